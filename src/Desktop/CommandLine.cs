@@ -1,0 +1,76 @@
+using System.Globalization;
+
+namespace VoxelVolley.Desktop;
+
+/// <summary>The executable's options.</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+
+    /// <summary>Frames to run before exiting; null runs until the window closes.</summary>
+    public int? Frames { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var result = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--headless":
+                    result.Headless = true;
+                    break;
+                case "--frames":
+                    var text = Value(args, ref i, arg);
+                    if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 0)
+                    {
+                        throw new ArgumentException($"--frames takes a whole number of frames, not \"{text}\".");
+                    }
+
+                    result.Frames = frames;
+                    break;
+                case "--data-dir":
+                    result.DataDir = Value(args, ref i, arg);
+                    break;
+                case "--scene":
+                    result.Scene = Value(args, ref i, arg);
+                    break;
+                case "--screenshot":
+                    result.Screenshot = Value(args, ref i, arg);
+                    break;
+                case "-h":
+                case "--help":
+                    result.ShowHelp = true;
+                    break;
+                default:
+                    throw new ArgumentException($"Unknown option \"{arg}\". Try --help.");
+            }
+        }
+
+        return result;
+    }
+
+    public const string Usage = """
+        VoxelVolley [options]
+          --headless          run without a window or sound
+          --frames N          run N frames, then exit
+          --data-dir DIR      keep preferences and saves in DIR
+          --scene NAME        start in the named scene
+          --screenshot FILE   write a PNG of the last frame (with --frames)
+        """;
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string option)
+    {
+        if (i + 1 >= args.Count) throw new ArgumentException($"{option} needs a value.");
+        return args[++i];
+    }
+}

@@ -1,0 +1,14 @@
+namespace VoxelVolley.Engine;
+
+/// <summary>Templates and settings assets by resource name, from the current runtime's <see cref="AssetRegistry"/>.</summary>
+public static class Resources
+{
+    private static AssetRegistry Assets => EngineRuntime.Current.Assets;
+
+    public static Prefab? LoadPrefab(string name) => Assets.LoadPrefab(name);
+
+    public static T Load<T>(string name)
+        where T : SettingsAsset, new() => Assets.LoadSettings<T>(name);
+
+    public static string ContentRoot => Assets.ContentRoot;
+}

@@ -1,0 +1,18 @@
+namespace VoxelVolley.Engine;
+
+/// <summary>How a host sets up its runtime.</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>The preference store; null means a file store in <see cref="UserDataPath"/>, or memory when that is null too.</summary>
+    public IPreferenceStore? Preferences { get; init; }
+
+    /// <summary>The user data folder; null keeps everything in memory and in a temporary folder.</summary>
+    public string? UserDataPath { get; init; }
+
+    /// <summary>The folder of shipped content; defaults to "content" beside the executable.</summary>
+    public string? ContentRoot { get; init; }
+
+    public IWallClock? WallClock { get; init; }
+
+    public bool IsHeadless { get; init; } = true;
+}

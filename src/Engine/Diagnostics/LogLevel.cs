@@ -1,0 +1,9 @@
+namespace VoxelVolley.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}

@@ -1,0 +1,8 @@
+namespace VoxelVolley.Engine;
+
+internal enum PreferenceKind
+{
+    Int,
+    Float,
+    String,
+}

@@ -1,0 +1,13 @@
+namespace VoxelVolley.Engine;
+
+// Placeholder: replaced by the tween engine.
+public sealed class TweenManager
+{
+    internal void Step(float deltaTime, float unscaledDeltaTime)
+    {
+    }
+
+    public void KillAll()
+    {
+    }
+}

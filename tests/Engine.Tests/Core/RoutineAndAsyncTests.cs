@@ -1,0 +1,196 @@
+using System.Collections;
+using VoxelVolley.Engine.Tests.Support;
+
+namespace VoxelVolley.Engine.Tests.Core;
+
+public sealed class RoutineAndAsyncTests : EngineFixture
+{
+    private sealed class Owner : Behaviour
+    {
+    }
+
+    private Owner MakeOwner() => new GameObject("owner").AddComponent<Owner>();
+
+    private static IEnumerator YieldThen(object? wait, List<int> resumedAt)
+    {
+        yield return wait;
+        resumedAt.Add(Time.FrameCount);
+    }
+
+    public static TheoryData<string, int, float> Waits => new()
+    {
+        // At 60 frames a second, frame N has scaled time N/60; a 0.5 s wait from frame 0 ends in frame 30.
+        { "next frame", 1, 1f },
+        { "scaled 0.5 s", 30, 1f },
+        { "scaled 0.5 s at half speed", 60, 0.5f },
+        { "real 0.5 s at half speed", 30, 0.5f },
+        { "condition", 7, 1f },
+    };
+
+    private static object? MakeWait(string kind) => kind switch
+    {
+        "next frame" => null,
+        "scaled 0.5 s" or "scaled 0.5 s at half speed" => new WaitForSeconds(0.5f),
+        "real 0.5 s at half speed" => new WaitForSecondsRealtime(0.5f),
+        _ => new WaitUntil(() => Time.FrameCount >= 7),
+    };
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void Routine_resumes_in_the_first_frame_whose_clock_reaches_its_wait(string kind, int expectedFrame, float timeScale)
+    {
+        Time.TimeScale = timeScale;
+        var resumed = new List<int>();
+        MakeOwner().StartRoutine(YieldThen(MakeWait(kind), resumed));
+        Host.Step(100);
+        Assert.Equal(new[] { expectedFrame }, resumed);
+    }
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void Awaited_wait_resumes_in_the_same_frame_as_the_routine_would(string kind, int expectedFrame, float timeScale)
+    {
+        Time.TimeScale = timeScale;
+        var resumed = new List<int>();
+
+        async Task Run()
+        {
+            var wait = kind switch
+            {
+                "next frame" => GameTask.NextFrame(),
+                "scaled 0.5 s" or "scaled 0.5 s at half speed" => GameTask.Delay(0.5f),
+                "real 0.5 s at half speed" => GameTask.Delay(0.5f, unscaled: true),
+                _ => GameTask.WaitUntil(() => Time.FrameCount >= 7),
+            };
+            await wait;
+            resumed.Add(Time.FrameCount);
+        }
+
+        Task? task = null;
+        Host.RunOnMainThread(() => task = Run());
+        Host.Step(100);
+        Assert.Equal(new[] { expectedFrame }, resumed);
+        Assert.True(task!.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void Awaited_delay_continues_on_the_main_thread_even_after_work_on_a_worker()
+    {
+        var mainThread = Environment.CurrentManagedThreadId;
+        var threads = new List<int>();
+
+        async Task Run()
+        {
+            await Task.Run(() => Thread.Sleep(5));
+            threads.Add(Environment.CurrentManagedThreadId);
+            await GameTask.Delay(0.1f);
+            threads.Add(Environment.CurrentManagedThreadId);
+        }
+
+        Host.RunOnMainThread(() => _ = Run());
+        // The worker sleeps in real time, so give it real time between frames (bounded, not measured).
+        for (var i = 0; i < 2000 && threads.Count < 2; i++)
+        {
+            Host.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(2, threads.Count);
+        Assert.All(threads, t => Assert.Equal(mainThread, t));
+    }
+
+    [Fact]
+    public void Routines_stop_with_their_owner_and_by_handle()
+    {
+        var ticks = new Dictionary<string, int> { ["destroyed"] = 0, ["deactivated"] = 0, ["stopped"] = 0, ["kept"] = 0 };
+
+        IEnumerator Tick(string key)
+        {
+            while (true)
+            {
+                ticks[key]++;
+                yield return null;
+            }
+        }
+
+        var destroyed = MakeOwner();
+        var deactivated = MakeOwner();
+        var stopped = MakeOwner();
+        var kept = MakeOwner();
+        destroyed.StartRoutine(Tick("destroyed"));
+        deactivated.StartRoutine(Tick("deactivated"));
+        var handle = stopped.StartRoutine(Tick("stopped"));
+        kept.StartRoutine(Tick("kept"));
+        Host.Step(2);
+        EngineObject.Destroy(destroyed.GameObject);
+        deactivated.GameObject.SetActive(false);
+        handle.Stop();
+        Host.Step(5);
+        // Destroy waits for the end of the frame, so that routine still ran once in it.
+        Assert.Equal(4, ticks["destroyed"]);
+        Assert.Equal(3, ticks["deactivated"]);
+        Assert.Equal(3, ticks["stopped"]);
+        Assert.Equal(8, ticks["kept"]);
+        Assert.False(handle.IsRunning);
+    }
+
+    [Fact]
+    public void Nested_routines_run_inline_and_the_outer_waits_for_them()
+    {
+        var journal = new List<string>();
+
+        IEnumerator Inner()
+        {
+            journal.Add("inner start " + Time.FrameCount);
+            yield return new WaitForSeconds(0.1f);
+            journal.Add("inner end " + Time.FrameCount);
+        }
+
+        IEnumerator Outer()
+        {
+            journal.Add("outer start " + Time.FrameCount);
+            yield return Inner();
+            journal.Add("outer end " + Time.FrameCount);
+        }
+
+        MakeOwner().StartRoutine(Outer());
+        Host.Step(10);
+        Assert.Equal(new[] { "outer start 0", "inner start 0", "inner end 6", "outer end 6" }, journal);
+    }
+
+    [Fact]
+    public void Waits_on_a_cancelled_token_or_at_shutdown_are_cancelled()
+    {
+        using var cts = new CancellationTokenSource();
+        Task? cancelled = null;
+        Task? pending = null;
+        Host.RunOnMainThread(() =>
+        {
+            cancelled = GameTask.Delay(10f, cancellationToken: cts.Token);
+            pending = GameTask.Delay(10f);
+        });
+        cts.Cancel();
+        Host.Step();
+        Assert.True(cancelled!.IsCanceled);
+        Host.Dispose();
+        Assert.True(pending!.IsCanceled);
+    }
+
+    [Fact]
+    public void Failure_of_an_async_void_reaches_the_unobserved_handler()
+    {
+        var seen = new List<Exception>();
+        Runtime.App.UnobservedExceptionHandler = seen.Add;
+
+        async void Fire()
+        {
+            await GameTask.NextFrame();
+            throw new InvalidOperationException("lost");
+        }
+
+        Host.RunOnMainThread(Fire);
+        Host.Step(3);
+        Assert.Single(seen);
+        Assert.Equal("lost", seen[0].Message);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using VoxelVolley.Engine.Tests.Support;
+
+namespace VoxelVolley.Engine.Tests.Core;
+
+public sealed class TransformTests : EngineFixture
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    public static TheoryData<Vector3, Vector3, Vector3> Rotations => new()
+    {
+        // Left-handed, +Y up, +Z forward: yaw +90 turns forward into +X, pitch +90 turns it down.
+        { new Vector3(0, 90, 0), Quat.Forward, new Vector3(1, 0, 0) },
+        { new Vector3(90, 0, 0), Quat.Forward, new Vector3(0, -1, 0) },
+        { new Vector3(0, 0, 90), Quat.Right, new Vector3(0, 1, 0) },
+        // Z first, then X, then Y: roll 90 puts right onto up, pitch 90 then turns up onto forward, yaw 90 onto right.
+        { new Vector3(90, 90, 90), Quat.Right, new Vector3(1, 0, 0) },
+        { new Vector3(90, 90, 0), Quat.Up, new Vector3(1, 0, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rotations))]
+    public void Euler_angles_apply_z_then_x_then_y(Vector3 euler, Vector3 input, Vector3 expected) =>
+        Near(expected, Vector3.Transform(input, Quat.Euler(euler)));
+
+    [Theory]
+    [InlineData(10f, 20f, 30f)]
+    [InlineData(350f, 0f, 45f)]
+    [InlineData(0f, 270f, 0f)]
+    [InlineData(80f, 120f, 200f)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var q = Quat.Euler(x, y, z);
+        var back = Quat.Euler(Quat.ToEuler(q));
+        Assert.True(Quat.Angle(q, back) < 0.01f);
+    }
+
+    [Fact]
+    public void Look_rotation_points_forward_at_the_target_with_up_kept_upright()
+    {
+        var q = Quat.LookRotation(new Vector3(1, 0, 1), Quat.Up);
+        Near(Vector3.Normalize(new Vector3(1, 0, 1)), Vector3.Transform(Quat.Forward, q));
+        Near(Quat.Up, Vector3.Transform(Quat.Up, q));
+        var go = new GameObject("eye");
+        go.Transform.Position = new Vector3(0, 5, 0);
+        go.Transform.LookAt(Vector3.Zero);
+        Near(new Vector3(0, -1, 0), go.Transform.Forward);
+    }
+
+    [Fact]
+    public void World_values_follow_the_parent_and_points_round_trip()
+    {
+        var parent = new GameObject("parent").Transform;
+        parent.Position = new Vector3(1, 2, 3);
+        parent.Rotation = Quat.Euler(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var child = new GameObject("child").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        child.LocalPosition = new Vector3(0, 0, 1);
+
+        Near(new Vector3(3, 2, 3), child.Position);
+        Near(new Vector3(1, 0, 0), child.Forward);
+        Near(new Vector3(0, 0, 1), parent.InverseTransformPoint(parent.TransformPoint(new Vector3(0, 0, 1))));
+        Near(new Vector3(1, 0, 0), parent.TransformDirection(Quat.Forward));
+        Near(new Vector3(2, 0, 0), parent.TransformVector(Quat.Forward));
+
+        parent.Position = Vector3.Zero;
+        Near(new Vector3(2, 0, 0), child.Position);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_world_or_local_values_as_asked()
+    {
+        var a = new GameObject("a").Transform;
+        a.Position = new Vector3(5, 0, 0);
+        a.Rotation = Quat.Euler(0, 45, 0);
+        var item = new GameObject("item").Transform;
+        item.Position = new Vector3(1, 1, 1);
+        item.Rotation = Quat.Euler(10, 0, 0);
+
+        item.SetParent(a, worldPositionStays: true);
+        Near(new Vector3(1, 1, 1), item.Position);
+        Assert.True(Quat.Angle(Quat.Euler(10, 0, 0), item.Rotation) < 0.01f);
+
+        var local = item.LocalPosition;
+        item.SetParent(null, worldPositionStays: false);
+        Near(local, item.Position);
+        Assert.Contains(item.GameObject, Runtime.Scenes.ActiveScene.RootObjects);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_hides_children_and_a_transform_cannot_be_its_own_ancestor()
+    {
+        var parent = new GameObject("parent");
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform);
+        parent.SetActive(false);
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.Throws<InvalidOperationException>(() => parent.Transform.SetParent(child.Transform));
+        Assert.Same(child.Transform, parent.Transform.Find("child"));
+    }
+}

@@ -1,0 +1,217 @@
+namespace VoxelVolley.Engine.Tests.Jobs;
+
+public sealed class JobsTests
+{
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(10, 100)]
+    [InlineData(1000, 1)]
+    [InlineData(100_000, 64)]
+    [InlineData(100_001, 1000)]
+    [InlineData(1_000_000, 4096)]
+    public void Parallel_for_visits_every_index_exactly_once(int count, int batchSize)
+    {
+        var visits = new int[count];
+
+        var handle = VoxelVolley.Engine.Jobs.ScheduleParallelFor(count, batchSize, i => Interlocked.Increment(ref visits[i]));
+        handle.Complete();
+
+        Assert.True(handle.IsCompleted);
+        Assert.All(visits, v => Assert.Equal(1, v));
+    }
+
+    [Fact]
+    public void A_kept_job_object_can_be_rescheduled_and_sees_its_new_inputs()
+    {
+        var job = new SquareJob(50_000);
+        var earlier = new List<JobHandle>();
+        for (var frame = 1; frame <= 5; frame++)
+        {
+            job.Factor = frame;
+            var handle = VoxelVolley.Engine.Jobs.ScheduleParallelFor(job, job.Output.Length, 256);
+            handle.Complete();
+            earlier.Add(handle);
+
+            for (var i = 0; i < job.Output.Length; i++) Assert.Equal((long)i * i * frame, job.Output[i]);
+        }
+
+        // Handles of earlier runs stay completed even though their bookkeeping was reused.
+        Assert.All(earlier, h => Assert.True(h.IsCompleted));
+    }
+
+    [Fact]
+    public void A_plain_job_runs_once()
+    {
+        var counter = new CountingJob();
+        VoxelVolley.Engine.Jobs.Schedule(counter).Complete();
+        var runs = 0;
+        VoxelVolley.Engine.Jobs.Schedule(() => Interlocked.Increment(ref runs)).Complete();
+
+        Assert.Equal(1, counter.Runs);
+        Assert.Equal(1, runs);
+    }
+
+    public static TheoryData<string> FailingJobs => new() { "action", "parallel-for", "job-object" };
+
+    [Theory]
+    [MemberData(nameof(FailingJobs))]
+    public void A_failure_surfaces_once_at_complete_as_the_original_exception(string kind)
+    {
+        var failure = new FormatException("bad voxel");
+        var handle = kind switch
+        {
+            "action" => VoxelVolley.Engine.Jobs.Schedule(() => throw failure),
+            "parallel-for" => VoxelVolley.Engine.Jobs.ScheduleParallelFor(10_000, 16, i =>
+            {
+                if (i == 7_777) throw failure;
+            }),
+            _ => VoxelVolley.Engine.Jobs.ScheduleParallelFor(new ThrowingJob(failure, 3), 10, 1),
+        };
+
+        var thrown = Assert.Throws<FormatException>(handle.Complete);
+        Assert.Same(failure, thrown);
+        Assert.True(handle.IsCompleted);
+
+        handle.Complete();
+        var copy = handle;
+        copy.Complete();
+    }
+
+    [Fact]
+    public void A_dependent_job_waits_for_its_dependency()
+    {
+        using var gate = new ManualResetEventSlim();
+        var order = new List<string>();
+        var first = VoxelVolley.Engine.Jobs.Schedule(() =>
+        {
+            gate.Wait();
+            lock (order) order.Add("first");
+        });
+        var second = VoxelVolley.Engine.Jobs.ScheduleParallelFor(100, 10, _ =>
+        {
+            lock (order) order.Add("second");
+        }, dependsOn: first);
+        var third = VoxelVolley.Engine.Jobs.Schedule(() =>
+        {
+            lock (order) order.Add("third");
+        }, dependsOn: second);
+
+        Assert.False(second.IsCompleted);
+        Assert.False(third.IsCompleted);
+        lock (order) Assert.Empty(order);
+
+        gate.Set();
+        third.Complete();
+
+        Assert.True(first.IsCompleted);
+        Assert.True(second.IsCompleted);
+        Assert.Equal(["first", .. Enumerable.Repeat("second", 100), "third"], order);
+        first.Complete();
+        second.Complete();
+    }
+
+    [Fact]
+    public void A_failed_dependency_stops_its_dependents_and_fails_them_too()
+    {
+        var failure = new InvalidDataException("chunk missing");
+        var ranDependent = false;
+        var first = VoxelVolley.Engine.Jobs.Schedule(() => throw failure);
+        var second = VoxelVolley.Engine.Jobs.Schedule(() => ranDependent = true, dependsOn: first);
+        var third = VoxelVolley.Engine.Jobs.Schedule(() => ranDependent = true, dependsOn: second);
+
+        Assert.Same(failure, Assert.Throws<InvalidDataException>(third.Complete));
+        Assert.False(ranDependent);
+        Assert.Same(failure, Assert.Throws<InvalidDataException>(first.Complete));
+
+        // Depending on a job that failed and was already reported is an ordinary dependency.
+        var later = VoxelVolley.Engine.Jobs.Schedule(() => ranDependent = true, dependsOn: first);
+        later.Complete();
+        Assert.True(ranDependent);
+    }
+
+    [Fact]
+    public void A_combined_handle_completes_after_both_jobs()
+    {
+        using var gateA = new ManualResetEventSlim();
+        using var gateB = new ManualResetEventSlim();
+        var done = 0;
+        var a = VoxelVolley.Engine.Jobs.Schedule(() =>
+        {
+            gateA.Wait();
+            Interlocked.Increment(ref done);
+        });
+        var b = VoxelVolley.Engine.Jobs.Schedule(() =>
+        {
+            gateB.Wait();
+            Interlocked.Increment(ref done);
+        });
+        var both = VoxelVolley.Engine.Jobs.Combine(a, b);
+        var after = VoxelVolley.Engine.Jobs.Schedule(() => Assert.Equal(2, Volatile.Read(ref done)), dependsOn: both);
+
+        gateA.Set();
+        a.Complete();
+        Assert.False(both.IsCompleted);
+
+        gateB.Set();
+        after.Complete();
+        Assert.True(both.IsCompleted);
+    }
+
+    [Fact]
+    public void The_default_handle_is_already_complete()
+    {
+        var handle = default(JobHandle);
+        Assert.True(handle.IsCompleted);
+        handle.Complete();
+        Assert.True(JobHandle.Completed.IsCompleted);
+    }
+
+    [Theory]
+    [InlineData(-1, 1)]
+    [InlineData(10, 0)]
+    [InlineData(10, -4)]
+    public void Invalid_loop_shapes_are_refused(int count, int batchSize)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => VoxelVolley.Engine.Jobs.ScheduleParallelFor(count, batchSize, _ => { }));
+        Assert.Throws<ArgumentOutOfRangeException>(() => VoxelVolley.Engine.Jobs.ScheduleParallelFor(new SquareJob(1), count, batchSize));
+    }
+
+    [Fact]
+    public void Rescheduling_a_kept_job_allocates_nothing_on_the_main_thread()
+    {
+        var job = new SquareJob(4096);
+        for (var warmUp = 0; warmUp < 100; warmUp++) VoxelVolley.Engine.Jobs.ScheduleParallelFor(job, job.Output.Length, 64).Complete();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 1000; frame++) VoxelVolley.Engine.Jobs.ScheduleParallelFor(job, job.Output.Length, 64).Complete();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Less than one small object per schedule: the thread pool's queue may grow a segment now and then.
+        Assert.True(allocated < 1000 * 24, $"allocated {allocated} bytes over 1000 schedules");
+    }
+
+    private sealed class SquareJob(int length) : IJobParallelFor
+    {
+        public long[] Output { get; } = new long[length];
+
+        public long Factor { get; set; } = 1;
+
+        public void Execute(int index) => Output[index] = (long)index * index * Factor;
+    }
+
+    private sealed class CountingJob : IJob
+    {
+        public int Runs;
+
+        public void Execute() => Interlocked.Increment(ref Runs);
+    }
+
+    private sealed class ThrowingJob(Exception failure, int failAt) : IJobParallelFor
+    {
+        public void Execute(int index)
+        {
+            if (index == failAt) throw failure;
+        }
+    }
+}

@@ -1,0 +1,31 @@
+namespace VoxelVolley.Engine.Tests.Support;
+
+/// <summary>A headless host per test, with the log captured so tests can assert on what was reported.</summary>
+public class EngineFixture : IDisposable
+{
+    private readonly Action<LogEntry> _capture;
+
+    public EngineFixture()
+    {
+        Log.ConsoleEnabled = false;
+        Host = new HeadlessHost();
+        _capture = entry =>
+        {
+            lock (Logged) Logged.Add(entry);
+        };
+        Log.MessageLogged += _capture;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public EngineRuntime Runtime => Host.Runtime;
+
+    public List<LogEntry> Logged { get; } = new();
+
+    public void Dispose()
+    {
+        Log.MessageLogged -= _capture;
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
