@@ -8,6 +8,7 @@ public sealed class EngineRuntime : IDisposable
 {
     private static EngineRuntime? _current;
     private readonly List<Action> _inputSteps = new();
+    private readonly Dictionary<Type, object> _services = new();
     private bool _disposed;
 
     public EngineRuntime(RuntimeOptions? options = null)
@@ -65,6 +66,26 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>Set when the game asked to quit; hosts stop after the frame.</summary>
     public bool QuitRequested => App.QuitRequested;
+
+    /// <summary>
+    /// A per-runtime service made on first use (collider registry, audio, input state…), so subsystems keep their
+    /// state with the runtime instead of in statics.
+    /// </summary>
+    public T GetService<T>()
+        where T : class, new()
+    {
+        if (_services.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var created = new T();
+        _services[typeof(T)] = created;
+        return created;
+    }
+
+    /// <summary>Installs a specific implementation of a service (hosts pick backends this way).</summary>
+    public void SetService<T>(T service)
+        where T : class => _services[typeof(T)] = service;
+
+    public T? TryGetService<T>()
+        where T : class => _services.TryGetValue(typeof(T), out var existing) ? (T)existing : null;
 
     /// <summary>Adds work to frame step 2 (input polling and UI event dispatch).</summary>
     public void AddInputStep(Action step) => _inputSteps.Add(step);

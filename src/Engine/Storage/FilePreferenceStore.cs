@@ -195,6 +195,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private static string? TryParse(string text, out List<KeyValuePair<string, PreferenceValue>> values)
     {
         values = new List<KeyValuePair<string, PreferenceValue>>();
+        if (string.IsNullOrWhiteSpace(text)) return "the file is empty";
         JToken root;
         try
         {
@@ -205,9 +206,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 FloatParseHandling = FloatParseHandling.Double,
             };
             root = JToken.ReadFrom(reader);
+            // Reading on makes the reader reject anything but comments after the top-level value.
             while (reader.Read())
             {
-                if (reader.TokenType != JsonToken.Comment) return "unexpected content after the top-level object";
             }
         }
         catch (JsonException e)

@@ -1,3 +1,5 @@
+using JobSystem = VoxelVolley.Engine.Jobs;
+
 namespace VoxelVolley.Engine.Tests.Jobs;
 
 public sealed class JobsTests
@@ -14,7 +16,7 @@ public sealed class JobsTests
     {
         var visits = new int[count];
 
-        var handle = VoxelVolley.Engine.Jobs.ScheduleParallelFor(count, batchSize, i => Interlocked.Increment(ref visits[i]));
+        var handle = JobSystem.ScheduleParallelFor(count, batchSize, i => Interlocked.Increment(ref visits[i]));
         handle.Complete();
 
         Assert.True(handle.IsCompleted);
@@ -29,7 +31,7 @@ public sealed class JobsTests
         for (var frame = 1; frame <= 5; frame++)
         {
             job.Factor = frame;
-            var handle = VoxelVolley.Engine.Jobs.ScheduleParallelFor(job, job.Output.Length, 256);
+            var handle = JobSystem.ScheduleParallelFor(job, job.Output.Length, 256);
             handle.Complete();
             earlier.Add(handle);
 
@@ -44,9 +46,9 @@ public sealed class JobsTests
     public void A_plain_job_runs_once()
     {
         var counter = new CountingJob();
-        VoxelVolley.Engine.Jobs.Schedule(counter).Complete();
+        JobSystem.Schedule(counter).Complete();
         var runs = 0;
-        VoxelVolley.Engine.Jobs.Schedule(() => Interlocked.Increment(ref runs)).Complete();
+        JobSystem.Schedule(() => Interlocked.Increment(ref runs)).Complete();
 
         Assert.Equal(1, counter.Runs);
         Assert.Equal(1, runs);
@@ -61,12 +63,12 @@ public sealed class JobsTests
         var failure = new FormatException("bad voxel");
         var handle = kind switch
         {
-            "action" => VoxelVolley.Engine.Jobs.Schedule(() => throw failure),
-            "parallel-for" => VoxelVolley.Engine.Jobs.ScheduleParallelFor(10_000, 16, i =>
+            "action" => JobSystem.Schedule(() => throw failure),
+            "parallel-for" => JobSystem.ScheduleParallelFor(10_000, 16, i =>
             {
                 if (i == 7_777) throw failure;
             }),
-            _ => VoxelVolley.Engine.Jobs.ScheduleParallelFor(new ThrowingJob(failure, 3), 10, 1),
+            _ => JobSystem.ScheduleParallelFor(new ThrowingJob(failure, 3), 10, 1),
         };
 
         var thrown = Assert.Throws<FormatException>(handle.Complete);
@@ -83,16 +85,16 @@ public sealed class JobsTests
     {
         using var gate = new ManualResetEventSlim();
         var order = new List<string>();
-        var first = VoxelVolley.Engine.Jobs.Schedule(() =>
+        var first = JobSystem.Schedule(() =>
         {
             gate.Wait();
             lock (order) order.Add("first");
         });
-        var second = VoxelVolley.Engine.Jobs.ScheduleParallelFor(100, 10, _ =>
+        var second = JobSystem.ScheduleParallelFor(100, 10, _ =>
         {
             lock (order) order.Add("second");
         }, dependsOn: first);
-        var third = VoxelVolley.Engine.Jobs.Schedule(() =>
+        var third = JobSystem.Schedule(() =>
         {
             lock (order) order.Add("third");
         }, dependsOn: second);
@@ -116,16 +118,16 @@ public sealed class JobsTests
     {
         var failure = new InvalidDataException("chunk missing");
         var ranDependent = false;
-        var first = VoxelVolley.Engine.Jobs.Schedule(() => throw failure);
-        var second = VoxelVolley.Engine.Jobs.Schedule(() => ranDependent = true, dependsOn: first);
-        var third = VoxelVolley.Engine.Jobs.Schedule(() => ranDependent = true, dependsOn: second);
+        var first = JobSystem.Schedule(() => throw failure);
+        var second = JobSystem.Schedule(() => ranDependent = true, dependsOn: first);
+        var third = JobSystem.Schedule(() => ranDependent = true, dependsOn: second);
 
         Assert.Same(failure, Assert.Throws<InvalidDataException>(third.Complete));
         Assert.False(ranDependent);
         Assert.Same(failure, Assert.Throws<InvalidDataException>(first.Complete));
 
         // Depending on a job that failed and was already reported is an ordinary dependency.
-        var later = VoxelVolley.Engine.Jobs.Schedule(() => ranDependent = true, dependsOn: first);
+        var later = JobSystem.Schedule(() => ranDependent = true, dependsOn: first);
         later.Complete();
         Assert.True(ranDependent);
     }
@@ -136,18 +138,18 @@ public sealed class JobsTests
         using var gateA = new ManualResetEventSlim();
         using var gateB = new ManualResetEventSlim();
         var done = 0;
-        var a = VoxelVolley.Engine.Jobs.Schedule(() =>
+        var a = JobSystem.Schedule(() =>
         {
             gateA.Wait();
             Interlocked.Increment(ref done);
         });
-        var b = VoxelVolley.Engine.Jobs.Schedule(() =>
+        var b = JobSystem.Schedule(() =>
         {
             gateB.Wait();
             Interlocked.Increment(ref done);
         });
-        var both = VoxelVolley.Engine.Jobs.Combine(a, b);
-        var after = VoxelVolley.Engine.Jobs.Schedule(() => Assert.Equal(2, Volatile.Read(ref done)), dependsOn: both);
+        var both = JobSystem.Combine(a, b);
+        var after = JobSystem.Schedule(() => Assert.Equal(2, Volatile.Read(ref done)), dependsOn: both);
 
         gateA.Set();
         a.Complete();
@@ -173,18 +175,18 @@ public sealed class JobsTests
     [InlineData(10, -4)]
     public void Invalid_loop_shapes_are_refused(int count, int batchSize)
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => VoxelVolley.Engine.Jobs.ScheduleParallelFor(count, batchSize, _ => { }));
-        Assert.Throws<ArgumentOutOfRangeException>(() => VoxelVolley.Engine.Jobs.ScheduleParallelFor(new SquareJob(1), count, batchSize));
+        Assert.Throws<ArgumentOutOfRangeException>(() => JobSystem.ScheduleParallelFor(count, batchSize, _ => { }));
+        Assert.Throws<ArgumentOutOfRangeException>(() => JobSystem.ScheduleParallelFor(new SquareJob(1), count, batchSize));
     }
 
     [Fact]
     public void Rescheduling_a_kept_job_allocates_nothing_on_the_main_thread()
     {
         var job = new SquareJob(4096);
-        for (var warmUp = 0; warmUp < 100; warmUp++) VoxelVolley.Engine.Jobs.ScheduleParallelFor(job, job.Output.Length, 64).Complete();
+        for (var warmUp = 0; warmUp < 100; warmUp++) JobSystem.ScheduleParallelFor(job, job.Output.Length, 64).Complete();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 1000; frame++) VoxelVolley.Engine.Jobs.ScheduleParallelFor(job, job.Output.Length, 64).Complete();
+        for (var frame = 0; frame < 1000; frame++) JobSystem.ScheduleParallelFor(job, job.Output.Length, 64).Complete();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         // Less than one small object per schedule: the thread pool's queue may grow a segment now and then.

@@ -147,6 +147,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         // The interrupted changes are still pending and the next save delivers them.
         store.AfterTempFileFlushed = null;
         store.Save();
+        Assert.False(File.Exists(TempPath), "a completed save renames the temporary file away");
         Assert.Equal(2, new FilePreferenceStore(_folder.Path).GetInt("a"));
     }
 
@@ -170,9 +171,9 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("", "invalid JSON")]
+    [InlineData("", "empty")]
     [InlineData("{ \"version\": 1, \"values\": {", "invalid JSON")]
-    [InlineData("{ \"version\": 1, \"values\": {} } trailing", "")]
+    [InlineData("{ \"version\": 1, \"values\": {} } trailing", "invalid JSON")]
     [InlineData("[1, 2]", "top level")]
     [InlineData("{ \"values\": {} }", "version")]
     [InlineData("{ \"version\": 99, \"values\": {} }", "version 99")]
