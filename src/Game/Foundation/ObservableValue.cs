@@ -1,0 +1,63 @@
+using System.Runtime.CompilerServices;
+using Newtonsoft.Json;
+
+namespace VoxelVolley.Game.Foundation;
+
+/// <summary>One value and an event that announces each real change of it. Written to JSON as the bare value.</summary>
+[JsonConverter(typeof(InlineObservableValueConverter))]
+public class ObservableValue<T> : IObservableValue
+{
+    protected T m_value;
+
+    public ObservableValue()
+    {
+        m_value = default!;
+        IObservableValue.Register(this);
+    }
+
+    /// <summary>Starts at <paramref name="value"/>, stored as given: no event, no clamping.</summary>
+    public ObservableValue(T value)
+        : this() => m_value = value;
+
+    /// <summary>Raised with the value as read back after each real change, in subscription order.</summary>
+    public event Action<T>? OnValueChanged;
+
+    public virtual T Value
+    {
+        get => m_value;
+        set
+        {
+            if (EqualityComparer<T>.Default.Equals(value, m_value)) return;
+            m_value = value;
+            OnValueChanged?.Invoke(Value);
+        }
+    }
+
+    object? IObservableValue.Value
+    {
+        get => Value;
+        set => Value = (T)value!;
+    }
+
+    /// <summary>Calls the change handlers with the current value; nothing changes.</summary>
+    public void ForceInvokeOnValueChanged() => OnValueChanged?.Invoke(Value);
+
+    /// <summary>Calls the change handlers with <paramref name="value"/>, which is not stored.</summary>
+    public void ForceInvokeOnValueChanged(T value) => OnValueChanged?.Invoke(value);
+
+    public static implicit operator T(ObservableValue<T> observable) => observable.Value;
+
+    public static bool operator ==(ObservableValue<T>? left, ObservableValue<T>? right) =>
+        left is null ? right is null : left.Equals(right);
+
+    public static bool operator !=(ObservableValue<T>? left, ObservableValue<T>? right) => !(left == right);
+
+    /// <summary>Equal when the other is an observable of the same T holding an equal value.</summary>
+    public override bool Equals(object? obj) =>
+        obj is ObservableValue<T> other && EqualityComparer<T>.Default.Equals(Value, other.Value);
+
+    /// <summary>The object's identity: the value may change while the object sits in a hashed set.</summary>
+    public override int GetHashCode() => RuntimeHelpers.GetHashCode(this);
+
+    public override string ToString() => Value?.ToString() ?? string.Empty;
+}
