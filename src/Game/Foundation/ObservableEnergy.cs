@@ -88,12 +88,16 @@ public class ObservableEnergy : ObservableLong
         }
     }
 
-    /// <summary>The lives held as saved: the stored lives, not the full counter infinite mode shows.</summary>
+    /// <summary>
+    /// The lives held as saved: the stored lives, not the full counter infinite mode shows. Reading a save stores
+    /// them as they are, even into a counter whose infinite time runs; the saved times follow, and the next timer
+    /// update reckons from them.
+    /// </summary>
     [JsonProperty("Value", Order = 0)]
     private long JsonValue
     {
         get => base.Value;
-        set => Value = value;
+        set => base.Value = value;
     }
 
     /// <summary>Adds to the lives held; while infinite lives run the addition still counts once they end.</summary>

@@ -118,4 +118,20 @@ public sealed class ObservableJsonTests : IDisposable
         loaded.Lives.UpdateTimers(ObservableEnergy.UnixNow());
         Assert.Equal(2, loaded.Lives.Value);
     }
+
+    [Fact]
+    public void Reading_a_save_into_a_counter_whose_infinite_time_runs_keeps_the_saved_lives()
+    {
+        var running = new Document();
+        running.Lives.GrantInfiniteEnergy(600);
+        Assert.True(running.Lives.IsInfinite);
+
+        var nextRefill = ObservableEnergy.UnixNow() + 1000;
+        JsonConvert.PopulateObject($$"""{"Value":2,"NextRefill":{{nextRefill}},"InfiniteEnd":0}""", running.Lives);
+        _game.Clock.Advance(TimeSpan.FromSeconds(601));
+        running.Lives.UpdateTimers(ObservableEnergy.UnixNow());
+
+        Assert.False(running.Lives.IsInfinite);
+        Assert.Equal(2, running.Lives.Value);
+    }
 }
