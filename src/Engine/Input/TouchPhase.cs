@@ -1,0 +1,10 @@
+namespace VoxelVolley.Engine;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}

@@ -1,0 +1,24 @@
+namespace VoxelVolley.Engine;
+
+/// <summary>The shaders the desktop renderer provides, by the names materials carry.</summary>
+public static class ShaderNames
+{
+    /// <summary>Diffuse lighting from the scene's lights plus the ambient colour; opaque.</summary>
+    public const string Lit = "Lit";
+
+    /// <summary>Colour times texture times vertex colour, no lighting; opaque.</summary>
+    public const string Unlit = "Unlit";
+
+    /// <summary>As <see cref="Unlit"/>, alpha-blended.</summary>
+    public const string UnlitTransparent = "UnlitTransparent";
+
+    /// <summary>As <see cref="Unlit"/>, added onto what is behind.</summary>
+    public const string Additive = "Additive";
+
+    /// <summary>As <see cref="Unlit"/>, drawn in grey levels.</summary>
+    public const string Grayscale = "Grayscale";
+
+    /// <summary>True for the shaders that blend with what is behind them and so draw in the transparent queue.</summary>
+    public static bool IsTransparent(string shaderName) =>
+        shaderName is UnlitTransparent or Additive;
+}
