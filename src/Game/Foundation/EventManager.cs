@@ -14,7 +14,7 @@ namespace VoxelVolley.Game.Foundation;
 /// Subscribe with <c>+=</c>, unsubscribe with <c>-=</c>, and <c>Raise</c> to call the handlers in order. Managers
 /// that live for the whole run subscribe once; every other component subscribes while enabled.
 /// </summary>
-public static class EventManager
+public static partial class EventManager
 {
     // Level flow and board.
 
@@ -221,6 +221,9 @@ public static class EventManager
 
     /// <summary>A currency counter is to rise above popups, shake as a warning, or drop back (target, isVisible, isWarning).</summary>
     public static GameAction<ParticleTargetPos, bool, bool> OnCurrencyObjectNeedToVisible = new();
+
+    /// <summary>The reward popup is to show these rewards under this header; requests queue up.</summary>
+    public static GameAction<List<RewardBase>, string> ShowRewardUI = new();
 
     // Live-ops features.
 

@@ -4,7 +4,7 @@ namespace VoxelVolley.Game.Foundation;
 /// An observable 64-bit counter kept within [<see cref="MinValue"/>, <see cref="MaxValue"/>] when read and
 /// written. The bounds are not saved: owners set them in code after making the value.
 /// </summary>
-public class ObservableLong : ObservableValue<long>
+public partial class ObservableLong : ObservableValue<long>
 {
     private long _minValue;
     private long _maxValue = long.MaxValue;

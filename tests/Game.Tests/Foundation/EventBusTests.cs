@@ -145,6 +145,13 @@ public class EventBusTests
     }
 
     [Fact]
+    public void Every_event_of_the_bus_exists_once_start_up_is_over()
+    {
+        var fields = typeof(EventManager).GetFields().Concat(typeof(EventManager.CustomZelvEvents).GetFields());
+        Assert.All(fields, f => Assert.IsAssignableFrom<GameActionBase>(f.GetValue(null)));
+    }
+
+    [Fact]
     public void Bus_fields_keep_their_event_objects_across_subscriptions()
     {
         var before = EventManager.OnGameLoaded;
