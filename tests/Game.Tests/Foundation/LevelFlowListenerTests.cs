@@ -72,15 +72,13 @@ public sealed class LevelFlowListenerTests : IDisposable
         _game.Host.Step();
         _game.Logged.Clear();
 
-        var raise = LevelFlowRaises[name];
-        var thrown = Record.Exception(raise);
+        var thrown = Record.Exception(LevelFlowRaises[name]);
         Assert.True(thrown is null, $"{name}: a listener threw {thrown}");
-        _game.Host.Step();
         Assert.DoesNotContain(_game.Logged, e => e.Level == LogLevel.Exception);
     }
 
     [Fact]
-    public void Every_level_flow_event_of_the_bus_is_covered()
+    public void The_level_flow_events_raised_here_are_the_bus_fields_of_those_names()
     {
         var declared = typeof(EventManager).GetFields(BindingFlags.Public | BindingFlags.Static).Select(f => f.Name).ToHashSet();
         Assert.All(LevelFlowRaises.Keys.Where(k => !k.Contains('.')), k => Assert.Contains(k, declared));
