@@ -4,12 +4,11 @@ namespace VoxelVolley.Engine;
 
 /// <summary>
 /// The game's one global random generator. Everything goes through <see cref="Source"/>, which tests replace
-/// (typically with a <see cref="ScriptedRandomSource"/>). Main thread only.
+/// (typically with a <see cref="ScriptedRandomSource"/>). Main thread only. Visual effects draw from
+/// <see cref="EffectsRandom"/> instead, so a particle burst never changes what the game itself picks.
 /// </summary>
 public static class GameRandom
 {
-    private const float TwoPi = MathF.PI * 2f;
-
     private static IRandomSource _source = new SystemRandomSource();
 
     public static IRandomSource Source
@@ -19,74 +18,19 @@ public static class GameRandom
     }
 
     /// <summary>An integer in [min, max); <paramref name="minInclusive"/> when the range is empty, without drawing.</summary>
-    public static int Range(int minInclusive, int maxExclusive) =>
-        maxExclusive <= minInclusive ? minInclusive : _source.Next(minInclusive, maxExclusive);
+    public static int Range(int minInclusive, int maxExclusive) => _source.Range(minInclusive, maxExclusive);
 
     /// <summary>A float between the two bounds, both included; the bounds may come in either order.</summary>
-    public static float Range(float minInclusive, float maxInclusive)
-    {
-        var value = minInclusive + (maxInclusive - minInclusive) * _source.NextFloat();
-        // The multiply can round a hair past the far bound; callers rely on never leaving the range.
-        return minInclusive <= maxInclusive
-            ? Math.Clamp(value, minInclusive, maxInclusive)
-            : Math.Clamp(value, maxInclusive, minInclusive);
-    }
+    public static float Range(float minInclusive, float maxInclusive) => _source.Range(minInclusive, maxInclusive);
 
     /// <summary>A float in [0, 1].</summary>
-    public static float Value => _source.NextFloat();
+    public static float Value => _source.Value();
 
-    /// <summary>A point uniformly distributed over the unit disc.</summary>
-    public static Vector2 InsideUnitCircle
-    {
-        get
-        {
-            // Polar sampling with a square-rooted radius keeps the density even across the area and always takes
-            // exactly two draws, which keeps scripted tests predictable (rejection sampling would not).
-            var angle = _source.NextFloat() * TwoPi;
-            var radius = MathF.Sqrt(_source.NextFloat());
-            var (sin, cos) = MathF.SinCos(angle);
-            return new Vector2(cos * radius, sin * radius);
-        }
-    }
+    public static Vector2 InsideUnitCircle => _source.InsideUnitCircle();
 
-    /// <summary>A point uniformly distributed over the unit ball.</summary>
-    public static Vector3 InsideUnitSphere
-    {
-        get
-        {
-            var direction = OnUnitSphere;
-            return direction * MathF.Cbrt(_source.NextFloat());
-        }
-    }
+    public static Vector3 InsideUnitSphere => _source.InsideUnitSphere();
 
-    /// <summary>A direction uniformly distributed over the unit sphere.</summary>
-    public static Vector3 OnUnitSphere
-    {
-        get
-        {
-            // A uniform height on the axis gives a uniform area on the sphere (Archimedes' hat-box theorem).
-            var z = 1f - 2f * _source.NextFloat();
-            var angle = _source.NextFloat() * TwoPi;
-            var ring = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
-            var (sin, cos) = MathF.SinCos(angle);
-            return Vector3.Normalize(new Vector3(ring * cos, ring * sin, z));
-        }
-    }
+    public static Vector3 OnUnitSphere => _source.OnUnitSphere();
 
-    /// <summary>A rotation uniformly distributed over all orientations.</summary>
-    public static Quaternion RotationUniform
-    {
-        get
-        {
-            // Shoemake's subgroup method: uniform over the unit 3-sphere, hence over rotations.
-            var u1 = _source.NextFloat();
-            var a = _source.NextFloat() * TwoPi;
-            var b = _source.NextFloat() * TwoPi;
-            var low = MathF.Sqrt(1f - u1);
-            var high = MathF.Sqrt(u1);
-            var (sinA, cosA) = MathF.SinCos(a);
-            var (sinB, cosB) = MathF.SinCos(b);
-            return Quaternion.Normalize(new Quaternion(low * sinA, low * cosA, high * sinB, high * cosB));
-        }
-    }
+    public static Quaternion RotationUniform => _source.RotationUniform();
 }

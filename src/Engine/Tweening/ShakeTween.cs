@@ -132,16 +132,16 @@ internal sealed class ShakeTween : Tween
     {
         randomness = Math.Clamp(randomness, 0f, 180f);
         var points = new Vector3[segments + 1];
-        var direction = GameRandom.OnUnitSphere;
+        var direction = EffectsRandom.OnUnitSphere;
         for (var i = 1; i < segments; i++)
         {
             if (i > 1)
             {
                 // Roughly back the way it came, turned by up to `randomness` degrees about a random axis.
                 var back = -direction;
-                var axis = Vector3.Cross(back, GameRandom.OnUnitSphere);
+                var axis = Vector3.Cross(back, EffectsRandom.OnUnitSphere);
                 if (axis.LengthSquared() < 1e-8f) axis = Vector3.Cross(back, MathF.Abs(back.Y) < 0.9f ? Quat.Up : Quat.Right);
-                direction = Vector3.Transform(back, Quat.AngleAxis(GameRandom.Range(-randomness, randomness), axis));
+                direction = Vector3.Transform(back, Quat.AngleAxis(EffectsRandom.Range(-randomness, randomness), axis));
             }
 
             var amplitude = fadeOut ? (float)(segments - i) / (segments - 1) : 1f;

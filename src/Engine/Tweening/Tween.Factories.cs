@@ -68,7 +68,7 @@ public abstract partial class Tween
     /// Shakes the value by random offsets up to <paramref name="strength"/> on each axis, ending exactly on the value
     /// it started from. <paramref name="vibrato"/> is shakes per second; <paramref name="randomness"/> (0..180 degrees)
     /// is how far each shake may turn away from straight back; with <paramref name="fadeOut"/> the shakes die down.
-    /// Offsets are drawn from <see cref="GameRandom"/> when the tween is created.
+    /// Offsets are drawn from <see cref="EffectsRandom"/> when the tween is created.
     /// </summary>
     public static Tween Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         ShakeTween.Shake(Tweens, getter, setter, duration, strength, vibrato, randomness, fadeOut);

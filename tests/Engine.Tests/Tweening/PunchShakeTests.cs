@@ -4,13 +4,13 @@ namespace VoxelVolley.Engine.Tests.Tweening;
 
 public sealed class PunchShakeTests : TweenTestBase, IDisposable
 {
-    private readonly IRandomSource _originalRandom = GameRandom.Source;
+    private readonly IRandomSource _originalRandom = EffectsRandom.Source;
 
-    public PunchShakeTests() => GameRandom.Source = new SystemRandomSource(1234);
+    public PunchShakeTests() => EffectsRandom.Source = new SystemRandomSource(1234);
 
     void IDisposable.Dispose()
     {
-        GameRandom.Source = _originalRandom;
+        EffectsRandom.Source = _originalRandom;
         Dispose();
     }
 
@@ -65,7 +65,7 @@ public sealed class PunchShakeTests : TweenTestBase, IDisposable
         var paths = new List<float>[2];
         for (var run = 0; run < 2; run++)
         {
-            GameRandom.Source = new SystemRandomSource(77);
+            EffectsRandom.Source = new SystemRandomSource(77);
             var value = Vector3.Zero;
             Tween.Shake(() => value, v => value = v, 0.5f, Vector3.One);
             paths[run] = new List<float>();
