@@ -24,6 +24,7 @@ public sealed class RoutineAndAsyncTests : EngineFixture
         { "scaled 0.5 s", 30, 1f },
         { "scaled 0.5 s at half speed", 60, 0.5f },
         { "real 0.5 s at half speed", 30, 0.5f },
+        { "real 0.5 s with time frozen", 30, 0f },
         { "condition", 7, 1f },
     };
 
@@ -31,7 +32,7 @@ public sealed class RoutineAndAsyncTests : EngineFixture
     {
         "next frame" => null,
         "scaled 0.5 s" or "scaled 0.5 s at half speed" => new WaitForSeconds(0.5f),
-        "real 0.5 s at half speed" => new WaitForSecondsRealtime(0.5f),
+        "real 0.5 s at half speed" or "real 0.5 s with time frozen" => new WaitForSecondsRealtime(0.5f),
         _ => new WaitUntil(() => Time.FrameCount >= 7),
     };
 
@@ -59,7 +60,7 @@ public sealed class RoutineAndAsyncTests : EngineFixture
             {
                 "next frame" => GameTask.NextFrame(),
                 "scaled 0.5 s" or "scaled 0.5 s at half speed" => GameTask.Delay(0.5f),
-                "real 0.5 s at half speed" => GameTask.Delay(0.5f, unscaled: true),
+                "real 0.5 s at half speed" or "real 0.5 s with time frozen" => GameTask.Delay(0.5f, unscaled: true),
                 _ => GameTask.WaitUntil(() => Time.FrameCount >= 7),
             };
             await wait;
@@ -71,6 +72,23 @@ public sealed class RoutineAndAsyncTests : EngineFixture
         Host.Step(100);
         Assert.Equal(new[] { expectedFrame }, resumed);
         Assert.True(task!.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void Scaled_waits_never_end_while_time_is_frozen()
+    {
+        Time.TimeScale = 0f;
+        var resumed = new List<int>();
+        MakeOwner().StartRoutine(YieldThen(new WaitForSeconds(0.01f), resumed));
+        Task? delay = null;
+        Host.RunOnMainThread(() => delay = GameTask.Delay(0.01f));
+        Host.Step(300);
+        Assert.Empty(resumed);
+        Assert.False(delay!.IsCompleted);
+        Time.TimeScale = 1f;
+        Host.Step();
+        Assert.Single(resumed);
+        Assert.True(delay.IsCompletedSuccessfully);
     }
 
     [Fact]
