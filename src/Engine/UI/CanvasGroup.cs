@@ -1,0 +1,49 @@
+namespace VoxelVolley.Engine;
+
+/// <summary>
+/// Fades, disables and makes click-through a whole UI subtree: alpha multiplies down the tree, and
+/// interactable and blocks-raycasts are false below any group that turns them off, up to a group that
+/// ignores its parents.
+/// </summary>
+public sealed class CanvasGroup : Behaviour
+{
+    private float _alpha = 1f;
+
+    public float Alpha
+    {
+        get => _alpha;
+        set => _alpha = Mathf.Clamp01(float.IsNaN(value) ? 0f : value);
+    }
+
+    public bool Interactable { get; set; } = true;
+
+    public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>Stops the inheritance at this group: groups above it have no effect on its subtree.</summary>
+    public bool IgnoreParentGroups { get; set; }
+
+    /// <summary>The combined alpha, interactable and raycast flags for an object, from its own groups up.</summary>
+    public static CanvasGroupState Resolve(Transform transform)
+    {
+        var alpha = 1f;
+        var interactable = true;
+        var blocks = true;
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            var stop = false;
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not CanvasGroup group || !group.Enabled || group.IsDestroyed) continue;
+                alpha *= group._alpha;
+                interactable &= group.Interactable;
+                blocks &= group.BlocksRaycasts;
+                stop |= group.IgnoreParentGroups;
+            }
+
+            if (stop || t.GameObject.GetComponent<Canvas>() is { IsRootCanvas: true }) break;
+        }
+
+        return new CanvasGroupState(alpha, interactable, blocks);
+    }
+}

@@ -1,0 +1,7 @@
+namespace VoxelVolley.Engine;
+
+public enum FontStyle
+{
+    Normal = 0,
+    Bold = 1,
+}

@@ -1,0 +1,51 @@
+namespace VoxelVolley.Engine;
+
+/// <summary>
+/// Runs the layout controllers of one canvas: widths first, then heights (a wrapped text's height needs its
+/// width), each top-down in hierarchy order so a parent has its size before it places its children.
+/// </summary>
+internal static class LayoutPass
+{
+    public static void Run(RectTransform root)
+    {
+        var controllers = new List<Behaviour>();
+        Collect(root, controllers);
+        if (controllers.Count == 0) return;
+        for (var axis = 0; axis < 2; axis++)
+        {
+            foreach (var c in controllers)
+            {
+                switch (c)
+                {
+                    case ContentSizeFitter fitter:
+                        Fit(fitter, axis);
+                        break;
+                    case LayoutGroup group:
+                        group.SetLayout(axis);
+                        break;
+                }
+            }
+        }
+    }
+
+    private static void Collect(Transform t, List<Behaviour> into)
+    {
+        if (!t.GameObject.ActiveInHierarchy) return;
+        var fitter = t.GameObject.GetComponent<ContentSizeFitter>();
+        if (fitter is { Enabled: true }) into.Add(fitter);
+        var group = t.GameObject.GetComponent<LayoutGroup>();
+        if (group is { Enabled: true }) into.Add(group);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], into);
+    }
+
+    private static void Fit(ContentSizeFitter fitter, int axis)
+    {
+        if (fitter.Transform is not RectTransform rt) return;
+        var mode = axis == 0 ? fitter.HorizontalFit : fitter.VerticalFit;
+        if (mode == ContentSizeFitter.FitMode.Unconstrained) return;
+        var size = mode == ContentSizeFitter.FitMode.MinSize ? LayoutUtility.GetMinSize(rt, axis) : LayoutUtility.GetPreferredSize(rt, axis);
+        var current = axis == 0 ? rt.Rect.Width : rt.Rect.Height;
+        if (MathF.Abs(current - size) > 1e-4f) rt.SetSizeWithCurrentAnchors(axis, size);
+    }
+}

@@ -1,0 +1,97 @@
+namespace VoxelVolley.Engine;
+
+/// <summary>
+/// The base of the widgets a player presses: interactable (itself and through every canvas group above it),
+/// a pressed state held from pointer down to release or cancel, and a tint of its target graphic that shows
+/// the state (normal, pressed, disabled).
+/// </summary>
+public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IGestureCancelHandler
+{
+    private bool _interactable = true;
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            if (!value) IsPressed = false;
+            ApplyTint();
+        }
+    }
+
+    /// <summary>The graphic tinted by the state; usually the widget's background image.</summary>
+    public Graphic? TargetGraphic { get; set; }
+
+    public Color NormalColor { get; set; } = Color.White;
+
+    public Color PressedColor { get; set; } = new(0.86f, 0.86f, 0.86f);
+
+    public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.75f);
+
+    public bool IsPressed { get; private set; }
+
+    /// <summary>Interactable itself and under no canvas group that turns interaction off.</summary>
+    public bool IsInteractable() => _interactable && CanvasGroup.Resolve(Transform).Interactable;
+
+    public RectTransform RectTransform =>
+        Transform as RectTransform ?? throw new InvalidOperationException($"{GetType().Name} on {Name} needs a RectTransform object.");
+
+    protected internal override void OnEnable() => ApplyTint();
+
+    protected internal override void OnDisable()
+    {
+        IsPressed = false;
+        ApplyTint();
+    }
+
+    protected internal override void LateUpdate() => ApplyTint();
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        if (!IsInteractable()) return;
+        IsPressed = true;
+        ApplyTint();
+        OnPressStarted();
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData)
+    {
+        if (!IsPressed) return;
+        IsPressed = false;
+        ApplyTint();
+        OnPressEnded();
+    }
+
+    void IGestureCancelHandler.OnGestureCancelled(PointerEventData eventData)
+    {
+        if (IsPressed)
+        {
+            IsPressed = false;
+            ApplyTint();
+            OnPressEnded();
+        }
+
+        OnCancelled();
+    }
+
+    protected virtual void OnPressStarted()
+    {
+    }
+
+    protected virtual void OnPressEnded()
+    {
+    }
+
+    protected virtual void OnCancelled()
+    {
+    }
+
+    private void ApplyTint()
+    {
+        if (TargetGraphic is null || TargetGraphic.IsDestroyed) return;
+        var tint = !IsInteractable() ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+        if (TargetGraphic.Tint != tint) TargetGraphic.Tint = tint;
+    }
+}

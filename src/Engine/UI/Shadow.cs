@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace VoxelVolley.Engine;
+
+/// <summary>Draws the graphic on the same object once more behind it, offset and in one colour (a drop shadow).</summary>
+public class Shadow : Behaviour
+{
+    public Color EffectColor { get; set; } = new(0f, 0f, 0f, 0.5f);
+
+    /// <summary>Offset in canvas units (y up): the default falls down and to the right.</summary>
+    public Vector2 EffectDistance { get; set; } = new(3f, -4f);
+
+    /// <summary>The offsets the copies are drawn at.</summary>
+    public virtual IEnumerable<Vector2> Offsets()
+    {
+        yield return EffectDistance;
+    }
+}

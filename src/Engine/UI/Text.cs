@@ -1,0 +1,199 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace VoxelVolley.Engine;
+
+/// <summary>
+/// A label: rich text (colour, size, position and bounce tags) at a font size, aligned, wrapped and optionally
+/// shrunk to fit (best fit between a minimum and a maximum size). The layout is measured with the UI's font
+/// metrics and cached until the text, its settings, its rectangle or the font change.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string _text = string.Empty;
+    private float _fontSize = 40f;
+    private FontStyle _fontStyle;
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    private HorizontalWrapMode _horizontalOverflow;
+    private VerticalWrapMode _verticalOverflow;
+    private float _lineSpacing = 1f;
+    private bool _richText = true;
+    private bool _bestFit;
+    private float _minSize = 10f;
+    private float _maxSize = 40f;
+    private List<TextRun>? _runs;
+    private TextLayout? _layout;
+    private (int Version, Rect Rect, int FontVersion, Color Color) _layoutKey;
+
+    public string Value
+    {
+        get => _text;
+        set => Set(ref _text, value ?? string.Empty, reparse: true);
+    }
+
+    public float FontSize
+    {
+        get => _fontSize;
+        set => Set(ref _fontSize, value > 0f && float.IsFinite(value) ? value : _fontSize);
+    }
+
+    public FontStyle FontStyle
+    {
+        get => _fontStyle;
+        set => Set(ref _fontStyle, value);
+    }
+
+    public TextAnchor Alignment
+    {
+        get => _alignment;
+        set => Set(ref _alignment, value);
+    }
+
+    public HorizontalWrapMode HorizontalOverflow
+    {
+        get => _horizontalOverflow;
+        set => Set(ref _horizontalOverflow, value);
+    }
+
+    public VerticalWrapMode VerticalOverflow
+    {
+        get => _verticalOverflow;
+        set => Set(ref _verticalOverflow, value);
+    }
+
+    /// <summary>Multiplies the font's line height.</summary>
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set => Set(ref _lineSpacing, value > 0f && float.IsFinite(value) ? value : 1f);
+    }
+
+    public bool RichText
+    {
+        get => _richText;
+        set => Set(ref _richText, value, reparse: true);
+    }
+
+    /// <summary>Picks the largest size from <see cref="ResizeTextMinSize"/> to <see cref="ResizeTextMaxSize"/> at which the text fits.</summary>
+    public bool ResizeTextForBestFit
+    {
+        get => _bestFit;
+        set => Set(ref _bestFit, value);
+    }
+
+    public float ResizeTextMinSize
+    {
+        get => _minSize;
+        set => Set(ref _minSize, MathF.Max(1f, value));
+    }
+
+    public float ResizeTextMaxSize
+    {
+        get => _maxSize;
+        set => Set(ref _maxSize, MathF.Max(1f, value));
+    }
+
+    /// <summary>Height of a bounce hop as a fraction of the font size.</summary>
+    public float BounceAmplitude { get; set; } = 0.18f;
+
+    /// <summary>Hops per second of each bouncing character.</summary>
+    public float BounceFrequency { get; set; } = 1.2f;
+
+    /// <summary>The parsed runs of the current text.</summary>
+    public IReadOnlyList<TextRun> Runs => _runs ??= RichTextParser.Parse(_text, _richText);
+
+    /// <summary>The text placed in the current rectangle.</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            var rect = RectTransform.Rect;
+            var ui = GameObject.Runtime.GetService<UISystem>();
+            var key = (Version, rect, ui.FontVersion, Color);
+            if (_layout is not null && _layoutKey == key) return _layout;
+            _layout = BuildLayout(rect, ui.FontMetrics);
+            _layoutKey = key;
+            return _layout;
+        }
+    }
+
+    /// <summary>The width the text needs on one line per forced break, at its font size.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            var settings = Settings(_fontSize) with { HorizontalOverflow = HorizontalWrapMode.Overflow, VerticalOverflow = VerticalWrapMode.Overflow };
+            return TextLayout.Build(Runs, settings, new Rect(0f, 0f, 0f, 0f), Metrics).Size.X;
+        }
+    }
+
+    /// <summary>The height the text needs when wrapped at its present width.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            var rect = RectTransform.Rect;
+            var settings = Settings(_fontSize) with { VerticalOverflow = VerticalWrapMode.Overflow };
+            return TextLayout.Build(Runs, settings, new Rect(0f, 0f, rect.Width, 0f), Metrics).Size.Y;
+        }
+    }
+
+    /// <summary>Sets the text from a format and arguments, numbers written in the invariant culture.</summary>
+    public void SetText(string format, params object?[] args) => Value = string.Format(CultureInfo.InvariantCulture, format, args);
+
+    /// <summary>Shows a whole number as the invariant culture writes it.</summary>
+    public void SetNumber(long value) => Value = value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>How far up a bouncing glyph is at a time: characters hop one after another, in a wave.</summary>
+    public Vector2 GetBounceOffset(TextGlyph glyph, float time)
+    {
+        if (glyph.BounceIndex < 0) return Vector2.Zero;
+        var phase = time * BounceFrequency * MathF.Tau - glyph.BounceIndex * 0.55f;
+        var hop = MathF.Max(0f, MathF.Sin(phase));
+        return new Vector2(0f, hop * BounceAmplitude * glyph.Size);
+    }
+
+    private IFontMetrics Metrics => GameObject.Runtime.GetService<UISystem>().FontMetrics;
+
+    protected override void OnPopulateMesh(UIMesh mesh, Rect rect)
+    {
+        // Glyphs are drawn from the layout with the real font; a text has no quads of its own.
+    }
+
+    private TextSettings Settings(float size) =>
+        new(size, _fontStyle, _alignment, _horizontalOverflow, _verticalOverflow, _lineSpacing, Color, _richText);
+
+    private TextLayout BuildLayout(Rect rect, IFontMetrics metrics)
+    {
+        if (_text.Length == 0) return TextLayout.Empty;
+        if (!_bestFit) return TextLayout.Build(Runs, Settings(_fontSize), rect, metrics);
+        var lo = (int)MathF.Ceiling(MathF.Min(_minSize, _maxSize));
+        var hi = (int)MathF.Floor(MathF.Max(_minSize, _maxSize));
+        TextLayout? best = null;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) / 2;
+            var attempt = TextLayout.Build(Runs, Settings(mid), rect, metrics);
+            if (attempt.Fits)
+            {
+                best = attempt;
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+
+        // Nothing fits: the smallest size shows the most.
+        return best ?? TextLayout.Build(Runs, Settings(MathF.Max(1f, MathF.Min(_minSize, _maxSize))), rect, metrics);
+    }
+
+    private void Set<T>(ref T field, T value, bool reparse = false)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        if (reparse) _runs = null;
+        SetVerticesDirty();
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+
+namespace VoxelVolley.Engine;
+
+/// <summary>
+/// The UI of one runtime: its canvases, the font metrics texts are measured with, and once a frame (before
+/// pointer events are dispatched, and again before drawing) the canvas scaling, the layout pass and the draw
+/// list that both the renderer and hit testing read.
+/// </summary>
+public sealed class UISystem
+{
+    private readonly EngineRuntime _runtime;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UIDrawItem> _drawList = new();
+    private readonly List<(UIDrawItem Item, long Key, int Index)> _sortScratch = new();
+    private readonly List<Canvas> _roots = new();
+    private IFontMetrics _fontMetrics = FixedWidthFontMetrics.Default;
+    private long _sequence;
+    private int _fontVersion;
+
+    public UISystem()
+    {
+        _runtime = EngineRuntime.Current;
+        // The event system hooks frame step 2; making it with the UI makes sure a canvas always gets events.
+        _runtime.GetService<EventSystem>();
+    }
+
+    public static UISystem Current => EngineRuntime.Current.GetService<UISystem>();
+
+    /// <summary>Measures texts. Headless runs use a fixed-width font; the desktop layer installs the real font's metrics.</summary>
+    public IFontMetrics FontMetrics
+    {
+        get => _fontMetrics;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(_fontMetrics, value)) return;
+            _fontMetrics = value;
+            _fontVersion++;
+        }
+    }
+
+    /// <summary>Changes when the font metrics change, so texts lay themselves out again.</summary>
+    public int FontVersion => _fontVersion;
+
+    /// <summary>The screen in pixels.</summary>
+    public Vector2 ScreenSize
+    {
+        get
+        {
+            var screen = _runtime.GetService<ScreenState>();
+            return new Vector2(screen.Width, screen.Height);
+        }
+    }
+
+    /// <summary>Enabled canvases, root and nested, in the order they were enabled.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>Graphics in draw order (bottom first) as of the last <see cref="UpdateCanvases"/>.</summary>
+    public IReadOnlyList<UIDrawItem> DrawList => _drawList;
+
+    /// <summary>Seconds for UI animations (the bounce of texts), unaffected by the time scale.</summary>
+    public float AnimationTime => (float)_runtime.Clock.UnscaledTime;
+
+    internal long NextSequence() => ++_sequence;
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    /// <summary>Scales the root canvases to the screen, runs the layout pass and rebuilds the draw list.</summary>
+    public void UpdateCanvases()
+    {
+        var screen = ScreenSize;
+        CollectRoots();
+        foreach (var canvas in _roots) canvas.ApplyScreen(screen);
+        foreach (var canvas in _roots) LayoutPass.Run(canvas.RectTransform);
+        BuildDrawList();
+    }
+
+    /// <summary>
+    /// Every UI graphic under a screen point that takes hits, topmost first: hidden groups that still block
+    /// rays count, graphics outside their masks do not.
+    /// </summary>
+    public void Raycast(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        for (var i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var item = _drawList[i];
+            var g = item.Graphic;
+            if (!g.RaycastTarget || !item.BlocksRaycasts || g.IsDestroyed || !g.IsActiveAndEnabled) continue;
+            if (item.Clip is { } clip && !clip.ContainsInclusive(screenPoint)) continue;
+            var rt = g.RectTransform;
+            if (!RectTransformUtility.ScreenPointToWorldPointInRectangle(rt, screenPoint, item.Camera, out var world)) continue;
+            var local3 = rt.InverseTransformPoint(world);
+            var local = new Vector2(local3.X, local3.Y);
+            if (!rt.Rect.ContainsInclusive(local) || !g.IsRaycastLocationValid(local)) continue;
+            var distance = item.Camera is null ? 0f : Vector3.Distance(item.Camera.Transform.Position, world);
+            results.Add(new RaycastResult(g.GameObject, g, null, item.SortCanvas, screenPoint, world, distance));
+        }
+    }
+
+    private void CollectRoots()
+    {
+        _roots.Clear();
+        foreach (var c in _canvases)
+        {
+            if (c.IsDestroyed || !c.IsActiveAndEnabled || c.Transform is not RectTransform) continue;
+            if (c.IsRootCanvas) _roots.Add(c);
+        }
+    }
+
+    private void BuildDrawList()
+    {
+        _drawList.Clear();
+        _sortScratch.Clear();
+        foreach (var root in _roots)
+        {
+            var state = new VisitState(root, root, root.EventCamera, 1f, true, null);
+            Visit(root.Transform, state);
+        }
+
+        // Stable: world and camera canvases first, then overlays; each by sorting order, then enable order.
+        for (var i = 0; i < _drawList.Count; i++)
+        {
+            var item = _drawList[i];
+            var group = item.RootCanvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay ? 1L : 0L;
+            var key = (group << 40) + ((long)item.SortCanvas.EffectiveSortingOrder << 8);
+            _sortScratch.Add((item, key, i));
+        }
+
+        _sortScratch.Sort(static (a, b) =>
+        {
+            var c = a.Key.CompareTo(b.Key);
+            if (c != 0) return c;
+            c = a.Item.SortCanvas.EnableSequence.CompareTo(b.Item.SortCanvas.EnableSequence);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
+        });
+        _drawList.Clear();
+        foreach (var entry in _sortScratch) _drawList.Add(entry.Item);
+    }
+
+    private void Visit(Transform t, VisitState state)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        Graphic? graphic = null;
+        Mask? mask = null;
+        var clipsChildren = false;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            switch (c)
+            {
+                case CanvasGroup group:
+                    state = state.Apply(group);
+                    break;
+                case Canvas nested when !ReferenceEquals(nested, state.Root) && nested.OverrideSorting:
+                    state = state with { Sort = nested };
+                    break;
+                case Graphic g when graphic is null:
+                    graphic = g;
+                    break;
+                case Mask m:
+                    mask = m;
+                    break;
+                case RectMask2D:
+                    clipsChildren = true;
+                    break;
+            }
+        }
+
+        if (graphic is not null)
+        {
+            var visible = mask is null || mask.ShowMaskGraphic;
+            _drawList.Add(new UIDrawItem(graphic, state.Root, state.Sort, state.Camera, state.Alpha, state.Blocks, state.Clip, visible));
+        }
+
+        if ((clipsChildren || (mask is not null && graphic is not null)) && t is RectTransform rt)
+        {
+            var area = RectTransformUtility.ScreenRect(rt, state.Camera);
+            state = state with { Clip = state.Clip is { } outer ? outer.Intersect(area) : area };
+        }
+
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i], state);
+    }
+
+    private readonly record struct VisitState(Canvas Root, Canvas Sort, Camera? Camera, float Alpha, bool Blocks, Rect? Clip)
+    {
+        public VisitState Apply(CanvasGroup group) =>
+            group.IgnoreParentGroups
+                ? this with { Alpha = group.Alpha, Blocks = group.BlocksRaycasts }
+                : this with { Alpha = Alpha * group.Alpha, Blocks = Blocks && group.BlocksRaycasts };
+    }
+}

@@ -1,0 +1,93 @@
+using VoxelVolley.Engine;
+
+namespace VoxelVolley.Game.Foundation;
+
+/// <summary>
+/// Reused wait objects for per-frame routines, so the game's many timed loops wait without allocating: each wait
+/// goes back to its pool on the first poll that finds it over, and the next <see cref="Wait"/> hands it out again.
+/// A routine stopped mid-wait simply never returns its object; the pool makes another when it runs dry.
+/// </summary>
+public static class BetterWaitForSeconds
+{
+    private static readonly Stack<WaitForSeconds> waitForSecondsPool = new(4);
+    private static readonly Stack<WaitForSecondsRealtime> waitForSecondsRealtimePool = new(4);
+
+    /// <summary>Idle scaled-time waits.</summary>
+    public static int IdleWaitCount => waitForSecondsPool.Count;
+
+    /// <summary>Idle real-time waits.</summary>
+    public static int IdleRealtimeWaitCount => waitForSecondsRealtimePool.Count;
+
+    /// <summary>A wait of <paramref name="seconds"/> of scaled game time from now.</summary>
+    public static WaitForSeconds Wait(float seconds)
+    {
+        var wait = waitForSecondsPool.Count > 0 ? waitForSecondsPool.Pop() : new WaitForSeconds();
+        wait.Initialize(seconds);
+        return wait;
+    }
+
+    /// <summary>A wait of <paramref name="seconds"/> of real time from now, whatever the time scale.</summary>
+    public static WaitForSecondsRealtime WaitRealtime(float seconds)
+    {
+        var wait = waitForSecondsRealtimePool.Count > 0 ? waitForSecondsRealtimePool.Pop() : new WaitForSecondsRealtime();
+        wait.Initialize(seconds);
+        return wait;
+    }
+
+    /// <summary>Waits on the engine's scaled game time since start-up.</summary>
+    public sealed class WaitForSeconds : CustomYieldInstruction
+    {
+        private float waitUntil;
+        private bool lent;
+
+        public void Initialize(float seconds)
+        {
+            waitUntil = Time.TimeSinceStart + seconds;
+            lent = true;
+        }
+
+        public override bool KeepWaiting
+        {
+            get
+            {
+                if (Time.TimeSinceStart < waitUntil) return true;
+                // Guarded so a second poll after the end cannot put one object in the pool twice.
+                if (lent)
+                {
+                    lent = false;
+                    waitForSecondsPool.Push(this);
+                }
+
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Waits on real time since start-up, unaffected by the time scale.</summary>
+    public sealed class WaitForSecondsRealtime : CustomYieldInstruction
+    {
+        private float waitUntil;
+        private bool lent;
+
+        public void Initialize(float seconds)
+        {
+            waitUntil = (float)Time.RealtimeSinceStartup + seconds;
+            lent = true;
+        }
+
+        public override bool KeepWaiting
+        {
+            get
+            {
+                if (Time.RealtimeSinceStartup < waitUntil) return true;
+                if (lent)
+                {
+                    lent = false;
+                    waitForSecondsRealtimePool.Push(this);
+                }
+
+                return false;
+            }
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using VoxelVolley.Engine;
+using VoxelVolley.Game.Foundation;
+
+namespace VoxelVolley.Game.Level;
+
+/// <summary>
+/// Decides when a level is won or lost, and holds the two request sets of the running level: pause requests and
+/// fail-search-prevent requests. Each is a set of owners; the state holds while at least one owner remains.
+/// For now it offers the request sets; the win and fail watches come with the level state.
+/// </summary>
+public sealed class LevelStateManager : SingletonBehaviour<LevelStateManager>
+{
+    private readonly List<object> _pauseRequests = new(2);
+    private readonly List<object> _failSearchPreventRequests = new(2);
+
+    /// <summary>The fail search is running: the level has been stuck past its grace time.</summary>
+    public bool IsFailSearchStarted { get; private set; }
+
+    /// <summary>At least one pause request is held.</summary>
+    public bool IsPaused => _pauseRequests.Count > 0;
+
+    /// <summary>At least one fail-search-prevent request is held, so the level never counts as stuck.</summary>
+    public bool IsFailSearchPrevented => _failSearchPreventRequests.Count > 0;
+
+    /// <summary>Enters or leaves the fail search, raising <see cref="EventManager.OnFailSearchStateChanged"/> on a change.</summary>
+    public void SetFailSearchState(bool enabled)
+    {
+        if (IsFailSearchStarted == enabled) return;
+        IsFailSearchStarted = enabled;
+        EventManager.OnFailSearchStateChanged.Raise(enabled);
+    }
+
+    /// <summary>Adds <paramref name="source"/> as a pause owner (once), or removes it.</summary>
+    public void TrySetGamePaused(bool isPaused, object source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (isPaused) _pauseRequests.AddUnique(source);
+        else _pauseRequests.RemoveFast(source);
+    }
+
+    /// <summary>Pauses the level until the returned scope is disposed.</summary>
+    public PauseGameScope PauseGameWithinScope()
+    {
+        var scope = GenericPool<PauseGameScope>.Get();
+        scope.Take(this);
+        return scope;
+    }
+
+    /// <summary>Removes <paramref name="source"/> as a fail-search-prevent owner, or adds it (once) when not allowed.</summary>
+    public void TrySetFailSearchAllowed(bool isAllowed, object source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (isAllowed) _failSearchPreventRequests.RemoveFast(source);
+        else _failSearchPreventRequests.AddUnique(source);
+    }
+
+    /// <summary>Holds the fail search back until the returned scope is disposed.</summary>
+    public PreventFailSearchScope PreventFailSearchWithinScope()
+    {
+        var scope = GenericPool<PreventFailSearchScope>.Get();
+        scope.Take(this);
+        return scope;
+    }
+
+    /// <summary>A pooled pause owner: it registers itself and lets go when disposed.</summary>
+    public sealed class PauseGameScope : IDisposable
+    {
+        private LevelStateManager? _manager;
+
+        internal void Take(LevelStateManager manager)
+        {
+            _manager = manager;
+            manager.TrySetGamePaused(true, this);
+        }
+
+        /// <summary>Releases the pause and returns the scope to its pool; a second dispose does nothing.</summary>
+        public void Dispose()
+        {
+            var manager = _manager;
+            if (manager is null) return;
+            _manager = null;
+            if (manager.IsAlive()) manager.TrySetGamePaused(false, this);
+            GenericPool<PauseGameScope>.Release(this);
+        }
+    }
+
+    /// <summary>A pooled fail-search-prevent owner: it registers itself and lets go when disposed.</summary>
+    public sealed class PreventFailSearchScope : IDisposable
+    {
+        private LevelStateManager? _manager;
+
+        internal void Take(LevelStateManager manager)
+        {
+            _manager = manager;
+            manager.TrySetFailSearchAllowed(false, this);
+        }
+
+        /// <summary>Allows the fail search again and returns the scope to its pool; a second dispose does nothing.</summary>
+        public void Dispose()
+        {
+            var manager = _manager;
+            if (manager is null) return;
+            _manager = null;
+            if (manager.IsAlive()) manager.TrySetFailSearchAllowed(true, this);
+            GenericPool<PreventFailSearchScope>.Release(this);
+        }
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace VoxelVolley.Engine.Tests.UI;
+
+public sealed class TextLayoutTests : UiFixture
+{
+    // The headless font: every character 0.5 × size wide, lines 1.2 × size apart.
+    private Text Label(float width, float height, string value, float size = 20f)
+    {
+        var canvas = MakeCanvas();
+        var rt = Box("Label", canvas.Transform, width, height);
+        var text = rt.GameObject.AddComponent<Text>();
+        text.FontSize = size;
+        text.Value = value;
+        return text;
+    }
+
+    [Fact]
+    public void Words_wrap_at_spaces_and_long_words_break_inside()
+    {
+        // 100 wide holds 10 characters of size 20.
+        var text = Label(100f, 500f, "the quick brown fox jumps");
+        Assert.Equal("the quick\nbrown fox\njumps", text.Layout.VisibleText);
+        Assert.True(text.Layout.Fits);
+        text.Value = "abcdefghijklmnop";
+        Assert.Equal("abcdefghij\nklmnop", text.Layout.VisibleText);
+        Assert.False(text.Layout.Fits);
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        Assert.Equal("abcdefghijklmnop", text.Layout.VisibleText);
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, -50f, 50f - 18f)]
+    [InlineData(TextAnchor.MiddleCenter, -30f, 12f - 18f)]
+    [InlineData(TextAnchor.LowerRight, -10f, -50f + 24f - 18f)]
+    public void Alignment_places_lines_in_the_rectangle(TextAnchor alignment, float firstX, float baselineY)
+    {
+        // "abcdef" is 60 wide and 24 high in a 100 x 100 box centred on the origin.
+        var text = Label(100f, 100f, "abcdef");
+        text.Alignment = alignment;
+        var g = text.Layout.Glyphs[0];
+        Assert.Equal(firstX, g.Baseline.X, 3);
+        Assert.Equal(baselineY, g.Baseline.Y, 3);
+    }
+
+    [Fact]
+    public void Truncation_drops_lines_that_do_not_fit_and_best_fit_picks_the_largest_size_that_does()
+    {
+        var text = Label(100f, 50f, "one two three four five six");
+        Assert.Equal(2, text.Layout.Lines.Count);
+        Assert.False(text.Layout.Fits);
+        text.VerticalOverflow = VerticalWrapMode.Overflow;
+        Assert.Equal(3, text.Layout.Lines.Count);
+
+        text.VerticalOverflow = VerticalWrapMode.Truncate;
+        text.ResizeTextForBestFit = true;
+        text.ResizeTextMinSize = 6f;
+        text.ResizeTextMaxSize = 60f;
+        var layout = text.Layout;
+        Assert.True(layout.Fits);
+        Assert.Equal("one two three four five six", layout.VisibleText.Replace('\n', ' '));
+        // One point larger no longer fits.
+        var bigger = TextLayout.Build(text.Runs, new TextSettings(layout.FontSize + 1f, FontStyle.Normal, TextAnchor.UpperLeft, HorizontalWrapMode.Wrap, VerticalWrapMode.Truncate, 1f, Color.White, true), text.RectTransform.Rect, FixedWidthFontMetrics.Default);
+        Assert.False(bigger.Fits);
+    }
+
+    [Fact]
+    public void Rich_text_sizes_colours_and_positions_shape_the_layout()
+    {
+        var text = Label(1000f, 400f, "<pos=240>x<size=50%><color=#FF0000>ab</color></size>\nc");
+        text.Color = new Color(1f, 1f, 1f, 0.5f);
+        var glyphs = text.Layout.Glyphs;
+        Assert.Equal(-500f + 240f, glyphs[0].Baseline.X, 3);
+        Assert.Equal(10f, glyphs[1].Size, 3);
+        Assert.Equal(glyphs[0].Baseline.X + 10f, glyphs[1].Baseline.X, 3);
+        Assert.Equal(new Color(1f, 0f, 0f, 0.5f), glyphs[1].Color);
+        Assert.Equal(2, text.Layout.Lines.Count);
+        Assert.Equal(text.Layout.Lines[0].Baseline - 24f, text.Layout.Lines[1].Baseline, 3);
+    }
+
+    [Fact]
+    public void Bouncing_characters_hop_in_a_wave_and_plain_ones_stay()
+    {
+        var text = Label(400f, 100f, "<bounce>ab</bounce>c");
+        var g = text.Layout.Glyphs;
+        Assert.Equal(0, g[0].BounceIndex);
+        Assert.Equal(1, g[1].BounceIndex);
+        Assert.Equal(-1, g[2].BounceIndex);
+        var quarter = 0.25f / text.BounceFrequency;
+        Assert.Equal(text.BounceAmplitude * 20f, text.GetBounceOffset(g[0], quarter).Y, 3);
+        Assert.True(text.GetBounceOffset(g[1], quarter).Y < text.GetBounceOffset(g[0], quarter).Y);
+        Assert.Equal(Vector2.Zero, text.GetBounceOffset(g[2], quarter));
+    }
+
+    [Fact]
+    public void Numbers_are_written_in_the_invariant_culture()
+    {
+        var previous = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            var text = Label(400f, 100f, string.Empty);
+            text.SetText("{0:0.0} {1:N0}", 1.5, 12345);
+            Assert.Equal("1.5 12,345", text.Value);
+            text.SetNumber(-2500);
+            Assert.Equal("-2500", text.Value);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    [Fact]
+    public void A_label_in_a_fitter_takes_its_preferred_size()
+    {
+        var text = Label(10f, 10f, "abcd\nab");
+        var fitter = text.GameObject.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        fitter.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        Ui.UpdateCanvases();
+        Assert.Equal(new Vector2(40f, 48f), text.RectTransform.Rect.Size);
+    }
+}
