@@ -3,9 +3,14 @@ using VoxelVolley.Game.Foundation;
 namespace VoxelVolley.Game.Level;
 
 /// <summary>
-/// Starts the game scene and turns level-flow requests into level changes, a scene manager. Its members come
-/// with the game and level lifecycle.
+/// Starts the game scene and turns level-flow requests into level changes, a scene manager. For now it holds
+/// the members the foundation reads; the game and level lifecycle fill it in.
 /// </summary>
 public sealed class GameManager : SingletonBehaviour<GameManager>
 {
+    /// <summary>True while the player is inside a level, so that a killed app can be told at the next start.</summary>
+    public static readonly SavedBool UserWasInGameOnPreviousSession = new("UserWasInGameOnPreviousSession", false);
+
+    /// <summary>The home screen is unlocked: the level number has reached the main-menu level. Below it levels follow each other.</summary>
+    public static bool IsMainMenuActive => LevelManager.LevelNumber.Value >= ZelvConstants.ContentUnfolding.MainMenuLevel;
 }
