@@ -1,4 +1,7 @@
+using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.Foundation;
 
@@ -149,6 +152,21 @@ public class EventBusTests
     {
         var fields = typeof(EventManager).GetFields().Concat(typeof(EventManager.CustomZelvEvents).GetFields());
         Assert.All(fields, f => Assert.IsAssignableFrom<GameActionBase>(f.GetValue(null)));
+    }
+
+    [Fact]
+    public void The_burst_helper_raises_with_the_reverse_swirl_off_whatever_the_event()
+    {
+        using var game = new GameFixture();
+        var burst = new GameAction<RectTransform, Sprite, ParticleTargetPos, int, bool>();
+        var seen = "";
+        burst += (rect, sprite, target, rate, reverse) => seen = $"{rect.GameObject.Name} {sprite.Name} {target} {rate} {reverse}";
+        var from = RectTransform.Create("From");
+        var coin = new Sprite("Coin", new Texture2D(4, 4));
+
+        EventManager.Raise(burst, from, coin, ParticleTargetPos.HeartPos, 30);
+
+        Assert.Equal("From Coin HeartPos 30 False", seen);
     }
 
     [Fact]
