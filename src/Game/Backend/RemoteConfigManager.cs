@@ -1,17 +1,429 @@
+using System.Globalization;
+using System.Reflection;
+using VoxelVolley.Engine;
+using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level;
+using VoxelVolley.Platform.LiveOps;
+using VoxelVolley.Platform.RemoteConfig;
 
 namespace VoxelVolley.Game.Backend;
 
 /// <summary>
-/// The remote configuration and live-ops flags of the game, a scene manager. For now it holds the flags the
-/// foundation reads, at their shipped defaults; fetching and refreshing them from the live-ops service comes
-/// with the remote configuration itself.
+/// The one access point for values set on servers instead of in the build: the general remote configuration,
+/// read with typed getters and through the remote variables, and the live-ops feature flags, read through the
+/// typed flag fields below. A scene manager that lives for the whole run.
 /// </summary>
+/// <remarks>
+/// Every flag and variable takes its default from the shipped defaults file when the manager wakes. Until the
+/// backend plugs in its service clients (<see cref="LiveOpsClient"/>, <see cref="RemoteConfigClient"/>), both
+/// sources serve that same file, so the game runs on its shipped values offline.
+/// </remarks>
 public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager>
 {
-    /// <summary>Reward factor per level difficulty, read afresh at every use.</summary>
-    public SatoriLevelUpDifficultyMultiplierFlag LevelUpDifficultyMultiplier { get; set; } = new();
+    /// <summary>Flag holding the address of the remote level-override catalogue; read as text by the level catalogue.</summary>
+    public const string LevelOverridesFlag = "LevelOverrides";
 
-    /// <summary>Seconds a stuck level may stay stuck, once the fail search has begun, before it fails.</summary>
-    public float FailCountdown { get; set; } = 5f;
+    /// <summary>Flag holding the address of the remote level A/B catalogue; read as text by the level catalogue.</summary>
+    public const string LevelABTestsFlag = "LevelABTests";
+
+    /// <summary>Attempts of one flag refresh.</summary>
+    public const int FlagRefreshAttempts = 3;
+
+    private const int FirstRetryDelayMs = 500;
+    private const int MaxRetryDelayMs = 60000;
+
+    /// <summary>Values newer than this are fetched; matches the remote-config service's own default.</summary>
+    private static readonly TimeSpan DefaultCacheExpiration = TimeSpan.FromHours(12);
+
+    private static readonly string[] RawTextFlags = { LevelOverridesFlag, LevelABTestsFlag };
+
+    // Remote variables of the general remote configuration.
+    public RemoteBoolSO remoteIsComplementaryBoosterTutorialActive = new("isComplementaryBoosterTutorialActive", needToCache: true);
+    public RemoteBoolSO remoteIsRewardedActivationCheckByCoinAmount = new("isRewardedActivationCheckByCoinAmount", needToCache: true);
+    public RemoteIntegerSO remoteShopPopularBadgeIndex = new("shopPopularBadgeIndex");
+    public RemoteIntegerSO remoteShopBestOfferBadgeIndex = new("shopBestOfferBadgeIndex");
+    public RemoteStringSO remoteRateUsAndroid = new("rateUsAndroid");
+    public RemoteStringSO remoteRateUsIos = new("rateUsIos");
+
+    // Live-ops feature flags.
+    public SatoriAdsConfigFlag AdsConfig = new();
+    public SatoriBoolFlag IsAlternateCrownTournamentRewardEnabled = new(nameof(IsAlternateCrownTournamentRewardEnabled));
+    public SatoriBoolFlag IsLevelStartMotionEnabled = new(nameof(IsLevelStartMotionEnabled));
+    public SatoriBoolFlag IsLossAversionEnabled = new(nameof(IsLossAversionEnabled));
+    public SatoriBoolFlag IsOfflinePlayAllowed = new(nameof(IsOfflinePlayAllowed));
+    public SatoriBoolFlag IsCustomRoundLevelActivated = new(nameof(IsCustomRoundLevelActivated));
+    public SatoriBoolFlag IsRizErudNotificationEnabled = new(nameof(IsRizErudNotificationEnabled));
+    public SatoriBoolFlag IsCrownTournamentNotificationEnabled = new(nameof(IsCrownTournamentNotificationEnabled));
+    public SatoriBoolFlag IsExtraSlotBoosterEnabledOnDock = new(nameof(IsExtraSlotBoosterEnabledOnDock));
+    public SatoriAdBreakConfigFlag AdBreakConfig = new();
+    public SatoriLevelUpCoinRewardFlag LevelUpCoinReward = new();
+    public SatoriLevelUpDifficultyMultiplierFlag LevelUpDifficultyMultiplier = new();
+    public SatoriAppUpdateFlag AppUpdate = new();
+    public SatoriFloatFlag FailCountdown = new(nameof(FailCountdown));
+    public SatoriSeasonalOfferFlag SeasonalOffer = new();
+    public SatoriIntFlag LevelVersion = new(nameof(LevelVersion));
+    public SatoriIntFlag VevezIzizLevel = new(nameof(VevezIzizLevel));
+    public SatoriAdOptimizerFlag AdOptimizerConfig = new();
+    public SatoriOfferPopupConfigFlag OfferPopupConfig = new();
+    public SatoriSuperHardOfferConfigFlag SuperHardOfferConfig = new();
+    public SatoriJewelFlag JewelConfig = new();
+    public SatoriCrazyCoinsFlag CrazyCoinsConfig = new();
+    public SatoriNoAdsBundleConfigFlag NoAdsBundleConfig = new();
+    public SatoriFailProofOfferConfigFlag FailProofOfferConfig = new();
+    public SatoriMidGameLeaderboardConfigFlag MidGameLeaderboardConfig = new();
+    public SatoriNightmareLevelConfigFlag NightmareLevelConfig = new();
+    public SatoriSpeedUpConfigFlag SpeedUpConfig = new();
+
+    private readonly List<SatoriObjectFlag> satoriObjectFlags = new(10);
+    private readonly HashSet<int> refreshedFlagLevels = new() { 3, 5, 10, 15, 19 };
+    private readonly HashSet<(string Key, string Text)> reportedUnreadableFlags = new();
+    private Dictionary<string, RemoteConfigValue> firebaseVariables = new(StringComparer.Ordinal);
+    private Dictionary<string, string?> satoriFlags = new(StringComparer.Ordinal);
+    private bool isRefreshingSatoriFlags;
+    private ShippedRemoteDefaults shippedDefaults = ShippedRemoteDefaults.Empty;
+
+    /// <summary>State of the general remote configuration.</summary>
+    public enum State
+    {
+        PendingInitialize = 0,
+        Initializing = 1,
+        SuccessfullyInitialized = 2,
+        FailedToInitialize = 3,
+    }
+
+    /// <summary>Raised after the flag table was loaded or replaced and every object flag has read its value again.</summary>
+    public event Action? OnSatoriFlagsRefreshed;
+
+    /// <summary>A flag refresh has succeeded in this run.</summary>
+    public bool HasFetchedSatoriFlags { get; private set; }
+
+    /// <summary>The live-ops client's cache from an earlier run held at least one flag at start.</summary>
+    public bool HadCachedSatoriFlagsAtLaunch { get; private set; }
+
+    public State InitializationState { get; private set; } = State.PendingInitialize;
+
+    public bool IsInitialized => InitializationState == State.SuccessfullyInitialized;
+
+    /// <summary>The live-ops flag client; set before the first frame to use another than the shipped values.</summary>
+    public ILiveOpsFlagClient? LiveOpsClient { get; set; }
+
+    /// <summary>The general remote-configuration client; set before the first frame to use another than the shipped values.</summary>
+    public IRemoteConfigClient? RemoteConfigClient { get; set; }
+
+    /// <summary>
+    /// Whether the first frame starts a flag refresh. The backend session's start-up owns that refresh once it
+    /// runs one; until then the manager starts it itself, so the shipped flags arrive as a refresh that succeeded.
+    /// </summary>
+    public bool RefreshFlagsOnStart { get; set; } = true;
+
+    /// <summary>The names of every flag the game reads, records and raw-text flags included.</summary>
+    public IEnumerable<string> KnownFlagNames => FlagFields().Select(flag => flag.RemoteKey).Concat(RawTextFlags);
+
+    /// <summary>The keys of every remote variable.</summary>
+    public IEnumerable<string> KnownRemoteConfigKeys => VariableFields().Select(variable => variable.RemoteKey);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        EventManager.OnLevelLoaded += OnLevelLoaded;
+        shippedDefaults = LoadShippedDefaults();
+        ApplyShippedDefaults(shippedDefaults);
+        foreach (var field in InstanceFields())
+        {
+            if (typeof(SatoriObjectFlag).IsAssignableFrom(field.FieldType) && field.GetValue(this) is SatoriObjectFlag flag) satoriObjectFlags.Add(flag);
+        }
+    }
+
+    protected override void Start()
+    {
+        LiveOpsClient ??= new LocalLiveOpsFlagClient(shippedDefaults.Flags);
+        RemoteConfigClient ??= new LocalRemoteConfigClient(() => LoadShippedDefaults(throwOnError: true).RemoteConfigValues);
+        RunDetached(InitializeAsync);
+
+        var cached = LiveOpsClient.CachedFlags;
+        if (cached is not null)
+        {
+            satoriFlags = ToTable(cached);
+            HadCachedSatoriFlagsAtLaunch = satoriFlags.Count > 0;
+            OnSatoriFlagsRefreshedSuccessfully();
+        }
+
+        if (RefreshFlagsOnStart) RunDetached(RefreshSatoriFlagsAsync);
+    }
+
+    protected override void OnDestroy()
+    {
+        EventManager.OnLevelLoaded -= OnLevelLoaded;
+    }
+
+    /// <summary>Starts, or joins, the initialisation of the general remote configuration; true when it succeeded.</summary>
+    public async Task<bool> InitializeAsync()
+    {
+        if (InitializationState is State.Initializing or State.SuccessfullyInitialized)
+        {
+            while (InitializationState == State.Initializing) await GameTask.NextFrame();
+            return InitializationState == State.SuccessfullyInitialized;
+        }
+
+        InitializationState = State.Initializing;
+        LogDeveloperMessage("RemoteConfig initialization started.");
+        var client = RemoteConfigClient ??= new LocalRemoteConfigClient(() => LoadShippedDefaults(throwOnError: true).RemoteConfigValues);
+        try
+        {
+            while (!client.IsAppInitialized) await GameTask.NextFrame();
+            await client.FetchAsync(DefaultCacheExpiration);
+            if (client.LastFetchStatus != RemoteConfigFetchStatus.Success)
+            {
+                throw new InvalidOperationException(string.Format(
+                    CultureInfo.InvariantCulture, "Couldn't fetch {0} data: {1} ({2})", "FirebaseRemoteConfig", client.LastFetchStatus, client.LastFetchFailureReason));
+            }
+
+            if (await ActivateRemoteConfigAsync(client)) InitializationState = State.SuccessfullyInitialized;
+        }
+        catch (Exception e)
+        {
+            Utilities.ProcessException(e);
+            // Whatever the platform activated or cached earlier is still better than the bare defaults.
+            await ActivateRemoteConfigAsync(client);
+        }
+
+        if (InitializationState != State.SuccessfullyInitialized) InitializationState = State.FailedToInitialize;
+        return InitializationState == State.SuccessfullyInitialized;
+    }
+
+    public string GetString(string key, string defaultValue) =>
+        firebaseVariables.TryGetValue(key, out var value) && value.StringValue is { } text ? text : defaultValue;
+
+    public int GetInt(string key, int defaultValue) =>
+        TryGetText(key, out var text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : defaultValue;
+
+    public long GetLong(string key, long defaultValue) =>
+        TryGetText(key, out var text) && long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : defaultValue;
+
+    public float GetFloat(string key, float defaultValue) =>
+        TryGetText(key, out var text) && float.TryParse(text, NumberStyles.Any, CultureInfo.InvariantCulture, out var value) ? value : defaultValue;
+
+    public double GetDouble(string key, double defaultValue) =>
+        TryGetText(key, out var text) && double.TryParse(text, NumberStyles.Any, CultureInfo.InvariantCulture, out var value) ? value : defaultValue;
+
+    public bool GetBool(string key, bool defaultValue) =>
+        TryGetText(key, out var text) && bool.TryParse(text, out var value) ? value : defaultValue;
+
+    /// <summary>Whether the flag table holds the name.</summary>
+    public bool HasSatoriFlag(string key) => satoriFlags.ContainsKey(key);
+
+    /// <summary>
+    /// The flag's text read as <typeparamref name="T"/>; the default when the table lacks the flag, holds no text
+    /// for it, or holds a text that does not read (logged once per flag and text).
+    /// </summary>
+    public T GetSatoriFlag<T>(string key, T defaultValue)
+    {
+        if (!satoriFlags.TryGetValue(key, out var text) || text is null) return defaultValue;
+        if (FlagText.TryParse<T>(text, out var value, out var error)) return value;
+        ReportUnreadableFlag(key, text, typeof(T).Name, error);
+        return defaultValue;
+    }
+
+    /// <summary>
+    /// Fetches every flag again. While a refresh runs, a second call waits for it and shares its outcome instead of
+    /// fetching again. A refresh that fails keeps the old table and raises nothing.
+    /// </summary>
+    public async Task RefreshSatoriFlagsAsync()
+    {
+        var client = LiveOpsClient;
+        if (client is null || !client.IsInitialized) return;
+        if (isRefreshingSatoriFlags)
+        {
+            while (isRefreshingSatoriFlags) await GameTask.NextFrame();
+            return;
+        }
+
+        isRefreshingSatoriFlags = true;
+        try
+        {
+            IReadOnlyList<LiveOpsFlag>? fetched = null;
+            var succeeded = await ExecuteTask(async () => fetched = await client.FetchFlagsAsync(), FlagRefreshAttempts, 2f);
+            if (succeeded && fetched is not null)
+            {
+                satoriFlags = ToTable(fetched);
+                HasFetchedSatoriFlags = true;
+                client.StoreState();
+                OnSatoriFlagsRefreshedSuccessfully();
+            }
+        }
+        finally
+        {
+            isRefreshingSatoriFlags = false;
+        }
+    }
+
+    /// <summary>Logs a flag text that does not read as its type, once per flag and text, so a per-frame reader cannot flood the log.</summary>
+    internal void ReportUnreadableFlag(string key, string text, string typeName, string? reason)
+    {
+        if (!reportedUnreadableFlags.Add((key, text))) return;
+        Log.Error($"Flag '{key}' holds '{text}', which does not read as {typeName} ({reason}); its default stays.", this);
+    }
+
+    private static Dictionary<string, string?> ToTable(IReadOnlyList<LiveOpsFlag> flags)
+    {
+        var table = new Dictionary<string, string?>(StringComparer.Ordinal);
+        foreach (var flag in flags)
+        {
+            if (flag?.Name is { } name) table[name] = flag.Value;
+        }
+
+        return table;
+    }
+
+    private static ShippedRemoteDefaults LoadShippedDefaults(bool throwOnError = false)
+    {
+        try
+        {
+            return ShippedRemoteDefaults.Load(Resources.ContentRoot);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            if (throwOnError) throw;
+            Log.Error($"The remote defaults ({ShippedRemoteDefaults.FileName}) could not be read, flags and remote variables keep their built-in values: {e.Message}");
+            return ShippedRemoteDefaults.Empty;
+        }
+    }
+
+    /// <summary>The retry loop of network calls: each failure is logged, then waited out (500 ms doubling to 60 s of game time).</summary>
+    private static async Task<bool> ExecuteTask(Func<Task> task, int attemptCount, float retryDelayMultiplier)
+    {
+        var delayMs = FirstRetryDelayMs;
+        for (var i = 0; i < attemptCount; i++)
+        {
+            while (HiroController.Instance is { Monitor.Online: false }) await GameTask.Delay(GameRandom.Range(1000, 3000) / 1000f, unscaled: true);
+            try
+            {
+                await task();
+                return true;
+            }
+            catch (Exception e)
+            {
+                Utilities.ProcessException(e);
+            }
+
+            await GameTask.Delay(delayMs / 1000f);
+            delayMs = (int)Math.Min(MaxRetryDelayMs, retryDelayMultiplier * delayMs);
+        }
+
+        return false;
+    }
+
+    private static async void RunDetached(Func<Task> work)
+    {
+        try
+        {
+            await work();
+        }
+        catch (Exception e)
+        {
+            Utilities.ProcessException(e);
+        }
+    }
+
+    private static void LogDeveloperMessage(string text)
+    {
+        var panel = CreativeCanvasController.Instance;
+        if (panel.IsAlive()) panel!.LogMessage(text);
+    }
+
+    private async Task<bool> ActivateRemoteConfigAsync(IRemoteConfigClient client)
+    {
+        try
+        {
+            await client.ActivateAsync();
+            firebaseVariables = new Dictionary<string, RemoteConfigValue>(client.GetAll(), StringComparer.Ordinal);
+            LogDeveloperMessage(string.Format(CultureInfo.InvariantCulture, "RemoteConfig data loaded and ready for use. Last fetch time: {0}", client.LastFetchTime));
+            return true;
+        }
+        catch (Exception e)
+        {
+            Utilities.ProcessException(e);
+            return false;
+        }
+    }
+
+    private bool TryGetText(string key, out string text)
+    {
+        if (firebaseVariables.TryGetValue(key, out var value) && value.StringValue is { } found)
+        {
+            text = found;
+            return true;
+        }
+
+        text = string.Empty;
+        return false;
+    }
+
+    private void OnSatoriFlagsRefreshedSuccessfully()
+    {
+        foreach (var flag in satoriObjectFlags) flag.RefreshValue();
+        if (OnSatoriFlagsRefreshed is not { } handlers) return;
+        // One failing listener must not keep the others from hearing about the new flags.
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, this);
+            }
+        }
+    }
+
+    private void OnLevelLoaded(SoLevelData levelData)
+    {
+        var level = LevelManager.LevelNumber.Value;
+        if (level is < int.MinValue or > int.MaxValue || !refreshedFlagLevels.Remove((int)level)) return;
+        RunDetached(RefreshSatoriFlagsAsync);
+    }
+
+    private void ApplyShippedDefaults(ShippedRemoteDefaults defaults)
+    {
+        var flags = FlagFields().ToDictionary(flag => flag.RemoteKey, StringComparer.Ordinal);
+        foreach (var shipped in defaults.Flags)
+        {
+            if (flags.TryGetValue(shipped.Name, out var flag)) ApplyDefault(flag, shipped.Value, "flag");
+            else if (Array.IndexOf(RawTextFlags, shipped.Name) < 0) Log.Warning($"The remote defaults name the flag '{shipped.Name}', which the game does not read.", this);
+        }
+
+        var variables = VariableFields().ToDictionary(variable => variable.RemoteKey, StringComparer.Ordinal);
+        foreach (var (key, value) in defaults.RemoteConfigValues)
+        {
+            if (variables.TryGetValue(key, out var variable)) ApplyDefault(variable, value, "remote variable");
+            else Log.Warning($"The remote defaults name the remote variable '{key}', which the game does not read.", this);
+        }
+    }
+
+    private void ApplyDefault(IShippedFlag target, string? valueText, string kind)
+    {
+        if (valueText is null) return;
+        if (!target.TryApplyDefault(valueText, out var error)) Log.Error($"The remote defaults give the {kind} '{target.RemoteKey}' the value '{valueText}', which does not read: {error}", this);
+    }
+
+    private IEnumerable<FieldInfo> InstanceFields() =>
+        GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).OrderBy(field => field.MetadataToken);
+
+    private IEnumerable<IShippedFlag> FlagFields() =>
+        InstanceFields().Where(field => !IsVariable(field.FieldType)).Select(field => field.GetValue(this)).OfType<IShippedFlag>();
+
+    private IEnumerable<IShippedFlag> VariableFields() =>
+        InstanceFields().Where(field => IsVariable(field.FieldType)).Select(field => field.GetValue(this)).OfType<IShippedFlag>();
+
+    private static bool IsVariable(Type type)
+    {
+        for (var current = type; current is not null; current = current.BaseType)
+        {
+            if (current.IsGenericType && current.GetGenericTypeDefinition() == typeof(RemoteVariableSO<>)) return true;
+        }
+
+        return false;
+    }
 }

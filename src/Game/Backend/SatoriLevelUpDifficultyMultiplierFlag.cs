@@ -1,8 +1,10 @@
 namespace VoxelVolley.Game.Backend;
 
-/// <summary>The remote record of reward factors per level difficulty (normal, hard, very hard, nightmare).</summary>
-public sealed class SatoriLevelUpDifficultyMultiplierFlag
+/// <summary>The reward factor per level difficulty (normal, hard, very hard, nightmare).</summary>
+public sealed class SatoriLevelUpDifficultyMultiplierFlag : SatoriObjectFlag
 {
+    public const string DefaultKey = "LevelUpDifficultyMultiplier";
+
     public int normal = 1;
 
     public int hard = 2;
@@ -10,4 +12,9 @@ public sealed class SatoriLevelUpDifficultyMultiplierFlag
     public int superHard = 3;
 
     public int nightmare = 4;
+
+    public SatoriLevelUpDifficultyMultiplierFlag()
+        : base(DefaultKey)
+    {
+    }
 }

@@ -1,0 +1,85 @@
+using Newtonsoft.Json;
+using VoxelVolley.Engine;
+using VoxelVolley.Game.Foundation;
+
+namespace VoxelVolley.Game.Backend;
+
+/// <summary>
+/// A flag that describes the content of a shop bundle: a default configuration, and the rules by which a
+/// subclass picks a better one for the player.
+/// </summary>
+public abstract class SatoriBundleConfigFlag : SatoriObjectFlag
+{
+    /// <summary>The configuration used when no better one is picked; the flag's JSON may overlay it.</summary>
+    public BundleConfig defaults = new();
+
+    [JsonIgnore]
+    private List<CurrencyIcon> icons = new();
+
+    protected SatoriBundleConfigFlag(string remoteKey)
+        : base(remoteKey)
+    {
+    }
+
+    /// <summary>The currency every configuration of this bundle must contain.</summary>
+    [JsonIgnore]
+    public abstract CurrencyType RequiredElementType { get; }
+
+    /// <summary>The icons by currency, set by the scene.</summary>
+    [JsonIgnore]
+    public List<CurrencyIcon> Icons
+    {
+        get => icons;
+        set => icons = value ?? new List<CurrencyIcon>();
+    }
+
+    /// <summary>
+    /// Whether a configuration can make a bundle: a product id, at least one element, every element a known
+    /// currency with an icon, and one element of <see cref="RequiredElementType"/>. The first failed check is logged.
+    /// </summary>
+    public bool IsApplicable(BundleConfig? config)
+    {
+        var productId = config?.productId;
+        if (string.IsNullOrEmpty(productId))
+        {
+            Log.Error($"{remoteKey}: a bundle configuration has no product id.");
+            return false;
+        }
+
+        if (config!.elements is not { Count: > 0 } elements)
+        {
+            Log.Error(remoteKey + ": '" + productId + "' has no elements.");
+            return false;
+        }
+
+        var hasRequired = false;
+        foreach (var element in elements)
+        {
+            var typeName = element?.type;
+            if (!TryParseCurrency(typeName, out var type) || !icons.Exists(icon => icon is not null && icon.type == type && icon.icon is not null))
+            {
+                Log.Error(remoteKey + ": '" + productId + "' has an unknown or icon-less element type '" + typeName + "'.");
+                return false;
+            }
+
+            hasRequired |= type == RequiredElementType;
+        }
+
+        if (!hasRequired)
+        {
+            Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}: '{1}' must have a {2} element.", remoteKey, productId, RequiredElementType));
+            return false;
+        }
+
+        return true;
+    }
+
+    private static bool TryParseCurrency(string? name, out CurrencyType type)
+    {
+        type = default;
+        // Names only: a plain enum parse would also take numbers and comma lists.
+        if (string.IsNullOrEmpty(name) || !Enum.GetNames<CurrencyType>().Contains(name, StringComparer.Ordinal)) return false;
+        type = Enum.Parse<CurrencyType>(name);
+        return true;
+    }
+}

@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Text;
+using VoxelVolley.Engine;
+using VoxelVolley.Game.Foundation;
+
+namespace VoxelVolley.Game.DevTools;
+
+/// <summary>
+/// The developer panel, a scene manager that exists for every player from the loader scene on. It holds the
+/// developer log and the live tuning sliders, whose values gameplay reads at every use, so a tester who moves a
+/// slider changes the running game at once.
+/// </summary>
+public sealed class CreativeCanvasController : SingletonBehaviour<CreativeCanvasController>
+{
+    /// <summary>Preference key of the saved rainbow-shooter switch.</summary>
+    public const string RainbowShooterEnabledKey = "RainbowShooterEnabled";
+
+    private const string Separator = "\n<color=#000E29>-----------------------------------</color>\n";
+
+    // The tuning sliders. A scene may set its own; any left unset are made when the panel wakes, at the values below.
+    public CreativeSlider? idleRotationSpeedNoneBlasterShooting;
+    public CreativeSlider? idleRotationSpeed1BlasterShooting;
+    public CreativeSlider? idleRotationSpeed2BlasterShooting;
+    public CreativeSlider? idleRotationSpeed3BlasterShooting;
+    public CreativeSlider? idleRotationSpeed4BlasterShooting;
+    public CreativeSlider? idleRotationSpeed5OrMoreBlasterShooting;
+    public CreativeSlider? rainbowShooterEnabled;
+    public CreativeSlider? rainbowShooterRequiredBulletCount;
+    public CreativeSlider? rainbowShooterDrainPerSecond;
+    public CreativeSlider? rainbowShooterDrainGracePeriod;
+    public CreativeSlider? rainbowShooterBulletCount;
+    public CreativeSlider? seasonPassIncreaseAmountOfCubePerLevel;
+    public CreativeSlider? yarrowLeagueIncreaseAmountOfTrophyPerLevel;
+    public CreativeSlider? crownTournamentIncreaseAmountOfCrownPerLevel;
+    public CreativeSlider? jewelIncreaseAmountOfPerBlasterJewel;
+
+    private readonly StringBuilder logsStringBuilder = new(2048);
+    private SavedBool? rainbowShooterEnabledSaved;
+
+    /// <summary>Idle spin of the board, degrees per second, while no docked blaster shoots.</summary>
+    public static float IdleRotationSpeedNoneBlasterShooting => ReadFloat(p => p.idleRotationSpeedNoneBlasterShooting, CreativeTuning.IdleRotationSpeedNone);
+
+    public static float IdleRotationSpeed1BlasterShooting => ReadFloat(p => p.idleRotationSpeed1BlasterShooting, CreativeTuning.IdleRotationSpeed1);
+
+    public static float IdleRotationSpeed2BlasterShooting => ReadFloat(p => p.idleRotationSpeed2BlasterShooting, CreativeTuning.IdleRotationSpeed2);
+
+    public static float IdleRotationSpeed3BlasterShooting => ReadFloat(p => p.idleRotationSpeed3BlasterShooting, CreativeTuning.IdleRotationSpeed3);
+
+    public static float IdleRotationSpeed4BlasterShooting => ReadFloat(p => p.idleRotationSpeed4BlasterShooting, CreativeTuning.IdleRotationSpeed4);
+
+    public static float IdleRotationSpeed5OrMoreBlasterShooting => ReadFloat(p => p.idleRotationSpeed5OrMoreBlasterShooting, CreativeTuning.IdleRotationSpeed5OrMore);
+
+    /// <summary>Whether the queue may spawn a rainbow blaster; a tester's choice is kept across restarts.</summary>
+    public static bool RainbowShooterEnabled
+    {
+        get
+        {
+            var panel = Instance;
+            if (panel.IsAlive() && panel!.rainbowShooterEnabledSaved is { } saved) return saved.Value;
+            return SaveManager.GetBool(RainbowShooterEnabledKey, CreativeTuning.RainbowShooterEnabled >= 0.5f);
+        }
+    }
+
+    public static int RainbowShooterRequiredBulletCount => ReadInt(p => p.rainbowShooterRequiredBulletCount, CreativeTuning.RainbowShooterRequiredBulletCount);
+
+    public static float RainbowShooterDrainPerSecond => ReadFloat(p => p.rainbowShooterDrainPerSecond, CreativeTuning.RainbowShooterDrainPerSecond);
+
+    public static float RainbowShooterDrainGracePeriod => ReadFloat(p => p.rainbowShooterDrainGracePeriod, CreativeTuning.RainbowShooterDrainGracePeriod);
+
+    public static int RainbowShooterBulletCount => ReadInt(p => p.rainbowShooterBulletCount, CreativeTuning.RainbowShooterBulletCount);
+
+    public static int SeasonPassIncreaseAmountOfCubePerLevel => ReadInt(p => p.seasonPassIncreaseAmountOfCubePerLevel, CreativeTuning.SeasonPassCubesPerLevel);
+
+    public static int YarrowLeagueIncreaseAmountOfTrophyPerLevel => ReadInt(p => p.yarrowLeagueIncreaseAmountOfTrophyPerLevel, CreativeTuning.YarrowLeagueTrophiesPerLevel);
+
+    public static int CrownTournamentIncreaseAmountOfCrownPerLevel => ReadInt(p => p.crownTournamentIncreaseAmountOfCrownPerLevel, CreativeTuning.CrownTournamentCrownsPerLevel);
+
+    public static int JewelIncreaseAmountOfPerBlasterJewel => ReadInt(p => p.jewelIncreaseAmountOfPerBlasterJewel, CreativeTuning.JewelsPerBlasterJewel);
+
+    /// <summary>The whole developer log, as the panel's log view shows it.</summary>
+    public string LogText => logsStringBuilder.ToString();
+
+    /// <summary>Appends one entry: the local time, the text and a separator line. Main thread only.</summary>
+    public void LogMessage(string text)
+    {
+        logsStringBuilder
+            .Append("<color=#000E29>[")
+            .Append(Time.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture))
+            .Append("]</color> ")
+            .Append(text)
+            .Append(Separator);
+    }
+
+    /// <summary>The rounding every whole-number tuning value goes through: to the nearest, halves to the even neighbour.</summary>
+    internal static int RoundToInt(float value)
+    {
+        var rounded = Math.Round((double)value, MidpointRounding.ToEven);
+        return (int)Math.Clamp(rounded, int.MinValue, int.MaxValue);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!ReferenceEquals(Instance, this)) return;
+        foreach (var spec in CreativeTuning.Sliders) spec.Field(this) ??= MakeSlider(spec);
+
+        // The scene value only seeds a device that has never saved the switch.
+        var seed = rainbowShooterEnabled!.GetValue();
+        rainbowShooterEnabledSaved = new SavedBool(RainbowShooterEnabledKey, seed >= 0.5f);
+        rainbowShooterEnabled.Bind(rainbowShooterEnabledSaved.Value ? 1f : 0f, position =>
+        {
+            rainbowShooterEnabledSaved.Value = position >= 0.5f;
+            SaveManager.Save();
+        });
+        foreach (var spec in CreativeTuning.Sliders)
+        {
+            var tuning = spec.Field(this)!;
+            if (!ReferenceEquals(tuning, rainbowShooterEnabled)) tuning.Bind(tuning.GetValue(), null);
+        }
+    }
+
+    private static float ReadFloat(Func<CreativeCanvasController, CreativeSlider?> field, float fallback)
+    {
+        var panel = Instance;
+        return panel.IsAlive() && field(panel!) is { } tuning && tuning.IsAlive() ? tuning.GetValue() : fallback;
+    }
+
+    private static int ReadInt(Func<CreativeCanvasController, CreativeSlider?> field, float fallback) => RoundToInt(ReadFloat(field, fallback));
+
+    private CreativeSlider MakeSlider(CreativeTuning.SliderSpec spec)
+    {
+        var root = RectTransform.Create(spec.Name, Transform);
+        var slider = root.GameObject.AddComponent<Slider>();
+        slider.MinValue = spec.Min * spec.Snap;
+        slider.MaxValue = spec.Max * spec.Snap;
+        slider.WholeNumbers = spec.WholeNumbers;
+        slider.SetValueWithoutNotify(spec.Start * spec.Snap);
+        var text = RectTransform.Create(spec.Name + " value", root).GameObject.AddComponent<InputField>();
+        var tuning = root.GameObject.AddComponent<CreativeSlider>();
+        tuning.slider = slider;
+        tuning.value = text;
+        tuning.isBoolean = spec.IsBoolean;
+        tuning.snapMultiplier = spec.Snap;
+        return tuning;
+    }
+}

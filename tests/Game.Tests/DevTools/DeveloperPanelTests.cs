@@ -1,0 +1,111 @@
+using VoxelVolley.Engine;
+using VoxelVolley.Game.DevTools;
+using VoxelVolley.Game.Tests.Foundation;
+using VoxelVolley.Game.Tests.Support;
+
+namespace VoxelVolley.Game.Tests.DevTools;
+
+public sealed class DeveloperPanelTests
+{
+    private const string Separator = "\n<color=#000E29>-----------------------------------</color>\n";
+
+    [Fact]
+    public void Each_log_message_is_one_stamped_entry_with_its_separator()
+    {
+        using var game = new GameFixture();
+        var panel = new GameObject("developer panel").AddComponent<CreativeCanvasController>();
+        panel.LogMessage("first");
+        game.Clock.Advance(TimeSpan.FromSeconds(65));
+        panel.LogMessage(string.Empty);
+
+        var local = game.Clock.Now;
+        var expected = $"<color=#000E29>[{local.AddSeconds(-65):HH:mm:ss}]</color> first" + Separator
+            + $"<color=#000E29>[{local:HH:mm:ss}]</color> " + Separator;
+        Assert.Equal(expected, panel.LogText);
+    }
+
+    [Fact]
+    public void Whole_number_tuning_values_round_halves_to_even()
+    {
+        using var game = new GameFixture();
+        var panel = new GameObject("developer panel").AddComponent<CreativeCanvasController>();
+        var slider = panel.rainbowShooterBulletCount!;
+        slider.snapMultiplier = 10;
+        slider.slider!.WholeNumbers = false;
+        slider.slider.MaxValue = 1000f;
+
+        slider.SetSlider(25f);
+        Assert.Equal(2, CreativeCanvasController.RainbowShooterBulletCount);
+        slider.SetSlider(35f);
+        Assert.Equal(4, CreativeCanvasController.RainbowShooterBulletCount);
+        Assert.Equal(-2, CreativeCanvasController.RoundToInt(-2.5f));
+        Assert.Equal("3.5", slider.value!.Value);
+    }
+
+    [Fact]
+    public void Tuning_values_start_at_their_defaults_and_follow_the_sliders()
+    {
+        using var game = new GameFixture();
+        // Without a panel, readers still get the starting values.
+        Assert.Equal(25f, CreativeCanvasController.IdleRotationSpeedNoneBlasterShooting);
+        var panel = new GameObject("developer panel").AddComponent<CreativeCanvasController>();
+        Assert.Equal(25f, CreativeCanvasController.IdleRotationSpeedNoneBlasterShooting);
+        Assert.Equal(3f, CreativeCanvasController.IdleRotationSpeed5OrMoreBlasterShooting);
+        Assert.Equal(60, CreativeCanvasController.RainbowShooterRequiredBulletCount);
+        Assert.Equal("25", panel.idleRotationSpeedNoneBlasterShooting!.value!.Value);
+
+        // Tenths of a degree per second: the slider holds ten times the value.
+        panel.idleRotationSpeedNoneBlasterShooting.SetSlider(125f);
+        Assert.Equal(12.5f, CreativeCanvasController.IdleRotationSpeedNoneBlasterShooting);
+        Assert.Equal("12.5", panel.idleRotationSpeedNoneBlasterShooting.value.Value);
+    }
+
+    [Theory]
+    [InlineData("7.5", 7.5f)]
+    [InlineData("abc", 0f)]
+    [InlineData("", 0f)]
+    [InlineData("7,5", 0f)]
+    public void Typing_into_a_numeric_field_moves_its_slider(string text, float expected)
+    {
+        using var game = new GameFixture();
+        var panel = new GameObject("developer panel").AddComponent<CreativeCanvasController>();
+        var tuning = panel.rainbowShooterDrainGracePeriod!;
+        tuning.value!.Value = text;
+        tuning.OnInputFieldValueChanged();
+        Assert.Equal(expected, CreativeCanvasController.RainbowShooterDrainGracePeriod);
+    }
+
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("True", false)]
+    [InlineData("1", false)]
+    [InlineData("false", false)]
+    public void Only_the_exact_word_true_switches_a_boolean_slider_on(string text, bool on)
+    {
+        using var game = new GameFixture();
+        var panel = new GameObject("developer panel").AddComponent<CreativeCanvasController>();
+        var tuning = panel.rainbowShooterEnabled!;
+        tuning.SetSlider(on ? 0f : 1f);
+        tuning.value!.Value = text;
+        tuning.OnInputFieldValueChanged();
+
+        Assert.Equal(on, CreativeCanvasController.RainbowShooterEnabled);
+        Assert.Equal(on ? "true" : "false", tuning.value.Value);
+    }
+
+    [Fact]
+    public void The_rainbow_shooter_switch_survives_a_restart_whatever_the_scene_value()
+    {
+        using var game = new RestartableGame();
+        var panel = new GameObject("developer panel").AddComponent<CreativeCanvasController>();
+        Assert.True(CreativeCanvasController.RainbowShooterEnabled);
+        panel.rainbowShooterEnabled!.SetSlider(0f);
+        Assert.False(CreativeCanvasController.RainbowShooterEnabled);
+
+        game.Restart();
+        var again = new GameObject("developer panel").AddComponent<CreativeCanvasController>();
+        Assert.False(CreativeCanvasController.RainbowShooterEnabled);
+        Assert.Equal(0f, again.rainbowShooterEnabled!.GetValue());
+        Assert.Equal("false", again.rainbowShooterEnabled.value!.Value);
+    }
+}
