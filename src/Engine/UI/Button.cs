@@ -37,8 +37,10 @@ public class Button : Selectable, IPointerClickHandler
     protected override void OnPressStarted()
     {
         if (!AnimatePress) return;
-        _restScale ??= Transform.LocalScale;
-        Animate(_restScale.Value * PressedScale, 0.08f);
+        // The resting scale is taken afresh unless our own animation is still moving it, so a button that the
+        // game scales (an idle pulse) squeezes from where it is.
+        if (_pressTween is not { IsActive: true }) _restScale = Transform.LocalScale;
+        Animate(_restScale!.Value * PressedScale, 0.08f);
     }
 
     protected override void OnPressEnded()

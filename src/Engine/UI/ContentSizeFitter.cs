@@ -6,11 +6,4 @@ public sealed class ContentSizeFitter : Behaviour
     public FitMode HorizontalFit { get; set; } = FitMode.Unconstrained;
 
     public FitMode VerticalFit { get; set; } = FitMode.Unconstrained;
-
-    public enum FitMode
-    {
-        Unconstrained = 0,
-        MinSize = 1,
-        PreferredSize = 2,
-    }
 }

@@ -141,48 +141,55 @@ public sealed class EventSystem
     private static Camera? CameraOf(RaycastResult hit) =>
         hit.Graphic is not null ? hit.Canvas?.EventCamera : hit.Collider is not null ? Camera.Main : null;
 
+    /// <summary>
+    /// One pointer event. A handler may cancel the gesture (an input block starting) or start a new one while it
+    /// runs, so after every call the gesture is checked to still be the one being handled.
+    /// </summary>
     private void Process(PointerEvent e)
     {
+        var g = _gesture;
         switch (e.Type)
         {
             case PointerEventType.Down:
                 PressAt(e);
                 break;
             case PointerEventType.BeginDrag:
-                BeginDrag(e);
+                if (g is not null) BeginDrag(g, e);
                 break;
             case PointerEventType.Drag:
-                if (_gesture is null) break;
-                Update(_gesture, e);
-                if (_gesture.Dragging) ExecuteEvents.Execute<IDragHandler>(_gesture.PointerDrag, _gesture, static (h, d) => h.OnDrag(d));
+                if (g is null) break;
+                Update(g, e);
+                if (g.Dragging) ExecuteEvents.Execute<IDragHandler>(g.PointerDrag, g, static (h, d) => h.OnDrag(d));
                 break;
             case PointerEventType.EndDrag:
-                if (_gesture is null) break;
-                Update(_gesture, e);
-                if (_gesture.Dragging) ExecuteEvents.Execute<IEndDragHandler>(_gesture.PointerDrag, _gesture, static (h, d) => h.OnEndDrag(d));
-                _gesture.Dragging = false;
-                _gesture.EligibleForClick = false;
+                if (g is null) break;
+                Update(g, e);
+                var wasDragging = g.Dragging;
+                g.Dragging = false;
+                g.EligibleForClick = false;
+                if (wasDragging) ExecuteEvents.Execute<IEndDragHandler>(g.PointerDrag, g, static (h, d) => h.OnEndDrag(d));
                 break;
             case PointerEventType.Up:
-                if (_gesture is null) break;
-                Update(_gesture, e);
+                if (g is null) break;
+                Update(g, e);
                 var hit = HitAt(e.Position);
-                _gesture.PointerCurrentRaycast = hit;
-                _gesture.PointerEnter = hit.GameObject;
-                ExecuteEvents.Execute<IPointerUpHandler>(_gesture.PointerPress, _gesture, static (h, d) => h.OnPointerUp(d));
-                _awaitingClick = _gesture.EligibleForClick && _gesture.PointerPress is not null;
-                if (!_awaitingClick) _gesture = null;
+                g.PointerCurrentRaycast = hit;
+                g.PointerEnter = hit.GameObject;
+                var awaitClick = g.EligibleForClick && g.PointerPress is not null;
+                _awaitingClick = awaitClick;
+                if (!awaitClick) _gesture = null;
+                ExecuteEvents.Execute<IPointerUpHandler>(g.PointerPress, g, static (h, d) => h.OnPointerUp(d));
                 break;
             case PointerEventType.Click:
-                if (_gesture is null || !_awaitingClick) break;
-                var release = ExecuteEvents.GetEventHandler<IPointerClickHandler>(_gesture.PointerEnter);
-                if (release is not null && ReferenceEquals(release, _gesture.PointerPress))
-                {
-                    ExecuteEvents.Execute<IPointerClickHandler>(release, _gesture, static (h, d) => h.OnPointerClick(d));
-                }
-
+                if (g is null || !_awaitingClick) break;
                 _gesture = null;
                 _awaitingClick = false;
+                var release = ExecuteEvents.GetEventHandler<IPointerClickHandler>(g.PointerEnter);
+                if (release is not null && ReferenceEquals(release, g.PointerPress) && g.EligibleForClick)
+                {
+                    ExecuteEvents.Execute<IPointerClickHandler>(release, g, static (h, d) => h.OnPointerClick(d));
+                }
+
                 break;
             case PointerEventType.Cancel:
                 DropGesture();
@@ -208,30 +215,25 @@ public sealed class EventSystem
         };
         _gesture = data;
         _awaitingClick = false;
-        var pressTarget = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler>(hit.GameObject, data, static (h, d) => h.OnPointerDown(d));
-        data.PointerPress = pressTarget ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit.GameObject);
+        // The targets are fixed before any handler runs, so a handler that cancels finds them to reset.
+        data.PointerPress = ExecuteEvents.GetEventHandler<IPointerDownHandler>(hit.GameObject) ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit.GameObject);
         data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(hit.GameObject) ?? ExecuteEvents.GetEventHandler<IBeginDragHandler>(hit.GameObject);
         // A press elsewhere takes the focus away from a text field; a press on one gives it.
         var selectable = hit.GameObject?.GetComponentInParent<Selectable>();
         SetSelectedGameObject(selectable is { IsActiveAndEnabled: true } && selectable.IsInteractable() ? selectable.GameObject : null);
+        ExecuteEvents.ExecuteHierarchy<IPointerDownHandler>(hit.GameObject, data, static (h, d) => h.OnPointerDown(d));
     }
 
-    private void BeginDrag(PointerEvent e)
+    private void BeginDrag(PointerEventData g, PointerEvent e)
     {
-        if (_gesture is null) return;
-        Update(_gesture, e);
-        _gesture.Dragging = true;
-        if (_gesture.PointerDrag is not null)
-        {
-            ExecuteEvents.Execute<IBeginDragHandler>(_gesture.PointerDrag, _gesture, static (h, d) => h.OnBeginDrag(d));
-        }
-
-        _gesture.EligibleForClick = false;
-        if (_gesture.PointerPress is not null && !ReferenceEquals(_gesture.PointerPress, _gesture.PointerDrag))
-        {
-            ExecuteEvents.Execute<IPointerUpHandler>(_gesture.PointerPress, _gesture, static (h, d) => h.OnPointerUp(d));
-            _gesture.PointerPress = null;
-        }
+        Update(g, e);
+        g.Dragging = true;
+        g.EligibleForClick = false;
+        var press = g.PointerPress;
+        var takesPress = press is not null && !ReferenceEquals(press, g.PointerDrag);
+        if (takesPress) g.PointerPress = null;
+        if (g.PointerDrag is not null) ExecuteEvents.Execute<IBeginDragHandler>(g.PointerDrag, g, static (h, d) => h.OnBeginDrag(d));
+        if (takesPress && ReferenceEquals(_gesture, g)) ExecuteEvents.Execute<IPointerUpHandler>(press, g, static (h, d) => h.OnPointerUp(d));
     }
 
     private static void Update(PointerEventData data, PointerEvent e)
@@ -254,6 +256,7 @@ public sealed class EventSystem
         _gesture = null;
         _awaitingClick = false;
         if (data is null) return;
+        data.IsCancelled = true;
         data.Dragging = false;
         data.EligibleForClick = false;
         Notify(data.PointerPress, data);

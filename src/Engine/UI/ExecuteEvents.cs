@@ -12,6 +12,7 @@ public static class ExecuteEvents
         var components = target.Components.ToArray();
         foreach (var c in components)
         {
+            if (data.IsCancelled) break;
             if (c is not T handler || !c.IsActiveAndEnabled) continue;
             handled = true;
             try

@@ -20,19 +20,6 @@ public sealed class GridLayoutGroup : LayoutGroup
     /// <summary>The fixed column or row count (at least 1).</summary>
     public int ConstraintCount { get; set; } = 2;
 
-    public enum GridAxis
-    {
-        Horizontal = 0,
-        Vertical = 1,
-    }
-
-    public enum GridConstraint
-    {
-        Flexible = 0,
-        FixedColumnCount = 1,
-        FixedRowCount = 2,
-    }
-
     /// <summary>Columns and rows for a number of children at the present width and height.</summary>
     public (int Columns, int Rows) GridSize(int count)
     {

@@ -43,8 +43,8 @@ internal static class LayoutPass
     {
         if (fitter.Transform is not RectTransform rt) return;
         var mode = axis == 0 ? fitter.HorizontalFit : fitter.VerticalFit;
-        if (mode == ContentSizeFitter.FitMode.Unconstrained) return;
-        var size = mode == ContentSizeFitter.FitMode.MinSize ? LayoutUtility.GetMinSize(rt, axis) : LayoutUtility.GetPreferredSize(rt, axis);
+        if (mode == FitMode.Unconstrained) return;
+        var size = mode == FitMode.MinSize ? LayoutUtility.GetMinSize(rt, axis) : LayoutUtility.GetPreferredSize(rt, axis);
         var current = axis == 0 ? rt.Rect.Width : rt.Rect.Height;
         if (MathF.Abs(current - size) > 1e-4f) rt.SetSizeWithCurrentAnchors(axis, size);
     }

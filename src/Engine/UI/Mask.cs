@@ -1,8 +1,9 @@
 namespace VoxelVolley.Engine;
 
 /// <summary>
-/// Clips the children to the graphic on the same object. The clip area is the graphic's rectangle on screen,
-/// which is the shape of every mask the game uses (panels, bars and the rounded viewport of lists).
+/// Clips the children to the graphic on the same object: to its rectangle on screen, and, when that graphic is
+/// an image with a sprite, to the sprite's opaque pixels (a round avatar, a circular reveal). Hit testing
+/// follows the shape of simple sprites; sliced ones (rounded panels) count as their rectangle.
 /// </summary>
 public sealed class Mask : Behaviour
 {

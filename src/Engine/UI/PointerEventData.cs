@@ -44,6 +44,9 @@ public sealed class PointerEventData
 
     public Camera? EnterEventCamera { get; internal set; }
 
+    /// <summary>The gesture was cancelled: handlers not yet called for the current event are skipped.</summary>
+    public bool IsCancelled { get; internal set; }
+
     /// <summary>Set by a handler that consumed the event.</summary>
     public bool Used { get; private set; }
 

@@ -27,12 +27,17 @@ public sealed class RectTransform : Transform
     {
     }
 
-    /// <summary>Makes a UI object: a game object whose transform is a rect transform, optionally under a parent.</summary>
+    /// <summary>
+    /// Makes a UI object: a game object whose transform is a rect transform, optionally under a parent, where it
+    /// starts at anchored position zero (its pivot on its anchors, whatever the parent's pivot).
+    /// </summary>
     public static RectTransform Create(string name, Transform? parent = null)
     {
         var go = new GameObject(name, static g => new RectTransform(g));
         var rt = (RectTransform)go.Transform;
-        if (parent is not null) rt.SetParent(parent, false);
+        if (parent is null) return rt;
+        rt.SetParent(parent, false);
+        rt.AnchoredPosition = Vector2.Zero;
         return rt;
     }
 

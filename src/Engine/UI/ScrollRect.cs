@@ -261,19 +261,28 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         var min = content.Min + delta;
         var max = content.Max + delta;
         var offset = Vector2.Zero;
-        if (Horizontal) offset.X = EdgeOffset(min.X, max.X, view.XMin, view.XMax);
-        if (Vertical) offset.Y = EdgeOffset(min.Y, max.Y, view.YMin, view.YMax);
+        var pivot = Content?.Pivot ?? new Vector2(0.5f, 0.5f);
+        if (Horizontal) offset.X = EdgeOffset(min.X, max.X, view.XMin, view.XMax, pivot.X);
+        if (Vertical) offset.Y = EdgeOffset(min.Y, max.Y, view.YMin, view.YMax, pivot.Y);
         return offset;
     }
 
-    /// <summary>Content smaller than the view sticks to the top (vertical) or left; larger content may not leave a gap.</summary>
-    private static float EdgeOffset(float contentMin, float contentMax, float viewMin, float viewMax)
+    /// <summary>
+    /// Larger content may not leave a gap at either edge. Smaller content counts as view-sized around its
+    /// pivot, so it rests where its pivot puts it (a top-pivoted list at the top) and cannot drift.
+    /// </summary>
+    private static float EdgeOffset(float contentMin, float contentMax, float viewMin, float viewMax, float pivot)
     {
         var contentSize = contentMax - contentMin;
         var viewSize = viewMax - viewMin;
-        if (contentSize <= viewSize) return 0f;
-        if (contentMin > viewMin) return viewMin - contentMin;
-        if (contentMax < viewMax) return viewMax - contentMax;
+        if (contentSize < viewSize)
+        {
+            contentMin -= (viewSize - contentSize) * pivot;
+            contentMax = contentMin + viewSize;
+        }
+
+        if (contentMin > viewMin + 1e-3f) return viewMin - contentMin;
+        if (contentMax < viewMax - 1e-3f) return viewMax - contentMax;
         return 0f;
     }
 

@@ -34,7 +34,16 @@ public sealed class Text : Graphic
     public float FontSize
     {
         get => _fontSize;
-        set => Set(ref _fontSize, value > 0f && float.IsFinite(value) ? value : _fontSize);
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                Log.Warning($"Text {Name}: font size {value} is not usable; keeping {_fontSize}.");
+                return;
+            }
+
+            Set(ref _fontSize, value);
+        }
     }
 
     public FontStyle FontStyle
@@ -65,7 +74,16 @@ public sealed class Text : Graphic
     public float LineSpacing
     {
         get => _lineSpacing;
-        set => Set(ref _lineSpacing, value > 0f && float.IsFinite(value) ? value : 1f);
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                Log.Warning($"Text {Name}: line spacing {value} is not usable; keeping {_lineSpacing}.");
+                return;
+            }
+
+            Set(ref _lineSpacing, value);
+        }
     }
 
     public bool RichText

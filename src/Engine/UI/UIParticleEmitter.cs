@@ -118,6 +118,38 @@ public sealed class UIParticleEmitter : Graphic
 
     public IReadOnlyList<UIParticle> Particles => _particles;
 
+    /// <summary>Takes every setting of a template emitter (not its particles, listeners or target's state), as a burst cloned from it.</summary>
+    public void CopySettingsFrom(UIParticleEmitter template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        Sprite = template.Sprite;
+        Color = template.Color;
+        Material = template.Material;
+        Duration = template.Duration;
+        Loop = template.Loop;
+        PlayOnEnable = template.PlayOnEnable;
+        UseUnscaledTime = template.UseUnscaledTime;
+        RateOverTime = template.RateOverTime;
+        CountOverDuration = template.CountOverDuration;
+        MaxParticles = template.MaxParticles;
+        StartLifetime = template.StartLifetime;
+        StartSpeed = template.StartSpeed;
+        StartSize = template.StartSize;
+        AspectRatio = template.AspectRatio;
+        StartColor = template.StartColor;
+        ColorOverLifetime = template.ColorOverLifetime;
+        SizeOverLifetime = template.SizeOverLifetime;
+        Shape = template.Shape;
+        Radius = template.Radius;
+        EmitFromEdge = template.EmitFromEdge;
+        RandomDirection = template.RandomDirection;
+        Gravity = template.Gravity;
+        VelocityOverLifetime = template.VelocityOverLifetime;
+        Vortex = template.Vortex;
+        AttractorTarget = template.AttractorTarget;
+        AttractorLerp = template.AttractorLerp;
+    }
+
     /// <summary>Makes the random choices repeatable.</summary>
     public void SetSeed(int seed) => _random = new Random(seed);
 

@@ -93,6 +93,7 @@ public sealed class UISystem
             var g = item.Graphic;
             if (!g.RaycastTarget || !item.BlocksRaycasts || g.IsDestroyed || !g.IsActiveAndEnabled) continue;
             if (item.Clip is { } clip && !clip.ContainsInclusive(screenPoint)) continue;
+            if (item.ShapeMask is { } shape && !IsOpaqueAt(shape, screenPoint, item.Camera)) continue;
             var rt = g.RectTransform;
             if (!RectTransformUtility.ScreenPointToWorldPointInRectangle(rt, screenPoint, item.Camera, out var world)) continue;
             var local3 = rt.InverseTransformPoint(world);
@@ -101,6 +102,21 @@ public sealed class UISystem
             var distance = item.Camera is null ? 0f : Vector3.Distance(item.Camera.Transform.Position, world);
             results.Add(new RaycastResult(g.GameObject, g, null, item.SortCanvas, screenPoint, world, distance));
         }
+    }
+
+    /// <summary>Whether a screen point falls on an opaque pixel (alpha at least a half) of a simple image's sprite.</summary>
+    private static bool IsOpaqueAt(Image image, Vector2 screenPoint, Camera? camera)
+    {
+        var rt = image.RectTransform;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screenPoint, camera, out var local)) return false;
+        var rect = rt.Rect;
+        if (image.PreserveAspect && image.Sprite is { } aspectSprite) rect = UIGeometry.PreserveAspect(rect, aspectSprite, rt.Pivot);
+        if (!rect.ContainsInclusive(local) || rect.Width <= 0f || rect.Height <= 0f) return false;
+        if (image.Sprite is not { Texture: Texture2D texture } sprite) return true;
+        var uv = sprite.UvRect.PointAt(new Vector2((local.X - rect.X) / rect.Width, (local.Y - rect.Y) / rect.Height));
+        var x = Math.Clamp((int)(uv.X * texture.Width), 0, texture.Width - 1);
+        var y = Math.Clamp((int)(uv.Y * texture.Height), 0, texture.Height - 1);
+        return texture.GetPixel(x, y).A >= 0.5f;
     }
 
     private void CollectRoots()
@@ -178,20 +194,22 @@ public sealed class UISystem
         if (graphic is not null)
         {
             var visible = mask is null || mask.ShowMaskGraphic;
-            _drawList.Add(new UIDrawItem(graphic, state.Root, state.Sort, state.Camera, state.Alpha, state.Blocks, state.Clip, visible));
+            _drawList.Add(new UIDrawItem(graphic, state.Root, state.Sort, state.Camera, state.Alpha, state.Blocks, state.Clip, visible, state.Shape));
         }
 
         if ((clipsChildren || (mask is not null && graphic is not null)) && t is RectTransform rt)
         {
             var area = RectTransformUtility.ScreenRect(rt, state.Camera);
             state = state with { Clip = state.Clip is { } outer ? outer.Intersect(area) : area };
+            // A simple sprite mask clips to its picture's shape; sliced ones (rounded panels) are near enough their rectangle.
+            if (mask is not null && graphic is Image { Sprite: not null, Type: ImageType.Simple or ImageType.Filled } shaped) state = state with { Shape = shaped };
         }
 
         var children = t.Children;
         for (var i = 0; i < children.Count; i++) Visit(children[i], state);
     }
 
-    private readonly record struct VisitState(Canvas Root, Canvas Sort, Camera? Camera, float Alpha, bool Blocks, Rect? Clip)
+    private readonly record struct VisitState(Canvas Root, Canvas Sort, Camera? Camera, float Alpha, bool Blocks, Rect? Clip, Image? Shape = null)
     {
         public VisitState Apply(CanvasGroup group) =>
             group.IgnoreParentGroups

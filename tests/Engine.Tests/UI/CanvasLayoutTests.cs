@@ -109,6 +109,17 @@ public sealed class CanvasLayoutTests : UiFixture
     }
 
     [Fact]
+    public void A_new_child_starts_on_its_anchors_whatever_the_parents_pivot()
+    {
+        var canvas = MakeCanvas();
+        var list = Make("List", canvas.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(400f, 1000f), Vector2.Zero, new Vector2(0.5f, 1f));
+        var row = RectTransform.Create("Row", list);
+        Assert.Equal(Vector2.Zero, row.AnchoredPosition);
+        // Anchored in the middle of the list: 500 below the list's top-edge pivot.
+        Assert.Equal(new Vector3(0f, -500f, 0f), row.LocalPosition);
+    }
+
+    [Fact]
     public void Scale_and_rotation_apply_to_world_corners_and_screen_conversion()
     {
         var canvas = MakeCanvas();

@@ -129,6 +129,40 @@ public sealed class EventSystemTests : UiFixture
     }
 
     [Fact]
+    public void A_handler_that_cancels_the_gesture_ends_it_cleanly()
+    {
+        var canvas = MakeCanvas();
+        var blocker = Recorder(canvas.Transform, "Blocker", 400f, 400f);
+        blocker.GameObject.AddComponent<CancelOnClick>();
+        var button = Box("Button", canvas.Transform, 100f, 100f, 0f, 400f);
+        button.GameObject.AddComponent<Image>();
+        button.GameObject.AddComponent<CancelOnDown>();
+        var b = button.GameObject.AddComponent<Button>();
+        var clicks = 0;
+        b.OnClick.AddListener(() => clicks++);
+
+        Tap(Centre + new Vector2(0f, 400f));
+        Assert.Equal(0, clicks);
+        Assert.False(b.IsPressed);
+        Assert.Null(Runtime.GetService<EventSystem>().CurrentGesture);
+
+        Tap(Centre);
+        Tap(Centre);
+        Assert.Equal(new[] { "Blocker.Down", "Blocker.Up", "Blocker.Click", "Blocker.Down", "Blocker.Up", "Blocker.Click" }, _journal);
+        Assert.DoesNotContain(Logged, entry => entry.Level >= LogLevel.Error);
+    }
+
+    private sealed class CancelOnDown : Behaviour, IPointerDownHandler
+    {
+        public void OnPointerDown(PointerEventData eventData) => EventSystem.Current.CancelGesture();
+    }
+
+    private sealed class CancelOnClick : Behaviour, IPointerClickHandler
+    {
+        public void OnPointerClick(PointerEventData eventData) => EventSystem.Current.CancelGesture();
+    }
+
+    [Fact]
     public void Buttons_do_not_click_when_not_interactable_or_under_a_non_interactable_group()
     {
         var canvas = MakeCanvas();

@@ -84,6 +84,22 @@ public sealed class HitTestTests : UiFixture
     }
 
     [Fact]
+    public void A_round_sprite_mask_takes_hits_for_its_children_only_inside_the_circle()
+    {
+        var canvas = MakeCanvas();
+        var back = Panel(canvas.Transform, "Back", 800f, 800f);
+        var avatar = Panel(canvas.Transform, "Avatar", 200f, 200f);
+        avatar.Sprite = Runtime.GetService<SpriteLibrary>().Get("circle");
+        avatar.RaycastTarget = false;
+        avatar.GameObject.AddComponent<Mask>();
+        var picture = Panel(avatar.Transform, "Picture", 400f, 400f);
+        Assert.Same(picture.GameObject, TopHit(Centre));
+        Assert.Same(picture.GameObject, TopHit(Centre + new Vector2(60f, 60f)));
+        // Inside the mask's square but outside its circle: the picture is not there.
+        Assert.Same(back.GameObject, TopHit(Centre + new Vector2(90f, 90f)));
+    }
+
+    [Fact]
     public void Sorting_orders_and_overriding_nested_canvases_decide_the_topmost_hit()
     {
         var low = MakeCanvas("Low", 0);

@@ -124,7 +124,7 @@ public sealed class LayoutGroupTests : UiFixture
         grid.Spacing = new Vector2(10f, 20f);
         grid.Padding = RectOffset.All(5f);
         var fitter = box.GameObject.AddComponent<ContentSizeFitter>();
-        fitter.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        fitter.VerticalFit = FitMode.PreferredSize;
         var cells = Enumerable.Range(0, 7).Select(i => Box("Cell" + i, box, 10f, 10f)).ToList();
         Ui.UpdateCanvases();
 
@@ -136,7 +136,7 @@ public sealed class LayoutGroupTests : UiFixture
         Assert.Equal((5f, 105f, 100f, 80f), Round(Place(cells[3])));
         Assert.Equal((5f, 205f, 100f, 80f), Round(Place(cells[6])));
 
-        grid.Constraint = GridLayoutGroup.GridConstraint.FixedColumnCount;
+        grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = 2;
         Ui.UpdateCanvases();
         Assert.Equal((2, 4), grid.GridSize(7));
@@ -152,7 +152,7 @@ public sealed class LayoutGroupTests : UiFixture
         list.Spacing = 8f;
         list.Padding = new RectOffset(0f, 0f, 12f, 12f);
         list.ChildForceExpandHeight = false;
-        box.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        box.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         for (var i = 0; i < 5; i++) Child(box, "Row" + i, prefH: 90f);
         Ui.UpdateCanvases();
         Assert.Equal(24f + 5 * 90f + 4 * 8f, box.Rect.Height, 3);

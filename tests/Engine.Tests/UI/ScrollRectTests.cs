@@ -101,6 +101,22 @@ public sealed class ScrollRectTests : UiFixture
         Assert.InRange(content.AnchoredPosition.Y, 0f, 1400f);
     }
 
+    [Theory]
+    [InlineData(ScrollMovementType.Clamped)]
+    [InlineData(ScrollMovementType.Elastic)]
+    public void A_short_list_rests_at_the_top_however_it_is_dragged(ScrollMovementType movement)
+    {
+        var (scroll, content) = MakeList(movement);
+        content.SizeDelta = new Vector2(0f, 300f);
+        Gesture(Centre, Centre + new Vector2(0f, 100f), Centre + new Vector2(0f, 200f));
+        Host.Step(60);
+        Assert.Equal(0f, content.AnchoredPosition.Y, 1);
+        Gesture(Centre, Centre + new Vector2(0f, -100f), Centre + new Vector2(0f, -200f));
+        Host.Step(60);
+        Assert.Equal(0f, content.AnchoredPosition.Y, 1);
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition);
+    }
+
     [Fact]
     public void A_button_in_the_list_clicks_on_a_tap_but_not_when_the_list_is_dragged()
     {

@@ -116,8 +116,8 @@ public sealed class TextLayoutTests : UiFixture
     {
         var text = Label(10f, 10f, "abcd\nab");
         var fitter = text.GameObject.AddComponent<ContentSizeFitter>();
-        fitter.HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
-        fitter.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        fitter.VerticalFit = FitMode.PreferredSize;
         Ui.UpdateCanvases();
         Assert.Equal(new Vector2(40f, 48f), text.RectTransform.Rect.Size);
     }

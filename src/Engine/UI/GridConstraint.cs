@@ -1,0 +1,9 @@
+namespace VoxelVolley.Engine;
+
+/// <summary>What fixes a grid's shape: the width (flexible), a column count or a row count.</summary>
+public enum GridConstraint
+{
+    Flexible = 0,
+    FixedColumnCount = 1,
+    FixedRowCount = 2,
+}
