@@ -18,6 +18,9 @@ public sealed class CommandLine
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Check the shipped level catalogue, print one line per problem (or the count of good levels) and exit.</summary>
+    public bool ValidateLevels { get; private set; }
+
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var result = new CommandLine();
@@ -47,6 +50,9 @@ public sealed class CommandLine
                 case "--screenshot":
                     result.Screenshot = Value(args, ref i, arg);
                     break;
+                case "--validate-levels":
+                    result.ValidateLevels = true;
+                    break;
                 case "-h":
                 case "--help":
                     result.ShowHelp = true;
@@ -64,8 +70,9 @@ public sealed class CommandLine
           --headless          run without a window or sound
           --frames N          run N frames, then exit
           --data-dir DIR      keep preferences and saves in DIR
-          --scene NAME        start in the named scene
-          --screenshot FILE   write a PNG of the last frame (with --frames)
+          --scene NAME        start in the named scene (Boot, showcase, ...)
+          --screenshot FILE   write a PNG of frame N (needs --frames N and a window)
+          --validate-levels   check every shipped level, print each problem or the count of good levels
         """;
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using VoxelVolley.Engine;
+using VoxelVolley.Engine.Desktop;
 
 namespace VoxelVolley.Desktop;
 
@@ -25,21 +26,45 @@ public static class Program
             return 0;
         }
 
-        if (!options.Headless)
+        if (options.ValidateLevels) return ValidateLevels();
+
+        var scene = Scenes.Find(options.Scene ?? Scenes.Boot);
+        if (scene is null)
         {
-            Console.Error.WriteLine("This build has no window yet: run it with --headless.");
+            Console.Error.WriteLine($"There is no scene \"{options.Scene}\". Scenes: {string.Join(", ", Scenes.Names)}.");
             return 2;
         }
 
-        return RunHeadless(options);
+        if (options.Headless)
+        {
+            if (options.Screenshot is not null)
+            {
+                Console.Error.WriteLine("--screenshot needs a window: leave out --headless (use xvfb-run where there is no display).");
+                return 2;
+            }
+
+            return RunHeadless(options, scene);
+        }
+
+        return RunWindowed(options, scene);
     }
 
-    private static int RunHeadless(CommandLine options)
+    /// <summary>Needs no window and writes nothing: preferences stay in memory.</summary>
+    private static int ValidateLevels()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { IsHeadless = true });
+        var problems = VoxelVolley.Game.Level.LevelCatalogCheck.FindProblems(out var goodLevels);
+        foreach (var problem in problems) Console.WriteLine(problem);
+        if (problems.Count == 0) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{goodLevels} levels are good."));
+        return problems.Count == 0 ? 0 : 1;
+    }
+
+    private static int RunHeadless(CommandLine options, string scene)
     {
         var dataDir = DataFolders.ResolveUserDataFolder(options.DataDir);
         using var host = new HeadlessHost(new RuntimeOptions { UserDataPath = dataDir, IsHeadless = true });
         Scenes.RegisterAll(host.Runtime.Scenes);
-        host.Runtime.Scenes.LoadScene(options.Scene ?? Scenes.Boot);
+        host.Runtime.Scenes.LoadScene(scene);
         var frames = options.Frames ?? 600;
         var watch = Stopwatch.StartNew();
         host.Step(frames);
@@ -49,5 +74,44 @@ public static class Program
             CultureInfo.InvariantCulture,
             $"Ran {host.FramesRun} frames ({host.FramesRun * host.DeltaTime:0.00} s of game time) in {watch.Elapsed.TotalMilliseconds:0.0} ms."));
         return 0;
+    }
+
+    private static int RunWindowed(CommandLine options, string scene)
+    {
+        if (options.Screenshot is not null && options.Frames is null)
+        {
+            Console.Error.WriteLine("--screenshot writes the last of --frames N frames: give --frames too.");
+            return 2;
+        }
+
+        var dataDir = DataFolders.ResolveUserDataFolder(options.DataDir);
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(new DesktopHostOptions { UserDataPath = dataDir });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+
+        using (host)
+        {
+            Scenes.RegisterAll(host.Runtime.Scenes);
+            host.Runtime.Scenes.LoadScene(scene);
+            var watch = Stopwatch.StartNew();
+            var ok = host.Run(options.Frames, options.Screenshot);
+            watch.Stop();
+            if (options.Frames is not null)
+            {
+                Console.WriteLine(string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"Ran {host.FramesRun} frames in {watch.Elapsed.TotalMilliseconds:0.0} ms."));
+            }
+
+            if (options.Screenshot is not null && ok) Console.WriteLine($"Wrote {Path.GetFullPath(options.Screenshot)}.");
+            return ok ? 0 : 1;
+        }
     }
 }

@@ -1,16 +1,327 @@
+using System.Globalization;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using VoxelVolley.Engine;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.LiveOps.Leaderboard;
 
 namespace VoxelVolley.Game.Backend;
 
 /// <summary>
-/// The player save document. For now it carries the level number only; its other members, loading and saving
-/// come with the save document itself.
+/// The player save: progress, wallet and counters in one JSON document, kept in the preference store and on the
+/// game server. One live document serves the whole run and is never replaced; a newer copy is read into it in
+/// place, so its observables keep their bounds and subscribers and announce the new values.
 /// </summary>
+[JsonObject(MemberSerialization.OptIn)]
 public sealed class CloudSaveData
 {
-    /// <summary>The save in use. A new document until the save manager puts the loaded one in place.</summary>
-    public static CloudSaveData Instance { get; internal set; } = new();
+    /// <summary>The newest layout version; older documents are lifted to it by <see cref="MigrateToNewestVersion"/>.</summary>
+    public const long MaxVersion = 4;
+
+    /// <summary>Lives a new save starts with, and their cap without the season pass.</summary>
+    public const long DefaultMaxLives = 5;
+
+    /// <summary>The lives cap while the season pass is owned.</summary>
+    public const long SeasonPassMaxLives = 10;
+
+    /// <summary>Seconds per refilled life.</summary>
+    public const long LivesRefillSeconds = 1800;
+
+    private static CloudSaveData s_outsideAnyGame = new();
+
+    /// <summary>A document with the defaults of a new player; its lives cap follows its season-pass flag.</summary>
+    public CloudSaveData() => IsYarrowPassPurchased.OnValueChanged += ApplyLivesCap;
+
+    /// <summary>
+    /// The live document: the one the cloud-save manager loaded, kept with the running game. Before a manager has
+    /// loaded one, the running game's document starts from the defaults, and the manager later reads the stored
+    /// save into that same object.
+    /// </summary>
+    public static CloudSaveData Instance
+    {
+        get => EngineRuntime.HasCurrent ? EngineRuntime.Current.GetService<CloudSaveData>() : s_outsideAnyGame;
+
+        // Puts a prepared document in place of the running game's; for tests and tools, before managers read it.
+        internal set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (EngineRuntime.HasCurrent) EngineRuntime.Current.SetService(value);
+            else s_outsideAnyGame = value;
+        }
+    }
+
+    /// <summary>The layout version of this document.</summary>
+    [JsonProperty("Version")]
+    public long Version { get; set; }
+
+    /// <summary>Unix seconds (UTC) of the last local write or upload.</summary>
+    [JsonProperty("Timestamp")]
+    public long Timestamp { get; set; }
 
     /// <summary>The 1-based level number of the player's progress.</summary>
+    [JsonProperty("Level")]
     public ObservableLong LevelNumber { get; } = new(1) { MinValue = 1 };
+
+    /// <summary>The round counter of round mode: positive while round mode is on, negated while it is off.</summary>
+    [JsonProperty("Round")]
+    public ObservableLong RoundNumber { get; } = new(0) { MinValue = int.MinValue };
+
+    [JsonProperty("City")]
+    public ObservableLong CurrentCityIndex { get; } = new(0);
+
+    [JsonProperty("MetaProgress")]
+    public ObservableLong LatestMetaProgressLevel { get; } = new(1) { MinValue = 1 };
+
+    [JsonProperty("Coins")]
+    public ObservableLong Coins { get; } = new(1000);
+
+    [JsonProperty("NoAds")]
+    public ObservableBool IsNoAdsPurchased { get; } = new(false);
+
+    /// <summary>The season pass is owned: premium reward track, and a lives cap of 10.</summary>
+    [JsonProperty("YarrowPass")]
+    public ObservableBool IsYarrowPassPurchased { get; } = new(false);
+
+    [JsonProperty("StarterBundle")]
+    public ObservableBool IsStarterBundlePurchased { get; } = new(false);
+
+    /// <summary>Kept for the documents that carry it; nothing reads it.</summary>
+    [JsonProperty("ThanksgivingT")]
+    public ObservableBool IsThanksgivingTreatPurchased { get; } = new(false);
+
+    [JsonProperty("CrazyCoins")]
+    public ObservableBool IsCrazyCoinsPurchased { get; } = new(false);
+
+    /// <summary>Fail-proof offers taken; picks the next product of that offer.</summary>
+    [JsonProperty("FailProofPurchaseCount")]
+    public int FailProofPurchaseCount { get; set; }
+
+    /// <summary>The magnet stock (currency Booster1).</summary>
+    [JsonProperty("Magnet")]
+    public ObservableBooster Magnet { get; } = new(2);
+
+    /// <summary>The shuffle stock (currency Booster2).</summary>
+    [JsonProperty("MagicWand")]
+    public ObservableBooster MagicWand { get; } = new(2);
+
+    /// <summary>The bounce stock (currency Booster3).</summary>
+    [JsonProperty("Bounce")]
+    public ObservableBooster Bounce { get; } = new(2);
+
+    /// <summary>The vacuum stock (currency Booster4).</summary>
+    [JsonProperty("Vacuum")]
+    public ObservableBooster Vacuum { get; } = new(2);
+
+    /// <summary>The extra-slot stock (currency Booster5).</summary>
+    [JsonProperty("ExtraSlot")]
+    public ObservableBooster ExtraSlot { get; } = new(2);
+
+    /// <summary>Kept for the documents that carry it; nothing reads it.</summary>
+    [JsonProperty("Merge")]
+    public ObservableBooster Merge { get; } = new(2);
+
+    /// <summary>
+    /// The lives, one refilled every 1800 s. The cap (5, or 10 with the season pass) is set by the save's owner
+    /// and not stored.
+    /// </summary>
+    [JsonProperty("Lives")]
+    public ObservableEnergy Lives { get; } = new(DefaultMaxLives)
+    {
+        MaxValue = DefaultMaxLives,
+        RefillSeconds = LivesRefillSeconds,
+        RefillAmount = 1,
+    };
+
+    /// <summary>Attempts at the current level, 1 on the first try.</summary>
+    [JsonProperty("LevelAttempt")]
+    public long LevelAttemptCount { get; set; } = 1;
+
+    [JsonProperty("TotalFail")]
+    public long TotalLevelFailures { get; set; }
+
+    [JsonProperty("TotalManualRot")]
+    public long TotalManualRotationUseCount { get; set; }
+
+    [JsonProperty("TotalPlayOn")]
+    public long TotalPlayOnUseCount { get; set; }
+
+    /// <summary>The number of the 7-day daily-delivery cycle.</summary>
+    [JsonProperty("DailyDelCycle")]
+    public int DailyDeliveryCycle { get; set; } = 1;
+
+    [JsonProperty("DailyDelDay")]
+    public int DailyDeliveryClaimedDayCount { get; set; }
+
+    [JsonProperty("DailyDelDate")]
+    public DateTime DailyDeliveryLastClaimDate { get; set; }
+
+    /// <summary>Absolute week number of the running chain offer.</summary>
+    [JsonProperty("ChainOWeek")]
+    public int ChainOfferActiveWeek { get; set; }
+
+    /// <summary>The 0-based step reached in the chain offer.</summary>
+    [JsonProperty("ChainOStep")]
+    public int ChainOfferStep { get; set; }
+
+    /// <summary>The win-streak cycle number, two cycles per absolute week.</summary>
+    [JsonProperty("WinStrCycle")]
+    public int WinStreakCycle { get; set; }
+
+    [JsonProperty("WinStrPrev")]
+    public int WinStreakPreviousLevel { get; set; }
+
+    [JsonProperty("WinStrCurr")]
+    public int WinStreakCurrentLevel { get; set; }
+
+    /// <summary>The last claimed win-streak stage; -1 after a migration that found none.</summary>
+    [JsonProperty("WinStrClm")]
+    public int WinStreakLastClaimedStage { get; set; }
+
+    [JsonProperty("TutorialWinStreak")]
+    public bool IsWinStreakTutorialShown { get; set; }
+
+    [JsonProperty("MidLdrbd", ObjectCreationHandling = ObjectCreationHandling.Reuse)]
+    public LeaderboardSaveData MidGameLeaderboard { get; } = new();
+
+    [JsonProperty("LateLdrbd", ObjectCreationHandling = ObjectCreationHandling.Reuse)]
+    public LeaderboardSaveData LateGameLeaderboard { get; } = new();
+
+    [JsonProperty("MidLdrbdWinStrk")]
+    public int MidGameLeaderboardWinStreak { get; set; }
+
+    [JsonProperty("TutorialProfile")]
+    public bool IsProfileTutorialShown { get; set; }
+
+    [JsonProperty("AdRevenue")]
+    public double AdRevenue { get; set; }
+
+    [JsonProperty("IAPRevenue")]
+    public double IAPRevenue { get; set; }
+
+    [JsonProperty("TotalRewarded")]
+    public long TotalRewardedImpressions { get; set; }
+
+    [JsonProperty("TotalInterstitial")]
+    public long TotalInterstitialImpressions { get; set; }
+
+    /// <summary>The first eCPM measured for the player; 0 while none is known.</summary>
+    [JsonProperty("FirstEcpm")]
+    public float FirstEcpm { get; set; }
+
+    [JsonProperty("FirstEcpmSource")]
+    public string? FirstEcpmSource { get; set; }
+
+    /// <summary>
+    /// Round mode is on. Switching it on gives the round counter its magnitude (at least 1); switching it off
+    /// negates the counter and so keeps the round reached.
+    /// </summary>
+    public bool IsInRoundMode
+    {
+        get => (int)RoundNumber > 0;
+        set
+        {
+            // The counter is a 32-bit value; the magnitude of its lowest value is taken as its largest.
+            var round = (int)RoundNumber;
+            var magnitude = round == int.MinValue ? int.MaxValue : Math.Abs(round);
+            RoundNumber.Value = value ? Math.Max(1, magnitude) : -magnitude;
+        }
+    }
+
+    /// <summary>The document as compact JSON with every key.</summary>
+    public string ToJson() => JsonConvert.SerializeObject(this);
+
+    /// <summary>A new document read from <paramref name="json"/>; absent keys keep their defaults, unknown keys are ignored.</summary>
+    /// <exception cref="JsonException">The text is not a save document.</exception>
+    public static CloudSaveData FromJson(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var data = new CloudSaveData();
+        data.ReadFrom(JObject.Parse(json));
+        return data;
+    }
+
+    /// <summary>
+    /// Reads <paramref name="json"/> into this document in place: observables keep their bounds and subscribers
+    /// and announce what changed; keys the text lacks keep their current values. The text is checked on a scratch
+    /// document first, so a bad text changes nothing here.
+    /// </summary>
+    /// <exception cref="JsonException">The text is not a save document.</exception>
+    public void Populate(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var document = JObject.Parse(json);
+        new CloudSaveData().ReadFrom(document);
+        ReadFrom(document);
+    }
+
+    /// <summary>Writes every member of <paramref name="source"/> over this document, in place.</summary>
+    public void OverwriteWith(CloudSaveData source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ReadFrom(JObject.FromObject(source));
+    }
+
+    private void ReadFrom(JObject document)
+    {
+        // The lives cap depends on the season pass of the document being read; setting it first keeps lives
+        // above the plain cap from being clipped on the way in, whatever order the keys come in.
+        if (document["YarrowPass"] is { Type: JTokenType.Boolean } pass) ApplyLivesCap(pass.Value<bool>());
+        using var reader = document.CreateReader();
+        JsonSerializer.CreateDefault().Populate(reader, this);
+    }
+
+    private void ApplyLivesCap(bool seasonPassOwned) => Lives.MaxValue = seasonPassOwned ? SeasonPassMaxLives : DefaultMaxLives;
+
+    /// <summary>
+    /// Lifts a document written by an older release to <see cref="MaxVersion"/>, copying what those releases kept
+    /// in loose preference keys into it. The keys are only read, never deleted.
+    /// </summary>
+    public void MigrateToNewestVersion()
+    {
+        if (Version > 3) return;
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "Migrating cloud data: {0} -> {1}", Version, MaxVersion));
+        if (Version < 2) MigrateToV2();
+        if (Version < 3) MigrateToV3();
+        if (Version <= 3) MigrateToV4();
+        Version = MaxVersion;
+    }
+
+    /// <summary>Daily delivery, the win-streak tutorial and the leaderboards' streak and tutorial phases.</summary>
+    internal void MigrateToV2()
+    {
+        DailyDeliveryCycle = SaveManager.GetInt("DailyDeliveryCycleNumber", 1);
+        DailyDeliveryClaimedDayCount = SaveManager.GetInt("DailyDeliveryClaimedDayCount", 0);
+        DailyDeliveryLastClaimDate = SaveManager.GetDateTime("DailyDeliveryLastClaimDate", default);
+        IsWinStreakTutorialShown = SaveManager.GetBool("IsWinStreakForcedShowed", false);
+        MidGameLeaderboardWinStreak = SaveManager.GetInt("CrownWinStreak", 0);
+        MidGameLeaderboard.Tutorial = TutorialPhases("IsCrownTutorialStarted", "IsCrownTutorialCompleted");
+        LateGameLeaderboard.Tutorial = TutorialPhases("IsDashTutorialStarted", "IsDashTutorialCompleted");
+    }
+
+    /// <summary>The chain offer's week and step.</summary>
+    internal void MigrateToV3()
+    {
+        ChainOfferActiveWeek = SaveManager.GetDateTime("ChainOfferLastVisitDate", default).GetAbsoluteWeek();
+        ChainOfferStep = Math.Max(0, SaveManager.GetInt("CurrentChainOfferLevelCheckPoint", 1) - 1);
+    }
+
+    /// <summary>The win streak: its cycle (two per week), levels and last claimed stage.</summary>
+    internal void MigrateToV4()
+    {
+        var week = SaveManager.GetInt("LastWinStreakWeek", 0);
+        // Old releases counted weeks differently; a small number is not an absolute week, so the current one is used.
+        if (week < 100) week = Time.Now.GetAbsoluteWeek();
+        WinStreakCycle = Math.Max(0, SaveManager.GetInt("LastWinStreakCycle", 0) - 1) + 2 * week;
+        WinStreakPreviousLevel = SaveManager.GetInt("LatestWinStreakLevel", 0);
+        WinStreakCurrentLevel = SaveManager.GetInt("CurrentWinStreakLevel", 0);
+        WinStreakLastClaimedStage = SaveManager.GetInt("WinStreakLatestCollectedStage", -1);
+    }
+
+    private static LeaderboardTutorialController.Phase TutorialPhases(string startedKey, string completedKey)
+    {
+        var phase = LeaderboardTutorialController.Phase.None;
+        if (SaveManager.GetBool(startedKey, false)) phase |= LeaderboardTutorialController.Phase.Introduction;
+        if (SaveManager.GetBool(completedKey, false)) phase |= LeaderboardTutorialController.Phase.Tutorial;
+        return phase;
+    }
 }

@@ -1,20 +1,351 @@
+using System.Globalization;
+using VoxelVolley.Engine;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Platform.Catalog;
 
 namespace VoxelVolley.Game.Level;
 
 /// <summary>
-/// Loads, advances and retries levels, a scene manager. For now it offers the progress and the cross-session
-/// flags that the foundation reads; the level catalogue and the level lifecycle fill it in.
+/// Loads, advances and retries levels, a scene manager. This part decides which level record is played for the
+/// player's progress: the shipped catalogue, round mode past its end, the remote override and A/B layers, the
+/// nightmare list, difficulty adjustment by attempt count and the custom round level. Records loaded through
+/// the catalogue are listed in <see cref="LoadedLevelAssetReferences"/> until they are released.
 /// </summary>
 public sealed class LevelManager : SingletonBehaviour<LevelManager>
 {
+    /// <summary>Positions on either side of the current one whose records stay loaded.</summary>
+    public const int LevelRangeToKeepInMemory = 3;
+
     /// <summary>Set when a win has been shown and cleared once it has been credited, so a closed app can finish it.</summary>
     public static readonly SavedBool IsLevelSuccessFromPreviousSession = new("IsLevelSuccessFromPreviousSession", false);
 
-    /// <summary>The round number at which the player entered round mode.</summary>
+    /// <summary>The round number at which the player last entered round mode.</summary>
     public static readonly SavedLong RoundModeEntryRound = new("RoundModeEntryRound", 0);
+
+    private readonly List<int> loopableLevelIndices = new(1024);
+    private readonly List<SoLevelDataAssetReference> loadedLevelAssetReferences = new(10);
+    private readonly RemoteLevelCatalog levelOverridesCatalog = new();
+    private readonly RemoteLevelCatalog levelABTestsCatalog = new();
+    private bool wasInRoundMode;
+    private bool reportedNoLoopableLevel;
+
+    /// <summary>The remote override layer's asset (its key is listed by the remote catalogue).</summary>
+    public AdvancedAssetReference<SoLevelOverridesData> levelOverridesData = new(RemoteConfigManager.LevelOverridesFlag);
+
+    /// <summary>The remote A/B layer's asset.</summary>
+    public AdvancedAssetReference<SoLevelABTestsData> levelABTestsData = new(RemoteConfigManager.LevelABTestsFlag);
+
+    /// <summary>The level played at the round where round mode was entered, when the custom round level is on.</summary>
+    public SoLevelDataAssetReference customRoundLevel = new("custom-round-level");
 
     /// <summary>The save's 1-based level number.</summary>
     public static ObservableLong LevelNumber => CloudSaveData.Instance.LevelNumber;
+
+    /// <summary>The save's round number; negative while round mode is left, keeping the rounds played.</summary>
+    public static ObservableLong RoundNumber => CloudSaveData.Instance.RoundNumber;
+
+    /// <summary>The save's round-mode flag.</summary>
+    public static bool IsInRoundMode
+    {
+        get => CloudSaveData.Instance.IsInRoundMode;
+        set => CloudSaveData.Instance.IsInRoundMode = value;
+    }
+
+    /// <summary>The 0-based catalogue position in play: level number − 1, or level number + round number − 2 in round mode.</summary>
+    public static int CurrentLevelIndex
+    {
+        get
+        {
+            var index = IsInRoundMode ? LevelNumber.Value + RoundNumber.Value - 2 : LevelNumber.Value - 1;
+            return (int)Math.Clamp(index, -1, int.MaxValue);
+        }
+    }
+
+    /// <summary>Round mode is on and the custom round level is switched on remotely.</summary>
+    public static bool IsYarrowLeagueMetaActive => IsInRoundMode && RemoteConfigManager.Instance is { } config && config.IsCustomRoundLevelActivated.Value;
+
+    /// <summary>The shipped catalogue, from the settings holder.</summary>
+    public SoLevelsData? LevelsData { get; private set; }
+
+    /// <summary>The level record in play, or about to be played.</summary>
+    public SoLevelData? CurrentLevel { get; set; }
+
+    /// <summary>References whose records are loaded, each once.</summary>
+    public IReadOnlyList<SoLevelDataAssetReference> LoadedLevelAssetReferences => loadedLevelAssetReferences;
+
+    /// <summary>Catalogue positions whose levels round mode cycles through, ascending.</summary>
+    public IReadOnlyList<int> LoopableLevelIndices => loopableLevelIndices;
+
+    public RemoteLevelCatalog LevelOverridesCatalog => levelOverridesCatalog;
+
+    public RemoteLevelCatalog LevelABTestsCatalog => levelABTestsCatalog;
+
+    /// <summary>The current level is played as a nightmare: its looped position is on the remote list (never the custom round level).</summary>
+    public bool IsCurrentLevelNightmare
+    {
+        get
+        {
+            var index = CurrentLevelIndex;
+            if (IsCustomRoundLevelIndex(index)) return false;
+            var looped = GetLoopedLevelIndex(index);
+            return looped >= 0 && RemoteConfigManager.Instance is { } config && Array.IndexOf(config.NightmareLevelConfig.nightmareLevels, looped + 1) >= 0;
+        }
+    }
+
+    private int LevelCount => LevelsData?.Levels.Length ?? 0;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        // The save exists before any manager is made; a restart inside round mode is not an entry into it.
+        wasInRoundMode = IsInRoundMode;
+        RefreshLevelsData();
+    }
+
+    /// <summary>Takes the settings holder's catalogue when it is a new one and lists its loopable positions.</summary>
+    public void RefreshLevelsData()
+    {
+        var holderData = SoHolder.Instance?.LevelsData;
+        if (ReferenceEquals(LevelsData, holderData)) return;
+        LevelsData = holderData;
+        loopableLevelIndices.Clear();
+        reportedNoLoopableLevel = false;
+        if (holderData is null) return;
+        for (var i = 0; i < holderData.Levels.Length; i++)
+        {
+            if (holderData.Levels[i].SupportsLoop) loopableLevelIndices.Add(i);
+        }
+    }
+
+    /// <summary>
+    /// Keeps the level number at most one past the catalogue and switches round mode when the level number
+    /// crosses the catalogue's end. Without a catalogue nothing changes: clamping against an empty one would
+    /// throw the player's progress away.
+    /// </summary>
+    public void RefreshRoundMode()
+    {
+        RefreshLevelsData();
+        var count = LevelCount;
+        if (count == 0)
+        {
+            Log.Error("[LevelManager] No level catalogue is loaded; round mode and the level number stay as they are.");
+            return;
+        }
+
+        if (LevelNumber.Value > count) LevelNumber.Value = count + 1;
+        var newValue = LevelNumber.Value > count;
+        if (newValue == wasInRoundMode) return;
+        wasInRoundMode = newValue;
+        IsInRoundMode = newValue;
+        Log.Info("[LevelManager] Round system " + (newValue ? "ACTIVATED" : "DEACTIVATED") + " " + string.Format(
+            CultureInfo.InvariantCulture, "(LevelNumber={0}, RoundNumber={1}, levelCount={2})", LevelNumber.Value, RoundNumber.Value, count));
+        if (newValue) RoundModeEntryRound.Value = RoundNumber.Value;
+    }
+
+    /// <summary>The position itself inside the catalogue; past its end, the loopable level that round mode reaches; −1 when there is none.</summary>
+    public int GetLoopedLevelIndex(int index)
+    {
+        var count = LevelCount;
+        if (index < count) return index;
+        if (loopableLevelIndices.Count == 0)
+        {
+            if (!reportedNoLoopableLevel) Log.Error($"[LevelManager] The level catalogue has no loopable level; position {index} past its end has no level.");
+            reportedNoLoopableLevel = true;
+            return -1;
+        }
+
+        return loopableLevelIndices[(int)((index - (long)count) % loopableLevelIndices.Count)];
+    }
+
+    /// <summary>The custom round level is on and the position is the round at which round mode was entered.</summary>
+    public bool IsCustomRoundLevelIndex(int index) =>
+        IsYarrowLeagueMetaActive && RoundModeEntryRound.Value > 0 && index == RoundModeEntryRound.Value + LevelCount - 1;
+
+    /// <summary>The reference to play at a position: custom round level, then override, then A/B, then the catalogue.</summary>
+    public SoLevelDataAssetReference? GetLevelDataAssetReference(int index, bool includeRemoteLevels)
+    {
+        if (index < 0) return null;
+        RefreshLevelsData();
+        if (IsCustomRoundLevelIndex(index)) return customRoundLevel;
+        var key = GetLoopedLevelIndex(index);
+        if (key < 0 || LevelsData is null) return null;
+        if (includeRemoteLevels)
+        {
+            if (levelOverridesData.Asset is { } overrides && overrides.OverrideMap.TryGetValue(key, out var replaced)) return replaced;
+            if (levelABTestsData.Asset is { } abTests && abTests.TryGetLevel(key, out var alternative)) return alternative;
+        }
+
+        return LevelsData.Levels[key];
+    }
+
+    /// <summary>Bookkeeping after a load, and the difficulty adjustment of the position in play by attempt count.</summary>
+    public SoLevelData? OnLevelDataAssetReferenceLoaded(int index, SoLevelDataAssetReference reference, SoLevelData? level)
+    {
+        if (level is null)
+        {
+            reference.ReleaseAsset();
+            loadedLevelAssetReferences.Remove(reference);
+            return null;
+        }
+
+        loadedLevelAssetReferences.AddUnique(reference);
+        if (level.DifficultyAdjustments.Length > 0 && index == CurrentLevelIndex)
+        {
+            var attempt = CloudSaveData.Instance.LevelAttemptCount;
+            for (var i = level.DifficultyAdjustments.Length - 1; i >= 0; i--)
+            {
+                var adjustment = level.DifficultyAdjustments[i];
+                if (adjustment.AttemptCount <= attempt && adjustment.Level is not null) return adjustment.Level;
+            }
+        }
+
+        return level;
+    }
+
+    /// <summary>The record for a position, loaded at once; a remote record that fails falls back to the shipped one.</summary>
+    public SoLevelData? GetLevelData(int index, bool includeRemoteLevels)
+    {
+        var reference = GetLevelDataAssetReference(index, includeRemoteLevels);
+        if (reference is null) return null;
+        var level = OnLevelDataAssetReferenceLoaded(index, reference, reference.LoadAsset());
+        return level is null && includeRemoteLevels ? GetLevelData(index, false) : level;
+    }
+
+    /// <summary>The same as <see cref="GetLevelData"/> without blocking.</summary>
+    public async Task<SoLevelData?> LoadLevelDataAsync(int index, bool includeRemoteLevels)
+    {
+        var reference = GetLevelDataAssetReference(index, includeRemoteLevels);
+        if (reference is null) return null;
+        var level = OnLevelDataAssetReferenceLoaded(index, reference, await reference.LoadAssetAsync());
+        return level is null && includeRemoteLevels ? await LoadLevelDataAsync(index, false) : level;
+    }
+
+    /// <summary><see cref="CurrentLevel"/> becomes the record chosen for the current position, remote layers included.</summary>
+    public void RefreshCurrentLevel() => CurrentLevel = GetLevelData(CurrentLevelIndex, true);
+
+    /// <summary>Gives a loaded record back to the catalogue and forgets it.</summary>
+    public void ReleaseLevelData(SoLevelDataAssetReference reference)
+    {
+        reference.ReleaseAsset();
+        loadedLevelAssetReferences.Remove(reference);
+    }
+
+    /// <summary>Reloads both remote layers from their flags, without waiting.</summary>
+    public void OnSatoriFlagsRefreshed()
+    {
+        LoadLevelOverridesAsync().Forget();
+        LoadLevelABTestsAsync().Forget();
+    }
+
+    public Task LoadLevelOverridesAsync() => LoadRemoteLevelsAsync(levelOverridesCatalog, RemoteConfigManager.LevelOverridesFlag, levelOverridesData);
+
+    public Task LoadLevelABTestsAsync() => LoadRemoteLevelsAsync(levelABTestsCatalog, RemoteConfigManager.LevelABTestsFlag, levelABTestsData);
+
+    /// <summary>
+    /// Developer view of the current position's variants: "A" (and "B", "C"… for A/B alternatives), each followed
+    /// by its difficulty adjustments ("B3"); the active one is the record in play.
+    /// </summary>
+    public void GetCurrentLevelVariantInfo(out List<string> allVariants, out int activeVariant)
+    {
+        allVariants = new List<string>(3);
+        activeVariant = 0;
+        var key = GetLoopedLevelIndex(CurrentLevelIndex);
+        if (key < 0 || LevelsData is null) return;
+        if (levelOverridesData.Asset is { } overrides && overrides.OverrideMap.TryGetValue(key, out var replaced))
+        {
+            ListVariant(replaced, "A", allVariants, ref activeVariant);
+            return;
+        }
+
+        ListVariant(LevelsData.Levels[key], "A", allVariants, ref activeVariant);
+        if (levelABTestsData.Asset is { } abTests && abTests.EntryMap.TryGetValue(key, out var entry))
+        {
+            for (var i = 0; i < entry.Levels.Length; i++) ListVariant(entry.Levels[i], ((char)('A' + i + 1)).ToString(), allVariants, ref activeVariant);
+        }
+    }
+
+    /// <summary>Developer switch: the A/B variant of the current position and the attempt the next retry plays.</summary>
+    public void ChangeCurrentLevelVariant(int activeABVariant, int activeDDAAttemptCount)
+    {
+        levelABTestsData.Asset?.OverrideLevelVariant(GetLoopedLevelIndex(CurrentLevelIndex), activeABVariant);
+        CloudSaveData.Instance.LevelAttemptCount = activeDDAAttemptCount - 1;
+    }
+
+    private void ListVariant(SoLevelDataAssetReference reference, string letter, List<string> variants, ref int active)
+    {
+        var level = reference.LoadAsset();
+        if (level is null)
+        {
+            reference.ReleaseAsset();
+            return;
+        }
+
+        loadedLevelAssetReferences.AddUnique(reference);
+        if (ReferenceEquals(level, CurrentLevel)) active = variants.Count;
+        variants.Add(letter);
+        foreach (var adjustment in level.DifficultyAdjustments)
+        {
+            if (adjustment.Level is not null && ReferenceEquals(adjustment.Level, CurrentLevel)) active = variants.Count;
+            variants.Add(letter + adjustment.AttemptCount.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>
+    /// Brings one remote layer in line with its flag. A catalogue or asset that fails is reported once through the
+    /// asset catalogue's failure filter and leaves the layer off (or as it was) until the next flag refresh.
+    /// </summary>
+    private async Task LoadRemoteLevelsAsync<T>(RemoteLevelCatalog catalog, string flagName, AdvancedAssetReference<T> reference)
+        where T : class
+    {
+        var url = RemoteConfigManager.Instance?.GetSatoriFlag<string?>(flagName, null);
+        if (string.Equals(url, catalog.URL, StringComparison.Ordinal))
+        {
+            if (catalog.ResourceLocator is not null && reference.Asset is null && reference.IsDone)
+            {
+                reference.ReleaseAsset();
+                await reference.LoadAssetAsync();
+            }
+
+            return;
+        }
+
+        var system = AssetCatalog.Current;
+        catalog.URL = url;
+        reference.ReleaseAsset();
+        if (catalog.ResourceLocator is { } previous) system.RemoveContentCatalog(previous);
+        catalog.ResourceLocator = null;
+        if (string.IsNullOrWhiteSpace(url)) return;
+
+        var slash = url.LastIndexOf('/');
+        system.SetPathProperty(flagName, slash > 0 ? url[..slash] : url);
+        IResourceLocator locator;
+        try
+        {
+            locator = await system.LoadContentCatalogAsync(url);
+        }
+        catch (Exception e) when (e is RemoteProviderException or CatalogFormatException or IOException or UriFormatException)
+        {
+            if (string.Equals(catalog.URL, url, StringComparison.Ordinal)) catalog.URL = null;
+            system.ReportFailure(new CatalogFormatException($"The {flagName} catalogue {url} was not loaded, the shipped levels stay: {e.Message}", e));
+            return;
+        }
+
+        if (!string.Equals(catalog.URL, url, StringComparison.Ordinal))
+        {
+            system.RemoveContentCatalog(locator);
+            return;
+        }
+
+        catalog.ResourceLocator = locator;
+        await reference.LoadAssetAsync();
+    }
+
+    /// <summary>One remote layer: the URL its flag named last and the catalogue loaded from it.</summary>
+    public sealed class RemoteLevelCatalog
+    {
+        public string? URL { get; set; }
+
+        public IResourceLocator? ResourceLocator { get; set; }
+    }
 }

@@ -10,6 +10,9 @@ namespace VoxelVolley.Game.Level;
 /// </summary>
 public sealed class LevelStateManager : SingletonBehaviour<LevelStateManager>
 {
+    /// <summary>The player's setting for the win-sequence animation (queue emptied at speed, climbing destruction pitch).</summary>
+    public static readonly SavedBool IsWinSequenceAnimationEnabled = new("IsWinSequenceAnimationEnabled", true);
+
     private readonly List<object> _pauseRequests = new(2);
     private readonly List<object> _failSearchPreventRequests = new(2);
 

@@ -1,0 +1,81 @@
+using Raylib_cs;
+
+namespace VoxelVolley.Engine.Desktop;
+
+/// <summary>
+/// The text font: DejaVu Sans from the system's fonts, rasterised once per pixel size on first use so text stays
+/// sharp at every size; raylib's built-in font when no DejaVu file can be read.
+/// </summary>
+public sealed class FontLibrary : IDisposable
+{
+    public const int MinSize = 6;
+    public const int MaxSize = 200;
+
+    private static readonly string[] SearchPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/local/share/fonts/DejaVuSans.ttf",
+        "/Library/Fonts/DejaVuSans.ttf",
+        "C:\\Windows\\Fonts\\DejaVuSans.ttf",
+    ];
+
+    private readonly Dictionary<int, Raylib_cs.Font> _bySize = new();
+    private readonly int[] _codepoints = BuildCodepoints();
+    private bool _disposed;
+
+    /// <param name="fontPath">A TTF file to use instead of searching for DejaVu Sans.</param>
+    public FontLibrary(string? fontPath = null)
+    {
+        FontPath = fontPath ?? SearchPaths.FirstOrDefault(File.Exists);
+        if (FontPath is null) Log.Warning("No DejaVu Sans font found on this system; text uses raylib's built-in font.");
+        else if (!File.Exists(FontPath))
+        {
+            Log.Error($"Font file \"{FontPath}\" does not exist; text uses raylib's built-in font.");
+            FontPath = null;
+        }
+    }
+
+    /// <summary>The TTF file text is drawn with, or null when raylib's own font stands in.</summary>
+    public string? FontPath { get; private set; }
+
+    public bool UsesFallback => FontPath is null;
+
+    /// <summary>The font rasterised at <paramref name="pixelSize"/> (rounded, clamped to 6..200).</summary>
+    internal Raylib_cs.Font Get(float pixelSize)
+    {
+        var size = Math.Clamp((int)MathF.Round(pixelSize), MinSize, MaxSize);
+        if (FontPath is null) return Raylib.GetFontDefault();
+        if (_bySize.TryGetValue(size, out var font)) return font;
+        font = Raylib.LoadFontEx(FontPath, size, _codepoints, _codepoints.Length);
+        if (font.GlyphCount == 0 || font.Texture.Id == 0)
+        {
+            Log.Error($"Could not read the font \"{FontPath}\"; text uses raylib's built-in font.");
+            FontPath = null;
+            return Raylib.GetFontDefault();
+        }
+
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _bySize[size] = font;
+        return font;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var font in _bySize.Values) Raylib.UnloadFont(font);
+        _bySize.Clear();
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 384; c++) list.Add(c);
+        // Typographic punctuation and a few symbols game texts use.
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713, 0x00D7]);
+        return list.Distinct().ToArray();
+    }
+}

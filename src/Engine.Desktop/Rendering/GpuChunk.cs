@@ -1,0 +1,136 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace VoxelVolley.Engine.Desktop;
+
+/// <summary>
+/// Vertices and 16-bit indices of one drawable piece of a mesh on the GPU: one interleaved vertex buffer
+/// (position, texture coordinate, normal, colour) and an index buffer, bound in a vertex array object.
+/// </summary>
+internal sealed unsafe class GpuChunk : IDisposable
+{
+    public const int FloatsPerVertex = 12;
+    private const int Stride = FloatsPerVertex * sizeof(float);
+    private const int GlFloat = 0x1406;
+
+    private readonly bool _dynamic;
+    private int _vertexCapacity;
+    private int _indexCapacity;
+
+    public GpuChunk(bool dynamic)
+    {
+        _dynamic = dynamic;
+        Vao = Rlgl.LoadVertexArray();
+    }
+
+    public uint Vao { get; }
+
+    public uint Vbo { get; private set; }
+
+    public uint Ebo { get; private set; }
+
+    public int IndexCount { get; private set; }
+
+    /// <summary>Uploads interleaved vertices (12 floats each) and their indices, growing the buffers when needed.</summary>
+    public void Upload(ReadOnlySpan<float> vertices, ReadOnlySpan<ushort> indices)
+    {
+        var vertexCount = vertices.Length / FloatsPerVertex;
+        IndexCount = indices.Length;
+        Rlgl.EnableVertexArray(Vao);
+        fixed (float* v = vertices)
+        {
+            if (Vbo == 0 || vertexCount > _vertexCapacity)
+            {
+                if (Vbo != 0) Rlgl.UnloadVertexBuffer(Vbo);
+                _vertexCapacity = _dynamic ? Math.Max(vertexCount * 2, 64) : vertexCount;
+                var bytes = _vertexCapacity * Stride;
+                if (vertexCount == _vertexCapacity) Vbo = Rlgl.LoadVertexBuffer(v, bytes, _dynamic);
+                else
+                {
+                    Vbo = Rlgl.LoadVertexBuffer(null, bytes, _dynamic);
+                    Rlgl.UpdateVertexBuffer(Vbo, v, vertices.Length * sizeof(float), 0);
+                }
+
+                Attribute(ShaderLibrary.PositionLocation, 3, 0);
+                Attribute(ShaderLibrary.TexCoordLocation, 2, 3);
+                Attribute(ShaderLibrary.NormalLocation, 3, 5);
+                Attribute(ShaderLibrary.ColorLocation, 4, 8);
+            }
+            else if (vertices.Length > 0)
+            {
+                Rlgl.UpdateVertexBuffer(Vbo, v, vertices.Length * sizeof(float), 0);
+            }
+        }
+
+        fixed (ushort* i = indices)
+        {
+            if (Ebo == 0 || indices.Length > _indexCapacity)
+            {
+                if (Ebo != 0) Rlgl.UnloadVertexBuffer(Ebo);
+                _indexCapacity = _dynamic ? Math.Max(indices.Length * 2, 96) : indices.Length;
+                if (indices.Length == _indexCapacity) Ebo = Rlgl.LoadVertexBufferElement(i, _indexCapacity * sizeof(ushort), _dynamic);
+                else
+                {
+                    Ebo = Rlgl.LoadVertexBufferElement(null, _indexCapacity * sizeof(ushort), _dynamic);
+                    Rlgl.UpdateVertexBufferElements(Ebo, i, indices.Length * sizeof(ushort), 0);
+                }
+            }
+            else if (indices.Length > 0)
+            {
+                Rlgl.EnableVertexBufferElement(Ebo);
+                Rlgl.UpdateVertexBufferElements(Ebo, i, indices.Length * sizeof(ushort), 0);
+            }
+        }
+
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Draws <paramref name="instances"/> copies; the caller has bound the program and the instance attributes.</summary>
+    public void DrawInstanced(int instances)
+    {
+        if (IndexCount == 0 || instances <= 0) return;
+        Rlgl.DrawVertexArrayElementsInstanced(0, IndexCount, null, instances);
+    }
+
+    /// <summary>Packs mesh attributes into the interleaved layout; missing attributes get neutral values.</summary>
+    public static float[] Interleave(
+        ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color> colors)
+    {
+        var data = new float[positions.Length * FloatsPerVertex];
+        for (var v = 0; v < positions.Length; v++)
+        {
+            var o = v * FloatsPerVertex;
+            var p = positions[v];
+            var uv = uvs.Length == positions.Length ? uvs[v] : Vector2.Zero;
+            var n = normals.Length == positions.Length ? normals[v] : Vector3.UnitY;
+            var c = colors.Length == positions.Length ? colors[v] : Color.White;
+            data[o] = p.X;
+            data[o + 1] = p.Y;
+            data[o + 2] = p.Z;
+            data[o + 3] = uv.X;
+            data[o + 4] = uv.Y;
+            data[o + 5] = n.X;
+            data[o + 6] = n.Y;
+            data[o + 7] = n.Z;
+            data[o + 8] = c.R;
+            data[o + 9] = c.G;
+            data[o + 10] = c.B;
+            data[o + 11] = c.A;
+        }
+
+        return data;
+    }
+
+    public void Dispose()
+    {
+        if (Vbo != 0) Rlgl.UnloadVertexBuffer(Vbo);
+        if (Ebo != 0) Rlgl.UnloadVertexBuffer(Ebo);
+        Rlgl.UnloadVertexArray(Vao);
+    }
+
+    private static void Attribute(int location, int size, int offsetFloats)
+    {
+        Rlgl.SetVertexAttribute((uint)location, size, GlFloat, false, Stride, offsetFloats * sizeof(float));
+        Rlgl.EnableVertexAttribute((uint)location);
+    }
+}

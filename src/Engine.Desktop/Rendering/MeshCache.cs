@@ -1,0 +1,115 @@
+namespace VoxelVolley.Engine.Desktop;
+
+/// <summary>
+/// The GPU copies of engine meshes: each submesh becomes one or more 16-bit chunks (meshes over 65,535 vertices
+/// are split by <see cref="MeshChunker"/>), uploaded on first draw and again when the mesh's version changes.
+/// Copies of destroyed meshes, and of meshes nothing drew for a while, are freed.
+/// </summary>
+internal sealed class MeshCache : IDisposable
+{
+    private const int IdleFramesBeforeFree = 600;
+
+    private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> _stale = new();
+    private int _frame;
+
+    public int Count => _entries.Count;
+
+    /// <summary>The chunks of one submesh, empty when it has no triangles.</summary>
+    public IReadOnlyList<GpuChunk> Get(Mesh mesh, int submesh)
+    {
+        if (!_entries.TryGetValue(mesh, out var entry))
+        {
+            entry = new Entry();
+            _entries[mesh] = entry;
+        }
+
+        entry.LastUsed = _frame;
+        if (entry.Version != mesh.Version)
+        {
+            entry.Free();
+            Build(mesh, entry);
+        }
+
+        return (uint)submesh < (uint)entry.Submeshes.Count ? entry.Submeshes[submesh] : Array.Empty<GpuChunk>();
+    }
+
+    /// <summary>Ends a frame: frees the copies of meshes that were destroyed or not drawn for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 60 != 0) return;
+        foreach (var (mesh, entry) in _entries)
+        {
+            if (mesh.IsDestroyed || _frame - entry.LastUsed > IdleFramesBeforeFree) _stale.Add(mesh);
+        }
+
+        foreach (var mesh in _stale)
+        {
+            _entries[mesh].Free();
+            _entries.Remove(mesh);
+        }
+
+        _stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values) entry.Free();
+        _entries.Clear();
+    }
+
+    private static void Build(Mesh mesh, Entry entry)
+    {
+        entry.Version = mesh.Version;
+        var vertices = mesh.VertexData;
+        for (var s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var chunks = new List<GpuChunk>();
+            var indices = mesh.GetTriangleData(s);
+            if (indices.Length >= 3)
+            {
+                if (vertices.Length <= Mesh.MaxUInt16Vertices)
+                {
+                    var data = GpuChunk.Interleave(vertices, mesh.UvData, mesh.NormalData, mesh.ColorData);
+                    var shortIndices = new ushort[indices.Length];
+                    for (var i = 0; i < indices.Length; i++) shortIndices[i] = (ushort)indices[i];
+                    var chunk = new GpuChunk(dynamic: false);
+                    chunk.Upload(data, shortIndices);
+                    chunks.Add(chunk);
+                }
+                else
+                {
+                    foreach (var piece in MeshChunker.Split(mesh, s))
+                    {
+                        var data = GpuChunk.Interleave(
+                            piece.Gather(vertices), piece.Gather(mesh.UvData), piece.Gather(mesh.NormalData), piece.Gather(mesh.ColorData));
+                        var chunk = new GpuChunk(dynamic: false);
+                        chunk.Upload(data, piece.Indices);
+                        chunks.Add(chunk);
+                    }
+                }
+            }
+
+            entry.Submeshes.Add(chunks);
+        }
+    }
+
+    private sealed class Entry
+    {
+        public readonly List<List<GpuChunk>> Submeshes = new();
+        public int Version = -1;
+        public int LastUsed;
+
+        public void Free()
+        {
+            foreach (var chunks in Submeshes)
+            {
+                foreach (var chunk in chunks) chunk.Dispose();
+            }
+
+            Submeshes.Clear();
+            Version = -1;
+        }
+    }
+}

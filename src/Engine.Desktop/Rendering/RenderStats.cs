@@ -1,0 +1,24 @@
+namespace VoxelVolley.Engine.Desktop;
+
+/// <summary>What the last frame cost the GPU in calls: tests and benchmarks read it to see batching work.</summary>
+public sealed class RenderStats
+{
+    /// <summary>Cameras that drew.</summary>
+    public int Cameras { get; internal set; }
+
+    /// <summary>Mesh, particle and trail draw calls of the 3D passes (2D drawing is not counted).</summary>
+    public int DrawCalls { get; internal set; }
+
+    /// <summary>Objects (renderer submeshes) drawn, however many calls they took.</summary>
+    public int Objects { get; internal set; }
+
+    public int Particles { get; internal set; }
+
+    internal void Reset()
+    {
+        Cameras = 0;
+        DrawCalls = 0;
+        Objects = 0;
+        Particles = 0;
+    }
+}

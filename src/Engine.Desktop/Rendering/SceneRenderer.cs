@@ -1,0 +1,610 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace VoxelVolley.Engine.Desktop;
+
+/// <summary>
+/// Draws what a runtime's scenes hold. Cameras draw in depth order, each into its viewport of the screen or
+/// of its render texture, clearing as its flags say and drawing only the layers of its culling mask; then
+/// effects (particles, trails) of those layers; then, on the screen, text labels and the 2D stage
+/// (<see cref="DrawOverlay"/>). Renderer submeshes that share mesh and material draw in one instanced call
+/// with their matrices and colours per instance.
+/// <para>
+/// Game space is left-handed (+Z forward), GL's is right-handed: the engine camera's projection already maps
+/// +Z forward into GL's clip space once its 0..1 depth is remapped to -1..1, so that remap is the only
+/// conversion, made here. It keeps the screen-space winding, so the faces that are front-facing in game
+/// space (clockwise on screen) are the ones GL would call back faces: culling is set to match.
+/// </para>
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int FloatsPerInstance = 20;
+    private const int GlFloat = 0x1406;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    // Clip-space z from 0..1 (engine) to -1..1 (GL): z' = 2z - w.
+    private static readonly Matrix4x4 DepthToGl = new(
+        1, 0, 0, 0,
+        0, 1, 0, 0,
+        0, 0, 2, 0,
+        0, 0, -1, 1);
+
+    private readonly ShaderLibrary _shaders = new();
+    private readonly MeshCache _meshes = new();
+    private readonly TextureCache _textures = new();
+    private readonly EffectBuilder _effects = new();
+    private readonly List<DrawItem> _items = new();
+    private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
+    private SortEntry[] _order = new SortEntry[256];
+    private readonly List<ParticleSystem> _particleSystems = new();
+    private readonly List<TrailRenderer> _trails = new();
+    private readonly List<TextLabel> _labels = new();
+    private readonly List<Behaviour> _components = new();
+    private float[] _instanceData = new float[FloatsPerInstance * 256];
+    private uint _instanceVbo;
+    private int _instanceCapacity;
+    private Raylib_cs.Texture2D _particleTexture;
+    private bool _disposed;
+
+    internal SceneRenderer(FontLibrary fonts)
+    {
+        Fonts = fonts;
+        Draw2D = new Draw2D(fonts, _textures);
+        var soft = Raylib.GenImageGradientRadial(64, 64, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        _particleTexture = Raylib.LoadTextureFromImage(soft);
+        Raylib.UnloadImage(soft);
+        Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>False draws every object with its own call: only for measuring what batching saves.</summary>
+    public bool Batching { get; set; } = true;
+
+    public RenderStats Stats { get; } = new();
+
+    public Draw2D Draw2D { get; }
+
+    public FontLibrary Fonts { get; }
+
+    /// <summary>Raised in the 2D stage of every frame, after the cameras and the text labels, to draw on top.</summary>
+    public event Action<Draw2D>? DrawOverlay;
+
+    /// <summary>Draws one frame of <paramref name="runtime"/> onto a screen of the given pixel size.</summary>
+    public void Render(EngineRuntime runtime, int screenWidth, int screenHeight)
+    {
+        Stats.Reset();
+        Rlgl.DrawRenderBatchActive();
+        var registry = runtime.GetService<RenderRegistry>();
+        var settings = runtime.GetService<RenderSettings>();
+        CollectEffects(runtime);
+
+        var cameras = registry.CamerasByDepth;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (!camera.IsActiveAndEnabled) continue;
+            try
+            {
+                RenderCamera(camera, registry, settings, screenWidth, screenHeight);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, camera.GameObject.Name);
+            }
+        }
+
+        EndPasses(screenWidth, screenHeight);
+        Draw2D.Begin(screenWidth, screenHeight);
+        try
+        {
+            DrawLabels(registry);
+            DrawOverlay?.Invoke(Draw2D);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "2D drawing");
+        }
+        finally
+        {
+            Draw2D.End();
+        }
+
+        _meshes.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _effects.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+        _shaders.Dispose();
+        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+        Raylib.UnloadTexture(_particleTexture);
+    }
+
+    private void CollectEffects(EngineRuntime runtime)
+    {
+        // Effects and labels keep no registry of their own, so they are gathered from the scenes once a frame,
+        // in one walk over the active objects.
+        _particleSystems.Clear();
+        _trails.Clear();
+        _labels.Clear();
+        var scenes = runtime.Scenes.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
+        {
+            foreach (var root in scenes[s].RootObjects) Collect(root);
+        }
+    }
+
+    private void Collect(GameObject gameObject)
+    {
+        if (!gameObject.ActiveInHierarchy) return;
+        _components.Clear();
+        gameObject.GetComponents(_components);
+        foreach (var component in _components)
+        {
+            switch (component)
+            {
+                case ParticleSystem system:
+                    _particleSystems.Add(system);
+                    break;
+                case TrailRenderer trail:
+                    _trails.Add(trail);
+                    break;
+                case TextLabel label:
+                    _labels.Add(label);
+                    break;
+            }
+        }
+
+        var children = gameObject.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i].GameObject);
+    }
+
+    private void RenderCamera(Camera camera, RenderRegistry registry, RenderSettings settings, int screenWidth, int screenHeight)
+    {
+        int targetWidth, targetHeight;
+        var screenTarget = camera.TargetTexture is null;
+        if (camera.TargetTexture is { } texture && texture.IsAlive())
+        {
+            var target = _textures.GetTarget(texture);
+            Rlgl.EnableFramebuffer(target.Id);
+            targetWidth = texture.Width;
+            targetHeight = texture.Height;
+        }
+        else
+        {
+            Rlgl.DisableFramebuffer();
+            targetWidth = screenWidth;
+            targetHeight = screenHeight;
+            screenTarget = true;
+        }
+
+        var r = camera.Rect;
+        var x0 = (int)MathF.Round(Math.Clamp(r.XMin, 0f, 1f) * targetWidth);
+        var y0 = (int)MathF.Round(Math.Clamp(r.YMin, 0f, 1f) * targetHeight);
+        var x1 = (int)MathF.Round(Math.Clamp(r.XMax, 0f, 1f) * targetWidth);
+        var y1 = (int)MathF.Round(Math.Clamp(r.YMax, 0f, 1f) * targetHeight);
+        if (x1 <= x0 || y1 <= y0) return;
+        Stats.Cameras++;
+
+        Rlgl.Viewport(x0, y0, x1 - x0, y1 - y0);
+        Clear(camera, x0, y0, x1 - x0, y1 - y0, screenTarget);
+
+        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix * DepthToGl;
+        var light = MainLight(registry);
+        Gather(camera, registry, light);
+        if (_items.Count > 0 || _particleSystems.Count > 0 || _trails.Count > 0)
+        {
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableColorBlend();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFront);
+            UploadInstances();
+            DrawItems(viewProjection, light, settings);
+            DrawEffects(camera, viewProjection);
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+            Rlgl.EnableDepthMask();
+            Rlgl.SetCullFace(CullBack);
+        }
+
+        if (!screenTarget) Rlgl.DisableFramebuffer();
+    }
+
+    private static void Clear(Camera camera, int x, int y, int width, int height, bool screenTarget)
+    {
+        var flags = camera.ClearFlags;
+        if (flags == CameraClearFlags.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, width, height);
+        Rlgl.EnableDepthMask();
+        if (flags == CameraClearFlags.DepthOnly)
+        {
+            Gl.Clear(Gl.DepthBufferBit);
+        }
+        else
+        {
+            var c = camera.BackgroundColor;
+            // The window has no use for transparency; keeping its alpha at 1 keeps screenshots opaque.
+            Gl.ClearColor(c.R, c.G, c.B, screenTarget ? 1f : c.A);
+            Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit);
+        }
+
+        Rlgl.DisableScissorTest();
+    }
+
+    private static Light? MainLight(RenderRegistry registry)
+    {
+        Light? best = null;
+        var lights = registry.Lights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var light = lights[i];
+            if (light.Type != LightType.Directional || !light.IsActiveAndEnabled) continue;
+            if (best is null || light.Intensity > best.Intensity) best = light;
+        }
+
+        return best;
+    }
+
+    private void Gather(Camera camera, RenderRegistry registry, Light? light)
+    {
+        _items.Clear();
+        var mask = camera.CullingMask;
+        var eye = camera.Transform.Position;
+        var forward = camera.Forward;
+        var renderers = registry.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            var layer = renderer.GameObject.Layer;
+            if ((uint)layer >= 32u || (mask & (1 << layer)) == 0) continue;
+            var mesh = renderer.RenderMesh;
+            if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0) continue;
+            var world = renderer.Transform.LocalToWorldMatrix;
+            var lit = light is not null && (light.CullingMask & (1 << layer)) != 0;
+            var ownUniforms = renderer.HasPropertyBlock && HasOverridesBeyondColor(renderer.PropertyBlock!);
+            var submeshes = Math.Min(mesh.SubMeshCount, renderer.MaterialCount);
+            for (var s = 0; s < submeshes; s++)
+            {
+                var material = renderer.GetSharedMaterial(s);
+                if (material is null || material.IsDestroyed) continue;
+                var position = world.Translation;
+                var texture = renderer.ResolveTexture(Material.MainTextureProperty, s);
+                _items.Add(new DrawItem
+                {
+                    Renderer = renderer,
+                    Mesh = mesh,
+                    Submesh = s,
+                    Material = material,
+                    Program = _shaders.Get(material.ShaderName, texture is not null && texture.IsAlive()),
+                    Texture = texture,
+                    World = world,
+                    Color = renderer.ResolveColor(Material.ColorProperty, s),
+                    Queue = material.RenderQueue,
+                    SortingOrder = renderer.SortingOrder,
+                    Distance = camera.Orthographic ? Vector3.Dot(position - eye, forward) : Vector3.DistanceSquared(position, eye),
+                    MaterialId = IdOf(material),
+                    MeshId = IdOf(mesh),
+                    Lit = lit,
+                    OwnUniforms = ownUniforms,
+                });
+            }
+        }
+
+        Sort();
+    }
+
+    private static bool HasOverridesBeyondColor(MaterialPropertyBlock block)
+    {
+        if (block.Floats.Count > 0 || block.Textures.Count > 0) return true;
+        foreach (var name in block.Vectors.Keys)
+        {
+            if (name != Material.ColorProperty) return true;
+        }
+
+        return false;
+    }
+
+    private void Sort()
+    {
+        // Sorting small keys instead of the items keeps a frame of thousands of objects cheap.
+        var count = _items.Count;
+        if (_order.Length < count) _order = new SortEntry[Math.Max(count, _order.Length * 2)];
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var item = ref items[i];
+            var primary = ((ulong)(uint)Math.Clamp(item.Queue, 0, 0xFFFF) << 48) | ((ulong)(ushort)(item.SortingOrder + 0x8000) << 32);
+            var batch = ((ulong)(ushort)item.MaterialId << 16) | ((ulong)(item.MeshId & 0xFFF) << 4) | ((ulong)(item.Submesh & 7) << 1) | (item.Lit ? 1UL : 0UL);
+            // Transparent items go back to front before anything else; opaque ones group by batch, then go
+            // front to back so nearer instances fill the depth buffer first and hidden fragments are skipped.
+            _order[i] = item.Transparent
+                ? new SortEntry(primary, batch, -item.Distance, i)
+                : new SortEntry(primary | batch, 0, item.Distance, i);
+        }
+
+        _order.AsSpan(0, count).Sort();
+    }
+
+    private int IdOf(object key)
+    {
+        if (_ids.TryGetValue(key, out var id)) return id;
+        if (_ids.Count > 100_000) PruneIds();
+        id = _ids.Count + 1;
+        _ids[key] = id;
+        return id;
+    }
+
+    private void PruneIds()
+    {
+        // Ids only order draws within a frame, so they can be handed out afresh.
+        _ids.Clear();
+    }
+
+    private void UploadInstances()
+    {
+        // One slot per item plus one identity instance for the effect meshes.
+        var count = _items.Count + 1;
+        var floats = count * FloatsPerInstance;
+        if (_instanceData.Length < floats) _instanceData = new float[Math.Max(floats, _instanceData.Length * 2)];
+        var data = _instanceData.AsSpan();
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[_order[i].Index];
+            WriteInstance(data, i, item.World, item.Color);
+        }
+
+        WriteInstance(data, _items.Count, Matrix4x4.Identity, Color.White);
+
+        fixed (float* pointer = _instanceData)
+        {
+            if (_instanceVbo == 0 || count > _instanceCapacity)
+            {
+                if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+                _instanceCapacity = Math.Max(count * 2, 256);
+                _instanceVbo = Rlgl.LoadVertexBuffer(null, _instanceCapacity * FloatsPerInstance * sizeof(float), true);
+            }
+
+            Rlgl.UpdateVertexBuffer(_instanceVbo, pointer, floats * sizeof(float), 0);
+        }
+    }
+
+    private static void WriteInstance(Span<float> data, int index, in Matrix4x4 world, Color color)
+    {
+        // System.Numerics keeps row-vector matrices row by row, which is the column-major layout GLSL reads.
+        var target = data.Slice(index * FloatsPerInstance, FloatsPerInstance);
+        MemoryMarshal.Write(MemoryMarshal.AsBytes(target), in world);
+        target[16] = color.R;
+        target[17] = color.G;
+        target[18] = color.B;
+        target[19] = color.A;
+    }
+
+    private void DrawItems(Matrix4x4 viewProjection, Light? light, RenderSettings settings)
+    {
+        ShaderProgram? bound = null;
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
+        var i = 0;
+        while (i < items.Length)
+        {
+            ref readonly var first = ref items[_order[i].Index];
+            var end = i + 1;
+            if (Batching)
+            {
+                while (end < items.Length && first.BatchesWith(items[_order[end].Index])) end++;
+            }
+
+            var program = first.Program;
+            if (!ReferenceEquals(program, bound))
+            {
+                BindProgram(program, viewProjection, light, settings);
+                bound = program;
+            }
+
+            ApplyLighting(program, first.Lit ? light : null, settings);
+            ApplyProperties(program, first.Material.Floats, first.Material.Vectors);
+            var block = first.OwnUniforms ? first.Renderer.PropertyBlock : null;
+            if (block is not null) ApplyProperties(program, block.Floats, block.Vectors);
+            if (program.MainTexture >= 0) BindMainTexture(program, first.Texture);
+
+            var chunks = _meshes.Get(first.Mesh, first.Submesh);
+            for (var c = 0; c < chunks.Count; c++)
+            {
+                BindInstances(chunks[c].Vao, i);
+                chunks[c].DrawInstanced(end - i);
+                Stats.DrawCalls++;
+            }
+
+            Stats.Objects += end - i;
+            i = end;
+        }
+    }
+
+    private void BindProgram(ShaderProgram program, Matrix4x4 viewProjection, Light? light, RenderSettings settings)
+    {
+        Rlgl.SetBlendMode(program.Blend);
+        if (program.WritesDepth) Rlgl.EnableDepthMask();
+        else Rlgl.DisableDepthMask();
+        Rlgl.EnableShader(program.Id);
+        // rlgl hands matrices to GL in raylib's column-vector form, the transpose of System.Numerics' rows.
+        if (program.ViewProjection >= 0) Rlgl.SetUniformMatrix(program.ViewProjection, Matrix4x4.Transpose(viewProjection));
+        ApplyLighting(program, light, settings);
+    }
+
+    private static void ApplyLighting(ShaderProgram program, Light? light, RenderSettings settings)
+    {
+        if (program.LightDirection < 0) return;
+        var direction = light is null ? Vector3.UnitY : SafeNormalize(light.Direction);
+        var color = light is null ? Vector3.Zero : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+        var ambient = settings.AmbientColor;
+        var ambientVector = new Vector3(ambient.R, ambient.G, ambient.B);
+        Rlgl.SetUniform(program.LightDirection, &direction, (int)ShaderUniformDataType.Vec3, 1);
+        if (program.LightColor >= 0) Rlgl.SetUniform(program.LightColor, &color, (int)ShaderUniformDataType.Vec3, 1);
+        if (program.AmbientColor >= 0) Rlgl.SetUniform(program.AmbientColor, &ambientVector, (int)ShaderUniformDataType.Vec3, 1);
+    }
+
+    private static Vector3 SafeNormalize(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.UnitZ;
+
+    private static void ApplyProperties(ShaderProgram program, IReadOnlyDictionary<string, float> floats, IReadOnlyDictionary<string, Vector4> vectors)
+    {
+        // The tables are dictionaries underneath; walking them as such avoids an enumerator allocation per draw.
+        if (floats is Dictionary<string, float> floatTable)
+        {
+            foreach (var (name, value) in floatTable) SetFloat(program, name, value);
+        }
+        else
+        {
+            foreach (var (name, value) in floats) SetFloat(program, name, value);
+        }
+
+        if (vectors is Dictionary<string, Vector4> vectorTable)
+        {
+            foreach (var (name, value) in vectorTable) SetVector(program, name, value);
+        }
+        else
+        {
+            foreach (var (name, value) in vectors) SetVector(program, name, value);
+        }
+    }
+
+    private static void SetFloat(ShaderProgram program, string name, float value)
+    {
+        var location = program.Location(name);
+        if (location < 0) return;
+        Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    private static void SetVector(ShaderProgram program, string name, Vector4 value)
+    {
+        // The colour travels per instance, not as a uniform.
+        if (name == Material.ColorProperty) return;
+        var location = program.Location(name);
+        if (location < 0) return;
+        Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    private void BindMainTexture(ShaderProgram program, Texture? texture) => BindTexture(program, _textures.Resolve(texture));
+
+    private static void BindTexture(ShaderProgram program, uint id)
+    {
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(id);
+        if (program.MainTexture < 0) return;
+        var slot = 0;
+        Rlgl.SetUniform(program.MainTexture, &slot, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    private void BindInstances(uint vao, int firstInstance)
+    {
+        const int stride = FloatsPerInstance * sizeof(float);
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.EnableVertexBuffer(_instanceVbo);
+        var offset = firstInstance * stride;
+        for (var column = 0; column < 4; column++)
+        {
+            var location = (uint)(ShaderLibrary.InstanceMatrixLocation + column);
+            Rlgl.SetVertexAttribute(location, 4, GlFloat, false, stride, offset + column * 4 * sizeof(float));
+            Rlgl.EnableVertexAttribute(location);
+            Rlgl.SetVertexAttributeDivisor(location, 1);
+        }
+
+        const uint colorLocation = ShaderLibrary.InstanceColorLocation;
+        Rlgl.SetVertexAttribute(colorLocation, 4, GlFloat, false, stride, offset + 16 * sizeof(float));
+        Rlgl.EnableVertexAttribute(colorLocation);
+        Rlgl.SetVertexAttributeDivisor(colorLocation, 1);
+    }
+
+    private void DrawEffects(Camera camera, Matrix4x4 viewProjection)
+    {
+        var chunk = _effects.Build(camera, _particleSystems, _trails, out var particles);
+        if (chunk is null) return;
+        Stats.Particles += particles;
+        var program = _shaders.Get(ShaderNames.UnlitTransparent);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(program.Blend);
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableShader(program.Id);
+        if (program.ViewProjection >= 0) Rlgl.SetUniformMatrix(program.ViewProjection, Matrix4x4.Transpose(viewProjection));
+        if (_effects.ParticleIndexCount > 0)
+        {
+            BindTexture(program, _particleTexture.Id);
+            BindInstances(chunk.Vao, _items.Count);
+            Rlgl.DrawVertexArrayElementsInstanced(0, _effects.ParticleIndexCount, null, 1);
+            Stats.DrawCalls++;
+        }
+
+        if (_effects.TrailIndexCount > 0)
+        {
+            BindTexture(program, Rlgl.GetTextureIdDefault());
+            BindInstances(chunk.Vao, _items.Count);
+            Rlgl.DrawVertexArrayElementsInstanced(_effects.ParticleIndexCount, _effects.TrailIndexCount, null, 1);
+            Stats.DrawCalls++;
+        }
+
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void EndPasses(int screenWidth, int screenHeight)
+    {
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private void DrawLabels(RenderRegistry registry)
+    {
+        if (_labels.Count == 0) return;
+        _labels.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
+        foreach (var label in _labels)
+        {
+            if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text)) continue;
+            Vector2 anchor;
+            if (label.ScreenPosition is { } fixedPoint)
+            {
+                anchor = fixedPoint;
+            }
+            else
+            {
+                var camera = CameraFor(registry, label.GameObject.Layer);
+                if (camera is null) continue;
+                var screen = camera.WorldToScreenPoint(label.Transform.Position);
+                if (screen.Z <= 0f) continue;
+                anchor = new Vector2(screen.X, screen.Y);
+            }
+
+            var size = Draw2D.MeasureText(label.Text, label.FontSize);
+            var x = label.Alignment switch
+            {
+                TextAlignment.Left => anchor.X,
+                TextAlignment.Right => anchor.X - size.X,
+                _ => anchor.X - size.X * 0.5f,
+            };
+            var topLeft = new Vector2(x, anchor.Y + size.Y * 0.5f);
+            if (label.ShadowColor.A > 0f)
+                Draw2D.DrawText(label.Text, topLeft + new Vector2(label.ShadowOffset, -label.ShadowOffset), label.FontSize, label.ShadowColor);
+            Draw2D.DrawText(label.Text, topLeft, label.FontSize, label.Color);
+        }
+    }
+
+    private static Camera? CameraFor(RenderRegistry registry, int layer)
+    {
+        var cameras = registry.CamerasByDepth;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (camera.TargetTexture is null && camera.IsActiveAndEnabled && (camera.CullingMask & (1 << layer)) != 0) return camera;
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,124 @@
+using Raylib_cs;
+
+namespace VoxelVolley.Engine.Desktop;
+
+/// <summary>
+/// The shaders materials name (<see cref="ShaderNames"/>). Every program reads the same vertex layout: mesh
+/// attributes at locations 0-3 and, per instance, the model matrix (8-11) and the colour (12), so one mesh
+/// buffer draws with any of them and identical objects draw in one instanced call.
+/// </summary>
+internal sealed class ShaderLibrary : IDisposable
+{
+    public const int PositionLocation = 0;
+    public const int TexCoordLocation = 1;
+    public const int NormalLocation = 2;
+    public const int ColorLocation = 3;
+    public const int InstanceMatrixLocation = 8;
+    public const int InstanceColorLocation = 12;
+
+    private const string Vertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        layout(location = 8) in mat4 instanceTransform;
+        layout(location = 12) in vec4 instanceColor;
+        uniform mat4 viewProjection;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor * instanceColor;
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            gl_Position = viewProjection * (instanceTransform * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    private const string LitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D _MainTex;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(_MainTex, fragTexCoord) * fragColor;
+            float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
+            finalColor = vec4(base.rgb * (ambientColor + lightColor * diffuse), base.a);
+        }
+        """;
+
+    private const string UnlitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D _MainTex;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(_MainTex, fragTexCoord) * fragColor;
+        }
+        """;
+
+    private const string GrayscaleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D _MainTex;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(_MainTex, fragTexCoord) * fragColor;
+            float grey = dot(base.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(grey, grey, grey, base.a);
+        }
+        """;
+
+    private const string Sample = "texture(_MainTex, fragTexCoord) * ";
+
+    private readonly Dictionary<string, ShaderProgram> _programs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ShaderProgram> _untextured = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
+
+    public ShaderLibrary()
+    {
+        Add(ShaderNames.Lit, Vertex, LitFragment, BlendMode.Alpha, true);
+        Add(ShaderNames.Unlit, Vertex, UnlitFragment, BlendMode.Alpha, true);
+        Add(ShaderNames.UnlitTransparent, Vertex, UnlitFragment, BlendMode.Alpha, false);
+        Add(ShaderNames.Additive, Vertex, UnlitFragment, BlendMode.Additive, false);
+        Add(ShaderNames.Grayscale, Vertex, GrayscaleFragment, BlendMode.Alpha, true);
+    }
+
+    /// <summary>
+    /// The program for a shader name; an unknown name is logged once and drawn unlit. Without a texture the
+    /// variant that skips sampling is used: on a software rasteriser the sample is a good part of a pixel's cost.
+    /// </summary>
+    public ShaderProgram Get(string name, bool textured = true)
+    {
+        var table = textured ? _programs : _untextured;
+        if (table.TryGetValue(name, out var program)) return program;
+        if (_reportedUnknown.Add(name)) Log.Error($"Renderer: there is no shader named \"{name}\"; drawing it as {ShaderNames.Unlit}.");
+        return table[ShaderNames.Unlit];
+    }
+
+    public void Dispose()
+    {
+        foreach (var program in _programs.Values) program.Dispose();
+        foreach (var program in _untextured.Values) program.Dispose();
+        _programs.Clear();
+        _untextured.Clear();
+    }
+
+    private void Add(string name, string vertex, string fragment, BlendMode blend, bool writesDepth)
+    {
+        _programs[name] = new ShaderProgram(name, vertex, fragment, blend, writesDepth);
+        _untextured[name] = new ShaderProgram(name, vertex, fragment.Replace(Sample, string.Empty, StringComparison.Ordinal), blend, writesDepth);
+    }
+}

@@ -1,0 +1,378 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace VoxelVolley.Engine.Desktop;
+
+/// <summary>
+/// Draws the runtime's canvases in the 2D stage of every frame, after the 3D passes: the UI system's draw
+/// list in order (world and camera canvases, then overlays, each by sorting order), masks as scissor clips,
+/// graphics as their triangles with their textures (render textures included), texts glyph by glyph with the
+/// real TTF (which also becomes the UI's font metrics), drop shadows and outlines, and the caret of a focused
+/// input field. A grey-scale material draws a grey copy of the texture; an additive one blends additively.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    private readonly EngineRuntime _runtime;
+    private readonly SceneRenderer _renderer;
+    private readonly UiFontSet _fonts;
+    private readonly UiFontMetrics _metrics;
+    private readonly TextureCache _textures = new();
+    private readonly Dictionary<Texture2D, (int Version, Texture2D Grey)> _greyCopies = new();
+    private readonly List<Shadow> _shadows = new();
+    private readonly Dictionary<int, string> _glyphStrings = new();
+    private readonly List<Graphic> _maskStack = new();
+    private readonly List<Graphic> _maskChain = new();
+    private Shader _maskShader;
+    private bool _maskShaderLoaded;
+    private Rect? _clip;
+    private bool _clipPushed;
+    private bool _disposed;
+
+    public UiRenderer(EngineRuntime runtime, SceneRenderer renderer, FontLibrary fonts)
+    {
+        _runtime = runtime;
+        _renderer = renderer;
+        _fonts = new UiFontSet(fonts);
+        _metrics = new UiFontMetrics(_fonts);
+        runtime.GetService<UISystem>().FontMetrics = _metrics;
+        renderer.DrawOverlay += Draw;
+    }
+
+    /// <summary>Draws the UI of a desktop host's runtime from now on, and feeds its keyboard to the focused text field.</summary>
+    public static UiRenderer Install(DesktopHost host)
+    {
+        var existing = host.Runtime.TryGetService<UiRenderer>();
+        if (existing is not null) return existing;
+        var ui = new UiRenderer(host.Runtime, host.Renderer, host.Fonts);
+        host.Runtime.SetService(ui);
+        UiKeyboardFeed.Install(host.Runtime);
+        return ui;
+    }
+
+    public IFontMetrics Metrics => _metrics;
+
+    /// <summary>Graphics drawn in the last frame (for tests and statistics).</summary>
+    public int GraphicsDrawn { get; private set; }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _renderer.DrawOverlay -= Draw;
+        foreach (var (_, grey) in _greyCopies.Values) EngineObject.DestroyImmediate(grey);
+        _greyCopies.Clear();
+        _textures.Dispose();
+        _fonts.Dispose();
+        if (_maskShaderLoaded) Raylib.UnloadShader(_maskShader);
+    }
+
+    private void Draw(Draw2D draw)
+    {
+        var ui = _runtime.GetService<UISystem>();
+        ui.UpdateCanvases();
+        GraphicsDrawn = 0;
+        _clip = null;
+        _clipPushed = false;
+        _maskStack.Clear();
+        foreach (var item in ui.DrawList)
+        {
+            if (item.Graphic.IsDestroyed || !item.Graphic.IsActiveAndEnabled) continue;
+            try
+            {
+                SyncMasks(draw, item);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, item.Graphic);
+            }
+
+            if (!item.Visible || item.Alpha <= 0.002f) continue;
+            if (!SameClip(item.Clip, _clip))
+            {
+                ResetClip(draw);
+                _clip = item.Clip;
+                if (_clip is { } c)
+                {
+                    draw.PushClip(c);
+                    _clipPushed = true;
+                }
+            }
+
+            if (_clip is { } active && (active.Width <= 0f || active.Height <= 0f)) continue;
+            try
+            {
+                DrawItem(draw, item);
+                GraphicsDrawn++;
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, item.Graphic);
+            }
+        }
+
+        ResetClip(draw);
+        while (_maskStack.Count > 0) PopMask(draw);
+    }
+
+    private void ResetClip(Draw2D draw)
+    {
+        if (_clipPushed) draw.PopClip();
+        _clipPushed = false;
+        _clip = null;
+    }
+
+    /// <summary>
+    /// Shaped masks clip by the stencil: entering a masked subtree stamps the mask's sprite (its opaque
+    /// pixels) one level deeper into the stencil, leaving it stamps it back out.
+    /// </summary>
+    private void SyncMasks(Draw2D draw, UIDrawItem item)
+    {
+        _maskChain.Clear();
+        for (var t = item.Graphic.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Mask>() is not { Enabled: true }) continue;
+            if (t.GameObject.GetComponent<Image>() is { Enabled: true, Sprite: not null } shape) _maskChain.Add(shape);
+            if (t.GameObject.GetComponent<Canvas>() is { IsRootCanvas: true }) break;
+        }
+
+        _maskChain.Reverse();
+        var keep = 0;
+        while (keep < _maskStack.Count && keep < _maskChain.Count && ReferenceEquals(_maskStack[keep], _maskChain[keep])) keep++;
+        if (keep == _maskStack.Count && keep == _maskChain.Count) return;
+        // Masks are stamped whole: no scissor of a previous graphic may cut them.
+        ResetClip(draw);
+        while (_maskStack.Count > keep) PopMask(draw);
+        for (var i = keep; i < _maskChain.Count; i++) PushMask(draw, _maskChain[i], item.Camera);
+    }
+
+    private void PushMask(Draw2D draw, Graphic mask, Camera? camera)
+    {
+        var depth = _maskStack.Count;
+        Rlgl.DrawRenderBatchActive();
+        if (depth == 0)
+        {
+            UiGl.StencilMask(0xFF);
+            UiGl.ClearStencil(0);
+            UiGl.Clear(UiGl.StencilBufferBit);
+            UiGl.Enable(UiGl.StencilTest);
+        }
+
+        StampMask(draw, mask, camera, depth, UiGl.Incr);
+        _maskStack.Add(mask);
+        UiGl.StencilFunc(UiGl.Equal, depth + 1, 0xFF);
+        UiGl.StencilOp(UiGl.Keep, UiGl.Keep, UiGl.Keep);
+    }
+
+    private void PopMask(Draw2D draw)
+    {
+        var mask = _maskStack[^1];
+        var depth = _maskStack.Count;
+        Rlgl.DrawRenderBatchActive();
+        if (mask.IsAlive() && !mask.IsDestroyed) StampMask(draw, mask, RectTransformUtility.CameraFor(mask.Transform), depth, UiGl.Decr);
+        _maskStack.RemoveAt(_maskStack.Count - 1);
+        if (_maskStack.Count == 0)
+        {
+            UiGl.Disable(UiGl.StencilTest);
+            return;
+        }
+
+        UiGl.StencilFunc(UiGl.Equal, _maskStack.Count, 0xFF);
+        UiGl.StencilOp(UiGl.Keep, UiGl.Keep, UiGl.Keep);
+    }
+
+    private void StampMask(Draw2D draw, Graphic mask, Camera? camera, int depth, uint operation)
+    {
+        UiGl.StencilFunc(UiGl.Equal, depth, 0xFF);
+        UiGl.StencilOp(UiGl.Keep, UiGl.Keep, operation);
+        UiGl.ColorMask(0, 0, 0, 0);
+        Raylib.BeginShaderMode(MaskShader());
+        var stamp = new UIDrawItem(mask, mask.Canvas!, mask.Canvas!, camera, 1f, false, null, true);
+        DrawMesh(draw, stamp, Vector2.Zero, Engine.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        UiGl.ColorMask(1, 1, 1, 1);
+    }
+
+    /// <summary>Draws only the texels that are mostly opaque, so the stencil takes the sprite's shape, not its quad's.</summary>
+    private Shader MaskShader()
+    {
+        if (_maskShaderLoaded) return _maskShader;
+        const string fragment = """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform vec4 colDiffuse;
+            out vec4 finalColor;
+            void main()
+            {
+                vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+                if (c.a < 0.5) discard;
+                finalColor = c;
+            }
+            """;
+        _maskShader = Raylib.LoadShaderFromMemory(null, fragment);
+        _maskShaderLoaded = true;
+        return _maskShader;
+    }
+
+    private void DrawItem(Draw2D draw, UIDrawItem item)
+    {
+        var g = item.Graphic;
+        _shadows.Clear();
+        g.GameObject.GetComponents(_shadows);
+        foreach (var shadow in _shadows)
+        {
+            if (!shadow.Enabled) continue;
+            foreach (var offset in shadow.Offsets()) DrawGraphic(draw, item, offset, shadow.EffectColor);
+        }
+
+        DrawGraphic(draw, item, Vector2.Zero, null);
+        if (g is Text text && g.Transform.Parent?.GameObject.GetComponent<InputField>() is { } field && ReferenceEquals(field.TextComponent, text) && field.CaretVisible)
+        {
+            DrawCaret(draw, item, field);
+        }
+    }
+
+    private void DrawGraphic(Draw2D draw, UIDrawItem item, Vector2 offset, Engine.Color? colorOverride)
+    {
+        if (item.Graphic is Text text) DrawText(draw, item, text, offset, colorOverride);
+        else DrawMesh(draw, item, offset, colorOverride);
+    }
+
+    private static Vector2 ToScreen(Matrix4x4 localToWorld, Camera? camera, Vector2 local)
+    {
+        var world = Vector3.Transform(new Vector3(local, 0f), localToWorld);
+        return RectTransformUtility.WorldToScreenPoint(camera, world);
+    }
+
+    private void DrawMesh(Draw2D draw, UIDrawItem item, Vector2 offset, Engine.Color? colorOverride)
+    {
+        var g = item.Graphic;
+        var mesh = g.Mesh;
+        var indices = mesh.Indices;
+        if (indices.Count == 0) return;
+        var vertices = mesh.Vertices;
+        var m = g.Transform.LocalToWorldMatrix;
+        var shader = g.Material?.ShaderName;
+        var grey = shader == ShaderNames.Grayscale;
+        var additive = shader == ShaderNames.Additive;
+        var texture = ResolveTexture(g.MainTexture, grey);
+        var tint = g.Tint;
+        if (additive) Rlgl.SetBlendMode(BlendMode.Additive);
+        // raylib draws textured shapes in its quad mode (a mode switch would drop the texture), so every
+        // triangle goes out as a quad whose last corner repeats its third.
+        Rlgl.CheckRenderBatchLimit(indices.Count / 3 * 4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i + 2 < indices.Count; i += 3)
+        {
+            for (var k = 0; k < 4; k++)
+            {
+                var v = vertices[indices[i + Math.Min(k, 2)]];
+                var screen = ToScreen(m, item.Camera, v.Position + offset);
+                var c = (colorOverride is { } over ? over.WithAlpha(over.A * v.Color.A) : v.Color) * tint;
+                if (grey) c = Grey(c);
+                var rc = Draw2D.ToRaylib(c.WithAlpha(c.A * item.Alpha));
+                Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                Rlgl.Vertex2f(screen.X, draw.Height - screen.Y);
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        if (additive) Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private void DrawText(Draw2D draw, UIDrawItem item, Text text, Vector2 offset, Engine.Color? colorOverride)
+    {
+        var layout = text.Layout;
+        if (layout.Glyphs.Count == 0) return;
+        var m = text.Transform.LocalToWorldMatrix;
+        var origin = ToScreen(m, item.Camera, Vector2.Zero);
+        var up = ToScreen(m, item.Camera, Vector2.UnitY);
+        var pixelsPerUnit = Vector2.Distance(origin, up);
+        if (pixelsPerUnit <= 1e-4f) return;
+        // Glyphs turn with the label: the angle of its x axis on screen (raylib measures clockwise, y down).
+        var right = ToScreen(m, item.Camera, Vector2.UnitX) - origin;
+        var angle = MathF.Atan2(-right.Y, right.X) * 180f / MathF.PI;
+        var rotated = MathF.Abs(angle) > 0.05f;
+        var style = text.FontStyle;
+        var ascent = _metrics.FontAscent(style);
+        var time = _runtime.GetService<UISystem>().AnimationTime;
+        var tint = text.Tint;
+        var grey = text.Material?.ShaderName == ShaderNames.Grayscale;
+        foreach (var glyph in layout.Glyphs)
+        {
+            if (glyph.Codepoint is ' ' or '\u00A0') continue;
+            var px = glyph.Size * pixelsPerUnit;
+            if (px < 1f) continue;
+            var font = _fonts.Get(px, style);
+            var baseline = ToScreen(m, item.Camera, glyph.Baseline + text.GetBounceOffset(glyph, time) + offset);
+            var c = (colorOverride is { } over ? over.WithAlpha(over.A * glyph.Color.A) : glyph.Color) * tint;
+            if (grey) c = Grey(c);
+            var rc = Draw2D.ToRaylib(c.WithAlpha(c.A * item.Alpha));
+            if (rc.A == 0) continue;
+            if (rotated)
+            {
+                // Turned about the glyph's baseline-left point.
+                var pivot = new Vector2(baseline.X, draw.Height - baseline.Y);
+                Raylib.DrawTextPro(font, GlyphString(glyph.Codepoint), pivot, new Vector2(0f, ascent * px), angle, px, 0f, rc);
+            }
+            else
+            {
+                Raylib.DrawTextCodepoint(font, glyph.Codepoint, new Vector2(baseline.X, draw.Height - baseline.Y - ascent * px), px, rc);
+            }
+        }
+    }
+
+    private string GlyphString(int codepoint)
+    {
+        if (!_glyphStrings.TryGetValue(codepoint, out var text))
+        {
+            text = char.ConvertFromUtf32(codepoint);
+            _glyphStrings[codepoint] = text;
+        }
+
+        return text;
+    }
+
+    private static void DrawCaret(Draw2D draw, UIDrawItem item, InputField field)
+    {
+        var text = field.TextComponent!;
+        var (bottom, height) = field.CaretGeometry();
+        var m = text.Transform.LocalToWorldMatrix;
+        var a = ToScreen(m, item.Camera, bottom);
+        var b = ToScreen(m, item.Camera, bottom + new Vector2(field.CaretWidth, height));
+        var rect = Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        draw.FillRect(new Rect(rect.X, rect.Y, MathF.Max(1f, rect.Width), rect.Height), field.CaretColor.WithAlpha(field.CaretColor.A * item.Alpha));
+    }
+
+    private uint ResolveTexture(Texture? texture, bool grey)
+    {
+        if (grey && texture is Texture2D image) return _textures.Resolve(GreyCopy(image));
+        return _textures.Resolve(texture);
+    }
+
+    private Texture2D GreyCopy(Texture2D source)
+    {
+        if (_greyCopies.TryGetValue(source, out var entry) && entry.Version == source.Version) return entry.Grey;
+        var grey = entry.Grey ?? new Texture2D(source.Width, source.Height, source.Name + " (grey)");
+        var pixels = source.GetPixels();
+        for (var i = 0; i < pixels.Length; i++) pixels[i] = Grey(pixels[i]);
+        grey.SetPixels(pixels);
+        grey.FilterMode = source.FilterMode;
+        grey.Apply();
+        _greyCopies[source] = (source.Version, grey);
+        return grey;
+    }
+
+    private static Engine.Color Grey(Engine.Color c)
+    {
+        var l = c.R * 0.299f + c.G * 0.587f + c.B * 0.114f;
+        return new Engine.Color(l, l, l, c.A);
+    }
+
+    private static bool SameClip(Rect? a, Rect? b) => a.HasValue == b.HasValue && (!a.HasValue || a.Value == b!.Value);
+}

@@ -1,0 +1,66 @@
+using VoxelVolley.Engine;
+using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level;
+using VoxelVolley.Platform.Catalog;
+
+namespace VoxelVolley.Game.Backend;
+
+/// <summary>
+/// Starts the asset catalogue once while the game loads, and sorts the failures it reports: expected network
+/// trouble becomes a warning, reference-counting chatter is dropped, everything else is an error.
+/// </summary>
+public sealed class AssetCatalogueManager : SingletonBehaviour<AssetCatalogueManager>
+{
+    /// <summary>The header every catalogue file of ours carries (in its "magic" member).</summary>
+    public const int CatalogHeaderMagic = 0x0DE38942;
+
+    /// <summary>The shipped catalogues, relative to the content folder.</summary>
+    public static readonly string[] ShippedCatalogs = { Path.Combine("levels", "catalog.json") };
+
+    private static readonly string[] DroppedMessages = { "ChainOperation", "GroupOperation", "Dependency Exception", "Content update not available." };
+
+    private static readonly string[] NetworkMessages =
+    {
+        "Cannot resolve destination host", "failed with the following errors", "Unable to load ContentCatalogData", "Failed to load content catalog",
+    };
+
+    /// <summary>Sets the catalogue header, installs the failure filter, registers the level readers and loads the shipped catalogues.</summary>
+    public static async Task InitializeAsync()
+    {
+        var catalog = AssetCatalog.Current;
+        catalog.ExpectedCatalogMagic = CatalogHeaderMagic;
+        catalog.ExceptionHandler = CustomExceptionHandler;
+        LevelAssetReaders.Register(catalog);
+        if (catalog.IsInitialized) return;
+        await catalog.InitializeAsync(ShippedCatalogs.Select(path => Path.Combine(Resources.ContentRoot, path)));
+    }
+
+    /// <summary>Decides what becomes of a failure the catalogue reports.</summary>
+    public static void CustomExceptionHandler(AssetHandle? handle, Exception exception)
+    {
+        if (exception is RemoteProviderException)
+        {
+            Log.Warning(exception.Message);
+            return;
+        }
+
+        var message = exception.Message;
+        if (DroppedMessages.Any(text => message.Contains(text, StringComparison.Ordinal))) return;
+        if (NetworkMessages.Any(text => message.Contains(text, StringComparison.Ordinal)))
+        {
+            Log.Warning(message);
+            return;
+        }
+
+        for (var inner = exception.InnerException; inner is not null; inner = inner.InnerException)
+        {
+            if (inner is RemoteProviderException)
+            {
+                CustomExceptionHandler(handle, inner);
+                return;
+            }
+        }
+
+        AssetCatalog.DefaultExceptionHandler(handle, exception);
+    }
+}

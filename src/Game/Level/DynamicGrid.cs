@@ -1,0 +1,86 @@
+using VoxelVolley.Engine;
+
+namespace VoxelVolley.Game.Level;
+
+/// <summary>
+/// Collects board objects and their cells while a level is being built, before the grid's size is known, and
+/// then lays them into the dense cell array. One instance serves every level so its list is allocated once.
+/// </summary>
+public sealed class DynamicGrid
+{
+    private static DynamicGrid? s_shared;
+
+    private readonly List<(Behaviour Component, Vector3Int[] Positions)> grid = new(256);
+    private Vector3Int minCellCoords;
+    private Vector3Int maxCellCoords;
+
+    private DynamicGrid() => Clear();
+
+    /// <summary>Number of registrations collected so far.</summary>
+    public int Count => grid.Count;
+
+    /// <summary>The shared collector, emptied.</summary>
+    public static DynamicGrid Get()
+    {
+        s_shared ??= new DynamicGrid();
+        s_shared.Clear();
+        return s_shared;
+    }
+
+    public void AddToGrid(Behaviour obj, Vector3Int position) => AddToGrid(obj, new[] { position });
+
+    public void AddToGrid(Behaviour obj, Vector3Int[] positions)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        ArgumentNullException.ThrowIfNull(positions);
+        grid.Add((obj, positions));
+        foreach (var position in positions)
+        {
+            minCellCoords = Vector3Int.Min(minCellCoords, position);
+            maxCellCoords = Vector3Int.Max(maxCellCoords, position);
+        }
+    }
+
+    /// <summary>
+    /// Builds the dense array (x fastest, then y, then z) in registration order, so a later registration of the
+    /// same kind on a cell wins. With nothing registered the grid is empty rather than of negative size. The
+    /// collector is emptied whatever happens.
+    /// </summary>
+    public void BuildGrid(out GridCell[] cells, out GridBounds gridBounds)
+    {
+        try
+        {
+            if (minCellCoords.X > maxCellCoords.X)
+            {
+                cells = Array.Empty<GridCell>();
+                gridBounds = new GridBounds(Vector3Int.Zero, Vector3Int.Zero);
+                return;
+            }
+
+            var min = minCellCoords;
+            var size = maxCellCoords + Vector3Int.One - min;
+            cells = new GridCell[checked(size.X * size.Y * size.Z)];
+            foreach (var (component, positions) in grid)
+            {
+                foreach (var p in positions)
+                {
+                    var index = (p.X - min.X) + size.X * ((p.Y - min.Y) + size.Y * (p.Z - min.Z));
+                    cells[index].AddObject(component);
+                }
+            }
+
+            gridBounds = new GridBounds(min, size);
+        }
+        finally
+        {
+            Clear();
+        }
+    }
+
+    private void Clear()
+    {
+        grid.Clear();
+        minCellCoords = new Vector3Int(int.MaxValue, int.MaxValue, int.MaxValue);
+        maxCellCoords = new Vector3Int(int.MinValue, int.MinValue, int.MinValue);
+    }
+}

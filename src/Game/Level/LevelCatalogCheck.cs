@@ -1,0 +1,76 @@
+using System.Globalization;
+using VoxelVolley.Game.Backend;
+using VoxelVolley.Platform.Catalog;
+
+namespace VoxelVolley.Game.Level;
+
+/// <summary>
+/// Checks the whole shipped level catalogue through the asset catalogue, the way the game loads it: every level
+/// record listed by a shipped catalogue must read and pass <see cref="LevelValidator"/>, and the level list must
+/// name only such records and at least one loopable level. Needs a running engine runtime.
+/// </summary>
+public static class LevelCatalogCheck
+{
+    /// <summary>One line per problem ("KEY: problem"); an empty list when the catalogue is sound.</summary>
+    public static List<string> FindProblems(out int goodLevels)
+    {
+        goodLevels = 0;
+        var problems = new List<string>();
+        AssetCatalogueManager.InitializeAsync().GetAwaiter().GetResult();
+        var catalog = AssetCatalog.Current;
+        var previousHandler = catalog.ExceptionHandler;
+        var failures = new List<(string Key, Exception Error)>();
+        catalog.ExceptionHandler = (handle, exception) => failures.Add((handle?.Key ?? "catalogue", exception));
+        try
+        {
+            var levelKeys = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var locator in catalog.Locators.Where(locator => !locator.IsRemote))
+            {
+                foreach (var key in locator.Keys.OrderBy(k => k, StringComparer.Ordinal))
+                {
+                    if (!locator.TryLocate(key, out var entry) || entry.Type != nameof(SoLevelData)) continue;
+                    levelKeys.Add(key);
+                    if (Load<SoLevelData>(catalog, key, failures, problems) is not null) goodLevels++;
+                }
+            }
+
+            var list = Load<SoLevelsData>(catalog, SoLevelsData.AssetKey, failures, problems);
+            if (list is not null)
+            {
+                if (list.Levels.Length == 0) problems.Add($"{SoLevelsData.AssetKey}: the level list is empty.");
+                if (!list.Levels.Any(level => level.SupportsLoop)) problems.Add($"{SoLevelsData.AssetKey}: no level supports looping, so round mode would have no level.");
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                for (var i = 0; i < list.Levels.Length; i++)
+                {
+                    var key = list.Levels[i].AssetGUID;
+                    if (!levelKeys.Contains(key)) problems.Add(string.Format(CultureInfo.InvariantCulture, "{0}: level {1} names \"{2}\", which no shipped catalogue lists as a level.", SoLevelsData.AssetKey, i + 1, key));
+                    if (!seen.Add(key)) problems.Add(string.Format(CultureInfo.InvariantCulture, "{0}: level {1} repeats \"{2}\".", SoLevelsData.AssetKey, i + 1, key));
+                }
+            }
+        }
+        finally
+        {
+            catalog.ExceptionHandler = previousHandler;
+        }
+
+        return problems;
+    }
+
+    private static T? Load<T>(AssetCatalog catalog, string key, List<(string Key, Exception Error)> failures, List<string> problems)
+        where T : class
+    {
+        failures.Clear();
+        var handle = catalog.LoadAssetAsync(key);
+        try
+        {
+            if (handle.WaitForCompletion() is T asset) return asset;
+            var reason = failures.Count > 0 ? failures[0].Error.Message : handle.OperationException?.Message ?? $"it is not a {typeof(T).Name}.";
+            problems.Add($"{key}: {reason}");
+            return null;
+        }
+        finally
+        {
+            handle.Release();
+        }
+    }
+}

@@ -1,0 +1,13 @@
+namespace VoxelVolley.Platform.Catalog;
+
+/// <summary>
+/// Builds assets of one catalogue type from their stored text. A reader throws when the text does not make a
+/// sound asset; the load then fails as a whole and nothing of it is kept.
+/// </summary>
+public interface IAssetReader
+{
+    /// <summary>The type name catalogue entries give ("SoLevelData", ...).</summary>
+    string TypeName { get; }
+
+    object Read(string text, CatalogEntry entry);
+}

@@ -1,0 +1,92 @@
+using Raylib_cs;
+
+namespace VoxelVolley.Desktop.Tests;
+
+/// <summary>The executable's options, run end to end (each run opens and closes its own window).</summary>
+[Collection(ProgramCollection.Name)]
+public sealed class ProgramTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "vv-program-tests-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public unsafe void The_showcase_screenshot_is_a_portrait_png_of_the_coloured_ball_and_its_title()
+    {
+        var file = Path.Combine(_folder, "shots", "showcase.png");
+        var code = Program.Main(["--scene", "showcase", "--frames", "12", "--screenshot", file, "--data-dir", _folder]);
+
+        Assert.Equal(0, code);
+        var image = Raylib.LoadImage(file);
+        try
+        {
+            Assert.Equal(540, image.Width);
+            Assert.Equal(960, image.Height);
+            var colors = Raylib.LoadImageColors(image);
+            try
+            {
+                var hues = new HashSet<int>();
+                var titleWhite = 0;
+                for (var y = 0; y < image.Height; y++)
+                for (var x = 0; x < image.Width; x++)
+                {
+                    var c = colors[y * image.Width + x];
+                    var max = Math.Max(c.R, Math.Max(c.G, c.B));
+                    var min = Math.Min(c.R, Math.Min(c.G, c.B));
+                    if (max - min > 60) hues.Add(Hue(c) / 30);
+                    if (y < 140 && min > 200) titleWhite++;
+                }
+
+                // Eight colours round the ball span most of the colour wheel; the title is white text at the top.
+                Assert.True(hues.Count >= 6, $"only {hues.Count} hue sectors");
+                Assert.True(titleWhite > 300, $"{titleWhite} white title pixels");
+            }
+            finally
+            {
+                Raylib.UnloadImageColors(colors);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [Theory]
+    [InlineData("--headless --frames 2 --screenshot x.png")]
+    [InlineData("--scene nowhere --headless")]
+    [InlineData("--screenshot x.png")]
+    [InlineData("--frames -3")]
+    public void Options_that_cannot_work_are_refused_before_anything_runs(string commandLine)
+    {
+        Assert.Equal(2, Program.Main(commandLine.Split(' ')));
+        Assert.False(File.Exists("x.png"));
+    }
+
+    [Fact]
+    public void The_data_dir_option_moves_the_preferences()
+    {
+        var code = Program.Main(["--headless", "--frames", "3", "--data-dir", _folder]);
+        Assert.Equal(0, code);
+        Assert.True(Directory.Exists(_folder));
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    private static int Hue(Raylib_cs.Color c)
+    {
+        float r = c.R / 255f, g = c.G / 255f, b = c.B / 255f;
+        var max = MathF.Max(r, MathF.Max(g, b));
+        var min = MathF.Min(r, MathF.Min(g, b));
+        var d = max - min;
+        float h = max == r ? (g - b) / d % 6f : max == g ? (b - r) / d + 2f : (r - g) / d + 4f;
+        return (int)((h * 60f + 360f) % 360f);
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class ProgramCollection
+{
+    public const string Name = "Program";
+}

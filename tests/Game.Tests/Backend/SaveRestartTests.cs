@@ -1,0 +1,162 @@
+using VoxelVolley.Engine;
+using VoxelVolley.Game.Backend;
+using VoxelVolley.Game.Foundation;
+
+namespace VoxelVolley.Game.Tests.Backend;
+
+/// <summary>The save on a real preference file: each "run" is a fresh headless host over the same data folder.</summary>
+public sealed class SaveRestartTests : IDisposable
+{
+    private static readonly DateTime Start = new(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc);
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "vv-save-" + Guid.NewGuid().ToString("N"));
+    private readonly List<LogEntry> _logged = new();
+    private readonly Action<LogEntry> _capture;
+
+    public SaveRestartTests()
+    {
+        Log.ConsoleEnabled = false;
+        _capture = entry =>
+        {
+            lock (_logged) _logged.Add(entry);
+        };
+        Log.MessageLogged += _capture;
+    }
+
+    public void Dispose()
+    {
+        Log.MessageLogged -= _capture;
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private HeadlessHost Launch(DateTime? now = null)
+    {
+        var host = new HeadlessHost(new RuntimeOptions { UserDataPath = _dir, WallClock = new ManualWallClock(now ?? Start) });
+        var managers = new GameObject("Managers");
+        managers.AddComponent<CloudSaveManager>();
+        managers.AddComponent<CurrencyManager>();
+        managers.AddComponent<HeartManager>();
+        managers.AddComponent<HiroController>();
+        host.Step();
+        return host;
+    }
+
+    [Fact]
+    public void Coins_lives_boosters_and_the_level_survive_a_restart()
+    {
+        using (var first = Launch())
+        {
+            CurrencyManager.Instance!.IncreaseCurrency(CurrencyType.Coin, 250);
+            CurrencyManager.Instance.IncreaseCurrency(CurrencyType.Booster3, 4);
+            CurrencyManager.Bounce.TotalUsage = 9;
+            Assert.True(HeartManager.TakeLife());
+            CloudSaveData.Instance.LevelNumber.Value = 17;
+            first.Pause(true);
+        }
+
+        using var second = Launch(Start.AddSeconds(10));
+
+        Assert.Equal(1250, CurrencyManager.Coins.Value);
+        Assert.Equal(6, CurrencyManager.Bounce.Value);
+        Assert.Equal(9, CurrencyManager.Bounce.TotalUsage);
+        Assert.Equal(4, HeartManager.Hearts.Value);
+        Assert.Equal(17, CloudSaveData.Instance.LevelNumber.Value);
+        Assert.Equal(CloudSaveData.MaxVersion, CloudSaveData.Instance.Version);
+    }
+
+    [Fact]
+    public void The_save_is_written_one_frame_after_a_win_and_on_quit()
+    {
+        using (var first = Launch())
+        {
+            CurrencyManager.Coins.Value = 1400;
+            EventManager.OnLevelSucceeded.Raise();
+            Assert.DoesNotContain("\"Coins\":1400", PlayerPrefs.GetString(CloudSaveManager.PlayerPrefsKey, ""));
+            first.Step();
+            Assert.Contains("\"Coins\":1400", PlayerPrefs.GetString(CloudSaveManager.PlayerPrefsKey, ""));
+
+            CurrencyManager.Coins.Value = 1500;
+            first.Quit();
+            first.Step();
+        }
+
+        using var second = Launch();
+        Assert.Equal(1500, CurrencyManager.Coins.Value);
+    }
+
+    [Fact]
+    public void Lives_refill_while_the_game_runs_and_while_it_is_closed()
+    {
+        using (var first = Launch())
+        {
+            HeartManager.TakeLife();
+            HeartManager.TakeLife();
+            Assert.Equal(3, HeartManager.Hearts.Value);
+            ((ManualWallClock)first.Runtime.Clock.WallClock).Advance(TimeSpan.FromSeconds(CloudSaveData.LivesRefillSeconds));
+            first.StepSeconds(1.1f);
+            Assert.Equal(4, HeartManager.Hearts.Value);
+            first.Pause(true);
+        }
+
+        using var second = Launch(Start.AddSeconds(2 * CloudSaveData.LivesRefillSeconds + 5));
+        second.StepSeconds(1.1f);
+
+        Assert.Equal(5, HeartManager.Hearts.Value);
+    }
+
+    [Fact]
+    public void A_claimed_win_is_not_credited_again_after_a_pause_and_a_kill()
+    {
+        using (var first = Launch())
+        {
+            // The success panel keeps the reward for a closed app, then the player claims it.
+            CurrencyManager.CoinAmountFromPreviousSession.Value = 40;
+            EventManager.OnLevelSucceeded.Raise();
+            first.Step();
+            CurrencyManager.Instance!.CreditLevelRewardCoins(40);
+            first.Pause(true);
+            // Killed here: nothing else runs before the next start.
+        }
+
+        using var second = Launch();
+
+        Assert.Equal(1040, CurrencyManager.Coins.Value);
+        Assert.Equal(0, CurrencyManager.CoinAmountFromPreviousSession.Value);
+    }
+
+    [Fact]
+    public void A_win_left_unclaimed_by_a_kill_is_credited_once_at_the_next_start()
+    {
+        using (var first = Launch())
+        {
+            CurrencyManager.CoinAmountFromPreviousSession.Value = 120;
+            EventManager.OnLevelSucceeded.Raise();
+            first.Step();
+        }
+
+        using (Launch())
+        {
+            Assert.Equal(1120, CurrencyManager.Coins.Value);
+            Assert.Equal(0, CurrencyManager.CoinAmountFromPreviousSession.Value);
+        }
+
+        using var third = Launch();
+        Assert.Equal(1120, CurrencyManager.Coins.Value);
+    }
+
+    [Fact]
+    public void A_stored_text_that_is_not_a_save_gives_a_new_save_and_an_error()
+    {
+        using (Launch())
+        {
+            PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, "{\"Coins\":\"lots\"");
+            PlayerPrefs.Save();
+        }
+
+        using var second = Launch();
+
+        Assert.Equal(1000, CurrencyManager.Coins.Value);
+        Assert.Contains(_logged, e => e.Level >= LogLevel.Error);
+        Assert.StartsWith("{\"Version\":4", PlayerPrefs.GetString(CloudSaveManager.PlayerPrefsKey, ""));
+    }
+}

@@ -1,0 +1,125 @@
+using Newtonsoft.Json.Linq;
+using VoxelVolley.Engine;
+using VoxelVolley.Game.Backend;
+using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level;
+using VoxelVolley.Platform.Catalog;
+using VoxelVolley.Platform.LiveOps;
+
+namespace VoxelVolley.Game.Tests.Level.Catalog;
+
+/// <summary>
+/// A headless game whose content folder is a small level catalogue written for the test: level files, the
+/// level list and the content catalogue, loaded through the real asset catalogue.
+/// </summary>
+public sealed class LevelCatalogFixture : IDisposable
+{
+    private readonly Action<LogEntry> _capture;
+    private readonly List<JObject> _entries = new();
+    private readonly JArray _list = new();
+
+    public LevelCatalogFixture()
+    {
+        Log.ConsoleEnabled = false;
+        ContentRoot = Path.Combine(Path.GetTempPath(), "vv-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(ContentRoot, "levels"));
+        var shippedDefaults = Path.Combine(AppContext.BaseDirectory, "content", "remote");
+        if (Directory.Exists(shippedDefaults))
+        {
+            Directory.CreateDirectory(Path.Combine(ContentRoot, "remote"));
+            foreach (var file in Directory.GetFiles(shippedDefaults)) File.Copy(file, Path.Combine(ContentRoot, "remote", Path.GetFileName(file)));
+        }
+
+        Host = new HeadlessHost(new RuntimeOptions { ContentRoot = ContentRoot, WallClock = new ManualWallClock(new DateTime(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc)) });
+        _capture = entry =>
+        {
+            lock (Logged) Logged.Add(entry);
+        };
+        Log.MessageLogged += _capture;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public string ContentRoot { get; }
+
+    public List<LogEntry> Logged { get; } = new();
+
+    public LevelManager Manager { get; private set; } = null!;
+
+    public RemoteConfigManager? Config { get; private set; }
+
+    /// <summary>A plain level: <paramref name="cells"/> red voxels and one red blaster that covers them.</summary>
+    public static SoLevelData Level(string name, int cells = 3, LevelDifficulty difficulty = LevelDifficulty.Normal)
+    {
+        var blaster = new BlasterData { id = 1, color = ColorType.Red, bulletCount = cells };
+        return new SoLevelData
+        {
+            name = name,
+            dockCount = 5,
+            Difficulty = difficulty,
+            LayerData = new[] { new LayerData { colorType = ColorType.Red, VoxelPositions = Enumerable.Range(0, cells).Select(x => new Vector3Int(x, 0, 0)).ToArray() } },
+            BlasterData = new[] { new[] { blaster } },
+        };
+    }
+
+    /// <summary>Writes a level file and lists it in the catalogue (and, unless <paramref name="listed"/> is false, in the level list).</summary>
+    public SoLevelData AddLevel(SoLevelData level, bool supportsLoop = false, bool listed = true)
+    {
+        File.WriteAllText(Path.Combine(ContentRoot, "levels", level.name + ".json"), LevelRecordStore.Write(level));
+        _entries.Add(new JObject { ["key"] = level.name, ["type"] = nameof(SoLevelData), ["location"] = level.name + ".json" });
+        if (listed) _list.Add(new JObject { ["key"] = level.name, ["supportsLoop"] = supportsLoop });
+        return level;
+    }
+
+    /// <summary>Adds <paramref name="count"/> plain levels "level-1"…; the loopable positions are 0-based.</summary>
+    public void AddLevels(int count, params int[] loopable)
+    {
+        for (var i = 0; i < count; i++) AddLevel(Level("level-" + (i + 1)), loopable.Contains(i));
+    }
+
+    /// <summary>Writes the catalogue and the list, starts the asset catalogue, and places the holder, the flags and the level manager.</summary>
+    public LevelManager Start(params LiveOpsFlag[] flags)
+    {
+        File.WriteAllText(Path.Combine(ContentRoot, "levels", "index.json"), new JObject { ["levels"] = _list }.ToString());
+        var entries = new JArray(_entries) { new JObject { ["key"] = SoLevelsData.AssetKey, ["type"] = nameof(SoLevelsData), ["location"] = "index.json" } };
+        File.WriteAllText(Path.Combine(ContentRoot, "levels", "catalog.json"), new JObject { ["magic"] = AssetCatalogueManager.CatalogHeaderMagic, ["entries"] = entries }.ToString());
+        AssetCatalogueManager.InitializeAsync().GetAwaiter().GetResult();
+        var list = AssetCatalog.Current.LoadAssetAsync(SoLevelsData.AssetKey).WaitForCompletion() as SoLevelsData
+            ?? throw new InvalidOperationException("The test level list did not load.");
+
+        var holder = new GameObject("SoHolder").AddComponent<SoHolder>();
+        holder.Configure(list, null, null);
+        if (flags.Length > 0) SetFlags(flags);
+        Manager = new GameObject("LevelManager").AddComponent<LevelManager>();
+        Host.Step();
+        return Manager;
+    }
+
+    /// <summary>Places the remote configuration with these flag values and waits for its first refresh.</summary>
+    public void SetFlags(params LiveOpsFlag[] flags)
+    {
+        if (Config is null)
+        {
+            var go = new GameObject("RemoteConfigManager");
+            Config = go.AddComponent<RemoteConfigManager>();
+        }
+
+        Config.LiveOpsClient = new LocalLiveOpsFlagClient(flags);
+        Config.RefreshSatoriFlagsAsync().Forget();
+        Host.StepUntil(() => flags.All(flag => Config.HasSatoriFlag(flag.Name)), 600);
+    }
+
+    public void Dispose()
+    {
+        Log.MessageLogged -= _capture;
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(ContentRoot, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder harms nothing.
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Newtonsoft.Json;
+using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Tests.Support;
+
+namespace VoxelVolley.Game.Tests.Level;
+
+public sealed class LevelRecordStoreTests : IDisposable
+{
+    private readonly GameFixture _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private static SoLevelData Authored()
+    {
+        var level = new SoLevelData
+        {
+            name = "stored",
+            Version = 3,
+            Icon = "icon-heart",
+            dockCount = 6,
+            rootPosition = new Vector3(0.25f, -1f, 2f),
+            rootLocalEulerAngles = new Vector3(10f, 20f, 30f),
+            voxelizedObjectCenterPosition = new Vector3(1f, 2f, 3f),
+            voxelizedObjectShadowPosition = new Vector3(0f, -4.5f, 0f),
+            voxelizedObjectScale = 0.8f,
+            Difficulty = LevelDifficulty.Nightmare,
+            shouldLoop = true,
+            shouldOfferMeteorShower = true,
+        }.ParseJson(LevelJsonFixtures.Full);
+        var easier = new SoLevelData { name = "stored-easier", dockCount = 7, BaseLevel = level }.ParseJson(LevelJsonFixtures.Full);
+        level.DifficultyAdjustments = new[] { new SoLevelData.DifficultyAdjustment(3, easier) };
+        return level;
+    }
+
+    [Fact]
+    public void A_stored_record_reads_back_with_every_field_and_its_links()
+    {
+        var original = Authored();
+        var text = LevelRecordStore.Write(original);
+
+        var read = LevelRecordStore.Read(text, "fallback-name");
+
+        Assert.Equal(text, LevelRecordStore.Write(read));
+        Assert.Equal(("stored", 3, "icon-heart", 6, 0.8f), (read.name, read.Version, read.Icon, read.dockCount, read.voxelizedObjectScale));
+        Assert.Equal((original.rootPosition, original.rootLocalEulerAngles, original.voxelizedObjectCenterPosition, original.voxelizedObjectShadowPosition),
+            (read.rootPosition, read.rootLocalEulerAngles, read.voxelizedObjectCenterPosition, read.voxelizedObjectShadowPosition));
+        Assert.Equal(LevelDifficulty.VeryHard, read.Difficulty); // stored as nightmare, read as very hard outside play
+        Assert.True(read.shouldLoop && read.shouldOfferMeteorShower);
+        Assert.Equal("abc123", read.contentHash);
+        Assert.Equal(original.SolutionColumns, read.SolutionColumns);
+
+        var seven = read.BlasterData!.SelectMany(c => c).Single(p => p.id == 7);
+        Assert.Equal(new[] { 4, 9 }, seven.ConnectedBlasters.Select(p => p.id));
+        Assert.Same(seven, seven.ConnectedBlasters[0].ConnectedBlasters[0]);
+
+        var adjustment = Assert.Single(read.DifficultyAdjustments);
+        Assert.Equal(3, adjustment.AttemptCount);
+        Assert.Same(read, adjustment.Level!.BaseLevel);
+        Assert.Same(read, adjustment.Level.RootLevel);
+        Assert.Same(read, read.RootLevel);
+        Assert.Equal(7, adjustment.Level.dockCount);
+    }
+
+    [Fact]
+    public void A_record_without_columns_is_stored_and_read_back_without_columns()
+    {
+        var level = Authored();
+        level.BlasterData = null;
+        level.DifficultyAdjustments = Array.Empty<SoLevelData.DifficultyAdjustment>();
+
+        var read = LevelRecordStore.Read(LevelRecordStore.Write(level), "x");
+
+        Assert.Null(read.BlasterData);
+        Assert.False(read.HasIvyLock());
+    }
+
+    [Fact]
+    public void The_storage_callbacks_share_the_columns_rather_than_copy_them()
+    {
+        var level = Authored();
+        level.OnBeforeSerialize();
+        var queue = level.BlasterData!;
+        level.BlasterData = null;
+
+        level.OnAfterDeserialize();
+
+        Assert.Equal(queue.Length, level.BlasterData!.Length);
+        Assert.Same(queue[2], level.BlasterData[2]);
+    }
+
+    [Theory]
+    [InlineData("""{ "dockCount": 5 }""")]
+    [InlineData("""{ "dockCount": "five", "content": { "groups": [], "turrets": { "columns": [] } } }""")]
+    [InlineData("""{ "dockCount": 5, "difficulty": "Impossible", "content": { "groups": [], "turrets": { "columns": [] } } }""")]
+    [InlineData("""{ "dockCount": 5, "difficulty": "2", "content": { "groups": [], "turrets": { "columns": [] } } }""")]
+    [InlineData("""{ "format": 2, "dockCount": 5, "content": { "groups": [], "turrets": { "columns": [] } } }""")]
+    [InlineData("""{ "dockCount": 5, "content": { "groups": [], "turrets": { "columns": [] } }, "difficultyAdjustments": [{ "level": null }] }""")]
+    public void A_stored_record_with_a_bad_field_does_not_read(string text)
+    {
+        Assert.ThrowsAny<JsonException>(() => LevelRecordStore.Read(text, "bad"));
+    }
+}

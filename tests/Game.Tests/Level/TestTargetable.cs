@@ -1,0 +1,12 @@
+using VoxelVolley.Engine;
+using VoxelVolley.Game.Level;
+
+namespace VoxelVolley.Game.Tests.Level;
+
+/// <summary>A target of any shape: its cells are whatever the test gives it.</summary>
+public sealed class TestTargetable : BaseTargetableController
+{
+    public Vector3Int[] Cells { get; set; } = { Vector3Int.Zero };
+
+    public override Vector3Int[] GetGridPositions() => Cells;
+}

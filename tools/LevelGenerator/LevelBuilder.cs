@@ -1,0 +1,146 @@
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
+using Newtonsoft.Json;
+using VoxelVolley.Engine;
+using VoxelVolley.Game.Level;
+
+namespace VoxelVolley.Tools.LevelGenerator;
+
+/// <summary>
+/// Turns a recipe into a level record: layers by depth from the outside and colour, a queue of normal blasters
+/// whose bullets per colour equal that colour's cells, dealt over the columns in the order the colours come
+/// into view and reshuffled until <see cref="QueueSimulator"/> wins it with the dock count.
+/// </summary>
+internal static class LevelBuilder
+{
+    private static readonly Vector3Int[] Faces =
+    {
+        Vector3Int.Right, Vector3Int.Left, Vector3Int.Up, Vector3Int.Down, Vector3Int.Forward, Vector3Int.Back,
+    };
+
+    public static SoLevelData Build(LevelRecipe recipe)
+    {
+        var level = BuildOne(recipe, recipe.DockCount, recipe.Key);
+        if (recipe.EasierFromAttempt is { } attempt)
+        {
+            // The replacement keeps the shape and queue but gives one more dock, for players who keep failing.
+            var easier = BuildOne(recipe, recipe.DockCount + 1, recipe.Key + "-easier");
+            easier.BaseLevel = level;
+            level.DifficultyAdjustments = new[] { new SoLevelData.DifficultyAdjustment(attempt, easier) };
+        }
+
+        return level;
+    }
+
+    private static SoLevelData BuildOne(LevelRecipe recipe, int dockCount, string name)
+    {
+        var depth = Depths(recipe.Cells.Keys);
+        var layers = recipe.Cells
+            .GroupBy(pair => (Depth: depth[pair.Key], Color: pair.Value))
+            .OrderBy(group => group.Key.Depth).ThenBy(group => group.Key.Color)
+            .Select(group => new LayerData
+            {
+                depth = group.Key.Depth,
+                colorType = group.Key.Color,
+                VoxelPositions = group.Select(pair => pair.Key).OrderBy(c => c.X).ThenBy(c => c.Y).ThenBy(c => c.Z).ToArray(),
+            })
+            .ToArray();
+
+        for (var attempt = 0; attempt < 500; attempt++)
+        {
+            var random = new Random(recipe.Seed * 1000 + attempt);
+            var columns = DealQueue(recipe, depth, random);
+            if (!QueueSimulator.TrySolve(recipe.Cells, columns, dockCount, out var solution)) continue;
+            var level = new SoLevelData
+            {
+                name = name,
+                Version = 1,
+                dockCount = dockCount,
+                voxelizedObjectScale = recipe.Scale,
+                voxelizedObjectShadowPosition = new Vector3(0f, -Extent(recipe.Cells.Keys) - 2f, 0f),
+                rootLocalEulerAngles = new Vector3(-15f, 30f, 0f),
+                shouldLoop = recipe.SupportsLoop,
+                LayerData = layers,
+                BlasterData = columns,
+                SolutionColumns = solution,
+                Difficulty = recipe.Difficulty,
+            };
+            level.contentHash = ContentHash(level);
+            if (LevelValidator.FindFirstProblem(level) is { } problem) throw new InvalidOperationException($"{name}: {problem}");
+            return level;
+        }
+
+        throw new InvalidOperationException($"{name}: no queue order was found that the simulation wins with {dockCount} docks.");
+    }
+
+    private static BlasterData[][] DealQueue(LevelRecipe recipe, Dictionary<Vector3Int, int> depth, Random random)
+    {
+        var blasters = new List<(double Order, BlasterData Data)>();
+        var id = 1;
+        foreach (var group in recipe.Cells.Where(pair => pair.Value != ColorType.None).GroupBy(pair => pair.Value).OrderBy(g => g.Key))
+        {
+            // Colours that show first are dealt nearer the front; the jitter mixes colours of similar depth.
+            var firstDepth = group.Min(pair => depth[pair.Key]);
+            var meanDepth = group.Average(pair => depth[pair.Key]);
+            var remaining = group.Count();
+            var index = 0;
+            while (remaining > 0)
+            {
+                var chunk = recipe.BulletChunks[random.Next(recipe.BulletChunks.Length)];
+                if (remaining - chunk < recipe.BulletChunks.Min() / 2) chunk = remaining;
+                chunk = Math.Min(chunk, remaining);
+                remaining -= chunk;
+                var order = firstDepth + ((meanDepth - firstDepth) * index / Math.Max(1.0, group.Count() / (double)chunk)) + (random.NextDouble() * 1.5);
+                blasters.Add((order, new BlasterData { id = id++, Type = BlasterType.Normal, color = group.Key, bulletCount = chunk }));
+                index++;
+            }
+        }
+
+        var ordered = blasters.OrderBy(b => b.Order).Select(b => b.Data).ToList();
+        var columns = Enumerable.Range(0, recipe.Columns).Select(_ => new List<BlasterData>()).ToArray();
+        // Row by row, each row's blasters go to the columns in a shuffled order, so every column is used.
+        for (var row = 0; row * recipe.Columns < ordered.Count; row++)
+        {
+            var order = Enumerable.Range(0, recipe.Columns).OrderBy(_ => random.Next()).ToArray();
+            for (var k = 0; k < recipe.Columns && (row * recipe.Columns) + k < ordered.Count; k++) columns[order[k]].Add(ordered[(row * recipe.Columns) + k]);
+        }
+
+        return columns.Where(column => column.Count > 0).Select(column => column.ToArray()).ToArray();
+    }
+
+    /// <summary>Steps from the outside: 0 for a cell with a free face, one more for each cell further in.</summary>
+    private static Dictionary<Vector3Int, int> Depths(IEnumerable<Vector3Int> cells)
+    {
+        var set = cells.ToHashSet();
+        var depth = new Dictionary<Vector3Int, int>();
+        var queue = new Queue<Vector3Int>();
+        foreach (var cell in set.Where(cell => Faces.Any(face => !set.Contains(cell + face))))
+        {
+            depth[cell] = 0;
+            queue.Enqueue(cell);
+        }
+
+        while (queue.Count > 0)
+        {
+            var cell = queue.Dequeue();
+            foreach (var face in Faces)
+            {
+                var next = cell + face;
+                if (!set.Contains(next) || depth.ContainsKey(next)) continue;
+                depth[next] = depth[cell] + 1;
+                queue.Enqueue(next);
+            }
+        }
+
+        return depth;
+    }
+
+    private static float Extent(IEnumerable<Vector3Int> cells) => cells.Max(cell => Math.Abs(cell.Y));
+
+    private static string ContentHash(SoLevelData level)
+    {
+        var content = LevelRecordStore.Write(level, Formatting.None);
+        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(content)))[..16].ToLowerInvariant();
+    }
+}

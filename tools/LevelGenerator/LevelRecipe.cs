@@ -1,0 +1,18 @@
+using VoxelVolley.Engine;
+using VoxelVolley.Game.Level;
+
+namespace VoxelVolley.Tools.LevelGenerator;
+
+/// <summary>What one generated level is made of: its coloured cells (None for walls) and its queue's shape.</summary>
+internal sealed record LevelRecipe(
+    string Key,
+    string Shape,
+    Dictionary<Vector3Int, ColorType> Cells,
+    int DockCount,
+    int Columns,
+    int[] BulletChunks,
+    LevelDifficulty Difficulty,
+    bool SupportsLoop,
+    int Seed,
+    float Scale = 1f,
+    int? EasierFromAttempt = null);
