@@ -22,16 +22,16 @@ public sealed class GridVisibilityController : Behaviour
     private GridBounds gridBounds;
     private Vector3Int gridSize;
     private int[]? nativeGrid;
-
-    // Per cell, what its target was last told, so unseen targets that are already off screen need not be visited.
-    private BaseTargetableController?[] cellTargetables = Array.Empty<BaseTargetableController?>();
-    private bool[] cellOnScreen = Array.Empty<bool>();
-    private bool[] cellMultiCell = Array.Empty<bool>();
     private JobHandle jobHandle;
     private int nextJobFrame;
     private List<BaseTargetableController> visibleTargetables = new();
     private BaseTargetableController? offGridTargetable;
     private Camera? mainCamera;
+
+    // Per cell, what its target was last told, so unseen targets that are already off screen need not be visited.
+    private BaseTargetableController?[] cellTargetables = Array.Empty<BaseTargetableController?>();
+    private bool[] cellOnScreen = Array.Empty<bool>();
+    private bool[] cellMultiCell = Array.Empty<bool>();
 
     private readonly FindVisibleGridCellsJob visibilityJob = new();
     private readonly RaycastJob raycastJob = new();
@@ -40,12 +40,8 @@ public sealed class GridVisibilityController : Behaviour
     /// <summary>The lattice of the pass last scheduled: its origin, steps and direction in board space.</summary>
     internal FindVisibleGridCellsJob VisibilityJob => visibilityJob;
 
-    /// <summary>The camera the passes look through; the scene's main camera unless set.</summary>
-    public Camera? ViewCamera
-    {
-        get => mainCamera.IsAlive() ? mainCamera : mainCamera = Camera.Main;
-        set => mainCamera = value;
-    }
+    /// <summary>The scene's main camera, looked up again if the one taken at creation is gone.</summary>
+    private Camera? ViewCamera => mainCamera.IsAlive() ? mainCamera : mainCamera = Camera.Main;
 
     protected override void Awake() => mainCamera = Camera.Main;
 
@@ -161,7 +157,7 @@ public sealed class GridVisibilityController : Behaviour
     }
 
     /// <summary>The viewport rectangle (x min, y min, width, height) that the grid's box covers for the camera.</summary>
-    internal Rect CalculateViewportRectOfGrid(Camera camera)
+    private Rect CalculateViewportRectOfGrid(Camera camera)
     {
         var min = GridMinPosition;
         var size = new Vector3(gridSize.X, gridSize.Y, gridSize.Z);

@@ -1,3 +1,4 @@
+// The marching-cubes tables below come from the isosurface package (MIT licence); see THIRD-PARTY-NOTICES.md.
 namespace VoxelVolley.Game.Level.Mesh;
 
 public static partial class RoundedMeshGenerator
