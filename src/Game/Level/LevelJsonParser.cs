@@ -25,6 +25,13 @@ internal static class LevelJsonParser
             root = JObject.Load(reader);
         }
 
+        return Parse(root);
+    }
+
+    /// <summary>Reads a level already loaded as a document (the content object of a stored record).</summary>
+    public static SoLevelData Parse(JObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
         var level = new SoLevelData
         {
             contentHash = root["meta"] is JObject meta && meta["contentHash"] is { Type: JTokenType.String } hash ? hash.Value<string>()! : string.Empty,

@@ -82,7 +82,7 @@ public static partial class LevelRecordStore
         }
 
         var content = obj["content"] as JObject ?? throw new JsonSerializationException($"Level {name} has no \"content\" object.");
-        var level = LevelJsonParser.Parse(content.ToString(Formatting.None));
+        var level = LevelJsonParser.Parse(content);
         level.name = obj["name"] is { Type: JTokenType.String } n && n.Value<string>() is { Length: > 0 } stored ? stored : name;
         level.BaseLevel = baseLevel;
         level.Version = Int(obj, "version", 0);
