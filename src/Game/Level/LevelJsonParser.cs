@@ -16,6 +16,23 @@ internal static class LevelJsonParser
 {
     private const int OuterScope = -1;
 
+    /// <summary>
+    /// The "props" flag that marks each kind other than a plain blaster, in the order they are looked for: the
+    /// first flag set decides the kind. The writer marks a kind with the same flag.
+    /// </summary>
+    internal static readonly (string Name, BlasterType Type)[] KindProperties =
+    {
+        ("key", BlasterType.Key),
+        ("lock", BlasterType.Lock),
+        ("giftBreaker", BlasterType.Scissors),
+        ("wallBreaker", BlasterType.Hammer),
+        ("generatorBlaster", BlasterType.Generator),
+        ("sword", BlasterType.Sword),
+        ("propeller", BlasterType.Propeller),
+        ("stopSign", BlasterType.StopSign),
+        ("machete", BlasterType.Machete),
+    };
+
     public static SoLevelData Parse(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
@@ -289,16 +306,7 @@ internal static class LevelJsonParser
         };
         if (obj["props"] is JObject props)
         {
-            data.Type = True(props, "key") ? BlasterType.Key
-                : True(props, "lock") ? BlasterType.Lock
-                : True(props, "giftBreaker") ? BlasterType.Scissors
-                : True(props, "wallBreaker") ? BlasterType.Hammer
-                : True(props, "generatorBlaster") ? BlasterType.Generator
-                : True(props, "sword") ? BlasterType.Sword
-                : True(props, "propeller") ? BlasterType.Propeller
-                : True(props, "stopSign") ? BlasterType.StopSign
-                : True(props, "machete") ? BlasterType.Machete
-                : BlasterType.Normal;
+            data.Type = KindProperties.FirstOrDefault(kind => True(props, kind.Name)) is { Name: not null } found ? found.Type : BlasterType.Normal;
             data.isHidden = True(props, "hidden");
             data.iceHp = OptionalInt(props, "iceHp");
             data.secondaryColor = ReadColor(props["doubleColor"], ColorType.None);

@@ -95,20 +95,7 @@ internal static class LevelJsonWriter
     {
         var obj = new JObject { ["uid"] = data.id, ["color"] = data.color.ToString(), ["count"] = data.bulletCount };
         var props = new JObject();
-        var kind = data.Type switch
-        {
-            BlasterType.Key => "key",
-            BlasterType.Lock => "lock",
-            BlasterType.Scissors => "giftBreaker",
-            BlasterType.Hammer => "wallBreaker",
-            BlasterType.Generator => "generatorBlaster",
-            BlasterType.Sword => "sword",
-            BlasterType.Propeller => "propeller",
-            BlasterType.StopSign => "stopSign",
-            BlasterType.Machete => "machete",
-            _ => null,
-        };
-        if (kind is not null) props[kind] = true;
+        if (LevelJsonParser.KindProperties.FirstOrDefault(kind => kind.Type == data.Type) is { Name: { } kind }) props[kind] = true;
         if (data.isHidden) props["hidden"] = true;
         if (data.iceHp != 0) props["iceHp"] = data.iceHp;
         if (data.secondaryColor != ColorType.None) props["doubleColor"] = data.secondaryColor.ToString();

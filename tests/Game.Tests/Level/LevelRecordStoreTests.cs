@@ -63,6 +63,18 @@ public sealed class LevelRecordStoreTests : IDisposable
     }
 
     [Fact]
+    public void Every_placeable_kind_is_stored_and_read_back_as_itself()
+    {
+        var kinds = Enum.GetValues<BlasterType>();
+        var level = new SoLevelData { name = "kinds", dockCount = 5 }.ParseJson("""{ "groups": [], "turrets": { "columns": [] } }""");
+        level.BlasterData = new[] { kinds.Select((kind, i) => new BlasterData { id = i + 1, Type = kind, color = ColorType.Red, bulletCount = 3 }).ToArray() };
+
+        var read = LevelRecordStore.Read(LevelRecordStore.Write(level), "kinds");
+
+        Assert.Equal(kinds, read.BlasterData!.Single().Select(p => p.Type));
+    }
+
+    [Fact]
     public void A_record_without_columns_is_stored_and_read_back_without_columns()
     {
         var level = Authored();
