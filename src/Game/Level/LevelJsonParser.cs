@@ -343,13 +343,8 @@ internal static class LevelJsonParser
             uids[i] = (int)raw;
         }
 
-        if (!scopes.TryGetValue(uids[0], out var firstScope))
-        {
-            Log.Warning(Invariant("Connection chain dropped: uid {0} not found in blaster data.", uids[0]));
-            return;
-        }
-
-        for (var i = 1; i < uids.Length; i++)
+        var firstScope = OuterScope;
+        for (var i = 0; i < uids.Length; i++)
         {
             if (!scopes.TryGetValue(uids[i], out var scope))
             {
@@ -357,7 +352,8 @@ internal static class LevelJsonParser
                 return;
             }
 
-            if (scope != firstScope)
+            if (i == 0) firstScope = scope;
+            else if (scope != firstScope)
             {
                 Log.Warning(Invariant("Connection chain dropped: uid {0} (scope {1}) linked to uid {2} (scope {3}).", uids[0], ScopeText(firstScope), uids[i], ScopeText(scope)));
                 return;
