@@ -55,11 +55,27 @@ public sealed partial class AssetCatalog
         _readers[reader.TypeName] = reader;
     }
 
-    /// <summary>Loads the shipped catalogues. A missing or broken one fails the task; the others stay loaded.</summary>
+    /// <summary>
+    /// Loads the shipped catalogues. A missing or broken one fails the task (and leaves the system uninitialised);
+    /// every other one is still loaded and stays in use.
+    /// </summary>
     public Task InitializeAsync(IEnumerable<string> catalogFiles)
     {
         ArgumentNullException.ThrowIfNull(catalogFiles);
-        foreach (var file in catalogFiles) AddLocator(ReadLocalCatalog(file));
+        List<CatalogFormatException>? failures = null;
+        foreach (var file in catalogFiles)
+        {
+            try
+            {
+                AddLocator(ReadLocalCatalog(file));
+            }
+            catch (CatalogFormatException e)
+            {
+                (failures ??= new List<CatalogFormatException>()).Add(e);
+            }
+        }
+
+        if (failures is not null) return Task.FromException(failures.Count == 1 ? failures[0] : new AggregateException(failures));
         IsInitialized = true;
         return Task.CompletedTask;
     }
