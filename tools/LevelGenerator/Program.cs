@@ -2,6 +2,7 @@ using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Level;
 
 namespace VoxelVolley.Tools.LevelGenerator;
@@ -13,8 +14,6 @@ namespace VoxelVolley.Tools.LevelGenerator;
 /// </summary>
 internal static class Program
 {
-    private const int CatalogMagic = 0x0DE38942;
-
     public static int Main(string[] args)
     {
         var output = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "content", "levels");
@@ -28,19 +27,17 @@ internal static class Program
             var level = LevelBuilder.Build(recipe);
             Write(Path.Combine(output, recipe.Key + ".json"), LevelRecordStore.Write(level));
             entries.Add(Entry(recipe.Key, nameof(SoLevelData), recipe.Key + ".json"));
-            if (recipe.Key != CustomRoundLevelKey) list.Add(new JObject { ["key"] = recipe.Key, ["supportsLoop"] = recipe.SupportsLoop });
+            if (recipe.Key != LevelManager.CustomRoundLevelKey) list.Add(new JObject { ["key"] = recipe.Key, ["supportsLoop"] = recipe.SupportsLoop });
             var taps = level.SolutionColumns!.Length;
             Console.WriteLine($"{recipe.Key}: {recipe.Shape}, {level.LayerData.Sum(l => l.VoxelPositions.Length)} cells, {level.LayerData.Select(l => l.colorType).Where(c => c != ColorType.None).Distinct().Count()} colours, {level.BlasterData!.Length} columns, {level.dockCount} docks, {taps} taps, {recipe.Difficulty}");
         }
 
         entries.Add(Entry(SoLevelsData.AssetKey, nameof(SoLevelsData), "index.json"));
         Write(Path.Combine(output, "index.json"), new JObject { ["format"] = 1, ["levels"] = list }.ToString(Formatting.Indented));
-        Write(Path.Combine(output, "catalog.json"), new JObject { ["magic"] = CatalogMagic, ["entries"] = entries }.ToString(Formatting.Indented));
+        Write(Path.Combine(output, "catalog.json"), new JObject { ["magic"] = AssetCatalogueManager.CatalogHeaderMagic, ["entries"] = entries }.ToString(Formatting.Indented));
         Console.WriteLine($"Wrote {list.Count} levels to {output}.");
         return 0;
     }
-
-    private const string CustomRoundLevelKey = "custom-round-level";
 
     private static IEnumerable<LevelRecipe> Recipes()
     {
@@ -63,7 +60,7 @@ internal static class Program
         yield return new LevelRecipe("level-012", "diamond", ByHeight(Shapes.Diamond(5), T, B, P, K, R), 5, 5, new[] { 10, 20, 30 }, LevelDifficulty.Hard, true, 12, 0.8f);
         yield return new LevelRecipe("level-013", "torus", Paint(Shapes.Torus(5, 2), c => Quadrant(c, O, G, B, Y)), 5, 5, new[] { 15, 20, 25 }, LevelDifficulty.Normal, true, 13, 0.8f);
         yield return new LevelRecipe("level-014", "cross", ByDepth(Shapes.Cross(6, 3), R, W, B), 5, 5, new[] { 10, 20, 30 }, LevelDifficulty.VeryHard, true, 14, 0.8f, EasierFromAttempt: 2);
-        yield return new LevelRecipe(CustomRoundLevelKey, "sphere", Paint(Shapes.Sphere(3), c => Quadrant(c, ColorType.Golden, R, ColorType.Golden, B)), 5, 4, new[] { 10, 15 }, LevelDifficulty.Hard, false, 99, 1.1f);
+        yield return new LevelRecipe(LevelManager.CustomRoundLevelKey, "sphere", Paint(Shapes.Sphere(3), c => Quadrant(c, ColorType.Golden, R, ColorType.Golden, B)), 5, 4, new[] { 10, 15 }, LevelDifficulty.Hard, false, 99, 1.1f);
     }
 
     private static Dictionary<Vector3Int, ColorType> Paint(HashSet<Vector3Int> cells, Func<Vector3Int, ColorType> color) => cells.ToDictionary(c => c, color);

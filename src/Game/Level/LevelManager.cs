@@ -36,8 +36,11 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     /// <summary>The remote A/B layer's asset.</summary>
     public AdvancedAssetReference<SoLevelABTestsData> levelABTestsData = new(RemoteConfigManager.LevelABTestsFlag);
 
+    /// <summary>The catalogue key of the custom round level's record.</summary>
+    public const string CustomRoundLevelKey = "custom-round-level";
+
     /// <summary>The level played at the round where round mode was entered, when the custom round level is on.</summary>
-    public SoLevelDataAssetReference customRoundLevel = new("custom-round-level");
+    public SoLevelDataAssetReference customRoundLevel = new(CustomRoundLevelKey);
 
     /// <summary>The save's 1-based level number.</summary>
     public static ObservableLong LevelNumber => CloudSaveData.Instance.LevelNumber;
