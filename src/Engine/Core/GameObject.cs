@@ -180,19 +180,11 @@ public sealed class GameObject : EngineObject
         var now = ComputeActiveInHierarchy();
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
-        if (now)
-        {
-            // Parents wake before children, components in the order they were added.
-            Runtime.Lifecycle.OnActivated(this);
-            var children = Transform.Children;
-            for (var i = 0; i < children.Count; i++) children[i].GameObject.RefreshActiveInHierarchy();
-        }
-        else
-        {
-            Runtime.Lifecycle.OnDeactivated(this);
-            var children = Transform.Children;
-            for (var i = 0; i < children.Count; i++) children[i].GameObject.RefreshActiveInHierarchy();
-        }
+        // Parents wake (or go quiet) before children, components in the order they were added.
+        if (now) Runtime.Lifecycle.OnActivated(this);
+        else Runtime.Lifecycle.OnDeactivated(this);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].GameObject.RefreshActiveInHierarchy();
     }
 
     private protected override void DestroyNow()
