@@ -100,52 +100,17 @@ public sealed class ParticleSystem : Behaviour
     /// Starts (or resumes when paused) emission from the start of the loop. Live particles are kept. A system
     /// that is already playing carries on.
     /// </summary>
-    public void Play(bool withChildren = true)
-    {
-        if (!withChildren)
-        {
-            PlaySelf();
-            return;
-        }
-
-        foreach (var system in CollectFamily()) system.PlaySelf();
-    }
+    public void Play(bool withChildren = true) => ForEach(withChildren, 0, static (system, _) => system.PlaySelf());
 
     /// <summary>Stops emitting; <see cref="Stopped"/> follows once the last particle has died.</summary>
-    public void Stop(bool withChildren = true, ParticleSystemStopBehavior behavior = ParticleSystemStopBehavior.StopEmitting)
-    {
-        if (!withChildren)
-        {
-            StopSelf(behavior);
-            return;
-        }
-
-        foreach (var system in CollectFamily()) system.StopSelf(behavior);
-    }
+    public void Stop(bool withChildren = true, ParticleSystemStopBehavior behavior = ParticleSystemStopBehavior.StopEmitting) =>
+        ForEach(withChildren, behavior, static (system, b) => system.StopSelf(b));
 
     /// <summary>Removes every particle; emission goes on if the system is playing.</summary>
-    public void Clear(bool withChildren = true)
-    {
-        if (!withChildren)
-        {
-            _count = 0;
-            return;
-        }
-
-        foreach (var system in CollectFamily()) system._count = 0;
-    }
+    public void Clear(bool withChildren = true) => ForEach(withChildren, 0, static (system, _) => system._count = 0);
 
     /// <summary>Freezes the system: nothing moves, ages or emits until Play.</summary>
-    public void Pause(bool withChildren = true)
-    {
-        if (!withChildren)
-        {
-            PauseSelf();
-            return;
-        }
-
-        foreach (var system in CollectFamily()) system.PauseSelf();
-    }
+    public void Pause(bool withChildren = true) => ForEach(withChildren, 0, static (system, _) => system.PauseSelf());
 
     /// <summary>Emits <paramref name="count"/> particles at once with the current start values, playing or not.</summary>
     public void Emit(int count)
@@ -161,16 +126,8 @@ public sealed class ParticleSystem : Behaviour
     /// Fast-forwards by <paramref name="seconds"/> (from the start when <paramref name="restart"/>) and leaves the
     /// system paused there; Play resumes it.
     /// </summary>
-    public void Simulate(float seconds, bool withChildren = true, bool restart = true)
-    {
-        if (!withChildren)
-        {
-            SimulateSelf(seconds, restart);
-            return;
-        }
-
-        foreach (var system in CollectFamily()) system.SimulateSelf(seconds, restart);
-    }
+    public void Simulate(float seconds, bool withChildren = true, bool restart = true) =>
+        ForEach(withChildren, (seconds, restart), static (system, args) => system.SimulateSelf(args.seconds, args.restart));
 
     protected internal override void OnEnable()
     {
@@ -248,6 +205,18 @@ public sealed class ParticleSystem : Behaviour
         }
 
         if (_isPlaying || _count > 0) _isPaused = true;
+    }
+
+    /// <summary>Runs <paramref name="action"/> on this system alone, or on it and every system below it.</summary>
+    private void ForEach<TState>(bool withChildren, TState state, Action<ParticleSystem, TState> action)
+    {
+        if (!withChildren)
+        {
+            action(this, state);
+            return;
+        }
+
+        foreach (var system in CollectFamily()) action(system, state);
     }
 
     private List<ParticleSystem> CollectFamily()
