@@ -157,11 +157,8 @@ public sealed class Animator : Behaviour
         if (_layers.Length == 0) return;
         var dt = UpdateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
         var frame = Time.FrameCount;
-        for (var i = 0; i < _layers.Length; i++)
-        {
-            if (_layers.Length <= i) break;
-            UpdateLayer(i, dt, frame);
-        }
+        // The bound is read each pass: a callback that swaps the controller can shrink the layers mid-loop.
+        for (var i = 0; i < _layers.Length; i++) UpdateLayer(i, dt, frame);
     }
 
     private void Rebuild()
@@ -488,7 +485,7 @@ public sealed class Animator : Behaviour
     private float StateSpeed(AnimatorState state)
     {
         var speed = state.Speed;
-        if (state.SpeedParameter is { } parameter && _parameters.TryGetValue(StringToHash(parameter), out var v))
+        if (state.SpeedParameter is not null && _parameters.TryGetValue(state.SpeedParameterHash, out var v))
             speed *= v.Type == AnimatorControllerParameterType.Float ? v.Float : v.Int;
         return speed;
     }

@@ -8,6 +8,7 @@ public sealed class AnimatorState
 {
     private readonly List<AnimationEvent> _events = new();
     private readonly List<AnimatorTransition> _transitions = new();
+    private string? _speedParameter;
 
     public AnimatorState(string name, float length, bool loop = false)
     {
@@ -31,7 +32,18 @@ public sealed class AnimatorState
     public float Speed { get; set; } = 1f;
 
     /// <summary>A float parameter that multiplies <see cref="Speed"/>, or null.</summary>
-    public string? SpeedParameter { get; set; }
+    public string? SpeedParameter
+    {
+        get => _speedParameter;
+        set
+        {
+            _speedParameter = value;
+            SpeedParameterHash = value is null ? 0 : Animator.StringToHash(value);
+        }
+    }
+
+    /// <summary>The hash of <see cref="SpeedParameter"/>, worked out once rather than on every frame it plays.</summary>
+    internal int SpeedParameterHash { get; private set; }
 
     public AnimatorPoseCallback? Pose { get; set; }
 
