@@ -212,7 +212,7 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         var reference = GetLevelDataAssetReference(index, includeRemoteLevels);
         if (reference is null) return null;
         var level = OnLevelDataAssetReferenceLoaded(index, reference, reference.LoadAsset());
-        return level is null && includeRemoteLevels ? GetLevelData(index, false) : level;
+        return level is null && HasShippedFallback(index, includeRemoteLevels, reference) ? GetLevelData(index, false) : level;
     }
 
     /// <summary>The same as <see cref="GetLevelData"/> without blocking.</summary>
@@ -221,8 +221,12 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         var reference = GetLevelDataAssetReference(index, includeRemoteLevels);
         if (reference is null) return null;
         var level = OnLevelDataAssetReferenceLoaded(index, reference, await reference.LoadAssetAsync());
-        return level is null && includeRemoteLevels ? await LoadLevelDataAsync(index, false) : level;
+        return level is null && HasShippedFallback(index, includeRemoteLevels, reference) ? await LoadLevelDataAsync(index, false) : level;
     }
+
+    /// <summary>A remote record failed and the shipped one is another reference; when the shipped one failed, loading it again would fail again.</summary>
+    private bool HasShippedFallback(int index, bool includeRemoteLevels, SoLevelDataAssetReference failed) =>
+        includeRemoteLevels && !ReferenceEquals(GetLevelDataAssetReference(index, false), failed);
 
     /// <summary><see cref="CurrentLevel"/> becomes the record chosen for the current position, remote layers included.</summary>
     public void RefreshCurrentLevel() => CurrentLevel = GetLevelData(CurrentLevelIndex, true);

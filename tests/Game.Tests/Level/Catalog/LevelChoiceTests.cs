@@ -82,6 +82,39 @@ public sealed class LevelChoiceTests : IDisposable
 
     // Attempt → record: adjustments at attempt 2 (R1) and 4 (R2).
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shipped_level_that_does_not_read_is_tried_once_and_reported_once(bool blocking)
+    {
+        _game.AddLevels(2);
+        File.WriteAllText(Path.Combine(_game.ContentRoot, "levels", "level-1.json"), "{ not a level");
+        var manager = _game.Start();
+
+        SoLevelData? level;
+        if (blocking)
+        {
+            level = manager.GetLevelData(0, true);
+        }
+        else
+        {
+            Task<SoLevelData?> loading = null!;
+            _game.Host.RunOnMainThread(() => loading = manager.LoadLevelDataAsync(0, true));
+            _game.Host.StepUntil(() => loading.IsCompleted, 600);
+            level = Finished(loading);
+        }
+
+        Assert.Null(level);
+        Assert.Single(_game.Logged, entry => entry.Level == LogLevel.Error && entry.Message.Contains("level-1", StringComparison.Ordinal));
+        Assert.Empty(manager.LoadedLevelAssetReferences);
+    }
+
+    private static T Finished<T>(Task<T> task)
+    {
+        Assert.True(task.IsCompleted);
+        return task.GetAwaiter().GetResult();
+    }
+
+    [Theory]
     [InlineData(1, "base")]
     [InlineData(2, "base-dda0")]
     [InlineData(3, "base-dda0")]
