@@ -220,29 +220,16 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     private float GetNormalized(int axis)
     {
-        if (Content is null) return 0f;
-        var content = ContentBounds();
-        var view = ViewRect.Rect;
-        var contentSize = axis == 0 ? content.Width : content.Height;
-        var viewSize = axis == 0 ? view.Width : view.Height;
-        if (contentSize <= viewSize + 1e-3f) return 0f;
-        var contentMin = axis == 0 ? content.XMin : content.YMin;
-        var viewMin = axis == 0 ? view.XMin : view.YMin;
-        return (viewMin - contentMin) / (contentSize - viewSize);
+        if (Content is null || !TryMeasureAxis(axis, out var contentMin, out var viewMin, out var scrollable)) return 0f;
+        return (viewMin - contentMin) / scrollable;
     }
 
     private void SetNormalized(int axis, float value)
     {
         if (Content is null || float.IsNaN(value)) return;
         EnsureBaseline();
-        var content = ContentBounds();
-        var view = ViewRect.Rect;
-        var contentSize = axis == 0 ? content.Width : content.Height;
-        var viewSize = axis == 0 ? view.Width : view.Height;
-        if (contentSize <= viewSize + 1e-3f) return;
-        var contentMin = axis == 0 ? content.XMin : content.YMin;
-        var viewMin = axis == 0 ? view.XMin : view.YMin;
-        var desiredMin = viewMin - value * (contentSize - viewSize);
+        if (!TryMeasureAxis(axis, out var contentMin, out var viewMin, out var scrollable)) return;
+        var desiredMin = viewMin - value * scrollable;
         var delta = desiredMin - contentMin;
         if (MathF.Abs(delta) < 1e-4f) return;
         var p = ContentPosition();
@@ -251,6 +238,22 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         SetContentPosition(p);
         _velocity = Vector2.Zero;
         NotifyIfChanged();
+    }
+
+    /// <summary>
+    /// The content's and the view's lower edge on an axis and how far the content can scroll along it; false
+    /// when the content fits in the view, so there is nothing to scroll.
+    /// </summary>
+    private bool TryMeasureAxis(int axis, out float contentMin, out float viewMin, out float scrollable)
+    {
+        var content = ContentBounds();
+        var view = ViewRect.Rect;
+        var contentSize = axis == 0 ? content.Width : content.Height;
+        var viewSize = axis == 0 ? view.Width : view.Height;
+        contentMin = axis == 0 ? content.XMin : content.YMin;
+        viewMin = axis == 0 ? view.XMin : view.YMin;
+        scrollable = contentSize - viewSize;
+        return !(contentSize <= viewSize + 1e-3f);
     }
 
     /// <summary>How far the content must move (by <paramref name="delta"/> more) to be back within its edges.</summary>
