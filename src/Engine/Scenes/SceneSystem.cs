@@ -77,9 +77,7 @@ public sealed class SceneSystem
     public void UnloadScene(Scene scene)
     {
         if (!scene.IsLoaded || scene == _survivors) return;
-        var roots = scene.GetRootGameObjects();
-        foreach (var root in roots) EngineObject.DestroyImmediate(root);
-        scene.IsLoaded = false;
+        DestroyContents(scene);
         _loaded.Remove(scene);
         if (scene == ActiveScene)
         {
@@ -184,14 +182,16 @@ public sealed class SceneSystem
 
     internal void UnloadAll()
     {
-        foreach (var scene in _loaded.ToArray())
-        {
-            foreach (var root in scene.GetRootGameObjects()) EngineObject.DestroyImmediate(root);
-            scene.IsLoaded = false;
-        }
-
+        foreach (var scene in _loaded.ToArray()) DestroyContents(scene);
         _loaded.Clear();
         _loads.Clear();
+    }
+
+    /// <summary>Destroys every object of the scene at once and marks it unloaded.</summary>
+    private static void DestroyContents(Scene scene)
+    {
+        foreach (var root in scene.GetRootGameObjects()) EngineObject.DestroyImmediate(root);
+        scene.IsLoaded = false;
     }
 
     private Action<Scene> GetBuilder(string name) =>
