@@ -140,11 +140,21 @@ public sealed class UISystem
         }
 
         // Stable: world and camera canvases first, then overlays; each by sorting order, then enable order.
+        // Neighbouring items mostly share their canvases, so a key is worked out once per run of them: the
+        // sorting order walks up the hierarchy.
+        Canvas? keyRoot = null, keySort = null;
+        var key = 0L;
         for (var i = 0; i < _drawList.Count; i++)
         {
             var item = _drawList[i];
-            var group = item.RootCanvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay ? 1L : 0L;
-            var key = (group << 40) + ((long)item.SortCanvas.EffectiveSortingOrder << 8);
+            if (!ReferenceEquals(item.RootCanvas, keyRoot) || !ReferenceEquals(item.SortCanvas, keySort))
+            {
+                keyRoot = item.RootCanvas;
+                keySort = item.SortCanvas;
+                var group = keyRoot.RenderMode == CanvasRenderMode.ScreenSpaceOverlay ? 1L : 0L;
+                key = (group << 40) + ((long)keySort.EffectiveSortingOrder << 8);
+            }
+
             _sortScratch.Add((item, key, i));
         }
 
