@@ -25,6 +25,13 @@ public sealed class Text : Graphic
     private TextLayout? _layout;
     private (int Version, Rect Rect, int FontVersion, Color Color) _layoutKey;
 
+    // The layout pass asks for the preferred sizes several times a frame (each group above asks again);
+    // they are measured once until the text, its settings, the font or (for the height) the width change.
+    private (int Version, int FontVersion)? _preferredWidthKey;
+    private float _preferredWidth;
+    private (int Version, int FontVersion, float Width)? _preferredHeightKey;
+    private float _preferredHeight;
+
     public string Value
     {
         get => _text;
@@ -140,8 +147,13 @@ public sealed class Text : Graphic
     {
         get
         {
+            var ui = GameObject.Runtime.GetService<UISystem>();
+            var key = (Version, ui.FontVersion);
+            if (_preferredWidthKey == key) return _preferredWidth;
             var settings = Settings(_fontSize) with { HorizontalOverflow = HorizontalWrapMode.Overflow, VerticalOverflow = VerticalWrapMode.Overflow };
-            return TextLayout.Build(Runs, settings, new Rect(0f, 0f, 0f, 0f), Metrics).Size.X;
+            _preferredWidth = TextLayout.Build(Runs, settings, new Rect(0f, 0f, 0f, 0f), ui.FontMetrics).Size.X;
+            _preferredWidthKey = key;
+            return _preferredWidth;
         }
     }
 
@@ -150,9 +162,14 @@ public sealed class Text : Graphic
     {
         get
         {
-            var rect = RectTransform.Rect;
+            var width = RectTransform.Rect.Width;
+            var ui = GameObject.Runtime.GetService<UISystem>();
+            var key = (Version, ui.FontVersion, width);
+            if (_preferredHeightKey == key) return _preferredHeight;
             var settings = Settings(_fontSize) with { VerticalOverflow = VerticalWrapMode.Overflow };
-            return TextLayout.Build(Runs, settings, new Rect(0f, 0f, rect.Width, 0f), Metrics).Size.Y;
+            _preferredHeight = TextLayout.Build(Runs, settings, new Rect(0f, 0f, width, 0f), ui.FontMetrics).Size.Y;
+            _preferredHeightKey = key;
+            return _preferredHeight;
         }
     }
 
@@ -170,8 +187,6 @@ public sealed class Text : Graphic
         var hop = MathF.Max(0f, MathF.Sin(phase));
         return new Vector2(0f, hop * BounceAmplitude * glyph.Size);
     }
-
-    private IFontMetrics Metrics => GameObject.Runtime.GetService<UISystem>().FontMetrics;
 
     protected override void OnPopulateMesh(UIMesh mesh, Rect rect)
     {

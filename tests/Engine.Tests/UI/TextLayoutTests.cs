@@ -121,4 +121,27 @@ public sealed class TextLayoutTests : UiFixture
         Ui.UpdateCanvases();
         Assert.Equal(new Vector2(40f, 48f), text.RectTransform.Rect.Size);
     }
+
+    [Fact]
+    public void Preferred_sizes_follow_the_text_the_size_the_width_and_the_font()
+    {
+        var text = Label(40f, 10f, "abcd abcd");
+        Assert.Equal(90f, text.PreferredWidth);
+        Assert.Equal(48f, text.PreferredHeight);
+
+        text.Value = "abcd abcd abcd";
+        Assert.Equal(140f, text.PreferredWidth);
+        Assert.Equal(72f, text.PreferredHeight);
+
+        text.FontSize = 10f;
+        Assert.Equal(70f, text.PreferredWidth);
+        Assert.Equal(36f, text.PreferredHeight);
+
+        text.RectTransform.SizeDelta = new Vector2(100f, 10f);
+        Assert.Equal(12f, text.PreferredHeight);
+
+        Ui.FontMetrics = new FixedWidthFontMetrics(advanceFactor: 1f);
+        Assert.Equal(140f, text.PreferredWidth);
+        Assert.Equal(24f, text.PreferredHeight);
+    }
 }
