@@ -198,6 +198,13 @@ public static class LevelValidator
         }
 
         bullets.TryGetValue(ColorType.Rainbow, out var spare);
+        // Only rainbow bullets reach a rainbow target, so those targets claim theirs before the rest stand in for other colours.
+        if (targets.Remove(ColorType.Rainbow, out var rainbowTargets))
+        {
+            if (spare < rainbowTargets) return $"{ColorType.Rainbow} has {rainbowTargets} hits of targets but only {spare} {ColorType.Rainbow} bullets.";
+            spare -= rainbowTargets;
+        }
+
         foreach (var (color, health) in targets.OrderBy(pair => pair.Key))
         {
             bullets.TryGetValue(color, out var available);

@@ -33,6 +33,15 @@ public sealed class LevelValidatorTests : IDisposable
         { "cell (0, 65, 0) is outside ±64", l => l.LayerData[0].VoxelPositions[1] = new Vector3Int(0, 65, 0) },
         { "cell (0, 0, 0) is used twice", l => l.LayerData[0].VoxelPositions[1] = new Vector3Int(0, 0, 0) },
         { "Red has 4 hits of targets but only 3 Red bullets", l => l.BlasterData![0][0].bulletCount = 1 },
+        {
+            "Red has 4 hits of targets but only 3 Red bullets", l =>
+            {
+                // The two rainbow bullets are all needed for the rainbow target; none is left over for red.
+                l.BlasterData![0][0].bulletCount = 1;
+                l.BlasterData = l.BlasterData.Append(new[] { new BlasterData { id = 8, color = ColorType.Rainbow, bulletCount = 2 } }).ToArray();
+                l.LargeVoxelData = new[] { new LargeVoxelData { colorType = ColorType.Rainbow, hp = 2 } };
+            }
+        },
         { "Blue has 2 hits of targets but only 0 Blue bullets", l => l.LargeVoxelData = new[] { new LargeVoxelData { colorType = ColorType.Blue, hp = 2 } } },
         { "is linked to a placeable that is not in the level", l => l.BlasterData![0][0].ConnectedBlasters.Add(new BlasterData { id = 9 }) },
         { "does not link back", l => l.BlasterData![1][0].ConnectedBlasters.Clear() },
