@@ -138,7 +138,7 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
     protected override void Start()
     {
         LiveOpsClient ??= new LocalLiveOpsFlagClient(shippedDefaults.Flags);
-        RemoteConfigClient ??= new LocalRemoteConfigClient(() => LoadShippedDefaults(throwOnError: true).RemoteConfigValues);
+        RemoteConfigClient ??= ShippedRemoteConfigClient();
         RunDetached(InitializeAsync);
 
         var cached = LiveOpsClient.CachedFlags;
@@ -168,7 +168,7 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
 
         InitializationState = State.Initializing;
         LogDeveloperMessage("RemoteConfig initialization started.");
-        var client = RemoteConfigClient ??= new LocalRemoteConfigClient(() => LoadShippedDefaults(throwOnError: true).RemoteConfigValues);
+        var client = RemoteConfigClient ??= ShippedRemoteConfigClient();
         try
         {
             while (!client.IsAppInitialized) await GameTask.NextFrame();
@@ -192,8 +192,7 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
         return InitializationState == State.SuccessfullyInitialized;
     }
 
-    public string GetString(string key, string defaultValue) =>
-        firebaseVariables.TryGetValue(key, out var value) && value.StringValue is { } text ? text : defaultValue;
+    public string GetString(string key, string defaultValue) => TryGetText(key, out var text) ? text : defaultValue;
 
     public int GetInt(string key, int defaultValue) =>
         TryGetText(key, out var text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : defaultValue;
@@ -289,6 +288,9 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
             return ShippedRemoteDefaults.Empty;
         }
     }
+
+    /// <summary>The offline remote configuration: each fetch reads the shipped defaults file again, and fails when it cannot.</summary>
+    private static LocalRemoteConfigClient ShippedRemoteConfigClient() => new(() => LoadShippedDefaults(throwOnError: true).RemoteConfigValues);
 
     /// <summary>The retry loop of network calls: each failure is logged, then waited out (500 ms doubling to 60 s of game time).</summary>
     private static async Task<bool> ExecuteTask(Func<Task> task, int attemptCount, float retryDelayMultiplier)
