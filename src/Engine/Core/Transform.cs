@@ -292,23 +292,13 @@ public class Transform
 
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
 
-    protected void MarkDirty()
+    private void MarkDirty()
     {
-        if (_dirty)
-        {
-            Version++;
-            return;
-        }
-
-        _dirty = true;
         Version++;
+        // Already dirty: so are the children, since a transform turns clean only after its parent has.
+        if (_dirty) return;
+        _dirty = true;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
-        OnTransformChanged();
-    }
-
-    /// <summary>Called once when the transform goes from clean to changed; derived transforms (UI) hook layout here.</summary>
-    protected virtual void OnTransformChanged()
-    {
     }
 
     private void UpdateIfDirty()
