@@ -25,7 +25,7 @@ public sealed class EngineRuntime : IDisposable
         Tweens = new TweenManager();
         Assets = new AssetRegistry(options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"));
         UserDataPath = options.UserDataPath ?? Path.Combine(Path.GetTempPath(), "VoxelVolley-" + Environment.ProcessId);
-        PersistentDataPath = Path.Combine(UserDataPath, "data");
+        PersistentDataPath = Path.Combine(UserDataPath, DataFolders.PersistentSubfolderName);
         Preferences = options.Preferences
             ?? (options.UserDataPath is null ? new MemoryPreferenceStore() : new FilePreferenceStore(options.UserDataPath));
         _current = this;
