@@ -108,7 +108,7 @@ public static class LevelValidator
             {
                 problem = $"{label} has bounds outside the grid.";
             }
-            else if (inner.FirstOrDefault(c => !InBounds(c)) is var far && inner.Any(c => !InBounds(c))) problem = $"{label}: cell {far} is outside ±{MaxCellCoordinate}.";
+            else if (FirstOutside(inner) is { } far) problem = $"{label}: cell {far} is outside ±{MaxCellCoordinate}.";
             else if (hp is { } h && h is < 1 or > MaxHp) problem = $"{label} has {h} hit points; 1 to {MaxHp} fit.";
             else if (color is { } c && !Enum.IsDefined(c)) problem = $"{label} has the unknown colour {(int)c}.";
             else if (isTarget && color is { } target && hp is { } health) Add(targets, target, health);
@@ -254,6 +254,16 @@ public static class LevelValidator
 
     private static bool InBounds(Vector3Int cell) =>
         Math.Abs((long)cell.X) <= MaxCellCoordinate && Math.Abs((long)cell.Y) <= MaxCellCoordinate && Math.Abs((long)cell.Z) <= MaxCellCoordinate;
+
+    private static Vector3Int? FirstOutside(Vector3Int[] cells)
+    {
+        foreach (var cell in cells)
+        {
+            if (!InBounds(cell)) return cell;
+        }
+
+        return null;
+    }
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

@@ -31,6 +31,7 @@ public sealed class LevelValidatorTests : IDisposable
         { "dock count 0", l => l.dockCount = 0 },
         { "unknown colour 99", l => l.LayerData[0].colorType = (ColorType)99 },
         { "cell (0, 65, 0) is outside ±64", l => l.LayerData[0].VoxelPositions[1] = new Vector3Int(0, 65, 0) },
+        { "shield 0: cell (0, 0, 70) is outside ±64", l => l.ShieldData = new[] { new ShieldData { hp = 1, InnerVoxelPositions = new[] { new Vector3Int(0, 0, 0), new Vector3Int(0, 0, 70) } } } },
         { "cell (0, 0, 0) is used twice", l => l.LayerData[0].VoxelPositions[1] = new Vector3Int(0, 0, 0) },
         { "Red has 4 hits of targets but only 3 Red bullets", l => l.BlasterData![0][0].bulletCount = 1 },
         {
