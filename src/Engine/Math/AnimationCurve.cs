@@ -60,7 +60,8 @@ public sealed class AnimationCurve
         var count = _keys.Count;
         if (count == 0) return 0f;
         var first = _keys[0];
-        if (count == 1 || time <= first.Time) return first.Value;
+        // Written "not after the first key" so a time that is not a number reads as the start too.
+        if (count == 1 || !(time > first.Time)) return first.Value;
         var last = _keys[count - 1];
         if (time >= last.Time) return last.Value;
 

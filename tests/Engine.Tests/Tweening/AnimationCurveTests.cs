@@ -13,6 +13,13 @@ public sealed class AnimationCurveTests
         Assert.Equal(expected, AnimationCurve.Linear(0f, 0f, 2f, 10f).Evaluate(time), 1e-5);
 
     [Fact]
+    public void A_time_that_is_not_a_number_reads_as_the_first_key_as_a_gradient_reads_it_as_the_start()
+    {
+        var curve = new AnimationCurve(new Keyframe(0f, 3f), new Keyframe(0.5f, 7f), new Keyframe(1f, 5f));
+        Assert.Equal(3f, curve.Evaluate(float.NaN));
+    }
+
+    [Fact]
     public void Ease_in_out_leaves_and_arrives_flat_and_is_symmetric()
     {
         var curve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
