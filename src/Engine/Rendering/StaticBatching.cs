@@ -44,7 +44,9 @@ public static class StaticBatching
 
     internal static bool CanMerge(MeshRenderer renderer)
     {
-        if (!renderer.IsActiveAndEnabled || StaticBatch.IsCombinedOutput(renderer)) return false;
+        // Enabled rather than IsActiveAndEnabled: inside a scene builder the renderers have not woken yet, and
+        // the caller only hands over renderers of active objects.
+        if (!renderer.Enabled || !renderer.GameObject.ActiveInHierarchy || StaticBatch.IsCombinedOutput(renderer)) return false;
         var mesh = renderer.RenderMesh;
         if (mesh is null || mesh.VertexCount == 0) return false;
         if (renderer.HasPropertyBlock && HasOverridesBeyondColor(renderer.PropertyBlock!)) return false;

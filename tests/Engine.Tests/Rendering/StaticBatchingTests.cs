@@ -297,4 +297,25 @@ public sealed class StaticBatchingTests : EngineFixture
         Assert.Single(batch.Sources);
         Assert.Equal(0, batch.HiddenTriangles);
     }
+
+    [Fact]
+    public void A_batch_made_in_a_scene_builder_draws_once_the_scene_is_up()
+    {
+        StaticBatch? batch = null;
+        MeshRenderer? source = null;
+        Runtime.Scenes.Register("Voxels", _ =>
+        {
+            var root = new GameObject("Root");
+            source = Add(root, Cube(), new Material(), Vector3.Zero);
+            Add(root, Cube(), source.SharedMaterial!, Vector3.UnitZ);
+            batch = StaticBatching.Combine(root);
+        });
+        Runtime.Scenes.LoadScene("Voxels");
+        Host.Step();
+
+        Assert.Equal(2, batch!.Sources.Count);
+        Assert.False(source!.IsActiveAndEnabled);
+        var registry = Runtime.GetService<RenderRegistry>();
+        Assert.Same(batch.CombinedRenderers[0], Assert.Single(registry.Renderers));
+    }
 }
