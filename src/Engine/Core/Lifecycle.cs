@@ -175,35 +175,22 @@ public sealed class Lifecycle
     }
 
     /// <summary>Frame step 4.</summary>
-    internal void RunUpdates()
-    {
-        var list = _updateList;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var b = list[i];
-            if (!b.IsEnabledInLifecycle || b.IsDestroyed) continue;
-            try
-            {
-                b.Update();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, b);
-            }
-        }
-    }
+    internal void RunUpdates() => RunEach(_updateList, late: false);
 
     /// <summary>Frame step 8.</summary>
-    internal void RunLateUpdates()
+    internal void RunLateUpdates() => RunEach(_lateUpdateList, late: true);
+
+    // Called directly rather than through a delegate: this runs for every updating component every frame.
+    private static void RunEach(List<Behaviour> list, bool late)
     {
-        var list = _lateUpdateList;
         for (var i = 0; i < list.Count; i++)
         {
             var b = list[i];
             if (!b.IsEnabledInLifecycle || b.IsDestroyed) continue;
             try
             {
-                b.LateUpdate();
+                if (late) b.LateUpdate();
+                else b.Update();
             }
             catch (Exception e)
             {
