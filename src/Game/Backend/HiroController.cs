@@ -13,10 +13,53 @@ namespace VoxelVolley.Game.Backend;
 [ExecutionOrder(-1000)]
 public sealed class HiroController : SingletonBehaviour<HiroController>
 {
+    /// <summary>The wait after the first failed attempt of <see cref="ExecuteTask"/>, in milliseconds.</summary>
+    public const int FailedNetworkOperationRetryDelayMs = 500;
+
+    /// <summary>The longest wait after a failed attempt of <see cref="ExecuteTask"/>, in milliseconds.</summary>
+    public const int FailedNetworkOperationMaxRetryDelayMs = 60000;
+
     private bool _subscribed;
 
     /// <summary>The session's network monitor; absent until the session has made it.</summary>
     public INetworkMonitor? Monitor { get; set; }
+
+    /// <summary>
+    /// The retry loop every network call runs in. Before each attempt it waits, 1 to 3 s of real time at a time,
+    /// while the session's network monitor reports offline (not for the first attempt with
+    /// <paramref name="skipFirstOnlineCheck"/>); these waits count no attempt. Each failure is logged, passed to
+    /// <paramref name="onError"/> with the attempt's index, and waited out in game time: 500 ms, multiplied by
+    /// <paramref name="retryDelayMultiplier"/> after each failure up to 60 s. True as soon as an attempt succeeds.
+    /// </summary>
+    public static async Task<bool> ExecuteTask(
+        Func<Task> task, int attemptCount = 1, Action<Exception, int>? onError = null, float retryDelayMultiplier = 2f, bool skipFirstOnlineCheck = false)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        var delayMs = FailedNetworkOperationRetryDelayMs;
+        for (var i = 0; i < attemptCount; i++)
+        {
+            while ((!skipFirstOnlineCheck || i > 0) && Instance is { Monitor.Online: false })
+            {
+                await GameTask.Delay(GameRandom.Range(1000, 3000) / 1000f, unscaled: true);
+            }
+
+            try
+            {
+                await task();
+                return true;
+            }
+            catch (Exception e)
+            {
+                Utilities.ProcessException(e);
+                onError?.Invoke(e, i);
+            }
+
+            await GameTask.Delay(delayMs / 1000f);
+            delayMs = (int)Math.Min(FailedNetworkOperationMaxRetryDelayMs, retryDelayMultiplier * delayMs);
+        }
+
+        return false;
+    }
 
     /// <summary>Writes the player save to the preference store now.</summary>
     public void SaveSystems() => CloudSaveManager.Instance?.SaveToLocal();

@@ -30,9 +30,6 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
     /// <summary>Attempts of one flag refresh.</summary>
     public const int FlagRefreshAttempts = 3;
 
-    private const int FirstRetryDelayMs = 500;
-    private const int MaxRetryDelayMs = 60000;
-
     /// <summary>Values newer than this are fetched; matches the remote-config service's own default.</summary>
     private static readonly TimeSpan DefaultCacheExpiration = TimeSpan.FromHours(12);
 
@@ -242,7 +239,7 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
         try
         {
             IReadOnlyList<LiveOpsFlag>? fetched = null;
-            var succeeded = await ExecuteTask(async () => fetched = await client.FetchFlagsAsync(), FlagRefreshAttempts, 2f);
+            var succeeded = await HiroController.ExecuteTask(async () => fetched = await client.FetchFlagsAsync(), FlagRefreshAttempts);
             if (succeeded && fetched is not null)
             {
                 satoriFlags = ToTable(fetched);
@@ -291,30 +288,6 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
 
     /// <summary>The offline remote configuration: each fetch reads the shipped defaults file again, and fails when it cannot.</summary>
     private static LocalRemoteConfigClient ShippedRemoteConfigClient() => new(() => LoadShippedDefaults(throwOnError: true).RemoteConfigValues);
-
-    /// <summary>The retry loop of network calls: each failure is logged, then waited out (500 ms doubling to 60 s of game time).</summary>
-    private static async Task<bool> ExecuteTask(Func<Task> task, int attemptCount, float retryDelayMultiplier)
-    {
-        var delayMs = FirstRetryDelayMs;
-        for (var i = 0; i < attemptCount; i++)
-        {
-            while (HiroController.Instance is { Monitor.Online: false }) await GameTask.Delay(GameRandom.Range(1000, 3000) / 1000f, unscaled: true);
-            try
-            {
-                await task();
-                return true;
-            }
-            catch (Exception e)
-            {
-                Utilities.ProcessException(e);
-            }
-
-            await GameTask.Delay(delayMs / 1000f);
-            delayMs = (int)Math.Min(MaxRetryDelayMs, retryDelayMultiplier * delayMs);
-        }
-
-        return false;
-    }
 
     private static async void RunDetached(Func<Task> work)
     {
