@@ -14,11 +14,6 @@ namespace VoxelVolley.Tools.LevelGenerator;
 /// </summary>
 internal static class LevelBuilder
 {
-    private static readonly Vector3Int[] Faces =
-    {
-        Vector3Int.Right, Vector3Int.Left, Vector3Int.Up, Vector3Int.Down, Vector3Int.Forward, Vector3Int.Back,
-    };
-
     public static SoLevelData Build(LevelRecipe recipe)
     {
         var level = BuildOne(recipe, recipe.DockCount, recipe.Key);
@@ -115,7 +110,7 @@ internal static class LevelBuilder
         var set = cells.ToHashSet();
         var depth = new Dictionary<Vector3Int, int>();
         var queue = new Queue<Vector3Int>();
-        foreach (var cell in set.Where(cell => Faces.Any(face => !set.Contains(cell + face))))
+        foreach (var cell in set.Where(cell => Shapes.Faces.Any(face => !set.Contains(cell + face))))
         {
             depth[cell] = 0;
             queue.Enqueue(cell);
@@ -124,7 +119,7 @@ internal static class LevelBuilder
         while (queue.Count > 0)
         {
             var cell = queue.Dequeue();
-            foreach (var face in Faces)
+            foreach (var face in Shapes.Faces)
             {
                 var next = cell + face;
                 if (!set.Contains(next) || depth.ContainsKey(next)) continue;

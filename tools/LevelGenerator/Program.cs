@@ -89,12 +89,7 @@ internal static class Program
     {
         for (var i = 1; i <= r; i++)
         {
-            yield return c + (Vector3Int.Right * i);
-            yield return c + (Vector3Int.Left * i);
-            yield return c + (Vector3Int.Up * i);
-            yield return c + (Vector3Int.Down * i);
-            yield return c + (Vector3Int.Forward * i);
-            yield return c + (Vector3Int.Back * i);
+            foreach (var face in Shapes.Faces) yield return c + (face * i);
         }
     }
 

@@ -11,11 +11,6 @@ namespace VoxelVolley.Tools.LevelGenerator;
 /// </summary>
 internal static class QueueSimulator
 {
-    private static readonly Vector3Int[] Faces =
-    {
-        Vector3Int.Right, Vector3Int.Left, Vector3Int.Up, Vector3Int.Down, Vector3Int.Forward, Vector3Int.Back,
-    };
-
     public static bool TrySolve(IReadOnlyDictionary<Vector3Int, ColorType> cells, BlasterData[][] columns, int dockCount, out int[] solution)
     {
         var occupied = new Dictionary<Vector3Int, ColorType>(cells);
@@ -41,7 +36,7 @@ internal static class QueueSimulator
                 var cell = new Vector3Int(key.Item1, key.Item2, key.Item3);
                 occupied.Remove(cell);
                 targetsLeft--;
-                foreach (var face in Faces)
+                foreach (var face in Shapes.Faces)
                 {
                     var next = cell + face;
                     if (occupied.TryGetValue(next, out var c) && c != ColorType.None) Exposed(exposed, c).Add(Key(next));
@@ -111,5 +106,5 @@ internal static class QueueSimulator
 
     private static (int, int, int) Key(Vector3Int cell) => (cell.X, cell.Y, cell.Z);
 
-    private static bool IsExposed(Vector3Int cell, Dictionary<Vector3Int, ColorType> occupied) => Faces.Any(face => !occupied.ContainsKey(cell + face));
+    private static bool IsExposed(Vector3Int cell, Dictionary<Vector3Int, ColorType> occupied) => Shapes.Faces.Any(face => !occupied.ContainsKey(cell + face));
 }

@@ -5,6 +5,12 @@ namespace VoxelVolley.Tools.LevelGenerator;
 /// <summary>Voxel shapes, as sets of cells centred near the origin.</summary>
 internal static class Shapes
 {
+    /// <summary>The six face neighbours' offsets.</summary>
+    public static readonly Vector3Int[] Faces =
+    {
+        Vector3Int.Right, Vector3Int.Left, Vector3Int.Up, Vector3Int.Down, Vector3Int.Forward, Vector3Int.Back,
+    };
+
     public static HashSet<Vector3Int> Box(int sx, int sy, int sz) => Fill(sx, sy, sz, (_, _, _) => true);
 
     public static HashSet<Vector3Int> Sphere(int radius) =>
