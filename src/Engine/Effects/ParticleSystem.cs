@@ -31,6 +31,7 @@ public sealed class ParticleSystem : Behaviour
     private bool _isEmitting;
     private bool _isPaused;
     private bool _awaitingStopped;
+    private bool _enabledBefore;
 
     public ParticleMainModule Main { get; } = new();
 
@@ -131,8 +132,12 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void OnEnable()
     {
+        // Only a system switched on again starts from empty: on the first enable, which a scene builder or a
+        // template defers until it is done, particles it emitted meanwhile must survive.
+        var again = _enabledBefore;
+        _enabledBefore = true;
         if (!Main.PlayOnAwake) return;
-        _count = 0;
+        if (again) _count = 0;
         Restart();
     }
 

@@ -54,6 +54,41 @@ public sealed class ParticleSystemTests : EngineFixture, IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Particles_emitted_in_a_scene_builder_are_alive_once_the_scene_is_up(bool playOnAwake)
+    {
+        ParticleSystem? system = null;
+        Runtime.Scenes.Register("Sparks", _ =>
+        {
+            system = new GameObject("fx").AddComponent<ParticleSystem>();
+            system.Main.PlayOnAwake = playOnAwake;
+            system.Main.StartLifetime = 5f;
+            system.Main.StartSpeed = 0f;
+            system.Emission.RateOverTime = 0f;
+            system.Emit(12);
+        });
+        Runtime.Scenes.LoadScene("Sparks");
+        Host.Step();
+
+        Assert.Equal(12, system!.ParticleCount);
+    }
+
+    [Fact]
+    public void Enabling_a_system_again_starts_it_afresh()
+    {
+        var system = MakeSystem();
+        system.Main.PlayOnAwake = true;
+        system.Main.StartLifetime = 5f;
+        system.Emit(7);
+        system.Enabled = false;
+        system.Enabled = true;
+
+        Assert.Equal(0, system.ParticleCount);
+        Assert.True(system.IsPlaying);
+    }
+
     [Fact]
     public void Burst_lives_for_its_lifetime_then_the_system_reports_stopped_once()
     {
