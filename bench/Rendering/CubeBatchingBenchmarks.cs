@@ -1,17 +1,19 @@
 using BenchmarkDotNet.Attributes;
 using Raylib_cs;
 using VoxelVolley.Desktop;
+using VoxelVolley.Engine;
 using VoxelVolley.Engine.Desktop;
 
 namespace VoxelVolley.Bench;
 
 /// <summary>
-/// One whole desktop frame (engine steps, drawing, present) of the showcase's turning ball of 4,000 lit cubes
-/// that share a mesh and a material and carry their colours in property blocks. <see cref="Batched"/> is the
-/// renderer as it runs (one instanced call); <see cref="OneDrawPerCube"/> draws the same picture the
-/// conventional way, a raylib <c>DrawMesh</c> per cube with its matrix and colour as uniforms;
-/// <see cref="RendererUnbatched"/> is the renderer with batching switched off (a call per cube, but its
-/// state changes are already minimal). Needs a display: run it under xvfb-run on a machine without one.
+/// One whole desktop frame (engine steps, drawing, present) of the showcase's turning ball of 4,000 touching lit
+/// cubes that share a mesh and a material and carry their colours in property blocks.
+/// <see cref="StaticBatched"/> is the showcase as it runs: the ball merged by <see cref="StaticBatching"/> into
+/// one mesh without the faces hidden between neighbours, one draw call. <see cref="OneDrawPerCube"/> draws the
+/// same picture the conventional way, a raylib <c>DrawMesh</c> per cube with its matrix and colour as uniforms;
+/// <see cref="Instanced"/> is the renderer drawing the separate cubes as one instanced call (every face of
+/// every cube). Needs a display: run it under xvfb-run on a machine without one.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -20,16 +22,21 @@ public class CubeBatchingBenchmarks
     private DesktopHost? _host;
     private PerObjectDrawer? _perObject;
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Targets = [nameof(OneDrawPerCube), nameof(Instanced)])]
+    public void SetupSeparate()
     {
-        _host = new DesktopHost(new DesktopHostOptions { EnableAudio = false, FixedDeltaTime = 1f / 60f, TargetFrameRate = -1, Resizable = false });
-        _host.Runtime.Scenes.Register("Cubes", static _ => ShowcaseScene.BuildStage());
-        _host.Runtime.Scenes.LoadScene("Cubes");
-        _host.Step(3);
-        if (_host.Renderer.Stats.Objects != ShowcaseScene.CubeCount)
+        Start(combine: false);
+        if (_host!.Renderer.Stats.Objects != ShowcaseScene.CubeCount)
             throw new InvalidOperationException($"Expected {ShowcaseScene.CubeCount} cubes on screen, drew {_host.Renderer.Stats.Objects}.");
-        _perObject = new PerObjectDrawer(CubeMesh.Create(0.9f));
+        _perObject = new PerObjectDrawer(CubeMesh.Create(1f));
+    }
+
+    [GlobalSetup(Target = nameof(StaticBatched))]
+    public void SetupMerged()
+    {
+        Start(combine: true);
+        if (_host!.Renderer.Stats.DrawCalls != 1)
+            throw new InvalidOperationException($"Expected the merged ball in one draw call, made {_host.Renderer.Stats.DrawCalls}.");
     }
 
     [GlobalCleanup]
@@ -49,18 +56,24 @@ public class CubeBatchingBenchmarks
     }
 
     [Benchmark]
-    public int RendererUnbatched()
+    public int Instanced()
     {
-        _host!.Renderer.Batching = false;
-        _host.Step();
+        _host!.Step();
         return _host.Renderer.Stats.DrawCalls;
     }
 
     [Benchmark]
-    public int Batched()
+    public int StaticBatched()
     {
-        _host!.Renderer.Batching = true;
-        _host.Step();
+        _host!.Step();
         return _host.Renderer.Stats.DrawCalls;
+    }
+
+    private void Start(bool combine)
+    {
+        _host = new DesktopHost(new DesktopHostOptions { EnableAudio = false, FixedDeltaTime = 1f / 60f, TargetFrameRate = -1, Resizable = false });
+        _host.Runtime.Scenes.Register("Cubes", _ => ShowcaseScene.BuildStage(combine));
+        _host.Runtime.Scenes.LoadScene("Cubes");
+        _host.Step(3);
     }
 }

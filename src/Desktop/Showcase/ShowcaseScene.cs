@@ -7,7 +7,8 @@ namespace VoxelVolley.Desktop;
 /// <summary>
 /// The renderer's showcase: a ball of 4,000 cubes in 8 colours turning under one light from the side, a burst
 /// of sparks, a ribbon trail flying round it and a line of text. Every cube shares one mesh and one material and
-/// carries its colour in a property block, so the whole ball is a single instanced draw.
+/// carries its colour in a property block; the cubes touch, so static batching merges the ball into one mesh
+/// that keeps only its outer skin of faces, drawn in one call.
 /// </summary>
 public static class ShowcaseScene
 {
@@ -34,8 +35,14 @@ public static class ShowcaseScene
         BuildTitle();
     }
 
-    /// <summary>The camera, the light and the turning ball, without the effects: what the batching benchmark draws.</summary>
-    public static GameObject BuildStage()
+    /// <summary>The camera, the light and the turning ball (merged), without the effects: what the batching benchmark draws.</summary>
+    public static GameObject BuildStage() => BuildStage(combine: true);
+
+    /// <summary>
+    /// As <see cref="BuildStage()"/>; with <paramref name="combine"/> false the cubes stay separate renderers
+    /// (the benchmark's baselines draw them that way).
+    /// </summary>
+    public static GameObject BuildStage(bool combine)
     {
         RenderSettings.Current.AmbientColor = new Color(0.17f, 0.17f, 0.24f);
 
@@ -55,6 +62,7 @@ public static class ShowcaseScene
 
         var ball = BuildBall();
         ball.AddComponent<Spinner>().Axis = new Vector3(0.25f, 1f, 0.1f);
+        if (combine) StaticBatching.Combine(ball);
         return ball;
     }
 
@@ -92,7 +100,7 @@ public static class ShowcaseScene
     private static GameObject BuildBall()
     {
         var ball = new GameObject("Ball") { Layer = Layers.Board };
-        var mesh = CubeMesh.Create(0.9f);
+        var mesh = CubeMesh.Create(1f);
         var material = new Material(ShaderNames.Lit, "Voxel");
         var block = new MaterialPropertyBlock();
         var cells = BallCells(CubeCount);
