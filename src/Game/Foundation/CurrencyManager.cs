@@ -108,7 +108,7 @@ public sealed class CurrencyManager : SingletonBehaviour<CurrencyManager>
         switch (type)
         {
             case CurrencyType.Heart:
-                if (diff > 0) HeartManager.Hearts.Value = Saturate(HeartManager.Hearts.Value, diff);
+                if (diff > 0) HeartManager.Hearts.Value = ObservableLong.Saturate(HeartManager.Hearts.Value, diff);
                 else if (diff < 0) HeartManager.Hearts.GrantInfiniteEnergy(60 * (diff <= -int.MaxValue ? int.MaxValue : -diff));
                 return;
             case CurrencyType.Coin or CurrencyType.Booster1 or CurrencyType.Booster2 or CurrencyType.Booster3
@@ -118,7 +118,7 @@ public sealed class CurrencyManager : SingletonBehaviour<CurrencyManager>
         }
 
         var holder = GetCurrency(type);
-        var target = Saturate(holder.Value, diff);
+        var target = ObservableLong.Saturate(holder.Value, diff);
         if (animationDelay is { } delay) holder.SetValueAnimated(target, 1f, delay);
         else holder.Value = target;
     }
@@ -144,7 +144,7 @@ public sealed class CurrencyManager : SingletonBehaviour<CurrencyManager>
     /// <summary>Adds coins picked up in a level and announces them as earned.</summary>
     public void CreditTemporaryCoins(long amount)
     {
-        Coins.Value = Saturate(Coins.Value, amount);
+        Coins.Value = ObservableLong.Saturate(Coins.Value, amount);
         EventManager.CustomZelvEvents.OnCoinOrBoosterEarned.Raise(CurrencyType.Coin, amount);
     }
 
@@ -156,7 +156,7 @@ public sealed class CurrencyManager : SingletonBehaviour<CurrencyManager>
         var pendingCoins = CoinAmountFromPreviousSession.Value;
         if (pendingCoins > 0)
         {
-            Coins.Value = Saturate(Coins.Value, pendingCoins);
+            Coins.Value = ObservableLong.Saturate(Coins.Value, pendingCoins);
             CoinAmountFromPreviousSession.Value = 0;
             // The credit and the cleared key reach storage together, or a later flush could keep one without the other.
             CloudSaveManager.Instance?.SaveToLocal();
@@ -195,13 +195,5 @@ public sealed class CurrencyManager : SingletonBehaviour<CurrencyManager>
         var pending = _pendingCoins;
         _pendingCoins = 0;
         if (pending > 0) CreditTemporaryCoins(pending);
-    }
-
-    private static long Saturate(long value, long amount)
-    {
-        var sum = unchecked(value + amount);
-        if (amount > 0 && sum < value) return long.MaxValue;
-        if (amount < 0 && sum > value) return long.MinValue;
-        return sum;
     }
 }

@@ -44,7 +44,8 @@ public partial class ObservableLong : ObservableValue<long>
     /// </summary>
     public virtual void Add(long amount) => Value = Saturate(Value, amount);
 
-    private protected static long Saturate(long value, long amount)
+    /// <summary><paramref name="value"/> + <paramref name="amount"/>, held at the 64-bit bounds instead of wrapping.</summary>
+    internal static long Saturate(long value, long amount)
     {
         var sum = unchecked(value + amount);
         if (amount > 0 && sum < value) return long.MaxValue;
