@@ -4,7 +4,8 @@ namespace VoxelVolley.Engine.Desktop;
 
 /// <summary>
 /// The text font: DejaVu Sans from the system's fonts, rasterised once per pixel size on first use so text stays
-/// sharp at every size; raylib's built-in font when no DejaVu file can be read.
+/// sharp at every size; raylib's built-in font when no DejaVu file can be read. It loads and owns every font
+/// raster of the desktop layer, the UI's faces (<see cref="UiFontSet"/>) included.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
@@ -21,7 +22,8 @@ public sealed class FontLibrary : IDisposable
         "C:\\Windows\\Fonts\\DejaVuSans.ttf",
     ];
 
-    private readonly Dictionary<int, Raylib_cs.Font> _bySize = new();
+    private readonly Dictionary<(string Path, int Size), Raylib_cs.Font> _bySize = new();
+    private readonly HashSet<string> _unreadable = new();
     private readonly int[] _codepoints = BuildCodepoints();
     private bool _disposed;
 
@@ -47,18 +49,36 @@ public sealed class FontLibrary : IDisposable
     {
         var size = Math.Clamp((int)MathF.Round(pixelSize), MinSize, MaxSize);
         if (FontPath is null) return Raylib.GetFontDefault();
-        if (_bySize.TryGetValue(size, out var font)) return font;
-        font = Raylib.LoadFontEx(FontPath, size, _codepoints, _codepoints.Length);
+        if (TryLoad(FontPath, size, out var font)) return font;
+        FontPath = null;
+        return font;
+    }
+
+    /// <summary>
+    /// The TTF file at <paramref name="path"/> rasterised at <paramref name="size"/> pixels, loaded once and kept
+    /// until the library is disposed. A file that cannot be read is reported once and gives raylib's own font.
+    /// </summary>
+    internal bool TryLoad(string path, int size, out Raylib_cs.Font font)
+    {
+        if (_bySize.TryGetValue((path, size), out font)) return true;
+        if (_unreadable.Contains(path))
+        {
+            font = Raylib.GetFontDefault();
+            return false;
+        }
+
+        font = Raylib.LoadFontEx(path, size, _codepoints, _codepoints.Length);
         if (font.GlyphCount == 0 || font.Texture.Id == 0)
         {
-            Log.Error($"Could not read the font \"{FontPath}\"; text uses raylib's built-in font.");
-            FontPath = null;
-            return Raylib.GetFontDefault();
+            Log.Error($"Could not read the font \"{path}\"; text in it uses raylib's built-in font.");
+            _unreadable.Add(path);
+            font = Raylib.GetFontDefault();
+            return false;
         }
 
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _bySize[size] = font;
-        return font;
+        _bySize[(path, size)] = font;
+        return true;
     }
 
     public void Dispose()

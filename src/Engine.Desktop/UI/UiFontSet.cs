@@ -5,18 +5,18 @@ namespace VoxelVolley.Engine.Desktop;
 /// <summary>
 /// The UI's fonts: DejaVu Sans (the system font the rest of the desktop layer uses) and its bold face,
 /// rasterised once per pixel size so texts are sharp at every canvas scale. Without the bold file the regular
-/// face stands in; without any TTF, raylib's own font.
+/// face stands in; without any TTF, raylib's own font. The rasters are loaded and owned by the
+/// <see cref="FontLibrary"/>, which the scene's text shares.
 /// </summary>
-public sealed class UiFontSet : IDisposable
+public sealed class UiFontSet
 {
+    private readonly FontLibrary _library;
     private readonly string? _regularPath;
     private readonly string? _boldPath;
-    private readonly Dictionary<(int Size, FontStyle Style), Raylib_cs.Font> _fonts = new();
-    private readonly int[] _codepoints = BuildCodepoints();
-    private bool _disposed;
 
     public UiFontSet(FontLibrary library)
     {
+        _library = library;
         _regularPath = library.FontPath;
         if (_regularPath is null) return;
         var bold = Path.Combine(Path.GetDirectoryName(_regularPath) ?? string.Empty, "DejaVuSans-Bold.ttf");
@@ -32,17 +32,7 @@ public sealed class UiFontSet : IDisposable
         var size = Quantize(pixelSize);
         var path = style == FontStyle.Bold ? _boldPath ?? _regularPath : _regularPath;
         if (path is null) return Raylib.GetFontDefault();
-        var key = (size, path == _regularPath ? FontStyle.Normal : FontStyle.Bold);
-        if (_fonts.TryGetValue(key, out var font)) return font;
-        font = Raylib.LoadFontEx(path, size, _codepoints, _codepoints.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0)
-        {
-            Log.Error($"UI: could not read the font \"{path}\"; using raylib's built-in font.");
-            return Raylib.GetFontDefault();
-        }
-
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _fonts[key] = font;
+        _library.TryLoad(path, size, out var font);
         return font;
     }
 
@@ -55,22 +45,5 @@ public sealed class UiFontSet : IDisposable
         var size = Math.Clamp((int)MathF.Round(pixelSize), 6, 256);
         var step = size <= 24 ? 1 : size <= 48 ? 2 : size <= 96 ? 4 : 8;
         return Math.Clamp((size + step / 2) / step * step, 6, 256);
-    }
-
-    public void Dispose()
-    {
-        if (_disposed) return;
-        _disposed = true;
-        foreach (var font in _fonts.Values) Raylib.UnloadFont(font);
-        _fonts.Clear();
-    }
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (var c = 32; c < 127; c++) list.Add(c);
-        for (var c = 160; c < 384; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713, 0x00D7]);
-        return list.Distinct().ToArray();
     }
 }

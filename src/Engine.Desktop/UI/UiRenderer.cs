@@ -62,7 +62,6 @@ public sealed class UiRenderer : IDisposable
         foreach (var (_, grey) in _greyCopies.Values) EngineObject.DestroyImmediate(grey);
         _greyCopies.Clear();
         _textures.Dispose();
-        _fonts.Dispose();
         if (_maskShaderLoaded) Raylib.UnloadShader(_maskShader);
     }
 
