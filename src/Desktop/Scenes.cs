@@ -7,13 +7,18 @@ public static class Scenes
 {
     public const string Boot = "Boot";
 
-    public static readonly IReadOnlyList<string> Names = [Boot, ShowcaseScene.Name, UiShowcase.Name];
+    private static readonly (string Name, Action<Scene> Build)[] All =
+    [
+        (Boot, static _ => new GameObject("Boot")),
+        (ShowcaseScene.Name, ShowcaseScene.Build),
+        (UiShowcase.Name, UiShowcase.Build),
+    ];
+
+    public static readonly IReadOnlyList<string> Names = All.Select(scene => scene.Name).ToArray();
 
     public static void RegisterAll(SceneSystem scenes)
     {
-        scenes.Register(Boot, static _ => new GameObject("Boot"));
-        scenes.Register(ShowcaseScene.Name, ShowcaseScene.Build);
-        scenes.Register(UiShowcase.Name, UiShowcase.Build);
+        foreach (var (name, build) in All) scenes.Register(name, build);
     }
 
     /// <summary>The registered name matching <paramref name="name"/> regardless of case, or null.</summary>
