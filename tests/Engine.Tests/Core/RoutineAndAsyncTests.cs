@@ -96,22 +96,24 @@ public sealed class RoutineAndAsyncTests : EngineFixture
     {
         var mainThread = Environment.CurrentManagedThreadId;
         var threads = new List<int>();
+        using var workerGate = new ManualResetEventSlim();
 
         async Task Run()
         {
-            await Task.Run(() => Thread.Sleep(5));
+            await Task.Run(() => workerGate.Wait());
             threads.Add(Environment.CurrentManagedThreadId);
             await GameTask.Delay(0.1f);
             threads.Add(Environment.CurrentManagedThreadId);
         }
 
         Host.RunOnMainThread(() => _ = Run());
-        // The worker sleeps in real time, so give it real time between frames (bounded, not measured).
-        for (var i = 0; i < 2000 && threads.Count < 2; i++)
-        {
-            Host.Step();
-            Thread.Sleep(1);
-        }
+        // The worker holds until released, so the continuation surely comes from another thread.
+        Host.Step();
+        Assert.Empty(threads);
+        workerGate.Set();
+        // Released, the worker hands the continuation to the main loop; wait for that hand-over, not for a time.
+        Assert.True(SpinWait.SpinUntil(() => Runtime.MainThread.PendingCount > 0, TimeSpan.FromSeconds(30)));
+        Host.StepUntil(() => threads.Count == 2, maxFrames: 100);
 
         Assert.Equal(2, threads.Count);
         Assert.All(threads, t => Assert.Equal(mainThread, t));
