@@ -121,10 +121,10 @@ public static partial class LevelRecordStore
     private static LevelDifficulty Difficulty(JToken? token, string name)
     {
         if (token is null || token.Type == JTokenType.Null) return LevelDifficulty.Normal;
-        if (token.Type == JTokenType.String && Enum.TryParse<LevelDifficulty>(token.Value<string>(), ignoreCase: false, out var parsed)
-            && Enum.IsDefined(parsed) && !char.IsDigit(token.Value<string>()![0]))
+        // Only a difficulty's exact name: the enum parser would also take numbers, padded text and lists of names.
+        if (token.Type == JTokenType.String && token.Value<string>() is { } text && Enum.GetNames<LevelDifficulty>().Contains(text, StringComparer.Ordinal))
         {
-            return parsed;
+            return Enum.Parse<LevelDifficulty>(text);
         }
 
         throw new JsonSerializationException($"Level {name}: \"{token}\" is not a level difficulty.");

@@ -106,6 +106,9 @@ public sealed class LevelRecordStoreTests : IDisposable
     [InlineData("""{ "dockCount": "five", "content": { "groups": [], "turrets": { "columns": [] } } }""")]
     [InlineData("""{ "dockCount": 5, "difficulty": "Impossible", "content": { "groups": [], "turrets": { "columns": [] } } }""")]
     [InlineData("""{ "dockCount": 5, "difficulty": "2", "content": { "groups": [], "turrets": { "columns": [] } } }""")]
+    [InlineData("""{ "dockCount": 5, "difficulty": "+2", "content": { "groups": [], "turrets": { "columns": [] } } }""")]
+    [InlineData("""{ "dockCount": 5, "difficulty": " Hard", "content": { "groups": [], "turrets": { "columns": [] } } }""")]
+    [InlineData("""{ "dockCount": 5, "difficulty": "Hard, Normal", "content": { "groups": [], "turrets": { "columns": [] } } }""")]
     [InlineData("""{ "format": 2, "dockCount": 5, "content": { "groups": [], "turrets": { "columns": [] } } }""")]
     [InlineData("""{ "dockCount": 5, "content": { "groups": [], "turrets": { "columns": [] } }, "difficultyAdjustments": [{ "level": null }] }""")]
     public void A_stored_record_with_a_bad_field_does_not_read(string text)
