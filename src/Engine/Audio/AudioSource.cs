@@ -119,7 +119,6 @@ public sealed class AudioSource : Behaviour
             {
                 var wasPaused = main.IsPaused;
                 StopMain();
-                _startOffset = t;
                 StartMain(Audio.Now);
                 if (wasPaused && _main is not null) Audio.PauseVoice(_main);
             }
@@ -293,9 +292,7 @@ public sealed class AudioSource : Behaviour
             return;
         }
 
-        var offset = _startOffset;
         if (_main is not null) StopMain();
-        _startOffset = offset;
         if (_paused)
         {
             _paused = false;
@@ -312,12 +309,12 @@ public sealed class AudioSource : Behaviour
         _main = Audio.CreateVoice(this, clip, oneShot: false, 1f, startTime, offset, Loop);
     }
 
+    /// <summary>Ends the main clip's voice; where the next play starts is left to the caller.</summary>
     private void StopMain()
     {
         var main = _main!;
         _main = null;
         AudioSystemOrNull()?.StopVoice(main);
-        _startOffset = 0f;
     }
 
     private void Remix() => AudioSystemOrNull()?.Remix(this);

@@ -103,6 +103,30 @@ public sealed class AudioTests : EngineFixture
     }
 
     [Fact]
+    public void A_set_start_time_holds_through_restarts_and_a_stop_or_a_new_clip_puts_it_back_to_the_start()
+    {
+        var source = MakeSource(Beep);
+        source.Time = 0.25f;
+        source.Play();
+        source.Play();
+        Assert.Equal(new[] { 0.25f, 0.25f }, Silent.Records.Select(r => r.Offset));
+
+        source.Time = 0.5f; // while it plays: it restarts there
+        Assert.Equal(0.5f, Silent.Records[^1].Offset);
+        Assert.True(source.IsPlaying);
+
+        source.Stop();
+        Assert.Equal(0f, source.Time);
+        source.Play();
+        Assert.Equal(0f, Silent.Records[^1].Offset);
+
+        source.Stop();
+        source.Time = 0.5f;
+        source.Clip = Music;
+        Assert.Equal(0f, source.Time);
+    }
+
+    [Fact]
     public void Changing_pitch_or_pausing_mid_play_moves_the_end()
     {
         var source = MakeSource(Beep);
