@@ -56,23 +56,11 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         OnPressStarted();
     }
 
-    public virtual void OnPointerUp(PointerEventData eventData)
-    {
-        if (!IsPressed) return;
-        IsPressed = false;
-        ApplyTint();
-        OnPressEnded();
-    }
+    public virtual void OnPointerUp(PointerEventData eventData) => Release();
 
     void IGestureCancelHandler.OnGestureCancelled(PointerEventData eventData)
     {
-        if (IsPressed)
-        {
-            IsPressed = false;
-            ApplyTint();
-            OnPressEnded();
-        }
-
+        Release();
         OnCancelled();
     }
 
@@ -86,6 +74,14 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     protected virtual void OnCancelled()
     {
+    }
+
+    private void Release()
+    {
+        if (!IsPressed) return;
+        IsPressed = false;
+        ApplyTint();
+        OnPressEnded();
     }
 
     private void ApplyTint()
