@@ -19,7 +19,7 @@ internal sealed class EffectBuilder : IDisposable
     public int TrailIndexCount { get; private set; }
 
     /// <summary>The uploaded buffer, or null when the camera sees no effect.</summary>
-    public GpuChunk? Build(Camera camera, List<ParticleSystem> systems, List<TrailRenderer> trails, out int particleCount)
+    public GpuChunk? Build(Camera camera, IReadOnlyList<ParticleSystem> systems, IReadOnlyList<TrailRenderer> trails, out int particleCount)
     {
         _vertices.Clear();
         _indices.Clear();
@@ -31,8 +31,9 @@ internal sealed class EffectBuilder : IDisposable
         var eye = camera.Transform.Position;
         var forward = camera.Forward;
 
-        foreach (var system in systems)
+        for (var s = 0; s < systems.Count; s++)
         {
+            var system = systems[s];
             if (!Visible(system, mask)) continue;
             foreach (ref readonly var particle in system.Particles)
             {
@@ -44,8 +45,9 @@ internal sealed class EffectBuilder : IDisposable
         }
 
         ParticleIndexCount = _indices.Count;
-        foreach (var trail in trails)
+        for (var t = 0; t < trails.Count; t++)
         {
+            var trail = trails[t];
             if (!Visible(trail, mask)) continue;
             trail.BuildStrip(_strip);
             AddTrail(camera.Orthographic, eye, forward);

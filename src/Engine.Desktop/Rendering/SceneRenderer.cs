@@ -8,7 +8,8 @@ namespace VoxelVolley.Engine.Desktop;
 /// Draws what a runtime's scenes hold. Cameras draw in depth order, each into its viewport of the screen or
 /// of its render texture, clearing as its flags say and drawing only the layers of its culling mask; then
 /// effects (particles, trails) of those layers; then, on the screen, text labels and the 2D stage
-/// (<see cref="DrawOverlay"/>). Renderer submeshes that share mesh and material draw in one instanced call
+/// (<see cref="DrawOverlay"/>). Renderers, effects and labels come from the runtime's registries
+/// (<see cref="RenderRegistry"/>, <see cref="BehaviourRegistry{T}"/>). Renderer submeshes that share mesh and material draw in one instanced call
 /// with their matrices and colours per instance.
 /// <para>
 /// Game space is left-handed (+Z forward), GL's is right-handed: the engine camera's projection already maps
@@ -38,10 +39,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<DrawItem> _items = new();
     private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
     private SortEntry[] _order = new SortEntry[256];
-    private readonly List<ParticleSystem> _particleSystems = new();
-    private readonly List<TrailRenderer> _trails = new();
     private readonly List<TextLabel> _labels = new();
-    private readonly List<Behaviour> _components = new();
+    private IReadOnlyList<ParticleSystem> _particleSystems = Array.Empty<ParticleSystem>();
+    private IReadOnlyList<TrailRenderer> _trails = Array.Empty<TrailRenderer>();
     private float[] _instanceData = new float[FloatsPerInstance * 256];
     private uint _instanceVbo;
     private int _instanceCapacity;
@@ -127,41 +127,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void CollectEffects(EngineRuntime runtime)
     {
-        // Effects and labels keep no registry of their own, so they are gathered from the scenes once a frame,
-        // in one walk over the active objects.
-        _particleSystems.Clear();
-        _trails.Clear();
+        _particleSystems = runtime.GetService<BehaviourRegistry<ParticleSystem>>().Items;
+        _trails = runtime.GetService<BehaviourRegistry<TrailRenderer>>().Items;
+        // Labels draw by their sorting order; the registry's list keeps join order, so they are sorted in a copy.
         _labels.Clear();
-        var scenes = runtime.Scenes.LoadedScenes;
-        for (var s = 0; s < scenes.Count; s++)
-        {
-            foreach (var root in scenes[s].RootObjects) Collect(root);
-        }
-    }
-
-    private void Collect(GameObject gameObject)
-    {
-        if (!gameObject.ActiveInHierarchy) return;
-        _components.Clear();
-        gameObject.GetComponents(_components);
-        foreach (var component in _components)
-        {
-            switch (component)
-            {
-                case ParticleSystem system:
-                    _particleSystems.Add(system);
-                    break;
-                case TrailRenderer trail:
-                    _trails.Add(trail);
-                    break;
-                case TextLabel label:
-                    _labels.Add(label);
-                    break;
-            }
-        }
-
-        var children = gameObject.Transform.Children;
-        for (var i = 0; i < children.Count; i++) Collect(children[i].GameObject);
+        _labels.AddRange(runtime.GetService<BehaviourRegistry<TextLabel>>().Items);
     }
 
     private void RenderCamera(Camera camera, RenderRegistry registry, RenderSettings settings, int screenWidth, int screenHeight)

@@ -134,12 +134,15 @@ public sealed class ParticleSystem : Behaviour
     {
         // Only a system switched on again starts from empty: on the first enable, which a scene builder or a
         // template defers until it is done, particles it emitted meanwhile must survive.
+        BehaviourRegistry<ParticleSystem>.Join(this);
         var again = _enabledBefore;
         _enabledBefore = true;
         if (!Main.PlayOnAwake) return;
         if (again) _count = 0;
         Restart();
     }
+
+    protected internal override void OnDisable() => BehaviourRegistry<ParticleSystem>.Leave(this);
 
     protected internal override void Update()
     {

@@ -72,6 +72,10 @@ public sealed class TrailRenderer : Behaviour
         }
     }
 
+    protected internal override void OnEnable() => BehaviourRegistry<TrailRenderer>.Join(this);
+
+    protected internal override void OnDisable() => BehaviourRegistry<TrailRenderer>.Leave(this);
+
     protected internal override void LateUpdate()
     {
         var now = global::VoxelVolley.Engine.Time.TimeSinceStart;
