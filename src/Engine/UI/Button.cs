@@ -60,7 +60,8 @@ public class Button : Selectable, IPointerClickHandler
     private void Animate(Vector3 scale, float duration)
     {
         _pressTween?.Kill();
-        _pressTween = Transform.ScaleTo(scale, duration).SetEase(Ease.OutQuad).SetUpdate(true).SetLink(GameObject);
+        // The transform shortcuts already link the tween to this object, so it dies with it.
+        _pressTween = Transform.ScaleTo(scale, duration).SetEase(Ease.OutQuad).SetUpdate(true);
     }
 
     private void Punch()
@@ -68,6 +69,6 @@ public class Button : Selectable, IPointerClickHandler
         _restScale ??= Transform.LocalScale;
         _pressTween?.Kill();
         Transform.LocalScale = _restScale.Value;
-        _pressTween = Transform.PunchScale(_restScale.Value * 0.08f, 0.25f, 6, 0.6f).SetUpdate(true).SetLink(GameObject);
+        _pressTween = Transform.PunchScale(_restScale.Value * 0.08f, 0.25f, 6, 0.6f).SetUpdate(true);
     }
 }
