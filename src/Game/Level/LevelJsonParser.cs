@@ -472,10 +472,10 @@ internal static class LevelJsonParser
         throw Fail(token, $"{token.ToString(Formatting.None)} is outside the 32-bit range.");
     }
 
-    private static float ToFloat(JToken token) =>
-        token.Type is JTokenType.Integer or JTokenType.Float
-            ? token.Value<float>()
-            : throw Fail(token, $"Expected a number, found {token.ToString(Formatting.None)}.");
+    /// <summary>A number as a float; a whole number too long for 64 bits is read as the float nearest to it, as its exponent form would be.</summary>
+    internal static float ToFloat(JToken token) => token is JValue { Type: JTokenType.Integer or JTokenType.Float, Value: { } value }
+        ? value is BigInteger big ? (float)big : Convert.ToSingle(value, CultureInfo.InvariantCulture)
+        : throw Fail(token, $"Expected a number, found {token.ToString(Formatting.None)}.");
 
     private static JsonSerializationException Fail(JToken token, string message)
     {

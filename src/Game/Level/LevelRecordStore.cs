@@ -76,7 +76,7 @@ public static partial class LevelRecordStore
 
     private static SoLevelData ReadObject(JObject obj, string name, SoLevelData? baseLevel)
     {
-        if (obj["format"] is { Type: JTokenType.Integer } format && format.Value<long>() > FormatVersion)
+        if (obj["format"] is JValue { Type: JTokenType.Integer, Value: var raw } format && (raw is long small ? small > FormatVersion : raw is BigInteger big && big > FormatVersion))
         {
             throw new JsonSerializationException($"Level {name} is stored in format {format}, newer than this game reads ({FormatVersion}).");
         }
@@ -93,7 +93,7 @@ public static partial class LevelRecordStore
         level.rootLocalEulerAngles = Vector(obj, "rootLocalEulerAngles");
         level.voxelizedObjectCenterPosition = Vector(obj, "voxelizedObjectCenterPosition");
         level.voxelizedObjectShadowPosition = Vector(obj, "voxelizedObjectShadowPosition");
-        level.voxelizedObjectScale = obj["voxelizedObjectScale"] is { Type: JTokenType.Integer or JTokenType.Float } scale ? scale.Value<float>() : 1f;
+        level.voxelizedObjectScale = obj["voxelizedObjectScale"] is { Type: JTokenType.Integer or JTokenType.Float } scale ? LevelJsonParser.ToFloat(scale) : 1f;
         level.shouldLoop = Bool(obj, "shouldLoop");
         level.shouldOfferMeteorShower = Bool(obj, "shouldOfferMeteorShower");
 

@@ -48,7 +48,7 @@ public sealed class ContentCatalog : IResourceLocator
         if (expectedMagic is { } magic)
         {
             var found = root["magic"];
-            if (found is not { Type: JTokenType.Integer } || found.Value<long>() != magic)
+            if (found is not JValue { Type: JTokenType.Integer, Value: long value } || value != magic)
             {
                 throw new CatalogFormatException($"Catalogue {id} does not carry the catalogue header {magic}.");
             }

@@ -75,6 +75,17 @@ public sealed class LevelRecordStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_whole_number_too_long_for_64_bits_reads_as_the_nearest_float_where_a_float_is_stored()
+    {
+        var read = LevelRecordStore.Read(
+            """{ "dockCount": 5, "voxelizedObjectScale": 100000000000000000000, "rootPosition": [100000000000000000000, 0, 0], "content": { "groups": [], "turrets": { "columns": [] } } }""",
+            "long");
+
+        Assert.Equal(1e20f, read.voxelizedObjectScale);
+        Assert.Equal(1e20f, read.rootPosition.X);
+    }
+
+    [Fact]
     public void A_record_without_columns_is_stored_and_read_back_without_columns()
     {
         var level = Authored();
@@ -110,6 +121,7 @@ public sealed class LevelRecordStoreTests : IDisposable
     [InlineData("""{ "dockCount": 5, "difficulty": " Hard", "content": { "groups": [], "turrets": { "columns": [] } } }""")]
     [InlineData("""{ "dockCount": 5, "difficulty": "Hard, Normal", "content": { "groups": [], "turrets": { "columns": [] } } }""")]
     [InlineData("""{ "format": 2, "dockCount": 5, "content": { "groups": [], "turrets": { "columns": [] } } }""")]
+    [InlineData("""{ "format": 100000000000000000000, "dockCount": 5, "content": { "groups": [], "turrets": { "columns": [] } } }""")]
     [InlineData("""{ "dockCount": 5, "content": { "groups": [], "turrets": { "columns": [] } }, "difficultyAdjustments": [{ "level": null }] }""")]
     public void A_stored_record_with_a_bad_field_does_not_read(string text)
     {

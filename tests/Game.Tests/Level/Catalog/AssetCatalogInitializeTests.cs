@@ -12,6 +12,12 @@ public sealed class AssetCatalogInitializeTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
+    public void A_header_too_long_for_64_bits_is_a_wrong_header()
+    {
+        Assert.Throws<CatalogFormatException>(() => ContentCatalog.Parse("""{ "magic": 100000000000000000000, "entries": [] }""", "long", isRemote: true, expectedMagic: 5));
+    }
+
+    [Fact]
     public void A_broken_shipped_catalogue_fails_the_start_but_the_ones_after_it_still_load()
     {
         var missing = Path.Combine(_folder, "missing.json");
