@@ -57,7 +57,7 @@ public sealed partial class AssetCatalog
 
     /// <summary>
     /// Loads the shipped catalogues. A missing or broken one fails the task (and leaves the system uninitialised);
-    /// every other one is still loaded and stays in use.
+    /// every other one is still loaded and stays in use, and a later call loads only those not yet in use.
     /// </summary>
     public Task InitializeAsync(IEnumerable<string> catalogFiles)
     {
@@ -65,9 +65,11 @@ public sealed partial class AssetCatalog
         List<CatalogFormatException>? failures = null;
         foreach (var file in catalogFiles)
         {
+            var full = Path.GetFullPath(file);
+            if (_locators.Any(locator => !locator.IsRemote && locator.Id == full)) continue;
             try
             {
-                AddLocator(ReadLocalCatalog(file));
+                AddLocator(ReadLocalCatalog(full));
             }
             catch (CatalogFormatException e)
             {

@@ -34,5 +34,11 @@ public sealed class AssetCatalogInitializeTests : IDisposable
         Assert.IsType<CatalogFormatException>(start.Exception!.InnerException);
         Assert.False(catalog.IsInitialized);
         Assert.True(catalog.TryLocate("kept", out _, out _));
+
+        // Once the broken one is mended, starting again adds it and leaves the one already in use alone.
+        File.Copy(good, missing);
+        Assert.True(catalog.InitializeAsync(new[] { missing, good }).IsCompletedSuccessfully);
+        Assert.True(catalog.IsInitialized);
+        Assert.Equal(2, catalog.Locators.Count);
     }
 }
