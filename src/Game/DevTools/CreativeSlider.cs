@@ -51,9 +51,8 @@ public sealed class CreativeSlider : Behaviour
         if (isBoolean)
         {
             var position = slider?.Value ?? 0f;
-            // Relative tolerance, with a floor well above the smallest float so 0 never counts as 1.
-            var tolerance = Math.Max(1e-6f * Math.Max(Math.Abs(position), 1f), 8f * float.Epsilon);
-            text = Math.Abs(position - 1f) <= tolerance ? "true" : "false";
+            // A relative tolerance of one in a million, never below that absolute amount.
+            text = Math.Abs(position - 1f) <= 1e-6f * Math.Max(Math.Abs(position), 1f) ? "true" : "false";
         }
         else
         {
