@@ -120,6 +120,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextInputTar
 
         if (CharacterLimit > 0 && _text.Length >= CharacterLimit) return;
         _caret = Math.Clamp(_caret, 0, _text.Length);
+        // A character beyond the basic plane comes as two halves: both go in or neither does.
+        if (char.IsHighSurrogate(ch) && CharacterLimit > 0 && _text.Length + 2 > CharacterLimit) return;
+        if (char.IsLowSurrogate(ch) && !(_caret > 0 && char.IsHighSurrogate(_text[_caret - 1]))) return;
         SetText(_text.Insert(_caret, ch.ToString()), notify: true, caret: _caret + 1);
     }
 
@@ -129,16 +132,17 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextInputTar
         switch (key)
         {
             case UIKey.Backspace when _caret > 0:
-                SetText(_text.Remove(_caret - 1, 1), notify: true, caret: _caret - 1);
+                var before = StepBefore(_caret);
+                SetText(_text.Remove(_caret - before, before), notify: true, caret: _caret - before);
                 break;
             case UIKey.Delete when _caret < _text.Length:
-                SetText(_text.Remove(_caret, 1), notify: true, caret: _caret);
+                SetText(_text.Remove(_caret, StepAfter(_caret)), notify: true, caret: _caret);
                 break;
-            case UIKey.Left:
-                _caret = Math.Max(0, _caret - 1);
+            case UIKey.Left when _caret > 0:
+                _caret -= StepBefore(_caret);
                 break;
-            case UIKey.Right:
-                _caret = Math.Min(_text.Length, _caret + 1);
+            case UIKey.Right when _caret < _text.Length:
+                _caret += StepAfter(_caret);
                 break;
             case UIKey.Home:
                 _caret = 0;
@@ -182,6 +186,12 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextInputTar
         base.OnDisable();
         if (IsFocused) DeactivateInputField();
     }
+
+    // How many UTF-16 units the character just before / at an index takes: two for a surrogate pair, so editing
+    // and the caret never split one.
+    private int StepBefore(int index) => index >= 2 && char.IsSurrogatePair(_text[index - 2], _text[index - 1]) ? 2 : 1;
+
+    private int StepAfter(int index) => index + 1 < _text.Length && char.IsSurrogatePair(_text[index], _text[index + 1]) ? 2 : 1;
 
     private void EndEdit()
     {

@@ -158,4 +158,43 @@ public sealed class WidgetTests : UiFixture
         Assert.True(field.IsFocused);
         Assert.Equal("ab\nc", field.Value);
     }
+
+    [Fact]
+    public void Editing_never_splits_a_character_made_of_two_halves()
+    {
+        const string Face = "\U0001F600"; // two UTF-16 units
+        var canvas = MakeCanvas();
+        var rt = Box("Field", canvas.Transform, 600f, 80f);
+        rt.GameObject.AddComponent<Image>();
+        var field = rt.GameObject.AddComponent<InputField>();
+        var keyboard = Runtime.GetService<UIKeyboard>();
+        field.ActivateInputField();
+
+        keyboard.Type("a" + Face + "b");
+        keyboard.Press(UIKey.Left);
+        keyboard.Press(UIKey.Left);
+        Host.Step();
+        Assert.Equal(1, field.CaretPosition);
+        keyboard.Press(UIKey.Right);
+        keyboard.Press(UIKey.Backspace);
+        Host.Step();
+        Assert.Equal("ab", field.Value);
+        Assert.Equal(1, field.CaretPosition);
+
+        field.Value = "a" + Face;
+        field.CaretPosition = 1;
+        keyboard.Press(UIKey.Delete);
+        Host.Step();
+        Assert.Equal("a", field.Value);
+
+        // With room for one unit only, the character stays out whole.
+        field.CharacterLimit = 2;
+        keyboard.Press(UIKey.End);
+        keyboard.Type(Face);
+        Host.Step();
+        Assert.Equal("a", field.Value);
+        keyboard.Type("c");
+        Host.Step();
+        Assert.Equal("ac", field.Value);
+    }
 }
