@@ -201,7 +201,12 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextInputTar
 
     private void SetText(string value, bool notify, int? caret = null)
     {
-        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        if (CharacterLimit > 0 && value.Length > CharacterLimit)
+        {
+            var cut = char.IsSurrogatePair(value[CharacterLimit - 1], value[CharacterLimit]) ? CharacterLimit - 1 : CharacterLimit;
+            value = value[..cut];
+        }
+
         if (LineType == InputLineType.SingleLine) value = value.Replace("\r", string.Empty, StringComparison.Ordinal).Replace("\n", string.Empty, StringComparison.Ordinal);
         var changed = value != _text;
         _text = value;

@@ -196,5 +196,9 @@ public sealed class WidgetTests : UiFixture
         keyboard.Type("c");
         Host.Step();
         Assert.Equal("ac", field.Value);
+
+        // Set from code past the limit, the text is cut before the character, not through it.
+        field.Value = "b" + Face;
+        Assert.Equal("b", field.Value);
     }
 }
