@@ -99,7 +99,7 @@ public static class LevelValidator
         if (count > MaxSpecialObjects) return $"{count} special objects; at most {MaxSpecialObjects} fit.";
 
         string? problem = null;
-        void Check(string what, int index, Bounds bounds, Vector3Int[] inner, int? hp, ColorType? color, bool isTarget)
+        void Check(string what, int index, Bounds bounds, Vector3Int[] inner, int? hp, ColorType? color, bool isTarget, HpTextData[]? labels = null)
         {
             if (problem is not null) return;
             var label = $"{what} {index}";
@@ -111,44 +111,49 @@ public static class LevelValidator
             else if (FirstOutside(inner) is { } far) problem = $"{label}: cell {far} is outside ±{MaxCellCoordinate}.";
             else if (hp is { } h && h is < 1 or > MaxHp) problem = $"{label} has {h} hit points; 1 to {MaxHp} fit.";
             else if (color is { } c && !Enum.IsDefined(c)) problem = $"{label} has the unknown colour {(int)c}.";
+            else if (labels is not null && Array.FindIndex(labels, t => t is null || !Finite(t.position) || !Finite(t.direction) || !Finite(t.up)) is var bad and >= 0)
+            {
+                problem = $"{label}: hit label {bad} is missing or not a finite number.";
+            }
             else if (isTarget && color is { } target && hp is { } health) Add(targets, target, health);
         }
 
         for (var i = 0; i < level.LargeVoxelData.Length; i++)
         {
             var o = level.LargeVoxelData[i];
-            Check("large voxel", i, o.Bounds, o.InnerVoxelPositions, o.hp, o.colorType, true);
+            Check("large voxel", i, o.Bounds, o.InnerVoxelPositions, o.hp, o.colorType, true, o.hpTexts);
         }
 
         for (var i = 0; i < level.DoubleLargeVoxelData.Length; i++)
         {
             var o = level.DoubleLargeVoxelData[i];
-            Check("double large voxel", i, o.group1.Bounds, o.group1.InnerVoxelPositions, o.group1.hp, o.group1.colorType, true);
-            Check("double large voxel", i, o.group2.Bounds, o.group2.InnerVoxelPositions, o.group2.hp, o.group2.colorType, true);
+            Check("double large voxel", i, o.group1.Bounds, o.group1.InnerVoxelPositions, o.group1.hp, o.group1.colorType, true, o.group1.hpTexts);
+            Check("double large voxel", i, o.group2.Bounds, o.group2.InnerVoxelPositions, o.group2.hp, o.group2.colorType, true, o.group2.hpTexts);
         }
 
-        for (var i = 0; i < level.IceWrapperData.Length; i++) Check("ice wrapper", i, level.IceWrapperData[i].Bounds, level.IceWrapperData[i].InnerVoxelPositions, level.IceWrapperData[i].hp, null, false);
-        for (var i = 0; i < level.GiftWrapperData.Length; i++) Check("gift wrapper", i, level.GiftWrapperData[i].Bounds, level.GiftWrapperData[i].InnerVoxelPositions, null, null, false);
+        for (var i = 0; i < level.IceWrapperData.Length; i++) Check("ice wrapper", i, level.IceWrapperData[i].Bounds, level.IceWrapperData[i].InnerVoxelPositions, level.IceWrapperData[i].hp, null, false, level.IceWrapperData[i].hpTexts);
+        for (var i = 0; i < level.GiftWrapperData.Length; i++) Check("gift wrapper", i, level.GiftWrapperData[i].Bounds, level.GiftWrapperData[i].InnerVoxelPositions, null, null, false, level.GiftWrapperData[i].hpTexts);
         for (var i = 0; i < level.PlaypenData.Length; i++)
         {
             var o = level.PlaypenData[i];
-            Check("playpen", i, o.Bounds, o.InnerVoxelPositions, o.hp, null, false);
+            Check("playpen", i, o.Bounds, o.InnerVoxelPositions, o.hp, null, false, o.hpTexts);
             foreach (var screw in o.screwColors) Check("playpen screw of", i, o.Bounds, Array.Empty<Vector3Int>(), o.hp, screw, screw != ColorType.None);
         }
 
         for (var i = 0; i < level.ShrinkingCoverData.Length; i++)
         {
             var o = level.ShrinkingCoverData[i];
-            Check("shrinking cover", i, o.Bounds, o.InnerVoxelPositions, o.hp, o.colorType, true);
+            Check("shrinking cover", i, o.Bounds, o.InnerVoxelPositions, o.hp, o.colorType, true, o.hpTexts);
+            if (problem is null && !Finite(o.position)) problem = $"shrinking cover {i} has a position that is not a finite number.";
         }
 
         for (var i = 0; i < level.BombData.Length; i++) Check("bomb", i, level.BombData[i].Bounds, level.BombData[i].InnerVoxelPositions, level.BombData[i].hp, level.BombData[i].colorType, true);
-        for (var i = 0; i < level.ColorBoxData.Length; i++) Check("colour box", i, level.ColorBoxData[i].Bounds, level.ColorBoxData[i].InnerVoxelPositions, level.ColorBoxData[i].hp, level.ColorBoxData[i].colorType, false);
-        for (var i = 0; i < level.ShieldData.Length; i++) Check("shield", i, level.ShieldData[i].Bounds, level.ShieldData[i].InnerVoxelPositions, level.ShieldData[i].hp, null, false);
+        for (var i = 0; i < level.ColorBoxData.Length; i++) Check("colour box", i, level.ColorBoxData[i].Bounds, level.ColorBoxData[i].InnerVoxelPositions, level.ColorBoxData[i].hp, level.ColorBoxData[i].colorType, false, level.ColorBoxData[i].hpTexts);
+        for (var i = 0; i < level.ShieldData.Length; i++) Check("shield", i, level.ShieldData[i].Bounds, level.ShieldData[i].InnerVoxelPositions, level.ShieldData[i].hp, null, false, level.ShieldData[i].hpTexts);
         for (var i = 0; i < level.HiddenChestData.Length; i++)
         {
             var o = level.HiddenChestData[i];
-            Check("hidden chest", i, o.Bounds, o.InnerVoxelPositions, o.hp, o.colorType, true);
+            Check("hidden chest", i, o.Bounds, o.InnerVoxelPositions, o.hp, o.colorType, true, o.hpTexts);
         }
 
         for (var i = 0; i < level.FlyingPiggyData.Length && problem is null; i++)

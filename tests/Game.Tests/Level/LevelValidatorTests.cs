@@ -1,3 +1,4 @@
+using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Tests.Support;
@@ -54,6 +55,8 @@ public sealed class LevelValidatorTests : IDisposable
         { "solution step 0 targets column 2", l => l.SolutionColumns = new[] { 2 } },
         { "attempt count 1: Must be greater than 1.", l => l.DifficultyAdjustments = new[] { new SoLevelData.DifficultyAdjustment(1, new SoLevelData { BaseLevel = l }) } },
         { "difficulty adjustment 0 (easier): dock count 0", l => l.DifficultyAdjustments = new[] { new SoLevelData.DifficultyAdjustment(2, new SoLevelData { name = "easier", BaseLevel = l }) } },
+        { "shield 0: hit label 1 is missing or not a finite number", l => l.ShieldData = new[] { new ShieldData { hp = 1, hpTexts = new[] { new HpTextData { up = Vector3.UnitY }, new HpTextData { direction = new Vector3(float.NaN, 0, 0) } } } } },
+        { "shrinking cover 0 has a position that is not a finite number", l => l.ShrinkingCoverData = new[] { new ShrinkingCoverData { hp = 1, colorType = ColorType.Red, position = new Vector3(0, float.PositiveInfinity, 0) } } },
         { "hidden chest 0 has 0 hit points", l => l.HiddenChestData = new[] { new HiddenChestData { colorType = ColorType.Red } } },
     };
 
