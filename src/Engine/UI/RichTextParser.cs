@@ -132,28 +132,8 @@ public static class RichTextParser
     {
         color = Color.White;
         value = Unquote(value.Trim());
-        if (value.Length > 0 && value[0] == '#')
-        {
-            var hex = value[1..];
-            if (hex.Length == 3)
-            {
-                Span<char> expanded = stackalloc char[6] { hex[0], hex[0], hex[1], hex[1], hex[2], hex[2] };
-                return TryHex(expanded, out color);
-            }
-
-            return hex.Length is 6 or 8 && TryHex(hex, out color);
-        }
-
+        if (value.Length > 0 && value[0] == '#') return Color.TryParseHex(value[1..], out color);
         return NamedColors.TryGetValue(value.ToString(), out color);
-    }
-
-    private static bool TryHex(ReadOnlySpan<char> hex, out Color color)
-    {
-        color = Color.White;
-        if (!uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v)) return false;
-        if (hex.Length == 6) v = (v << 8) | 0xFF;
-        color = Color.FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
-        return true;
     }
 
     private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> v) =>

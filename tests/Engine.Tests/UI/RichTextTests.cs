@@ -41,4 +41,18 @@ public sealed class RichTextTests
         var runs = RichTextParser.Parse("<color=red>x</color>\ny", richText: false);
         Assert.Equal("<color=red>x</color> | BR | y", Describe(runs));
     }
+
+    [Theory]
+    [InlineData("#FFDF00", "#FFDF00FF")]
+    [InlineData("ff000080", "#FF000080")]
+    [InlineData(" #0F0 ", "#00FF00FF")]
+    [InlineData("# FFFFF", null)]
+    [InlineData("#GGG", null)]
+    [InlineData("#12345", null)]
+    public void Html_colours_read_the_same_hex_forms_as_colour_tags(string text, string? expected)
+    {
+        var parsed = Color.TryParseHtml(text, out var color);
+        Assert.Equal(expected is not null, parsed);
+        if (expected is not null) Assert.Equal(expected, color.ToHtml(withAlpha: true));
+    }
 }
