@@ -97,8 +97,8 @@ public sealed class RemoteConfigManagerTests : IDisposable
         var refreshes = 0;
         manager.OnSatoriFlagsRefreshed += () => refreshes++;
 
-        var first = OnMainThread(manager.RefreshSatoriFlagsAsync);
-        var second = OnMainThread(manager.RefreshSatoriFlagsAsync);
+        var first = _game.Host.OnMainThread(manager.RefreshSatoriFlagsAsync);
+        var second = _game.Host.OnMainThread(manager.RefreshSatoriFlagsAsync);
         _game.Host.Step(3);
         Assert.False(second.IsCompleted);
         client.Gate.SetResult();
@@ -116,7 +116,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
         var client = FakeLiveOpsClient.With(("LevelVersion", "4"));
         var manager = RemoteConfigTestSupport.StartManager(_game.Host, client, refreshOnStart: false);
         client.FailuresLeft = 2;
-        var refresh = OnMainThread(manager.RefreshSatoriFlagsAsync);
+        var refresh = _game.Host.OnMainThread(manager.RefreshSatoriFlagsAsync);
         // Waits of 0.5 s and 1 s of game time follow the two failures.
         _game.Host.StepSeconds(1.4f);
         Assert.False(refresh.IsCompleted);
@@ -128,7 +128,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
         client.FailuresLeft = 3;
         var refreshes = 0;
         manager.OnSatoriFlagsRefreshed += () => refreshes++;
-        var failing = OnMainThread(manager.RefreshSatoriFlagsAsync);
+        var failing = _game.Host.OnMainThread(manager.RefreshSatoriFlagsAsync);
         Assert.True(_game.Host.StepUntil(() => failing.IsCompleted, 600));
 
         Assert.Equal(6, client.FetchCount);
@@ -154,7 +154,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
         var heard = 0;
         manager.OnSatoriFlagsRefreshed += () => throw new InvalidOperationException("listener broke");
         manager.OnSatoriFlagsRefreshed += () => heard++;
-        var refresh = OnMainThread(manager.RefreshSatoriFlagsAsync);
+        var refresh = _game.Host.OnMainThread(manager.RefreshSatoriFlagsAsync);
         Assert.True(_game.Host.StepUntil(() => refresh.IsCompleted, 60));
 
         Assert.Equal(1, heard);
@@ -202,32 +202,22 @@ public sealed class RemoteConfigManagerTests : IDisposable
         var values = new FakeRemoteConfigClient { FailFetch = true };
         var panel = new GameObject("developer panel").AddComponent<CreativeCanvasController>();
         var manager = RemoteConfigTestSupport.StartManager(_game.Host, new FakeLiveOpsClient(), values);
-        var joined = OnMainThread(manager.InitializeAsync);
+        var joined = _game.Host.OnMainThread(manager.InitializeAsync);
         Assert.True(_game.Host.StepUntil(() => joined.IsCompleted, 30));
 
-        Assert.False(ResultOf(joined));
+        Assert.False(MainThreadTasks.Finished(joined));
         Assert.Equal(1, values.FetchCount);
         Assert.Equal(RemoteConfigManager.State.FailedToInitialize, manager.InitializationState);
         Assert.Contains(_game.Logged.Errors(), e => e.Message.Contains("Couldn't fetch FirebaseRemoteConfig data: Failure (Throttled)", StringComparison.Ordinal));
 
         values.FailFetch = false;
         values.Values["n"] = "3";
-        var again = OnMainThread(manager.InitializeAsync);
+        var again = _game.Host.OnMainThread(manager.InitializeAsync);
         Assert.True(_game.Host.StepUntil(() => again.IsCompleted, 30));
-        Assert.True(ResultOf(again));
+        Assert.True(MainThreadTasks.Finished(again));
         Assert.Equal(2, values.FetchCount);
         Assert.Equal(3, manager.GetInt("n", 0));
         Assert.Contains("RemoteConfig initialization started.", panel.LogText, StringComparison.Ordinal);
         Assert.Contains("RemoteConfig data loaded and ready for use.", panel.LogText, StringComparison.Ordinal);
     }
-
-    private T OnMainThread<T>(Func<T> start)
-    {
-        T result = default!;
-        _game.Host.RunOnMainThread(() => result = start());
-        return result;
-    }
-
-    // Only called on tasks that have completed, while the host steps the main thread.
-    private static T ResultOf<T>(Task<T> task) => task.GetAwaiter().GetResult();
 }

@@ -16,7 +16,7 @@ public sealed class RetryHelperTests : IDisposable
     {
         var attempts = 0;
         var told = new List<int>();
-        var run = OnMainThread(() => HiroController.ExecuteTask(
+        var run = _game.Host.OnMainThread(() => HiroController.ExecuteTask(
             () =>
             {
                 attempts++;
@@ -30,7 +30,7 @@ public sealed class RetryHelperTests : IDisposable
         Assert.False(run.IsCompleted);
         Assert.True(_game.Host.StepUntil(() => run.IsCompleted, 60));
 
-        Assert.False(ResultOf(run));
+        Assert.False(MainThreadTasks.Finished(run));
         Assert.Equal(3, attempts);
         Assert.Equal(new[] { 0, 1, 2 }, told);
     }
@@ -42,7 +42,7 @@ public sealed class RetryHelperTests : IDisposable
         new GameObject("session").AddComponent<HiroController>().Monitor = monitor;
         _game.Host.Step();
         var attempts = 0;
-        var run = OnMainThread(() => HiroController.ExecuteTask(
+        var run = _game.Host.OnMainThread(() => HiroController.ExecuteTask(
             () => ++attempts == 1 ? Task.FromException(new InvalidOperationException("down")) : Task.CompletedTask,
             2,
             skipFirstOnlineCheck: true));
@@ -53,19 +53,9 @@ public sealed class RetryHelperTests : IDisposable
 
         monitor.Online = true;
         Assert.True(_game.Host.StepUntil(() => run.IsCompleted, 600));
-        Assert.True(ResultOf(run));
+        Assert.True(MainThreadTasks.Finished(run));
         Assert.Equal(2, attempts);
     }
-
-    private T OnMainThread<T>(Func<T> start)
-    {
-        T result = default!;
-        _game.Host.RunOnMainThread(() => result = start());
-        return result;
-    }
-
-    // Only called on tasks that have completed, while the host steps the main thread.
-    private static T ResultOf<T>(Task<T> task) => task.GetAwaiter().GetResult();
 
     private sealed class Monitor : INetworkMonitor
     {

@@ -2,6 +2,7 @@ using Newtonsoft.Json.Linq;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Tests.Support;
 using VoxelVolley.Platform.Catalog;
 
 namespace VoxelVolley.Game.Tests.Level.Catalog;
@@ -30,7 +31,7 @@ public sealed class AssetReferenceTests : IDisposable
         Task<IResourceLocator> loading = null!;
         _game.Host.RunOnMainThread(() => loading = catalog.LoadContentCatalogAsync(server.BaseUrl + "c.json"));
         while (!loading.IsCompleted) _game.Host.Step();
-        Finished(loading);
+        MainThreadTasks.Finished(loading);
         var requestsBefore = server.RequestCount;
 
         var reference = new SoLevelDataAssetReference("far");
@@ -46,18 +47,11 @@ public sealed class AssetReferenceTests : IDisposable
             Thread.Sleep(1);
         }
 
-        var loaded = Finished(first);
-        Assert.Same(loaded, Finished(second));
+        var loaded = MainThreadTasks.Finished(first);
+        Assert.Same(loaded, MainThreadTasks.Finished(second));
         Assert.Equal("far", loaded!.name);
         Assert.Equal(requestsBefore + 1, server.RequestCount);
         Assert.Same(loaded, reference.Asset);
-    }
-
-    /// <summary>The result of a task the main loop has already finished.</summary>
-    private static T Finished<T>(Task<T> task)
-    {
-        Assert.True(task.IsCompleted);
-        return task.GetAwaiter().GetResult();
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Tests.Support;
 using VoxelVolley.Platform.LiveOps;
 
 namespace VoxelVolley.Game.Tests.Level.Catalog;
@@ -100,18 +101,12 @@ public sealed class LevelChoiceTests : IDisposable
             Task<SoLevelData?> loading = null!;
             _game.Host.RunOnMainThread(() => loading = manager.LoadLevelDataAsync(0, true));
             _game.Host.StepUntil(() => loading.IsCompleted, 600);
-            level = Finished(loading);
+            level = MainThreadTasks.Finished(loading);
         }
 
         Assert.Null(level);
         Assert.Single(_game.Logged, entry => entry.Level == LogLevel.Error && entry.Message.Contains("level-1", StringComparison.Ordinal));
         Assert.Empty(manager.LoadedLevelAssetReferences);
-    }
-
-    private static T Finished<T>(Task<T> task)
-    {
-        Assert.True(task.IsCompleted);
-        return task.GetAwaiter().GetResult();
     }
 
     [Theory]
