@@ -36,6 +36,12 @@ internal sealed class RemoteContentFetcher
     {
         var location = url.AbsoluteUri;
         if (!_policy.IsAllowed(url, out var reason)) throw new RemoteProviderException(location, $"Refused to fetch {location}: {reason}.");
+        // The hash names the cache file, so a text that is not one could point outside the cache folder.
+        if (expectedHash is not null && !IsSha256Text(expectedHash))
+        {
+            throw new RemoteProviderException(location, $"The catalogue gives {location} the hash \"{expectedHash}\", which is not a SHA-256 in hex; nothing is fetched.");
+        }
+
         var cachePath = CachePath(location, expectedHash);
         if (expectedHash is not null && TryReadCached(cachePath, expectedHash, out var cached)) return cached;
 
@@ -60,6 +66,8 @@ internal sealed class RemoteContentFetcher
     }
 
     public static string Sha256(byte[] bytes) => Convert.ToHexString(SHA256.HashData(bytes)).ToLowerInvariant();
+
+    private static bool IsSha256Text(string text) => text.Length == 64 && text.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
 
     private async Task<byte[]> DownloadAsync(Uri url, string location, CancellationToken cancellationToken)
     {

@@ -145,6 +145,27 @@ public sealed class RemoteLevelLayerTests : IDisposable
     }
 
     [Fact]
+    public void An_entry_whose_hash_is_not_a_sha256_is_refused_before_any_file_or_request()
+    {
+        _server.Put("ovr/catalog.json", new JObject
+        {
+            ["magic"] = AssetCatalogueManager.CatalogHeaderMagic,
+            ["entries"] = new JArray(new JObject
+            {
+                ["key"] = "LevelOverrides", ["type"] = nameof(SoLevelOverridesData), ["location"] = "{LevelOverrides}/overrides.json", ["hash"] = "../../../../escape",
+            }),
+        }.ToString());
+        _server.Put("ovr/overrides.json", "{\"entries\":[]}");
+        var manager = StartWith(overridesCatalog: "ovr/catalog.json");
+
+        Await(manager.LoadLevelOverridesAsync);
+
+        Assert.Contains("which is not a SHA-256 in hex", Assert.Single(Problems).Message, StringComparison.Ordinal);
+        Assert.Equal(1, _server.RequestCount);
+        Assert.Equal("level-2", manager.GetLevelData(1, true)!.name);
+    }
+
+    [Fact]
     public void A_remote_catalogue_may_not_shadow_a_shipped_key()
     {
         ServeCatalogue("ovr/catalog.json", ("LevelOverrides", nameof(SoLevelOverridesData), "overrides.json"), ("level-2", nameof(SoLevelData), "remote-2.json"));
