@@ -6,7 +6,7 @@ namespace VoxelVolley.Engine;
 /// The work behind <see cref="StaticBatching"/>: collects the sources' triangles in root space, welds their
 /// corners, finds the faces that lie against an opposite face of another source and writes the merged meshes.
 /// <para>
-/// Only closed meshes (every edge, after welding, used once in each direction) drawn with opaque materials take
+/// Only closed meshes (every edge, after welding, used once in each direction) drawn wholly with opaque materials take
 /// part in the face search, so a face is only dropped when it faces into another solid: a double-sided card
 /// or a face behind glass is never lost. Neighbouring voxels often split their touching faces along different
 /// diagonals, so besides identical triangles the search matches quads: two coplanar triangles of one source
@@ -17,7 +17,7 @@ internal sealed class HiddenFaceFinder
 {
     private const float CoplanarCosine = 0.99999f;
 
-    private readonly float _weld;
+    private readonly float _cellSize;
     private readonly float _weldSquared;
     private readonly List<Source> _sources = new();
     private readonly List<Group> _groups = new();
@@ -25,10 +25,11 @@ internal sealed class HiddenFaceFinder
     private readonly List<Vector3> _points = new();
     private readonly List<int> _nextInCell = new();
     private readonly Dictionary<(long, long, long), int> _cells = new();
+    private readonly Dictionary<Mesh, MeshShape> _shapes = new(ReferenceEqualityComparer.Instance);
 
     public HiddenFaceFinder(float weldDistance)
     {
-        _weld = weldDistance;
+        _cellSize = weldDistance * 4f;
         _weldSquared = weldDistance * weldDistance;
     }
 
@@ -36,16 +37,14 @@ internal sealed class HiddenFaceFinder
 
     public int AddSource(MeshRenderer renderer, Mesh mesh, Matrix4x4 toRoot)
     {
-        var vertices = mesh.VertexData;
-        var positions = new Vector3[vertices.Length];
-        var ids = new int[vertices.Length];
-        for (var v = 0; v < vertices.Length; v++)
-        {
-            positions[v] = Vector3.Transform(vertices[v], toRoot);
-            ids[v] = Weld(positions[v]);
-        }
-
-        _sources.Add(new Source(renderer, mesh, toRoot, positions, ids, renderer.GameObject.Layer));
+        // Corners are welded once per mesh, so only a mesh's distinct corners (8 of a cube's 24 vertices) are
+        // placed and welded in root space for every source that uses it.
+        var shape = ShapeOf(mesh);
+        var corners = new int[shape.Corners.Length];
+        for (var c = 0; c < corners.Length; c++) corners[c] = Weld(Vector3.Transform(shape.Corners[c], toRoot));
+        var ids = new int[shape.CornerOf.Length];
+        for (var v = 0; v < ids.Length; v++) ids[v] = corners[shape.CornerOf[v]];
+        _sources.Add(new Source(renderer, mesh, toRoot, ids, renderer.GameObject.Layer, shape.Closed));
         return _sources.Count - 1;
     }
 
@@ -60,6 +59,8 @@ internal sealed class HiddenFaceFinder
         group.Parts.Add(part);
         source.PartList.Add(part);
         var opaque = material.RenderQueue < 2500;
+        // Through a see-through part of a solid its neighbour's touching face would show.
+        if (!opaque) source.Closed = false;
         for (var i = 0; i + 2 < indices.Length; i += 3)
         {
             var a = source.Ids[indices[i]];
@@ -67,6 +68,8 @@ internal sealed class HiddenFaceFinder
             var c = source.Ids[indices[i + 2]];
             var normal = Vector3.Cross(_points[b] - _points[a], _points[c] - _points[a]);
             var degenerate = a == b || b == c || a == c || normal.LengthSquared() <= 0f;
+            // A face the transform squashed flat leaves a hole the mesh's own check could not see.
+            if (degenerate && !LocallyDegenerate(source.Mesh, indices, i)) source.Closed = false;
             _tris.Add(new Tri
             {
                 Source = sourceIndex,
@@ -103,6 +106,7 @@ internal sealed class HiddenFaceFinder
         {
             var source = _sources[part.Source];
             var mesh = source.Mesh;
+            var vertices = mesh.VertexData;
             var sourceNormals = mesh.NormalData;
             var sourceUvs = mesh.UvData;
             var sourceColors = mesh.ColorData;
@@ -120,7 +124,7 @@ internal sealed class HiddenFaceFinder
                     if (map[v] < 0)
                     {
                         map[v] = positions.Count;
-                        positions.Add(source.Positions[v]);
+                        positions.Add(Vector3.Transform(vertices[v], source.ToRoot));
                         normals.Add(sourceNormals.Length > 0 ? SafeNormalize(Vector3.TransformNormal(sourceNormals[v], normalMatrix)) : tri.Normal);
                         if (anyUv) uvs.Add(sourceUvs.Length > 0 ? sourceUvs[v] : Vector2.Zero);
                         colors.Add((sourceColors.Length > 0 ? sourceColors[v] : Color.White) * part.Color);
@@ -159,72 +163,134 @@ internal sealed class HiddenFaceFinder
 
     private int Weld(Vector3 p)
     {
-        var cx = Cell(p.X);
-        var cy = Cell(p.Y);
-        var cz = Cell(p.Z);
-        for (var dx = -1; dx <= 1; dx++)
-        for (var dy = -1; dy <= 1; dy++)
-        for (var dz = -1; dz <= 1; dz++)
+        // Cells are four weld distances wide, so a point only has to look into the neighbouring cells on the
+        // sides it lies within a weld distance of: usually its own cell alone.
+        var x = p.X / _cellSize;
+        var y = p.Y / _cellSize;
+        var z = p.Z / _cellSize;
+        var key = (Cell(x), Cell(y), Cell(z));
+        var found = Find(key, p);
+        if (found >= 0) return found;
+        var (x0, x1) = Reach(x, key.Item1);
+        var (y0, y1) = Reach(y, key.Item2);
+        var (z0, z1) = Reach(z, key.Item3);
+        for (var dx = x0; dx <= x1 && found < 0; dx++)
+        for (var dy = y0; dy <= y1 && found < 0; dy++)
+        for (var dz = z0; dz <= z1 && found < 0; dz++)
         {
-            if (!_cells.TryGetValue((cx + dx, cy + dy, cz + dz), out var id)) continue;
-            for (; id >= 0; id = _nextInCell[id])
-            {
-                if (Vector3.DistanceSquared(_points[id], p) <= _weldSquared) return id;
-            }
+            if (dx != 0 || dy != 0 || dz != 0) found = Find((key.Item1 + dx, key.Item2 + dy, key.Item3 + dz), p);
         }
 
+        if (found >= 0) return found;
         var created = _points.Count;
         _points.Add(p);
-        var key = (cx, cy, cz);
         _nextInCell.Add(_cells.TryGetValue(key, out var head) ? head : -1);
         _cells[key] = created;
         return created;
     }
 
-    private long Cell(float value) => (long)Math.Clamp(MathF.Floor(value / _weld), -4e18f, 4e18f);
+    /// <summary>Which neighbours along one axis a point at <paramref name="scaled"/> (in cells) may share a corner with.</summary>
+    private static (int Low, int High) Reach(float scaled, long cell)
+    {
+        var within = scaled - cell;
+        return (within < 0.3f ? -1 : 0, within > 0.7f ? 1 : 0);
+    }
+
+    private int Find((long, long, long) cell, Vector3 p)
+    {
+        if (!_cells.TryGetValue(cell, out var id)) return -1;
+        for (; id >= 0; id = _nextInCell[id])
+        {
+            if (Vector3.DistanceSquared(_points[id], p) <= _weldSquared) return id;
+        }
+
+        return -1;
+    }
+
+    private static long Cell(float scaled) => (long)Math.Clamp(MathF.Floor(scaled), -4e18f, 4e18f);
 
     private void MarkClosedSources()
     {
-        // A source is closed when every directed edge appears once and its reverse once: then each of its faces
-        // has the solid's inside behind it.
-        var edges = new Dictionary<(int, int), int>();
-                for (var s = 0; s < _sources.Count; s++)
-        {
-            edges.Clear();
-            var source = _sources[s];
-            var closed = true;
-            ForEachTriOf(s, tri =>
-            {
-                if (tri.Normal == Vector3.Zero) return;
-                closed &= AddEdge(edges, tri.A, tri.B) && AddEdge(edges, tri.B, tri.C) && AddEdge(edges, tri.C, tri.A);
-            });
-            if (closed)
-            {
-                foreach (var (a, b) in edges.Keys)
-                {
-                    if (!edges.ContainsKey((b, a)))
-                    {
-                        closed = false;
-                        break;
-                    }
-                }
-            }
-
-            source.Closed = closed && edges.Count > 0;
-        }
-
+        // A source counts as a solid only when its mesh is closed and it draws every submesh of it.
         var tris = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_tris);
+        foreach (var source in _sources) source.Closed &= source.PartList.Count == source.Mesh.SubMeshCount;
         for (var t = 0; t < tris.Length; t++) tris[t].Candidate &= _sources[tris[t].Source].Closed;
     }
 
-    private static bool AddEdge(Dictionary<(int, int), int> edges, int a, int b) => edges.TryAdd((a, b), 1);
-
-    private void ForEachTriOf(int sourceIndex, Action<Tri> action)
+    private MeshShape ShapeOf(Mesh mesh)
     {
-        foreach (var part in _sources[sourceIndex].PartList)
+        if (_shapes.TryGetValue(mesh, out var shape)) return shape;
+        var vertices = mesh.VertexData;
+        var cornerOf = new int[vertices.Length];
+        var corners = new List<Vector3>();
+        var cells = new Dictionary<(long, long, long), List<int>>();
+        for (var v = 0; v < vertices.Length; v++)
         {
-            for (var t = part.FirstTri; t < part.FirstTri + part.TriCount; t++) action(_tris[t]);
+            var p = vertices[v];
+            var key = (Cell(p.X / _cellSize), Cell(p.Y / _cellSize), Cell(p.Z / _cellSize));
+            var found = -1;
+            for (var dx = -1; dx <= 1 && found < 0; dx++)
+            for (var dy = -1; dy <= 1 && found < 0; dy++)
+            for (var dz = -1; dz <= 1 && found < 0; dz++)
+            {
+                if (!cells.TryGetValue((key.Item1 + dx, key.Item2 + dy, key.Item3 + dz), out var list)) continue;
+                foreach (var id in list)
+                {
+                    if (Vector3.DistanceSquared(corners[id], p) > _weldSquared) continue;
+                    found = id;
+                    break;
+                }
+            }
+
+            if (found < 0)
+            {
+                found = corners.Count;
+                corners.Add(p);
+                if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<int>();
+                list.Add(found);
+            }
+
+            cornerOf[v] = found;
         }
+
+        shape = new MeshShape(corners.ToArray(), cornerOf, IsClosed(mesh, cornerOf));
+        _shapes[mesh] = shape;
+        return shape;
+    }
+
+    private static bool IsClosed(Mesh mesh, int[] cornerOf)
+    {
+        // Closed: every directed edge appears once and its reverse once, so each face has the inside behind it.
+        var edges = new HashSet<(int, int)>();
+        for (var s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var indices = mesh.GetTriangleData(s);
+            for (var i = 0; i + 2 < indices.Length; i += 3)
+            {
+                var a = cornerOf[indices[i]];
+                var b = cornerOf[indices[i + 1]];
+                var c = cornerOf[indices[i + 2]];
+                if (a == b || b == c || a == c) continue;
+                if (!edges.Add((a, b)) || !edges.Add((b, c)) || !edges.Add((c, a))) return false;
+            }
+        }
+
+        if (edges.Count == 0) return false;
+        foreach (var (a, b) in edges)
+        {
+            if (!edges.Contains((b, a))) return false;
+        }
+
+        return true;
+    }
+
+    private bool LocallyDegenerate(Mesh mesh, ReadOnlySpan<int> indices, int i)
+    {
+        var cornerOf = _shapes[mesh].CornerOf;
+        var a = cornerOf[indices[i]];
+        var b = cornerOf[indices[i + 1]];
+        var c = cornerOf[indices[i + 2]];
+        return a == b || b == c || a == c;
     }
 
     private int MatchTriangles()
@@ -402,7 +468,7 @@ internal sealed class HiddenFaceFinder
 
     private readonly record struct Quad(int First, int Second, (int, int, int, int) Key);
 
-    private sealed class Source(MeshRenderer renderer, Mesh mesh, Matrix4x4 toRoot, Vector3[] positions, int[] ids, int layer)
+    private sealed class Source(MeshRenderer renderer, Mesh mesh, Matrix4x4 toRoot, int[] ids, int layer, bool closed)
     {
         public MeshRenderer Renderer { get; } = renderer;
 
@@ -410,16 +476,18 @@ internal sealed class HiddenFaceFinder
 
         public Matrix4x4 ToRoot { get; } = toRoot;
 
-        public Vector3[] Positions { get; } = positions;
-
+        /// <summary>Each vertex's welded corner in root space.</summary>
         public int[] Ids { get; } = ids;
 
         public int Layer { get; } = layer;
 
         public List<Part> PartList { get; } = new();
 
-        public bool Closed { get; set; }
+        public bool Closed { get; set; } = closed;
     }
+
+    /// <summary>A mesh's distinct corners (welded in its own space), which corner each vertex is, and whether it is closed.</summary>
+    private sealed record MeshShape(Vector3[] Corners, int[] CornerOf, bool Closed);
 
     private struct Tri
     {
