@@ -16,9 +16,13 @@ public static class GameTask
     public static Task DelayFrames(int frames, CancellationToken cancellationToken = default) =>
         Scheduler.Add(MainLoopScheduler.WaitKind.Frames, Time.FrameCount + Math.Max(1, frames), null, cancellationToken);
 
-    /// <summary>Completes in the first frame whose game time (scaled, or unscaled when asked) reaches now plus <paramref name="seconds"/>.</summary>
+    /// <summary>
+    /// Completes in the first frame whose game time (scaled, or unscaled when asked) reaches now plus <paramref name="seconds"/>.
+    /// A NaN or negative length is taken as 0 with a warning; positive infinity never completes unless cancelled.
+    /// </summary>
     public static Task Delay(float seconds, bool unscaled = false, CancellationToken cancellationToken = default)
     {
+        seconds = WaitDuration.Checked(seconds, nameof(GameTask) + "." + nameof(Delay));
         var clock = EngineRuntime.Current.Clock;
         return unscaled
             ? Scheduler.Add(MainLoopScheduler.WaitKind.UnscaledTime, clock.UnscaledTimeAsDouble + seconds, null, cancellationToken)

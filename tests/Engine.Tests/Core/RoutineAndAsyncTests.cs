@@ -74,6 +74,50 @@ public sealed class RoutineAndAsyncTests : EngineFixture
         Assert.True(task!.IsCompletedSuccessfully);
     }
 
+    public static TheoryData<string, float, string> BadLengths => new()
+    {
+        { "routine", float.NaN, "NaN" },
+        { "routine", -0.5f, "-0.5" },
+        { "scaled delay", float.NaN, "NaN" },
+        { "scaled delay", -0.5f, "-0.5" },
+        { "unscaled delay", float.NaN, "NaN" },
+        { "unscaled delay", float.NegativeInfinity, "-Infinity" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLengths))]
+    public void A_NaN_or_negative_wait_ends_next_frame_with_one_warning_naming_the_length(string kind, float seconds, string shown)
+    {
+        var resumed = new List<int>();
+
+        async Task Run()
+        {
+            await GameTask.Delay(seconds, unscaled: kind == "unscaled delay");
+            resumed.Add(Time.FrameCount);
+        }
+
+        if (kind == "routine") MakeOwner().StartRoutine(YieldThen(new WaitForSeconds(seconds), resumed));
+        else Host.RunOnMainThread(() => _ = Run());
+        Host.Step(10);
+
+        Assert.Equal(new[] { 1 }, resumed);
+        var warning = Assert.Single(Logged, e => e.Level == LogLevel.Warning);
+        Assert.Contains(shown + " seconds", warning.Message);
+    }
+
+    [Fact]
+    public void An_infinite_wait_never_ends_and_is_not_reported()
+    {
+        var resumed = new List<int>();
+        MakeOwner().StartRoutine(YieldThen(new WaitForSeconds(float.PositiveInfinity), resumed));
+        Task? delay = null;
+        Host.RunOnMainThread(() => delay = GameTask.Delay(float.PositiveInfinity));
+        Host.Step(300);
+        Assert.Empty(resumed);
+        Assert.False(delay!.IsCompleted);
+        Assert.DoesNotContain(Logged, e => e.Level >= LogLevel.Warning);
+    }
+
     [Fact]
     public void Scaled_waits_never_end_while_time_is_frozen()
     {
