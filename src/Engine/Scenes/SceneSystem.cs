@@ -82,6 +82,8 @@ public sealed class SceneSystem
         if (scene == ActiveScene)
         {
             ActiveScene = FirstRegularScene() ?? CreateScene("Untitled");
+            // Announced before the unload itself, so unload listeners already see, and have heard of, the new active scene.
+            ActiveSceneChanged?.Invoke(scene, ActiveScene);
         }
 
         SceneUnloaded?.Invoke(scene);

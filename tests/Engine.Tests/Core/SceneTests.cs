@@ -47,6 +47,37 @@ public sealed class SceneTests : EngineFixture
     }
 
     [Fact]
+    public void Every_change_of_the_active_scene_is_announced_including_by_an_unload()
+    {
+        var scenes = Runtime.Scenes;
+        var announced = new List<string>();
+        scenes.ActiveSceneChanged += (from, to) => announced.Add($"{from.Name} -> {to.Name}");
+        var observed = new List<string>();
+        var last = scenes.ActiveScene;
+
+        void Note()
+        {
+            if (scenes.ActiveScene == last) return;
+            observed.Add($"{last.Name} -> {scenes.ActiveScene.Name}");
+            last = scenes.ActiveScene;
+        }
+
+        var loader = scenes.LoadScene("Loader");
+        Note();
+        var game = scenes.LoadScene("Game", LoadSceneMode.Additive);
+        Note();
+        scenes.SetActiveScene(game);
+        Note();
+        scenes.UnloadScene(game);
+        Note();
+        scenes.UnloadScene(loader);
+        Note();
+
+        Assert.Equal(new[] { "Untitled -> Loader", "Loader -> Game", "Game -> Loader", "Loader -> Untitled" }, observed);
+        Assert.Equal(observed, announced);
+    }
+
+    [Fact]
     public void Loading_an_unknown_scene_is_a_clear_error()
     {
         var e = Assert.Throws<ArgumentException>(() => SceneManager.LoadSceneAsync("Nowhere"));
