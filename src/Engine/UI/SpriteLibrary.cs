@@ -6,7 +6,7 @@ namespace VoxelVolley.Engine;
 /// The game's built-in art: panels, icons and particles drawn procedurally into textures on first use and
 /// reached by name (one library per runtime). White pieces (panels, buttons, arrows, marks) are made to be
 /// tinted by an image's colour; coins, hearts, stars, gems, locks and boosters carry their own colours.
-/// An unknown name logs an error and gives a visible placeholder.
+/// An unknown name logs an error the first time it is asked for and gives a visible placeholder every time.
 /// </summary>
 public sealed class SpriteLibrary
 {
@@ -16,6 +16,7 @@ public sealed class SpriteLibrary
     private static readonly Color Outline = new(0.16f, 0.12f, 0.22f);
     private readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<Sprite>> _builders;
+    private Sprite? _placeholder;
 
     public SpriteLibrary()
     {
@@ -63,9 +64,10 @@ public sealed class SpriteLibrary
         if (!_builders.TryGetValue(name, out var build))
         {
             Log.Error($"SpriteLibrary: there is no sprite named \"{name}\"; showing a placeholder.");
-            name = "missing";
-            if (_cache.TryGetValue(name, out sprite)) return sprite;
-            build = Missing;
+            _placeholder ??= Missing();
+            // Kept under the unknown name: a widget asks again every time it is rebuilt, and one error says it all.
+            _cache[name] = _placeholder;
+            return _placeholder;
         }
 
         sprite = build();

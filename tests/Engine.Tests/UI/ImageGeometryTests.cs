@@ -110,4 +110,19 @@ public sealed class ImageGeometryTests : UiFixture
         Assert.Equal("missing", missing.Name);
         Assert.Contains(Logged, e => e.Level == LogLevel.Error && e.Message.Contains("no-such-sprite", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void An_unknown_sprite_name_is_reported_once_however_often_it_is_asked_for()
+    {
+        var library = Runtime.GetService<SpriteLibrary>();
+        var asked = new[] { "no-such-sprite", "no-such-sprite", "other-unknown", "no-such-sprite", "other-unknown" };
+        var sprites = asked.Select(library.Get).ToList();
+
+        Assert.All(sprites, s => Assert.Same(sprites[0], s));
+        Assert.Equal("missing", sprites[0].Name);
+        var errors = Logged.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("\"no-such-sprite\"", errors[0], StringComparison.Ordinal);
+        Assert.Contains("\"other-unknown\"", errors[1], StringComparison.Ordinal);
+    }
 }
