@@ -37,6 +37,25 @@ public sealed class PassOrderTests(WindowFixture window)
         Assert.True(Near(frame.GetPixel(2, 2), Background), Describe(frame.GetPixel(2, 2)));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void See_through_objects_of_different_materials_blend_from_back_to_front_whatever_order_they_were_made_in(bool nearFirst)
+    {
+        var frame = window.Load(() =>
+        {
+            Camera();
+            var near = (position: new Vector3(0, 0, 3), color: new Color(1f, 0f, 0f, 0.5f), size: 1f);
+            var far = (position: new Vector3(0, 0, 6), color: new Color(0f, 0f, 1f, 0.5f), size: 3f);
+            foreach (var (position, color, size) in nearFirst ? new[] { near, far } : new[] { far, near })
+                Cube(position, color, size, shader: ShaderNames.UnlitTransparent);
+        });
+
+        // Blue over the background, then red over that: red keeps half, blue a quarter.
+        var middle = frame.GetPixel(Mid, Mid);
+        Assert.True(Near(middle, Color.FromBytes(132, 3, 68), tolerance: 4), Describe(middle));
+    }
+
     [Fact]
     public void A_depth_only_camera_draws_its_layer_over_everything_even_from_behind()
     {

@@ -291,11 +291,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             ref readonly var item = ref items[i];
             var primary = ((ulong)(uint)Math.Clamp(item.Queue, 0, 0xFFFF) << 48) | ((ulong)(ushort)(item.SortingOrder + 0x8000) << 32);
             var batch = ((ulong)(ushort)item.MaterialId << 16) | ((ulong)(item.MeshId & 0xFFF) << 4) | ((ulong)(item.Submesh & 7) << 1) | (item.Lit ? 1UL : 0UL);
-            // Transparent items go back to front before anything else; opaque ones group by batch, then go
-            // front to back so nearer instances fill the depth buffer first and hidden fragments are skipped.
+            // Transparent items go back to front, grouping by batch only at equal distance; opaque ones group by
+            // batch, then go front to back so nearer instances fill the depth buffer first and hidden fragments are skipped.
             _order[i] = item.Transparent
-                ? new SortEntry(primary, batch, -item.Distance, i)
-                : new SortEntry(primary | batch, 0, item.Distance, i);
+                ? new SortEntry(primary, -item.Distance, batch, i)
+                : new SortEntry(primary | batch, item.Distance, 0, i);
         }
 
         _order.AsSpan(0, count).Sort();
