@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using VoxelVolley.Engine;
 using static VoxelVolley.Desktop.Tests.SceneKit;
 
@@ -39,6 +40,31 @@ public sealed class MaterialTests(WindowFixture window)
         Assert.Equal(Color.White, shared!.Color);
         Assert.Equal(2, window.Renderer.Stats.Objects);
         Assert.Equal(1, window.Renderer.Stats.DrawCalls);
+    }
+
+    [Fact]
+    public void The_renderer_lets_go_of_a_material_once_nothing_draws_with_it()
+    {
+        var material = DrawOnceWithOwnMaterial();
+        window.Load(() => Camera());
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(material.IsAlive);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference DrawOnceWithOwnMaterial()
+    {
+        WeakReference? material = null;
+        window.Load(() =>
+        {
+            Camera();
+            material = new WeakReference(Cube(new Vector3(0, 0, 3), Color.Red).SharedMaterial);
+        });
+        Assert.Equal(1, window.Renderer.Stats.Objects);
+        return material!;
     }
 
     [Fact]

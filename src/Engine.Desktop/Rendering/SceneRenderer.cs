@@ -224,6 +224,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void Gather(Camera camera, RenderRegistry registry, Light? light)
     {
         _items.Clear();
+        // Ids only group the draws of one pass, so each pass hands them out afresh: they stay small enough for
+        // the sort key, and materials and meshes nothing draws any more are not kept alive.
+        _ids.Clear();
         var mask = camera.CullingMask;
         var eye = camera.Transform.Position;
         var forward = camera.Forward;
@@ -304,16 +307,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int IdOf(object key)
     {
         if (_ids.TryGetValue(key, out var id)) return id;
-        if (_ids.Count > 100_000) PruneIds();
         id = _ids.Count + 1;
         _ids[key] = id;
         return id;
-    }
-
-    private void PruneIds()
-    {
-        // Ids only order draws within a frame, so they can be handed out afresh.
-        _ids.Clear();
     }
 
     private void UploadInstances()
