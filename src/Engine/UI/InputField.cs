@@ -103,11 +103,20 @@ public sealed class InputField : Selectable, IPointerClickHandler, ITextInputTar
             return (new Vector2(x, top - height), height);
         }
 
-        var index = Math.Clamp(_caret, 0, layout.Glyphs.Count);
-        var glyph = index == 0 ? layout.Glyphs[0] : layout.Glyphs[index - 1];
-        var caretX = index == 0 ? glyph.Baseline.X : glyph.Baseline.X + glyph.Advance;
-        var bottom = glyph.Baseline.Y + ascent - height;
-        return (new Vector2(caretX, bottom), height);
+        // The caret sits before the character it precedes in the text; when that character is not laid out (a space
+        // dropped at a wrap, a line break, the end), it sits after the last laid-out character before it, so a caret
+        // typed past the end of a wrapped line stays on that line.
+        TextGlyph? after = null;
+        TextGlyph? before = null;
+        foreach (var g in layout.Glyphs)
+        {
+            if (g.SourceIndex == _caret) after = g;
+            else if (g.SourceIndex < _caret && (before is null || g.SourceIndex > before.Value.SourceIndex)) before = g;
+        }
+
+        var caretX = after is { } a ? a.Baseline.X : before is { } b ? b.Baseline.X + b.Advance : layout.Glyphs[0].Baseline.X;
+        var baseline = (after ?? before ?? layout.Glyphs[0]).Baseline.Y;
+        return (new Vector2(caretX, baseline + ascent - height), height);
     }
 
     void ITextInputTarget.OnCharacter(char ch)

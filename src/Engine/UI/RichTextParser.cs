@@ -34,6 +34,7 @@ public static class RichTextParser
         var sizes = new List<(float Scale, float? Absolute)>();
         var bounce = 0;
         var buffer = new StringBuilder();
+        var bufferStart = 0;
 
         TextStyle Current()
         {
@@ -45,7 +46,7 @@ public static class RichTextParser
         void Flush()
         {
             if (buffer.Length == 0) return;
-            runs.Add(new TextRun(TextRunKind.Text, buffer.ToString(), Current()));
+            runs.Add(new TextRun(TextRunKind.Text, buffer.ToString(), Current(), SourceIndex: bufferStart));
             buffer.Clear();
         }
 
@@ -55,6 +56,8 @@ public static class RichTextParser
             var ch = text[i];
             if (ch == '\r')
             {
+                // A run's characters must be contiguous in the source for their source indices to hold.
+                Flush();
                 i++;
                 continue;
             }
@@ -62,7 +65,7 @@ public static class RichTextParser
             if (ch == '\n')
             {
                 Flush();
-                runs.Add(TextRun.Break(Current()));
+                runs.Add(TextRun.Break(Current(), i));
                 i++;
                 continue;
             }
@@ -94,10 +97,10 @@ public static class RichTextParser
                             if (bounce > 0) bounce--;
                             break;
                         case TagKind.Break:
-                            runs.Add(TextRun.Break(Current()));
+                            runs.Add(TextRun.Break(Current(), i));
                             break;
                         case TagKind.Position:
-                            runs.Add(new TextRun(TextRunKind.Position, string.Empty, Current(), effect.Number, !effect.Absolute));
+                            runs.Add(new TextRun(TextRunKind.Position, string.Empty, Current(), effect.Number, !effect.Absolute, i));
                             break;
                     }
 
@@ -106,6 +109,7 @@ public static class RichTextParser
                 }
             }
 
+            if (buffer.Length == 0) bufferStart = i;
             buffer.Append(ch);
             i++;
         }

@@ -72,7 +72,7 @@ public sealed class TextLayout
             switch (run.Kind)
             {
                 case TextRunKind.LineBreak:
-                    current.Add(new Placed(-1, x, 0f, size, run.Style, -1));
+                    current.Add(new Placed(-1, x, 0f, size, run.Style, -1, run.SourceIndex));
                     NewLine(true);
                     continue;
                 case TextRunKind.Position:
@@ -83,9 +83,12 @@ public sealed class TextLayout
             }
 
             if (!run.Style.Bounce) bounceIndex = 0;
+            var source = run.SourceIndex;
             foreach (var rune in run.Text.EnumerateRunes())
             {
                 var cp = rune.Value;
+                var at = source;
+                source += rune.Utf16SequenceLength;
                 var isSpace = cp == ' ';
                 if (isSpace && afterWrap) continue;
                 afterWrap = false;
@@ -120,7 +123,7 @@ public sealed class TextLayout
                     }
                 }
 
-                current.Add(new Placed(cp, x, advance, size, run.Style, run.Style.Bounce ? bounceIndex++ : -1));
+                current.Add(new Placed(cp, x, advance, size, run.Style, run.Style.Bounce ? bounceIndex++ : -1, at));
                 x += advance;
             }
         }
@@ -178,7 +181,7 @@ public sealed class TextLayout
             {
                 if (p.Codepoint <= 0) continue;
                 var color = p.Style.Color is { } c ? c.WithAlpha(c.A * settings.Color.A) : settings.Color;
-                glyphs.Add(new TextGlyph(p.Codepoint, new Vector2(left + p.X, baseline), p.Size, color, p.Advance, i, p.BounceIndex));
+                glyphs.Add(new TextGlyph(p.Codepoint, new Vector2(left + p.X, baseline), p.Size, color, p.Advance, i, p.BounceIndex, p.SourceIndex));
             }
 
             outLines.Add(new TextLine(first, glyphs.Count - first, width, height, baseline));
@@ -201,5 +204,5 @@ public sealed class TextLayout
         return false;
     }
 
-    private readonly record struct Placed(int Codepoint, float X, float Advance, float Size, TextStyle Style, int BounceIndex);
+    private readonly record struct Placed(int Codepoint, float X, float Advance, float Size, TextStyle Style, int BounceIndex, int SourceIndex);
 }

@@ -29,6 +29,23 @@ public sealed class TextLayoutTests : UiFixture
         Assert.Equal("abcdefghijklmnop", text.Layout.VisibleText);
     }
 
+    public static TheoryData<string, bool, int[]> SourceIndices => new()
+    {
+        { "hello world", false, new[] { 0, 1, 2, 3, 4, 6, 7, 8, 9, 10 } },
+        { "a\U0001F600b", false, new[] { 0, 1, 3 } },
+        { "a\r\nb", false, new[] { 0, 3 } },
+        { "<color=red>ab</color><br>c", true, new[] { 11, 12, 25 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(SourceIndices))]
+    public void Each_glyph_knows_where_it_starts_in_the_source_text(string value, bool richText, int[] expected)
+    {
+        var text = Label(100f, 500f, value);
+        text.RichText = richText;
+        Assert.Equal(expected, text.Layout.Glyphs.Select(g => g.SourceIndex));
+    }
+
     [Theory]
     [InlineData(TextAnchor.UpperLeft, -50f, 50f - 18f)]
     [InlineData(TextAnchor.MiddleCenter, -30f, 12f - 18f)]

@@ -134,6 +134,41 @@ public sealed class WidgetTests : UiFixture
         Assert.Equal("hello w", field.Value);
     }
 
+    public static TheoryData<string, int, int, int> CaretPlaces => new()
+    {
+        // 100 wide holds 10 characters of size 20, so "hello world" wraps to "hello" / "world" and drops the space.
+        { "hello world", 3, 0, 3 },
+        { "hello world", 5, 0, 5 },
+        { "hello world", 6, 1, 0 },
+        { "hello world", 8, 1, 2 },
+        { "hello world", 11, 1, 5 },
+        // The face takes two UTF-16 units but one glyph.
+        { "a\U0001F600b", 1, 0, 1 },
+        { "a\U0001F600b", 3, 0, 2 },
+        { "a\U0001F600b", 4, 0, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CaretPlaces))]
+    public void The_caret_stands_before_the_character_at_its_text_index_wherever_layout_put_it(string value, int caret, int line, int column)
+    {
+        var canvas = MakeCanvas();
+        var rt = Box("Field", canvas.Transform, 100f, 200f);
+        var text = Box("Text", rt, 100f, 200f).GameObject.AddComponent<Text>();
+        text.FontSize = 20f;
+        var field = rt.GameObject.AddComponent<InputField>();
+        field.TextComponent = text;
+        field.Value = value;
+        field.CaretPosition = caret;
+
+        var (bottom, height) = field.CaretGeometry();
+
+        // Upper-left in a box from (-50, -100) to (50, 100): columns are 10 wide, lines 24 high, bottoms from 76 down.
+        Assert.Equal(-50f + 10f * column, bottom.X, 3);
+        Assert.Equal(76f - 24f * line, bottom.Y, 3);
+        Assert.Equal(24f, height, 3);
+    }
+
     [Fact]
     public void Enter_ends_a_single_line_field_and_types_a_break_in_a_multi_line_one()
     {
