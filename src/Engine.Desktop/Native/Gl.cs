@@ -4,13 +4,20 @@ using System.Runtime.InteropServices;
 namespace VoxelVolley.Engine.Desktop;
 
 /// <summary>
-/// The few OpenGL calls rlgl does not wrap: clearing only the depth buffer (an on-top camera pass) and
-/// masking colour writes. They act on the context raylib made current, so they mix freely with rlgl.
+/// The few OpenGL calls rlgl does not wrap: clearing only the depth buffer (an on-top camera pass), and the
+/// stencil and colour-mask calls of UI masks shaped like their sprite (a round avatar, a circular reveal). They
+/// act on the context raylib made current, so they mix freely with rlgl.
 /// </summary>
 internal static partial class Gl
 {
     public const uint ColorBufferBit = 0x4000;
     public const uint DepthBufferBit = 0x0100;
+    public const uint StencilBufferBit = 0x0400;
+    public const uint StencilTest = 0x0B90;
+    public const uint Equal = 0x0202;
+    public const uint Keep = 0x1E00;
+    public const uint Incr = 0x1E02;
+    public const uint Decr = 0x1E03;
 
     private const string Library = "opengl";
 
@@ -22,8 +29,26 @@ internal static partial class Gl
     [LibraryImport(Library, EntryPoint = "glClearColor")]
     public static partial void ClearColor(float r, float g, float b, float a);
 
-    [LibraryImport(Library, EntryPoint = "glDepthMask")]
-    public static partial void DepthMask(byte flag);
+    [LibraryImport(Library, EntryPoint = "glEnable")]
+    public static partial void Enable(uint cap);
+
+    [LibraryImport(Library, EntryPoint = "glDisable")]
+    public static partial void Disable(uint cap);
+
+    [LibraryImport(Library, EntryPoint = "glStencilFunc")]
+    public static partial void StencilFunc(uint func, int reference, uint mask);
+
+    [LibraryImport(Library, EntryPoint = "glStencilOp")]
+    public static partial void StencilOp(uint fail, uint depthFail, uint pass);
+
+    [LibraryImport(Library, EntryPoint = "glStencilMask")]
+    public static partial void StencilMask(uint mask);
+
+    [LibraryImport(Library, EntryPoint = "glClearStencil")]
+    public static partial void ClearStencil(int value);
+
+    [LibraryImport(Library, EntryPoint = "glColorMask")]
+    public static partial void ColorMask(byte r, byte g, byte b, byte a);
 
     private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? searchPath)
     {

@@ -150,16 +150,16 @@ public sealed class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (depth == 0)
         {
-            UiGl.StencilMask(0xFF);
-            UiGl.ClearStencil(0);
-            UiGl.Clear(UiGl.StencilBufferBit);
-            UiGl.Enable(UiGl.StencilTest);
+            Gl.StencilMask(0xFF);
+            Gl.ClearStencil(0);
+            Gl.Clear(Gl.StencilBufferBit);
+            Gl.Enable(Gl.StencilTest);
         }
 
-        StampMask(draw, mask, camera, depth, UiGl.Incr);
+        StampMask(draw, mask, camera, depth, Gl.Incr);
         _maskStack.Add(mask);
-        UiGl.StencilFunc(UiGl.Equal, depth + 1, 0xFF);
-        UiGl.StencilOp(UiGl.Keep, UiGl.Keep, UiGl.Keep);
+        Gl.StencilFunc(Gl.Equal, depth + 1, 0xFF);
+        Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Keep);
     }
 
     private void PopMask(Draw2D draw)
@@ -167,29 +167,29 @@ public sealed class UiRenderer : IDisposable
         var mask = _maskStack[^1];
         var depth = _maskStack.Count;
         Rlgl.DrawRenderBatchActive();
-        if (mask.IsAlive() && !mask.IsDestroyed) StampMask(draw, mask, RectTransformUtility.CameraFor(mask.Transform), depth, UiGl.Decr);
+        if (mask.IsAlive() && !mask.IsDestroyed) StampMask(draw, mask, RectTransformUtility.CameraFor(mask.Transform), depth, Gl.Decr);
         _maskStack.RemoveAt(_maskStack.Count - 1);
         if (_maskStack.Count == 0)
         {
-            UiGl.Disable(UiGl.StencilTest);
+            Gl.Disable(Gl.StencilTest);
             return;
         }
 
-        UiGl.StencilFunc(UiGl.Equal, _maskStack.Count, 0xFF);
-        UiGl.StencilOp(UiGl.Keep, UiGl.Keep, UiGl.Keep);
+        Gl.StencilFunc(Gl.Equal, _maskStack.Count, 0xFF);
+        Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Keep);
     }
 
     private void StampMask(Draw2D draw, Graphic mask, Camera? camera, int depth, uint operation)
     {
-        UiGl.StencilFunc(UiGl.Equal, depth, 0xFF);
-        UiGl.StencilOp(UiGl.Keep, UiGl.Keep, operation);
-        UiGl.ColorMask(0, 0, 0, 0);
+        Gl.StencilFunc(Gl.Equal, depth, 0xFF);
+        Gl.StencilOp(Gl.Keep, Gl.Keep, operation);
+        Gl.ColorMask(0, 0, 0, 0);
         Raylib.BeginShaderMode(MaskShader());
         var stamp = new UIDrawItem(mask, mask.Canvas!, mask.Canvas!, camera, 1f, false, null, true);
         DrawMesh(draw, stamp, Vector2.Zero, Engine.Color.White);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
-        UiGl.ColorMask(1, 1, 1, 1);
+        Gl.ColorMask(1, 1, 1, 1);
     }
 
     /// <summary>Draws only the texels that are mostly opaque, so the stencil takes the sprite's shape, not its quad's.</summary>
