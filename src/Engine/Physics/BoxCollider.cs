@@ -17,8 +17,10 @@ public sealed class BoxCollider : Collider
     public override bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
     {
         hit = default;
-        var toWorld = Transform.LocalToWorldMatrix;
-        if (!Matrix4x4.Invert(toWorld, out var toLocal)) return false;
+        var toLocal = Transform.WorldToLocalMatrix;
+        // The transform keeps identity in place of an inverse it could not take, so an identity inverse of a
+        // non-identity matrix means a flattened box; inverting again settles it in that rare case only.
+        if (toLocal.IsIdentity && !Transform.LocalToWorldMatrix.IsIdentity && !Matrix4x4.Invert(Transform.LocalToWorldMatrix, out toLocal)) return false;
 
         // In local space the box is axis-aligned; the local direction is not unit length, but it maps back to
         // the unit world direction, so the parameter along it is the world distance.

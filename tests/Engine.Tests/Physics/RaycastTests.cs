@@ -52,6 +52,40 @@ public sealed class RaycastTests : EngineFixture
         Assert.Same(box.GameObject, hit.GameObject);
     }
 
+    public static TheoryData<string, Vector3, bool> FlatAndPlainBoxes => new()
+    {
+        // Its inverse is identity too, and truly so: the box must still be hit.
+        { "plain", Vector3.One, true },
+        { "flat", new Vector3(1f, 0f, 1f), false },
+        { "shrunk to a point", Vector3.Zero, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FlatAndPlainBoxes))]
+    public void A_box_whose_transform_has_no_inverse_is_never_hit(string kind, Vector3 scale, bool hits)
+    {
+        Box(kind, Vector3.Zero, Vector3.Zero, scale);
+        Assert.Equal(hits, Physics.Raycast(new Ray(new Vector3(0f, 10f, 0f), -Vector3.UnitY), out _));
+    }
+
+    [Fact]
+    public void A_box_moved_or_turned_between_rays_is_hit_where_it_is_now()
+    {
+        var box = Box("Box", Vector3.Zero, Vector3.Zero, Vector3.One);
+        var down = new Ray(new Vector3(0f, 10f, 0f), -Vector3.UnitY);
+        Assert.True(Physics.Raycast(down, out var hit));
+        Assert.Equal(9.5f, hit.Distance, 3);
+
+        box.Transform.Position = new Vector3(0f, 3f, 0f);
+        Assert.True(Physics.Raycast(down, out hit));
+        Assert.Equal(6.5f, hit.Distance, 3);
+
+        box.Transform.LocalScale = new Vector3(4f, 1f, 1f);
+        box.Transform.EulerAngles = new Vector3(0f, 0f, 90f);
+        Assert.True(Physics.Raycast(down, out hit));
+        Assert.Equal(5f, hit.Distance, 3);
+    }
+
     [Fact]
     public void A_box_center_and_size_are_in_local_units()
     {
