@@ -22,6 +22,7 @@ public sealed class UiRenderer : IDisposable
     private readonly Dictionary<int, string> _glyphStrings = new();
     private readonly List<Graphic> _maskStack = new();
     private readonly List<Graphic> _maskChain = new();
+    private Corner[] _corners = new Corner[64];
     private Shader _maskShader;
     private bool _maskShaderLoaded;
     private Rect? _clip;
@@ -258,6 +259,18 @@ public sealed class UiRenderer : IDisposable
         var additive = shader == ShaderNames.Additive;
         var texture = ResolveTexture(g.MainTexture, grey);
         var tint = g.Tint;
+        // Each vertex is placed and coloured once, however many triangles share it.
+        if (_corners.Length < vertices.Count) _corners = new Corner[Math.Max(vertices.Count, _corners.Length * 2)];
+        var corners = _corners.AsSpan(0, vertices.Count);
+        for (var v = 0; v < corners.Length; v++)
+        {
+            var vertex = vertices[v];
+            var screen = ToScreen(m, item.Camera, vertex.Position + offset);
+            var c = (colorOverride is { } over ? over.WithAlpha(over.A * vertex.Color.A) : vertex.Color) * tint;
+            if (grey) c = Grey(c);
+            corners[v] = new Corner(new Vector2(screen.X, draw.Height - screen.Y), vertex.Uv, Draw2D.ToRaylib(c.WithAlpha(c.A * item.Alpha)));
+        }
+
         if (additive) Rlgl.SetBlendMode(BlendMode.Additive);
         // raylib draws textured shapes in its quad mode (a mode switch would drop the texture), so every
         // triangle goes out as a quad whose last corner repeats its third.
@@ -268,14 +281,10 @@ public sealed class UiRenderer : IDisposable
         {
             for (var k = 0; k < 4; k++)
             {
-                var v = vertices[indices[i + Math.Min(k, 2)]];
-                var screen = ToScreen(m, item.Camera, v.Position + offset);
-                var c = (colorOverride is { } over ? over.WithAlpha(over.A * v.Color.A) : v.Color) * tint;
-                if (grey) c = Grey(c);
-                var rc = Draw2D.ToRaylib(c.WithAlpha(c.A * item.Alpha));
-                Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
-                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                Rlgl.Vertex2f(screen.X, draw.Height - screen.Y);
+                ref readonly var corner = ref corners[indices[i + Math.Min(k, 2)]];
+                Rlgl.Color4ub(corner.Color.R, corner.Color.G, corner.Color.B, corner.Color.A);
+                Rlgl.TexCoord2f(corner.Uv.X, corner.Uv.Y);
+                Rlgl.Vertex2f(corner.Position.X, corner.Position.Y);
             }
         }
 
@@ -372,6 +381,9 @@ public sealed class UiRenderer : IDisposable
         var l = c.R * 0.299f + c.G * 0.587f + c.B * 0.114f;
         return new Engine.Color(l, l, l, c.A);
     }
+
+    /// <summary>A UI vertex as drawn: its window position (y down), texture coordinate and final colour.</summary>
+    private readonly record struct Corner(Vector2 Position, Vector2 Uv, Raylib_cs.Color Color);
 
     private static bool SameClip(Rect? a, Rect? b) => a.HasValue == b.HasValue && (!a.HasValue || a.Value == b!.Value);
 }
