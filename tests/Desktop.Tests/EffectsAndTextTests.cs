@@ -112,6 +112,40 @@ public sealed class EffectsAndTextTests(WindowFixture window)
     }
 
     [Fact]
+    public void Text_labels_of_the_same_sorting_order_draw_in_the_order_they_were_enabled()
+    {
+        var frame = window.Load(() =>
+        {
+            Camera();
+            // Enough labels, of two orders mixed, that an unstable sort would shuffle them. Of the upper order only
+            // the last enabled is green; the ones enabled after it are of the lower order, drawn first.
+            for (var i = 0; i < 40; i++)
+            {
+                var label = new GameObject("Label " + i).AddComponent<TextLabel>();
+                label.Text = "MW";
+                label.FontSize = 80f;
+                label.Color = i == 30 ? Color.Green : Color.Red;
+                label.ScreenPosition = new Vector2(Mid, Mid);
+                label.SortingOrder = i > 30 || i % 3 == 1 ? -1 : 0;
+            }
+        });
+
+        // Where the glyphs cover a pixel whole, the label drawn last decides its colour; at the soft edges the
+        // green on top always lets some of the red below show, but never a full red.
+        int green = 0, red = 0;
+        for (var y = 0; y < Size; y++)
+        for (var x = 0; x < Size; x++)
+        {
+            var (r, g, _, _) = frame.GetPixel(x, y).ToBytes();
+            if (g > 245) green++;
+            if (r > 245) red++;
+        }
+
+        Assert.InRange(green, 200, Size * Size);
+        Assert.Equal(0, red);
+    }
+
+    [Fact]
     public void The_2D_layer_measures_from_the_bottom_left_and_clips_to_the_pushed_rect()
     {
         var frame = DrawOverlay(draw =>

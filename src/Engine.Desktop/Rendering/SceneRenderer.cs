@@ -530,7 +530,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawLabels(RenderRegistry registry)
     {
         if (_labels.Count == 0) return;
-        _labels.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
+        SortLabels();
         foreach (var label in _labels)
         {
             if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text)) continue;
@@ -559,6 +559,23 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (label.ShadowColor.A > 0f)
                 Draw2D.DrawText(label.Text, topLeft + new Vector2(label.ShadowOffset, -label.ShadowOffset), label.FontSize, label.ShadowColor);
             Draw2D.DrawText(label.Text, topLeft, label.FontSize, label.Color);
+        }
+    }
+
+    /// <summary>By sorting order; List.Sort is not stable, and labels of equal order keep join order (later on top).</summary>
+    private void SortLabels()
+    {
+        for (var i = 1; i < _labels.Count; i++)
+        {
+            var label = _labels[i];
+            var j = i - 1;
+            while (j >= 0 && _labels[j].SortingOrder > label.SortingOrder)
+            {
+                _labels[j + 1] = _labels[j];
+                j--;
+            }
+
+            _labels[j + 1] = label;
         }
     }
 
