@@ -240,7 +240,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0) continue;
             var world = renderer.Transform.LocalToWorldMatrix;
             var lit = light is not null && (light.CullingMask & (1 << layer)) != 0;
-            var ownUniforms = renderer.HasPropertyBlock && HasOverridesBeyondColor(renderer.PropertyBlock!);
+            var ownUniforms = renderer.HasOverridesBeyondColor;
             var submeshes = Math.Min(mesh.SubMeshCount, renderer.MaterialCount);
             for (var s = 0; s < submeshes; s++)
             {
@@ -270,17 +270,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         Sort();
-    }
-
-    private static bool HasOverridesBeyondColor(MaterialPropertyBlock block)
-    {
-        if (block.Floats.Count > 0 || block.Textures.Count > 0) return true;
-        foreach (var name in block.Vectors.Keys)
-        {
-            if (name != Material.ColorProperty) return true;
-        }
-
-        return false;
     }
 
     private void Sort()

@@ -102,6 +102,26 @@ public abstract class Renderer : Behaviour
 
     public bool HasPropertyBlock => _block is not null && !_block.IsEmpty;
 
+    /// <summary>
+    /// True when the property block overrides more than the colour. The colour alone still lets the renderer
+    /// share a draw or a merged mesh with others (it travels per instance or in the vertices); anything else does not.
+    /// </summary>
+    internal bool HasOverridesBeyondColor
+    {
+        get
+        {
+            if (!HasPropertyBlock) return false;
+            var block = _block!;
+            if (block.Floats.Count > 0 || block.Textures.Count > 0) return true;
+            foreach (var name in block.Vectors.Keys)
+            {
+                if (name != Material.ColorProperty) return true;
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>The object-space box of what this renderer draws.</summary>
     public abstract Bounds LocalBounds { get; }
 

@@ -49,19 +49,7 @@ public static class StaticBatching
         if (!renderer.Enabled || !renderer.GameObject.ActiveInHierarchy || StaticBatch.IsCombinedOutput(renderer)) return false;
         var mesh = renderer.RenderMesh;
         if (mesh is null || mesh.VertexCount == 0) return false;
-        if (renderer.HasPropertyBlock && HasOverridesBeyondColor(renderer.PropertyBlock!)) return false;
-        return true;
-    }
-
-    private static bool HasOverridesBeyondColor(MaterialPropertyBlock block)
-    {
-        if (block.Floats.Count > 0 || block.Textures.Count > 0) return true;
-        foreach (var name in block.Vectors.Keys)
-        {
-            if (name != Material.ColorProperty) return true;
-        }
-
-        return false;
+        return !renderer.HasOverridesBeyondColor;
     }
 
     internal static Matrix4x4 NormalMatrix(in Matrix4x4 toRoot)
