@@ -232,34 +232,8 @@ public static partial class RoundedMeshGenerator
     }
 
     /// <summary>The sharp two-colour mesh: the exposed faces of the second group's cells go to submesh 1.</summary>
-    public static Mesh CreateSharpMeshTwoColor(HashSet<Vector3Int> occupancy, Dictionary<Vector3Int, byte> ids)
-    {
-        var masks = BuildExposedFaceMasks(occupancy);
-        var faces = CountExposedFaces(masks);
-        var vertices = new List<Vector3>(4 * faces);
-        var normals = new List<Vector3>(4 * faces);
-        var submesh0 = new List<int>();
-        var submesh1 = new List<int>();
-        foreach (var (cell, mask) in masks)
-        {
-            var target = ids.TryGetValue(cell, out var id) && id == 1 ? submesh1 : submesh0;
-            for (var j = 0; j < 6; j++)
-            {
-                if ((mask & (1 << j)) != 0) AppendSharpFace(cell, FaceAxes[j], FaceSigns[j], vertices, normals, target);
-            }
-        }
-
-        var mesh = new Mesh("SharpMeshTwoColor");
-        if (vertices.Count > Mesh.MaxUInt16Vertices) mesh.IndexFormat = IndexFormat.UInt32;
-        mesh.SetVertices(vertices);
-        mesh.SetNormals(normals);
-        mesh.SubMeshCount = 2;
-        mesh.SetTriangles(submesh0, 0);
-        mesh.SetTriangles(submesh1, 1);
-        mesh.SetUVs(BuildBoxProjectionUvs(vertices, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(normals)));
-        mesh.RecalculateBounds();
-        return mesh;
-    }
+    public static Mesh CreateSharpMeshTwoColor(HashSet<Vector3Int> occupancy, Dictionary<Vector3Int, byte> ids) =>
+        CreateSharpMesh("SharpMeshTwoColor", occupancy, ids ?? throw new ArgumentNullException(nameof(ids)));
 
     private static void BuildOccupancyWithGroup(
         Vector3Int[] group,

@@ -377,26 +377,44 @@ public static partial class RoundedMeshGenerator
     }
 
     /// <summary>The sharp mesh of every exposed unit face of the cells, four vertices and two triangles a face.</summary>
-    public static Mesh CreateSharpMesh(HashSet<Vector3Int> occupancy)
+    public static Mesh CreateSharpMesh(HashSet<Vector3Int> occupancy) => CreateSharpMesh("SharpMesh", occupancy, ids: null);
+
+    /// <summary>
+    /// The sharp mesh of the exposed faces; with <paramref name="ids"/> the faces of cells with id 1 go to a
+    /// second submesh and the rest to the first.
+    /// </summary>
+    private static Mesh CreateSharpMesh(string name, HashSet<Vector3Int> occupancy, Dictionary<Vector3Int, byte>? ids)
     {
         var masks = BuildExposedFaceMasks(occupancy);
         var faces = CountExposedFaces(masks);
         var vertices = new List<Vector3>(4 * faces);
         var normals = new List<Vector3>(4 * faces);
-        var indices = new List<int>(6 * faces);
+        var submesh0 = new List<int>(6 * faces);
+        var submesh1 = ids is null ? null : new List<int>();
         foreach (var (cell, mask) in masks)
         {
+            var target = submesh1 is not null && ids!.TryGetValue(cell, out var id) && id == 1 ? submesh1 : submesh0;
             for (var j = 0; j < 6; j++)
             {
-                if ((mask & (1 << j)) != 0) AppendSharpFace(cell, FaceAxes[j], FaceSigns[j], vertices, normals, indices);
+                if ((mask & (1 << j)) != 0) AppendSharpFace(cell, FaceAxes[j], FaceSigns[j], vertices, normals, target);
             }
         }
 
-        var mesh = new Mesh("SharpMesh");
+        var mesh = new Mesh(name);
         if (vertices.Count > Mesh.MaxUInt16Vertices) mesh.IndexFormat = IndexFormat.UInt32;
         mesh.SetVertices(vertices);
         mesh.SetNormals(normals);
-        mesh.SetTriangles(indices, 0);
+        if (submesh1 is null)
+        {
+            mesh.SetTriangles(submesh0, 0);
+        }
+        else
+        {
+            mesh.SubMeshCount = 2;
+            mesh.SetTriangles(submesh0, 0);
+            mesh.SetTriangles(submesh1, 1);
+        }
+
         mesh.SetUVs(BuildBoxProjectionUvs(vertices, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(normals)));
         mesh.RecalculateBounds();
         return mesh;
