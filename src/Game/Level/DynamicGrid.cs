@@ -64,8 +64,7 @@ public sealed class DynamicGrid
             {
                 foreach (var p in positions)
                 {
-                    var index = (p.X - min.X) + size.X * ((p.Y - min.Y) + size.Y * (p.Z - min.Z));
-                    cells[index].AddObject(component);
+                    cells[GridJobHelpers.GetFlattenedGridCellIndex(p - min, size)].AddObject(component);
                 }
             }
 

@@ -25,25 +25,19 @@ public sealed class GridManager : SingletonBehaviour<GridManager>
 
     private DynamicGrid? dynamicGrid;
     private GridCell[] grid = Array.Empty<GridCell>();
-    private int gridPositionOffsetX;
-    private int gridPositionOffsetY;
-    private int gridPositionOffsetZ;
-    private int width;
-    private int height;
-    private int depth;
-    private int width_x_height;
+    private GridBounds bounds;
 
     /// <summary>The targets seen in the last completed visibility pass; the same list object for the whole level.</summary>
     public List<BaseTargetableController> VisibleTargetables { get; } = new(128);
 
-    public int Width => width;
+    public int Width => bounds.Size.X;
 
-    public int Height => height;
+    public int Height => bounds.Size.Y;
 
-    public int Depth => depth;
+    public int Depth => bounds.Size.Z;
 
     /// <summary>The grid's box: the lowest occupied cell and the cell counts.</summary>
-    public GridBounds Bounds => new(new Vector3Int(-gridPositionOffsetX, -gridPositionOffsetY, -gridPositionOffsetZ), new Vector3Int(width, height, depth));
+    public GridBounds Bounds => bounds;
 
     /// <summary>True between <see cref="Initialize"/> and <see cref="FinalizeGrid"/>.</summary>
     public bool IsCollecting => dynamicGrid is not null;
@@ -98,14 +92,7 @@ public sealed class GridManager : SingletonBehaviour<GridManager>
 
         try
         {
-            collector.BuildGrid(out grid, out var bounds);
-            gridPositionOffsetX = -bounds.Position.X;
-            gridPositionOffsetY = -bounds.Position.Y;
-            gridPositionOffsetZ = -bounds.Position.Z;
-            width = bounds.Size.X;
-            height = bounds.Size.Y;
-            depth = bounds.Size.Z;
-            width_x_height = width * height;
+            collector.BuildGrid(out grid, out bounds);
             VisibilityController.Initialize(grid, bounds, VisibleTargetables);
         }
         finally
@@ -121,7 +108,7 @@ public sealed class GridManager : SingletonBehaviour<GridManager>
         var index = ConvertGridPositionToIndex(position);
         if (index < 0)
         {
-            throw new ArgumentOutOfRangeException(nameof(position), position, $"{position} is outside of {width}x{height}x{depth} grid.");
+            throw new ArgumentOutOfRangeException(nameof(position), position, $"{position} is outside of {Width}x{Height}x{Depth} grid.");
         }
 
         return ref grid[index];
@@ -233,10 +220,9 @@ public sealed class GridManager : SingletonBehaviour<GridManager>
 
     private int ConvertGridPositionToIndex(Vector3Int position)
     {
-        var x = position.X + gridPositionOffsetX;
-        var y = position.Y + gridPositionOffsetY;
-        var z = position.Z + gridPositionOffsetZ;
-        if ((uint)x >= (uint)width || (uint)y >= (uint)height || (uint)z >= (uint)depth) return -1;
-        return x + width * y + width_x_height * z;
+        var cell = position - bounds.Position;
+        var size = bounds.Size;
+        if ((uint)cell.X >= (uint)size.X || (uint)cell.Y >= (uint)size.Y || (uint)cell.Z >= (uint)size.Z) return -1;
+        return GridJobHelpers.GetFlattenedGridCellIndex(cell, size);
     }
 }
