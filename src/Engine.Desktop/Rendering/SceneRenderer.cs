@@ -239,6 +239,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             var mesh = renderer.RenderMesh;
             if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0) continue;
             var world = renderer.Transform.LocalToWorldMatrix;
+            var position = world.Translation;
+            var distance = camera.Orthographic ? Vector3.Dot(position - eye, forward) : Vector3.DistanceSquared(position, eye);
             var lit = light is not null && (light.CullingMask & (1 << layer)) != 0;
             var ownUniforms = renderer.HasOverridesBeyondColor;
             var submeshes = Math.Min(mesh.SubMeshCount, renderer.MaterialCount);
@@ -246,7 +248,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 var material = renderer.GetSharedMaterial(s);
                 if (material is null || material.IsDestroyed) continue;
-                var position = world.Translation;
                 var texture = renderer.ResolveTexture(Material.MainTextureProperty, s);
                 _items.Add(new DrawItem
                 {
@@ -260,7 +261,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     Color = renderer.ResolveColor(Material.ColorProperty, s),
                     Queue = material.RenderQueue,
                     SortingOrder = renderer.SortingOrder,
-                    Distance = camera.Orthographic ? Vector3.Dot(position - eye, forward) : Vector3.DistanceSquared(position, eye),
+                    Distance = distance,
                     MaterialId = IdOf(material),
                     MeshId = IdOf(mesh),
                     Lit = lit,
