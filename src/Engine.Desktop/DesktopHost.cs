@@ -101,16 +101,6 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs one frame and returns its pixels as drawn.</summary>
     public FrameCapture StepAndCapture() => Frame(true)!;
 
-    /// <summary>Draws the current state again without advancing the game, and returns its pixels.</summary>
-    public FrameCapture RenderAndCapture()
-    {
-        Raylib.BeginDrawing();
-        Renderer.Render(Runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        var capture = FrameCapture.FromScreen();
-        Raylib.EndDrawing();
-        return capture;
-    }
-
     /// <summary>Quits the game: OnApplicationQuit everywhere, and the preferences are saved.</summary>
     public void Quit() => Runtime.Quit();
 
