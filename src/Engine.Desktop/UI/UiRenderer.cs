@@ -55,12 +55,20 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Graphics drawn in the last frame (for tests and statistics).</summary>
     public int GraphicsDrawn { get; private set; }
 
+    /// <summary>Grey copies kept of textures drawn with a grey-scale material.</summary>
+    internal int GreyCopyCount => _greyCopies.Count;
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         _renderer.DrawOverlay -= Draw;
-        foreach (var (_, grey) in _greyCopies.Values) EngineObject.DestroyImmediate(grey);
+        foreach (var (source, (_, grey)) in _greyCopies)
+        {
+            source.Released -= OnGreySourceReleased;
+            EngineObject.DestroyImmediate(grey);
+        }
+
         _greyCopies.Clear();
         _textures.Dispose();
         if (_maskShaderLoaded) Raylib.UnloadShader(_maskShader);
@@ -366,6 +374,8 @@ public sealed class UiRenderer : IDisposable
     private Texture2D GreyCopy(Texture2D source)
     {
         if (_greyCopies.TryGetValue(source, out var entry) && entry.Version == source.Version) return entry.Grey;
+        // The copy lives as long as its source: when that is released or destroyed, the copy goes too.
+        if (entry.Grey is null) source.Released += OnGreySourceReleased;
         var grey = entry.Grey ?? new Texture2D(source.Width, source.Height, source.Name + " (grey)");
         var pixels = source.GetPixels();
         for (var i = 0; i < pixels.Length; i++) pixels[i] = Grey(pixels[i]);
@@ -374,6 +384,11 @@ public sealed class UiRenderer : IDisposable
         grey.Apply();
         _greyCopies[source] = (source.Version, grey);
         return grey;
+    }
+
+    private void OnGreySourceReleased(Texture source)
+    {
+        if (source is Texture2D image && _greyCopies.Remove(image, out var entry)) EngineObject.DestroyImmediate(entry.Grey);
     }
 
     private static Engine.Color Grey(Engine.Color c)
