@@ -177,23 +177,7 @@ public static class RoundedBoxMeshGenerator
 
         for (var a = 0; a < len0 - 1; a++)
         {
-            for (var j = 1; j < len1; j++)
-            {
-                var b = first + a * len1 + j - 1;
-                var c = b + 1;
-                var d = b + len1;
-                var e = d + 1;
-                if (sign <= 0)
-                {
-                    indices.Add(b); indices.Add(c); indices.Add(e);
-                    indices.Add(b); indices.Add(e); indices.Add(d);
-                }
-                else
-                {
-                    indices.Add(b); indices.Add(d); indices.Add(e);
-                    indices.Add(b); indices.Add(e); indices.Add(c);
-                }
-            }
+            for (var j = 1; j < len1; j++) RoundedMeshGenerator.AppendQuad(indices, first + a * len1 + j - 1, sign, len1);
         }
     }
 

@@ -445,18 +445,22 @@ public static partial class RoundedMeshGenerator
         AppendQuad(indices, s, sign);
     }
 
-    /// <summary>The two triangles of a four-vertex face (axis0 outer, axis1 inner), wound to face outward.</summary>
-    internal static void AppendQuad(List<int> indices, int s, int sign)
+    /// <summary>
+    /// The two triangles of a quad of a face's vertex rows (axis0 outer, axis1 inner), wound to face outward:
+    /// corners s and s + 1 on one row and the two below them on the next, <paramref name="rowLength"/> further on.
+    /// </summary>
+    internal static void AppendQuad(List<int> indices, int s, int sign, int rowLength = 2)
     {
+        var n = s + rowLength;
         if (sign <= 0)
         {
-            indices.Add(s); indices.Add(s + 1); indices.Add(s + 3);
-            indices.Add(s); indices.Add(s + 3); indices.Add(s + 2);
+            indices.Add(s); indices.Add(s + 1); indices.Add(n + 1);
+            indices.Add(s); indices.Add(n + 1); indices.Add(n);
         }
         else
         {
-            indices.Add(s); indices.Add(s + 2); indices.Add(s + 3);
-            indices.Add(s); indices.Add(s + 3); indices.Add(s + 1);
+            indices.Add(s); indices.Add(n); indices.Add(n + 1);
+            indices.Add(s); indices.Add(n + 1); indices.Add(s + 1);
         }
     }
 

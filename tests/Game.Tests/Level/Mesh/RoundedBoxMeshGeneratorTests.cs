@@ -18,6 +18,29 @@ public sealed class RoundedBoxMeshGeneratorTests : GameFixture
 
     [Theory]
     [MemberData(nameof(Boxes))]
+    public void Every_triangle_of_a_box_is_wound_to_face_the_way_its_vertex_normals_point(Vector3 size, float radius, int segments, string name, int vertices, int indices)
+    {
+        _ = (name, vertices, indices);
+        var mesh = RoundedBoxMeshGenerator.Generate(size, radius, segments);
+        var positions = mesh.VertexData;
+        var normals = mesh.NormalData;
+        var triangles = mesh.GetTriangleData(0);
+        var checkedTriangles = 0;
+        for (var i = 0; i < triangles.Length; i += 3)
+        {
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+            if (face.LengthSquared() < 1e-12f) continue;
+            var vertexNormal = normals[a] + normals[b] + normals[c];
+            Assert.True(Vector3.Dot(face, vertexNormal) > 0f, $"triangle {i / 3} ({a}, {b}, {c}) faces inward");
+            checkedTriangles++;
+        }
+
+        Assert.True(checkedTriangles >= triangles.Length / 3 / 2, $"only {checkedTriangles} triangles were not degenerate");
+    }
+
+    [Theory]
+    [MemberData(nameof(Boxes))]
     public void A_box_has_its_counts_name_and_bounds_centred_on_the_origin(Vector3 size, float radius, int segments, string name, int vertices, int indices)
     {
         var mesh = RoundedBoxMeshGenerator.Generate(size, radius, segments);
