@@ -95,7 +95,7 @@ public sealed class UiRenderer : IDisposable
             }
 
             if (!item.Visible || item.Alpha <= 0.002f) continue;
-            if (!SameClip(item.Clip, _clip))
+            if (item.Clip != _clip)
             {
                 ResetClip(draw);
                 _clip = item.Clip;
@@ -176,7 +176,7 @@ public sealed class UiRenderer : IDisposable
         var mask = _maskStack[^1];
         var depth = _maskStack.Count;
         Rlgl.DrawRenderBatchActive();
-        if (mask.IsAlive() && !mask.IsDestroyed) StampMask(draw, mask, RectTransformUtility.CameraFor(mask.Transform), depth, Gl.Decr);
+        if (mask.IsAlive()) StampMask(draw, mask, RectTransformUtility.CameraFor(mask.Transform), depth, Gl.Decr);
         _maskStack.RemoveAt(_maskStack.Count - 1);
         if (_maskStack.Count == 0)
         {
@@ -399,6 +399,4 @@ public sealed class UiRenderer : IDisposable
 
     /// <summary>A UI vertex as drawn: its window position (y down), texture coordinate and final colour.</summary>
     private readonly record struct Corner(Vector2 Position, Vector2 Uv, Raylib_cs.Color Color);
-
-    private static bool SameClip(Rect? a, Rect? b) => a.HasValue == b.HasValue && (!a.HasValue || a.Value == b!.Value);
 }
