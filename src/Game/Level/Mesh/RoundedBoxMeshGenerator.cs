@@ -182,39 +182,13 @@ public static class RoundedBoxMeshGenerator
     }
 
     /// <summary>Size and radius quantised to thousandths (halves to even) plus the segment count.</summary>
-    private readonly struct CacheKey : IEquatable<CacheKey>
+    private readonly record struct CacheKey(int Width, int Height, int Depth, int Radius, int Segments)
     {
-        private readonly int _width;
-        private readonly int _height;
-        private readonly int _depth;
-        private readonly int _radius;
-        private readonly int _segments;
-
         public CacheKey(Vector3 size, float radius, int segments)
+            : this(Quantise(size.X), Quantise(size.Y), Quantise(size.Z), Quantise(radius), segments)
         {
-            _width = Mathf.RoundToInt(size.X * CachePrecision);
-            _height = Mathf.RoundToInt(size.Y * CachePrecision);
-            _depth = Mathf.RoundToInt(size.Z * CachePrecision);
-            _radius = Mathf.RoundToInt(radius * CachePrecision);
-            _segments = segments;
         }
 
-        public bool Equals(CacheKey other) =>
-            _width == other._width && _height == other._height && _depth == other._depth && _radius == other._radius && _segments == other._segments;
-
-        public override bool Equals(object? obj) => obj is CacheKey other && Equals(other);
-
-        public override int GetHashCode()
-        {
-            unchecked
-            {
-                var hash = _width;
-                hash = (hash * 397) ^ _height;
-                hash = (hash * 397) ^ _depth;
-                hash = (hash * 397) ^ _radius;
-                hash = (hash * 397) ^ _segments;
-                return hash;
-            }
-        }
+        private static int Quantise(float value) => Mathf.RoundToInt(value * CachePrecision);
     }
 }
