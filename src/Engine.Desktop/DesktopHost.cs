@@ -111,6 +111,7 @@ public sealed class DesktopHost : IDisposable
         Runtime.Quit();
         Audio.Dispose();
         Runtime.Dispose();
+        Ui.Dispose();
         Renderer.Dispose();
         Fonts.Dispose();
         Raylib.CloseWindow();

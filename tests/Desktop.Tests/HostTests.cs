@@ -49,6 +49,31 @@ public sealed class HostTests : IDisposable
         Assert.Contains(saved, f => File.ReadAllText(f).Contains("launches", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Closing_the_window_frees_the_textures_its_UI_drew()
+    {
+        Texture2D? texture = null;
+        using (var host = new DesktopHost(new DesktopHostOptions { Width = 64, Height = 64, EnableAudio = false, FixedDeltaTime = 0.1f }))
+        {
+            host.Runtime.Scenes.Register("Picture", _ =>
+            {
+                var canvas = RectTransform.Create("Canvas");
+                canvas.GameObject.AddComponent<Canvas>();
+                var picture = RectTransform.Create("Picture", canvas);
+                picture.SizeDelta = new System.Numerics.Vector2(32f, 32f);
+                texture = new Texture2D(2, 2, "Picture");
+                picture.GameObject.AddComponent<RawImage>().Texture = texture;
+            });
+            host.Runtime.Scenes.LoadScene("Picture");
+            host.Step(2);
+            Assert.Equal(1, host.Ui.GraphicsDrawn);
+            Assert.NotNull(texture!.NativeHandle);
+        }
+
+        // A handle left behind would name a GPU texture of a context that no longer exists.
+        Assert.Null(texture.NativeHandle);
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
