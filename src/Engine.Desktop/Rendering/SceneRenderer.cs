@@ -67,6 +67,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public FontLibrary Fonts { get; }
 
+    /// <summary>The GPU copies of engine textures, shared by every layer that draws into this window.</summary>
+    internal TextureCache Textures => _textures;
+
     /// <summary>Raised in the 2D stage of every frame, after the cameras and the text labels, to draw on top.</summary>
     public event Action<Draw2D>? DrawOverlay;
 

@@ -16,7 +16,7 @@ public sealed class UiRenderer : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly UiFontSet _fonts;
     private readonly UiFontMetrics _metrics;
-    private readonly TextureCache _textures = new();
+    private readonly TextureCache _textures;
     private readonly Dictionary<Texture2D, (int Version, Texture2D Grey)> _greyCopies = new();
     private readonly List<Shadow> _shadows = new();
     private readonly Dictionary<int, string> _glyphStrings = new();
@@ -33,6 +33,7 @@ public sealed class UiRenderer : IDisposable
     {
         _runtime = runtime;
         _renderer = renderer;
+        _textures = renderer.Textures;
         _fonts = new UiFontSet(fonts);
         _metrics = new UiFontMetrics(_fonts);
         runtime.GetService<UISystem>().FontMetrics = _metrics;
@@ -70,7 +71,6 @@ public sealed class UiRenderer : IDisposable
         }
 
         _greyCopies.Clear();
-        _textures.Dispose();
         if (_maskShaderLoaded) Raylib.UnloadShader(_maskShader);
     }
 
