@@ -63,6 +63,8 @@ internal sealed class MeshCache : IDisposable
     {
         entry.Version = mesh.Version;
         var vertices = mesh.VertexData;
+        // The submeshes of a 16-bit mesh use all its vertices: they are interleaved once for all of them.
+        float[]? whole = null;
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
             var chunks = new List<GpuChunk>();
@@ -71,11 +73,11 @@ internal sealed class MeshCache : IDisposable
             {
                 if (vertices.Length <= Mesh.MaxUInt16Vertices)
                 {
-                    var data = GpuChunk.Interleave(vertices, mesh.UvData, mesh.NormalData, mesh.ColorData);
+                    whole ??= GpuChunk.Interleave(vertices, mesh.UvData, mesh.NormalData, mesh.ColorData);
                     var shortIndices = new ushort[indices.Length];
                     for (var i = 0; i < indices.Length; i++) shortIndices[i] = (ushort)indices[i];
                     var chunk = new GpuChunk(dynamic: false);
-                    chunk.Upload(data, shortIndices);
+                    chunk.Upload(whole, shortIndices);
                     chunks.Add(chunk);
                 }
                 else
