@@ -17,20 +17,19 @@ internal sealed class HiddenFaceFinder
 {
     private const float CoplanarCosine = 0.99999f;
 
-    private readonly float _cellSize;
-    private readonly float _weldSquared;
+    private readonly float _weldDistance;
+    private readonly PointWelder _welder;
+    private readonly List<Vector3> _points;
     private readonly List<Source> _sources = new();
     private readonly List<Group> _groups = new();
     private readonly List<Tri> _tris = new();
-    private readonly List<Vector3> _points = new();
-    private readonly List<int> _nextInCell = new();
-    private readonly Dictionary<(long, long, long), int> _cells = new();
     private readonly Dictionary<Mesh, MeshShape> _shapes = new(ReferenceEqualityComparer.Instance);
 
     public HiddenFaceFinder(float weldDistance)
     {
-        _cellSize = weldDistance * 4f;
-        _weldSquared = weldDistance * weldDistance;
+        _weldDistance = weldDistance;
+        _welder = new PointWelder(weldDistance);
+        _points = _welder.Points;
     }
 
     public IReadOnlyList<Group> Groups => _groups;
@@ -41,7 +40,7 @@ internal sealed class HiddenFaceFinder
         // placed and welded in root space for every source that uses it.
         var shape = ShapeOf(mesh);
         var corners = new int[shape.Corners.Length];
-        for (var c = 0; c < corners.Length; c++) corners[c] = Weld(Vector3.Transform(shape.Corners[c], toRoot));
+        for (var c = 0; c < corners.Length; c++) corners[c] = _welder.Weld(Vector3.Transform(shape.Corners[c], toRoot));
         var ids = new int[shape.CornerOf.Length];
         for (var v = 0; v < ids.Length; v++) ids[v] = corners[shape.CornerOf[v]];
         _sources.Add(new Source(renderer, mesh, toRoot, ids, renderer.GameObject.Layer, shape.Closed));
@@ -161,54 +160,6 @@ internal sealed class HiddenFaceFinder
         return created;
     }
 
-    private int Weld(Vector3 p)
-    {
-        // Cells are four weld distances wide, so a point only has to look into the neighbouring cells on the
-        // sides it lies within a weld distance of: usually its own cell alone.
-        var x = p.X / _cellSize;
-        var y = p.Y / _cellSize;
-        var z = p.Z / _cellSize;
-        var key = (Cell(x), Cell(y), Cell(z));
-        var found = Find(key, p);
-        if (found >= 0) return found;
-        var (x0, x1) = Reach(x, key.Item1);
-        var (y0, y1) = Reach(y, key.Item2);
-        var (z0, z1) = Reach(z, key.Item3);
-        for (var dx = x0; dx <= x1 && found < 0; dx++)
-        for (var dy = y0; dy <= y1 && found < 0; dy++)
-        for (var dz = z0; dz <= z1 && found < 0; dz++)
-        {
-            if (dx != 0 || dy != 0 || dz != 0) found = Find((key.Item1 + dx, key.Item2 + dy, key.Item3 + dz), p);
-        }
-
-        if (found >= 0) return found;
-        var created = _points.Count;
-        _points.Add(p);
-        _nextInCell.Add(_cells.TryGetValue(key, out var head) ? head : -1);
-        _cells[key] = created;
-        return created;
-    }
-
-    /// <summary>Which neighbours along one axis a point at <paramref name="scaled"/> (in cells) may share a corner with.</summary>
-    private static (int Low, int High) Reach(float scaled, long cell)
-    {
-        var within = scaled - cell;
-        return (within < 0.3f ? -1 : 0, within > 0.7f ? 1 : 0);
-    }
-
-    private int Find((long, long, long) cell, Vector3 p)
-    {
-        if (!_cells.TryGetValue(cell, out var id)) return -1;
-        for (; id >= 0; id = _nextInCell[id])
-        {
-            if (Vector3.DistanceSquared(_points[id], p) <= _weldSquared) return id;
-        }
-
-        return -1;
-    }
-
-    private static long Cell(float scaled) => (long)Math.Clamp(MathF.Floor(scaled), -4e18f, 4e18f);
-
     private void MarkClosedSources()
     {
         // A source counts as a solid only when its mesh is closed and it draws every submesh of it.
@@ -222,38 +173,9 @@ internal sealed class HiddenFaceFinder
         if (_shapes.TryGetValue(mesh, out var shape)) return shape;
         var vertices = mesh.VertexData;
         var cornerOf = new int[vertices.Length];
-        var corners = new List<Vector3>();
-        var cells = new Dictionary<(long, long, long), List<int>>();
-        for (var v = 0; v < vertices.Length; v++)
-        {
-            var p = vertices[v];
-            var key = (Cell(p.X / _cellSize), Cell(p.Y / _cellSize), Cell(p.Z / _cellSize));
-            var found = -1;
-            for (var dx = -1; dx <= 1 && found < 0; dx++)
-            for (var dy = -1; dy <= 1 && found < 0; dy++)
-            for (var dz = -1; dz <= 1 && found < 0; dz++)
-            {
-                if (!cells.TryGetValue((key.Item1 + dx, key.Item2 + dy, key.Item3 + dz), out var list)) continue;
-                foreach (var id in list)
-                {
-                    if (Vector3.DistanceSquared(corners[id], p) > _weldSquared) continue;
-                    found = id;
-                    break;
-                }
-            }
-
-            if (found < 0)
-            {
-                found = corners.Count;
-                corners.Add(p);
-                if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<int>();
-                list.Add(found);
-            }
-
-            cornerOf[v] = found;
-        }
-
-        shape = new MeshShape(corners.ToArray(), cornerOf, IsClosed(mesh, cornerOf));
+        var corners = new PointWelder(_weldDistance);
+        for (var v = 0; v < vertices.Length; v++) cornerOf[v] = corners.Weld(vertices[v]);
+        shape = new MeshShape(corners.Points.ToArray(), cornerOf, IsClosed(mesh, cornerOf));
         _shapes[mesh] = shape;
         return shape;
     }
@@ -451,6 +373,66 @@ internal sealed class HiddenFaceFinder
         Span<int> v = [a, b, c, d];
         v.Sort();
         return (v[0], v[1], v[2], v[3]);
+    }
+
+    /// <summary>Points closer than the weld distance count as one: each point gets the id of the first kept point near it.</summary>
+    private sealed class PointWelder(float weldDistance)
+    {
+        private readonly float _cellSize = weldDistance * 4f;
+        private readonly float _weldSquared = weldDistance * weldDistance;
+        private readonly List<int> _nextInCell = new();
+        private readonly Dictionary<(long, long, long), int> _cells = new();
+
+        /// <summary>The kept points, by id.</summary>
+        public List<Vector3> Points { get; } = new();
+
+        public int Weld(Vector3 p)
+        {
+            // Cells are four weld distances wide, so a point only has to look into the neighbouring cells on the
+            // sides it lies within a weld distance of: usually its own cell alone.
+            var x = p.X / _cellSize;
+            var y = p.Y / _cellSize;
+            var z = p.Z / _cellSize;
+            var key = (Cell(x), Cell(y), Cell(z));
+            var found = Find(key, p);
+            if (found >= 0) return found;
+            var (x0, x1) = Reach(x, key.Item1);
+            var (y0, y1) = Reach(y, key.Item2);
+            var (z0, z1) = Reach(z, key.Item3);
+            for (var dx = x0; dx <= x1 && found < 0; dx++)
+            for (var dy = y0; dy <= y1 && found < 0; dy++)
+            for (var dz = z0; dz <= z1 && found < 0; dz++)
+            {
+                if (dx != 0 || dy != 0 || dz != 0) found = Find((key.Item1 + dx, key.Item2 + dy, key.Item3 + dz), p);
+            }
+
+            if (found >= 0) return found;
+            var created = Points.Count;
+            Points.Add(p);
+            _nextInCell.Add(_cells.TryGetValue(key, out var head) ? head : -1);
+            _cells[key] = created;
+            return created;
+        }
+
+        /// <summary>Which neighbours along one axis a point at <paramref name="scaled"/> (in cells) may share a corner with.</summary>
+        private static (int Low, int High) Reach(float scaled, long cell)
+        {
+            var within = scaled - cell;
+            return (within < 0.3f ? -1 : 0, within > 0.7f ? 1 : 0);
+        }
+
+        private static long Cell(float scaled) => (long)Math.Clamp(MathF.Floor(scaled), -4e18f, 4e18f);
+
+        private int Find((long, long, long) cell, Vector3 p)
+        {
+            if (!_cells.TryGetValue(cell, out var id)) return -1;
+            for (; id >= 0; id = _nextInCell[id])
+            {
+                if (Vector3.DistanceSquared(Points[id], p) <= _weldSquared) return id;
+            }
+
+            return -1;
+        }
     }
 
     internal sealed class Group(Material material, int layer, int sortingOrder)
