@@ -63,7 +63,7 @@ public static class Program
     {
         var dataDir = DataFolders.ResolveUserDataFolder(options.DataDir);
         using var host = new HeadlessHost(new RuntimeOptions { UserDataPath = dataDir, IsHeadless = true });
-        Scenes.RegisterAll(host.Runtime.Scenes);
+        Scenes.RegisterAll(host.Runtime);
         host.Runtime.Scenes.LoadScene(scene);
         var frames = options.Frames ?? 600;
         var watch = Stopwatch.StartNew();
@@ -98,7 +98,7 @@ public static class Program
 
         using (host)
         {
-            Scenes.RegisterAll(host.Runtime.Scenes);
+            Scenes.RegisterAll(host.Runtime);
             host.Runtime.Scenes.LoadScene(scene);
             var watch = Stopwatch.StartNew();
             var ok = host.Run(options.Frames, options.Screenshot);

@@ -1,24 +1,26 @@
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
 
 namespace VoxelVolley.Desktop;
 
-/// <summary>The scenes this executable can start in.</summary>
+/// <summary>The scenes this executable can start in: the game (its loader scene) and the showcases.</summary>
 public static class Scenes
 {
-    public const string Boot = "Boot";
+    public const string Boot = GameBoot.LoaderScene;
 
-    private static readonly (string Name, Action<Scene> Build)[] All =
+    private static readonly (string Name, Action<Scene> Build)[] Showcases =
     [
-        (Boot, static _ => new GameObject("Boot")),
         (ShowcaseScene.Name, ShowcaseScene.Build),
         (UiShowcase.Name, UiShowcase.Build),
     ];
 
-    public static readonly IReadOnlyList<string> Names = All.Select(scene => scene.Name).ToArray();
+    public static readonly IReadOnlyList<string> Names = new[] { Boot }.Concat(Showcases.Select(scene => scene.Name)).ToArray();
 
-    public static void RegisterAll(SceneSystem scenes)
+    /// <summary>Installs the game (which registers its own scenes) and registers the showcases.</summary>
+    public static void RegisterAll(EngineRuntime runtime, GameBootOptions? options = null)
     {
-        foreach (var (name, build) in All) scenes.Register(name, build);
+        GameBoot.Install(runtime, options);
+        foreach (var (name, build) in Showcases) runtime.Scenes.Register(name, build);
     }
 
     /// <summary>The registered name matching <paramref name="name"/> regardless of case, or null.</summary>

@@ -8,19 +8,30 @@ namespace VoxelVolley.Engine;
 /// </summary>
 public static class EffectsRandom
 {
-    private static IRandomSource _source = new SystemRandomSource();
+    [ThreadStatic]
+    private static IRandomSource? t_outsideAnyRuntime;
 
+    /// <summary>
+    /// The current runtime's generator (<see cref="EngineRuntime.EffectsRandom"/>); outside any runtime, one of the
+    /// calling thread's own.
+    /// </summary>
     public static IRandomSource Source
     {
-        get => _source;
-        set => _source = value ?? throw new ArgumentNullException(nameof(value));
+        get => EngineRuntime.CurrentOrNull?.EffectsRandom ?? (t_outsideAnyRuntime ??= new SystemRandomSource());
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            var runtime = EngineRuntime.CurrentOrNull;
+            if (runtime is not null) runtime.EffectsRandom = value;
+            else t_outsideAnyRuntime = value;
+        }
     }
 
-    public static float Range(float minInclusive, float maxInclusive) => _source.Range(minInclusive, maxInclusive);
+    public static float Range(float minInclusive, float maxInclusive) => Source.Range(minInclusive, maxInclusive);
 
-    public static float Value => _source.Value();
+    public static float Value => Source.Value();
 
-    public static Vector3 InsideUnitSphere => _source.InsideUnitSphere();
+    public static Vector3 InsideUnitSphere => Source.InsideUnitSphere();
 
-    public static Vector3 OnUnitSphere => _source.OnUnitSphere();
+    public static Vector3 OnUnitSphere => Source.OnUnitSphere();
 }

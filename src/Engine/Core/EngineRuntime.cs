@@ -1,15 +1,29 @@
 namespace VoxelVolley.Engine;
 
 /// <summary>
-/// Everything one running game owns: clock, scenes, lifecycle, routines, main-loop waits, tweens, assets and
-/// preferences. A host makes one, makes it current, and drives it frame by frame with <see cref="RunFrame"/>.
+/// Everything one running game owns: clock, scenes, lifecycle, routines, main-loop waits, tweens, assets,
+/// preferences, random sources, its log listeners and the per-runtime state of <see cref="RuntimeLocal{T}"/>.
+/// A host makes one and drives it frame by frame with <see cref="RunFrame"/>.
+/// <para>
+/// Which runtime is current is kept per thread: making a runtime, running one of its frames or calling
+/// <see cref="MakeCurrent"/> makes it the calling thread's current runtime, and it stays so until another takes
+/// its place on that thread. So two hosts stepped in turn on one thread each see their own game, and code run
+/// between frames sees the runtime stepped last.
+/// </para>
 /// </summary>
 public sealed class EngineRuntime : IDisposable
 {
-    private static EngineRuntime? _current;
+    [ThreadStatic]
+    private static EngineRuntime? t_current;
+
+    private readonly object _logGate = new();
+    private Action<LogEntry>? _logHandlers;
+    private IRandomSource _random;
+    private IRandomSource _effectsRandom;
     private readonly List<Action> _inputSteps = new();
     private readonly Dictionary<Type, object> _services = new();
     private bool _disposed;
+    private bool _disposing;
 
     public EngineRuntime(RuntimeOptions? options = null)
     {
@@ -28,15 +42,56 @@ public sealed class EngineRuntime : IDisposable
         PersistentDataPath = Path.Combine(UserDataPath, DataFolders.PersistentSubfolderName);
         Preferences = options.Preferences
             ?? (options.UserDataPath is null ? new MemoryPreferenceStore() : new FilePreferenceStore(options.UserDataPath));
-        _current = this;
+        _random = options.Random ?? new SystemRandomSource();
+        _effectsRandom = options.EffectsRandom ?? new SystemRandomSource();
+        t_current = this;
         Scenes = new SceneSystem(this);
         TaskScheduler.UnobservedTaskException += OnUnobservedTaskException;
     }
 
+    /// <summary>The calling thread's current runtime.</summary>
+    /// <exception cref="InvalidOperationException">No live runtime is current on this thread.</exception>
     public static EngineRuntime Current =>
-        _current ?? throw new InvalidOperationException("No engine runtime is running: start a HeadlessHost or a DesktopHost first.");
+        CurrentOrNull ?? throw new InvalidOperationException("No engine runtime is running: start a HeadlessHost or a DesktopHost first.");
 
-    public static bool HasCurrent => _current is not null;
+    public static bool HasCurrent => CurrentOrNull is not null;
+
+    /// <summary>The calling thread's current runtime, or null when there is none or it has been disposed.</summary>
+    public static EngineRuntime? CurrentOrNull
+    {
+        get
+        {
+            var current = t_current;
+            return current is null || current._disposed ? null : current;
+        }
+    }
+
+    /// <summary>The state of every <see cref="RuntimeLocal{T}"/> for this runtime.</summary>
+    internal RuntimeLocalTable Locals { get; } = new();
+
+    /// <summary>The game's random generator (<see cref="GameRandom"/> reads it while this runtime is current).</summary>
+    public IRandomSource Random
+    {
+        get => _random;
+        set => _random = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The random generator of visual effects (<see cref="EffectsRandom"/>).</summary>
+    public IRandomSource EffectsRandom
+    {
+        get => _effectsRandom;
+        set => _effectsRandom = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>
+    /// Every log message written on a thread where this runtime is current, after the global listeners of
+    /// <see cref="Log.MessageLogged"/> have had it. Tests read their own game's lines here.
+    /// </summary>
+    public event Action<LogEntry>? MessageLogged
+    {
+        add { lock (_logGate) _logHandlers += value; }
+        remove { lock (_logGate) _logHandlers -= value; }
+    }
 
     public bool IsHeadless { get; }
 
@@ -87,12 +142,20 @@ public sealed class EngineRuntime : IDisposable
     public T? TryGetService<T>()
         where T : class => _services.TryGetValue(typeof(T), out var existing) ? (T)existing : null;
 
+    /// <summary>Makes this runtime the calling thread's current one.</summary>
+    public void MakeCurrent()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        t_current = this;
+    }
+
     /// <summary>Adds work to frame step 2 (input polling and UI event dispatch).</summary>
     public void AddInputStep(Action step) => _inputSteps.Add(step);
 
     /// <summary>Runs frame steps 1 to 9. The caller renders afterwards if it has a screen.</summary>
     public void RunFrame(double realSeconds)
     {
+        MakeCurrent();
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         MainThread.MainThreadId = Environment.CurrentManagedThreadId;
@@ -147,11 +210,15 @@ public sealed class EngineRuntime : IDisposable
 
     public void Dispose()
     {
-        if (_disposed) return;
-        _disposed = true;
+        if (_disposed || _disposing) return;
+        _disposing = true;
         TaskScheduler.UnobservedTaskException -= OnUnobservedTaskException;
         var previous = SynchronizationContext.Current;
+        var previousRuntime = t_current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
+
+        // The teardown runs as this runtime's own code: destroy callbacks see their game, not another one.
+        t_current = this;
         try
         {
             Tweens.KillAll();
@@ -161,7 +228,27 @@ public sealed class EngineRuntime : IDisposable
         finally
         {
             SynchronizationContext.SetSynchronizationContext(previous);
-            if (_current == this) _current = null;
+            _disposed = true;
+            t_current = ReferenceEquals(previousRuntime, this) ? null : previousRuntime;
+            lock (_logGate) _logHandlers = null;
+        }
+    }
+
+    internal void DeliverLog(in LogEntry entry)
+    {
+        Action<LogEntry>? handlers;
+        lock (_logGate) handlers = _logHandlers;
+        if (handlers is null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<LogEntry>)handler)(entry);
+            }
+            catch
+            {
+                // A broken listener must not take logging down with it.
+            }
         }
     }
 

@@ -25,7 +25,8 @@ public sealed class GameObject : EngineObject
         Runtime.Scenes.ActiveScene.AddRoot(this);
     }
 
-    internal EngineRuntime Runtime { get; }
+    /// <summary>The runtime this object was made in; it never moves to another.</summary>
+    public EngineRuntime Runtime { get; }
 
     public Transform Transform { get; }
 

@@ -15,4 +15,10 @@ public sealed class RuntimeOptions
     public IWallClock? WallClock { get; init; }
 
     public bool IsHeadless { get; init; } = true;
+
+    /// <summary>The game's random generator; null draws from a new unseeded one.</summary>
+    public IRandomSource? Random { get; init; }
+
+    /// <summary>The random generator of visual effects; null draws from a new unseeded one.</summary>
+    public IRandomSource? EffectsRandom { get; init; }
 }

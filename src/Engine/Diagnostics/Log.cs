@@ -2,7 +2,8 @@ namespace VoxelVolley.Engine;
 
 /// <summary>
 /// The engine log. Any thread may write; <see cref="MessageLogged"/> handlers run on the writing thread,
-/// one message at a time, so a handler never sees two messages interleaved.
+/// one message at a time, so a handler never sees two messages interleaved. A message written where a runtime
+/// is current also reaches that runtime's own listeners (<see cref="EngineRuntime.MessageLogged"/>).
 /// </summary>
 public static class Log
 {
@@ -37,18 +38,22 @@ public static class Log
         lock (Gate)
         {
             if (ConsoleEnabled && level >= ConsoleLevel) Console.Error.WriteLine(entry.ToString());
-            if (_handlers is null) return;
-            foreach (var handler in _handlers.GetInvocationList())
+            if (_handlers is not null)
             {
-                try
+                foreach (var handler in _handlers.GetInvocationList())
                 {
-                    ((Action<LogEntry>)handler)(entry);
-                }
-                catch
-                {
-                    // A broken listener must not take logging down with it.
+                    try
+                    {
+                        ((Action<LogEntry>)handler)(entry);
+                    }
+                    catch
+                    {
+                        // A broken listener must not take logging down with it.
+                    }
                 }
             }
         }
+
+        EngineRuntime.CurrentOrNull?.DeliverLog(entry);
     }
 }

@@ -37,6 +37,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames until the condition holds; false if it still does not after <paramref name="maxFrames"/>.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 10_000)
     {
+        Runtime.MakeCurrent();
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
@@ -49,6 +50,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs a callback as game code would: on the main thread with the main loop's context.</summary>
     public void RunOnMainThread(Action action)
     {
+        Runtime.MakeCurrent();
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Runtime.MainThread);
         try
@@ -61,11 +63,23 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
-    public void Pause(bool paused) => Runtime.SetPaused(paused);
+    public void Pause(bool paused)
+    {
+        Runtime.MakeCurrent();
+        Runtime.SetPaused(paused);
+    }
 
-    public void Focus(bool focused) => Runtime.SetFocused(focused);
+    public void Focus(bool focused)
+    {
+        Runtime.MakeCurrent();
+        Runtime.SetFocused(focused);
+    }
 
-    public void Quit() => Runtime.Quit();
+    public void Quit()
+    {
+        Runtime.MakeCurrent();
+        Runtime.Quit();
+    }
 
     public void Dispose() => Runtime.Dispose();
 }

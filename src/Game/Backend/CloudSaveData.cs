@@ -27,7 +27,7 @@ public sealed class CloudSaveData
     /// <summary>Seconds per refilled life.</summary>
     public const long LivesRefillSeconds = 1800;
 
-    private static CloudSaveData s_outsideAnyGame = new();
+    private static readonly RuntimeLocal<Holder> s_live = new(static () => new Holder());
 
     /// <summary>A document with the defaults of a new player; its lives cap follows its season-pass flag.</summary>
     public CloudSaveData() => IsYarrowPassPurchased.OnValueChanged += ApplyLivesCap;
@@ -39,14 +39,13 @@ public sealed class CloudSaveData
     /// </summary>
     public static CloudSaveData Instance
     {
-        get => EngineRuntime.HasCurrent ? EngineRuntime.Current.GetService<CloudSaveData>() : s_outsideAnyGame;
+        get => s_live.Value.Document ??= new CloudSaveData();
 
         // Puts a prepared document in place of the running game's; for tests and tools, before managers read it.
         internal set
         {
             ArgumentNullException.ThrowIfNull(value);
-            if (EngineRuntime.HasCurrent) EngineRuntime.Current.SetService(value);
-            else s_outsideAnyGame = value;
+            s_live.Value.Document = value;
         }
     }
 
@@ -323,5 +322,10 @@ public sealed class CloudSaveData
         if (SaveManager.GetBool(startedKey, false)) phase |= LeaderboardTutorialController.Phase.Introduction;
         if (SaveManager.GetBool(completedKey, false)) phase |= LeaderboardTutorialController.Phase.Tutorial;
         return phase;
+    }
+
+    private sealed class Holder
+    {
+        public CloudSaveData? Document;
     }
 }

@@ -8,7 +8,7 @@ namespace VoxelVolley.Game.Backend;
 /// manager, so the save they read at their own creation is already the stored one. The server copy and its
 /// conflict rule come with the backend session.
 /// </summary>
-[ExecutionOrder(-999999)]
+[ExecutionOrder(ExecutionOrders.CloudSaveManager)]
 public sealed class CloudSaveManager : SingletonBehaviour<CloudSaveManager>
 {
     /// <summary>The preference key of the local copy.</summary>

@@ -10,7 +10,7 @@ namespace VoxelVolley.Game.Backend;
 /// ticker, keeps the player save written locally after every level result and when the app pauses or quits, and
 /// offers the network monitor that failure reports consult; sign-in and the server copy come with the backend.
 /// </summary>
-[ExecutionOrder(-1000)]
+[ExecutionOrder(ExecutionOrders.HiroController)]
 public sealed class HiroController : SingletonBehaviour<HiroController>
 {
     /// <summary>The wait after the first failed attempt of <see cref="ExecuteTask"/>, in milliseconds.</summary>

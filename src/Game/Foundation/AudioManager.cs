@@ -11,7 +11,7 @@ namespace VoxelVolley.Game.Foundation;
 /// looping ones on sources of their own from a pool. The last target of a level gets a delayed final hit with
 /// echo and room; the menu music fades in and out with the screen. Two saved switches turn effects and music off.
 /// </summary>
-[ExecutionOrder(-1000)]
+[ExecutionOrder(ExecutionOrders.AudioManager)]
 public sealed class AudioManager : SingletonBehaviour<AudioManager>
 {
     /// <summary>The pitch quantum of the shared one-shot sources.</summary>

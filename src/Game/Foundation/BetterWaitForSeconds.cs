@@ -9,19 +9,19 @@ namespace VoxelVolley.Game.Foundation;
 /// </summary>
 public static class BetterWaitForSeconds
 {
-    private static readonly Stack<WaitForSeconds> waitForSecondsPool = new(4);
-    private static readonly Stack<WaitForSecondsRealtime> waitForSecondsRealtimePool = new(4);
+    private static readonly RuntimeLocal<Stack<WaitForSeconds>> s_waitForSecondsPool = new(static () => new(4));
+    private static readonly RuntimeLocal<Stack<WaitForSecondsRealtime>> s_waitForSecondsRealtimePool = new(static () => new(4));
 
     /// <summary>Idle scaled-time waits.</summary>
-    public static int IdleWaitCount => waitForSecondsPool.Count;
+    public static int IdleWaitCount => s_waitForSecondsPool.Value.Count;
 
     /// <summary>Idle real-time waits.</summary>
-    public static int IdleRealtimeWaitCount => waitForSecondsRealtimePool.Count;
+    public static int IdleRealtimeWaitCount => s_waitForSecondsRealtimePool.Value.Count;
 
     /// <summary>A wait of <paramref name="seconds"/> of scaled game time from now.</summary>
     public static WaitForSeconds Wait(float seconds)
     {
-        var wait = waitForSecondsPool.Count > 0 ? waitForSecondsPool.Pop() : new WaitForSeconds();
+        var wait = s_waitForSecondsPool.Value.Count > 0 ? s_waitForSecondsPool.Value.Pop() : new WaitForSeconds();
         wait.Initialize(seconds);
         return wait;
     }
@@ -29,7 +29,7 @@ public static class BetterWaitForSeconds
     /// <summary>A wait of <paramref name="seconds"/> of real time from now, whatever the time scale.</summary>
     public static WaitForSecondsRealtime WaitRealtime(float seconds)
     {
-        var wait = waitForSecondsRealtimePool.Count > 0 ? waitForSecondsRealtimePool.Pop() : new WaitForSecondsRealtime();
+        var wait = s_waitForSecondsRealtimePool.Value.Count > 0 ? s_waitForSecondsRealtimePool.Value.Pop() : new WaitForSecondsRealtime();
         wait.Initialize(seconds);
         return wait;
     }
@@ -55,7 +55,7 @@ public static class BetterWaitForSeconds
                 if (lent)
                 {
                     lent = false;
-                    waitForSecondsPool.Push(this);
+                    s_waitForSecondsPool.Value.Push(this);
                 }
 
                 return false;
@@ -83,7 +83,7 @@ public static class BetterWaitForSeconds
                 if (lent)
                 {
                     lent = false;
-                    waitForSecondsRealtimePool.Push(this);
+                    s_waitForSecondsRealtimePool.Value.Push(this);
                 }
 
                 return false;

@@ -9,7 +9,7 @@ namespace VoxelVolley.Game.Foundation;
 /// save, stars and pre-booster stocks in memory. Credits amounts with their analytics event, holds the coins
 /// picked up in a level until it is won, and at start-up credits what a closed app left pending.
 /// </summary>
-[ExecutionOrder(-1500)]
+[ExecutionOrder(ExecutionOrders.CurrencyManager)]
 public sealed class CurrencyManager : SingletonBehaviour<CurrencyManager>
 {
     /// <summary>Coins of a won level not yet credited when the app closed.</summary>

@@ -1,3 +1,5 @@
+using VoxelVolley.Engine;
+
 namespace VoxelVolley.Game.Foundation;
 
 /// <summary>
@@ -7,9 +9,9 @@ namespace VoxelVolley.Game.Foundation;
 public static class GenericPool<T>
     where T : class, new()
 {
-    private static readonly CollectionPool<T> Pool = new(null);
+    private static readonly RuntimeLocal<CollectionPool<T>> s_pool = new(static () => new(null));
 
-    public static T Get() => Pool.Get();
+    public static T Get() => s_pool.Value.Get();
 
-    public static void Release(T value) => Pool.Release(value);
+    public static void Release(T value) => s_pool.Value.Release(value);
 }

@@ -9,7 +9,7 @@ namespace VoxelVolley.Game.Foundation;
 /// <see cref="MaxCapacity"/> idle ones, destroying the rest. An instance handed back while already idle is
 /// refused, so one instance is never lent to two users.
 /// </summary>
-[ExecutionOrder(-1000)]
+[ExecutionOrder(ExecutionOrders.ObjectPool)]
 public abstract class ObjectPool<T> : Behaviour
     where T : Behaviour
 {

@@ -30,7 +30,7 @@ public static class PooledClosure
     /// <summary>The closure of a one-argument callback.</summary>
     public sealed class PooledAction<P1>
     {
-        private static readonly Stack<PooledAction<P1>> Pool = new(16);
+        private static readonly RuntimeLocal<Stack<PooledAction<P1>>> s_pool = new(static () => new(16));
 
         private readonly Action _action;
         private Action<P1>? _callback;
@@ -38,13 +38,13 @@ public static class PooledClosure
 
         private PooledAction() => _action = Invoke;
 
-        internal static int IdleCount => Pool.Count;
+        internal static int IdleCount => s_pool.Value.Count;
 
         /// <summary>Binds the callback and argument to an idle closure and returns its parameterless callback.</summary>
         public static Action Get(P1 parameter1, Action<P1> callback)
         {
             ArgumentNullException.ThrowIfNull(callback);
-            var closure = Pool.Count > 0 ? Pool.Pop() : new PooledAction<P1>();
+            var closure = s_pool.Value.Count > 0 ? s_pool.Value.Pop() : new PooledAction<P1>();
             closure._callback = callback;
             closure._parameter1 = parameter1;
             return closure._action;
@@ -62,7 +62,7 @@ public static class PooledClosure
             var parameter1 = _parameter1;
             _callback = null;
             _parameter1 = default!;
-            Pool.Push(this);
+            s_pool.Value.Push(this);
             callback(parameter1);
         }
     }
@@ -70,7 +70,7 @@ public static class PooledClosure
     /// <summary>The closure of a two-argument callback.</summary>
     public sealed class PooledAction<P1, P2>
     {
-        private static readonly Stack<PooledAction<P1, P2>> Pool = new(16);
+        private static readonly RuntimeLocal<Stack<PooledAction<P1, P2>>> s_pool = new(static () => new(16));
 
         private readonly Action _action;
         private Action<P1, P2>? _callback;
@@ -79,13 +79,13 @@ public static class PooledClosure
 
         private PooledAction() => _action = Invoke;
 
-        internal static int IdleCount => Pool.Count;
+        internal static int IdleCount => s_pool.Value.Count;
 
         /// <summary>Binds the callback and arguments to an idle closure and returns its parameterless callback.</summary>
         public static Action Get(P1 parameter1, P2 parameter2, Action<P1, P2> callback)
         {
             ArgumentNullException.ThrowIfNull(callback);
-            var closure = Pool.Count > 0 ? Pool.Pop() : new PooledAction<P1, P2>();
+            var closure = s_pool.Value.Count > 0 ? s_pool.Value.Pop() : new PooledAction<P1, P2>();
             closure._callback = callback;
             closure._parameter1 = parameter1;
             closure._parameter2 = parameter2;
@@ -106,7 +106,7 @@ public static class PooledClosure
             _callback = null;
             _parameter1 = default!;
             _parameter2 = default!;
-            Pool.Push(this);
+            s_pool.Value.Push(this);
             callback(parameter1, parameter2);
         }
     }
@@ -114,7 +114,7 @@ public static class PooledClosure
     /// <summary>The closure of a three-argument callback.</summary>
     public sealed class PooledAction<P1, P2, P3>
     {
-        private static readonly Stack<PooledAction<P1, P2, P3>> Pool = new(16);
+        private static readonly RuntimeLocal<Stack<PooledAction<P1, P2, P3>>> s_pool = new(static () => new(16));
 
         private readonly Action _action;
         private Action<P1, P2, P3>? _callback;
@@ -124,13 +124,13 @@ public static class PooledClosure
 
         private PooledAction() => _action = Invoke;
 
-        internal static int IdleCount => Pool.Count;
+        internal static int IdleCount => s_pool.Value.Count;
 
         /// <summary>Binds the callback and arguments to an idle closure and returns its parameterless callback.</summary>
         public static Action Get(P1 parameter1, P2 parameter2, P3 parameter3, Action<P1, P2, P3> callback)
         {
             ArgumentNullException.ThrowIfNull(callback);
-            var closure = Pool.Count > 0 ? Pool.Pop() : new PooledAction<P1, P2, P3>();
+            var closure = s_pool.Value.Count > 0 ? s_pool.Value.Pop() : new PooledAction<P1, P2, P3>();
             closure._callback = callback;
             closure._parameter1 = parameter1;
             closure._parameter2 = parameter2;
@@ -154,7 +154,7 @@ public static class PooledClosure
             _parameter1 = default!;
             _parameter2 = default!;
             _parameter3 = default!;
-            Pool.Push(this);
+            s_pool.Value.Push(this);
             callback(parameter1, parameter2, parameter3);
         }
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using VoxelVolley.Engine;
 
 namespace VoxelVolley.Game.Foundation;
@@ -7,13 +8,15 @@ namespace VoxelVolley.Game.Foundation;
 /// A value bound to one preference key: read from the store once and cached, every change written through to
 /// the store at once (not flushed; <see cref="SaveChanges"/> flushes), and announced through
 /// <see cref="OnValueChanged"/> only when it really changes. Every holder of the same key and class sees the
-/// same cached value and hears every change.
+/// same cached value and hears every change. Value and listeners belong to the running game's preference store,
+/// so one holder shared by two games in one process keeps them apart.
 /// </summary>
 public abstract class SavedValue<T> : SavedValue
 {
     private readonly T _defaultValue;
     private IPreferenceStore? _cacheStore;
     private SavedValueCache<T>? _cache;
+    private readonly ConditionalWeakTable<IPreferenceStore, Listeners> _listeners = new();
 
     protected SavedValue(string key, T defaultValue)
         : base(key)
@@ -28,8 +31,19 @@ public abstract class SavedValue<T> : SavedValue
     /// <summary>When set, transforms every value given to the setter before anything else happens.</summary>
     public Func<T, T>? ValueSetterPreprocessor { get; set; }
 
-    /// <summary>Called after each effective change with the new value, in subscription order.</summary>
-    public event Action<T>? OnValueChanged;
+    /// <summary>Called after each effective change with the new value, in subscription order, within the running game.</summary>
+    public event Action<T>? OnValueChanged
+    {
+        add
+        {
+            if (value is not null) _listeners.GetOrCreateValue(EngineRuntime.Current.Preferences).Handlers += value;
+        }
+
+        remove
+        {
+            if (value is not null && _listeners.TryGetValue(EngineRuntime.Current.Preferences, out var listeners)) listeners.Handlers -= value;
+        }
+    }
 
     protected T DefaultValue => DefaultValueOverride is not null ? DefaultValueOverride() : _defaultValue;
 
@@ -104,6 +118,15 @@ public abstract class SavedValue<T> : SavedValue
         using var _ = ListPool<SavedValue<T>>.Get(out var peers);
         SavedValueRegistry.GetPeers(this, peers);
         if (peers.Count == 0) peers.Add(this);
-        for (var i = 0; i < peers.Count; i++) peers[i].OnValueChanged?.Invoke(value);
+        var store = EngineRuntime.Current.Preferences;
+        for (var i = 0; i < peers.Count; i++)
+        {
+            if (peers[i]._listeners.TryGetValue(store, out var listeners)) listeners.Handlers?.Invoke(value);
+        }
+    }
+
+    private sealed class Listeners
+    {
+        public Action<T>? Handlers;
     }
 }

@@ -8,7 +8,7 @@ namespace VoxelVolley.Game.Foundation;
 /// The game's haptics: nine presets behind the player's switch, and a light buzz every 0.15 s of game time while
 /// any docked blaster shoots.
 /// </summary>
-[ExecutionOrder(-1000)]
+[ExecutionOrder(ExecutionOrders.VibrationManager)]
 public sealed class VibrationManager : Behaviour
 {
     /// <summary>Seconds of game time between two buzzes while blasters shoot.</summary>

@@ -4,11 +4,12 @@ namespace VoxelVolley.Game.Level;
 
 /// <summary>
 /// Collects board objects and their cells while a level is being built, before the grid's size is known, and
-/// then lays them into the dense cell array. One instance serves every level so its list is allocated once.
+/// then lays them into the dense cell array. One instance per running game serves every level, so its list is
+/// allocated once.
 /// </summary>
 public sealed class DynamicGrid
 {
-    private static DynamicGrid? s_shared;
+    private static readonly RuntimeLocal<DynamicGrid> s_shared = new(static () => new DynamicGrid());
 
     private readonly List<(Behaviour Component, Vector3Int[] Positions)> grid = new(256);
     private Vector3Int minCellCoords;
@@ -22,9 +23,9 @@ public sealed class DynamicGrid
     /// <summary>The shared collector, emptied.</summary>
     public static DynamicGrid Get()
     {
-        s_shared ??= new DynamicGrid();
-        s_shared.Clear();
-        return s_shared;
+        var shared = s_shared.Value;
+        shared.Clear();
+        return shared;
     }
 
     public void AddToGrid(Behaviour obj, Vector3Int position) => AddToGrid(obj, new[] { position });

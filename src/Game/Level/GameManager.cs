@@ -1,3 +1,4 @@
+using VoxelVolley.Engine;
 using VoxelVolley.Game.Foundation;
 
 namespace VoxelVolley.Game.Level;
@@ -6,6 +7,7 @@ namespace VoxelVolley.Game.Level;
 /// Starts the game scene and turns level-flow requests into level changes, a scene manager. For now it holds
 /// the members the foundation reads; the game and level lifecycle fill it in.
 /// </summary>
+[ExecutionOrder(ExecutionOrders.GameManager)]
 public sealed class GameManager : SingletonBehaviour<GameManager>
 {
     /// <summary>True while the player is inside a level, so that a killed app can be told at the next start.</summary>

@@ -205,7 +205,9 @@ public sealed partial class AssetCatalog
         if (IsUrl(resolved, out var uri))
         {
             var fetcher = Fetcher;
-            var fetch = Task.Run(() => fetcher.FetchTextAsync(uri, entry.Hash, Application.QuitToken));
+            // Read on the main thread: the download runs where no runtime is current.
+            var quit = Application.QuitToken;
+            var fetch = Task.Run(() => fetcher.FetchTextAsync(uri, entry.Hash, quit));
             return new AssetOperation(this, key, entry, reader, fetch);
         }
 

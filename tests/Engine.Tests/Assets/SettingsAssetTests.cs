@@ -12,8 +12,8 @@ public sealed class SettingsAssetTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(_content, "settings"));
         Log.ConsoleEnabled = false;
-        Log.MessageLogged += Capture;
         _host = new HeadlessHost(new RuntimeOptions { ContentRoot = _content });
+        _host.Runtime.MessageLogged += Capture;
     }
 
     public sealed class ComboSettings : SettingsAsset
@@ -50,7 +50,6 @@ public sealed class SettingsAssetTests : IDisposable
 
     public void Dispose()
     {
-        Log.MessageLogged -= Capture;
         _host.Dispose();
         Directory.Delete(_content, recursive: true);
     }

@@ -9,13 +9,16 @@ public sealed class FilePreferenceStoreTests : IDisposable
     private readonly Action<LogEntry> _capture;
     private readonly bool _consoleWas = Log.ConsoleEnabled;
 
+    // The stores under test need no runtime; one is made current only so the lines they log reach this test alone.
+    private readonly HeadlessHost _logHost = new();
+
     public FilePreferenceStoreTests()
     {
         _capture = entry =>
         {
             lock (_logged) _logged.Add(entry);
         };
-        Log.MessageLogged += _capture;
+        _logHost.Runtime.MessageLogged += _capture;
         Log.ConsoleEnabled = false;
     }
 
@@ -25,7 +28,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
 
     public void Dispose()
     {
-        Log.MessageLogged -= _capture;
+        _logHost.Dispose();
         Log.ConsoleEnabled = _consoleWas;
         _folder.Dispose();
     }

@@ -1,6 +1,6 @@
 namespace VoxelVolley.Engine.Tests.Support;
 
-/// <summary>A headless host per test, with the log captured so tests can assert on what was reported.</summary>
+/// <summary>A headless host per test, with its own log lines captured so tests can assert on what was reported.</summary>
 public class EngineFixture : IDisposable
 {
     private readonly Action<LogEntry> _capture;
@@ -13,7 +13,7 @@ public class EngineFixture : IDisposable
         {
             lock (Logged) Logged.Add(entry);
         };
-        Log.MessageLogged += _capture;
+        Host.Runtime.MessageLogged += _capture;
     }
 
     public HeadlessHost Host { get; }
@@ -24,7 +24,7 @@ public class EngineFixture : IDisposable
 
     public void Dispose()
     {
-        Log.MessageLogged -= _capture;
+        Host.Runtime.MessageLogged -= _capture;
         Host.Dispose();
         GC.SuppressFinalize(this);
     }

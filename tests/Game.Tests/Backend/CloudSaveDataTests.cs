@@ -10,7 +10,7 @@ namespace VoxelVolley.Game.Tests.Backend;
 
 public sealed class CloudSaveDataTests : IDisposable
 {
-    private readonly GameFixture _game = new();
+    private readonly HostFixture _game = new();
 
     public void Dispose() => _game.Dispose();
 
@@ -223,7 +223,7 @@ public sealed class CloudSaveDataTests : IDisposable
         Assert.Same(first, CloudSaveData.Instance);
         _game.Dispose();
 
-        using var other = new GameFixture();
+        using var other = new HostFixture();
 
         Assert.NotSame(first, CloudSaveData.Instance);
         Assert.Equal(1000, CloudSaveData.Instance.Coins.Value);

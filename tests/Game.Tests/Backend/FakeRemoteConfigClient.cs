@@ -11,6 +11,9 @@ internal sealed class FakeRemoteConfigClient : IRemoteConfigClient
 
     public bool FailFetch { get; set; }
 
+    /// <summary>When set, a fetch waits for it before it reports.</summary>
+    public TaskCompletionSource? Gate { get; set; }
+
     public int FetchCount { get; private set; }
 
     public bool IsAppInitialized { get; set; } = true;
@@ -25,6 +28,7 @@ internal sealed class FakeRemoteConfigClient : IRemoteConfigClient
     {
         FetchCount++;
         await Engine.GameTask.NextFrame();
+        if (Gate is not null) await Gate.Task;
         LastFetchStatus = FailFetch ? RemoteConfigFetchStatus.Failure : RemoteConfigFetchStatus.Success;
         LastFetchFailureReason = FailFetch ? RemoteConfigFailureReason.Throttled : RemoteConfigFailureReason.None;
     }

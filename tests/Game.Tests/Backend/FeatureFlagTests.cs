@@ -7,8 +7,8 @@ namespace VoxelVolley.Game.Tests.Backend;
 
 public sealed class FeatureFlagTests : IDisposable
 {
-    private readonly GameFixture _game = new();
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
+    private GameFixture? _started;
 
     public FeatureFlagTests()
     {
@@ -19,7 +19,16 @@ public sealed class FeatureFlagTests : IDisposable
     public void Dispose()
     {
         CultureInfo.CurrentCulture = _culture;
-        _game.Dispose();
+        _started?.Dispose();
+    }
+
+    private GameFixture _game => _started ?? throw new InvalidOperationException("Start the game first.");
+
+    private RemoteConfigManager Start(FakeLiveOpsClient client)
+    {
+        _started?.Dispose();
+        _started = RemoteConfigTestSupport.StartGame(client);
+        return RemoteConfigTestSupport.Config;
     }
 
     public static TheoryData<string, string?, object, bool> ScalarTexts => new()
@@ -55,7 +64,7 @@ public sealed class FeatureFlagTests : IDisposable
     [MemberData(nameof(ScalarTexts))]
     public void A_scalar_flag_reads_its_text_or_keeps_its_default(string kind, string? text, object expected, bool reported)
     {
-        var manager = RemoteConfigTestSupport.StartManager(_game.Host, FakeLiveOpsClient.With(("Flag", text)));
+        var manager = Start(FakeLiveOpsClient.With(("Flag", text)));
         object Read() => kind switch
         {
             "bool" => new SatoriBoolFlag("Flag", true).Value,
@@ -68,25 +77,25 @@ public sealed class FeatureFlagTests : IDisposable
         Assert.Equal(expected, Read());
         Assert.True(manager.HasSatoriFlag("Flag"));
         // An unreadable text is reported once, however often it is read.
-        var errors = _game.Logged.Errors().Where(e => e.Message.Contains("'Flag'", StringComparison.Ordinal));
+        var errors = _game.AllLogged.Errors().Where(e => e.Message.Contains("'Flag'", StringComparison.Ordinal));
         Assert.Equal(reported ? 1 : 0, errors.Count());
     }
 
     [Fact]
     public void A_flag_the_table_lacks_reads_its_default_and_has_no_remote_value()
     {
-        RemoteConfigTestSupport.StartManager(_game.Host, FakeLiveOpsClient.With());
+        Start(FakeLiveOpsClient.With());
         var flag = new SatoriIntFlag("Missing", 9);
         Assert.Equal(9, flag.Value);
         Assert.False(flag.HasRemoteValue);
-        Assert.Empty(_game.Logged.Errors());
+        Assert.Empty(_game.AllLogged.Errors());
     }
 
     [Fact]
     public void A_scalar_flag_follows_every_refresh_of_the_table()
     {
         var client = FakeLiveOpsClient.With(("FailCountdown", "8"));
-        var manager = RemoteConfigTestSupport.StartManager(_game.Host, client);
+        var manager = Start(client);
         _game.Host.Step();
         Assert.Equal(8f, manager.FailCountdown.Value);
         float implicitValue = manager.FailCountdown;
@@ -102,7 +111,7 @@ public sealed class FeatureFlagTests : IDisposable
     public void An_object_flag_laid_over_its_defaults_keeps_absent_members_and_replaces_lists()
     {
         var client = FakeLiveOpsClient.With(("AdsConfig", """{ "interstitial": { "mod": 5, "triggers": ["LevelQuit"], "timerOverrides": [] } }"""));
-        var manager = RemoteConfigTestSupport.StartManager(_game.Host, client);
+        var manager = Start(client);
         _game.Host.Step();
         var ads = manager.AdsConfig;
 
@@ -124,7 +133,7 @@ public sealed class FeatureFlagTests : IDisposable
     public void An_object_flag_text_sets_only_the_members_it_names()
     {
         var client = FakeLiveOpsClient.With(("SuperHardOfferConfig", """{"enabledLevel": 12}"""), ("NightmareLevelConfig", """{"nightmareLevels":[3,7]}"""));
-        var manager = RemoteConfigTestSupport.StartManager(_game.Host, client);
+        var manager = Start(client);
         _game.Host.Step();
 
         Assert.Equal(12, manager.SuperHardOfferConfig.enabledLevel);
@@ -142,24 +151,24 @@ public sealed class FeatureFlagTests : IDisposable
     public void An_object_flag_text_that_does_not_fit_changes_nothing_and_is_logged_once(string text)
     {
         var client = FakeLiveOpsClient.With(("SuperHardOfferConfig", text));
-        var manager = RemoteConfigTestSupport.StartManager(_game.Host, client);
+        var manager = Start(client);
         _game.Host.Step();
         Run(manager.RefreshSatoriFlagsAsync);
 
         Assert.Equal(20, manager.SuperHardOfferConfig.enabledLevel);
         Assert.Equal(2, manager.SuperHardOfferConfig.mod);
-        Assert.Single(_game.Logged.Errors(), e => e.Message.Contains("SuperHardOfferConfig", StringComparison.Ordinal));
+        Assert.Single(_game.AllLogged.Errors(), e => e.Message.Contains("SuperHardOfferConfig", StringComparison.Ordinal));
     }
 
     [Fact]
     public void Unknown_offers_of_a_visit_list_are_named_and_kept()
     {
         var client = FakeLiveOpsClient.With(("OfferPopupConfig", """{"mainMenuVisitOverrides":[{"offers":["starter"]},{"offers":["noAds","mystery"]}]}"""));
-        var manager = RemoteConfigTestSupport.StartManager(_game.Host, client);
+        var manager = Start(client);
         _game.Host.Step();
         var config = manager.OfferPopupConfig;
 
-        Assert.Contains(_game.Logged.Errors(), e => e.Message == "OfferPopupConfig: mainMenuVisitOverrides[1] has an unknown offer 'mystery'.");
+        Assert.Contains(_game.AllLogged.Errors(), e => e.Message == "OfferPopupConfig: mainMenuVisitOverrides[1] has an unknown offer 'mystery'.");
         Assert.True(config.IsListedForVisit(2, "mystery"));
         Assert.True(config.IsListedForVisit(1, "starter"));
         Assert.False(config.IsListedForVisit(0, "starter"));

@@ -8,7 +8,7 @@ namespace VoxelVolley.Game.Tests.Backend;
 
 public sealed class FlagRuleTests : IDisposable
 {
-    private readonly GameFixture _game = new();
+    private readonly HostFixture _game = new();
 
     public void Dispose() => _game.Dispose();
 

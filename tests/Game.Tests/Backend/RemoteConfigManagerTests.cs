@@ -6,28 +6,30 @@ using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Tests.Support;
 using VoxelVolley.Platform.LiveOps;
+using VoxelVolley.Platform.RemoteConfig;
 
 namespace VoxelVolley.Game.Tests.Backend;
 
 public sealed class RemoteConfigManagerTests : IDisposable
 {
-    private readonly GameFixture _game = new();
-    private readonly CloudSaveData _save = CloudSaveData.Instance;
+    private GameFixture? _started;
 
-    public RemoteConfigManagerTests() => CloudSaveData.Instance = new CloudSaveData();
+    private GameFixture _game => _started ?? throw new InvalidOperationException("Start the game first.");
 
-    public void Dispose()
+    public void Dispose() => _started?.Dispose();
+
+    private RemoteConfigManager Start(ILiveOpsFlagClient? flags = null, IRemoteConfigClient? values = null, bool refreshOnStart = true, Action<RemoteConfigManager>? setup = null)
     {
-        _game.Dispose();
-        CloudSaveData.Instance = _save;
+        _started?.Dispose();
+        _started = RemoteConfigTestSupport.StartGame(flags, values, refreshOnStart, setup);
+        return RemoteConfigTestSupport.Config;
     }
 
     [Fact]
     public void Served_from_the_shipped_defaults_the_flags_arrive_as_one_successful_refresh()
     {
-        var manager = new GameObject("remote config").AddComponent<RemoteConfigManager>();
         var refreshes = 0;
-        manager.OnSatoriFlagsRefreshed += () => refreshes++;
+        var manager = Start(setup: m => m.OnSatoriFlagsRefreshed += () => refreshes++);
         _game.Host.Step(30);
 
         Assert.Equal(1, refreshes);
@@ -39,19 +41,15 @@ public sealed class RemoteConfigManagerTests : IDisposable
         Assert.Equal(1, manager.LevelVersion.Value);
         Assert.Null(manager.GetSatoriFlag<string?>(RemoteConfigManager.LevelOverridesFlag, null));
         Assert.Equal("20,45,90", manager.GetString("rateUsAndroid", ""));
-        Assert.Empty(_game.Logged.Warnings());
+        Assert.Empty(_game.AllLogged.Warnings());
     }
 
     [Fact]
     public void A_cached_flag_list_loads_at_the_first_frame_even_when_empty()
     {
         var client = new FakeLiveOpsClient { CachedFlags = Array.Empty<LiveOpsFlag>() };
-        var manager = new GameObject("remote config").AddComponent<RemoteConfigManager>();
-        manager.LiveOpsClient = client;
-        manager.RefreshFlagsOnStart = false;
         var refreshes = 0;
-        manager.OnSatoriFlagsRefreshed += () => refreshes++;
-        _game.Host.Step();
+        var manager = Start(client, refreshOnStart: false, setup: m => m.OnSatoriFlagsRefreshed += () => refreshes++);
 
         Assert.Equal(1, refreshes);
         Assert.False(manager.HadCachedSatoriFlagsAtLaunch);
@@ -62,12 +60,11 @@ public sealed class RemoteConfigManagerTests : IDisposable
     [Fact]
     public void Without_a_cached_list_nothing_is_raised_at_start_and_a_cached_flag_counts()
     {
-        var none = RemoteConfigTestSupport.StartManager(_game.Host, new FakeLiveOpsClient(), refreshOnStart: false);
+        var none = Start(new FakeLiveOpsClient(), refreshOnStart: false);
         Assert.False(none.HasSatoriFlag("FailCountdown"));
-        EngineObject.DestroyImmediate(none.GameObject);
 
         var client = new FakeLiveOpsClient { CachedFlags = new[] { new LiveOpsFlag("FailCountdown", "9") } };
-        var cached = RemoteConfigTestSupport.StartManager(_game.Host, client, refreshOnStart: false);
+        var cached = Start(client, refreshOnStart: false);
         Assert.True(cached.HadCachedSatoriFlagsAtLaunch);
         Assert.Equal(9f, cached.FailCountdown.Value);
     }
@@ -76,7 +73,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
     public void Loading_the_refresh_levels_refreshes_once_each()
     {
         var client = FakeLiveOpsClient.With(("LevelVersion", "4"));
-        RemoteConfigTestSupport.StartManager(_game.Host, client, refreshOnStart: false);
+        Start(client, refreshOnStart: false);
 
         foreach (var level in new[] { 4, 5, 5, 3, 6, 19, 19 })
         {
@@ -92,7 +89,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
     public void Two_refreshes_at_once_share_one_fetch()
     {
         var client = FakeLiveOpsClient.With(("LevelVersion", "4"));
-        var manager = RemoteConfigTestSupport.StartManager(_game.Host, client, refreshOnStart: false);
+        var manager = Start(client, refreshOnStart: false);
         client.Gate = new TaskCompletionSource();
         var refreshes = 0;
         manager.OnSatoriFlagsRefreshed += () => refreshes++;
@@ -114,7 +111,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
     public void A_refresh_retries_and_a_refresh_that_fails_three_times_keeps_the_old_table()
     {
         var client = FakeLiveOpsClient.With(("LevelVersion", "4"));
-        var manager = RemoteConfigTestSupport.StartManager(_game.Host, client, refreshOnStart: false);
+        var manager = Start(client, refreshOnStart: false);
         client.FailuresLeft = 2;
         var refresh = _game.Host.OnMainThread(manager.RefreshSatoriFlagsAsync);
         // Waits of 0.5 s and 1 s of game time follow the two failures.
@@ -141,7 +138,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
     public void A_refresh_before_the_live_ops_client_is_up_does_nothing()
     {
         var client = new FakeLiveOpsClient { IsInitialized = false };
-        var manager = RemoteConfigTestSupport.StartManager(_game.Host, client);
+        var manager = Start(client);
         _game.Host.Step(5);
         Assert.Equal(0, client.FetchCount);
         Assert.False(manager.HasFetchedSatoriFlags);
@@ -150,7 +147,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
     [Fact]
     public void One_listener_that_fails_does_not_keep_the_others_from_the_refresh()
     {
-        var manager = RemoteConfigTestSupport.StartManager(_game.Host, new FakeLiveOpsClient(), refreshOnStart: false);
+        var manager = Start(new FakeLiveOpsClient(), refreshOnStart: false);
         var heard = 0;
         manager.OnSatoriFlagsRefreshed += () => throw new InvalidOperationException("listener broke");
         manager.OnSatoriFlagsRefreshed += () => heard++;
@@ -158,7 +155,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
         Assert.True(_game.Host.StepUntil(() => refresh.IsCompleted, 60));
 
         Assert.Equal(1, heard);
-        Assert.Contains(_game.Logged, e => e.Exception is InvalidOperationException);
+        Assert.Contains(_game.AllLogged, e => e.Exception is InvalidOperationException);
     }
 
     [Fact]
@@ -171,7 +168,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
         values.Values["yes"] = " TRUE ";
         values.Values["word"] = "hello";
         values.Values["none"] = null;
-        var manager = RemoteConfigTestSupport.StartManager(_game.Host, new FakeLiveOpsClient(), values);
+        var manager = Start(new FakeLiveOpsClient(), values);
         Assert.True(_game.Host.StepUntil(() => manager.IsInitialized, 30));
 
         var culture = CultureInfo.CurrentCulture;
@@ -199,18 +196,23 @@ public sealed class RemoteConfigManagerTests : IDisposable
     [Fact]
     public void Initialising_twice_at_once_fetches_once_and_a_failed_fetch_can_be_tried_again()
     {
-        var values = new FakeRemoteConfigClient { FailFetch = true };
-        var panel = new GameObject("developer panel").AddComponent<CreativeCanvasController>();
-        var manager = RemoteConfigTestSupport.StartManager(_game.Host, new FakeLiveOpsClient(), values);
+        // The start's own initialisation is still fetching when the second request joins it.
+        var values = new FakeRemoteConfigClient { FailFetch = true, Gate = new TaskCompletionSource() };
+        var manager = Start(new FakeLiveOpsClient(), values);
+        var panel = CreativeCanvasController.Instance!;
         var joined = _game.Host.OnMainThread(manager.InitializeAsync);
+        _game.Host.Step(3);
+        Assert.False(joined.IsCompleted);
+        values.Gate.SetResult();
         Assert.True(_game.Host.StepUntil(() => joined.IsCompleted, 30));
 
         Assert.False(MainThreadTasks.Finished(joined));
         Assert.Equal(1, values.FetchCount);
         Assert.Equal(RemoteConfigManager.State.FailedToInitialize, manager.InitializationState);
-        Assert.Contains(_game.Logged.Errors(), e => e.Message.Contains("Couldn't fetch FirebaseRemoteConfig data: Failure (Throttled)", StringComparison.Ordinal));
+        Assert.Contains(_game.AllLogged.Errors(), e => e.Message.Contains("Couldn't fetch FirebaseRemoteConfig data: Failure (Throttled)", StringComparison.Ordinal));
 
         values.FailFetch = false;
+        values.Gate = null;
         values.Values["n"] = "3";
         var again = _game.Host.OnMainThread(manager.InitializeAsync);
         Assert.True(_game.Host.StepUntil(() => again.IsCompleted, 30));

@@ -1,4 +1,5 @@
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Tests.Support;
 using VoxelVolley.Platform.Metagame;
@@ -7,7 +8,7 @@ namespace VoxelVolley.Game.Tests.Backend;
 
 public sealed class RetryHelperTests : IDisposable
 {
-    private readonly GameFixture _game = new();
+    private readonly HostFixture _game = new();
 
     public void Dispose() => _game.Dispose();
 
@@ -39,20 +40,19 @@ public sealed class RetryHelperTests : IDisposable
     public void Offline_the_first_attempt_may_skip_the_check_but_a_retry_waits_for_the_network()
     {
         var monitor = new Monitor { Online = false };
-        new GameObject("session").AddComponent<HiroController>().Monitor = monitor;
-        _game.Host.Step();
+        using var game = new GameFixture(new GameBootOptions().Configure<HiroController>(session => session.Monitor = monitor));
         var attempts = 0;
-        var run = _game.Host.OnMainThread(() => HiroController.ExecuteTask(
+        var run = game.Host.OnMainThread(() => HiroController.ExecuteTask(
             () => ++attempts == 1 ? Task.FromException(new InvalidOperationException("down")) : Task.CompletedTask,
             2,
             skipFirstOnlineCheck: true));
 
-        _game.Host.StepSeconds(10f);
+        game.Host.StepSeconds(10f);
         Assert.Equal(1, attempts);
         Assert.False(run.IsCompleted);
 
         monitor.Online = true;
-        Assert.True(_game.Host.StepUntil(() => run.IsCompleted, 600));
+        Assert.True(game.Host.StepUntil(() => run.IsCompleted, 600));
         Assert.True(MainThreadTasks.Finished(run));
         Assert.Equal(2, attempts);
     }

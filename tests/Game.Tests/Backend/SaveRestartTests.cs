@@ -1,6 +1,8 @@
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.Backend;
 
@@ -11,34 +13,22 @@ public sealed class SaveRestartTests : IDisposable
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "vv-save-" + Guid.NewGuid().ToString("N"));
     private readonly List<LogEntry> _logged = new();
-    private readonly Action<LogEntry> _capture;
-
-    public SaveRestartTests()
-    {
-        Log.ConsoleEnabled = false;
-        _capture = entry =>
-        {
-            lock (_logged) _logged.Add(entry);
-        };
-        Log.MessageLogged += _capture;
-    }
 
     public void Dispose()
     {
-        Log.MessageLogged -= _capture;
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
+    /// <summary>One run of the game on the test's data folder; disposing the host without a quit is a kill.</summary>
     private HeadlessHost Launch(DateTime? now = null)
     {
-        var host = new HeadlessHost(new RuntimeOptions { UserDataPath = _dir, WallClock = new ManualWallClock(now ?? Start) });
-        var managers = new GameObject("Managers");
-        managers.AddComponent<CloudSaveManager>();
-        managers.AddComponent<CurrencyManager>();
-        managers.AddComponent<HeartManager>();
-        managers.AddComponent<HiroController>();
-        host.Step();
-        return host;
+        var game = new GameFixture(new GameBootOptions { UserDataPath = _dir, WallClock = new ManualWallClock(now ?? Start) });
+        lock (_logged) _logged.AddRange(game.AllLogged);
+        game.Runtime.MessageLogged += entry =>
+        {
+            lock (_logged) _logged.Add(entry);
+        };
+        return game.Host;
     }
 
     [Fact]

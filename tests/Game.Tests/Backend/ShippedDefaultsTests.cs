@@ -1,6 +1,7 @@
 using System.Reflection;
 using Newtonsoft.Json;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Tests.Support;
 using VoxelVolley.Platform.RemoteConfig;
@@ -17,7 +18,7 @@ public sealed class ShippedDefaultsTests : IDisposable
     public void The_defaults_file_parses_into_every_flag_it_names_and_names_no_flag_the_game_lacks()
     {
         var defaults = ShippedRemoteDefaults.Load(Resources.ContentRoot);
-        var manager = new GameObject("remote config").AddComponent<RemoteConfigManager>();
+        var manager = RemoteConfigManager.Instance!;
         var flagFields = typeof(RemoteConfigManager).GetFields(BindingFlags.Instance | BindingFlags.Public)
             .Select(field => field.GetValue(manager))
             .Where(value => value is not null && IsFlag(value.GetType()))
@@ -51,7 +52,7 @@ public sealed class ShippedDefaultsTests : IDisposable
     [Fact]
     public void The_shipped_values_become_the_defaults_of_the_flags()
     {
-        var manager = new GameObject("remote config").AddComponent<RemoteConfigManager>();
+        var manager = RemoteConfigManager.Instance!;
         Assert.Equal(5f, manager.FailCountdown.DefaultValue);
         Assert.Equal(1, manager.LevelVersion.DefaultValue);
         Assert.True(manager.IsOfflinePlayAllowed.DefaultValue);
@@ -75,14 +76,9 @@ public sealed class ShippedDefaultsTests : IDisposable
         try
         {
             File.WriteAllText(Path.Combine(folder, ShippedRemoteDefaults.FileName), json);
-            _game.Dispose();
-            var logged = new List<LogEntry>();
-            Action<LogEntry> capture = logged.Add;
-            Log.MessageLogged += capture;
-            using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = folder });
-            var manager = new GameObject("remote config").AddComponent<RemoteConfigManager>();
-            Log.MessageLogged -= capture;
-            Assert.Contains(logged.Warnings(), e => e.Message.Contains(name, StringComparison.Ordinal));
+            using var game = RemoteConfigTestSupport.StartGame(options: new() { ContentRoot = folder });
+            var manager = RemoteConfigTestSupport.Config;
+            Assert.Contains(game.AllLogged.Warnings(), e => e.Message.Contains(name, StringComparison.Ordinal));
             Assert.Equal(0f, manager.FailCountdown.DefaultValue);
             Assert.Equal(0, manager.remoteShopPopularBadgeIndex.DefaultValue);
         }

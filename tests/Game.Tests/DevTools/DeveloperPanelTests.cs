@@ -1,6 +1,7 @@
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
+using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.DevTools;
-using VoxelVolley.Game.Tests.Foundation;
 using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.DevTools;
@@ -12,8 +13,9 @@ public sealed class DeveloperPanelTests
     [Fact]
     public void Each_log_message_is_one_stamped_entry_with_its_separator()
     {
-        using var game = new GameFixture();
-        var panel = new GameObject("developer panel").AddComponent<CreativeCanvasController>();
+        // Without the remote configuration, which logs its own start to the panel.
+        using var game = new GameFixture(new GameBootOptions().LeaveOut<RemoteConfigManager>());
+        var panel = CreativeCanvasController.Instance!;
         panel.LogMessage("first");
         game.Clock.Advance(TimeSpan.FromSeconds(65));
         panel.LogMessage(string.Empty);
@@ -28,7 +30,7 @@ public sealed class DeveloperPanelTests
     public void Whole_number_tuning_values_round_halves_to_even()
     {
         using var game = new GameFixture();
-        var panel = new GameObject("developer panel").AddComponent<CreativeCanvasController>();
+        var panel = CreativeCanvasController.Instance!;
         var slider = panel.rainbowShooterBulletCount!;
         slider.snapMultiplier = 10;
         slider.slider!.WholeNumbers = false;
@@ -45,10 +47,14 @@ public sealed class DeveloperPanelTests
     [Fact]
     public void Tuning_values_start_at_their_defaults_and_follow_the_sliders()
     {
+        using (new GameFixture(new GameBootOptions().LeaveOut<CreativeCanvasController>()))
+        {
+            // Without a panel, readers still get the starting values.
+            Assert.Equal(25f, CreativeCanvasController.IdleRotationSpeedNoneBlasterShooting);
+        }
+
         using var game = new GameFixture();
-        // Without a panel, readers still get the starting values.
-        Assert.Equal(25f, CreativeCanvasController.IdleRotationSpeedNoneBlasterShooting);
-        var panel = new GameObject("developer panel").AddComponent<CreativeCanvasController>();
+        var panel = CreativeCanvasController.Instance!;
         Assert.Equal(25f, CreativeCanvasController.IdleRotationSpeedNoneBlasterShooting);
         Assert.Equal(3f, CreativeCanvasController.IdleRotationSpeed5OrMoreBlasterShooting);
         Assert.Equal(60, CreativeCanvasController.RainbowShooterRequiredBulletCount);
@@ -68,7 +74,7 @@ public sealed class DeveloperPanelTests
     public void Typing_into_a_numeric_field_moves_its_slider(string text, float expected)
     {
         using var game = new GameFixture();
-        var panel = new GameObject("developer panel").AddComponent<CreativeCanvasController>();
+        var panel = CreativeCanvasController.Instance!;
         var tuning = panel.rainbowShooterDrainGracePeriod!;
         tuning.value!.Value = text;
         tuning.OnInputFieldValueChanged();
@@ -83,7 +89,7 @@ public sealed class DeveloperPanelTests
     public void Only_the_exact_word_true_switches_a_boolean_slider_on(string text, bool on)
     {
         using var game = new GameFixture();
-        var panel = new GameObject("developer panel").AddComponent<CreativeCanvasController>();
+        var panel = CreativeCanvasController.Instance!;
         var tuning = panel.rainbowShooterEnabled!;
         tuning.SetSlider(on ? 0f : 1f);
         tuning.value!.Value = text;
@@ -96,16 +102,26 @@ public sealed class DeveloperPanelTests
     [Fact]
     public void The_rainbow_shooter_switch_survives_a_restart_whatever_the_scene_value()
     {
-        using var game = new RestartableGame();
-        var panel = new GameObject("developer panel").AddComponent<CreativeCanvasController>();
-        Assert.True(CreativeCanvasController.RainbowShooterEnabled);
-        panel.rainbowShooterEnabled!.SetSlider(0f);
-        Assert.False(CreativeCanvasController.RainbowShooterEnabled);
+        var folder = Path.Combine(Path.GetTempPath(), "vv-panel-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (new GameFixture(new GameBootOptions { UserDataPath = folder }))
+            {
+                Assert.True(CreativeCanvasController.RainbowShooterEnabled);
+                CreativeCanvasController.Instance!.rainbowShooterEnabled!.SetSlider(0f);
+                Assert.False(CreativeCanvasController.RainbowShooterEnabled);
+            }
 
-        game.Restart();
-        var again = new GameObject("developer panel").AddComponent<CreativeCanvasController>();
-        Assert.False(CreativeCanvasController.RainbowShooterEnabled);
-        Assert.Equal(0f, again.rainbowShooterEnabled!.GetValue());
-        Assert.Equal("false", again.rainbowShooterEnabled.value!.Value);
+            // Ended without a flush of its own, as a killed app would be.
+            using var game = new GameFixture(new GameBootOptions { UserDataPath = folder });
+            var again = CreativeCanvasController.Instance!;
+            Assert.False(CreativeCanvasController.RainbowShooterEnabled);
+            Assert.Equal(0f, again.rainbowShooterEnabled!.GetValue());
+            Assert.Equal("false", again.rainbowShooterEnabled.value!.Value);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

@@ -16,8 +16,7 @@ public sealed class AudioManagerTests : IDisposable
 
     public AudioManagerTests()
     {
-        _audio = new GameObject("Audio").AddComponent<AudioManager>();
-        _game.Host.Step();
+        _audio = AudioManager.Instance!;
     }
 
     public void Dispose() => _game.Dispose();

@@ -5,7 +5,7 @@ using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.Foundation;
 
-public class BetterWaitForSecondsTests : GameFixture
+public class BetterWaitForSecondsTests : HostFixture
 {
     public sealed class WaitingComponent : Behaviour
     {

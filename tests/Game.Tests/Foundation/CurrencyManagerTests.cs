@@ -1,4 +1,5 @@
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Tests.Support;
@@ -15,8 +16,7 @@ public sealed class CurrencyManagerTests : IDisposable
     {
         _onEarned = (type, amount) => _events.Add($"earned {type} {amount}");
         EventManager.CustomZelvEvents.OnCoinOrBoosterEarned += _onEarned;
-        Manager = new GameObject("Currencies").AddComponent<CurrencyManager>();
-        _game.Host.Step();
+        Manager = CurrencyManager.Instance!;
     }
 
     private CurrencyManager Manager { get; }
@@ -198,13 +198,18 @@ public sealed class CurrencyManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_new_manager_credits_what_a_closed_app_left_pending()
+    public void A_new_start_credits_what_a_closed_app_left_pending()
     {
-        EngineObject.DestroyImmediate(Manager.GameObject);
-        CurrencyManager.CoinAmountFromPreviousSession.Value = 120;
-        CurrencyManager.JewelAmountFromPreviousSession.Value = 7;
+        var store = new MemoryPreferenceStore();
+        using (new GameFixture(new GameBootOptions { Preferences = store }))
+        {
+            CurrencyManager.CoinAmountFromPreviousSession.Value = 120;
+            CurrencyManager.JewelAmountFromPreviousSession.Value = 7;
+            PlayerPrefs.Save();
+        }
 
-        var restarted = new GameObject("Currencies").AddComponent<CurrencyManager>();
+        using var game = new GameFixture(new GameBootOptions { Preferences = store });
+        var restarted = CurrencyManager.Instance!;
 
         Assert.Equal(1120, CurrencyManager.Coins.Value);
         Assert.Equal(0, CurrencyManager.CoinAmountFromPreviousSession.Value);

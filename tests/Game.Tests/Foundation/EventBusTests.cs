@@ -148,16 +148,43 @@ public class EventBusTests
     }
 
     [Fact]
-    public void Every_event_of_the_bus_exists_once_start_up_is_over()
+    public void Every_event_of_the_bus_exists_and_keeps_its_object()
     {
-        var fields = typeof(EventManager).GetFields().Concat(typeof(EventManager.CustomZelvEvents).GetFields());
-        Assert.All(fields, f => Assert.IsAssignableFrom<GameActionBase>(f.GetValue(null)));
+        using var game = new HostFixture();
+        var events = typeof(EventManager).GetProperties().Concat(typeof(EventManager.CustomZelvEvents).GetProperties()).ToList();
+        Assert.True(events.Count > 100, $"only {events.Count} events were found");
+        Assert.All(events, e =>
+        {
+            var value = Assert.IsAssignableFrom<GameActionBase>(e.GetValue(null));
+            Assert.Same(value, e.GetValue(null));
+        });
+    }
+
+    [Fact]
+    public void Each_game_has_its_own_events_and_an_event_cannot_be_replaced()
+    {
+        using var first = new HostFixture();
+        var heardFirst = 0;
+        EventManager.OnLevelSucceeded += () => heardFirst++;
+        var firstEvent = EventManager.OnLevelSucceeded;
+        using var second = new HostFixture();
+        var heardSecond = 0;
+        EventManager.OnLevelSucceeded += () => heardSecond++;
+
+        EventManager.OnLevelSucceeded.Raise();
+        first.Runtime.MakeCurrent();
+        EventManager.OnLevelSucceeded.Raise();
+        EventManager.OnLevelSucceeded = new GameAction();
+
+        Assert.Equal((1, 1), (heardFirst, heardSecond));
+        Assert.Same(firstEvent, EventManager.OnLevelSucceeded);
+        Assert.Contains(first.Logged, e => e.Level == LogLevel.Error && e.Message.Contains("cannot be replaced", StringComparison.Ordinal));
     }
 
     [Fact]
     public void The_burst_helper_raises_with_the_reverse_swirl_off_whatever_the_event()
     {
-        using var game = new GameFixture();
+        using var game = new HostFixture();
         var burst = new GameAction<RectTransform, Sprite, ParticleTargetPos, int, bool>();
         var seen = "";
         burst += (rect, sprite, target, rate, reverse) => seen = $"{rect.GameObject.Name} {sprite.Name} {target} {rate} {reverse}";

@@ -5,7 +5,7 @@ using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.Foundation;
 
-public class ExtensionsTests : GameFixture, IDisposable
+public class ExtensionsTests : HostFixture, IDisposable
 {
     private readonly IRandomSource _previousRandom = GameRandom.Source;
 

@@ -15,8 +15,8 @@ public class GameScopesTests : GameFixture
 
     public GameScopesTests()
     {
-        _levelState = new GameObject("level state").AddComponent<LevelStateManager>();
-        _camera = new GameObject("camera").AddComponent<CameraManager>();
+        _levelState = LevelStateManager.Instance!;
+        _camera = CameraManager.Instance!;
         Runtime.Assets.RegisterPrefab("UIInputBlocker", static () =>
         {
             var root = new GameObject("UIInputBlocker");
@@ -231,7 +231,7 @@ public class GameScopesTests : GameFixture
     [InlineData((LevelDifficulty)17, 1)]
     public void The_multiplier_is_read_from_the_remote_flag_at_each_call(LevelDifficulty difficulty, int expected)
     {
-        var config = new GameObject("remote config").AddComponent<RemoteConfigManager>();
+        var config = RemoteConfigManager.Instance!;
         config.LevelUpDifficultyMultiplier = new SatoriLevelUpDifficultyMultiplierFlag { normal = 1, hard = 3, superHard = 5, nightmare = 8 };
         Assert.Equal(expected, GameExtensions.Multiplier(difficulty));
         config.LevelUpDifficultyMultiplier.normal = 2;
@@ -241,8 +241,9 @@ public class GameScopesTests : GameFixture
     [Fact]
     public void Without_remote_configuration_the_multiplier_uses_the_shipped_defaults()
     {
+        using var game = new GameFixture(new GameBootOptions().LeaveOut<RemoteConfigManager>());
         Assert.Equal(new SatoriLevelUpDifficultyMultiplierFlag().hard, GameExtensions.Multiplier(LevelDifficulty.Hard));
-        Assert.Contains(Logged, e => e.Level == LogLevel.Error);
+        Assert.Contains(game.Logged, e => e.Level == LogLevel.Error);
     }
 
     private Tween Animate(float seconds, Form form) => form == Form.Sequence

@@ -16,8 +16,7 @@ public sealed class HeartManagerTests : IDisposable
     {
         _onDepleted = () => _depleted++;
         EventManager.CustomZelvEvents.OnLivesDeplete += _onDepleted;
-        _hearts = new GameObject("Hearts").AddComponent<HeartManager>();
-        _game.Host.Step();
+        _hearts = HeartManager.Instance!;
     }
 
     public void Dispose()

@@ -13,7 +13,7 @@ namespace VoxelVolley.Game.Tests.Foundation;
 /// </summary>
 public sealed class LevelFlowListenerTests : IDisposable
 {
-    private readonly GameFixture _game = new();
+    private readonly HostFixture _game = new();
 
     public void Dispose() => _game.Dispose();
 
@@ -80,7 +80,7 @@ public sealed class LevelFlowListenerTests : IDisposable
     [Fact]
     public void The_level_flow_events_raised_here_are_the_bus_fields_of_those_names()
     {
-        var declared = typeof(EventManager).GetFields(BindingFlags.Public | BindingFlags.Static).Select(f => f.Name).ToHashSet();
+        var declared = typeof(EventManager).GetProperties(BindingFlags.Public | BindingFlags.Static).Select(f => f.Name).ToHashSet();
         Assert.All(LevelFlowRaises.Keys.Where(k => !k.Contains('.')), k => Assert.Contains(k, declared));
     }
 }

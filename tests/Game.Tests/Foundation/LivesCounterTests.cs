@@ -8,7 +8,7 @@ namespace VoxelVolley.Game.Tests.Foundation;
 public sealed class LivesCounterTests : IDisposable
 {
     private const long T = 1_000_000;
-    private readonly GameFixture _game = new();
+    private readonly HostFixture _game = new();
 
     public void Dispose() => _game.Dispose();
 

@@ -5,7 +5,7 @@ namespace VoxelVolley.Game.Tests.Foundation;
 
 public sealed class ObservableAnimationTests : IDisposable
 {
-    private readonly GameFixture _game = new();
+    private readonly HostFixture _game = new();
 
     public void Dispose() => _game.Dispose();
 

@@ -4,7 +4,7 @@ using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.Foundation;
 
-public class PoolTests : GameFixture
+public class PoolTests : HostFixture
 {
     public sealed class PooledVoxel : Behaviour
     {

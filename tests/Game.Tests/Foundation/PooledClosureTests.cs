@@ -7,7 +7,7 @@ namespace VoxelVolley.Game.Tests.Foundation;
 
 public sealed class PooledClosureTests : IDisposable
 {
-    private readonly GameFixture _game = new();
+    private readonly HostFixture _game = new();
 
     public void Dispose() => _game.Dispose();
 

@@ -13,12 +13,11 @@ internal sealed class RestartableGame : IDisposable
         Log.ConsoleEnabled = false;
         Folder = Path.Combine(Path.GetTempPath(), "vv-saved-" + Guid.NewGuid().ToString("N"));
         Clock = new ManualWallClock(new DateTime(2026, 3, 7, 15, 5, 9, DateTimeKind.Utc), TimeSpan.FromHours(1));
-        Host = Start();
         _capture = entry =>
         {
             lock (Logged) Logged.Add(entry);
         };
-        Log.MessageLogged += _capture;
+        Host = Start();
     }
 
     public string Folder { get; }
@@ -40,7 +39,6 @@ internal sealed class RestartableGame : IDisposable
 
     public void Dispose()
     {
-        Log.MessageLogged -= _capture;
         Host.Dispose();
         try
         {
@@ -51,7 +49,12 @@ internal sealed class RestartableGame : IDisposable
         }
     }
 
-    private HeadlessHost Start() => new(new RuntimeOptions { UserDataPath = Folder, WallClock = Clock });
+    private HeadlessHost Start()
+    {
+        var host = new HeadlessHost(new RuntimeOptions { UserDataPath = Folder, WallClock = Clock });
+        host.Runtime.MessageLogged += _capture;
+        return host;
+    }
 }
 
 public class SavedValueTests : IDisposable

@@ -5,7 +5,7 @@ using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.Foundation;
 
-public sealed class ScrollViewFocusTests : GameFixture
+public sealed class ScrollViewFocusTests : HostFixture
 {
     /// <summary>A 400 x 600 view over content of the given size, pivoted at its top edge, with one 100 x 100 item.</summary>
     private (ScrollRect Scroll, RectTransform Content, RectTransform Item) MakeView(Vector2 contentSize, float itemY, float startPosition = 0.5f)

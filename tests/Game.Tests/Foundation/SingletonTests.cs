@@ -6,7 +6,7 @@ namespace VoxelVolley.Game.Tests.Foundation;
 
 public sealed class SingletonTests : IDisposable
 {
-    private readonly GameFixture _game = new();
+    private readonly HostFixture _game = new();
 
     public void Dispose() => _game.Dispose();
 

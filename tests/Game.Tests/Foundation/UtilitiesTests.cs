@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http;
 using System.Net.Sockets;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Tests.Support;
@@ -11,7 +12,7 @@ using VoxelVolley.Platform.Metagame;
 
 namespace VoxelVolley.Game.Tests.Foundation;
 
-public class UtilitiesTests : GameFixture
+public class UtilitiesTests : HostFixture
 {
     private sealed class FakeMonitor : INetworkMonitor
     {
@@ -97,18 +98,18 @@ public class UtilitiesTests : GameFixture
     [MemberData(nameof(Classifications))]
     public void ProcessException_logs_expected_failures_as_errors_and_faults_as_exceptions(string failure, Token token, Network network, bool harmless)
     {
-        if (network != Network.NoSession)
-        {
-            var session = new GameObject("session").AddComponent<HiroController>();
-            session.Monitor = new FakeMonitor { Online = network == Network.Online };
-        }
+        var options = new GameBootOptions();
+        if (network == Network.NoSession) options.LeaveOut<HiroController>();
+        else options.Configure<HiroController>(session => session.Monitor = new FakeMonitor { Online = network == Network.Online });
+        using var game = new GameFixture(options);
+        game.Logged.Clear();
 
         using var cancelled = new CancellationTokenSource();
         if (token == Token.Cancelled) cancelled.Cancel();
         var e = Failures[failure]();
         Utilities.ProcessException(e, cancelled.Token);
 
-        var entry = Assert.Single(Logged);
+        var entry = Assert.Single(game.Logged);
         Assert.Equal(harmless ? LogLevel.Error : LogLevel.Exception, entry.Level);
         if (harmless) Assert.Contains(e.GetType().Name, entry.Message, StringComparison.Ordinal);
         else Assert.Same(e, entry.Exception);
@@ -117,9 +118,10 @@ public class UtilitiesTests : GameFixture
     [Fact]
     public void A_session_without_a_monitor_yet_does_not_count_as_offline()
     {
-        new GameObject("session").AddComponent<HiroController>();
+        using var game = new GameFixture();
+        game.Logged.Clear();
         Utilities.ProcessException(new AnalyticsServiceException(1, "x"));
-        Assert.Equal(LogLevel.Exception, Assert.Single(Logged).Level);
+        Assert.Equal(LogLevel.Exception, Assert.Single(game.Logged).Level);
     }
 
     [Theory]

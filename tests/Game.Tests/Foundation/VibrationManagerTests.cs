@@ -45,7 +45,7 @@ public sealed class VibrationManagerTests : IDisposable
     [InlineData(2)]
     public void Shooting_blasters_buzz_every_fifteen_hundredths_of_a_second_however_many_shoot(int shooting)
     {
-        var manager = new GameObject("Haptics").AddComponent<VibrationManager>();
+        var manager = SceneManager.FindObjectOfType<VibrationManager>()!;
         manager.ShootingBlasterCount = () => shooting;
 
         _game.Host.StepSeconds(1f);
@@ -57,7 +57,7 @@ public sealed class VibrationManagerTests : IDisposable
     [Fact]
     public void No_buzz_without_shooting_with_the_switch_off_or_while_game_time_stands_still()
     {
-        var manager = new GameObject("Haptics").AddComponent<VibrationManager>();
+        var manager = SceneManager.FindObjectOfType<VibrationManager>()!;
         var shooting = 0;
         manager.ShootingBlasterCount = () => shooting;
         _game.Host.StepSeconds(0.5f);

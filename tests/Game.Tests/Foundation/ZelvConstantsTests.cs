@@ -4,7 +4,7 @@ using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.Foundation;
 
-public class ZelvConstantsTests : GameFixture
+public class ZelvConstantsTests : HostFixture
 {
     [Fact]
     public void On_a_first_start_the_last_reset_reads_as_a_day_ago_and_a_set_keeps_the_stored_form()

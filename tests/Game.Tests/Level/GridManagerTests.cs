@@ -5,7 +5,7 @@ using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.Level;
 
-public sealed class GridManagerTests : GameFixture
+public sealed class GridManagerTests : HostFixture
 {
     [Fact]
     public void Finalising_sizes_the_grid_to_the_occupied_cells_and_places_every_registration()

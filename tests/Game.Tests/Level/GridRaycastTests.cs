@@ -5,7 +5,7 @@ using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.Level;
 
-public sealed class GridRaycastTests : GameFixture
+public sealed class GridRaycastTests : HostFixture
 {
     private readonly TestBoard _board;
 

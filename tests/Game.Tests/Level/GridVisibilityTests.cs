@@ -168,7 +168,7 @@ public sealed class GridVisibilityTests : GameFixture
     [MemberData(nameof(Cadences))]
     public void Passes_run_every_third_frame_and_every_frame_during_an_unpaused_fail_search(bool failSearch, bool paused, bool everyFrame)
     {
-        var state = new GameObject("Level state").AddComponent<LevelStateManager>();
+        var state = LevelStateManager.Instance!;
         state.SetFailSearchState(failSearch);
         state.TrySetGamePaused(paused, this);
         var worst = 0;

@@ -9,7 +9,7 @@ namespace VoxelVolley.Game.Tests.Level;
 
 public sealed class LevelJsonFormatTests : IDisposable
 {
-    private readonly GameFixture _game = new();
+    private readonly HostFixture _game = new();
 
     public void Dispose() => _game.Dispose();
 

@@ -7,7 +7,7 @@ namespace VoxelVolley.Game.Tests.Level;
 
 public sealed class ProgressFlagsTests : IDisposable
 {
-    private readonly GameFixture _game = new();
+    private readonly HostFixture _game = new();
     private readonly long _levelBefore = CloudSaveData.Instance.LevelNumber.Value;
 
     public void Dispose()

@@ -12,7 +12,7 @@ public sealed class ShippedLevelsTests
     [Fact]
     public void Every_shipped_level_passes_the_validator_and_can_be_cleared_with_its_bullets()
     {
-        using var game = new GameFixture();
+        using var game = new HostFixture();
 
         var problems = LevelCatalogCheck.FindProblems(out var good);
 

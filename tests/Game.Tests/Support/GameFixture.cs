@@ -1,36 +1,52 @@
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
 
 namespace VoxelVolley.Game.Tests.Support;
 
-/// <summary>A headless host per test with the log captured; tests run one at a time (see xunit.runner.json).</summary>
-public class GameFixture : IDisposable
+/// <summary>
+/// The game, built by its composition root on a headless host and started to its game scene: every manager
+/// exists, the store is in memory unless the options name a data folder, and the wall clock is stepped by hand.
+/// <see cref="HostFixture.Logged"/> starts empty once the start is over; what the start itself wrote is in
+/// <see cref="BootLogged"/> (a new player's save, for one, announces its migration to the newest layout).
+/// </summary>
+public class GameFixture : HostFixture
 {
-    private readonly Action<LogEntry> _capture;
-
     public GameFixture()
+        : this(null)
     {
-        Log.ConsoleEnabled = false;
-        Clock = new ManualWallClock(new DateTime(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc));
-        Host = new HeadlessHost(new RuntimeOptions { WallClock = Clock });
-        _capture = entry =>
-        {
-            lock (Logged) Logged.Add(entry);
-        };
-        Log.MessageLogged += _capture;
     }
 
-    public HeadlessHost Host { get; }
-
-    public EngineRuntime Runtime => Host.Runtime;
-
-    public ManualWallClock Clock { get; }
-
-    public List<LogEntry> Logged { get; } = new();
-
-    public void Dispose()
+    public GameFixture(GameBootOptions? options)
+        : base((clock, listen) => Start(clock, listen, options ?? new GameBootOptions()))
     {
-        Log.MessageLogged -= _capture;
-        Host.Dispose();
-        GC.SuppressFinalize(this);
+        lock (Logged)
+        {
+            BootLogged = Logged.ToList();
+            Logged.Clear();
+        }
+    }
+
+    /// <summary>The log lines written while the game started.</summary>
+    public List<LogEntry> BootLogged { get; }
+
+    /// <summary>Every log line of this game, its start included.</summary>
+    public List<LogEntry> AllLogged
+    {
+        get
+        {
+            lock (Logged) return BootLogged.Concat(Logged).ToList();
+        }
+    }
+
+    private static HeadlessHost Start(ManualWallClock clock, Action<EngineRuntime> listen, GameBootOptions options)
+    {
+        options.WallClock ??= clock;
+        var created = options.RuntimeCreated;
+        options.RuntimeCreated = runtime =>
+        {
+            listen(runtime);
+            created?.Invoke(runtime);
+        };
+        return GameBoot.StartHeadless(options);
     }
 }

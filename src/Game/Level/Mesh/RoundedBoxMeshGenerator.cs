@@ -15,10 +15,17 @@ public static class RoundedBoxMeshGenerator
     public const float NormalEpsilon = 1e-4f;
     public const int CachePrecision = 1000;
 
+    // Shared by every game in the process (games on other threads included), hence the lock.
     private static readonly Dictionary<CacheKey, Mesh> MeshCache = new();
 
     /// <summary>Number of boxes made so far (cache misses); lets callers see that equal boxes are shared.</summary>
-    public static int CachedMeshCount => MeshCache.Count;
+    public static int CachedMeshCount
+    {
+        get
+        {
+            lock (MeshCache) return MeshCache.Count;
+        }
+    }
 
     /// <summary>
     /// The shared box mesh of a size (cells), corner radius (clamped to 0..the smallest half extent) and
@@ -30,11 +37,13 @@ public static class RoundedBoxMeshGenerator
         radius = Math.Clamp(radius, 0f, MathF.Max(0f, MathF.Min(half.X, MathF.Min(half.Y, half.Z))));
         segments = Math.Max(1, segments);
         var key = new CacheKey(size, radius, segments);
-        if (MeshCache.TryGetValue(key, out var cached) && cached.IsAlive()) return cached;
-
-        var mesh = radius <= 0f ? CreateSharpBoxMesh(half) : CreateRoundedBoxMesh(half, radius, segments);
-        MeshCache[key] = mesh;
-        return mesh;
+        lock (MeshCache)
+        {
+            if (MeshCache.TryGetValue(key, out var cached) && cached.IsAlive()) return cached;
+            var mesh = radius <= 0f ? CreateSharpBoxMesh(half) : CreateRoundedBoxMesh(half, radius, segments);
+            MeshCache[key] = mesh;
+            return mesh;
+        }
     }
 
     /// <summary>

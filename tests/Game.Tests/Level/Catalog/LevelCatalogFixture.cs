@@ -1,5 +1,6 @@
 using Newtonsoft.Json.Linq;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
@@ -35,7 +36,7 @@ public sealed class LevelCatalogFixture : IDisposable
         {
             lock (Logged) Logged.Add(entry);
         };
-        Log.MessageLogged += _capture;
+        Host.Runtime.MessageLogged += _capture;
     }
 
     public HeadlessHost Host { get; }
@@ -77,7 +78,10 @@ public sealed class LevelCatalogFixture : IDisposable
         for (var i = 0; i < count; i++) AddLevel(Level("level-" + (i + 1)), loopable.Contains(i));
     }
 
-    /// <summary>Writes the catalogue and the list, starts the asset catalogue, and places the holder, the flags and the level manager.</summary>
+    /// <summary>
+    /// Writes the catalogue and the list, starts the asset catalogue, and starts the game on them, with these
+    /// flags served from the first refresh on.
+    /// </summary>
     public LevelManager Start(params LiveOpsFlag[] flags)
     {
         File.WriteAllText(Path.Combine(ContentRoot, "levels", "index.json"), new JObject { ["levels"] = _list }.ToString());
@@ -87,31 +91,44 @@ public sealed class LevelCatalogFixture : IDisposable
         var list = AssetCatalog.Current.LoadAssetAsync(SoLevelsData.AssetKey).WaitForCompletion() as SoLevelsData
             ?? throw new InvalidOperationException("The test level list did not load.");
 
-        var holder = new GameObject("SoHolder").AddComponent<SoHolder>();
-        holder.Configure(list, null, null);
-        if (flags.Length > 0) SetFlags(flags);
-        Manager = new GameObject("LevelManager").AddComponent<LevelManager>();
-        Host.Step();
-        return Manager;
+        return Boot(list, flags);
+    }
+
+    /// <summary>Starts the game with a content catalogue that lists no level and no level list.</summary>
+    public LevelManager StartWithoutCatalogue()
+    {
+        File.WriteAllText(Path.Combine(ContentRoot, "levels", "catalog.json"), new JObject { ["magic"] = AssetCatalogueManager.CatalogHeaderMagic, ["entries"] = new JArray() }.ToString());
+        return Boot(null, []);
     }
 
     /// <summary>Places the remote configuration with these flag values and waits for its first refresh.</summary>
     public void SetFlags(params LiveOpsFlag[] flags)
     {
-        if (Config is null)
-        {
-            var go = new GameObject("RemoteConfigManager");
-            Config = go.AddComponent<RemoteConfigManager>();
-        }
-
-        Config.LiveOpsClient = new LocalLiveOpsFlagClient(flags);
+        Config!.LiveOpsClient = new LocalLiveOpsFlagClient(flags);
         Config.RefreshSatoriFlagsAsync().Forget();
         Host.StepUntil(() => flags.All(flag => Config.HasSatoriFlag(flag.Name)), 600);
     }
 
+    private LevelManager Boot(SoLevelsData? list, LiveOpsFlag[] flags)
+    {
+        var options = new GameBootOptions()
+            .Configure<SoHolder>(holder => holder.Configure(list, null, null))
+            .Configure<RemoteConfigManager>(config => config.LiveOpsClient = new LocalLiveOpsFlagClient(flags));
+        GameBoot.Install(Host.Runtime, options);
+        Host.Runtime.Scenes.LoadScene(GameBoot.LoaderScene);
+        if (!Host.StepUntil(() => LoaderSceneManager.IsHandedOver(Host.Runtime), 600)) throw new InvalidOperationException("The game did not start.");
+        Config = RemoteConfigManager.Instance!;
+        Host.StepUntil(() => flags.All(flag => Config.HasSatoriFlag(flag.Name)), 600);
+        Manager = LevelManager.Instance!;
+
+        // A new player's save announces its migration to the newest layout; that is the start's, not the test's.
+        lock (Logged) Logged.RemoveAll(entry => entry.Message.StartsWith("Migrating cloud data: 0 -> ", StringComparison.Ordinal));
+        return Manager;
+    }
+
     public void Dispose()
     {
-        Log.MessageLogged -= _capture;
+        Host.Runtime.MessageLogged -= _capture;
         Host.Dispose();
         try
         {

@@ -72,7 +72,7 @@ public sealed class LevelChoiceTests : IDisposable
     [Fact]
     public void Without_a_catalogue_the_progress_is_left_alone()
     {
-        var manager = new GameObject("LevelManager").AddComponent<LevelManager>();
+        var manager = _game.StartWithoutCatalogue();
         Save.LevelNumber.Value = 40;
 
         manager.RefreshRoundMode();

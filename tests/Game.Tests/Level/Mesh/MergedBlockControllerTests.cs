@@ -6,7 +6,7 @@ using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.Level;
 
-public sealed class MergedBlockControllerTests : GameFixture
+public sealed class MergedBlockControllerTests : HostFixture
 {
     private static MergedBlockController Block() => new GameObject("Block").AddComponent<MergedBlockController>();
 

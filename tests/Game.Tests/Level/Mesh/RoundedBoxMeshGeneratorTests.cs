@@ -5,7 +5,7 @@ using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.Level;
 
-public sealed class RoundedBoxMeshGeneratorTests : GameFixture
+public sealed class RoundedBoxMeshGeneratorTests : HostFixture
 {
     public static TheoryData<Vector3, float, int, string, int, int> Boxes => new()
     {

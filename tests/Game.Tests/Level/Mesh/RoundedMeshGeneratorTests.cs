@@ -5,7 +5,7 @@ using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.Level;
 
-public sealed class RoundedMeshGeneratorTests : GameFixture
+public sealed class RoundedMeshGeneratorTests : HostFixture
 {
     private static readonly Vector3Int[] LShape = { new(0, 0, 0), new(1, 0, 0), new(0, 1, 0) };
 

@@ -4,7 +4,7 @@ using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.Level;
 
-public sealed class SeamRibbonMeshGeneratorTests : GameFixture
+public sealed class SeamRibbonMeshGeneratorTests : HostFixture
 {
     public static TheoryData<Vector3, int, float, int, int, int, float> Ribbons => new()
     {

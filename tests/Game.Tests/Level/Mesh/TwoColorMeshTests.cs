@@ -5,7 +5,7 @@ using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.Level;
 
-public sealed class TwoColorMeshTests : GameFixture
+public sealed class TwoColorMeshTests : HostFixture
 {
     private static Vector3Int[] Box(Vector3Int min, Vector3Int size) =>
         (from x in Enumerable.Range(min.X, size.X) from y in Enumerable.Range(min.Y, size.Y) from z in Enumerable.Range(min.Z, size.Z)

@@ -1,0 +1,118 @@
+using VoxelVolley.Engine;
+using VoxelVolley.Game.Backend;
+using VoxelVolley.Game.DevTools;
+using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level;
+
+namespace VoxelVolley.Game.App;
+
+/// <summary>
+/// The game's composition root: the one place that says which managers the game has, in which scene each one
+/// lives and in which order they are made. The desktop executable, the headless host and every test build the
+/// game through it, so a manager is never assembled by hand anywhere else. Every manager belongs to the runtime
+/// it is installed into; two games in one process share nothing.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>The first scene: the managers that live for the whole run, and the loader that starts the game.</summary>
+    public const string LoaderScene = "Boot";
+
+    /// <summary>The scene the loader hands over to: the level and its managers.</summary>
+    public const string GameScene = "Game";
+
+    /// <summary>
+    /// The managers, by scene, in the order they are made (the execution orders of <see cref="ExecutionOrders"/>
+    /// first, then the order given here). The loader scene's managers are kept across scene loads.
+    /// </summary>
+    private static readonly ManagerEntry[] Managers =
+    [
+        Manager<CloudSaveManager>(LoaderScene),
+        Manager<CurrencyManager>(LoaderScene),
+        Manager<HiroController>(LoaderScene),
+        Manager<AudioManager>(LoaderScene),
+        Manager<VibrationManager>(LoaderScene),
+        Manager<HeartManager>(LoaderScene),
+        Manager<RemoteConfigManager>(LoaderScene),
+        Manager<AssetCatalogueManager>(LoaderScene),
+        Manager<LevelManager>(LoaderScene),
+        Manager<SoHolder>(LoaderScene),
+        Manager<CreativeCanvasController>(LoaderScene),
+        Manager<GameManager>(GameScene),
+        Manager<LevelStateManager>(GameScene),
+        Manager<CameraManager>(GameScene),
+    ];
+
+    /// <summary>The manager types of a scene, in the order they are made.</summary>
+    public static IReadOnlyList<Type> ManagersOf(string scene) =>
+        Managers.Where(entry => entry.Scene == scene).Select(entry => entry.Type).ToArray();
+
+    /// <summary>
+    /// Installs the game into <paramref name="runtime"/>: the services of <paramref name="options"/> and the
+    /// builders of the loader and game scenes. Loading <see cref="LoaderScene"/> then starts the game.
+    /// </summary>
+    public static void Install(EngineRuntime runtime, GameBootOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        options ??= new GameBootOptions();
+        runtime.MakeCurrent();
+        options.ApplyServices(runtime);
+        runtime.Scenes.Register(LoaderScene, _ => BuildLoaderScene(options));
+        runtime.Scenes.Register(GameScene, _ => BuildManagers(GameScene, options));
+    }
+
+    /// <summary>
+    /// A headless game: a host over the options' store, clock and random sources, the game installed into it and
+    /// started, stepped until it reaches <see cref="GameBootOptions.StopAt"/>.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The start did not reach that stage within a minute of game time.</exception>
+    public static HeadlessHost StartHeadless(GameBootOptions? options = null)
+    {
+        options ??= new GameBootOptions();
+        var host = new HeadlessHost(options.ToRuntimeOptions(), options.DeltaTime);
+        try
+        {
+            options.RuntimeCreated?.Invoke(host.Runtime);
+            Install(host.Runtime, options);
+            host.Runtime.Scenes.LoadScene(LoaderScene);
+            if (options.StopAt == GameBootStage.GameScene)
+            {
+                var started = host.StepUntil(() => LoaderSceneManager.IsHandedOver(host.Runtime), maxFrames: (int)(60f / options.DeltaTime));
+                if (!started) throw new InvalidOperationException("The game did not reach its game scene within a minute of game time.");
+            }
+
+            return host;
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+    }
+
+    private static void BuildLoaderScene(GameBootOptions options)
+    {
+        var survivors = BuildManagers(LoaderScene, options);
+        var loader = new GameObject(nameof(LoaderSceneManager)).AddComponent<LoaderSceneManager>();
+        loader.Configure(survivors, options.StopAt == GameBootStage.GameScene ? GameScene : null);
+    }
+
+    private static List<GameObject> BuildManagers(string scene, GameBootOptions options)
+    {
+        var made = new List<GameObject>();
+        foreach (var entry in Managers)
+        {
+            if (entry.Scene != scene || options.IsLeftOut(entry.Type)) continue;
+            var gameObject = new GameObject(entry.Type.Name);
+            var manager = entry.Create(gameObject);
+            options.ApplySetups(manager);
+            made.Add(gameObject);
+        }
+
+        return made;
+    }
+
+    private static ManagerEntry Manager<T>(string scene)
+        where T : Behaviour, new() => new(typeof(T), scene, static gameObject => gameObject.AddComponent<T>());
+
+    private readonly record struct ManagerEntry(Type Type, string Scene, Func<GameObject, Behaviour> Create);
+}
