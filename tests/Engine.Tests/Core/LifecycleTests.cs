@@ -149,6 +149,41 @@ public sealed class LifecycleTests : EngineFixture
     }
 
     [Fact]
+    public void A_component_disabled_before_its_start_starts_once_when_enabled_again()
+    {
+        var recorder = Add<PlainRecorder>(new GameObject("a"), "a");
+        recorder.Enabled = false;
+        Host.Step();
+        Assert.DoesNotContain("a.Start", Journal);
+
+        recorder.Enabled = true;
+        recorder.Enabled = false;
+        recorder.Enabled = true;
+        Host.Step();
+        Host.Step();
+        Assert.Equal(1, Journal.Count(e => e == "a.Start"));
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "a.OnDisable", "a.OnEnable", "a.OnDisable", "a.OnEnable", "a.Start" }, Journal.Where(e => !e.Contains("Update")));
+        Assert.Equal(2, Journal.Count(e => e == "a.Update"));
+    }
+
+    [Fact]
+    public void A_component_held_for_a_deferred_awake_wakes_once_even_when_its_object_is_activated_early()
+    {
+        var go = new GameObject("held");
+        using (Runtime.Lifecycle.DeferAwake())
+        {
+            Add<PlainRecorder>(go, "held");
+            go.SetActive(false);
+            go.SetActive(true);
+            Assert.Empty(Journal);
+        }
+
+        Assert.Equal(new[] { "held.Awake", "held.OnEnable" }, Journal);
+        Host.Step();
+        Assert.Equal(1, Journal.Count(e => e == "held.Start"));
+    }
+
+    [Fact]
     public void Callback_that_throws_is_logged_and_the_frame_goes_on()
     {
         var bad = Add<EarlyRecorder>(new GameObject("bad"), "bad");
