@@ -27,6 +27,7 @@ public sealed class Lifecycle
     private long _sequence;
     private int _deferDepth;
     private bool _needsCompaction;
+    private bool _flushingAwake;
 
     /// <summary>Components that have started and override Update, in execution order.</summary>
     public int UpdatingCount => _updateList.Count;
@@ -44,20 +45,31 @@ public sealed class Lifecycle
     internal void EndDefer()
     {
         if (--_deferDepth > 0) return;
-        while (_deferredAwake.Count > 0)
+        // A scope can end inside an Awake of this very flush (a template instantiated there): its components wake
+        // before the scope's end returns, from a list of their own, as the shared one is still being walked.
+        var nested = _flushingAwake;
+        var batch = nested ? new List<Behaviour>() : _awakeBatch;
+        _flushingAwake = true;
+        try
         {
-            _awakeBatch.Clear();
-            _awakeBatch.AddRange(_deferredAwake);
-            _deferredAwake.Clear();
-            _awakeBatch.Sort(ByOrder);
-            foreach (var b in _awakeBatch)
+            while (_deferredAwake.Count > 0)
             {
-                b.RemoveState(LifecycleState.AwakeQueued);
-                if (!b.IsDestroyed && !b.HasState(LifecycleState.Awake) && b.GameObject.ActiveInHierarchy) RunAwake(b);
+                batch.Clear();
+                batch.AddRange(_deferredAwake);
+                _deferredAwake.Clear();
+                batch.Sort(ByOrder);
+                foreach (var b in batch)
+                {
+                    b.RemoveState(LifecycleState.AwakeQueued);
+                    if (!b.IsDestroyed && !b.HasState(LifecycleState.Awake) && b.GameObject.ActiveInHierarchy) RunAwake(b);
+                }
             }
         }
-
-        _awakeBatch.Clear();
+        finally
+        {
+            batch.Clear();
+            _flushingAwake = nested;
+        }
     }
 
     internal void OnComponentAdded(Behaviour b)

@@ -61,6 +61,31 @@ public sealed class LifecycleTests : EngineFixture
     }
 
     [Fact]
+    public void A_template_instantiated_in_an_awake_during_a_scene_build_is_awake_when_instantiate_returns()
+    {
+        var template = Runtime.Assets.RegisterPrefab("Piece", () =>
+        {
+            var go = new GameObject("piece");
+            Add<PlainRecorder>(go, "piece");
+            return go;
+        });
+        Runtime.Scenes.Register("Test", _ =>
+        {
+            var spawner = Add<PlainRecorder>(new GameObject("spawner"), "spawner");
+            spawner.OnAwakeDo = _ =>
+            {
+                template.Instantiate();
+                Journal.Add("instantiated");
+            };
+            Add<LateRecorder>(new GameObject("other"), "other");
+        });
+        Runtime.Scenes.LoadScene("Test");
+        Assert.Equal(
+            new[] { "spawner.Awake", "piece.Awake", "piece.OnEnable", "instantiated", "spawner.OnEnable", "other.Awake", "other.OnEnable" },
+            Journal);
+    }
+
+    [Fact]
     public void Component_added_during_update_starts_and_updates_from_the_next_frame()
     {
         var host = Add<PlainRecorder>(new GameObject("host"), "host");
