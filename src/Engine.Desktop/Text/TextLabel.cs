@@ -30,7 +30,7 @@ public sealed class TextLabel : Behaviour
     /// <summary>Draws after labels of lower order.</summary>
     public int SortingOrder { get; set; }
 
-    protected internal override void OnEnable() => BehaviourRegistry<TextLabel>.Join(this);
+    protected override void OnEnable() => BehaviourRegistry<TextLabel>.Join(this);
 
-    protected internal override void OnDisable() => BehaviourRegistry<TextLabel>.Leave(this);
+    protected override void OnDisable() => BehaviourRegistry<TextLabel>.Leave(this);
 }

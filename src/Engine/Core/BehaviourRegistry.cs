@@ -17,10 +17,17 @@ public sealed class BehaviourRegistry<T>
 
     public int Version { get; private set; }
 
-    internal static void Join(T item) => Current.Add(item);
+    /// <summary>
+    /// Adds an enabled component to the current runtime's registry of its kind; a component kind calls it from its
+    /// OnEnable. Joining twice changes nothing.
+    /// </summary>
+    public static void Join(T item) => Current.Add(item);
 
-    /// <summary>Leaves quietly when the runtime is already gone (components disabled while it shuts down).</summary>
-    internal static void Leave(T item)
+    /// <summary>
+    /// Takes a component out of the current runtime's registry of its kind; a component kind calls it from its
+    /// OnDisable. Leaves quietly when the runtime is already gone (components disabled while it shuts down).
+    /// </summary>
+    public static void Leave(T item)
     {
         var registry = EngineRuntime.HasCurrent ? EngineRuntime.Current.TryGetService<BehaviourRegistry<T>>() : null;
         registry?.Remove(item);

@@ -27,6 +27,7 @@ public sealed class Lifecycle
     private long _sequence;
     private int _deferDepth;
     private bool _needsCompaction;
+    private bool _flushingAwake;
 
     /// <summary>Components that have started and override Update, in execution order.</summary>
     public int UpdatingCount => _updateList.Count;
@@ -44,20 +45,31 @@ public sealed class Lifecycle
     internal void EndDefer()
     {
         if (--_deferDepth > 0) return;
-        while (_deferredAwake.Count > 0)
+        // A scope can end inside an Awake of this very flush (a template instantiated there): its components wake
+        // before the scope's end returns, from a list of their own, as the shared one is still being walked.
+        var nested = _flushingAwake;
+        var batch = nested ? new List<Behaviour>() : _awakeBatch;
+        _flushingAwake = true;
+        try
         {
-            _awakeBatch.Clear();
-            _awakeBatch.AddRange(_deferredAwake);
-            _deferredAwake.Clear();
-            _awakeBatch.Sort(ByOrder);
-            foreach (var b in _awakeBatch)
+            while (_deferredAwake.Count > 0)
             {
-                b.IsAwakeQueued = false;
-                if (!b.IsDestroyed && !b.IsAwake && b.GameObject.ActiveInHierarchy) RunAwake(b);
+                batch.Clear();
+                batch.AddRange(_deferredAwake);
+                _deferredAwake.Clear();
+                batch.Sort(ByOrder);
+                foreach (var b in batch)
+                {
+                    b.RemoveState(LifecycleState.AwakeQueued);
+                    if (!b.IsDestroyed && !b.HasState(LifecycleState.Awake) && b.GameObject.ActiveInHierarchy) RunAwake(b);
+                }
             }
         }
-
-        _awakeBatch.Clear();
+        finally
+        {
+            batch.Clear();
+            _flushingAwake = nested;
+        }
     }
 
     internal void OnComponentAdded(Behaviour b)
@@ -70,16 +82,16 @@ public sealed class Lifecycle
 
     private void QueueAwake(Behaviour b)
     {
-        if (b.IsAwakeQueued) return;
-        b.IsAwakeQueued = true;
+        if (b.HasState(LifecycleState.AwakeQueued)) return;
+        b.AddState(LifecycleState.AwakeQueued);
         _deferredAwake.Add(b);
     }
 
     private void RunAwake(Behaviour b)
     {
-        b.IsAwake = true;
+        b.AddState(LifecycleState.Awake);
         Invoke(b, static x => x.Awake());
-        if (!b.IsDestroyed && b.Enabled && b.GameObject.ActiveInHierarchy && !b.IsEnabledInLifecycle) CallEnable(b);
+        if (!b.IsDestroyed && b.Enabled && b.GameObject.ActiveInHierarchy && !b.HasState(LifecycleState.Enabled)) CallEnable(b);
     }
 
     internal void OnActivated(GameObject go)
@@ -89,12 +101,12 @@ public sealed class Lifecycle
         {
             var b = components[i];
             if (b.IsDestroyed) continue;
-            if (!b.IsAwake)
+            if (!b.HasState(LifecycleState.Awake))
             {
                 if (_deferDepth > 0) QueueAwake(b);
                 else RunAwake(b);
             }
-            else if (b.Enabled && !b.IsEnabledInLifecycle)
+            else if (b.Enabled && !b.HasState(LifecycleState.Enabled))
             {
                 CallEnable(b);
             }
@@ -108,31 +120,31 @@ public sealed class Lifecycle
         {
             var b = components[i];
             b.StopAllRoutines();
-            if (b.IsEnabledInLifecycle) CallDisable(b);
+            if (b.HasState(LifecycleState.Enabled)) CallDisable(b);
         }
     }
 
     internal void OnEnabledChanged(Behaviour b)
     {
-        if (!b.IsAwake || !b.GameObject.ActiveInHierarchy) return;
-        if (b.Enabled && !b.IsEnabledInLifecycle) CallEnable(b);
-        else if (!b.Enabled && b.IsEnabledInLifecycle) CallDisable(b);
+        if (!b.HasState(LifecycleState.Awake) || !b.GameObject.ActiveInHierarchy) return;
+        if (b.Enabled && !b.HasState(LifecycleState.Enabled)) CallEnable(b);
+        else if (!b.Enabled && b.HasState(LifecycleState.Enabled)) CallDisable(b);
     }
 
     private void CallEnable(Behaviour b)
     {
-        b.IsEnabledInLifecycle = true;
+        b.AddState(LifecycleState.Enabled);
         Invoke(b, static x => x.OnEnable());
-        if (!b.IsStarted && !b.IsStartQueued && !b.IsDestroyed)
+        if (!b.HasState(LifecycleState.Started | LifecycleState.StartQueued) && !b.IsDestroyed)
         {
-            b.IsStartQueued = true;
+            b.AddState(LifecycleState.StartQueued);
             _pendingStart.Add(b);
         }
     }
 
     internal void CallDisable(Behaviour b)
     {
-        b.IsEnabledInLifecycle = false;
+        b.RemoveState(LifecycleState.Enabled);
         Invoke(b, static x => x.OnDisable());
     }
 
@@ -140,7 +152,7 @@ public sealed class Lifecycle
 
     internal void OnComponentDestroyed(Behaviour b)
     {
-        if (b.IsStarted) _needsCompaction = true;
+        if (b.HasState(LifecycleState.Started)) _needsCompaction = true;
     }
 
     internal void QueueDestroy(EngineObject obj) => _destroyQueue.Add(obj);
@@ -156,9 +168,9 @@ public sealed class Lifecycle
             _startBatch.Sort(ByOrder);
             foreach (var b in _startBatch)
             {
-                b.IsStartQueued = false;
-                if (b.IsDestroyed || b.IsStarted || !b.IsEnabledInLifecycle) continue;
-                b.IsStarted = true;
+                b.RemoveState(LifecycleState.StartQueued);
+                if (b.IsDestroyed || b.HasState(LifecycleState.Started) || !b.HasState(LifecycleState.Enabled)) continue;
+                b.AddState(LifecycleState.Started);
                 Invoke(b, static x => x.Start());
                 if (b.TypeInfo.HasUpdate) InsertSorted(_updateList, b);
                 if (b.TypeInfo.HasLateUpdate) InsertSorted(_lateUpdateList, b);
@@ -186,7 +198,7 @@ public sealed class Lifecycle
         for (var i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (!b.IsEnabledInLifecycle || b.IsDestroyed) continue;
+            if (!b.HasState(LifecycleState.Enabled) || b.IsDestroyed) continue;
             try
             {
                 if (late) b.LateUpdate();
@@ -225,7 +237,7 @@ public sealed class Lifecycle
         targets.Sort(ByOrder);
         foreach (var b in targets)
         {
-            if (b.IsAwake && !b.IsDestroyed) Invoke(b, callback);
+            if (b.HasState(LifecycleState.Awake) && !b.IsDestroyed) Invoke(b, callback);
         }
     }
 

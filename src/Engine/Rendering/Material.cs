@@ -5,7 +5,8 @@ namespace VoxelVolley.Engine;
 /// <summary>
 /// A shader name plus named float, colour, vector and texture values. Renderers share materials by
 /// reference: two renderers with the same <see cref="Material"/> instance and mesh batch together, so
-/// identity is the batching key. Missing values read as 0, black/zero, or null. Every change bumps
+/// identity is the batching key. The values live in a <see cref="MaterialPropertySheet"/>, which a
+/// <see cref="MaterialPropertyBlock"/> uses too: missing values read as 0, clear/zero, or null. Every change bumps
 /// <see cref="Version"/>.
 /// </summary>
 public sealed class Material : EngineObject
@@ -13,7 +14,7 @@ public sealed class Material : EngineObject
     public const string ColorProperty = "_Color";
     public const string MainTextureProperty = "_MainTex";
 
-    private readonly PropertySheet _sheet;
+    private readonly MaterialPropertySheet _sheet;
     private string _shaderName;
     private int _renderQueue;
     private int _ownVersion;
@@ -24,7 +25,7 @@ public sealed class Material : EngineObject
     {
         _shaderName = shaderName;
         _renderQueue = ShaderNames.IsTransparent(shaderName) ? global::VoxelVolley.Engine.RenderQueue.Transparent : global::VoxelVolley.Engine.RenderQueue.Opaque;
-        _sheet = new PropertySheet();
+        _sheet = new MaterialPropertySheet();
         _sheet.SetVector(ColorProperty, Color.White.ToVector4());
         _sheet.SetTexture(MainTextureProperty, null);
     }
@@ -35,7 +36,7 @@ public sealed class Material : EngineObject
     {
         _shaderName = source._shaderName;
         _renderQueue = source._renderQueue;
-        _sheet = new PropertySheet(source._sheet);
+        _sheet = new MaterialPropertySheet(source._sheet);
     }
 
     public string ShaderName
@@ -88,23 +89,23 @@ public sealed class Material : EngineObject
 
     public void SetFloat(string name, float value) => _sheet.SetFloat(name, value);
 
-    public float GetFloat(string name) => _sheet.TryGetFloat(name, out var v) ? v : 0f;
+    public float GetFloat(string name) => _sheet.GetFloat(name);
 
-    public void SetInt(string name, int value) => SetFloat(name, value);
+    public void SetInt(string name, int value) => _sheet.SetInt(name, value);
 
-    public int GetInt(string name) => (int)MathF.Round(GetFloat(name));
+    public int GetInt(string name) => _sheet.GetInt(name);
 
-    public void SetColor(string name, Color value) => _sheet.SetVector(name, value.ToVector4());
+    public void SetColor(string name, Color value) => _sheet.SetColor(name, value);
 
-    public Color GetColor(string name) => _sheet.TryGetVector(name, out var v) ? Color.FromVector4(v) : Color.Clear;
+    public Color GetColor(string name) => _sheet.GetColor(name);
 
     public void SetVector(string name, Vector4 value) => _sheet.SetVector(name, value);
 
-    public Vector4 GetVector(string name) => _sheet.TryGetVector(name, out var v) ? v : Vector4.Zero;
+    public Vector4 GetVector(string name) => _sheet.GetVector(name);
 
     public void SetTexture(string name, Texture? value) => _sheet.SetTexture(name, value);
 
-    public Texture? GetTexture(string name) => _sheet.TryGetTexture(name, out var v) ? v : null;
+    public Texture? GetTexture(string name) => _sheet.GetTexture(name);
 
     /// <summary>Takes every value, the shader and the queue of <paramref name="source"/>.</summary>
     public void CopyPropertiesFrom(Material source)
@@ -114,12 +115,6 @@ public sealed class Material : EngineObject
         _sheet.CopyFrom(source._sheet);
         _ownVersion++;
     }
-
-    internal bool TryGetFloat(string name, out float value) => _sheet.TryGetFloat(name, out value);
-
-    internal bool TryGetVector(string name, out Vector4 value) => _sheet.TryGetVector(name, out value);
-
-    internal bool TryGetTexture(string name, out Texture? value) => _sheet.TryGetTexture(name, out value);
 
     private protected override void DestroyNow()
     {

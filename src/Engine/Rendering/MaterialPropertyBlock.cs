@@ -9,7 +9,7 @@ namespace VoxelVolley.Engine;
 /// </summary>
 public sealed class MaterialPropertyBlock
 {
-    private readonly PropertySheet _sheet = new();
+    private readonly MaterialPropertySheet _sheet = new();
 
     public bool IsEmpty => _sheet.IsEmpty;
 
@@ -23,37 +23,37 @@ public sealed class MaterialPropertyBlock
 
     public bool HasProperty(string name) => _sheet.Has(name);
 
-    public bool HasFloat(string name) => _sheet.TryGetFloat(name, out _);
+    public bool HasFloat(string name) => _sheet.HasFloat(name);
 
-    public bool HasColor(string name) => _sheet.TryGetVector(name, out _);
+    public bool HasColor(string name) => _sheet.HasVector(name);
 
-    public bool HasVector(string name) => _sheet.TryGetVector(name, out _);
+    public bool HasVector(string name) => _sheet.HasVector(name);
 
-    public bool HasTexture(string name) => _sheet.TryGetTexture(name, out _);
+    public bool HasTexture(string name) => _sheet.HasTexture(name);
 
     public void SetFloat(string name, float value) => _sheet.SetFloat(name, value);
 
-    public float GetFloat(string name) => _sheet.TryGetFloat(name, out var v) ? v : 0f;
+    public float GetFloat(string name) => _sheet.GetFloat(name);
 
-    public void SetInt(string name, int value) => SetFloat(name, value);
+    public void SetInt(string name, int value) => _sheet.SetInt(name, value);
 
-    public int GetInt(string name) => (int)MathF.Round(GetFloat(name));
+    public int GetInt(string name) => _sheet.GetInt(name);
 
-    public void SetColor(string name, Color value) => _sheet.SetVector(name, value.ToVector4());
+    public void SetColor(string name, Color value) => _sheet.SetColor(name, value);
 
-    public Color GetColor(string name) => _sheet.TryGetVector(name, out var v) ? Color.FromVector4(v) : Color.Clear;
+    public Color GetColor(string name) => _sheet.GetColor(name);
 
     public void SetVector(string name, Vector4 value) => _sheet.SetVector(name, value);
 
-    public Vector4 GetVector(string name) => _sheet.TryGetVector(name, out var v) ? v : Vector4.Zero;
+    public Vector4 GetVector(string name) => _sheet.GetVector(name);
 
     public void SetTexture(string name, Texture? value) => _sheet.SetTexture(name, value);
 
-    public Texture? GetTexture(string name) => _sheet.TryGetTexture(name, out var v) ? v : null;
+    public Texture? GetTexture(string name) => _sheet.GetTexture(name);
 
     public void Clear() => _sheet.Clear();
 
-    internal PropertySheet Sheet => _sheet;
+    internal MaterialPropertySheet Sheet => _sheet;
 
     internal void CopyFrom(MaterialPropertyBlock source) => _sheet.CopyFrom(source._sheet);
 }

@@ -105,8 +105,9 @@ public abstract class Renderer : Behaviour
     /// <summary>
     /// True when the property block overrides more than the colour. The colour alone still lets the renderer
     /// share a draw or a merged mesh with others (it travels per instance or in the vertices); anything else does not.
+    /// A drawing backend reads it to decide whether the renderer can join a batch.
     /// </summary>
-    internal bool HasOverridesBeyondColor
+    public bool HasOverridesBeyondColor
     {
         get
         {

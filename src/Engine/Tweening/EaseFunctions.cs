@@ -11,12 +11,14 @@ public static class EaseFunctions
     private const float ElasticInOutPeriod = 2f * MathF.PI / 4.5f;
 
     /// <summary>
-    /// Eased progress for <paramref name="t"/> clamped to 0..1. The ends are exact (0 gives 0, 1 gives 1), so a
-    /// tween never stops a rounding error short of its target; Back and Elastic may leave 0..1 in between.
+    /// Eased progress for <paramref name="t"/> clamped to 0..1; a NaN <paramref name="t"/> counts as 0. The ends are
+    /// exact (0 gives 0, 1 gives 1), so a tween never stops a rounding error short of its target; Back and Elastic
+    /// may leave 0..1 in between.
     /// </summary>
     public static float Evaluate(Ease ease, float t)
     {
-        if (t <= 0f) return 0f;
+        // Written as "not above 0" so that NaN, for which every comparison is false, lands here too.
+        if (!(t > 0f)) return 0f;
         if (t >= 1f) return 1f;
         switch (ease)
         {

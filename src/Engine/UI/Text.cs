@@ -199,27 +199,9 @@ public sealed class Text : Graphic
     private TextLayout BuildLayout(Rect rect, IFontMetrics metrics)
     {
         if (_text.Length == 0) return TextLayout.Empty;
-        if (!_bestFit) return TextLayout.Build(Runs, Settings(_fontSize), rect, metrics);
-        var lo = (int)MathF.Ceiling(MathF.Min(_minSize, _maxSize));
-        var hi = (int)MathF.Floor(MathF.Max(_minSize, _maxSize));
-        TextLayout? best = null;
-        while (lo <= hi)
-        {
-            var mid = (lo + hi) / 2;
-            var attempt = TextLayout.Build(Runs, Settings(mid), rect, metrics);
-            if (attempt.Fits)
-            {
-                best = attempt;
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid - 1;
-            }
-        }
-
-        // Nothing fits: the smallest size shows the most.
-        return best ?? TextLayout.Build(Runs, Settings(MathF.Max(1f, MathF.Min(_minSize, _maxSize))), rect, metrics);
+        return _bestFit
+            ? TextLayout.BuildBestFit(Runs, Settings(_fontSize), _minSize, _maxSize, rect, metrics)
+            : TextLayout.Build(Runs, Settings(_fontSize), rect, metrics);
     }
 
     private void Set<T>(ref T field, T value, bool reparse = false)

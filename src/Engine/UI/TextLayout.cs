@@ -6,6 +6,9 @@ namespace VoxelVolley.Engine;
 /// <summary>Parsed rich text placed in a rectangle: glyphs with positions, the lines, and whether it all fitted.</summary>
 public sealed class TextLayout
 {
+    /// <summary>Slack for float error when comparing a width or height with the rectangle's.</summary>
+    private const float Tolerance = 1e-3f;
+
     private TextLayout(List<TextGlyph> glyphs, List<TextLine> lines, Vector2 size, float fontSize, bool fits)
     {
         Glyphs = glyphs;
@@ -47,162 +50,239 @@ public sealed class TextLayout
         }
     }
 
+    /// <summary>
+    /// Lays the runs out in the rectangle at the settings' font size, in four steps: the characters are put on
+    /// lines (wrapped at the rectangle's width when the settings wrap), each line is measured, the lines that fit
+    /// the height are kept (all of them unless the settings truncate), and the kept lines are aligned in the
+    /// rectangle and their glyphs placed.
+    /// </summary>
     public static TextLayout Build(IReadOnlyList<TextRun> runs, TextSettings settings, Rect rect, IFontMetrics metrics)
     {
-        var wrap = settings.HorizontalOverflow == HorizontalWrapMode.Wrap;
-        var maxWidth = wrap ? MathF.Max(0f, rect.Width) : float.PositiveInfinity;
-        var lines = new List<List<Placed>>();
-        var current = new List<Placed>();
-        var x = 0f;
-        var brokeWord = false;
-        var afterWrap = false;
-        var bounceIndex = 0;
+        var breaker = new LineBreaker(settings, rect.Width, metrics);
+        foreach (var run in runs) breaker.Add(run);
+        var lines = MeasureLines(breaker.Finish(), settings, metrics);
+        var (shown, height, truncated) = KeepLinesThatFit(lines, settings.VerticalOverflow, rect.Height);
+        var (glyphs, placedLines, widest) = PlaceGlyphs(lines, shown, height, settings, rect);
+        var fitsWidth = settings.HorizontalOverflow == HorizontalWrapMode.Wrap ? !breaker.BrokeWord : widest <= rect.Width + Tolerance;
+        return new TextLayout(glyphs, placedLines, new Vector2(widest, height), settings.FontSize, fitsWidth && !truncated);
+    }
 
-        void NewLine(bool forced)
+    /// <summary>
+    /// The layout at the largest whole font size from <paramref name="minSize"/> to <paramref name="maxSize"/> at
+    /// which everything fits (a binary search; fitting is assumed to hold for every size below one that fits), or at
+    /// the smallest size when none does, since that shows the most.
+    /// </summary>
+    internal static TextLayout BuildBestFit(IReadOnlyList<TextRun> runs, TextSettings settings, float minSize, float maxSize, Rect rect, IFontMetrics metrics)
+    {
+        var lo = (int)MathF.Ceiling(MathF.Min(minSize, maxSize));
+        var hi = (int)MathF.Floor(MathF.Max(minSize, maxSize));
+        TextLayout? best = null;
+        while (lo <= hi)
         {
-            lines.Add(current);
-            current = new List<Placed>();
-            x = 0f;
-            afterWrap = !forced;
-        }
-
-        foreach (var run in runs)
-        {
-            var size = run.Style.SizeFor(settings.FontSize);
-            switch (run.Kind)
+            var mid = (lo + hi) / 2;
+            var attempt = Build(runs, settings with { FontSize = mid }, rect, metrics);
+            if (attempt.Fits)
             {
-                case TextRunKind.LineBreak:
-                    current.Add(new Placed(-1, x, 0f, size, run.Style, -1, run.SourceIndex));
-                    NewLine(true);
-                    continue;
-                case TextRunKind.Position:
-                    var target = run.PositionIsPercent ? rect.Width * run.Position / 100f : run.Position;
-                    x = MathF.Max(0f, target);
-                    afterWrap = false;
-                    continue;
+                best = attempt;
+                lo = mid + 1;
             }
-
-            if (!run.Style.Bounce) bounceIndex = 0;
-            var source = run.SourceIndex;
-            foreach (var rune in run.Text.EnumerateRunes())
+            else
             {
-                var cp = rune.Value;
-                var at = source;
-                source += rune.Utf16SequenceLength;
-                var isSpace = cp == ' ';
-                if (isSpace && afterWrap) continue;
-                afterWrap = false;
-                var advance = metrics.GetAdvance(cp, size, settings.FontStyle);
-                if (wrap && !isSpace && x + advance > maxWidth + 1e-3f && HasInk(current))
-                {
-                    var lastSpace = current.FindLastIndex(p => p.Codepoint == ' ');
-                    if (lastSpace >= 0 && HasInk(current, 0, lastSpace))
-                    {
-                        var carried = current.GetRange(lastSpace + 1, current.Count - lastSpace - 1);
-                        current.RemoveRange(lastSpace, current.Count - lastSpace);
-                        NewLine(false);
-                        afterWrap = false;
-                        foreach (var p in carried)
-                        {
-                            current.Add(p with { X = x });
-                            x += p.Advance;
-                        }
-                    }
-                    else
-                    {
-                        brokeWord = true;
-                        NewLine(false);
-                        afterWrap = false;
-                    }
-
-                    if (x + advance > maxWidth + 1e-3f && HasInk(current))
-                    {
-                        brokeWord = true;
-                        NewLine(false);
-                        afterWrap = false;
-                    }
-                }
-
-                current.Add(new Placed(cp, x, advance, size, run.Style, run.Style.Bounce ? bounceIndex++ : -1, at));
-                x += advance;
+                hi = mid - 1;
             }
         }
 
-        lines.Add(current);
+        return best ?? Build(runs, settings with { FontSize = MathF.Max(1f, MathF.Min(minSize, maxSize)) }, rect, metrics);
+    }
 
-        // Measure lines.
-        var measured = new List<(List<Placed> Items, float Width, float Height, float Ascent)>();
+    /// <summary>Each line's width (to its last inked character), height and ascent, from its largest character.</summary>
+    private static List<MeasuredLine> MeasureLines(List<List<Placed>> lines, TextSettings settings, IFontMetrics metrics)
+    {
+        var spacing = settings.LineSpacing > 0f ? settings.LineSpacing : 1f;
+        var measured = new List<MeasuredLine>(lines.Count);
         foreach (var line in lines)
         {
             var width = 0f;
             var maxSize = 0f;
             foreach (var p in line)
             {
-                if (p.Codepoint > 0 && p.Codepoint != ' ') width = MathF.Max(width, p.X + p.Advance);
+                if (p.HasInk) width = MathF.Max(width, p.X + p.Advance);
                 maxSize = MathF.Max(maxSize, p.Size);
             }
 
             if (maxSize <= 0f) maxSize = settings.FontSize;
-            var height = metrics.GetLineHeight(maxSize, settings.FontStyle) * (settings.LineSpacing > 0f ? settings.LineSpacing : 1f);
-            measured.Add((line, width, height, metrics.GetAscent(maxSize, settings.FontStyle)));
+            var height = metrics.GetLineHeight(maxSize, settings.FontStyle) * spacing;
+            measured.Add(new MeasuredLine(line, width, height, metrics.GetAscent(maxSize, settings.FontStyle)));
         }
 
-        // Drop the trailing empty line a final line break leaves.
-        if (measured.Count > 1 && measured[^1].Items.Count == 0) measured.RemoveAt(measured.Count - 1);
+        return measured;
+    }
 
+    /// <summary>How many lines are shown and their height: when truncating, the lines before the first that would pass the bottom.</summary>
+    private static (int Shown, float Height, bool Truncated) KeepLinesThatFit(List<MeasuredLine> lines, VerticalWrapMode overflow, float maxHeight)
+    {
         var total = 0f;
-        var shown = measured.Count;
-        var truncated = false;
-        for (var i = 0; i < measured.Count; i++)
+        for (var i = 0; i < lines.Count; i++)
         {
-            if (settings.VerticalOverflow == VerticalWrapMode.Truncate && total + measured[i].Height > rect.Height + 1e-3f)
-            {
-                shown = i;
-                truncated = true;
-                break;
-            }
-
-            total += measured[i].Height;
+            if (overflow == VerticalWrapMode.Truncate && total + lines[i].Height > maxHeight + Tolerance) return (i, total, true);
+            total += lines[i].Height;
         }
 
+        return (lines.Count, total, false);
+    }
+
+    /// <summary>
+    /// Aligns the shown lines in the rectangle (the block of lines vertically, each line horizontally) and turns
+    /// their characters into glyphs on the baselines, coloured by their style or the text's colour. Line breaks
+    /// leave no glyph.
+    /// </summary>
+    private static (List<TextGlyph> Glyphs, List<TextLine> Lines, float Widest) PlaceGlyphs(List<MeasuredLine> lines, int shown, float height, TextSettings settings, Rect rect)
+    {
         var glyphs = new List<TextGlyph>();
-        var outLines = new List<TextLine>();
+        var placedLines = new List<TextLine>(shown);
         var h = settings.Alignment.Horizontal();
-        var top = rect.YMax - (rect.Height - total) * settings.Alignment.FromTop();
+        var top = rect.YMax - (rect.Height - height) * settings.Alignment.FromTop();
         var widest = 0f;
         for (var i = 0; i < shown; i++)
         {
-            var (items, width, height, ascent) = measured[i];
-            widest = MathF.Max(widest, width);
-            var baseline = top - ascent;
-            var left = rect.X + (rect.Width - width) * h;
+            var line = lines[i];
+            widest = MathF.Max(widest, line.Width);
+            var baseline = top - line.Ascent;
+            var left = rect.X + (rect.Width - line.Width) * h;
             var first = glyphs.Count;
-            foreach (var p in items)
+            foreach (var p in line.Items)
             {
                 if (p.Codepoint <= 0) continue;
                 var color = p.Style.Color is { } c ? c.WithAlpha(c.A * settings.Color.A) : settings.Color;
                 glyphs.Add(new TextGlyph(p.Codepoint, new Vector2(left + p.X, baseline), p.Size, color, p.Advance, i, p.BounceIndex, p.SourceIndex));
             }
 
-            outLines.Add(new TextLine(first, glyphs.Count - first, width, height, baseline));
-            top -= height;
+            placedLines.Add(new TextLine(first, glyphs.Count - first, line.Width, line.Height, baseline));
+            top -= line.Height;
         }
 
-        var fitsWidth = wrap ? !brokeWord : widest <= rect.Width + 1e-3f;
-        return new TextLayout(glyphs, outLines, new Vector2(widest, total), settings.FontSize, fitsWidth && !truncated);
+        return (glyphs, placedLines, widest);
     }
 
-    private static bool HasInk(List<Placed> line) => HasInk(line, 0, line.Count);
-
-    private static bool HasInk(List<Placed> line, int start, int end)
+    /// <summary>
+    /// A character (or a line break, codepoint -1) on its line: its x from the line's start, advance, size, style,
+    /// place in a bounce run and index in the source text.
+    /// </summary>
+    private readonly record struct Placed(int Codepoint, float X, float Advance, float Size, TextStyle Style, int BounceIndex, int SourceIndex)
     {
-        for (var i = start; i < end; i++)
-        {
-            if (line[i].Codepoint > 0 && line[i].Codepoint != ' ') return true;
-        }
-
-        return false;
+        /// <summary>Draws something: neither a line break nor a space.</summary>
+        public bool HasInk => Codepoint > 0 && Codepoint != ' ';
     }
 
-    private readonly record struct Placed(int Codepoint, float X, float Advance, float Size, TextStyle Style, int BounceIndex, int SourceIndex);
+    private readonly record struct MeasuredLine(List<Placed> Items, float Width, float Height, float Ascent);
+
+    /// <summary>
+    /// Puts characters on lines, one run after another. A line break run ends the line; a position run moves the
+    /// pen. When wrapping, a character that would pass the width starts a new line: the word it belongs to moves
+    /// down whole, dropping the space before it, unless the word is all there is on the line, in which case the
+    /// word is broken there (and <see cref="BrokeWord"/> is set).
+    /// </summary>
+    private sealed class LineBreaker(TextSettings settings, float width, IFontMetrics metrics)
+    {
+        private readonly bool _wrap = settings.HorizontalOverflow == HorizontalWrapMode.Wrap;
+        private readonly float _maxWidth = settings.HorizontalOverflow == HorizontalWrapMode.Wrap ? MathF.Max(0f, width) : float.PositiveInfinity;
+        private readonly List<List<Placed>> _lines = new();
+        private List<Placed> _current = new();
+        private float _x;
+        private int _bounceIndex;
+
+        /// <summary>Some word was longer than the width and had to be broken inside.</summary>
+        public bool BrokeWord { get; private set; }
+
+        public void Add(TextRun run)
+        {
+            var size = run.Style.SizeFor(settings.FontSize);
+            switch (run.Kind)
+            {
+                case TextRunKind.LineBreak:
+                    _current.Add(new Placed(-1, _x, 0f, size, run.Style, -1, run.SourceIndex));
+                    NewLine();
+                    return;
+                case TextRunKind.Position:
+                    var target = run.PositionIsPercent ? width * run.Position / 100f : run.Position;
+                    _x = MathF.Max(0f, target);
+                    return;
+                default:
+                    AddCharacters(run, size);
+                    return;
+            }
+        }
+
+        /// <summary>The lines, without the empty one a final line break leaves.</summary>
+        public List<List<Placed>> Finish()
+        {
+            _lines.Add(_current);
+            if (_lines.Count > 1 && _current.Count == 0) _lines.RemoveAt(_lines.Count - 1);
+            return _lines;
+        }
+
+        private void AddCharacters(TextRun run, float size)
+        {
+            if (!run.Style.Bounce) _bounceIndex = 0;
+            var source = run.SourceIndex;
+            foreach (var rune in run.Text.EnumerateRunes())
+            {
+                var cp = rune.Value;
+                var at = source;
+                source += rune.Utf16SequenceLength;
+                var advance = metrics.GetAdvance(cp, size, settings.FontStyle);
+                if (_wrap && cp != ' ' && Overflows(advance)) WrapBefore(advance);
+                _current.Add(new Placed(cp, _x, advance, size, run.Style, run.Style.Bounce ? _bounceIndex++ : -1, at));
+                _x += advance;
+            }
+        }
+
+        /// <summary>A character this wide would pass the width, and the line has something it could wrap after.</summary>
+        private bool Overflows(float advance) => _x + advance > _maxWidth + Tolerance && HasInk(_current, 0, _current.Count);
+
+        private void WrapBefore(float advance)
+        {
+            var lastSpace = _current.FindLastIndex(p => p.Codepoint == ' ');
+            if (lastSpace >= 0 && HasInk(_current, 0, lastSpace))
+            {
+                var carried = _current.GetRange(lastSpace + 1, _current.Count - lastSpace - 1);
+                _current.RemoveRange(lastSpace, _current.Count - lastSpace);
+                NewLine();
+                foreach (var p in carried)
+                {
+                    _current.Add(p with { X = _x });
+                    _x += p.Advance;
+                }
+            }
+            else
+            {
+                BrokeWord = true;
+                NewLine();
+            }
+
+            // The carried word alone is still too long for a line: break it before this character.
+            if (Overflows(advance))
+            {
+                BrokeWord = true;
+                NewLine();
+            }
+        }
+
+        private void NewLine()
+        {
+            _lines.Add(_current);
+            _current = new List<Placed>();
+            _x = 0f;
+        }
+
+        private static bool HasInk(List<Placed> line, int start, int end)
+        {
+            for (var i = start; i < end; i++)
+            {
+                if (line[i].HasInk) return true;
+            }
+
+            return false;
+        }
+    }
 }

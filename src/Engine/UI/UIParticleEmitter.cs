@@ -14,7 +14,7 @@ namespace VoxelVolley.Engine;
 public sealed class UIParticleEmitter : Graphic
 {
     private readonly List<UIParticle> _particles = new();
-    private Random _random;
+    private IRandomSource? _seeded;
     private Sprite? _sprite;
     private float _time;
     private float _rateCarry;
@@ -24,7 +24,6 @@ public sealed class UIParticleEmitter : Graphic
 
     public UIParticleEmitter()
     {
-        _random = new Random(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this));
         RaycastTarget = false;
     }
 
@@ -150,8 +149,11 @@ public sealed class UIParticleEmitter : Graphic
         AttractorLerp = template.AttractorLerp;
     }
 
-    /// <summary>Makes the random choices repeatable.</summary>
-    public void SetSeed(int seed) => _random = new Random(seed);
+    /// <summary>
+    /// Makes this emitter's random choices repeatable: it draws from a source of its own seeded so, instead of the
+    /// shared <see cref="EffectsRandom"/>. Either way the game's <see cref="GameRandom"/> is never drawn from.
+    /// </summary>
+    public void SetSeed(int seed) => _seeded = new SystemRandomSource(seed);
 
     /// <summary>Turns the vortex the other way (a reversed coin spiral from the same template).</summary>
     public void ReverseVortex() => Vortex = Vortex.Scaled(-1f);
@@ -312,20 +314,23 @@ public sealed class UIParticleEmitter : Graphic
         for (var i = 0; i < due && _particles.Count < MaxParticles; i++) Emit();
     }
 
+    // A visual effect: its draws come from the effects generator, never the game's.
+    private float NextRandom() => (_seeded ?? EffectsRandom.Source).Value();
+
     private void Emit()
     {
-        var r = (float)_random.NextDouble();
+        var r = NextRandom();
         Vector2 position;
         Vector2 direction;
-        var angle = (float)(_random.NextDouble() * MathF.Tau);
+        var angle = NextRandom() * MathF.Tau;
         var (s, c) = MathF.SinCos(angle);
         if (Shape == UIParticleShape.Circle)
         {
-            var distance = EmitFromEdge ? Radius : Radius * MathF.Sqrt((float)_random.NextDouble());
+            var distance = EmitFromEdge ? Radius : Radius * MathF.Sqrt(NextRandom());
             position = new Vector2(c, s) * distance;
             if (RandomDirection)
             {
-                var a2 = (float)(_random.NextDouble() * MathF.Tau);
+                var a2 = NextRandom() * MathF.Tau;
                 direction = new Vector2(MathF.Cos(a2), MathF.Sin(a2));
             }
             else
@@ -339,10 +344,10 @@ public sealed class UIParticleEmitter : Graphic
             direction = new Vector2(c, s);
         }
 
-        var lifetime = MathF.Max(0.01f, StartLifetime.Evaluate(0f, (float)_random.NextDouble()));
-        var speed = StartSpeed.Evaluate(0f, (float)_random.NextDouble());
-        var size = StartSize.Evaluate(0f, (float)_random.NextDouble());
-        var color = StartColor.Evaluate(0f, (float)_random.NextDouble());
+        var lifetime = MathF.Max(0.01f, StartLifetime.Evaluate(0f, NextRandom()));
+        var speed = StartSpeed.Evaluate(0f, NextRandom());
+        var size = StartSize.Evaluate(0f, NextRandom());
+        var color = StartColor.Evaluate(0f, NextRandom());
         _particles.Add(new UIParticle
         {
             Position = position,

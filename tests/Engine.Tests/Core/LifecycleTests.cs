@@ -61,6 +61,31 @@ public sealed class LifecycleTests : EngineFixture
     }
 
     [Fact]
+    public void A_template_instantiated_in_an_awake_during_a_scene_build_is_awake_when_instantiate_returns()
+    {
+        var template = Runtime.Assets.RegisterPrefab("Piece", () =>
+        {
+            var go = new GameObject("piece");
+            Add<PlainRecorder>(go, "piece");
+            return go;
+        });
+        Runtime.Scenes.Register("Test", _ =>
+        {
+            var spawner = Add<PlainRecorder>(new GameObject("spawner"), "spawner");
+            spawner.OnAwakeDo = _ =>
+            {
+                template.Instantiate();
+                Journal.Add("instantiated");
+            };
+            Add<LateRecorder>(new GameObject("other"), "other");
+        });
+        Runtime.Scenes.LoadScene("Test");
+        Assert.Equal(
+            new[] { "spawner.Awake", "piece.Awake", "piece.OnEnable", "instantiated", "spawner.OnEnable", "other.Awake", "other.OnEnable" },
+            Journal);
+    }
+
+    [Fact]
     public void Component_added_during_update_starts_and_updates_from_the_next_frame()
     {
         var host = Add<PlainRecorder>(new GameObject("host"), "host");
@@ -146,6 +171,41 @@ public sealed class LifecycleTests : EngineFixture
         Assert.Empty(Journal);
         parent.SetActive(true);
         Assert.Equal(new[] { "c.OnEnable" }, Journal);
+    }
+
+    [Fact]
+    public void A_component_disabled_before_its_start_starts_once_when_enabled_again()
+    {
+        var recorder = Add<PlainRecorder>(new GameObject("a"), "a");
+        recorder.Enabled = false;
+        Host.Step();
+        Assert.DoesNotContain("a.Start", Journal);
+
+        recorder.Enabled = true;
+        recorder.Enabled = false;
+        recorder.Enabled = true;
+        Host.Step();
+        Host.Step();
+        Assert.Equal(1, Journal.Count(e => e == "a.Start"));
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "a.OnDisable", "a.OnEnable", "a.OnDisable", "a.OnEnable", "a.Start" }, Journal.Where(e => !e.Contains("Update")));
+        Assert.Equal(2, Journal.Count(e => e == "a.Update"));
+    }
+
+    [Fact]
+    public void A_component_held_for_a_deferred_awake_wakes_once_even_when_its_object_is_activated_early()
+    {
+        var go = new GameObject("held");
+        using (Runtime.Lifecycle.DeferAwake())
+        {
+            Add<PlainRecorder>(go, "held");
+            go.SetActive(false);
+            go.SetActive(true);
+            Assert.Empty(Journal);
+        }
+
+        Assert.Equal(new[] { "held.Awake", "held.OnEnable" }, Journal);
+        Host.Step();
+        Assert.Equal(1, Journal.Count(e => e == "held.Start"));
     }
 
     [Fact]

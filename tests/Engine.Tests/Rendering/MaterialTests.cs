@@ -89,6 +89,61 @@ public sealed class MaterialTests : EngineFixture
         Assert.Equal(0f, copy.GetFloat("_Nothing"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Materials_and_property_blocks_store_and_read_typed_values_alike(bool material)
+    {
+        var values = material ? Values.Of(new Material(ShaderNames.Lit)) : Values.Of(new MaterialPropertyBlock());
+        var texture = new Texture2D(1, 1);
+        var version = values.Version();
+
+        values.SetInt("_Count", 3);
+        values.SetFloat("_Almost", 2.6f);
+        values.SetColor("_Tint", new Color(1f, 0.5f, 0.25f, 0.75f));
+        values.SetVector("_Offset", new Vector4(1f, 2f, 3f, 4f));
+        values.SetTexture("_Mask", texture);
+
+        Assert.Equal(version + 5, values.Version());
+        Assert.Equal(3, values.GetInt("_Count"));
+        Assert.Equal(3f, values.GetFloat("_Count"));
+        Assert.Equal(3, values.GetInt("_Almost"));
+        // A colour is a vector under the same name, and the other way round.
+        Assert.Equal(new Vector4(1f, 0.5f, 0.25f, 0.75f), values.GetVector("_Tint"));
+        Assert.Equal(new Color(1f, 2f, 3f, 4f), values.GetColor("_Offset"));
+        Assert.Same(texture, values.GetTexture("_Mask"));
+        Assert.True(values.Has("_Mask"));
+
+        // Missing values read as nothing, and a value of one kind is not there as another.
+        Assert.Equal(0f, values.GetFloat("_Tint"));
+        Assert.Equal(0, values.GetInt("_Missing"));
+        Assert.Equal(Color.Clear, values.GetColor("_Count"));
+        Assert.Equal(Vector4.Zero, values.GetVector("_Missing"));
+        Assert.Null(values.GetTexture("_Count"));
+        Assert.False(values.Has("_Missing"));
+    }
+
+    private sealed record Values(
+        Func<int> Version,
+        Func<string, bool> Has,
+        Action<string, int> SetInt,
+        Func<string, int> GetInt,
+        Action<string, float> SetFloat,
+        Func<string, float> GetFloat,
+        Action<string, Color> SetColor,
+        Func<string, Color> GetColor,
+        Action<string, Vector4> SetVector,
+        Func<string, Vector4> GetVector,
+        Action<string, Texture?> SetTexture,
+        Func<string, Texture?> GetTexture)
+    {
+        public static Values Of(Material m) => new(() => m.Version, m.HasProperty, m.SetInt, m.GetInt, m.SetFloat, m.GetFloat,
+            m.SetColor, m.GetColor, m.SetVector, m.GetVector, m.SetTexture, m.GetTexture);
+
+        public static Values Of(MaterialPropertyBlock b) => new(() => b.Version, b.HasProperty, b.SetInt, b.GetInt, b.SetFloat, b.GetFloat,
+            b.SetColor, b.GetColor, b.SetVector, b.GetVector, b.SetTexture, b.GetTexture);
+    }
+
     [Fact]
     public void Texture_pixels_are_rgba_rows_from_the_bottom_and_apply_bumps_the_version()
     {

@@ -33,6 +33,24 @@ public sealed class EaseFunctionsTests
         Assert.InRange(E(ease, 1f - 1e-5f), 0.99f, 1.01f);
     }
 
+    public static TheoryData<Ease, float, float> OutOfRangeTimes()
+    {
+        var data = new TheoryData<Ease, float, float>();
+        foreach (var ease in Enum.GetValues<Ease>())
+        {
+            data.Add(ease, float.NaN, 0f);
+            data.Add(ease, -1f, 0f);
+            data.Add(ease, 2f, 1f);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(OutOfRangeTimes))]
+    public void A_time_before_0_or_not_a_number_gives_0_and_a_time_after_1_gives_1(Ease ease, float t, float expected) =>
+        Assert.Equal(expected, E(ease, t));
+
     [Theory]
     [MemberData(nameof(Families))]
     public void In_is_out_played_backwards_and_in_out_passes_the_middle_at_half(Ease @in, Ease @out, Ease inOut)

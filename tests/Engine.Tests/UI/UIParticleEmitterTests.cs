@@ -130,6 +130,41 @@ public sealed class UIParticleEmitterTests : UiFixture
         Assert.Equal(30 * 2, emitter.Mesh.TriangleCount);
     }
 
+    [Fact]
+    public void A_burst_draws_from_the_effects_generator_and_leaves_the_games_sequence_untouched()
+    {
+        var gameBefore = GameRandom.Source;
+        var effectsBefore = EffectsRandom.Source;
+        try
+        {
+            GameRandom.Source = new SystemRandomSource(42);
+            EffectsRandom.Source = new SystemRandomSource(42);
+            var canvas = MakeCanvas();
+            var emitter = Box("Burst", canvas.Transform, 10f, 10f).GameObject.AddComponent<UIParticleEmitter>();
+            emitter.RateOverTime = 0f;
+            emitter.CountOverDuration = 20;
+            emitter.Duration = 0f;
+            emitter.Shape = UIParticleShape.Circle;
+            emitter.RandomDirection = true;
+            emitter.StartLifetime = new MinMaxCurve(0.5f, 1f);
+            var finished = 0;
+            emitter.OnParticleFinished.AddListener(() => finished++);
+            emitter.Play();
+            Host.Step(90);
+            Assert.Equal(20, finished);
+
+            var fresh = new SystemRandomSource(42);
+            var expected = Enumerable.Range(0, 8).Select(_ => fresh.Next(0, 1000)).ToArray();
+            Assert.Equal(expected, Enumerable.Range(0, 8).Select(_ => GameRandom.Range(0, 1000)).ToArray());
+            Assert.NotEqual(expected, Enumerable.Range(0, 8).Select(_ => EffectsRandom.Source.Next(0, 1000)).ToArray());
+        }
+        finally
+        {
+            GameRandom.Source = gameBefore;
+            EffectsRandom.Source = effectsBefore;
+        }
+    }
+
     private static float Normalize(float degrees)
     {
         while (degrees > 180f) degrees -= 360f;

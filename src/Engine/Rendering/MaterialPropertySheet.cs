@@ -2,21 +2,26 @@ using System.Numerics;
 
 namespace VoxelVolley.Engine;
 
-/// <summary>Named shader values shared by materials and property blocks. Colours and vectors share one table.</summary>
-internal sealed class PropertySheet
+/// <summary>
+/// The named shader values behind a <see cref="Material"/> and a <see cref="MaterialPropertyBlock"/>, with the typed
+/// accessors both offer. Colours and vectors share one table (a colour is stored as RGBA); ints are stored as
+/// floats and read back rounded. A missing value reads as 0, clear/zero or null. Every change bumps
+/// <see cref="Version"/>.
+/// </summary>
+internal sealed class MaterialPropertySheet
 {
     private readonly Dictionary<string, float> _floats;
     private readonly Dictionary<string, Vector4> _vectors;
     private readonly Dictionary<string, Texture?> _textures;
 
-    public PropertySheet()
+    public MaterialPropertySheet()
     {
         _floats = new Dictionary<string, float>(StringComparer.Ordinal);
         _vectors = new Dictionary<string, Vector4>(StringComparer.Ordinal);
         _textures = new Dictionary<string, Texture?>(StringComparer.Ordinal);
     }
 
-    public PropertySheet(PropertySheet source)
+    public MaterialPropertySheet(MaterialPropertySheet source)
     {
         _floats = new Dictionary<string, float>(source._floats, StringComparer.Ordinal);
         _vectors = new Dictionary<string, Vector4>(source._vectors, StringComparer.Ordinal);
@@ -39,11 +44,23 @@ internal sealed class PropertySheet
         Version++;
     }
 
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+
+    public void SetInt(string name, int value) => SetFloat(name, value);
+
+    public int GetInt(string name) => (int)MathF.Round(GetFloat(name));
+
+    public void SetColor(string name, Color value) => SetVector(name, value.ToVector4());
+
+    public Color GetColor(string name) => _vectors.TryGetValue(name, out var v) ? Color.FromVector4(v) : Color.Clear;
+
     public void SetVector(string name, Vector4 value)
     {
         _vectors[name] = value;
         Version++;
     }
+
+    public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
 
     public void SetTexture(string name, Texture? value)
     {
@@ -51,15 +68,24 @@ internal sealed class PropertySheet
         Version++;
     }
 
+    public Texture? GetTexture(string name) => _textures.TryGetValue(name, out var v) ? v : null;
+
     public bool TryGetFloat(string name, out float value) => _floats.TryGetValue(name, out value);
 
     public bool TryGetVector(string name, out Vector4 value) => _vectors.TryGetValue(name, out value);
 
     public bool TryGetTexture(string name, out Texture? value) => _textures.TryGetValue(name, out value);
 
-    public bool Has(string name) => _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
+    public bool HasFloat(string name) => _floats.ContainsKey(name);
 
-    public void CopyFrom(PropertySheet source)
+    /// <summary>A colour or a vector by this name (they share one table).</summary>
+    public bool HasVector(string name) => _vectors.ContainsKey(name);
+
+    public bool HasTexture(string name) => _textures.ContainsKey(name);
+
+    public bool Has(string name) => HasFloat(name) || HasVector(name) || HasTexture(name);
+
+    public void CopyFrom(MaterialPropertySheet source)
     {
         if (ReferenceEquals(source, this)) return;
         _floats.Clear();
