@@ -18,6 +18,9 @@ public sealed class CommandLine
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Play the scene's walk-through script, print whether it passed and exit (failing when it did not).</summary>
+    public bool Script { get; private set; }
+
     /// <summary>Check the shipped level catalogue, print one line per problem (or the count of good levels) and exit.</summary>
     public bool ValidateLevels { get; private set; }
 
@@ -50,6 +53,9 @@ public sealed class CommandLine
                 case "--screenshot":
                     result.Screenshot = Value(args, ref i, arg);
                     break;
+                case "--script":
+                    result.Script = true;
+                    break;
                 case "--validate-levels":
                     result.ValidateLevels = true;
                     break;
@@ -72,6 +78,7 @@ public sealed class CommandLine
           --data-dir DIR      keep preferences and saves in DIR
           --scene NAME        start in the named scene (Boot, showcase, ...)
           --screenshot FILE   write a PNG of frame N (needs --frames N and a window)
+          --script            play the scene's walk-through (ui-showcase has one), print the outcome and exit
           --validate-levels   check every shipped level, print each problem or the count of good levels
         """;
 

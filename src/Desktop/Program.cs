@@ -65,16 +65,43 @@ public static class Program
         using var host = new HeadlessHost(new RuntimeOptions { UserDataPath = dataDir, IsHeadless = true });
         Scenes.RegisterAll(host.Runtime);
         host.Runtime.Scenes.LoadScene(scene);
-        var frames = options.Frames ?? 600;
+        var script = StartScript(options, scene, host.Runtime);
+        if (options.Script && script is null) return 2;
+        var frames = options.Frames ?? (script is null ? 600 : 36_000);
         var watch = Stopwatch.StartNew();
-        host.Step(frames);
+        if (script is null) host.Step(frames);
+        else host.StepUntil(() => script.IsFinished, frames);
         host.Quit();
         watch.Stop();
+        if (script is not null) return ReportScript(script);
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"Ran {host.FramesRun} frames ({host.FramesRun * host.DeltaTime:0.00} s of game time) in {watch.Elapsed.TotalMilliseconds:0.0} ms."));
         return 0;
     }
+
+    /// <summary>The scene's walk-through when --script asks for it; null (with a message) when the scene has none.</summary>
+    private static SceneScriptRunner? StartScript(CommandLine options, string scene, EngineRuntime runtime)
+    {
+        if (!options.Script) return null;
+        var script = Scenes.ScriptFor(scene);
+        if (script is null)
+        {
+            Console.Error.WriteLine($"The scene \"{scene}\" has no walk-through script.");
+            return null;
+        }
+
+        return SceneScriptRunner.Start(runtime, script);
+    }
+
+    private static int ReportScript(SceneScriptRunner script)
+    {
+        Console.WriteLine(script.IsFinished ? script.ToString() : script + " It did not finish.");
+        return script.Passed ? 0 : 1;
+    }
+
+    private static void DelayedQuit(EngineRuntime runtime, float seconds) =>
+        GameTask.Delay(seconds, unscaled: true).ContinueWith(_ => runtime.App.RequestQuit(), TaskScheduler.FromCurrentSynchronizationContext());
 
     private static int RunWindowed(CommandLine options, string scene)
     {
@@ -100,9 +127,15 @@ public static class Program
         {
             Scenes.RegisterAll(host.Runtime);
             host.Runtime.Scenes.LoadScene(scene);
+            var script = StartScript(options, scene, host.Runtime);
+            if (options.Script && script is null) return 2;
+
+            // The window stays a moment after the script ends, so a person watching sees the last step land.
+            if (script is not null) script.Finished += _ => DelayedQuit(host.Runtime, 1.0f);
             var watch = Stopwatch.StartNew();
             var ok = host.Run(options.Frames, options.Screenshot);
             watch.Stop();
+            if (script is not null) return ReportScript(script);
             if (options.Frames is not null)
             {
                 Console.WriteLine(string.Create(

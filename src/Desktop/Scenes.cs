@@ -8,10 +8,10 @@ public static class Scenes
 {
     public const string Boot = GameBoot.LoaderScene;
 
-    private static readonly (string Name, Action<Scene> Build)[] Showcases =
+    private static readonly (string Name, Action<Scene> Build, Func<SceneScript>? Script)[] Showcases =
     [
-        (ShowcaseScene.Name, ShowcaseScene.Build),
-        (UiShowcase.Name, UiShowcase.Build),
+        (ShowcaseScene.Name, ShowcaseScene.Build, null),
+        (UiShowcase.Name, UiShowcase.Build, UiShowcase.Script),
     ];
 
     public static readonly IReadOnlyList<string> Names = new[] { Boot }.Concat(Showcases.Select(scene => scene.Name)).ToArray();
@@ -20,8 +20,11 @@ public static class Scenes
     public static void RegisterAll(EngineRuntime runtime, GameBootOptions? options = null)
     {
         GameBoot.Install(runtime, options);
-        foreach (var (name, build) in Showcases) runtime.Scenes.Register(name, build);
+        foreach (var (name, build, _) in Showcases) runtime.Scenes.Register(name, build);
     }
+
+    /// <summary>The walk-through of a scene that has one (see <see cref="SceneScript"/>), or null.</summary>
+    public static SceneScript? ScriptFor(string name) => Showcases.FirstOrDefault(scene => scene.Name == name).Script?.Invoke();
 
     /// <summary>The registered name matching <paramref name="name"/> regardless of case, or null.</summary>
     public static string? Find(string name) => Names.FirstOrDefault(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));

@@ -23,6 +23,30 @@ public static class UiShowcase
     private static readonly Color Pink = Color.FromBytes(255, 77, 120);
     private static readonly Color Track = Color.FromBytes(222, 218, 238);
 
+    /// <summary>
+    /// The showcase's walk-through: switch the music on, drag the volume all the way down and type nothing, and
+    /// check that each widget took the gesture. Run headless by a test and, with --script, in the window.
+    /// </summary>
+    public static SceneScript Script() => new SceneScript(Name)
+        .WaitFrames(5)
+        .Check(() => !Switch("Music").IsOn, "the music switch starts off")
+        .Tap(() => Centre(Switch("Music").RectTransform), "tap the music switch")
+        .WaitFrames(10)
+        .Check(() => Switch("Music").IsOn, "the music switch is on")
+        .Drag(() => Centre(VolumeSlider().HandleRect!), () => Centre(VolumeSlider().RectTransform) - new Vector2(800f, 0f), 30, "drag the volume down")
+        .WaitFrames(5)
+        .Check(() => VolumeSlider().Value < 0.01f, "the volume is all the way down")
+        .Tap(() => Centre(Switch("Music").RectTransform), "tap the music switch again")
+        .WaitFrames(10)
+        .Check(() => !Switch("Music").IsOn, "the music switch is off again");
+
+    private static Toggle Switch(string caption) =>
+        SceneManager.FindObjectsOfType<Toggle>().Single(toggle => toggle.Transform.Parent?.GameObject.Name == caption);
+
+    private static Slider VolumeSlider() => SceneManager.FindObjectsOfType<Slider>().Single();
+
+    private static Vector2 Centre(RectTransform rect) => RectTransformUtility.ScreenRect(rect, null).Center;
+
     public static void Build(Scene scene)
     {
         var library = SpriteLibrary.Current;

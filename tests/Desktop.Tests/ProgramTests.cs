@@ -69,6 +69,35 @@ public sealed class ProgramTests : IDisposable
         Assert.True(Directory.Exists(_folder));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_ui_showcase_walk_through_passes_headless_and_in_the_window(bool headless)
+    {
+        string[] args = headless
+            ? ["--headless", "--scene", "ui-showcase", "--script", "--data-dir", _folder]
+            : ["--scene", "ui-showcase", "--script", "--data-dir", _folder];
+        var output = new StringWriter();
+        var previous = Console.Out;
+        Console.SetOut(output);
+        int code;
+        try
+        {
+            code = Program.Main(args);
+        }
+        finally
+        {
+            Console.SetOut(previous);
+        }
+
+        Assert.Equal(0, code);
+        Assert.Contains("Script \"ui-showcase\" passed (11 steps).", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_scene_without_a_walk_through_refuses_the_script_option() =>
+        Assert.Equal(2, Program.Main(["--headless", "--scene", "showcase", "--script", "--data-dir", _folder]));
+
     public void Dispose()
     {
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);

@@ -11,6 +11,7 @@ internal static class MousePointerFeed
         var pointer = runtime.GetService<PointerInput>();
         runtime.AddInputStep(() =>
         {
+            if (pointer.IsScripted) return;
             var mouse = Raylib.GetMousePosition();
             // raylib counts y down from the window's top; engine screen space counts up from the bottom.
             var position = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);

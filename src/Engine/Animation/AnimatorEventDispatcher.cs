@@ -89,7 +89,7 @@ internal sealed class AnimatorEventDispatcher
 
     private void SendToReceivers(AnimationEvent animationEvent)
     {
-        var cache = EngineRuntime.Current.GetService<AnimationEventMethodCache>();
+        var cache = _owner.GameObject.Runtime.GetService<AnimationEventMethodCache>();
         _receivers.Clear();
         _owner.GameObject.GetComponents(_receivers);
         var delivered = false;

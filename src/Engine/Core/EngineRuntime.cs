@@ -149,8 +149,16 @@ public sealed class EngineRuntime : IDisposable
         t_current = this;
     }
 
-    /// <summary>Adds work to frame step 2 (input polling and UI event dispatch).</summary>
-    public void AddInputStep(Action step) => _inputSteps.Add(step);
+    /// <summary>
+    /// Adds work to frame step 2 (input polling and UI event dispatch), after the work already there, or before
+    /// it all with <paramref name="first"/> (a source of input that the dispatch must see in the same frame).
+    /// </summary>
+    public void AddInputStep(Action step, bool first = false)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        if (first) _inputSteps.Insert(0, step);
+        else _inputSteps.Add(step);
+    }
 
     /// <summary>Runs frame steps 1 to 9. The caller renders afterwards if it has a screen.</summary>
     public void RunFrame(double realSeconds)
@@ -162,7 +170,7 @@ public sealed class EngineRuntime : IDisposable
         try
         {
             Clock.Advance(realSeconds);
-            foreach (var step in _inputSteps) Guard(step);
+            for (var i = 0; i < _inputSteps.Count; i++) Guard(_inputSteps[i]);
             Lifecycle.RunStarts();
             Lifecycle.RunUpdates();
             Routines.Step();

@@ -74,6 +74,12 @@ public sealed class PointerInput
 
     private bool Fresh => _clock is null || _clock.FrameCount <= _stamp + 1;
 
+    /// <summary>
+    /// True while a <see cref="SceneScriptRunner"/> drives the pointer; device feeds leave it alone meanwhile, so a
+    /// real mouse resting on the window does not break a scripted gesture.
+    /// </summary>
+    public bool IsScripted { get; set; }
+
     /// <summary>One frame of pointer state: position in pixels from the bottom-left, whether the button is held, wheel movement.</summary>
     public void Feed(Vector2 position, bool pressed, Vector2 scrollDelta = default)
     {

@@ -2,7 +2,7 @@ using VoxelVolley.Engine;
 
 namespace VoxelVolley.Game.App;
 
-/// <summary>The panel shown when a level is lost; its offers and buttons come with the fail panel.</summary>
+/// <summary>The panel shown when a level is lost.</summary>
 public class FailPanelController : Behaviour
 {
     /// <summary>How the player leaves a level.</summary>

@@ -2,6 +2,6 @@ namespace VoxelVolley.Game.App;
 
 /// <summary>
 /// A play-on after a failed level: its coin price, how many blasters leave the docks, and whether the extra
-/// dock comes with it.
+/// dock is granted with it.
 /// </summary>
 public readonly record struct PlayOnOffer(int Cost, int BlasterCount, bool GrantsExtraSlot);

@@ -2,7 +2,7 @@ using VoxelVolley.Engine;
 
 namespace VoxelVolley.Game.App;
 
-/// <summary>A reward defined as a settings asset; its amount, picture and giving come with the reward popup.</summary>
+/// <summary>A reward defined as a settings asset.</summary>
 public abstract class RewardBase : SettingsAsset
 {
 }

@@ -6,8 +6,7 @@ namespace VoxelVolley.Game.App;
 /// <summary>
 /// Blocks UI input while any owner asks it to: it owns a full-screen object that is active exactly while at least
 /// one owner remains, and when blocking starts it cancels the press or drag in progress. Made from its resource
-/// template on first use and kept across scene loads. For now the blocking object is a bare child; the
-/// full-screen surface that swallows pointer input comes with the UI framework's template.
+/// template on first use and kept across scene loads.
 /// </summary>
 public sealed class UIInputBlocker : SingletonBehaviourFromResources<UIInputBlocker>
 {

@@ -5,8 +5,7 @@ namespace VoxelVolley.Game.Backend;
 
 /// <summary>
 /// Owns the player save and keeps its local copy in the preference store. It is created before every other
-/// manager, so the save they read at their own creation is already the stored one. The server copy and its
-/// conflict rule come with the backend session.
+/// manager, so the save they read at their own creation is already the stored one.
 /// </summary>
 [ExecutionOrder(ExecutionOrders.CloudSaveManager)]
 public sealed class CloudSaveManager : SingletonBehaviour<CloudSaveManager>

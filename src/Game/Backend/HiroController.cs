@@ -6,9 +6,9 @@ using VoxelVolley.Platform.Metagame;
 namespace VoxelVolley.Game.Backend;
 
 /// <summary>
-/// The backend session, a scene manager: sign-in, sessions and the retry helper. For now it runs the lives
-/// ticker, keeps the player save written locally after every level result and when the app pauses or quits, and
-/// offers the network monitor that failure reports consult; sign-in and the server copy come with the backend.
+/// The backend session, a scene manager: the retry helper every network call runs in, the lives ticker, the
+/// local save after every level result and when the app pauses or quits, and the network monitor that failure
+/// reports consult.
 /// </summary>
 [ExecutionOrder(ExecutionOrders.HiroController)]
 public sealed class HiroController : SingletonBehaviour<HiroController>

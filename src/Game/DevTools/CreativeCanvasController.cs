@@ -102,7 +102,7 @@ public sealed class CreativeCanvasController : SingletonBehaviour<CreativeCanvas
     {
         base.Awake();
         if (!ReferenceEquals(Instance, this)) return;
-        foreach (var spec in CreativeTuning.Sliders) spec.Field(this) ??= MakeSlider(spec);
+        foreach (var range in CreativeTuning.Sliders) range.Field(this) ??= MakeSlider(range);
 
         // The scene value only seeds a device that has never saved the switch.
         var seed = rainbowShooterEnabled!.GetValue();
@@ -112,9 +112,9 @@ public sealed class CreativeCanvasController : SingletonBehaviour<CreativeCanvas
             rainbowShooterEnabledSaved.Value = position >= 0.5f;
             SaveManager.Save();
         });
-        foreach (var spec in CreativeTuning.Sliders)
+        foreach (var range in CreativeTuning.Sliders)
         {
-            var tuning = spec.Field(this)!;
+            var tuning = range.Field(this)!;
             if (!ReferenceEquals(tuning, rainbowShooterEnabled)) tuning.Bind(tuning.GetValue(), null);
         }
     }
@@ -127,20 +127,20 @@ public sealed class CreativeCanvasController : SingletonBehaviour<CreativeCanvas
 
     private static int ReadInt(Func<CreativeCanvasController, CreativeSlider?> field, float fallback) => RoundToInt(ReadFloat(field, fallback));
 
-    private CreativeSlider MakeSlider(CreativeTuning.SliderSpec spec)
+    private CreativeSlider MakeSlider(CreativeTuning.SliderRange range)
     {
-        var root = RectTransform.Create(spec.Name, Transform);
+        var root = RectTransform.Create(range.Name, Transform);
         var slider = root.GameObject.AddComponent<Slider>();
-        slider.MinValue = spec.Min * spec.Snap;
-        slider.MaxValue = spec.Max * spec.Snap;
-        slider.WholeNumbers = spec.WholeNumbers;
-        slider.SetValueWithoutNotify(spec.Start * spec.Snap);
-        var text = RectTransform.Create(spec.Name + " value", root).GameObject.AddComponent<InputField>();
+        slider.MinValue = range.Min * range.Snap;
+        slider.MaxValue = range.Max * range.Snap;
+        slider.WholeNumbers = range.WholeNumbers;
+        slider.SetValueWithoutNotify(range.Start * range.Snap);
+        var text = RectTransform.Create(range.Name + " value", root).GameObject.AddComponent<InputField>();
         var tuning = root.GameObject.AddComponent<CreativeSlider>();
         tuning.slider = slider;
         tuning.value = text;
-        tuning.isBoolean = spec.IsBoolean;
-        tuning.snapMultiplier = spec.Snap;
+        tuning.isBoolean = range.IsBoolean;
+        tuning.snapMultiplier = range.Snap;
         return tuning;
     }
 }

@@ -28,7 +28,7 @@ internal static class CreativeTuning
     public const float CrownTournamentCrownsPerLevel = 1f;
     public const float JewelsPerBlasterJewel = 1f;
 
-    public static readonly SliderSpec[] Sliders =
+    public static readonly SliderRange[] Sliders =
     {
         Speed("idleRotationSpeedNoneBlasterShooting", IdleRotationSpeedNone, p => ref p.idleRotationSpeedNoneBlasterShooting),
         Speed("idleRotationSpeed1BlasterShooting", IdleRotationSpeed1, p => ref p.idleRotationSpeed1BlasterShooting),
@@ -50,10 +50,10 @@ internal static class CreativeTuning
     public delegate ref CreativeSlider? SliderField(CreativeCanvasController panel);
 
     /// <summary>One slider: its range in values (the slider holds them times <see cref="Snap"/>), step and starting value.</summary>
-    public sealed record SliderSpec(string Name, float Min, float Max, bool WholeNumbers, int Snap, bool IsBoolean, float Start, SliderField Field);
+    public sealed record SliderRange(string Name, float Min, float Max, bool WholeNumbers, int Snap, bool IsBoolean, float Start, SliderField Field);
 
     // Tenths of a degree per second.
-    private static SliderSpec Speed(string name, float start, SliderField field) => new(name, 0f, 100f, true, 10, false, start, field);
+    private static SliderRange Speed(string name, float start, SliderField field) => new(name, 0f, 100f, true, 10, false, start, field);
 
-    private static SliderSpec Count(string name, float min, float max, float start, SliderField field) => new(name, min, max, true, 1, false, start, field);
+    private static SliderRange Count(string name, float min, float max, float start, SliderField field) => new(name, min, max, true, 1, false, start, field);
 }

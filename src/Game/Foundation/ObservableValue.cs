@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Newtonsoft.Json;
+using VoxelVolley.Engine;
 
 namespace VoxelVolley.Game.Foundation;
 
@@ -39,6 +40,20 @@ public class ObservableValue<T> : IObservableValue
         set => Value = (T)value!;
     }
 
+    /// <summary>
+    /// Subscribes <paramref name="handler"/> for as long as <paramref name="owner"/> lives: once the owner is
+    /// destroyed the handler never runs again and drops out at the next change. Dispose the result to
+    /// unsubscribe earlier.
+    /// </summary>
+    public IDisposable Subscribe(Behaviour owner, Action<T> handler)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(handler);
+        var subscription = new OwnedSubscription(this, owner, handler);
+        OnValueChanged += subscription.Invoke;
+        return subscription;
+    }
+
     /// <summary>Calls the change handlers with the current value; nothing changes.</summary>
     public void ForceInvokeOnValueChanged() => OnValueChanged?.Invoke(Value);
 
@@ -60,4 +75,20 @@ public class ObservableValue<T> : IObservableValue
     public override int GetHashCode() => RuntimeHelpers.GetHashCode(this);
 
     public override string ToString() => Value?.ToString() ?? string.Empty;
+
+    private sealed class OwnedSubscription(ObservableValue<T> source, Behaviour owner, Action<T> handler) : IDisposable
+    {
+        public void Invoke(T value)
+        {
+            if (owner.IsAlive())
+            {
+                handler(value);
+                return;
+            }
+
+            Dispose();
+        }
+
+        public void Dispose() => source.OnValueChanged -= Invoke;
+    }
 }

@@ -5,8 +5,7 @@ namespace VoxelVolley.Game.Level;
 
 /// <summary>
 /// Turns the player's drags on the board into manual rotation of the board object and keeps the set of requests
-/// that forbid it. For now it offers the request set and the rotation mode; drags and camera shakes come with
-/// the camera itself.
+/// that forbid it.
 /// </summary>
 public sealed class CameraManager : SingletonBehaviour<CameraManager>
 {

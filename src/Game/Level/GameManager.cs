@@ -4,8 +4,7 @@ using VoxelVolley.Game.Foundation;
 namespace VoxelVolley.Game.Level;
 
 /// <summary>
-/// Starts the game scene and turns level-flow requests into level changes, a scene manager. For now it holds
-/// the members the foundation reads; the game and level lifecycle fill it in.
+/// Starts the game scene and turns level-flow requests into level changes, a scene manager.
 /// </summary>
 [ExecutionOrder(ExecutionOrders.GameManager)]
 public sealed class GameManager : SingletonBehaviour<GameManager>

@@ -6,7 +6,6 @@ namespace VoxelVolley.Game.Level;
 /// <summary>
 /// Decides when a level is won or lost, and holds the two request sets of the running level: pause requests and
 /// fail-search-prevent requests. Each is a set of owners; the state holds while at least one owner remains.
-/// For now it offers the request sets; the win and fail watches come with the level state.
 /// </summary>
 public sealed class LevelStateManager : SingletonBehaviour<LevelStateManager>
 {

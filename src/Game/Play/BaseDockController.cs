@@ -2,7 +2,7 @@ using VoxelVolley.Engine;
 
 namespace VoxelVolley.Game.Play;
 
-/// <summary>A dock of the dock row, holding at most one placeable; its behaviour comes with the dock row.</summary>
+/// <summary>A dock of the dock row, holding at most one placeable.</summary>
 public class BaseDockController : Behaviour
 {
 }

@@ -1,6 +1,6 @@
 namespace VoxelVolley.Game.Play;
 
-/// <summary>The record of one in-level or pre-level booster; its fields come with the boosters.</summary>
+/// <summary>The record of one in-level or pre-level booster.</summary>
 public class BoosterBaseData
 {
 }

@@ -2,7 +2,7 @@ using VoxelVolley.Engine;
 
 namespace VoxelVolley.Game.Play;
 
-/// <summary>The settings asset of the in-level boosters; its records come with the boosters.</summary>
+/// <summary>The settings asset of the in-level boosters.</summary>
 public class BoosterSo : SettingsAsset
 {
 }

@@ -1,5 +1,7 @@
+using VoxelVolley.Engine;
 using System.Runtime.CompilerServices;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.Foundation;
 
@@ -154,4 +156,28 @@ public class ObservableValueTests
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static List<WeakReference<IObservableValue>> MakeGarbage() =>
         new() { new(new ObservableLong(1)), new(new ObservableBool()), new(new ObservableEnergy()) };
+
+    [Fact]
+    public void A_subscription_owned_by_a_component_ends_with_it_and_can_end_earlier()
+    {
+        using var game = new HostFixture();
+        var value = new ObservableLong(0);
+        var heard = new List<string>();
+        var kept = new GameObject("kept").AddComponent<Owner>();
+        var destroyed = new GameObject("destroyed").AddComponent<Owner>();
+        var early = value.Subscribe(kept, v => heard.Add("early " + v));
+        value.Subscribe(kept, v => heard.Add("kept " + v));
+        value.Subscribe(destroyed, v => heard.Add("destroyed " + v));
+
+        value.Value = 1;
+        EngineObject.DestroyImmediate(destroyed.GameObject);
+        early.Dispose();
+        value.Value = 2;
+
+        Assert.Equal(["early 1", "kept 1", "destroyed 1", "kept 2"], heard);
+    }
+
+    private sealed class Owner : Behaviour
+    {
+    }
 }

@@ -2,7 +2,7 @@ using VoxelVolley.Engine;
 
 namespace VoxelVolley.Game.LiveOps.DailyQuest;
 
-/// <summary>A reward chest of the daily quests; its behaviour comes with the daily quests.</summary>
+/// <summary>A reward chest of the daily quests.</summary>
 public class DailyQuestChest : Behaviour
 {
 }
