@@ -1,8 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using VoxelVolley.Engine;
-using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Level.Mesh;
+using VoxelVolley.Game.Level;
 
 namespace VoxelVolley.Bench.Grid;
 

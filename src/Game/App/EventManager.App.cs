@@ -1,5 +1,6 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.Play.Boosters;
 using VoxelVolley.Game.Play;
 
 namespace VoxelVolley.Game.Foundation;

@@ -3,6 +3,10 @@ using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Level.Board;
+using VoxelVolley.Game.Play.Boosters;
+using VoxelVolley.Game.Play.Docks;
+using VoxelVolley.Game.Play.Queue;
 
 namespace VoxelVolley.Game.App;
 
@@ -40,6 +44,9 @@ public static class GameBoot
         Manager<GameManager>(GameScene),
         Manager<LevelStateManager>(GameScene),
         Manager<CameraManager>(GameScene),
+        Manager<SpeedUpManager>(GameScene),
+        Manager<DockManager>(GameScene),
+        Manager<PlaceableManager>(GameScene),
     ];
 
     /// <summary>The manager types of a scene, in the order they are made.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Level;
 
 namespace VoxelVolley.Game.Foundation;

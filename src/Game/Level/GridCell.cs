@@ -1,4 +1,5 @@
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Level.Board;
 
 namespace VoxelVolley.Game.Level;
 

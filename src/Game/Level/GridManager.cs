@@ -1,5 +1,6 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level.Board;
 
 namespace VoxelVolley.Game.Level;
 

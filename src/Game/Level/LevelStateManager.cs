@@ -15,6 +15,15 @@ public sealed class LevelStateManager : SingletonBehaviour<LevelStateManager>
     private readonly List<object> _pauseRequests = new(2);
     private readonly List<object> _failSearchPreventRequests = new(2);
 
+    /// <summary>The win sequence of the current level has started.</summary>
+    public bool IsWinSequenceStarted { get; private set; }
+
+    /// <summary>The win sequence has started and the player lets it play at speed.</summary>
+    public bool IsWinSequenceAnimating => IsWinSequenceStarted && IsWinSequenceAnimationEnabled.Value;
+
+    /// <summary>Targetables of the current level not yet destroyed.</summary>
+    public int RemainingTargetables { get; private set; }
+
     /// <summary>The fail search is running: the level has been stuck past its grace time.</summary>
     public bool IsFailSearchStarted { get; private set; }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.Play.Blasters;
+using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Play;
 
 namespace VoxelVolley.Game.Foundation;

@@ -2,6 +2,7 @@ using System.Reflection;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Tests.Support;
 

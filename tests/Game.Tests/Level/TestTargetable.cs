@@ -1,4 +1,5 @@
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Level;
 
 namespace VoxelVolley.Game.Tests.Level;

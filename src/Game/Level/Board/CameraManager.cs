@@ -1,7 +1,7 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Foundation;
 
-namespace VoxelVolley.Game.Level;
+namespace VoxelVolley.Game.Level.Board;
 
 /// <summary>
 /// Turns the player's drags on the board into manual rotation of the board object and keeps the set of requests

@@ -1,6 +1,6 @@
 using VoxelVolley.Engine;
 
-namespace VoxelVolley.Game.Level;
+namespace VoxelVolley.Game.Level.Board;
 
 /// <summary>
 /// Base of everything on the board that blasters can shoot. It tracks whether the target has been revealed on

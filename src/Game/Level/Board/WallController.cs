@@ -1,6 +1,6 @@
 using VoxelVolley.Engine;
 
-namespace VoxelVolley.Game.Level;
+namespace VoxelVolley.Game.Level.Board;
 
 /// <summary>
 /// A one-cell block that no blaster can shoot. It is an obstacle of the board grid: it stops the visibility
