@@ -1,13 +1,14 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level;
 
 namespace VoxelVolley.Game.App;
 
 /// <summary>
 /// The loader scene's start-up, run once on its first frame: keeps the run-long managers across scene loads,
-/// prepares the asset catalogue, loads the game scene in the background without showing it, and then lets the
-/// game scene take over.
+/// prepares the asset catalogue and the level catalogue, loads the game scene in the background without showing
+/// it, and then lets the game scene take over.
 /// </summary>
 public sealed class LoaderSceneManager : Behaviour
 {
@@ -48,6 +49,7 @@ public sealed class LoaderSceneManager : Behaviour
         }
 
         if (_gameScene is null) return;
+        if (LevelManager.Instance is { } levels) await levels.InitializeAsync();
 
         var runtime = GameObject.Runtime;
         var load = SceneManager.LoadSceneAsync(_gameScene);

@@ -228,6 +228,30 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     private bool HasShippedFallback(int index, bool includeRemoteLevels, SoLevelDataAssetReference failed) =>
         includeRemoteLevels && !ReferenceEquals(GetLevelDataAssetReference(index, false), failed);
 
+    /// <summary>
+    /// The start-up of the level side, awaited by the loader before the game scene is shown: the level catalogue
+    /// is in the settings holder, round mode is refreshed and the current level's record is loaded.
+    /// </summary>
+    public async Task InitializeAsync()
+    {
+        EnsureLevelCatalogue();
+        RefreshLevelsData();
+        wasInRoundMode = IsInRoundMode;
+        RefreshRoundMode();
+        await GameTask.NextFrame();
+        CurrentLevel = await LoadLevelDataAsync(CurrentLevelIndex, true);
+    }
+
+    /// <summary>Hands the settings holder the shipped level list from the asset catalogue when it holds none yet.</summary>
+    private static void EnsureLevelCatalogue()
+    {
+        var holder = SoHolder.Instance;
+        if (holder is null || holder.LevelsData is not null) return;
+        var handle = AssetCatalog.Current.LoadAssetAsync(SoLevelsData.AssetKey);
+        if (handle.WaitForCompletion() is SoLevelsData list) holder.Configure(list, holder.BoosterSo, holder.MechanicSo);
+        else Log.Error($"[LevelManager] The level list \"{SoLevelsData.AssetKey}\" could not be loaded: {handle.OperationException?.Message ?? "it is not a level list"}.");
+    }
+
     /// <summary><see cref="CurrentLevel"/> becomes the record chosen for the current position, remote layers included.</summary>
     public void RefreshCurrentLevel() => CurrentLevel = GetLevelData(CurrentLevelIndex, true);
 

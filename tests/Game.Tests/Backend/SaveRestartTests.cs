@@ -40,7 +40,7 @@ public sealed class SaveRestartTests : IDisposable
             CurrencyManager.Instance.IncreaseCurrency(CurrencyType.Booster3, 4);
             CurrencyManager.Bounce.TotalUsage = 9;
             Assert.True(HeartManager.TakeLife());
-            CloudSaveData.Instance.LevelNumber.Value = 17;
+            CloudSaveData.Instance.LevelNumber.Value = 9;
             first.Pause(true);
         }
 
@@ -50,7 +50,7 @@ public sealed class SaveRestartTests : IDisposable
         Assert.Equal(6, CurrencyManager.Bounce.Value);
         Assert.Equal(9, CurrencyManager.Bounce.TotalUsage);
         Assert.Equal(4, HeartManager.Hearts.Value);
-        Assert.Equal(17, CloudSaveData.Instance.LevelNumber.Value);
+        Assert.Equal(9, CloudSaveData.Instance.LevelNumber.Value);
         Assert.Equal(CloudSaveData.MaxVersion, CloudSaveData.Instance.Version);
     }
 

@@ -87,26 +87,27 @@ public sealed class LevelChoiceTests : IDisposable
     [InlineData(true)]
     public void A_shipped_level_that_does_not_read_is_tried_once_and_reported_once(bool blocking)
     {
+        // The second level: the start itself loads the first, the level in play.
         _game.AddLevels(2);
-        File.WriteAllText(Path.Combine(_game.ContentRoot, "levels", "level-1.json"), "{ not a level");
+        File.WriteAllText(Path.Combine(_game.ContentRoot, "levels", "level-2.json"), "{ not a level");
         var manager = _game.Start();
 
         SoLevelData? level;
         if (blocking)
         {
-            level = manager.GetLevelData(0, true);
+            level = manager.GetLevelData(1, true);
         }
         else
         {
             Task<SoLevelData?> loading = null!;
-            _game.Host.RunOnMainThread(() => loading = manager.LoadLevelDataAsync(0, true));
+            _game.Host.RunOnMainThread(() => loading = manager.LoadLevelDataAsync(1, true));
             _game.Host.StepUntil(() => loading.IsCompleted, 600);
             level = MainThreadTasks.Finished(loading);
         }
 
         Assert.Null(level);
-        Assert.Single(_game.Logged, entry => entry.Level == LogLevel.Error && entry.Message.Contains("level-1", StringComparison.Ordinal));
-        Assert.Empty(manager.LoadedLevelAssetReferences);
+        Assert.Single(_game.Logged, entry => entry.Level == LogLevel.Error && entry.Message.Contains("level-2", StringComparison.Ordinal));
+        Assert.DoesNotContain(manager.LoadedLevelAssetReferences, reference => reference.AssetGUID == "level-2");
     }
 
     [Theory]
@@ -161,6 +162,7 @@ public sealed class LevelChoiceTests : IDisposable
         _game.AddLevel(LevelCatalogFixture.Level("scary", difficulty: LevelDifficulty.Nightmare));
         _game.AddLevel(LevelCatalogFixture.Level("calm"));
         var manager = _game.Start(new LiveOpsFlag("NightmareLevelConfig", "{\"nightmareLevels\":[1,2]}"));
+        manager.CurrentLevel = null; // the start made the first level the one in play
         var scary = manager.GetLevelData(0, true)!;
         var calm = manager.GetLevelData(1, true)!;
 
