@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 
 namespace VoxelVolley.Engine;
 
@@ -7,14 +9,24 @@ namespace VoxelVolley.Engine;
 /// no garbage; the handle's version tells a live record from one already recycled for a later job.
 /// </summary>
 /// <remarks>
-/// Work is split into batches that threads claim by counter. A record queues up to one work item per core;
-/// each item claims batches until none remain, and the main thread joins in from <see cref="Complete"/>. The
-/// record finishes when the last participant leaves, so nothing touches it after it reports finished — which
-/// is what makes recycling it on the main thread safe.
+/// Work is split into batches that threads claim one at a time. A record asks for up to one worker per core (see
+/// <see cref="JobWorkers"/>) and deals the batches out in as many contiguous ranges, one counter each; a
+/// participant works through the range it was dealt and then takes what is left of the others, one batch at a
+/// time, and the main thread joins in from <see cref="Complete"/>. One shared counter would be written by every
+/// core for every batch, and with batches that take well under a microsecond the cores would spend their time
+/// passing its cache line around.
+/// <para>
+/// The job holds itself as a participant until its last batch has run, and threads join only while it is held,
+/// so the record finishes when its batches are done and the last thread working on them leaves: a worker that
+/// wakes late finds nothing to join, and nothing touches the record after it reports finished — which is what
+/// makes recycling it on the main thread safe.
+/// </para>
 /// </remarks>
-internal sealed class JobRecord : IThreadPoolWorkItem
+internal sealed class JobRecord
 {
     private const int MaxPooled = 64;
+
+    private static readonly long FinishSpinTicks = Stopwatch.Frequency / 5000;
 
     private static readonly Stack<JobRecord> Pool = new();
 
@@ -32,7 +44,10 @@ internal sealed class JobRecord : IThreadPoolWorkItem
     private int _batchSize;
     private int _batchCount;
 
-    private int _nextBatch;
+    private Range[] _ranges = Array.Empty<Range>();
+    private int _rangeCount;
+    private int _rangesLeft;
+    private int _nextHome;
     private int _participants;
     private int _pendingDependencies;
     private ExceptionDispatchInfo? _failure;
@@ -108,10 +123,18 @@ internal sealed class JobRecord : IThreadPoolWorkItem
     public void Complete(int version)
     {
         if (version != _version) return;
-        Help();
-        lock (_gate)
+        Participate();
+        if (!Volatile.Read(ref _finished))
         {
-            while (!_finished) Monitor.Wait(_gate);
+            // The batches still running elsewhere usually take microseconds, and a sleeping thread can take a tenth
+            // of a millisecond to wake (on a virtual machine), so it looks again for a while before it sleeps.
+            var spinner = new SpinWait();
+            var start = Stopwatch.GetTimestamp();
+            while (!Volatile.Read(ref _finished) && Stopwatch.GetTimestamp() - start < FinishSpinTicks) spinner.SpinOnce(sleep1Threshold: -1);
+            lock (_gate)
+            {
+                while (!_finished) Monitor.Wait(_gate);
+            }
         }
 
         var failure = _failure;
@@ -119,8 +142,17 @@ internal sealed class JobRecord : IThreadPoolWorkItem
         failure?.Throw();
     }
 
-    void IThreadPoolWorkItem.Execute()
+    /// <summary>Takes batches until none are left unclaimed, if the job is running; a worker's and the waiting main thread's turn.</summary>
+    public void Participate()
     {
+        int participants;
+        do
+        {
+            participants = Volatile.Read(ref _participants);
+            if (participants <= 0) return;
+        }
+        while (Interlocked.CompareExchange(ref _participants, participants + 1, participants) != participants);
+
         RunBatches();
         Leave();
     }
@@ -149,41 +181,59 @@ internal sealed class JobRecord : IThreadPoolWorkItem
             return;
         }
 
-        var workers = Math.Min(_batchCount, Environment.ProcessorCount);
-        Volatile.Write(ref _participants, workers);
-        for (var i = 0; i < workers; i++) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        var pool = JobWorkers.Shared;
+        var workers = Math.Min(_batchCount, pool.ThreadCount);
+        DealRanges(workers);
+        // The job's own hold, given up when its last batch has run.
+        Volatile.Write(ref _participants, 1);
+        pool.Post(this, workers);
     }
 
-    /// <summary>Lets the waiting main thread take batches too, if the job is running and has any left.</summary>
-    private void Help()
+    /// <summary>Splits the batches into <paramref name="count"/> contiguous ranges of nearly equal length.</summary>
+    private void DealRanges(int count)
     {
-        int participants;
-        do
+        if (_ranges.Length < count) _ranges = new Range[Math.Max(count, JobWorkers.Shared.ThreadCount)];
+        for (var i = 0; i < count; i++)
         {
-            participants = Volatile.Read(ref _participants);
-            if (participants <= 0) return;
+            ref var range = ref _ranges[i];
+            range.Next = (int)((long)_batchCount * i / count);
+            range.End = (int)((long)_batchCount * (i + 1) / count);
+            range.Length = range.End - range.Next;
+            range.Done = 0;
         }
-        while (Interlocked.CompareExchange(ref _participants, participants + 1, participants) != participants);
 
-        RunBatches();
-        Leave();
+        _rangeCount = count;
+        _rangesLeft = count;
+        _nextHome = 0;
     }
 
     private void RunBatches()
     {
-        while (Volatile.Read(ref _failure) is null)
+        var count = _rangeCount;
+        var home = (int)((uint)(Interlocked.Increment(ref _nextHome) - 1) % (uint)count);
+        for (var r = 0; r < count; r++)
         {
-            var batch = Interlocked.Increment(ref _nextBatch) - 1;
-            // Unsigned so a counter wrapped past int.MaxValue by late claimers still reads as exhausted.
-            if ((uint)batch >= (uint)_batchCount) return;
-            try
+            ref var range = ref _ranges[(home + r) % count];
+            var ran = 0;
+            while (true)
             {
-                RunBatch(batch);
+                // Each participant overshoots a range's end at most once, so its counter cannot wrap.
+                var batch = Interlocked.Increment(ref range.Next) - 1;
+                if (batch >= range.End) break;
+                ran++;
+                // After a failure the rest are claimed and counted without running.
+                if (Volatile.Read(ref _failure) is not null) continue;
+                try
+                {
+                    RunBatch(batch);
+                }
+                catch (Exception e)
+                {
+                    Inherit(ExceptionDispatchInfo.Capture(e));
+                }
             }
-            catch (Exception e)
-            {
-                Inherit(ExceptionDispatchInfo.Capture(e));
-            }
+
+            if (ran > 0 && Interlocked.Add(ref range.Done, ran) == range.Length && Interlocked.Decrement(ref _rangesLeft) == 0) Leave();
         }
     }
 
@@ -218,9 +268,10 @@ internal sealed class JobRecord : IThreadPoolWorkItem
     {
         lock (_gate)
         {
-            Volatile.Write(ref _finished, true);
             var failure = _failure;
             foreach (var dependent in _dependents) dependent.DependencyFinished(failure);
+            // Last: a waiter that sees it set may recycle the record at once, without taking the lock.
+            Volatile.Write(ref _finished, true);
             Monitor.PulseAll(_gate);
         }
     }
@@ -233,7 +284,9 @@ internal sealed class JobRecord : IThreadPoolWorkItem
         _body = null;
         _parallelJob = null;
         _count = _batchSize = _batchCount = 0;
-        _nextBatch = 0;
+        _rangeCount = 0;
+        _rangesLeft = 0;
+        _nextHome = 0;
         _participants = 0;
         _pendingDependencies = 0;
         _failure = null;
@@ -243,5 +296,25 @@ internal sealed class JobRecord : IThreadPoolWorkItem
         {
             if (Pool.Count < MaxPooled) Pool.Push(this);
         }
+    }
+
+    /// <summary>
+    /// One participant's share of the batches: the next one to claim, the end, and how many of them have run. A
+    /// cache line of its own, so that claiming from it stays local to the thread that owns it.
+    /// </summary>
+    [StructLayout(LayoutKind.Explicit, Size = 128)]
+    private struct Range
+    {
+        [FieldOffset(64)]
+        public int Next;
+
+        [FieldOffset(68)]
+        public int End;
+
+        [FieldOffset(72)]
+        public int Length;
+
+        [FieldOffset(76)]
+        public int Done;
     }
 }

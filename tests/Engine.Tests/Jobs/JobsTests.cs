@@ -24,6 +24,57 @@ public sealed class JobsTests
     }
 
     [Fact]
+    public void Workers_finish_a_job_that_nobody_waits_for()
+    {
+        var visits = new int[50_000];
+        var handle = JobSystem.ScheduleParallelFor(visits.Length, 10, i => Interlocked.Increment(ref visits[i]));
+
+        Assert.True(SpinWait.SpinUntil(() => handle.IsCompleted, TimeSpan.FromSeconds(30)));
+        Assert.All(visits, v => Assert.Equal(1, v));
+        handle.Complete();
+    }
+
+    [Fact]
+    public void While_one_batch_is_held_up_the_others_take_the_rest_of_its_share()
+    {
+        // Batch 0 starts the share of the first thread to join, and holds that thread until the test lets it go.
+        // Nobody completes the job meanwhile, so the rest of that share can only be run by the other workers.
+        if (Environment.ProcessorCount < 3) return; // one worker thread: nobody else to take it over
+        const int batches = 400;
+        var others = 0;
+        using var release = new ManualResetEventSlim();
+        var handle = JobSystem.ScheduleParallelFor(batches, 1, i =>
+        {
+            if (i == 0) release.Wait(TimeSpan.FromSeconds(30));
+            else Interlocked.Increment(ref others);
+        });
+
+        var othersRan = SpinWait.SpinUntil(() => Volatile.Read(ref others) == batches - 1, TimeSpan.FromSeconds(30));
+        release.Set();
+        handle.Complete();
+        Assert.True(othersRan, $"{others} of {batches - 1} other batches ran while the first was held up");
+    }
+
+    [Fact]
+    public void Jobs_and_their_dependents_can_be_completed_and_reused_at_once_many_times_over()
+    {
+        // A finished job is recycled by whoever completes it while the thread that finished it may still be
+        // releasing its dependents; nothing of the finished job may be touched after it reports finished.
+        var runs = 0;
+        for (var i = 0; i < 2000; i++)
+        {
+            var first = JobSystem.ScheduleParallelFor(64, 1, _ => Interlocked.Increment(ref runs));
+            var second = JobSystem.ScheduleParallelFor(64, 1, _ => Interlocked.Increment(ref runs), dependsOn: first);
+            var third = JobSystem.Schedule(() => Interlocked.Increment(ref runs), dependsOn: first);
+            first.Complete();
+            second.Complete();
+            third.Complete();
+        }
+
+        Assert.Equal(2000 * 129, runs);
+    }
+
+    [Fact]
     public void A_kept_job_object_can_be_rescheduled_and_sees_its_new_inputs()
     {
         var job = new SquareJob(50_000);
