@@ -6,12 +6,14 @@ namespace VoxelVolley.Game.Level;
 /// <summary>
 /// One visibility ray per index, cast from a lattice of points on the camera plane along the camera's forward
 /// axis (all in board-local space). Each ray marks the empty cells it passes through and the first occupied
-/// cell it meets.
+/// cell it meets, and reports that cell in <see cref="FirstHits"/>.
 /// </summary>
 /// <remarks>
 /// Rays share <see cref="Grid"/> without locks. An empty cell only ever goes from 0 to -1 and an occupied one
 /// only from 1 to 2, so the result does not depend on the order in which rays run; a ray that meets a cell
-/// another ray already marked 2 stops there as it would have anyway.
+/// another ray already marked 2 stops there as it would have anyway. A ray writes a cell only when the value
+/// changes: neighbouring rays on other cores cross the same cells, and a write to a cache line that every core
+/// keeps reading costs far more than the read.
 /// </remarks>
 public sealed class FindVisibleGridCellsJob : IJobParallelFor
 {
@@ -20,6 +22,9 @@ public sealed class FindVisibleGridCellsJob : IJobParallelFor
     public const int Occupied = 1;
     public const int PassedThrough = -1;
     public const int Seen = 2;
+
+    /// <summary>The value of <see cref="FirstHits"/> for a ray that meets no occupied cell.</summary>
+    public const int NoHit = -1;
 
     public int[] Grid = Array.Empty<int>();
     public Vector3 GridMinPosition;
@@ -31,7 +36,15 @@ public sealed class FindVisibleGridCellsJob : IJobParallelFor
     public Vector3 VerticalStep;
     public int HorizontalStepCount;
 
+    /// <summary>Per ray, the flattened index of the cell it stopped at, or <see cref="NoHit"/>; every ray writes its own.</summary>
+    public int[] FirstHits = Array.Empty<int>();
+
     public void Execute(int index)
+    {
+        FirstHits[index] = FirstHit(index);
+    }
+
+    private int FirstHit(int index)
     {
         var column = index % HorizontalStepCount;
         var row = index / HorizontalStepCount;
@@ -39,7 +52,7 @@ public sealed class FindVisibleGridCellsJob : IJobParallelFor
         if (!GridJobHelpers.InitializeDDAData(GridMinPosition, GridSize, origin, RayDirection, InverseRayDirection,
                 out var cell, out var step, out var tDelta, out var tMax))
         {
-            return;
+            return NoHit;
         }
 
         var grid = Grid;
@@ -47,14 +60,15 @@ public sealed class FindVisibleGridCellsJob : IJobParallelFor
         while (true)
         {
             var i = GridJobHelpers.GetFlattenedGridCellIndex(cell, size);
-            if (grid[i] >= Occupied)
+            var value = grid[i];
+            if (value >= Occupied)
             {
-                grid[i] = Seen;
-                return;
+                if (value != Seen) grid[i] = Seen;
+                return i;
             }
 
-            grid[i] = PassedThrough;
-            if (!GridJobHelpers.ExecuteDDAStep(ref tMax, tDelta, ref cell, step, size)) return;
+            if (value != PassedThrough) grid[i] = PassedThrough;
+            if (!GridJobHelpers.ExecuteDDAStep(ref tMax, tDelta, ref cell, step, size)) return NoHit;
         }
     }
 }

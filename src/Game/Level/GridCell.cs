@@ -7,25 +7,38 @@ namespace VoxelVolley.Game.Level;
 /// One cell of the board grid: at most one target and one other board object (a wall or blocker) at a time,
 /// plus whether the last completed visibility pass reached it. A voxel inside an ice wrapper fills both slots.
 /// </summary>
+/// <remarks>
+/// Once the grid is handed to its <see cref="GridVisibilityController"/> each cell knows its place in it: a
+/// change of content is reported to the controller (which keeps the occupancy the rays start from), and
+/// <see cref="IsVisible"/> is read from the controller's copy of the last completed pass, so a pass need not
+/// write every cell. A copy of a cell keeps its contents as they were but reads <see cref="IsVisible"/> live.
+/// </remarks>
 public struct GridCell
 {
-    public BaseTargetableController? Targetable;
+    private GridVisibilityController? visibility;
+    private int index;
 
-    public Behaviour? Obstacle;
+    public BaseTargetableController? Targetable { readonly get; private set; }
 
-    public bool IsVisible;
+    public Behaviour? Obstacle { readonly get; private set; }
+
+    /// <summary>The cell was reached by at least one visibility ray in the last completed pass.</summary>
+    public readonly bool IsVisible => visibility is not null && visibility.IsCellVisible(index);
 
     /// <summary>Targets take the target slot and anything else the obstacle slot; a later one replaces the earlier.</summary>
     public void AddObject(Behaviour obj)
     {
         if (obj is BaseTargetableController targetable) Targetable = targetable;
         else Obstacle = obj;
+        visibility?.OnCellChanged(index);
     }
 
     public void RemoveObject(Behaviour obj)
     {
         if (ReferenceEquals(Targetable, obj)) Targetable = null;
         else if (ReferenceEquals(Obstacle, obj)) Obstacle = null;
+        else return;
+        visibility?.OnCellChanged(index);
     }
 
     /// <summary>The target slot for target types, the obstacle slot for every other type; null unless it is a T.</summary>
@@ -34,6 +47,13 @@ public struct GridCell
     {
         object? content = ContentTypes<T>.IsTargetable ? Targetable : Obstacle;
         return content as T;
+    }
+
+    /// <summary>Ties the cell to the visibility pass over its grid, at its flattened index (null unties it).</summary>
+    internal void Attach(GridVisibilityController? controller, int flattenedIndex)
+    {
+        visibility = controller;
+        index = flattenedIndex;
     }
 
     private static class ContentTypes<T>

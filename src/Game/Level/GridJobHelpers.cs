@@ -15,6 +15,7 @@ public static class GridJobHelpers
     /// when it starts inside) and prepares the stepping state. False, with every output zero, when the ray
     /// misses the box or the box lies behind it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool InitializeDDAData(
         Vector3 gridMinPosition,
         Vector3Int gridSize,
@@ -26,14 +27,20 @@ public static class GridJobHelpers
         out Vector3 tDelta,
         out Vector3 tMax)
     {
-        var boxMax = gridMinPosition + new Vector3(gridSize.X, gridSize.Y, gridSize.Z);
-        var t1 = (gridMinPosition - rayOrigin) * inverseRayDirection;
-        var t2 = (boxMax - rayOrigin) * inverseRayDirection;
-        var tMin = Vector3.Min(t1, t2);
-        var tFar = Vector3.Max(t1, t2);
-        var tEnter = MathF.Max(MathF.Max(tMin.X, tMin.Y), tMin.Z);
-        var tExit = MathF.Min(MathF.Min(tFar.X, tFar.Y), tFar.Z);
-        if (tExit < MathF.Max(tEnter, 0f))
+        // Per axis in plain floats with plain comparisons: this runs once for each of a pass's 22,500 rays, and
+        // the vector and Math forms of min and max (which order -0 below +0 and carry NaN through) cost several
+        // times as much. The inputs are finite, and an entry distance of -0 instead of +0 leads to the same cell
+        // and stepping state.
+        float o0 = rayOrigin.X, o1 = rayOrigin.Y, o2 = rayOrigin.Z;
+        float i0 = inverseRayDirection.X, i1 = inverseRayDirection.Y, i2 = inverseRayDirection.Z;
+        float m0 = gridMinPosition.X, m1 = gridMinPosition.Y, m2 = gridMinPosition.Z;
+        float a0 = (m0 - o0) * i0, b0 = (m0 + gridSize.X - o0) * i0;
+        float a1 = (m1 - o1) * i1, b1 = (m1 + gridSize.Y - o1) * i1;
+        float a2 = (m2 - o2) * i2, b2 = (m2 + gridSize.Z - o2) * i2;
+        var tEnter = Greater(Greater(Lesser(a0, b0), Lesser(a1, b1)), Lesser(a2, b2));
+        var tExit = Lesser(Lesser(Greater(a0, b0), Greater(a1, b1)), Greater(a2, b2));
+        var t = Greater(tEnter, 0f);
+        if (tExit < t)
         {
             currentCell = default;
             step = default;
@@ -42,18 +49,19 @@ public static class GridJobHelpers
             return false;
         }
 
-        var t = MathF.Max(tEnter, 0f);
-        var local = rayOrigin + rayDirection * t - gridMinPosition;
-        currentCell = new Vector3Int(
-            Math.Clamp((int)MathF.Floor(local.X), 0, gridSize.X - 1),
-            Math.Clamp((int)MathF.Floor(local.Y), 0, gridSize.Y - 1),
-            Math.Clamp((int)MathF.Floor(local.Z), 0, gridSize.Z - 1));
-        step = new Vector3Int(rayDirection.X > 0f ? 1 : -1, rayDirection.Y > 0f ? 1 : -1, rayDirection.Z > 0f ? 1 : -1);
-        tDelta = Vector3.Abs(inverseRayDirection);
+        float l0 = o0 + rayDirection.X * t - m0, l1 = o1 + rayDirection.Y * t - m1, l2 = o2 + rayDirection.Z * t - m2;
+        int c0 = Math.Clamp((int)MathF.Floor(l0), 0, gridSize.X - 1);
+        int c1 = Math.Clamp((int)MathF.Floor(l1), 0, gridSize.Y - 1);
+        int c2 = Math.Clamp((int)MathF.Floor(l2), 0, gridSize.Z - 1);
+        int s0 = rayDirection.X > 0f ? 1 : -1, s1 = rayDirection.Y > 0f ? 1 : -1, s2 = rayDirection.Z > 0f ? 1 : -1;
+        float d0 = MathF.Abs(i0), d1 = MathF.Abs(i1), d2 = MathF.Abs(i2);
+        currentCell = new Vector3Int(c0, c1, c2);
+        step = new Vector3Int(s0, s1, s2);
+        tDelta = new Vector3(d0, d1, d2);
         tMax = new Vector3(
-            tDelta.X * (step.X > 0 ? currentCell.X + 1 - local.X : local.X - currentCell.X),
-            tDelta.Y * (step.Y > 0 ? currentCell.Y + 1 - local.Y : local.Y - currentCell.Y),
-            tDelta.Z * (step.Z > 0 ? currentCell.Z + 1 - local.Z : local.Z - currentCell.Z));
+            d0 * (s0 > 0 ? c0 + 1 - l0 : l0 - c0),
+            d1 * (s1 > 0 ? c1 + 1 - l1 : l1 - c1),
+            d2 * (s2 > 0 ? c2 + 1 - l2 : l2 - c2));
         return true;
     }
 
@@ -92,6 +100,12 @@ public static class GridJobHelpers
         currentCell = new Vector3Int(x, y, z);
         return (uint)x < (uint)gridSize.X && (uint)y < (uint)gridSize.Y && (uint)z < (uint)gridSize.Z;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Lesser(float a, float b) => a < b ? a : b;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Greater(float a, float b) => a > b ? a : b;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int GetFlattenedGridCellIndex(Vector3Int cell, Vector3Int gridSize) =>

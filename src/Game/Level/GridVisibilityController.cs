@@ -29,10 +29,24 @@ public sealed class GridVisibilityController : Behaviour
     private BaseTargetableController? offGridTargetable;
     private Camera? mainCamera;
 
-    // Per cell, what its target was last told, so unseen targets that are already off screen need not be visited.
-    private BaseTargetableController?[] cellTargetables = Array.Empty<BaseTargetableController?>();
-    private bool[] cellOnScreen = Array.Empty<bool>();
-    private bool[] cellMultiCell = Array.Empty<bool>();
+    // The ray grid of the last completed pass, which IsVisible reads while the next pass writes the other
+    // buffer; the same array as nativeGrid from a completion until the next pass starts.
+    private int[] finishedGrid = Array.Empty<int>();
+    private int[] spareGrid = Array.Empty<int>();
+
+    // Per cell, 1 when it holds a target or an obstacle: the grid keeps it as cells change, and each pass starts
+    // from a copy of it.
+    private int[] occupancy = Array.Empty<int>();
+
+    private readonly int[] firstHits = new int[ResolutionX * ResolutionY];
+
+    // The walk's memory, one bit per cell. A watched cell holds a target that may be on screen (it was when the
+    // walk last came by, or it arrived since) or that fills several cells (another of its cells may put it on
+    // screen in the same walk); a cell that is neither watched nor seen holds a target that is off screen, which
+    // telling "not seen" would not change. Entering a cell sets its bit and emptying it clears it.
+    private ulong[] watchedCells = Array.Empty<ulong>();
+    private ulong[] multiCellTargets = Array.Empty<ulong>();
+    private ulong[] cellsToVisit = Array.Empty<ulong>();
 
     private readonly FindVisibleGridCellsJob visibilityJob = new();
     private readonly RaycastJob raycastJob = new();
@@ -50,14 +64,31 @@ public sealed class GridVisibilityController : Behaviour
     public void Initialize(GridCell[] grid, GridBounds gridBounds, List<BaseTargetableController> visibleTargetables)
     {
         CompleteJobOnly();
+        // Cells of a grid handed over before no longer answer from this one's passes.
+        if (!ReferenceEquals(this.grid, grid))
+        {
+            for (var i = 0; i < this.grid.Length; i++) this.grid[i].Attach(null, 0);
+        }
+
         this.grid = grid;
         this.gridBounds = gridBounds;
         gridSize = gridBounds.Size;
         this.visibleTargetables = visibleTargetables;
         nativeGrid = new int[grid.Length];
-        cellTargetables = new BaseTargetableController?[grid.Length];
-        cellOnScreen = new bool[grid.Length];
-        cellMultiCell = new bool[grid.Length];
+        spareGrid = new int[grid.Length];
+        finishedGrid = spareGrid;
+        occupancy = new int[grid.Length];
+        var words = (grid.Length + 63) >> 6;
+        watchedCells = new ulong[words];
+        multiCellTargets = new ulong[words];
+        cellsToVisit = new ulong[words];
+        firstHits.AsSpan().Fill(FindVisibleGridCellsJob.NoHit);
+        for (var i = 0; i < grid.Length; i++)
+        {
+            grid[i].Attach(this, i);
+            Remember(i, onScreen: grid[i].Targetable is { IsVisibleOnScreen: true });
+        }
+
         nextJobFrame = 0;
         if (!subscribed)
         {
@@ -97,7 +128,6 @@ public sealed class GridVisibilityController : Behaviour
 
         CompleteJobOnly();
         nativeGrid = null;
-        cellTargetables = Array.Empty<BaseTargetableController?>();
     }
 
     /// <summary>
@@ -179,48 +209,86 @@ public sealed class GridVisibilityController : Behaviour
 
     private Vector3 GridMinPosition => gridBounds.Position.ToVector3() - new Vector3(0.5f);
 
+    /// <summary>Whether the last completed pass reached the cell at a flattened index.</summary>
+    internal bool IsCellVisible(int index)
+    {
+        var finished = finishedGrid;
+        if ((uint)index >= (uint)finished.Length) return false;
+        var v = finished[index];
+        return v is FindVisibleGridCellsJob.Seen or FindVisibleGridCellsJob.PassedThrough;
+    }
+
     /// <summary>
-    /// Waits for the running pass and hands out its results. The same walk over the cells refills the ray
-    /// grid for the next pass: nothing can change the cells in between, and one walk over a big grid instead
-    /// of two is a good part of the pass's time.
+    /// A cell's content changed: its occupancy is brought up to date for the next pass, and a target that is
+    /// now in it is visited by the next walk (it may be on screen from where it was before), while an emptied
+    /// cell is forgotten.
+    /// </summary>
+    internal void OnCellChanged(int index)
+    {
+        if ((uint)index >= (uint)occupancy.Length || (uint)index >= (uint)grid.Length) return;
+        Remember(index, onScreen: true);
+    }
+
+    /// <summary>The ray grid of the last completed pass (tests compare the walk with it).</summary>
+    internal ReadOnlySpan<int> FinishedRayGrid => finishedGrid;
+
+    /// <summary>Brings a cell's occupancy and what the walk knows of it up to date with its content.</summary>
+    private void Remember(int index, bool onScreen)
+    {
+        ref readonly var cell = ref grid[index];
+        var targetable = cell.Targetable;
+        var word = index >> 6;
+        var bit = 1UL << (index & 63);
+        if (targetable is null)
+        {
+            occupancy[index] = cell.Obstacle is not null ? FindVisibleGridCellsJob.Occupied : FindVisibleGridCellsJob.Empty;
+            watchedCells[word] &= ~bit;
+            multiCellTargets[word] &= ~bit;
+            return;
+        }
+
+        occupancy[index] = FindVisibleGridCellsJob.Occupied;
+        var multiCell = targetable.GetGridPositions().Length > 1;
+        if (multiCell) multiCellTargets[word] |= bit;
+        else multiCellTargets[word] &= ~bit;
+        if (onScreen || multiCell) watchedCells[word] |= bit;
+        else watchedCells[word] &= ~bit;
+    }
+
+    /// <summary>
+    /// Waits for the running pass and hands out its results: each cell's target is told whether the pass saw
+    /// it, from the highest cell index to the lowest, and those on screen afterwards are listed. Only the cells
+    /// some ray stopped at and the watched ones are visited: every other cell holds a target that is off screen
+    /// and unseen, which telling so would not change, and most of the targets of a big board are such (each
+    /// lives elsewhere on the heap, so touching them all would dominate the pass).
     /// </summary>
     private void CompleteRunningJob(Camera camera)
     {
         CompleteJobOnly();
         visibleTargetables.Clear();
         var rays = nativeGrid!;
-        // Asked before the refill: its ray reads the grid as the finished pass left it.
+        // Asked before the walk and the refill: its ray reads the grid as the finished pass left it.
         var offGridVisible = offGridTargetable.IsAlive() && IsOffGridTargetableVisible(camera);
-        for (var i = grid.Length - 1; i >= 0; i--)
+
+        var visit = cellsToVisit;
+        watchedCells.AsSpan().CopyTo(visit);
+        foreach (var hit in firstHits)
         {
-            ref var cell = ref grid[i];
-            var v = rays[i];
-            var targetable = cell.Targetable;
-            if (targetable is not null)
-            {
-                var seen = v == FindVisibleGridCellsJob.Seen && cell.Obstacle is null;
-                // Most targets of a big board are neither seen nor on screen, and telling them so changes
-                // nothing; what this cell's target was told last time is known here, so skip touching it (each
-                // target lives elsewhere in memory, and reading them all would dominate the pass). A target of
-                // several cells may have been put on screen by another of its cells in this very pass, so those
-                // are always asked.
-                if (seen || !ReferenceEquals(targetable, cellTargetables[i]) || cellOnScreen[i] || cellMultiCell[i])
-                {
-                    if (!ReferenceEquals(targetable, cellTargetables[i]))
-                    {
-                        cellTargetables[i] = targetable;
-                        cellMultiCell[i] = targetable.GetGridPositions().Length > 1;
-                    }
-
-                    targetable.SetVisibleOnScreen(seen);
-                    cellOnScreen[i] = targetable.IsVisibleOnScreen;
-                    if (cellOnScreen[i]) visibleTargetables.Add(targetable);
-                }
-            }
-
-            cell.IsVisible = v is FindVisibleGridCellsJob.Seen or FindVisibleGridCellsJob.PassedThrough;
-            rays[i] = targetable is not null || cell.Obstacle is not null ? FindVisibleGridCellsJob.Occupied : FindVisibleGridCellsJob.Empty;
+            if (hit >= 0) visit[hit >> 6] |= 1UL << (hit & 63);
         }
+
+        for (var word = visit.Length - 1; word >= 0; word--)
+        {
+            var bits = visit[word];
+            while (bits != 0)
+            {
+                var bit = 63 - BitOperations.LeadingZeroCount(bits);
+                bits &= ~(1UL << bit);
+                Visit((word << 6) | bit, rays);
+            }
+        }
+
+        finishedGrid = rays;
 
         if (offGridTargetable.IsAlive())
         {
@@ -233,6 +301,30 @@ public sealed class GridVisibilityController : Behaviour
             {
                 offGridTargetable.SetVisibleOnScreen(false);
             }
+        }
+    }
+
+    private void Visit(int index, int[] rays)
+    {
+        ref readonly var cell = ref grid[index];
+        var targetable = cell.Targetable;
+        var word = index >> 6;
+        var bit = 1UL << (index & 63);
+        if (targetable is null)
+        {
+            watchedCells[word] &= ~bit;
+            return;
+        }
+
+        targetable.SetVisibleOnScreen(rays[index] == FindVisibleGridCellsJob.Seen && cell.Obstacle is null);
+        if (targetable.IsVisibleOnScreen)
+        {
+            visibleTargetables.Add(targetable);
+            watchedCells[word] |= bit;
+        }
+        else if ((multiCellTargets[word] & bit) == 0)
+        {
+            watchedCells[word] &= ~bit;
         }
     }
 
@@ -249,7 +341,11 @@ public sealed class GridVisibilityController : Behaviour
         job.RayDirection = forward;
         job.InverseRayDirection = new Vector3(InverseOf(forward.X), InverseOf(forward.Y), InverseOf(forward.Z));
 
-        var rays = nativeGrid!;
+        // The next pass writes the other buffer, so the cells keep answering from the one just completed.
+        var rays = ReferenceEquals(nativeGrid, finishedGrid) ? spareGrid : nativeGrid!;
+        spareGrid = finishedGrid;
+        occupancy.AsSpan().CopyTo(rays);
+        nativeGrid = rays;
         var viewHeight = 2f * camera.OrthographicSize / board.LossyScale.Y;
         job.HorizontalStep = right * (rect.Width * camera.Aspect * viewHeight / (ResolutionX - 1));
         job.VerticalStep = up * (rect.Height * viewHeight / (ResolutionY - 1));
@@ -257,6 +353,7 @@ public sealed class GridVisibilityController : Behaviour
         job.GridSize = gridSize;
         job.HorizontalStepCount = ResolutionX;
         job.Grid = rays;
+        job.FirstHits = firstHits;
         jobHandle = Jobs.ScheduleParallelFor(job, ResolutionX * ResolutionY, BatchSize);
     }
 
@@ -286,7 +383,8 @@ public sealed class GridVisibilityController : Behaviour
         }
     }
 
-    private void CompleteJobOnly()
+    /// <summary>Waits for the running pass without handing out its results; the next pass hands them out.</summary>
+    internal void CompleteJobOnly()
     {
         try
         {
