@@ -188,6 +188,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!screenTarget) Rlgl.DisableFramebuffer();
     }
 
+    /// <summary>Gathers and sorts what <paramref name="camera"/> draws this frame, without drawing it.</summary>
+    internal void PrepareCamera(Camera camera, EngineRuntime runtime)
+    {
+        var registry = runtime.GetService<RenderRegistry>();
+        Gather(camera, registry, MainLight(registry));
+    }
+
     private static void Clear(Camera camera, int x, int y, int width, int height, bool screenTarget)
     {
         var flags = camera.ClearFlags;
