@@ -70,6 +70,26 @@ public sealed class TransformTests : EngineFixture
     }
 
     [Fact]
+    public void The_world_to_local_matrix_follows_every_change_read_before_or_after_it()
+    {
+        var parent = new GameObject("parent").Transform;
+        var child = new GameObject("child").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        child.LocalPosition = new Vector3(0, 0, 1);
+        var point = new Vector3(0.3f, -2f, 4f);
+        for (var step = 0; step < 4; step++)
+        {
+            // Read the forward matrix first on some steps and the inverse first on others.
+            if (step % 2 == 0) _ = child.LocalToWorldMatrix;
+            Near(point, child.InverseTransformPoint(child.TransformPoint(point)));
+            Assert.True(Matrix4x4.Invert(child.LocalToWorldMatrix, out var inverse));
+            Near(Vector3.Transform(point, inverse), Vector3.Transform(point, child.WorldToLocalMatrix));
+            parent.Rotate(new Vector3(10f, 25f * step, 5f));
+            parent.LocalScale = new Vector3(1f + step);
+        }
+    }
+
+    [Fact]
     public void Reparenting_keeps_world_or_local_values_as_asked()
     {
         var a = new GameObject("a").Transform;
