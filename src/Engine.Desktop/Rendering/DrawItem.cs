@@ -1,21 +1,22 @@
-using System.Numerics;
-
 namespace VoxelVolley.Engine.Desktop;
 
-/// <summary>One renderer submesh to draw in a camera pass, with what sorting and batching need.</summary>
+/// <summary>
+/// One renderer submesh a camera draws, with what sorting and batching need. Everything here changes only when
+/// the renderer, its mesh or its materials do; where the renderer is and whether the camera sees it live on its
+/// <see cref="Owner"/>.
+/// </summary>
 internal struct DrawItem
 {
+    public DrawListEntry Owner;
     public Renderer Renderer;
     public Mesh Mesh;
     public int Submesh;
     public Material Material;
     public ShaderProgram Program;
     public Texture? Texture;
-    public Matrix4x4 World;
     public Color Color;
     public int Queue;
     public int SortingOrder;
-    public float Distance;
     public int MaterialId;
     public int MeshId;
     public bool Lit;

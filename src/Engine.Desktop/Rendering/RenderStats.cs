@@ -14,11 +14,15 @@ public sealed class RenderStats
 
     public int Particles { get; internal set; }
 
+    /// <summary>Cameras whose per-instance data (matrices and colours) was uploaded: only those where it changed.</summary>
+    public int InstanceUploads { get; internal set; }
+
     internal void Reset()
     {
         Cameras = 0;
         DrawCalls = 0;
         Objects = 0;
         Particles = 0;
+        InstanceUploads = 0;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace VoxelVolley.Engine.Desktop;
@@ -10,7 +9,8 @@ namespace VoxelVolley.Engine.Desktop;
 /// effects (particles, trails) of those layers; then, on the screen, text labels and the 2D stage
 /// (<see cref="DrawOverlay"/>). Renderers, effects and labels come from the runtime's registries
 /// (<see cref="RenderRegistry"/>, <see cref="BehaviourRegistry{T}"/>). Renderer submeshes that share mesh and material draw in one instanced call
-/// with their matrices and colours per instance.
+/// with their matrices and colours per instance. What each camera draws is kept from frame to frame in its
+/// <see cref="CameraDrawList"/>, which redoes only what changed and leaves out what the camera cannot see.
 /// <para>
 /// Game space is left-handed (+Z forward), GL's is right-handed: the engine camera's projection already maps
 /// +Z forward into GL's clip space once its 0..1 depth is remapped to -1..1, so that remap is the only
@@ -20,7 +20,7 @@ namespace VoxelVolley.Engine.Desktop;
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int FloatsPerInstance = 20;
+    private const int FloatsPerInstance = CameraDrawList.FloatsPerInstance;
     private const int GlFloat = 0x1406;
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -36,15 +36,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly EffectBuilder _effects = new();
-    private readonly List<DrawItem> _items = new();
-    private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
-    private SortEntry[] _order = new SortEntry[256];
+    private readonly Dictionary<Camera, CameraDrawList> _lists = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Camera> _goneCameras = new();
+    private int _listedCameraVersion = -1;
+    private RenderRegistry? _listedRegistry;
     private readonly List<TextLabel> _labels = new();
     private IReadOnlyList<ParticleSystem> _particleSystems = Array.Empty<ParticleSystem>();
     private IReadOnlyList<TrailRenderer> _trails = Array.Empty<TrailRenderer>();
-    private float[] _instanceData = new float[FloatsPerInstance * 256];
-    private uint _instanceVbo;
-    private int _instanceCapacity;
     private Raylib_cs.Texture2D _particleTexture;
     private bool _disposed;
 
@@ -97,6 +95,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
+        ForgetGoneCameras(registry);
         EndPasses(screenWidth, screenHeight);
         Draw2D.Begin(screenWidth, screenHeight);
         try
@@ -123,8 +122,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _effects.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
+        foreach (var list in _lists.Values) list.Dispose();
+        _lists.Clear();
         _shaders.Dispose();
-        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
         Raylib.UnloadTexture(_particleTexture);
     }
 
@@ -167,18 +167,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(x0, y0, x1 - x0, y1 - y0);
         Clear(camera, x0, y0, x1 - x0, y1 - y0, screenTarget);
 
-        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix * DepthToGl;
         var light = MainLight(registry);
-        Gather(camera, registry, light);
-        if (_items.Count > 0 || _particleSystems.Count > 0 || _trails.Count > 0)
+        var list = Prepare(camera, registry, light, out var engineViewProjection);
+        var viewProjection = engineViewProjection * DepthToGl;
+        if (list.Order.Length > 0 || _particleSystems.Count > 0 || _trails.Count > 0)
         {
             Rlgl.EnableDepthTest();
             Rlgl.EnableColorBlend();
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullFront);
-            UploadInstances();
-            DrawItems(viewProjection, light, settings);
-            DrawEffects(camera, viewProjection);
+            if (list.Upload()) Stats.InstanceUploads++;
+            DrawItems(list, viewProjection, light, settings);
+            DrawEffects(list, camera, viewProjection);
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
             Rlgl.EnableDepthMask();
@@ -188,11 +188,47 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!screenTarget) Rlgl.DisableFramebuffer();
     }
 
-    /// <summary>Gathers and sorts what <paramref name="camera"/> draws this frame, without drawing it.</summary>
+    /// <summary>Brings the draw list of <paramref name="camera"/> up to date for this frame, without drawing it.</summary>
     internal void PrepareCamera(Camera camera, EngineRuntime runtime)
     {
         var registry = runtime.GetService<RenderRegistry>();
-        Gather(camera, registry, MainLight(registry));
+        Prepare(camera, registry, MainLight(registry), out _);
+    }
+
+    private CameraDrawList Prepare(Camera camera, RenderRegistry registry, Light? light, out Matrix4x4 viewProjection)
+    {
+        if (!_lists.TryGetValue(camera, out var list))
+        {
+            list = new CameraDrawList(_shaders);
+            _lists[camera] = list;
+        }
+
+        viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
+        list.Update(camera, registry, light, viewProjection, Batching);
+        return list;
+    }
+
+    /// <summary>Lets go of the draw lists (and their GPU buffers) of cameras that are no longer enabled.</summary>
+    private void ForgetGoneCameras(RenderRegistry registry)
+    {
+        if (registry.CameraVersion == _listedCameraVersion && ReferenceEquals(registry, _listedRegistry)) return;
+        _listedCameraVersion = registry.CameraVersion;
+        _listedRegistry = registry;
+        var cameras = registry.Cameras;
+        foreach (var camera in _lists.Keys)
+        {
+            var enabled = false;
+            for (var i = 0; i < cameras.Count && !enabled; i++) enabled = ReferenceEquals(cameras[i], camera);
+            if (!enabled) _goneCameras.Add(camera);
+        }
+
+        foreach (var camera in _goneCameras)
+        {
+            _lists[camera].Dispose();
+            _lists.Remove(camera);
+        }
+
+        _goneCameras.Clear();
     }
 
     private static void Clear(Camera camera, int x, int y, int width, int height, bool screenTarget)
@@ -231,139 +267,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         return best;
     }
 
-    private void Gather(Camera camera, RenderRegistry registry, Light? light)
-    {
-        _items.Clear();
-        // Ids only group the draws of one pass, so each pass hands them out afresh: they stay small enough for
-        // the sort key, and materials and meshes nothing draws any more are not kept alive.
-        _ids.Clear();
-        var mask = camera.CullingMask;
-        var eye = camera.Transform.Position;
-        var forward = camera.Forward;
-        var renderers = registry.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var renderer = renderers[i];
-            var layer = renderer.GameObject.Layer;
-            if ((uint)layer >= 32u || (mask & (1 << layer)) == 0) continue;
-            var mesh = renderer.RenderMesh;
-            if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0) continue;
-            var world = renderer.Transform.LocalToWorldMatrix;
-            var position = world.Translation;
-            var distance = camera.Orthographic ? Vector3.Dot(position - eye, forward) : Vector3.DistanceSquared(position, eye);
-            var lit = light is not null && (light.CullingMask & (1 << layer)) != 0;
-            var ownUniforms = renderer.HasOverridesBeyondColor;
-            var submeshes = Math.Min(mesh.SubMeshCount, renderer.MaterialCount);
-            for (var s = 0; s < submeshes; s++)
-            {
-                var material = renderer.GetSharedMaterial(s);
-                if (material is null || material.IsDestroyed) continue;
-                var texture = renderer.ResolveTexture(Material.MainTextureProperty, s);
-                _items.Add(new DrawItem
-                {
-                    Renderer = renderer,
-                    Mesh = mesh,
-                    Submesh = s,
-                    Material = material,
-                    Program = _shaders.Get(material.ShaderName, texture is not null && texture.IsAlive()),
-                    Texture = texture,
-                    World = world,
-                    Color = renderer.ResolveColor(Material.ColorProperty, s),
-                    Queue = material.RenderQueue,
-                    SortingOrder = renderer.SortingOrder,
-                    Distance = distance,
-                    MaterialId = IdOf(material),
-                    MeshId = IdOf(mesh),
-                    Lit = lit,
-                    OwnUniforms = ownUniforms,
-                });
-            }
-        }
-
-        Sort();
-    }
-
-    private void Sort()
-    {
-        // Sorting small keys instead of the items keeps a frame of thousands of objects cheap.
-        var count = _items.Count;
-        if (_order.Length < count) _order = new SortEntry[Math.Max(count, _order.Length * 2)];
-        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
-        for (var i = 0; i < count; i++)
-        {
-            ref readonly var item = ref items[i];
-            var primary = ((ulong)(uint)Math.Clamp(item.Queue, 0, 0xFFFF) << 48) | ((ulong)(ushort)(item.SortingOrder + 0x8000) << 32);
-            var batch = ((ulong)(ushort)item.MaterialId << 16) | ((ulong)(item.MeshId & 0xFFF) << 4) | ((ulong)(item.Submesh & 7) << 1) | (item.Lit ? 1UL : 0UL);
-            // Transparent items go back to front, grouping by batch only at equal distance; opaque ones group by
-            // batch, then go front to back so nearer instances fill the depth buffer first and hidden fragments are skipped.
-            _order[i] = item.Transparent
-                ? new SortEntry(primary, -item.Distance, batch, i)
-                : new SortEntry(primary | batch, item.Distance, 0, i);
-        }
-
-        _order.AsSpan(0, count).Sort();
-    }
-
-    private int IdOf(object key)
-    {
-        if (_ids.TryGetValue(key, out var id)) return id;
-        id = _ids.Count + 1;
-        _ids[key] = id;
-        return id;
-    }
-
-    private void UploadInstances()
-    {
-        // One slot per item plus one identity instance for the effect meshes.
-        var count = _items.Count + 1;
-        var floats = count * FloatsPerInstance;
-        if (_instanceData.Length < floats) _instanceData = new float[Math.Max(floats, _instanceData.Length * 2)];
-        var data = _instanceData.AsSpan();
-        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
-        for (var i = 0; i < items.Length; i++)
-        {
-            ref readonly var item = ref items[_order[i].Index];
-            WriteInstance(data, i, item.World, item.Color);
-        }
-
-        WriteInstance(data, _items.Count, Matrix4x4.Identity, Color.White);
-
-        fixed (float* pointer = _instanceData)
-        {
-            if (_instanceVbo == 0 || count > _instanceCapacity)
-            {
-                if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
-                _instanceCapacity = Math.Max(count * 2, 256);
-                _instanceVbo = Rlgl.LoadVertexBuffer(null, _instanceCapacity * FloatsPerInstance * sizeof(float), true);
-            }
-
-            Rlgl.UpdateVertexBuffer(_instanceVbo, pointer, floats * sizeof(float), 0);
-        }
-    }
-
-    private static void WriteInstance(Span<float> data, int index, in Matrix4x4 world, Color color)
-    {
-        // System.Numerics keeps row-vector matrices row by row, which is the column-major layout GLSL reads.
-        var target = data.Slice(index * FloatsPerInstance, FloatsPerInstance);
-        MemoryMarshal.Write(MemoryMarshal.AsBytes(target), in world);
-        target[16] = color.R;
-        target[17] = color.G;
-        target[18] = color.B;
-        target[19] = color.A;
-    }
-
-    private void DrawItems(Matrix4x4 viewProjection, Light? light, RenderSettings settings)
+    private void DrawItems(CameraDrawList list, Matrix4x4 viewProjection, Light? light, RenderSettings settings)
     {
         ShaderProgram? bound = null;
-        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
+        var items = list.Items;
+        var order = list.Order;
         var i = 0;
-        while (i < items.Length)
+        while (i < order.Length)
         {
-            ref readonly var first = ref items[_order[i].Index];
+            ref readonly var first = ref items[order[i]];
             var end = i + 1;
             if (Batching)
             {
-                while (end < items.Length && first.BatchesWith(items[_order[end].Index])) end++;
+                while (end < order.Length && first.BatchesWith(items[order[end]])) end++;
             }
 
             var program = first.Program;
@@ -382,7 +298,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var chunks = _meshes.Get(first.Mesh, first.Submesh);
             for (var c = 0; c < chunks.Count; c++)
             {
-                BindInstances(chunks[c].Vao, i);
+                BindInstances(chunks[c].Vao, list.InstanceBuffer, i);
                 chunks[c].DrawInstanced(end - i);
                 Stats.DrawCalls++;
             }
@@ -466,11 +382,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniform(program.MainTexture, &slot, (int)ShaderUniformDataType.Int, 1);
     }
 
-    private void BindInstances(uint vao, int firstInstance)
+    private static void BindInstances(uint vao, uint instances, int firstInstance)
     {
         const int stride = FloatsPerInstance * sizeof(float);
         Rlgl.EnableVertexArray(vao);
-        Rlgl.EnableVertexBuffer(_instanceVbo);
+        Rlgl.EnableVertexBuffer(instances);
         var offset = firstInstance * stride;
         for (var column = 0; column < 4; column++)
         {
@@ -486,7 +402,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetVertexAttributeDivisor(colorLocation, 1);
     }
 
-    private void DrawEffects(Camera camera, Matrix4x4 viewProjection)
+    private void DrawEffects(CameraDrawList list, Camera camera, Matrix4x4 viewProjection)
     {
         var chunk = _effects.Build(camera, _particleSystems, _trails, out var particles);
         if (chunk is null) return;
@@ -500,7 +416,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_effects.ParticleIndexCount > 0)
         {
             BindTexture(program, _particleTexture.Id);
-            BindInstances(chunk.Vao, _items.Count);
+            BindInstances(chunk.Vao, list.InstanceBuffer, list.IdentityInstance);
             Rlgl.DrawVertexArrayElementsInstanced(0, _effects.ParticleIndexCount, null, 1);
             Stats.DrawCalls++;
         }
@@ -508,7 +424,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_effects.TrailIndexCount > 0)
         {
             BindTexture(program, Rlgl.GetTextureIdDefault());
-            BindInstances(chunk.Vao, _items.Count);
+            BindInstances(chunk.Vao, list.InstanceBuffer, list.IdentityInstance);
             Rlgl.DrawVertexArrayElementsInstanced(_effects.ParticleIndexCount, _effects.TrailIndexCount, null, 1);
             Stats.DrawCalls++;
         }

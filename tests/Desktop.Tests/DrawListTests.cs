@@ -1,0 +1,231 @@
+using System.Numerics;
+using VoxelVolley.Engine;
+using static VoxelVolley.Desktop.Tests.SceneKit;
+
+namespace VoxelVolley.Desktop.Tests;
+
+/// <summary>
+/// What the renderer keeps from one frame to the next (each camera's gathered and sorted items, the instance
+/// data on the GPU), what it leaves out (objects outside the view) and how it batches see-through objects, read
+/// back from the window over several frames.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class DrawListTests(WindowFixture window)
+{
+    private const int Mid = WindowFixture.Size / 2;
+
+    private static readonly Color Grey = Color.FromBytes(76, 76, 76);
+
+    public static TheoryData<string, Color> Changes => new()
+    {
+        // what changes between the frames, the colour in the middle afterwards
+        { "moved", Background },
+        { "camera moved", Background },
+        { "material colour", Color.Blue },
+        { "other material", Color.Green },
+        { "property block", new Color(1f, 1f, 0f) },
+        { "own material copy", new Color(1f, 0f, 1f) },
+        { "shader", Grey },
+        { "see-through", Color.FromBytes(132, 5, 5) },
+        { "mesh", Background },
+        { "mesh edited", Background },
+        { "layer", Background },
+        { "disabled", Background },
+        { "texture destroyed", Color.White },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_between_frames_shows_in_the_next_frame(string change, Color expected)
+    {
+        Camera? camera = null;
+        MeshRenderer? cube = null;
+        Texture2D? texture = null;
+        window.Load(() =>
+        {
+            camera = Camera(cullingMask: ~LayerMask.Of(Layers.Overlay));
+            cube = Cube(new Vector3(0, 0, 3), Color.Red);
+            if (change == "texture destroyed")
+            {
+                texture = new Texture2D(2, 2);
+                texture.SetPixels(new[] { Color.Red, Color.Red, Color.Red, Color.Red });
+                texture.Apply();
+                cube.SharedMaterial!.Color = Color.White;
+                cube.SharedMaterial.MainTexture = texture;
+            }
+        });
+        // A second frame of the same scene: whatever it kept must still be right.
+        var before = window.Host.StepAndCapture();
+        Assert.True(Near(before.GetPixel(Mid, Mid), Color.Red), $"before: {Describe(before.GetPixel(Mid, Mid))}");
+
+        switch (change)
+        {
+            case "moved":
+                cube!.Transform.Position = new Vector3(5, 0, 3);
+                break;
+            case "camera moved":
+                camera!.Transform.Position = new Vector3(-5, 0, 0);
+                break;
+            case "material colour":
+                cube!.SharedMaterial!.Color = Color.Blue;
+                break;
+            case "other material":
+                cube!.SharedMaterial = new Material(ShaderNames.Unlit) { Color = Color.Green };
+                break;
+            case "property block":
+                var block = new MaterialPropertyBlock();
+                block.SetColor(Material.ColorProperty, new Color(1f, 1f, 0f));
+                cube!.SetPropertyBlock(block);
+                break;
+            case "own material copy":
+                cube!.Material!.Color = new Color(1f, 0f, 1f);
+                break;
+            case "shader":
+                cube!.SharedMaterial!.ShaderName = ShaderNames.Grayscale;
+                break;
+            case "see-through":
+                cube!.SharedMaterial!.ShaderName = ShaderNames.UnlitTransparent;
+                cube.SharedMaterial.RenderQueue = RenderQueue.Transparent;
+                cube.SharedMaterial.Color = new Color(1f, 0f, 0f, 0.5f);
+                break;
+            case "mesh":
+                cube!.GetComponent<MeshFilter>()!.SharedMesh = new Mesh("Empty");
+                break;
+            case "mesh edited":
+                var mesh = cube!.GetComponent<MeshFilter>()!.SharedMesh!;
+                var moved = mesh.VertexData.ToArray().Select(v => v + new Vector3(10f, 0f, 0f)).ToArray();
+                mesh.SetVertices(moved);
+                break;
+            case "layer":
+                cube!.GameObject.Layer = Layers.Overlay;
+                break;
+            case "disabled":
+                cube!.Enabled = false;
+                break;
+            case "texture destroyed":
+                EngineObject.DestroyImmediate(texture!);
+                break;
+        }
+
+        var after = window.Host.StepAndCapture();
+        Assert.True(Near(after.GetPixel(Mid, Mid), expected), $"after {change}: {Describe(after.GetPixel(Mid, Mid))}");
+    }
+
+    [Fact]
+    public void Objects_outside_the_view_are_left_out_and_one_reaching_into_it_is_drawn()
+    {
+        var frame = window.Load(() =>
+        {
+            Camera();
+            Cube(new Vector3(0, 0, 3), Color.Red, size: 0.5f);
+            Cube(new Vector3(0, 0, -3), Color.Blue); // behind the camera
+            Cube(new Vector3(-40, 0, 3), Color.Blue); // far to the left
+            Cube(new Vector3(0, 40, 3), Color.Blue); // far above
+            Cube(new Vector3(0, 0, 2000), Color.Blue, size: 10f); // beyond the far plane
+            // Its centre is well off to the right, but its left side reaches into the view.
+            Cube(new Vector3(6.5f, 0, 4), Color.Green, size: 10f);
+        });
+
+        Assert.Equal(2, window.Renderer.Stats.Objects);
+        Assert.True(Near(frame.GetPixel(Mid, Mid), Color.Red), Describe(frame.GetPixel(Mid, Mid)));
+        var right = frame.GetPixel(WindowFixture.Size - 10, Mid);
+        Assert.True(Near(right, Color.Green), Describe(right));
+    }
+
+    [Fact]
+    public void An_object_left_out_is_drawn_once_the_camera_turns_to_it()
+    {
+        Camera? camera = null;
+        window.Load(() =>
+        {
+            camera = Camera();
+            Cube(new Vector3(30, 0, 0), Color.Red);
+        });
+        Assert.Equal(0, window.Renderer.Stats.Objects);
+
+        camera!.Transform.LookAt(new Vector3(30, 0, 0));
+        var frame = window.Host.StepAndCapture();
+
+        Assert.Equal(1, window.Renderer.Stats.Objects);
+        Assert.True(Near(frame.GetPixel(Mid, Mid), Color.Red), Describe(frame.GetPixel(Mid, Mid)));
+    }
+
+    [Fact]
+    public void Instance_data_is_uploaded_only_when_something_drawn_moved_or_changed()
+    {
+        MeshRenderer? cube = null;
+        window.Load(() =>
+        {
+            Camera();
+            cube = Cube(new Vector3(0, 0, 3), Color.Red);
+            Cube(new Vector3(1, 0, 3), Color.Red);
+        });
+        Assert.Equal(1, window.Renderer.Stats.InstanceUploads);
+
+        window.Host.StepAndCapture();
+        Assert.Equal(0, window.Renderer.Stats.InstanceUploads);
+
+        cube!.Transform.Position = new Vector3(-1, 0, 3);
+        var frame = window.Host.StepAndCapture();
+        Assert.Equal(1, window.Renderer.Stats.InstanceUploads);
+        Assert.True(Near(frame.GetPixel(Mid - 50, Mid), Color.Red), Describe(frame.GetPixel(Mid - 50, Mid)));
+    }
+
+    [Fact]
+    public void See_through_objects_of_one_material_between_others_in_depth_share_a_draw_where_nothing_overlaps_them()
+    {
+        var frame = window.Load(() =>
+        {
+            Camera(orthographic: true);
+            var red = new Material(ShaderNames.UnlitTransparent) { Color = new Color(1f, 0f, 0f, 0.5f) };
+            var blue = new Material(ShaderNames.UnlitTransparent) { Color = new Color(0f, 0f, 1f, 0.5f) };
+            var mesh = CubeMesh.Create();
+            // A 6 x 6 checkerboard of small cubes, red and blue alternating and every one at its own depth, so
+            // that back to front the two materials take turns; none overlaps another on screen.
+            for (var row = 0; row < 6; row++)
+            {
+                for (var column = 0; column < 6; column++)
+                {
+                    var cube = new GameObject("Cube");
+                    cube.Transform.Position = new Vector3(-1.5f + column * 0.6f, -1.5f + row * 0.6f, 3f + (row * 6 + column) * 0.1f);
+                    cube.Transform.LocalScale = new Vector3(0.4f);
+                    cube.AddComponent<MeshFilter>().SharedMesh = mesh;
+                    cube.AddComponent<MeshRenderer>().SharedMaterial = (row + column) % 2 == 0 ? red : blue;
+                }
+            }
+        });
+
+        Assert.Equal(36, window.Renderer.Stats.Objects);
+        Assert.Equal(2, window.Renderer.Stats.DrawCalls);
+        // The bottom-left cube is red over the background, the one beside it blue (a unit is Mid / 2 pixels).
+        var redPixel = frame.GetPixel(Mid - (int)(1.5f * Mid / 2f), Mid - (int)(1.5f * Mid / 2f));
+        var bluePixel = frame.GetPixel(Mid - (int)(0.9f * Mid / 2f), Mid - (int)(1.5f * Mid / 2f));
+        Assert.True(Near(redPixel, Color.FromBytes(132, 5, 5), tolerance: 4), Describe(redPixel));
+        Assert.True(Near(bluePixel, Color.FromBytes(5, 5, 132), tolerance: 4), Describe(bluePixel));
+    }
+
+    [Fact]
+    public void See_through_objects_that_overlap_keep_their_back_to_front_order_across_materials()
+    {
+        var frame = window.Load(() =>
+        {
+            Camera();
+            var red = new Material(ShaderNames.UnlitTransparent) { Color = new Color(1f, 0f, 0f, 0.5f) };
+            var blue = new Material(ShaderNames.UnlitTransparent) { Color = new Color(0f, 0f, 1f, 0.5f) };
+            var mesh = CubeMesh.Create();
+            foreach (var (z, material) in new[] { (8f, red), (6f, blue), (4f, red) })
+            {
+                var cube = new GameObject("Cube");
+                cube.Transform.Position = new Vector3(0, 0, z);
+                cube.Transform.LocalScale = new Vector3(z * 0.3f);
+                cube.AddComponent<MeshFilter>().SharedMesh = mesh;
+                cube.AddComponent<MeshRenderer>().SharedMaterial = material;
+            }
+        });
+
+        // Red over the background, blue over that, red over that.
+        Assert.Equal(3, window.Renderer.Stats.DrawCalls);
+        var middle = frame.GetPixel(Mid, Mid);
+        Assert.True(Near(middle, Color.FromBytes(161, 2, 65), tolerance: 4), Describe(middle));
+    }
+}
