@@ -21,6 +21,9 @@ public sealed class CommandLine
     /// <summary>Play the scene's walk-through script, print whether it passed and exit (failing when it did not).</summary>
     public bool Script { get; private set; }
 
+    /// <summary>Run without the frame cap and print frame-time percentiles and the main thread's allocations per frame.</summary>
+    public bool Stats { get; private set; }
+
     /// <summary>Check the shipped level catalogue, print one line per problem (or the count of good levels) and exit.</summary>
     public bool ValidateLevels { get; private set; }
 
@@ -56,6 +59,9 @@ public sealed class CommandLine
                 case "--script":
                     result.Script = true;
                     break;
+                case "--stats":
+                    result.Stats = true;
+                    break;
                 case "--validate-levels":
                     result.ValidateLevels = true;
                     break;
@@ -79,6 +85,7 @@ public sealed class CommandLine
           --scene NAME        start in the named scene (Boot, showcase, ...)
           --screenshot FILE   write a PNG of frame N (needs --frames N and a window)
           --script            play the scene's walk-through (ui-showcase has one), print the outcome and exit
+          --stats             lift the frame cap; at the end print frame-time percentiles and allocations per frame
           --validate-levels   check every shipped level, print each problem or the count of good levels
         """;
 

@@ -68,11 +68,30 @@ public static class Program
         var script = StartScript(options, scene, host.Runtime);
         if (options.Script && script is null) return 2;
         var frames = options.Frames ?? (script is null ? 600 : 36_000);
+        var stats = options.Stats ? new FrameStatistics() : null;
         var watch = Stopwatch.StartNew();
-        if (script is null) host.Step(frames);
-        else host.StepUntil(() => script.IsFinished, frames);
+        if (stats is not null)
+        {
+            // Headless frames are never capped; each one is measured on its own.
+            stats.Mark();
+            for (var i = 0; i < frames && !(script?.IsFinished ?? false); i++)
+            {
+                host.Step();
+                stats.Mark();
+            }
+        }
+        else if (script is null)
+        {
+            host.Step(frames);
+        }
+        else
+        {
+            host.StepUntil(() => script.IsFinished, frames);
+        }
+
         host.Quit();
         watch.Stop();
+        if (stats is not null) Console.WriteLine(stats.Report());
         if (script is not null) return ReportScript(script);
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
@@ -115,7 +134,8 @@ public static class Program
         DesktopHost host;
         try
         {
-            host = new DesktopHost(new DesktopHostOptions { UserDataPath = dataDir });
+            // Frame statistics are taken with the frame cap lifted, so that they show what a frame costs.
+            host = new DesktopHost(new DesktopHostOptions { UserDataPath = dataDir, TargetFrameRate = options.Stats ? -1 : null });
         }
         catch (InvalidOperationException e)
         {
@@ -132,9 +152,13 @@ public static class Program
 
             // The window stays a moment after the script ends, so a person watching sees the last step land.
             if (script is not null) script.Finished += _ => DelayedQuit(host.Runtime, 1.0f);
+            var stats = options.Stats ? new FrameStatistics() : null;
+            if (stats is not null) host.FrameCompleted += stats.Mark;
             var watch = Stopwatch.StartNew();
+            stats?.Mark();
             var ok = host.Run(options.Frames, options.Screenshot);
             watch.Stop();
+            if (stats is not null) Console.WriteLine(stats.Report());
             if (script is not null) return ReportScript(script);
             if (options.Frames is not null)
             {

@@ -68,6 +68,9 @@ public sealed class DesktopHost : IDisposable
 
     public int FramesRun { get; private set; }
 
+    /// <summary>Raised on the main thread after every frame has been drawn and presented.</summary>
+    public event Action? FrameCompleted;
+
     /// <summary>True once the window was asked to close or the game asked to quit.</summary>
     public bool ShouldStop => Runtime.QuitRequested || Runtime.App.IsQuitting;
 
@@ -145,6 +148,7 @@ public sealed class DesktopHost : IDisposable
         var result = capture ? FrameCapture.FromScreen() : null;
         Raylib.EndDrawing();
         FramesRun++;
+        FrameCompleted?.Invoke();
         return result;
     }
 

@@ -94,6 +94,34 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("Script \"ui-showcase\" passed (11 steps).", output.ToString(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_stats_option_prints_frame_times_and_allocations_headless_and_in_the_window(bool headless)
+    {
+        string[] args = headless
+            ? ["--headless", "--scene", "showcase", "--frames", "8", "--stats", "--data-dir", _folder]
+            : ["--scene", "showcase", "--frames", "8", "--stats", "--data-dir", _folder];
+        var output = new StringWriter();
+        var previous = Console.Out;
+        Console.SetOut(output);
+        int code;
+        try
+        {
+            code = Program.Main(args);
+        }
+        finally
+        {
+            Console.SetOut(previous);
+        }
+
+        Assert.Equal(0, code);
+        var text = output.ToString();
+        Assert.Contains("Frame times over 8 frames, no frame cap: median ", text, StringComparison.Ordinal);
+        Assert.Contains("99th percentile ", text, StringComparison.Ordinal);
+        Assert.Contains("Allocated on the main thread (GC.GetAllocatedBytesForCurrentThread): ", text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_scene_without_a_walk_through_refuses_the_script_option() =>
         Assert.Equal(2, Program.Main(["--headless", "--scene", "showcase", "--script", "--data-dir", _folder]));
