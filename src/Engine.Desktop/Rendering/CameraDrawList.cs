@@ -124,7 +124,7 @@ internal sealed unsafe class CameraDrawList : IDisposable
     /// <summary>Reads where the entry's renderer is, if it moved (or the camera did), and whether the camera sees it.</summary>
     private void Place(DrawListEntry entry, in View view)
     {
-        var transform = entry.Renderer.Transform;
+        var transform = entry.Transform;
         var moved = transform.Version != entry.TransformVersion;
         if (!moved && !view.Moved) return;
         if (moved)
@@ -225,7 +225,7 @@ internal sealed unsafe class CameraDrawList : IDisposable
             // Seen as moved, so its position, distance and view are read again.
             entry.TransformVersion = int.MinValue;
             var renderer = entry.Renderer;
-            var layer = renderer.GameObject.Layer;
+            var layer = entry.GameObject.Layer;
             if ((uint)layer >= 32u || (mask & (1 << layer)) == 0) continue;
             var mesh = renderer.RenderMesh;
             if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0) continue;

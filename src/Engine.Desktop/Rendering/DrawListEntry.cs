@@ -6,20 +6,36 @@ namespace VoxelVolley.Engine.Desktop;
 /// What a camera's draw list knows of one renderer: the versions its draw items were made from, where it was
 /// last seen and how far from the camera, and whether it lies inside the camera's view.
 /// </summary>
+/// <remarks>
+/// The check runs for every renderer every frame, so it reads as few objects as it can: the renderer, its game
+/// object, its mesh and the materials it was made from (kept here, one slot without an array). A change of the
+/// renderer's material slots bumps the renderer's own version, so the slots themselves need not be read.
+/// </remarks>
 internal sealed class DrawListEntry
 {
-    private Material?[] _materials = Array.Empty<Material?>();
-    private int[] _materialVersions = Array.Empty<int>();
-    private Texture?[] _textures = Array.Empty<Texture?>();
-    private bool[] _texturesAlive = Array.Empty<bool>();
     private int _rendererVersion = int.MinValue;
     private int _layer;
     private Mesh? _mesh;
     private int _meshVersion;
+    private Material? _material;
+    private int _materialVersion;
+    private Texture? _texture;
+    private Material?[]? _moreMaterials;
+    private int[]? _moreMaterialVersions;
+    private Texture?[]? _moreTextures;
 
-    public DrawListEntry(Renderer renderer) => Renderer = renderer;
+    public DrawListEntry(Renderer renderer)
+    {
+        Renderer = renderer;
+        GameObject = renderer.GameObject;
+        Transform = renderer.Transform;
+    }
 
     public Renderer Renderer { get; }
+
+    public GameObject GameObject { get; }
+
+    public Transform Transform { get; }
 
     /// <summary>The transform version <see cref="World"/> was read at; <c>int.MinValue</c> before the first read.</summary>
     public int TransformVersion { get; set; } = int.MinValue;
@@ -48,21 +64,17 @@ internal sealed class DrawListEntry
     /// </summary>
     public bool IsCurrent()
     {
-        var renderer = Renderer;
-        if (renderer.Version != _rendererVersion || renderer.GameObject.Layer != _layer) return false;
-        var mesh = renderer.RenderMesh;
+        if (Renderer.Version != _rendererVersion || GameObject.Layer != _layer) return false;
+        var mesh = Renderer.RenderMesh;
         if (!ReferenceEquals(mesh, _mesh) || (mesh is not null && mesh.Version != _meshVersion)) return false;
-        var materials = _materials;
-        for (var i = 0; i < materials.Length; i++)
+        if (_material is not null && _material.Version != _materialVersion) return false;
+        if (_texture is not null && _texture.IsDestroyed) return false;
+        if (_moreMaterials is null) return true;
+        for (var i = 0; i < _moreMaterials.Length; i++)
         {
-            var material = renderer.GetSharedMaterial(i);
-            if (!ReferenceEquals(material, materials[i]) || (material is not null && material.Version != _materialVersions[i])) return false;
-        }
-
-        var textures = _textures;
-        for (var i = 0; i < textures.Length; i++)
-        {
-            if (_texturesAlive[i] && !textures[i].IsAlive()) return false;
+            var material = _moreMaterials[i];
+            if (material is not null && material.Version != _moreMaterialVersions![i]) return false;
+            if (_moreTextures![i] is { IsDestroyed: true }) return false;
         }
 
         return true;
@@ -73,29 +85,38 @@ internal sealed class DrawListEntry
     {
         var renderer = Renderer;
         _rendererVersion = renderer.Version;
-        _layer = renderer.GameObject.Layer;
+        _layer = GameObject.Layer;
         _mesh = renderer.RenderMesh;
         _meshVersion = _mesh?.Version ?? 0;
         var count = renderer.MaterialCount;
-        if (_materials.Length != count)
+        (_material, _materialVersion, _texture) = count > 0 ? Slot(0) : (null, 0, null);
+        if (count <= 1)
         {
-            _materials = new Material?[count];
-            _materialVersions = new int[count];
-            _textures = new Texture?[count];
-            _texturesAlive = new bool[count];
+            _moreMaterials = null;
+            _moreMaterialVersions = null;
+            _moreTextures = null;
+            return;
         }
 
-        for (var i = 0; i < count; i++)
+        if (_moreMaterials is null || _moreMaterials.Length != count - 1)
         {
-            var material = renderer.GetSharedMaterial(i);
-            _materials[i] = material;
-            _materialVersions[i] = material?.Version ?? 0;
-            var texture = material is null ? null : renderer.ResolveTexture(Material.MainTextureProperty, i);
-            _textures[i] = texture;
-            _texturesAlive[i] = texture.IsAlive();
+            _moreMaterials = new Material?[count - 1];
+            _moreMaterialVersions = new int[count - 1];
+            _moreTextures = new Texture?[count - 1];
         }
+
+        for (var i = 1; i < count; i++) (_moreMaterials[i - 1], _moreMaterialVersions![i - 1], _moreTextures![i - 1]) = Slot(i);
     }
 
     /// <summary>Forgets what the items were made from, so the next check finds them out of date.</summary>
     public void Invalidate() => _rendererVersion = int.MinValue;
+
+    /// <summary>A slot's material and its version, and its texture if that is alive (a dead one cannot die again).</summary>
+    private (Material?, int, Texture?) Slot(int index)
+    {
+        var material = Renderer.GetSharedMaterial(index);
+        if (material is null) return (null, 0, null);
+        var texture = Renderer.ResolveTexture(Material.MainTextureProperty, index);
+        return (material, material.Version, texture.IsAlive() ? texture : null);
+    }
 }
