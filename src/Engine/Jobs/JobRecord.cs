@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
@@ -43,6 +44,9 @@ internal sealed class JobRecord
     private int _count;
     private int _batchSize;
     private int _batchCount;
+
+    /// <summary>How many more workers the queued job takes (see <see cref="JobWorkers"/>).</summary>
+    internal int OpenTickets;
 
     private Range[] _ranges = Array.Empty<Range>();
     private int _rangeCount;
@@ -183,7 +187,9 @@ internal sealed class JobRecord
 
         var pool = JobWorkers.Shared;
         var workers = Math.Min(_batchCount, pool.ThreadCount);
-        DealRanges(workers);
+        // One range more than workers when there are batches enough: the main thread's, should it join in from
+        // Complete; if it does not, the workers take that range over too.
+        DealRanges(Math.Min(_batchCount, workers + 1));
         // The job's own hold, given up when its last batch has run.
         Volatile.Write(ref _participants, 1);
         pool.Post(this, workers);
@@ -192,7 +198,7 @@ internal sealed class JobRecord
     /// <summary>Splits the batches into <paramref name="count"/> contiguous ranges of nearly equal length.</summary>
     private void DealRanges(int count)
     {
-        if (_ranges.Length < count) _ranges = new Range[Math.Max(count, JobWorkers.Shared.ThreadCount)];
+        if (_ranges.Length < count) _ranges = new Range[Math.Max(count, JobWorkers.Shared.ThreadCount + 1)];
         for (var i = 0; i < count; i++)
         {
             ref var range = ref _ranges[i];
@@ -266,14 +272,29 @@ internal sealed class JobRecord
 
     private void Finish()
     {
+        JobRecord[]? dependents = null;
+        int count;
+        ExceptionDispatchInfo? failure;
         lock (_gate)
         {
-            var failure = _failure;
-            foreach (var dependent in _dependents) dependent.DependencyFinished(failure);
-            // Last: a waiter that sees it set may recycle the record at once, without taking the lock.
+            failure = _failure;
+            count = _dependents.Count;
+            if (count > 0)
+            {
+                dependents = ArrayPool<JobRecord>.Shared.Rent(count);
+                _dependents.CopyTo(dependents);
+            }
+
+            // Finished before any dependent is let go, so that a dependent never finishes before it.
             Volatile.Write(ref _finished, true);
             Monitor.PulseAll(_gate);
         }
+
+        // A waiter that saw the record finished may already be recycling it: only the copies are used from here.
+        if (dependents is null) return;
+        for (var i = 0; i < count; i++) dependents[i].DependencyFinished(failure);
+        Array.Clear(dependents, 0, count);
+        ArrayPool<JobRecord>.Shared.Return(dependents);
     }
 
     private void Recycle()

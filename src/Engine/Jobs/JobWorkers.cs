@@ -5,9 +5,10 @@ namespace VoxelVolley.Engine;
 
 /// <summary>
 /// The threads that run jobs: one fewer than the machine has cores (the main thread joins in when it completes a
-/// job), at least one. A job that wants several threads leaves that many tickets; a worker that takes one runs its
-/// share of the job's batches. Workers that run out of tickets keep looking for a short while before they sleep,
-/// so jobs that follow each other closely find them awake.
+/// job), at least one. A job that wants several threads is queued once with that many tickets; a worker that takes
+/// one puts the job back in the queue while tickets are left, and runs its share of the job's batches. Workers
+/// that find nothing to do keep looking for a short while before they sleep, so jobs that follow each other
+/// closely find them awake.
 /// </summary>
 /// <remarks>
 /// Waking a sleeping thread is a system call for the waker and, on a virtual machine, takes the woken thread a
@@ -47,10 +48,11 @@ internal sealed class JobWorkers
 
     public int ThreadCount { get; }
 
-    /// <summary>Leaves <paramref name="tickets"/> tickets for <paramref name="record"/> and wakes a sleeper if no worker is looking.</summary>
+    /// <summary>Queues <paramref name="record"/> with <paramref name="tickets"/> tickets and wakes a sleeper if no worker is looking.</summary>
     public void Post(JobRecord record, int tickets)
     {
-        for (var i = 0; i < tickets; i++) _tickets.Enqueue(record);
+        Volatile.Write(ref record.OpenTickets, tickets);
+        _tickets.Enqueue(record);
         Wake(1);
     }
 
@@ -72,7 +74,15 @@ internal sealed class JobWorkers
         {
             if (_tickets.TryDequeue(out var record))
             {
-                if (!_tickets.IsEmpty) Wake(WakeFanOut);
+                // A job whose tickets are gone (or one that finished and went back to the pool) is simply dropped.
+                var left = Interlocked.Decrement(ref record.OpenTickets);
+                if (left < 0) continue;
+                if (left > 0)
+                {
+                    _tickets.Enqueue(record);
+                    Wake(WakeFanOut);
+                }
+
                 record.Participate();
                 continue;
             }

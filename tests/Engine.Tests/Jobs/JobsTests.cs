@@ -59,16 +59,19 @@ public sealed class JobsTests
     public void Jobs_and_their_dependents_can_be_completed_and_reused_at_once_many_times_over()
     {
         // A finished job is recycled by whoever completes it while the thread that finished it may still be
-        // releasing its dependents; nothing of the finished job may be touched after it reports finished.
+        // releasing its dependents; nothing of the finished job may be touched after it reports finished, and
+        // it reports finished before its dependents can run.
         var runs = 0;
         for (var i = 0; i < 2000; i++)
         {
             var first = JobSystem.ScheduleParallelFor(64, 1, _ => Interlocked.Increment(ref runs));
             var second = JobSystem.ScheduleParallelFor(64, 1, _ => Interlocked.Increment(ref runs), dependsOn: first);
             var third = JobSystem.Schedule(() => Interlocked.Increment(ref runs), dependsOn: first);
-            first.Complete();
-            second.Complete();
             third.Complete();
+            // A dependent never finishes before the job it waited for reports finished.
+            Assert.True(first.IsCompleted, $"round {i}");
+            second.Complete();
+            first.Complete();
         }
 
         Assert.Equal(2000 * 129, runs);
