@@ -48,6 +48,13 @@ public sealed class GridVisibilityController : Behaviour
     private ulong[] multiCellTargets = Array.Empty<ulong>();
     private ulong[] cellsToVisit = Array.Empty<ulong>();
 
+    // Scratch of the walk: the cells it visits in order and their targets.
+    private int[] visitCells = new int[1024];
+    private BaseTargetableController?[] visitTargets = new BaseTargetableController?[1024];
+
+    // Read by the walk's touching stage; kept so the reads are not dropped as unused.
+    private bool anyTouchedOnScreen;
+
     private readonly FindVisibleGridCellsJob visibilityJob = new();
     private readonly RaycastJob raycastJob = new();
     private bool subscribed;
@@ -277,6 +284,10 @@ public sealed class GridVisibilityController : Behaviour
             if (hit >= 0) visit[hit >> 6] |= 1UL << (hit & 63);
         }
 
+        // In stages, so that the memory each visit needs is fetched for thousands of cells and targets at once
+        // rather than one after the other: first the cells in walk order, then their targets (plain loads that do
+        // not wait on each other), then each target touched once, and only then the walk itself.
+        var count = 0;
         for (var word = visit.Length - 1; word >= 0; word--)
         {
             var bits = visit[word];
@@ -284,9 +295,18 @@ public sealed class GridVisibilityController : Behaviour
             {
                 var bit = 63 - BitOperations.LeadingZeroCount(bits);
                 bits &= ~(1UL << bit);
-                Visit((word << 6) | bit, rays);
+                if (count == visitCells.Length) Array.Resize(ref visitCells, count * 2);
+                visitCells[count++] = (word << 6) | bit;
             }
         }
+
+        if (visitTargets.Length < count) visitTargets = new BaseTargetableController?[visitCells.Length];
+        for (var k = 0; k < count; k++) visitTargets[k] = grid[visitCells[k]].Targetable;
+        var onScreen = false;
+        for (var k = 0; k < count; k++) onScreen |= visitTargets[k]?.IsVisibleOnScreen ?? false;
+        anyTouchedOnScreen = onScreen;
+        for (var k = 0; k < count; k++) Visit(visitCells[k], visitTargets[k], rays);
+        Array.Clear(visitTargets, 0, count);
 
         finishedGrid = rays;
 
@@ -304,10 +324,8 @@ public sealed class GridVisibilityController : Behaviour
         }
     }
 
-    private void Visit(int index, int[] rays)
+    private void Visit(int index, BaseTargetableController? targetable, int[] rays)
     {
-        ref readonly var cell = ref grid[index];
-        var targetable = cell.Targetable;
         var word = index >> 6;
         var bit = 1UL << (index & 63);
         if (targetable is null)
@@ -316,7 +334,7 @@ public sealed class GridVisibilityController : Behaviour
             return;
         }
 
-        targetable.SetVisibleOnScreen(rays[index] == FindVisibleGridCellsJob.Seen && cell.Obstacle is null);
+        targetable.SetVisibleOnScreen(rays[index] == FindVisibleGridCellsJob.Seen && grid[index].Obstacle is null);
         if (targetable.IsVisibleOnScreen)
         {
             visibleTargetables.Add(targetable);
