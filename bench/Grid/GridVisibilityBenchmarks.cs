@@ -1,22 +1,18 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using VoxelVolley.Engine;
-using VoxelVolley.Game.Level.Board;
-using VoxelVolley.Game.Level.Mesh;
 using VoxelVolley.Game.Level;
 
 namespace VoxelVolley.Bench.Grid;
 
 /// <summary>
-/// The grid visibility pass over a 40 x 40 x 40 board, 40 % of its cells filled, turned and scaled as a level's
-/// board is, under an orthographic camera that sees it whole. The host runs with the fail search on, so every
-/// frame completes the previous pass and starts the next one. Each measured call is one call, set up before it:
-/// <see cref="Rays"/> is the 22,500 rays alone, from a freshly refilled ray grid; <see cref="MainThreadShare"/>
-/// is one frame whose previous rays have already finished (the hand-out of their results, the refill, the start
-/// of the next pass: what the main thread pays); <see cref="WholePass"/> is that frame and then the wait for the
-/// rays it started, passes following each other as during the fail search. The "AfterIdle" forms first leave the
-/// machine idle for 3 ms, so that the job workers have gone to sleep and the caches have cooled, as between the
-/// passes of a game that runs one every third frame.
+/// Parts of the grid visibility pass over the <see cref="GridBenchBoard"/>, each measured call one call, set up
+/// before it: <see cref="Rays"/> is the 22,500 rays alone, from a freshly refilled ray grid;
+/// <see cref="MainThreadShare"/> is one frame whose previous rays have already finished (the hand-out of their
+/// results, the refill, the start of the next pass: what the main thread pays). The "AfterIdle" forms first
+/// leave the machine idle for 3 ms, so that the job workers have gone to sleep and the caches have cooled, as
+/// between the passes of a game that runs one every third frame; <see cref="WholePassAfterIdle"/> is such a
+/// frame and then the wait for the rays it started. Passes that follow each other closely are
+/// <see cref="GridPassBenchmarks"/>.
 /// </summary>
 [Config(typeof(SingleCallConfig))]
 [MemoryDiagnoser]
@@ -24,6 +20,7 @@ public class GridVisibilityBenchmarks
 {
     private const int RayCount = GridVisibilityController.ResolutionX * GridVisibilityController.ResolutionY;
 
+    private GridBenchBoard _board = null!;
     private HeadlessHost _host = null!;
     private GridVisibilityController _visibility = null!;
     private FindVisibleGridCellsJob _rays = null!;
@@ -33,49 +30,10 @@ public class GridVisibilityBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
-        _host = new HeadlessHost();
-        var state = new GameObject("Level state").AddComponent<LevelStateManager>();
-        state.SetFailSearchState(true);
-
-        var board = new GameObject("Object");
-        var grid = board.AddComponent<GridManager>();
-        grid.Initialize();
-        var random = new Random(40);
-        for (var x = 0; x < 40; x++)
-        {
-            for (var y = 0; y < 40; y++)
-            {
-                for (var z = 0; z < 40; z++)
-                {
-                    if (random.NextDouble() >= 0.4) continue;
-                    var cell = new Vector3Int(x, y, z);
-                    var go = new GameObject("Voxel");
-                    go.Transform.SetParent(board.Transform, worldPositionStays: false);
-                    if (random.Next(10) == 0)
-                    {
-                        grid.AddToGrid(go.AddComponent<BenchWall>(), cell);
-                        continue;
-                    }
-
-                    var voxel = go.AddComponent<BenchVoxel>();
-                    voxel.Cell = cell;
-                    voxel.OnInitialized(addToGrid: true);
-                    voxel.SetVisibility(true);
-                }
-            }
-        }
-
-        grid.FinalizeGrid();
-        board.Transform.LocalScale = new Vector3(0.23f);
-        board.Transform.EulerAngles = new Vector3(15f, 30f, 0f);
-        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = 7f;
-        camera.Transform.EulerAngles = new Vector3(35f, 0f, 0f);
-        camera.Transform.Position = board.Transform.TransformPoint(new Vector3(19.5f)) - camera.Transform.Forward * 30f;
-        _host.Step(5);
-        _visibility = grid.VisibilityController;
+        _board = new GridBenchBoard();
+        _host = _board.Host;
+        _visibility = _board.Visibility;
+        var grid = _board.Grid;
 
         // A copy of the lattice the controller casts, over a ray grid of its own.
         var lattice = _visibility.VisibilityJob;
@@ -117,7 +75,7 @@ public class GridVisibilityBenchmarks
     [Benchmark]
     public void RaysAfterIdle() => Rays();
 
-    [IterationSetup(Targets = new[] { nameof(MainThreadShare), nameof(WholePass) })]
+    [IterationSetup(Target = nameof(MainThreadShare))]
     public void FinishRunningRays() => _visibility.CompleteJobOnly();
 
     [IterationSetup(Targets = new[] { nameof(MainThreadShareAfterIdle), nameof(WholePassAfterIdle) })]
@@ -133,36 +91,16 @@ public class GridVisibilityBenchmarks
     [Benchmark]
     public void MainThreadShareAfterIdle() => _host.Step();
 
+    /// <summary>One frame after idling and then the wait for the rays it started.</summary>
     [Benchmark]
-    public void WholePass()
+    public void WholePassAfterIdle()
     {
         _host.Step();
         _visibility.CompleteJobOnly();
     }
 
-    [Benchmark]
-    public void WholePassAfterIdle() => WholePass();
-
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
-
-
-    public sealed class BenchVoxel : BaseTargetableController
-    {
-        private readonly Vector3Int[] _cells = new Vector3Int[1];
-
-        public Vector3Int Cell
-        {
-            get => _cells[0];
-            set => _cells[0] = value;
-        }
-
-        public override Vector3Int[] GetGridPositions() => _cells;
-    }
-
-    public sealed class BenchWall : Behaviour
-    {
-    }
+    public void Cleanup() => _board.Dispose();
 
     private sealed class NoWork : IJobParallelFor
     {
