@@ -11,6 +11,7 @@ namespace VoxelVolley.Engine.Desktop;
 public sealed class DesktopHost : IDisposable
 {
     private static DesktopHost? _open;
+    private readonly IDisposable? _buttonEvents;
     private readonly Stopwatch _clock = new();
     private readonly float? _fixedDelta;
     private readonly int? _frameRateOverride;
@@ -47,7 +48,7 @@ public sealed class DesktopHost : IDisposable
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Fonts = new FontLibrary();
         Renderer = new SceneRenderer(Fonts);
-        MousePointerFeed.Install(Runtime);
+        _buttonEvents = MousePointerFeed.Install(Runtime);
         Ui = UiRenderer.Install(this);
         Audio = new DesktopAudio(Runtime, options.EnableAudio);
         _clock.Start();
@@ -109,6 +110,7 @@ public sealed class DesktopHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         Runtime.Quit();
+        _buttonEvents?.Dispose();
         Audio.Dispose();
         Runtime.Dispose();
         Ui.Dispose();
