@@ -135,6 +135,50 @@ public sealed class SaveRestartTests : IDisposable
     }
 
     [Fact]
+    public void A_preference_file_that_cannot_be_read_is_kept_aside_and_the_game_still_starts()
+    {
+        // A float written as a whole number too long for 64 bits.
+        const string unreadable = """{"version":1,"values":{"volume":{"kind":"float","value":100000000000000000000}}}""";
+        Directory.CreateDirectory(_dir);
+        var prefsPath = Path.Combine(_dir, FilePreferenceStore.DefaultFileName);
+        File.WriteAllText(prefsPath, unreadable);
+
+        // The store reads its file while the runtime is being made, before the runtime has listeners, so its line is
+        // taken from the process-wide log and told apart by this test's own folder.
+        var storeLines = new List<LogEntry>();
+        Action<LogEntry> capture = entry =>
+        {
+            if (entry.Message.Contains(_dir, StringComparison.Ordinal)) lock (storeLines) storeLines.Add(entry);
+        };
+        Log.MessageLogged += capture;
+        try
+        {
+            using (var first = Launch())
+            {
+                Assert.Equal(1000, CurrencyManager.Coins.Value);
+                CurrencyManager.Coins.Value = 1300;
+                first.Quit();
+                first.Step();
+            }
+
+            using var second = Launch();
+            Assert.Equal(1300, CurrencyManager.Coins.Value);
+        }
+        finally
+        {
+            Log.MessageLogged -= capture;
+        }
+
+        var line = Assert.Single(storeLines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("'volume'", line.Message, StringComparison.Ordinal);
+        var keptAside = Assert.Single(Directory.GetFiles(_dir, FilePreferenceStore.DefaultFileName + ".corrupt-*"));
+        Assert.Contains(keptAside, line.Message, StringComparison.Ordinal);
+        Assert.Equal(unreadable, File.ReadAllText(keptAside));
+        Assert.DoesNotContain(_logged, entry => entry.Level >= LogLevel.Error);
+    }
+
+    [Fact]
     public void A_stored_text_that_is_not_a_save_gives_a_new_save_and_an_error()
     {
         using (Launch())
