@@ -235,7 +235,7 @@ public sealed class CloudSaveData
     {
         ArgumentNullException.ThrowIfNull(json);
         var data = new CloudSaveData();
-        data.ReadFrom(JObject.Parse(json));
+        data.ReadFrom(ParseDocument(json));
         return data;
     }
 
@@ -248,7 +248,7 @@ public sealed class CloudSaveData
     public void Populate(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        var document = JObject.Parse(json);
+        var document = ParseDocument(json);
         new CloudSaveData().ReadFrom(document);
         ReadFrom(document);
     }
@@ -258,6 +258,23 @@ public sealed class CloudSaveData
     {
         ArgumentNullException.ThrowIfNull(source);
         ReadFrom(JObject.FromObject(source));
+    }
+
+    /// <summary>
+    /// The text as one JSON object, its strings exactly as written: with date parsing on, a string that merely looks
+    /// like a date would come back reformatted. Date members still read their ISO text when they are populated.
+    /// </summary>
+    private static JObject ParseDocument(string json)
+    {
+        using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
+        var document = JObject.Load(reader);
+        // Anything but comments after the object means the text is not one document.
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonToken.Comment) throw new JsonReaderException("The save holds more text after its document.");
+        }
+
+        return document;
     }
 
     private void ReadFrom(JObject document)
