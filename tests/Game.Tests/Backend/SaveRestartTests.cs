@@ -1,3 +1,4 @@
+using System.Text;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
@@ -192,5 +193,80 @@ public sealed class SaveRestartTests : IDisposable
         Assert.Equal(1000, CurrencyManager.Coins.Value);
         Assert.Contains(_logged, e => e.Level >= LogLevel.Error);
         Assert.StartsWith("{\"Version\":4", PlayerPrefs.GetString(CloudSaveManager.PlayerPrefsKey, ""));
+    }
+
+    public static TheoryData<string> UnreadableSaves => new()
+    {
+        """{"Version":4,"Level":23,"Coins":"4321x","FirstEcpmSource":"Zoë 🎮"}""",
+        "Level 23, 4321 coins",
+        "\uFEFF{\"Version\":4,\"Level\":23}",
+        """{"Version":4,"Level":23,""",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableSaves))]
+    public void An_unreadable_save_is_kept_aside_and_a_new_one_started_with_one_clear_line(string unreadable)
+    {
+        using (Launch())
+        {
+            PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, unreadable);
+            PlayerPrefs.Save();
+        }
+
+        var firstLine = LoggedCount();
+        using (var second = Launch())
+        {
+            Assert.Equal(1, CloudSaveData.Instance.LevelNumber.Value);
+            Assert.Equal(1000, CurrencyManager.Coins.Value);
+            second.Quit();
+            second.Step();
+        }
+
+        var keptUnder = CloudSaveManager.UnreadableSaveKey(1);
+        var line = Assert.Single(LoggedSince(firstLine), entry => entry.Level >= LogLevel.Error);
+        Assert.Matches("^The save could not be read .+; its text is kept under the preference key '" + keptUnder + "' .+ and a new save was started\\.$", line.Message);
+        Assert.DoesNotContain('\n', line.Message);
+
+        // Nothing is restored on its own: the next start goes on with the new save, and the old text is there as it was.
+        firstLine = LoggedCount();
+        using var third = Launch();
+        Assert.Equal(1, CloudSaveData.Instance.LevelNumber.Value);
+        Assert.DoesNotContain(LoggedSince(firstLine), entry => entry.Level >= LogLevel.Error);
+        Assert.StartsWith("{\"Version\":4", PlayerPrefs.GetString(CloudSaveManager.PlayerPrefsKey, ""));
+        Assert.Equal(Encoding.UTF8.GetBytes(unreadable), Encoding.UTF8.GetBytes(PlayerPrefs.GetString(keptUnder, "")));
+        Assert.False(PlayerPrefs.HasKey(CloudSaveManager.UnreadableSaveKey(2)));
+    }
+
+    [Fact]
+    public void Only_the_newest_unreadable_saves_are_kept()
+    {
+        for (var broken = 1; broken <= CloudSaveManager.UnreadableSavesKept + 1; broken++)
+        {
+            using (Launch())
+            {
+                PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, "broken " + broken);
+                PlayerPrefs.Save();
+            }
+        }
+
+        using var last = Launch();
+
+        for (var generation = 1; generation <= CloudSaveManager.UnreadableSavesKept; generation++)
+        {
+            var expected = "broken " + (CloudSaveManager.UnreadableSavesKept + 2 - generation);
+            Assert.Equal(expected, PlayerPrefs.GetString(CloudSaveManager.UnreadableSaveKey(generation), ""));
+        }
+
+        Assert.False(PlayerPrefs.HasKey(CloudSaveManager.UnreadableSaveKey(CloudSaveManager.UnreadableSavesKept + 1)));
+    }
+
+    private int LoggedCount()
+    {
+        lock (_logged) return _logged.Count;
+    }
+
+    private List<LogEntry> LoggedSince(int index)
+    {
+        lock (_logged) return _logged.Skip(index).ToList();
     }
 }
