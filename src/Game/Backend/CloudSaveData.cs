@@ -283,7 +283,16 @@ public sealed class CloudSaveData
         // above the plain cap from being clipped on the way in, whatever order the keys come in.
         if (document["YarrowPass"] is { Type: JTokenType.Boolean } pass) ApplyLivesCap(pass.Value<bool>());
         using var reader = document.CreateReader();
-        JsonSerializer.CreateDefault().Populate(reader, this);
+        try
+        {
+            JsonSerializer.CreateDefault().Populate(reader, this);
+        }
+        catch (Exception e) when (e is OverflowException or FormatException or InvalidCastException)
+        {
+            // The JSON library lets a few conversions fail with these (a whole number past 64 bits read into a
+            // 32-bit field, for one); to the save they are the same fault as any other value that does not fit.
+            throw new JsonSerializationException($"The value at '{reader.Path}' does not fit its field: {e.Message}", e);
+        }
     }
 
     private void ApplyLivesCap(bool seasonPassOwned) => Lives.MaxValue = seasonPassOwned ? SeasonPassMaxLives : DefaultMaxLives;

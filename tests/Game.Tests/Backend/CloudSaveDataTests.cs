@@ -134,6 +134,9 @@ public sealed class CloudSaveDataTests : IDisposable
     [InlineData("""{"Coins":"many"}""")]
     [InlineData("""{"Coins":10,"Lives":[1,2]}""")]
     [InlineData("""{"Coins":10} {"Coins":20}""")]
+    [InlineData("""{"Coins":10,"FailProofPurchaseCount":-9223372036854775809}""")]
+    [InlineData("""{"Coins":10,"DailyDelCycle":2147483648}""")]
+    [InlineData("""{"Coins":10,"LevelAttempt":100000000000000000000}""")]
     public void A_bad_text_changes_nothing(string json)
     {
         var live = new CloudSaveData();
