@@ -1,3 +1,4 @@
+using System.Globalization;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Foundation;
 
@@ -16,48 +17,91 @@ public sealed class CloudSaveManager : SingletonBehaviour<CloudSaveManager>
     /// <summary>The live document; the same object for the whole run.</summary>
     public CloudSaveData Data => CloudSaveData.Instance;
 
+    /// <summary>How many texts of unreadable saves are kept aside, newest first; an older one is dropped.</summary>
+    public const int UnreadableSavesKept = 3;
+
     /// <summary>The preference key the local copy is stored under.</summary>
     public static string GetPlayerPrefsKey() => PlayerPrefsKey;
 
     /// <summary>
+    /// The preference key holding the text of an unreadable save that was replaced by a new one: generation 1 is the
+    /// latest, up to <see cref="UnreadableSavesKept"/>. Nothing reads these keys back; they are there so that a
+    /// player's progress can still be found by hand.
+    /// </summary>
+    public static string UnreadableSaveKey(int generation)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(generation, 1);
+        return string.Create(CultureInfo.InvariantCulture, $"{PlayerPrefsKey}.unreadable-{generation}");
+    }
+
+    /// <summary>
     /// Reads the stored save, or makes a new one from the defaults when there is none (or it cannot be read),
-    /// lifts it to the newest layout, and stores a new one at once.
+    /// lifts it to the newest layout, and stores a new one at once. The text of a save that cannot be read is
+    /// kept aside first, in the same store, so the write of the new save cannot lose it.
     /// </summary>
     protected override void Awake()
     {
         base.Awake();
         if (!ReferenceEquals(Instance, this)) return;
 
-        var stored = LoadFromLocal();
+        var stored = LoadFromLocal(out var problem);
         if (stored is not null)
         {
             Data.OverwriteWith(stored);
             return;
         }
 
+        if (problem is not null) KeepUnreadableSave(problem);
         Data.MigrateToNewestVersion();
         SaveToLocal();
     }
 
     /// <summary>
     /// The stored save, lifted to the newest layout; null when there is none, or when the stored text is not a
-    /// save (logged), in which case the player starts from a new save rather than not at all.
+    /// save, in which case <paramref name="problem"/> says why and the player starts from a new save rather than
+    /// not at all.
     /// </summary>
-    public static CloudSaveData? LoadFromLocal()
+    public static CloudSaveData? LoadFromLocal(out string? problem)
     {
+        problem = null;
         try
         {
+            if (!SaveManager.HasKey(PlayerPrefsKey)) return null;
             var text = SaveManager.GetString(PlayerPrefsKey, string.Empty);
-            if (!text.StartsWith('{')) return null;
+            if (!text.StartsWith('{'))
+            {
+                problem = "it does not begin with \"{\"";
+                return null;
+            }
+
             var data = CloudSaveData.FromJson(text);
             data.MigrateToNewestVersion();
             return data;
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            problem = $"{e.GetType().Name}: {e.Message}";
             return null;
         }
+    }
+
+    /// <summary>
+    /// Moves the stored text to the first generation of <see cref="UnreadableSaveKey"/>, the older ones down one
+    /// generation, and says so in one line. Flushed with the new save that follows.
+    /// </summary>
+    private void KeepUnreadableSave(string problem)
+    {
+        for (var generation = UnreadableSavesKept; generation > 1; generation--)
+        {
+            var newer = UnreadableSaveKey(generation - 1);
+            if (SaveManager.HasKey(newer)) SaveManager.SetString(UnreadableSaveKey(generation), SaveManager.GetString(newer));
+            else SaveManager.DeleteKey(UnreadableSaveKey(generation));
+        }
+
+        var keptUnder = UnreadableSaveKey(1);
+        SaveManager.SetString(keptUnder, SaveManager.GetString(PlayerPrefsKey, string.Empty));
+        var store = EngineRuntime.Current.Preferences is FilePreferenceStore file ? $"'{file.FilePath}'" : "the preference store";
+        Log.Error($"The save could not be read ({problem}); its text is kept under the preference key '{keptUnder}' of {store} and a new save was started.".ReplaceLineEndings(" "), this);
     }
 
     /// <summary>

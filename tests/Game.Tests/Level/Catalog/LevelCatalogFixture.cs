@@ -66,10 +66,16 @@ public sealed class LevelCatalogFixture : IDisposable
     /// <summary>Writes a level file and lists it in the catalogue (and, unless <paramref name="listed"/> is false, in the level list).</summary>
     public SoLevelData AddLevel(SoLevelData level, bool supportsLoop = false, bool listed = true)
     {
-        File.WriteAllText(Path.Combine(ContentRoot, "levels", level.name + ".json"), LevelRecordStore.Write(level));
-        _entries.Add(new JObject { ["key"] = level.name, ["type"] = nameof(SoLevelData), ["location"] = level.name + ".json" });
-        if (listed) _list.Add(new JObject { ["key"] = level.name, ["supportsLoop"] = supportsLoop });
+        AddLevelFile(level.name, LevelRecordStore.Write(level), supportsLoop, listed);
         return level;
+    }
+
+    /// <summary>Writes <paramref name="text"/> as the file of level <paramref name="key"/> and lists it as <see cref="AddLevel"/> does.</summary>
+    public void AddLevelFile(string key, string text, bool supportsLoop = false, bool listed = true)
+    {
+        File.WriteAllText(Path.Combine(ContentRoot, "levels", key + ".json"), text);
+        _entries.Add(new JObject { ["key"] = key, ["type"] = nameof(SoLevelData), ["location"] = key + ".json" });
+        if (listed) _list.Add(new JObject { ["key"] = key, ["supportsLoop"] = supportsLoop });
     }
 
     /// <summary>Adds <paramref name="count"/> plain levels "level-1"…; the loopable positions are 0-based.</summary>
