@@ -28,6 +28,9 @@ public sealed class EngineRuntime : IDisposable
     public EngineRuntime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
+
+        // Current from the start, so what its construction logs (an unreadable preference file) is its own.
+        t_current = this;
         IsHeadless = options.IsHeadless;
         Clock = new GameClock();
         if (options.WallClock is not null) Clock.WallClock = options.WallClock;
@@ -44,7 +47,6 @@ public sealed class EngineRuntime : IDisposable
             ?? (options.UserDataPath is null ? new MemoryPreferenceStore() : new FilePreferenceStore(options.UserDataPath));
         _random = options.Random ?? new SystemRandomSource();
         _effectsRandom = options.EffectsRandom ?? new SystemRandomSource();
-        t_current = this;
         Scenes = new SceneSystem(this);
         TaskScheduler.UnobservedTaskException += OnUnobservedTaskException;
     }
