@@ -30,9 +30,8 @@ public sealed class RemoteLevelLayerTests : IDisposable
         var flags = new List<LiveOpsFlag>();
         if (overridesCatalog is not null) flags.Add(new LiveOpsFlag("LevelOverrides", Url(overridesCatalog)));
         if (abCatalog is not null) flags.Add(new LiveOpsFlag("LevelABTests", Url(abCatalog)));
-        var manager = _game.Start(flags.ToArray());
-        AssetCatalog.Current.RemotePolicy.AllowLoopbackHttp = true;
-        return manager;
+        _game.AllowLoopbackHttp = true;
+        return _game.Start(flags.ToArray());
     }
 
     private void Await(Func<Task> start)
@@ -135,8 +134,8 @@ public sealed class RemoteLevelLayerTests : IDisposable
     [Fact]
     public void Plain_http_to_another_machine_is_refused_without_a_request()
     {
+        _game.AllowLoopbackHttp = true;
         var manager = _game.Start(new LiveOpsFlag("LevelOverrides", "http://levels.example.com/catalog.json"));
-        AssetCatalog.Current.RemotePolicy.AllowLoopbackHttp = true;
 
         Await(manager.LoadLevelOverridesAsync);
 
@@ -193,10 +192,13 @@ public sealed class RemoteLevelLayerTests : IDisposable
         _server.Put("ab/ab-2.json", LevelRecordStore.Write(LevelCatalogFixture.Level("ab-2")));
         _server.Put("ab/ab-3.json", LevelRecordStore.Write(LevelCatalogFixture.Level("ab-3")));
         GameRandom.Source = new ScriptedRandomSource(1, 1);
-        var manager = StartWith("ovr/catalog.json", "ab/catalog.json");
+        var manager = StartWith(abCatalog: "ab/catalog.json");
 
         Await(manager.LoadLevelABTestsAsync);
         Assert.Equal("ab-2", manager.GetLevelData(1, true)!.name);
+
+        // The override arrives with a later flag refresh, which reloads both layers.
+        _game.SetFlags(new LiveOpsFlag("LevelOverrides", Url("ovr/catalog.json")), new LiveOpsFlag("LevelABTests", Url("ab/catalog.json")));
         Await(manager.LoadLevelOverridesAsync);
 
         Assert.Equal("remote-2", manager.GetLevelData(1, true)!.name);
