@@ -72,7 +72,7 @@ public sealed class LevelLifecycleTests : GameFixture
     public void LoadLevel_runs_its_steps_in_order_and_announces_the_level_before_taking_a_life(string step, Func<LevelLifecycleTests, SoLevelData, bool> holdsWhenAnnounced)
     {
         LevelManager.LevelNumber.Value = 12;
-        Levels.LoadLevel(TestLevels.Queue("first", docks: 2, blasters: 1));
+        Host.RunOnMainThread(() => Levels.LoadLevel(TestLevels.Queue("first", docks: 2, blasters: 1)));
         LevelStateManager.Instance!.SetFailSearchState(true);
         LevelStateManager.Instance.TrySetFailSearchAllowed(false, _holder);
         CameraManager.Instance!.TrySetManualRotationAllowed(false, _holder);
@@ -83,7 +83,7 @@ public sealed class LevelLifecycleTests : GameFixture
         bool? held = null;
         EventManager.OnLevelLoaded += loaded => held ??= holdsWhenAnnounced(this, loaded);
 
-        Levels.LoadLevel(level);
+        Host.RunOnMainThread(() => Levels.LoadLevel(level));
 
         Assert.True(held, step);
         Assert.Equal(_livesBefore - 1, HeartManager.Hearts.Value);
@@ -120,7 +120,7 @@ public sealed class LevelLifecycleTests : GameFixture
         var lives = HeartManager.Hearts.Value;
         var board = ObjectManager.Instance!.CurrentObject;
 
-        GameManager.Instance!.OnLevelCompleted();
+        Host.RunOnMainThread(GameManager.Instance!.OnLevelCompleted);
         Host.Step(Frames(UIManager.TransitionHalfwayTime) - 2);
         Assert.Equal(won, LevelManager.LevelNumber.Value);
         PassTransition();
@@ -140,21 +140,21 @@ public sealed class LevelLifecycleTests : GameFixture
         Host.Step(Frames(1.1f));
         Assert.Equal(1, Save.LevelAttemptCount);
 
-        EventManager.OnTryLevelRetried.Raise();
+        Host.RunOnMainThread(EventManager.OnTryLevelRetried.Raise);
         Host.Step(Frames(UIManager.TransitionHalfwayTime) - 2);
         Assert.Equal(1, Save.LevelAttemptCount);
         PassTransition();
         Assert.Equal((2, 1), (Save.LevelAttemptCount, Save.TotalLevelFailures));
         Assert.Equal(MainCanvasType.InGameCore, UIManager.Instance!.CurrentMainCanvas!.Type);
 
-        EventManager.OnReturnToPreGame.Raise();
+        Host.RunOnMainThread(EventManager.OnReturnToPreGame.Raise);
         PassTransition();
         Assert.Equal((3, 2), (Save.LevelAttemptCount, Save.TotalLevelFailures));
         Assert.Equal(MainCanvasType.PreGame, UIManager.Instance.CurrentMainCanvas.Type);
         Assert.Null(LevelAttempt.Current);
         Assert.Null(ObjectManager.Instance!.CurrentObject);
 
-        EventManager.CustomZelvEvents.OnLevelSucceed.Raise(false);
+        Host.RunOnMainThread(() => EventManager.CustomZelvEvents.OnLevelSucceed.Raise(false));
 
         Assert.Equal((1, 2), (Save.LevelAttemptCount, Save.TotalLevelFailures));
         Assert.Equal(["started", "pre-boosters", "failed, retried", "loaded level-001", "started", "pre-boosters", "failed, quit"], _events);
@@ -166,16 +166,15 @@ public sealed class LevelLifecycleTests : GameFixture
     public void A_retry_without_lives_from_level_12_opens_the_lives_popup(bool buys, string outcome)
     {
         LevelManager.LevelNumber.Value = 12;
-        Levels.LoadCurrentLevel();
+        Host.RunOnMainThread(Levels.LoadCurrentLevel);
         HeartManager.Hearts.Value = 0;
         var popup = UIManager.Instance!.HeartPurchasePopup;
 
-        EventManager.OnTryLevelRetried.Raise();
+        Host.RunOnMainThread(EventManager.OnTryLevelRetried.Raise);
         Host.Step(2);
         Assert.True(popup.IsVisible);
         Assert.True(LevelStateManager.Instance!.IsPaused);
-        if (buys) popup.OnBuyWithCoinButtonClicked();
-        else popup.Hide();
+        Host.RunOnMainThread(buys ? popup.OnBuyWithCoinButtonClicked : popup.Hide);
         Host.Step(Frames(HeartPurchasePopup.CloseDelayAfterRefill));
         PassTransition();
 
@@ -199,16 +198,19 @@ public sealed class LevelLifecycleTests : GameFixture
     {
         var seen = new List<string>();
         var value = 0f;
-        LevelAttempt.StartRoutineInCurrent(Ticking(seen));
-        LevelAttempt.Track(Tween.To(() => value, v => value = v, 1f, 3f).OnComplete(() => seen.Add("tween done")));
-        LevelAttempt.Track(Tween.Sequence().AppendInterval(2.5f).AppendCallback(() => seen.Add("sequence callback")));
-        LevelAttempt.RunInCurrent(async token =>
+        Host.RunOnMainThread(() =>
         {
-            await LevelAttempt.Current!.Delay(2.5f);
-            seen.Add("wait done");
+            LevelAttempt.StartRoutineInCurrent(Ticking(seen));
+            LevelAttempt.Track(Tween.To(() => value, v => value = v, 1f, 3f).OnComplete(() => seen.Add("tween done")));
+            LevelAttempt.Track(Tween.Sequence().AppendInterval(2.5f).AppendCallback(() => seen.Add("sequence callback")));
+            LevelAttempt.RunInCurrent(async token =>
+            {
+                await LevelAttempt.Current!.Delay(2.5f);
+                seen.Add("wait done");
+            });
         });
 
-        GameManager.Instance!.RetryLevel();
+        Host.RunOnMainThread(GameManager.Instance!.RetryLevel);
         Host.Step(Frames(UIManager.TransitionHalfwayTime) + 1);
         var ticks = seen.Count;
         var frozen = value;
@@ -230,7 +232,7 @@ public sealed class LevelLifecycleTests : GameFixture
         CloudSaveManager.Instance!.OnDataOverwritten += () => overwritten++;
         CloudSaveManager.Instance.HoldRemoteData(remote);
 
-        GameManager.Instance!.OnLevelCompleted();
+        Host.RunOnMainThread(GameManager.Instance!.OnLevelCompleted);
         PassTransition();
 
         Assert.Equal(5, LevelManager.LevelNumber.Value);
@@ -259,7 +261,7 @@ public sealed class LevelLifecycleTests : GameFixture
         var record = Levels.GetLevelData(6, false)!;
         Save.LevelAttemptCount = 4;
 
-        Levels.LoadLevelExternally(record);
+        Host.RunOnMainThread(() => Levels.LoadLevelExternally(record));
 
         Assert.Equal(7, LevelManager.LevelNumber.Value);
         Assert.Equal(1, Save.LevelAttemptCount);

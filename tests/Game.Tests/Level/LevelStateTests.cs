@@ -28,10 +28,13 @@ public sealed class LevelStateTests : GameFixture
 
     private int Frames(float seconds) => (int)MathF.Round(seconds / Host.DeltaTime);
 
+    /// <summary>Plays a record from the main loop, as the game does.</summary>
+    private void Load(SoLevelData level) => Host.RunOnMainThread(() => LevelManager.Instance!.LoadLevel(level));
+
     /// <summary>A level with no docks and a blaster waiting: stuck whenever nothing holds the fail search back.</summary>
     private void LoadStuckLevelHeld()
     {
-        LevelManager.Instance!.LoadLevel(TestLevels.Queue("stuck", docks: 0, blasters: 1));
+        Load(TestLevels.Queue("stuck", docks: 0, blasters: 1));
         State.TrySetFailSearchAllowed(false, _holder);
         Host.Step(30);
     }
@@ -81,7 +84,7 @@ public sealed class LevelStateTests : GameFixture
     [Fact]
     public void A_level_fails_after_the_grace_time_and_the_remote_countdown()
     {
-        LevelManager.Instance!.LoadLevel(TestLevels.Queue("stuck", docks: 0, blasters: 1));
+        Load(TestLevels.Queue("stuck", docks: 0, blasters: 1));
         var loadedAt = Time.TimeAsDouble;
         double failedAt = 0;
         EventManager.OnLevelFailed += () => failedAt = Time.TimeAsDouble;
@@ -98,7 +101,7 @@ public sealed class LevelStateTests : GameFixture
     [InlineData("a paused level", 0, 1, 1)]
     public void A_level_that_can_go_on_is_never_stuck(string what, int docks, int blasters, int pauses)
     {
-        LevelManager.Instance!.LoadLevel(TestLevels.Queue(what, docks, blasters));
+        Load(TestLevels.Queue(what, docks, blasters));
         if (pauses > 0) State.TrySetGamePaused(true, _holder);
 
         Host.Step(Frames(FailCountdown + 1f));
@@ -120,7 +123,7 @@ public sealed class LevelStateTests : GameFixture
     public void The_win_sequence_starts_from_level_4_once_every_queued_blaster_fits_the_empty_docks(int level, int docks, int blasters, int tools, bool starts)
     {
         LevelManager.LevelNumber.Value = level;
-        LevelManager.Instance!.LoadLevel(TestLevels.Queue("win", docks, blasters, tools));
+        Load(TestLevels.Queue("win", docks, blasters, tools));
 
         Host.Step(20);
 
@@ -133,7 +136,7 @@ public sealed class LevelStateTests : GameFixture
     public void No_win_sequence_starts_while_the_level_is_paused()
     {
         LevelManager.LevelNumber.Value = 4;
-        LevelManager.Instance!.LoadLevel(TestLevels.Queue("win", docks: 3, blasters: 2));
+        Load(TestLevels.Queue("win", docks: 3, blasters: 2));
         State.TrySetGamePaused(true, _holder);
         Host.Step(30);
         Assert.False(State.IsWinSequenceStarted);
@@ -151,7 +154,7 @@ public sealed class LevelStateTests : GameFixture
     [Fact]
     public void The_last_target_wins_the_level_half_a_second_later_and_a_late_report_changes_nothing()
     {
-        LevelManager.Instance!.LoadLevel(TestLevels.Queue("targets", docks: 5, blasters: 1));
+        Load(TestLevels.Queue("targets", docks: 5, blasters: 1));
         var targets = Enumerable.Range(0, 3).Select(i => new GameObject("target " + i).AddComponent<TestTargetable>()).ToList();
         ObjectManager.Instance!.Targetables.AddRange(targets);
         State.Initialize();

@@ -49,6 +49,9 @@ public sealed class RemoteLevelLayerTests : IDisposable
         task.GetAwaiter().GetResult();
     }
 
+    /// <summary>Waits for the load of the override layer that the start-up began.</summary>
+    private void AwaitStartUpOverrides(LevelManager manager) => Await(() => manager.LevelOverridesCatalog.Loading ?? Task.CompletedTask);
+
     private void ServeCatalogue(string path, params (string Key, string Type, string File)[] entries) =>
         _server.Put(path, new JObject
         {
@@ -71,7 +74,7 @@ public sealed class RemoteLevelLayerTests : IDisposable
         ServeOverride(LevelRecordStore.Write(LevelCatalogFixture.Level("remote-2", cells: 4)));
         var manager = StartWith(overridesCatalog: "ovr/catalog.json");
 
-        Await(manager.LoadLevelOverridesAsync);
+        AwaitStartUpOverrides(manager);
 
         Assert.Equal("remote-2", manager.GetLevelData(1, true)!.name);
         Assert.Equal("level-2", manager.GetLevelData(1, false)!.name);
@@ -106,7 +109,7 @@ public sealed class RemoteLevelLayerTests : IDisposable
     {
         ServeOverride(record);
         var manager = StartWith(overridesCatalog: "ovr/catalog.json");
-        Await(manager.LoadLevelOverridesAsync);
+        AwaitStartUpOverrides(manager);
 
         var played = manager.GetLevelData(1, true)!;
 
@@ -124,7 +127,7 @@ public sealed class RemoteLevelLayerTests : IDisposable
         _server.Put("ovr/catalog.json", catalogue);
         var manager = StartWith(overridesCatalog: "ovr/catalog.json");
 
-        Await(manager.LoadLevelOverridesAsync);
+        AwaitStartUpOverrides(manager);
 
         Assert.Equal("level-2", manager.GetLevelData(1, true)!.name);
         Assert.Contains(reason, Assert.Single(Problems).Message, StringComparison.Ordinal);
@@ -137,7 +140,7 @@ public sealed class RemoteLevelLayerTests : IDisposable
         _game.AllowLoopbackHttp = true;
         var manager = _game.Start(new LiveOpsFlag("LevelOverrides", "http://levels.example.com/catalog.json"));
 
-        Await(manager.LoadLevelOverridesAsync);
+        AwaitStartUpOverrides(manager);
 
         Assert.Contains("plain http is only allowed to this machine", Assert.Single(Problems).Message, StringComparison.Ordinal);
         Assert.Equal("level-2", manager.GetLevelData(1, true)!.name);
@@ -157,7 +160,7 @@ public sealed class RemoteLevelLayerTests : IDisposable
         _server.Put("ovr/overrides.json", "{\"entries\":[]}");
         var manager = StartWith(overridesCatalog: "ovr/catalog.json");
 
-        Await(manager.LoadLevelOverridesAsync);
+        AwaitStartUpOverrides(manager);
 
         Assert.Contains("which is not a SHA-256 in hex", Assert.Single(Problems).Message, StringComparison.Ordinal);
         Assert.Equal(1, _server.RequestCount);
@@ -170,7 +173,7 @@ public sealed class RemoteLevelLayerTests : IDisposable
         ServeCatalogue("ovr/catalog.json", ("LevelOverrides", nameof(SoLevelOverridesData), "overrides.json"), ("level-2", nameof(SoLevelData), "remote-2.json"));
         var manager = StartWith(overridesCatalog: "ovr/catalog.json");
 
-        Await(manager.LoadLevelOverridesAsync);
+        AwaitStartUpOverrides(manager);
 
         Assert.Contains("level-2", Assert.Single(Problems).Message, StringComparison.Ordinal);
         Assert.Equal("level-2", manager.GetLevelData(1, true)!.name);
