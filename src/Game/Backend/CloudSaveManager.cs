@@ -121,21 +121,7 @@ public sealed class CloudSaveManager : SingletonBehaviour<CloudSaveManager>
     }
 
     /// <summary>Runs every handler of <see cref="OnDataOverwritten"/>; one that fails is logged and the others still run.</summary>
-    public void NotifyDataOverwritten()
-    {
-        if (OnDataOverwritten is not { } handlers) return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action)handler)();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, this);
-            }
-        }
-    }
+    public void NotifyDataOverwritten() => OnDataOverwritten.InvokeEach(this);
 
     /// <summary>The server copy wins on level, then round magnitude, then (unless only progress counts) a later timestamp.</summary>
     private static bool IsNewer(CloudSaveData remote, CloudSaveData live, bool checkLevelProgressOnly)

@@ -63,11 +63,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     /// </summary>
     public void OnLevelCompleted()
     {
-        if (LevelManager.Instance is not { } levels)
-        {
-            Log.Error("[GameManager] There is no level manager to move on to the next level.", this);
-            return;
-        }
+        if (RequireLevels("move on to the next level") is not { } levels) return;
 
         var changed = CloudSaveManager.Instance?.ApplyPendingRemoteData() ?? false;
         var index = LevelManager.CurrentLevelIndex;
@@ -83,11 +79,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     /// <summary>Starts the current level again after a screen transition; a held-back server save is applied first.</summary>
     public void RetryLevel()
     {
-        if (LevelManager.Instance is not { } levels)
-        {
-            Log.Error("[GameManager] There is no level manager to retry the level.", this);
-            return;
-        }
+        if (RequireLevels("retry the level") is not { } levels) return;
 
         PreloadAfterServerSave(levels);
         SwitchMainCanvas(MainCanvasType.InGameCore, levels.LevelRetried);
@@ -155,11 +147,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
 
     private void OnReturnToPreGameHandler()
     {
-        if (LevelManager.Instance is not { } levels)
-        {
-            Log.Error("[GameManager] There is no level manager to leave the level.", this);
-            return;
-        }
+        if (RequireLevels("leave the level") is not { } levels) return;
 
         PreloadAfterServerSave(levels);
         SwitchMainCanvas(MainCanvasType.PreGame, levels.QuitLevel);
@@ -170,6 +158,14 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
 
     /// <summary>A won level is not an interrupted one.</summary>
     private void OnLevelSucceeded() => UserWasInGameOnPreviousSession.Value = false;
+
+    /// <summary>The level manager; its absence is logged with what could not be done.</summary>
+    private LevelManager? RequireLevels(string purpose)
+    {
+        var levels = LevelManager.Instance;
+        if (levels is null) Log.Error("[GameManager] There is no level manager to " + purpose + ".", this);
+        return levels;
+    }
 
     /// <summary>A server save applied now may have moved the progress: the record of the new position starts loading.</summary>
     private static void PreloadAfterServerSave(LevelManager levels)

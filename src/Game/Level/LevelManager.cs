@@ -359,6 +359,7 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         LevelStateManager.Instance?.Initialize();
         EventManager.OnLevelLoaded.Raise(level);
         HeartManager.Instance?.DecreaseHeart();
+        // Not cancelled when the level is left: see LevelAttempt.StartTimerOutlivingLevel.
         LevelAttempt.StartTimerOutlivingLevel(LevelStartDelay, RaiseLevelStarted);
     }
 
