@@ -1,4 +1,6 @@
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Analytics;
+using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Foundation;
@@ -41,9 +43,14 @@ public static class GameBoot
         Manager<LevelManager>(LoaderScene),
         Manager<SoHolder>(LoaderScene),
         Manager<CreativeCanvasController>(LoaderScene),
+        Manager<CustomZelvEventsController>(LoaderScene),
         Manager<GameManager>(GameScene),
+        Manager<UIManager>(GameScene),
+        Manager<PopupManager>(GameScene),
         Manager<LevelStateManager>(GameScene),
         Manager<CameraManager>(GameScene),
+        Manager<EnvironmentManager>(GameScene),
+        Manager<ObjectManager>(GameScene),
         Manager<SpeedUpManager>(GameScene),
         Manager<DockManager>(GameScene),
         Manager<PlaceableManager>(GameScene),
@@ -62,6 +69,7 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(runtime);
         options ??= new GameBootOptions();
         runtime.MakeCurrent();
+        GameManager.ObserveUnhandledTaskExceptions();
         options.ApplyServices(runtime);
         runtime.Scenes.Register(LoaderScene, _ => BuildLoaderScene(options));
         runtime.Scenes.Register(GameScene, _ => BuildManagers(GameScene, options));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level;
 
 namespace VoxelVolley.Game.Backend;
 
@@ -14,11 +15,22 @@ public sealed class CloudSaveManager : SingletonBehaviour<CloudSaveManager>
     /// <summary>The preference key of the local copy.</summary>
     public const string PlayerPrefsKey = "CloudSave_0";
 
+    private CloudSaveData? pendingRemoteData;
+
+    /// <summary>
+    /// Raised after a server copy was written over the live document; any party may add handlers or raise it
+    /// (through <see cref="NotifyDataOverwritten"/>). Listeners read the save again.
+    /// </summary>
+    public Action? OnDataOverwritten;
+
     /// <summary>The live document; the same object for the whole run.</summary>
     public CloudSaveData Data => CloudSaveData.Instance;
 
     /// <summary>How many texts of unreadable saves are kept aside, newest first; an older one is dropped.</summary>
     public const int UnreadableSavesKept = 3;
+
+    /// <summary>A fetched server copy waits to be applied at the next level boundary.</summary>
+    public bool HasPendingRemoteData => pendingRemoteData is not null;
 
     /// <summary>The preference key the local copy is stored under.</summary>
     public static string GetPlayerPrefsKey() => PlayerPrefsKey;
@@ -83,6 +95,86 @@ public sealed class CloudSaveManager : SingletonBehaviour<CloudSaveManager>
             problem = $"{e.GetType().Name}: {e.Message}";
             return null;
         }
+    }
+
+    /// <summary>Keeps a fetched server copy back until the level flow applies it with <see cref="ApplyPendingRemoteData"/>.</summary>
+    internal void HoldRemoteData(CloudSaveData remote)
+    {
+        ArgumentNullException.ThrowIfNull(remote);
+        pendingRemoteData = remote;
+    }
+
+    /// <summary>
+    /// Applies a held-back server copy when it is newer than the live save (further in level or round, or as far
+    /// and saved later). True only when it was applied and moved the level progress; false when none was held,
+    /// it was not newer, it only had a later timestamp, or applying it failed (logged; the copy stays held).
+    /// </summary>
+    public bool ApplyPendingRemoteData()
+    {
+        var remote = pendingRemoteData;
+        if (remote is null) return false;
+        var live = Data;
+        var applied = IsNewer(remote, live, checkLevelProgressOnly: false);
+        var progress = false;
+        var values = string.Format(CultureInfo.InvariantCulture, "{0}-{1} ({2}). Local: {3}-{4} ({5})",
+            remote.LevelNumber.Value, remote.RoundNumber.Value, remote.Timestamp, live.LevelNumber.Value, live.RoundNumber.Value, live.Timestamp);
+        if (applied)
+        {
+            try
+            {
+                progress = IsNewer(remote, live, checkLevelProgressOnly: true);
+                Log.Warning("Applying cloud save: " + values, this);
+                PrepareRemoteData(remote, live);
+                live.OverwriteWith(remote);
+                SaveToLocal();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, this);
+                return false;
+            }
+        }
+        else
+        {
+            Log.Warning("Skipped cloud save: " + values, this);
+        }
+
+        pendingRemoteData = null;
+        if (applied) NotifyDataOverwritten();
+        return progress;
+    }
+
+    /// <summary>Runs every handler of <see cref="OnDataOverwritten"/>; one that fails is logged and the others still run.</summary>
+    public void NotifyDataOverwritten() => OnDataOverwritten.InvokeEach(this);
+
+    /// <summary>The server copy wins on level, then round magnitude, then (unless only progress counts) a later timestamp.</summary>
+    private static bool IsNewer(CloudSaveData remote, CloudSaveData live, bool checkLevelProgressOnly)
+    {
+        var remoteLevel = (int)remote.LevelNumber;
+        var liveLevel = (int)live.LevelNumber;
+        if (remoteLevel != liveLevel) return remoteLevel > liveLevel;
+        var remoteRound = Magnitude((int)remote.RoundNumber);
+        var liveRound = Magnitude((int)live.RoundNumber);
+        if (remoteRound != liveRound) return remoteRound > liveRound;
+        return !checkLevelProgressOnly && live.Timestamp < remote.Timestamp;
+    }
+
+    private static int Magnitude(int round) => round == int.MinValue ? int.MaxValue : Math.Abs(round);
+
+    /// <summary>Owned states are never lost to an older copy, and a copy inside the catalogue is out of round mode.</summary>
+    private static void PrepareRemoteData(CloudSaveData remote, CloudSaveData live)
+    {
+        remote.MigrateToNewestVersion();
+        remote.IsNoAdsPurchased.Value |= live.IsNoAdsPurchased.Value;
+        remote.IsYarrowPassPurchased.Value |= live.IsYarrowPassPurchased.Value;
+        remote.IsCrazyCoinsPurchased.Value |= live.IsCrazyCoinsPurchased.Value;
+        if (remote.FirstEcpm <= 0)
+        {
+            remote.FirstEcpm = live.FirstEcpm;
+            remote.FirstEcpmSource = live.FirstEcpmSource;
+        }
+
+        if (LevelManager.Instance?.LevelsData is { } catalogue && catalogue.Levels.Length >= remote.LevelNumber.Value) remote.IsInRoundMode = false;
     }
 
     /// <summary>

@@ -577,6 +577,26 @@ public static class Extensions
     // ---- Tasks ----
 
     /// <summary>
+    /// Runs every handler of a multicast action in turn; one that throws is logged (with <paramref name="context"/>)
+    /// and the others still run, so one failing listener never keeps the rest from hearing the news.
+    /// </summary>
+    public static void InvokeEach(this Action? handlers, object? context = null)
+    {
+        if (handlers is null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, context);
+            }
+        }
+    }
+
+    /// <summary>
     /// Lets a task run on without the caller waiting for it; its failure goes to
     /// <see cref="Utilities.ProcessException"/> (or is dropped when <paramref name="logExceptions"/> is false).
     /// </summary>

@@ -17,6 +17,9 @@ public sealed class CameraManager : SingletonBehaviour<CameraManager>
     /// <summary>No request forbids manual rotation.</summary>
     public bool IsManualRotationAllowed => _manualRotationPreventRequests.Count == 0;
 
+    /// <summary>Level load: the requests of the previous level are dropped.</summary>
+    public void Initialize() => _manualRotationPreventRequests.Clear();
+
     /// <summary>
     /// Allowing removes <paramref name="source"/> from the requests; forbidding adds it (once) and ends a manual
     /// rotation in progress, so the rest of that drag does nothing.
