@@ -48,6 +48,7 @@ public sealed class DesktopHost : IDisposable
         Fonts = new FontLibrary();
         Renderer = new SceneRenderer(Fonts);
         MousePointerFeed.Install(Runtime);
+        Runtime.SetService<IClipboard>(new RaylibClipboard());
         Ui = UiRenderer.Install(this);
         Audio = new DesktopAudio(Runtime, options.EnableAudio);
         _clock.Start();

@@ -14,4 +14,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
 
     /// <summary>The home screen is unlocked: the level number has reached the main-menu level. Below it levels follow each other.</summary>
     public static bool IsMainMenuActive => LevelManager.LevelNumber.Value >= ZelvConstants.ContentUnfolding.MainMenuLevel;
+
+    /// <summary>The game scene has started: the loading screen may play its opening reveal.</summary>
+    protected override void Start() => EventManager.OnGameLoaded.Raise();
 }

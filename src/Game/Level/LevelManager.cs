@@ -66,6 +66,11 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     }
 
     /// <summary>Round mode is on and the custom round level is switched on remotely.</summary>
+    /// <summary>"Round {0}" with the round number in round mode, else "Level {0}" with the level number.</summary>
+    public static string CurrentLevelLabel => IsInRoundMode
+        ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "Round {0}", RoundNumber.Value)
+        : string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0}", LevelNumber.Value);
+
     public static bool IsYarrowLeagueMetaActive => IsInRoundMode && RemoteConfigManager.Instance is { } config && config.IsCustomRoundLevelActivated.Value;
 
     /// <summary>The shipped catalogue, from the settings holder.</summary>
