@@ -36,7 +36,7 @@ public static class ShellArt
     /// <summary>A root canvas on its own object, scaled from the portrait reference layout.</summary>
     public static Canvas RootCanvas(GameObject gameObject, int sortingOrder)
     {
-        if (gameObject.GetComponent<RectTransform>() is null) throw new ArgumentException("A canvas needs a UI object.", nameof(gameObject));
+        if (gameObject.Transform is not RectTransform) throw new ArgumentException("A canvas needs a UI object.", nameof(gameObject));
         var canvas = gameObject.AddComponent<Canvas>();
         canvas.SortingOrder = sortingOrder;
         return canvas;

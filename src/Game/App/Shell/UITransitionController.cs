@@ -160,7 +160,8 @@ public sealed class UITransitionController : SingletonBehaviour<UITransitionCont
         CoverScreen();
         if (funFacts.Count > 0 && funFact is not null)
         {
-            CurrentFunFact = funFacts[GameRandom.Range(0, funFacts.Count)];
+            // A cosmetic pick: it draws from the effects' source, so the game's own random sequence is untouched.
+            CurrentFunFact = funFacts[Math.Min(funFacts.Count - 1, (int)(EffectsRandom.Value * funFacts.Count))];
             funFact.Value = "<bounce>" + CurrentFunFact + "</bounce>";
         }
     }

@@ -55,7 +55,7 @@ public sealed class TweenController : Behaviour
                 throw new ArgumentOutOfRangeException(nameof(Type), Type, "Unknown wiggle type.");
         }
 
-        s.AppendInterval(MathF.Max(0f, GameRandom.Range(TweenInterval - 0.1f, TweenInterval + 0.1f)));
+        s.AppendInterval(MathF.Max(0f, EffectsRandom.Range(TweenInterval - 0.1f, TweenInterval + 0.1f)));
         return s.SetLoops(-1).SetLink(GameObject);
     }
 
