@@ -115,7 +115,12 @@ public static class Program
         DesktopHost host;
         try
         {
-            host = new DesktopHost(new DesktopHostOptions { UserDataPath = dataDir });
+            host = new DesktopHost(new DesktopHostOptions
+            {
+                UserDataPath = dataDir,
+                Width = options.Size?.Width ?? DesktopHostOptions.DefaultWidth,
+                Height = options.Size?.Height ?? DesktopHostOptions.DefaultHeight,
+            });
         }
         catch (InvalidOperationException e)
         {

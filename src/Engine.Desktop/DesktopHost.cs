@@ -142,6 +142,8 @@ public sealed class DesktopHost : IDisposable
         Runtime.RunFrame(delta);
 
         Raylib.BeginDrawing();
+        // A scene without a camera draws only its UI; without this the last frame would show through it.
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
         Renderer.Render(Runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var result = capture ? FrameCapture.FromScreen() : null;
         Raylib.EndDrawing();

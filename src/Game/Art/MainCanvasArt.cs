@@ -43,7 +43,7 @@ public static class MainCanvasArt
 
     private static RectTransform Column(string name, RectTransform parent)
     {
-        var column = ShellArt.Rect(name, parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(1080f, 0f), Vector2.Zero);
+        var column = ShellArt.Stretched(name, parent);
         column.GameObject.AddComponent<HudColumn>().MaxWidth = HudColumnMaxWidth;
         return column;
     }
@@ -55,19 +55,19 @@ public static class MainCanvasArt
         var canvas = rt.GameObject.AddComponent<InGameCore>();
         var column = Column("HUD", rt);
 
-        var settings = Hider(column, "Settings", UIType.Settings, new Vector2(0f, 1f), new Vector2(136f, 136f), new Vector2(100f, -110f), new Vector2(-240f, -110f), new Vector2(0f, 1f));
+        var settings = Hider(column, "Settings", UIType.Settings, new Vector2(0f, 1f), new Vector2(136f, 136f), new Vector2(100f, -110f), new Vector2(-240f, -110f), new Vector2(0.5f, 0.5f));
         var gearButton = ShellArt.Button(ShellArt.Stretched("Button", settings), ShellArt.Purple, string.Empty);
         ShellArt.Image(ShellArt.Centered("Gear", gearButton.RectTransform, 84f, 84f, 0f, 6f), ShellIcons.Get(ShellIcons.Gear), Color.White);
 
-        var label = ShellArt.Rect("Level Label", column, Top, Top, new Vector2(520f, 130f), new Vector2(0f, -110f));
+        var label = ShellArt.Rect("Level Label", column, Top, Top, new Vector2(460f, 116f), new Vector2(0f, -250f));
         ShellArt.Image(label, "bar", ShellArt.PillBack, ImageType.Sliced);
         var labelText = ShellArt.Label(ShellArt.Stretched("Text", label), "Level 1", 64f, Color.White, shadow: true);
         label.GameObject.AddComponent<LevelLabel>().Text = labelText;
 
-        var objective = ShellArt.Rect("Objective", column, Top, Top, new Vector2(760f, 150f), new Vector2(0f, -265f));
-        objective.GameObject.AddComponent<UiElementHider>().Configure(UIType.LevelProgress, Top, Top, new Vector2(0f, -265f), new Vector2(0f, 300f));
+        var objective = ShellArt.Rect("Objective", column, Top, Top, new Vector2(760f, 150f), new Vector2(0f, -400f));
+        objective.GameObject.AddComponent<UiElementHider>().Configure(UIType.LevelProgress, Top, Top, new Vector2(0f, -400f), new Vector2(0f, 300f));
 
-        var coins = Hider(column, "Coins", UIType.Coin, Vector2.One, new Vector2(340f, 120f), new Vector2(-200f, -110f), new Vector2(240f, -110f), new Vector2(1f, 1f));
+        var coins = Hider(column, "Coins", UIType.Coin, Vector2.One, new Vector2(440f, 116f), new Vector2(-262f, -110f), new Vector2(262f, -110f), new Vector2(0.5f, 0.5f));
         CoinPill(coins);
 
         var boosters = Hider(column, "Booster Bar", UIType.Booster, Vector2.Zero, new Vector2(0f, 190f), new Vector2(0f, 130f), new Vector2(0f, -260f), new Vector2(0.5f, 0.5f), stretchX: true);
@@ -84,17 +84,14 @@ public static class MainCanvasArt
         return rt;
     }
 
+    // The coin hider slides the first two children (the coin and the amount) sideways on the journey page.
     private static void CoinPill(RectTransform coins)
     {
-        var pill = ShellArt.Stretched("Pill", coins);
-        ShellArt.Image(pill, "bar", ShellArt.PillBack, ImageType.Sliced).PixelsPerUnitMultiplier = 0.5f;
-        var icon = ShellArt.Rect("Icon", pill, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(30f, 2f));
+        ShellArt.Image(coins, "bar", ShellArt.PillBack, ImageType.Sliced).PixelsPerUnitMultiplier = 0.5f;
+        var icon = ShellArt.Centered("Icon", coins, 116f, 116f, -170f, 2f);
         ShellArt.Image(icon, SpriteLibrary.Current.Get("coin"), Color.White);
-        var amount = ShellArt.Label(ShellArt.Rect("Amount", pill, Vector2.Zero, Vector2.One, new Vector2(-190f, 0f), new Vector2(-5f, 0f)), "0", 50f, Color.White, shadow: true);
+        var amount = ShellArt.Label(ShellArt.Centered("Amount", coins, 420f, 100f, 128f, 0f), "0", 54f, Color.White, TextAnchor.MiddleLeft, shadow: true);
         amount.GameObject.AddComponent<CurrencyListenerText>().CurrencyType = CurrencyType.Coin;
-        var add = ShellArt.Rect("Add", pill, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(80f, 80f), new Vector2(-48f, 0f));
-        ShellArt.Button(add, ShellArt.Green, string.Empty);
-        ShellArt.Image(ShellArt.Centered("Plus", add, 42f, 42f, 0f, 4f), SpriteLibrary.Current.Get("plus"), Color.White);
     }
 
     private static PreGame BuildPreGame(RectTransform root, out PageButtonBase[] buttons)

@@ -18,10 +18,11 @@ public sealed class HudColumn : Behaviour
     public void Apply()
     {
         if (Transform is not RectTransform rt || rt.Parent is not RectTransform parent) return;
-        var width = MathF.Min(parent.Rect.Width, MaxWidth);
-        rt.AnchorMin = new Vector2(0.5f, 0f);
-        rt.AnchorMax = new Vector2(0.5f, 1f);
-        rt.SizeDelta = new Vector2(width, 0f);
+        // Stretched over the parent, less whatever the parent is wider than the column may be.
+        var excess = MathF.Max(0f, parent.Rect.Width - MaxWidth);
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = new Vector2(-excess, 0f);
         rt.AnchoredPosition = Vector2.Zero;
     }
 }
