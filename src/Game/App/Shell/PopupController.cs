@@ -82,7 +82,7 @@ public class PopupController : Behaviour, IPopupController
         if (!hideFadeRunning || IsVisible) return;
         hideFadeRunning = false;
         if (DeactivateObjectOnHide) GameObject.SetActive(false);
-        if (DefaultParent is not null && DefaultParent.GameObject.IsAlive()) Transform.SetParent(DefaultParent, worldPositionStays: true);
+        Transform.SetParent(DefaultParent is not null && DefaultParent.GameObject.IsAlive() ? DefaultParent : null, worldPositionStays: true);
     }
 
     private PopupManager? RequireManager()
