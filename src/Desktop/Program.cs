@@ -120,6 +120,8 @@ public static class Program
                 UserDataPath = dataDir,
                 Width = options.Size?.Width ?? DesktopHostOptions.DefaultWidth,
                 Height = options.Size?.Height ?? DesktopHostOptions.DefaultHeight,
+                // A screenshot of frame N shows the same moment on every machine.
+                FixedDeltaTime = options.Screenshot is null ? null : 1f / 60f,
             });
         }
         catch (InvalidOperationException e)

@@ -47,7 +47,19 @@ public sealed class LoaderSceneManager : Behaviour
         await GameTask.WaitUntil(() => HiroController.Instance is { IsInitialized: true });
     }
 
-    protected override void Start() => StartupAsync().Forget();
+    protected override void Start() => RunAsync().Forget();
+
+    // Closing the window while the start-up waits ends it quietly.
+    private async Task RunAsync()
+    {
+        try
+        {
+            await StartupAsync();
+        }
+        catch (OperationCanceledException) when (Application.IsQuitting)
+        {
+        }
+    }
 
     private async Task StartupAsync()
     {

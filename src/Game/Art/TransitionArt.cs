@@ -37,7 +37,7 @@ public static class TransitionArt
         ShellArt.RootCanvas(root, ShellArt.TransitionOrder);
 
         var layerRt = ShellArt.Stretched("Layer", rootRt);
-        var mask = ShellArt.Centered("Background Mask", layerRt, 220f, 220f);
+        var mask = ShellArt.Centered("Background Mask", layerRt, 150f, 150f);
         ShellArt.Image(mask, "circle", ShellArt.Night, raycast: true);
         mask.GameObject.AddComponent<Mask>().ShowMaskGraphic = false;
 
@@ -102,9 +102,10 @@ public static class TransitionArt
         loadingText.GameObject.AddComponent<Outline>().EffectColor = new Color(0.25f, 0.08f, 0.45f, 0.9f);
         loadingText.BounceAmplitude = 0.12f;
 
+        // The bar's fill sits directly in the loading group, so hiding the fill's parent hides the whole loading screen.
         var track = ShellArt.Centered("Bar", group, 760f, 64f, 0f, 40f);
         ShellArt.Image(track, "bar", new Color(0.06f, 0.02f, 0.2f, 0.55f), ImageType.Sliced);
-        var fillRt = ShellArt.Rect("Fill", track, Vector2.Zero, Vector2.One, new Vector2(-12f, -12f), Vector2.Zero);
+        var fillRt = ShellArt.Centered("Fill", group, 748f, 52f, 0f, 40f);
         bar = fillRt.GameObject.AddComponent<SlicedFilledImage>();
         bar.Sprite = SpriteLibrary.Current.Get("bar");
         bar.Color = ShellArt.Green;
