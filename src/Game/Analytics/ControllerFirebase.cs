@@ -16,18 +16,7 @@ public static class ControllerFirebase
     public static Func<Parameter, object>? ParameterValueGetter { get; } = static parameter => parameter.Value;
 
     /// <summary>The analytics service of the running game.</summary>
-    public static IAnalyticsService Service
-    {
-        get
-        {
-            var runtime = EngineRuntime.Current;
-            var service = runtime.TryGetService<IAnalyticsService>();
-            if (service is not null) return service;
-            service = new RecordingAnalyticsService();
-            runtime.SetService(service);
-            return service;
-        }
-    }
+    public static IAnalyticsService Service => EngineRuntime.Current.GetService<IAnalyticsService>(static () => new RecordingAnalyticsService());
 
     /// <summary>Sends one event; a failure of the service is logged and the game goes on.</summary>
     public static void SendEvent(string eventName, Parameter[] parameters)
