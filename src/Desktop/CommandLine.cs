@@ -18,6 +18,9 @@ public sealed class CommandLine
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>The window's size in pixels; null keeps the default portrait window.</summary>
+    public (int Width, int Height)? Size { get; private set; }
+
     /// <summary>Play the scene's walk-through script, print whether it passed and exit (failing when it did not).</summary>
     public bool Script { get; private set; }
 
@@ -53,6 +56,9 @@ public sealed class CommandLine
                 case "--screenshot":
                     result.Screenshot = Value(args, ref i, arg);
                     break;
+                case "--size":
+                    result.Size = ParseSize(Value(args, ref i, arg));
+                    break;
                 case "--script":
                     result.Script = true;
                     break;
@@ -78,9 +84,24 @@ public sealed class CommandLine
           --data-dir DIR      keep preferences and saves in DIR
           --scene NAME        start in the named scene (Boot, showcase, ...)
           --screenshot FILE   write a PNG of frame N (needs --frames N and a window)
+          --size WxH          open the window W x H pixels (540x960 by default)
           --script            play the scene's walk-through (ui-showcase has one), print the outcome and exit
           --validate-levels   check every shipped level, print each problem or the count of good levels
         """;
+
+    private static (int Width, int Height) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var height)
+            && width is >= 100 and <= 8192 && height is >= 100 and <= 8192)
+        {
+            return (width, height);
+        }
+
+        throw new ArgumentException($"--size takes the window's width and height in pixels, such as 540x960, not \"{text}\".");
+    }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)
     {

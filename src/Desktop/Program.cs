@@ -115,7 +115,14 @@ public static class Program
         DesktopHost host;
         try
         {
-            host = new DesktopHost(new DesktopHostOptions { UserDataPath = dataDir });
+            host = new DesktopHost(new DesktopHostOptions
+            {
+                UserDataPath = dataDir,
+                Width = options.Size?.Width ?? DesktopHostOptions.DefaultWidth,
+                Height = options.Size?.Height ?? DesktopHostOptions.DefaultHeight,
+                // A screenshot of frame N shows the same moment on every machine.
+                FixedDeltaTime = options.Screenshot is null ? null : 1f / 60f,
+            });
         }
         catch (InvalidOperationException e)
         {

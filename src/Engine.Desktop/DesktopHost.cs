@@ -49,6 +49,7 @@ public sealed class DesktopHost : IDisposable
         Fonts = new FontLibrary();
         Renderer = new SceneRenderer(Fonts);
         _buttonEvents = MousePointerFeed.Install(Runtime);
+        Runtime.SetService<IClipboard>(new RaylibClipboard());
         Ui = UiRenderer.Install(this);
         Audio = new DesktopAudio(Runtime, options.EnableAudio);
         _clock.Start();
@@ -143,6 +144,8 @@ public sealed class DesktopHost : IDisposable
         Runtime.RunFrame(delta);
 
         Raylib.BeginDrawing();
+        // A scene without a camera draws only its UI; without this the last frame would show through it.
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
         Renderer.Render(Runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var result = capture ? FrameCapture.FromScreen() : null;
         Raylib.EndDrawing();

@@ -144,6 +144,17 @@ public sealed class EngineRuntime : IDisposable
     public T? TryGetService<T>()
         where T : class => _services.TryGetValue(typeof(T), out var existing) ? (T)existing : null;
 
+    /// <summary>The installed service of type <typeparamref name="T"/>, or the default one made and installed now.</summary>
+    public T GetService<T>(Func<T> createDefault)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(createDefault);
+        if (_services.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var created = createDefault();
+        _services[typeof(T)] = created;
+        return created;
+    }
+
     /// <summary>Makes this runtime the calling thread's current one.</summary>
     public void MakeCurrent()
     {

@@ -1,6 +1,7 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Analytics;
 using VoxelVolley.Game.App.Shell;
+using VoxelVolley.Game.Art;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Foundation;
@@ -44,9 +45,10 @@ public static class GameBoot
         Manager<SoHolder>(LoaderScene),
         Manager<CreativeCanvasController>(LoaderScene),
         Manager<CustomZelvEventsController>(LoaderScene),
+        FromTemplate<UITransitionController>(LoaderScene, TransitionArt.TemplateName),
         Manager<GameManager>(GameScene),
-        Manager<UIManager>(GameScene),
-        Manager<PopupManager>(GameScene),
+        FromTemplate<UIManager>(GameScene, MainCanvasArt.TemplateName),
+        FromTemplate<PopupManager>(GameScene, ShellTemplates.PopupLayer),
         Manager<LevelStateManager>(GameScene),
         Manager<CameraManager>(GameScene),
         Manager<EnvironmentManager>(GameScene),
@@ -71,13 +73,15 @@ public static class GameBoot
         runtime.MakeCurrent();
         GameManager.ObserveUnhandledTaskExceptions();
         options.ApplyServices(runtime);
+        ShellTemplates.Register(runtime.Assets);
         runtime.Scenes.Register(LoaderScene, _ => BuildLoaderScene(options));
         runtime.Scenes.Register(GameScene, _ => BuildManagers(GameScene, options));
     }
 
     /// <summary>
     /// A headless game: a host over the options' store, clock and random sources, the game installed into it and
-    /// started, stepped until it reaches <see cref="GameBootOptions.StopAt"/>.
+    /// started, stepped until it reaches <see cref="GameBootOptions.StopAt"/> (for the game scene: until the
+    /// loading screen has played its opening reveal).
     /// </summary>
     /// <exception cref="InvalidOperationException">The start did not reach that stage within a minute of game time.</exception>
     public static HeadlessHost StartHeadless(GameBootOptions? options = null)
@@ -91,7 +95,7 @@ public static class GameBoot
             host.Runtime.Scenes.LoadScene(LoaderScene);
             if (options.StopAt == GameBootStage.GameScene)
             {
-                var started = host.StepUntil(() => LoaderSceneManager.IsHandedOver(host.Runtime), maxFrames: (int)(60f / options.DeltaTime));
+                var started = host.StepUntil(() => LoaderSceneManager.IsStartupFinished(host.Runtime), maxFrames: (int)(60f / options.DeltaTime));
                 if (!started) throw new InvalidOperationException("The game did not reach its game scene within a minute of game time.");
             }
 
@@ -117,17 +121,24 @@ public static class GameBoot
         foreach (var entry in Managers)
         {
             if (entry.Scene != scene || options.IsLeftOut(entry.Type)) continue;
-            var gameObject = new GameObject(entry.Type.Name);
-            var manager = entry.Create(gameObject);
+            var manager = entry.Create();
             options.ApplySetups(manager);
-            made.Add(gameObject);
+            made.Add(manager.GameObject);
         }
 
         return made;
     }
 
     private static ManagerEntry Manager<T>(string scene)
-        where T : Behaviour, new() => new(typeof(T), scene, static gameObject => gameObject.AddComponent<T>());
+        where T : Behaviour, new() => new(typeof(T), scene, static () => new GameObject(typeof(T).Name).AddComponent<T>());
 
-    private readonly record struct ManagerEntry(Type Type, string Scene, Func<GameObject, Behaviour> Create);
+    /// <summary>A manager that comes with its object tree (a canvas and its screens): made from its template, so every part wakes together.</summary>
+    private static ManagerEntry FromTemplate<T>(string scene, string template)
+        where T : Behaviour => new(typeof(T), scene, () =>
+        {
+            var prefab = Resources.LoadPrefab(template) ?? throw new InvalidOperationException($"No template named \"{template}\" for {typeof(T).Name}.");
+            return prefab.Instantiate<T>() as Behaviour ?? throw new InvalidOperationException($"Template \"{template}\" has no {typeof(T).Name}.");
+        });
+
+    private readonly record struct ManagerEntry(Type Type, string Scene, Func<Behaviour> Create);
 }

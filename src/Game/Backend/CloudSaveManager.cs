@@ -32,6 +32,12 @@ public sealed class CloudSaveManager : SingletonBehaviour<CloudSaveManager>
     /// <summary>A fetched server copy waits to be applied at the next level boundary.</summary>
     public bool HasPendingRemoteData => pendingRemoteData is not null;
 
+    /// <summary>The server copy of the save has arrived. No game server is reached, so there never is one.</summary>
+    public bool IsRemoteDataFetched { get; private set; }
+
+    /// <summary>A server copy that arrives late is to be held back and applied at the next level boundary.</summary>
+    public bool DeferRemoteData { get; set; }
+
     /// <summary>The preference key the local copy is stored under.</summary>
     public static string GetPlayerPrefsKey() => PlayerPrefsKey;
 

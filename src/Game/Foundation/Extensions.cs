@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using VoxelVolley.Engine;
-using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Shell;
 
 namespace VoxelVolley.Game.Foundation;
 

@@ -102,7 +102,7 @@ public sealed class LevelStateManager : SingletonBehaviour<LevelStateManager>
     /// <summary>Nothing holds the level state still: no pause, booster, popup or blaster on its way into a dock.</summary>
     public bool CanCheckLevelState()
     {
-        if (IsPaused || BaseBoosterController.IsAnyBoosterActive() || PopupManager.IsAnyPopupVisible) return false;
+        if (IsPaused || BaseBoosterController.IsAnyBoosterActive() || PopupManager.Instance is { IsAnyPopupVisible: true }) return false;
         if (DockManager.Instance is not { } docks) return true;
         foreach (var dock in docks.AllBlasterDocks)
         {

@@ -15,16 +15,25 @@ namespace VoxelVolley.Game.Tests.Level;
 /// <summary>The life of a level on the whole game: load, start, next level, retry, quit and the attempt count.</summary>
 public sealed class LevelLifecycleTests : GameFixture
 {
-    private readonly List<string> _events = new();
+    private readonly List<string> _events;
     private readonly object _holder = new();
 
     public LevelLifecycleTests()
+        : this(new List<string>())
     {
-        EventManager.OnLevelLoaded += level => _events.Add("loaded " + level.name);
-        EventManager.CustomZelvEvents.OnLevelStarted += () => _events.Add("started");
-        EventManager.OnAnyPreBoosterUsed += () => _events.Add("pre-boosters");
-        EventManager.CustomZelvEvents.OnLevelFailed += retry => _events.Add(retry ? "failed, retried" : "failed, quit");
-        EventManager.OnNextLevel += () => _events.Add("next level");
+    }
+
+    // The level flow is heard from the runtime's first moment, so the first level's load is in the record too.
+    private LevelLifecycleTests(List<string> events)
+        : base(new GameBootOptions { RuntimeCreated = _ => Listen(events) }) => _events = events;
+
+    private static void Listen(List<string> events)
+    {
+        EventManager.OnLevelLoaded += level => events.Add("loaded " + level.name);
+        EventManager.CustomZelvEvents.OnLevelStarted += () => events.Add("started");
+        EventManager.OnAnyPreBoosterUsed += () => events.Add("pre-boosters");
+        EventManager.CustomZelvEvents.OnLevelFailed += retry => events.Add(retry ? "failed, retried" : "failed, quit");
+        EventManager.OnNextLevel += () => events.Add("next level");
     }
 
     private static LevelManager Levels => LevelManager.Instance!;
@@ -34,7 +43,7 @@ public sealed class LevelLifecycleTests : GameFixture
     private int Frames(float seconds) => (int)MathF.Round(seconds / Host.DeltaTime);
 
     /// <summary>Steps past the end of a screen transition.</summary>
-    private void PassTransition() => Host.Step(Frames(UIManager.TransitionEndTime) + 2);
+    private void PassTransition() => Host.Step(Frames(UITransitionController.EndTime) + 2);
 
     [Fact]
     public void A_new_player_starts_inside_level_1_and_its_start_events_follow()
@@ -46,7 +55,7 @@ public sealed class LevelLifecycleTests : GameFixture
         Assert.Equal(MainCanvasType.InGameCore, UIManager.Instance!.CurrentMainCanvas!.Type);
         Assert.Equal("Level 1", LevelManager.CurrentLevelLabel);
         Host.Step(Frames(1.1f));
-        Assert.Equal(["started", "pre-boosters"], _events);
+        Assert.Equal(["loaded level-001", "started", "pre-boosters"], _events);
     }
 
     public static TheoryData<string, Func<LevelLifecycleTests, SoLevelData, bool>> LoadSteps => new()
@@ -121,7 +130,7 @@ public sealed class LevelLifecycleTests : GameFixture
         var board = ObjectManager.Instance!.CurrentObject;
 
         Host.RunOnMainThread(GameManager.Instance!.OnLevelCompleted);
-        Host.Step(Frames(UIManager.TransitionHalfwayTime) - 2);
+        Host.Step(Frames(UITransitionController.HalfwayTime) - 2);
         Assert.Equal(won, LevelManager.LevelNumber.Value);
         PassTransition();
 
@@ -141,7 +150,7 @@ public sealed class LevelLifecycleTests : GameFixture
         Assert.Equal(1, Save.LevelAttemptCount);
 
         Host.RunOnMainThread(EventManager.OnTryLevelRetried.Raise);
-        Host.Step(Frames(UIManager.TransitionHalfwayTime) - 2);
+        Host.Step(Frames(UITransitionController.HalfwayTime) - 2);
         Assert.Equal(1, Save.LevelAttemptCount);
         PassTransition();
         Assert.Equal((2, 1), (Save.LevelAttemptCount, Save.TotalLevelFailures));
@@ -157,7 +166,7 @@ public sealed class LevelLifecycleTests : GameFixture
         Host.RunOnMainThread(() => EventManager.CustomZelvEvents.OnLevelSucceed.Raise(false));
 
         Assert.Equal((1, 2), (Save.LevelAttemptCount, Save.TotalLevelFailures));
-        Assert.Equal(["started", "pre-boosters", "failed, retried", "loaded level-001", "started", "pre-boosters", "failed, quit"], _events);
+        Assert.Equal(["loaded level-001", "started", "pre-boosters", "failed, retried", "loaded level-001", "started", "pre-boosters", "failed, quit"], _events);
     }
 
     [Theory]
@@ -211,13 +220,13 @@ public sealed class LevelLifecycleTests : GameFixture
         });
 
         Host.RunOnMainThread(GameManager.Instance!.RetryLevel);
-        Host.Step(Frames(UIManager.TransitionHalfwayTime) + 1);
+        Host.Step(Frames(UITransitionController.HalfwayTime) + 1);
         var ticks = seen.Count;
         var frozen = value;
         Host.Step(Frames(3f));
 
         Assert.Equal(Enumerable.Repeat("tick", ticks), seen);
-        Assert.InRange(ticks, Frames(UIManager.TransitionHalfwayTime) - 2, Frames(UIManager.TransitionHalfwayTime) + 2);
+        Assert.InRange(ticks, Frames(UITransitionController.HalfwayTime) - 2, Frames(UITransitionController.HalfwayTime) + 2);
         Assert.Equal(frozen, value);
         Assert.InRange(value, 0.1f, 0.9f);
         Assert.DoesNotContain(Logged, e => e.Level >= LogLevel.Warning);

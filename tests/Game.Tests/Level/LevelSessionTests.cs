@@ -51,7 +51,7 @@ public sealed class LevelSessionTests : IDisposable
         if (entersLevel)
         {
             UIManager.Instance!.SetMainCanvas(MainCanvasType.InGameCore, true, LevelManager.Instance!.LoadCurrentLevel);
-            second.Host.Step(Frames(UIManager.TransitionEndTime) + 2);
+            second.Host.Step(Frames(UITransitionController.EndTime) + 2);
         }
 
         Persist();

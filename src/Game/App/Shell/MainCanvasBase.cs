@@ -2,15 +2,23 @@ using VoxelVolley.Engine;
 
 namespace VoxelVolley.Game.App.Shell;
 
-/// <summary>One of the two full-screen main canvases: the home screen or the level screen.</summary>
-public class MainCanvasBase : Behaviour
+/// <summary>One of the two full-screen main canvases; exactly one is enabled at a time.</summary>
+public abstract class MainCanvasBase : Behaviour
 {
-    /// <summary>Which screen this canvas is.</summary>
-    public MainCanvasType Type { get; set; }
+    public abstract MainCanvasType Type { get; }
 
-    /// <summary>The canvas is the one shown.</summary>
-    public bool IsCanvasEnabled { get; private set; }
+    /// <summary>The canvas's own group: hidden, it takes no taps.</summary>
+    public CanvasGroup? CanvasGroup { get; internal set; }
 
-    /// <summary>Shows or hides the canvas.</summary>
-    public void SetCanvasEnable(bool enable) => IsCanvasEnabled = enable;
+    public bool IsCanvasEnabled => CanvasGroup is { Alpha: > 0f, BlocksRaycasts: true };
+
+    /// <summary>Shows the canvas and lets it take taps, or hides it and lets taps through.</summary>
+    public void SetCanvasEnable(bool enable)
+    {
+        CanvasGroup ??= GetComponent<CanvasGroup>();
+        if (CanvasGroup is null) return;
+        CanvasGroup.Alpha = enable ? 1f : 0f;
+        CanvasGroup.BlocksRaycasts = enable;
+        CanvasGroup.Interactable = enable;
+    }
 }

@@ -1,24 +1,24 @@
+using VoxelVolley.Engine;
 using VoxelVolley.Game.Foundation;
 
 namespace VoxelVolley.Game.App.Shell;
 
 /// <summary>
-/// The one queue of popups, a scene manager: the head of the queue is the popup shown, the others wait behind it.
-/// A popup is in the queue at most once.
+/// The popup queue: one popup is visible at a time, the head of the queue; the others wait behind it. A popup
+/// pushed to the front hides the head, which comes back when the front one closes. Its object is the popup
+/// layer that visible popups are placed under.
 /// </summary>
 public sealed class PopupManager : SingletonBehaviour<PopupManager>
 {
     private readonly List<PopupController> popupQueue = new(4);
 
-    /// <summary>The queue is not empty and its head is visible.</summary>
-    public static bool IsAnyPopupVisible => Instance is { } manager && manager.popupQueue.Count > 0 && manager.popupQueue[0].IsVisible;
+    public IReadOnlyList<PopupController> Queue => popupQueue;
+
+    /// <summary>The queue holds a popup and its head is visible.</summary>
+    public bool IsAnyPopupVisible => popupQueue.Count > 0 && popupQueue[0].IsVisible;
 
     public bool IsInQueue(PopupController popup) => popupQueue.Contains(popup);
 
-    /// <summary>
-    /// Queues the popup (nothing when it is queued already). At the front it is shown at once and the popup it
-    /// displaces hides and waits; at the back it is shown only when it is the only one.
-    /// </summary>
     public void ShowPopup(PopupController popup, bool insertAtFront)
     {
         ArgumentNullException.ThrowIfNull(popup);
@@ -35,9 +35,9 @@ public sealed class PopupManager : SingletonBehaviour<PopupManager>
         if (popupQueue.Count == 1) SetPopupVisible(popup, true);
     }
 
-    /// <summary>Takes the popup out of the queue; when it was the head, it hides and the next one shows.</summary>
     public void HidePopup(PopupController popup)
     {
+        ArgumentNullException.ThrowIfNull(popup);
         if (popupQueue.Count == 0) return;
         if (!ReferenceEquals(popupQueue[0], popup))
         {
@@ -50,5 +50,16 @@ public sealed class PopupManager : SingletonBehaviour<PopupManager>
         if (popupQueue.Count > 0) SetPopupVisible(popupQueue[0], true);
     }
 
-    public void SetPopupVisible(PopupController popup, bool isVisible) => popup.SetVisible(isVisible);
+    /// <summary>Hides every visible popup, last first, and empties the queue; nothing is shown after.</summary>
+    public void CloseAll()
+    {
+        for (var i = popupQueue.Count - 1; i >= 0; i--)
+        {
+            if (popupQueue[i].IsVisible) SetPopupVisible(popupQueue[i], false);
+        }
+
+        popupQueue.Clear();
+    }
+
+    public void SetPopupVisible(IPopupController popup, bool isVisible) => popup.SetVisible(isVisible);
 }

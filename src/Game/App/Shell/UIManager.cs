@@ -1,104 +1,123 @@
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App.Shell.Widgets;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 
 namespace VoxelVolley.Game.App.Shell;
 
 /// <summary>
-/// The root of the screens, a scene manager: exactly one of the two main canvases is shown, and switching between
-/// them happens either at once or behind the screen transition, whose halfway point is where the canvases swap.
+/// The root of everything the player sees off the board: the home canvas and the level canvas, one enabled at a
+/// time, switched at once or behind the screen transition and announced in two steps (halfway when they swap,
+/// ended when an animated switch is over); the open bottom-menu page of the home canvas; the alert toast; and the
+/// wait until the player is idle.
 /// </summary>
 [ExecutionOrder(ExecutionOrders.UIManager)]
 public sealed class UIManager : SingletonBehaviour<UIManager>
 {
-    /// <summary>Seconds of unscaled time from the start of a transition to its halfway point, when the screen is covered.</summary>
-    public const float TransitionHalfwayTime = 1.0f;
+    private MainCanvasBase[] mainCanvases = [];
+    private PageButtonBase? activePageButton;
 
-    /// <summary>Seconds of unscaled time from the start of a transition to its end.</summary>
-    public const float TransitionEndTime = 1.85f;
+    /// <summary>The page buttons of the home canvas, one per page.</summary>
+    public PageButtonBase[] PageButtons { get; internal set; } = [];
 
-    private readonly List<MainCanvasBase> mainCanvases = new(2);
-    private int playingTransitions;
+    public AlertTextController? AlertText { get; internal set; }
 
-    /// <summary>The canvas shown now; none before the first switch.</summary>
+    /// <summary>The lives popup, which a retry without lives opens.</summary>
+    public HeartPurchasePopup HeartPurchasePopup { get; internal set; } = null!;
+
     public MainCanvasBase? CurrentMainCanvas { get; private set; }
 
-    /// <summary>The lives popup.</summary>
-    public HeartPurchasePopup HeartPurchasePopup { get; private set; } = null!;
+    public IReadOnlyList<MainCanvasBase> MainCanvases => mainCanvases;
 
-    /// <summary>A screen transition is under way.</summary>
-    public bool IsTransitionPlaying => playingTransitions > 0;
+    public PageButtonType ActivePageType => activePageButton?.PageButtonType ?? PageButtonType.Lock;
+
+    /// <summary>A page has been opened.</summary>
+    public event Action<PageButtonType>? OnPageOpened;
 
     /// <summary>
-    /// Waits at least one frame, then until no transition plays and no popup is visible (checked every frame).
+    /// Completes when the player is idle: no transition plays, no popup shows and no dialog is up. Tested at once,
+    /// then every two frames.
     /// </summary>
-    public static async Task WaitUntilUserIsIdleAsync(CancellationToken cancellationToken = default)
+    public static async Task WaitUntilUserIsIdleAsync()
     {
-        await GameTask.NextFrame(cancellationToken);
-        while (!IsUserIdle()) await GameTask.NextFrame(cancellationToken);
+        while (!IsUserIdle()) await GameTask.DelayFrames(2);
     }
 
+    /// <summary>No transition, popup or dialog is on display.</summary>
+    public static bool IsUserIdle() =>
+        UITransitionController.Instance is not { IsPlaying: true }
+        && PopupManager.Instance is not { IsAnyPopupVisible: true }
+        && !GenericDialog.IsInstanceActive;
+
     /// <summary>
-    /// Switches the main canvas. Without a transition the halfway step runs at once. With one, the halfway step
-    /// runs <see cref="TransitionHalfwayTime"/> after the request and <see cref="EventManager.OnMainCanvasChangeEnded"/>
-    /// follows at <see cref="TransitionEndTime"/>. The halfway step shows the new canvas, runs
-    /// <paramref name="onBeforeHalfwayReached"/> and then raises <see cref="EventManager.OnMainCanvasChangeHalfway"/>.
+    /// Switches the main canvas: at once (halfway step only, nothing else raised), or behind the transition with
+    /// the banner hidden first, <paramref name="onBeforeHalfwayReached"/> run when the canvases swap, and the banner
+    /// and <see cref="EventManager.OnMainCanvasChangeEnded"/> at the end. An animated switch to the canvas already
+    /// shown still plays the whole transition.
     /// </summary>
-    public void SetMainCanvas(MainCanvasType mainCanvasType, bool playAnimation, Action? onBeforeHalfwayReached)
+    public void SetMainCanvas(MainCanvasType mainCanvasType, bool playAnimation, Action? onBeforeHalfwayReached = null)
     {
         if (!playAnimation)
         {
-            ReachHalfway(mainCanvasType, playAnimation, onBeforeHalfwayReached);
+            HalfwayStep(mainCanvasType, false, onBeforeHalfwayReached);
             return;
         }
 
         EventManager.OnBannerAdVisibilityChanged.Raise(false);
-        playingTransitions++;
-        Tween.Sequence()
-            .InsertCallback(TransitionHalfwayTime, () => ReachHalfway(mainCanvasType, playAnimation, onBeforeHalfwayReached))
-            .InsertCallback(TransitionEndTime, () =>
-            {
-                playingTransitions--;
-                EventManager.OnBannerAdVisibilityChanged.Raise(mainCanvasType == MainCanvasType.InGameCore);
-                EventManager.OnMainCanvasChangeEnded.Raise(mainCanvasType, false);
-            })
-            .SetUpdate(true)
-            .SetLink(GameObject);
+        if (UITransitionController.Instance is not { } transition)
+        {
+            Log.Error("There is no transition layer; the main canvas changes without it.");
+            HalfwayStep(mainCanvasType, true, onBeforeHalfwayReached);
+            EndStep(mainCanvasType);
+            return;
+        }
+
+        transition.StartTransition(() => HalfwayStep(mainCanvasType, true, onBeforeHalfwayReached), () => EndStep(mainCanvasType));
+    }
+
+    /// <summary>Opens a bottom-menu page: nothing when it is open already, the alert toast when it is locked.</summary>
+    public void OpenPage(PageButtonType type)
+    {
+        var button = Array.Find(PageButtons, b => b.PageButtonType == type);
+        if (button is null)
+        {
+            Log.Error("There is no page button for " + type + ".");
+            return;
+        }
+
+        if (ReferenceEquals(button, activePageButton)) return;
+        if (!button.SetPageEnable(true)) return;
+        activePageButton?.SetPageEnable(false);
+        activePageButton = button;
+        OnPageOpened?.Invoke(type);
     }
 
     protected override void Awake()
     {
         base.Awake();
-        if (!ReferenceEquals(Instance, this)) return;
-        foreach (var type in Enum.GetValues<MainCanvasType>())
-        {
-            var canvas = AddChild<MainCanvasBase>(type.ToString());
-            canvas.Type = type;
-            canvas.SetCanvasEnable(false);
-            mainCanvases.Add(canvas);
-        }
-
-        HeartPurchasePopup = AddChild<HeartPurchasePopup>(nameof(HeartPurchasePopup));
-        SetMainCanvas(GameManager.IsMainMenuActive ? MainCanvasType.PreGame : MainCanvasType.InGameCore, false, null);
+        foreach (var button in PageButtons) button.Initialize();
+        mainCanvases = GetComponentsInChildren<MainCanvasBase>(includeInactive: true);
+        foreach (var canvas in mainCanvases) canvas.SetCanvasEnable(false);
+        SetMainCanvas(GameManager.IsMainMenuActive ? MainCanvasType.PreGame : MainCanvasType.InGameCore, false);
+        OpenPage(PageButtonType.Home);
     }
 
-    private static bool IsUserIdle() =>
-        Instance is not { IsTransitionPlaying: true } && !PopupManager.IsAnyPopupVisible;
-
-    private T AddChild<T>(string name)
-        where T : Behaviour, new()
-    {
-        var child = new GameObject(name);
-        child.Transform.SetParent(Transform, worldPositionStays: false);
-        return child.AddComponent<T>();
-    }
-
-    private void ReachHalfway(MainCanvasType type, bool playAnimation, Action? onBeforeHalfwayReached)
+    private void HalfwayStep(MainCanvasType target, bool playAnimation, Action? onBeforeHalfwayReached)
     {
         CurrentMainCanvas?.SetCanvasEnable(false);
-        CurrentMainCanvas = mainCanvases.Find(canvas => canvas.Type == type);
+        CurrentMainCanvas = Array.Find(mainCanvases, canvas => canvas.Type == target);
+        if (CurrentMainCanvas is null) Log.Error("There is no main canvas of type " + target + ".");
         CurrentMainCanvas?.SetCanvasEnable(true);
         onBeforeHalfwayReached?.Invoke();
-        EventManager.OnMainCanvasChangeHalfway.Raise(type, playAnimation);
+        EventManager.OnMainCanvasChangeHalfway.Raise(target, playAnimation);
+        if (target != MainCanvasType.InGameCore) return;
+        Resources.UnloadUnusedAssets();
+        GC.Collect();
+    }
+
+    private static void EndStep(MainCanvasType target)
+    {
+        EventManager.OnBannerAdVisibilityChanged.Raise(target == MainCanvasType.InGameCore);
+        EventManager.OnMainCanvasChangeEnded.Raise(target, false);
     }
 }
