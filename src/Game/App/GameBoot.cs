@@ -4,8 +4,10 @@ using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Level.Board;
+using VoxelVolley.Game.Level.Effects;
 using VoxelVolley.Game.Play.Boosters;
 using VoxelVolley.Game.Play.Docks;
+using VoxelVolley.Game.Play.Input;
 using VoxelVolley.Game.Play.Queue;
 
 namespace VoxelVolley.Game.App;
@@ -43,10 +45,18 @@ public static class GameBoot
         Manager<CreativeCanvasController>(LoaderScene),
         Manager<GameManager>(GameScene),
         Manager<LevelStateManager>(GameScene),
+        Manager<InputManager>(GameScene),
         Manager<CameraManager>(GameScene),
+        Manager<OverlayCamera>(GameScene),
+        Manager<EnvironmentThemeObjects>(GameScene),
+        Manager<EnvironmentManager>(GameScene),
         Manager<SpeedUpManager>(GameScene),
         Manager<DockManager>(GameScene),
         Manager<PlaceableManager>(GameScene),
+        Manager<VoxelPool>(GameScene),
+        Manager<WallPool>(GameScene),
+        Manager<ObjectManager>(GameScene),
+        Manager<ObjectShadowController>(GameScene),
     ];
 
     /// <summary>The manager types of a scene, in the order they are made.</summary>

@@ -1,5 +1,6 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level.Board;
 
 namespace VoxelVolley.Game.Level;
 
@@ -39,6 +40,17 @@ public sealed class LevelStateManager : SingletonBehaviour<LevelStateManager>
         if (IsFailSearchStarted == enabled) return;
         IsFailSearchStarted = enabled;
         EventManager.OnFailSearchStateChanged.Raise(enabled);
+    }
+
+    /// <summary>
+    /// Starts the win sequence: marks it started, holds manual rotation off while it animates, and raises
+    /// <see cref="EventManager.OnWinSequenceStarted"/>.
+    /// </summary>
+    public void TriggerWinSequence()
+    {
+        IsWinSequenceStarted = true;
+        if (IsWinSequenceAnimationEnabled.Value) CameraManager.Instance?.TrySetManualRotationAllowed(false, this);
+        EventManager.OnWinSequenceStarted.Raise();
     }
 
     /// <summary>Adds <paramref name="source"/> as a pause owner (once), or removes it.</summary>

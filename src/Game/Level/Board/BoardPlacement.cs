@@ -1,0 +1,37 @@
+using System.Numerics;
+using VoxelVolley.Engine;
+
+namespace VoxelVolley.Game.Level.Board;
+
+/// <summary>
+/// How a box-shaped board object (a shield, a playpen) sits on the board: centred on its box and turned to face
+/// out along the direction of its first label, with its parts laid out on that front face.
+/// </summary>
+public static class BoardPlacement
+{
+    /// <summary>How far parts laid on the front face stand off it, in cells.</summary>
+    public const float FrontOffset = 0.12f;
+
+    /// <summary>
+    /// Centres <paramref name="node"/> on the box and turns it to look along the first label's negated direction
+    /// with the label's up; returns the box's size in the node's own axes. Without a label it keeps the board's
+    /// axes and logs a warning.
+    /// </summary>
+    public static Vector3 Place(Transform node, Bounds bounds, HpTextData[] labels, EngineObject owner)
+    {
+        var rotation = Quaternion.Identity;
+        if (labels.Length > 0 && labels[0] is { } label) rotation = label.Rotation;
+        else Log.Warning($"{owner.Name} has no label to face by; it keeps the board's axes.");
+        node.LocalPosition = bounds.Center;
+        node.LocalRotation = rotation;
+        var size = Vector3.Transform(bounds.Size, Quaternion.Inverse(rotation));
+        return Vector3.Abs(size);
+    }
+
+    /// <summary>Puts a part in the middle of the front face (the one its label shows on) of a box of that size.</summary>
+    public static void PutOnFront(Transform? part, Vector3 size)
+    {
+        if (part is null) return;
+        part.LocalPosition = new Vector3(0f, 0f, -(size.Z * 0.5f + FrontOffset));
+    }
+}
