@@ -16,7 +16,8 @@ internal sealed class ShaderLibrary : IDisposable
     public const int InstanceMatrixLocation = 8;
     public const int InstanceColorLocation = 12;
 
-    private const string Vertex = """
+    // The vertex layout every program reads.
+    private const string VertexInputs = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
@@ -25,6 +26,10 @@ internal sealed class ShaderLibrary : IDisposable
         layout(location = 8) in mat4 instanceTransform;
         layout(location = 12) in vec4 instanceColor;
         uniform mat4 viewProjection;
+
+        """;
+
+    private const string Vertex = VertexInputs + """
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
@@ -58,15 +63,7 @@ internal sealed class ShaderLibrary : IDisposable
     // Vertex colours arrive as linear values and are encoded to display space (the sRGB curve) before they
     // meet the material colour, which is already in display space. The camera's forward direction is recovered
     // from the view-projection (clip +z is away from the eye), so the rim needs no extra uniform.
-    private const string SoftLitVertex = """
-        #version 330
-        layout(location = 0) in vec3 vertexPosition;
-        layout(location = 1) in vec2 vertexTexCoord;
-        layout(location = 2) in vec3 vertexNormal;
-        layout(location = 3) in vec4 vertexColor;
-        layout(location = 8) in mat4 instanceTransform;
-        layout(location = 12) in vec4 instanceColor;
-        uniform mat4 viewProjection;
+    private const string SoftLitVertex = VertexInputs + """
         uniform vec4 _MainTex_ST;
         uniform float _VertexColorWeight;
         out vec2 fragTexCoord;

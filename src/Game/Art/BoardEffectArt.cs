@@ -8,8 +8,7 @@ public static class BoardEffectArt
     /// <summary>A one-shot burst under <paramref name="parent"/>, played on request only, on the board layer.</summary>
     public static ParticleSystem Burst(string name, Transform parent, Color from, Color to, int count, float speed, float size, float lifetime = 0.45f)
     {
-        var node = new GameObject(name) { Layer = parent.GameObject.Layer };
-        node.Transform.SetParent(parent, worldPositionStays: false);
+        var node = ArtNodes.Node(name, parent);
         var system = node.AddComponent<ParticleSystem>();
         var main = system.Main;
         main.Duration = 0.2f;

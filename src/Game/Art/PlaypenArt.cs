@@ -21,13 +21,8 @@ public static class PlaypenArt
     {
         var root = new GameObject(TemplateName) { Layer = Layers.Board };
         var playpen = root.AddComponent<PlaypenController>();
-
-        var body = new GameObject("Body") { Layer = Layers.Board };
-        body.Transform.SetParent(root.Transform, worldPositionStays: false);
-        body.AddComponent<MeshFilter>().SharedMesh = RoundedBoxMeshGenerator.Generate(Vector3.One, 0.1f, 2);
-        body.AddComponent<MeshRenderer>().SharedMaterial = PaletteArt.Transparent("Playpen Panel", Panel, 0.55f);
+        var body = ArtNodes.Model("Body", root.Transform, RoundedBoxMeshGenerator.Generate(Vector3.One, 0.1f, 2), PaletteArt.Transparent("Playpen Panel", Panel, 0.55f));
         playpen.body = body.Transform;
-
         for (var i = 0; i < ScrewCount; i++) playpen.screws.Add(Screw(root.Transform, i));
         return root;
     });
@@ -35,37 +30,19 @@ public static class PlaypenArt
     private static ScrewController Screw(Transform parent, int index)
     {
         // The anchor turns the screw's own up (the way it winds out) to face out of the playpen's front.
-        var anchor = new GameObject("Screw Anchor " + index) { Layer = Layers.Board };
-        anchor.Transform.SetParent(parent, worldPositionStays: false);
+        var anchor = ArtNodes.Node("Screw Anchor " + index, parent);
         anchor.Transform.LocalRotation = Quat.Euler(-90f, 0f, 0f);
 
-        var node = new GameObject("Screw " + index) { Layer = Layers.Board };
-        node.Transform.SetParent(anchor.Transform, worldPositionStays: false);
-        node.AddComponent<MeshFilter>().SharedMesh = RoundedBoxMeshGenerator.Generate(new Vector3(0.78f, 0.3f, 0.78f), 0.14f, 3);
-        var renderer = node.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = PaletteArt.Solid("Screw", Color.White);
-        var screw = node.AddComponent<ScrewController>();
-        screw.screwRenderer = renderer;
-        screw.targetableRenderer = renderer;
+        var head = ArtNodes.Model("Screw " + index, anchor.Transform, RoundedBoxMeshGenerator.Generate(new Vector3(0.78f, 0.3f, 0.78f), 0.14f, 3), PaletteArt.Solid("Screw", Color.White));
+        var screw = head.GameObject.AddComponent<ScrewController>();
+        screw.screwRenderer = head;
+        screw.targetableRenderer = head;
+        ArtNodes.Model("Slot", head.Transform, RoundedBoxMeshGenerator.Generate(new Vector3(0.5f, 0.05f, 0.1f), 0.02f, 1), PaletteArt.Solid("Screw Slot", Color.FromBytes(40, 36, 60)), new Vector3(0f, 0.16f, 0f));
 
-        var slot = new GameObject("Slot") { Layer = Layers.Board };
-        slot.Transform.SetParent(node.Transform, worldPositionStays: false);
-        slot.Transform.LocalPosition = new Vector3(0f, 0.16f, 0f);
-        slot.AddComponent<MeshFilter>().SharedMesh = RoundedBoxMeshGenerator.Generate(new Vector3(0.5f, 0.05f, 0.1f), 0.02f, 1);
-        slot.AddComponent<MeshRenderer>().SharedMaterial = PaletteArt.Solid("Screw Slot", Color.FromBytes(40, 36, 60));
-
-        var cells = new GameObject("Cells") { Layer = Layers.Board };
-        cells.Transform.SetParent(node.Transform, worldPositionStays: false);
-        cells.AddComponent<MeshFilter>().SharedMesh = RoundedBoxMeshGenerator.Generate(Vector3.One, 0f, 1);
-        var cellBox = cells.AddComponent<MeshRenderer>();
-        cellBox.Enabled = false;
-        screw.gridCellBounds = cellBox;
-
-        var hitPoint = new GameObject("HitPoint") { Layer = Layers.Board };
-        hitPoint.Transform.SetParent(node.Transform, worldPositionStays: false);
-        hitPoint.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
-        screw.hitPoint = hitPoint.Transform;
-
+        var cells = ArtNodes.Model("Cells", head.Transform, RoundedBoxMeshGenerator.Generate(Vector3.One, 0f, 1), PaletteArt.Solid("Screw Cells", Color.White));
+        cells.Enabled = false;
+        screw.gridCellBounds = cells;
+        screw.hitPoint = ArtNodes.Node("HitPoint", head.Transform, new Vector3(0f, 0.2f, 0f)).Transform;
         screw.destructionParticle = BoardEffectArt.Burst("Burst", anchor.Transform, Color.White, Panel, 30, 3.5f, 0.3f);
         return screw;
     }

@@ -20,15 +20,8 @@ public static class ShieldArt
         var root = new GameObject(TemplateName) { Layer = Layers.Board };
         var shield = root.AddComponent<ShieldController>();
 
-        var body = new GameObject("Body") { Layer = Layers.Board };
-        body.Transform.SetParent(root.Transform, worldPositionStays: false);
-        body.AddComponent<MeshFilter>().SharedMesh = RoundedBoxMeshGenerator.Generate(Vector3.One, 0.12f, 2);
-        var renderer = body.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = PaletteArt.Transparent("Shield Glass", Glass, 0.42f);
-        shield.shieldRenderer = renderer;
-
-        var hitPoint = new GameObject("HitPoint") { Layer = Layers.Board };
-        hitPoint.Transform.SetParent(root.Transform, worldPositionStays: false);
+        shield.shieldRenderer = ArtNodes.Model("Body", root.Transform, RoundedBoxMeshGenerator.Generate(Vector3.One, 0.12f, 2), PaletteArt.Transparent("Shield Glass", Glass, 0.42f));
+        var hitPoint = ArtNodes.Node("HitPoint", root.Transform);
         shield.hitPoint = hitPoint.Transform;
         shield.hitParticle = BoardEffectArt.Burst("HitSparks", hitPoint.Transform, Color.White, Glass, 24, 4f, 0.25f);
         shield.hpText = BoardLabelArt.Number(root.Transform, "Health");

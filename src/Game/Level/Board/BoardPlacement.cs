@@ -28,6 +28,20 @@ public static class BoardPlacement
         return Vector3.Abs(size);
     }
 
+    /// <summary>
+    /// A one-cell block's place: on its cell, turned a random quarter turn about each axis (the three turns drawn
+    /// one after another, so neighbours' shading does not repeat), at full size.
+    /// </summary>
+    public static void PlaceInCell(Transform node, Vector3Int cell)
+    {
+        var a = GameRandom.Range(0, 4);
+        var b = GameRandom.Range(0, 4);
+        var c = GameRandom.Range(0, 4);
+        node.LocalPosition = cell.ToVector3();
+        node.LocalRotation = Quat.Euler(90f * a, 90f * b, 90f * c);
+        node.LocalScale = Vector3.One;
+    }
+
     /// <summary>Puts a part in the middle of the front face (the one its label shows on) of a box of that size.</summary>
     public static void PutOnFront(Transform? part, Vector3 size)
     {

@@ -45,12 +45,7 @@ public class VoxelController : BaseTargetableController
     public void Initialize(Vector3Int position, ColorType colorType)
     {
         Position = position;
-        var a = GameRandom.Range(0, 4);
-        var b = GameRandom.Range(0, 4);
-        var c = GameRandom.Range(0, 4);
-        Transform.LocalPosition = position.ToVector3();
-        Transform.LocalRotation = Quat.Euler(90f * a, 90f * b, 90f * c);
-        Transform.LocalScale = Vector3.One;
+        BoardPlacement.PlaceInCell(Transform, position);
         UpdateColor(colorType);
         OnInitialized(addToGrid: true);
     }

@@ -49,12 +49,7 @@ public class WallController : Behaviour
     public void Initialize(Vector3Int position)
     {
         Position = position;
-        var a = GameRandom.Range(0, 4);
-        var b = GameRandom.Range(0, 4);
-        var c = GameRandom.Range(0, 4);
-        Transform.LocalPosition = position.ToVector3();
-        Transform.LocalRotation = Quat.Euler(90f * a, 90f * b, 90f * c);
-        Transform.LocalScale = Vector3.One;
+        BoardPlacement.PlaceInCell(Transform, position);
         var slot = GameRandom.Range(0, MaterialSlotCount);
         if (wallRenderer is not null) wallRenderer.SharedMaterial = TileMaterial(slot, wallRenderer.SharedMaterial);
         var grid = GridManager.Instance;

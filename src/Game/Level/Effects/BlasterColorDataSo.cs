@@ -12,6 +12,8 @@ namespace VoxelVolley.Game.Level.Effects;
 /// </summary>
 public sealed class BlasterColorDataSo : SingletonScriptableObject<BlasterColorDataSo>
 {
+    private static readonly Func<BlasterColorProperty, ColorType> ColorOf = static entry => entry.colorType;
+
     private readonly HashSet<ColorType> _reportedMissing = new();
 
     public BlasterColorProperty[] blasterColors = DefaultEntries();
@@ -53,15 +55,7 @@ public sealed class BlasterColorDataSo : SingletonScriptableObject<BlasterColorD
     public Material? RainbowBlasterDieDropletsParticleMaterial { get; set; }
 
     /// <summary>The first entry of that colour, or null.</summary>
-    public BlasterColorProperty? GetDataByType(ColorType colorType)
-    {
-        foreach (var entry in blasterColors)
-        {
-            if (entry is not null && entry.colorType == colorType) return entry;
-        }
-
-        return null;
-    }
+    public BlasterColorProperty? GetDataByType(ColorType colorType) => PaletteLookup.Find(blasterColors, colorType, ColorOf);
 
     /// <summary>
     /// The body material of a colour for a static or an animated renderer: the entry's own when authored,
@@ -156,14 +150,7 @@ public sealed class BlasterColorDataSo : SingletonScriptableObject<BlasterColorD
     }
 
     /// <summary>The entry of a colour; a colour without one is logged once and served by the neutral entry.</summary>
-    private BlasterColorProperty Require(ColorType colorType)
-    {
-        var entry = GetDataByType(colorType);
-        if (entry is not null) return entry;
-        if (_reportedMissing.Add(colorType)) Log.Error($"The blaster palette has no entry for {colorType}; it is drawn in the neutral colour.");
-        return GetDataByType(ColorType.None) ?? blasterColors.FirstOrDefault(e => e is not null)
-            ?? throw new InvalidOperationException("The blaster palette has no entries at all.");
-    }
+    private BlasterColorProperty Require(ColorType colorType) => PaletteLookup.FindOrNeutral(blasterColors, colorType, ColorOf, _reportedMissing, "blaster");
 
     private static BlasterColorProperty[] DefaultEntries() =>
         PaletteArt.AllColors.Select(type => new BlasterColorProperty

@@ -8,20 +8,14 @@ namespace VoxelVolley.Game.Level.Effects;
 public sealed class ColorBoxColorDataSO : SingletonScriptableObject<ColorBoxColorDataSO>
 {
     private static readonly Color Wood = new(0.78f, 0.56f, 0.34f);
+    private static readonly Func<ColorBoxColorProperty, ColorType> ColorOf = static entry => entry.colorType;
+
     private readonly HashSet<ColorType> _reportedMissing = new();
 
     public ColorBoxColorProperty[] colors = PaletteArt.AllColors.Select(type => new ColorBoxColorProperty { colorType = type }).ToArray();
 
     /// <summary>The first entry of that colour, or null.</summary>
-    public ColorBoxColorProperty? GetDataByType(ColorType colorType)
-    {
-        foreach (var entry in colors)
-        {
-            if (entry is not null && entry.colorType == colorType) return entry;
-        }
-
-        return null;
-    }
+    public ColorBoxColorProperty? GetDataByType(ColorType colorType) => PaletteLookup.Find(colors, colorType, ColorOf);
 
     public Material GetBodyMaterial(ColorType colorType) => Require(colorType).bodyMaterial!;
 
@@ -44,12 +38,5 @@ public sealed class ColorBoxColorDataSO : SingletonScriptableObject<ColorBoxColo
     }
 
     /// <summary>The entry of a colour; a colour without one is logged once and served by the neutral entry.</summary>
-    private ColorBoxColorProperty Require(ColorType colorType)
-    {
-        var entry = GetDataByType(colorType);
-        if (entry is not null) return entry;
-        if (_reportedMissing.Add(colorType)) Log.Error($"The colour-box palette has no entry for {colorType}; it is drawn in the neutral colour.");
-        return GetDataByType(ColorType.None) ?? colors.FirstOrDefault(e => e is not null)
-            ?? throw new InvalidOperationException("The colour-box palette has no entries at all.");
-    }
+    private ColorBoxColorProperty Require(ColorType colorType) => PaletteLookup.FindOrNeutral(colors, colorType, ColorOf, _reportedMissing, "colour-box");
 }

@@ -15,7 +15,7 @@ using Mesh = VoxelVolley.Engine.Mesh;
 /// </summary>
 public sealed class VoxelColorDataSo : SingletonScriptableObject<VoxelColorDataSo>
 {
-    private static readonly Func<VoxelColorProperty, ColorType, bool> Matches = static (entry, type) => entry.colorType == type;
+    private static readonly Func<VoxelColorProperty, ColorType> ColorOf = static entry => entry.colorType;
 
     private readonly HashSet<ColorType> _reportedMissing = new();
 
@@ -55,15 +55,7 @@ public sealed class VoxelColorDataSo : SingletonScriptableObject<VoxelColorDataS
     public Sprite? JewelHeistSprite { get; set; }
 
     /// <summary>The first entry of that colour, or null.</summary>
-    public VoxelColorProperty? GetData(ColorType colorType)
-    {
-        foreach (var entry in voxelColors)
-        {
-            if (entry is not null && Matches(entry, colorType)) return entry;
-        }
-
-        return null;
-    }
+    public VoxelColorProperty? GetData(ColorType colorType) => PaletteLookup.Find(voxelColors, colorType, ColorOf);
 
     /// <summary>
     /// The mesh of a voxel of that colour: a copy of <see cref="baseVoxelMesh"/> whose every vertex carries the
