@@ -71,10 +71,10 @@ public static class EnvironmentArt
     /// <summary>The four difficulty looks, by difficulty value.</summary>
     public static List<EnvironmentData> DefaultLooks() =>
     [
-        Look(LevelDifficulty.Normal, Color.FromBytes(77, 163, 255), Color.FromBytes(43, 95, 168), Color.FromBytes(70, 140, 255, 70), Color.FromBytes(232, 242, 255)),
-        Look(LevelDifficulty.Hard, Color.FromBytes(255, 90, 110), Color.FromBytes(168, 38, 58), Color.FromBytes(255, 80, 100, 92), Color.FromBytes(255, 230, 234)),
-        Look(LevelDifficulty.VeryHard, Color.FromBytes(179, 92, 255), Color.FromBytes(106, 42, 168), Color.FromBytes(170, 90, 255, 100), Color.FromBytes(241, 230, 255)),
-        Look(LevelDifficulty.Nightmare, Color.FromBytes(224, 33, 58), Color.FromBytes(90, 10, 24), Color.FromBytes(150, 10, 40, 128), Color.FromBytes(58, 18, 30)),
+        Look(LevelDifficulty.Normal, Color.FromBytes(77, 163, 255), Color.FromBytes(43, 95, 168), Color.FromBytes(64, 136, 255, 140), Color.FromBytes(232, 242, 255)),
+        Look(LevelDifficulty.Hard, Color.FromBytes(255, 90, 110), Color.FromBytes(168, 38, 58), Color.FromBytes(255, 80, 104, 150), Color.FromBytes(255, 230, 234)),
+        Look(LevelDifficulty.VeryHard, Color.FromBytes(179, 92, 255), Color.FromBytes(106, 42, 168), Color.FromBytes(160, 84, 255, 160), Color.FromBytes(241, 230, 255)),
+        Look(LevelDifficulty.Nightmare, Color.FromBytes(224, 33, 58), Color.FromBytes(90, 10, 24), Color.FromBytes(196, 16, 48, 180), Color.FromBytes(58, 18, 30)),
     ];
 
     /// <summary>Lets the pictures an entry does not have be painted from its colours when first asked for.</summary>
