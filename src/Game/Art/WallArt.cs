@@ -19,9 +19,9 @@ public static class WallArt
     public const int TileSize = 64;
     public const int TilesPerSide = 4;
 
-    private static readonly Color Stone = Color.FromBytes(118, 126, 146);
-    private static readonly Color StoneLight = Color.FromBytes(150, 158, 178);
-    private static readonly Color Mortar = Color.FromBytes(62, 66, 82);
+    private static readonly Color Stone = Color.FromBytes(156, 164, 184);
+    private static readonly Color StoneLight = Color.FromBytes(190, 197, 214);
+    private static readonly Color Mortar = Color.FromBytes(112, 118, 140);
 
     private static readonly RuntimeLocal<Material> s_material = new(CreateMaterial);
 
@@ -71,9 +71,9 @@ public static class WallArt
 
     private static void PaintTile(Color[] pixels, int stride, int originX, int originY, int tile)
     {
-        var courses = 2 + tile % 3;
+        var courses = 2 + tile % 2;
         var courseHeight = TileSize / (float)courses;
-        const int mortar = 3;
+        const int mortar = 2;
         for (var y = 0; y < TileSize; y++)
         {
             var course = Math.Min(courses - 1, (int)(y / courseHeight));
@@ -89,7 +89,7 @@ public static class WallArt
                 var edge = MathF.Min(MathF.Min(inCourse, courseHeight - inCourse), MathF.Min(inBrick, brickWidth - inBrick));
                 // The tile's own border is mortar too, so a face reads as a block and filtering never bleeds another tile in.
                 var border = Math.Min(Math.Min(x, TileSize - 1 - x), Math.Min(y, TileSize - 1 - y));
-                var tone = Hash(tile, course, brick) * 0.5f + Hash(x, y, tile) * 0.12f;
+                var tone = Hash(tile, course, brick) * 0.45f + Hash(x, y, tile) * 0.08f;
                 Color color;
                 if (edge < mortar || border < 2) color = Mortar;
                 else
@@ -97,7 +97,7 @@ public static class WallArt
                     color = Color.Lerp(Stone, StoneLight, tone);
                     // A bevel: brick edges catch a little light on top and fall into shade below.
                     if (edge < mortar + 2) color = Color.Lerp(color, inCourse < courseHeight * 0.5f ? Mortar : StoneLight, 0.35f);
-                    if (Hash(x / 3, y / 3, tile + 31) > 0.93f) color = Color.Lerp(color, Mortar, 0.5f);
+                    if (Hash(x / 3, y / 3, tile + 31) > 0.95f) color = Color.Lerp(color, Mortar, 0.3f);
                 }
 
                 pixels[(originY + y) * stride + originX + x] = color;
