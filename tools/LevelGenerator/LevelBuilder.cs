@@ -121,13 +121,16 @@ internal static class LevelBuilder
         return columns.Where(column => column.Count > 0).Select(column => column.ToArray()).ToArray();
     }
 
-    /// <summary>Steps from the outside: 0 for a cell with a free face, one more for each cell further in.</summary>
+    /// <summary>
+    /// Steps from the outside: 0 for a cell that touches free space by a face, an edge or a corner (so no hidden
+    /// cell shows through a notch of the surface at the start), one more for each cell further in.
+    /// </summary>
     private static Dictionary<Vector3Int, int> Depths(IEnumerable<Vector3Int> cells)
     {
         var set = cells.ToHashSet();
         var depth = new Dictionary<Vector3Int, int>();
         var queue = new Queue<Vector3Int>();
-        foreach (var cell in set.Where(cell => Shapes.Faces.Any(face => !set.Contains(cell + face))))
+        foreach (var cell in set.Where(cell => Around.Any(offset => !set.Contains(cell + offset))))
         {
             depth[cell] = 0;
             queue.Enqueue(cell);
@@ -149,6 +152,10 @@ internal static class LevelBuilder
     }
 
     /// <summary>The middle of the cells' box, and the distance from it to the farthest corner of a cell.</summary>
+    /// <summary>The 26 cells around a cell.</summary>
+    private static readonly Vector3Int[] Around =
+        (from x in new[] { -1, 0, 1 } from y in new[] { -1, 0, 1 } from z in new[] { -1, 0, 1 } where x != 0 || y != 0 || z != 0 select new Vector3Int(x, y, z)).ToArray();
+
     private static (Vector3 Centre, float Radius) Span(IEnumerable<Vector3Int> cells)
     {
         var points = cells.Select(cell => cell.ToVector3()).ToArray();
