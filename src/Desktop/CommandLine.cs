@@ -21,6 +21,9 @@ public sealed class CommandLine
     /// <summary>The window's size in pixels; null keeps the default portrait window.</summary>
     public (int Width, int Height)? Size { get; private set; }
 
+    /// <summary>The shipped level (1-based) whose board is shown once the game has started; null leaves the game to choose.</summary>
+    public int? Level { get; private set; }
+
     /// <summary>Play the scene's walk-through script, print whether it passed and exit (failing when it did not).</summary>
     public bool Script { get; private set; }
 
@@ -59,6 +62,15 @@ public sealed class CommandLine
                 case "--size":
                     result.Size = ParseSize(Value(args, ref i, arg));
                     break;
+                case "--level":
+                    var levelText = Value(args, ref i, arg);
+                    if (!int.TryParse(levelText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) || level < 1)
+                    {
+                        throw new ArgumentException($"--level takes a level number from 1, not \"{levelText}\".");
+                    }
+
+                    result.Level = level;
+                    break;
                 case "--script":
                     result.Script = true;
                     break;
@@ -85,6 +97,7 @@ public sealed class CommandLine
           --scene NAME        start in the named scene (Boot, showcase, ...)
           --screenshot FILE   write a PNG of frame N (needs --frames N and a window)
           --size WxH          open the window W x H pixels (540x960 by default)
+          --level N           show shipped level N's board once the game has started
           --script            play the scene's walk-through (ui-showcase has one), print the outcome and exit
           --validate-levels   check every shipped level, print each problem or the count of good levels
         """;

@@ -7,8 +7,10 @@ using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Level.Board;
+using VoxelVolley.Game.Level.Effects;
 using VoxelVolley.Game.Play.Boosters;
 using VoxelVolley.Game.Play.Docks;
+using VoxelVolley.Game.Play.Input;
 using VoxelVolley.Game.Play.Queue;
 
 namespace VoxelVolley.Game.App;
@@ -50,12 +52,18 @@ public static class GameBoot
         FromTemplate<UIManager>(GameScene, MainCanvasArt.TemplateName),
         FromTemplate<PopupManager>(GameScene, ShellTemplates.PopupLayer),
         Manager<LevelStateManager>(GameScene),
+        Manager<InputManager>(GameScene),
         Manager<CameraManager>(GameScene),
+        Manager<OverlayCamera>(GameScene),
+        Manager<EnvironmentThemeObjects>(GameScene),
         Manager<EnvironmentManager>(GameScene),
-        Manager<ObjectManager>(GameScene),
         Manager<SpeedUpManager>(GameScene),
         Manager<DockManager>(GameScene),
         Manager<PlaceableManager>(GameScene),
+        Manager<VoxelPool>(GameScene),
+        Manager<WallPool>(GameScene),
+        Manager<ObjectManager>(GameScene),
+        Manager<ObjectShadowController>(GameScene),
     ];
 
     /// <summary>The manager types of a scene, in the order they are made.</summary>

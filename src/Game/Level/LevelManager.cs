@@ -425,6 +425,7 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     /// <summary>
     /// Developer entry that plays any record: the progress moves to its catalogue position (out of round mode)
     /// when it has one, and the attempt count becomes the one at which difficulty adjustment picks this record.
+    /// No screen change starts the board's intro here, so the board takes its authored pose at once.
     /// </summary>
     public void LoadLevelExternally(SoLevelData level)
     {
@@ -443,6 +444,7 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
 
         CloudSaveData.Instance.LevelAttemptCount = level.BaseLevel is { } baseLevel ? AdjustmentOf(baseLevel, level)?.AttemptCount ?? 0 : 1;
         LoadLevel(level);
+        if (ReferenceEquals(CurrentLevel, level)) ObjectManager.Instance?.OnLevelLoadedExternally();
     }
 
     /// <summary>The attempt in play; between levels, one made for <see cref="CurrentLevel"/>.</summary>

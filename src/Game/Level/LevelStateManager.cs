@@ -184,6 +184,18 @@ public sealed class LevelStateManager : SingletonBehaviour<LevelStateManager>
         EventManager.OnFailSearchStateChanged.Raise(enabled);
     }
 
+    /// <summary>
+    /// Starts the win sequence: stops the level checks, marks it started, holds manual rotation off while it
+    /// animates, and raises <see cref="EventManager.OnWinSequenceStarted"/>.
+    /// </summary>
+    public void TriggerWinSequence()
+    {
+        StopCheckingLevelState();
+        IsWinSequenceStarted = true;
+        if (IsWinSequenceAnimationEnabled.Value) CameraManager.Instance?.TrySetManualRotationAllowed(false, this);
+        EventManager.OnWinSequenceStarted.Raise();
+    }
+
     /// <summary>Adds <paramref name="source"/> as a pause owner (once), or removes it.</summary>
     public void TrySetGamePaused(bool isPaused, object source)
     {
@@ -297,14 +309,6 @@ public sealed class LevelStateManager : SingletonBehaviour<LevelStateManager>
     {
         StopCheckingLevelState();
         EventManager.OnLevelFailed.Raise();
-    }
-
-    private void TriggerWinSequence()
-    {
-        StopCheckingLevelState();
-        IsWinSequenceStarted = true;
-        if (IsWinSequenceAnimationEnabled.Value) CameraManager.Instance?.TrySetManualRotationAllowed(false, this);
-        EventManager.OnWinSequenceStarted.Raise();
     }
 
     /// <summary>

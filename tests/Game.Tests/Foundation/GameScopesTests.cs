@@ -17,6 +17,7 @@ public class GameScopesTests : GameFixture
 
     public GameScopesTests()
     {
+        ClearLevel();
         _levelState = LevelStateManager.Instance!;
         _camera = CameraManager.Instance!;
     }

@@ -4,10 +4,24 @@ using VoxelVolley.Game.Play.Placeables;
 
 namespace VoxelVolley.Game.Play.Blasters;
 
-/// <summary>A blaster of the queue and the docks.</summary>
+/// <summary>
+/// A blaster of the queue and the docks: it carries bullets of its colour (and possibly of a second, coming
+/// colour) and, once docked, shoots them at the nearest visible target of its colour. The dock row counts the
+/// blasters that are shooting and asks whether any has a target lined up; the queue takes bullets from blasters
+/// whose targets were destroyed by other means.
+/// </summary>
 public class BlasterController : BasePlaceableController
 {
     private readonly List<BlasterController> allConnectedBlasters = new();
+
+    /// <summary>The colour of the bullets it fires now.</summary>
+    public ColorType ColorType { get; protected set; }
+
+    /// <summary>The colour it takes on when its current bullets run out; <see cref="ColorType.None"/> when it has none.</summary>
+    public ColorType SecondaryColorType { get; protected set; }
+
+    /// <summary>Bullets left in its current colour.</summary>
+    public int CurrentBulletCount { get; protected set; }
 
     /// <summary>The rope group this blaster is placed with, itself included.</summary>
     public IReadOnlyList<BlasterController> AllConnectedBlasters => allConnectedBlasters;
@@ -57,5 +71,20 @@ public class BlasterController : BasePlaceableController
     {
         base.Awake();
         allConnectedBlasters.Add(this);
+    }
+
+    /// <summary>Bullets left, shooting allowed and a target found; a blaster that cannot shoot has none.</summary>
+    public virtual bool HasShootableTarget() => false;
+
+    /// <summary>
+    /// Takes up to <paramref name="totalBulletsToConsume"/> bullets of a colour it holds away from outside; returns
+    /// how many it took.
+    /// </summary>
+    public virtual int ConsumeBulletsExternally(ColorType colorType, int totalBulletsToConsume)
+    {
+        if (colorType != ColorType || totalBulletsToConsume <= 0) return 0;
+        var taken = Math.Min(CurrentBulletCount, totalBulletsToConsume);
+        CurrentBulletCount -= taken;
+        return taken;
     }
 }

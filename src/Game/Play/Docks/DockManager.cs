@@ -41,7 +41,7 @@ public sealed class DockManager : SingletonBehaviour<DockManager>
             var count = 0;
             foreach (var dock in allBlasterDocks)
             {
-                if (dock.DockedPlaceable is { IsShooting: true }) count++;
+                if (dock.DockedPlaceable is BlasterController { IsShooting: true }) count++;
             }
 
             return count;
@@ -111,4 +111,18 @@ public sealed class DockManager : SingletonBehaviour<DockManager>
     /// <summary>The anchor's local position with x spread evenly around 0 for <paramref name="dockCount"/> docks.</summary>
     public Vector3 GetBlasterDockLocalPosition(int dockIndex, int dockCount) =>
         blasterDocksPosition with { X = blasterDocksSpacing * dockIndex - (dockCount - 1) * 0.5f * blasterDocksSpacing };
+
+    /// <summary>Some docked blaster has a target lined up that it may shoot now.</summary>
+    public bool AnyBlasterHasShootableTarget
+    {
+        get
+        {
+            foreach (var dock in allBlasterDocks)
+            {
+                if (dock.DockedPlaceable is BlasterController blaster && blaster.HasShootableTarget()) return true;
+            }
+
+            return false;
+        }
+    }
 }

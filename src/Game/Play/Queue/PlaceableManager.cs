@@ -2,6 +2,7 @@ using VoxelVolley.Engine;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Play.Blasters;
+using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Play.Placeables;
 
 namespace VoxelVolley.Game.Play.Queue;
@@ -81,4 +82,40 @@ public sealed class PlaceableManager : SingletonBehaviour<PlaceableManager>
             _ => gameObject.AddComponent<UtilityPlaceableController>(),
         };
     }
+
+    /// <summary>
+    /// Takes <paramref name="bulletCount"/> bullets of a colour from the blasters that hold it (now or as their
+    /// coming colour) and still have bullets: the queued ones from the rear rows forward, then the docked ones in
+    /// dock order; the whole order is reversed unless <paramref name="startFromRearRows"/>. Bullets that no blaster
+    /// holds are reported as a warning.
+    /// </summary>
+    public void ConsumeBulletsOfQueuedBlastersExternally(ColorType colorType, int bulletCount, bool startFromRearRows)
+    {
+        using var _ = ListPool<BlasterController>.Get(out var holders);
+        for (var i = placeablesInQueue.Count - 1; i >= 0; i--)
+        {
+            if (placeablesInQueue[i] is BlasterController blaster && Holds(blaster, colorType)) holders.Add(blaster);
+        }
+
+        if (DockManager.Instance is { } docks)
+        {
+            foreach (var dock in docks.AllBlasterDocks)
+            {
+                if (dock.DockedPlaceable is BlasterController blaster && Holds(blaster, colorType)) holders.Add(blaster);
+            }
+        }
+
+        if (!startFromRearRows) holders.Reverse();
+        var remaining = bulletCount;
+        foreach (var blaster in holders)
+        {
+            if (remaining <= 0) break;
+            remaining -= blaster.ConsumeBulletsExternally(colorType, remaining);
+        }
+
+        if (remaining > 0) Log.Warning(string.Format("{0} couldn't decrement all bullets, {1} {2} remained! ", nameof(ConsumeBulletsOfQueuedBlastersExternally), colorType, remaining), this);
+    }
+
+    private static bool Holds(BlasterController blaster, ColorType colorType) =>
+        blaster.CurrentBulletCount > 0 && (blaster.ColorType == colorType || blaster.SecondaryColorType == colorType);
 }
