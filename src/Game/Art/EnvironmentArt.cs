@@ -82,7 +82,25 @@ public static class EnvironmentArt
     {
         var colors = entry.environmentColors;
         var name = entry.levelDifficulty.ToString();
-        entry.environmentSprites.Painter = picture => picture switch
+        entry.environmentSprites.Painter = picture => Painted(name + "/" + picture + "/" + colors.mainColor + "/" + colors.shadowColor, () => PaintPicture(picture, name, colors));
+    }
+
+    // Painted pictures never change, so every game in the process shares them; games on other threads may ask at once.
+    private static readonly Dictionary<string, Sprite?> PaintedPictures = new(StringComparer.Ordinal);
+
+    private static Sprite? Painted(string key, Func<Sprite?> paint)
+    {
+        lock (PaintedPictures)
+        {
+            if (PaintedPictures.TryGetValue(key, out var sprite) && (sprite is null || sprite.Texture.IsAlive())) return sprite;
+            sprite = paint();
+            PaintedPictures[key] = sprite;
+            return sprite;
+        }
+    }
+
+    private static Sprite? PaintPicture(string picture, string name, EnvironmentColors colors) =>
+        picture switch
         {
             nameof(EnvironmentSprites.settings) => SettingsButton(name, colors.mainColor, colors.shadowColor),
             nameof(EnvironmentSprites.preLevelMenuHeader) => Banner("header " + name, 160, 64, 24f, colors.mainColor, colors.shadowColor),
@@ -92,7 +110,6 @@ public static class EnvironmentArt
             nameof(EnvironmentSprites.speedUpTimePanelBg) => Banner("speed-up time " + name, 96, 40, 16f, colors.shadowColor, Color.Lerp(colors.shadowColor, Color.Black, 0.3f)),
             _ => null,
         };
-    }
 
     /// <summary>
     /// The level screen's environment pieces on a canvas under every other: the band behind the boosters along the

@@ -25,6 +25,9 @@ public static class WallArt
 
     private static readonly RuntimeLocal<Material> s_material = new(CreateMaterial);
 
+    // The painted atlas never changes, so every game in the process shares it; each game has its own material.
+    private static readonly Lazy<Texture2D> Atlas = new(CreateAtlas, LazyThreadSafetyMode.ExecutionAndPublication);
+
     /// <summary>The shared box every wall draws with.</summary>
     public static Mesh BaseMesh() => RoundedBoxMeshGenerator.Generate(Vector3.One, CornerRadius, 1);
 
@@ -44,7 +47,7 @@ public static class WallArt
 
     private static Material CreateMaterial()
     {
-        var material = new Material(ShaderNames.SoftLit, "Wall") { Color = Color.White, MainTexture = CreateAtlas() };
+        var material = new Material(ShaderNames.SoftLit, "Wall") { Color = Color.White, MainTexture = Atlas.Value };
         material.SetFloat(ShaderDefaults.VertexColorWeightProperty, 0f);
         material.SetFloat(ShaderDefaults.RimStrengthProperty, 0.12f);
         material.SetTextureScale(Material.MainTextureProperty, new Vector2(1f / TilesPerSide, 1f / TilesPerSide));
