@@ -135,6 +135,9 @@ public sealed class FailPanelController : Behaviour
 
     public FailProgressLossPage? progressLossPage { get; set; }
 
+    /// <summary>Distance between the centres of neighbouring cards in the carousel.</summary>
+    public float carouselItemSpacing { get; set; } = 780f;
+
     /// <summary>Makes one offer card under the given parent.</summary>
     public Func<RectTransform, ShopPanelBundleItem>? cardTemplate { get; set; }
 
@@ -323,7 +326,9 @@ public sealed class FailPanelController : Behaviour
         carouselItems.Clear();
         foreach (var item in allCarouselItems)
         {
-            if (item.GameObject.ActiveSelf) carouselItems.Add(item);
+            if (!item.GameObject.ActiveSelf) continue;
+            ((RectTransform)item.Transform).SetAnchoredPosX(carouselItems.Count * carouselItemSpacing);
+            carouselItems.Add(item);
         }
     }
 

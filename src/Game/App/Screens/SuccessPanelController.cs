@@ -133,7 +133,13 @@ public sealed class SuccessPanelController : Behaviour
     /// <exception cref="ArgumentException">The difficulty is none of the four: "Unknown difficulty type.".</exception>
     public static int CoinRewardFor(LevelDifficulty difficulty)
     {
-        var table = RemoteConfigManager.Instance?.LevelUpCoinReward ?? new SatoriLevelUpCoinRewardFlag();
+        var table = RemoteConfigManager.Instance?.LevelUpCoinReward;
+        if (table is null)
+        {
+            Log.Error("No remote configuration is loaded; a won level's coin reward is 0.");
+            table = new SatoriLevelUpCoinRewardFlag();
+        }
+
         return difficulty switch
         {
             LevelDifficulty.Normal => table.normal,

@@ -18,16 +18,14 @@ public sealed class CurrencyPanel : SingletonBehaviour<CurrencyPanel>
     private bool subscribed;
     private Sequence? visibilitySequence;
     private bool isOverPopup;
+    private bool isLifted;
 
     public Button? coinButton { get; set; }
 
     public GameObject? coinButtonAddIcon { get; set; }
 
-    /// <summary>The coin button's own canvas; its sorting override lifts the button above popups.</summary>
+    /// <summary>The coin button's own canvas; its sorting override lifts the button above popups, for a moment or while the shop is open over a level.</summary>
     public Canvas? coinButtonCanvas { get; set; }
-
-    /// <summary>The panel's canvas, drawn above the popup layer while the shop is open over a level.</summary>
-    public Canvas? panelCanvas { get; set; }
 
     public void OnCoinButtonClicked()
     {
@@ -39,9 +37,7 @@ public sealed class CurrencyPanel : SingletonBehaviour<CurrencyPanel>
     public void SetVisibilityOverPopup(bool isVisible)
     {
         isOverPopup = isVisible;
-        if (panelCanvas is null) return;
-        panelCanvas.OverrideSorting = isVisible;
-        panelCanvas.SortingOrder = OverPopupSortingOrder;
+        ApplySorting();
     }
 
     /// <summary>Lifts the coin button above popups (with a warning shake when asked) or drops it back; other targets are not this panel's.</summary>
@@ -100,8 +96,14 @@ public sealed class CurrencyPanel : SingletonBehaviour<CurrencyPanel>
 
     private void SetLifted(bool lifted)
     {
+        isLifted = lifted;
+        ApplySorting();
+    }
+
+    private void ApplySorting()
+    {
         if (coinButtonCanvas is null) return;
-        coinButtonCanvas.OverrideSorting = lifted || isOverPopup;
+        coinButtonCanvas.OverrideSorting = isLifted || isOverPopup;
         coinButtonCanvas.SortingOrder = OverPopupSortingOrder;
     }
 }

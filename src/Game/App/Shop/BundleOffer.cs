@@ -10,6 +10,9 @@ public sealed class BundleOffer : Behaviour
 
     public Text? infoText { get; set; }
 
+    /// <summary>The amount badge of the cell ("x2").</summary>
+    public Text? amountText { get; set; }
+
     public ShopBundleSO.BundleOfferDetails? Data { get; private set; }
 
     public void Initialize(ShopBundleSO.BundleOfferDetails details)
@@ -28,6 +31,7 @@ public sealed class BundleOffer : Behaviour
         }
 
         if (infoText is not null) infoText.Value = details.info;
+        if (amountText is not null) amountText.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "x{0}", details.amount);
     }
 
     /// <summary>The icon turns to -15°, +15° and back, 0.4 s in all.</summary>
