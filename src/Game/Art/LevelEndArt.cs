@@ -31,7 +31,6 @@ public static class LevelEndArt
         fail.failPopupController = popup;
         fail.failPopupCanvasGroup = group;
         fail.preBoosterGenerator = root.GameObject.AddComponent<PreBoosterGenerator>();
-        fail.levelText = TopLabel(root);
         fail.finalGlows = Glows(root, 260f, new Color(1f, 0.45f, 0.55f, 0.55f));
         fail.header = Header(root, 260f, Color.FromBytes(255, 120, 140));
 
@@ -62,7 +61,7 @@ public static class LevelEndArt
         success.trophyImage = LiveOpsIcons.Get(LiveOpsIcons.Trophy);
         success.seasonPassImage = LiveOpsIcons.Get(LiveOpsIcons.Key);
 
-        var panel = ShellArt.Centered("Content", root, 920f, 1600f, 0f, 0f);
+        var panel = ShellArt.Centered("Content", root, 1040f, 1600f, 0f, 0f);
         ShellArt.Panel(panel);
         success.contentPanel = panel;
         var ribbon = ShellArt.Rect("Level", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(640f, 120f), new Vector2(0f, -6f));
@@ -70,14 +69,15 @@ public static class LevelEndArt
         success.levelText = ShellArt.Label(ShellArt.Rect("Text", ribbon, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0f, 6f)), "Level 1", 58f, Color.White, shadow: true);
         ShellArt.Label(ShellArt.Rect("Completed", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(700f, 70f), new Vector2(0f, -150f)), "COMPLETED!", 48f, ShellArt.Muted);
 
-        var rewardHead = ShellArt.Rect("Reward Head", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(760f, 300f), new Vector2(0f, -340f));
-        ShellArt.Image(ShellArt.Centered("Glow", rewardHead, 520f, 520f), "glow", new Color(1f, 0.85f, 0.3f, 0.45f));
-        ShellArt.Image(ShellArt.Centered("Chest", rewardHead, 230f, 230f, 0f, 10f), SpriteLibrary.Current.Get("star"), Color.White);
+        var rewardHead = ShellArt.Rect("Reward Head", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(760f, 380f), new Vector2(0f, -420f));
+        ShellArt.Image(ShellArt.Centered("Glow", rewardHead, 640f, 640f), "glow", new Color(1f, 0.85f, 0.3f, 0.5f));
+        ShellArt.Image(ShellArt.Centered("Star", rewardHead, 320f, 320f, 0f, 10f), SpriteLibrary.Current.Get("star"), Color.White);
+        ShellArt.Label(ShellArt.Rect("Title", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(700f, 80f), new Vector2(0f, -30f)), "REWARDS", 54f, ShellArt.Purple);
         success.rewardHead = rewardHead.GameObject;
 
         BuildNewItemArea(panel, success);
 
-        var rewards = ShellArt.Rect("Rewards", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(820f, 250f), new Vector2(0f, -120f));
+        var rewards = ShellArt.Rect("Rewards", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(880f, 280f), new Vector2(0f, -220f));
         var row = rewards.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.ChildForceExpandWidth = false;
         row.ChildControlWidth = false;
@@ -99,7 +99,7 @@ public static class LevelEndArt
         success.rewardedArea = claimArea;
         var claim = ShellArt.Button(ShellArt.Centered("Claim", claimArea, 360f, 150f, -280f, 0f), ShellArt.Green, "CLAIM", 60f);
         success.claimButton = claim;
-        var doubled = ShellArt.Button(ShellArt.Centered("Claim x2", claimArea, 440f, 150f, 200f, 0f), ShellArt.Purple, string.Empty);
+        var doubled = ShellArt.Button(ShellArt.Centered("Claim x2", claimArea, 420f, 150f, 190f, 0f), ShellArt.Purple, string.Empty);
         ShellArt.Image(ShellArt.Rect("Video", doubled.RectTransform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(62f, 4f)), SpriteLibrary.Current.Get("arrow_right"), Color.White);
         ShellArt.Image(ShellArt.Rect("Coin", doubled.RectTransform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(76f, 76f), new Vector2(148f, 4f)), SpriteLibrary.Current.Get("coin"), Color.White);
         success.coinMultipliedCostText = ShellArt.Label(ShellArt.Rect("Amount", doubled.RectTransform, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(-200f, 0f), new Vector2(100f, 6f)), "40", 58f, Color.White, TextAnchor.MiddleLeft, shadow: true);
@@ -127,13 +127,6 @@ public static class LevelEndArt
         popup = root.GameObject.AddComponent<PopupController>();
         popup.CanvasGroup = group;
         return root;
-    }
-
-    private static Text TopLabel(RectTransform root)
-    {
-        var label = ShellArt.Rect("Level Label", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(460f, 110f), new Vector2(0f, -90f));
-        ShellArt.Image(label, "bar", ShellArt.PillBack, ImageType.Sliced);
-        return ShellArt.Label(ShellArt.Stretched("Text", label), "Level 1", 58f, Color.White, shadow: true);
     }
 
     private static Text Header(RectTransform root, float y, Color color)
@@ -203,10 +196,10 @@ public static class LevelEndArt
     {
         var holder = ShellArt.Stretched("Carousel", root);
         fail.carouselScrollRectTransform = holder;
-        var viewport = ShellArt.Centered("Viewport", holder, 1080f, 520f, 0f, 600f);
+        var viewport = ShellArt.Centered("Viewport", holder, 1080f, 600f, 0f, 610f);
         ShellArt.Image(viewport, null, Color.Clear, raycast: true);
         viewport.GameObject.AddComponent<RectMask2D>();
-        var content = ShellArt.Centered("Content", viewport, 1080f, 520f);
+        var content = ShellArt.Centered("Content", viewport, 1080f, 600f);
         var scroll = viewport.GameObject.AddComponent<ScrollRect>();
         scroll.Content = content;
         scroll.Viewport = viewport;
@@ -217,13 +210,13 @@ public static class LevelEndArt
         fail.carouselScrollRect = scroll;
         fail.carouselContent = content;
         var dots = new Image[2];
-        for (var i = 0; i < dots.Length; i++) dots[i] = ShellArt.Image(ShellArt.Centered("Dot " + (i + 1), holder, 26f, 26f, (i - 0.5f) * 50f, 320f), "circle", Color.White);
+        for (var i = 0; i < dots.Length; i++) dots[i] = ShellArt.Image(ShellArt.Centered("Dot " + (i + 1), holder, 26f, 26f, 430f + (i - 0.5f) * 44f, 372f), "circle", Color.White);
         fail.carouselPoints = dots;
     }
 
     private static void BuildContinuePanel(RectTransform root, FailPanelController fail)
     {
-        var panel = ShellArt.Centered("Continue", root, 900f, 760f);
+        var panel = ShellArt.Centered("Continue", root, 900f, 700f);
         ShellArt.Panel(panel);
         fail.continueContentPanel = panel;
         var tag = ShellArt.Rect("Level Tag", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(300f, 100f), new Vector2(0f, -6f));
@@ -298,6 +291,7 @@ public static class LevelEndArt
         var ribbon = ShellArt.Rect("Ribbon", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(640f, 120f), new Vector2(0f, -6f));
         ShellArt.Image(ribbon, "button", ShellArt.Red, ImageType.Sliced);
         ShellArt.Label(ShellArt.Rect("Text", ribbon, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0f, 6f)), "LEVEL FAILED", 56f, Color.White, shadow: true);
+        fail.levelText = ShellArt.Label(ShellArt.Rect("Level", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(700f, 70f), new Vector2(0f, -150f)), "Level 1", 48f, ShellArt.Muted);
 
         var broken = ShellArt.Centered("Fail Icon", panel, 300f, 300f, 0f, 140f);
         ShellArt.Image(broken, SpriteLibrary.Current.Get("heart"), new Color(0.78f, 0.74f, 0.86f));
@@ -371,10 +365,10 @@ public static class LevelEndArt
     private static RectTransform RewardChip(RectTransform row, string name, Sprite icon, out Text amount)
     {
         var chip = RectTransform.Create(name, row);
-        chip.SizeDelta = new Vector2(240f, 240f);
+        chip.SizeDelta = new Vector2(260f, 280f);
         ShellArt.Image(chip, "panel", Color.FromBytes(244, 238, 255), ImageType.Sliced);
-        ShellArt.Image(ShellArt.Centered("Icon", chip, 140f, 140f, 0f, 30f), icon, Color.White);
-        amount = ShellArt.Label(ShellArt.Rect("Amount", chip, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 80f), new Vector2(0f, 46f)), "0", 60f, ShellArt.Ink);
+        ShellArt.Image(ShellArt.Centered("Icon", chip, 160f, 160f, 0f, 36f), icon, Color.White);
+        amount = ShellArt.Label(ShellArt.Rect("Amount", chip, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 90f), new Vector2(0f, 50f)), "0", 66f, ShellArt.Ink);
         return chip;
     }
 }

@@ -19,16 +19,16 @@ public static class SettingsArt
     public static SettingPanelController BuildSettings(RectTransform parent, Button gear)
     {
         var root = Popup(parent, "Settings Popup", out var popup);
-        var panel = ShellArt.Centered("Panel", root, 860f, 1060f);
+        var panel = ShellArt.Centered("Panel", root, 860f, 1000f);
         ShellArt.Panel(panel);
         ShopArt.Ribbon(panel, "SETTINGS", ShellArt.Purple, 600f);
         var close = ShellArt.CloseButton(panel);
 
-        SwitchRow<SoundToggle>(panel, "Sound", "booster_vacuum", 250f);
-        SwitchRow<MusicToggle>(panel, "Music", "star", 100f);
-        SwitchRow<VibrationToggle>(panel, "Vibration", "ring", -50f);
+        SwitchRow<SoundToggle>(panel, "Sound", ShellIcons.Speaker, 300f);
+        SwitchRow<MusicToggle>(panel, "Music", ShellIcons.Note, 150f);
+        SwitchRow<VibrationToggle>(panel, "Vibration", ShellIcons.Vibrate, 0f);
 
-        var inGame = ShellArt.Rect("In Game Buttons", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(760f, 340f), new Vector2(0f, 200f));
+        var inGame = ShellArt.Rect("In Game Buttons", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(760f, 340f), new Vector2(0f, 190f));
         var home = ShellArt.Button(ShellArt.Centered("Home", inGame, 640f, 140f, 0f, 80f), ShellArt.Orange, string.Empty);
         var homeText = ShellArt.Label(ShellArt.Rect("Label", home.RectTransform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0f, 5f)), SettingPanelController.RetryText, 60f, Color.White, shadow: true);
         var resume = ShellArt.Button(ShellArt.Centered("Continue", inGame, 640f, 140f, 0f, -90f), ShellArt.Green, "CONTINUE", 60f);
@@ -97,7 +97,7 @@ public static class SettingsArt
     {
         var row = ShellArt.Centered(caption, panel, 720f, 130f, 0f, y);
         ShellArt.Image(row, "bar", Color.FromBytes(244, 238, 255), ImageType.Sliced);
-        ShellArt.Image(ShellArt.Rect("Icon", row, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(90f, 90f), new Vector2(70f, 0f)), SpriteLibrary.Current.Get(icon), Color.White);
+        ShellArt.Image(ShellArt.Rect("Icon", row, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(90f, 90f), new Vector2(70f, 0f)), ShellIcons.Get(icon), Color.White);
         ShellArt.Label(ShellArt.Rect("Label", row, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(-360f, 0f), new Vector2(-20f, 0f)), caption, 52f, ShellArt.Ink, TextAnchor.MiddleLeft);
 
         var body = ShellArt.Rect("Switch", row, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(180f, 86f), new Vector2(-110f, 0f));

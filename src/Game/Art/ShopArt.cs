@@ -62,7 +62,7 @@ public static class ShopArt
         var title = Ribbon(card, string.Empty, ShellArt.Orange, 520f);
         var view = card.GameObject.AddComponent<ShopBundleOfferController>();
         view.coinOfferText = CoinHeadline(card);
-        var cells = ShellArt.Rect("Cells", card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(620f, 150f), new Vector2(0f, -40f));
+        var cells = ShellArt.Rect("Cells", card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(620f, 150f), new Vector2(0f, -16f));
         var row = cells.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.ChildForceExpandWidth = false;
         row.ChildControlWidth = false;
@@ -73,7 +73,7 @@ public static class ShopArt
         view.offersGrid = row;
         view.spacingByOfferCount = [24f, 24f, 20f, 12f];
         view.offerTemplate = Cell;
-        var price = ShellArt.Button(ShellArt.Rect("Price", card, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(340f, 104f), new Vector2(0f, 70f)), ShellArt.Green, string.Empty);
+        var price = ShellArt.Button(ShellArt.Rect("Price", card, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(340f, 96f), new Vector2(0f, 58f)), ShellArt.Green, string.Empty);
         var priceButton = price.GameObject.AddComponent<PriceButton>();
         priceButton.Button = price;
         priceButton.Label = ShellArt.Label(ShellArt.Rect("Label", price.RectTransform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0f, 5f)), string.Empty, 48f, Color.White, shadow: true);
@@ -94,7 +94,7 @@ public static class ShopArt
 
     private static Text CoinHeadline(RectTransform card)
     {
-        var headline = ShellArt.Centered("Coins", card, 520f, 110f, 0f, 95f);
+        var headline = ShellArt.Centered("Coins", card, 520f, 110f, 0f, 118f);
         ShellArt.Image(ShellArt.Rect("Icon", headline, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(120f, 0f)), SpriteLibrary.Current.Get("coin"), Color.White);
         return ShellArt.Label(ShellArt.Rect("Amount", headline, Vector2.Zero, Vector2.One, new Vector2(-200f, 0f), new Vector2(80f, 0f)), string.Empty, 76f, ShellArt.Ink, TextAnchor.MiddleLeft);
     }

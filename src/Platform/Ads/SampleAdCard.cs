@@ -47,7 +47,7 @@ public sealed class SampleAdCard : Behaviour
         Image(glow, library.Get("glow"), new Color(0.35f, 0.5f, 1f, 0.35f));
         var badge = Rect("Badge", root, new Vector2(420f, 96f), new Vector2(0f, 640f));
         Image(badge, library.Get("button"), Accent).Type = ImageType.Sliced;
-        Label(badge, "TEST AD", 50f, new Color(0.2f, 0.12f, 0.02f));
+        Label(Rect("Label", badge, new Vector2(420f, 96f), new Vector2(0f, 4f)), "TEST AD", 50f, new Color(0.2f, 0.12f, 0.02f));
         Label(Rect("Title", root, new Vector2(900f, 120f), new Vector2(0f, 420f)), "Sample Rewarded Video", 64f, Color.White);
         var placementText = string.IsNullOrEmpty(placement) ? "no placement" : placement;
         Label(Rect("Placement", root, new Vector2(900f, 80f), new Vector2(0f, 330f)), $"{ad.NetworkName}  ·  {placementText}", 40f, new Color(0.7f, 0.76f, 0.95f));

@@ -35,7 +35,7 @@ public sealed class DockManager : SingletonBehaviour<DockManager>
     public IReadOnlyList<BlasterGhostDockController> BlasterGhostDocks => ghostDocks;
 
     /// <summary>The extra dock has been added in this level.</summary>
-    public bool IsExtraSlotUsed { get; private set; }
+    public bool IsExtraSlotUsed { get; internal set; }
 
     /// <summary>Every dock that can hold a blaster.</summary>
     public IReadOnlyList<BaseBlasterDockController> AllBlasterDocks => allBlasterDocks;
