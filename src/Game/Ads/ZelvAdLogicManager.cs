@@ -19,6 +19,9 @@ public sealed class ZelvAdLogicManager : SingletonBehaviour<ZelvAdLogicManager>
     private string? _tryShowEventName;
     private RewardedAdFormat? _listenedFormat;
 
+    /// <summary>The placement of the last rewarded ad shown.</summary>
+    public string? LastRewardedPlacement => _tryShowEventName;
+
     /// <summary>The player owns No-Ads (the save's flag).</summary>
     public static ObservableBool IsNoAds => CloudSaveData.Instance.IsNoAdsPurchased;
 
@@ -31,16 +34,18 @@ public sealed class ZelvAdLogicManager : SingletonBehaviour<ZelvAdLogicManager>
 
     /// <summary>
     /// Shows a rewarded ad for <paramref name="eventName"/> when one is ready, and true; <paramref name="onFinished"/>
-    /// runs when the reward is earned (closing the ad early earns nothing). Otherwise asks the format to load now,
+    /// runs when the reward is earned (closing the ad early earns nothing); it stays the reward's receiver until
+    /// another request shows an ad. Otherwise asks the format to load now,
     /// shows the not-ready notice, reports the failed offer and returns false.
     /// </summary>
     public bool TryShowRewarded(Action? onFinished, string eventName)
     {
-        _tryShowRewardOnFinished = onFinished;
-        _tryShowEventName = eventName;
         var format = AdManager.Instance?.RewardedAd;
         if (format is not null && format.IsAdReady() && format.Show(eventName))
         {
+            // Kept only for a shown ad: a request that fails must not take over the reward of the ad on screen.
+            _tryShowRewardOnFinished = onFinished;
+            _tryShowEventName = eventName;
             CloudSaveData.Instance.TotalRewardedImpressions++;
             EventManager.CustomZelvEvents.OnRewardShowed.Raise();
             return true;
