@@ -143,16 +143,7 @@ public static class LevelEndArt
         {
             var rt = ShellArt.Centered("Glow " + (i + 1), root, 900f + 300f * i, 900f + 300f * i, 0f, y);
             ShellArt.Image(rt, "glow", color.WithAlpha(color.A * (i == 0 ? 1f : 0.6f)));
-            var burst = rt.GameObject.AddComponent<UIParticleEmitter>();
-            burst.Sprite = SpriteLibrary.Current.Get("sparkle");
-            burst.Duration = 0.3f;
-            burst.RateOverTime = 0f;
-            burst.CountOverDuration = 14;
-            burst.StartLifetime = new MinMaxCurve(0.6f, 1.1f);
-            burst.StartSpeed = new MinMaxCurve(300f, 700f);
-            burst.StartSize = new MinMaxCurve(40f, 80f);
-            burst.Shape = UIParticleShape.Circle;
-            burst.Radius = 80f;
+            var burst = Burst(rt, "sparkle", 0.3f, 14, new MinMaxCurve(0.6f, 1.1f), new MinMaxCurve(300f, 700f), new MinMaxCurve(40f, 80f), 80f);
             burst.SizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0f);
             var glow = rt.GameObject.AddComponent<EndGlow>();
             glow.LightBurst = burst;
@@ -165,21 +156,28 @@ public static class LevelEndArt
     private static UIParticleEmitter Confetti(RectTransform root)
     {
         var rt = ShellArt.Rect("Confetti", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -40f));
-        var confetti = rt.GameObject.AddComponent<UIParticleEmitter>();
-        confetti.Sprite = SpriteLibrary.Current.Get("star");
-        confetti.Duration = 1.2f;
-        confetti.RateOverTime = 0f;
-        confetti.CountOverDuration = 60;
-        confetti.StartLifetime = new MinMaxCurve(1.6f, 2.6f);
-        confetti.StartSpeed = new MinMaxCurve(300f, 900f);
-        confetti.StartSize = new MinMaxCurve(26f, 52f);
+        var confetti = Burst(rt, "star", 1.2f, 60, new MinMaxCurve(1.6f, 2.6f), new MinMaxCurve(300f, 900f), new MinMaxCurve(26f, 52f), 300f);
         confetti.StartColor = new MinMaxGradient(Color.FromBytes(255, 120, 160), Color.FromBytes(120, 220, 255));
-        confetti.Shape = UIParticleShape.Circle;
-        confetti.Radius = 300f;
         confetti.EmitFromEdge = false;
         confetti.RandomDirection = true;
         confetti.Gravity = 900f;
         return confetti;
+    }
+
+    /// <summary>A one-shot burst of <paramref name="count"/> sprites from a circle, spread over <paramref name="duration"/>.</summary>
+    private static UIParticleEmitter Burst(RectTransform rt, string sprite, float duration, int count, MinMaxCurve lifetime, MinMaxCurve speed, MinMaxCurve size, float radius)
+    {
+        var burst = rt.GameObject.AddComponent<UIParticleEmitter>();
+        burst.Sprite = SpriteLibrary.Current.Get(sprite);
+        burst.Duration = duration;
+        burst.RateOverTime = 0f;
+        burst.CountOverDuration = count;
+        burst.StartLifetime = lifetime;
+        burst.StartSpeed = speed;
+        burst.StartSize = size;
+        burst.Shape = UIParticleShape.Circle;
+        burst.Radius = radius;
+        return burst;
     }
 
     private static Button TapCatcher(RectTransform root, string name)

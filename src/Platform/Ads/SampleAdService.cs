@@ -54,10 +54,10 @@ public sealed class SampleAdService : IRewardedAdService
             if (_loaded.ContainsKey(adUnitId) || !_loading.Add(adUnitId)) return;
         }
 
-        _ = Task.Run(async () =>
+        OnWorker(() =>
         {
             var latency = Settings.LoadLatencyMilliseconds;
-            if (latency > 0) await Task.Delay(latency).ConfigureAwait(false);
+            if (latency > 0) Thread.Sleep(latency);
             AdInfo? ad = null;
             lock (_gate)
             {
@@ -109,5 +109,6 @@ public sealed class SampleAdService : IRewardedAdService
         });
     }
 
-    private static void OnWorker(Action report) => ThreadPool.QueueUserWorkItem(static state => ((Action)state!)(), report);
+    // A thread of the service's own, as an SDK has: reports never wait for a busy shared pool.
+    private static void OnWorker(Action report) => new Thread(() => report()) { IsBackground = true, Name = "Sample ad service" }.Start();
 }

@@ -409,17 +409,17 @@ public sealed class FailPanelController : Behaviour
         }
 
         var levelNumber = LevelManager.LevelNumber.Value;
-        SetText(levelText, LevelManager.CurrentLevelLabel);
-        SetText(playOnLevelText, LevelManager.IsInRoundMode
+        levelText.SetValue(LevelManager.CurrentLevelLabel);
+        playOnLevelText.SetValue(LevelManager.IsInRoundMode
             ? string.Format(CultureInfo.InvariantCulture, "R {0}", LevelManager.RoundNumber.Value)
             : string.Format(CultureInfo.InvariantCulture, "LV {0}", levelNumber));
-        SetText(costText, currentCoinOffer.Cost.ToString(CultureInfo.InvariantCulture));
+        costText.SetValue(currentCoinOffer.Cost.ToString(CultureInfo.InvariantCulture));
 
         var docks = DockManager.Instance;
         var coinBlasters = docks?.GetPlayOnBlasterCount(currentCoinOffer.BlasterCount) ?? 0;
         var rewardedBlasters = docks?.GetPlayOnBlasterCount(DefaultPlayOnBlasterCount) ?? 0;
-        SetText(bounceAmountText, string.Format(CultureInfo.InvariantCulture, "x{0}", coinBlasters));
-        SetText(rewardedMoveAmountText, string.Format(CultureInfo.InvariantCulture, "x{0}", rewardedBlasters));
+        bounceAmountText.SetValue(string.Format(CultureInfo.InvariantCulture, "x{0}", coinBlasters));
+        rewardedMoveAmountText.SetValue(string.Format(CultureInfo.InvariantCulture, "x{0}", rewardedBlasters));
         var showsBlasters = !(coinBlasters <= 0 && currentCoinOffer.GrantsExtraSlot);
         bounceAmountText?.GameObject.SetActive(showsBlasters);
         bounceAmountIcon?.SetActive(showsBlasters);
@@ -469,7 +469,7 @@ public sealed class FailPanelController : Behaviour
             {
                 var cap = RemoteConfigManager.Instance.AdsConfig.rewarded.GetDailyCap(levelNumber);
                 var used = ZelvConstants.TotalRewardedUseCount;
-                SetText(rewardedCapText, string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Max(0, cap - used), cap));
+                rewardedCapText.SetValue(string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Max(0, cap - used), cap));
                 rewardedCapArea?.SetActive(true);
                 usable = used < cap;
             }
@@ -537,10 +537,5 @@ public sealed class FailPanelController : Behaviour
         if (RemoteConfigManager.Instance?.FailProofOfferConfig is not { } flag) return template;
         var save = CloudSaveData.Instance;
         return flag.GetBundle(template, flag.SelectConfig(save.FirstEcpm, save.FailProofPurchaseCount));
-    }
-
-    private static void SetText(Text? text, string value)
-    {
-        if (text is not null) text.Value = value;
     }
 }

@@ -163,11 +163,11 @@ public sealed class PreLevelStartController : SingletonBehaviour<PreLevelStartCo
         var multiplier = GameExtensions.Multiplier(difficulty);
         applyDifficultyLook?.Invoke(difficulty);
         var name = GetDifficultyText(difficulty);
-        SetText(menuDifficultyText, name);
-        SetText(buttonDifficultyText, name.ToUpperInvariant());
+        menuDifficultyText.SetValue(name);
+        buttonDifficultyText.SetValue(name.ToUpperInvariant());
         var multiplierText = string.Format(CultureInfo.InvariantCulture, "x{0}", multiplier);
-        SetText(menuMultiplierText, multiplierText);
-        SetText(buttonMultiplierText, multiplierText);
+        menuMultiplierText.SetValue(multiplierText);
+        buttonMultiplierText.SetValue(multiplierText);
         var isNormal = difficulty == LevelDifficulty.Normal;
         buttonDifficultyLabel?.SetActive(!isNormal);
         menuMultiplierTag?.SetActive(!isNormal);
@@ -254,10 +254,5 @@ public sealed class PreLevelStartController : SingletonBehaviour<PreLevelStartCo
         stock.Value -= 1;
         CustomZelvEventsController.SetLevelBaseBoosterUseCount(true, boosterId, CustomZelvEventsController.GetLevelBaseBoosterUseCount(true, boosterId) + 1);
         stock.TotalUsage++;
-    }
-
-    private static void SetText(Text? text, string value)
-    {
-        if (text is not null) text.Value = value;
     }
 }

@@ -273,8 +273,8 @@ public sealed class SuccessPanelController : Behaviour
         if (newItemBlackedIcon is not null) newItemBlackedIcon.FillAmount = 1f - progress;
         newItemSlider?.SetValueWithoutNotify(progress);
         var percent = (int)MathF.Floor(progress * 100f);
-        SetText(progressText, string.Format(CultureInfo.InvariantCulture, "{0}%", percent));
-        SetText(progressTitleText, percent >= 100 ? "UNLOCKED" : "NEXT FEATURE");
+        progressText.SetValue(string.Format(CultureInfo.InvariantCulture, "{0}%", percent));
+        progressTitleText.SetValue(percent >= 100 ? "UNLOCKED" : "NEXT FEATURE");
         contentPanel?.SetSizeDeltaY(1950f);
     }
 
@@ -396,13 +396,13 @@ public sealed class SuccessPanelController : Behaviour
         trophyRow?.SetActive(isLeagueAvailable);
         cubeRow?.SetActive(isSeasonPassAvailable);
         crownRow?.SetActive(isCrownAvailable);
-        SetText(crownEarnText, string.Format(CultureInfo.InvariantCulture, "x{0}", giveCrown));
-        SetText(coinEarnText, giveCoin.ToString(CultureInfo.InvariantCulture));
-        SetText(coinMultipliedCostText, (claimRewardedMultiplier * giveCoin).ToString(CultureInfo.InvariantCulture));
-        SetText(coinMultiplierText, string.Format(CultureInfo.InvariantCulture, "x{0}", claimRewardedMultiplier));
-        SetText(trophyEarnText, string.Format(CultureInfo.InvariantCulture, "x{0}", giveTrophy));
-        SetText(cubeEarnText, string.Format(CultureInfo.InvariantCulture, "x{0}", giveCube));
-        SetText(levelText, LevelManager.CurrentLevelLabel);
+        crownEarnText.SetValue(string.Format(CultureInfo.InvariantCulture, "x{0}", giveCrown));
+        coinEarnText.SetValue(giveCoin.ToString(CultureInfo.InvariantCulture));
+        coinMultipliedCostText.SetValue((claimRewardedMultiplier * giveCoin).ToString(CultureInfo.InvariantCulture));
+        coinMultiplierText.SetValue(string.Format(CultureInfo.InvariantCulture, "x{0}", claimRewardedMultiplier));
+        trophyEarnText.SetValue(string.Format(CultureInfo.InvariantCulture, "x{0}", giveTrophy));
+        cubeEarnText.SetValue(string.Format(CultureInfo.InvariantCulture, "x{0}", giveCube));
+        levelText.SetValue(LevelManager.CurrentLevelLabel);
     }
 
     private void LayOutClaimButtons()
@@ -427,10 +427,5 @@ public sealed class SuccessPanelController : Behaviour
         if (type != MainCanvasType.PreGame || !animateRewardParticlesOnPreGame) return;
         animateRewardParticlesOnPreGame = false;
         AnimateRewardParticles();
-    }
-
-    private static void SetText(Text? text, string value)
-    {
-        if (text is not null) text.Value = value;
     }
 }

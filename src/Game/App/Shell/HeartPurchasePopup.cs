@@ -127,13 +127,13 @@ public sealed class HeartPurchasePopup : PopupController
         for (var i = 0; i < heartSlots.Length; i++) heartSlots[i].GameObject.SetActive(i < count);
         if (lives.IsInfinite)
         {
-            SetText(headerText, InfiniteTitle);
+            headerText.SetValue(InfiniteTitle);
             SetActive(true, infiniteHeartGo, timerGo);
             SetActive(false, heartSlotGo, coinButtonGo, rewardedButtonGo, purchaseButtonsArea, fullHeartGo);
             return;
         }
 
-        SetText(headerText, RefillTitle);
+        headerText.SetValue(RefillTitle);
         infiniteHeartGo?.SetActive(false);
         heartSlotGo?.SetActive(true);
         if (count < max)
@@ -141,13 +141,13 @@ public sealed class HeartPurchasePopup : PopupController
             fullHeartGo?.SetActive(false);
             SetActive(true, timerGo, coinButtonGo, purchaseButtonsArea);
             rewardedButtonGo?.SetActive(rewardedAllowed);
-            SetText(coinPurchaseHeartAmountText, string.Format(CultureInfo.InvariantCulture, "+{0}", max - count));
+            coinPurchaseHeartAmountText.SetValue(string.Format(CultureInfo.InvariantCulture, "+{0}", max - count));
         }
         else
         {
             fullHeartGo?.SetActive(true);
             SetActive(false, timerGo, coinButtonGo, rewardedButtonGo, purchaseButtonsArea);
-            SetText(heartFullText, LivesFullText);
+            heartFullText.SetValue(LivesFullText);
         }
     }
 
@@ -159,7 +159,7 @@ public sealed class HeartPurchasePopup : PopupController
         buyWithCoinButton?.OnClick.AddListener(OnBuyWithCoinButtonClicked);
         buyWithRewardedAdButton?.OnClick.AddListener(OnBuyWithRewardedAdButtonClicked);
         closeButton?.OnClick.AddListener(Hide);
-        SetText(coinCostText, (HeartManager.Instance?.HeartCost ?? 0).ToString(CultureInfo.InvariantCulture));
+        coinCostText.SetValue((HeartManager.Instance?.HeartCost ?? 0).ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void OnPopupShown()
@@ -199,7 +199,7 @@ public sealed class HeartPurchasePopup : PopupController
             while (!lives.IsInfinite && lives.Value == count)
             {
                 var span = TimeSpan.FromSeconds(lives.RemainingSecondsToRefill);
-                SetText(heartRefillTimeText, string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", (int)span.TotalMinutes, span.Seconds));
+                heartRefillTimeText.SetValue(string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", (int)span.TotalMinutes, span.Seconds));
                 yield return BetterWaitForSeconds.Wait(1f);
             }
 
@@ -207,7 +207,7 @@ public sealed class HeartPurchasePopup : PopupController
             while (lives.IsInfinite)
             {
                 var span = TimeSpan.FromSeconds(lives.RemainingSecondsOfInfinity);
-                SetText(heartRefillTimeText, string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", (int)span.TotalHours, span.Minutes, span.Seconds));
+                heartRefillTimeText.SetValue(string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", (int)span.TotalHours, span.Minutes, span.Seconds));
                 yield return BetterWaitForSeconds.Wait(1f);
                 if (!lives.IsInfinite) RefreshContent();
             }
@@ -225,7 +225,7 @@ public sealed class HeartPurchasePopup : PopupController
         if (lives.Value >= lives.MaxValue)
         {
             fullHeartGo?.SetActive(true);
-            SetText(heartFullText, LivesFullText);
+            heartFullText.SetValue(LivesFullText);
         }
 
         var sequence = Tween.Sequence();
@@ -249,10 +249,6 @@ public sealed class HeartPurchasePopup : PopupController
         EventManager.CustomZelvEvents.OnSomethingOffered.Raise(ZelvAnalytics.OfferTypes.Heart, result);
     }
 
-    private static void SetText(Text? text, string value)
-    {
-        if (text is not null) text.Value = value;
-    }
 
     private static void SetActive(bool active, params GameObject?[] objects)
     {
