@@ -15,7 +15,8 @@ namespace VoxelVolley.Desktop;
 /// frame 240), then the play-on screen with its offer carousel (settled by frame 280); at 300 the play-on is
 /// declined and the fail screen slides in (settled by 350); at 380 the level is won and the success panel opens,
 /// its rewards settled by frame 480; at 500 the in-level settings open (settled by 540); at 570 a rewarded ad is
-/// asked for and the sample ad card plays (frames 575 to about 870). Take screenshots with --frames N --screenshot.
+/// asked for and the sample ad card plays (frames 575 to about 870); at 900 two lives are left and the lives popup
+/// opens (settled by 940). Take screenshots with --frames N --screenshot.
 /// </summary>
 public static class LevelFlowTour
 {
@@ -26,6 +27,7 @@ public static class LevelFlowTour
     public const int WinFrame = 380;
     public const int SettingsFrame = 500;
     public const int AdFrame = 570;
+    public const int LivesFrame = 900;
 
     public static void Build(Scene scene)
     {
@@ -61,6 +63,10 @@ public static class LevelFlowTour
                 case AdFrame:
                     Find<SettingPanelController>()?.Hide();
                     ZelvAdLogicManager.Instance?.TryShowRewarded(null, "tour");
+                    break;
+                case LivesFrame:
+                    HeartManager.Hearts.Value = 2;
+                    UIManager.Instance?.HeartPurchasePopup.Show(null);
                     break;
             }
         }

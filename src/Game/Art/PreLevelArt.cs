@@ -23,7 +23,7 @@ public static class PreLevelArt
         var holder = ShellArt.Stretched("Pre Level", homePage);
         var controller = holder.GameObject.AddComponent<PreLevelStartController>();
 
-        var play = ShellArt.Button(ShellArt.Centered("Play Button", holder, 620f, 200f, 0f, -540f), ShellArt.Green, string.Empty);
+        var play = ShellArt.Button(ShellArt.Centered("Play Button", holder, 620f, 200f, 0f, -570f), ShellArt.Green, string.Empty);
         var playText = ShellArt.Label(ShellArt.Rect("Label", play.RectTransform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0f, 8f)), "Level 1", 76f, Color.White, shadow: true);
         var difficulty = ShellArt.Rect("Difficulty", play.RectTransform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(360f, 76f), new Vector2(0f, 20f));
         var difficultyBack = ShellArt.Image(difficulty, "bar", ShellArt.Orange, ImageType.Sliced);
@@ -32,7 +32,7 @@ public static class PreLevelArt
         var badgeBack = ShellArt.Image(badge, "bar", ShellArt.Pink, ImageType.Sliced);
         var badgeText = ShellArt.Label(ShellArt.Stretched("Text", badge), "x2", 46f, Color.White, shadow: true);
 
-        var header = ShellArt.Button(ShellArt.Centered("Level Header", holder, 520f, 110f, 0f, -350f), ShellArt.Blue, string.Empty);
+        var header = ShellArt.Button(ShellArt.Centered("Level Header", holder, 520f, 110f, 0f, -395f), ShellArt.Blue, string.Empty);
         var headerText = ShellArt.Label(ShellArt.Rect("Label", header.RectTransform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0f, 5f)), "Level 1", 50f, Color.White, shadow: true);
         header.OnClick.AddListener(controller.ShowPreLevelMenuPopup);
 
