@@ -1,6 +1,8 @@
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Ads;
 using VoxelVolley.Game.Analytics;
 using VoxelVolley.Game.App.Shell;
+using VoxelVolley.Game.App.Shop;
 using VoxelVolley.Game.Art;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.DevTools;
@@ -8,6 +10,8 @@ using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Level.Effects;
+using VoxelVolley.Game.LiveOps.Leaderboard;
+using VoxelVolley.Game.LiveOps.WinStreak;
 using VoxelVolley.Game.Play.Boosters;
 using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Play.Input;
@@ -47,10 +51,19 @@ public static class GameBoot
         Manager<SoHolder>(LoaderScene),
         Manager<CreativeCanvasController>(LoaderScene),
         Manager<CustomZelvEventsController>(LoaderScene),
+        Manager<TestUserManager>(LoaderScene),
+        Manager<MainThreadDispatcher>(LoaderScene),
+        Manager<AdManager>(LoaderScene),
+        Manager<ZelvAdLogicManager>(LoaderScene),
         FromTemplate<UITransitionController>(LoaderScene, TransitionArt.TemplateName),
         Manager<GameManager>(GameScene),
         FromTemplate<UIManager>(GameScene, MainCanvasArt.TemplateName),
         FromTemplate<PopupManager>(GameScene, ShellTemplates.PopupLayer),
+        FromTemplate<ShopPanelController>(GameScene, ShopArt.TemplateName),
+        Manager<MidGameLeaderboardManager>(GameScene),
+        Manager<LateGameLeaderboardManager>(GameScene),
+        Manager<WinStreakManager>(GameScene),
+        Manager<RainbowShooterController>(GameScene),
         Manager<LevelStateManager>(GameScene),
         Manager<InputManager>(GameScene),
         Manager<CameraManager>(GameScene),

@@ -1,6 +1,7 @@
 using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.App.Shell.Widgets;
 using VoxelVolley.Game.Foundation;
@@ -31,16 +32,25 @@ public static class MainCanvasArt
     {
         var rootRt = RectTransform.Create(TemplateName);
         ShellArt.RootCanvas(rootRt.GameObject, ShellArt.MainCanvasOrder);
-        var preGame = BuildPreGame(rootRt, out var pageButtons);
-        _ = preGame;
-        BuildInGameCore(rootRt);
+        var preGame = BuildPreGame(rootRt, out var pageButtons, out var homePage);
+        var preLevel = PreLevelArt.Build(homePage, (RectTransform)preGame.Transform);
+        var gear = BuildInGameCore(rootRt, out var coinIcon);
+        var popups = ShellArt.Stretched("Level Flow Popups", rootRt);
+        SettingsArt.BuildSettings(popups, gear);
+        var exit = SettingsArt.BuildExitConfirmation(popups);
+        LevelEndArt.BuildFailPanel(popups);
+        LevelEndArt.BuildSuccessPanel(popups);
+        var lives = LivesPopupArt.Build(popups);
+        BuildParticles(rootRt, coinIcon);
         var alert = BuildAlert(rootRt);
-        var lives = RectTransform.Create(nameof(HeartPurchasePopup), rootRt);
-        lives.GameObject.SetActive(false);
+        var notice = AdNoticeArt.Build(rootRt);
         var manager = rootRt.GameObject.AddComponent<UIManager>();
         manager.PageButtons = pageButtons;
         manager.AlertText = alert;
-        manager.HeartPurchasePopup = lives.GameObject.AddComponent<HeartPurchasePopup>();
+        manager.HeartPurchasePopup = lives;
+        manager.LevelStartBoosterPopup = preLevel;
+        manager.ExitLevelConfirmationPopup = exit;
+        manager.AdNotReadyController = notice;
         return rootRt.GameObject;
     }
 
@@ -51,7 +61,7 @@ public static class MainCanvasArt
         return column;
     }
 
-    private static InGameCore BuildInGameCore(RectTransform root)
+    private static Button BuildInGameCore(RectTransform root, out RectTransform coinIcon)
     {
         var rt = ShellArt.Stretched("InGameCore", root);
         rt.GameObject.AddComponent<CanvasGroup>();
@@ -71,11 +81,12 @@ public static class MainCanvasArt
         objective.GameObject.AddComponent<UiElementHider>().Configure(UIType.LevelProgress, Top, Top, new Vector2(0f, -400f), new Vector2(0f, 300f));
 
         var coins = Hider(column, "Coins", UIType.Coin, Vector2.One, new Vector2(440f, 116f), new Vector2(-262f, -110f), new Vector2(262f, -110f), new Vector2(0.5f, 0.5f));
-        CoinPill(coins);
+        coinIcon = CoinPill(coins);
 
         var boosters = Hider(column, "Booster Bar", UIType.Booster, Vector2.Zero, new Vector2(0f, 190f), new Vector2(0f, 130f), new Vector2(0f, -260f), new Vector2(0.5f, 0.5f), stretchX: true);
         _ = boosters;
-        return canvas;
+        _ = canvas;
+        return gearButton;
     }
 
     private static RectTransform Hider(RectTransform parent, string name, UIType type, Vector2 anchor, Vector2 size, Vector2 shown, Vector2 hidden, Vector2 pivot, bool stretchX = false)
@@ -87,17 +98,53 @@ public static class MainCanvasArt
         return rt;
     }
 
-    // The coin hider slides the first two children (the coin and the amount) sideways on the journey page.
-    private static void CoinPill(RectTransform coins)
+    // The coin hider slides the first two children (the coin and the amount) sideways on the journey page. The pill
+    // is the currency panel's coin button: a tap opens the shop, and its own canvas lifts it above popups.
+    private static RectTransform CoinPill(RectTransform coins)
     {
-        ShellArt.Image(coins, "bar", ShellArt.PillBack, ImageType.Sliced).PixelsPerUnitMultiplier = 0.5f;
+        var back = ShellArt.Image(coins, "bar", ShellArt.PillBack, ImageType.Sliced);
+        back.PixelsPerUnitMultiplier = 0.5f;
+        back.RaycastTarget = true;
         var icon = ShellArt.Centered("Icon", coins, 116f, 116f, -170f, 2f);
         ShellArt.Image(icon, SpriteLibrary.Current.Get("coin"), Color.White);
         var amount = ShellArt.Label(ShellArt.Centered("Amount", coins, 420f, 100f, 128f, 0f), "0", 54f, Color.White, TextAnchor.MiddleLeft, shadow: true);
         amount.GameObject.AddComponent<CurrencyListenerText>().CurrencyType = CurrencyType.Coin;
+        var plus = ShellArt.Centered("Plus", coins, 70f, 70f, 190f, 0f);
+        ShellArt.Image(plus, "circle", ShellArt.Green);
+        ShellArt.Image(ShellArt.Centered("Mark", plus, 44f, 44f), SpriteLibrary.Current.Get("plus"), Color.White);
+        var button = coins.GameObject.AddComponent<Button>();
+        button.TargetGraphic = back;
+        var panel = coins.GameObject.AddComponent<CurrencyPanel>();
+        panel.coinButton = button;
+        panel.coinButtonAddIcon = plus.GameObject;
+        panel.coinButtonCanvas = coins.GameObject.AddComponent<Canvas>();
+        return icon;
     }
 
-    private static PreGame BuildPreGame(RectTransform root, out PageButtonBase[] buttons)
+    // Reward icons fly above the popups and land on the HUD's coin.
+    private static void BuildParticles(RectTransform root, RectTransform coinIcon)
+    {
+        var layer = ShellArt.Stretched("Reward Particles", root);
+        var canvas = layer.GameObject.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = ShellArt.PopupOrder + 5;
+        var template = ShellArt.Centered("Template", layer, 100f, 100f);
+        var emitter = template.GameObject.AddComponent<UIParticleEmitter>();
+        emitter.Duration = 1f;
+        emitter.StartLifetime = new MinMaxCurve(0.8f, 1.1f);
+        emitter.StartSpeed = new MinMaxCurve(250f, 600f);
+        emitter.StartSize = new MinMaxCurve(70f, 90f);
+        emitter.RandomDirection = true;
+        emitter.Vortex = new MinMaxCurve(90f);
+        template.GameObject.SetActive(false);
+        var particles = layer.GameObject.AddComponent<UIParticleAnimController>();
+        particles.multiImageParticle = emitter;
+        var targets = new RectTransform?[Enum.GetValues<ParticleTargetPos>().Length];
+        targets[(int)ParticleTargetPos.CoinPos] = coinIcon;
+        particles.particleTargetPositions = targets;
+    }
+
+    private static PreGame BuildPreGame(RectTransform root, out PageButtonBase[] buttons, out RectTransform homePage)
     {
         var rt = ShellArt.Stretched("PreGame", root);
         rt.GameObject.AddComponent<CanvasGroup>();
@@ -106,6 +153,7 @@ public static class MainCanvasArt
         var pages = ShellArt.Stretched("Pages", rt);
 
         var home = Page(pages, "Home Page");
+        homePage = (RectTransform)home.Transform;
         var artworkRt = ShellArt.Centered("Artwork", home.Transform, 900f, 900f, 0f, 120f);
         var artwork = ShellArt.Image(artworkRt, (string?)null, Color.White, raycast: true);
         artwork.PreserveAspect = true;

@@ -109,6 +109,14 @@ public static class ShellArt
         return button;
     }
 
+    /// <summary>The round red close button at a panel's top-right corner.</summary>
+    public static Button CloseButton(RectTransform panel)
+    {
+        var close = Button(Rect("Close", panel, Vector2.One, Vector2.One, new Vector2(100f, 100f), new Vector2(-14f, -14f)), Red, string.Empty);
+        Image(Centered("Cross", close.RectTransform, 54f, 54f, 0f, 4f), SpriteLibrary.Current.Get("cross"), Color.White);
+        return close;
+    }
+
     /// <summary>A soft vertical gradient filling <paramref name="rt"/>.</summary>
     public static RawImage Gradient(RectTransform rt, Color bottom, Color top, string name)
     {

@@ -14,6 +14,9 @@ public static class ShellIcons
     public const string Home = "shell_home";
     public const string Shop = "shell_shop";
     public const string Journey = "shell_journey";
+    public const string Speaker = "shell_speaker";
+    public const string Note = "shell_note";
+    public const string Vibrate = "shell_vibrate";
 
     // Painted icons never change; games on other threads may ask at the same time, hence the lock.
     private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
@@ -40,6 +43,9 @@ public static class ShellIcons
             Home => PaintHome(),
             Shop => PaintShop(),
             Journey => PaintJourney(),
+            Speaker => PaintSpeaker(),
+            Note => PaintNote(),
+            Vibrate => PaintVibrate(),
             _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No shell icon of that name."),
         };
 
@@ -112,5 +118,48 @@ public static class ShellIcons
         p.Fill(q => MathF.Min(SpritePainter.Capsule(q, new Vector2(30f, 40f), new Vector2(60f, 70f), 4f), SpritePainter.Capsule(q, new Vector2(60f, 70f), new Vector2(92f, 60f), 4f)), Color.FromBytes(255, 120, 80));
         p.Fill(q => SpritePainter.Circle(q, new Vector2(92f, 62f), 11f), Color.FromBytes(235, 64, 64));
         return Make(p, Journey);
+    }
+
+    private static Sprite PaintSpeaker()
+    {
+        var p = new SpritePainter(128, 128);
+        var cone = new[] { new Vector2(22f, 48f), new Vector2(46f, 48f), new Vector2(74f, 22f), new Vector2(74f, 106f), new Vector2(46f, 80f), new Vector2(22f, 80f) };
+        p.Fill(q => SpritePainter.Polygon(q, cone) - 5f, OutlineColor);
+        p.Fill(q => SpritePainter.Polygon(q, cone), p.VerticalGradient(Color.FromBytes(90, 160, 255), Color.FromBytes(170, 215, 255)));
+        foreach (var radius in new[] { 20f, 36f })
+        {
+            p.Fill(q => q.X < 80f ? 100f : SpritePainter.Ring(q, new Vector2(74f, 64f), radius, 4.5f), OutlineColor);
+        }
+
+        return Make(p, Speaker);
+    }
+
+    private static Sprite PaintNote()
+    {
+        var p = new SpritePainter(128, 128);
+        Func<Vector2, float> shape = q => MathF.Min(
+            MathF.Min(SpritePainter.Circle(q, new Vector2(42f, 34f), 18f), SpritePainter.Circle(q, new Vector2(94f, 44f), 18f)),
+            MathF.Min(
+                MathF.Min(SpritePainter.Capsule(q, new Vector2(57f, 36f), new Vector2(57f, 104f), 5f), SpritePainter.Capsule(q, new Vector2(109f, 46f), new Vector2(109f, 114f), 5f)),
+                SpritePainter.Capsule(q, new Vector2(57f, 104f), new Vector2(109f, 114f), 8f)));
+        p.Fill(q => shape(q) - 4f, OutlineColor);
+        p.Fill(shape, p.VerticalGradient(Color.FromBytes(255, 110, 150), Color.FromBytes(255, 180, 200)));
+        return Make(p, Note);
+    }
+
+    private static Sprite PaintVibrate()
+    {
+        var p = new SpritePainter(128, 128);
+        p.Fill(q => SpritePainter.RoundedBox(q, p.Center, new Vector2(26f, 44f), 9f) - 4f, OutlineColor);
+        p.Fill(q => SpritePainter.RoundedBox(q, p.Center, new Vector2(26f, 44f), 9f), p.VerticalGradient(Color.FromBytes(80, 200, 130), Color.FromBytes(160, 235, 180)));
+        p.Fill(q => SpritePainter.RoundedBox(q, p.Center + new Vector2(0f, 4f), new Vector2(17f, 30f), 4f), Color.FromBytes(40, 60, 90));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            p.Fill(q => MathF.Min(
+                SpritePainter.Capsule(q, new Vector2(64f + side * 40f, 50f), new Vector2(64f + side * 40f, 78f), 4f),
+                SpritePainter.Capsule(q, new Vector2(64f + side * 52f, 56f), new Vector2(64f + side * 52f, 72f), 4f)), OutlineColor);
+        }
+
+        return Make(p, Vibrate);
     }
 }

@@ -15,6 +15,7 @@ public static class ShellTemplates
         assets.RegisterPrefab(TransitionArt.TemplateName, TransitionArt.Build);
         assets.RegisterPrefab(MainCanvasArt.TemplateName, MainCanvasArt.Build);
         assets.RegisterPrefab(DialogArt.TemplateName, DialogArt.Build);
+        assets.RegisterPrefab(ShopArt.TemplateName, ShopArt.Build);
         assets.RegisterPrefab(PopupLayer, BuildPopupLayer);
         assets.RegisterPrefab(InputBlocker, static () =>
         {

@@ -31,6 +31,9 @@ public sealed class HiroController : SingletonBehaviour<HiroController>
     /// </summary>
     public bool IsInitialized { get; private set; }
 
+    /// <summary>What the player has spent in the store, US dollars (the save's purchase revenue).</summary>
+    public static double TotalPurchaseValueUsd => CloudSaveData.Instance.IAPRevenue;
+
     /// <summary>The session's network monitor; absent until the session has made it.</summary>
     public INetworkMonitor? Monitor { get; set; }
 

@@ -426,6 +426,12 @@ public static class Extensions
     public static RectTransform? RectTransform(this Transform transform) => transform as RectTransform;
 
     /// <summary>Sets the alpha of the colour, keeping red, green and blue.</summary>
+    /// <summary>Writes the text when there is one; screens leave out texts their layout has no place for.</summary>
+    public static void SetValue(this Text? text, string value)
+    {
+        if (text is not null) text.Value = value;
+    }
+
     public static void SetOpacity(this Graphic graphic, float opacity) => graphic.Color = graphic.Color.WithOpacity(opacity);
 
     public static void SetOpacity(this Material material, float opacity) => material.Color = material.Color.WithOpacity(opacity);

@@ -101,6 +101,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         subscribed = true;
         EventManager.OnTryLevelRetried += OnTryLevelRetried;
         EventManager.OnReturnToPreGame += OnReturnToPreGameHandler;
+        EventManager.OnQuitLevel += OnReturnToPreGameHandler;
         EventManager.OnMainCanvasChangeEnded += OnMainCanvasChangeEnded;
         EventManager.OnLevelSucceeded += OnLevelSucceeded;
     }
@@ -118,6 +119,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         subscribed = false;
         EventManager.OnTryLevelRetried -= OnTryLevelRetried;
         EventManager.OnReturnToPreGame -= OnReturnToPreGameHandler;
+        EventManager.OnQuitLevel -= OnReturnToPreGameHandler;
         EventManager.OnMainCanvasChangeEnded -= OnMainCanvasChangeEnded;
         EventManager.OnLevelSucceeded -= OnLevelSucceeded;
     }
@@ -145,6 +147,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         });
     }
 
+    /// <summary>Back to the home screen, from the fail panel or (quitting) from the exit confirmation.</summary>
     private void OnReturnToPreGameHandler()
     {
         if (RequireLevels("leave the level") is not { } levels) return;

@@ -1,8 +1,10 @@
 using System.Text;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.Backend;
@@ -71,8 +73,9 @@ public sealed class SaveRestartTests : IDisposable
             first.Step();
         }
 
+        // The win was never claimed, so the next start credits the success panel's coins once.
         using var second = Launch();
-        Assert.Equal(1500, CurrencyManager.Coins.Value);
+        Assert.Equal(1500 + SuccessPanelController.CoinRewardFor(LevelDifficulty.Normal), CurrencyManager.Coins.Value);
     }
 
     [Fact]
@@ -118,21 +121,24 @@ public sealed class SaveRestartTests : IDisposable
     [Fact]
     public void A_win_left_unclaimed_by_a_kill_is_credited_once_at_the_next_start()
     {
+        // The success panel keeps the win's coins for a closed app as it opens.
+        var reward = 0;
         using (var first = Launch())
         {
-            CurrencyManager.CoinAmountFromPreviousSession.Value = 120;
             EventManager.OnLevelSucceeded.Raise();
             first.Step();
+            reward = CurrencyManager.CoinAmountFromPreviousSession.Value;
+            Assert.Equal(SuccessPanelController.CoinRewardFor(LevelDifficulty.Normal), reward);
         }
 
         using (Launch())
         {
-            Assert.Equal(1120, CurrencyManager.Coins.Value);
+            Assert.Equal(1000 + reward, CurrencyManager.Coins.Value);
             Assert.Equal(0, CurrencyManager.CoinAmountFromPreviousSession.Value);
         }
 
         using var third = Launch();
-        Assert.Equal(1120, CurrencyManager.Coins.Value);
+        Assert.Equal(1000 + reward, CurrencyManager.Coins.Value);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Ads;
+using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.App.Shell.Widgets;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
@@ -24,6 +26,15 @@ public sealed class UIManager : SingletonBehaviour<UIManager>
 
     /// <summary>The lives popup, which a retry without lives opens.</summary>
     public HeartPurchasePopup HeartPurchasePopup { get; internal set; } = null!;
+
+    /// <summary>The bar that tells the player no rewarded ad is ready.</summary>
+    public AdNotReadyController? AdNotReadyController { get; internal set; }
+
+    /// <summary>The home screen's play button, level header and pre-level popup.</summary>
+    public PreLevelStartController? LevelStartBoosterPopup { get; internal set; }
+
+    /// <summary>The confirmation before a level is left from its settings.</summary>
+    public ExitLevelConfirmationPopup? ExitLevelConfirmationPopup { get; internal set; }
 
     public MainCanvasBase? CurrentMainCanvas { get; private set; }
 

@@ -15,8 +15,12 @@ namespace VoxelVolley.Game.Play.Docks;
 /// </summary>
 public sealed class DockManager : SingletonBehaviour<DockManager>
 {
+    /// <summary>Ghost docks a play-on can fill.</summary>
+    public const int DefaultUsableGhostDockCount = 6;
+
     private readonly List<BaseBlasterDockController> allBlasterDocks = new();
     private Transform? docksRoot;
+    private BlasterGhostDockController[] ghostDocks = [];
 
     /// <summary>Distance between neighbouring blaster docks along x.</summary>
     public float blasterDocksSpacing = 1.2f;
@@ -26,6 +30,12 @@ public sealed class DockManager : SingletonBehaviour<DockManager>
 
     /// <summary>The blaster row of the current level, in order of increasing x; empty between levels.</summary>
     public BlasterDockController[] BlasterDocks { get; private set; } = [];
+
+    /// <summary>The fixed set of docks beside the row, in their order.</summary>
+    public IReadOnlyList<BlasterGhostDockController> BlasterGhostDocks => ghostDocks;
+
+    /// <summary>The extra dock has been added in this level.</summary>
+    public bool IsExtraSlotUsed { get; internal set; }
 
     /// <summary>Every dock that can hold a blaster.</summary>
     public IReadOnlyList<BaseBlasterDockController> AllBlasterDocks => allBlasterDocks;
@@ -52,6 +62,7 @@ public sealed class DockManager : SingletonBehaviour<DockManager>
     public void Initialize(SoLevelData levelData)
     {
         ArgumentNullException.ThrowIfNull(levelData);
+        IsExtraSlotUsed = false;
         IsExtraSlotOnDock = RemoteConfigManager.Instance?.IsExtraSlotBoosterEnabledOnDock.Value ?? false;
         var count = Math.Max(0, levelData.dockCount);
         docksRoot ??= new GameObject("Docks").Transform;
@@ -73,6 +84,7 @@ public sealed class DockManager : SingletonBehaviour<DockManager>
     public void ClearDocks()
     {
         foreach (var dock in allBlasterDocks) dock.OnLevelBeingCleared();
+        foreach (var dock in ghostDocks) dock.OnLevelBeingCleared();
         foreach (var dock in BlasterDocks)
         {
             if (dock.IsAlive()) DestroyImmediate(dock.GameObject);
@@ -80,6 +92,26 @@ public sealed class DockManager : SingletonBehaviour<DockManager>
 
         BlasterDocks = [];
         allBlasterDocks.Clear();
+    }
+
+    /// <summary>How many blasters a play-on asking for <paramref name="requested"/> moves: at most the occupied blaster docks and the empty ghost docks.</summary>
+    public int GetPlayOnBlasterCount(int requested) =>
+        Math.Max(0, Math.Min(requested, Math.Min(BlasterDocks.OccupiedDockCount(), ghostDocks.EmptyDockCount())));
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!ReferenceEquals(Instance, this) || ghostDocks.Length > 0) return;
+        var root = new GameObject("Ghost docks").Transform;
+        root.SetParent(Transform, worldPositionStays: false);
+        ghostDocks = new BlasterGhostDockController[DefaultUsableGhostDockCount];
+        for (var i = 0; i < ghostDocks.Length; i++)
+        {
+            var dock = new GameObject("Ghost dock " + (i + 1)).AddComponent<BlasterGhostDockController>();
+            dock.Transform.SetParent(root, worldPositionStays: false);
+            dock.Transform.LocalPosition = blasterDocksPosition + new Vector3(blasterDocksSpacing * (i - (ghostDocks.Length - 1) * 0.5f), 1.2f, 0f);
+            ghostDocks[i] = dock;
+        }
     }
 
     /// <summary>
