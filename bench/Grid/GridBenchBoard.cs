@@ -77,6 +77,12 @@ public sealed class GridBenchBoard : IDisposable
         }
 
         public override Vector3Int[] GetGridPositions() => _cells;
+
+        public override void DecreaseHealthData() => OnHealthDepleted();
+
+        public override void DecreaseHealthVisually() => Destroy();
+
+        protected override void DestructionBehaviour() => GameObject.SetActive(false);
     }
 
     public sealed class BenchWall : Behaviour

@@ -18,6 +18,12 @@ public sealed class CommandLine
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>The window's size in pixels; null keeps the default portrait window.</summary>
+    public (int Width, int Height)? Size { get; private set; }
+
+    /// <summary>The shipped level (1-based) whose board is shown once the game has started; null leaves the game to choose.</summary>
+    public int? Level { get; private set; }
+
     /// <summary>Play the scene's walk-through script, print whether it passed and exit (failing when it did not).</summary>
     public bool Script { get; private set; }
 
@@ -56,6 +62,18 @@ public sealed class CommandLine
                 case "--screenshot":
                     result.Screenshot = Value(args, ref i, arg);
                     break;
+                case "--size":
+                    result.Size = ParseSize(Value(args, ref i, arg));
+                    break;
+                case "--level":
+                    var levelText = Value(args, ref i, arg);
+                    if (!int.TryParse(levelText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) || level < 1)
+                    {
+                        throw new ArgumentException($"--level takes a level number from 1, not \"{levelText}\".");
+                    }
+
+                    result.Level = level;
+                    break;
                 case "--script":
                     result.Script = true;
                     break;
@@ -84,10 +102,26 @@ public sealed class CommandLine
           --data-dir DIR      keep preferences and saves in DIR
           --scene NAME        start in the named scene (Boot, showcase, ...)
           --screenshot FILE   write a PNG of frame N (needs --frames N and a window)
+          --size WxH          open the window W x H pixels (540x960 by default)
+          --level N           show shipped level N's board once the game has started
           --script            play the scene's walk-through (ui-showcase has one), print the outcome and exit
           --stats             lift the frame cap; at the end print frame-time percentiles and allocations per frame
           --validate-levels   check every shipped level, print each problem or the count of good levels
         """;
+
+    private static (int Width, int Height) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var height)
+            && width is >= 100 and <= 8192 && height is >= 100 and <= 8192)
+        {
+            return (width, height);
+        }
+
+        throw new ArgumentException($"--size takes the window's width and height in pixels, such as 540x960, not \"{text}\".");
+    }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)
     {

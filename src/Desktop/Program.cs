@@ -35,6 +35,12 @@ public static class Program
             return 2;
         }
 
+        if (options.Level is not null && scene != Scenes.Boot)
+        {
+            Console.Error.WriteLine($"--level shows a level of the game: it needs the {Scenes.Boot} scene, not \"{scene}\".");
+            return 2;
+        }
+
         if (options.Headless)
         {
             if (options.Screenshot is not null)
@@ -65,6 +71,7 @@ public static class Program
         using var host = new HeadlessHost(new RuntimeOptions { UserDataPath = dataDir, IsHeadless = true });
         Scenes.RegisterAll(host.Runtime);
         host.Runtime.Scenes.LoadScene(scene);
+        if (options.Level is { } headlessLevel) LevelOption.Start(host.Runtime, headlessLevel);
         var script = StartScript(options, scene, host.Runtime);
         if (options.Script && script is null) return 2;
         var frames = options.Frames ?? (script is null ? 600 : 36_000);
@@ -134,8 +141,16 @@ public static class Program
         DesktopHost host;
         try
         {
-            // Frame statistics are taken with the frame cap lifted, so that they show what a frame costs.
-            host = new DesktopHost(new DesktopHostOptions { UserDataPath = dataDir, TargetFrameRate = options.Stats ? -1 : null });
+            host = new DesktopHost(new DesktopHostOptions
+            {
+                UserDataPath = dataDir,
+                Width = options.Size?.Width ?? DesktopHostOptions.DefaultWidth,
+                Height = options.Size?.Height ?? DesktopHostOptions.DefaultHeight,
+                // A screenshot of frame N shows the same moment on every machine.
+                FixedDeltaTime = options.Screenshot is null ? null : 1f / 60f,
+                // Frame statistics are taken with the frame cap lifted, so that they show what a frame costs.
+                TargetFrameRate = options.Stats ? -1 : null,
+            });
         }
         catch (InvalidOperationException e)
         {
@@ -147,6 +162,7 @@ public static class Program
         {
             Scenes.RegisterAll(host.Runtime);
             host.Runtime.Scenes.LoadScene(scene);
+            if (options.Level is { } level) LevelOption.Start(host.Runtime, level);
             var script = StartScript(options, scene, host.Runtime);
             if (options.Script && script is null) return 2;
 

@@ -12,6 +12,8 @@ public static class Scenes
     [
         (ShowcaseScene.Name, ShowcaseScene.Build, null),
         (UiShowcase.Name, UiShowcase.Build, UiShowcase.Script),
+        (ShellTour.Name, ShellTour.Build, null),
+        (LevelFlowTour.Name, LevelFlowTour.Build, null),
     ];
 
     public static readonly IReadOnlyList<string> Names = new[] { Boot }.Concat(Showcases.Select(scene => scene.Name)).ToArray();

@@ -11,6 +11,7 @@ namespace VoxelVolley.Engine.Desktop;
 public sealed class DesktopHost : IDisposable
 {
     private static DesktopHost? _open;
+    private readonly IDisposable? _buttonEvents;
     private readonly Stopwatch _clock = new();
     private readonly float? _fixedDelta;
     private readonly int? _frameRateOverride;
@@ -47,7 +48,8 @@ public sealed class DesktopHost : IDisposable
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Fonts = new FontLibrary();
         Renderer = new SceneRenderer(Fonts);
-        MousePointerFeed.Install(Runtime);
+        _buttonEvents = MousePointerFeed.Install(Runtime);
+        Runtime.SetService<IClipboard>(new RaylibClipboard());
         Ui = UiRenderer.Install(this);
         Audio = new DesktopAudio(Runtime, options.EnableAudio);
         _clock.Start();
@@ -112,6 +114,7 @@ public sealed class DesktopHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         Runtime.Quit();
+        _buttonEvents?.Dispose();
         Audio.Dispose();
         Runtime.Dispose();
         Ui.Dispose();
@@ -144,6 +147,8 @@ public sealed class DesktopHost : IDisposable
         Runtime.RunFrame(delta);
 
         Raylib.BeginDrawing();
+        // A scene without a camera draws only its UI; without this the last frame would show through it.
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
         Renderer.Render(Runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var result = capture ? FrameCapture.FromScreen() : null;
         Raylib.EndDrawing();

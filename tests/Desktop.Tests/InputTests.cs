@@ -19,4 +19,41 @@ public sealed class InputTests(WindowFixture window)
         Assert.Equal(new Vector2(30, WindowFixture.Size - 50), pointer.Position);
         Assert.Equal(WindowFixture.Size, Screen.Height);
     }
+
+    [Fact]
+    public void A_click_whose_press_and_release_reach_the_window_together_still_clicks()
+    {
+        var clicks = 0;
+        window.Load(() =>
+        {
+            SceneKit.Camera();
+            var canvas = RectTransform.Create("Canvas");
+            canvas.GameObject.AddComponent<Canvas>();
+            var button = RectTransform.Create("Button", canvas);
+            button.SetLayout(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            button.GameObject.AddComponent<VoxelVolley.Engine.Image>();
+            button.GameObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        });
+        var handle = Xdotool("search", "--pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
+
+        // xdotool's click sends the press and the release at once, with no hold: both arrive between two frames.
+        for (var i = 0; i < 6; i++)
+        {
+            Xdotool("mousemove", "--window", handle, "120", "120", "click", "1");
+            window.Host.Step(3);
+        }
+
+        Assert.Equal(6, clicks);
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, "xdotool failed: " + process.StandardError.ReadToEnd());
+        return output.Trim();
+    }
 }

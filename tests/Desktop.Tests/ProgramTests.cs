@@ -50,7 +50,51 @@ public sealed class ProgramTests : IDisposable
         }
     }
 
+    [Fact]
+    public unsafe void The_level_option_shows_the_levels_red_cube_lit_above_its_shadow_on_the_dark_backdrop()
+    {
+        var file = Path.Combine(_folder, "shots", "level.png");
+        var code = Program.Main(["--level", "1", "--frames", "240", "--screenshot", file, "--data-dir", _folder]);
+
+        Assert.Equal(0, code);
+        var image = Raylib.LoadImage(file);
+        var colors = Raylib.LoadImageColors(image);
+        try
+        {
+            int red = 0, lightRed = 0, darkRed = 0, shadowRows = 0;
+            for (var y = 0; y < image.Height * 3 / 5; y++)
+            {
+                // The shadow darkens the middle of a row against the backdrop at its edge.
+                var middle = colors[y * image.Width + image.Width / 2];
+                var edge = colors[y * image.Width + 20];
+                if (middle.B + middle.G < (edge.B + edge.G) * 0.88f && middle.B > middle.R) shadowRows++;
+                for (var x = 0; x < image.Width; x++)
+                {
+                    var c = colors[y * image.Width + x];
+                    if (c.R > 150 && c.G < 90 && c.B < 100)
+                    {
+                        red++;
+                        if (c.R > 215) lightRed++;
+                        if (c.R < 200) darkRed++;
+                    }
+                }
+            }
+
+            // A big red cube whose faces take different light, and below it a band of dark shadow on the backdrop.
+            Assert.True(red > 25_000, $"{red} red pixels");
+            Assert.True(lightRed > 2_000 && darkRed > 2_000, $"{lightRed} lit and {darkRed} shaded red pixels");
+            Assert.True(shadowRows > 10, $"{shadowRows} rows of shadow");
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(colors);
+            Raylib.UnloadImage(image);
+        }
+    }
+
     [Theory]
+    [InlineData("--level 0")]
+    [InlineData("--level 3 --scene showcase")]
     [InlineData("--headless --frames 2 --screenshot x.png")]
     [InlineData("--scene nowhere --headless")]
     [InlineData("--screenshot x.png")]

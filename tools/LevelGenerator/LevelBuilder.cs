@@ -3,7 +3,9 @@ using System.Security.Cryptography;
 using System.Text;
 using Newtonsoft.Json;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Level.Effects;
 
 namespace VoxelVolley.Tools.LevelGenerator;
 
@@ -14,8 +16,20 @@ namespace VoxelVolley.Tools.LevelGenerator;
 /// </summary>
 internal static class LevelBuilder
 {
+    /// <summary>Every level's object fills the same round of the screen: its farthest corner this far from its centre, in world units.</summary>
+    public const float BoardRadius = 1.3f;
+
+    /// <summary>The shadow lies this far below the lowest point the turning object can reach, in world units.</summary>
+    public const float ShadowGap = 0.2f;
+
     public static SoLevelData Build(LevelRecipe recipe)
     {
+        if (ColorSetRule.FindClashes(recipe.Cells.Values) is { Count: > 0 } clashes)
+        {
+            var pairs = string.Join(", ", clashes.Select(c => $"{c.A} and {c.B} ({c.Difference:0.0})"));
+            throw new InvalidOperationException($"{recipe.Key}: colours used together must differ by at least {ColorSetRule.MinimumDifference} (CIEDE2000): {pairs}.");
+        }
+
         var level = BuildOne(recipe, recipe.DockCount, recipe.Key);
         if (recipe.EasierFromAttempt is { } attempt)
         {
@@ -47,13 +61,16 @@ internal static class LevelBuilder
             var random = new Random(recipe.Seed * 1000 + attempt);
             var columns = DealQueue(recipe, depth, random);
             if (!QueueSimulator.TrySolve(recipe.Cells, columns, dockCount, out var solution)) continue;
+            var (centre, radius) = Span(recipe.Cells.Keys);
+            var scale = MathF.Round(BoardRadius / (radius * Constants.ObjectScaleMultiplier), 3);
             var level = new SoLevelData
             {
                 name = name,
                 Version = 1,
                 dockCount = dockCount,
-                voxelizedObjectScale = recipe.Scale,
-                voxelizedObjectShadowPosition = new Vector3(0f, -Extent(recipe.Cells.Keys) - 2f, 0f),
+                voxelizedObjectScale = scale,
+                voxelizedObjectCenterPosition = Round(-centre * scale * Constants.ObjectScaleMultiplier),
+                voxelizedObjectShadowPosition = new Vector3(0f, -(BoardRadius + ShadowGap), 0f),
                 rootLocalEulerAngles = new Vector3(-15f, 30f, 0f),
                 shouldLoop = recipe.SupportsLoop,
                 LayerData = layers,
@@ -104,13 +121,16 @@ internal static class LevelBuilder
         return columns.Where(column => column.Count > 0).Select(column => column.ToArray()).ToArray();
     }
 
-    /// <summary>Steps from the outside: 0 for a cell with a free face, one more for each cell further in.</summary>
+    /// <summary>
+    /// Steps from the outside: 0 for a cell that touches free space by a face, an edge or a corner (so no hidden
+    /// cell shows through a notch of the surface at the start), one more for each cell further in.
+    /// </summary>
     private static Dictionary<Vector3Int, int> Depths(IEnumerable<Vector3Int> cells)
     {
         var set = cells.ToHashSet();
         var depth = new Dictionary<Vector3Int, int>();
         var queue = new Queue<Vector3Int>();
-        foreach (var cell in set.Where(cell => Shapes.Faces.Any(face => !set.Contains(cell + face))))
+        foreach (var cell in set.Where(cell => Around.Any(offset => !set.Contains(cell + offset))))
         {
             depth[cell] = 0;
             queue.Enqueue(cell);
@@ -131,7 +151,22 @@ internal static class LevelBuilder
         return depth;
     }
 
-    private static float Extent(IEnumerable<Vector3Int> cells) => cells.Max(cell => Math.Abs(cell.Y));
+    /// <summary>The middle of the cells' box, and the distance from it to the farthest corner of a cell.</summary>
+    /// <summary>The 26 cells around a cell.</summary>
+    private static readonly Vector3Int[] Around =
+        (from x in new[] { -1, 0, 1 } from y in new[] { -1, 0, 1 } from z in new[] { -1, 0, 1 } where x != 0 || y != 0 || z != 0 select new Vector3Int(x, y, z)).ToArray();
+
+    private static (Vector3 Centre, float Radius) Span(IEnumerable<Vector3Int> cells)
+    {
+        var points = cells.Select(cell => cell.ToVector3()).ToArray();
+        var min = points.Aggregate(Vector3.Min);
+        var max = points.Aggregate(Vector3.Max);
+        var centre = (min + max) * 0.5f;
+        var radius = points.Max(p => Vector3.Distance(p, centre)) + MathF.Sqrt(3f) * 0.5f;
+        return (centre, radius);
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
 
     private static string ContentHash(SoLevelData level)
     {

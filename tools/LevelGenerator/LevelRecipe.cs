@@ -14,5 +14,4 @@ internal sealed record LevelRecipe(
     LevelDifficulty Difficulty,
     bool SupportsLoop,
     int Seed,
-    float Scale = 1f,
     int? EasierFromAttempt = null);

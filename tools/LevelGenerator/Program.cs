@@ -45,22 +45,22 @@ internal static class Program
             O = ColorType.Orange, W = ColorType.White, K = ColorType.Pink, T = ColorType.Turquoise, N = ColorType.Brown;
 
         // Level 1 teaches the tap: one colour, two blasters.
-        yield return new LevelRecipe("level-001", "cube", Paint(Shapes.Box(2, 2, 2), _ => R), 5, 2, new[] { 4 }, LevelDifficulty.Normal, false, 1, 1.6f);
+        yield return new LevelRecipe("level-001", "cube", Paint(Shapes.Box(2, 2, 2), _ => R), 5, 2, new[] { 4 }, LevelDifficulty.Normal, false, 1);
         // Level 2: a second colour hides inside the first.
-        yield return new LevelRecipe("level-002", "cube", ByDepth(Shapes.Box(3, 3, 3), B, Y), 5, 2, new[] { 13 }, LevelDifficulty.Normal, false, 2, 1.4f);
-        yield return new LevelRecipe("level-003", "pyramid", ByHeight(Shapes.Pyramid(5), G, Y), 5, 3, new[] { 8, 10 }, LevelDifficulty.Normal, false, 3, 1.3f);
-        yield return new LevelRecipe("level-004", "sphere", Paint(Shapes.Sphere(3), c => c.X < 0 ? R : B), 5, 3, new[] { 10, 15 }, LevelDifficulty.Normal, true, 4, 1.1f);
+        yield return new LevelRecipe("level-002", "cube", ByDepth(Shapes.Box(3, 3, 3), B, Y), 5, 2, new[] { 13 }, LevelDifficulty.Normal, false, 2);
+        yield return new LevelRecipe("level-003", "pyramid", ByHeight(Shapes.Pyramid(5), G, Y), 5, 3, new[] { 8, 10 }, LevelDifficulty.Normal, false, 3);
+        yield return new LevelRecipe("level-004", "sphere", Paint(Shapes.Sphere(3), c => c.X < 0 ? R : B), 5, 3, new[] { 10, 15 }, LevelDifficulty.Normal, true, 4);
         yield return new LevelRecipe("level-005", "heart", ByHeight(Shapes.Heart(5, 3), K, R, ColorType.DarkRed), 5, 3, new[] { 10, 15, 20 }, LevelDifficulty.Normal, true, 5);
         yield return new LevelRecipe("level-006", "mushroom", Mushroom(4, 1, 3, R, W, ColorType.Beige), 5, 3, new[] { 10, 20 }, LevelDifficulty.Hard, true, 6);
-        yield return new LevelRecipe("level-007", "cube", ByDepth(Shapes.Box(5, 5, 5), O, P, G), 5, 4, new[] { 10, 15, 20 }, LevelDifficulty.Normal, true, 7, 0.9f);
+        yield return new LevelRecipe("level-007", "cube", ByDepth(Shapes.Box(5, 5, 5), O, P, G), 5, 4, new[] { 10, 15, 20 }, LevelDifficulty.Normal, true, 7);
         yield return new LevelRecipe("level-008", "pyramid", ByHeight(Shapes.Pyramid(9), N, O, Y, W), 5, 4, new[] { 10, 15, 20 }, LevelDifficulty.Normal, true, 8);
-        yield return new LevelRecipe("level-009", "sphere", SphereWithCore(4, T, B, G), 5, 4, new[] { 10, 15, 20 }, LevelDifficulty.Hard, true, 9, 0.9f);
-        yield return new LevelRecipe("level-010", "heart", ByHeight(Shapes.Heart(7, 4), K, R, P, ColorType.Lilac), 5, 4, new[] { 15, 20, 25 }, LevelDifficulty.VeryHard, true, 10, 0.8f, EasierFromAttempt: 3);
-        yield return new LevelRecipe("level-011", "mushroom", Mushroom(5, 2, 4, P, Y, W), 5, 4, new[] { 15, 20, 25 }, LevelDifficulty.Normal, true, 11, 0.8f);
-        yield return new LevelRecipe("level-012", "diamond", ByHeight(Shapes.Diamond(5), T, B, P, K, R), 5, 5, new[] { 10, 20, 30 }, LevelDifficulty.Hard, true, 12, 0.8f);
-        yield return new LevelRecipe("level-013", "torus", Paint(Shapes.Torus(5, 2), c => Quadrant(c, O, G, B, Y)), 5, 5, new[] { 15, 20, 25 }, LevelDifficulty.Normal, true, 13, 0.8f);
-        yield return new LevelRecipe("level-014", "cross", ByDepth(Shapes.Cross(6, 3), R, W, B), 5, 5, new[] { 10, 20, 30 }, LevelDifficulty.VeryHard, true, 14, 0.8f, EasierFromAttempt: 2);
-        yield return new LevelRecipe(LevelManager.CustomRoundLevelKey, "sphere", Paint(Shapes.Sphere(3), c => Quadrant(c, ColorType.Golden, R, ColorType.Golden, B)), 5, 4, new[] { 10, 15 }, LevelDifficulty.Hard, false, 99, 1.1f);
+        yield return new LevelRecipe("level-009", "sphere", SphereWithCore(4, T, B, G), 5, 4, new[] { 10, 15, 20 }, LevelDifficulty.Hard, true, 9);
+        yield return new LevelRecipe("level-010", "heart", ByHeight(Shapes.Heart(7, 4), K, R, P, ColorType.Lilac), 5, 4, new[] { 15, 20, 25 }, LevelDifficulty.VeryHard, true, 10, EasierFromAttempt: 3);
+        yield return new LevelRecipe("level-011", "mushroom", Mushroom(5, 2, 4, P, Y, W), 5, 4, new[] { 15, 20, 25 }, LevelDifficulty.Normal, true, 11);
+        yield return new LevelRecipe("level-012", "diamond", ByHeight(Shapes.Diamond(5), T, B, P, K, R), 5, 5, new[] { 10, 20, 30 }, LevelDifficulty.Hard, true, 12);
+        yield return new LevelRecipe("level-013", "torus", Paint(Shapes.Torus(5, 2), c => Quadrant(c, O, G, B, Y)), 5, 5, new[] { 15, 20, 25 }, LevelDifficulty.Normal, true, 13);
+        yield return new LevelRecipe("level-014", "cross", ByDepth(Shapes.Cross(6, 3), R, W, B), 5, 5, new[] { 10, 20, 30 }, LevelDifficulty.VeryHard, true, 14, EasierFromAttempt: 2);
+        yield return new LevelRecipe(LevelManager.CustomRoundLevelKey, "sphere", Paint(Shapes.Sphere(3), c => Quadrant(c, ColorType.Golden, R, ColorType.Golden, B)), 5, 4, new[] { 10, 15 }, LevelDifficulty.Hard, false, 99);
     }
 
     private static Dictionary<Vector3Int, ColorType> Paint(HashSet<Vector3Int> cells, Func<Vector3Int, ColorType> color) => cells.ToDictionary(c => c, color);

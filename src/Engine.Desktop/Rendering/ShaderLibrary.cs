@@ -16,7 +16,8 @@ internal sealed class ShaderLibrary : IDisposable
     public const int InstanceMatrixLocation = 8;
     public const int InstanceColorLocation = 12;
 
-    private const string Vertex = """
+    // The vertex layout every program reads.
+    private const string VertexInputs = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
@@ -25,6 +26,10 @@ internal sealed class ShaderLibrary : IDisposable
         layout(location = 8) in mat4 instanceTransform;
         layout(location = 12) in vec4 instanceColor;
         uniform mat4 viewProjection;
+
+        """;
+
+    private const string Vertex = VertexInputs + """
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
@@ -52,6 +57,58 @@ internal sealed class ShaderLibrary : IDisposable
             vec4 base = texture(_MainTex, fragTexCoord) * fragColor;
             float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
             finalColor = vec4(base.rgb * (ambientColor + lightColor * diffuse), base.a);
+        }
+        """;
+
+    // Vertex colours arrive as linear values and are encoded to display space (the sRGB curve) before they
+    // meet the material colour, which is already in display space. The camera's forward direction is recovered
+    // from the view-projection (clip +z is away from the eye), so the rim needs no extra uniform.
+    private const string SoftLitVertex = VertexInputs + """
+        uniform vec4 _MainTex_ST;
+        uniform float _VertexColorWeight;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out vec3 viewForward;
+        vec3 encode(vec3 c)
+        {
+            c = clamp(c, 0.0, 1.0);
+            return mix(c * 12.92, 1.055 * pow(c, vec3(1.0 / 2.4)) - 0.055, step(vec3(0.0031308), c));
+        }
+        void main()
+        {
+            fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
+            vec4 vertex = vec4(encode(vertexColor.rgb), vertexColor.a);
+            fragColor = mix(vec4(1.0), vertex, _VertexColorWeight) * instanceColor;
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            viewForward = inverse(mat3(viewProjection)) * vec3(0.0, 0.0, 1.0);
+            gl_Position = viewProjection * (instanceTransform * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    // The key light wraps a third of the way round the form, so faces turned away fall to the ambient colour
+    // gently instead of at a hard terminator.
+    private const string SoftLitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec3 viewForward;
+        uniform sampler2D _MainTex;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec4 _RimColor;
+        uniform float _RimStrength;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(_MainTex, fragTexCoord) * fragColor;
+            vec3 n = normalize(fragNormal);
+            float wrap = max((dot(n, -lightDirection) + 0.5) / 1.5, 0.0);
+            float facing = clamp(dot(n, -normalize(viewForward)), 0.0, 1.0);
+            float rim = pow(1.0 - facing, 3.0) * _RimStrength;
+            finalColor = vec4(base.rgb * (ambientColor + lightColor * wrap) + _RimColor.rgb * rim, base.a);
         }
         """;
 
@@ -91,6 +148,7 @@ internal sealed class ShaderLibrary : IDisposable
     {
         Add(ShaderNames.Lit, Vertex, LitFragment, BlendMode.Alpha, true);
         Add(ShaderNames.Unlit, Vertex, UnlitFragment, BlendMode.Alpha, true);
+        Add(ShaderNames.SoftLit, SoftLitVertex, SoftLitFragment, BlendMode.Alpha, true);
         Add(ShaderNames.UnlitTransparent, Vertex, UnlitFragment, BlendMode.Alpha, false);
         Add(ShaderNames.Additive, Vertex, UnlitFragment, BlendMode.Additive, false);
         Add(ShaderNames.Grayscale, Vertex, GrayscaleFragment, BlendMode.Alpha, true);

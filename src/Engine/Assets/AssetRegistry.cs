@@ -84,6 +84,19 @@ public sealed class AssetRegistry
         return (SettingsAsset?)method.Invoke(this, new object[] { resourceName });
     }
 
+    /// <summary>Raised by <see cref="UnloadUnusedAssets"/>: caches drop what nothing uses any more.</summary>
+    public event Action? UnloadingUnusedAssets;
+
+    /// <summary>How many times the unused assets were unloaded in this runtime.</summary>
+    public int UnloadUnusedAssetsCount { get; private set; }
+
+    /// <summary>Asks every cache of this runtime to let go of the assets nothing references any more.</summary>
+    public void UnloadUnusedAssets()
+    {
+        UnloadUnusedAssetsCount++;
+        UnloadingUnusedAssets?.Invoke();
+    }
+
     internal void Track(InstantiateOperation operation) => _operations.Add(operation);
 
     /// <summary>Frame step 6: makes the batches requested before this frame.</summary>

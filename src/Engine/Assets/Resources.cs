@@ -10,5 +10,8 @@ public static class Resources
     public static T Load<T>(string name)
         where T : SettingsAsset, new() => Assets.LoadSettings<T>(name);
 
+    /// <summary>Lets the runtime's caches drop the assets nothing references any more.</summary>
+    public static void UnloadUnusedAssets() => Assets.UnloadUnusedAssets();
+
     public static string ContentRoot => Assets.ContentRoot;
 }

@@ -28,6 +28,9 @@ public sealed class EngineRuntime : IDisposable
     public EngineRuntime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
+
+        // Current from the start, so what its construction logs (an unreadable preference file) is its own.
+        t_current = this;
         IsHeadless = options.IsHeadless;
         Clock = new GameClock();
         if (options.WallClock is not null) Clock.WallClock = options.WallClock;
@@ -44,7 +47,6 @@ public sealed class EngineRuntime : IDisposable
             ?? (options.UserDataPath is null ? new MemoryPreferenceStore() : new FilePreferenceStore(options.UserDataPath));
         _random = options.Random ?? new SystemRandomSource();
         _effectsRandom = options.EffectsRandom ?? new SystemRandomSource();
-        t_current = this;
         Scenes = new SceneSystem(this);
         TaskScheduler.UnobservedTaskException += OnUnobservedTaskException;
     }
@@ -141,6 +143,17 @@ public sealed class EngineRuntime : IDisposable
 
     public T? TryGetService<T>()
         where T : class => _services.TryGetValue(typeof(T), out var existing) ? (T)existing : null;
+
+    /// <summary>The installed service of type <typeparamref name="T"/>, or the default one made and installed now.</summary>
+    public T GetService<T>(Func<T> createDefault)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(createDefault);
+        if (_services.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var created = createDefault();
+        _services[typeof(T)] = created;
+        return created;
+    }
 
     /// <summary>Makes this runtime the calling thread's current one.</summary>
     public void MakeCurrent()

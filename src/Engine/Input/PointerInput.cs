@@ -16,6 +16,7 @@ public sealed class PointerInput
     private readonly GameClock? _clock;
     private readonly List<PointerEvent> _frameEvents = new();
     private int _stamp;
+    private int? _fedFrame;
     private bool _hasPosition;
     private bool _ignoreUntilRelease;
     private Vector2 _delta;
@@ -74,13 +75,18 @@ public sealed class PointerInput
 
     private bool Fresh => _clock is null || _clock.FrameCount <= _stamp + 1;
 
+    private bool FedThisFrame => _clock is not null && _fedFrame == _clock.FrameCount;
+
     /// <summary>
     /// True while a <see cref="SceneScriptRunner"/> drives the pointer; device feeds leave it alone meanwhile, so a
     /// real mouse resting on the window does not break a scripted gesture.
     /// </summary>
     public bool IsScripted { get; set; }
 
-    /// <summary>One frame of pointer state: position in pixels from the bottom-left, whether the button is held, wheel movement.</summary>
+    /// <summary>
+    /// One reading of the pointer: position in pixels from the bottom-left, whether the button is held, wheel
+    /// movement. Readings fed within one frame add up (a press and its release between two frames both count).
+    /// </summary>
     public void Feed(Vector2 position, bool pressed, Vector2 scrollDelta = default)
     {
         if (!float.IsFinite(position.X) || !float.IsFinite(position.Y))
@@ -89,11 +95,12 @@ public sealed class PointerInput
             position = Position;
         }
 
-        BeginFrame();
-        _delta = _hasPosition ? position - Position : Vector2.Zero;
+        if (!FedThisFrame) BeginFrame();
+        _fedFrame = _clock?.FrameCount;
+        _delta += _hasPosition ? position - Position : Vector2.Zero;
         _hasPosition = true;
         Position = position;
-        _scroll = scrollDelta;
+        _scroll += scrollDelta;
 
         if (_ignoreUntilRelease)
         {

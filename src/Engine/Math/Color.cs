@@ -56,6 +56,16 @@ public struct Color : IEquatable<Color>
     public readonly (byte R, byte G, byte B, byte A) ToBytes() =>
         (ToByte(R), ToByte(G), ToByte(B), ToByte(A));
 
+    /// <summary>The colour with r, g and b taken from display (sRGB) values to linear light; alpha unchanged.</summary>
+    public readonly Color ToLinear() => new(DecodeSrgb(R), DecodeSrgb(G), DecodeSrgb(B), A);
+
+    /// <summary>The colour with r, g and b taken from linear light to display (sRGB) values; alpha unchanged.</summary>
+    public readonly Color ToGamma() => new(EncodeSrgb(R), EncodeSrgb(G), EncodeSrgb(B), A);
+
+    private static float DecodeSrgb(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+
+    private static float EncodeSrgb(float c) => c <= 0.0031308f ? c * 12.92f : 1.055f * MathF.Pow(c, 1f / 2.4f) - 0.055f;
+
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>Parses "#RGB", "#RRGGBB" or "#RRGGBBAA" (the leading '#' optional).</summary>

@@ -19,7 +19,10 @@ public sealed class Material : EngineObject
     private int _renderQueue;
     private int _ownVersion;
 
-    /// <summary>Starts with "_Color" white and an empty "_MainTex"; the queue follows the shader (transparent ones 3000).</summary>
+    /// <summary>
+    /// Starts with "_Color" white, an empty "_MainTex" and the shader's other defaults (<see cref="ShaderDefaults"/>);
+    /// the queue follows the shader (transparent ones 3000).
+    /// </summary>
     public Material(string shaderName = ShaderNames.Lit, string? name = null)
         : base(name ?? shaderName)
     {
@@ -28,6 +31,7 @@ public sealed class Material : EngineObject
         _sheet = new MaterialPropertySheet();
         _sheet.SetVector(ColorProperty, Color.White.ToVector4());
         _sheet.SetTexture(MainTextureProperty, null);
+        ShaderDefaults.AddMissing(shaderName, _sheet);
     }
 
     /// <summary>A copy of every value of <paramref name="source"/>, with its own identity.</summary>
@@ -46,6 +50,7 @@ public sealed class Material : EngineObject
         {
             if (_shaderName == value) return;
             _shaderName = value;
+            ShaderDefaults.AddMissing(value, _sheet);
             _ownVersion++;
         }
     }
@@ -107,6 +112,32 @@ public sealed class Material : EngineObject
 
     public Texture? GetTexture(string name) => _sheet.GetTexture(name);
 
+    /// <summary>The tiling of a texture slot: how many times it repeats across the mesh's UVs; (1, 1) when not set.</summary>
+    public Vector2 GetTextureScale(string name)
+    {
+        var st = TextureTransform(name);
+        return new Vector2(st.X, st.Y);
+    }
+
+    public void SetTextureScale(string name, Vector2 scale)
+    {
+        var st = TextureTransform(name);
+        SetVector(name + "_ST", new Vector4(scale.X, scale.Y, st.Z, st.W));
+    }
+
+    /// <summary>The shift of a texture slot's UVs (after its tiling); (0, 0) when not set.</summary>
+    public Vector2 GetTextureOffset(string name)
+    {
+        var st = TextureTransform(name);
+        return new Vector2(st.Z, st.W);
+    }
+
+    public void SetTextureOffset(string name, Vector2 offset)
+    {
+        var st = TextureTransform(name);
+        SetVector(name + "_ST", new Vector4(st.X, st.Y, offset.X, offset.Y));
+    }
+
     /// <summary>Takes every value, the shader and the queue of <paramref name="source"/>.</summary>
     public void CopyPropertiesFrom(Material source)
     {
@@ -115,6 +146,10 @@ public sealed class Material : EngineObject
         _sheet.CopyFrom(source._sheet);
         _ownVersion++;
     }
+
+    /// <summary>Tiling and offset of a texture slot in one vector, as the shaders read it: (scale x, scale y, offset x, offset y).</summary>
+    private Vector4 TextureTransform(string name) =>
+        _sheet.HasVector(name + "_ST") ? _sheet.GetVector(name + "_ST") : new Vector4(1f, 1f, 0f, 0f);
 
     private protected override void DestroyNow()
     {

@@ -9,6 +9,14 @@ public static class ShaderNames
     /// <summary>Colour times texture times vertex colour, no lighting; opaque.</summary>
     public const string Unlit = "Unlit";
 
+    /// <summary>
+    /// The board's toy look, opaque: a soft key light that wraps round the form, the ambient colour, and a faint
+    /// rim where the surface turns away from the camera. Vertex colours are read as linear values and shown in
+    /// display space; "_VertexColorWeight" (0..1) says how much of them the surface takes, "_MainTex_ST" tiles and
+    /// shifts the texture, "_RimColor" and "_RimStrength" set the rim (<see cref="ShaderDefaults"/>).
+    /// </summary>
+    public const string SoftLit = "SoftLit";
+
     /// <summary>As <see cref="Unlit"/>, alpha-blended.</summary>
     public const string UnlitTransparent = "UnlitTransparent";
 

@@ -8,8 +8,8 @@ namespace VoxelVolley.Engine;
 /// <summary>
 /// Preferences kept in one JSON file. Reads and writes work on memory; <see cref="Save"/> replaces the file
 /// atomically (temporary file, flushed to disk, renamed over the old one), so a crash mid-save leaves the
-/// previous file intact. A file that cannot be understood is moved aside and the store starts from defaults,
-/// because a settings file must never stop the game from starting.
+/// previous file intact. A file that cannot be read or understood, for whatever reason, is moved aside and the
+/// store starts from defaults, because a settings file must never stop the game from starting.
 /// </summary>
 /// <remarks>
 /// File layout: <c>{ "version": 1, "values": { "key": { "kind": "int" | "float" | "string", "value": ... } } }</c>.
@@ -168,27 +168,32 @@ public sealed class FilePreferenceStore : IPreferenceStore
         TryDelete(TempPath);
         if (!File.Exists(FilePath)) return;
 
-        string text;
-        try
-        {
-            text = File.ReadAllText(FilePath, Utf8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not read preferences file '{FilePath}': {e.Message}; starting with defaults.");
-            return;
-        }
-
-        var problem = TryParse(text, out var values);
+        var problem = TryRead(out var values);
         if (problem is null)
         {
             _table.Load(values);
             return;
         }
 
+        // Kept aside in every case: the next save would otherwise overwrite the player's file with defaults.
         var movedTo = MoveAside();
         var where = movedTo is null ? "it could not be moved aside" : $"moved it to '{movedTo}'";
-        Log.Error($"Preferences file '{FilePath}' is corrupt ({problem}); {where} and started with defaults.");
+        Log.Error($"Preferences file '{FilePath}' could not be read ({problem}); {where} and started with defaults.".ReplaceLineEndings(" "));
+    }
+
+    /// <returns>Null when the file holds valid preferences, otherwise why it cannot be used.</returns>
+    private string? TryRead(out List<KeyValuePair<string, PreferenceValue>> values)
+    {
+        try
+        {
+            return TryParse(File.ReadAllText(FilePath, Utf8), out values);
+        }
+        catch (Exception e)
+        {
+            // Whatever goes wrong, a settings file must not stop the game from starting.
+            values = new List<KeyValuePair<string, PreferenceValue>>();
+            return $"{e.GetType().Name}: {e.Message}";
+        }
     }
 
     /// <returns>Null when the text is a valid preferences file, otherwise what is wrong with it.</returns>
@@ -259,9 +264,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
             case JValue { Type: JTokenType.String, Value: string text }
                 when float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed):
                 return PreferenceValue.OfFloat(parsed);
-            // Tolerated so a hand-edited file may write a plain number.
-            case JValue { Type: JTokenType.Integer or JTokenType.Float } number:
-                return PreferenceValue.OfFloat((float)Convert.ToDouble(number.Value, CultureInfo.InvariantCulture));
+            // Tolerated so a hand-edited file may write a plain number; a whole number past 64 bits is not one.
+            case JValue { Type: JTokenType.Integer, Value: long whole }:
+                return PreferenceValue.OfFloat(whole);
+            case JValue { Type: JTokenType.Float, Value: double number }:
+                return PreferenceValue.OfFloat((float)number);
             default:
                 return null;
         }

@@ -14,6 +14,9 @@ public sealed class SpriteLibrary
     private static readonly Color GoldDark = new(0.78f, 0.47f, 0.04f);
     private static readonly Color GoldLight = new(1f, 0.93f, 0.55f);
     private static readonly Color Outline = new(0.16f, 0.12f, 0.22f);
+    // The drawn sprites never change, so every game in the process shares them (games may run on other threads).
+    private static readonly Dictionary<string, Sprite> Drawn = new(StringComparer.Ordinal);
+
     private readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<Sprite>> _builders;
     private Sprite? _placeholder;
@@ -70,7 +73,15 @@ public sealed class SpriteLibrary
             return _placeholder;
         }
 
-        sprite = build();
+        lock (Drawn)
+        {
+            if (!Drawn.TryGetValue(name, out sprite) || !sprite.Texture.IsAlive())
+            {
+                sprite = build();
+                Drawn[name] = sprite;
+            }
+        }
+
         _cache[name] = sprite;
         return sprite;
     }

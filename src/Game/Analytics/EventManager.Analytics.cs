@@ -1,5 +1,6 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Platform.Ads;
 
 namespace VoxelVolley.Game.Foundation;
 
@@ -32,6 +33,9 @@ public static partial class EventManager
 
         /// <summary>A rewarded ad is shown.</summary>
         public static GameAction OnRewardShowed { get => s_onRewardShowed.Value; set => Keep(s_onRewardShowed, value); }
+
+        /// <summary>A rewarded ad's reward was earned (the ad).</summary>
+        public static GameAction<AdInfo> OnRewardSucceeded { get => s_onRewardSucceeded.Value; set => Keep(s_onRewardSucceeded, value); }
 
         /// <summary>Coins were spent (amount, source).</summary>
         public static GameAction<int, string> OnCoinConsumed { get => s_onCoinConsumed.Value; set => Keep(s_onCoinConsumed, value); }
@@ -77,6 +81,7 @@ public static partial class EventManager
         private static readonly RuntimeLocal<GameAction<bool>> s_onLevelSucceed = new(static () => new());
         private static readonly RuntimeLocal<GameAction<bool>> s_onLevelFailed = new(static () => new());
         private static readonly RuntimeLocal<GameAction> s_onRewardShowed = new(static () => new());
+        private static readonly RuntimeLocal<GameAction<AdInfo>> s_onRewardSucceeded = new(static () => new());
         private static readonly RuntimeLocal<GameAction<int, string>> s_onCoinConsumed = new(static () => new());
         private static readonly RuntimeLocal<GameAction<CurrencyType, long>> s_onCoinOrBoosterEarned = new(static () => new());
         private static readonly RuntimeLocal<GameAction<int, string>> s_onTutorialStepStarted = new(static () => new());

@@ -1,5 +1,6 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Play.Boosters;
 using VoxelVolley.Game.Play;
 
@@ -13,6 +14,9 @@ public static partial class EventManager
 
     /// <summary>An animated main-screen change has ended (type, animation played).</summary>
     public static GameAction<MainCanvasType, bool> OnMainCanvasChangeEnded { get => s_onMainCanvasChangeEnded.Value; set => Keep(s_onMainCanvasChangeEnded, value); }
+
+    /// <summary>The journey has a new artwork for the home screen (its catalogue reference).</summary>
+    public static GameAction<AdvancedAssetReference> OnArtworkSet { get => s_onArtworkSet.Value; set => Keep(s_onArtworkSet, value); }
 
     /// <summary>The settings popup starts to open.</summary>
     public static GameAction OnSettingsPopupOpened { get => s_onSettingsPopupOpened.Value; set => Keep(s_onSettingsPopupOpened, value); }
@@ -85,6 +89,7 @@ public static partial class EventManager
 
     private static readonly RuntimeLocal<GameAction<MainCanvasType, bool>> s_onMainCanvasChangeHalfway = new(static () => new());
     private static readonly RuntimeLocal<GameAction<MainCanvasType, bool>> s_onMainCanvasChangeEnded = new(static () => new());
+    private static readonly RuntimeLocal<GameAction<AdvancedAssetReference>> s_onArtworkSet = new(static () => new());
     private static readonly RuntimeLocal<GameAction> s_onSettingsPopupOpened = new(static () => new());
     private static readonly RuntimeLocal<GameAction> s_onSettingsPopupClosed = new(static () => new());
     private static readonly RuntimeLocal<GameAction> s_onObjectiveAnimationFinished = new(static () => new());

@@ -1,11 +1,20 @@
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Ads;
+using VoxelVolley.Game.Analytics;
+using VoxelVolley.Game.App.Shell;
+using VoxelVolley.Game.App.Shop;
+using VoxelVolley.Game.Art;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Level.Board;
+using VoxelVolley.Game.Level.Effects;
+using VoxelVolley.Game.LiveOps.Leaderboard;
+using VoxelVolley.Game.LiveOps.WinStreak;
 using VoxelVolley.Game.Play.Boosters;
 using VoxelVolley.Game.Play.Docks;
+using VoxelVolley.Game.Play.Input;
 using VoxelVolley.Game.Play.Queue;
 
 namespace VoxelVolley.Game.App;
@@ -41,12 +50,33 @@ public static class GameBoot
         Manager<LevelManager>(LoaderScene),
         Manager<SoHolder>(LoaderScene),
         Manager<CreativeCanvasController>(LoaderScene),
+        Manager<CustomZelvEventsController>(LoaderScene),
+        Manager<TestUserManager>(LoaderScene),
+        Manager<MainThreadDispatcher>(LoaderScene),
+        Manager<AdManager>(LoaderScene),
+        Manager<ZelvAdLogicManager>(LoaderScene),
+        FromTemplate<UITransitionController>(LoaderScene, TransitionArt.TemplateName),
         Manager<GameManager>(GameScene),
+        FromTemplate<UIManager>(GameScene, MainCanvasArt.TemplateName),
+        FromTemplate<PopupManager>(GameScene, ShellTemplates.PopupLayer),
+        FromTemplate<ShopPanelController>(GameScene, ShopArt.TemplateName),
+        Manager<MidGameLeaderboardManager>(GameScene),
+        Manager<LateGameLeaderboardManager>(GameScene),
+        Manager<WinStreakManager>(GameScene),
+        Manager<RainbowShooterController>(GameScene),
         Manager<LevelStateManager>(GameScene),
+        Manager<InputManager>(GameScene),
         Manager<CameraManager>(GameScene),
+        Manager<OverlayCamera>(GameScene),
+        Manager<EnvironmentThemeObjects>(GameScene),
+        Manager<EnvironmentManager>(GameScene),
         Manager<SpeedUpManager>(GameScene),
         Manager<DockManager>(GameScene),
         Manager<PlaceableManager>(GameScene),
+        Manager<VoxelPool>(GameScene),
+        Manager<WallPool>(GameScene),
+        Manager<ObjectManager>(GameScene),
+        Manager<ObjectShadowController>(GameScene),
     ];
 
     /// <summary>The manager types of a scene, in the order they are made.</summary>
@@ -62,14 +92,17 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(runtime);
         options ??= new GameBootOptions();
         runtime.MakeCurrent();
+        GameManager.ObserveUnhandledTaskExceptions();
         options.ApplyServices(runtime);
+        ShellTemplates.Register(runtime.Assets);
         runtime.Scenes.Register(LoaderScene, _ => BuildLoaderScene(options));
         runtime.Scenes.Register(GameScene, _ => BuildManagers(GameScene, options));
     }
 
     /// <summary>
     /// A headless game: a host over the options' store, clock and random sources, the game installed into it and
-    /// started, stepped until it reaches <see cref="GameBootOptions.StopAt"/>.
+    /// started, stepped until it reaches <see cref="GameBootOptions.StopAt"/> (for the game scene: until the
+    /// loading screen has played its opening reveal).
     /// </summary>
     /// <exception cref="InvalidOperationException">The start did not reach that stage within a minute of game time.</exception>
     public static HeadlessHost StartHeadless(GameBootOptions? options = null)
@@ -83,7 +116,7 @@ public static class GameBoot
             host.Runtime.Scenes.LoadScene(LoaderScene);
             if (options.StopAt == GameBootStage.GameScene)
             {
-                var started = host.StepUntil(() => LoaderSceneManager.IsHandedOver(host.Runtime), maxFrames: (int)(60f / options.DeltaTime));
+                var started = host.StepUntil(() => LoaderSceneManager.IsStartupFinished(host.Runtime), maxFrames: (int)(60f / options.DeltaTime));
                 if (!started) throw new InvalidOperationException("The game did not reach its game scene within a minute of game time.");
             }
 
@@ -109,17 +142,24 @@ public static class GameBoot
         foreach (var entry in Managers)
         {
             if (entry.Scene != scene || options.IsLeftOut(entry.Type)) continue;
-            var gameObject = new GameObject(entry.Type.Name);
-            var manager = entry.Create(gameObject);
+            var manager = entry.Create();
             options.ApplySetups(manager);
-            made.Add(gameObject);
+            made.Add(manager.GameObject);
         }
 
         return made;
     }
 
     private static ManagerEntry Manager<T>(string scene)
-        where T : Behaviour, new() => new(typeof(T), scene, static gameObject => gameObject.AddComponent<T>());
+        where T : Behaviour, new() => new(typeof(T), scene, static () => new GameObject(typeof(T).Name).AddComponent<T>());
 
-    private readonly record struct ManagerEntry(Type Type, string Scene, Func<GameObject, Behaviour> Create);
+    /// <summary>A manager that comes with its object tree (a canvas and its screens): made from its template, so every part wakes together.</summary>
+    private static ManagerEntry FromTemplate<T>(string scene, string template)
+        where T : Behaviour => new(typeof(T), scene, () =>
+        {
+            var prefab = Resources.LoadPrefab(template) ?? throw new InvalidOperationException($"No template named \"{template}\" for {typeof(T).Name}.");
+            return prefab.Instantiate<T>() as Behaviour ?? throw new InvalidOperationException($"Template \"{template}\" has no {typeof(T).Name}.");
+        });
+
+    private readonly record struct ManagerEntry(Type Type, string Scene, Func<Behaviour> Create);
 }

@@ -235,7 +235,7 @@ public sealed class CloudSaveData
     {
         ArgumentNullException.ThrowIfNull(json);
         var data = new CloudSaveData();
-        data.ReadFrom(JObject.Parse(json));
+        data.ReadFrom(ParseDocument(json));
         return data;
     }
 
@@ -248,7 +248,7 @@ public sealed class CloudSaveData
     public void Populate(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        var document = JObject.Parse(json);
+        var document = ParseDocument(json);
         new CloudSaveData().ReadFrom(document);
         ReadFrom(document);
     }
@@ -260,13 +260,39 @@ public sealed class CloudSaveData
         ReadFrom(JObject.FromObject(source));
     }
 
+    /// <summary>
+    /// The text as one JSON object, its strings exactly as written: with date parsing on, a string that merely looks
+    /// like a date would come back reformatted. Date members still read their ISO text when they are populated.
+    /// </summary>
+    private static JObject ParseDocument(string json)
+    {
+        using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
+        var document = JObject.Load(reader);
+        // Anything but comments after the object means the text is not one document.
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonToken.Comment) throw new JsonReaderException("The save holds more text after its document.");
+        }
+
+        return document;
+    }
+
     private void ReadFrom(JObject document)
     {
         // The lives cap depends on the season pass of the document being read; setting it first keeps lives
         // above the plain cap from being clipped on the way in, whatever order the keys come in.
         if (document["YarrowPass"] is { Type: JTokenType.Boolean } pass) ApplyLivesCap(pass.Value<bool>());
         using var reader = document.CreateReader();
-        JsonSerializer.CreateDefault().Populate(reader, this);
+        try
+        {
+            JsonSerializer.CreateDefault().Populate(reader, this);
+        }
+        catch (Exception e) when (e is OverflowException or FormatException or InvalidCastException)
+        {
+            // The JSON library lets a few conversions fail with these (a whole number past 64 bits read into a
+            // 32-bit field, for one); to the save they are the same fault as any other value that does not fit.
+            throw new JsonSerializationException($"The value at '{reader.Path}' does not fit its field: {e.Message}", e);
+        }
     }
 
     private void ApplyLivesCap(bool seasonPassOwned) => Lives.MaxValue = seasonPassOwned ? SeasonPassMaxLives : DefaultMaxLives;

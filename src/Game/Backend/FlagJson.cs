@@ -1,14 +1,18 @@
+using System.Collections;
 using System.Globalization;
+using System.Reflection;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Newtonsoft.Json.Serialization;
 
 namespace VoxelVolley.Game.Backend;
 
 /// <summary>
 /// Lays a flag's JSON value over an object's public fields. Members the text names replace the current ones,
 /// nested records are merged member by member, lists and arrays are replaced whole (never appended to), and
-/// members the text leaves out keep their values. The whole text is checked before anything is written, so a
-/// text that does not fit leaves the object exactly as it was.
+/// members the text leaves out keep their values. A list or array member takes no null unless it is declared as
+/// nullable: its readers count on a list, so "null" there is a text that does not fit. The whole text is checked
+/// before anything is written, so a text that does not fit leaves the object exactly as it was.
 /// </summary>
 internal static class FlagJson
 {
@@ -21,6 +25,7 @@ internal static class FlagJson
         FloatParseHandling = FloatParseHandling.Double,
         DateParseHandling = DateParseHandling.None,
         Converters = { new StrictIntegerConverter() },
+        ContractResolver = new ListsRequiredResolver(),
     };
 
     private static readonly JsonSerializer Serializer = JsonSerializer.Create(Settings);
@@ -60,6 +65,37 @@ internal static class FlagJson
     }
 
     public static string ToJson(object value) => JsonConvert.SerializeObject(value, Formatting.None, Settings);
+
+    /// <summary>Marks every list or array member not declared nullable as one that refuses null.</summary>
+    private sealed class ListsRequiredResolver : DefaultContractResolver
+    {
+        private readonly NullabilityInfoContext nullability = new();
+
+        protected override JsonProperty CreateProperty(MemberInfo member, MemberSerialization memberSerialization)
+        {
+            var property = base.CreateProperty(member, memberSerialization);
+            if (property.PropertyType is { } type && type != typeof(string) && typeof(IEnumerable).IsAssignableFrom(type) && !IsDeclaredNullable(member))
+            {
+                property.Required = Required.DisallowNull;
+            }
+
+            return property;
+        }
+
+        private bool IsDeclaredNullable(MemberInfo member)
+        {
+            lock (nullability)
+            {
+                var info = member switch
+                {
+                    FieldInfo field => nullability.Create(field),
+                    PropertyInfo property => nullability.Create(property),
+                    _ => null,
+                };
+                return info is { ReadState: NullabilityState.Nullable };
+            }
+        }
+    }
 
     /// <summary>
     /// Whole-number members take whole numbers only: the serializer would otherwise round 2.5 to 2 and let a

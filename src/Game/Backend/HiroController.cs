@@ -1,5 +1,6 @@
 using System.Collections;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Platform.Metagame;
 
@@ -19,7 +20,19 @@ public sealed class HiroController : SingletonBehaviour<HiroController>
     /// <summary>The longest wait after a failed attempt of <see cref="ExecuteTask"/>, in milliseconds.</summary>
     public const int FailedNetworkOperationMaxRetryDelayMs = 60000;
 
+    /// <summary>The start-up steps a sign-in counts for on the loading bar.</summary>
+    public const int SignInLoaderSteps = 6;
+
     private bool _subscribed;
+
+    /// <summary>
+    /// The session has finished its start-up. The local session signs in to nothing: it is up once it has started,
+    /// and its sign-in counts its steps on the loading bar.
+    /// </summary>
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>What the player has spent in the store, US dollars (the save's purchase revenue).</summary>
+    public static double TotalPurchaseValueUsd => CloudSaveData.Instance.IAPRevenue;
 
     /// <summary>The session's network monitor; absent until the session has made it.</summary>
     public INetworkMonitor? Monitor { get; set; }
@@ -74,6 +87,12 @@ public sealed class HiroController : SingletonBehaviour<HiroController>
     protected override void Start()
     {
         StartRoutine(ObservableEnergy.UpdateTimersCoroutine());
+        if (!IsInitialized)
+        {
+            if (UITransitionController.Instance is { } transition) transition.LoaderSceneCurrentStep += SignInLoaderSteps;
+            IsInitialized = true;
+        }
+
         if (_subscribed) return;
         _subscribed = true;
         EventManager.OnLevelSucceeded += SaveAndSyncSystemsDelayed;

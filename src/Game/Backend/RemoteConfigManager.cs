@@ -338,19 +338,7 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
     private void OnSatoriFlagsRefreshedSuccessfully()
     {
         foreach (var flag in satoriObjectFlags) flag.RefreshValue();
-        if (OnSatoriFlagsRefreshed is not { } handlers) return;
-        // One failing listener must not keep the others from hearing about the new flags.
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action)handler)();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, this);
-            }
-        }
+        OnSatoriFlagsRefreshed.InvokeEach(this);
     }
 
     private void OnLevelLoaded(SoLevelData levelData)

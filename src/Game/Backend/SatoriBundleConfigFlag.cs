@@ -1,5 +1,7 @@
 using Newtonsoft.Json;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App.Shop;
+using VoxelVolley.Game.Art;
 using VoxelVolley.Game.Foundation;
 
 namespace VoxelVolley.Game.Backend;
@@ -72,6 +74,23 @@ public abstract class SatoriBundleConfigFlag : SatoriObjectFlag
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// The template bundle with the contents and product of <paramref name="config"/> (the flag's defaults when
+    /// none is given); the template unchanged when the configuration cannot make a bundle (the reason is logged).
+    /// </summary>
+    public ShopBundleSO GetBundle(ShopBundleSO template, BundleConfig? config = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        config ??= defaults;
+        if (!IsApplicable(config)) return template;
+        var elements = config.elements.Select(element =>
+        {
+            TryParseCurrency(element.type, out var type);
+            return new ShopBundleSO.BundleOfferDetails { type = type, icon = CurrencyArt.IconName(type), amount = element.amount, info = element.info ?? string.Empty };
+        }).ToArray();
+        return template.WithContents(config.productId!, elements);
     }
 
     private static bool TryParseCurrency(string? name, out CurrencyType type)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Level;
 
 namespace VoxelVolley.Game.Foundation;
@@ -70,11 +71,13 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
     public AudioReverbFilter? FinalHitReverb => finalHitReverb;
 
     /// <summary>
-    /// The main screen showing: the one the last screen change put in place; before any change, the level screen
-    /// until the home screen unlocks and the home screen after.
+    /// The main screen showing: the UI manager's current canvas; without a UI manager, the one the last screen
+    /// change put in place, and before any change the level screen until the home screen unlocks and the home
+    /// screen after.
     /// </summary>
     public MainCanvasType CurrentMainCanvas =>
-        _currentCanvas ?? (GameManager.IsMainMenuActive ? MainCanvasType.PreGame : MainCanvasType.InGameCore);
+        UIManager.Instance?.CurrentMainCanvas?.Type
+        ?? _currentCanvas ?? (GameManager.IsMainMenuActive ? MainCanvasType.PreGame : MainCanvasType.InGameCore);
 
     public AudioLibrary Library => audioLibrary ??= Resources.Load<AudioLibrary>(nameof(AudioLibrary));
 

@@ -20,6 +20,9 @@ public static class ExecutionOrders
     /// <summary>Every object pool.</summary>
     public const int ObjectPool = -1000;
 
+    /// <summary>Before every manager's update, so callbacks posted from other threads reach this frame's logic.</summary>
+    public const int MainThreadDispatcher = -900;
+
     public const int GameManager = -750;
 
     public const int UIManager = -500;

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using VoxelVolley.Engine;
-using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Shell;
 
 namespace VoxelVolley.Game.Foundation;
 
@@ -426,6 +426,12 @@ public static class Extensions
     public static RectTransform? RectTransform(this Transform transform) => transform as RectTransform;
 
     /// <summary>Sets the alpha of the colour, keeping red, green and blue.</summary>
+    /// <summary>Writes the text when there is one; screens leave out texts their layout has no place for.</summary>
+    public static void SetValue(this Text? text, string value)
+    {
+        if (text is not null) text.Value = value;
+    }
+
     public static void SetOpacity(this Graphic graphic, float opacity) => graphic.Color = graphic.Color.WithOpacity(opacity);
 
     public static void SetOpacity(this Material material, float opacity) => material.Color = material.Color.WithOpacity(opacity);
@@ -575,6 +581,26 @@ public static class Extensions
     }
 
     // ---- Tasks ----
+
+    /// <summary>
+    /// Runs every handler of a multicast action in turn; one that throws is logged (with <paramref name="context"/>)
+    /// and the others still run, so one failing listener never keeps the rest from hearing the news.
+    /// </summary>
+    public static void InvokeEach(this Action? handlers, object? context = null)
+    {
+        if (handlers is null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, context);
+            }
+        }
+    }
 
     /// <summary>
     /// Lets a task run on without the caller waiting for it; its failure goes to

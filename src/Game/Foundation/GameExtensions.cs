@@ -2,12 +2,13 @@ using VoxelVolley.Engine;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Play.Docks;
 
 namespace VoxelVolley.Game.Foundation;
 
 /// <summary>
 /// Game helpers: hold the level pause, the fail-search suspension or the manual-rotation suspension for exactly
-/// the length of an animation, and the reward factor of a level difficulty.
+/// the length of an animation, the reward factor of a level difficulty, and the dock counts.
 /// </summary>
 /// <remarks>
 /// Every form also lets go when the animation is killed before its end (or dies with its linked object), so a
@@ -117,6 +118,32 @@ public static class GameExtensions
             LevelDifficulty.Nightmare => flags.nightmare,
             _ => flags.normal,
         };
+    }
+
+    /// <summary>The docks that can take a placeable now.</summary>
+    public static int EmptyDockCount(this IEnumerable<BaseDockController> docks)
+    {
+        ArgumentNullException.ThrowIfNull(docks);
+        var count = 0;
+        foreach (var dock in docks)
+        {
+            if (dock.IsUsable) count++;
+        }
+
+        return count;
+    }
+
+    /// <summary>The docks that hold a placeable.</summary>
+    public static int OccupiedDockCount(this IEnumerable<BaseDockController> docks)
+    {
+        ArgumentNullException.ThrowIfNull(docks);
+        var count = 0;
+        foreach (var dock in docks)
+        {
+            if (dock.DockedPlaceable is not null) count++;
+        }
+
+        return count;
     }
 
     /// <summary>

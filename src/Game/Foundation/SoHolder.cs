@@ -21,6 +21,12 @@ public sealed class SoHolder : SingletonBehaviour<SoHolder>
     /// <summary>The settings of the level mechanics and their tutorials.</summary>
     public MechanicSo? MechanicSo => _mechanicSo;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        _mechanicSo ??= Engine.Resources.Load<MechanicSo>(nameof(MechanicSo));
+    }
+
     /// <summary>Sets the three references, as a scene does when it places this holder.</summary>
     public void Configure(SoLevelsData? levelsData, BoosterSo? boosterSo, MechanicSo? mechanicSo)
     {

@@ -27,18 +27,7 @@ public sealed class VibrationManager : Behaviour
     /// The haptics service of the running game: the one the host installed, or on the desktop a recorder that
     /// keeps the presets asked for and does nothing else.
     /// </summary>
-    public static IHapticsService Service
-    {
-        get
-        {
-            var runtime = EngineRuntime.Current;
-            var service = runtime.TryGetService<IHapticsService>();
-            if (service is not null) return service;
-            service = new RecordingHapticsService();
-            runtime.SetService(service);
-            return service;
-        }
-    }
+    public static IHapticsService Service => EngineRuntime.Current.GetService<IHapticsService>(static () => new RecordingHapticsService());
 
     public static void VibrateSelection() => Play(HapticPreset.Selection);
 

@@ -10,20 +10,35 @@ namespace VoxelVolley.Game.Level;
 /// <remarks>
 /// Once the grid is handed to its <see cref="GridVisibilityController"/> each cell knows its place in it: a
 /// change of content is reported to the controller (which keeps the occupancy the rays start from), and
-/// <see cref="IsVisible"/> is read from the controller's copy of the last completed pass, so a pass need not
-/// write every cell. A copy of a cell keeps its contents as they were but reads <see cref="IsVisible"/> live.
+/// <see cref="IsVisible"/> is read from (and set into) the controller's copy of the last completed pass, so a
+/// pass need not write every cell. A copy of a cell keeps its contents as they were but reads
+/// <see cref="IsVisible"/> live.
 /// </remarks>
 public struct GridCell
 {
     private GridVisibilityController? visibility;
     private int index;
 
+    // Where a cell not yet handed to a visibility pass keeps a visibility set on it.
+    private bool unattachedVisible;
+
     public BaseTargetableController? Targetable { readonly get; private set; }
 
     public Behaviour? Obstacle { readonly get; private set; }
 
-    /// <summary>The cell was reached by at least one visibility ray in the last completed pass.</summary>
-    public readonly bool IsVisible => visibility is not null && visibility.IsCellVisible(index);
+    /// <summary>
+    /// The cell was reached by at least one visibility ray in the last completed pass. Setting it stands in for
+    /// that pass's answer until the next pass completes (tests use it to put cells in view without casting rays).
+    /// </summary>
+    public bool IsVisible
+    {
+        readonly get => visibility?.IsCellVisible(index) ?? unattachedVisible;
+        set
+        {
+            if (visibility is null) unattachedVisible = value;
+            else visibility.SetCellVisible(index, value);
+        }
+    }
 
     /// <summary>Targets take the target slot and anything else the obstacle slot; a later one replaces the earlier.</summary>
     public void AddObject(Behaviour obj)

@@ -225,6 +225,14 @@ public sealed class GridVisibilityController : Behaviour
         return v is FindVisibleGridCellsJob.Seen or FindVisibleGridCellsJob.PassedThrough;
     }
 
+    /// <summary>Puts an answer for one cell in place of the last completed pass's, until the next one completes.</summary>
+    internal void SetCellVisible(int index, bool visible)
+    {
+        var finished = finishedGrid;
+        if ((uint)index >= (uint)finished.Length) return;
+        finished[index] = visible ? FindVisibleGridCellsJob.PassedThrough : FindVisibleGridCellsJob.Empty;
+    }
+
     /// <summary>
     /// A cell's content changed: its occupancy is brought up to date for the next pass, and a target that is
     /// now in it is visited by the next walk (it may be on screen from where it was before), while an emptied

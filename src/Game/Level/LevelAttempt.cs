@@ -80,6 +80,34 @@ public sealed class LevelAttempt
     /// </summary>
     public static void RunInCurrent(Func<CancellationToken, Task> work) => Current?.Run(work);
 
+    /// <summary>
+    /// Runs <paramref name="callback"/> after <paramref name="seconds"/> of game time, joined to no attempt: it
+    /// fires even when its level has been left meanwhile. Only the level-start timer (1.0 s after a load) and the
+    /// success timer (0.5 s after the last target) work this way, as the level flow wants: a retry or quit changes
+    /// the level only at the transition's halfway, 1.0 s after the request, so both still fire while their own
+    /// level is loaded. Everything else of a level joins its attempt.
+    /// </summary>
+    public static void StartTimerOutlivingLevel(float seconds, Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        RunTimerAsync(seconds, callback).Forget();
+    }
+
+    private static async Task RunTimerAsync(float seconds, Action callback)
+    {
+        try
+        {
+            await GameTask.Delay(seconds);
+        }
+        catch (OperationCanceledException)
+        {
+            // Waits are cancelled only when the game itself stops; the timer goes with it.
+            return;
+        }
+
+        callback();
+    }
+
     /// <summary>Joins a tween or sequence to this attempt; joining a closed attempt kills it at once.</summary>
     public T Join<T>(T tween)
         where T : Tween

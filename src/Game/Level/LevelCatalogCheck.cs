@@ -11,7 +11,7 @@ namespace VoxelVolley.Game.Level;
 /// </summary>
 public static class LevelCatalogCheck
 {
-    /// <summary>One line per problem ("KEY: problem"); an empty list when the catalogue is sound.</summary>
+    /// <summary>One line per problem ("KEY: problem", line breaks made spaces); an empty list when the catalogue is sound.</summary>
     public static List<string> FindProblems(out int goodLevels)
     {
         goodLevels = 0;
@@ -37,14 +37,14 @@ public static class LevelCatalogCheck
             var list = Load<SoLevelsData>(catalog, SoLevelsData.AssetKey, failures, problems);
             if (list is not null)
             {
-                if (list.Levels.Length == 0) problems.Add($"{SoLevelsData.AssetKey}: the level list is empty.");
-                if (!list.Levels.Any(level => level.SupportsLoop)) problems.Add($"{SoLevelsData.AssetKey}: no level supports looping, so round mode would have no level.");
+                if (list.Levels.Length == 0) AddProblem(problems, $"{SoLevelsData.AssetKey}: the level list is empty.");
+                if (!list.Levels.Any(level => level.SupportsLoop)) AddProblem(problems, $"{SoLevelsData.AssetKey}: no level supports looping, so round mode would have no level.");
                 var seen = new HashSet<string>(StringComparer.Ordinal);
                 for (var i = 0; i < list.Levels.Length; i++)
                 {
                     var key = list.Levels[i].AssetGUID;
-                    if (!levelKeys.Contains(key)) problems.Add(string.Format(CultureInfo.InvariantCulture, "{0}: level {1} names \"{2}\", which no shipped catalogue lists as a level.", SoLevelsData.AssetKey, i + 1, key));
-                    if (!seen.Add(key)) problems.Add(string.Format(CultureInfo.InvariantCulture, "{0}: level {1} repeats \"{2}\".", SoLevelsData.AssetKey, i + 1, key));
+                    if (!levelKeys.Contains(key)) AddProblem(problems, string.Format(CultureInfo.InvariantCulture, "{0}: level {1} names \"{2}\", which no shipped catalogue lists as a level.", SoLevelsData.AssetKey, i + 1, key));
+                    if (!seen.Add(key)) AddProblem(problems, string.Format(CultureInfo.InvariantCulture, "{0}: level {1} repeats \"{2}\".", SoLevelsData.AssetKey, i + 1, key));
                 }
             }
         }
@@ -65,7 +65,7 @@ public static class LevelCatalogCheck
         {
             if (handle.WaitForCompletion() is T asset) return asset;
             var reason = failures.Count > 0 ? failures[0].Error.Message : handle.OperationException?.Message ?? $"it is not a {typeof(T).Name}.";
-            problems.Add($"{key}: {reason}");
+            AddProblem(problems, $"{key}: {reason}");
             return null;
         }
         finally
@@ -73,4 +73,7 @@ public static class LevelCatalogCheck
             handle.Release();
         }
     }
+
+    /// <summary>Keeps each problem on one line, whatever line breaks a quoted key or a reader's message holds.</summary>
+    private static void AddProblem(List<string> problems, string problem) => problems.Add(problem.ReplaceLineEndings(" "));
 }

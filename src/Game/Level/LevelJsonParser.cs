@@ -477,7 +477,8 @@ internal static class LevelJsonParser
         ? value is BigInteger big ? (float)big : Convert.ToSingle(value, CultureInfo.InvariantCulture)
         : throw Fail(token, $"Expected a number, found {token.ToString(Formatting.None)}.");
 
-    private static JsonSerializationException Fail(JToken token, string message)
+    /// <summary>A parse failure that says where in the document it lies.</summary>
+    internal static JsonSerializationException Fail(JToken token, string message)
     {
         var path = string.IsNullOrEmpty(token.Path) ? "the root" : token.Path;
         return new JsonSerializationException($"{message} (at {path})");

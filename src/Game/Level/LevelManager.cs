@@ -1,16 +1,24 @@
 using System.Globalization;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level.Board;
+using VoxelVolley.Game.LiveOps.Leaderboard;
+using VoxelVolley.Game.Play.Docks;
+using VoxelVolley.Game.Play.Queue;
 using VoxelVolley.Platform.Catalog;
 
 namespace VoxelVolley.Game.Level;
 
 /// <summary>
-/// Loads, advances and retries levels, a scene manager. This part decides which level record is played for the
-/// player's progress: the shipped catalogue, round mode past its end, the remote override and A/B layers, the
-/// nightmare list, difficulty adjustment by attempt count and the custom round level. Records loaded through
-/// the catalogue are listed in <see cref="LoadedLevelAssetReferences"/> until they are released.
+/// Loads, advances and retries levels, a scene manager. It decides which level record is played for the player's
+/// progress: the shipped catalogue, round mode past its end, the remote override and A/B layers, the nightmare
+/// list, difficulty adjustment by attempt count and the custom round level. It owns the level in play: it loads
+/// it in a fixed order, takes a life, starts it, advances the level or round after a win, credits a win the app
+/// could not credit before it was closed, keeps the record of the attempt in play and releases records far from
+/// the current position. Records loaded through the catalogue are listed in
+/// <see cref="LoadedLevelAssetReferences"/> until they are released.
 /// </summary>
 public sealed class LevelManager : SingletonBehaviour<LevelManager>
 {
@@ -23,12 +31,19 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     /// <summary>The round number at which the player last entered round mode.</summary>
     public static readonly SavedLong RoundModeEntryRound = new("RoundModeEntryRound", 0);
 
+    /// <summary>Seconds between a level's load and its start events.</summary>
+    public const float LevelStartDelay = 1.0f;
+
     private readonly List<int> loopableLevelIndices = new(1024);
     private readonly List<SoLevelDataAssetReference> loadedLevelAssetReferences = new(10);
     private readonly RemoteLevelCatalog levelOverridesCatalog = new();
     private readonly RemoteLevelCatalog levelABTestsCatalog = new();
     private bool wasInRoundMode;
     private bool reportedNoLoopableLevel;
+    private LevelAttemptInfo? currentAttempt;
+    private RemoteConfigManager? flagSource;
+    private CloudSaveManager? saveSource;
+    private bool listensToCanvasChanges;
 
     /// <summary>The remote override layer's asset (its key is listed by the remote catalogue).</summary>
     public AdvancedAssetReference<SoLevelOverridesData> levelOverridesData = new(RemoteConfigManager.LevelOverridesFlag);
@@ -68,6 +83,14 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     /// <summary>Round mode is on and the custom round level is switched on remotely.</summary>
     public static bool IsYarrowLeagueMetaActive => IsInRoundMode && RemoteConfigManager.Instance is { } config && config.IsCustomRoundLevelActivated.Value;
 
+    /// <summary>The level side's start-up has finished.</summary>
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>"Round {0}" with the round number in round mode, else "Level {0}" with the level number.</summary>
+    public static string CurrentLevelLabel => IsInRoundMode
+        ? string.Format(CultureInfo.InvariantCulture, "Round {0}", RoundNumber.Value)
+        : string.Format(CultureInfo.InvariantCulture, "Level {0}", LevelNumber.Value);
+
     /// <summary>The shipped catalogue, from the settings holder.</summary>
     public SoLevelsData? LevelsData { get; private set; }
 
@@ -92,7 +115,8 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
             var index = CurrentLevelIndex;
             if (IsCustomRoundLevelIndex(index)) return false;
             var looped = GetLoopedLevelIndex(index);
-            return looped >= 0 && RemoteConfigManager.Instance is { } config && Array.IndexOf(config.NightmareLevelConfig.nightmareLevels, looped + 1) >= 0;
+            // A list the flag left empty (or absent) names no level.
+            return looped >= 0 && RemoteConfigManager.Instance?.NightmareLevelConfig.nightmareLevels is { } nightmares && Array.IndexOf(nightmares, looped + 1) >= 0;
         }
     }
 
@@ -143,7 +167,9 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         IsInRoundMode = newValue;
         Log.Info("[LevelManager] Round system " + (newValue ? "ACTIVATED" : "DEACTIVATED") + " " + string.Format(
             CultureInfo.InvariantCulture, "(LevelNumber={0}, RoundNumber={1}, levelCount={2})", LevelNumber.Value, RoundNumber.Value, count));
-        if (newValue) RoundModeEntryRound.Value = RoundNumber.Value;
+        if (!newValue) return;
+        LeaderboardTutorialController.ResetIntroductionPhase(true);
+        RoundModeEntryRound.Value = RoundNumber.Value;
     }
 
     /// <summary>The position itself inside the catalogue; past its end, the loopable level that round mode reaches; −1 when there is none.</summary>
@@ -229,17 +255,270 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         includeRemoteLevels && !ReferenceEquals(GetLevelDataAssetReference(index, false), failed);
 
     /// <summary>
-    /// The start-up of the level side, awaited by the loader before the game scene is shown: the level catalogue
-    /// is in the settings holder, round mode is refreshed and the current level's record is loaded.
+    /// The start-up of the level side, awaited by the loader before the game scene is shown: a win shown before
+    /// the app closed is credited, round mode is refreshed, the remote level layers start loading (and reload at
+    /// every flag refresh), a server save applied later refreshes round mode, and the current level's record is
+    /// loaded. Its subscriptions are made once for the run.
     /// </summary>
     public async Task InitializeAsync()
     {
+        CreditWinFromPreviousSession();
         EnsureLevelCatalogue();
         RefreshLevelsData();
         wasInRoundMode = IsInRoundMode;
         RefreshRoundMode();
+
+        OnSatoriFlagsRefreshed();
+        if (flagSource is null && RemoteConfigManager.Instance is { } config)
+        {
+            flagSource = config;
+            config.OnSatoriFlagsRefreshed += OnSatoriFlagsRefreshed;
+        }
+
+        if (saveSource is null && CloudSaveManager.Instance is { } save)
+        {
+            saveSource = save;
+            save.OnDataOverwritten += RefreshRoundMode;
+        }
+
         await GameTask.NextFrame();
         CurrentLevel = await LoadLevelDataAsync(CurrentLevelIndex, true);
+        if (!listensToCanvasChanges)
+        {
+            listensToCanvasChanges = true;
+            EventManager.OnMainCanvasChangeHalfway += OnMainCanvasChangeHalfway;
+        }
+
+        IsInitialized = true;
+    }
+
+    /// <summary>
+    /// A win was shown but the app closed before the player moved on: the round, or (announced as an uplift) the
+    /// level, moves on now. The next level is then a first attempt, as the claim of the win would have made it.
+    /// </summary>
+    private static void CreditWinFromPreviousSession()
+    {
+        if (!IsLevelSuccessFromPreviousSession.Value) return;
+        if (IsInRoundMode)
+        {
+            RoundNumber.Value += 1;
+        }
+        else
+        {
+            EventManager.CustomZelvEvents.OnLevelUplifted.Raise();
+            LevelNumber.Value += 1;
+        }
+
+        CloudSaveData.Instance.LevelAttemptCount = 1;
+        IsLevelSuccessFromPreviousSession.Value = false;
+    }
+
+    /// <summary>The manager lives for the whole run; this only lets go of its subscriptions when the run itself ends.</summary>
+    protected override void OnDestroy()
+    {
+        if (flagSource is not null) flagSource.OnSatoriFlagsRefreshed -= OnSatoriFlagsRefreshed;
+        if (saveSource is not null) saveSource.OnDataOverwritten -= RefreshRoundMode;
+        if (listensToCanvasChanges) EventManager.OnMainCanvasChangeHalfway -= OnMainCanvasChangeHalfway;
+        flagSource = null;
+        saveSource = null;
+        listensToCanvasChanges = false;
+    }
+
+    private void OnMainCanvasChangeHalfway(MainCanvasType type, bool playAnimation) => UnloadUnusedLevelData();
+
+    /// <summary><see cref="RefreshCurrentLevel"/>, then plays that record.</summary>
+    public void LoadCurrentLevel()
+    {
+        RefreshCurrentLevel();
+        LoadLevel(CurrentLevel);
+    }
+
+    /// <summary>
+    /// Plays a record: the previous level is cleared, a new attempt opens, the camera, environment, docks, queue,
+    /// board object and level state are initialised in that order, <see cref="EventManager.OnLevelLoaded"/> is
+    /// raised, a life is taken, and <see cref="LevelStartDelay"/> later the level-start events follow. Without a
+    /// record nothing changes: the error is logged and the level in play (if any) stays.
+    /// </summary>
+    public void LoadLevel(SoLevelData? level)
+    {
+        if (level is null)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "[LevelManager] No level record could be loaded for {0} (position {1}); nothing was loaded.", CurrentLevelLabel, CurrentLevelIndex), this);
+            return;
+        }
+
+        ClearCurrentLevel();
+        CurrentLevel = level;
+        LevelAttempt.Open();
+        currentAttempt = GetAttemptInfo(level);
+        CameraManager.Instance?.Initialize();
+        EnvironmentManager.Instance?.Initialize(level);
+        DockManager.Instance?.Initialize(level);
+        PlaceableManager.Instance?.Initialize(level);
+        ObjectManager.Instance?.Initialize(level);
+        LevelStateManager.Instance?.Initialize();
+        EventManager.OnLevelLoaded.Raise(level);
+        HeartManager.Instance?.DecreaseHeart();
+        // Not cancelled when the level is left: see LevelAttempt.StartTimerOutlivingLevel.
+        LevelAttempt.StartTimerOutlivingLevel(LevelStartDelay, RaiseLevelStarted);
+    }
+
+    private static void RaiseLevelStarted()
+    {
+        EventManager.CustomZelvEvents.OnLevelStarted.Raise();
+        EventManager.OnAnyPreBoosterUsed.Raise();
+    }
+
+    /// <summary>Tears the level in play down: its attempt closes, then the queue, docks, board object and level state are cleared.</summary>
+    public void ClearCurrentLevel()
+    {
+        LevelAttempt.CloseCurrent();
+        PlaceableManager.Instance?.ClearPlaceables();
+        DockManager.Instance?.ClearDocks();
+        ObjectManager.Instance?.ClearObject();
+        LevelStateManager.Instance?.ResetGameState();
+        currentAttempt = null;
+    }
+
+    /// <summary>At the retry transition's halfway: the attempt is reported as failed and retried, and the level loads again.</summary>
+    public void LevelRetried()
+    {
+        ResetLevelJewels();
+        EventManager.CustomZelvEvents.OnLevelFailed.Raise(true);
+        LoadCurrentLevel();
+    }
+
+    /// <summary>At the home transition's halfway: the attempt is reported as abandoned and the level is cleared.</summary>
+    public void QuitLevel()
+    {
+        ResetLevelJewels();
+        EventManager.CustomZelvEvents.OnLevelFailed.Raise(false);
+        ClearCurrentLevel();
+    }
+
+    private static void ResetLevelJewels()
+    {
+        if (CurrencyManager.Instance is { } currencies) currencies.Jewel.Value = 0;
+        CurrencyManager.JewelAmountFromPreviousSession.Value = 0;
+    }
+
+    /// <summary>
+    /// After a win: the round (in round mode) or the level moves on, unless a server save already moved it; round
+    /// mode is refreshed, the win counts as credited, the current record follows and <see cref="EventManager.OnNextLevel"/> is raised.
+    /// </summary>
+    public void OnLevelCompleted(bool isLevelProgressChangedExternally)
+    {
+        currentAttempt = null;
+        if (!isLevelProgressChangedExternally)
+        {
+            if (IsInRoundMode) RoundNumber.Value += 1;
+            else LevelNumber.Value += 1;
+        }
+
+        RefreshRoundMode();
+        CurrencyManager.CoinAmountFromPreviousSession.Value = 0;
+        IsLevelSuccessFromPreviousSession.Value = false;
+        RefreshCurrentLevel();
+        EventManager.OnNextLevel.Raise();
+    }
+
+    /// <summary>
+    /// Developer entry that plays any record: the progress moves to its catalogue position (out of round mode)
+    /// when it has one, and the attempt count becomes the one at which difficulty adjustment picks this record.
+    /// No screen change starts the board's intro here, so the board takes its authored pose at once.
+    /// </summary>
+    public void LoadLevelExternally(SoLevelData level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        var root = level.RootLevel;
+        if (LevelsData is { } catalogue)
+        {
+            for (var i = 0; i < catalogue.Levels.Length; i++)
+            {
+                if (!ReferenceEquals(catalogue.Levels[i].Asset, root)) continue;
+                LevelNumber.Value = i + 1;
+                IsInRoundMode = false;
+                break;
+            }
+        }
+
+        CloudSaveData.Instance.LevelAttemptCount = level.BaseLevel is { } baseLevel ? AdjustmentOf(baseLevel, level)?.AttemptCount ?? 0 : 1;
+        LoadLevel(level);
+        if (ReferenceEquals(CurrentLevel, level)) ObjectManager.Instance?.OnLevelLoadedExternally();
+    }
+
+    /// <summary>The attempt in play; between levels, one made for <see cref="CurrentLevel"/>.</summary>
+    public LevelAttemptInfo GetAttemptInfo() => currentAttempt ?? GetAttemptInfo(CurrentLevel);
+
+    /// <summary>An attempt record for <paramref name="level"/> at the current progress.</summary>
+    public LevelAttemptInfo GetAttemptInfo(SoLevelData? level)
+    {
+        var key = GetLoopedLevelIndex(CurrentLevelIndex);
+        // The A/B letter holds only where no override replaces the position.
+        var variant = level is not null && levelABTestsData.Asset is { } abTests
+            && (levelOverridesData.Asset is not { } overrides || !overrides.OverrideMap.ContainsKey(key))
+            ? abTests.GetLevelVariantValue(key, level)
+            : string.Empty;
+
+        return new LevelAttemptInfo(
+            level,
+            RemoteConfigManager.Instance?.LevelVersion.Value ?? 0,
+            LevelNumber.Value,
+            RoundNumber.Value,
+            IsInRoundMode,
+            variant,
+            GetDifficultyAdjustmentLetter(level));
+    }
+
+    /// <summary>
+    /// "B" for a base level's first replacement, "C" for its second… ("A" when the record is not among them); for a
+    /// base level "A" when it has replacements, else empty.
+    /// </summary>
+    private static string GetDifficultyAdjustmentLetter(SoLevelData? level)
+    {
+        if (level is null) return string.Empty;
+        if (level.BaseLevel is { } baseLevel)
+        {
+            var index = Array.FindIndex(baseLevel.DifficultyAdjustments, adjustment => ReferenceEquals(adjustment.Level, level));
+            return ((char)('A' + index + 1)).ToString();
+        }
+
+        return level.DifficultyAdjustments.Length > 0 ? "A" : string.Empty;
+    }
+
+    private static SoLevelData.DifficultyAdjustment? AdjustmentOf(SoLevelData baseLevel, SoLevelData level)
+    {
+        foreach (var adjustment in baseLevel.DifficultyAdjustments)
+        {
+            if (ReferenceEquals(adjustment.Level, level)) return adjustment;
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Releases the records loaded for positions more than <see cref="LevelRangeToKeepInMemory"/> away from the
+    /// current one (with or without remote layers), keeping the record of the level in play.
+    /// </summary>
+    public void UnloadUnusedLevelData()
+    {
+        using var _ = HashSetPool<SoLevelDataAssetReference>.Get(out var kept);
+        var current = CurrentLevelIndex;
+        for (var index = Math.Max(0, current - LevelRangeToKeepInMemory); index <= current + LevelRangeToKeepInMemory; index++)
+        {
+            if (GetLevelDataAssetReference(index, true) is { } remote) kept.Add(remote);
+            if (GetLevelDataAssetReference(index, false) is { } shipped) kept.Add(shipped);
+        }
+
+        var inPlay = CurrentLevel?.RootLevel;
+        for (var i = loadedLevelAssetReferences.Count - 1; i >= 0; i--)
+        {
+            var reference = loadedLevelAssetReferences[i];
+            if (kept.Remove(reference)) continue;
+            if (inPlay is not null && ReferenceEquals(reference.Asset, inPlay)) continue;
+            reference.ReleaseAsset();
+            loadedLevelAssetReferences.RemoveAt(i);
+        }
     }
 
     /// <summary>Hands the settings holder the shipped level list from the asset catalogue when it holds none yet.</summary>
@@ -324,12 +603,22 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
 
     /// <summary>
     /// Brings one remote layer in line with its flag. A catalogue or asset that fails is reported once through the
-    /// asset catalogue's failure filter and leaves the layer off (or as it was) until the next flag refresh.
+    /// asset catalogue's failure filter and leaves the layer off (or as it was) until the next flag refresh. While
+    /// a load for the same address is under way, a second call waits for it instead of starting another.
     /// </summary>
-    private async Task LoadRemoteLevelsAsync<T>(RemoteLevelCatalog catalog, string flagName, AdvancedAssetReference<T> reference)
+    private Task LoadRemoteLevelsAsync<T>(RemoteLevelCatalog catalog, string flagName, AdvancedAssetReference<T> reference)
         where T : class
     {
         var url = RemoteConfigManager.Instance?.GetSatoriFlag<string?>(flagName, null);
+        if (string.Equals(url, catalog.URL, StringComparison.Ordinal) && catalog.Loading is { IsCompleted: false } running) return running;
+        var loading = LoadRemoteLevelsAsync(catalog, flagName, reference, url);
+        catalog.Loading = loading;
+        return loading;
+    }
+
+    private static async Task LoadRemoteLevelsAsync<T>(RemoteLevelCatalog catalog, string flagName, AdvancedAssetReference<T> reference, string? url)
+        where T : class
+    {
         if (string.Equals(url, catalog.URL, StringComparison.Ordinal))
         {
             if (catalog.ResourceLocator is not null && reference.Asset is null && reference.IsDone)
@@ -378,5 +667,8 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         public string? URL { get; set; }
 
         public IResourceLocator? ResourceLocator { get; set; }
+
+        /// <summary>The last load started for the layer.</summary>
+        internal Task? Loading { get; set; }
     }
 }

@@ -78,17 +78,17 @@ public static partial class LevelRecordStore
     {
         if (obj["format"] is JValue { Type: JTokenType.Integer, Value: var raw } format && (raw is long small ? small > FormatVersion : raw is BigInteger big && big > FormatVersion))
         {
-            throw new JsonSerializationException($"Level {name} is stored in format {format}, newer than this game reads ({FormatVersion}).");
+            throw LevelJsonParser.Fail(format, $"The record is stored in format {format}, newer than this game reads ({FormatVersion}).");
         }
 
-        var content = obj["content"] as JObject ?? throw new JsonSerializationException($"Level {name} has no \"content\" object.");
+        var content = obj["content"] as JObject ?? throw LevelJsonParser.Fail(obj, "There is no \"content\" object.");
         var level = LevelJsonParser.Parse(content);
         level.name = obj["name"] is { Type: JTokenType.String } n && n.Value<string>() is { Length: > 0 } stored ? stored : name;
         level.BaseLevel = baseLevel;
         level.Version = Int(obj, "version", 0);
         level.Icon = obj["icon"] is { Type: JTokenType.String } icon ? icon.Value<string>()! : string.Empty;
         level.dockCount = Int(obj, "dockCount", null);
-        level.StoredDifficulty = Difficulty(obj["difficulty"], name);
+        level.StoredDifficulty = Difficulty(obj["difficulty"]);
         level.rootPosition = Vector(obj, "rootPosition");
         level.rootLocalEulerAngles = Vector(obj, "rootLocalEulerAngles");
         level.voxelizedObjectCenterPosition = Vector(obj, "voxelizedObjectCenterPosition");
@@ -106,10 +106,10 @@ public static partial class LevelRecordStore
 
         if (obj["difficultyAdjustments"] is JArray adjustments)
         {
-            if (baseLevel is not null) throw new JsonSerializationException($"Replacement level {level.name} has replacements of its own.");
+            if (baseLevel is not null) throw LevelJsonParser.Fail(adjustments, "A replacement level has replacements of its own.");
             level.DifficultyAdjustments = adjustments.Select((item, i) =>
             {
-                var entry = item as JObject ?? throw new JsonSerializationException($"Level {name}: adjustment {i} is not an object.");
+                var entry = item as JObject ?? throw LevelJsonParser.Fail(item, "A difficulty adjustment is not an object.");
                 var replacement = entry["level"] is JObject stored ? ReadObject(stored, name + "-dda" + i, level) : null;
                 return new SoLevelData.DifficultyAdjustment(Int(entry, "attemptCount", null), replacement);
             }).ToArray();
@@ -118,7 +118,7 @@ public static partial class LevelRecordStore
         return level;
     }
 
-    private static LevelDifficulty Difficulty(JToken? token, string name)
+    private static LevelDifficulty Difficulty(JToken? token)
     {
         if (token is null || token.Type == JTokenType.Null) return LevelDifficulty.Normal;
         // Only a difficulty's exact name: the enum parser would also take numbers, padded text and lists of names.
@@ -127,7 +127,7 @@ public static partial class LevelRecordStore
             return Enum.Parse<LevelDifficulty>(text);
         }
 
-        throw new JsonSerializationException($"Level {name}: \"{token}\" is not a level difficulty.");
+        throw LevelJsonParser.Fail(token, $"{token.ToString(Formatting.None)} is not a level difficulty.");
     }
 
     private static int Int(JObject obj, string key, int? defaultValue)

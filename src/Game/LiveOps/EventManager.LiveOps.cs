@@ -1,5 +1,6 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.LiveOps.DailyQuest;
 using VoxelVolley.Game.LiveOps.SeasonPass;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.Play.Blasters;
 using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Play;

@@ -145,6 +145,38 @@ public sealed class MaterialTests : EngineFixture
     }
 
     [Fact]
+    public void A_material_carries_its_shaders_defaults_and_gains_a_new_shaders_missing_ones()
+    {
+        var soft = new Material(ShaderNames.SoftLit);
+        Assert.Equal(1f, soft.GetFloat(ShaderDefaults.VertexColorWeightProperty));
+        Assert.Equal(new Vector4(1f, 1f, 0f, 0f), soft.GetVector(ShaderDefaults.MainTextureTransformProperty));
+        Assert.Equal(ShaderDefaults.Float(ShaderNames.SoftLit, ShaderDefaults.RimStrengthProperty), soft.GetFloat(ShaderDefaults.RimStrengthProperty));
+
+        var lit = new Material(ShaderNames.Lit);
+        Assert.False(lit.HasProperty(ShaderDefaults.VertexColorWeightProperty));
+        lit.SetFloat(ShaderDefaults.RimStrengthProperty, 0.9f);
+        lit.ShaderName = ShaderNames.SoftLit;
+        Assert.Equal(1f, lit.GetFloat(ShaderDefaults.VertexColorWeightProperty));
+        Assert.Equal(0.9f, lit.GetFloat(ShaderDefaults.RimStrengthProperty));
+        Assert.Null(ShaderDefaults.Float(ShaderNames.Lit, ShaderDefaults.RimStrengthProperty));
+    }
+
+    [Fact]
+    public void Texture_tiling_and_offset_share_one_vector_and_default_to_the_whole_texture()
+    {
+        var material = new Material(ShaderNames.Unlit);
+        Assert.Equal(Vector2.One, material.GetTextureScale("_BaseMap"));
+        Assert.Equal(Vector2.Zero, material.GetTextureOffset("_BaseMap"));
+
+        material.SetTextureScale("_BaseMap", new Vector2(0.25f, 0.5f));
+        material.SetTextureOffset("_BaseMap", new Vector2(0.75f, 0.25f));
+
+        Assert.Equal(new Vector2(0.25f, 0.5f), material.GetTextureScale("_BaseMap"));
+        Assert.Equal(new Vector2(0.75f, 0.25f), material.GetTextureOffset("_BaseMap"));
+        Assert.Equal(new Vector4(0.25f, 0.5f, 0.75f, 0.25f), material.GetVector("_BaseMap_ST"));
+    }
+
+    [Fact]
     public void Texture_pixels_are_rgba_rows_from_the_bottom_and_apply_bumps_the_version()
     {
         var texture = new Texture2D(2, 2);

@@ -187,6 +187,8 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [InlineData("{ \"version\": 1, \"values\": { \"a\": { \"kind\": \"int\", \"value\": \"5\" } } }", "not a valid int")]
     [InlineData("{ \"version\": 1, \"values\": { \"a\": { \"kind\": \"int\", \"value\": 2147483648 } } }", "not a valid int")]
     [InlineData("{ \"version\": 1, \"values\": { \"a\": { \"kind\": \"float\", \"value\": \"1,5\" } } }", "not a valid float")]
+    [InlineData("{ \"version\": 1, \"values\": { \"a\": { \"kind\": \"float\", \"value\": 100000000000000000000 } } }", "not a valid float")]
+    [InlineData("{ \"version\": 1, \"values\": { \"a\": { \"kind\": \"float\", \"value\": -123456789012345678901234567890 } } }", "not a valid float")]
     [InlineData("{ \"version\": 1, \"values\": { \"a\": { \"kind\": \"string\", \"value\": 5 } } }", "not a valid string")]
     public void A_corrupt_file_is_reported_moved_aside_and_replaced_by_defaults(string contents, string problem)
     {

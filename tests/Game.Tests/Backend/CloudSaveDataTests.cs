@@ -69,6 +69,42 @@ public sealed class CloudSaveDataTests : IDisposable
         Assert.Equal(2, copy.Lives.Value);
     }
 
+    [Theory]
+    [InlineData("2024-01-02T03:04:05Z")]
+    [InlineData("2024-01-02T03:04:05+02:00")]
+    [InlineData("2024-01-02")]
+    [InlineData("/Date(1700000000000)/")]
+    public void A_string_that_looks_like_a_date_comes_back_as_written(string text)
+    {
+        var json = new JObject { ["FirstEcpmSource"] = text }.ToString(Formatting.None);
+        var live = new CloudSaveData();
+
+        live.Populate(json);
+
+        Assert.Equal(text, CloudSaveData.FromJson(json).FirstEcpmSource);
+        Assert.Equal(text, live.FirstEcpmSource);
+    }
+
+    [Theory]
+    [InlineData(DateTimeKind.Unspecified)]
+    [InlineData(DateTimeKind.Utc)]
+    [InlineData(DateTimeKind.Local)]
+    public void Dates_read_back_with_their_kind(DateTimeKind kind)
+    {
+        var date = new DateTime(2026, 3, 1, 9, 30, 15, kind);
+        var cycleStart = new DateTime(2026, 2, 23, 0, 0, 0, kind);
+        var data = new CloudSaveData { DailyDeliveryLastClaimDate = date };
+        data.LateGameLeaderboard.CurrentCycle = new CycleData { StartTime = cycleStart };
+
+        var copy = CloudSaveData.FromJson(data.ToJson());
+
+        Assert.Equal(date, copy.DailyDeliveryLastClaimDate);
+        Assert.Equal(kind, copy.DailyDeliveryLastClaimDate.Kind);
+        Assert.Equal(cycleStart, copy.LateGameLeaderboard.CurrentCycle!.StartTime);
+        Assert.Equal(kind, copy.LateGameLeaderboard.CurrentCycle.StartTime.Kind);
+        Assert.Equal(data.ToJson(), copy.ToJson());
+    }
+
     [Fact]
     public void Reading_in_place_keeps_the_objects_their_bounds_and_their_subscribers()
     {
@@ -97,6 +133,10 @@ public sealed class CloudSaveDataTests : IDisposable
     [InlineData("not json")]
     [InlineData("""{"Coins":"many"}""")]
     [InlineData("""{"Coins":10,"Lives":[1,2]}""")]
+    [InlineData("""{"Coins":10} {"Coins":20}""")]
+    [InlineData("""{"Coins":10,"FailProofPurchaseCount":-9223372036854775809}""")]
+    [InlineData("""{"Coins":10,"DailyDelCycle":2147483648}""")]
+    [InlineData("""{"Coins":10,"LevelAttempt":100000000000000000000}""")]
     public void A_bad_text_changes_nothing(string json)
     {
         var live = new CloudSaveData();

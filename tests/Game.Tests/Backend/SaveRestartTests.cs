@@ -1,7 +1,10 @@
+using System.Text;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.Backend;
@@ -70,8 +73,9 @@ public sealed class SaveRestartTests : IDisposable
             first.Step();
         }
 
+        // The win was never claimed, so the next start credits the success panel's coins once.
         using var second = Launch();
-        Assert.Equal(1500, CurrencyManager.Coins.Value);
+        Assert.Equal(1500 + SuccessPanelController.CoinRewardFor(LevelDifficulty.Normal), CurrencyManager.Coins.Value);
     }
 
     [Fact]
@@ -117,21 +121,68 @@ public sealed class SaveRestartTests : IDisposable
     [Fact]
     public void A_win_left_unclaimed_by_a_kill_is_credited_once_at_the_next_start()
     {
+        // The success panel keeps the win's coins for a closed app as it opens.
+        var reward = 0;
         using (var first = Launch())
         {
-            CurrencyManager.CoinAmountFromPreviousSession.Value = 120;
             EventManager.OnLevelSucceeded.Raise();
             first.Step();
+            reward = CurrencyManager.CoinAmountFromPreviousSession.Value;
+            Assert.Equal(SuccessPanelController.CoinRewardFor(LevelDifficulty.Normal), reward);
         }
 
         using (Launch())
         {
-            Assert.Equal(1120, CurrencyManager.Coins.Value);
+            Assert.Equal(1000 + reward, CurrencyManager.Coins.Value);
             Assert.Equal(0, CurrencyManager.CoinAmountFromPreviousSession.Value);
         }
 
         using var third = Launch();
-        Assert.Equal(1120, CurrencyManager.Coins.Value);
+        Assert.Equal(1000 + reward, CurrencyManager.Coins.Value);
+    }
+
+    [Fact]
+    public void A_preference_file_that_cannot_be_read_is_kept_aside_and_the_game_still_starts()
+    {
+        // A float written as a whole number too long for 64 bits.
+        const string unreadable = """{"version":1,"values":{"volume":{"kind":"float","value":100000000000000000000}}}""";
+        Directory.CreateDirectory(_dir);
+        var prefsPath = Path.Combine(_dir, FilePreferenceStore.DefaultFileName);
+        File.WriteAllText(prefsPath, unreadable);
+
+        // The store reads its file while the runtime is being made, before the runtime has listeners, so its line is
+        // taken from the process-wide log and told apart by this test's own folder.
+        var storeLines = new List<LogEntry>();
+        Action<LogEntry> capture = entry =>
+        {
+            if (entry.Message.Contains(_dir, StringComparison.Ordinal)) lock (storeLines) storeLines.Add(entry);
+        };
+        Log.MessageLogged += capture;
+        try
+        {
+            using (var first = Launch())
+            {
+                Assert.Equal(1000, CurrencyManager.Coins.Value);
+                CurrencyManager.Coins.Value = 1300;
+                first.Quit();
+                first.Step();
+            }
+
+            using var second = Launch();
+            Assert.Equal(1300, CurrencyManager.Coins.Value);
+        }
+        finally
+        {
+            Log.MessageLogged -= capture;
+        }
+
+        var line = Assert.Single(storeLines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("'volume'", line.Message, StringComparison.Ordinal);
+        var keptAside = Assert.Single(Directory.GetFiles(_dir, FilePreferenceStore.DefaultFileName + ".corrupt-*"));
+        Assert.Contains(keptAside, line.Message, StringComparison.Ordinal);
+        Assert.Equal(unreadable, File.ReadAllText(keptAside));
+        Assert.DoesNotContain(_logged, entry => entry.Level >= LogLevel.Error);
     }
 
     [Fact]
@@ -148,5 +199,80 @@ public sealed class SaveRestartTests : IDisposable
         Assert.Equal(1000, CurrencyManager.Coins.Value);
         Assert.Contains(_logged, e => e.Level >= LogLevel.Error);
         Assert.StartsWith("{\"Version\":4", PlayerPrefs.GetString(CloudSaveManager.PlayerPrefsKey, ""));
+    }
+
+    public static TheoryData<string> UnreadableSaves => new()
+    {
+        """{"Version":4,"Level":23,"Coins":"4321x","FirstEcpmSource":"Zoë 🎮"}""",
+        "Level 23, 4321 coins",
+        "\uFEFF{\"Version\":4,\"Level\":23}",
+        """{"Version":4,"Level":23,""",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableSaves))]
+    public void An_unreadable_save_is_kept_aside_and_a_new_one_started_with_one_clear_line(string unreadable)
+    {
+        using (Launch())
+        {
+            PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, unreadable);
+            PlayerPrefs.Save();
+        }
+
+        var firstLine = LoggedCount();
+        using (var second = Launch())
+        {
+            Assert.Equal(1, CloudSaveData.Instance.LevelNumber.Value);
+            Assert.Equal(1000, CurrencyManager.Coins.Value);
+            second.Quit();
+            second.Step();
+        }
+
+        var keptUnder = CloudSaveManager.UnreadableSaveKey(1);
+        var line = Assert.Single(LoggedSince(firstLine), entry => entry.Level >= LogLevel.Error);
+        Assert.Matches("^The save could not be read .+; its text is kept under the preference key '" + keptUnder + "' .+ and a new save was started\\.$", line.Message);
+        Assert.DoesNotContain('\n', line.Message);
+
+        // Nothing is restored on its own: the next start goes on with the new save, and the old text is there as it was.
+        firstLine = LoggedCount();
+        using var third = Launch();
+        Assert.Equal(1, CloudSaveData.Instance.LevelNumber.Value);
+        Assert.DoesNotContain(LoggedSince(firstLine), entry => entry.Level >= LogLevel.Error);
+        Assert.StartsWith("{\"Version\":4", PlayerPrefs.GetString(CloudSaveManager.PlayerPrefsKey, ""));
+        Assert.Equal(Encoding.UTF8.GetBytes(unreadable), Encoding.UTF8.GetBytes(PlayerPrefs.GetString(keptUnder, "")));
+        Assert.False(PlayerPrefs.HasKey(CloudSaveManager.UnreadableSaveKey(2)));
+    }
+
+    [Fact]
+    public void Only_the_newest_unreadable_saves_are_kept()
+    {
+        for (var broken = 1; broken <= CloudSaveManager.UnreadableSavesKept + 1; broken++)
+        {
+            using (Launch())
+            {
+                PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, "broken " + broken);
+                PlayerPrefs.Save();
+            }
+        }
+
+        using var last = Launch();
+
+        for (var generation = 1; generation <= CloudSaveManager.UnreadableSavesKept; generation++)
+        {
+            var expected = "broken " + (CloudSaveManager.UnreadableSavesKept + 2 - generation);
+            Assert.Equal(expected, PlayerPrefs.GetString(CloudSaveManager.UnreadableSaveKey(generation), ""));
+        }
+
+        Assert.False(PlayerPrefs.HasKey(CloudSaveManager.UnreadableSaveKey(CloudSaveManager.UnreadableSavesKept + 1)));
+    }
+
+    private int LoggedCount()
+    {
+        lock (_logged) return _logged.Count;
+    }
+
+    private List<LogEntry> LoggedSince(int index)
+    {
+        lock (_logged) return _logged.Skip(index).ToList();
     }
 }

@@ -1,4 +1,5 @@
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Ads;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.DevTools;
@@ -13,8 +14,8 @@ public sealed class DeveloperPanelTests
     [Fact]
     public void Each_log_message_is_one_stamped_entry_with_its_separator()
     {
-        // Without the remote configuration, which logs its own start to the panel.
-        using var game = new GameFixture(new GameBootOptions().LeaveOut<RemoteConfigManager>());
+        // Without the remote configuration and the ad module, which log their own start to the panel.
+        using var game = new GameFixture(new GameBootOptions().LeaveOut<RemoteConfigManager>().LeaveOut<AdManager>());
         var panel = CreativeCanvasController.Instance!;
         panel.LogMessage("first");
         game.Clock.Advance(TimeSpan.FromSeconds(65));

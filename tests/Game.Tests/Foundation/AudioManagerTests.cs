@@ -1,6 +1,7 @@
 using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
@@ -251,7 +252,7 @@ public sealed class AudioManagerTests : IDisposable
     {
         CloudSaveData.Instance.LevelNumber.Value = level;
 
-        EventManager.OnMainCanvasChangeHalfway.Raise(MainCanvasType.PreGame, true);
+        UIManager.Instance!.SetMainCanvas(MainCanvasType.PreGame, false);
         _game.Host.StepSeconds(0.6f);
 
         var source = _audio.MusicSource();
@@ -266,10 +267,10 @@ public sealed class AudioManagerTests : IDisposable
     public void Entering_a_level_fades_the_music_out_and_stops_it()
     {
         CloudSaveData.Instance.LevelNumber.Value = 20;
-        EventManager.OnMainCanvasChangeHalfway.Raise(MainCanvasType.PreGame, true);
+        UIManager.Instance!.SetMainCanvas(MainCanvasType.PreGame, false);
         _game.Host.StepSeconds(0.6f);
 
-        EventManager.OnMainCanvasChangeHalfway.Raise(MainCanvasType.InGameCore, true);
+        UIManager.Instance!.SetMainCanvas(MainCanvasType.InGameCore, false);
         _game.Host.StepSeconds(0.25f);
         var source = _audio.MusicSource();
         Assert.True(source.IsPlaying);
@@ -284,7 +285,7 @@ public sealed class AudioManagerTests : IDisposable
     public void Music_switched_off_on_the_home_screen_stops_and_stays_stopped()
     {
         CloudSaveData.Instance.LevelNumber.Value = 20;
-        EventManager.OnMainCanvasChangeHalfway.Raise(MainCanvasType.PreGame, true);
+        UIManager.Instance!.SetMainCanvas(MainCanvasType.PreGame, false);
         _game.Host.StepSeconds(0.6f);
         var started = Voices(SoundType.PreGameMusic).Count;
 
@@ -296,7 +297,7 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal(started, Voices(SoundType.PreGameMusic).Count);
         Assert.False(Speaker.IsPlaying(GameSoundBank.ClipName(SoundType.PreGameMusic)));
 
-        EventManager.OnMainCanvasChangeHalfway.Raise(MainCanvasType.PreGame, true);
+        UIManager.Instance!.SetMainCanvas(MainCanvasType.PreGame, false);
         _game.Host.StepSeconds(0.6f);
         Assert.False(_audio.MusicSource().IsPlaying);
     }
@@ -305,7 +306,7 @@ public sealed class AudioManagerTests : IDisposable
     public void Music_switched_on_inside_a_level_stays_silent()
     {
         CloudSaveData.Instance.LevelNumber.Value = 20;
-        EventManager.OnMainCanvasChangeHalfway.Raise(MainCanvasType.InGameCore, true);
+        UIManager.Instance!.SetMainCanvas(MainCanvasType.InGameCore, false);
 
         _audio.SetMusic(true);
         _game.Host.StepSeconds(0.6f);

@@ -1,5 +1,6 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level.Board;
@@ -16,14 +17,9 @@ public class GameScopesTests : GameFixture
 
     public GameScopesTests()
     {
+        ClearLevel();
         _levelState = LevelStateManager.Instance!;
         _camera = CameraManager.Instance!;
-        Runtime.Assets.RegisterPrefab("UIInputBlocker", static () =>
-        {
-            var root = new GameObject("UIInputBlocker");
-            root.AddComponent<UIInputBlocker>();
-            return root;
-        });
     }
 
     public enum Request

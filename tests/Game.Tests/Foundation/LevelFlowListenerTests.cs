@@ -1,6 +1,7 @@
 using System.Reflection;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Level;

@@ -12,6 +12,9 @@ public sealed class GridVisibilityTests : GameFixture
     /// <summary>Enough frames for the first pass over the content to start and be completed.</summary>
     private const int SettleFrames = 5;
 
+    // The test boards stand in for the level the game started with.
+    public GridVisibilityTests() => ClearLevel();
+
     /// <summary>A small board with two layers, a wall and a blocker: a cross of voxels over a hidden core.</summary>
     private static TestBoard FixtureBoard()
     {

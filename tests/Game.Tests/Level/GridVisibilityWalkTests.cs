@@ -17,6 +17,9 @@ namespace VoxelVolley.Game.Tests.Level;
 /// </summary>
 public sealed class GridVisibilityWalkTests : GameFixture
 {
+    // The test boards stand in for the level the game started with.
+    public GridVisibilityWalkTests() => ClearLevel();
+
     /// <summary>A target at (0,0,1) hidden behind a wall at (0,0,0), seen by a camera looking along +z; (1,0,1) is open.</summary>
     private (TestBoard Board, TestTargetable Target) HiddenBehindAWall()
     {

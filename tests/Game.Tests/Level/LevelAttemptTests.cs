@@ -26,11 +26,11 @@ public sealed class LevelAttemptTests : HostFixture
         LevelAttempt.StartRoutineInCurrent(Ticking());
         LevelAttempt.Track(Tween.To(() => value, v => value = v, 1f, 1f).OnComplete(() => _seen.Add("tween done")));
         LevelAttempt.Track(Tween.Sequence().AppendInterval(0.5f).AppendCallback(() => _seen.Add("sequence callback")));
-        LevelAttempt.RunInCurrent(async token =>
+        Host.RunOnMainThread(() => LevelAttempt.RunInCurrent(async token =>
         {
             await GameTask.Delay(0.5f, cancellationToken: token);
             _seen.Add("delay done");
-        });
+        }));
         Host.Step(3);
         var ticks = _seen.Count;
 
@@ -55,11 +55,12 @@ public sealed class LevelAttemptTests : HostFixture
 
         LevelAttempt.Open();
         LevelAttempt.Track(Tween.Sequence().AppendInterval(0.2f).AppendCallback(() => _seen.Add("joined")));
-        LevelAttempt.RunInCurrent(async token =>
+        // Started from the main loop, as game code is, so the wait continues there and not on the test runner's threads.
+        Host.RunOnMainThread(() => LevelAttempt.RunInCurrent(async token =>
         {
             await GameTask.Delay(0.2f, cancellationToken: token);
             _seen.Add("waited");
-        });
+        }));
         Host.StepSeconds(0.5f);
         LevelAttempt.CloseCurrent();
 

@@ -1,3 +1,4 @@
+using Newtonsoft.Json.Linq;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Level;
@@ -54,5 +55,43 @@ public sealed class ShippedLevelsTests
 
         Assert.Equal(2, good);
         Assert.Equal("broken: Level broken is not playable: dock count 0 is outside 1 to 10.", Assert.Single(problems));
+    }
+
+    public static TheoryData<string, string> BadRecords => new()
+    {
+        { "difficulty", "broken: Level broken is not playable: [\"Normal\"] is not a level difficulty. (at difficulty)" },
+        { "format", "broken: Level broken is not playable: The record is stored in format 7, newer than this game reads (1). (at format)" },
+        { "replacement", "broken: Level broken is not playable: A difficulty adjustment is not an object. (at difficultyAdjustments[0])" },
+        { "name", "broken: Level Line one Line two is not playable: dock count 0 is outside 1 to 10." },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRecords))]
+    public void A_bad_record_is_reported_on_one_line(string fault, string expected)
+    {
+        var record = JObject.Parse(LevelRecordStore.Write(LevelCatalogFixture.Level("broken")));
+        var text = fault switch
+        {
+            "difficulty" => With(record, ("difficulty", new JArray("Normal"))),
+            "format" => With(record, ("format", 7)),
+            "replacement" => With(record, ("difficultyAdjustments", new JArray(5))),
+            // The stored name, which the problem quotes, holds a line break.
+            _ => With(record, ("dockCount", 0), ("name", "Line one\r\nLine two")),
+        };
+        using var game = new LevelCatalogFixture();
+        game.AddLevels(1, 0);
+        game.AddLevelFile("broken", text);
+        game.Start();
+
+        var problems = LevelCatalogCheck.FindProblems(out var good);
+
+        Assert.Equal(1, good);
+        Assert.Equal(expected, Assert.Single(problems));
+    }
+
+    private static string With(JObject record, params (string Name, JToken Value)[] changes)
+    {
+        foreach (var (name, value) in changes) record[name] = value;
+        return record.ToString();
     }
 }

@@ -78,9 +78,13 @@ public sealed class TestBoard
         return this;
     }
 
-    /// <summary>An orthographic main camera at a distance, looking at <paramref name="target"/> from the given angles.</summary>
+    /// <summary>
+    /// An orthographic main camera at a distance, looking at <paramref name="target"/> from the given angles. It
+    /// replaces the game's board camera, if there is one, so the grid's visibility pass sees through this one.
+    /// </summary>
     public static Camera MainCamera(Vector3 eulerDegrees, Vector3 target, float distance = 40f, float orthographicSize = 6f)
     {
+        while (Camera.Main is { } existing) EngineObject.DestroyImmediate(existing.GameObject);
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.Orthographic = true;
         camera.OrthographicSize = orthographicSize;

@@ -10,4 +10,10 @@ public sealed class TestTargetable : BaseTargetableController
     public Vector3Int[] Cells { get; set; } = { Vector3Int.Zero };
 
     public override Vector3Int[] GetGridPositions() => Cells;
+
+    public override void DecreaseHealthData() => OnHealthDepleted();
+
+    public override void DecreaseHealthVisually() => Destroy();
+
+    protected override void DestructionBehaviour() => GameObject.SetActive(false);
 }

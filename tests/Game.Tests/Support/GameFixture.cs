@@ -26,6 +26,9 @@ public class GameFixture : HostFixture
         }
     }
 
+    /// <summary>Clears the level the game started with (board, queue, docks and the level's watch), for tests of one part on its own.</summary>
+    public void ClearLevel() => Host.RunOnMainThread(() => VoxelVolley.Game.Level.LevelManager.Instance?.ClearCurrentLevel());
+
     /// <summary>The log lines written while the game started.</summary>
     public List<LogEntry> BootLogged { get; }
 

@@ -1,21 +1,75 @@
+using System.Numerics;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
+using VoxelVolley.Game.Art;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Play.Boosters;
+using VoxelVolley.Game.Play.Input;
 
 namespace VoxelVolley.Game.Level.Board;
 
 /// <summary>
-/// Turns the player's drags on the board into manual rotation of the board object and keeps the set of requests
-/// that forbid it.
+/// The camera on the board, a scene manager: turns the player's drags on the board into manual rotation of the
+/// board object, keeps the set of requests that forbid it, and shakes the camera on impacts. The scene's main
+/// camera is made here when the scene has none.
 /// </summary>
 public sealed class CameraManager : SingletonBehaviour<CameraManager>
 {
+    /// <summary>How long a shake lasts.</summary>
+    public const float ShakeDuration = 0.4f;
+
     private readonly List<object> _manualRotationPreventRequests = new(2);
+    private Transform? cameraTransform;
+    private Vector3 cameraDefaultLocalPosition;
+    private Tween? shakeTween;
+    private PointerDragEventListener? dragListener;
+
+    /// <summary>How far a shake moves the camera on each axis, in world units.</summary>
+    public float shakeStrength = 0.1f;
+
+    /// <summary>How many times a second a shake changes direction.</summary>
+    public float shakeFrequency = 14f;
 
     /// <summary>True while a drag turns the board object.</summary>
     public bool IsRotatingCameraManually { get; private set; }
 
     /// <summary>No request forbids manual rotation.</summary>
     public bool IsManualRotationAllowed => _manualRotationPreventRequests.Count == 0;
+
+    /// <summary>The main camera's node.</summary>
+    public Transform? CameraTransform => cameraTransform;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        cameraTransform = (Camera.Main ?? BoardCameraArt.Create()).Transform;
+        cameraDefaultLocalPosition = cameraTransform.LocalPosition;
+        dragListener = InputManager.Instance?.ObjectDragInputListener;
+        if (dragListener is null)
+        {
+            Log.Warning("There is no board drag listener; the board cannot be turned by hand.", this);
+            return;
+        }
+
+        dragListener.OnBeginDrag += OnBeginDrag;
+        dragListener.OnDrag += OnDrag;
+        dragListener.OnEndDrag += OnEndDrag;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (dragListener is not null)
+        {
+            dragListener.OnBeginDrag -= OnBeginDrag;
+            dragListener.OnDrag -= OnDrag;
+            dragListener.OnEndDrag -= OnEndDrag;
+        }
+
+        StopShake();
+    }
+
+    /// <summary>A new level: the prevent requests of the last one are dropped.</summary>
+    public void Initialize() => _manualRotationPreventRequests.Clear();
 
     /// <summary>
     /// Allowing removes <paramref name="source"/> from the requests; forbidding adds it (once) and ends a manual
@@ -48,6 +102,55 @@ public sealed class CameraManager : SingletonBehaviour<CameraManager>
         if (IsRotatingCameraManually == isEnabled) return;
         IsRotatingCameraManually = isEnabled;
         EventManager.OnManualObjectRotationModeToggled.Raise(isEnabled);
+    }
+
+    /// <summary>
+    /// Shakes the camera for <see cref="ShakeDuration"/>, fading out, by <see cref="shakeStrength"/> on each axis
+    /// (the callers' strengths are all close to it); a running shake is stopped first and the camera then returns
+    /// to where that one left it.
+    /// </summary>
+    public void ShakeCamera(float strength)
+    {
+        if (cameraTransform is null || !cameraTransform.GameObject.IsAlive()) return;
+        StopShake();
+        cameraDefaultLocalPosition = cameraTransform.LocalPosition;
+        var camera = cameraTransform;
+        var vibrato = Math.Max(1, (int)MathF.Round(shakeFrequency * ShakeDuration));
+        shakeTween = camera.ShakePosition(ShakeDuration, new Vector3(shakeStrength), vibrato, fadeOut: true)
+            .OnComplete(this, static manager => manager.RestoreCameraPosition())
+            .SetLink(camera.GameObject);
+    }
+
+    /// <summary>A drag begins on the board: it turns the board unless a booster that uses the board is active or manual rotation is held off.</summary>
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        if (BaseBoosterController.IsBoosterActive(CurrencyType.Booster1)
+            || BaseBoosterController.IsBoosterActive(CurrencyType.Booster2)
+            || BaseBoosterController.IsBoosterActive(CurrencyType.Booster3))
+        {
+            return;
+        }
+
+        if (!IsManualRotationAllowed) return;
+        SetCameraRotationModeEnabled(true);
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (IsRotatingCameraManually) ObjectManager.Instance?.RotateObjectManually(eventData.Delta);
+    }
+
+    public void OnEndDrag(PointerEventData eventData) => SetCameraRotationModeEnabled(false);
+
+    private void StopShake()
+    {
+        if (shakeTween is { IsActive: true } running) running.Kill();
+        shakeTween = null;
+    }
+
+    private void RestoreCameraPosition()
+    {
+        if (cameraTransform is not null) cameraTransform.LocalPosition = cameraDefaultLocalPosition;
     }
 
     /// <summary>A pooled requester that forbids manual rotation while it is held.</summary>

@@ -49,6 +49,9 @@ public sealed class LevelCatalogFixture : IDisposable
 
     public RemoteConfigManager? Config { get; private set; }
 
+    /// <summary>Lets remote catalogues come over plain HTTP from this machine, from the start-up's first load on.</summary>
+    public bool AllowLoopbackHttp { get; set; }
+
     /// <summary>A plain level: <paramref name="cells"/> red voxels and one red blaster that covers them.</summary>
     public static SoLevelData Level(string name, int cells = 3, LevelDifficulty difficulty = LevelDifficulty.Normal)
     {
@@ -66,10 +69,16 @@ public sealed class LevelCatalogFixture : IDisposable
     /// <summary>Writes a level file and lists it in the catalogue (and, unless <paramref name="listed"/> is false, in the level list).</summary>
     public SoLevelData AddLevel(SoLevelData level, bool supportsLoop = false, bool listed = true)
     {
-        File.WriteAllText(Path.Combine(ContentRoot, "levels", level.name + ".json"), LevelRecordStore.Write(level));
-        _entries.Add(new JObject { ["key"] = level.name, ["type"] = nameof(SoLevelData), ["location"] = level.name + ".json" });
-        if (listed) _list.Add(new JObject { ["key"] = level.name, ["supportsLoop"] = supportsLoop });
+        AddLevelFile(level.name, LevelRecordStore.Write(level), supportsLoop, listed);
         return level;
+    }
+
+    /// <summary>Writes <paramref name="text"/> as the file of level <paramref name="key"/> and lists it as <see cref="AddLevel"/> does.</summary>
+    public void AddLevelFile(string key, string text, bool supportsLoop = false, bool listed = true)
+    {
+        File.WriteAllText(Path.Combine(ContentRoot, "levels", key + ".json"), text);
+        _entries.Add(new JObject { ["key"] = key, ["type"] = nameof(SoLevelData), ["location"] = key + ".json" });
+        if (listed) _list.Add(new JObject { ["key"] = key, ["supportsLoop"] = supportsLoop });
     }
 
     /// <summary>Adds <paramref name="count"/> plain levels "level-1"…; the loopable positions are 0-based.</summary>
@@ -88,6 +97,7 @@ public sealed class LevelCatalogFixture : IDisposable
         var entries = new JArray(_entries) { new JObject { ["key"] = SoLevelsData.AssetKey, ["type"] = nameof(SoLevelsData), ["location"] = "index.json" } };
         File.WriteAllText(Path.Combine(ContentRoot, "levels", "catalog.json"), new JObject { ["magic"] = AssetCatalogueManager.CatalogHeaderMagic, ["entries"] = entries }.ToString());
         AssetCatalogueManager.InitializeAsync().GetAwaiter().GetResult();
+        AssetCatalog.Current.RemotePolicy.AllowLoopbackHttp = AllowLoopbackHttp;
         var list = AssetCatalog.Current.LoadAssetAsync(SoLevelsData.AssetKey).WaitForCompletion() as SoLevelsData
             ?? throw new InvalidOperationException("The test level list did not load.");
 
@@ -105,7 +115,8 @@ public sealed class LevelCatalogFixture : IDisposable
     public void SetFlags(params LiveOpsFlag[] flags)
     {
         Config!.LiveOpsClient = new LocalLiveOpsFlagClient(flags);
-        Config.RefreshSatoriFlagsAsync().Forget();
+        // On the main thread, as the game refreshes, so the work it starts continues there.
+        Host.RunOnMainThread(() => Config.RefreshSatoriFlagsAsync().Forget());
         Host.StepUntil(() => flags.All(flag => Config.HasSatoriFlag(flag.Name)), 600);
     }
 

@@ -30,9 +30,8 @@ public sealed class RemoteLevelLayerTests : IDisposable
         var flags = new List<LiveOpsFlag>();
         if (overridesCatalog is not null) flags.Add(new LiveOpsFlag("LevelOverrides", Url(overridesCatalog)));
         if (abCatalog is not null) flags.Add(new LiveOpsFlag("LevelABTests", Url(abCatalog)));
-        var manager = _game.Start(flags.ToArray());
-        AssetCatalog.Current.RemotePolicy.AllowLoopbackHttp = true;
-        return manager;
+        _game.AllowLoopbackHttp = true;
+        return _game.Start(flags.ToArray());
     }
 
     private void Await(Func<Task> start)
@@ -49,6 +48,9 @@ public sealed class RemoteLevelLayerTests : IDisposable
         Assert.True(task.IsCompleted, "the remote layer did not finish loading");
         task.GetAwaiter().GetResult();
     }
+
+    /// <summary>Waits for the load of the override layer that the start-up began.</summary>
+    private void AwaitStartUpOverrides(LevelManager manager) => Await(() => manager.LevelOverridesCatalog.Loading ?? Task.CompletedTask);
 
     private void ServeCatalogue(string path, params (string Key, string Type, string File)[] entries) =>
         _server.Put(path, new JObject
@@ -72,7 +74,7 @@ public sealed class RemoteLevelLayerTests : IDisposable
         ServeOverride(LevelRecordStore.Write(LevelCatalogFixture.Level("remote-2", cells: 4)));
         var manager = StartWith(overridesCatalog: "ovr/catalog.json");
 
-        Await(manager.LoadLevelOverridesAsync);
+        AwaitStartUpOverrides(manager);
 
         Assert.Equal("remote-2", manager.GetLevelData(1, true)!.name);
         Assert.Equal("level-2", manager.GetLevelData(1, false)!.name);
@@ -107,7 +109,7 @@ public sealed class RemoteLevelLayerTests : IDisposable
     {
         ServeOverride(record);
         var manager = StartWith(overridesCatalog: "ovr/catalog.json");
-        Await(manager.LoadLevelOverridesAsync);
+        AwaitStartUpOverrides(manager);
 
         var played = manager.GetLevelData(1, true)!;
 
@@ -125,7 +127,7 @@ public sealed class RemoteLevelLayerTests : IDisposable
         _server.Put("ovr/catalog.json", catalogue);
         var manager = StartWith(overridesCatalog: "ovr/catalog.json");
 
-        Await(manager.LoadLevelOverridesAsync);
+        AwaitStartUpOverrides(manager);
 
         Assert.Equal("level-2", manager.GetLevelData(1, true)!.name);
         Assert.Contains(reason, Assert.Single(Problems).Message, StringComparison.Ordinal);
@@ -135,10 +137,10 @@ public sealed class RemoteLevelLayerTests : IDisposable
     [Fact]
     public void Plain_http_to_another_machine_is_refused_without_a_request()
     {
+        _game.AllowLoopbackHttp = true;
         var manager = _game.Start(new LiveOpsFlag("LevelOverrides", "http://levels.example.com/catalog.json"));
-        AssetCatalog.Current.RemotePolicy.AllowLoopbackHttp = true;
 
-        Await(manager.LoadLevelOverridesAsync);
+        AwaitStartUpOverrides(manager);
 
         Assert.Contains("plain http is only allowed to this machine", Assert.Single(Problems).Message, StringComparison.Ordinal);
         Assert.Equal("level-2", manager.GetLevelData(1, true)!.name);
@@ -158,7 +160,7 @@ public sealed class RemoteLevelLayerTests : IDisposable
         _server.Put("ovr/overrides.json", "{\"entries\":[]}");
         var manager = StartWith(overridesCatalog: "ovr/catalog.json");
 
-        Await(manager.LoadLevelOverridesAsync);
+        AwaitStartUpOverrides(manager);
 
         Assert.Contains("which is not a SHA-256 in hex", Assert.Single(Problems).Message, StringComparison.Ordinal);
         Assert.Equal(1, _server.RequestCount);
@@ -171,7 +173,7 @@ public sealed class RemoteLevelLayerTests : IDisposable
         ServeCatalogue("ovr/catalog.json", ("LevelOverrides", nameof(SoLevelOverridesData), "overrides.json"), ("level-2", nameof(SoLevelData), "remote-2.json"));
         var manager = StartWith(overridesCatalog: "ovr/catalog.json");
 
-        Await(manager.LoadLevelOverridesAsync);
+        AwaitStartUpOverrides(manager);
 
         Assert.Contains("level-2", Assert.Single(Problems).Message, StringComparison.Ordinal);
         Assert.Equal("level-2", manager.GetLevelData(1, true)!.name);
@@ -193,10 +195,13 @@ public sealed class RemoteLevelLayerTests : IDisposable
         _server.Put("ab/ab-2.json", LevelRecordStore.Write(LevelCatalogFixture.Level("ab-2")));
         _server.Put("ab/ab-3.json", LevelRecordStore.Write(LevelCatalogFixture.Level("ab-3")));
         GameRandom.Source = new ScriptedRandomSource(1, 1);
-        var manager = StartWith("ovr/catalog.json", "ab/catalog.json");
+        var manager = StartWith(abCatalog: "ab/catalog.json");
 
         Await(manager.LoadLevelABTestsAsync);
         Assert.Equal("ab-2", manager.GetLevelData(1, true)!.name);
+
+        // The override arrives with a later flag refresh, which reloads both layers.
+        _game.SetFlags(new LiveOpsFlag("LevelOverrides", Url("ovr/catalog.json")), new LiveOpsFlag("LevelABTests", Url("ab/catalog.json")));
         Await(manager.LoadLevelOverridesAsync);
 
         Assert.Equal("remote-2", manager.GetLevelData(1, true)!.name);

@@ -1,7 +1,9 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Foundation;
 
-namespace VoxelVolley.Game.App;
+using VoxelVolley.Game.Art;
+
+namespace VoxelVolley.Game.App.Shell;
 
 /// <summary>
 /// Blocks UI input while any owner asks it to: it owns a full-screen object that is active exactly while at least
@@ -52,8 +54,13 @@ public sealed class UIInputBlocker : SingletonBehaviourFromResources<UIInputBloc
         get
         {
             if (_blocker.IsAlive()) return _blocker;
-            _blocker = new GameObject("InputBlocker");
-            _blocker.Transform.SetParent(Transform, worldPositionStays: false);
+            // A full-screen, invisible hit target on a canvas above all others: UI is hit-tested before the
+            // world, so it swallows every tap and drag while it is up.
+            var rt = RectTransform.Create("InputBlocker", Transform);
+            _blocker = rt.GameObject;
+            _blocker.SetActive(false);
+            ShellArt.RootCanvas(_blocker, ShellArt.InputBlockerOrder);
+            ShellArt.Image(rt, null, Color.Clear, raycast: true);
             _blocker.SetActive(_owners.Count > 0);
             return _blocker;
         }

@@ -1,4 +1,4 @@
-namespace VoxelVolley.Game.App;
+namespace VoxelVolley.Game.App.Screens;
 
 /// <summary>
 /// A play-on after a failed level: its coin price, how many blasters leave the docks, and whether the extra

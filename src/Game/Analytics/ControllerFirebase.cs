@@ -1,0 +1,35 @@
+using VoxelVolley.Engine;
+using VoxelVolley.Platform.Analytics;
+
+namespace VoxelVolley.Game.Analytics;
+
+/// <summary>
+/// The game's door to the analytics service: events go to the service the host installed or, on the desktop, to
+/// a recorder that keeps them.
+/// </summary>
+public static class ControllerFirebase
+{
+    /// <summary>Reads an analytics parameter's name.</summary>
+    public static Func<Parameter, string>? ParameterNameGetter { get; } = static parameter => parameter.Name;
+
+    /// <summary>Reads an analytics parameter's value (a string, a long or a double).</summary>
+    public static Func<Parameter, object>? ParameterValueGetter { get; } = static parameter => parameter.Value;
+
+    /// <summary>The analytics service of the running game.</summary>
+    public static IAnalyticsService Service => EngineRuntime.Current.GetService<IAnalyticsService>(static () => new RecordingAnalyticsService());
+
+    /// <summary>Sends one event; a failure of the service is logged and the game goes on.</summary>
+    public static void SendEvent(string eventName, Parameter[] parameters)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(eventName);
+        ArgumentNullException.ThrowIfNull(parameters);
+        try
+        {
+            Service.LogEvent(eventName, parameters);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or AnalyticsServiceException)
+        {
+            Log.Error("Analytics event \"" + eventName + "\" could not be sent: " + e.Message);
+        }
+    }
+}

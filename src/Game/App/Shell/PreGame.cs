@@ -1,0 +1,103 @@
+using VoxelVolley.Engine;
+using VoxelVolley.Game.App.Shell.Widgets;
+using VoxelVolley.Game.Backend;
+using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level;
+using VoxelVolley.Platform.Catalog;
+
+namespace VoxelVolley.Game.App.Shell;
+
+/// <summary>
+/// The home canvas: the bottom-menu pages and the journey artwork on the home page, loaded from the asset
+/// catalogue by key whenever the journey announces a new one. A tap on the artwork opens the journey page.
+/// </summary>
+public sealed class PreGame : MainCanvasBase
+{
+    private bool subscribed;
+    private AssetHandle? currentHandle;
+    private string? currentKey;
+
+    public override MainCanvasType Type => MainCanvasType.PreGame;
+
+    /// <summary>The image showing the journey artwork.</summary>
+    public Image? Artwork { get; internal set; }
+
+    public PointerPressEventListener? ArtworkTapListener { get; internal set; }
+
+    /// <summary>The catalogue key of the artwork shown or being loaded.</summary>
+    public string? CurrentKey => currentKey;
+
+    protected override void Awake()
+    {
+        if (ArtworkTapListener is not null) ArtworkTapListener.OnPointerClick += OnArtworkClicked;
+        subscribed = true;
+        EventManager.OnArtworkSet += OnArtworkSetHandler;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ArtworkTapListener is not null) ArtworkTapListener.OnPointerClick -= OnArtworkClicked;
+        if (subscribed)
+        {
+            subscribed = false;
+            EventManager.OnArtworkSet -= OnArtworkSetHandler;
+        }
+
+        if (currentHandle is { IsValid: true }) currentHandle.Release();
+        currentHandle = null;
+    }
+
+    /// <summary>A tap on the artwork: the journey page outside the league meta (ignored while dragging).</summary>
+    public void OnArtworkClicked(PointerEventData eventData)
+    {
+        if (eventData.Dragging) return;
+        if (!LevelManager.IsYarrowLeagueMetaActive) UIManager.Instance?.OpenPage(PageButtonType.Journey);
+    }
+
+    /// <summary>Loads the artwork of <paramref name="artwork"/>'s key unless it is already the one shown; the latest request wins.</summary>
+    public void OnArtworkSetHandler(AdvancedAssetReference artwork)
+    {
+        ArgumentNullException.ThrowIfNull(artwork);
+        var key = artwork.AssetGUID;
+        if (currentHandle is { IsValid: true } && Artwork?.Sprite is not null && key == currentKey) return;
+        var old = currentHandle;
+        AssetHandle handle;
+        try
+        {
+            handle = AssetCatalog.Current.LoadAssetAsync(key);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            Log.Error("The home artwork \"" + key + "\" could not be loaded; the current one stays: " + e.Message);
+            return;
+        }
+
+        currentHandle = handle;
+        currentKey = key;
+        if (Artwork is { Sprite: null })
+        {
+            handle.WaitForCompletion();
+            OnArtworkLoaded(handle, old);
+            return;
+        }
+
+        CompleteAsync(handle, old).Forget();
+    }
+
+    private async Task CompleteAsync(AssetHandle handle, AssetHandle? old)
+    {
+        if (!handle.IsDone) await GameTask.WaitUntil(() => handle.IsDone || !this.IsAlive());
+        OnArtworkLoaded(handle, old);
+    }
+
+    private void OnArtworkLoaded(AssetHandle handle, AssetHandle? old)
+    {
+        if (ReferenceEquals(handle, currentHandle) && this.IsAlive())
+        {
+            if (handle.Status == AssetLoadStatus.Succeeded && handle.Result is Sprite sprite && Artwork is not null) Artwork.Sprite = sprite;
+            else if (handle.Status != AssetLoadStatus.Succeeded) Log.Error("The home artwork \"" + handle.Key + "\" failed to load; the current one stays.");
+        }
+
+        if (old is { IsValid: true }) old.Release();
+    }
+}

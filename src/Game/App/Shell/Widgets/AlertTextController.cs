@@ -1,0 +1,53 @@
+using System.Numerics;
+using VoxelVolley.Engine;
+
+namespace VoxelVolley.Game.App.Shell.Widgets;
+
+/// <summary>
+/// The alert toast: pops in, stays 2.5 s and shrinks away; a press anywhere while it shows sends it away at once.
+/// Shown when a locked page button is tapped.
+/// </summary>
+public sealed class AlertTextController : Behaviour
+{
+    public const float PopDuration = 0.15f;
+    public const float StayDuration = 2.5f;
+
+    private Sequence? activeSequence;
+
+    /// <summary>The part that scales; the object itself when none is set.</summary>
+    public Transform? Toaster { get; set; }
+
+    public bool CanHideWithClick { get; private set; }
+
+    public void Show()
+    {
+        GameObject.SetActive(true);
+        CanHideWithClick = true;
+        activeSequence?.Kill();
+        var toaster = Toaster ?? Transform;
+        toaster.LocalScale = Vector3.Zero;
+        var sequence = Tween.Sequence();
+        sequence.Append(toaster.ScaleTo(1f, PopDuration).SetEase(Ease.OutBack));
+        sequence.AppendInterval(StayDuration);
+        sequence.AppendCallback(PlayHide);
+        activeSequence = sequence.SetUpdate(true).SetLink(GameObject);
+    }
+
+    protected override void Update()
+    {
+        if (!CanHideWithClick || !Input.GetMouseButtonDown(0)) return;
+        CanHideWithClick = false;
+        activeSequence?.Kill();
+        PlayHide();
+    }
+
+    private void PlayHide()
+    {
+        CanHideWithClick = false;
+        var toaster = Toaster ?? Transform;
+        var sequence = Tween.Sequence();
+        sequence.Append(toaster.ScaleTo(0f, PopDuration));
+        sequence.AppendCallback(() => GameObject.SetActive(false));
+        activeSequence = sequence.SetUpdate(true).SetLink(GameObject);
+    }
+}

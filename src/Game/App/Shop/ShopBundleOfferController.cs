@@ -1,0 +1,113 @@
+using System.Globalization;
+using VoxelVolley.Engine;
+using VoxelVolley.Game.Ads;
+using VoxelVolley.Game.Foundation;
+
+namespace VoxelVolley.Game.App.Shop;
+
+/// <summary>
+/// Shows a bundle wherever it is used: its price, one cell per content line (the coins in a headline text when the
+/// layout has one, no no-ads cell once no-ads is owned), and the cells' icons wiggling one after another.
+/// </summary>
+public sealed class ShopBundleOfferController : Behaviour
+{
+    private readonly List<BundleOffer> offers = new(4);
+    private Sequence? offersSequence;
+    private ShopBundleSO? bundle;
+    private ShopBundleSO.BundleOfferDetails[]? shownElements;
+
+    public PriceButton? PriceButton { get; set; }
+
+    public Text? coinOfferText { get; set; }
+
+    public bool hideNoAdsOffer { get; set; }
+
+    public RectTransform? offersParent { get; set; }
+
+    /// <summary>Makes one content cell under the given parent.</summary>
+    public Func<RectTransform, BundleOffer>? offerTemplate { get; set; }
+
+    public HorizontalLayoutGroup? offersGrid { get; set; }
+
+    public float[] spacingByOfferCount { get; set; } = [];
+
+    public IReadOnlyList<BundleOffer> Offers => offers;
+
+    public ShopBundleSO? Bundle => bundle;
+
+    public void Initialize(ShopBundleSO shopBundle)
+    {
+        bundle = shopBundle ?? throw new ArgumentNullException(nameof(shopBundle));
+        PriceButton?.Bind(shopBundle);
+        ClearCells();
+        BuildCells();
+        if (GameObject.ActiveInHierarchy) StartWiggle();
+    }
+
+    /// <summary>Rebuilds the cells when the bound bundle's contents were replaced.</summary>
+    public void RefreshIfBundleChanged()
+    {
+        if (bundle is null || ReferenceEquals(bundle.bundleOfferElements, shownElements)) return;
+        PriceButton?.Bind(bundle);
+        ClearCells();
+        BuildCells();
+        if (GameObject.ActiveInHierarchy) StartWiggle();
+    }
+
+    protected override void OnEnable()
+    {
+        if (bundle is not null) StartWiggle();
+    }
+
+    protected override void OnDisable()
+    {
+        offersSequence?.Kill();
+        offersSequence = null;
+    }
+
+    private void ClearCells()
+    {
+        foreach (var offer in offers)
+        {
+            if (offer.IsAlive()) DestroyImmediate(offer.GameObject);
+        }
+
+        offers.Clear();
+    }
+
+    private void BuildCells()
+    {
+        shownElements = bundle!.bundleOfferElements;
+        foreach (var element in shownElements)
+        {
+            if (element.type == CurrencyType.Coin && coinOfferText is not null)
+            {
+                coinOfferText.Value = element.amount.ToString(CultureInfo.InvariantCulture);
+                continue;
+            }
+
+            if (element.type == CurrencyType.NoAds && (hideNoAdsOffer || ZelvAdLogicManager.IsNoAds.Value)) continue;
+            if (offersParent is null || offerTemplate is null)
+            {
+                Log.Error($"The bundle view {Name} has no place or template for its cells.", this);
+                return;
+            }
+
+            var cell = offerTemplate(offersParent);
+            cell.Initialize(element);
+            offers.Add(cell);
+        }
+
+        if (offersGrid is not null && spacingByOfferCount.Length > 0) offersGrid.Spacing = spacingByOfferCount[Math.Min(offers.Count, spacingByOfferCount.Length - 1)];
+    }
+
+    private void StartWiggle()
+    {
+        offersSequence?.Kill();
+        offersSequence = null;
+        if (offers.Count == 0) return;
+        var sequence = Tween.Sequence();
+        for (var i = 0; i < offers.Count; i++) sequence.Insert(i * 0.2f, offers[i].GetAnimationSequence());
+        offersSequence = sequence.AppendInterval(1f).SetLoops(-1).SetLink(GameObject);
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Screens;
+using VoxelVolley.Game.App.Shell;
+using VoxelVolley.Game.App.Shell.Widgets;
+using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level;
+
+namespace VoxelVolley.Game.Art;
+
+/// <summary>
+/// The two main canvases as the player sees them. The level canvas is the HUD around the board: the settings gear
+/// top left, the level label top centre with the objective's place under it, the coin counter top right and the
+/// booster bar's place at the bottom; on a window wider than a phone the HUD keeps to a centred column. The home
+/// canvas is a soft gradient with its three pages and the bottom menu of page buttons, each with its lock.
+/// </summary>
+public static class MainCanvasArt
+{
+    public const string TemplateName = "UIManager";
+
+    /// <summary>The widest the HUD column grows, in canvas units, on a landscape window.</summary>
+    public const float HudColumnMaxWidth = 1400f;
+
+    public const int ShopUnlockLevel = 12;
+    public const int JourneyUnlockLevel = 16;
+
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    public static GameObject Build()
+    {
+        var rootRt = RectTransform.Create(TemplateName);
+        ShellArt.RootCanvas(rootRt.GameObject, ShellArt.MainCanvasOrder);
+        var preGame = BuildPreGame(rootRt, out var pageButtons, out var homePage);
+        var preLevel = PreLevelArt.Build(homePage, (RectTransform)preGame.Transform);
+        var gear = BuildInGameCore(rootRt, out var coinIcon);
+        var popups = ShellArt.Stretched("Level Flow Popups", rootRt);
+        SettingsArt.BuildSettings(popups, gear);
+        var exit = SettingsArt.BuildExitConfirmation(popups);
+        LevelEndArt.BuildFailPanel(popups);
+        LevelEndArt.BuildSuccessPanel(popups);
+        var lives = LivesPopupArt.Build(popups);
+        BuildParticles(rootRt, coinIcon);
+        var alert = BuildAlert(rootRt);
+        var notice = AdNoticeArt.Build(rootRt);
+        var manager = rootRt.GameObject.AddComponent<UIManager>();
+        manager.PageButtons = pageButtons;
+        manager.AlertText = alert;
+        manager.HeartPurchasePopup = lives;
+        manager.LevelStartBoosterPopup = preLevel;
+        manager.ExitLevelConfirmationPopup = exit;
+        manager.AdNotReadyController = notice;
+        return rootRt.GameObject;
+    }
+
+    private static RectTransform Column(string name, RectTransform parent)
+    {
+        var column = ShellArt.Stretched(name, parent);
+        column.GameObject.AddComponent<HudColumn>().MaxWidth = HudColumnMaxWidth;
+        return column;
+    }
+
+    private static Button BuildInGameCore(RectTransform root, out RectTransform coinIcon)
+    {
+        var rt = ShellArt.Stretched("InGameCore", root);
+        rt.GameObject.AddComponent<CanvasGroup>();
+        var canvas = rt.GameObject.AddComponent<InGameCore>();
+        var column = Column("HUD", rt);
+
+        var settings = Hider(column, "Settings", UIType.Settings, new Vector2(0f, 1f), new Vector2(136f, 136f), new Vector2(100f, -110f), new Vector2(-240f, -110f), new Vector2(0.5f, 0.5f));
+        var gearButton = ShellArt.Button(ShellArt.Stretched("Button", settings), ShellArt.Purple, string.Empty);
+        ShellArt.Image(ShellArt.Centered("Gear", gearButton.RectTransform, 84f, 84f, 0f, 6f), ShellIcons.Get(ShellIcons.Gear), Color.White);
+
+        var label = ShellArt.Rect("Level Label", column, Top, Top, new Vector2(460f, 116f), new Vector2(0f, -250f));
+        ShellArt.Image(label, "bar", ShellArt.PillBack, ImageType.Sliced);
+        var labelText = ShellArt.Label(ShellArt.Stretched("Text", label), "Level 1", 64f, Color.White, shadow: true);
+        label.GameObject.AddComponent<LevelLabel>().Text = labelText;
+
+        var objective = ShellArt.Rect("Objective", column, Top, Top, new Vector2(760f, 150f), new Vector2(0f, -400f));
+        objective.GameObject.AddComponent<UiElementHider>().Configure(UIType.LevelProgress, Top, Top, new Vector2(0f, -400f), new Vector2(0f, 300f));
+
+        var coins = Hider(column, "Coins", UIType.Coin, Vector2.One, new Vector2(440f, 116f), new Vector2(-262f, -110f), new Vector2(262f, -110f), new Vector2(0.5f, 0.5f));
+        coinIcon = CoinPill(coins);
+
+        var boosters = Hider(column, "Booster Bar", UIType.Booster, Vector2.Zero, new Vector2(0f, 190f), new Vector2(0f, 130f), new Vector2(0f, -260f), new Vector2(0.5f, 0.5f), stretchX: true);
+        _ = boosters;
+        _ = canvas;
+        return gearButton;
+    }
+
+    private static RectTransform Hider(RectTransform parent, string name, UIType type, Vector2 anchor, Vector2 size, Vector2 shown, Vector2 hidden, Vector2 pivot, bool stretchX = false)
+    {
+        var min = stretchX ? new Vector2(0f, anchor.Y) : anchor;
+        var max = stretchX ? new Vector2(1f, anchor.Y) : anchor;
+        var rt = ShellArt.Rect(name, parent, min, max, stretchX ? new Vector2(-60f, size.Y) : size, shown, pivot);
+        rt.GameObject.AddComponent<UiElementHider>().Configure(type, min, max, shown, hidden);
+        return rt;
+    }
+
+    // The coin hider slides the first two children (the coin and the amount) sideways on the journey page. The pill
+    // is the currency panel's coin button: a tap opens the shop, and its own canvas lifts it above popups.
+    private static RectTransform CoinPill(RectTransform coins)
+    {
+        var back = ShellArt.Image(coins, "bar", ShellArt.PillBack, ImageType.Sliced);
+        back.PixelsPerUnitMultiplier = 0.5f;
+        back.RaycastTarget = true;
+        var icon = ShellArt.Centered("Icon", coins, 116f, 116f, -170f, 2f);
+        ShellArt.Image(icon, SpriteLibrary.Current.Get("coin"), Color.White);
+        var amount = ShellArt.Label(ShellArt.Centered("Amount", coins, 420f, 100f, 128f, 0f), "0", 54f, Color.White, TextAnchor.MiddleLeft, shadow: true);
+        amount.GameObject.AddComponent<CurrencyListenerText>().CurrencyType = CurrencyType.Coin;
+        var plus = ShellArt.Centered("Plus", coins, 70f, 70f, 190f, 0f);
+        ShellArt.Image(plus, "circle", ShellArt.Green);
+        ShellArt.Image(ShellArt.Centered("Mark", plus, 44f, 44f), SpriteLibrary.Current.Get("plus"), Color.White);
+        var button = coins.GameObject.AddComponent<Button>();
+        button.TargetGraphic = back;
+        var panel = coins.GameObject.AddComponent<CurrencyPanel>();
+        panel.coinButton = button;
+        panel.coinButtonAddIcon = plus.GameObject;
+        panel.coinButtonCanvas = coins.GameObject.AddComponent<Canvas>();
+        return icon;
+    }
+
+    // Reward icons fly above the popups and land on the HUD's coin.
+    private static void BuildParticles(RectTransform root, RectTransform coinIcon)
+    {
+        var layer = ShellArt.Stretched("Reward Particles", root);
+        var canvas = layer.GameObject.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = ShellArt.PopupOrder + 5;
+        var template = ShellArt.Centered("Template", layer, 100f, 100f);
+        var emitter = template.GameObject.AddComponent<UIParticleEmitter>();
+        emitter.Duration = 1f;
+        emitter.StartLifetime = new MinMaxCurve(0.8f, 1.1f);
+        emitter.StartSpeed = new MinMaxCurve(250f, 600f);
+        emitter.StartSize = new MinMaxCurve(70f, 90f);
+        emitter.RandomDirection = true;
+        emitter.Vortex = new MinMaxCurve(90f);
+        template.GameObject.SetActive(false);
+        var particles = layer.GameObject.AddComponent<UIParticleAnimController>();
+        particles.multiImageParticle = emitter;
+        var targets = new RectTransform?[Enum.GetValues<ParticleTargetPos>().Length];
+        targets[(int)ParticleTargetPos.CoinPos] = coinIcon;
+        particles.particleTargetPositions = targets;
+    }
+
+    private static PreGame BuildPreGame(RectTransform root, out PageButtonBase[] buttons, out RectTransform homePage)
+    {
+        var rt = ShellArt.Stretched("PreGame", root);
+        rt.GameObject.AddComponent<CanvasGroup>();
+        ShellArt.Gradient(ShellArt.Stretched("Backdrop", rt), Color.FromBytes(70, 120, 230), Color.FromBytes(150, 210, 255), "home-backdrop");
+        ShellArt.Image(ShellArt.Centered("Glow", rt, 1400f, 1400f, 0f, 300f), "glow", new Color(1f, 1f, 1f, 0.22f));
+        var pages = ShellArt.Stretched("Pages", rt);
+
+        var home = Page(pages, "Home Page");
+        homePage = (RectTransform)home.Transform;
+        var artworkRt = ShellArt.Centered("Artwork", home.Transform, 900f, 900f, 0f, 120f);
+        var artwork = ShellArt.Image(artworkRt, (string?)null, Color.White, raycast: true);
+        artwork.PreserveAspect = true;
+        var listener = artworkRt.GameObject.AddComponent<PointerPressEventListener>();
+        var shop = Page(pages, "Shop Page");
+        Ribbon(shop, "SHOP", ShellArt.Green);
+        var journey = Page(pages, "Journey Page");
+        Ribbon(journey, "JOURNEY", ShellArt.Orange);
+
+        var bar = ShellArt.Rect("Bottom Menu", rt, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 230f), new Vector2(0f, 115f));
+        ShellArt.Image(bar, "panel", new Color(0.12f, 0.08f, 0.32f, 0.9f), ImageType.Sliced);
+        bar.GameObject.AddComponent<UiElementHider>().Configure(UIType.BottomMenuBar, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 115f), new Vector2(0f, -140f), MainCanvasType.PreGame);
+        var selector = ShellArt.Rect("Selector", bar, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(300f, 200f), new Vector2(0f, -5f));
+        ShellArt.Image(selector, "button", ShellArt.Blue, ImageType.Sliced);
+        buttons =
+        [
+            PageButton(bar, selector, PageButtonType.Shop, "Shop", ShellIcons.Shop, ShopUnlockLevel, shop, -340f),
+            PageButton(bar, selector, PageButtonType.Home, "Home", ShellIcons.Home, 1, home, 0f),
+            PageButton(bar, selector, PageButtonType.Journey, "Journey", ShellIcons.Journey, JourneyUnlockLevel, journey, 340f),
+        ];
+
+        var canvas = rt.GameObject.AddComponent<PreGame>();
+        canvas.Artwork = artwork;
+        canvas.ArtworkTapListener = listener;
+        return canvas;
+    }
+
+    private static CanvasGroup Page(RectTransform pages, string name)
+    {
+        var page = ShellArt.Stretched(name, pages);
+        var group = page.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        return group;
+    }
+
+    private static void Ribbon(CanvasGroup page, string caption, Color color)
+    {
+        var ribbon = ShellArt.Rect("Ribbon", page.Transform, Top, Top, new Vector2(640f, 120f), new Vector2(0f, -260f));
+        ShellArt.Image(ribbon, "button", color, ImageType.Sliced);
+        ShellArt.Label(ShellArt.Rect("Label", ribbon, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0f, 6f)), caption, 64f, Color.White, shadow: true);
+    }
+
+    private static PageButtonBase PageButton(RectTransform bar, RectTransform selector, PageButtonType type, string caption, string icon, int unlockLevel, CanvasGroup page, float x)
+    {
+        var rt = ShellArt.Rect(caption, bar, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(300f, 200f), new Vector2(x, 0f));
+        var hit = ShellArt.Image(rt, (string?)null, Color.Clear, raycast: true);
+        var button = rt.GameObject.AddComponent<Button>();
+        button.TargetGraphic = hit;
+        var iconRt = ShellArt.Centered("Icon", rt, 130f, 130f, 0f, -10f);
+        var iconImage = ShellArt.Image(iconRt, ShellIcons.Get(icon), Color.White);
+        iconRt.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+        var label = ShellArt.Label(ShellArt.Rect("Label", rt, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 60f), new Vector2(0f, 34f)), caption, 40f, Color.White, shadow: true);
+        label.Transform.LocalScale = Vector3.Zero;
+        var pageButton = rt.GameObject.AddComponent<PageButtonBase>();
+        pageButton.PageButtonType = type;
+        pageButton.PageButton = button;
+        pageButton.CanvasGroup = page;
+        pageButton.Selector = selector;
+        pageButton.PageButtonImage = iconImage;
+        pageButton.PageButtonText = label;
+        pageButton.PageImage = ShellIcons.Get(icon);
+        pageButton.LockedImage = SpriteLibrary.Current.Get("lock");
+        pageButton.UnlockedLevel = unlockLevel;
+        return pageButton;
+    }
+
+    private static AlertTextController BuildAlert(RectTransform root)
+    {
+        var holder = ShellArt.Stretched("Alert", root);
+        var canvas = holder.GameObject.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = ShellArt.ToastOrder;
+        var toast = ShellArt.Centered("Toast", holder, 760f, 150f, 0f, -420f);
+        ShellArt.Image(toast, "bar", new Color(0.1f, 0.05f, 0.28f, 0.92f), ImageType.Sliced);
+        ShellArt.Image(ShellArt.Rect("Lock", toast, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(90f, 90f), new Vector2(70f, 0f)), SpriteLibrary.Current.Get("lock"), Color.White);
+        ShellArt.Label(ShellArt.Rect("Text", toast, Vector2.Zero, Vector2.One, new Vector2(-150f, 0f), new Vector2(50f, 0f)), "Keep playing to unlock!", 44f, Color.White);
+        var alert = holder.GameObject.AddComponent<AlertTextController>();
+        alert.Toaster = toast;
+        holder.GameObject.SetActive(false);
+        return alert;
+    }
+}

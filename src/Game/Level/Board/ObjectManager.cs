@@ -1,0 +1,498 @@
+using System.Numerics;
+using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
+using VoxelVolley.Game.Art;
+using VoxelVolley.Game.Backend;
+using VoxelVolley.Game.DevTools;
+using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level.Effects;
+using VoxelVolley.Game.Play.Boosters;
+using VoxelVolley.Game.Play.Docks;
+
+namespace VoxelVolley.Game.Level.Board;
+
+/// <summary>
+/// The board object of the level, a scene manager. It turns a level record into one node named "Object" that
+/// holds every voxel, wall and special object of the level, hung under a root node it turns: a level-start spin
+/// and scale-up, then an idle rotation whose speed follows the play, and nothing while the player drags (the
+/// drag turns it through <see cref="RotateObjectManually"/>). It keeps the lists of board content the rest of
+/// the game queries and offers the wall and voxel operations of the hammer, the propeller and the win sequence.
+/// </summary>
+public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
+{
+    /// <summary>The idle speeds, in degrees per second, that the play does not change.</summary>
+    public const float WinSequenceIdleRotationSpeed = 200f, FailSearchIdleRotationSpeed = 120f;
+
+    /// <summary>The level-start spin: its length, the share of a full turn it covers and where the board waits in size.</summary>
+    public const float LevelStartSpinDuration = 1f, LevelStartSpinTurns = 0.3f;
+
+    public const float LevelStartScaleDuration = 1f, LevelStartScaleFrom = 0.5f, LevelStartScaleTo = 1f;
+
+    private const int TargetableCapacity = 50000;
+
+    private readonly List<BaseTargetableController> targetables = new(TargetableCapacity);
+    private readonly List<WallController> walls = new(256);
+    private readonly List<ShieldController> shields = new(4);
+    private readonly List<VoxelController> activePropellerTargets = new(4);
+    private readonly HashSet<string> reportedUnbuiltKinds = new();
+
+    /// <summary>The node all rotation is applied to; its local placement is set per level.</summary>
+    public Transform? objectRoot;
+
+    /// <summary>A node whose up vector is the axis of the level-start spin and the idle rotation.</summary>
+    public Transform? idleRotationAxis;
+
+    public VoxelPool? voxelPool;
+
+    public WallPool? wallPool;
+
+    public Prefab? playpenPrefab;
+
+    public Prefab? shieldPrefab;
+
+    /// <summary>Degrees of rotation per pixel of pointer movement while dragging.</summary>
+    public float manualRotationSpeed = 0.4f;
+
+    /// <summary>The largest rotation applied per drag event on each axis, in degrees.</summary>
+    public float maxManualRotation = 5f;
+
+    /// <summary>The spread, in seconds, of the wall break-up when the win sequence starts.</summary>
+    public float wallDestroyDuration = 1f;
+
+    /// <summary>The least distance, in cells, between propeller targets when one is chosen.</summary>
+    public float minPropellerTargetSeparation = 5f;
+
+    private float currentIdleRotationSpeed;
+    private bool suppressIdleRotationForLinedUpShot;
+    private float levelStartSpinElapsed;
+    private float levelStartSpinDuration;
+    private float levelStartSpinTotalAngle;
+    private float levelStartSpinAppliedAngle;
+    private Ease levelStartSpinEase = Ease.OutQuad;
+    private float levelStartScaleElapsed;
+    private float levelStartScaleDuration;
+    private float levelStartScaleFrom = LevelStartScaleFrom;
+    private float levelStartScaleTo = LevelStartScaleTo;
+    private Ease levelStartScaleEase = Ease.OutBack;
+    private Transform? cameraTransform;
+
+    /// <summary>Raised when the level-start spin ends, or at once when a spin is started while none is armed.</summary>
+    public event Action? OnLevelStartSpinEnded;
+
+    /// <summary>The "Object" node of the current level; null between levels.</summary>
+    public GameObject? CurrentObject { get; private set; }
+
+    /// <summary>1 before the first level; after a build, the level's object scale times <see cref="Constants.ObjectScaleMultiplier"/>.</summary>
+    public float ObjectBaseScale { get; private set; } = 1f;
+
+    /// <summary>Every grid target of the level, in grid order.</summary>
+    public List<BaseTargetableController> Targetables => targetables;
+
+    /// <summary>The level's walls, in build order; a wall a hammer breaks leaves the list.</summary>
+    public List<WallController> Walls => walls;
+
+    /// <summary>The level's shields, in build order; a broken shield stays with 0 health.</summary>
+    public List<ShieldController> Shields => shields;
+
+    /// <summary>The idle speed applied in the last frame, in degrees per second.</summary>
+    public float CurrentIdleRotationSpeed => currentIdleRotationSpeed;
+
+    public bool IsLevelStartSpinActive => levelStartSpinElapsed < levelStartSpinDuration;
+
+    public bool IsLevelStartScaleActive => levelStartScaleElapsed < levelStartScaleDuration;
+
+    private bool HasObject => CurrentObject.IsAlive();
+
+    /// <summary>The scene nodes and pools this manager works with, made when the scene does not give them.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        cameraTransform = Camera.Main?.Transform;
+        if (objectRoot is null)
+        {
+            objectRoot = new GameObject("ObjectRoot").Transform;
+            objectRoot.SetParent(Transform, worldPositionStays: false);
+        }
+
+        if (idleRotationAxis is null)
+        {
+            idleRotationAxis = new GameObject("IdleRotationAxis").Transform;
+            idleRotationAxis.SetParent(Transform, worldPositionStays: false);
+        }
+
+        voxelPool ??= GameObject.Runtime.Scenes.FindObjectOfType<VoxelPool>();
+        wallPool ??= GameObject.Runtime.Scenes.FindObjectOfType<WallPool>();
+        playpenPrefab ??= PlaypenArt.Template();
+        shieldPrefab ??= ShieldArt.Template();
+
+        EventManager.OnManualObjectRotationModeToggled += OnManualObjectRotationModeToggled;
+        EventManager.OnWinSequenceStarted += DestroyAllWalls;
+        EventManager.OnPlayOnComplete += OnPlayOnCompleteHandler;
+        EventManager.OnMainCanvasChangeEnded += OnMainCanvasChangeEndedHandler;
+        EventManager.OnSessionTransitionCompleted += OnSessionTransitionCompletedHandler;
+    }
+
+    protected override void OnDestroy()
+    {
+        EventManager.OnManualObjectRotationModeToggled -= OnManualObjectRotationModeToggled;
+        EventManager.OnWinSequenceStarted -= DestroyAllWalls;
+        EventManager.OnPlayOnComplete -= OnPlayOnCompleteHandler;
+        EventManager.OnMainCanvasChangeEnded -= OnMainCanvasChangeEndedHandler;
+        EventManager.OnSessionTransitionCompleted -= OnSessionTransitionCompletedHandler;
+    }
+
+    /// <summary>Builds the level's board object and arms its level-start intro (or leaves it idle when the motion flag is off).</summary>
+    public void Initialize(SoLevelData level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        currentIdleRotationSpeed = GetIdleRotationSpeed();
+        GenerateObject(level);
+        PrepareLevelStartSpin();
+        PrepareLevelStartScale();
+    }
+
+    /// <summary>
+    /// The level was loaded without a screen change, so no screen will start its intro: the board takes its
+    /// authored pose at once and the spin counts as ended.
+    /// </summary>
+    public void OnLevelLoadedExternally()
+    {
+        SkipLevelStartIntro();
+        StopLevelStartSpin();
+        OnLevelStartSpinEnded?.Invoke();
+    }
+
+    /// <summary>
+    /// Gives the level's voxels and walls back to their pools, forgets every list entry of the level, stops the
+    /// spin and removes the "Object" node with the grid and every special object under it.
+    /// </summary>
+    public void ClearObject()
+    {
+        foreach (var targetable in targetables)
+        {
+            if (targetable is VoxelController voxel && voxel.IsAlive()) voxelPool?.Recycle(voxel);
+        }
+
+        foreach (var wall in walls)
+        {
+            if (wall.IsAlive()) wallPool?.Recycle(wall);
+        }
+
+        targetables.Clear();
+        walls.Clear();
+        shields.Clear();
+        activePropellerTargets.Clear();
+        StopLevelStartSpin();
+        if (CurrentObject is { } board) EngineObject.DestroyImmediate(board);
+        CurrentObject = null;
+    }
+
+    /// <summary>
+    /// The player's drag: turns the root about the camera's up axis by the horizontal movement and about its right
+    /// axis by the vertical movement, each clamped to <see cref="maxManualRotation"/> per event.
+    /// </summary>
+    public void RotateObjectManually(Vector2 delta)
+    {
+        if (!HasObject || objectRoot is null) return;
+        var camera = CameraTransform;
+        var up = camera?.Up ?? Quat.Up;
+        var right = camera?.Right ?? Quat.Right;
+        TurnRoot(up, Math.Clamp(-delta.X * manualRotationSpeed, -maxManualRotation, maxManualRotation));
+        TurnRoot(right, Math.Clamp(delta.Y * manualRotationSpeed, -maxManualRotation, maxManualRotation));
+    }
+
+    /// <summary>Starts the armed intro: the scale-up replays whenever it is armed, the spin only once per level.</summary>
+    public void StartLevelStartIntro()
+    {
+        StartLevelStartScale();
+        StartLevelStartSpin();
+    }
+
+    public void StartLevelStartScale()
+    {
+        if (levelStartScaleDuration > 0f) levelStartScaleElapsed = 0f;
+    }
+
+    /// <summary>Starts the armed spin and holds manual rotation off while it runs; without one, the spin is over at once.</summary>
+    public void StartLevelStartSpin()
+    {
+        if (levelStartSpinDuration <= 0f)
+        {
+            OnLevelStartSpinEnded?.Invoke();
+            return;
+        }
+
+        levelStartSpinElapsed = 0f;
+        CameraManager.Instance?.TrySetManualRotationAllowed(false, this);
+    }
+
+    /// <summary>For an armed intro that has not started: the board takes its authored orientation and full size at once.</summary>
+    public void SkipLevelStartIntro()
+    {
+        if (levelStartSpinDuration > 0f)
+        {
+            TurnRoot(IdleAxis, levelStartSpinTotalAngle % 360f);
+            levelStartSpinDuration = 0f;
+        }
+
+        if (levelStartScaleDuration > 0f)
+        {
+            SetObjectScaleMultiplier(1f);
+            levelStartScaleDuration = 0f;
+        }
+    }
+
+    /// <summary>"Object" takes <see cref="ObjectBaseScale"/> times <paramref name="multiplier"/> on every axis.</summary>
+    public void SetObjectScaleMultiplier(float multiplier)
+    {
+        if (CurrentObject is { } board && board.IsAlive()) board.Transform.LocalScale = new Vector3(ObjectBaseScale * multiplier);
+    }
+
+    /// <summary>
+    /// The idle speed the play asks for, in degrees per second: fast while the win sequence animates, brisk in the
+    /// fail search, otherwise the tuning speed for the number of blasters now shooting times the speed-up.
+    /// </summary>
+    public float GetIdleRotationSpeed()
+    {
+        var state = LevelStateManager.Instance;
+        if (state is { IsWinSequenceAnimating: true }) return WinSequenceIdleRotationSpeed;
+        if (state is { IsFailSearchStarted: true }) return FailSearchIdleRotationSpeed;
+        var shooting = DockManager.Instance?.ShootingBlasterCount ?? 0;
+        var speed = shooting switch
+        {
+            <= 0 => CreativeCanvasController.IdleRotationSpeedNoneBlasterShooting,
+            1 => CreativeCanvasController.IdleRotationSpeed1BlasterShooting,
+            2 => CreativeCanvasController.IdleRotationSpeed2BlasterShooting,
+            3 => CreativeCanvasController.IdleRotationSpeed3BlasterShooting,
+            4 => CreativeCanvasController.IdleRotationSpeed4BlasterShooting,
+            _ => CreativeCanvasController.IdleRotationSpeed5OrMoreBlasterShooting,
+        };
+        return speed * SpeedUpManager.CurrentGeneralMultiplier;
+    }
+
+    protected override void Update()
+    {
+        if (!HasObject || objectRoot is null) return;
+        var dt = Time.DeltaTime;
+        if (IsLevelStartScaleActive) AdvanceLevelStartScale(dt);
+        if (IsLevelStartSpinActive)
+        {
+            AdvanceLevelStartSpin(dt);
+            return;
+        }
+
+        if (CameraManager.Instance is { IsRotatingCameraManually: true }) return;
+        var state = LevelStateManager.Instance;
+        if (suppressIdleRotationForLinedUpShot)
+        {
+            if (state is not { IsWinSequenceStarted: true } && DockManager.Instance is { AnyBlasterHasShootableTarget: true })
+            {
+                currentIdleRotationSpeed = 0f;
+                return;
+            }
+
+            suppressIdleRotationForLinedUpShot = false;
+        }
+
+        var target = state is { IsPaused: true } ? 0f : GetIdleRotationSpeed();
+        var speed = state is { IsWinSequenceAnimating: true }
+            ? target
+            : currentIdleRotationSpeed + (target - currentIdleRotationSpeed) * Math.Clamp(dt, 0f, 1f);
+        currentIdleRotationSpeed = speed;
+        objectRoot.Rotate(IdleAxis * (speed * dt), worldSpace: true);
+    }
+
+    private Vector3 IdleAxis => idleRotationAxis?.Up ?? Quat.Up;
+
+    private Transform? CameraTransform => cameraTransform is not null && cameraTransform.GameObject.IsAlive() ? cameraTransform : cameraTransform = Camera.Main?.Transform;
+
+    private void TurnRoot(Vector3 axis, float degrees)
+    {
+        if (objectRoot is null || degrees == 0f) return;
+        objectRoot.Rotation = Quat.AngleAxis(degrees, axis) * objectRoot.Rotation;
+    }
+
+    private void GenerateObject(SoLevelData level)
+    {
+        using var pooled = ListPool<Vector3Int>.Get(out var revealedFrom);
+        var board = new GameObject("Object") { Layer = Layers.Board };
+        CurrentObject = board;
+        var grid = board.AddComponent<GridManager>();
+        grid.Initialize();
+
+        ReportUnbuilt(level, "hidden chests", level.HiddenChestData.Length);
+        BuildLayers(level, board.Transform);
+        ReportUnbuilt(level, "large voxels", level.LargeVoxelData.Length);
+        ReportUnbuilt(level, "double large voxels", level.DoubleLargeVoxelData.Length);
+        ReportUnbuilt(level, "ice wrappers", level.IceWrapperData.Length);
+        ReportUnbuilt(level, "gift wrappers", level.GiftWrapperData.Length);
+        foreach (var data in level.PlaypenData)
+        {
+            if (Instantiate<PlaypenController>(playpenPrefab, board.Transform) is not { } playpen) continue;
+            playpen.Initialize(data);
+            revealedFrom.AddRange(data.InnerVoxelPositions);
+        }
+
+        ReportUnbuilt(level, "shrinking covers", level.ShrinkingCoverData.Length);
+        ReportUnbuilt(level, "bombs", level.BombData.Length);
+        ReportUnbuilt(level, "colour boxes", level.ColorBoxData.Length);
+        foreach (var data in level.ShieldData)
+        {
+            if (Instantiate<ShieldController>(shieldPrefab, board.Transform) is not { } shield) continue;
+            shield.Initialize(data);
+            shields.Add(shield);
+            revealedFrom.AddRange(shield.OccupiedCells);
+        }
+
+        grid.FinalizeGrid();
+        grid.FindAllTargetables(targetables);
+
+        var root = objectRoot!;
+        root.LocalPosition = level.rootPosition;
+        root.LocalRotation = Quat.Euler(level.rootLocalEulerAngles);
+        board.Transform.LocalPosition = level.voxelizedObjectCenterPosition;
+        ObjectBaseScale = level.voxelizedObjectScale * Constants.ObjectScaleMultiplier;
+        board.Transform.LocalScale = new Vector3(ObjectBaseScale);
+        board.Transform.SetParent(root, worldPositionStays: false);
+
+        grid.ShowTargetablesAdjacentToCells(revealedFrom);
+        ReportUnbuilt(level, "flying piggies", level.FlyingPiggyData.Length);
+    }
+
+    /// <summary>Coloured layer cells become voxels and colourless ones walls, from their pools; only depth 0 shows at the start.</summary>
+    private void BuildLayers(SoLevelData level, Transform board)
+    {
+        if (voxelPool is null || wallPool is null)
+        {
+            Log.Error($"{level}: the board has no voxel or wall pool; its layers are not built.", this);
+            return;
+        }
+
+        foreach (var layer in level.LayerData)
+        {
+            var visible = layer.depth == 0;
+            foreach (var cell in layer.VoxelPositions)
+            {
+                if (layer.colorType != ColorType.None)
+                {
+                    var voxel = voxelPool.Get();
+                    voxel.Transform.SetParent(board, worldPositionStays: false);
+                    voxel.Initialize(cell, layer.colorType);
+                    voxel.SetVisibility(visible);
+                }
+                else
+                {
+                    var wall = wallPool.Get();
+                    wall.Transform.SetParent(board, worldPositionStays: false);
+                    wall.Initialize(cell);
+                    wall.SetVisibility(visible);
+                    walls.Add(wall);
+                }
+            }
+        }
+    }
+
+    private T? Instantiate<T>(Prefab? template, Transform parent)
+        where T : class
+    {
+        if (template is null)
+        {
+            Log.Error($"The board has no template for {typeof(T).Name}; the level's {typeof(T).Name} entries are left out.", this);
+            return null;
+        }
+
+        return template.Instantiate<T>(parent);
+    }
+
+    /// <summary>Special objects whose kind this board does not build are left out of the level, said once per kind in the log.</summary>
+    private void ReportUnbuilt(SoLevelData level, string kind, int count)
+    {
+        if (count == 0) return;
+        var key = level.name + "/" + kind;
+        if (reportedUnbuiltKinds.Add(key)) Log.Error($"{level}: {count} {kind} are left out; the board does not build {kind}.", this);
+    }
+
+    private void PrepareLevelStartSpin()
+    {
+        levelStartSpinAppliedAngle = 0f;
+        if (!IsLevelStartMotionEnabled)
+        {
+            levelStartSpinDuration = 0f;
+            levelStartSpinElapsed = 0f;
+            return;
+        }
+
+        levelStartSpinDuration = LevelStartSpinDuration;
+        levelStartSpinElapsed = LevelStartSpinDuration;
+        levelStartSpinTotalAngle = LevelStartSpinTurns * 360f;
+        levelStartSpinEase = Ease.OutQuad;
+        // Turned back by the whole spin, so that the spin ends at the authored orientation.
+        TurnRoot(IdleAxis, -(levelStartSpinTotalAngle % 360f));
+    }
+
+    private void PrepareLevelStartScale()
+    {
+        if (!IsLevelStartMotionEnabled)
+        {
+            levelStartScaleDuration = 0f;
+            levelStartScaleElapsed = 0f;
+            return;
+        }
+
+        levelStartScaleDuration = LevelStartScaleDuration;
+        levelStartScaleElapsed = LevelStartScaleDuration;
+        levelStartScaleEase = Ease.OutBack;
+        levelStartScaleFrom = LevelStartScaleFrom;
+        levelStartScaleTo = LevelStartScaleTo;
+        SetObjectScaleMultiplier(levelStartScaleFrom);
+    }
+
+    private static bool IsLevelStartMotionEnabled => RemoteConfigManager.Instance?.IsLevelStartMotionEnabled.Value ?? true;
+
+    private void AdvanceLevelStartScale(float dt)
+    {
+        levelStartScaleElapsed += dt;
+        var t = Math.Clamp(levelStartScaleElapsed / levelStartScaleDuration, 0f, 1f);
+        SetObjectScaleMultiplier(Mathf.LerpUnclamped(levelStartScaleFrom, levelStartScaleTo, EaseFunctions.Evaluate(levelStartScaleEase, t)));
+    }
+
+    private void AdvanceLevelStartSpin(float dt)
+    {
+        levelStartSpinElapsed += dt;
+        var t = Math.Clamp(levelStartSpinElapsed / levelStartSpinDuration, 0f, 1f);
+        var angle = EaseFunctions.Evaluate(levelStartSpinEase, t) * levelStartSpinTotalAngle;
+        var step = angle - levelStartSpinAppliedAngle;
+        TurnRoot(IdleAxis, step);
+        if (dt > 0f) currentIdleRotationSpeed = step / dt;
+        levelStartSpinAppliedAngle = angle;
+        if (levelStartSpinElapsed < levelStartSpinDuration) return;
+        StopLevelStartSpin();
+        OnLevelStartSpinEnded?.Invoke();
+    }
+
+    private void StopLevelStartSpin()
+    {
+        levelStartSpinAppliedAngle = 0f;
+        levelStartSpinElapsed = 0f;
+        levelStartSpinDuration = 0f;
+        CameraManager.Instance?.TrySetManualRotationAllowed(true, this);
+    }
+
+    private void OnManualObjectRotationModeToggled(bool isEnabled)
+    {
+        currentIdleRotationSpeed = 0f;
+        suppressIdleRotationForLinedUpShot = !isEnabled && (DockManager.Instance?.AnyBlasterHasShootableTarget ?? false);
+    }
+
+    private void OnPlayOnCompleteHandler() => currentIdleRotationSpeed = GetIdleRotationSpeed();
+
+    private void OnMainCanvasChangeEndedHandler(MainCanvasType type, bool isInstant)
+    {
+        if (type == MainCanvasType.InGameCore) StartLevelStartIntro();
+    }
+
+    private void OnSessionTransitionCompletedHandler()
+    {
+        if (AudioManager.Instance?.CurrentMainCanvas == MainCanvasType.InGameCore) StartLevelStartIntro();
+    }
+}

@@ -1,0 +1,7 @@
+namespace VoxelVolley.Platform.Analytics;
+
+/// <summary>The analytics service: takes one event with its parameters per call. Main thread only.</summary>
+public interface IAnalyticsService
+{
+    void LogEvent(string name, IReadOnlyList<Parameter> parameters);
+}

@@ -1,0 +1,33 @@
+namespace VoxelVolley.Platform.Analytics;
+
+/// <summary>
+/// The desktop's analytics: no outside service is reached, so the events are kept, in order, for the developer
+/// tools and tests to read. Only the latest <see cref="HistoryLimit"/> stay.
+/// </summary>
+public sealed class RecordingAnalyticsService : IAnalyticsService
+{
+    public const int HistoryLimit = 1024;
+
+    private readonly Lock _gate = new();
+    private readonly Queue<AnalyticsEvent> _events = new();
+
+    /// <summary>The latest events, oldest first.</summary>
+    public IReadOnlyList<AnalyticsEvent> Events
+    {
+        get
+        {
+            lock (_gate) return _events.ToArray();
+        }
+    }
+
+    public void LogEvent(string name, IReadOnlyList<Parameter> parameters)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(parameters);
+        lock (_gate)
+        {
+            _events.Enqueue(new AnalyticsEvent(name, parameters.ToArray()));
+            if (_events.Count > HistoryLimit) _events.Dequeue();
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using VoxelVolley.Engine;
+using static VoxelVolley.Desktop.Tests.SceneKit;
+
+namespace VoxelVolley.Desktop.Tests;
+
+/// <summary>What the board's soft-lit shader makes of vertex colours, texture tiles, the key light and the rim.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class SoftLitTests(WindowFixture window)
+{
+    private const int Mid = WindowFixture.Size / 2;
+
+    [Theory]
+    [InlineData(0.2140f, 1f, 128)] // linear 0.214 is display 0.5
+    [InlineData(1f, 1f, 255)]
+    [InlineData(0.2140f, 0f, 255)] // without the vertex colour the surface is the plain material colour
+    public void Vertex_colours_are_read_as_linear_and_shown_in_display_space(float linear, float weight, int expected)
+    {
+        var frame = window.Load(() =>
+        {
+            RenderSettings.Current.AmbientColor = Color.White;
+            Camera();
+            var cube = Cube(new Vector3(0, 0, 3), Color.White, shader: ShaderNames.SoftLit);
+            cube.SharedMaterial!.SetFloat(ShaderDefaults.VertexColorWeightProperty, weight);
+            var mesh = cube.GetComponent<MeshFilter>()!.SharedMesh!;
+            mesh.SetColors(Enumerable.Repeat(new Color(linear, linear, linear), mesh.VertexCount).ToArray());
+        });
+
+        var (r, g, b, _) = frame.GetPixel(Mid, Mid).ToBytes();
+        Assert.InRange(r, expected - 3, expected + 3);
+        Assert.InRange(g, expected - 3, expected + 3);
+        Assert.InRange(b, expected - 3, expected + 3);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f + 0.4f)] // facing the light: ambient plus the whole key light
+    [InlineData(-1f, 0.5f)] // turned away: the ambient colour alone
+    public void The_key_light_adds_to_the_ambient_colour_and_never_takes_a_face_below_it(float lightZ, float expected)
+    {
+        var frame = window.Load(() =>
+        {
+            RenderSettings.Current.AmbientColor = new Color(0.5f, 0.5f, 0.5f);
+            Camera();
+            var light = new GameObject("Light").AddComponent<Light>();
+            light.Intensity = 0.4f;
+            light.Transform.Rotation = Quat.LookRotation(new Vector3(0, 0, lightZ));
+            Cube(new Vector3(0, 0, 3), Color.White, shader: ShaderNames.SoftLit);
+        });
+
+        var (r, _, _, _) = frame.GetPixel(Mid, Mid).ToBytes();
+        Assert.InRange(r, (int)(expected * 255) - 3, (int)(expected * 255) + 3);
+    }
+
+    [Fact]
+    public void Tiling_and_offset_pick_one_tile_of_a_texture()
+    {
+        var frame = window.Load(() =>
+        {
+            RenderSettings.Current.AmbientColor = Color.White;
+            Camera();
+            var atlas = new Texture2D(2, 1, "Atlas") { FilterMode = FilterMode.Point };
+            atlas.SetPixel(0, 0, Color.Red);
+            atlas.SetPixel(1, 0, Color.Green);
+            atlas.Apply();
+            var material = Cube(new Vector3(0, 0, 3), Color.White, shader: ShaderNames.SoftLit).SharedMaterial!;
+            material.MainTexture = atlas;
+            material.SetTextureScale(Material.MainTextureProperty, new Vector2(0.5f, 1f));
+            material.SetTextureOffset(Material.MainTextureProperty, new Vector2(0.5f, 0f));
+        });
+
+        Assert.True(Near(frame.GetPixel(Mid, Mid), Color.Green), Describe(frame.GetPixel(Mid, Mid)));
+    }
+
+    [Fact]
+    public void The_rim_brightens_faces_seen_edge_on_and_leaves_faces_turned_to_the_camera_alone()
+    {
+        var frame = window.Load(() =>
+        {
+            RenderSettings.Current.AmbientColor = new Color(0.4f, 0.4f, 0.4f);
+            Camera();
+            // Turned 60 degrees about y: the face on the left is seen at a glancing angle, the one on the right nearly head-on.
+            var cube = Cube(new Vector3(0, 0, 4), Color.White, size: 1.5f, shader: ShaderNames.SoftLit);
+            cube.Transform.Rotation = Quat.Euler(0f, 60f, 0f);
+            cube.SharedMaterial!.SetFloat(ShaderDefaults.RimStrengthProperty, 1f);
+        });
+
+        var (glancing, _, _, _) = frame.GetPixel(Mid - 35, Mid).ToBytes();
+        var (facing, _, _, _) = frame.GetPixel(Mid + 20, Mid).ToBytes();
+        Assert.True(glancing > facing + 20, $"glancing {glancing}, facing {facing}");
+        Assert.InRange(facing, 100, 120);
+    }
+}

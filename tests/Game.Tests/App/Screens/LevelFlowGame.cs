@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using VoxelVolley.Engine;
+using VoxelVolley.Game.Ads;
+using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Screens;
+using VoxelVolley.Game.App.Shell;
+using VoxelVolley.Game.Backend;
+using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Play.Docks;
+using VoxelVolley.Game.Play.Queue;
+using VoxelVolley.Game.Tests.Support;
+using VoxelVolley.Platform.Ads;
+using VoxelVolley.Platform.LiveOps;
+using VoxelVolley.Platform.RemoteConfig;
+
+namespace VoxelVolley.Game.Tests.App.Screens;
+
+/// <summary>
+/// The whole game for the level-flow screens: a sample-ad service that loads at once and plays half a second,
+/// optional live-ops flags, and helpers to dock blasters, lose or win the level and step past transitions.
+/// </summary>
+internal sealed class LevelFlowGame : GameFixture
+{
+    public LevelFlowGame(GameBootOptions options)
+        : base(options)
+    {
+    }
+
+    public SampleAdService Ads => (SampleAdService)Runtime.TryGetService<IRewardedAdService>()!;
+
+    public static FailPanelController FailPanel => SceneManager.FindObjectsOfType<FailPanelController>(includeInactive: true).Single();
+
+    public static SuccessPanelController SuccessPanel => SceneManager.FindObjectsOfType<SuccessPanelController>(includeInactive: true).Single();
+
+    public static SettingPanelController Settings => SceneManager.FindObjectsOfType<SettingPanelController>(includeInactive: true).Single();
+
+    /// <summary>Boot options: the sample ads as given (ready at once by default), the flags given (the shipped ones otherwise), a data folder when given.</summary>
+    public static GameBootOptions Options(double fillRate = 1.0, string? dataPath = null, DateTime? now = null, params LiveOpsFlag[] flags)
+    {
+        var options = new GameBootOptions { UserDataPath = dataPath };
+        if (now is { } start) options.WallClock = new ManualWallClock(start);
+        options.WithService<IRewardedAdService>(new SampleAdService(new SampleAdSettings { LoadLatencyMilliseconds = 0, FillRate = fillRate, ShowSeconds = 0.5f }, seed: 7));
+        if (flags.Length > 0) options.Configure<RemoteConfigManager>(config => config.LiveOpsClient = new LocalLiveOpsFlagClient(ShippedFlagsWith(flags)));
+        return options;
+    }
+
+    public int Frames(float seconds) => (int)MathF.Ceiling(seconds / Host.DeltaTime);
+
+    /// <summary>Steps past the end of a screen transition.</summary>
+    public void PassTransition() => Host.Step(Frames(UITransitionController.EndTime) + 2);
+
+    /// <summary>Steps frames until the condition holds, giving the ad service's threads real time to report.</summary>
+    public void StepUntilReported(Func<bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(10)) throw new Xunit.Sdk.XunitException("Timed out waiting until " + what + ".");
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    public void WaitForRewardedAd() => StepUntilReported(() => AdManager.Instance?.RewardedAd?.IsAdReady() == true, "a rewarded ad is ready");
+
+    /// <summary>Puts the level in play at <paramref name="level"/> (past the home-screen level when 12 or more).</summary>
+    public void PlayLevel(long level)
+    {
+        LevelManager.LevelNumber.Value = level;
+        Host.RunOnMainThread(() => LevelManager.Instance!.LoadCurrentLevel());
+        Host.Step();
+    }
+
+    /// <summary>The first blasters of the queue into the blaster docks, as taps would put them.</summary>
+    public int DockBlasters(int count)
+    {
+        var docks = DockManager.Instance!;
+        var placed = 0;
+        foreach (var placeable in PlaceableManager.Instance!.PlaceablesInQueue.ToList())
+        {
+            if (placed >= count || placed >= docks.BlasterDocks.Length) break;
+            if (!PlaceableManager.TryGetBlasterFromPlaceable(placeable, out var blaster) || blaster is null) continue;
+            docks.BlasterDocks[placed].Fill(blaster);
+            placed++;
+        }
+
+        return placed;
+    }
+
+    public void Fail()
+    {
+        Host.RunOnMainThread(EventManager.OnLevelFailed.Raise);
+        Host.Step();
+    }
+
+    public void Win()
+    {
+        Host.RunOnMainThread(EventManager.OnLevelSucceeded.Raise);
+        Host.Step();
+    }
+
+    /// <summary>Past the intro, with the next screen slid in.</summary>
+    public void PassIntro(float intro) => Host.Step(Frames(intro + 0.6f));
+
+    private static LiveOpsFlag[] ShippedFlagsWith(LiveOpsFlag[] flags)
+    {
+        var shipped = ShippedRemoteDefaults.Load(Path.Combine(AppContext.BaseDirectory, "content")).Flags;
+        var names = flags.Select(flag => flag.Name).ToHashSet(StringComparer.Ordinal);
+        return shipped.Where(flag => !names.Contains(flag.Name)).Concat(flags).ToArray();
+    }
+}
