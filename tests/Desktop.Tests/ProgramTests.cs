@@ -121,21 +121,10 @@ public sealed class ProgramTests : IDisposable
         string[] args = headless
             ? ["--headless", "--scene", "ui-showcase", "--script", "--data-dir", _folder]
             : ["--scene", "ui-showcase", "--script", "--data-dir", _folder];
-        var output = new StringWriter();
-        var previous = Console.Out;
-        Console.SetOut(output);
-        int code;
-        try
-        {
-            code = Program.Main(args);
-        }
-        finally
-        {
-            Console.SetOut(previous);
-        }
+        var code = RunPrinting(args, out var output);
 
         Assert.Equal(0, code);
-        Assert.Contains("Script \"ui-showcase\" passed (11 steps).", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("Script \"ui-showcase\" passed (11 steps).", output, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -146,21 +135,9 @@ public sealed class ProgramTests : IDisposable
         string[] args = headless
             ? ["--headless", "--scene", "showcase", "--frames", "8", "--stats", "--data-dir", _folder]
             : ["--scene", "showcase", "--frames", "8", "--stats", "--data-dir", _folder];
-        var output = new StringWriter();
-        var previous = Console.Out;
-        Console.SetOut(output);
-        int code;
-        try
-        {
-            code = Program.Main(args);
-        }
-        finally
-        {
-            Console.SetOut(previous);
-        }
+        var code = RunPrinting(args, out var text);
 
         Assert.Equal(0, code);
-        var text = output.ToString();
         Assert.Contains("Frame times over 8 frames, no frame cap: median ", text, StringComparison.Ordinal);
         Assert.Contains("99th percentile ", text, StringComparison.Ordinal);
         Assert.Contains("Allocated on the main thread (GC.GetAllocatedBytesForCurrentThread): ", text, StringComparison.Ordinal);
@@ -173,6 +150,23 @@ public sealed class ProgramTests : IDisposable
     public void Dispose()
     {
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    /// <summary>Runs the executable with <paramref name="args"/>, catching what it prints.</summary>
+    private static int RunPrinting(string[] args, out string printed)
+    {
+        var output = new StringWriter();
+        var previous = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            return Program.Main(args);
+        }
+        finally
+        {
+            Console.SetOut(previous);
+            printed = output.ToString();
+        }
     }
 
     private static int Hue(Raylib_cs.Color c)
