@@ -61,6 +61,9 @@ public class BombController : BaseTargetableController
         displayedHealth = data.hp;
         fillProgress = 0f;
         materials = targetableRenderer?.Materials ?? Array.Empty<Material?>();
+        // The model is one cell across; it fills the smallest side of its box.
+        var size = data.Bounds.Size;
+        if (targetableRenderer is not null) targetableRenderer.Transform.LocalScale = new Vector3(MathF.Max(1f, MathF.Min(size.X, MathF.Min(size.Y, size.Z))));
         MaterialAt(1)?.SetFloat(Constants.ShaderBombColorFillProp, 0f);
         UpdateColor(data.colorType);
         OnInitialized(addToGrid: true);
