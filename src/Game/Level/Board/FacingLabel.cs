@@ -14,6 +14,9 @@ public sealed class FacingLabel : Behaviour
 
     private CanvasGroup? group;
 
+    /// <summary>A further condition for showing the label (a hidden chest's number only once its lock is in view), or null.</summary>
+    public Func<bool>? ShownWhen { get; set; }
+
     protected override void Awake() => group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
 
     protected override void LateUpdate()
@@ -21,7 +24,7 @@ public sealed class FacingLabel : Behaviour
         if (group is null || Camera.Main is not { } camera) return;
         // The label's forward runs into its block, so it faces the camera when its forward runs with the camera's.
         var facing = Vector3.Dot(Transform.Forward, camera.Transform.Forward);
-        var alpha = facing > MinFacing ? 1f : 0f;
+        var alpha = facing > MinFacing && (ShownWhen?.Invoke() ?? true) ? 1f : 0f;
         if (group.Alpha != alpha) group.Alpha = alpha;
     }
 }

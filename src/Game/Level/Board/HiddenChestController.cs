@@ -79,6 +79,8 @@ public class HiddenChestController : BaseTargetableController
 
         hiddenChestLock.Initialize();
         hpText = hiddenChestLock.hpText;
+        // World labels draw over the board, so the lock's number waits until the lock itself is in view.
+        if (hpText?.GetComponentInParent<FacingLabel>() is { } facing) facing.ShownWhen = () => hiddenChestLock.IsVisible() || _currentHealth <= 0;
         targetableRenderer = hiddenChestLock.lockRenderer;
         _currentHealth = data.hp;
         _displayedHealth = data.hp;
