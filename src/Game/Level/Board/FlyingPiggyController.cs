@@ -45,7 +45,7 @@ public class FlyingPiggyController : BaseTargetableController
     public float radiusPadding = 1f;
 
     /// <summary>Where on its orbit the piggy starts, in degrees from the camera's right.</summary>
-    public float startAngle = -20f;
+    public float startAngle = -60f;
 
     public int coinValue = 10;
 
@@ -109,7 +109,8 @@ public class FlyingPiggyController : BaseTargetableController
     /// <summary>The piggy's own burst: it swells, its explosion bursts, it shrinks away and switches off; no grid, no destruction event.</summary>
     public override void Destroy()
     {
-        KillActiveTweens();
+        // The swell of the last hit plays on; only a running burst is replaced.
+        base.KillActiveTweens();
         var burst = Tween.Sequence()
             .Append(Transform.ScaleTo(PopScale, PopUpDuration).SetEase(Ease.InQuad))
             .AppendCallback(this, static piggy => piggy.PlayExplosion())
