@@ -62,7 +62,9 @@ internal sealed class ShaderLibrary : IDisposable
 
     // Vertex colours arrive as linear values and are encoded to display space (the sRGB curve) before they
     // meet the material colour, which is already in display space. The camera's forward direction is recovered
-    // from the view-projection (clip +z is away from the eye), so the rim needs no extra uniform.
+    // from the view-projection (clip +z is away from the eye), so the rim needs no extra uniform. The object-space
+    // position goes on for the block shader's patterns that belong to the block (cracks, the fill line, stripes);
+    // the soft-lit fragment stage does not read it, so the linker drops it there.
     private const string SoftLitVertex = VertexInputs + """
         uniform vec4 _MainTex_ST;
         uniform float _VertexColorWeight;
@@ -70,6 +72,7 @@ internal sealed class ShaderLibrary : IDisposable
         out vec4 fragColor;
         out vec3 fragNormal;
         out vec3 viewForward;
+        out vec3 fragLocal;
         vec3 encode(vec3 c)
         {
             c = clamp(c, 0.0, 1.0);
@@ -82,6 +85,7 @@ internal sealed class ShaderLibrary : IDisposable
             fragColor = mix(vec4(1.0), vertex, _VertexColorWeight) * instanceColor;
             fragNormal = mat3(instanceTransform) * vertexNormal;
             viewForward = inverse(mat3(viewProjection)) * vec3(0.0, 0.0, 1.0);
+            fragLocal = vertexPosition;
             gl_Position = viewProjection * (instanceTransform * vec4(vertexPosition, 1.0));
         }
         """;
@@ -109,33 +113,6 @@ internal sealed class ShaderLibrary : IDisposable
             float facing = clamp(dot(n, -normalize(viewForward)), 0.0, 1.0);
             float rim = pow(1.0 - facing, 3.0) * _RimStrength;
             finalColor = vec4(base.rgb * (ambientColor + lightColor * wrap) + _RimColor.rgb * rim, base.a);
-        }
-        """;
-
-    // The special blocks' vertex stage: the soft-lit one, handing the object-space position on for the
-    // patterns that belong to the block (cracks, the fill line, stripes) rather than to the screen.
-    private const string BlockVertex = VertexInputs + """
-        uniform vec4 _MainTex_ST;
-        uniform float _VertexColorWeight;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        out vec3 viewForward;
-        out vec3 fragLocal;
-        vec3 encode(vec3 c)
-        {
-            c = clamp(c, 0.0, 1.0);
-            return mix(c * 12.92, 1.055 * pow(c, vec3(1.0 / 2.4)) - 0.055, step(vec3(0.0031308), c));
-        }
-        void main()
-        {
-            fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
-            vec4 vertex = vec4(encode(vertexColor.rgb), vertexColor.a);
-            fragColor = mix(vec4(1.0), vertex, _VertexColorWeight) * instanceColor;
-            fragNormal = mat3(instanceTransform) * vertexNormal;
-            viewForward = inverse(mat3(viewProjection)) * vec3(0.0, 0.0, 1.0);
-            fragLocal = vertexPosition;
-            gl_Position = viewProjection * (instanceTransform * vec4(vertexPosition, 1.0));
         }
         """;
 
@@ -275,8 +252,8 @@ internal sealed class ShaderLibrary : IDisposable
         Add(ShaderNames.Lit, Vertex, LitFragment, BlendMode.Alpha, true);
         Add(ShaderNames.Unlit, Vertex, UnlitFragment, BlendMode.Alpha, true);
         Add(ShaderNames.SoftLit, SoftLitVertex, SoftLitFragment, BlendMode.Alpha, true);
-        Add(ShaderNames.Block, BlockVertex, BlockFragment, BlendMode.Alpha, true);
-        Add(ShaderNames.BlockTransparent, BlockVertex, BlockFragment, BlendMode.Alpha, false);
+        Add(ShaderNames.Block, SoftLitVertex, BlockFragment, BlendMode.Alpha, true);
+        Add(ShaderNames.BlockTransparent, SoftLitVertex, BlockFragment, BlendMode.Alpha, false);
         Add(ShaderNames.UnlitTransparent, Vertex, UnlitFragment, BlendMode.Alpha, false);
         Add(ShaderNames.Additive, Vertex, UnlitFragment, BlendMode.Additive, false);
         Add(ShaderNames.Grayscale, Vertex, GrayscaleFragment, BlendMode.Alpha, true);

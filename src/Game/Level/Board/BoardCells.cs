@@ -3,7 +3,7 @@ using VoxelVolley.Engine;
 
 namespace VoxelVolley.Game.Level.Board;
 
-/// <summary>Cell helpers the multi-cell targets share.</summary>
+/// <summary>Cell and label helpers the multi-cell targets and blockers share.</summary>
 public static class BoardCells
 {
     /// <summary>
@@ -16,6 +16,24 @@ public static class BoardCells
         if (cells.Count == 0 || board is null || !board.IsAlive()) return fallback.Position;
         var cell = cells[GameRandom.Range(0, cells.Count)];
         return board.Transform.TransformPoint(cell.ToVector3());
+    }
+
+    /// <summary>Registers a blocker over its cells in the board grid; without a grid it is logged and stands nowhere.</summary>
+    public static void Occupy(Behaviour blocker, Vector3Int[] cells)
+    {
+        var grid = GridManager.Instance;
+        if (grid is null) Log.Error($"{blocker.Name}: there is no board grid to register with.", blocker);
+        else grid.AddToGrid(blocker, cells);
+    }
+
+    /// <summary>Shows a health value on every label still alive, formatted "{0:0}".</summary>
+    public static void ShowHealth(IReadOnlyList<Text> labels, int health)
+    {
+        var value = health.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var label in labels)
+        {
+            if (label.IsAlive()) label.Value = value;
+        }
     }
 
     /// <summary>Rounds each axis to the nearest whole number, halves to the even one.</summary>

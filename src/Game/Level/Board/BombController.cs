@@ -115,11 +115,7 @@ public class BombController : BaseTargetableController
 
     public override Vector3Int[] GetGridPositions() => Data?.InnerVoxelPositions ?? Array.Empty<Vector3Int>();
 
-    public override void DecreaseHealthData()
-    {
-        currentHealth--;
-        if (currentHealth <= 0) OnHealthDepleted();
-    }
+    public override void DecreaseHealthData() => TakeLogicalHit(ref currentHealth);
 
     /// <summary>One landed hit: the colour fills a step higher and the bomb punches; the last hit lights the fuse.</summary>
     public override void DecreaseHealthVisually()
@@ -137,9 +133,9 @@ public class BombController : BaseTargetableController
     public override void KillActiveTweens()
     {
         base.KillActiveTweens();
-        Kill(ref hitTween);
-        Kill(ref punchTween);
-        Kill(ref explosionLoopTween);
+        BoardTweens.Kill(ref hitTween);
+        BoardTweens.Kill(ref punchTween);
+        BoardTweens.Kill(ref explosionLoopTween);
     }
 
     /// <summary>The fuse: a second of flashing, then the blast, the bullets it saves taken from the queue, and the bomb's own pop.</summary>
@@ -147,7 +143,7 @@ public class BombController : BaseTargetableController
     {
         explosionLoopTween = LevelAttempt.Track(Tween.Float(0f, FlashAmount, FlashHalfDuration, SetHighlight).SetLoops(-1, LoopType.Yoyo).SetLink(GameObject));
         yield return BetterWaitForSeconds.Wait(FuseDuration);
-        Kill(ref explosionLoopTween);
+        BoardTweens.Kill(ref explosionLoopTween);
         if (explosionParticle is not null)
         {
             explosionParticle.Transform.SetParent(Transform.Parent, worldPositionStays: true);
@@ -190,21 +186,12 @@ public class BombController : BaseTargetableController
     private void Fill()
     {
         fillProgress += 1f / Math.Max(1, Data?.hp ?? 1);
-        Kill(ref hitTween);
+        BoardTweens.Kill(ref hitTween);
         if (MaterialAt(1) is not { } filling) return;
         hitTween = LevelAttempt.Track(Tween.To(() => filling.GetFloat(Constants.ShaderBombColorFillProp), value => filling.SetFloat(Constants.ShaderBombColorFillProp, value), fillProgress, FillDuration).SetLink(GameObject));
     }
 
-    private void Punch()
-    {
-        Kill(ref punchTween);
-        Transform.LocalScale = Vector3.One;
-        var punch = Tween.Sequence()
-            .Append(Transform.ScaleTo(LargeVoxelController.PunchScale, LargeVoxelController.PunchHalfDuration))
-            .Append(Transform.ScaleTo(1f, LargeVoxelController.PunchHalfDuration))
-            .SetLink(GameObject);
-        punchTween = LevelAttempt.Track(punch);
-    }
+    private void Punch() => BoardTweens.Punch(ref punchTween, Transform, GameObject);
 
     private void SetHighlight(float value)
     {
@@ -212,10 +199,4 @@ public class BombController : BaseTargetableController
     }
 
     private Material? MaterialAt(int index) => (uint)index < (uint)materials.Length ? materials[index] : null;
-
-    private static void Kill(ref Tween? tween)
-    {
-        if (tween is { IsActive: true } running) running.Kill();
-        tween = null;
-    }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Foundation;
@@ -76,9 +75,7 @@ public class ColorBoxController : Behaviour
         if (body is not null) body.Transform.LocalScale = new Vector3(BodyScale);
         UpdateHealthTexts();
         plankLayer?.Initialize(data.Bounds, data.colorType, data.hp, data.hpTexts, BodyScale);
-        var grid = GridManager.Instance;
-        if (grid is null) Log.Error($"{Name}: there is no board grid to register with.", this);
-        else grid.AddToGrid(this, data.InnerVoxelPositions);
+        BoardCells.Occupy(this, data.InnerVoxelPositions);
         Subscribe(true);
     }
 
@@ -173,12 +170,5 @@ public class ColorBoxController : Behaviour
         }
     }
 
-    private void UpdateHealthTexts()
-    {
-        var value = currentHp.ToString("0", CultureInfo.InvariantCulture);
-        foreach (var text in healthTexts)
-        {
-            if (text.IsAlive()) text.Value = value;
-        }
-    }
+    private void UpdateHealthTexts() => BoardCells.ShowHealth(healthTexts, currentHp);
 }

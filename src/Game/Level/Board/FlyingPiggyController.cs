@@ -83,11 +83,7 @@ public class FlyingPiggyController : BaseTargetableController
 
     public override Vector3Int[] GetGridPositions() => Array.Empty<Vector3Int>();
 
-    public override void DecreaseHealthData()
-    {
-        currentHealth--;
-        if (currentHealth <= 0) OnHealthDepleted();
-    }
+    public override void DecreaseHealthData() => TakeLogicalHit(ref currentHealth);
 
     /// <summary>One landed hit: the swell a step further; the last one bursts it now when in view, else when it next comes into view.</summary>
     public override void DecreaseHealthVisually()

@@ -64,9 +64,7 @@ public class GiftWrapperController : Behaviour
         var size = BoardPlacement.Place(Transform, data.Bounds, data.hpTexts, this);
         Transform.LocalScale = size + new Vector3(WrapMargin);
         KeepLabelsUpright();
-        var grid = GridManager.Instance;
-        if (grid is null) Log.Error($"{Name}: there is no board grid to register with.", this);
-        else grid.AddToGrid(this, data.InnerVoxelPositions);
+        BoardCells.Occupy(this, data.InnerVoxelPositions);
         UpdateHealthTexts();
     }
 

@@ -102,11 +102,7 @@ public class HiddenChestController : BaseTargetableController
     /// <summary>A random cell of the lock, drawn anew for every shot.</summary>
     public override Vector3 GetShootingPoint() => BoardCells.RandomCellPosition(hiddenChestLock?.GridPositions ?? Array.Empty<Vector3Int>(), Transform);
 
-    public override void DecreaseHealthData()
-    {
-        _currentHealth--;
-        if (_currentHealth <= 0) OnHealthDepleted();
-    }
+    public override void DecreaseHealthData() => TakeLogicalHit(ref _currentHealth);
 
     public override void DecreaseHealthVisually()
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Foundation;
@@ -74,9 +73,7 @@ public class IceWrapperController : Behaviour
 
         healthTexts = mergedBlockController?.GenerateHealthTexts(data.hpTexts, data.Bounds.Size) ?? Array.Empty<Text>();
         UpdateHealthTexts();
-        var grid = GridManager.Instance;
-        if (grid is null) Log.Error($"{Name}: there is no board grid to register with.", this);
-        else grid.AddToGrid(this, data.InnerVoxelPositions);
+        BoardCells.Occupy(this, data.InnerVoxelPositions);
         Listen(true);
     }
 
@@ -100,8 +97,8 @@ public class IceWrapperController : Behaviour
     protected override void OnDestroy()
     {
         Listen(false);
-        Kill(ref scaleTween);
-        Kill(ref crackTween);
+        BoardTweens.Kill(ref scaleTween);
+        BoardTweens.Kill(ref crackTween);
     }
 
     private void OnPlaceableLeftQueue(BasePlaceableController placeable)
@@ -130,14 +127,14 @@ public class IceWrapperController : Behaviour
 
     private void Punch()
     {
-        Kill(ref scaleTween);
+        BoardTweens.Kill(ref scaleTween);
         Transform.LocalScale = new Vector3(Scale);
         scaleTween = LevelAttempt.Track(Transform.ScaleTo(Scale * Scale, PunchDuration).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo).SetLink(GameObject));
     }
 
     private void Crack()
     {
-        Kill(ref crackTween);
+        BoardTweens.Kill(ref crackTween);
         currentCrackAmount += CrackPerHit / Math.Max(1, Data?.hp ?? 1);
         var from = materialPropertyBlock.GetFloat(Constants.ShaderCrackCoverageProp);
         var tween = Tween.Float(from, currentCrackAmount + CrackBase, CrackDuration, value =>
@@ -168,7 +165,7 @@ public class IceWrapperController : Behaviour
     {
         Listen(false);
         if (Data is not null) GridManager.Instance?.RemoveFromGrid(this, Data.InnerVoxelPositions);
-        Kill(ref scaleTween);
+        BoardTweens.Kill(ref scaleTween);
         scaleTween = LevelAttempt.Track(Transform.ScaleTo(0f, ShrinkDuration).SetEase(Ease.OutCubic).OnComplete(GameObject, static node => Destroy(node)).SetLink(GameObject));
     }
 
@@ -186,18 +183,5 @@ public class IceWrapperController : Behaviour
         listenedQueue = null;
     }
 
-    private void UpdateHealthTexts()
-    {
-        var value = currentHealth.ToString("0", CultureInfo.InvariantCulture);
-        foreach (var text in healthTexts)
-        {
-            if (text.IsAlive()) text.Value = value;
-        }
-    }
-
-    private static void Kill(ref Tween? tween)
-    {
-        if (tween is { IsActive: true } running) running.Kill();
-        tween = null;
-    }
+    private void UpdateHealthTexts() => BoardCells.ShowHealth(healthTexts, currentHealth);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Foundation;
@@ -16,9 +15,6 @@ public class LargeVoxelController : BaseTargetableController
 {
     /// <summary>The rounding of the block's mesh, in cells.</summary>
     public const float RoundRadius = 1f;
-
-    /// <summary>The punch: the block swells to this scale and back, each half this long.</summary>
-    public const float PunchScale = 1.05f, PunchHalfDuration = 0.075f;
 
     private readonly MaterialPropertyBlock materialPropertyBlock = new();
     private Text[] healthTexts = Array.Empty<Text>();
@@ -84,11 +80,7 @@ public class LargeVoxelController : BaseTargetableController
     /// <summary>A random cell of the block, drawn anew for every shot.</summary>
     public override Vector3 GetShootingPoint() => BoardCells.RandomCellPosition(GetGridPositions(), Transform);
 
-    public override void DecreaseHealthData()
-    {
-        currentHealth--;
-        if (currentHealth <= 0) OnHealthDepleted();
-    }
+    public override void DecreaseHealthData() => TakeLogicalHit(ref currentHealth);
 
     /// <summary>One landed hit: the numbers count down and the block punches; with health left it cracks, else it breaks (or reports to its double).</summary>
     public override void DecreaseHealthVisually()
@@ -149,8 +141,7 @@ public class LargeVoxelController : BaseTargetableController
     public override void KillActiveTweens()
     {
         base.KillActiveTweens();
-        if (punchTween is { IsActive: true } running) running.Kill();
-        punchTween = null;
+        BoardTweens.Kill(ref punchTween);
     }
 
     private float WorldSize()
@@ -160,26 +151,10 @@ public class LargeVoxelController : BaseTargetableController
         return MathF.Max(MathF.Abs(size.X), MathF.Max(MathF.Abs(size.Y), MathF.Abs(size.Z)));
     }
 
-    private void Punch()
-    {
-        if (punchTween is { IsActive: true } running) running.Kill();
-        var node = targetableRenderer?.Transform ?? Transform;
-        node.LocalScale = Vector3.One;
-        var punch = Tween.Sequence()
-            .Append(node.ScaleTo(PunchScale, PunchHalfDuration))
-            .Append(node.ScaleTo(1f, PunchHalfDuration))
-            .SetLink(GameObject);
-        punchTween = LevelAttempt.Track(punch);
-    }
+    /// <summary>The punch scales the renderer's node, so a piece of a double punches the whole block.</summary>
+    private void Punch() => BoardTweens.Punch(ref punchTween, targetableRenderer?.Transform ?? Transform, GameObject);
 
-    private void UpdateHealthTexts()
-    {
-        var value = displayedHealth.ToString("0", CultureInfo.InvariantCulture);
-        foreach (var text in healthTexts)
-        {
-            if (text.IsAlive()) text.Value = value;
-        }
-    }
+    private void UpdateHealthTexts() => BoardCells.ShowHealth(healthTexts, displayedHealth);
 
     private void ApplyPropertyBlock()
     {

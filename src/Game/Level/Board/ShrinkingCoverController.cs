@@ -178,11 +178,7 @@ public class ShrinkingCoverController : BaseTargetableController
         foreach (var renderer in Renderers()) renderers.Add(renderer);
     }
 
-    public override void DecreaseHealthData()
-    {
-        _currentHp--;
-        if (_currentHp <= 0) OnHealthDepleted();
-    }
+    public override void DecreaseHealthData() => TakeLogicalHit(ref _currentHp);
 
     /// <summary>One landed hit: the cover shrinks a step; the last hit frees the last row and, a moment later, collapses it.</summary>
     public override void DecreaseHealthVisually()
@@ -265,9 +261,9 @@ public class ShrinkingCoverController : BaseTargetableController
     public override void KillActiveTweens()
     {
         base.KillActiveTweens();
-        Kill(ref _closingTween);
-        Kill(ref _correctionTween);
-        Kill(ref _destroySequence);
+        BoardTweens.Kill(ref _closingTween);
+        BoardTweens.Kill(ref _correctionTween);
+        BoardTweens.Kill(ref _destroySequence);
         StopHitSound();
     }
 
@@ -278,7 +274,7 @@ public class ShrinkingCoverController : BaseTargetableController
         if (_targetCorrectionValue < _verticalWeight - 1e-3f)
         {
             _targetCorrectionValue += MathF.Min(_correctionAmountPerHit, 100f);
-            Kill(ref _correctionTween);
+            BoardTweens.Kill(ref _correctionTween);
             var from = mainRenderer?.GetBlendShapeWeight(CorrectionShape) ?? _currentCorrectionValue;
             var tween = Tween.Float(from, _targetCorrectionValue, ClosingTweenDuration, value =>
                 {
@@ -293,7 +289,7 @@ public class ShrinkingCoverController : BaseTargetableController
         else
         {
             _targetClosingAmount += MathF.Min(_closingAmountPerHit, 100f);
-            Kill(ref _closingTween);
+            BoardTweens.Kill(ref _closingTween);
             var from = mainRenderer?.GetBlendShapeWeight(ClosingShape) ?? _currentClosingAmount;
             var tween = Tween.Float(from, _targetClosingAmount, ClosingTweenDuration, value =>
                 {
@@ -380,11 +376,5 @@ public class ShrinkingCoverController : BaseTargetableController
     private static void SetWeight(SkinnedMeshRenderer? renderer, int shape, float weight)
     {
         if (renderer is not null && shape < renderer.BlendShapeCount) renderer.SetBlendShapeWeight(shape, weight);
-    }
-
-    private static void Kill(ref Tween? tween)
-    {
-        if (tween is { IsActive: true } running) running.Kill();
-        tween = null;
     }
 }

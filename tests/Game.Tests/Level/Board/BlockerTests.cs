@@ -12,26 +12,14 @@ using static VoxelVolley.Game.Tests.Level.Board.SpecialRecords;
 namespace VoxelVolley.Game.Tests.Level.Board;
 
 /// <summary>The colour box and its planks, the gift wrapper and the ice wrapper.</summary>
-public sealed class BlockerTests : GameFixture
+public sealed class BlockerTests : BoardFixture
 {
     private readonly List<(ColorType Color, Vector3 Position)> _splinters = new();
 
     public BlockerTests()
     {
-        ClearLevel();
         EventManager.OnColorBoxPlankShatterRequested += (color, position, _, _) => _splinters.Add((color, position));
     }
-
-    private ObjectManager Board => ObjectManager.Instance!;
-
-    private GridManager Grid => GridManager.Instance!;
-
-    private SilentAudioBackend Speaker => (SilentAudioBackend)Runtime.GetService<AudioSystem>().Backend;
-
-    private int Played(SoundType type) => Speaker.Records.Count(r => r.ClipName == GameSoundBank.ClipName(type));
-
-    private T Single<T>()
-        where T : Behaviour => Runtime.Scenes.FindObjectsOfType<T>().Single();
 
     [Fact]
     public void A_colour_box_loses_a_point_per_bullet_of_its_colour_spent_anywhere_and_ignores_other_colours()

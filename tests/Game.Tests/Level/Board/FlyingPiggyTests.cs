@@ -10,7 +10,7 @@ using static VoxelVolley.Game.Tests.Level.Board.BoardLevels;
 namespace VoxelVolley.Game.Tests.Level.Board;
 
 /// <summary>The flying piggy: its orbit, its stops, and its pay-out only where the player can see it.</summary>
-public sealed class FlyingPiggyTests : GameFixture
+public sealed class FlyingPiggyTests : BoardFixture
 {
     private readonly List<int> _coinFlights = new();
     private readonly ObjectManager _board;
@@ -18,7 +18,6 @@ public sealed class FlyingPiggyTests : GameFixture
 
     public FlyingPiggyTests()
     {
-        ClearLevel();
         var level = Cube();
         level.FlyingPiggyData = [new FlyingPiggyData { hp = 2 }, new FlyingPiggyData { hp = 9 }];
         _board = Load(level);

@@ -10,28 +10,16 @@ using static VoxelVolley.Game.Tests.Level.Board.SpecialRecords;
 namespace VoxelVolley.Game.Tests.Level.Board;
 
 /// <summary>Large and double large voxels, the bomb, the hidden chest and the shrinking cover on a real board.</summary>
-public sealed class SpecialTargetTests : GameFixture
+public sealed class SpecialTargetTests : BoardFixture
 {
     private readonly List<BaseTargetableController> _destroyed = new();
     private readonly List<(ColorType Color, int Emission, float Radius, float Size)> _breaks = new();
 
     public SpecialTargetTests()
     {
-        ClearLevel();
         EventManager.OnVoxelDestroyed += target => _destroyed.Add(target);
         EventManager.OnLargeVoxelBreakParticleRequested += (color, _, emission, radius, size) => _breaks.Add((color, emission, radius, size));
     }
-
-    private ObjectManager Board => ObjectManager.Instance!;
-
-    private GridManager Grid => GridManager.Instance!;
-
-    private SilentAudioBackend Speaker => (SilentAudioBackend)Runtime.GetService<AudioSystem>().Backend;
-
-    private int Played(SoundType type) => Speaker.Records.Count(r => r.ClipName == GameSoundBank.ClipName(type));
-
-    private T Single<T>()
-        where T : Behaviour => Runtime.Scenes.FindObjectsOfType<T>().Single();
 
     [Theory]
     [InlineData(3, 1, "2", 1f / 3f, false)]
