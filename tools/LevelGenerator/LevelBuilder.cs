@@ -24,7 +24,8 @@ internal static class LevelBuilder
 
     public static SoLevelData Build(LevelRecipe recipe)
     {
-        if (ColorSetRule.FindClashes(recipe.Cells.Values) is { Count: > 0 } clashes)
+        var colors = recipe.Cells.Values.Concat(recipe.Specials is { } specials ? ColorSetRule.ColorsOf(specials) : Array.Empty<ColorType>());
+        if (ColorSetRule.FindClashes(colors) is { Count: > 0 } clashes)
         {
             var pairs = string.Join(", ", clashes.Select(c => $"{c.A} and {c.B} ({c.Difference:0.0})"));
             throw new InvalidOperationException($"{recipe.Key}: colours used together must differ by at least {ColorSetRule.MinimumDifference} (CIEDE2000): {pairs}.");
@@ -44,7 +45,7 @@ internal static class LevelBuilder
 
     private static SoLevelData BuildOne(LevelRecipe recipe, int dockCount, string name)
     {
-        var depth = Depths(recipe.Cells.Keys);
+        var depth = Depths(recipe.Cells.Keys.Concat(SpecialCells(recipe.Specials)));
         var layers = recipe.Cells
             .GroupBy(pair => (Depth: depth[pair.Key], Color: pair.Value))
             .OrderBy(group => group.Key.Depth).ThenBy(group => group.Key.Color)
@@ -60,8 +61,8 @@ internal static class LevelBuilder
         {
             var random = new Random(recipe.Seed * 1000 + attempt);
             var columns = DealQueue(recipe, depth, random);
-            if (!QueueSimulator.TrySolve(recipe.Cells, columns, dockCount, out var solution)) continue;
-            var (centre, radius) = Span(recipe.Cells.Keys);
+            if (!QueueSimulator.TrySolve(recipe.Cells, recipe.Specials, columns, dockCount, out var solution)) continue;
+            var (centre, radius) = Span(recipe.Cells.Keys.Concat(SpecialCells(recipe.Specials)));
             var scale = MathF.Round(BoardRadius / (radius * Constants.ObjectScaleMultiplier), 3);
             var level = new SoLevelData
             {
@@ -78,6 +79,7 @@ internal static class LevelBuilder
                 SolutionColumns = solution,
                 Difficulty = recipe.Difficulty,
             };
+            if (recipe.Specials is { } specials) CopySpecials(specials, level);
             level.contentHash = ContentHash(level);
             if (LevelValidator.FindFirstProblem(level) is { } problem) throw new InvalidOperationException($"{name}: {problem}");
             return level;
@@ -90,12 +92,13 @@ internal static class LevelBuilder
     {
         var blasters = new List<(double Order, BlasterData Data)>();
         var id = 1;
-        foreach (var group in recipe.Cells.Where(pair => pair.Value != ColorType.None).GroupBy(pair => pair.Value).OrderBy(g => g.Key))
+        foreach (var group in Hits(recipe).GroupBy(hit => hit.Color).OrderBy(g => g.Key))
         {
             // Colours that show first are dealt nearer the front; the jitter mixes colours of similar depth.
-            var firstDepth = group.Min(pair => depth[pair.Key]);
-            var meanDepth = group.Average(pair => depth[pair.Key]);
-            var remaining = group.Count();
+            var firstDepth = group.Min(hit => depth[hit.Cell]);
+            var meanDepth = group.Average(hit => depth[hit.Cell]);
+            var total = group.Sum(hit => hit.Count);
+            var remaining = total;
             var index = 0;
             while (remaining > 0)
             {
@@ -103,7 +106,7 @@ internal static class LevelBuilder
                 if (remaining - chunk < recipe.BulletChunks.Min() / 2) chunk = remaining;
                 chunk = Math.Min(chunk, remaining);
                 remaining -= chunk;
-                var order = firstDepth + ((meanDepth - firstDepth) * index / Math.Max(1.0, group.Count() / (double)chunk)) + (random.NextDouble() * 1.5);
+                var order = firstDepth + ((meanDepth - firstDepth) * index / Math.Max(1.0, total / (double)chunk)) + (random.NextDouble() * 1.5);
                 blasters.Add((order, new BlasterData { id = id++, Type = BlasterType.Normal, color = group.Key, bulletCount = chunk }));
                 index++;
             }
@@ -119,6 +122,45 @@ internal static class LevelBuilder
         }
 
         return columns.Where(column => column.Count > 0).Select(column => column.ToArray()).ToArray();
+    }
+
+    /// <summary>The hits each colour needs: one per voxel, and each special target's health at its first cell.</summary>
+    private static IEnumerable<(Vector3Int Cell, ColorType Color, int Count)> Hits(LevelRecipe recipe)
+    {
+        var hits = recipe.Cells.Where(pair => pair.Value != ColorType.None).Select(pair => (pair.Key, pair.Value, 1));
+        if (recipe.Specials is not { } s) return hits;
+        var special = s.LargeVoxelData.Select(o => (o.InnerVoxelPositions[0], o.colorType, o.hp))
+            .Concat(s.DoubleLargeVoxelData.SelectMany(o => new[] { (o.group1.InnerVoxelPositions[0], o.group1.colorType, o.group1.hp), (o.group2.InnerVoxelPositions[0], o.group2.colorType, o.group2.hp) }))
+            .Concat(s.BombData.Select(o => (o.InnerVoxelPositions[0], o.colorType, o.hp)))
+            .Concat(s.ShrinkingCoverData.Select(o => (o.InnerVoxelPositions[0], o.colorType, o.hp)))
+            .Concat(s.HiddenChestData.Select(o => (o.InnerVoxelPositions[0], o.colorType, o.hp)));
+        return hits.Concat(special);
+    }
+
+    /// <summary>Every cell the special objects stand on.</summary>
+    private static IEnumerable<Vector3Int> SpecialCells(SoLevelData? s) => s is null
+        ? Array.Empty<Vector3Int>()
+        : s.LargeVoxelData.SelectMany(o => o.InnerVoxelPositions)
+            .Concat(s.DoubleLargeVoxelData.SelectMany(o => o.group1.InnerVoxelPositions.Concat(o.group2.InnerVoxelPositions)))
+            .Concat(s.BombData.SelectMany(o => o.InnerVoxelPositions))
+            .Concat(s.ShrinkingCoverData.SelectMany(o => o.InnerVoxelPositions))
+            .Concat(s.HiddenChestData.SelectMany(o => o.InnerVoxelPositions))
+            .Concat(s.ColorBoxData.SelectMany(o => o.InnerVoxelPositions))
+            .Concat(s.IceWrapperData.SelectMany(o => o.InnerVoxelPositions))
+            .Concat(s.GiftWrapperData.SelectMany(o => o.InnerVoxelPositions))
+            .Distinct();
+
+    private static void CopySpecials(SoLevelData from, SoLevelData to)
+    {
+        to.LargeVoxelData = from.LargeVoxelData;
+        to.DoubleLargeVoxelData = from.DoubleLargeVoxelData;
+        to.BombData = from.BombData;
+        to.ShrinkingCoverData = from.ShrinkingCoverData;
+        to.HiddenChestData = from.HiddenChestData;
+        to.ColorBoxData = from.ColorBoxData;
+        to.IceWrapperData = from.IceWrapperData;
+        to.GiftWrapperData = from.GiftWrapperData;
+        to.FlyingPiggyData = from.FlyingPiggyData;
     }
 
     /// <summary>

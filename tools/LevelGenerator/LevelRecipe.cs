@@ -3,7 +3,10 @@ using VoxelVolley.Game.Level;
 
 namespace VoxelVolley.Tools.LevelGenerator;
 
-/// <summary>What one generated level is made of: its coloured cells (None for walls) and its queue's shape.</summary>
+/// <summary>
+/// What one generated level is made of: its coloured cells (None for walls), the special targets and blockers
+/// it holds (their cells kept apart from the voxels'), and its queue's shape.
+/// </summary>
 internal sealed record LevelRecipe(
     string Key,
     string Shape,
@@ -14,4 +17,5 @@ internal sealed record LevelRecipe(
     LevelDifficulty Difficulty,
     bool SupportsLoop,
     int Seed,
-    int? EasierFromAttempt = null);
+    int? EasierFromAttempt = null,
+    SoLevelData? Specials = null);

@@ -60,6 +60,8 @@ internal static class Program
         yield return new LevelRecipe("level-012", "diamond", ByHeight(Shapes.Diamond(5), T, B, P, K, R), 5, 5, new[] { 10, 20, 30 }, LevelDifficulty.Hard, true, 12);
         yield return new LevelRecipe("level-013", "torus", Paint(Shapes.Torus(5, 2), c => Quadrant(c, O, G, B, Y)), 5, 5, new[] { 15, 20, 25 }, LevelDifficulty.Normal, true, 13);
         yield return new LevelRecipe("level-014", "cross", ByDepth(Shapes.Cross(6, 3), R, W, B), 5, 5, new[] { 10, 20, 30 }, LevelDifficulty.VeryHard, true, 14, EasierFromAttempt: 2);
+        // Level 15 shows every special target and blocker together.
+        yield return Showcase.Recipe();
         yield return new LevelRecipe(LevelManager.CustomRoundLevelKey, "sphere", Paint(Shapes.Sphere(3), c => Quadrant(c, ColorType.Golden, R, ColorType.Golden, B)), 5, 4, new[] { 10, 15 }, LevelDifficulty.Hard, false, 99);
     }
 

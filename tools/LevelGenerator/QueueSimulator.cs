@@ -1,56 +1,52 @@
+using System.Numerics;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Art;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Level.Board;
 
 namespace VoxelVolley.Tools.LevelGenerator;
 
 /// <summary>
-/// Plays a level the simple way to prove it can be won: a docked blaster shoots one bullet a step at an exposed
-/// cell of its colour (a cell with a free face); a free dock takes a front blaster whose colour has an exposed
-/// cell, or any front blaster while two docks are free. Walls never go away. The taps it makes are the
-/// level's solution.
+/// Plays a level the simple way to prove it can be won: a docked blaster shoots one bullet a step at the first
+/// target of its colour (by its lowest cell) that it can reach: one with a free face, not under a blocker (a
+/// hidden chest only once every cell of its lock has a free cell in front). A free dock takes a front blaster
+/// whose colour has a reachable target, or any front blaster while two docks are free. Walls never go away.
+/// Large voxels, bombs, covers and chests take their hits; the two pieces of a double large voxel go together;
+/// a spent bomb takes every voxel within three cells and the bullets they no longer need (queued blasters from
+/// the rear, then docked ones); a colour box loses a point per bullet of its colour spent, an ice wrapper one
+/// per blaster leaving the queue; a gift wrapper (the scissors' work) stays. The taps it makes are the solution.
 /// </summary>
 internal static class QueueSimulator
 {
-    public static bool TrySolve(IReadOnlyDictionary<Vector3Int, ColorType> cells, BlasterData[][] columns, int dockCount, out int[] solution)
-    {
-        var occupied = new Dictionary<Vector3Int, ColorType>(cells);
-        var exposed = new Dictionary<ColorType, SortedSet<(int, int, int)>>();
-        foreach (var (cell, color) in occupied)
-        {
-            if (color != ColorType.None && IsExposed(cell, occupied)) Exposed(exposed, color).Add(Key(cell));
-        }
+    public static bool TrySolve(IReadOnlyDictionary<Vector3Int, ColorType> cells, BlasterData[][] columns, int dockCount, out int[] solution) =>
+        TrySolve(cells, null, columns, dockCount, out solution);
 
+    public static bool TrySolve(IReadOnlyDictionary<Vector3Int, ColorType> cells, SoLevelData? specials, BlasterData[][] columns, int dockCount, out int[] solution)
+    {
+        var board = new Board(cells, specials);
+        var bullets = columns.Select(column => column.Select(b => b.bulletCount).ToArray()).ToArray();
         var fronts = new int[columns.Length];
-        var docks = new List<(ColorType Color, int Bullets)>();
+        var docks = new List<Dock>();
         var taps = new List<int>();
-        var targetsLeft = occupied.Values.Count(c => c != ColorType.None);
         for (var step = 0; step < 1_000_000; step++)
         {
             var progressed = false;
-            for (var d = 0; d < docks.Count; d++)
+            foreach (var dock in docks)
             {
-                var (color, bullets) = docks[d];
-                if (!exposed.TryGetValue(color, out var set) || set.Count == 0) continue;
-                var key = set.Min;
-                set.Remove(key);
-                var cell = new Vector3Int(key.Item1, key.Item2, key.Item3);
-                occupied.Remove(cell);
-                targetsLeft--;
-                foreach (var face in Shapes.Faces)
-                {
-                    var next = cell + face;
-                    if (occupied.TryGetValue(next, out var c) && c != ColorType.None) Exposed(exposed, c).Add(Key(next));
-                }
-
-                docks[d] = (color, bullets - 1);
+                if (dock.Bullets <= 0 || board.FirstReachable(dock.Color) is not { } target) continue;
+                dock.Bullets--;
+                board.Spend(dock.Color, 1);
+                board.Hit(target, (color, count) => Consume(color, count, columns, bullets, fronts, docks, board));
                 progressed = true;
             }
 
-            docks.RemoveAll(dock => dock.Bullets == 0);
-            if (docks.Count < dockCount && TryPick(columns, fronts, exposed, dockCount - docks.Count, out var column))
+            docks.RemoveAll(dock => dock.Bullets <= 0);
+            SkipEmptied(columns, bullets, fronts, board);
+            if (docks.Count < dockCount && TryPick(columns, fronts, board, dockCount - docks.Count, out var column))
             {
-                var blaster = columns[column][fronts[column]++];
-                docks.Add((blaster.color, blaster.bulletCount));
+                var row = fronts[column]++;
+                docks.Add(new Dock(columns[column][row].color, bullets[column][row]));
+                board.BlasterLeftQueue();
                 taps.Add(column);
                 progressed = true;
             }
@@ -59,7 +55,7 @@ internal static class QueueSimulator
             if (queueEmpty && docks.Count == 0)
             {
                 solution = taps.ToArray();
-                return targetsLeft == 0;
+                return board.TargetsLeft == 0;
             }
 
             if (!progressed) break;
@@ -69,15 +65,54 @@ internal static class QueueSimulator
         return false;
     }
 
-    private static bool TryPick(BlasterData[][] columns, int[] fronts, Dictionary<ColorType, SortedSet<(int, int, int)>> exposed, int freeDocks, out int column)
+    /// <summary>Takes bullets of a colour from the queued blasters, rear rows first, then from the docked ones.</summary>
+    private static void Consume(ColorType color, int count, BlasterData[][] columns, int[][] bullets, int[] fronts, List<Dock> docks, Board board)
+    {
+        var remaining = count;
+        for (var c = columns.Length - 1; c >= 0 && remaining > 0; c--)
+        {
+            for (var r = columns[c].Length - 1; r >= fronts[c] && remaining > 0; r--)
+            {
+                if (columns[c][r].color != color || bullets[c][r] <= 0) continue;
+                var taken = Math.Min(bullets[c][r], remaining);
+                bullets[c][r] -= taken;
+                remaining -= taken;
+                board.Spend(color, taken);
+            }
+        }
+
+        foreach (var dock in docks)
+        {
+            if (remaining <= 0) break;
+            if (dock.Color != color || dock.Bullets <= 0) continue;
+            var taken = Math.Min(dock.Bullets, remaining);
+            dock.Bullets -= taken;
+            remaining -= taken;
+            board.Spend(color, taken);
+        }
+    }
+
+    /// <summary>A front blaster left without bullets is gone from the queue.</summary>
+    private static void SkipEmptied(BlasterData[][] columns, int[][] bullets, int[] fronts, Board board)
+    {
+        for (var c = 0; c < columns.Length; c++)
+        {
+            while (fronts[c] < columns[c].Length && bullets[c][fronts[c]] <= 0)
+            {
+                fronts[c]++;
+                board.BlasterLeftQueue();
+            }
+        }
+    }
+
+    private static bool TryPick(BlasterData[][] columns, int[] fronts, Board board, int freeDocks, out int column)
     {
         column = -1;
         var best = 0;
         for (var c = 0; c < columns.Length; c++)
         {
             if (fronts[c] >= columns[c].Length) continue;
-            var color = columns[c][fronts[c]].color;
-            var count = exposed.TryGetValue(color, out var set) ? set.Count : 0;
+            var count = board.ReachableCount(columns[c][fronts[c]].color);
             if (count > best)
             {
                 best = count;
@@ -98,13 +133,242 @@ internal static class QueueSimulator
         return false;
     }
 
-    private static SortedSet<(int, int, int)> Exposed(Dictionary<ColorType, SortedSet<(int, int, int)>> exposed, ColorType color)
+    private sealed class Dock(ColorType color, int bullets)
     {
-        if (!exposed.TryGetValue(color, out var set)) exposed[color] = set = new SortedSet<(int, int, int)>();
-        return set;
+        public ColorType Color { get; } = color;
+
+        public int Bullets { get; set; } = bullets;
     }
 
-    private static (int, int, int) Key(Vector3Int cell) => (cell.X, cell.Y, cell.Z);
+    private enum Kind
+    {
+        Voxel,
+        Large,
+        Piece,
+        Bomb,
+        Cover,
+        Chest,
+    }
 
-    private static bool IsExposed(Vector3Int cell, Dictionary<Vector3Int, ColorType> occupied) => Shapes.Faces.Any(face => !occupied.ContainsKey(cell + face));
+    private sealed class Target(Kind kind, ColorType color, int hp, Vector3Int[] cells)
+    {
+        public Kind Kind { get; } = kind;
+
+        public ColorType Color { get; } = color;
+
+        public int Hp { get; set; } = hp;
+
+        public Vector3Int[] Cells { get; } = cells;
+
+        public (int, int, int) Key { get; } = cells.Select(c => (c.X, c.Y, c.Z)).Min();
+
+        public Target? Partner { get; set; }
+
+        /// <summary>A chest's lock cells and the way its front faces.</summary>
+        public Vector3Int[] Lock { get; init; } = Array.Empty<Vector3Int>();
+
+        public Vector3Int Front { get; init; }
+
+        public Vector3Int Centre { get; init; }
+    }
+
+    private sealed class Blocker(Vector3Int[] cells, ColorType color, int hp, bool byBullets, bool byLeaving)
+    {
+        public Vector3Int[] Cells { get; } = cells;
+
+        public ColorType Color { get; } = color;
+
+        public int Hp { get; set; } = hp;
+
+        public bool ByBullets { get; } = byBullets;
+
+        public bool ByLeaving { get; } = byLeaving;
+    }
+
+    /// <summary>What stands where, who covers what, and the targets of each colour in the order they are tried.</summary>
+    private sealed class Board
+    {
+        private readonly HashSet<Vector3Int> occupied = new();
+        private readonly Dictionary<Vector3Int, Target> voxels = new();
+        private readonly Dictionary<Vector3Int, Blocker> covered = new();
+        private readonly List<Blocker> blockers = new();
+        private readonly Dictionary<ColorType, SortedList<(int, int, int), Target>> byColor = new();
+
+        public Board(IReadOnlyDictionary<Vector3Int, ColorType> cells, SoLevelData? specials)
+        {
+            foreach (var (cell, color) in cells)
+            {
+                occupied.Add(cell);
+                if (color == ColorType.None) continue;
+                var voxel = new Target(Kind.Voxel, color, 1, [cell]);
+                voxels[cell] = voxel;
+                Add(voxel);
+            }
+
+            if (specials is null) return;
+            foreach (var o in specials.LargeVoxelData) Add(new Target(Kind.Large, o.colorType, o.hp, o.InnerVoxelPositions));
+            foreach (var o in specials.DoubleLargeVoxelData)
+            {
+                var first = new Target(Kind.Piece, o.group1.colorType, o.group1.hp, o.group1.InnerVoxelPositions);
+                var second = new Target(Kind.Piece, o.group2.colorType, o.group2.hp, o.group2.InnerVoxelPositions) { Partner = first };
+                first.Partner = second;
+                Add(first);
+                Add(second);
+            }
+
+            foreach (var o in specials.BombData) Add(new Target(Kind.Bomb, o.colorType, o.hp, o.InnerVoxelPositions) { Centre = Vector3Int.RoundToInt(o.Bounds.Center) });
+            foreach (var o in specials.ShrinkingCoverData) Add(new Target(Kind.Cover, o.colorType, o.hp, o.InnerVoxelPositions));
+            foreach (var o in specials.HiddenChestData)
+            {
+                var label = o.hpTexts.Length > 0 ? o.hpTexts[0] : new HpTextData { direction = -Vector3.UnitZ, up = Vector3.UnitY };
+                Add(new Target(Kind.Chest, o.colorType, o.hp, o.InnerVoxelPositions) { Front = Vector3Int.RoundToInt(label.direction), Lock = LockCells(o, label) });
+            }
+
+            foreach (var o in specials.ColorBoxData) AddBlocker(new Blocker(o.InnerVoxelPositions, o.colorType, o.hp, byBullets: true, byLeaving: false));
+            foreach (var o in specials.IceWrapperData) AddBlocker(new Blocker(o.InnerVoxelPositions, ColorType.None, o.hp, byBullets: false, byLeaving: true));
+            foreach (var o in specials.GiftWrapperData) AddBlocker(new Blocker(o.InnerVoxelPositions, ColorType.None, int.MaxValue, byBullets: false, byLeaving: false));
+            foreach (var o in specials.ShieldData) AddBlocker(new Blocker(o.InnerVoxelPositions, ColorType.None, int.MaxValue, byBullets: false, byLeaving: false));
+        }
+
+        /// <summary>The cells of a chest's front row that its model's padlock covers.</summary>
+        private static Vector3Int[] LockCells(HiddenChestData chest, HpTextData label)
+        {
+            var size = (HiddenChestSize)HiddenChestController.WidthOf(chest.Bounds);
+            var dimensions = HiddenChestArt.Dimensions(size);
+            var extent = HiddenChestArt.LockCells(dimensions);
+            var inverse = Quaternion.Inverse(label.Rotation);
+            return chest.InnerVoxelPositions.Where(cell =>
+            {
+                var local = Vector3.Transform(cell.ToVector3() - chest.Bounds.Center, inverse);
+                return MathF.Abs(local.Z - (0.5f - (dimensions.Z * 0.5f))) < 0.25f && MathF.Abs(local.X) < extent.X * 0.5f && MathF.Abs(local.Y) < extent.Y * 0.5f;
+            }).ToArray();
+        }
+
+        public int TargetsLeft { get; private set; }
+
+        public Target? FirstReachable(ColorType color)
+        {
+            if (!byColor.TryGetValue(color, out var targets)) return null;
+            foreach (var target in targets.Values)
+            {
+                if (IsReachable(target)) return target;
+            }
+
+            return null;
+        }
+
+        public int ReachableCount(ColorType color) => byColor.TryGetValue(color, out var targets) ? targets.Values.Count(IsReachable) : 0;
+
+        /// <summary>Bullets of a colour were spent: the colour boxes of that colour lose as many points.</summary>
+        public void Spend(ColorType color, int count)
+        {
+            foreach (var blocker in blockers.ToArray())
+            {
+                if (!blocker.ByBullets || blocker.Color != color || blocker.Hp <= 0) continue;
+                blocker.Hp = Math.Max(0, blocker.Hp - count);
+                if (blocker.Hp == 0) Remove(blocker, freeCells: true);
+            }
+        }
+
+        public void BlasterLeftQueue()
+        {
+            foreach (var blocker in blockers.ToArray())
+            {
+                if (!blocker.ByLeaving || blocker.Hp <= 0) continue;
+                blocker.Hp--;
+                if (blocker.Hp == 0) Remove(blocker, freeCells: false);
+            }
+        }
+
+        public void Hit(Target target, Action<ColorType, int> consume)
+        {
+            target.Hp--;
+            if (target.Hp > 0) return;
+            if (target.Kind == Kind.Piece)
+            {
+                if (target.Partner is { Hp: > 0 }) return;
+                Destroy(target.Partner!);
+            }
+
+            Destroy(target);
+            if (target.Kind != Kind.Bomb) return;
+            var counted = new List<(ColorType Color, int Count)>();
+            for (var x = -3; x <= 3; x++)
+            {
+                for (var y = -3; y <= 3; y++)
+                {
+                    for (var z = -3; z <= 3; z++)
+                    {
+                        if (!voxels.TryGetValue(target.Centre + new Vector3Int(x, y, z), out var voxel) || voxel.Hp <= 0) continue;
+                        voxel.Hp = 0;
+                        Destroy(voxel);
+                        var index = counted.FindIndex(entry => entry.Color == voxel.Color);
+                        if (index < 0) counted.Add((voxel.Color, 1));
+                        else counted[index] = (voxel.Color, counted[index].Count + 1);
+                    }
+                }
+            }
+
+            foreach (var (color, count) in counted) consume(color, count);
+        }
+
+        private bool IsReachable(Target target)
+        {
+            if (target.Hp <= 0) return false;
+            if (target.Kind == Kind.Chest) return target.Lock.Length > 0 && target.Lock.All(cell => !occupied.Contains(cell + target.Front));
+            foreach (var cell in target.Cells)
+            {
+                if (covered.ContainsKey(cell)) return false;
+            }
+
+            foreach (var cell in target.Cells)
+            {
+                foreach (var face in Shapes.Faces)
+                {
+                    if (!occupied.Contains(cell + face)) return true;
+                }
+            }
+
+            return false;
+        }
+
+        private void Add(Target target)
+        {
+            foreach (var cell in target.Cells) occupied.Add(cell);
+            if (!byColor.TryGetValue(target.Color, out var list)) byColor[target.Color] = list = new SortedList<(int, int, int), Target>();
+            list.Add(target.Key, target);
+            TargetsLeft++;
+        }
+
+        private void AddBlocker(Blocker blocker)
+        {
+            blockers.Add(blocker);
+            foreach (var cell in blocker.Cells)
+            {
+                occupied.Add(cell);
+                covered[cell] = blocker;
+            }
+        }
+
+        private void Destroy(Target target)
+        {
+            if (!byColor[target.Color].Remove(target.Key)) return;
+            TargetsLeft--;
+            foreach (var cell in target.Cells)
+            {
+                if (!covered.ContainsKey(cell)) occupied.Remove(cell);
+                voxels.Remove(cell);
+            }
+        }
+
+        private void Remove(Blocker blocker, bool freeCells)
+        {
+            blockers.Remove(blocker);
+            foreach (var cell in blocker.Cells)
+            {
+                covered.Remove(cell);
+                if (freeCells && !voxels.ContainsKey(cell)) occupied.Remove(cell);
+            }
+        }
+    }
 }

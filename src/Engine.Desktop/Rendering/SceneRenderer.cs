@@ -293,6 +293,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             ApplyProperties(program, first.Material.Floats, first.Material.Vectors);
             var block = first.OwnUniforms ? first.Renderer.PropertyBlock : null;
             if (block is not null) ApplyProperties(program, block.Floats, block.Vectors);
+            var slotBlock = first.OwnUniforms ? first.Renderer.GetSlotPropertyBlock(first.Submesh) : null;
+            if (slotBlock is not null) ApplyProperties(program, slotBlock.Floats, slotBlock.Vectors);
             if (program.MainTexture >= 0) BindMainTexture(program, first.Texture);
 
             var chunks = _meshes.Get(first.Mesh, first.Submesh);

@@ -62,7 +62,9 @@ internal sealed class ShaderLibrary : IDisposable
 
     // Vertex colours arrive as linear values and are encoded to display space (the sRGB curve) before they
     // meet the material colour, which is already in display space. The camera's forward direction is recovered
-    // from the view-projection (clip +z is away from the eye), so the rim needs no extra uniform.
+    // from the view-projection (clip +z is away from the eye), so the rim needs no extra uniform. The object-space
+    // position goes on for the block shader's patterns that belong to the block (cracks, the fill line, stripes);
+    // the soft-lit fragment stage does not read it, so the linker drops it there.
     private const string SoftLitVertex = VertexInputs + """
         uniform vec4 _MainTex_ST;
         uniform float _VertexColorWeight;
@@ -70,6 +72,7 @@ internal sealed class ShaderLibrary : IDisposable
         out vec4 fragColor;
         out vec3 fragNormal;
         out vec3 viewForward;
+        out vec3 fragLocal;
         vec3 encode(vec3 c)
         {
             c = clamp(c, 0.0, 1.0);
@@ -82,6 +85,7 @@ internal sealed class ShaderLibrary : IDisposable
             fragColor = mix(vec4(1.0), vertex, _VertexColorWeight) * instanceColor;
             fragNormal = mat3(instanceTransform) * vertexNormal;
             viewForward = inverse(mat3(viewProjection)) * vec3(0.0, 0.0, 1.0);
+            fragLocal = vertexPosition;
             gl_Position = viewProjection * (instanceTransform * vec4(vertexPosition, 1.0));
         }
         """;
@@ -109,6 +113,105 @@ internal sealed class ShaderLibrary : IDisposable
             float facing = clamp(dot(n, -normalize(viewForward)), 0.0, 1.0);
             float rim = pow(1.0 - facing, 3.0) * _RimStrength;
             finalColor = vec4(base.rgb * (ambientColor + lightColor * wrap) + _RimColor.rgb * rim, base.a);
+        }
+        """;
+
+    // The soft-lit look plus what the board's special blocks show: the base colour with its saturation and value
+    // shifts, cracks that spread with damage (a cellular pattern in the block's own space, each cell's seam
+    // joining once the amount passes the cell's own threshold), a second colour filling from below, moving
+    // stripes, a whitening highlight, a glossy highlight and reflection, and a darker outline at the silhouette.
+    // The transparent variant lets the rim and the gloss raise the opacity, so thin glass still reads.
+    private const string BlockFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec3 viewForward;
+        in vec3 fragLocal;
+        uniform sampler2D _MainTex;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec4 _RimColor;
+        uniform float _RimStrength;
+        uniform vec4 _BaseColor;
+        uniform float _BaseColorShiftSaturation;
+        uniform float _BaseColorShiftValue;
+        uniform float _Damage;
+        uniform float _OverlayVisibility;
+        uniform float _FrozenCrackCoverage;
+        uniform vec4 _CrackColor;
+        uniform float _CrackScale;
+        uniform vec4 _Color2;
+        uniform float _Color2Fill;
+        uniform vec4 _FillRange;
+        uniform float _HighlightAmount;
+        uniform vec4 _StripeColor;
+        uniform float _StripeFrequency;
+        uniform float _ShrinkingCoverStripeOffset;
+        uniform vec4 _SpecularColor;
+        uniform vec4 _ReflectionColor;
+        uniform vec4 _FakeBlurColor;
+        uniform vec4 _OutlineColor;
+        uniform float _Transparent;
+        out vec4 finalColor;
+        vec3 hash3(vec3 p)
+        {
+            p = vec3(dot(p, vec3(127.1, 311.7, 74.7)), dot(p, vec3(269.5, 183.3, 246.1)), dot(p, vec3(113.5, 271.9, 124.6)));
+            return fract(sin(p) * 43758.5453);
+        }
+        float cracks(vec3 p, float amount)
+        {
+            if (amount <= 0.001) return 0.0;
+            vec3 cell = floor(p);
+            vec3 f = fract(p);
+            float d1 = 8.0, d2 = 8.0;
+            vec3 id1 = vec3(0.0), id2 = vec3(0.0);
+            for (int z = -1; z <= 1; z++)
+            for (int y = -1; y <= 1; y++)
+            for (int x = -1; x <= 1; x++)
+            {
+                vec3 o = vec3(float(x), float(y), float(z));
+                vec3 id = cell + o;
+                float d = length(o + hash3(id) - f);
+                if (d < d1) { d2 = d1; id2 = id1; d1 = d; id1 = id; }
+                else if (d < d2) { d2 = d; id2 = id; }
+            }
+            float seam = 1.0 - smoothstep(0.02, 0.06 + 0.04 * amount, d2 - d1);
+            float threshold = max(hash3(id1).x, hash3(id2).x);
+            return seam * smoothstep(threshold - 0.05, threshold + 0.05, amount * 1.15);
+        }
+        void main()
+        {
+            vec4 base = texture(_MainTex, fragTexCoord) * fragColor * _BaseColor;
+            float grey = dot(base.rgb, vec3(0.299, 0.587, 0.114));
+            base.rgb = mix(vec3(grey), base.rgb, _BaseColorShiftSaturation) * _BaseColorShiftValue;
+            float level = mix(_FillRange.x, _FillRange.y, clamp(_Color2Fill, 0.0, 1.0));
+            if (_Color2Fill > 0.0 && fragLocal.y < level)
+            {
+                base = vec4(_Color2.rgb, max(base.a, _Color2.a));
+                base.rgb = mix(base.rgb, vec3(1.0), 0.35 * (1.0 - smoothstep(0.0, 0.04, level - fragLocal.y)));
+            }
+            float stripe = step(0.5, fract((fragLocal.z + fragLocal.x * 0.35) * _StripeFrequency + _ShrinkingCoverStripeOffset));
+            base.rgb = mix(base.rgb, _StripeColor.rgb, stripe * _StripeColor.a);
+            vec3 n = normalize(fragNormal);
+            vec3 v = -normalize(viewForward);
+            float wrap = max((dot(n, -lightDirection) + 0.5) / 1.5, 0.0);
+            float facing = clamp(dot(n, v), 0.0, 1.0);
+            float fresnel = pow(1.0 - facing, 3.0);
+            vec3 h = normalize(v - lightDirection);
+            float gloss = pow(max(dot(n, h), 0.0), 48.0) * _SpecularColor.a;
+            vec3 color = base.rgb * (ambientColor + lightColor * wrap + _FakeBlurColor.rgb * _FakeBlurColor.a);
+            color += _RimColor.rgb * fresnel * _RimStrength;
+            color += _ReflectionColor.rgb * fresnel * _ReflectionColor.a;
+            color += _SpecularColor.rgb * gloss;
+            float amount = max(_Damage, max(_OverlayVisibility, _FrozenCrackCoverage));
+            color = mix(color, _CrackColor.rgb, cracks(fragLocal * _CrackScale, amount) * _CrackColor.a);
+            color = mix(color, _OutlineColor.rgb, smoothstep(0.75, 0.95, 1.0 - facing) * _OutlineColor.a);
+            color = mix(color, vec3(1.0), clamp(_HighlightAmount, 0.0, 1.0));
+            float alpha = base.a;
+            if (_Transparent > 0.5) alpha = clamp(max(alpha, fresnel * 0.6 + gloss), 0.0, 1.0);
+            finalColor = vec4(color, alpha);
         }
         """;
 
@@ -149,6 +252,8 @@ internal sealed class ShaderLibrary : IDisposable
         Add(ShaderNames.Lit, Vertex, LitFragment, BlendMode.Alpha, true);
         Add(ShaderNames.Unlit, Vertex, UnlitFragment, BlendMode.Alpha, true);
         Add(ShaderNames.SoftLit, SoftLitVertex, SoftLitFragment, BlendMode.Alpha, true);
+        Add(ShaderNames.Block, SoftLitVertex, BlockFragment, BlendMode.Alpha, true);
+        Add(ShaderNames.BlockTransparent, SoftLitVertex, BlockFragment, BlendMode.Alpha, false);
         Add(ShaderNames.UnlitTransparent, Vertex, UnlitFragment, BlendMode.Alpha, false);
         Add(ShaderNames.Additive, Vertex, UnlitFragment, BlendMode.Additive, false);
         Add(ShaderNames.Grayscale, Vertex, GrayscaleFragment, BlendMode.Alpha, true);

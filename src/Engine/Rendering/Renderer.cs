@@ -5,7 +5,8 @@ namespace VoxelVolley.Engine;
 /// <summary>
 /// Base of components the renderer draws. Material slot i draws submesh i. <see cref="SharedMaterials"/> are
 /// shared by reference (the batching key together with the mesh); <see cref="Material"/> makes this
-/// renderer its own copy on first use. A property block overrides values for this renderer only.
+/// renderer its own copy on first use. A property block overrides values for this renderer only; a block set
+/// for one material slot overrides, for that slot alone, both the renderer's block and the material.
 /// Derived renderers that override OnEnable or OnDisable call the base, which keeps the registry listing.
 /// </summary>
 public abstract class Renderer : Behaviour
@@ -13,6 +14,7 @@ public abstract class Renderer : Behaviour
     private Material?[] _sharedMaterials = Array.Empty<Material?>();
     private bool[] _instanced = Array.Empty<bool>();
     private MaterialPropertyBlock? _block;
+    private MaterialPropertyBlock?[] _slotBlocks = Array.Empty<MaterialPropertyBlock?>();
     private int _sortingOrder;
 
     internal int RegistryIndex { get; set; } = -1;
@@ -102,6 +104,10 @@ public abstract class Renderer : Behaviour
 
     public bool HasPropertyBlock => _block is not null && !_block.IsEmpty;
 
+    /// <summary>The block in force for material slot <paramref name="materialIndex"/> alone, or null.</summary>
+    public MaterialPropertyBlock? GetSlotPropertyBlock(int materialIndex) =>
+        (uint)materialIndex < (uint)_slotBlocks.Length ? _slotBlocks[materialIndex] : null;
+
     /// <summary>
     /// True when the property block overrides more than the colour. The colour alone still lets the renderer
     /// share a draw or a merged mesh with others (it travels per instance or in the vertices); anything else does not.
@@ -111,16 +117,26 @@ public abstract class Renderer : Behaviour
     {
         get
         {
-            if (!HasPropertyBlock) return false;
-            var block = _block!;
-            if (block.Floats.Count > 0 || block.Textures.Count > 0) return true;
-            foreach (var name in block.Vectors.Keys)
+            if (OverridesBeyondColor(_block)) return true;
+            foreach (var block in _slotBlocks)
             {
-                if (name != Material.ColorProperty) return true;
+                if (OverridesBeyondColor(block)) return true;
             }
 
             return false;
         }
+    }
+
+    private static bool OverridesBeyondColor(MaterialPropertyBlock? block)
+    {
+        if (block is null || block.IsEmpty) return false;
+        if (block.Floats.Count > 0 || block.Textures.Count > 0) return true;
+        foreach (var name in block.Vectors.Keys)
+        {
+            if (name != Material.ColorProperty) return true;
+        }
+
+        return false;
     }
 
     /// <summary>The object-space box of what this renderer draws.</summary>
@@ -149,6 +165,39 @@ public abstract class Renderer : Behaviour
         Version++;
     }
 
+    /// <summary>
+    /// Copies <paramref name="block"/> in as the overrides of material slot <paramref name="materialIndex"/> alone
+    /// (a negative slot is logged and ignored); null or an empty block removes that slot's overrides.
+    /// </summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? block, int materialIndex)
+    {
+        if (materialIndex < 0)
+        {
+            Log.Error($"Renderer {Name}: there is no material slot {materialIndex}; the property block is not set.");
+            return;
+        }
+
+        if (block is null || block.IsEmpty)
+        {
+            if (GetSlotPropertyBlock(materialIndex) is null) return;
+            _slotBlocks[materialIndex] = null;
+        }
+        else
+        {
+            if (_slotBlocks.Length <= materialIndex) Array.Resize(ref _slotBlocks, materialIndex + 1);
+            (_slotBlocks[materialIndex] ??= new MaterialPropertyBlock()).CopyFrom(block);
+        }
+
+        Version++;
+    }
+
+    /// <summary>Fills <paramref name="destination"/> with the overrides of one material slot (cleared when it has none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock destination, int materialIndex)
+    {
+        if (GetSlotPropertyBlock(materialIndex) is { } block) destination.CopyFrom(block);
+        else destination.Clear();
+    }
+
     /// <summary>Fills <paramref name="destination"/> with this renderer's overrides (cleared when it has none).</summary>
     public void GetPropertyBlock(MaterialPropertyBlock destination)
     {
@@ -156,27 +205,31 @@ public abstract class Renderer : Behaviour
         else destination.CopyFrom(_block);
     }
 
-    /// <summary>The colour the shader sees in slot <paramref name="materialIndex"/>: the block's value, else the material's.</summary>
+    /// <summary>The colour the shader sees in slot <paramref name="materialIndex"/>: the slot block's value, else the renderer block's, else the material's.</summary>
     public Color ResolveColor(string name, int materialIndex = 0)
     {
+        if (GetSlotPropertyBlock(materialIndex) is { } slot && slot.Sheet.TryGetVector(name, out var own)) return Color.FromVector4(own);
         if (_block is not null && _block.Sheet.TryGetVector(name, out var v)) return Color.FromVector4(v);
         return GetSharedMaterial(materialIndex)?.GetColor(name) ?? Color.Clear;
     }
 
     public Vector4 ResolveVector(string name, int materialIndex = 0)
     {
+        if (GetSlotPropertyBlock(materialIndex) is { } slot && slot.Sheet.TryGetVector(name, out var own)) return own;
         if (_block is not null && _block.Sheet.TryGetVector(name, out var v)) return v;
         return GetSharedMaterial(materialIndex)?.GetVector(name) ?? Vector4.Zero;
     }
 
     public float ResolveFloat(string name, int materialIndex = 0)
     {
+        if (GetSlotPropertyBlock(materialIndex) is { } slot && slot.Sheet.TryGetFloat(name, out var own)) return own;
         if (_block is not null && _block.Sheet.TryGetFloat(name, out var v)) return v;
         return GetSharedMaterial(materialIndex)?.GetFloat(name) ?? 0f;
     }
 
     public Texture? ResolveTexture(string name, int materialIndex = 0)
     {
+        if (GetSlotPropertyBlock(materialIndex) is { } slot && slot.Sheet.TryGetTexture(name, out var own)) return own;
         if (_block is not null && _block.Sheet.TryGetTexture(name, out var v)) return v;
         return GetSharedMaterial(materialIndex)?.GetTexture(name);
     }

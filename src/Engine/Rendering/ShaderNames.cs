@@ -17,6 +17,15 @@ public static class ShaderNames
     /// </summary>
     public const string SoftLit = "SoftLit";
 
+    /// <summary>
+    /// The board's special blocks: <see cref="SoftLit"/> plus the named looks of <see cref="ShaderDefaults"/>
+    /// (base colour and its shifts, cracks, a colour filling from below, stripes, highlight, gloss, outline).
+    /// </summary>
+    public const string Block = "Block";
+
+    /// <summary>As <see cref="Block"/>, alpha-blended (glass and ice): the rim and the gloss raise the opacity.</summary>
+    public const string BlockTransparent = "BlockTransparent";
+
     /// <summary>As <see cref="Unlit"/>, alpha-blended.</summary>
     public const string UnlitTransparent = "UnlitTransparent";
 
@@ -28,5 +37,5 @@ public static class ShaderNames
 
     /// <summary>True for the shaders that blend with what is behind them and so draw in the transparent queue.</summary>
     public static bool IsTransparent(string shaderName) =>
-        shaderName is UnlitTransparent or Additive;
+        shaderName is UnlitTransparent or Additive or BlockTransparent;
 }

@@ -75,6 +75,40 @@ public static class PaletteArt
         return material;
     }
 
+    /// <summary>A special block's material (cracks, fill, stripes and gloss by name) in one colour.</summary>
+    public static Material Block(string name, Color color, bool transparent = false)
+    {
+        var material = new Material(transparent ? ShaderNames.BlockTransparent : ShaderNames.Block, name) { Color = Color.White };
+        material.SetColor(ShaderDefaults.BaseColorProperty, color);
+        return material;
+    }
+
+    /// <summary>A block with a soft gloss (padlocks, lids).</summary>
+    public static Material Glossy(string name, Color color)
+    {
+        var material = Block(name, color);
+        material.SetColor(ShaderDefaults.SpecularColorProperty, new Color(1f, 1f, 1f, 0.6f));
+        return material;
+    }
+
+    /// <summary>A block whose cracks show in <paramref name="crack"/> (a colour box's wood splitting).</summary>
+    public static Material CrackedBody(string name, Color color, Color crack)
+    {
+        var material = Glossy(name, color);
+        material.SetColor(ShaderDefaults.CrackColorProperty, crack.WithAlpha(0.9f));
+        material.SetFloat(ShaderDefaults.CrackScaleProperty, 1.3f);
+        return material;
+    }
+
+    /// <summary>A shrinking cover's sleeve: its colour crossed by lighter stripes that slide as it shrinks.</summary>
+    public static Material ShrinkingCover(string name, Color color)
+    {
+        var material = Block(name, color);
+        material.SetColor(ShaderDefaults.StripeColorProperty, Color.Lerp(color, Color.White, 0.45f).WithAlpha(0.7f));
+        material.SetFloat(ShaderDefaults.StripeFrequencyProperty, 1.4f);
+        return material;
+    }
+
     /// <summary>A body material in the blaster style: its own colour with its shadow and highlight colours named for the shader.</summary>
     public static Material Body(string name, Color color, Color shadow, Color specular)
     {

@@ -154,6 +154,10 @@ public static class LevelValidator
         {
             var o = level.HiddenChestData[i];
             Check("hidden chest", i, o.Bounds, o.InnerVoxelPositions, o.hp, o.colorType, true, o.hpTexts);
+            if (problem is null && !Board.HiddenChestController.HasModelFor(Board.HiddenChestController.WidthOf(o.Bounds)))
+            {
+                problem = $"hidden chest {i} is {Board.HiddenChestController.WidthOf(o.Bounds)} cells wide; chests come 5, 6, 8 or 10 cells wide.";
+            }
         }
 
         for (var i = 0; i < level.FlyingPiggyData.Length && problem is null; i++)

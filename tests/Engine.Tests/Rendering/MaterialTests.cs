@@ -52,6 +52,46 @@ public sealed class MaterialTests : EngineFixture
     }
 
     [Fact]
+    public void A_block_for_one_material_slot_overrides_that_slot_alone_over_the_renderers_block()
+    {
+        var first = new Material(ShaderNames.Lit);
+        var second = new Material(ShaderNames.Lit);
+        first.SetFloat("_Damage", 0.1f);
+        second.SetFloat("_Damage", 0.2f);
+        var renderer = MakeRenderer("Two slots", first);
+        renderer.SharedMaterials = [first, second];
+        var whole = new MaterialPropertyBlock();
+        whole.SetFloat("_Damage", 0.5f);
+        renderer.SetPropertyBlock(whole);
+
+        var slot = new MaterialPropertyBlock();
+        slot.SetFloat("_Damage", 0.9f);
+        slot.SetColor("_Color", Color.Red);
+        var version = renderer.Version;
+        renderer.SetPropertyBlock(slot, 1);
+
+        Assert.True(renderer.Version > version);
+        Assert.Equal(0.5f, renderer.ResolveFloat("_Damage", 0));
+        Assert.Equal(0.9f, renderer.ResolveFloat("_Damage", 1));
+        Assert.Equal(Color.Red, renderer.ResolveColor("_Color", 1));
+        Assert.Null(renderer.GetSlotPropertyBlock(0));
+        var readBack = new MaterialPropertyBlock();
+        renderer.GetPropertyBlock(readBack, 1);
+        Assert.Equal(0.9f, readBack.GetFloat("_Damage"));
+
+        // Removing the slot's block hands the slot back to the renderer's block; a slot block alone still makes
+        // the renderer its own draw.
+        renderer.SetPropertyBlock(null, 1);
+        Assert.Equal(0.5f, renderer.ResolveFloat("_Damage", 1));
+        renderer.SetPropertyBlock(null);
+        Assert.False(renderer.HasOverridesBeyondColor);
+        renderer.SetPropertyBlock(slot, 0);
+        Assert.True(renderer.HasOverridesBeyondColor);
+        renderer.SetPropertyBlock(slot, -1);
+        Assert.Equal(0.2f, renderer.ResolveFloat("_Damage", 1));
+    }
+
+    [Fact]
     public void The_material_property_makes_a_private_copy_once()
     {
         var shared = new Material(ShaderNames.Unlit) { Color = Color.White };

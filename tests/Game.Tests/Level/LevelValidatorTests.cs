@@ -74,6 +74,28 @@ public sealed class LevelValidatorTests : IDisposable
         Assert.StartsWith("Level sound is not playable: ", error.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(5f, true)]
+    [InlineData(6f, true)]
+    [InlineData(8f, true)]
+    [InlineData(10f, true)]
+    [InlineData(7f, false)]
+    [InlineData(4f, false)]
+    [InlineData(10.6f, false)]
+    [InlineData(9.5f, true)] // the width rounds half to even: 10
+    [InlineData(4.5f, false)] // 4
+    public void A_hidden_chest_is_refused_on_one_line_unless_it_is_as_wide_as_one_of_the_chest_models(float width, bool accepted)
+    {
+        var level = Sound();
+        level.HiddenChestData = new[] { new HiddenChestData { colorType = ColorType.Red, hp = 1, Bounds = new Bounds(Vector3.Zero, new Vector3(width, 3f, 3f)) } };
+
+        var problem = LevelValidator.FindFirstProblem(level);
+
+        var refused = problem is not null && problem.Contains("cells wide; chests come 5, 6, 8 or 10 cells wide.", StringComparison.Ordinal);
+        Assert.Equal(!accepted, refused);
+        if (refused) Assert.DoesNotContain('\n', problem!);
+    }
+
     [Fact]
     public void Double_colours_generator_blasters_and_rainbow_bullets_count_towards_their_colours()
     {

@@ -27,11 +27,20 @@ public sealed class ShippedLevelsTests
         foreach (var reference in list.Levels)
         {
             var level = reference.LoadAsset()!;
-            // Exactly as many bullets per colour as that colour has voxels, and a stored way through the queue.
-            var targets = level.LayerData.Where(l => l.colorType != ColorType.None).GroupBy(l => l.colorType).ToDictionary(g => g.Key, g => g.Sum(l => l.VoxelPositions.Length));
+            // Exactly as many bullets per colour as that colour has hits of targets (voxels and the special
+            // targets' health), and a stored way through the queue.
+            var targets = level.LayerData.Where(l => l.colorType != ColorType.None).Select(l => (l.colorType, l.VoxelPositions.Length))
+                .Concat(level.LargeVoxelData.Select(o => (o.colorType, o.hp)))
+                .Concat(level.DoubleLargeVoxelData.SelectMany(o => new[] { (o.group1.colorType, o.group1.hp), (o.group2.colorType, o.group2.hp) }))
+                .Concat(level.BombData.Select(o => (o.colorType, o.hp)))
+                .Concat(level.ShrinkingCoverData.Select(o => (o.colorType, o.hp)))
+                .Concat(level.HiddenChestData.Select(o => (o.colorType, o.hp)))
+                .GroupBy(t => t.Item1).ToDictionary(g => g.Key, g => g.Sum(t => t.Item2));
             var bullets = level.BlasterData!.SelectMany(c => c).GroupBy(b => b.color).ToDictionary(g => g.Key, g => g.Sum(b => b.bulletCount));
             Assert.Equal(targets.OrderBy(p => p.Key), bullets.OrderBy(p => p.Key));
-            Assert.Equal(level.BlasterData!.Sum(c => c.Length), level.SolutionColumns!.Length);
+            // One tap per blaster; a bomb's blast may empty queued blasters, which then leave untapped.
+            if (level.BombData.Length == 0) Assert.Equal(level.BlasterData!.Sum(c => c.Length), level.SolutionColumns!.Length);
+            else Assert.InRange(level.SolutionColumns!.Length, 1, level.BlasterData!.Sum(c => c.Length));
             Assert.All(level.BlasterData!.SelectMany(c => c), b => Assert.Equal(BlasterType.Normal, b.Type));
             colours.UnionWith(targets.Keys);
         }
@@ -39,6 +48,22 @@ public sealed class ShippedLevelsTests
         Assert.InRange(list.Levels[0].Asset!.SolutionColumns!.Length, 2, 3);
         Assert.True(colours.Count >= 5);
         Assert.True(list.Levels.Take(3).Sum(r => r.Asset!.LayerData.Sum(l => l.VoxelPositions.Length)) < list.Levels[^1].Asset!.LayerData.Sum(l => l.VoxelPositions.Length));
+    }
+
+    [Fact]
+    public void The_last_listed_level_shows_one_of_each_special_target_and_blocker()
+    {
+        using var game = new HostFixture();
+        Assert.Empty(LevelCatalogCheck.FindProblems(out _));
+        var list = (SoLevelsData)AssetCatalog.Current.LoadAssetAsync(SoLevelsData.AssetKey).WaitForCompletion()!;
+        var level = list.Levels[^1].LoadAsset()!;
+
+        Assert.Equal(15, list.Levels.Length);
+        Assert.Equal(
+            [1, 1, 1, 1, 1, 1, 1, 1, 1],
+            [level.LargeVoxelData.Length, level.DoubleLargeVoxelData.Length, level.BombData.Length, level.FlyingPiggyData.Length, level.HiddenChestData.Length,
+                level.ShrinkingCoverData.Length, level.ColorBoxData.Length, level.GiftWrapperData.Length, level.IceWrapperData.Length]);
+        Assert.NotEmpty(level.SolutionColumns!);
     }
 
     [Fact]

@@ -150,6 +150,13 @@ public abstract class BaseTargetableController : Behaviour, IDimEffectTarget
         m_isTargetable = false;
     }
 
+    /// <summary>One logical hit off a health count; the hit that uses it up destroys the target logically.</summary>
+    protected void TakeLogicalHit(ref int health)
+    {
+        health--;
+        if (health <= 0) OnHealthDepleted();
+    }
+
     /// <summary>Destruction from outside the hit path (the meteor shower); a target already destroyed is left alone.</summary>
     public void DestroyExternally()
     {

@@ -33,8 +33,10 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
     private readonly List<BaseTargetableController> targetables = new(TargetableCapacity);
     private readonly List<WallController> walls = new(256);
     private readonly List<ShieldController> shields = new(4);
+    private readonly List<BombController> bombs = new(4);
+    private readonly List<GiftWrapperController> giftWrappers = new(4);
     private readonly List<VoxelController> activePropellerTargets = new(4);
-    private readonly HashSet<string> reportedUnbuiltKinds = new();
+    private FlyingPiggyController? flyingPiggy;
 
     /// <summary>The node all rotation is applied to; its local placement is set per level.</summary>
     public Transform? objectRoot;
@@ -49,6 +51,24 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
     public Prefab? playpenPrefab;
 
     public Prefab? shieldPrefab;
+
+    public Prefab? flyingPiggyPrefab;
+
+    public Prefab? largeVoxelPrefab;
+
+    public Prefab? doubleLargeVoxelPrefab;
+
+    public Prefab? iceWrapperPrefab;
+
+    public Prefab? giftWrapperPrefab;
+
+    public Prefab? shrinkingCoverPrefab;
+
+    public Prefab? bombPrefab;
+
+    public Prefab? colorBoxPrefab;
+
+    public Prefab? hiddenChestPrefab;
 
     /// <summary>Degrees of rotation per pixel of pointer movement while dragging.</summary>
     public float manualRotationSpeed = 0.4f;
@@ -94,6 +114,15 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
     /// <summary>The level's shields, in build order; a broken shield stays with 0 health.</summary>
     public List<ShieldController> Shields => shields;
 
+    /// <summary>The level's bombs, in build order.</summary>
+    public List<BombController> Bombs => bombs;
+
+    /// <summary>The level's gift wrappers, in build order.</summary>
+    public List<GiftWrapperController> GiftWrappers => giftWrappers;
+
+    /// <summary>The level's flying piggy (off the grid, not among the targets), or null.</summary>
+    public FlyingPiggyController? FlyingPiggy => flyingPiggy;
+
     /// <summary>The idle speed applied in the last frame, in degrees per second.</summary>
     public float CurrentIdleRotationSpeed => currentIdleRotationSpeed;
 
@@ -124,6 +153,15 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
         wallPool ??= GameObject.Runtime.Scenes.FindObjectOfType<WallPool>();
         playpenPrefab ??= PlaypenArt.Template();
         shieldPrefab ??= ShieldArt.Template();
+        flyingPiggyPrefab ??= FlyingPiggyArt.Template();
+        largeVoxelPrefab ??= LargeVoxelArt.Template();
+        doubleLargeVoxelPrefab ??= LargeVoxelArt.DoubleTemplate();
+        iceWrapperPrefab ??= IceWrapperArt.Template();
+        giftWrapperPrefab ??= GiftWrapperArt.Template();
+        shrinkingCoverPrefab ??= ShrinkingCoverArt.Template();
+        bombPrefab ??= BombArt.Template();
+        colorBoxPrefab ??= ColorBoxArt.Template();
+        hiddenChestPrefab ??= HiddenChestArt.Template();
 
         EventManager.OnManualObjectRotationModeToggled += OnManualObjectRotationModeToggled;
         EventManager.OnWinSequenceStarted += DestroyAllWalls;
@@ -164,7 +202,7 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
 
     /// <summary>
     /// Gives the level's voxels and walls back to their pools, forgets every list entry of the level, stops the
-    /// spin and removes the "Object" node with the grid and every special object under it.
+    /// spin and removes the flying piggy and the "Object" node with the grid and every special object under it.
     /// </summary>
     public void ClearObject()
     {
@@ -181,8 +219,12 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
         targetables.Clear();
         walls.Clear();
         shields.Clear();
+        bombs.Clear();
+        giftWrappers.Clear();
         activePropellerTargets.Clear();
         StopLevelStartSpin();
+        if (flyingPiggy is not null && flyingPiggy.IsAlive()) EngineObject.DestroyImmediate(flyingPiggy.GameObject);
+        flyingPiggy = null;
         if (CurrentObject is { } board) EngineObject.DestroyImmediate(board);
         CurrentObject = null;
     }
@@ -319,26 +361,46 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
         CurrentObject = board;
         var grid = board.AddComponent<GridManager>();
         grid.Initialize();
+        var node = board.Transform;
 
-        ReportUnbuilt(level, "hidden chests", level.HiddenChestData.Length);
-        BuildLayers(level, board.Transform);
-        ReportUnbuilt(level, "large voxels", level.LargeVoxelData.Length);
-        ReportUnbuilt(level, "double large voxels", level.DoubleLargeVoxelData.Length);
-        ReportUnbuilt(level, "ice wrappers", level.IceWrapperData.Length);
-        ReportUnbuilt(level, "gift wrappers", level.GiftWrapperData.Length);
+        foreach (var data in level.HiddenChestData) Instantiate<HiddenChestController>(hiddenChestPrefab, node)?.Initialize(data);
+        BuildLayers(level, node);
+        foreach (var data in level.LargeVoxelData) Instantiate<LargeVoxelController>(largeVoxelPrefab, node)?.Initialize(data);
+        foreach (var data in level.DoubleLargeVoxelData) Instantiate<DoubleLargeVoxelController>(doubleLargeVoxelPrefab, node)?.Initialize(data);
+        foreach (var data in level.IceWrapperData) Instantiate<IceWrapperController>(iceWrapperPrefab, node)?.Initialize(data);
+        foreach (var data in level.GiftWrapperData)
+        {
+            if (Instantiate<GiftWrapperController>(giftWrapperPrefab, node) is not { } wrapper) continue;
+            wrapper.Initialize(data);
+            giftWrappers.Add(wrapper);
+        }
+
         foreach (var data in level.PlaypenData)
         {
-            if (Instantiate<PlaypenController>(playpenPrefab, board.Transform) is not { } playpen) continue;
+            if (Instantiate<PlaypenController>(playpenPrefab, node) is not { } playpen) continue;
             playpen.Initialize(data);
             revealedFrom.AddRange(data.InnerVoxelPositions);
         }
 
-        ReportUnbuilt(level, "shrinking covers", level.ShrinkingCoverData.Length);
-        ReportUnbuilt(level, "bombs", level.BombData.Length);
-        ReportUnbuilt(level, "colour boxes", level.ColorBoxData.Length);
+        foreach (var data in level.ShrinkingCoverData)
+        {
+            if (Instantiate<ShrinkingCoverController>(shrinkingCoverPrefab, node) is not { } cover) continue;
+            cover.Initialize(data);
+            revealedFrom.AddRange(cover.GetGridPositions());
+        }
+
+        foreach (var data in level.BombData)
+        {
+            if (Instantiate<BombController>(bombPrefab, node) is not { } bomb) continue;
+            bomb.Initialize(data);
+            bombs.Add(bomb);
+            revealedFrom.AddRange(bomb.GetGridPositions());
+        }
+
+        foreach (var data in level.ColorBoxData) Instantiate<ColorBoxController>(colorBoxPrefab, node)?.Initialize(data);
         foreach (var data in level.ShieldData)
         {
-            if (Instantiate<ShieldController>(shieldPrefab, board.Transform) is not { } shield) continue;
+            if (Instantiate<ShieldController>(shieldPrefab, node) is not { } shield) continue;
             shield.Initialize(data);
             shields.Add(shield);
             revealedFrom.AddRange(shield.OccupiedCells);
@@ -350,13 +412,54 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
         var root = objectRoot!;
         root.LocalPosition = level.rootPosition;
         root.LocalRotation = Quat.Euler(level.rootLocalEulerAngles);
-        board.Transform.LocalPosition = level.voxelizedObjectCenterPosition;
+        node.LocalPosition = level.voxelizedObjectCenterPosition;
         ObjectBaseScale = level.voxelizedObjectScale * Constants.ObjectScaleMultiplier;
-        board.Transform.LocalScale = new Vector3(ObjectBaseScale);
-        board.Transform.SetParent(root, worldPositionStays: false);
+        node.LocalScale = new Vector3(ObjectBaseScale);
+        node.SetParent(root, worldPositionStays: false);
 
         grid.ShowTargetablesAdjacentToCells(revealedFrom);
-        ReportUnbuilt(level, "flying piggies", level.FlyingPiggyData.Length);
+        foreach (var targetable in targetables)
+        {
+            if (targetable is LargeVoxelController large) grid.ShowTargetablesAdjacentToCells(large.GetGridPositions());
+        }
+
+        foreach (var bomb in bombs) bomb.FindDestructibleGridPositions();
+        if (level.FlyingPiggyData.Length > 0 && Instantiate<FlyingPiggyController>(flyingPiggyPrefab, null) is { } piggy)
+        {
+            flyingPiggy = piggy;
+            piggy.Initialize(level.FlyingPiggyData[0], root.Position, CalculateOrbitRadius(), CameraTransform);
+            grid.SetOffGridTargetable(piggy);
+        }
+    }
+
+    /// <summary>
+    /// The board's radius for the piggy's orbit: the largest half-extent of the box round every active renderer
+    /// under "Object" (hidden content does not count); 0 when there is none.
+    /// </summary>
+    public float CalculateOrbitRadius()
+    {
+        if (CurrentObject is not { } board || !board.IsAlive()) return 0f;
+        using var pooled = ListPool<Renderer>.Get(out var renderers);
+        board.GetComponentsInChildren(renderers);
+        Bounds? all = null;
+        foreach (var renderer in renderers)
+        {
+            if (!renderer.IsActiveAndEnabled) continue;
+            var bounds = renderer.Bounds;
+            if (all is { } joined)
+            {
+                joined.Encapsulate(bounds);
+                all = joined;
+            }
+            else
+            {
+                all = bounds;
+            }
+        }
+
+        if (all is not { } box) return 0f;
+        var e = box.Extents;
+        return MathF.Max(e.X, MathF.Max(e.Y, e.Z));
     }
 
     /// <summary>Coloured layer cells become voxels and colourless ones walls, from their pools; only depth 0 shows at the start.</summary>
@@ -392,7 +495,7 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
         }
     }
 
-    private T? Instantiate<T>(Prefab? template, Transform parent)
+    private T? Instantiate<T>(Prefab? template, Transform? parent)
         where T : class
     {
         if (template is null)
@@ -402,14 +505,6 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
         }
 
         return template.Instantiate<T>(parent);
-    }
-
-    /// <summary>Special objects whose kind this board does not build are left out of the level, said once per kind in the log.</summary>
-    private void ReportUnbuilt(SoLevelData level, string kind, int count)
-    {
-        if (count == 0) return;
-        var key = level.name + "/" + kind;
-        if (reportedUnbuiltKinds.Add(key)) Log.Error($"{level}: {count} {kind} are left out; the board does not build {kind}.", this);
     }
 
     private void PrepareLevelStartSpin()

@@ -52,9 +52,7 @@ public class PlaypenController : Behaviour
             screw.SetVisibility(true);
         }
 
-        var grid = GridManager.Instance;
-        if (grid is null) Log.Error($"{Name}: there is no board grid to register with.", this);
-        else grid.AddToGrid(this, data.InnerVoxelPositions);
+        BoardCells.Occupy(this, data.InnerVoxelPositions);
     }
 
     /// <summary>

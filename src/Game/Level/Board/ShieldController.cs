@@ -68,9 +68,7 @@ public class ShieldController : Behaviour
         BoardPlacement.PutOnFront(hitPoint, size);
         BoardPlacement.PutOnFront(hpText?.Canvas?.Transform, size);
         UpdateHealthText();
-        var grid = GridManager.Instance;
-        if (grid is null) Log.Error($"{Name}: there is no board grid to register with.", this);
-        else grid.AddToGrid(this, data.InnerVoxelPositions);
+        BoardCells.Occupy(this, data.InnerVoxelPositions);
     }
 
     /// <summary>The point a sword may strike: only while more than <see cref="MinVisibleCellsForSword"/> of the shield's cells are in view.</summary>

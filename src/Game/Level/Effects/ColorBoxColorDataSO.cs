@@ -30,7 +30,7 @@ public sealed class ColorBoxColorDataSO : SingletonScriptableObject<ColorBoxColo
             if (entry is null) continue;
             var color = PaletteArt.ColorOf(entry.colorType);
             var name = entry.colorType.ToString();
-            entry.bodyMaterial ??= PaletteArt.Body("Colour Box " + name, color, PaletteArt.ShadowOf(entry.colorType), PaletteArt.SpecularOf(entry.colorType));
+            entry.bodyMaterial ??= PaletteArt.CrackedBody("Colour Box " + name, color, Color.Lerp(Wood, Color.Black, 0.55f));
             var plank = Color.Lerp(Wood, color, 0.7f);
             entry.plankBodyMaterial ??= PaletteArt.Body("Colour Box Plank " + name, plank, Color.Lerp(plank, Color.Black, 0.35f), Color.Lerp(plank, Color.White, 0.5f));
             entry.particleMaterial ??= PaletteArt.Solid("Colour Box Splinter " + name, plank);

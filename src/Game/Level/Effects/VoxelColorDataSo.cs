@@ -107,9 +107,9 @@ public sealed class VoxelColorDataSo : SingletonScriptableObject<VoxelColorDataS
         {
             if (entry is null) continue;
             var name = entry.colorType.ToString();
-            entry.shrinkingCoverMaterial ??= PaletteArt.Solid("Shrinking Cover " + name, entry.color);
-            entry.shrinkingCoverTopMaterial ??= PaletteArt.Solid("Shrinking Cover Top " + name, Color.Lerp(entry.color, Color.White, 0.25f));
-            entry.hiddenChestLockMaterial ??= PaletteArt.Solid("Hidden Chest Lock " + name, entry.color);
+            entry.shrinkingCoverMaterial ??= PaletteArt.ShrinkingCover("Shrinking Cover " + name, entry.color);
+            entry.shrinkingCoverTopMaterial ??= PaletteArt.Block("Shrinking Cover Top " + name, Color.Lerp(entry.color, Color.White, 0.25f));
+            entry.hiddenChestLockMaterial ??= PaletteArt.Glossy("Hidden Chest Lock " + name, entry.color);
             entry.destructionParticleMaterial ??= PaletteArt.Glow("Voxel Destruction " + name, entry.color);
         }
     }

@@ -1,3 +1,5 @@
+using VoxelVolley.Engine;
+using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Play.Placeables;
@@ -87,4 +89,16 @@ public class BlasterController : BasePlaceableController
         CurrentBulletCount -= taken;
         return taken;
     }
+
+    /// <summary>Bullets of a colour were taken from a blaster (colour, number): by a shot or from outside. One list per game.</summary>
+    public static GameAction<ColorType, int> OnBulletsConsumed
+    {
+        get => s_onBulletsConsumed.Value;
+        set
+        {
+            if (!ReferenceEquals(s_onBulletsConsumed.Value, value)) Log.Error("OnBulletsConsumed cannot be replaced; subscribe with += and unsubscribe with -= instead.");
+        }
+    }
+
+    private static readonly RuntimeLocal<GameAction<ColorType, int>> s_onBulletsConsumed = new(static () => new());
 }

@@ -70,6 +70,7 @@ public sealed class PlaceableManager : SingletonBehaviour<PlaceableManager>
         }
 
         placeablesInQueue.Clear();
+        placeablesOutsideQueue.Clear();
     }
 
     private static BasePlaceableController Create(BlasterData data)
@@ -118,4 +119,27 @@ public sealed class PlaceableManager : SingletonBehaviour<PlaceableManager>
 
     private static bool Holds(BlasterController blaster, ColorType colorType) =>
         blaster.CurrentBulletCount > 0 && (blaster.ColorType == colorType || blaster.SecondaryColorType == colorType);
+
+    private readonly HashSet<BasePlaceableController> placeablesOutsideQueue = new();
+
+    /// <summary>A placeable left the queue for good (placed into a dock, used as a tool, or destroyed); raised once per placeable.</summary>
+    public event Action<BasePlaceableController>? OnPlaceableLeftQueue;
+
+    /// <summary>
+    /// Takes a placeable out of the queue: the placeables behind it in its column move one row forward, and the
+    /// first time it leaves, <see cref="OnPlaceableLeftQueue"/> is raised. A second call for it changes nothing.
+    /// </summary>
+    public void RemovePlaceableFromQueue(BasePlaceableController placeable)
+    {
+        ArgumentNullException.ThrowIfNull(placeable);
+        if (placeablesInQueue.Remove(placeable))
+        {
+            foreach (var behind in placeablesInQueue)
+            {
+                if (behind.Column == placeable.Column && behind.Row > placeable.Row) behind.Index = new Vector2Int(behind.Column, behind.Row - 1);
+            }
+        }
+
+        if (placeablesOutsideQueue.Add(placeable)) OnPlaceableLeftQueue?.Invoke(placeable);
+    }
 }

@@ -62,21 +62,6 @@ public sealed class BoardBuildTests : GameFixture
     }
 
     [Fact]
-    public void Special_objects_the_board_does_not_build_are_left_out_with_one_error_per_kind()
-    {
-        var level = Cube();
-        level.BombData = [new BombData(), new BombData()];
-        level.FlyingPiggyData = [new FlyingPiggyData()];
-
-        Load(level);
-
-        var errors = Logged.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message).ToList();
-        Assert.Contains(errors, m => m.Contains("2 bombs are left out", StringComparison.Ordinal));
-        Assert.Contains(errors, m => m.Contains("1 flying piggies are left out", StringComparison.Ordinal));
-        Assert.Equal(27, ObjectManager.Instance!.Targetables.Count);
-    }
-
-    [Fact]
     public void Clearing_gives_every_voxel_and_wall_back_to_its_pool_and_the_next_level_reuses_them()
     {
         var board = Load(Cube());

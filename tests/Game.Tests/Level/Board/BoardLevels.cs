@@ -56,12 +56,14 @@ internal static class BoardLevels
     }
 
     /// <summary>
-    /// The level the game started with cleared, then the camera, the environment and the board object set up for
-    /// a level, in the level load's order (without the queue, the docks and the level's win and fail watch).
+    /// The level the game started with cleared, then the attempt opened and the camera, the environment and the
+    /// board object set up for a level, in the level load's order (without the queue, the docks and the level's
+    /// win and fail watch).
     /// </summary>
     public static ObjectManager Load(SoLevelData level)
     {
         LevelManager.Instance!.ClearCurrentLevel();
+        LevelAttempt.Open();
         CameraManager.Instance!.Initialize();
         EnvironmentManager.Instance!.Initialize(level);
         var board = ObjectManager.Instance!;
