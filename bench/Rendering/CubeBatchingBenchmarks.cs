@@ -71,9 +71,6 @@ public class CubeBatchingBenchmarks
 
     private void Start(bool combine)
     {
-        _host = new DesktopHost(new DesktopHostOptions { EnableAudio = false, FixedDeltaTime = 1f / 60f, TargetFrameRate = -1, Resizable = false });
-        _host.Runtime.Scenes.Register("Cubes", _ => ShowcaseScene.BuildStage(combine));
-        _host.Runtime.Scenes.LoadScene("Cubes");
-        _host.Step(3);
+        _host = BenchWindow.Open(() => ShowcaseScene.BuildStage(combine));
     }
 }

@@ -23,10 +23,7 @@ public class GatherBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new DesktopHost(new DesktopHostOptions { EnableAudio = false, FixedDeltaTime = 1f / 60f, TargetFrameRate = -1, Resizable = false });
-        _host.Runtime.Scenes.Register("Cubes", _ => ShowcaseScene.BuildStage(combine: false));
-        _host.Runtime.Scenes.LoadScene("Cubes");
-        _host.Step(3);
+        _host = BenchWindow.Open(() => ShowcaseScene.BuildStage(combine: false));
         _camera = Camera.Main!;
         _spinner = GameObject.Find("Ball")!.GetComponent<Spinner>()!;
     }

@@ -23,10 +23,7 @@ public class SeeThroughBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new DesktopHost(new DesktopHostOptions { EnableAudio = false, FixedDeltaTime = 1f / 60f, TargetFrameRate = -1, Resizable = false });
-        _host.Runtime.Scenes.Register("SeeThrough", _ => Build());
-        _host.Runtime.Scenes.LoadScene("SeeThrough");
-        _host.Step(3);
+        _host = BenchWindow.Open(Build);
         var stats = _host.Renderer.Stats;
         Console.WriteLine($"// See-through frame: {stats.Objects} objects in {stats.DrawCalls} draw calls.");
     }
