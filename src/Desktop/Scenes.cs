@@ -13,6 +13,7 @@ public static class Scenes
         (ShowcaseScene.Name, ShowcaseScene.Build, null),
         (UiShowcase.Name, UiShowcase.Build, UiShowcase.Script),
         (ShellTour.Name, ShellTour.Build, null),
+        (LevelPlay.Name, LevelPlay.Build, LevelPlay.Script),
     ];
 
     public static readonly IReadOnlyList<string> Names = new[] { Boot }.Concat(Showcases.Select(scene => scene.Name)).ToArray();

@@ -55,8 +55,9 @@ public static class BlasterArt
     {
         var root = new GameObject(name);
         var collider = root.AddComponent<BoxCollider>();
-        collider.Center = new Vector3(0f, 0.34f, 0f);
-        collider.Size = new Vector3(0.6f, 0.72f, 0.6f);
+        // The body as the camera sees it: shallow in depth, so a tap on a front blaster never lands on the row behind.
+        collider.Center = new Vector3(0f, 0.28f, 0f);
+        collider.Size = new Vector3(0.52f, 0.56f, 0.4f);
         var blaster = root.AddComponent<T>();
 
         var visualNode = ArtNodes.Node("Visual", root.Transform).Transform;

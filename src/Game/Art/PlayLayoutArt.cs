@@ -17,18 +17,18 @@ public static class PlayLayoutArt
     public const float FloorY = -1f;
 
     /// <summary>How far toward the player the dock row stands from the board's middle.</summary>
-    public const float DockRowZ = -3.64f;
+    public const float DockRowZ = -3.15f;
 
     public const float DockSpacing = 0.66f;
 
     /// <summary>The queue's front row, nearer the player than the docks.</summary>
-    public const float QueueFrontZ = -5.82f;
+    public const float QueueFrontZ = -6.06f;
 
     /// <summary>Between columns, and between rows (toward the player).</summary>
-    public static readonly Vector2 QueueSpacing = new(0.74f, -1.82f);
+    public static readonly Vector2 QueueSpacing = new(0.74f, -1.68f);
 
     /// <summary>The ghost docks wait in a row above the docks, closer together.</summary>
-    public const float GhostRowZ = -2.6f, GhostSpacing = 0.4f;
+    public const float GhostRowZ = -2f, GhostSpacing = 0.4f;
 
     public const int GhostDockCount = 8;
 
