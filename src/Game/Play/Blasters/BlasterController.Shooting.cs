@@ -184,6 +184,7 @@ public partial class BlasterController
         ColorType = SecondaryColorType;
         SecondaryColorType = ColorType.None;
         CurrentBulletCount = secondaryBulletCount;
+        secondaryBulletCount = 0;
         ResetRotation();
         var size = UsesGhostDockScale ? DockManager.Instance?.GhostBlasterScale ?? 1f : 1f;
         if (secondaryRevealSequence is { IsActive: true } running) running.Kill();
