@@ -402,7 +402,7 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
                 sequence.AppendCallback(key, static k =>
                 {
                     k.SetQueueMoveState(false);
-                    if (k.Row != 0 || Instance is not { } queue) return;
+                    if (k.Row != 0 || Instance is not { } queue || !queue.IsInQueue(k)) return;
                     if (!queue.TryUseKey(k)) DockManager.Instance?.PlaceUtility(k);
                 });
                 break;
@@ -415,7 +415,7 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
                 {
                     sequence.AppendCallback(tool, static t =>
                     {
-                        if (!t.IsAlive() || t.Row != 0) return;
+                        if (!t.IsAlive() || t.Row != 0 || Instance is not { } queue || !queue.IsInQueue(t)) return;
                         if (!t.TryUseAtFront()) DockManager.Instance?.PlaceUtility(t);
                     });
                 }
@@ -448,6 +448,9 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
 
         return sequence;
     }
+
+    /// <summary>The placeable still stands in the queue (an arrival action finds it gone when it was used or docked meanwhile).</summary>
+    public bool IsInQueue(BasePlaceableController placeable) => placeablesInQueue.Contains(placeable);
 
     private static void StartToolShift(BasePlaceableController placeable, bool front)
     {
