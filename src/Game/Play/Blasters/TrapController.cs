@@ -23,10 +23,14 @@ public sealed class TrapController : Behaviour
     public const string CloseIdleClip = "Anim_CloseIdle_ShooterTrap";
     public const string CloseClip = "Anim_Close_ShooterTrap";
 
-    /// <summary>After the opening starts: the blaster grows back after this long, over <see cref="OpenGrowDuration"/>, and counts as free <see cref="OpenSettleDelay"/> later.</summary>
+    /// <summary>
+    /// After the opening starts: the blaster grows back after <see cref="OpenGrowDelay"/>, over
+    /// <see cref="OpenGrowDuration"/>, and counts as free <see cref="OpenSettleDelay"/> after the growing began, so
+    /// it is trapped for half a second in all.
+    /// </summary>
     public const float OpenGrowDelay = 0.2f, OpenGrowDuration = 0.5f, OpenSettleDelay = 0.3f;
 
-    /// <summary>After the closing starts: the blaster shrinks away after this long, over <see cref="CloseShrinkDuration"/>, and the cage idles <see cref="CloseSettleDelay"/> later.</summary>
+    /// <summary>After the closing starts: the blaster shrinks away after <see cref="CloseShrinkDelay"/>, over <see cref="CloseShrinkDuration"/>, and the cage idles <see cref="CloseSettleDelay"/> after the shrinking began.</summary>
     public const float CloseShrinkDelay = 0.15f, CloseShrinkDuration = 0.2f, CloseSettleDelay = 0.3f;
 
     public Animator? animator;
@@ -89,10 +93,8 @@ public sealed class TrapController : Behaviour
                 Play(OpenClip);
                 StopSequence();
                 _delaySequence = Track(Tween.Sequence()
-                    .AppendInterval(OpenGrowDelay)
-                    .Append(ScaleBlaster(1f, OpenGrowDuration))
-                    .AppendInterval(OpenSettleDelay)
-                    .AppendCallback(this, static trap =>
+                    .Insert(OpenGrowDelay, ScaleBlaster(1f, OpenGrowDuration))
+                    .InsertCallback(OpenGrowDelay + OpenSettleDelay, this, static trap =>
                     {
                         trap.UpdateAnimationState(AnimationState.OpenIdle);
                         trap.IsOpen = true;
@@ -102,10 +104,8 @@ public sealed class TrapController : Behaviour
                 Play(CloseClip);
                 StopSequence();
                 _delaySequence = Track(Tween.Sequence()
-                    .AppendInterval(CloseShrinkDelay)
-                    .Append(ScaleBlaster(0f, CloseShrinkDuration))
-                    .AppendInterval(CloseSettleDelay)
-                    .AppendCallback(this, static trap => trap.UpdateAnimationState(AnimationState.CloseIdle)));
+                    .Insert(CloseShrinkDelay, ScaleBlaster(0f, CloseShrinkDuration))
+                    .InsertCallback(CloseShrinkDelay + CloseSettleDelay, this, static trap => trap.UpdateAnimationState(AnimationState.CloseIdle)));
                 break;
         }
     }
