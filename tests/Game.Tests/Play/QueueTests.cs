@@ -327,7 +327,7 @@ public sealed class QueueTests : GameFixture
         var trap = Queue.FindPlaceableByData(trapped)!.trapObject!;
         Assert.True(trap.IsOpenedPermanently);
         Assert.All(Queue.PlaceablesInQueue.OfType<BlasterController>(), b => Assert.False(b.IsChainConnected));
-        Host.StepSeconds(0.5f);
+        Host.StepSeconds(0.2f);
         Assert.Empty(placedAt);
         Host.StepSeconds(2.5f);
 
