@@ -31,7 +31,7 @@ public sealed class GameInputTests : IDisposable
         host.Step(30);
         for (var i = 0; i < 600 && UIInputBlocker.Instance.IsInputBlocked; i++) host.Step();
         var queue = PlaceableManager.Instance!;
-        var window = Xdotool("search", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+        var window = XdotoolRunner.OwnWindow();
 
         var placed = 0;
         for (var click = 0; click < Columns * Rows; click++)
@@ -43,7 +43,7 @@ public sealed class GameInputTests : IDisposable
             var x = ((int)MathF.Round(point.X)).ToString(CultureInfo.InvariantCulture);
             var y = ((int)MathF.Round(host.Screen.Height - point.Y)).ToString(CultureInfo.InvariantCulture);
             // xdotool's click sends the press and the release at once, with no hold between them.
-            Xdotool("mousemove", "--window", window, x, y, "click", "1");
+            XdotoolRunner.Run("mousemove", "--window", window, x, y, "click", "1");
             // The X server hands the window the click a moment later, in real time rather than in frames.
             var wait = System.Diagnostics.Stopwatch.StartNew();
             while (wait.Elapsed < TimeSpan.FromSeconds(3) && blaster.CurrentDock is null) host.Step();
@@ -59,14 +59,4 @@ public sealed class GameInputTests : IDisposable
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
-    private static string Xdotool(params string[] args)
-    {
-        var start = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        using var process = System.Diagnostics.Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, "xdotool failed: " + process.StandardError.ReadToEnd());
-        return output.Trim();
-    }
 }

@@ -34,12 +34,12 @@ public sealed class InputTests(WindowFixture window)
             button.GameObject.AddComponent<VoxelVolley.Engine.Image>();
             button.GameObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
         });
-        var handle = Xdotool("search", "--pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
+        var handle = XdotoolRunner.OwnWindow();
 
         // xdotool's click sends the press and the release at once, with no hold: both arrive between two frames.
         for (var i = 0; i < 6; i++)
         {
-            Xdotool("mousemove", "--window", handle, "120", "120", "click", "1");
+            XdotoolRunner.Run("mousemove", "--window", handle, "120", "120", "click", "1");
             window.Host.Step(3);
         }
 
@@ -63,26 +63,16 @@ public sealed class InputTests(WindowFixture window)
                 button.GameObject.AddComponent<Button>().OnClick.AddListener(() => clicks.Add(name));
             }
         });
-        var handle = Xdotool("search", "--pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
+        var handle = XdotoolRunner.OwnWindow();
 
         // Each move and click reach the window together, before it has seen the pointer move.
         foreach (var x in new[] { "40", "200", "40", "200" })
         {
-            Xdotool("mousemove", "--window", handle, x, "120", "click", "1");
+            XdotoolRunner.Run("mousemove", "--window", handle, x, "120", "click", "1");
             window.Host.Step(3);
         }
 
         Assert.Equal(["left", "right", "left", "right"], clicks);
     }
 
-    private static string Xdotool(params string[] args)
-    {
-        var start = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        using var process = System.Diagnostics.Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, "xdotool failed: " + process.StandardError.ReadToEnd());
-        return output.Trim();
-    }
 }

@@ -84,6 +84,20 @@ public abstract class BasePlaceableController : Behaviour
         else animator.Play(stateName, 0, 0f);
     }
 
+    /// <summary>
+    /// The small state machines of the placeables that are not blasters: a state other than the current one
+    /// becomes current and its clip (named as the state) plays, cross-faded over the queue's blend when
+    /// <paramref name="smooth"/>; the current state again plays nothing.
+    /// </summary>
+    protected bool ChangeAnimationState<TState>(ref TState current, TState next, bool smooth)
+        where TState : struct, Enum
+    {
+        if (EqualityComparer<TState>.Default.Equals(current, next)) return false;
+        current = next;
+        PlayAnimation(next.ToString(), smooth, QueueAnimationBlendDuration);
+        return true;
+    }
+
     /// <summary>Stops the last move and tweens the world position to <paramref name="position"/> (out-cubic).</summary>
     public Tween Move(Vector3 position, float duration)
     {

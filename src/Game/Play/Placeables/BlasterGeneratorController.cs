@@ -33,7 +33,9 @@ public class BlasterGeneratorController : BasePlaceableController
     /// <summary>The blaster offered now, or none.</summary>
     public BlasterController? ExposedBlaster { get; private set; }
 
-    public AnimationState State { get; private set; }
+    private AnimationState _state;
+
+    public AnimationState State => _state;
 
     /// <summary>Makes the inner blasters from their records (labelled with the generator's label and their place), and offers the first in the front row.</summary>
     public void Initialize(IReadOnlyList<BlasterData>? innerBlasters, Prefab blasterTemplate, BulletPool? bulletPool)
@@ -105,12 +107,7 @@ public class BlasterGeneratorController : BasePlaceableController
         blaster.Owner = null;
     }
 
-    public void UpdateAnimationState(AnimationState state, bool smooth)
-    {
-        if (state == State) return;
-        State = state;
-        PlayAnimation(state.ToString(), smooth, QueueAnimationBlendDuration);
-    }
+    public void UpdateAnimationState(AnimationState state, bool smooth) => ChangeAnimationState(ref _state, state, smooth);
 
     public override void SetQueueMoveState(bool isMoving) => UpdateAnimationState(isMoving ? AnimationState.Move : AnimationState.Idle, true);
 }

@@ -16,15 +16,12 @@ public class HammerController : UtilityPlaceableController
     /// <summary>How many walls one strike breaks: the record's bullet count.</summary>
     public int wallCountToDestroy;
 
-    public AnimationState State { get; private set; }
+    private AnimationState _state;
+
+    public AnimationState State => _state;
 
     /// <summary>Sets the state and plays its clip, cross-faded when <paramref name="smooth"/>; the current state again plays nothing.</summary>
-    public void UpdateAnimationState(AnimationState state, bool smooth)
-    {
-        if (state == State) return;
-        State = state;
-        PlayAnimation(state.ToString(), smooth, QueueAnimationBlendDuration);
-    }
+    public void UpdateAnimationState(AnimationState state, bool smooth) => ChangeAnimationState(ref _state, state, smooth);
 
     public override void SetQueueMoveState(bool isMoving) => UpdateAnimationState(isMoving ? AnimationState.Move : AnimationState.Idle, true);
 }

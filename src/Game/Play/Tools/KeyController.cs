@@ -17,15 +17,12 @@ public class KeyController : UtilityPlaceableController
         ExtraSlotIdle = 4,
     }
 
-    public AnimationState State { get; private set; }
+    private AnimationState _state;
+
+    public AnimationState State => _state;
 
     /// <summary>Sets the state and plays its clip, cross-faded when <paramref name="smooth"/>; the current state again plays nothing.</summary>
-    public void UpdateAnimationState(AnimationState state, bool smooth)
-    {
-        if (state == State) return;
-        State = state;
-        PlayAnimation(state.ToString(), smooth, QueueAnimationBlendDuration);
-    }
+    public void UpdateAnimationState(AnimationState state, bool smooth) => ChangeAnimationState(ref _state, state, smooth);
 
     /// <summary>Seconds the key flies to its lock.</summary>
     public const float UnlockFlightDuration = 0.5f;

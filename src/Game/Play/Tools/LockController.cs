@@ -14,15 +14,12 @@ public class LockController : BasePlaceableController
         Unlock = 3,
     }
 
-    public AnimationState State { get; private set; }
+    private AnimationState _state;
+
+    public AnimationState State => _state;
 
     /// <summary>Sets the state and plays its clip, cross-faded when <paramref name="smooth"/>; the current state again plays nothing.</summary>
-    public void UpdateAnimationState(AnimationState state, bool smooth)
-    {
-        if (state == State) return;
-        State = state;
-        PlayAnimation(state.ToString(), smooth, QueueAnimationBlendDuration);
-    }
+    public void UpdateAnimationState(AnimationState state, bool smooth) => ChangeAnimationState(ref _state, state, smooth);
 
     /// <summary>A key is on its way to this lock.</summary>
     public bool IsBeingUnlocked { get; set; }
