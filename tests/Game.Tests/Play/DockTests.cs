@@ -207,6 +207,32 @@ public sealed class DockTests : GameFixture
     }
 
     [Fact]
+    public void The_slots_take_the_light_look_in_light_mode_and_the_fail_search_makes_them_throb()
+    {
+        Load(Queue(3, [Blaster()]));
+        var dock = Docks.BlasterDocks[0];
+        var dark = dock.slotRenderer!.SharedMaterial;
+        VoxelVolley.Game.Level.Board.EnvironmentManager.IsLightModeEnabled.Value = true;
+        Host.RunOnMainThread(() => VoxelVolley.Game.Level.Board.EnvironmentManager.Instance!.RefreshLightMode());
+
+        Assert.Same(dock.lightSlotMaterial, dock.slotRenderer.SharedMaterial);
+        Assert.Same(dock.lightAnimatorController, dock.animator!.Controller);
+        Assert.Equal(BlasterDockController.AnimationState.Idle, dock.State);
+
+        Host.RunOnMainThread(() => LevelStateManager.Instance!.SetFailSearchState(true));
+        Assert.Equal(BlasterDockController.AnimationState.Max, dock.State);
+        Assert.True(dock.animator.GetCurrentAnimatorStateInfo(0).IsName("Slot_AboutToBeMaxed"));
+        Host.RunOnMainThread(() => LevelStateManager.Instance!.SetFailSearchState(false));
+        Assert.Equal(BlasterDockController.AnimationState.Idle, dock.State);
+        Host.Step(10);
+        Assert.False(dock.animator.Enabled);
+
+        VoxelVolley.Game.Level.Board.EnvironmentManager.IsLightModeEnabled.Value = false;
+        Host.RunOnMainThread(() => VoxelVolley.Game.Level.Board.EnvironmentManager.Instance!.RefreshLightMode());
+        Assert.Same(dark, dock.slotRenderer.SharedMaterial);
+    }
+
+    [Fact]
     public void The_dock_row_buzzes_the_player_while_blasters_shoot()
     {
         var record = Blaster(ColorType.Red, 6);

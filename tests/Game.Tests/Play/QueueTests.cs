@@ -336,6 +336,35 @@ public sealed class QueueTests : GameFixture
         for (var i = 1; i < placedAt.Count; i++) Assert.InRange(placedAt[i] - placedAt[i - 1], 0.19, 0.26);
     }
 
+    [Theory]
+    [InlineData(CurrencyType.Booster1, 0f, 1.15f, 0.11f, 0.15f)]
+    [InlineData(CurrencyType.Booster2, 0f, 1.15f, 0.11f, 0.15f)]
+    [InlineData(CurrencyType.Booster4, 0f, -30f, 0f, 0.25f)]
+    public void A_booster_moves_the_queue_out_of_its_way_and_its_end_brings_it_back_with_the_level_paused_meanwhile(CurrencyType booster, float x, float y, float z, float back)
+    {
+        Load(Queue(3, [Blaster(), new BlasterData { color = ColorType.Blue, bulletCount = 2, iceHp = 1 }], [Blaster()]));
+        var root = Queue.queueRoot!;
+        Host.RunOnMainThread(() => EventManager.OnBoosterStarted.Raise(booster));
+        Host.StepSeconds(PlaceableManager.RootMoveDuration + 0.02f);
+        Assert.Equal(new Vector3(x, y, z), root.LocalPosition);
+        var front = (BlasterController)Queue.PlaceablesInQueue[0];
+        var iced = (BlasterController)Queue.PlaceablesInQueue[1];
+        if (booster == CurrencyType.Booster1)
+        {
+            Assert.Equal(BlasterController.AnimationState.QueueIdle, iced.CurrentAnimationState);
+            Assert.Equal(BlasterController.AnimationState.ActiveIdle, front.CurrentAnimationState);
+        }
+
+        Host.RunOnMainThread(() => EventManager.OnBoosterUsed.Raise(booster));
+        Host.Step();
+        Assert.True(LevelStateManager.Instance!.IsPaused);
+        Host.StepSeconds(back + 0.05f);
+
+        Assert.Equal(Vector3.Zero, root.LocalPosition);
+        Assert.False(LevelStateManager.Instance.IsPaused);
+        Assert.Equal(Vector3.One, front.Transform.LocalScale);
+    }
+
     [Fact]
     public void The_win_sequence_of_a_level_left_at_once_never_places_the_next_levels_queue()
     {
