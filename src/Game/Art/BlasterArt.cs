@@ -92,7 +92,7 @@ public static class BlasterArt
         blaster.connectionJoint = ArtNodes.Node("Connection Joint", visual, new Vector3(0f, 0.26f, 0f)).Transform;
 
         blaster.bulletCountText = Label(visual, "Bullet Count", new Vector3(0f, 0.14f, -0.3f), 0.3f);
-        blaster.hiddenModeQuestionMarkText = Label(visual, "Question Mark", new Vector3(0f, 0.24f, -0.3f), 0.4f);
+        blaster.hiddenModeQuestionMarkText = Label(visual, "Question Mark", new Vector3(0f, 0.2f, -0.3f), 0.55f);
         blaster.hiddenModeQuestionMarkText.Value = "?";
         blaster.hiddenModeQuestionMarkText.GameObject.SetActive(false);
 

@@ -41,8 +41,9 @@ public static class TrapArt
     public static ColorBarrelController BuildBarrel(Transform parent)
     {
         var node = ArtNodes.Node("Colour Barrel", parent);
-        ArtNodes.Model("Barrel", node.Transform, s_barrel.Value, s_wood.Value);
-        return node.AddComponent<ColorBarrelController>();
+        var barrel = node.AddComponent<ColorBarrelController>();
+        barrel.barrelRenderer = ArtNodes.Model("Barrel", node.Transform, s_barrel.Value, s_wood.Value);
+        return barrel;
     }
 
     private static Mesh BuildBars()

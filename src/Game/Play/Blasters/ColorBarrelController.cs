@@ -9,6 +9,9 @@ namespace VoxelVolley.Game.Play.Blasters;
 /// </summary>
 public sealed class ColorBarrelController : Behaviour
 {
+    /// <summary>The barrel's body, which wears its colour.</summary>
+    public Renderer? barrelRenderer;
+
     /// <summary>Health left in the barrel's colour.</summary>
     public int Hp { get; private set; }
 
@@ -22,6 +25,7 @@ public sealed class ColorBarrelController : Behaviour
     {
         Hp = hp;
         ColorType = colorType;
+        if (barrelRenderer is not null && Level.Effects.BlasterColorDataSo.Instance is { } palette) barrelRenderer.SharedMaterial = palette.GetColorBarrelBaseMaterialByType(colorType);
     }
 
     /// <summary>The barrel's hop when its blaster moves one row forward.</summary>
