@@ -267,5 +267,28 @@ public sealed class BlasterRulesTests : GameFixture
         Assert.Equal(BlasterController.SlotToDieClip, StateName(blaster));
     }
 
+    [Fact]
+    public void The_count_shows_the_bullets_and_only_the_caller_holding_its_highlight_can_clear_it()
+    {
+        Load(Queue(5, [Blaster(ColorType.Red, 7), Blaster()]));
+        var blaster = At(0, 0);
+        var rear = At(0, 1);
+        var text = blaster.bulletCountText!;
+        Assert.Equal("7", text.Value);
+        var normal = text.Color;
+        object guide = new(), other = new();
+
+        blaster.SetBulletCountHighlighted(true, Color.Yellow, guide);
+        Assert.Equal(Color.Yellow.WithOpacity(normal.A), text.Color);
+        blaster.SetBulletCountHighlighted(false, Color.Clear, other);
+        Assert.Equal(Color.Yellow.WithOpacity(normal.A), text.Color);
+        blaster.SetBulletCountHighlighted(false, Color.Clear, guide);
+        Assert.Equal(normal, text.Color);
+
+        Assert.Equal(BlasterController.RearRowTextOpacity, rear.bulletCountText!.Color.A, 3);
+        Assert.Same(rear.staticMeshRenderer, rear.blasterRenderer);
+        Assert.Equal(VoxelVolley.Game.Level.Effects.BlasterColorDataSo.Instance!.BlasterStaticBodyOutlineMaterial, rear.staticMeshRenderer!.SharedMaterials[2]);
+    }
+
     private static string StateName(BlasterController blaster) => blaster.animator!.GetCurrentAnimatorStateInfo(0).Name;
 }
