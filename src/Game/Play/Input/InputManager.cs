@@ -22,8 +22,8 @@ namespace VoxelVolley.Game.Play.Input;
 /// </summary>
 public sealed class InputManager : SingletonBehaviour<InputManager>
 {
-    /// <summary>The share of the screen's height, from the top, that the board's drag area covers.</summary>
-    public const float ObjectDragAreaHeight = 0.55f;
+    /// <summary>The share of the screen's height, from the top, that the board's drag area covers: down to the docked blasters' heads.</summary>
+    public const float ObjectDragAreaHeight = 0.52f;
 
     /// <summary>Presses, releases and clicks below the board: taps on placeables and on the extra slot.</summary>
     public PointerPressEventListener? PlaceablesPressInputListener { get; set; }
