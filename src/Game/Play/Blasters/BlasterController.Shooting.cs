@@ -270,6 +270,9 @@ public partial class BlasterController
         IsDestroyed = true;
         IsShooting = false;
         foreach (var connection in connections) connection.Shrink(DestructionDuration);
+        // The number goes with the body the death clip shrinks away.
+        Stop(ref countPunchTween);
+        if (bulletCountText is not null) LevelAttempt.Track(bulletCountText.Transform.ScaleTo(0f, DestructionDuration * 0.5f).SetEase(Ease.InBack).SetLink(bulletCountText.GameObject));
         destructionTween = LevelAttempt.Track(Tween.Sequence()
             .AppendInterval(DestructionDuration)
             .AppendCallback(this, static blaster => blaster.FinishDestruction())
