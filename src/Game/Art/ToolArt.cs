@@ -79,7 +79,7 @@ public static class ToolArt
             animator.Controller = s_controller.Value;
             visual.AddComponent<ModelRig>().target = renderer.Transform;
             placeable.animator = animator;
-            if (placeable is UtilityPlaceableController utility) utility.visual = visual.Transform;
+            if (placeable is UtilityPlaceableController utility) utility.visualTransform = visual.Transform;
             extra?.Invoke(placeable);
             return root;
         });
