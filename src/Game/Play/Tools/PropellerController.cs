@@ -52,8 +52,11 @@ public class PropellerController : BasePlaceableController
 
     public ParticleSystem? explosionParticle;
 
+    /// <summary>How many voxels round its target a propeller breaks unless its template says otherwise.</summary>
+    public const int DefaultVoxelCount = 30;
+
     /// <summary>How many voxels round its target one propeller breaks.</summary>
-    public int voxelCountToDestroy = 30;
+    public int voxelCountToDestroy = DefaultVoxelCount;
 
     private AnimationState _state;
 
