@@ -232,6 +232,8 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
         placeable.Id = BasePlaceableController.FormatId(index.X, index.Y);
         placeable.GameObject.Name = placeable.Id + " " + typeof(T).Name;
         placeablesInQueue.Add(placeable);
+        // A tool waits in its cell idling, so a docked one is ready for the retries even when it never moved.
+        if (placeable is UtilityPlaceableController or PropellerController or LockController) placeable.SetQueueMoveState(false);
         return placeable;
     }
 
