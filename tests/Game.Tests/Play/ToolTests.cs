@@ -393,4 +393,29 @@ public sealed class ToolTests : GameFixture
         Assert.False(LevelStateManager.Instance!.IsFailSearchPrevented);
         AssertNoErrors();
     }
+
+    [Theory]
+    [InlineData(16, new[] { BlasterType.Hammer, BlasterType.Lock, BlasterType.Key, BlasterType.StopSign })]
+    [InlineData(17, new[] { BlasterType.Scissors, BlasterType.Sword })]
+    [InlineData(18, new[] { BlasterType.Machete, BlasterType.Propeller })]
+    public void A_shipped_tool_level_is_won_by_its_taps_with_every_tool_used_on_the_way(int levelNumber, BlasterType[] kinds)
+    {
+        var level = LevelManager.Instance!.GetLevelData(levelNumber - 1, includeRemoteLevels: false)!;
+        Assert.Equal(kinds.Order(), level.BlasterData!.SelectMany(c => c).Select(b => b.Type).Where(t => t != BlasterType.Normal).Distinct().Order());
+        var succeeded = 0;
+        EventManager.OnLevelSucceeded += () => succeeded++;
+        PlayKit.LoadExternally(Host, level);
+        var tools = Queue.PlaceablesInQueue.Where(p => p is not VoxelVolley.Game.Play.Blasters.BlasterController).ToList();
+        var left = new List<BasePlaceableController>();
+        Queue.OnPlaceableLeftQueue += p => left.Add(p);
+        Host.StepSeconds(1.2f);
+
+        Assert.True(PlayKit.PlaySolution(Host, level) > 0);
+        Assert.True(Host.StepUntil(() => succeeded > 0, maxFrames: 60 * 90), "the level was not won");
+
+        // Every tool left the queue by acting (none was still waiting in a dock when the win sequence came).
+        Assert.All(tools, tool => Assert.Contains(tool, left));
+        Assert.All(tools.OfType<UtilityPlaceableController>().Where(t => t.IsAlive()), tool => Assert.Null(tool.CurrentDock));
+        AssertNoErrors();
+    }
 }
