@@ -391,9 +391,14 @@ internal static class QueueSimulator
             var target = byColor.Values.SelectMany(list => list.Values).Where(t => t.Kind == Kind.Voxel && IsReachable(t)).OrderBy(t => t.Key).FirstOrDefault();
             if (target is null) return;
             var origin = target.Cells[0].ToVector3();
-            var marked = voxels.Values.Where(v => v.Hp > 0).Distinct().OrderBy(v => Vector3.DistanceSquared(v.Cells[0].ToVector3(), origin)).ThenBy(v => v.Key).Take(count).ToList();
+            DestroyAtOnce(voxels.Values.Where(v => v.Hp > 0).Distinct().OrderBy(v => Vector3.DistanceSquared(v.Cells[0].ToVector3(), origin)).ThenBy(v => v.Key).Take(count), consume);
+        }
+
+        /// <summary>Voxels go at once, and the bullets meant for them leave the queue, colour by colour in the order first met.</summary>
+        private void DestroyAtOnce(IEnumerable<Target> gone, Action<ColorType, int> consume)
+        {
             var counted = new List<(ColorType Color, int Count)>();
-            foreach (var voxel in marked)
+            foreach (var voxel in gone)
             {
                 voxel.Hp = 0;
                 Destroy(voxel);
@@ -427,24 +432,22 @@ internal static class QueueSimulator
 
             Destroy(target);
             if (target.Kind != Kind.Bomb) return;
-            var counted = new List<(ColorType Color, int Count)>();
+            DestroyAtOnce(BlastedVoxels(target.Centre), consume);
+        }
+
+        /// <summary>The standing voxels within three cells of a spent bomb's centre, x slowest.</summary>
+        private IEnumerable<Target> BlastedVoxels(Vector3Int centre)
+        {
             for (var x = -3; x <= 3; x++)
             {
                 for (var y = -3; y <= 3; y++)
                 {
                     for (var z = -3; z <= 3; z++)
                     {
-                        if (!voxels.TryGetValue(target.Centre + new Vector3Int(x, y, z), out var voxel) || voxel.Hp <= 0) continue;
-                        voxel.Hp = 0;
-                        Destroy(voxel);
-                        var index = counted.FindIndex(entry => entry.Color == voxel.Color);
-                        if (index < 0) counted.Add((voxel.Color, 1));
-                        else counted[index] = (voxel.Color, counted[index].Count + 1);
+                        if (voxels.TryGetValue(centre + new Vector3Int(x, y, z), out var voxel) && voxel.Hp > 0) yield return voxel;
                     }
                 }
             }
-
-            foreach (var (color, count) in counted) consume(color, count);
         }
 
         private bool IsReachable(Target target)

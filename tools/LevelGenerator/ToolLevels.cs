@@ -77,17 +77,8 @@ internal static class ToolLevels
     /// <summary>A box of cells on the front face, its bounds and its label looking out of the face (+z).</summary>
     private static (Vector3Int[] Cells, Bounds Bounds, HpTextData Label) Box(Vector3Int from, Vector3Int to)
     {
-        var cells = new List<Vector3Int>();
-        for (var z = from.Z; z <= to.Z; z++)
-        {
-            for (var y = from.Y; y <= to.Y; y++)
-            {
-                for (var x = from.X; x <= to.X; x++) cells.Add(new Vector3Int(x, y, z));
-            }
-        }
-
-        var bounds = new Bounds((from.ToVector3() + to.ToVector3()) * 0.5f, (to - from + Vector3Int.One).ToVector3());
+        var bounds = Showcase.BoundsOf(from, to);
         var label = new HpTextData { position = new Vector3(bounds.Center.X, bounds.Center.Y, to.Z + 0.5f), direction = Vector3.UnitZ, up = Vector3.UnitY };
-        return (cells.ToArray(), bounds, label);
+        return (Showcase.Cells(from, to), bounds, label);
     }
 }

@@ -30,6 +30,12 @@ public abstract partial class BasePlaceableController
     /// <summary>From now on the tool is drawn over the board by the overlay camera, so the turning object never hides it.</summary>
     protected void DrawAboveBoard() => OverlayCamera.Instance?.AddTarget(GameObject);
 
+    /// <summary>From now on the tool turns with the board object, keeping where it is; nothing when there is no board.</summary>
+    protected void RideWithBoard()
+    {
+        if (ObjectManager.Instance?.CurrentObject is { } board && board.IsAlive()) Transform.SetParent(board.Transform, worldPositionStays: true);
+    }
+
     /// <summary>Leaves the queue; a tool that has left already changes nothing.</summary>
     protected void LeaveQueue() => Queue.PlaceableManager.Instance?.RemovePlaceableFromQueue(this);
 

@@ -83,6 +83,18 @@ public abstract class UtilityPlaceableController : BasePlaceableController
     /// <summary>The tool's end: its model shrinks away over 0.25 s (out-cubic) and its object goes.</summary>
     public virtual void Destroy() => RunStrike(AppendShrinkAndDestroy(Tween.Sequence(), StrikeShrinkDuration), holdManualRotation: false);
 
+    /// <summary>
+    /// The start every strike at the board shares: the tool lets its dock go, stops turning, is drawn above the
+    /// board from now on and is out of the queue (a tool the queue took out already changes nothing there).
+    /// </summary>
+    protected void LeaveForStrike()
+    {
+        LeaveDock();
+        StopRotationTween();
+        DrawAboveBoard();
+        LeaveQueue();
+    }
+
     /// <summary>A strike starts from the dock the tool waits in: the dock is let go (the tools behind close up) and the tool is no longer in one.</summary>
     protected void LeaveDock()
     {

@@ -70,11 +70,9 @@ public class HammerController : UtilityPlaceableController
         ArgumentNullException.ThrowIfNull(targetWall);
         var board = ObjectManager.Instance;
         var walls = board?.MarkWallsToBreakByHammer(targetWall, wallCountToDestroy);
-        LeaveDock();
-        StopRotationTween();
-        if (board?.CurrentObject is { } boardObject && boardObject.IsAlive()) Transform.SetParent(boardObject.Transform, worldPositionStays: true);
+        LeaveForStrike();
+        RideWithBoard();
         UpdateAnimationState(AnimationState.Hit, false);
-        DrawAboveBoard();
         var strike = Tween.Sequence()
             .Append(MoveToTransform(targetWall.Transform, movementDuration, hitPositionOffset))
             .AppendCallback(() =>
@@ -86,5 +84,4 @@ public class HammerController : UtilityPlaceableController
             .AppendInterval(AfterHitWait);
         RunStrike(AppendShrinkAndDestroy(strike, StrikeShrinkDuration), holdManualRotation: true);
     }
-
 }

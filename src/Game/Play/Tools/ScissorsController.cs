@@ -56,13 +56,10 @@ public class ScissorsController : UtilityPlaceableController
     {
         ArgumentNullException.ThrowIfNull(wrapper);
         ArgumentNullException.ThrowIfNull(cutPoint);
-        LeaveDock();
-        StopRotationTween();
-        DrawAboveBoard();
-        LeaveQueue();
+        LeaveForStrike();
         wrapper.DecreaseHp();
         var isLastCut = wrapper.Hp <= 0;
-        if (ObjectManager.Instance?.CurrentObject is { } board && board.IsAlive()) Transform.SetParent(board.Transform, worldPositionStays: true);
+        RideWithBoard();
         UpdateAnimationState(AnimationState.Cut, false);
         var strike = Tween.Sequence()
             .Insert(0f, MoveToTransform(cutPoint, movementDuration))

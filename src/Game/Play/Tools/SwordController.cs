@@ -61,10 +61,7 @@ public class SwordController : UtilityPlaceableController
     {
         ArgumentNullException.ThrowIfNull(shield);
         ArgumentNullException.ThrowIfNull(hitPoint);
-        LeaveDock();
-        StopRotationTween();
-        DrawAboveBoard();
-        LeaveQueue();
+        LeaveForStrike();
         Scale(System.Numerics.Vector3.One);
         Transform.SetParent(hitPoint, worldPositionStays: true);
         shield.DecreaseHp();
@@ -87,5 +84,4 @@ public class SwordController : UtilityPlaceableController
             .AppendInterval(AfterHitWait);
         RunStrike(AppendShrinkAndDestroy(strike, StrikeShrinkDuration), holdManualRotation: true);
     }
-
 }
