@@ -218,6 +218,31 @@ public sealed class ToolTests : GameFixture
         AssertNoErrors();
     }
 
+    [Fact]
+    public void A_docked_key_opens_a_lock_once_the_row_it_moved_into_the_front_has_finished_shifting()
+    {
+        var behindLock = Blaster(ColorType.Blue);
+        Load(OnBoard(CubeBoard(walls: false), 3, [Blaster(), Of(BlasterType.Key)], [Blaster(), Of(BlasterType.Lock), behindLock]));
+        var key = (KeyController)At(0, 1);
+        var target = (LockController)At(1, 1);
+        Leave(At(0, 0));
+        Host.StepSeconds(PlaceableManager.ShiftDuration + 0.05f);
+        Assert.Equal(Outcome.Docked, OutcomeOf(key)); // no lock in the front row yet
+
+        Leave(At(1, 0));
+        Host.StepSeconds(PlaceableManager.ShiftDuration - 0.05f);
+        Assert.Equal(Outcome.Docked, OutcomeOf(key)); // the lock is still on its way
+        Host.StepSeconds(0.1f);
+
+        Assert.Equal(KeyController.AnimationState.Unlock, key.State);
+        Assert.Null(key.CurrentDock);
+        Assert.True(target.IsBeingUnlocked);
+        Host.StepSeconds(KeyController.LockApproachDuration + KeyController.KeyDestroyDelay + KeyController.LockDestroyDelay + 0.05f);
+        Assert.False(target.IsAlive());
+        Assert.Equal(0, Queue.FindPlaceableByData(behindLock)!.Row);
+        Assert.All(Docks.UtilityDocks, dock => Assert.Null(dock.DockedPlaceable));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
