@@ -193,6 +193,38 @@ public sealed class ToolTests : GameFixture
     }
 
     [Fact]
+    public void A_tool_placed_in_a_utility_dock_moves_into_it_and_idles_in_step_with_a_docked_tool_of_its_kind()
+    {
+        Load(OnBoard(CubeBoard(walls: false), 3, [Of(BlasterType.Hammer, 1), Of(BlasterType.Hammer, 1)], [Of(BlasterType.Scissors)]));
+        var first = (HammerController)At(0, 0);
+        var second = (HammerController)At(0, 1);
+        var scissors = (ScissorsController)At(1, 0);
+        Host.RunOnMainThread(() => Docks.PlaceUtility(first));
+        Host.StepSeconds(0.7f); // its idle runs on, out of step with the one still queued
+        var lead = first.animator!.GetCurrentAnimatorStateInfo(0);
+        Assert.NotEqual(lead.NormalizedTime % 1f, second.animator!.GetCurrentAnimatorStateInfo(0).NormalizedTime % 1f, 3);
+
+        Host.RunOnMainThread(() =>
+        {
+            Docks.PlaceUtility(second);
+            Docks.PlaceUtility(scissors);
+        });
+
+        var joined = second.animator.GetCurrentAnimatorStateInfo(0);
+        lead = first.animator.GetCurrentAnimatorStateInfo(0);
+        Assert.Equal(lead.ShortNameHash, joined.ShortNameHash);
+        Assert.Equal(lead.NormalizedTime % 1f, joined.NormalizedTime % 1f, 3);
+        Host.StepSeconds(UtilityPlaceableController.DockMoveDuration + 0.05f);
+        foreach (var tool in new UtilityPlaceableController[] { first, second, scissors })
+        {
+            var point = tool.CurrentDock!.PlacementPoint;
+            Assert.Same(tool.CurrentDock.Transform, tool.Transform.Parent);
+            Assert.Equal(point?.LocalPosition ?? Vector3.Zero, tool.Transform.LocalPosition);
+            Assert.Equal(point?.LocalScale ?? Vector3.One, tool.visualTransform!.LocalScale);
+        }
+    }
+
+    [Fact]
     public void A_key_moves_its_locks_column_up_about_1_208_s_after_it_starts_and_a_second_key_waits_in_a_utility_dock()
     {
         var behindLock = Blaster(ColorType.Blue);
