@@ -66,6 +66,7 @@ public static class DockArt
         dock.lightAnimatorController = s_lightSlotController.Value;
         dock.ivyLockPrefab = IvyLockTemplate();
         var plus = ArtNodes.Model("Plus", root.Transform, s_plus.Value, s_plusMaterial.Value);
+        ExtraSlotArt.AttachBadge(plus.GameObject);
         plus.GameObject.SetActive(false);
         dock.extraSlotPlus = plus.GameObject;
         dock.PlacementPoint = ArtNodes.Node("Placement Point", root.Transform).Transform;
