@@ -14,6 +14,7 @@ using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.LiveOps.WinStreak;
 using VoxelVolley.Game.Play.Blasters;
 using VoxelVolley.Game.Play.Boosters;
+using VoxelVolley.Game.Play.Combo;
 using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Play.Input;
 using VoxelVolley.Game.Play.Queue;
@@ -77,6 +78,7 @@ public static class GameBoot
         Manager<BulletParticleManager>(GameScene),
         Manager<BulletFlowTracker>(GameScene),
         Manager<DockManager>(GameScene),
+        Manager<ComboController>(GameScene),
         Manager<PlaceableManager>(GameScene),
         Manager<VoxelPool>(GameScene),
         Manager<WallPool>(GameScene),

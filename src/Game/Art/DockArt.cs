@@ -70,6 +70,7 @@ public static class DockArt
         plus.GameObject.SetActive(false);
         dock.extraSlotPlus = plus.GameObject;
         dock.PlacementPoint = ArtNodes.Node("Placement Point", root.Transform).Transform;
+        ComboArt.AddDockFire(root, Play.Combo.ComboConfigSO.Instance.maxLevel);
         return root;
     });
 

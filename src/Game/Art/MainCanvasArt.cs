@@ -83,6 +83,8 @@ public static class MainCanvasArt
         var coins = Hider(column, "Coins", UIType.Coin, Vector2.One, new Vector2(440f, 116f), new Vector2(-262f, -110f), new Vector2(262f, -110f), new Vector2(0.5f, 0.5f));
         coinIcon = CoinPill(coins);
 
+        ComboArt.BuildBar(column);
+
         var boosters = Hider(column, "Booster Bar", UIType.Booster, Vector2.Zero, new Vector2(0f, 190f), new Vector2(0f, 130f), new Vector2(0f, -260f), new Vector2(0.5f, 0.5f), stretchX: true);
         _ = boosters;
         _ = canvas;
