@@ -17,6 +17,7 @@ using VoxelVolley.Game.Play.Boosters;
 using VoxelVolley.Game.Play.Combo;
 using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Play.Input;
+using VoxelVolley.Game.Play.Meteor;
 using VoxelVolley.Game.Play.Queue;
 
 namespace VoxelVolley.Game.App;
@@ -84,6 +85,7 @@ public static class GameBoot
         Manager<WallPool>(GameScene),
         Manager<ObjectManager>(GameScene),
         Manager<ObjectShadowController>(GameScene),
+        Manager<MeteorShowerManager>(GameScene),
     ];
 
     /// <summary>The manager types of a scene, in the order they are made.</summary>

@@ -88,7 +88,7 @@ public static class ComboArt
 
     private static void Flames(Transform parent, string name, Color core, Color edge, float rate, float size, float rise)
     {
-        var system = Looping(parent, name, rate, new MinMaxCurve(0.35f, 0.6f));
+        var system = BoardEffectArt.Looping(parent, name, rate, new MinMaxCurve(0.35f, 0.6f), false);
         var main = system.Main;
         main.StartSpeed = new MinMaxCurve(0.02f, 0.08f);
         main.StartSize = new MinMaxCurve(size * 0.7f, size);
@@ -109,7 +109,7 @@ public static class ComboArt
 
     private static void Sparks(Transform parent, Color color, float rate)
     {
-        var system = Looping(parent, "Sparks", rate, new MinMaxCurve(0.4f, 0.8f));
+        var system = BoardEffectArt.Looping(parent, "Sparks", rate, new MinMaxCurve(0.4f, 0.8f), false);
         var main = system.Main;
         main.StartSpeed = new MinMaxCurve(0.8f, 1.6f);
         main.StartSize = new MinMaxCurve(0.03f, 0.06f);
@@ -123,20 +123,5 @@ public static class ComboArt
         system.ColorOverLifetime.Color = new Gradient(
             [new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.White, 1f)],
             [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f)]);
-    }
-
-    private static ParticleSystem Looping(Transform parent, string name, float rate, MinMaxCurve lifetime)
-    {
-        var node = ArtNodes.Node(name, parent);
-        var system = node.AddComponent<ParticleSystem>();
-        var main = system.Main;
-        main.Loop = true;
-        main.Duration = 1f;
-        main.PlayOnAwake = false;
-        main.StartLifetime = lifetime;
-        main.SimulationSpace = ParticleSystemSimulationSpace.World;
-        main.MaxParticles = (int)(rate * lifetime.ConstantMax) + 8;
-        system.Emission.RateOverTime = rate;
-        return system;
     }
 }
