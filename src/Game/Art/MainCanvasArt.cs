@@ -79,6 +79,7 @@ public static class MainCanvasArt
 
         var objective = ShellArt.Rect("Objective", column, Top, Top, new Vector2(760f, 150f), new Vector2(0f, -400f));
         objective.GameObject.AddComponent<UiElementHider>().Configure(UIType.LevelProgress, Top, Top, new Vector2(0f, -400f), new Vector2(0f, 300f));
+        ObjectiveArt.Build(objective, labelText);
 
         var coins = Hider(column, "Coins", UIType.Coin, Vector2.One, new Vector2(440f, 116f), new Vector2(-262f, -110f), new Vector2(262f, -110f), new Vector2(0.5f, 0.5f));
         coinIcon = CoinPill(coins);
