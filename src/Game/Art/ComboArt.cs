@@ -13,33 +13,38 @@ namespace VoxelVolley.Game.Art;
 public static class ComboArt
 {
     /// <summary>The gauge's size and where its top sits, in canvas units from the HUD's top-left corner.</summary>
-    public static readonly Vector2 BarSize = new(84f, 600f), BarTop = new(74f, -420f);
+    public static readonly Vector2 BarSize = new(100f, 640f), BarTop = new(84f, -400f);
+
+    private const float BadgeSize = 112f, LabelHeight = 48f;
 
     private static readonly Color Flame = Color.FromBytes(255, 150, 30);
     private static readonly Color BadgeBack = Color.FromBytes(255, 96, 40);
+    private static readonly Color Tube = new(1f, 1f, 1f, 0.2f);
 
     /// <summary>The gauge on the level screen's HUD column.</summary>
     public static ComboBarUI BuildBar(RectTransform hud)
     {
         var root = ShellArt.Rect("Combo Bar", hud, new Vector2(0f, 1f), new Vector2(0f, 1f), BarSize, BarTop, new Vector2(0.5f, 1f));
-        var track = ShellArt.Rect("Track", root, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(56f, -150f), new Vector2(0f, -40f));
+        var top = BadgeSize + 10f;
+        var bottom = LabelHeight + 8f;
+        var track = ShellArt.Rect("Track", root, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(50f, -(top + bottom)), new Vector2(0f, (bottom - top) * 0.5f));
         ShellArt.Image(track, "bar", ShellArt.PillBack, ImageType.Sliced);
-        var inner = ShellArt.Rect("Inner", track, Vector2.Zero, Vector2.One, new Vector2(-16f, -16f), Vector2.Zero);
+        var inner = ShellArt.Rect("Inner", track, Vector2.Zero, Vector2.One, new Vector2(-14f, -14f), Vector2.Zero);
+        ShellArt.Image(inner, "bar", Tube, ImageType.Sliced);
         inner.GameObject.AddComponent<RectMask2D>();
         var fillRt = ShellArt.Stretched("Fill", inner);
-        var fill = ShellArt.Image(fillRt, (string?)null, Flame);
-        fill.Type = ImageType.Filled;
+        var fill = ShellArt.Image(fillRt, "bar", Flame, ImageType.Filled);
         fill.FillMethod = FillMethod.Vertical;
         fill.FillOrigin = 0;
         fill.FillAmount = 0f;
-        var shine = ShellArt.Rect("Shine", inner, new Vector2(0f, 0f), new Vector2(0.35f, 1f), Vector2.Zero, Vector2.Zero);
-        ShellArt.Image(shine, (string?)null, new Color(1f, 1f, 1f, 0.18f));
+        var shine = ShellArt.Rect("Shine", inner, new Vector2(0.15f, 0.02f), new Vector2(0.4f, 0.98f), Vector2.Zero, Vector2.Zero);
+        ShellArt.Image(shine, "bar", new Color(1f, 1f, 1f, 0.16f), ImageType.Sliced);
 
-        var badge = ShellArt.Rect("Badge", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(124f, 124f), new Vector2(0f, -40f));
+        var badge = ShellArt.Rect("Badge", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(BadgeSize, BadgeSize), new Vector2(0f, -BadgeSize * 0.5f));
         ShellArt.Image(badge, "knob", BadgeBack);
         var levelRt = ShellArt.Stretched("Level", badge);
-        var level = ShellArt.Label(levelRt, "x0", 56f, Color.White, shadow: true);
-        var progress = ShellArt.Label(ShellArt.Rect("Progress", root, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(200f, 50f), new Vector2(0f, 50f)), "0/0", 30f, Color.White, shadow: true);
+        var level = ShellArt.Label(levelRt, "x0", 50f, Color.White, shadow: true);
+        var progress = ShellArt.Label(ShellArt.Rect("Progress", root, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(180f, LabelHeight), new Vector2(0f, LabelHeight * 0.5f)), "0/0", 26f, Color.White, shadow: true);
 
         var sparkleRt = ShellArt.Centered("Sparkles", badge, 10f, 10f);
         var sparkles = sparkleRt.GameObject.AddComponent<UIParticleEmitter>();

@@ -6,50 +6,60 @@ using VoxelVolley.Game.Play.Objective;
 namespace VoxelVolley.Game.Art;
 
 /// <summary>
-/// The level screen's header under the level label: the objective's gem beside a rounded bar that fills from the
-/// left, the amount across the bar and a check mark at its end; above the bar a row of five level icons, the
-/// current level's in the middle, larger and named on a ribbon. The gem breathes gently while the level plays.
+/// The level screen's header, a slim strip right under the level label (clear of the board below it): the
+/// objective's gem beside a rounded bar that fills from the left, the amount across the bar and a check mark at
+/// its end; up in the top row, between the settings gear and the coins, a row of five level icons, the current
+/// level's in the middle, larger and named on a ribbon. The gem breathes gently while the level plays.
 /// </summary>
 public static class ObjectiveArt
 {
     public const int IconSlots = 5;
 
-    public static readonly Vector2 BarSize = new(470f, 64f);
+    /// <summary>The header's strip in the HUD column, from its top edge.</summary>
+    public static readonly Vector2 PanelSize = new(760f, 64f), PanelPosition = new(0f, -340f);
+
+    public static readonly Vector2 BarSize = new(400f, 42f);
+
+    private const float IconSize = 64f;
+
+    /// <summary>The icon row's centre from the strip's: in the top row, midway between the gear and the coins.</summary>
+    private static readonly Vector2 RowPosition = new(-157f, 230f);
 
     private static readonly Color FillColor = Color.FromBytes(120, 220, 90);
 
     /// <summary>The header in <paramref name="panel"/>; <paramref name="levelLabel"/> is the HUD's level label, which the header names the level on.</summary>
     public static ObjectiveUIManager Build(RectTransform panel, Text levelLabel)
     {
-        var bar = ShellArt.Rect("Bar", panel, new Vector2(0.5f), new Vector2(0.5f), BarSize, new Vector2(60f, -28f));
+        var bar = ShellArt.Rect("Bar", panel, new Vector2(0.5f), new Vector2(0.5f), BarSize, new Vector2(40f, 0f));
         ShellArt.Image(bar, "bar", ShellArt.PillBack, ImageType.Sliced);
-        var inner = ShellArt.Rect("Inner", bar, Vector2.Zero, Vector2.One, new Vector2(-14f, -14f), Vector2.Zero);
+        var inner = ShellArt.Rect("Inner", bar, Vector2.Zero, Vector2.One, new Vector2(-12f, -12f), Vector2.Zero);
         inner.GameObject.AddComponent<RectMask2D>();
         var fill = ShellArt.Image(ShellArt.Stretched("Fill", inner), "bar", FillColor, ImageType.Filled);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = 0;
         fill.FillAmount = 0f;
-        var amount = ShellArt.Label(ShellArt.Stretched("Amount", bar), ObjectiveUIManager.ObjectiveAmount.ToString(System.Globalization.CultureInfo.InvariantCulture), 46f, Color.White, shadow: true);
+        var amount = ShellArt.Label(ShellArt.Stretched("Amount", bar), ObjectiveUIManager.ObjectiveAmount.ToString(System.Globalization.CultureInfo.InvariantCulture), 32f, Color.White, shadow: true);
 
-        var iconBack = ShellArt.Rect("Icon Back", bar, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(116f, 116f), ObjectiveUIManager.IconRestPosition);
+        // The gem's left edge rests at its place left of the bar; its round back is centred on it.
+        var iconBack = ShellArt.Rect("Icon Back", bar, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(IconSize + 16f, IconSize + 16f), ObjectiveUIManager.IconRestPosition - new Vector2(8f, 0f), new Vector2(0f, 0.5f));
         ShellArt.Image(iconBack, "knob", ShellArt.Purple);
-        var iconRt = ShellArt.Rect("Icon", bar, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(84f, 84f), ObjectiveUIManager.IconRestPosition);
+        var iconRt = ShellArt.Rect("Icon", bar, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(IconSize, IconSize), ObjectiveUIManager.IconRestPosition, new Vector2(0f, 0.5f));
         var gem = SpriteLibrary.Current.Get("gem");
         var icon = ShellArt.Image(iconRt, gem, Color.White);
 
-        var check = ShellArt.Rect("Check", bar, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(84f, 84f), new Vector2(-6f, 0f));
+        var check = ShellArt.Rect("Check", bar, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(58f, 58f), new Vector2(-4f, 0f));
         ShellArt.Image(check, "circle", ShellArt.Green);
-        ShellArt.Image(ShellArt.Centered("Mark", check, 54f, 54f), SpriteLibrary.Current.Get("check"), Color.White);
+        ShellArt.Image(ShellArt.Centered("Mark", check, 38f, 38f), SpriteLibrary.Current.Get("check"), Color.White);
         check.LocalScale = Vector3.Zero;
 
-        var row = ShellArt.Rect("Level Icons", panel, new Vector2(0.5f), new Vector2(0.5f), new Vector2(600f, 90f), new Vector2(0f, 48f));
+        var row = ShellArt.Rect("Level Icons", panel, new Vector2(0.5f), new Vector2(0.5f), new Vector2(420f, 90f), RowPosition);
         var setters = new FavIconSetter[IconSlots];
         Text? caption = null;
         for (var i = 0; i < IconSlots; i++)
         {
             var middle = i == IconSlots / 2;
-            var size = middle ? 88f : 64f;
-            var slot = ShellArt.Centered("Level Icon " + (i + 1), row, size, size, (i - IconSlots / 2) * 104f);
+            var size = middle ? 74f : 56f;
+            var slot = ShellArt.Centered("Level Icon " + (i + 1), row, size, size, (i - IconSlots / 2) * 82f);
             ShellArt.Image(slot, "knob", middle ? ShellArt.Yellow : new Color(1f, 1f, 1f, 0.75f));
             var picture = ShellArt.Stretched("Picture", slot);
             picture.SetLayout(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(-size * 0.3f, -size * 0.3f), Vector2.Zero);
@@ -60,9 +70,9 @@ public static class ObjectiveArt
             slot.GameObject.SetActive(false);
             setters[i] = setter;
             if (!middle) continue;
-            var ribbon = ShellArt.Rect("Ribbon", slot, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(128f, 30f), new Vector2(0f, 2f));
+            var ribbon = ShellArt.Rect("Ribbon", slot, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(112f, 26f), new Vector2(0f, -4f));
             ShellArt.Image(ribbon, "bar", ShellArt.Purple, ImageType.Sliced);
-            caption = ShellArt.Label(ShellArt.Stretched("Caption", ribbon), string.Empty, 22f, Color.White);
+            caption = ShellArt.Label(ShellArt.Stretched("Caption", ribbon), string.Empty, 19f, Color.White);
         }
 
         var animator = panel.GameObject.AddComponent<Animator>();
