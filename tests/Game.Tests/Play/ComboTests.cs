@@ -233,5 +233,42 @@ public sealed class ComboTests : GameFixture
         Assert.Equal("<pos=0>Blasters<pos=240>Firerate<pos=490>Window<pos=700>= Base\n<pos=0>4<pos=240>28.5<pos=490>2<pos=700>= 228\nx1: 228   x2: 456   x3: 684   x4: 912", text);
     }
 
+    public static TheoryData<string, string?, int, int, float> SettingsFiles => new()
+    {
+        // the settings file → the error it logs (none), then the settings in use: threshold at level 0, top level, drain at level 0
+        { """{"comboEnabled": true, "maxLevel": 2, "referenceWindowSeconds": 2}""", null, 228, 2, 50f },
+        { """{"referenceBlasterCount": 0}""", "ComboConfigSO: the threshold factors must be positive; the defaults are used.", 342, 3, 50f },
+        { """{"startingLevel": 4, "maxLevel": 2}""", "ComboConfigSO: levels 4 to 2 are out of order; the defaults are used.", 342, 3, 50f },
+        { """{"drainPerSecond": -5, "maxLevel": 1}""", "ComboConfigSO: drains and times must not be negative; the defaults are used.", 342, 1, 50f },
+        { """{"drainPerSecond": "fast"}""", "could not be read, the defaults stay", 342, 3, 50f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SettingsFiles))]
+    public void A_settings_file_tunes_the_meter_and_values_that_would_break_it_go_back_to_their_defaults_with_an_error(string json, string? error, int threshold, int maxLevel, float drain)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vv-combo-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "settings"));
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "settings", "ComboConfigSO.json"), json);
+            using var game = new GameFixture(new GameBootOptions { ContentRoot = folder });
+            var config = ComboConfigSO.Instance;
+            game.Host.Step();
+
+            Assert.Equal(threshold, config.GetRoundedThreshold(0));
+            Assert.Equal(maxLevel, config.maxLevel);
+            Assert.Equal(drain, config.GetDrainRate(0));
+            Assert.Equal(0, ComboController.Instance!.Level);
+            var errors = game.AllLogged.Where(e => e.Level == LogLevel.Error && e.Message.Contains("Combo", StringComparison.Ordinal)).ToList();
+            if (error is null) Assert.Empty(errors);
+            else Assert.Contains(errors, e => e.Message.Contains(error, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private void Load(SoLevelData level) => Host.RunOnMainThread(() => LevelManager.Instance!.LoadLevel(level));
 }
