@@ -105,6 +105,11 @@ public static class BlasterArt
         blaster.iceHealthText = Label(ice.Transform, "Ice Health", new Vector3(0f, 0f, -0.34f), 0.32f);
         ice.GameObject.SetActive(false);
 
+        blaster.jewelHeistSpawnPoint = ArtNodes.Node("Jewel Spawn", visual, new Vector3(0f, 0.46f, -0.05f)).Transform;
+        blaster.jewelHeistPrefab = JewelArt.Template();
+        blaster.connectionPrefab = RopeArt.Template();
+        blaster.chainConnectionPrefab = ChainArt.Template();
+
         blaster.trapObject = TrapArt.Build(root.Transform);
         blaster.trapObject.GameObject.SetActive(false);
         blaster.colorBarrelObject = TrapArt.BuildBarrel(root.Transform);

@@ -8,20 +8,13 @@ namespace VoxelVolley.Game.Art;
 using Mesh = VoxelVolley.Engine.Mesh;
 
 /// <summary>
-/// The other placeables of the queue, each a chunky toy of its own colour on the blaster's scale: the generator
-/// is a little crate with a hatch at its front, the key golden, the lock a steel padlock, the scissors red, the
+/// The other placeables of the queue, each a chunky toy of its own colour on the blaster's scale: the key golden, the lock a steel padlock, the scissors red, the
 /// hammer a wooden mallet, the sword silver, the propeller teal, the stop sign a red octagon, the machete a
 /// green-handled blade. Their idle clip bobs gently and their move clip leans into the step.
 /// </summary>
 public static class ToolArt
 {
     private static readonly RuntimeLocal<AnimatorController> s_controller = new(BuildController);
-
-    /// <summary>The generator: a tall dispenser behind the blaster it offers, which stands on its front step.</summary>
-    public static Prefab Generator() => Template<BlasterGeneratorController>("Blaster Generator", new Color(0.55f, 0.6f, 0.72f), static b => b
-        .Box(0, 0, new Vector3(0f, 0.36f, 0.22f), new Vector3(0.6f, 0.72f, 0.22f), 0.08f)
-        .Box(1, 0, new Vector3(0f, 0.03f, -0.04f), new Vector3(0.6f, 0.06f, 0.36f), 0.03f)
-        .Box(1, 0, new Vector3(0f, 0.62f, 0.1f), new Vector3(0.3f, 0.1f, 0.04f), 0.03f), generator => generator.exposePoint = ArtNodes.Node("Expose Point", generator.Transform, new Vector3(0f, 0.06f, -0.06f)).Transform);
 
     public static Prefab Key() => Template<KeyController>("Key", new Color(1f, 0.78f, 0.18f), static b => b
         .Tube(0, 0, new Vector3(-0.2f, 0.3f, 0f), new Vector3(0.12f, 0.3f, 0f), 0.04f, 0.04f)
