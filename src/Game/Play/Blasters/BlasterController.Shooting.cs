@@ -267,7 +267,7 @@ public partial class BlasterController
     /// The blaster's death, once: the death clip (whose event makes the burst), its ropes shrink away, and
     /// <see cref="DestructionDuration"/> later it frees its dock, leaves the queue if it still stands there and goes.
     /// </summary>
-    public void Destroy()
+    public virtual void Destroy()
     {
         if (IsDestroyed) return;
         IsDestroyed = true;
