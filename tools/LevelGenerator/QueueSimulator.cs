@@ -14,18 +14,22 @@ namespace VoxelVolley.Tools.LevelGenerator;
 /// Large voxels, bombs, covers and chests take their hits; the two pieces of a double large voxel go together;
 /// a spent bomb takes every voxel within three cells and the bullets they no longer need (queued blasters from
 /// the rear, then docked ones); a colour box loses a point per bullet of its colour spent, an ice wrapper one
-/// per blaster leaving the queue; a gift wrapper (the scissors' work) stays. The taps it makes are the solution.
+/// per blaster leaving the queue; a gift wrapper (the scissors' work) stays. The queue's own holds (ice, colour
+/// barrels, traps, chains, ropes, generators) are <see cref="QueueLineup"/>'s; a rope group leaves together and
+/// keeps its docks until every member is empty, and pilots fill the pilot docks. The taps it makes are the solution.
 /// </summary>
 internal static class QueueSimulator
 {
+    /// <summary>The pilot docks of the play layout, which take pilot blasters instead of the dock row.</summary>
+    public const int PilotDockCount = 2;
+
     public static bool TrySolve(IReadOnlyDictionary<Vector3Int, ColorType> cells, BlasterData[][] columns, int dockCount, out int[] solution) =>
         TrySolve(cells, null, columns, dockCount, out solution);
 
     public static bool TrySolve(IReadOnlyDictionary<Vector3Int, ColorType> cells, SoLevelData? specials, BlasterData[][] columns, int dockCount, out int[] solution)
     {
         var board = new Board(cells, specials);
-        var bullets = columns.Select(column => column.Select(b => b.bulletCount).ToArray()).ToArray();
-        var fronts = new int[columns.Length];
+        var queue = new QueueLineup(columns);
         var docks = new List<Dock>();
         var taps = new List<int>();
         for (var step = 0; step < 1_000_000; step++)
@@ -36,23 +40,29 @@ internal static class QueueSimulator
                 if (dock.Bullets <= 0 || board.FirstReachable(dock.Color) is not { } target) continue;
                 dock.Bullets--;
                 board.Spend(dock.Color, 1);
-                board.Hit(target, (color, count) => Consume(color, count, columns, bullets, fronts, docks, board));
+                board.Hit(target, (color, count) => Consume(color, count, queue, docks, board));
                 progressed = true;
             }
 
-            docks.RemoveAll(dock => dock.Bullets <= 0);
-            SkipEmptied(columns, bullets, fronts, board);
-            if (docks.Count < dockCount && TryPick(columns, fronts, board, dockCount - docks.Count, out var column))
+            // A roped blaster that ran dry keeps its dock until its whole group has.
+            docks.RemoveAll(dock => dock.Bullets <= 0 && docks.All(other => other.Group != dock.Group || dock.Group < 0 || other.Bullets <= 0));
+            foreach (var _ in queue.LeaveEmptied()) board.BlasterLeftQueue();
+            var free = dockCount - docks.Count(d => !d.IsPilot);
+            var pilotFree = PilotDockCount - docks.Count(d => d.IsPilot);
+            if (TryPick(queue, board, free, pilotFree, out var column))
             {
-                var row = fronts[column]++;
-                docks.Add(new Dock(columns[column][row].color, bullets[column][row]));
-                board.BlasterLeftQueue();
+                var group = queue.Leave(column);
+                foreach (var member in group)
+                {
+                    docks.Add(new Dock(member.color, queue.BulletsOf(member), group.Count > 1 ? taps.Count : -1, member.isPilot));
+                    board.BlasterLeftQueue();
+                }
+
                 taps.Add(column);
                 progressed = true;
             }
 
-            var queueEmpty = fronts.Select((front, c) => front >= columns[c].Length).All(done => done);
-            if (queueEmpty && docks.Count == 0)
+            if (queue.IsEmpty && docks.Count == 0)
             {
                 solution = taps.ToArray();
                 return board.TargetsLeft == 0;
@@ -66,19 +76,17 @@ internal static class QueueSimulator
     }
 
     /// <summary>Takes bullets of a colour from the queued blasters, rear rows first, then from the docked ones.</summary>
-    private static void Consume(ColorType color, int count, BlasterData[][] columns, int[][] bullets, int[] fronts, List<Dock> docks, Board board)
+    private static void Consume(ColorType color, int count, QueueLineup queue, List<Dock> docks, Board board)
     {
         var remaining = count;
-        for (var c = columns.Length - 1; c >= 0 && remaining > 0; c--)
+        foreach (var blaster in queue.QueuedFromTheRear())
         {
-            for (var r = columns[c].Length - 1; r >= fronts[c] && remaining > 0; r--)
-            {
-                if (columns[c][r].color != color || bullets[c][r] <= 0) continue;
-                var taken = Math.Min(bullets[c][r], remaining);
-                bullets[c][r] -= taken;
-                remaining -= taken;
-                board.Spend(color, taken);
-            }
+            if (remaining <= 0) break;
+            if (blaster.color != color || queue.BulletsOf(blaster) <= 0) continue;
+            var taken = Math.Min(queue.BulletsOf(blaster), remaining);
+            queue.Take(blaster, taken);
+            remaining -= taken;
+            board.Spend(color, taken);
         }
 
         foreach (var dock in docks)
@@ -92,27 +100,19 @@ internal static class QueueSimulator
         }
     }
 
-    /// <summary>A front blaster left without bullets is gone from the queue.</summary>
-    private static void SkipEmptied(BlasterData[][] columns, int[][] bullets, int[] fronts, Board board)
-    {
-        for (var c = 0; c < columns.Length; c++)
-        {
-            while (fronts[c] < columns[c].Length && bullets[c][fronts[c]] <= 0)
-            {
-                fronts[c]++;
-                board.BlasterLeftQueue();
-            }
-        }
-    }
-
-    private static bool TryPick(BlasterData[][] columns, int[] fronts, Board board, int freeDocks, out int column)
+    /// <summary>
+    /// The column to tap: of the fronts free to leave that have room in their docks, the one whose colour has the
+    /// most reachable targets; with none of those, any free front while two docks of its kind are free.
+    /// </summary>
+    private static bool TryPick(QueueLineup queue, Board board, int freeDocks, int freePilotDocks, out int column)
     {
         column = -1;
         var best = 0;
-        for (var c = 0; c < columns.Length; c++)
+        bool Fits(int c) => queue.IsFree(c) && (queue.Front(c)!.isPilot ? freePilotDocks : freeDocks) >= queue.GroupAt(c).Count;
+        for (var c = 0; c < queue.ColumnCount; c++)
         {
-            if (fronts[c] >= columns[c].Length) continue;
-            var count = board.ReachableCount(columns[c][fronts[c]].color);
+            if (!Fits(c)) continue;
+            var count = board.ReachableCount(queue.Front(c)!.color);
             if (count > best)
             {
                 best = count;
@@ -120,24 +120,29 @@ internal static class QueueSimulator
             }
         }
 
-        if (column >= 0 || freeDocks < 2) return column >= 0;
-        for (var c = 0; c < columns.Length; c++)
+        if (column >= 0) return true;
+        for (var c = 0; c < queue.ColumnCount; c++)
         {
-            if (fronts[c] < columns[c].Length)
-            {
-                column = c;
-                return true;
-            }
+            if (!Fits(c)) continue;
+            var room = queue.Front(c)!.isPilot ? freePilotDocks : freeDocks;
+            if (room - queue.GroupAt(c).Count < 1 && !queue.Front(c)!.isPilot) continue;
+            column = c;
+            return true;
         }
 
         return false;
     }
 
-    private sealed class Dock(ColorType color, int bullets)
+    private sealed class Dock(ColorType color, int bullets, int group, bool isPilot)
     {
         public ColorType Color { get; } = color;
 
         public int Bullets { get; set; } = bullets;
+
+        /// <summary>The rope group it came in with (the tap's number), or −1 alone.</summary>
+        public int Group { get; } = group;
+
+        public bool IsPilot { get; } = isPilot;
     }
 
     private enum Kind

@@ -36,12 +36,15 @@ public sealed class ShippedLevelsTests
                 .Concat(level.ShrinkingCoverData.Select(o => (o.colorType, o.hp)))
                 .Concat(level.HiddenChestData.Select(o => (o.colorType, o.hp)))
                 .GroupBy(t => t.Item1).ToDictionary(g => g.Key, g => g.Sum(t => t.Item2));
-            var bullets = level.BlasterData!.SelectMany(c => c).GroupBy(b => b.color).ToDictionary(g => g.Key, g => g.Sum(b => b.bulletCount));
+            var bullets = Blasters(level).GroupBy(b => b.color).ToDictionary(g => g.Key, g => g.Sum(b => b.bulletCount));
             Assert.Equal(targets.OrderBy(p => p.Key), bullets.OrderBy(p => p.Key));
             // One tap per blaster; a bomb's blast may empty queued blasters, which then leave untapped.
-            if (level.BombData.Length == 0) Assert.Equal(level.BlasterData!.Sum(c => c.Length), level.SolutionColumns!.Length);
-            else Assert.InRange(level.SolutionColumns!.Length, 1, level.BlasterData!.Sum(c => c.Length));
-            Assert.All(level.BlasterData!.SelectMany(c => c), b => Assert.Equal(BlasterType.Normal, b.Type));
+            // A rope pair leaves on one tap.
+            var taps = Blasters(level).Count() - (Blasters(level).Sum(b => b.ConnectedBlasters.Count) / 2);
+            if (level.BombData.Length == 0) Assert.Equal(taps, level.SolutionColumns!.Length);
+            else Assert.InRange(level.SolutionColumns!.Length, 1, taps);
+            Assert.All(level.BlasterData!.SelectMany(c => c), b => Assert.Contains(b.Type, new[] { BlasterType.Normal, BlasterType.Generator }));
+            Assert.All(Blasters(level), b => Assert.Equal(BlasterType.Normal, b.Type));
             colours.UnionWith(targets.Keys);
         }
 
@@ -50,20 +53,45 @@ public sealed class ShippedLevelsTests
         Assert.True(list.Levels.Take(3).Sum(r => r.Asset!.LayerData.Sum(l => l.VoxelPositions.Length)) < list.Levels[^1].Asset!.LayerData.Sum(l => l.VoxelPositions.Length));
     }
 
+    /// <summary>Every blaster of the queue, those inside generators included.</summary>
+    private static IEnumerable<BlasterData> Blasters(SoLevelData level) =>
+        level.BlasterData!.SelectMany(c => c).SelectMany(b => b.Type == BlasterType.Generator ? b.InnerBlasters ?? [] : [b]);
+
     [Fact]
-    public void The_last_listed_level_shows_one_of_each_special_target_and_blocker()
+    public void The_special_objects_level_shows_one_of_each_special_target_and_blocker()
     {
         using var game = new HostFixture();
         Assert.Empty(LevelCatalogCheck.FindProblems(out _));
         var list = (SoLevelsData)AssetCatalog.Current.LoadAssetAsync(SoLevelsData.AssetKey).WaitForCompletion()!;
-        var level = list.Levels[^1].LoadAsset()!;
+        var level = list.Levels.Select(r => r.LoadAsset()!).Single(l => l.name == "level-015");
 
-        Assert.Equal(15, list.Levels.Length);
+        Assert.Equal(19, list.Levels.Length);
         Assert.Equal(
             [1, 1, 1, 1, 1, 1, 1, 1, 1],
             [level.LargeVoxelData.Length, level.DoubleLargeVoxelData.Length, level.BombData.Length, level.FlyingPiggyData.Length, level.HiddenChestData.Length,
                 level.ShrinkingCoverData.Length, level.ColorBoxData.Length, level.GiftWrapperData.Length, level.IceWrapperData.Length]);
         Assert.NotEmpty(level.SolutionColumns!);
+    }
+
+    [Fact]
+    public void Shipped_levels_use_every_blaster_mechanic_and_keep_pilots_out_of_links()
+    {
+        using var game = new HostFixture();
+        Assert.Empty(LevelCatalogCheck.FindProblems(out _));
+        var list = (SoLevelsData)AssetCatalog.Current.LoadAssetAsync(SoLevelsData.AssetKey).WaitForCompletion()!;
+        var all = list.Levels.Select(r => r.LoadAsset()!).ToList();
+        var blasters = all.SelectMany(Blasters).ToList();
+
+        Assert.Contains(blasters, b => b.ConnectedBlasters.Count > 0);
+        Assert.Contains(blasters, b => b.ChainedBlasters.Count > 0 && b.isChained);
+        Assert.Contains(blasters, b => b.iceHp > 0);
+        Assert.Contains(blasters, b => b.hasColorBarrel && b.colorBarrelHp > 0 && b.colorBarrelColor != ColorType.None);
+        Assert.Contains(blasters, b => b.hasTrap && b.isTrapOpen);
+        Assert.Contains(blasters, b => b.hasTrap && !b.isTrapOpen);
+        Assert.Contains(blasters, b => b.isHidden);
+        Assert.Contains(blasters, b => b.isPilot);
+        Assert.Contains(all.SelectMany(l => l.BlasterData!.SelectMany(c => c)), b => b.Type == BlasterType.Generator && b.InnerBlasters!.Count == 3);
+        Assert.DoesNotContain(blasters, b => b.isPilot && (b.ConnectedBlasters.Count > 0 || b.ChainedBlasters.Count > 0));
     }
 
     [Fact]
