@@ -17,7 +17,7 @@ public static class TrapArt
 
     private static readonly RuntimeLocal<Mesh> s_bars = new(BuildBars);
     private static readonly RuntimeLocal<Mesh> s_base = new(static () => new ToyMeshBuilder(1).Tube(0, 0, Vector3.Zero, new Vector3(0f, 0.06f, 0f), CageRadius + 0.04f, CageRadius + 0.02f, 24).Build("Trap Base"));
-    private const float BarrelRadius = 0.31f, BarrelHeight = 0.66f;
+    private const float BarrelRadius = 0.28f, BarrelHeight = 0.56f;
 
     private static readonly RuntimeLocal<Mesh> s_barrel = new(BuildBarrelMesh);
     private static readonly RuntimeLocal<AnimatorController> s_barrelController = new(BuildBarrelController);
@@ -52,7 +52,7 @@ public static class TrapArt
         var renderer = ArtNodes.Model("Barrel", body.Transform, s_barrel.Value, s_wood.Value);
         renderer.SharedMaterials = [s_wood.Value, s_steel.Value, s_wood.Value];
         barrel.barrelRenderer = renderer;
-        barrel.hpText = BlasterArt.Label(body.Transform, "Barrel Count", new Vector3(0f, 0.34f, -BarrelRadius - 0.04f), 0.3f);
+        barrel.hpText = BlasterArt.Label(body.Transform, "Barrel Count", new Vector3(0f, BarrelHeight * 0.5f, -BarrelRadius - 0.04f), 0.3f);
         var burst = BoardEffectArt.Burst("Colour Barrel Burst", node.Transform, Color.White, Color.White, 26, 3.4f, 0.13f, 0.55f);
         burst.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
         barrel.openParticle = burst;
