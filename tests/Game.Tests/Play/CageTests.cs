@@ -8,17 +8,8 @@ using static VoxelVolley.Game.Tests.Play.PlayLevels;
 namespace VoxelVolley.Game.Tests.Play;
 
 /// <summary>Colour barrels and hidden blasters, driven by blasters leaving the queue one after another.</summary>
-public sealed class CageTests : GameFixture
+public sealed class CageTests : QueueFixture
 {
-    private static PlaceableManager Queue => PlaceableManager.Instance!;
-
-    private void Load(SoLevelData level) => Host.RunOnMainThread(() => LevelManager.Instance!.LoadLevel(level));
-
-    private BlasterController Of(BlasterData record) => Queue.FindPlaceableByData(record)!;
-
-    private void LeaveColumn(int column) =>
-        Host.RunOnMainThread(() => Queue.RemovePlaceableFromQueue(Queue.PlaceablesInQueue.Where(p => p.Column == column).OrderBy(p => p.Row).First()));
-
     /// <summary>A leaving blaster by its colours: "red", "blue", or "blue-red" for one showing blue with red to come.</summary>
     private static BlasterData Leaver(string colours) => colours switch
     {

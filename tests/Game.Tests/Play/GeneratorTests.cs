@@ -10,12 +10,8 @@ using static VoxelVolley.Game.Tests.Play.PlayLevels;
 namespace VoxelVolley.Game.Tests.Play;
 
 /// <summary>The blaster generator: its inner blasters offered one at a time from the front row, taken by taps.</summary>
-public sealed class GeneratorTests : GameFixture
+public sealed class GeneratorTests : QueueFixture
 {
-    private static PlaceableManager Queue => PlaceableManager.Instance!;
-
-    private void Load(SoLevelData level) => Host.RunOnMainThread(() => LevelManager.Instance!.LoadLevel(level));
-
     private static BlasterData Generator(params ColorType[] inner) => new()
     {
         Type = BlasterType.Generator,
@@ -23,9 +19,6 @@ public sealed class GeneratorTests : GameFixture
     };
 
     private BlasterGeneratorController TheGenerator => Queue.PlaceablesInQueue.OfType<BlasterGeneratorController>().Single();
-
-    private void LeaveColumn(int column) =>
-        Host.RunOnMainThread(() => Queue.RemovePlaceableFromQueue(Queue.PlaceablesInQueue.Where(p => p.Column == column).OrderBy(p => p.Row).First()));
 
     [Fact]
     public void A_generator_of_three_offers_them_in_turn_a_tenth_of_a_second_apart_then_collapses_and_its_column_moves_up()

@@ -9,18 +9,8 @@ using static VoxelVolley.Game.Tests.Play.PlayLevels;
 namespace VoxelVolley.Game.Tests.Play;
 
 /// <summary>Ice, chains and ropes, driven by blasters leaving the queue one after another.</summary>
-public sealed class LinkTests : GameFixture
+public sealed class LinkTests : QueueFixture
 {
-    private static PlaceableManager Queue => PlaceableManager.Instance!;
-
-    private void Load(SoLevelData level) => Host.RunOnMainThread(() => LevelManager.Instance!.LoadLevel(level));
-
-    private BlasterController Of(BlasterData record) => Queue.FindPlaceableByData(record)!;
-
-    /// <summary>The front placeable of a column leaves the queue, as a tap would take it.</summary>
-    private void LeaveColumn(int column) =>
-        Host.RunOnMainThread(() => Queue.RemovePlaceableFromQueue(Queue.PlaceablesInQueue.Where(p => p.Column == column).OrderBy(p => p.Row).First()));
-
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
