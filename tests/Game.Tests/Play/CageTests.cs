@@ -86,6 +86,33 @@ public sealed class CageTests : QueueFixture
         Assert.Equal(1f, blaster.blasterVisual.LocalScale.X, 3);
     }
 
+    public static TheoryData<string, bool, Action<CageTests, BlasterController>> RevealTriggers => new()
+    {
+        { "placed from the front row", false, (t, b) => t.Host.RunOnMainThread(() => VoxelVolley.Game.Play.Docks.DockManager.Instance!.TryPlaceBlaster(b)) },
+        { "left in the front row by a shuffle", false, (t, b) => t.Host.RunOnMainThread(Queue.ShufflePlaceables) },
+        { "a hidden pilot placed", true, (t, b) => t.Host.RunOnMainThread(() => VoxelVolley.Game.Play.Docks.DockManager.Instance!.TryPlaceBlaster(b)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RevealTriggers))]
+    public void A_hidden_blaster_shows_its_colour_and_count_once_it_is_placed_or_shuffled_to_the_front(string what, bool pilot, Action<CageTests, BlasterController> trigger)
+    {
+        var hidden = new BlasterData { color = ColorType.Blue, bulletCount = 4, isHidden = true, isPilot = pilot };
+        var shuffled = what.Contains("shuffle", StringComparison.Ordinal);
+        Load(shuffled ? Queue(5, [Blaster(), hidden]) : Queue(5, [hidden], [Blaster()]));
+        var blaster = Of(hidden);
+        Assert.True(blaster.IsHidden);
+
+        trigger(this, blaster);
+        Host.StepSeconds(1.5f);
+
+        Assert.False(blaster.IsHidden, what);
+        Assert.False(blaster.hiddenModeQuestionMarkText!.GameObject.ActiveSelf, what);
+        Assert.True(blaster.bulletCountText!.GameObject.ActiveSelf, what);
+        if (shuffled) Assert.Equal(0, blaster.Row);
+        else Assert.True(blaster.IsPlacedToDock, what);
+    }
+
     public static TheoryData<string, BlasterData> CagedChanges => new()
     {
         { "a hidden blaster in a shut barrel reaching the front", new BlasterData { color = ColorType.Green, bulletCount = 3, isHidden = true, hasColorBarrel = true, colorBarrelHp = 2, colorBarrelColor = ColorType.Red } },
