@@ -38,6 +38,8 @@ public static class JewelArt
         jewel.jewelBase = gem.Transform;
         jewel.jewelRenderer = ArtNodes.Model("Gem Mesh", gem.Transform, s_gem.Value, s_gold.Value);
         jewel.amountText = BlasterArt.Label(gem.Transform, "Amount", new Vector3(0f, 0.2f, 0f), 0.28f);
+        // "+n" is wider than the label's square: it runs on over the sides rather than breaking under the gem.
+        jewel.amountText.HorizontalOverflow = HorizontalWrapMode.Overflow;
         return root;
     });
 
