@@ -28,11 +28,16 @@ public sealed class PlayFlowTests : GameFixture
 
     /// <summary>The levels of ropes and ice, chains and barrels, traps and hidden blasters, generators and pilots, tapped at a player's pace so traps settle between taps.</summary>
     [Theory]
-    [InlineData(16)]
-    [InlineData(17)]
-    [InlineData(18)]
-    [InlineData(19)]
-    public void A_shipped_level_with_blaster_mechanics_is_won_by_taps_on_its_blasters(int levelNumber) => WinByItsSolution(levelNumber, 0.6f);
+    [InlineData("blaster-ropes-ice")]
+    [InlineData("blaster-chains-barrels")]
+    [InlineData("blaster-traps-hidden")]
+    [InlineData("blaster-generators-pilots")]
+    public void A_shipped_level_with_blaster_mechanics_is_won_by_taps_on_its_blasters(string key)
+    {
+        var index = Array.FindIndex(LevelManager.Instance!.LevelsData!.Levels, r => r.AssetGUID == key);
+        Assert.True(index >= 0, key + " is not listed");
+        WinByItsSolution(index + 1, 0.6f);
+    }
 
     /// <summary>Plays the shipped level by its stored taps through the pointer, <paramref name="pause"/> seconds after each, and checks the win: every bullet fired, every placeable left the queue once, nothing logged as an error.</summary>
     private void WinByItsSolution(int levelNumber, float pause)
