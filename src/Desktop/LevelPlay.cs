@@ -59,7 +59,12 @@ public static class LevelPlay
             .WaitFrames(60);
     }
 
-    private static VoxelVolley.Game.Play.Blasters.BlasterController? FrontBlaster(int column) => PlaceableManager.Instance?.GetFrontBlaster(column);
+    /// <summary>The blaster a tap on the column's front takes: the front blaster, or the one a generator standing there offers.</summary>
+    private static VoxelVolley.Game.Play.Blasters.BlasterController? FrontBlaster(int column)
+    {
+        var front = PlaceableManager.Instance?.PlaceablesInQueue.Where(p => p.Column == column).MinBy(p => p.Row);
+        return PlaceableManager.TryGetBlasterFromPlaceable(front, out var blaster) ? blaster : null;
+    }
 
     private static Vector2 ScreenPoint(BasePlaceableController placeable)
     {

@@ -31,6 +31,11 @@ internal static class LevelBuilder
             throw new InvalidOperationException($"{recipe.Key}: colours used together must differ by at least {ColorSetRule.MinimumDifference} (CIEDE2000): {pairs}.");
         }
 
+        if (recipe.Mechanics is { Generators: > 0 } && recipe.Specials is { BombData.Length: > 0 })
+        {
+            throw new InvalidOperationException($"{recipe.Key}: the simulation does not empty generators by blasts, so a level cannot have both.");
+        }
+
         var level = BuildOne(recipe, recipe.DockCount, recipe.Key);
         if (recipe.EasierFromAttempt is { } attempt)
         {
@@ -60,7 +65,9 @@ internal static class LevelBuilder
         for (var attempt = 0; attempt < 500; attempt++)
         {
             var random = new Random(recipe.Seed * 1000 + attempt);
-            var columns = PlaceTools(DealQueue(recipe, depth, random), recipe.Tools);
+            var columns = DealQueue(recipe, depth, random);
+            if (recipe.Mechanics is { } mechanics) columns = mechanics.Apply(columns, random, columns.SelectMany(c => c).Max(b => b.id) + 1);
+            columns = PlaceTools(columns, recipe.Tools);
             if (!QueueSimulator.TrySolve(recipe.Cells, recipe.Specials, columns, dockCount, out var solution)) continue;
             var (centre, radius) = Span(recipe.Cells.Keys.Concat(SpecialCells(recipe.Specials)));
             var scale = MathF.Round(BoardRadius / (radius * Constants.ObjectScaleMultiplier), 3);

@@ -16,21 +16,25 @@ namespace VoxelVolley.Tools.LevelGenerator;
 /// a spent bomb takes every voxel within three cells and the bullets they no longer need (queued blasters from
 /// the rear, then docked ones); a colour box loses a point per bullet of its colour spent, an ice wrapper one
 /// per blaster leaving the queue; a gift wrapper and a shield lose a point per scissors or sword that reaches the
-/// front. The tools act as <see cref="Tools"/> says. The taps it makes are the solution.
+/// front. The queue's own holds (ice, colour barrels, traps, chains, ropes, generators) are
+/// <see cref="QueueLineup"/>'s; a rope group leaves together and keeps its docks until every member is empty, and
+/// pilots fill the pilot docks. The tools act as <see cref="Tools"/> says. The taps it makes are the solution.
 /// </summary>
 internal static class QueueSimulator
 {
+    /// <summary>The pilot docks of the play layout, which take pilot blasters instead of the dock row.</summary>
+    public const int PilotDockCount = 2;
+
     public static bool TrySolve(IReadOnlyDictionary<Vector3Int, ColorType> cells, BlasterData[][] columns, int dockCount, out int[] solution) =>
         TrySolve(cells, null, columns, dockCount, out solution);
 
     public static bool TrySolve(IReadOnlyDictionary<Vector3Int, ColorType> cells, SoLevelData? specials, BlasterData[][] columns, int dockCount, out int[] solution)
     {
         var board = new Board(cells, specials);
-        var bullets = columns.Select(column => column.Select(b => b.Type == BlasterType.Normal ? b.bulletCount : 0).ToArray()).ToArray();
-        var fronts = new int[columns.Length];
+        var queue = new QueueLineup(columns);
         var docks = new List<Dock>();
         var taps = new List<int>();
-        var tools = new Tools(columns, dockCount);
+        var tools = new Tools(queue, dockCount);
         for (var step = 0; step < 1_000_000; step++)
         {
             var progressed = false;
@@ -39,25 +43,36 @@ internal static class QueueSimulator
                 if (dock.Bullets <= 0 || board.FirstReachable(dock.Color) is not { } target) continue;
                 dock.Bullets--;
                 board.Spend(dock.Color, 1);
-                board.Hit(target, (color, count) => Consume(color, count, columns, bullets, fronts, docks, board));
+                board.Hit(target, (color, count) => Consume(color, count, queue, docks, board));
                 progressed = true;
             }
 
-            docks.RemoveAll(dock => dock.Bullets <= 0);
-            SkipEmptied(columns, bullets, fronts, board, tools);
-            progressed |= tools.Act(fronts, board, (color, count) => Consume(color, count, columns, bullets, fronts, docks, board));
-            if (docks.Count < tools.UsableDocks && TryPick(columns, fronts, board, tools.UsableDocks - docks.Count, out var column))
+            // A roped blaster that ran dry keeps its dock until its whole group has.
+            docks.RemoveAll(dock => dock.Bullets <= 0 && docks.All(other => other.Group != dock.Group || dock.Group < 0 || other.Bullets <= 0));
+            foreach (var _ in queue.LeaveEmptied())
             {
-                var row = fronts[column]++;
-                docks.Add(new Dock(columns[column][row].color, bullets[column][row]));
                 board.BlasterLeftQueue();
                 tools.BlasterLeftQueue();
+            }
+
+            progressed |= tools.Act(board, (color, count) => Consume(color, count, queue, docks, board));
+            var free = tools.UsableDocks - docks.Count(d => !d.IsPilot);
+            var pilotFree = PilotDockCount - docks.Count(d => d.IsPilot);
+            if (TryPick(queue, board, free, pilotFree, out var column))
+            {
+                var group = queue.Leave(column);
+                foreach (var member in group)
+                {
+                    docks.Add(new Dock(member.color, queue.BulletsOf(member), group.Count > 1 ? taps.Count : -1, member.isPilot));
+                    board.BlasterLeftQueue();
+                    tools.BlasterLeftQueue();
+                }
+
                 taps.Add(column);
                 progressed = true;
             }
 
-            var queueEmpty = fronts.Select((front, c) => front >= columns[c].Length).All(done => done);
-            if (queueEmpty && docks.Count == 0)
+            if (queue.IsEmpty && docks.Count == 0)
             {
                 solution = taps.ToArray();
                 return board.TargetsLeft == 0;
@@ -71,19 +86,17 @@ internal static class QueueSimulator
     }
 
     /// <summary>Takes bullets of a colour from the queued blasters, rear rows first, then from the docked ones.</summary>
-    private static void Consume(ColorType color, int count, BlasterData[][] columns, int[][] bullets, int[] fronts, List<Dock> docks, Board board)
+    private static void Consume(ColorType color, int count, QueueLineup queue, List<Dock> docks, Board board)
     {
         var remaining = count;
-        for (var c = columns.Length - 1; c >= 0 && remaining > 0; c--)
+        foreach (var blaster in queue.QueuedFromTheRear())
         {
-            for (var r = columns[c].Length - 1; r >= fronts[c] && remaining > 0; r--)
-            {
-                if (columns[c][r].color != color || bullets[c][r] <= 0) continue;
-                var taken = Math.Min(bullets[c][r], remaining);
-                bullets[c][r] -= taken;
-                remaining -= taken;
-                board.Spend(color, taken);
-            }
+            if (remaining <= 0) break;
+            if (blaster.color != color || queue.BulletsOf(blaster) <= 0) continue;
+            var taken = Math.Min(queue.BulletsOf(blaster), remaining);
+            queue.Take(blaster, taken);
+            remaining -= taken;
+            board.Spend(color, taken);
         }
 
         foreach (var dock in docks)
@@ -97,28 +110,19 @@ internal static class QueueSimulator
         }
     }
 
-    /// <summary>A front blaster left without bullets is gone from the queue.</summary>
-    private static void SkipEmptied(BlasterData[][] columns, int[][] bullets, int[] fronts, Board board, Tools tools)
-    {
-        for (var c = 0; c < columns.Length; c++)
-        {
-            while (fronts[c] < columns[c].Length && columns[c][fronts[c]].Type == BlasterType.Normal && bullets[c][fronts[c]] <= 0)
-            {
-                fronts[c]++;
-                board.BlasterLeftQueue();
-                tools.BlasterLeftQueue();
-            }
-        }
-    }
-
-    private static bool TryPick(BlasterData[][] columns, int[] fronts, Board board, int freeDocks, out int column)
+    /// <summary>
+    /// The column to tap: of the fronts free to leave that have room in their docks, the one whose colour has the
+    /// most reachable targets; with none of those, any free front while two docks of its kind are free.
+    /// </summary>
+    private static bool TryPick(QueueLineup queue, Board board, int freeDocks, int freePilotDocks, out int column)
     {
         column = -1;
         var best = 0;
-        for (var c = 0; c < columns.Length; c++)
+        bool Fits(int c) => queue.IsFree(c) && queue.Front(c)!.Type == BlasterType.Normal && (queue.Front(c)!.isPilot ? freePilotDocks : freeDocks) >= queue.GroupAt(c).Count;
+        for (var c = 0; c < queue.ColumnCount; c++)
         {
-            if (fronts[c] >= columns[c].Length || columns[c][fronts[c]].Type != BlasterType.Normal) continue;
-            var count = board.ReachableCount(columns[c][fronts[c]].color);
+            if (!Fits(c)) continue;
+            var count = board.ReachableCount(queue.Front(c)!.color);
             if (count > best)
             {
                 best = count;
@@ -126,14 +130,14 @@ internal static class QueueSimulator
             }
         }
 
-        if (column >= 0 || freeDocks < 2) return column >= 0;
-        for (var c = 0; c < columns.Length; c++)
+        if (column >= 0) return true;
+        for (var c = 0; c < queue.ColumnCount; c++)
         {
-            if (fronts[c] < columns[c].Length && columns[c][fronts[c]].Type == BlasterType.Normal)
-            {
-                column = c;
-                return true;
-            }
+            if (!Fits(c)) continue;
+            var room = queue.Front(c)!.isPilot ? freePilotDocks : freeDocks;
+            if (room - queue.GroupAt(c).Count < 1 && !queue.Front(c)!.isPilot) continue;
+            column = c;
+            return true;
         }
 
         return false;
@@ -148,30 +152,29 @@ internal static class QueueSimulator
     /// from the queue; a hammer goes without changing the board (walls never go away here, so a level proven this
     /// way does not count on them breaking). Tools standing in the front row from the start never act.
     /// </summary>
-    private sealed class Tools(BlasterData[][] columns, int dockCount)
+    private sealed class Tools(QueueLineup queue, int dockCount)
     {
-        private readonly bool[] arrived = columns.Select(_ => false).ToArray();
         private int blastersLeft;
         private int dockedKeys;
-        private bool ivyLocked = columns.Any(column => column.Any(b => b.Type == BlasterType.Machete));
+        private bool ivyLocked = queue.Holds(BlasterType.Machete);
 
         public int UsableDocks => ivyLocked ? dockCount - 1 : dockCount;
 
         public void BlasterLeftQueue() => blastersLeft++;
 
         /// <summary>Lets every front tool act until none does; true when one did.</summary>
-        public bool Act(int[] fronts, Board board, Action<ColorType, int> consume)
+        public bool Act(Board board, Action<ColorType, int> consume)
         {
             var acted = false;
             for (var changed = true; changed;)
             {
                 changed = false;
-                for (var c = 0; c < columns.Length; c++)
+                for (var c = 0; c < queue.ColumnCount; c++)
                 {
-                    if (fronts[c] >= columns[c].Length) continue;
+                    if (queue.Front(c) is not { } front) continue;
                     // Only a placeable that moved into the front row acts; the rows behind it moved when its predecessor left.
-                    if (fronts[c] == 0 && columns[c][0].Type is not (BlasterType.Lock or BlasterType.StopSign)) continue;
-                    if (!TryAct(c, fronts, board, consume)) continue;
+                    if (queue.Row(c) == 0 && front.Type is not (BlasterType.Lock or BlasterType.StopSign)) continue;
+                    if (!TryAct(c, front, board, consume)) continue;
                     changed = acted = true;
                 }
             }
@@ -179,62 +182,67 @@ internal static class QueueSimulator
             return acted;
         }
 
-        private bool TryAct(int c, int[] fronts, Board board, Action<ColorType, int> consume)
+        private bool TryAct(int c, BlasterData entry, Board board, Action<ColorType, int> consume)
         {
-            var entry = columns[c][fronts[c]];
             switch (entry.Type)
             {
                 case BlasterType.Key:
-                    fronts[c]++;
-                    if (FirstFrontLock(fronts) is { } lockColumn) fronts[lockColumn]++;
+                    queue.Advance(c);
+                    if (FirstFrontLock() is { } lockColumn) queue.Advance(lockColumn);
                     else dockedKeys++;
                     return true;
                 case BlasterType.Lock when dockedKeys > 0:
                     dockedKeys--;
-                    fronts[c]++;
+                    queue.Advance(c);
                     return true;
                 case BlasterType.StopSign when blastersLeft >= entry.bulletCount:
                 case BlasterType.Hammer:
-                    fronts[c]++;
+                    queue.Advance(c);
                     return true;
                 case BlasterType.Scissors:
                     board.CutWrapper();
-                    fronts[c]++;
+                    queue.Advance(c);
                     return true;
                 case BlasterType.Sword:
                     board.StrikeShield();
-                    fronts[c]++;
+                    queue.Advance(c);
                     return true;
                 case BlasterType.Machete:
                     ivyLocked = false;
-                    fronts[c]++;
+                    queue.Advance(c);
                     return true;
                 case BlasterType.Propeller:
                     board.BreakAround(PropellerController.DefaultVoxelCount, consume);
-                    fronts[c]++;
+                    queue.Advance(c);
                     return true;
                 default:
                     return false;
             }
         }
 
-        private int? FirstFrontLock(int[] fronts)
+        private int? FirstFrontLock()
         {
-            for (var c = 0; c < columns.Length; c++)
+            for (var c = 0; c < queue.ColumnCount; c++)
             {
-                if (fronts[c] < columns[c].Length && columns[c][fronts[c]].Type == BlasterType.Lock) return c;
+                if (queue.Front(c)?.Type == BlasterType.Lock) return c;
             }
 
             return null;
         }
     }
 
-    private sealed class Dock(ColorType color, int bullets)
+    private sealed class Dock(ColorType color, int bullets, int group, bool isPilot)
     {
         public ColorType Color { get; } = color;
 
         public int Bullets { get; set; } = bullets;
+
+        /// <summary>The rope group it came in with (the tap's number), or −1 alone.</summary>
+        public int Group { get; } = group;
+
+        public bool IsPilot { get; } = isPilot;
     }
+
 
     private enum Kind
     {

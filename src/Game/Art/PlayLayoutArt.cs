@@ -77,7 +77,7 @@ public static class PlayLayoutArt
         queue.queueStartPosition ??= ArtNodes.Node("Queue Start", queue.queueRoot, new Vector3(0f, FloorY, QueueFrontZ)).Transform;
         queue.blasterTemplate ??= BlasterArt.Template();
         queue.pilotBlasterTemplate ??= BlasterArt.PilotTemplate();
-        queue.generatorTemplate ??= ToolArt.Generator();
+        queue.generatorTemplate ??= GeneratorArt.Template();
         queue.keyTemplate ??= ToolArt.Key();
         queue.lockTemplate ??= ToolArt.Lock();
         queue.scissorsTemplate ??= ToolArt.Scissors();

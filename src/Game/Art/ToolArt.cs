@@ -8,18 +8,12 @@ namespace VoxelVolley.Game.Art;
 using Mesh = VoxelVolley.Engine.Mesh;
 
 /// <summary>
-/// The placeables of the queue that are not blasters: the generator, a little crate with a hatch at its front,
-/// and the tools (in their own file). Their idle clips bob gently and their move clips lean into the step.
+/// The tools of the queue, each a chunky toy of its own colour on the blaster's scale (their models in their own
+/// file). Their idle clips bob gently and their move clips lean into the step.
 /// </summary>
 public static partial class ToolArt
 {
     private static readonly RuntimeLocal<AnimatorController> s_controller = new(BuildController);
-
-    /// <summary>The generator: a tall dispenser behind the blaster it offers, which stands on its front step.</summary>
-    public static Prefab Generator() => Template<BlasterGeneratorController>("Blaster Generator", new Color(0.55f, 0.6f, 0.72f), static b => b
-        .Box(0, 0, new Vector3(0f, 0.36f, 0.22f), new Vector3(0.6f, 0.72f, 0.22f), 0.08f)
-        .Box(1, 0, new Vector3(0f, 0.03f, -0.04f), new Vector3(0.6f, 0.06f, 0.36f), 0.03f)
-        .Box(1, 0, new Vector3(0f, 0.62f, 0.1f), new Vector3(0.3f, 0.1f, 0.04f), 0.03f), generator => generator.exposePoint = ArtNodes.Node("Expose Point", generator.Transform, new Vector3(0f, 0.06f, -0.06f)).Transform);
 
     private static Prefab Template<T>(string name, Color color, Func<ToyMeshBuilder, ToyMeshBuilder> shape, Action<T>? extra = null)
         where T : BasePlaceableController, new() => new(name, () =>

@@ -152,6 +152,8 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
             blaster.RefreshAllConnectedBlasters();
             blaster.RefreshAllChainedBlasters();
         }
+
+        if (AreJewelHeistsActive()) DistributeJewelHeists();
     }
 
     /// <summary>Spawns the grid: every column from 0 and every entry of it from the front, by its kind.</summary>
