@@ -14,6 +14,7 @@ public static class Scenes
         (UiShowcase.Name, UiShowcase.Build, UiShowcase.Script),
         (ShellTour.Name, ShellTour.Build, null),
         (LevelFlowTour.Name, LevelFlowTour.Build, null),
+        (EffectsTour.Name, EffectsTour.Build, null),
     ];
 
     public static readonly IReadOnlyList<string> Names = new[] { Boot }.Concat(Showcases.Select(scene => scene.Name)).ToArray();

@@ -75,6 +75,12 @@ public static class GameBoot
         Manager<PlaceableManager>(GameScene),
         Manager<VoxelPool>(GameScene),
         Manager<WallPool>(GameScene),
+        Manager<VoxelDestructionParticlePool>(GameScene),
+        Manager<WallDestructionParticlePool>(GameScene),
+        Manager<LargeVoxelBreakParticlePool>(GameScene),
+        Manager<LargeVoxelCrackParticlePool>(GameScene),
+        Manager<WoodPlankShatterPool>(GameScene),
+        Manager<RenderersOverlayEffect>(GameScene),
         Manager<ObjectManager>(GameScene),
         Manager<ObjectShadowController>(GameScene),
     ];
