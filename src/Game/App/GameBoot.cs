@@ -81,6 +81,7 @@ public static class GameBoot
         Manager<LargeVoxelCrackParticlePool>(GameScene),
         Manager<WoodPlankShatterPool>(GameScene),
         Manager<RenderersOverlayEffect>(GameScene),
+        Manager<AboveUiOverlayRenderer>(GameScene),
         Manager<ObjectManager>(GameScene),
         Manager<ObjectShadowController>(GameScene),
     ];
@@ -99,6 +100,7 @@ public static class GameBoot
         options ??= new GameBootOptions();
         runtime.MakeCurrent();
         GameManager.ObserveUnhandledTaskExceptions();
+        OpenGLMediaTekRenderEffectCrashFix.Apply();
         options.ApplyServices(runtime);
         ShellTemplates.Register(runtime.Assets);
         runtime.Scenes.Register(LoaderScene, _ => BuildLoaderScene(options));
