@@ -34,26 +34,45 @@ public sealed class InputTests(WindowFixture window)
             button.GameObject.AddComponent<VoxelVolley.Engine.Image>();
             button.GameObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
         });
-        var handle = Xdotool("search", "--pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
+        var handle = XdotoolRunner.OwnWindow();
 
         // xdotool's click sends the press and the release at once, with no hold: both arrive between two frames.
         for (var i = 0; i < 6; i++)
         {
-            Xdotool("mousemove", "--window", handle, "120", "120", "click", "1");
+            XdotoolRunner.Run("mousemove", "--window", handle, "120", "120", "click", "1");
             window.Host.Step(3);
         }
 
         Assert.Equal(6, clicks);
     }
 
-    private static string Xdotool(params string[] args)
+    [Fact]
+    public void A_click_right_after_the_pointer_moves_lands_where_the_pointer_went()
     {
-        var start = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        using var process = System.Diagnostics.Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, "xdotool failed: " + process.StandardError.ReadToEnd());
-        return output.Trim();
+        var clicks = new List<string>();
+        window.Load(() =>
+        {
+            SceneKit.Camera();
+            var canvas = RectTransform.Create("Canvas");
+            canvas.GameObject.AddComponent<Canvas>();
+            foreach (var (name, min, max) in new[] { ("left", Vector2.Zero, new Vector2(0.5f, 1f)), ("right", new Vector2(0.5f, 0f), Vector2.One) })
+            {
+                var button = RectTransform.Create(name, canvas);
+                button.SetLayout(min, max, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+                button.GameObject.AddComponent<VoxelVolley.Engine.Image>();
+                button.GameObject.AddComponent<Button>().OnClick.AddListener(() => clicks.Add(name));
+            }
+        });
+        var handle = XdotoolRunner.OwnWindow();
+
+        // Each move and click reach the window together, before it has seen the pointer move.
+        foreach (var x in new[] { "40", "200", "40", "200" })
+        {
+            XdotoolRunner.Run("mousemove", "--window", handle, x, "120", "click", "1");
+            window.Host.Step(3);
+        }
+
+        Assert.Equal(["left", "right", "left", "right"], clicks);
     }
+
 }

@@ -144,6 +144,26 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void The_level_play_walk_through_wins_shipped_level_4_by_taps()
+    {
+        var output = new StringWriter();
+        var previous = Console.Out;
+        Console.SetOut(output);
+        int code;
+        try
+        {
+            code = Program.Main(["--headless", "--scene", LevelPlay.Name, "--script", "--data-dir", _folder]);
+        }
+        finally
+        {
+            Console.SetOut(previous);
+        }
+
+        Assert.Equal(0, code);
+        Assert.Contains($"Script \"{LevelPlay.Name}\" passed", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_scene_without_a_walk_through_refuses_the_script_option() =>
         Assert.Equal(2, Program.Main(["--headless", "--scene", "showcase", "--script", "--data-dir", _folder]));
 

@@ -19,9 +19,12 @@ internal static class MousePointerFeed
         runtime.AddInputStep(() =>
         {
             transitions.Clear();
-            events?.Drain(transitions);
+            System.Numerics.Vector2? serverPointer = null;
+            events?.Drain(transitions, out serverPointer);
             if (pointer.IsScripted) return;
             var mouse = Raylib.GetMousePosition();
+            // A press or release is placed where the X server has the pointer now, not where the window last saw it.
+            if (transitions.Count > 0 && serverPointer is { } at) mouse = at;
             // raylib counts y down from the window's top; engine screen space counts up from the bottom.
             var position = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
             var scroll = Raylib.GetMouseWheelMoveV();

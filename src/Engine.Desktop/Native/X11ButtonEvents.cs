@@ -60,7 +60,7 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
             XISelectEvents(display, XDefaultRootWindow(display), &selection, 1);
             XFlush(display);
             var feed = new X11ButtonEvents(display, window, opcode, leftDown: false);
-            feed.IsLeftDown = feed.QueryPointer(out _, out var buttons) && (buttons & Button1Mask) != 0;
+            feed.IsLeftDown = feed.QueryPointer(out _, out var buttons, out _) && (buttons & Button1Mask) != 0;
             return feed;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -70,10 +70,18 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
     }
 
     /// <summary>Adds the left button's transitions since the last call, in order (true = pressed).</summary>
-    public void Drain(List<bool> transitions)
+    /// <summary>
+    /// The left button's presses and releases since the last call, in order, and where the pointer is over the
+    /// window now (x right, y down from the window's top-left; null when it cannot be read). The window's own
+    /// mouse position can be a frame behind the X server's, so a press that arrives with the pointer just moved
+    /// would otherwise land where the pointer was before.
+    /// </summary>
+    public void Drain(List<bool> transitions, out System.Numerics.Vector2? pointer)
     {
+        pointer = null;
         if (_disposed) return;
-        var inside = QueryPointer(out var over, out _) && over;
+        var inside = QueryPointer(out var over, out _, out var at) && over;
+        pointer = at;
         var buffer = stackalloc byte[EventSize];
         while (XPending(_display) > 0)
         {
@@ -105,11 +113,13 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
         XCloseDisplay(_display);
     }
 
-    private bool QueryPointer(out bool overWindow, out uint buttons)
+    private bool QueryPointer(out bool overWindow, out uint buttons, out System.Numerics.Vector2? position)
     {
         overWindow = false;
         buttons = 0;
+        position = null;
         if (XQueryPointer(_display, _window, out _, out _, out _, out _, out var x, out var y, out buttons) == 0) return false;
+        position = new System.Numerics.Vector2(x, y);
         if (XGetGeometry(_display, _window, out _, out _, out _, out var width, out var height, out _, out _) == 0) return false;
         overWindow = x >= 0 && y >= 0 && x < width && y < height;
         return true;

@@ -12,6 +12,7 @@ using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Level.Effects;
 using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.LiveOps.WinStreak;
+using VoxelVolley.Game.Play.Blasters;
 using VoxelVolley.Game.Play.Boosters;
 using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Play.Input;
@@ -71,6 +72,10 @@ public static class GameBoot
         Manager<EnvironmentThemeObjects>(GameScene),
         Manager<EnvironmentManager>(GameScene),
         Manager<SpeedUpManager>(GameScene),
+        Manager<BulletPool>(GameScene),
+        Manager<ChainPool>(GameScene),
+        Manager<BulletParticleManager>(GameScene),
+        Manager<BulletFlowTracker>(GameScene),
         Manager<DockManager>(GameScene),
         Manager<PlaceableManager>(GameScene),
         Manager<VoxelPool>(GameScene),
@@ -101,6 +106,7 @@ public static class GameBoot
         runtime.MakeCurrent();
         GameManager.ObserveUnhandledTaskExceptions();
         OpenGLMediaTekRenderEffectCrashFix.Apply();
+        LevelMovePathRecorder.Initialize();
         options.ApplyServices(runtime);
         ShellTemplates.Register(runtime.Assets);
         runtime.Scenes.Register(LoaderScene, _ => BuildLoaderScene(options));

@@ -46,6 +46,9 @@ public static class Constants
     /// <summary>Turns on the verbose logs of the analytics hub, the backend session and the timing spans.</summary>
     public static readonly bool VerboseLogging = true;
 
+    /// <summary>How blasters fire: a bullet that flies to its target, in this build.</summary>
+    public static readonly Play.Blasters.BlasterController.FireMode BlasterFireMode = Play.Blasters.BlasterController.FireMode.Normal;
+
     /// <summary>When true the level starts without its 1 s wait and screen transitions finish at once.</summary>
     public static readonly bool SkipTransitions = false;
 }

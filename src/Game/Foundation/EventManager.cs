@@ -12,7 +12,7 @@ namespace VoxelVolley.Game.Foundation;
 /// </summary>
 public static partial class EventManager
 {
-    private static void Keep<T>(RuntimeLocal<T> slot, T value)
+    internal static void Keep<T>(RuntimeLocal<T> slot, T value)
         where T : GameActionBase
     {
         if (ReferenceEquals(slot.Value, value)) return;

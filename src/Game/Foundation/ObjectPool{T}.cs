@@ -72,6 +72,7 @@ public abstract class ObjectPool<T> : Behaviour
 
         if (_pool.Count >= MaxCapacity)
         {
+            OnInstanceDiscarded(instance);
             EngineObject.DestroyImmediate(instance.GameObject);
             return;
         }
@@ -108,6 +109,11 @@ public abstract class ObjectPool<T> : Behaviour
     {
         if (DeactivatePooledInstances) instance.GameObject.SetActive(false);
         if (ResetParentOfPooledInstances) instance.Transform.SetParent(Transform, worldPositionStays: false);
+    }
+
+    /// <summary>An instance handed back while the pool is full is about to be destroyed instead of kept.</summary>
+    protected virtual void OnInstanceDiscarded(T instance)
+    {
     }
 
     private void OnInitialSpawnCompleted(InstantiateOperation operation)

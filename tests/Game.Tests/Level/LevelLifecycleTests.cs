@@ -65,7 +65,7 @@ public sealed class LevelLifecycleTests : GameFixture
         { "the level in play and its attempt record are the new level", (_, level) => ReferenceEquals(Levels.CurrentLevel, level) && ReferenceEquals(Levels.GetAttemptInfo().Level, level) },
         { "the camera dropped the previous level's rotation holds", (_, _) => CameraManager.Instance!.IsManualRotationAllowed },
         { "the environment took the level's look", (_, level) => EnvironmentManager.Instance!.CurrentDifficulty == level.Difficulty },
-        { "the dock row is the level's", (_, level) => DockManager.Instance!.BlasterDocks.Length == level.dockCount && DockManager.Instance.AllBlasterDocks.Count == level.dockCount },
+        { "the dock row is the level's", (_, level) => DockManager.Instance!.BlasterDocks.Length == level.dockCount && DockManager.Instance.AllBlasterDocks.SequenceEqual(DockManager.Instance.BlasterDocks.Concat<BaseBlasterDockController>(DockManager.Instance.BlasterGhostDocks).Concat(DockManager.Instance.PilotBlasterDocks)) },
         { "the queue is the level's", (_, level) => PlaceableManager.Instance!.PlaceablesInQueue.Count == level.BlasterData!.Length },
         { "the level state counted the board built before it", (_, _) => LevelStateManager.Instance!.RemainingTargetables == ObjectManager.Instance!.Targetables.Count },
         { "the level state dropped the fail-search holds and reset the fail search", (_, _) => !LevelStateManager.Instance!.IsFailSearchPrevented && !LevelStateManager.Instance.IsFailSearchStarted },

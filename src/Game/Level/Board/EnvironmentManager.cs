@@ -66,5 +66,10 @@ public sealed class EnvironmentManager : SingletonBehaviour<EnvironmentManager>
     }
 
     /// <summary>Shows the saved theme's objects (the dark ones unless the light theme is switched on).</summary>
-    public void RefreshLightMode() => EnvironmentThemeObjects.Instance?.SetLightMode(IsLightModeEnabled.Value);
+    public void RefreshLightMode()
+    {
+        EnvironmentThemeObjects.Instance?.SetLightMode(IsLightModeEnabled.Value);
+        if (Play.Docks.DockManager.Instance is not { } docks) return;
+        foreach (var dock in docks.BlasterDocks) dock.RefreshLightMode();
+    }
 }

@@ -1,38 +1,203 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Level.Board;
+using VoxelVolley.Game.Level.Effects;
+using VoxelVolley.Game.Play.Boosters;
 using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Play.Placeables;
+using VoxelVolley.Game.Play.Queue;
 
 namespace VoxelVolley.Game.Play.Blasters;
 
 /// <summary>
-/// A blaster of the queue and the docks: it carries bullets of its colour (and possibly of a second, coming
-/// colour) and, once docked, shoots them at the nearest visible target of its colour. The dock row counts the
-/// blasters that are shooting and asks whether any has a target lined up; the queue takes bullets from blasters
-/// whose targets were destroyed by other means.
+/// The shooter of the game: a placeable with a colour, an optional second colour and a bullet count. It waits in
+/// the queue, is moved into a dock when the player taps it, turns towards the nearest visible target of its
+/// colour and fires until its bullets are gone; then it shows its second colour, waits for its rope partners or
+/// dies. The rules for taking it (and the blasters roped to it) out of the queue, the target search, the
+/// animation state machine and the count text live here too.
 /// </summary>
-public class BlasterController : BasePlaceableController
+public partial class BlasterController : BasePlaceableController
 {
-    private readonly List<BlasterController> allConnectedBlasters = new();
+    public enum AnimationState
+    {
+        None = 0,
+        QueueToQueue = 1,
+        QueueIdle = 2,
+        QueueToActive = 3,
+        ActiveIdle = 4,
+        ActiveToDock = 5,
+        DockIdle = 6,
+        DockShooting = 7,
+        FailSearch = 8,
+        FailOut = 9,
+        Destruction = 10,
+        IceHit = 11,
+        IceBreak = 12,
+    }
+
+    public enum FireMode
+    {
+        /// <summary>A pooled bullet flies to the target and shows the hit when it arrives.</summary>
+        Normal = 0,
+
+        /// <summary>No bullet; the hit shows at the shot, one shot a frame.</summary>
+        Fast = 1,
+
+        /// <summary>No bullet; the hit shows at the shot, every shot in the same frame.</summary>
+        Instantly = 2,
+    }
+
+    /// <summary>The wait between two shots while some docked blaster shoots, before the speed-up divides it.</summary>
+    public const float ShootingDelay = 0.035f;
+
+    /// <summary>The wait between two shots while the win sequence animates.</summary>
+    public const float WinSequenceShootingDelay = 0.017f;
+
+    /// <summary>How long a blaster with bullets and nothing to shoot rests before it searches again.</summary>
+    public const float NoTargetRetryDelay = 0.25f;
+
+    /// <summary>How long the death plays before the blaster frees its dock and goes.</summary>
+    public const float DestructionDuration = 0.4f;
+
+    public const float GhostDockScaleDuration = 0.25f;
+
+    public const float SecondaryRevealScaleMultiplier = 1.4f;
+
+    /// <summary>The placement's move and turn into the dock.</summary>
+    public const float PlacementDuration = 0.25f;
+
+    /// <summary>The model's hops: the height and the whole up-and-down time of each.</summary>
+    public const float QueueToQueueHop = 0.5f, QueueToQueueHopDuration = 0.25f;
+
+    public const float QueueToActiveHop = 0.75f, QueueToActiveHopDuration = 0.375f;
+
+    public const float ActiveToDockHop = 1.5f, ActiveToDockHopDuration = PlacementDuration;
+
+    /// <summary>Opacity of the count text on a blaster behind the front row.</summary>
+    public const float RearRowTextOpacity = 0.35f;
+
+    /// <summary>The model's details blend shape: 0 shows them, 100 hides them.</summary>
+    public const int DetailsBlendShapeIndex = 3;
+
+    public const string QueueToQueueClip = "Queue To Queue";
+    public const string QueueIdleClip = "Queue Idle";
+    public const string QueueToActiveClip = "Queue To Active";
+    public const string ActiveIdleClip = "Active Idle";
+    public const string ActiveToSlotClip = "Active To Slot";
+    public const string SlotIdleClip = "Slot Idle";
+    public const string SlotShootingClip = "Slot Shooting";
+    public const string FailSearchClip = "Blaster_FailSearch";
+    public const string SlotToDieClip = "Slot To Die";
+
+    private static readonly RuntimeLocal<GameAction<ColorType, int>> s_onBulletsConsumed = new(static () => new());
+    private static readonly RuntimeLocal<GameAction> s_onBulletFired = new(static () => new());
+
+    private readonly List<BlasterController> allConnectedBlasters = new(1);
+    private readonly List<BlasterController> allChainedBlasters = new(1);
+    private readonly List<ConnectionController> connections = new();
+    private readonly List<ChainConnectionController> chainConnections = new();
+
+    /// <summary>Root of the visible model: hopped, scaled and pulsed by the effects.</summary>
+    public Transform? blasterVisual;
+
+    /// <summary>The animated model, used in the front row, in docks and for hidden blasters.</summary>
+    public SkinnedMeshRenderer? skinnedMeshRenderer;
+
+    /// <summary>The cheap static model of the rear rows.</summary>
+    public MeshRenderer? staticMeshRenderer;
+
+    public BlasterAnimEventBridge? animEventBridge;
+
+    /// <summary>Whichever of the two models is in use.</summary>
+    public Renderer? blasterRenderer;
+
+    /// <summary>The number shown on the blaster.</summary>
+    public Text? bulletCountText;
+
+    /// <summary>Shown instead of the count while the blaster is hidden.</summary>
+    public Text? hiddenModeQuestionMarkText;
+
+    /// <summary>Duration of every aiming turn and of the pause before a second colour shows.</summary>
+    public float timeBetweenShoots = 0.1f;
+
+    /// <summary>Where bullets appear.</summary>
+    public Transform? bulletSpawnPoint;
+
+    /// <summary>Where other blasters' ropes and chains attach.</summary>
+    public Transform? connectionJoint;
+
+    public GameObject? goldenShineObject;
+
+    public GameObject? iceObject;
+
+    public Text? iceHealthText;
+
+    public TrapController? trapObject;
+
+    public ColorBarrelController? colorBarrelObject;
+
+    private Color? defaultBulletCountColor;
+    private object? highlightOwner;
+    private int iceHealth;
+    private AnimationState currentState;
+    private BulletPool? bulletPool;
+    private int secondaryBulletCount;
+    private Routine? shootingCoroutine;
+    private Tween? endlessScaleTween;
+    private Tween? shakeTween;
+    private Tween? countPunchTween;
+    private Tween? visualHopTween;
+    private Tween? destructionTween;
+    private Sequence? secondaryRevealSequence;
+
+    /// <summary>The running dock-scale tween.</summary>
+    protected Tween? ghostDockScaleTween;
+
+    /// <summary>The running aiming or placement turn.</summary>
+    protected Tween? rotationTween;
+
+    private LevelStateManager? pauseSource;
+    private PlaceableManager? queueSource;
+
+    /// <summary>Colour and number of bullets taken from a blaster, by a shot (1) or from outside.</summary>
+    public static GameAction<ColorType, int> OnBulletsConsumed { get => s_onBulletsConsumed.Value; set => EventManager.Keep(s_onBulletsConsumed, value); }
+
+    /// <summary>A shot that used a bullet was fired.</summary>
+    public static GameAction OnBulletFired { get => s_onBulletFired.Value; set => EventManager.Keep(s_onBulletFired, value); }
 
     /// <summary>The colour of the bullets it fires now.</summary>
     public ColorType ColorType { get; protected set; }
 
-    /// <summary>The colour it takes on when its current bullets run out; <see cref="ColorType.None"/> when it has none.</summary>
+    /// <summary>The colour still to come; <see cref="ColorType.None"/> when there is none.</summary>
     public ColorType SecondaryColorType { get; protected set; }
 
     /// <summary>Bullets left in its current colour.</summary>
     public int CurrentBulletCount { get; protected set; }
 
-    /// <summary>The rope group this blaster is placed with, itself included.</summary>
+    /// <summary>Bullets of the second colour.</summary>
+    public int SecondaryBulletCount => secondaryBulletCount;
+
+    /// <summary>This blaster and every blaster reachable through ropes.</summary>
     public IReadOnlyList<BlasterController> AllConnectedBlasters => allConnectedBlasters;
 
-    /// <summary>The generator that offers this blaster, or none.</summary>
+    /// <summary>This blaster and every blaster reachable through chains.</summary>
+    public IReadOnlyList<BlasterController> AllChainedBlasters => allChainedBlasters;
+
+    /// <summary>Ropes this blaster created.</summary>
+    public IReadOnlyList<ConnectionController> Connections => connections;
+
+    /// <summary>Chains this blaster created.</summary>
+    public IReadOnlyList<ChainConnectionController> ChainConnections => chainConnections;
+
+    /// <summary>The generator holding this blaster, or none.</summary>
     public BasePlaceableController? Owner { get; set; }
 
     /// <summary>The dock assigned to the blaster, or none while it stands in the queue.</summary>
-    public BaseDockController? CurrentDock { get; private set; }
+    public BaseBlasterDockController? CurrentDock { get; private set; }
 
     /// <summary>The blaster has arrived in its dock.</summary>
     public bool IsPlacedToDock { get; private set; }
@@ -40,65 +205,320 @@ public class BlasterController : BasePlaceableController
     /// <summary>On its way into its dock: a dock is assigned and the blaster has not arrived.</summary>
     public bool IsBeingPlacedToDock => !IsPlacedToDock && CurrentDock is not null;
 
+    /// <summary>The blaster's death has begun; it frees its dock soon.</summary>
+    public new bool IsDestroyed { get; protected set; }
+
+    /// <summary>The blaster wears its question mark: its colour is not shown yet.</summary>
+    public bool IsHidden { get; protected set; }
+
     /// <summary>The blaster is firing from its dock.</summary>
     public bool IsShooting { get; protected set; }
 
-    /// <summary>The blaster's destruction has begun (its bullets are spent); it frees its dock soon.</summary>
-    public new bool IsDestroyed { get; protected set; }
+    /// <summary>Chains hold the blaster in the queue.</summary>
+    public bool IsChainConnected { get; protected set; }
 
-    /// <summary>The blaster (with its rope group) may be placed now; always during the animated win sequence.</summary>
-    public bool IsPlaceable()
-    {
-        if (LevelStateManager.Instance is { IsWinSequenceAnimating: true }) return true;
-        foreach (var member in allConnectedBlasters)
-        {
-            if (!member.IsSelfPlaceable()) return false;
-        }
+    /// <summary>The blaster carries a jewel.</summary>
+    public bool HasJewel { get; protected set; }
 
-        return true;
-    }
+    public bool IsWarningAnimationPlaying { get; private set; }
 
-    /// <summary>This one blaster may be placed: it stands in the front row (unless waived), is not destroyed and has no dock.</summary>
-    public bool IsSelfPlaceable(bool ignoreRowRestriction = false)
-    {
-        if (!ignoreRowRestriction && Row > 0) return false;
-        if (IsDestroyed) return false;
-        return CurrentDock is null;
-    }
+    /// <summary>Set by the queue while a new blaster drops into its column; such a blaster cannot be taken.</summary>
+    public bool IsEnteringQueue { get; set; }
 
-    /// <summary>The docks the group needs: one per member.</summary>
-    public int NeededPlaceableSpace() => allConnectedBlasters.Count;
+    /// <summary>The last state applied to the animation.</summary>
+    public AnimationState CurrentAnimationState => currentState;
+
+    public int IceHealth => iceHealth;
+
+    public bool IsIced => iceHealth > 0;
+
+    /// <summary>The trap object is active and enabled.</summary>
+    public bool HasTrap => trapObject is not null && trapObject.IsActiveAndEnabled;
+
+    /// <summary>No active trap, or the trap is open.</summary>
+    public bool IsTrapOpen => !HasTrap || trapObject!.IsOpen;
+
+    public bool HasColorBarrel => colorBarrelObject is not null && colorBarrelObject.IsActiveAndEnabled;
+
+    public bool IsColorBarrelOpen => !HasColorBarrel || colorBarrelObject!.IsOpen;
+
+    public bool IsDoubleColored => SecondaryColorType != ColorType.None;
+
+    /// <summary>The blaster created ropes to others.</summary>
+    public bool IsConnected => connections.Count > 0;
+
+    /// <summary>The assigned dock is a ghost dock.</summary>
+    public bool UsesGhostDockScale => CurrentDock is BlasterGhostDockController;
+
+    /// <summary>A docked blaster still alive may show the fail-search animation.</summary>
+    public virtual bool AllowFailSearchAnimation => IsPlacedToDock && !IsDestroyed;
+
+    /// <summary>The fire mode of every blaster of the build.</summary>
+    public static FireMode CurrentFireMode => Constants.BlasterFireMode;
 
     protected override void Awake()
     {
         base.Awake();
         allConnectedBlasters.Add(this);
+        allChainedBlasters.Add(this);
     }
 
-    /// <summary>Bullets left, shooting allowed and a target found; a blaster that cannot shoot has none.</summary>
-    public virtual bool HasShootableTarget() => false;
-
-    /// <summary>
-    /// Takes up to <paramref name="totalBulletsToConsume"/> bullets of a colour it holds away from outside; returns
-    /// how many it took.
-    /// </summary>
-    public virtual int ConsumeBulletsExternally(ColorType colorType, int totalBulletsToConsume)
+    protected override void OnEnable()
     {
-        if (colorType != ColorType || totalBulletsToConsume <= 0) return 0;
-        var taken = Math.Min(CurrentBulletCount, totalBulletsToConsume);
-        CurrentBulletCount -= taken;
-        return taken;
+        EventManager.OnManualObjectRotationModeToggled += OnManualRotationToggled;
+        EventManager.OnFailSearchStateChanged += OnFailSearchStateChanged;
+        EventManager.OnLevelFailed += OnLevelFailed;
+        pauseSource = LevelStateManager.Instance;
+        if (pauseSource is not null) pauseSource.OnPauseStateChanged += OnPauseStateChanged;
+        queueSource = PlaceableManager.Instance;
+        if (queueSource is not null) queueSource.OnPlaceableLeftQueue += OnPlaceableLeftQueue;
     }
 
-    /// <summary>Bullets of a colour were taken from a blaster (colour, number): by a shot or from outside. One list per game.</summary>
-    public static GameAction<ColorType, int> OnBulletsConsumed
+    protected override void OnDisable()
     {
-        get => s_onBulletsConsumed.Value;
-        set
+        EventManager.OnManualObjectRotationModeToggled -= OnManualRotationToggled;
+        EventManager.OnFailSearchStateChanged -= OnFailSearchStateChanged;
+        EventManager.OnLevelFailed -= OnLevelFailed;
+        if (pauseSource is not null) pauseSource.OnPauseStateChanged -= OnPauseStateChanged;
+        if (queueSource is not null) queueSource.OnPlaceableLeftQueue -= OnPlaceableLeftQueue;
+        pauseSource = null;
+        queueSource = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Stop(ref endlessScaleTween);
+        Stop(ref shakeTween);
+        Stop(ref rotationTween);
+        Stop(ref ghostDockScaleTween);
+        Stop(ref countPunchTween);
+        Stop(ref visualHopTween);
+        if (secondaryRevealSequence is { IsActive: true } reveal) reveal.Kill();
+    }
+
+    /// <summary>Sets the blaster up from its record; the queue calls it right after making it.</summary>
+    public virtual void Initialize(BulletPool? pool)
+    {
+        bulletPool = pool;
+        blasterRenderer = skinnedMeshRenderer;
+        var data = Data ?? throw new InvalidOperationException($"{Name} has no level record to set up from.");
+        CurrentBulletCount = data.bulletCount;
+        if (data.secondaryColor != ColorType.None)
         {
-            if (!ReferenceEquals(s_onBulletsConsumed.Value, value)) Log.Error("OnBulletsConsumed cannot be replaced; subscribe with += and unsubscribe with -= instead.");
+            ColorType = data.secondaryColor;
+            SecondaryColorType = data.color;
+            if (data.color != ColorType.None) secondaryBulletCount = data.bulletCount;
+        }
+        else
+        {
+            ColorType = data.color;
+            SecondaryColorType = ColorType.None;
+        }
+
+        IsHidden = data.isHidden;
+        iceHealth = Math.Max(0, data.iceHp);
+        SetSkinnedRendererActive(IsHidden || Row == 0);
+        UpdateBulletCount();
+        UpdateAnimationState(Row == 0 ? AnimationState.ActiveIdle : AnimationState.QueueIdle);
+        if (goldenShineObject is not null) goldenShineObject.SetActive(ColorType == ColorType.Golden);
+        if (iceObject is not null) iceObject.SetActive(IsIced);
+        if (IsIced)
+        {
+            SetBulletCountTextVisibility(false);
+            UpdateIceHealthText();
+        }
+
+        if (IsHidden) SetHiddenMode(true);
+        if (trapObject is not null)
+        {
+            trapObject.GameObject.SetActive(data.hasTrap);
+            if (data.hasTrap) trapObject.Init(data.isTrapOpen, this);
+        }
+
+        if (colorBarrelObject is not null)
+        {
+            colorBarrelObject.GameObject.SetActive(data.hasColorBarrel);
+            if (data.hasColorBarrel) colorBarrelObject.Init(data.colorBarrelHp, data.colorBarrelColor);
         }
     }
 
-    private static readonly RuntimeLocal<GameAction<ColorType, int>> s_onBulletsConsumed = new(static () => new());
+    /// <summary><see cref="IsSelfPlaceable(bool)"/> with the row restriction.</summary>
+    public bool IsSelfPlaceable() => IsSelfPlaceable(false);
+
+    /// <summary>Whether this blaster alone may leave the queue now: the rules in their order, then no dock assigned.</summary>
+    public virtual bool IsSelfPlaceable(bool ignoreRowRestriction)
+    {
+        if (MagnetBoosterController.IsMagnetInUsage) return false;
+        if (!ignoreRowRestriction && Row > 0 && !MagnetBoosterController.IsActive) return false;
+        if (IsIced) return false;
+        if (IsChainConnected) return false;
+        if (!IsTrapOpen) return false;
+        if (!IsColorBarrelOpen) return false;
+        if (IsDestroyed) return false;
+        return CurrentDock is null;
+    }
+
+    /// <summary>Whether this blaster and its rope group may be placed now.</summary>
+    public bool IsPlaceable()
+    {
+        if (IsEnteringQueue) return false;
+        if (LevelStateManager.Instance is { IsWinSequenceAnimating: true }) return true;
+        var all = true;
+        foreach (var member in allConnectedBlasters)
+        {
+            if (member.IsSelfPlaceable()) continue;
+            all = false;
+            break;
+        }
+
+        return all || IsSameColumnFrontStack();
+    }
+
+    /// <summary>The rope group fills rows 0, 1, 2, … of this blaster's column without a gap, each member placeable but for its row.</summary>
+    public bool IsSameColumnFrontStack()
+    {
+        if (allConnectedBlasters.Count < 2) return false;
+        var highestRow = 0;
+        foreach (var member in allConnectedBlasters)
+        {
+            if (member.Column != Column || !member.IsSelfPlaceable(true)) return false;
+            highestRow = Math.Max(highestRow, member.Row);
+        }
+
+        return allConnectedBlasters.Count == highestRow + 1;
+    }
+
+    /// <summary>The docks the group needs: one per member.</summary>
+    public int NeededPlaceableSpace() => allConnectedBlasters.Count;
+
+    /// <summary>
+    /// Moves the blaster into a dock: an old dock is emptied, a generator is told its blaster leaves, a hidden
+    /// blaster shows itself, the new dock is filled, and the blaster travels to the dock's placement point; it
+    /// shoots once its turn into the dock is done.
+    /// </summary>
+    public virtual void Place(BaseBlasterDockController dock)
+    {
+        ArgumentNullException.ThrowIfNull(dock);
+        if (CurrentDock is { } old) old.Empty(this);
+        if (Owner is BlasterGeneratorController generator) generator.OnExposedBlasterLeaving(this);
+        if (IsHidden) AnimateHiddenReveal();
+        OnBeingPlacedToDock(dock);
+        if (!IsDestroyed) UpdateAnimationState(AnimationState.ActiveToDock);
+        var point = dock.PlacementPoint;
+        LocalMove(point?.LocalPosition ?? Vector3.Zero, PlacementDuration);
+        if (UsesGhostDockScale) RefreshGhostDockScale();
+        Stop(ref rotationTween);
+        rotationTween = LevelAttempt.Track(Transform.LocalRotateTo(point?.LocalRotation ?? Quaternion.Identity, PlacementDuration)
+            .SetEase(Ease.OutCubic)
+            .OnComplete(this, static blaster => blaster.OnPlacedToDock())
+            .SetLink(GameObject));
+    }
+
+    /// <summary>The first half of a placement: the dock is assigned and filled, effects and shooting stop, the blaster hangs under the dock.</summary>
+    public void OnBeingPlacedToDock(BaseBlasterDockController dock)
+    {
+        ArgumentNullException.ThrowIfNull(dock);
+        IsPlacedToDock = false;
+        CurrentDock = dock;
+        dock.Fill(this);
+        SetEndlessScaleAnimationEnabled(false);
+        SetEndlessShakeAnimationEnabled(false);
+        SetSkinnedRendererActive(true);
+        SetShootingState(false);
+        Transform.SetParent(dock.Transform, worldPositionStays: true);
+    }
+
+    /// <summary>The second half of a placement: arrived, and shooting starts.</summary>
+    public void OnPlacedToDock()
+    {
+        if (IsDestroyed) return;
+        IsPlacedToDock = true;
+        SetShootingState(true);
+    }
+
+    /// <summary>
+    /// The target search: a valid flying piggy at once; otherwise the valid target whose first cell is nearest the
+    /// blaster in the board object's space, the earlier of equally near ones.
+    /// </summary>
+    public bool TryFindTarget(out BaseTargetableController? targetable)
+    {
+        targetable = null;
+        var visible = GridManager.Instance?.VisibleTargetables;
+        if (visible is null) return false;
+        var board = ObjectManager.Instance?.CurrentObject;
+        var local = board.IsAlive() ? board.Transform.InverseTransformPoint(Transform.Position) : Transform.Position;
+        var best = float.PositiveInfinity;
+        for (var i = 0; i < visible.Count; i++)
+        {
+            var candidate = visible[i];
+            if (!IsTargetableValid(candidate)) continue;
+            if (candidate is FlyingPiggyController)
+            {
+                targetable = candidate;
+                return true;
+            }
+
+            var cells = candidate.GetGridPositions();
+            if (cells.Length == 0) continue;
+            var distance = Vector3.DistanceSquared(local, cells[0].ToVector3());
+            if (distance >= best) continue;
+            best = distance;
+            targetable = candidate;
+        }
+
+        return targetable is not null;
+    }
+
+    /// <summary>Whether this blaster may shoot that target: targetable, and a piggy, or of its colour (any colour for a rainbow blaster).</summary>
+    public bool IsTargetableValid(BaseTargetableController? targetable)
+    {
+        if (targetable is null || !targetable.IsAlive() || !targetable.IsTargetable) return false;
+        if (targetable is FlyingPiggyController) return true;
+        return ColorType == ColorType.Rainbow || ColorType == targetable.ColorType;
+    }
+
+    /// <summary>Bullets left, shooting allowed and a target found: the fail check and the board's rotation read it.</summary>
+    public virtual bool HasShootableTarget()
+    {
+        if (CurrentBulletCount <= 0 || !IsShootingAllowed()) return false;
+        return GridManager.Instance is { VisibleTargetables.Count: > 0 } && TryFindTarget(out _);
+    }
+
+    /// <summary>Turns the blaster (yaw only) towards a world point over <see cref="timeBetweenShoots"/>.</summary>
+    public virtual void Rotate(Vector3 targetPosition)
+    {
+        var direction = targetPosition - Transform.Position;
+        var heading = MathF.Atan2(direction.X, direction.Z) * (180f / MathF.PI);
+        if (heading < 0f) heading += 360f;
+        TurnTo(Quat.Euler(0f, heading, 0f));
+    }
+
+    /// <summary>Turns the blaster back to rest, the same way.</summary>
+    public virtual void ResetRotation() => TurnTo(Quaternion.Identity);
+
+    /// <summary>The heading (0..360 degrees) the blaster turns to for a target point.</summary>
+    public static float HeadingTo(Vector3 from, Vector3 to)
+    {
+        var heading = MathF.Atan2(to.X - from.X, to.Z - from.Z) * (180f / MathF.PI);
+        return heading < 0f ? heading + 360f : heading;
+    }
+
+    private void TurnTo(Quaternion rotation)
+    {
+        Stop(ref rotationTween);
+        rotationTween = LevelAttempt.Track(Transform.RotateTo(rotation, timeBetweenShoots).SetEase(Ease.OutSine).SetLink(GameObject));
+    }
+
+    /// <summary>Enables or disables the death-animation relay; no game code calls it.</summary>
+    public void SetAnimBridge(bool isEnabled)
+    {
+        if (animEventBridge is not null) animEventBridge.Enabled = isEnabled;
+    }
+
+    private static void Stop(ref Tween? tween)
+    {
+        if (tween is { IsActive: true } running) running.Kill();
+        tween = null;
+    }
 }

@@ -10,7 +10,7 @@ namespace VoxelVolley.Game.Play.Boosters;
 public sealed class SpeedUpManager : SingletonBehaviour<SpeedUpManager>
 {
     /// <summary>True while a speed-up runs.</summary>
-    public bool IsSpeedUpActive { get; private set; }
+    public bool IsSpeedUpActive { get; internal set; }
 
     /// <summary>The factor of bullet speed and of the shortening of the wait between shots; 1 while no speed-up runs.</summary>
     public float BlasterSpeedUpMultiplier => IsSpeedUpActive ? Math.Max(1f, Config?.blasterSpeedUpRatio ?? 1f) : 1f;

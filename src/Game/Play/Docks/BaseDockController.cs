@@ -4,9 +4,12 @@ using VoxelVolley.Game.Play.Placeables;
 
 namespace VoxelVolley.Game.Play.Docks;
 
-/// <summary>A dock of the dock row, holding at most one placeable.</summary>
+/// <summary>A dock of the dock row, holding at most one placeable; filling and emptying it are announced on the event bus.</summary>
 public abstract class BaseDockController : Behaviour
 {
+    /// <summary>Where a docked placeable sits: its local position and rotation are the placeable's targets.</summary>
+    public Transform? PlacementPoint { get; set; }
+
     /// <summary>The held placeable, or none when the dock is empty.</summary>
     public BasePlaceableController? DockedPlaceable { get; private set; }
 

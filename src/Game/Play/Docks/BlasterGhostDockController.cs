@@ -1,6 +1,6 @@
 namespace VoxelVolley.Game.Play.Docks;
 
-/// <summary>A dock beside the dock row that takes blasters only from a play-on or the bounce booster.</summary>
-public sealed class BlasterGhostDockController : BaseBlasterDockController
+/// <summary>A ghost dock beside the row, filled only by play-on and the bounce booster; its blasters go on shooting, smaller.</summary>
+public class BlasterGhostDockController : BaseBlasterDockController
 {
 }

@@ -1,47 +1,89 @@
+using System.Collections;
 using System.Numerics;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Art;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Play.Blasters;
+using VoxelVolley.Game.Play.Boosters;
 using VoxelVolley.Game.Play.Placeables;
+using VoxelVolley.Game.Play.Queue;
+using VoxelVolley.Game.Play.Tools;
 
 namespace VoxelVolley.Game.Play.Docks;
 
 /// <summary>
-/// The dock row, a scene manager: owns every dock of a level, decides whether a tapped blaster (with the blasters
-/// linked to it) can be placed and into which docks, and gives the counts that the level state, the board, the
-/// blasters, haptics and the screens read.
+/// The dock row, a scene manager: owns every dock of a level (the blaster row built per level, the ghost and
+/// pilot docks of the scene and the utility docks made on demand), decides whether a tapped blaster (with the
+/// blasters roped to it) can be placed and into which docks, and gives the counts that the level state, the
+/// board, the blasters, haptics and the screens read.
 /// </summary>
 public sealed class DockManager : SingletonBehaviour<DockManager>
 {
-    /// <summary>Ghost docks a play-on can fill.</summary>
     public const int DefaultUsableGhostDockCount = 6;
+    public const float GhostDockLayoutDuration = 0.25f;
+    public const float PilotBlasterDocksSinkDistance = 12f;
+
+    /// <summary>How long a magnet pull runs before the pulled group is placed.</summary>
+    public const float MagnetPlacementDelay = 0.6f;
+
+    public static readonly Vector3 DocksRootBoosterOffset = new(0f, 1.5f, -0.7f);
+    public static readonly Vector3 ExtraSlotActivationPunch = new(0.2f, 0.2f, 0.2f);
+    public const float ExtraSlotActivationPunchDuration = 0.3f;
 
     private readonly List<BaseBlasterDockController> allBlasterDocks = new();
-    private Transform? docksRoot;
-    private BlasterGhostDockController[] ghostDocks = [];
+    private readonly List<UtilityDockController> utilityDocks = new();
+    private Vector3[] pilotBlasterDocksDefaultLocalPositions = [];
+    private Vector3[] ghostDocksDefaultLocalPositions = [];
+    private Tween?[] ghostDockLayoutTweens = [];
+    private VibrationManager? haptics;
 
-    /// <summary>Distance between neighbouring blaster docks along x.</summary>
-    public float blasterDocksSpacing = 1.2f;
+    /// <summary>Parent of the blaster docks; boosters move it as a whole.</summary>
+    public Transform? docksRoot;
+
+    public Prefab? blasterDockPrefab;
 
     /// <summary>The anchor whose local y and z every blaster dock takes.</summary>
-    public Vector3 blasterDocksPosition;
+    public Transform? blasterDocksPosition;
+
+    /// <summary>Distance between neighbouring blaster docks along x.</summary>
+    public float blasterDocksSpacing = PlayLayoutArt.DockSpacing;
+
+    public Prefab? utilityDockPrefab;
+
+    /// <summary>Local position of the first utility dock; its parent is the parent of every utility dock.</summary>
+    public Transform? utilityDocksStartPosition;
+
+    public Vector3 utilityDocksPositionOffset = PlayLayoutArt.UtilityDockOffset;
+
+    public BlasterGhostDockController[] ghostDocks = [];
+
+    public float ghostBlasterScaleUpToSixDocks = 0.75f;
+    public float ghostBlasterScaleAtSevenDocks = 0.66f;
+    public float ghostBlasterScaleAtEightDocks = 0.58f;
 
     /// <summary>The blaster row of the current level, in order of increasing x; empty between levels.</summary>
     public BlasterDockController[] BlasterDocks { get; private set; } = [];
 
-    /// <summary>The fixed set of docks beside the row, in their order.</summary>
     public IReadOnlyList<BlasterGhostDockController> BlasterGhostDocks => ghostDocks;
 
-    /// <summary>The extra dock has been added in this level.</summary>
-    public bool IsExtraSlotUsed { get; internal set; }
+    public PilotBlasterDockController[] PilotBlasterDocks { get; set; } = [];
 
-    /// <summary>Every dock that can hold a blaster.</summary>
+    /// <summary>Every dock that can hold a blaster: the blaster row, then the ghost docks, then the pilot docks, then the extra slot once added.</summary>
     public IReadOnlyList<BaseBlasterDockController> AllBlasterDocks => allBlasterDocks;
+
+    /// <summary>The utility docks, newest first.</summary>
+    public IReadOnlyList<UtilityDockController> UtilityDocks => utilityDocks;
+
+    /// <summary>The extra slot was added in this level.</summary>
+    public bool IsExtraSlotUsed { get; internal set; }
 
     /// <summary>The remote switch that puts the extra-slot booster on the dock row, as read at the level load.</summary>
     public bool IsExtraSlotOnDock { get; private set; }
+
+    /// <summary>The extra-slot placeholder at the end of the row, or none.</summary>
+    public BlasterDockController? ExtraSlotPlaceholderDock { get; private set; }
 
     /// <summary>Docks holding a blaster that is firing.</summary>
     public int ShootingBlasterCount
@@ -51,72 +93,142 @@ public sealed class DockManager : SingletonBehaviour<DockManager>
             var count = 0;
             foreach (var dock in allBlasterDocks)
             {
-                if (dock.DockedPlaceable is BlasterController { IsShooting: true }) count++;
+                if (dock.DockedPlaceable is { IsShooting: true }) count++;
             }
 
             return count;
         }
     }
 
-    /// <summary>Builds the blaster row of a level: <see cref="SoLevelData.dockCount"/> docks centred on the anchor.</summary>
+    /// <summary>Some docked blaster has a target lined up that it may shoot now.</summary>
+    public bool AnyBlasterHasShootableTarget
+    {
+        get
+        {
+            foreach (var dock in allBlasterDocks)
+            {
+                if (dock.DockedPlaceable is { } blaster && blaster.HasShootableTarget()) return true;
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>The size of a blaster in a ghost dock, by how many ghost docks are occupied.</summary>
+    public float GhostBlasterScale => ghostDocks.OccupiedDockCount() switch
+    {
+        <= DefaultUsableGhostDockCount => ghostBlasterScaleUpToSixDocks,
+        7 => ghostBlasterScaleAtSevenDocks,
+        _ => ghostBlasterScaleAtEightDocks,
+    };
+
+    protected override void Awake()
+    {
+        base.Awake();
+        PlayLayoutArt.BuildDockScene(this);
+        pilotBlasterDocksDefaultLocalPositions = PilotBlasterDocks.Select(d => d.Transform.LocalPosition).ToArray();
+        ghostDocksDefaultLocalPositions = ghostDocks.Select(d => d.Transform.LocalPosition).ToArray();
+        ghostDockLayoutTweens = new Tween?[ghostDocks.Length];
+        haptics = GameObject.Runtime.Scenes.FindObjectOfType<VibrationManager>();
+        if (haptics is not null) haptics.ShootingBlasterCount = CountShootingBlasters;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (haptics is not null && haptics.IsAlive() && haptics.ShootingBlasterCount == CountShootingBlasters) haptics.ShootingBlasterCount = null;
+        haptics = null;
+    }
+
+    private int CountShootingBlasters() => ShootingBlasterCount;
+
+    protected override void OnEnable()
+    {
+        EventManager.OnDockEmptied += OnDockEmptied;
+        EventManager.OnBlasterShiftingFrontCompleted += OnBlasterShiftingFrontCompletedHandler;
+    }
+
+    protected override void OnDisable()
+    {
+        EventManager.OnDockEmptied -= OnDockEmptied;
+        EventManager.OnBlasterShiftingFrontCompleted -= OnBlasterShiftingFrontCompletedHandler;
+    }
+
+    /// <summary>
+    /// Builds the blaster row of a level: <see cref="SoLevelData.dockCount"/> docks centred on the anchor (room
+    /// left for the extra-slot placeholder when the remote switch shows it), the last one under an ivy lock when
+    /// the queue holds a machete; then the dock sets are listed.
+    /// </summary>
     public void Initialize(SoLevelData levelData)
     {
         ArgumentNullException.ThrowIfNull(levelData);
         IsExtraSlotUsed = false;
         IsExtraSlotOnDock = RemoteConfigManager.Instance?.IsExtraSlotBoosterEnabledOnDock.Value ?? false;
+        var withPlaceholder = IsExtraSlotOnDock && IsExtraSlotBoosterUnlocked();
         var count = Math.Max(0, levelData.dockCount);
-        docksRoot ??= new GameObject("Docks").Transform;
-        docksRoot.SetParent(Transform, worldPositionStays: false);
+        var layoutCount = withPlaceholder ? count + 1 : count;
+        var ivy = levelData.HasIvyLock();
         var docks = new BlasterDockController[count];
         for (var i = 0; i < count; i++)
         {
-            var dock = new GameObject("Blaster dock " + (i + 1)).AddComponent<BlasterDockController>();
-            dock.Transform.SetParent(docksRoot, worldPositionStays: false);
-            dock.Transform.LocalPosition = GetBlasterDockLocalPosition(i, count);
+            var dock = MakeBlasterDock(i, layoutCount);
+            dock.Init(false, ivy && i == count - 1);
             docks[i] = dock;
         }
 
         BlasterDocks = docks;
+        if (withPlaceholder)
+        {
+            var placeholder = MakeBlasterDock(count, layoutCount);
+            placeholder.Init(true, false);
+            placeholder.SetExtraSlotPlusVisible(true);
+            ExtraSlotPlaceholderDock = placeholder;
+        }
+
+        allBlasterDocks.Clear();
         allBlasterDocks.AddRange(docks);
+        allBlasterDocks.AddRange(ghostDocks);
+        allBlasterDocks.AddRange(PilotBlasterDocks);
     }
 
-    /// <summary>Level teardown: docked placeables are destroyed at once (no empty-dock event) and the blaster row goes.</summary>
+    private BlasterDockController MakeBlasterDock(int index, int layoutCount)
+    {
+        var template = blasterDockPrefab ?? throw new InvalidOperationException("The dock row has no blaster dock template.");
+        var dock = template.Instantiate<BlasterDockController>(docksRoot ?? Transform);
+        dock.GameObject.Name = "Blaster dock " + (index + 1);
+        dock.Transform.LocalPosition = GetBlasterDockLocalPosition(index, layoutCount);
+        return dock;
+    }
+
+    /// <summary>Level teardown: docked placeables are destroyed at once (no empty-dock event), the row goes, the ghost docks return to their places.</summary>
     public void ClearDocks()
     {
         foreach (var dock in allBlasterDocks) dock.OnLevelBeingCleared();
-        foreach (var dock in ghostDocks) dock.OnLevelBeingCleared();
+        foreach (var dock in utilityDocks) dock.OnLevelBeingCleared();
         foreach (var dock in BlasterDocks)
         {
             if (dock.IsAlive()) DestroyImmediate(dock.GameObject);
         }
 
+        if (ExtraSlotPlaceholderDock is { } placeholder && placeholder.IsAlive()) DestroyImmediate(placeholder.GameObject);
+        ExtraSlotPlaceholderDock = null;
         BlasterDocks = [];
         allBlasterDocks.Clear();
+        IsExtraSlotUsed = false;
+        for (var i = 0; i < ghostDocks.Length; i++)
+        {
+            if (ghostDockLayoutTweens[i] is { IsActive: true } layout) layout.Kill();
+            ghostDockLayoutTweens[i] = null;
+            ghostDocks[i].Transform.LocalPosition = ghostDocksDefaultLocalPositions[i];
+        }
     }
 
     /// <summary>How many blasters a play-on asking for <paramref name="requested"/> moves: at most the occupied blaster docks and the empty ghost docks.</summary>
     public int GetPlayOnBlasterCount(int requested) =>
         Math.Max(0, Math.Min(requested, Math.Min(BlasterDocks.OccupiedDockCount(), ghostDocks.EmptyDockCount())));
 
-    protected override void Awake()
-    {
-        base.Awake();
-        if (!ReferenceEquals(Instance, this) || ghostDocks.Length > 0) return;
-        var root = new GameObject("Ghost docks").Transform;
-        root.SetParent(Transform, worldPositionStays: false);
-        ghostDocks = new BlasterGhostDockController[DefaultUsableGhostDockCount];
-        for (var i = 0; i < ghostDocks.Length; i++)
-        {
-            var dock = new GameObject("Ghost dock " + (i + 1)).AddComponent<BlasterGhostDockController>();
-            dock.Transform.SetParent(root, worldPositionStays: false);
-            dock.Transform.LocalPosition = blasterDocksPosition + new Vector3(blasterDocksSpacing * (i - (ghostDocks.Length - 1) * 0.5f), 1.2f, 0f);
-            ghostDocks[i] = dock;
-        }
-    }
-
     /// <summary>
-    /// The placement rule: the blaster and its group may be placed, its dock set has room for the whole group,
-    /// and a generator that offers it is ready to let it go.
+    /// The placement rule: the blaster and its group may be placed, its dock set has a usable dock for every
+    /// member, and a generator that offers it is ready to let it go.
     /// </summary>
     public bool CanPlaceBlaster(BlasterController blaster)
     {
@@ -126,6 +238,86 @@ public sealed class DockManager : SingletonBehaviour<DockManager>
         return blaster.Owner is not BlasterGeneratorController generator || generator.IsReadyToEject();
     }
 
+    /// <summary>
+    /// The player's tap: a refused blaster warns (unless it is docked already or the win sequence runs); an
+    /// accepted group has its columns' shifts finished, the row closes up toward the first dock when the group is
+    /// roped, and the members go into the first usable docks in column-then-row order (after the magnet's pull
+    /// when the magnet is active), each leaving the queue.
+    /// </summary>
+    public bool TryPlaceBlaster(BlasterController targetBlaster)
+    {
+        ArgumentNullException.ThrowIfNull(targetBlaster);
+        if (!CanPlaceBlaster(targetBlaster))
+        {
+            if (targetBlaster.CurrentDock is not null || LevelStateManager.Instance is { IsWinSequenceAnimating: true }) return false;
+            VibrationManager.VibrateWarning();
+            foreach (var member in targetBlaster.AllConnectedBlasters) member.WarningAnimation();
+            return false;
+        }
+
+        var queue = PlaceableManager.Instance;
+        foreach (var member in targetBlaster.AllConnectedBlasters) queue?.CompleteCurrentShiftPlaceablesAnimationImmediately(member.Column);
+        if (targetBlaster.IsConnected) CompactBlasterDocks();
+
+        var group = new List<BlasterController>(targetBlaster.AllConnectedBlasters);
+        group.Sort(static (a, b) => a.Column != b.Column ? a.Column.CompareTo(b.Column) : a.Row.CompareTo(b.Row));
+        var docks = GetTargetDocksForBlaster(targetBlaster);
+        if (MagnetBoosterController.IsActive)
+        {
+            MagnetBoosterController.IsMagnetInUsage = true;
+            EventManager.OnMagnetAnimationStarted.Raise(targetBlaster);
+            LevelAttempt.Track(Tween.Sequence()
+                .AppendInterval(MagnetPlacementDelay)
+                .AppendCallback(() => PlaceGroup(group, docks))
+                .SetLink(GameObject));
+        }
+        else
+        {
+            PlaceGroup(group, docks);
+        }
+
+        return true;
+    }
+
+    private static void PlaceGroup(List<BlasterController> group, IReadOnlyList<BaseBlasterDockController> docks)
+    {
+        foreach (var blaster in group)
+        {
+            if (!blaster.IsAlive()) continue;
+            BaseBlasterDockController? free = null;
+            foreach (var dock in docks)
+            {
+                if (!dock.IsUsable) continue;
+                free = dock;
+                break;
+            }
+
+            if (free is null) break;
+            blaster.Place(free);
+            PlaceableManager.Instance?.RemovePlaceableFromQueue(blaster);
+        }
+    }
+
+    /// <summary>Moves docked blasters toward index 0 so every empty dock before the last occupied one is filled.</summary>
+    private void CompactBlasterDocks()
+    {
+        var docks = BlasterDocks;
+        for (var i = 0; i < docks.Length - 1; i++)
+        {
+            if (!docks[i].IsUsable) continue;
+            BlasterController? next = null;
+            for (var j = i + 1; j < docks.Length; j++)
+            {
+                if (docks[j].DockedPlaceable is not { } held) continue;
+                next = held;
+                break;
+            }
+
+            if (next is null) return;
+            next.Place(docks[i]);
+        }
+    }
+
     /// <summary>The dock set a blaster goes to.</summary>
     public IReadOnlyList<BaseBlasterDockController> GetTargetDocksForBlaster(BlasterController blaster)
     {
@@ -133,28 +325,190 @@ public sealed class DockManager : SingletonBehaviour<DockManager>
         return GetTargetDocksForBlaster(blaster.GetType());
     }
 
-    /// <summary>The dock set for a blaster class: the blaster row.</summary>
+    /// <summary>The pilot docks for exactly the pilot blaster class, otherwise the blaster row.</summary>
     public IReadOnlyList<BaseBlasterDockController> GetTargetDocksForBlaster(Type blasterType)
     {
         ArgumentNullException.ThrowIfNull(blasterType);
-        return BlasterDocks;
+        return blasterType == typeof(PilotBlasterController) ? PilotBlasterDocks : BlasterDocks;
     }
 
     /// <summary>The anchor's local position with x spread evenly around 0 for <paramref name="dockCount"/> docks.</summary>
-    public Vector3 GetBlasterDockLocalPosition(int dockIndex, int dockCount) =>
-        blasterDocksPosition with { X = blasterDocksSpacing * dockIndex - (dockCount - 1) * 0.5f * blasterDocksSpacing };
-
-    /// <summary>Some docked blaster has a target lined up that it may shoot now.</summary>
-    public bool AnyBlasterHasShootableTarget
+    public Vector3 GetBlasterDockLocalPosition(int dockIndex, int dockCount)
     {
-        get
+        var anchor = blasterDocksPosition?.LocalPosition ?? Vector3.Zero;
+        return anchor with { X = blasterDocksSpacing * dockIndex - (dockCount - 1) * 0.5f * blasterDocksSpacing };
+    }
+
+    /// <summary>The extra-slot booster's first record is unlocked at the current level.</summary>
+    public static bool IsExtraSlotBoosterUnlocked()
+    {
+        var records = SoHolder.Instance?.BoosterSo?.boosterData;
+        if (records is null) return false;
+        foreach (var record in records)
         {
-            foreach (var dock in allBlasterDocks)
+            if (record is not null && record.boosterType == CurrencyType.Booster5) return record.unlockLevel <= LevelManager.LevelNumber.Value;
+        }
+
+        return false;
+    }
+
+    /// <summary>True when the placeholder exists and the node is it or lies under it.</summary>
+    public bool IsExtraSlotPlaceholder(Transform? hit)
+    {
+        if (hit is null || ExtraSlotPlaceholderDock is not { } placeholder || !placeholder.IsAlive()) return false;
+        return ReferenceEquals(hit, placeholder.Transform) || hit.IsChildOf(placeholder.Transform);
+    }
+
+    /// <summary>Docks a tool that reached the front row in the oldest free utility dock (a new one when all are taken) and takes it out of the queue.</summary>
+    public void PlaceUtility(UtilityPlaceableController placeable)
+    {
+        ArgumentNullException.ThrowIfNull(placeable);
+        UtilityDockController? dock = null;
+        for (var i = utilityDocks.Count - 1; i >= 0; i--)
+        {
+            if (!utilityDocks[i].IsUsable) continue;
+            dock = utilityDocks[i];
+            break;
+        }
+
+        if (dock is null)
+        {
+            var template = utilityDockPrefab ?? throw new InvalidOperationException("The dock row has no utility dock template.");
+            var parent = utilityDocksStartPosition?.Parent ?? Transform;
+            dock = template.Instantiate<UtilityDockController>(parent);
+            dock.GameObject.Name = "Utility dock " + (utilityDocks.Count + 1);
+            dock.Transform.LocalPosition = (utilityDocksStartPosition?.LocalPosition ?? Vector3.Zero) + utilityDocksPositionOffset * utilityDocks.Count;
+            utilityDocks.Insert(0, dock);
+        }
+
+        placeable.Place(dock);
+        PlaceableManager.Instance?.RemovePlaceableFromQueue(placeable);
+    }
+
+    /// <summary>A utility dock that empties takes the tool of the nearest older dock, so tools close up toward the first dock.</summary>
+    private void OnDockEmptied(BaseDockController dock)
+    {
+        if (dock is UtilityDockController utility)
+        {
+            var j = utilityDocks.IndexOf(utility);
+            if (j < 0) return;
+            for (var i = j; i >= 0; i--)
             {
-                if (dock.DockedPlaceable is BlasterController blaster && blaster.HasShootableTarget()) return true;
+                if (utilityDocks[i].DockedPlaceable is not { } tool) continue;
+                tool.Place(utility);
+                return;
             }
 
-            return false;
+            return;
+        }
+
+        if (dock is BlasterGhostDockController ghost) CloseUpGhostDocks(ghost);
+    }
+
+    private void CloseUpGhostDocks(BlasterGhostDockController emptied)
+    {
+        var a = Array.IndexOf(ghostDocks, emptied);
+        if (a < 0) return;
+        for (var i = a + 1; i < ghostDocks.Length; i++)
+        {
+            if (ghostDocks[i].DockedPlaceable is not { } blaster) continue;
+            blaster.Place(emptied);
+            break;
+        }
+
+        RefreshGhostDockVisuals();
+    }
+
+    /// <summary>Lays the ghost docks out for how many are occupied and sizes their blasters.</summary>
+    public void RefreshGhostDockVisuals()
+    {
+        var occupied = ghostDocks.OccupiedDockCount();
+        for (var i = 0; i < ghostDocks.Length; i++)
+        {
+            if (ghostDockLayoutTweens[i] is { IsActive: true } running) running.Kill();
+            var dock = ghostDocks[i];
+            ghostDockLayoutTweens[i] = LevelAttempt.Track(dock.Transform.LocalMoveTo(GetGhostDockLocalPosition(i, occupied), GhostDockLayoutDuration).SetLink(dock.GameObject));
+            dock.DockedPlaceable?.RefreshGhostDockScale();
+        }
+    }
+
+    /// <summary>A ghost dock's place: its own while at most six are occupied, otherwise squeezed into the span of the first six.</summary>
+    public Vector3 GetGhostDockLocalPosition(int dockIndex, int occupiedCount)
+    {
+        if (occupiedCount <= DefaultUsableGhostDockCount || ghostDocksDefaultLocalPositions.Length < DefaultUsableGhostDockCount) return ghostDocksDefaultLocalPositions[dockIndex];
+        var t = Math.Clamp(dockIndex / (float)(occupiedCount - 1), 0f, 1f);
+        return Vector3.Lerp(ghostDocksDefaultLocalPositions[0], ghostDocksDefaultLocalPositions[DefaultUsableGhostDockCount - 1], t);
+    }
+
+    /// <summary>Starts the bounce booster's move of a docked blaster to a ghost dock, within the level in play; false outside any level.</summary>
+    public bool MoveBlasterToGhostDock(BlasterController blaster)
+    {
+        ArgumentNullException.ThrowIfNull(blaster);
+        return LevelAttempt.StartRoutineInCurrent(MoveBlasterToGhostDockCoroutine(blaster)) is not null;
+    }
+
+    /// <summary>The bounce: announced, 0.3 s later the blaster moves to the first free ghost dock, and 0.1 s after that the end is announced.</summary>
+    public IEnumerator MoveBlasterToGhostDockCoroutine(BlasterController blaster)
+    {
+        BounceBoosterController.IsBounceInUsage = true;
+        EventManager.OnBounceAnimationStarted.Raise();
+        yield return BetterWaitForSeconds.Wait(0.3f);
+        var single = new List<BlasterController>(1) { blaster };
+        yield return MoveBlastersToGhostDocksCoroutine(single);
+        yield return BetterWaitForSeconds.Wait(0.1f);
+        BounceBoosterController.IsBounceInUsage = false;
+        EventManager.OnBounceAnimationCompleted.Raise();
+    }
+
+    /// <summary>
+    /// Moves blasters into the first free ghost docks one by one, 0.2 s apart, with the UI input blocked: a
+    /// destroyed blaster is skipped with a warning, a roped one is freed first and moves 0.3 s later.
+    /// </summary>
+    public IEnumerator MoveBlastersToGhostDocksCoroutine(List<BlasterController> blasters)
+    {
+        ArgumentNullException.ThrowIfNull(blasters);
+        using var block = App.Shell.UIInputBlocker.Instance?.BlockInputWithinScope();
+        foreach (var blaster in blasters)
+        {
+            if (!blaster.IsAlive() || blaster.IsDestroyed)
+            {
+                Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Blaster was destroyed before it's moved to ghost dock at level {0}", LevelManager.LevelNumber.Value), this);
+                continue;
+            }
+
+            if (blaster.IsConnected)
+            {
+                blaster.BreakAllConnections();
+                yield return BetterWaitForSeconds.Wait(0.3f);
+                if (!blaster.IsAlive() || blaster.IsDestroyed)
+                {
+                    Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Blaster was destroyed before it's moved to ghost dock at level {0} (after its connections were removed)", LevelManager.LevelNumber.Value), this);
+                    continue;
+                }
+            }
+
+            foreach (var ghost in ghostDocks)
+            {
+                if (!ghost.IsUsable) continue;
+                blaster.Place(ghost);
+                RefreshGhostDockVisuals();
+                break;
+            }
+
+            yield return BetterWaitForSeconds.Wait(0.2f);
+        }
+
+        yield return BetterWaitForSeconds.Wait(0.3f);
+    }
+
+    /// <summary>The queue finished shifting toward the front: a key waiting in a utility dock tries the locks now in the front row.</summary>
+    private void OnBlasterShiftingFrontCompletedHandler()
+    {
+        foreach (var dock in utilityDocks)
+        {
+            if (dock.DockedPlaceable is not KeyController key) continue;
+            PlaceableManager.Instance?.TryUseKey(key);
+            return;
         }
     }
 }

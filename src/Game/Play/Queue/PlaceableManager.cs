@@ -1,29 +1,271 @@
+using System.Collections;
+using System.Numerics;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Art;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Level.Effects;
 using VoxelVolley.Game.Play.Blasters;
+using VoxelVolley.Game.Play.Boosters;
 using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Play.Placeables;
+using VoxelVolley.Game.Play.Tools;
 
 namespace VoxelVolley.Game.Play.Queue;
 
 /// <summary>
 /// The queue of placeables, a scene manager and the queue's one owner: builds the level's columns of blasters,
-/// generators and tools, keeps them in queue order, moves the rows forward when one leaves, and announces every
-/// placeable that leaves the queue for good.
+/// generators and tools, keeps what still stands in the queue, takes placeables out (deferring a removal asked
+/// for while another is processed), moves the rows behind a leaver forward with the arrival actions of the front
+/// row, and announces every placeable that leaves exactly once. It also reacts to the boosters, shuffles, takes
+/// bullets away from blasters that did not fire them, and empties itself into the docks in the win sequence.
 /// </summary>
-public sealed class PlaceableManager : SingletonBehaviour<PlaceableManager>
+public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManager>
 {
-    private readonly List<BasePlaceableController> placeablesInQueue = new();
-    private Transform? queueRoot;
+    /// <summary>Rows 0 to 2 are in view: blasters that move within them play their animated shift.</summary>
+    public const int VisibleRowCount = 3;
 
-    /// <summary>The placeables still standing in the queue, in queue order (column by column, front row first).</summary>
-    public IReadOnlyList<BasePlaceableController> PlaceablesInQueue => placeablesInQueue;
+    /// <summary>The move of a placeable one row forward.</summary>
+    public const float ShiftDuration = 0.375f;
+
+    /// <summary>A hidden blaster reaching the front row shows itself this far into its move.</summary>
+    public const float HiddenRevealDelay = 0.1f;
+
+    /// <summary>A tool that reaches the front right after one of its kind left waits this long before it acts.</summary>
+    public const float SameKindToolDelay = 0.6f;
+
+    private readonly List<BasePlaceableController> placeablesInQueue = new(128);
+    private readonly HashSet<BasePlaceableController> outsideQueue = new(128, ReferenceEqualityComparer.Instance);
+    private readonly Queue<BasePlaceableController> pendingRemovals = new();
+    private Sequence?[] shiftPlaceablesBehindSequences = [];
+    private bool isDeferringRemovals;
+
+    public BulletPool? bulletPool;
+
+    /// <summary>Parent of every queued placeable; the booster reactions move it.</summary>
+    public Transform? queueRoot;
+
+    public Prefab? blasterTemplate;
+    public Prefab? pilotBlasterTemplate;
+    public Prefab? generatorTemplate;
+    public Prefab? keyTemplate;
+    public Prefab? lockTemplate;
+    public Prefab? scissorsTemplate;
+    public Prefab? hammerTemplate;
+    public Prefab? swordTemplate;
+    public Prefab? propellerTemplate;
+    public Prefab? stopSignTemplate;
+    public Prefab? macheteTemplate;
+
+    /// <summary>Its local position gives the y and z of cell (0, 0).</summary>
+    public Transform? queueStartPosition;
+
+    /// <summary>X: distance between columns; y: distance between rows (negative rows stand nearer the player).</summary>
+    public Vector2 queueSpacing = PlayLayoutArt.QueueSpacing;
+
+    public int queueColumnCount;
+
+    public Vector3 queueFrontLeftPosition;
+
+    /// <summary>Scroll speed of the shared hidden-blaster texture.</summary>
+    public float hiddenBlasterMaterialScrollSpeed = 0.25f;
+
+    private Material? hiddenBlasterMaterial;
+    private Vector4 hiddenBlasterMaterialTilingAndOffset = new(1f, 1f, 0f, 0f);
+
+    /// <summary>The starting bullets of every blaster spawned in this level (generators' inner blasters not counted).</summary>
+    public int totalBlasterCharge;
+
+    /// <summary>Everything that still stands in the queue, in spawn order: column 0 front to back, then column 1, …</summary>
+    public List<BasePlaceableController> PlaceablesInQueue => placeablesInQueue;
+
+    /// <summary>Every placeable that has left the queue during this level.</summary>
+    public HashSet<BasePlaceableController> placeablesOutsideQueue => outsideQueue;
+
+    /// <summary>Raised once for each placeable that leaves the queue for good, after the rows behind it started forward.</summary>
+    public event Action<BasePlaceableController>? OnPlaceableLeftQueue;
+
+    /// <summary>True while a removal, or a forced completion of a column's shift, is being processed.</summary>
+    public bool IsDeferringRemovals => isDeferringRemovals;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        PlayLayoutArt.BuildQueueScene(this);
+        bulletPool ??= GameObject.Runtime.Scenes.FindObjectOfType<BulletPool>();
+        hiddenBlasterMaterial = BlasterColorDataSo.Instance?.BlasterHiddenBodyMaterial;
+        if (hiddenBlasterMaterial is not null && hiddenBlasterMaterial.HasProperty(Constants.ShaderBaseMapTilingProp))
+        {
+            hiddenBlasterMaterialTilingAndOffset = hiddenBlasterMaterial.GetVector(Constants.ShaderBaseMapTilingProp);
+        }
+
+        EventManager.OnBoosterStarted += OnBoosterStarted;
+        EventManager.OnBoosterUsed += OnBoosterCancelledOrUsed;
+        EventManager.OnBoosterCancelled += OnBoosterCancelledOrUsed;
+        EventManager.OnShuffleAnimationStarted += OnShuffleAnimationStartedHandler;
+        EventManager.OnWinSequenceStarted += OnWinSequenceStarted;
+    }
+
+    protected override void OnDestroy()
+    {
+        EventManager.OnBoosterStarted -= OnBoosterStarted;
+        EventManager.OnBoosterUsed -= OnBoosterCancelledOrUsed;
+        EventManager.OnBoosterCancelled -= OnBoosterCancelledOrUsed;
+        EventManager.OnShuffleAnimationStarted -= OnShuffleAnimationStartedHandler;
+        EventManager.OnWinSequenceStarted -= OnWinSequenceStarted;
+    }
+
+    /// <summary>The shared hidden-blaster texture scrolls diagonally, every hidden blaster in step.</summary>
+    protected override void Update()
+    {
+        if (hiddenBlasterMaterial is null) return;
+        var offset = -Time.TimeSinceStart * hiddenBlasterMaterialScrollSpeed;
+        offset -= MathF.Floor(offset);
+        var value = hiddenBlasterMaterialTilingAndOffset with { Z = offset, W = offset };
+        hiddenBlasterMaterial.SetVector(Constants.ShaderBaseMapTilingProp, value);
+    }
 
     /// <summary>
-    /// The placeable itself when it is a blaster, the offered blaster of a generator; otherwise none.
+    /// Builds the queue of a freshly loaded level: the columns centred on x = 0, every placeable spawned, then
+    /// every blaster's ropes and chains made before any group is worked out.
     /// </summary>
-    public static bool TryGetBlasterFromPlaceable(BasePlaceableController placeable, out BlasterController? blaster)
+    public void Initialize(SoLevelData level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        var columns = level.BlasterData ?? [];
+        queueColumnCount = columns.Length;
+        var start = queueStartPosition?.LocalPosition ?? Vector3.Zero;
+        queueFrontLeftPosition = start with { X = -0.5f * queueSpacing.X * (queueColumnCount - 1) };
+        shiftPlaceablesBehindSequences = new Sequence?[queueColumnCount];
+        GeneratePlaceables(columns);
+        foreach (var placeable in placeablesInQueue)
+        {
+            if (placeable is not BlasterController blaster) continue;
+            blaster.CreateConnections();
+            blaster.CreateChainConnections();
+        }
+
+        foreach (var placeable in placeablesInQueue)
+        {
+            if (placeable is not BlasterController blaster) continue;
+            blaster.RefreshAllConnectedBlasters();
+            blaster.RefreshAllChainedBlasters();
+        }
+    }
+
+    /// <summary>Spawns the grid: every column from 0 and every entry of it from the front, by its kind.</summary>
+    /// <exception cref="ArgumentException">An entry of a kind the queue does not know.</exception>
+    public void GeneratePlaceables(BlasterData[][] columns)
+    {
+        ArgumentNullException.ThrowIfNull(columns);
+        totalBlasterCharge = 0;
+        for (var i = 0; i < columns.Length; i++)
+        {
+            var entries = columns[i];
+            if (entries is null) continue;
+            for (var j = 0; j < entries.Length; j++)
+            {
+                if (entries[j] is not { } data) continue;
+                var index = new Vector2Int(i, j);
+                var position = GetPlaceableLocalPosition(index);
+                switch (data.Type)
+                {
+                    case BlasterType.Normal:
+                        SpawnBlaster(data, position, index);
+                        break;
+                    case BlasterType.Key:
+                        SpawnTemplate<KeyController>(data, keyTemplate, position, index);
+                        break;
+                    case BlasterType.Lock:
+                        SpawnTemplate<LockController>(data, lockTemplate, position, index);
+                        break;
+                    case BlasterType.Scissors:
+                        SpawnTemplate<ScissorsController>(data, scissorsTemplate, position, index);
+                        break;
+                    case BlasterType.Generator:
+                        SpawnTemplate<BlasterGeneratorController>(data, generatorTemplate, position, index).Initialize(data.InnerBlasters, blasterTemplate!, bulletPool);
+                        break;
+                    case BlasterType.Hammer:
+                        SpawnTemplate<HammerController>(data, hammerTemplate, position, index).wallCountToDestroy = data.bulletCount;
+                        break;
+                    case BlasterType.Sword:
+                        SpawnTemplate<SwordController>(data, swordTemplate, position, index);
+                        break;
+                    case BlasterType.Propeller:
+                        SpawnTemplate<PropellerController>(data, propellerTemplate, position, index);
+                        break;
+                    case BlasterType.StopSign:
+                        var sign = SpawnTemplate<StopSignController>(data, stopSignTemplate, position, index);
+                        sign.Health = data.bulletCount;
+                        sign.UpdateAnimationState(StopSignController.AnimationState.Idle, false);
+                        break;
+                    case BlasterType.Machete:
+                        SpawnTemplate<MacheteController>(data, macheteTemplate, position, index);
+                        break;
+                    default:
+                        throw new ArgumentException(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Unknown blaster type: {0}", (int)data.Type));
+                }
+            }
+        }
+    }
+
+    /// <summary>A blaster (a pilot blaster for a pilot record), set up from its record; its bullets count toward the level's charge.</summary>
+    public BlasterController SpawnBlaster(BlasterData data, Vector3 localPosition, Vector2Int index)
+    {
+        var blaster = data.isPilot
+            ? SpawnTemplate<PilotBlasterController>(data, pilotBlasterTemplate, localPosition, index)
+            : SpawnTemplate<BlasterController>(data, blasterTemplate, localPosition, index);
+        blaster.Initialize(bulletPool);
+        totalBlasterCharge += blaster.CurrentBulletCount;
+        return blaster;
+    }
+
+    /// <summary>A copy of the template under the queue's root at the cell, with its record, grid place and label, appended to the queue.</summary>
+    public T SpawnTemplate<T>(BlasterData data, Prefab? template, Vector3 localPosition, Vector2Int index)
+        where T : BasePlaceableController
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (template is null) throw new InvalidOperationException($"The queue has no template for {typeof(T).Name}.");
+        var placeable = template.Instantiate<T>(queueRoot ?? Transform);
+        placeable.Transform.LocalPosition = localPosition;
+        placeable.Data = data;
+        placeable.Index = index;
+        placeable.Id = BasePlaceableController.FormatId(index.X, index.Y);
+        placeable.GameObject.Name = placeable.Id + " " + typeof(T).Name;
+        placeablesInQueue.Add(placeable);
+        return placeable;
+    }
+
+    /// <summary>The resting place of a cell in the queue root's space.</summary>
+    public Vector3 GetPlaceableLocalPosition(Vector2Int index) =>
+        new(queueFrontLeftPosition.X + queueSpacing.X * index.X, queueFrontLeftPosition.Y, queueFrontLeftPosition.Z + queueSpacing.Y * index.Y);
+
+    /// <summary>The first placeable of the queue made from that very record, as a blaster; none when there is none.</summary>
+    public BlasterController? FindPlaceableByData(BlasterData data)
+    {
+        foreach (var placeable in placeablesInQueue)
+        {
+            if (ReferenceEquals(placeable.Data, data)) return placeable as BlasterController;
+        }
+
+        return null;
+    }
+
+    /// <summary>The blaster of a column with the lowest row (the first found of equals); none when the column holds no blaster.</summary>
+    public BlasterController? GetFrontBlaster(int column)
+    {
+        BlasterController? front = null;
+        foreach (var placeable in placeablesInQueue)
+        {
+            if (placeable is not BlasterController blaster || blaster.Column != column) continue;
+            if (front is null || blaster.Row < front.Row) front = blaster;
+        }
+
+        return front;
+    }
+
+    /// <summary>A blaster yields itself, a generator its offered blaster; anything else yields none.</summary>
+    public static bool TryGetBlasterFromPlaceable(BasePlaceableController? placeable, out BlasterController? blaster)
     {
         blaster = placeable switch
         {
@@ -35,111 +277,220 @@ public sealed class PlaceableManager : SingletonBehaviour<PlaceableManager>
     }
 
     /// <summary>
-    /// Creates the level's placeables column by column and row by row, each with its record, grid place and label:
-    /// a blaster for a blaster record, a generator for a generator record, a tool for every other kind.
+    /// Takes a placeable out of the queue: the rows behind it move forward and it is announced, once. Asked for
+    /// while another removal is being processed, it waits and is processed after it, in request order. Asking
+    /// again for a placeable that left changes nothing.
     /// </summary>
-    public void Initialize(SoLevelData levelData)
+    public void RemovePlaceableFromQueue(BasePlaceableController placeable)
     {
-        ArgumentNullException.ThrowIfNull(levelData);
-        if (levelData.BlasterData is not { } columns) return;
-        queueRoot ??= new GameObject("Queue").Transform;
-        queueRoot.SetParent(Transform, worldPositionStays: false);
-        for (var column = 0; column < columns.Length; column++)
+        if (placeable is null) return;
+        if (isDeferringRemovals)
         {
-            var entries = columns[column];
-            if (entries is null) continue;
-            for (var row = 0; row < entries.Length; row++)
+            pendingRemovals.Enqueue(placeable);
+            return;
+        }
+
+        isDeferringRemovals = true;
+        try
+        {
+            ProcessRemoval(placeable);
+            DrainPendingRemovals();
+        }
+        finally
+        {
+            isDeferringRemovals = false;
+        }
+    }
+
+    private void ProcessRemoval(BasePlaceableController placeable)
+    {
+        if (placeablesInQueue.Remove(placeable)) ShiftPlaceablesBehind(placeable);
+        if (outsideQueue.Add(placeable)) OnPlaceableLeftQueue?.Invoke(placeable);
+    }
+
+    private void DrainPendingRemovals()
+    {
+        while (pendingRemovals.TryDequeue(out var next)) ProcessRemoval(next);
+    }
+
+    /// <summary>
+    /// Finishes a column's running shift at once (its moves jump to their ends and its arrival actions run now);
+    /// removals asked for meanwhile are processed right after.
+    /// </summary>
+    public void CompleteCurrentShiftPlaceablesAnimationImmediately(int column)
+    {
+        var previous = isDeferringRemovals;
+        isDeferringRemovals = true;
+        try
+        {
+            if ((uint)column < (uint)shiftPlaceablesBehindSequences.Length && shiftPlaceablesBehindSequences[column] is { IsActive: true } running) running.Complete();
+        }
+        finally
+        {
+            if (!previous)
             {
-                if (entries[row] is not { } data) continue;
-                var placeable = Create(data);
-                placeable.Data = data;
-                placeable.Index = new Vector2Int(column, row);
-                placeable.Id = BasePlaceableController.FormatId(column, row);
-                placeable.Transform.SetParent(queueRoot, worldPositionStays: false);
-                placeablesInQueue.Add(placeable);
+                try
+                {
+                    DrainPendingRemovals();
+                }
+                finally
+                {
+                    isDeferringRemovals = false;
+                }
             }
         }
     }
 
-    /// <summary>Destroys every placeable still in the queue at once; the queue is then empty.</summary>
+    private void ShiftPlaceablesBehind(BasePlaceableController leaver)
+    {
+        var column = leaver.Column;
+        CompleteCurrentShiftPlaceablesAnimationImmediately(column);
+        using var _ = ListPool<BasePlaceableController>.Get(out var behind);
+        for (var row = leaver.Row + 1; ; row++)
+        {
+            BasePlaceableController? found = null;
+            foreach (var placeable in placeablesInQueue)
+            {
+                if (placeable.Column != column || placeable.Row != row) continue;
+                found = placeable;
+                break;
+            }
+
+            if (found is null) break;
+            behind.Add(found);
+        }
+
+        var sequence = Tween.Sequence();
+        for (var i = behind.Count - 1; i >= 0; i--) sequence.Join(ShiftRearPlaceableForwards(behind[i], leaver));
+        sequence.AppendCallback(static () => EventManager.OnBlasterShiftingFrontCompleted.Raise());
+        sequence.SetLink(GameObject);
+        if ((uint)column < (uint)shiftPlaceablesBehindSequences.Length) shiftPlaceablesBehindSequences[column] = LevelAttempt.Track(sequence);
+        else LevelAttempt.Track(sequence);
+    }
+
+    /// <summary>One placeable's step forward: its row drops at once, it moves to its new cell, and its kind's arrival actions follow.</summary>
+    private Sequence ShiftRearPlaceableForwards(BasePlaceableController placeable, BasePlaceableController leaver)
+    {
+        placeable.Index = new Vector2Int(placeable.Column, placeable.Row - 1);
+        var row = placeable.Row;
+        var front = row == 0;
+        var sequence = Tween.Sequence();
+        sequence.Append(placeable.Transform.LocalMoveTo(GetPlaceableLocalPosition(placeable.Index), ShiftDuration).SetEase(Ease.OutCubic));
+        switch (placeable)
+        {
+            case BlasterController blaster:
+                if (front && blaster.IsHidden) sequence.InsertCallback(HiddenRevealDelay, blaster, static b => b.AnimateHiddenReveal());
+                if (blaster.HasColorBarrel) blaster.PlayColorBarrelQueueMove(front);
+                if (row < VisibleRowCount && !blaster.IsIced) blaster.SetSkinnedRendererActive(true);
+                blaster.UpdateAnimationState(front ? BlasterController.AnimationState.QueueToActive : BlasterController.AnimationState.QueueToQueue);
+                sequence.AppendCallback(blaster, static b =>
+                {
+                    b.UpdateAnimationState(b.Row == 0 ? BlasterController.AnimationState.ActiveIdle : BlasterController.AnimationState.QueueIdle);
+                    if (b.Row is 1 or 2 && !b.IsHidden) b.SetSkinnedRendererActive(false);
+                });
+                break;
+            case BlasterGeneratorController generator:
+                StartToolShift(generator, front);
+                sequence.AppendCallback(generator, static g =>
+                {
+                    g.SetQueueMoveState(false);
+                    if (g.Row == 0) g.TryExposeNextBlaster();
+                });
+                break;
+            case KeyController key:
+                StartToolShift(key, front);
+                sequence.AppendCallback(key, static k =>
+                {
+                    k.SetQueueMoveState(false);
+                    if (k.Row != 0 || Instance is not { } queue || !queue.IsInQueue(k)) return;
+                    if (!queue.TryUseKey(k)) DockManager.Instance?.PlaceUtility(k);
+                });
+                break;
+            case ScissorsController or HammerController or SwordController:
+                var tool = (UtilityPlaceableController)placeable;
+                StartToolShift(tool, front);
+                sequence.AppendCallback(tool, static t => t.SetQueueMoveState(false));
+                if (front && leaver.GetType() == tool.GetType()) sequence.AppendInterval(SameKindToolDelay);
+                if (front)
+                {
+                    sequence.AppendCallback(tool, static t =>
+                    {
+                        if (!t.IsAlive() || t.Row != 0 || Instance is not { } queue || !queue.IsInQueue(t)) return;
+                        if (!t.TryUseAtFront()) DockManager.Instance?.PlaceUtility(t);
+                    });
+                }
+
+                break;
+            case PropellerController propeller:
+                StartToolShift(propeller, front);
+                if (!front)
+                {
+                    sequence.AppendCallback(propeller, static p => p.SetQueueMoveState(false));
+                    break;
+                }
+
+                if (leaver is PropellerController) sequence.AppendInterval(SameKindToolDelay);
+                sequence.AppendCallback(propeller, static p => p.TryUseAtFront());
+                break;
+            case MacheteController machete:
+                StartToolShift(machete, front);
+                sequence.AppendCallback(machete, static m =>
+                {
+                    if (m.Row == 0) m.TryUseAtFront();
+                    else m.SetQueueMoveState(false);
+                });
+                break;
+            case LockController or StopSignController:
+                StartToolShift(placeable, front);
+                sequence.AppendCallback(placeable, static p => p.SetQueueMoveState(false));
+                break;
+        }
+
+        return sequence;
+    }
+
+    /// <summary>The placeable still stands in the queue (an arrival action finds it gone when it was used or docked meanwhile).</summary>
+    public bool IsInQueue(BasePlaceableController placeable) => placeablesInQueue.Contains(placeable);
+
+    private static void StartToolShift(BasePlaceableController placeable, bool front)
+    {
+        placeable.PlayQueueJump(front);
+        placeable.SetQueueMoveState(true);
+    }
+
+    /// <summary>A key opens the first lock of the front row that no key is on its way to; false when there is none.</summary>
+    public bool TryUseKey(KeyController key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        foreach (var placeable in placeablesInQueue)
+        {
+            if (placeable is not LockController { Row: 0, IsBeingUnlocked: false } target) continue;
+            key.Unlock(target);
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Level teardown: every placeable still standing goes at once, in list order, the queue and its record of
+    /// leavers are emptied, and every bullet in flight is taken back.
+    /// </summary>
     public void ClearPlaceables()
     {
+        foreach (var sequence in shiftPlaceablesBehindSequences)
+        {
+            if (sequence is { IsActive: true }) sequence.Kill();
+        }
+
         foreach (var placeable in placeablesInQueue)
         {
             if (placeable.IsAlive()) DestroyImmediate(placeable.GameObject);
         }
 
         placeablesInQueue.Clear();
-        placeablesOutsideQueue.Clear();
-    }
-
-    private static BasePlaceableController Create(BlasterData data)
-    {
-        var gameObject = new GameObject(data.ToString());
-        return data.Type switch
-        {
-            BlasterType.Normal => gameObject.AddComponent<BlasterController>(),
-            BlasterType.Generator => gameObject.AddComponent<BlasterGeneratorController>(),
-            _ => gameObject.AddComponent<UtilityPlaceableController>(),
-        };
-    }
-
-    /// <summary>
-    /// Takes <paramref name="bulletCount"/> bullets of a colour from the blasters that hold it (now or as their
-    /// coming colour) and still have bullets: the queued ones from the rear rows forward, then the docked ones in
-    /// dock order; the whole order is reversed unless <paramref name="startFromRearRows"/>. Bullets that no blaster
-    /// holds are reported as a warning.
-    /// </summary>
-    public void ConsumeBulletsOfQueuedBlastersExternally(ColorType colorType, int bulletCount, bool startFromRearRows)
-    {
-        using var _ = ListPool<BlasterController>.Get(out var holders);
-        for (var i = placeablesInQueue.Count - 1; i >= 0; i--)
-        {
-            if (placeablesInQueue[i] is BlasterController blaster && Holds(blaster, colorType)) holders.Add(blaster);
-        }
-
-        if (DockManager.Instance is { } docks)
-        {
-            foreach (var dock in docks.AllBlasterDocks)
-            {
-                if (dock.DockedPlaceable is BlasterController blaster && Holds(blaster, colorType)) holders.Add(blaster);
-            }
-        }
-
-        if (!startFromRearRows) holders.Reverse();
-        var remaining = bulletCount;
-        foreach (var blaster in holders)
-        {
-            if (remaining <= 0) break;
-            remaining -= blaster.ConsumeBulletsExternally(colorType, remaining);
-        }
-
-        if (remaining > 0) Log.Warning(string.Format("{0} couldn't decrement all bullets, {1} {2} remained! ", nameof(ConsumeBulletsOfQueuedBlastersExternally), colorType, remaining), this);
-    }
-
-    private static bool Holds(BlasterController blaster, ColorType colorType) =>
-        blaster.CurrentBulletCount > 0 && (blaster.ColorType == colorType || blaster.SecondaryColorType == colorType);
-
-    private readonly HashSet<BasePlaceableController> placeablesOutsideQueue = new();
-
-    /// <summary>A placeable left the queue for good (placed into a dock, used as a tool, or destroyed); raised once per placeable.</summary>
-    public event Action<BasePlaceableController>? OnPlaceableLeftQueue;
-
-    /// <summary>
-    /// Takes a placeable out of the queue: the placeables behind it in its column move one row forward, and the
-    /// first time it leaves, <see cref="OnPlaceableLeftQueue"/> is raised. A second call for it changes nothing.
-    /// </summary>
-    public void RemovePlaceableFromQueue(BasePlaceableController placeable)
-    {
-        ArgumentNullException.ThrowIfNull(placeable);
-        if (placeablesInQueue.Remove(placeable))
-        {
-            foreach (var behind in placeablesInQueue)
-            {
-                if (behind.Column == placeable.Column && behind.Row > placeable.Row) behind.Index = new Vector2Int(behind.Column, behind.Row - 1);
-            }
-        }
-
-        if (placeablesOutsideQueue.Add(placeable)) OnPlaceableLeftQueue?.Invoke(placeable);
+        outsideQueue.Clear();
+        pendingRemovals.Clear();
+        bulletPool?.ClearBulletsInScene();
     }
 }

@@ -131,6 +131,7 @@ public sealed class EnvironmentTests : GameFixture
     [Fact]
     public void With_no_docks_built_nothing_shoots_and_bullets_no_blaster_holds_are_reported()
     {
+        ClearLevel();
         Assert.Equal(0, DockManager.Instance!.ShootingBlasterCount);
         Assert.False(DockManager.Instance.AnyBlasterHasShootableTarget);
 

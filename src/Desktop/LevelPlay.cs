@@ -1,0 +1,71 @@
+using System.Numerics;
+using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
+using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Play.Docks;
+using VoxelVolley.Game.Play.Placeables;
+using VoxelVolley.Game.Play.Queue;
+
+namespace VoxelVolley.Desktop;
+
+/// <summary>
+/// One shipped level played by taps, for a person to watch (and a screenshot to show): the game starts through
+/// its loading screen, level 4 is loaded as the developer entry does, and the walk-through taps the front
+/// blaster of each column the level's stored way through the queue names, waiting for a free dock each time,
+/// until the level is won. Three taps in (about frame 330 at 60 frames per second) bullets are in flight.
+/// </summary>
+public static class LevelPlay
+{
+    public const string Name = "level-play";
+
+    /// <summary>The shipped level the walk-through plays.</summary>
+    public const int LevelNumber = 4;
+
+    public static void Build(Scene scene)
+    {
+        var starter = new GameObject("Level Play").AddComponent<Starter>();
+        SceneManager.DontDestroyOnLoad(starter.GameObject);
+    }
+
+    /// <summary>The most taps the walk-through makes: more than any shipped level has blasters.</summary>
+    public const int MaxTaps = 48;
+
+    public static SceneScript Script()
+    {
+        var way = new Queue<int>();
+        VoxelVolley.Game.Play.Blasters.BlasterController? next = null;
+        var script = new SceneScript(Name)
+            .WaitUntil(() => LoaderSceneManager.IsHandedOver(EngineRuntime.Current) && LevelManager.Instance is { IsInitialized: true }, "the game scene", 1200)
+            .Do(() =>
+            {
+                var level = LevelManager.Instance!.GetLevelData(LevelNumber - 1, includeRemoteLevels: false) ?? throw new InvalidOperationException($"There is no shipped level {LevelNumber}.");
+                foreach (var column in level.SolutionColumns ?? []) way.Enqueue(column);
+                LevelManager.Instance.LoadLevelExternally(level);
+            }, "level " + LevelNumber + " loads")
+            .WaitFrames(60);
+        for (var tap = 0; tap < MaxTaps; tap++)
+        {
+            script.WaitUntil(() => way.Count == 0 || LevelStateManager.Instance is { IsWinSequenceStarted: true } || (FrontBlaster(way.Peek()) is { } b && DockManager.Instance!.CanPlaceBlaster(b)), "a free dock for the next column", 3600)
+                .WaitFrames(tap < 3 ? 20 : 2)
+                .Do(() => next = way.Count > 0 ? FrontBlaster(way.Dequeue()) : null, "take the next column")
+                .Tap(() => next.IsAlive() ? ScreenPoint(next) : new Vector2(-100f, -100f), "tap its front blaster");
+        }
+
+        return script.WaitUntil(() => LevelStateManager.Instance is { RemainingTargetables: <= 0 }, "every target destroyed", 5400)
+            .WaitFrames(60);
+    }
+
+    private static VoxelVolley.Game.Play.Blasters.BlasterController? FrontBlaster(int column) => PlaceableManager.Instance?.GetFrontBlaster(column);
+
+    private static Vector2 ScreenPoint(BasePlaceableController placeable)
+    {
+        var point = Camera.Main!.WorldToScreenPoint(placeable.Transform.Position + new Vector3(0f, 0.25f, 0f));
+        return new Vector2(point.X, point.Y);
+    }
+
+    private sealed class Starter : Behaviour
+    {
+        protected override void Start() => SceneManager.LoadScene(GameBoot.LoaderScene);
+    }
+}

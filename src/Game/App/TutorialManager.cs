@@ -1,0 +1,25 @@
+using VoxelVolley.Engine;
+
+namespace VoxelVolley.Game.App;
+
+/// <summary>
+/// The tutorial's state that play reads: while the manual-rotation or the special-booster tutorial is active,
+/// taps on the queue are ignored.
+/// </summary>
+public static class TutorialManager
+{
+    private static readonly RuntimeValue<bool> s_isManualRotationTutorialActive = new(false);
+    private static readonly RuntimeValue<bool> s_isSpecialBoosterTutorialActive = new(false);
+
+    public static bool IsManualRotationTutorialActive
+    {
+        get => s_isManualRotationTutorialActive.Value;
+        set => s_isManualRotationTutorialActive.Value = value;
+    }
+
+    public static bool IsSpecialBoosterTutorialActive
+    {
+        get => s_isSpecialBoosterTutorialActive.Value;
+        set => s_isSpecialBoosterTutorialActive.Value = value;
+    }
+}

@@ -1,0 +1,62 @@
+using System.Globalization;
+using System.Numerics;
+using VoxelVolley.Engine;
+using VoxelVolley.Engine.Desktop;
+using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Shell;
+using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Play.Queue;
+
+namespace VoxelVolley.Desktop.Tests;
+
+/// <summary>Real mouse clicks on the real game in its own portrait window.</summary>
+[Collection(ProgramCollection.Name)]
+public sealed class GameInputTests : IDisposable
+{
+    private const int Columns = 3, Rows = 2;
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "vv-game-input-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public void A_click_with_no_hold_on_a_front_blaster_places_it_six_times_out_of_six()
+    {
+        using var host = new DesktopHost(new DesktopHostOptions { Width = 540, Height = 960, EnableAudio = false, UserDataPath = _folder, FixedDeltaTime = 1f / 60f, TargetFrameRate = -1, Resizable = false });
+        Scenes.RegisterAll(host.Runtime);
+        host.Runtime.Scenes.LoadScene(Scenes.Boot);
+        for (var i = 0; i < 1200 && !LoaderSceneManager.IsHandedOver(host.Runtime); i++) host.Step();
+        Assert.True(LoaderSceneManager.IsHandedOver(host.Runtime), "the game scene was not reached");
+
+        var columns = Enumerable.Range(0, Columns).Select(_ => Enumerable.Range(0, Rows).Select(_ => new BlasterData { Type = BlasterType.Normal, color = ColorType.Red, bulletCount = 3 }).ToArray()).ToArray();
+        host.Runtime.MainThread.Post(_ => LevelManager.Instance!.LoadLevelExternally(new SoLevelData { name = "clicks", dockCount = Columns * Rows, BlasterData = columns }), null);
+        host.Step(30);
+        for (var i = 0; i < 600 && UIInputBlocker.Instance.IsInputBlocked; i++) host.Step();
+        var queue = PlaceableManager.Instance!;
+        var window = XdotoolRunner.OwnWindow();
+
+        var placed = 0;
+        for (var click = 0; click < Columns * Rows; click++)
+        {
+            // The next row has moved up to the front before it is clicked.
+            host.Step(30);
+            var blaster = queue.GetFrontBlaster(click % Columns)!;
+            var point = Camera.Main!.WorldToScreenPoint(blaster.Transform.Position + new Vector3(0f, 0.25f, 0f));
+            var x = ((int)MathF.Round(point.X)).ToString(CultureInfo.InvariantCulture);
+            var y = ((int)MathF.Round(host.Screen.Height - point.Y)).ToString(CultureInfo.InvariantCulture);
+            // xdotool's click sends the press and the release at once, with no hold between them.
+            XdotoolRunner.Run("mousemove", "--window", window, x, y, "click", "1");
+            // The X server hands the window the click a moment later, in real time rather than in frames.
+            var wait = System.Diagnostics.Stopwatch.StartNew();
+            while (wait.Elapsed < TimeSpan.FromSeconds(3) && blaster.CurrentDock is null) host.Step();
+            if (blaster.CurrentDock is not null) placed++;
+        }
+
+        Assert.Equal(Columns * Rows, placed);
+        Assert.Empty(queue.PlaceablesInQueue);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+}
