@@ -15,6 +15,7 @@ public static class Scenes
         (ShellTour.Name, ShellTour.Build, null),
         (LevelFlowTour.Name, LevelFlowTour.Build, null),
         (EffectsTour.Name, EffectsTour.Build, null),
+        (EffectsLoad.Name, EffectsLoad.Build, null),
         (LevelPlay.Name, LevelPlay.Build, LevelPlay.Script),
     ];
 

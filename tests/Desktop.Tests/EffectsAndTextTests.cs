@@ -12,6 +12,20 @@ public sealed class EffectsAndTextTests(WindowFixture window)
     private const int Size = WindowFixture.Size;
     private const int Mid = Size / 2;
 
+    /// <summary>A particle system in front of the camera whose particles stay where they are emitted, for ten seconds.</summary>
+    private static ParticleSystem StillParticles(string name, float size, Color color)
+    {
+        var system = new GameObject(name).AddComponent<ParticleSystem>();
+        system.Transform.Position = new Vector3(0, 0, 4);
+        system.Main.StartSpeed = 0f;
+        system.Main.StartSize = size;
+        system.Main.StartLifetime = 10f;
+        system.Main.StartColor = color;
+        system.Emission.RateOverTime = 0f;
+        system.Shape.Enabled = false;
+        return system;
+    }
+
     [Fact]
     public void Particles_are_drawn_as_camera_facing_sprites_of_their_colour()
     {
@@ -19,14 +33,7 @@ public sealed class EffectsAndTextTests(WindowFixture window)
         window.Load(() =>
         {
             Camera();
-            system = new GameObject("Burst").AddComponent<ParticleSystem>();
-            system.Transform.Position = new Vector3(0, 0, 4);
-            system.Main.StartSpeed = 0f;
-            system.Main.StartSize = 1.5f;
-            system.Main.StartLifetime = 10f;
-            system.Main.StartColor = Color.Red;
-            system.Emission.RateOverTime = 0f;
-            system.Shape.Enabled = false;
+            system = StillParticles("Burst", 1.5f, Color.Red);
         });
         system!.Emit(3);
         var frame = window.Host.StepAndCapture();
@@ -50,14 +57,7 @@ public sealed class EffectsAndTextTests(WindowFixture window)
         {
             Camera();
             Cube(new Vector3(0, 0, 8), Color.FromBytes(0, 0, 100), size: 6f);
-            system = new GameObject("Glow").AddComponent<ParticleSystem>();
-            system.Transform.Position = new Vector3(0, 0, 4);
-            system.Main.StartSpeed = 0f;
-            system.Main.StartSize = 1.5f;
-            system.Main.StartLifetime = 10f;
-            system.Main.StartColor = Color.White;
-            system.Emission.RateOverTime = 0f;
-            system.Shape.Enabled = false;
+            system = StillParticles("Glow", 1.5f, Color.White);
             system.GameObject.AddComponent<ParticleSystemRenderer>().SharedMaterial = new Material(ShaderNames.Additive) { Color = Color.FromBytes(200, 0, 0) };
         });
         system!.Emit(1);
@@ -75,14 +75,7 @@ public sealed class EffectsAndTextTests(WindowFixture window)
         window.Load(() =>
         {
             Camera();
-            system = new GameObject("Debris").AddComponent<ParticleSystem>();
-            system.Transform.Position = new Vector3(0, 0, 4);
-            system.Main.StartSpeed = 0f;
-            system.Main.StartSize = 1.2f;
-            system.Main.StartLifetime = 10f;
-            system.Main.StartColor = Color.Green;
-            system.Emission.RateOverTime = 0f;
-            system.Shape.Enabled = false;
+            system = StillParticles("Debris", 1.2f, Color.Green);
             var renderer = system.GameObject.AddComponent<ParticleSystemRenderer>();
             renderer.RenderMode = ParticleSystemRenderMode.Mesh;
             renderer.Mesh = CubeMesh.Create();

@@ -76,13 +76,7 @@ public static class DestructionEffectArt
         var root = new GameObject("Large Voxel Break") { Layer = Layers.Board };
         var shards = Debris(root, count: 24, size: (0.09f, 0.17f), speed: (1.6f, 3.2f), lifetime: (0.6f, 0.95f), radius: 0.5f);
         var renderer = MeshRenderer(shards, ShardMesh(), null);
-        var sparks = Glow(root.Transform, "Sparks", size: 0.14f, lifetime: 0.35f);
-        sparks.Emission.SetBursts([new ParticleBurst(0f, 10)]);
-        sparks.Shape.Enabled = true;
-        sparks.Shape.ShapeType = ParticleSystemShapeType.Sphere;
-        sparks.Shape.Radius = 0.3f;
-        sparks.Main.StartSpeed = new MinMaxCurve(1.5f, 3f);
-        sparks.GetComponent<ParticleSystemRenderer>()!.SharedMaterial = PaletteArt.Glow("Large Voxel Sparks", Spark);
+        Sparks(root.Transform, "Sparks", "Large Voxel Sparks", size: 0.14f, lifetime: 0.35f, count: 10, radius: 0.3f, speed: (1.5f, 3f));
         var controller = root.AddComponent<ParticleController>();
         controller.system = shards;
         controller.coloredParticles = [renderer];
@@ -125,13 +119,7 @@ public static class DestructionEffectArt
         MeshRenderer(confetti, ChipMesh(), new Material(ShaderNames.Unlit, "Confetti") { Color = Color.White });
         var flash = Glow(node.Transform, "Flash", size: 1.6f, lifetime: 0.4f);
         flash.GetComponent<ParticleSystemRenderer>()!.SharedMaterial = PaletteArt.Glow("Last Voxel Flash", new Color(1f, 0.85f, 0.45f));
-        var sparkle = Glow(node.Transform, "Sparkle", size: 0.16f, lifetime: 0.7f);
-        sparkle.Emission.SetBursts([new ParticleBurst(0f, 18)]);
-        sparkle.Shape.Enabled = true;
-        sparkle.Shape.ShapeType = ParticleSystemShapeType.Sphere;
-        sparkle.Shape.Radius = 0.2f;
-        sparkle.Main.StartSpeed = new MinMaxCurve(1.5f, 3.5f);
-        sparkle.GetComponent<ParticleSystemRenderer>()!.SharedMaterial = PaletteArt.Glow("Last Voxel Sparkle", Spark);
+        Sparks(node.Transform, "Sparkle", "Last Voxel Sparkle", size: 0.16f, lifetime: 0.7f, count: 18, radius: 0.2f, speed: (1.5f, 3.5f));
         return confetti;
     }
 
@@ -194,6 +182,18 @@ public static class DestructionEffectArt
         system.SizeOverLifetime.Size = new MinMaxCurve(1f, Swell);
         node.AddComponent<ParticleSystemRenderer>().SharedMaterial = PaletteArt.Glow(name, Color.White);
         return system;
+    }
+
+    /// <summary>A spray of <paramref name="count"/> small warm glows flung out of a sphere, on a child of <paramref name="parent"/>.</summary>
+    private static void Sparks(Transform parent, string name, string materialName, float size, float lifetime, int count, float radius, (float Min, float Max) speed)
+    {
+        var sparks = Glow(parent, name, size, lifetime);
+        sparks.Emission.SetBursts([new ParticleBurst(0f, count)]);
+        sparks.Shape.Enabled = true;
+        sparks.Shape.ShapeType = ParticleSystemShapeType.Sphere;
+        sparks.Shape.Radius = radius;
+        sparks.Main.StartSpeed = new MinMaxCurve(speed.Min, speed.Max);
+        sparks.GetComponent<ParticleSystemRenderer>()!.SharedMaterial = PaletteArt.Glow(materialName, Spark);
     }
 
     /// <summary>A small hard-edged block for chips and confetti.</summary>
