@@ -117,7 +117,7 @@ public static class DestructionEffectArt
         confetti.Main.StartColor = new MinMaxGradient(PaletteArt.ColorOf(ColorType.Golden), Color.White);
         confetti.Main.GravityModifier = 0.45f;
         MeshRenderer(confetti, ChipMesh(), new Material(ShaderNames.Unlit, "Confetti") { Color = Color.White });
-        var flash = Glow(node.Transform, "Flash", size: 1.6f, lifetime: 0.4f);
+        var flash = Glow(node.Transform, "Flash", size: 1.15f, lifetime: 0.4f);
         flash.GetComponent<ParticleSystemRenderer>()!.SharedMaterial = PaletteArt.Glow("Last Voxel Flash", new Color(1f, 0.85f, 0.45f));
         Sparks(node.Transform, "Sparkle", "Last Voxel Sparkle", size: 0.16f, lifetime: 0.7f, count: 18, radius: 0.2f, speed: (1.5f, 3.5f));
         return confetti;

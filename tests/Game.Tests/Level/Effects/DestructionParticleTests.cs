@@ -1,10 +1,12 @@
 using System.Numerics;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Art;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Level.Effects;
 using VoxelVolley.Game.Tests.Level.Board;
+using VoxelVolley.Game.Tests.Play;
 using static VoxelVolley.Game.Tests.Level.Board.BoardLevels;
 
 namespace VoxelVolley.Game.Tests.Level.Effects;
@@ -162,5 +164,38 @@ public sealed class DestructionParticleTests : BoardFixture
         var burst = Runtime.Scenes.FindObjectsOfType<VoxelDestructionParticleController>().Single(b => b.GameObject.ActiveInHierarchy);
         Assert.Same(VoxelColorDataSo.Instance.GetVoxelMesh(voxel.ColorType), burst.voxelPSRenderer!.Mesh);
         Assert.True(burst.voxelPS!.ParticleCount > 0);
+    }
+
+    [Fact]
+    public void Only_the_level_s_last_target_goes_in_a_shower_of_gold_and_white_confetti_where_it_stood()
+    {
+        PlayKit.LoadExternally(Host, PlayLevels.WithBoard(PlayLevels.Queue(3, [PlayLevels.Blaster()]), (ColorType.Red, 2)));
+        Host.Step(30);
+        var confetti = LevelStateManager.Instance!.lastVoxelParticle!;
+        var voxels = Board.Targetables.OfType<VoxelController>().ToList();
+        Assert.Equal(2, voxels.Count);
+
+        void Pop(VoxelController voxel)
+        {
+            voxel.DecreaseHealthData();
+            voxel.DecreaseHealthVisually();
+            Host.StepSeconds(0.3f);
+        }
+
+        Pop(voxels[0]);
+        Assert.False(confetti.IsPlaying);
+        Assert.Equal(0, confetti.ParticleCount);
+
+        // The board turns while the pop plays: the confetti start where the target was as it went.
+        var lastPlace = Vector3.Zero;
+        EventManager.OnVoxelDestroyed += target => lastPlace = target.Transform.Position;
+        Pop(voxels[1]);
+        Assert.True(confetti.IsPlaying);
+        Assert.True(confetti.ParticleCount > 20, $"{confetti.ParticleCount} confetti");
+        Assert.Equal(lastPlace, confetti.Transform.Position);
+        Assert.Equal(new MinMaxGradient(PaletteArt.ColorOf(ColorType.Golden), Color.White), confetti.Main.StartColor);
+        Assert.Equal(ParticleSystemRenderMode.Mesh, confetti.GetComponent<ParticleSystemRenderer>()!.RenderMode);
+        // Its flash and sparkle go with it.
+        Assert.All(confetti.GetComponentsInChildren<ParticleSystem>(), system => Assert.True(system.IsPlaying, system.Name));
     }
 }
