@@ -81,7 +81,7 @@ public static class Program
         {
             // Headless frames are never capped; each one is measured on its own.
             stats.Mark();
-            for (var i = 0; i < frames && !(script?.IsFinished ?? false); i++)
+            for (var i = 0; i < frames && !(script?.IsFinished ?? false) && !host.Runtime.QuitRequested; i++)
             {
                 host.Step();
                 stats.Mark();

@@ -83,6 +83,13 @@ public static class GameBoot
         Manager<PlaceableManager>(GameScene),
         Manager<VoxelPool>(GameScene),
         Manager<WallPool>(GameScene),
+        Manager<VoxelDestructionParticlePool>(GameScene),
+        Manager<WallDestructionParticlePool>(GameScene),
+        Manager<LargeVoxelBreakParticlePool>(GameScene),
+        Manager<LargeVoxelCrackParticlePool>(GameScene),
+        Manager<WoodPlankShatterPool>(GameScene),
+        Manager<RenderersOverlayEffect>(GameScene),
+        Manager<AboveUiOverlayRenderer>(GameScene),
         Manager<ObjectManager>(GameScene),
         Manager<ObjectShadowController>(GameScene),
         Manager<MeteorShowerManager>(GameScene),
@@ -102,6 +109,7 @@ public static class GameBoot
         options ??= new GameBootOptions();
         runtime.MakeCurrent();
         GameManager.ObserveUnhandledTaskExceptions();
+        OpenGLMediaTekRenderEffectCrashFix.Apply();
         LevelMovePathRecorder.Initialize();
         options.ApplyServices(runtime);
         ShellTemplates.Register(runtime.Assets);

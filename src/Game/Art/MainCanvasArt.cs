@@ -6,6 +6,7 @@ using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.App.Shell.Widgets;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Level.Effects;
 
 namespace VoxelVolley.Game.Art;
 
@@ -124,7 +125,7 @@ public static class MainCanvasArt
         return icon;
     }
 
-    // Reward icons fly above the popups and land on the HUD's coin.
+    // Reward icons fly above the popups and land on the HUD's coin, both the shell's rewards and the board's coins.
     private static void BuildParticles(RectTransform root, RectTransform coinIcon)
     {
         var layer = ShellArt.Stretched("Reward Particles", root);
@@ -145,6 +146,12 @@ public static class MainCanvasArt
         var targets = new RectTransform?[Enum.GetValues<ParticleTargetPos>().Length];
         targets[(int)ParticleTargetPos.CoinPos] = coinIcon;
         particles.particleTargetPositions = targets;
+
+        var icons = ShellArt.Stretched(FlyingIconArt.TemplateName, layer);
+        var bursts = ShellArt.Stretched("Bursts", icons);
+        var manager = icons.GameObject.AddComponent<ParticleImageManager>();
+        manager.pool = bursts.GameObject.AddComponent<ParticleImagePool>();
+        manager.particleTargetData = FlyingIconArt.Entries(coinIcon);
     }
 
     private static PreGame BuildPreGame(RectTransform root, out PageButtonBase[] buttons, out RectTransform homePage)
