@@ -14,7 +14,9 @@ namespace VoxelVolley.Tools.LevelGenerator;
 /// Large voxels, bombs, covers and chests take their hits; the two pieces of a double large voxel go together;
 /// a spent bomb takes every voxel within three cells and the bullets they no longer need (queued blasters from
 /// the rear, then docked ones); a colour box loses a point per bullet of its colour spent, an ice wrapper one
-/// per blaster leaving the queue; a gift wrapper (the scissors' work) stays. The taps it makes are the solution.
+/// per blaster leaving the queue; a gift wrapper (the scissors' work) stays. The taps it makes are the solution,
+/// followed by one tap in the column of each blaster a blast emptied here: the game's timing can leave such a
+/// blaster some bullets (its targets shot before the blast), and a tap on a column the game has emptied is passed over.
 /// </summary>
 internal static class QueueSimulator
 {
@@ -28,6 +30,7 @@ internal static class QueueSimulator
         var fronts = new int[columns.Length];
         var docks = new List<Dock>();
         var taps = new List<int>();
+        var emptied = new List<int>();
         for (var step = 0; step < 1_000_000; step++)
         {
             var progressed = false;
@@ -41,7 +44,7 @@ internal static class QueueSimulator
             }
 
             docks.RemoveAll(dock => dock.Bullets <= 0);
-            SkipEmptied(columns, bullets, fronts, board);
+            SkipEmptied(columns, bullets, fronts, board, emptied);
             if (docks.Count < dockCount && TryPick(columns, fronts, board, dockCount - docks.Count, out var column))
             {
                 var row = fronts[column]++;
@@ -54,7 +57,7 @@ internal static class QueueSimulator
             var queueEmpty = fronts.Select((front, c) => front >= columns[c].Length).All(done => done);
             if (queueEmpty && docks.Count == 0)
             {
-                solution = taps.ToArray();
+                solution = taps.Concat(emptied).ToArray();
                 return board.TargetsLeft == 0;
             }
 
@@ -93,13 +96,14 @@ internal static class QueueSimulator
     }
 
     /// <summary>A front blaster left without bullets is gone from the queue.</summary>
-    private static void SkipEmptied(BlasterData[][] columns, int[][] bullets, int[] fronts, Board board)
+    private static void SkipEmptied(BlasterData[][] columns, int[][] bullets, int[] fronts, Board board, List<int> emptied)
     {
         for (var c = 0; c < columns.Length; c++)
         {
             while (fronts[c] < columns[c].Length && bullets[c][fronts[c]] <= 0)
             {
                 fronts[c]++;
+                emptied.Add(c);
                 board.BlasterLeftQueue();
             }
         }
