@@ -33,6 +33,27 @@ public sealed class CommandLine
     /// <summary>Check the shipped level catalogue, print one line per problem (or the count of good levels) and exit.</summary>
     public bool ValidateLevels { get; private set; }
 
+    /// <summary>The content folder to read levels and settings from; null is the shipped one beside the executable.</summary>
+    public string? ContentDir { get; private set; }
+
+    /// <summary>Let the auto-player play levels by itself and print each of its report lines.</summary>
+    public bool Autoplay { get; private set; }
+
+    /// <summary>The auto-player's levels, first and last (1-based); null plays every level of the catalogue.</summary>
+    public (int First, int Last)? Levels { get; private set; }
+
+    /// <summary>The auto-player's chance of its best pick over a random one, 0 to 1.</summary>
+    public float? Greediness { get; private set; }
+
+    /// <summary>The seed of the game's random draws in a headless run; null draws a fresh one.</summary>
+    public int? Seed { get; private set; }
+
+    /// <summary>Play every shipped level carelessly once per seed and write the win rates into the level folder's README.</summary>
+    public bool AutoplayStats { get; private set; }
+
+    /// <summary>How many seeds the careless-play statistics use.</summary>
+    public int? Seeds { get; private set; }
+
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var result = new CommandLine();
@@ -83,6 +104,45 @@ public sealed class CommandLine
                 case "--validate-levels":
                     result.ValidateLevels = true;
                     break;
+                case "--content":
+                    result.ContentDir = Value(args, ref i, arg);
+                    break;
+                case "--autoplay":
+                    result.Autoplay = true;
+                    break;
+                case "--levels":
+                    result.Levels = ParseLevels(Value(args, ref i, arg));
+                    break;
+                case "--greediness":
+                    var greedText = Value(args, ref i, arg);
+                    if (!float.TryParse(greedText, NumberStyles.Float, CultureInfo.InvariantCulture, out var greed) || !(greed is >= 0f and <= 1f))
+                    {
+                        throw new ArgumentException($"--greediness takes a number from 0 to 1, not \"{greedText}\".");
+                    }
+
+                    result.Greediness = greed;
+                    break;
+                case "--seed":
+                    var seedText = Value(args, ref i, arg);
+                    if (!int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        throw new ArgumentException($"--seed takes a whole number, not \"{seedText}\".");
+                    }
+
+                    result.Seed = seed;
+                    break;
+                case "--autoplay-stats":
+                    result.AutoplayStats = true;
+                    break;
+                case "--seeds":
+                    var seedsText = Value(args, ref i, arg);
+                    if (!int.TryParse(seedsText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seeds) || seeds < 1)
+                    {
+                        throw new ArgumentException($"--seeds takes a number of seeds from 1, not \"{seedsText}\".");
+                    }
+
+                    result.Seeds = seeds;
+                    break;
                 case "-h":
                 case "--help":
                     result.ShowHelp = true;
@@ -90,6 +150,15 @@ public sealed class CommandLine
                 default:
                     throw new ArgumentException($"Unknown option \"{arg}\". Try --help.");
             }
+        }
+
+        if ((result.Levels is not null || result.Greediness is not null) && !result.Autoplay) throw new ArgumentException("--levels and --greediness set up the auto-player: give --autoplay too.");
+        if (result.Seeds is not null && !result.AutoplayStats) throw new ArgumentException("--seeds sets up the careless-play statistics: give --autoplay-stats too.");
+        if (result.Seed is not null && !result.Headless) throw new ArgumentException("--seed seeds a headless run: give --headless too.");
+        if (result.AutoplayStats && !result.Headless) throw new ArgumentException("--autoplay-stats runs many games without a window: give --headless too.");
+        if (result.ContentDir is not null && !(result.ValidateLevels || result.Autoplay || result.AutoplayStats))
+        {
+            throw new ArgumentException("--content names the levels to check or play: give --validate-levels, --autoplay or --autoplay-stats too.");
         }
 
         return result;
@@ -106,8 +175,32 @@ public sealed class CommandLine
           --level N           show shipped level N's board once the game has started
           --script            play the scene's walk-through (ui-showcase has one), print the outcome and exit
           --stats             lift the frame cap; at the end print frame-time percentiles and allocations per frame
-          --validate-levels   check every shipped level, print each problem or the count of good levels
+          --validate-levels   check every shipped level and win each by replaying its stored solution;
+                              print each problem or the count of good levels
+          --content DIR       read the levels from content folder DIR (for --validate-levels, --autoplay
+                              and --autoplay-stats)
+          --autoplay          let the auto-player play levels and print each of its report lines
+          --levels A-B        the auto-player plays levels A to B (all levels by default)
+          --greediness G      the auto-player's chance, 0 to 1, of its best pick over a random one (1)
+          --seed N            seed the game's random draws of a headless run
+          --autoplay-stats    play every shipped level carelessly once per seed (needs --headless) and write
+                              the win rates into the levels' README.md (DIR/levels, else content/levels)
+          --seeds N           the seeds of --autoplay-stats: 1 to N (100)
         """;
+
+    private static (int First, int Last) ParseLevels(string text)
+    {
+        var parts = text.Split('-');
+        if (parts.Length is 1 or 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var first)
+            && int.TryParse(parts[^1], NumberStyles.None, CultureInfo.InvariantCulture, out var last)
+            && first >= 1 && last >= first)
+        {
+            return (first, last);
+        }
+
+        throw new ArgumentException($"--levels takes a level or a range of levels from 1, such as 8-10, not \"{text}\".");
+    }
 
     private static (int Width, int Height) ParseSize(string text)
     {
