@@ -84,6 +84,9 @@ public sealed class AutoPlayerBot : Behaviour, ILevelPlayer
         ? string.Format(CultureInfo.InvariantCulture, "{0} moves in, {1} of {2} levels played", _moveCount, _rangePlayed, rangeLevelCount)
         : string.Format(CultureInfo.InvariantCulture, "{0} moves in", _moveCount);
 
+    /// <summary>The column of the blaster last chosen, until its move is over; -1 between moves.</summary>
+    internal int ChosenColumn => _chosenColumn;
+
     /// <summary>Levels finished so far in the range run.</summary>
     public int RangePlayed => _rangePlayed;
 
@@ -226,7 +229,7 @@ public sealed class AutoPlayerBot : Behaviour, ILevelPlayer
     /// or, with the chance <see cref="greediness"/>, a uniform pick among those whose colours have the most
     /// visible targets.
     /// </summary>
-    private bool TryChooseBlaster(DockManager docks, out BlasterController chosen)
+    internal bool TryChooseBlaster(DockManager docks, out BlasterController chosen)
     {
         chosen = null!;
         _candidates.Clear();
