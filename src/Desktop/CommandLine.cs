@@ -39,7 +39,7 @@ public sealed class CommandLine
     /// <summary>Let the auto-player play levels by itself and print each of its report lines.</summary>
     public bool Autoplay { get; private set; }
 
-    /// <summary>The auto-player's levels, first and last (1-based); null plays every level of the catalogue.</summary>
+    /// <summary>The auto-player's levels, first and last (1-based); null plays the level the save is at.</summary>
     public (int First, int Last)? Levels { get; private set; }
 
     /// <summary>The auto-player's chance of its best pick over a random one, 0 to 1.</summary>
@@ -180,7 +180,8 @@ public sealed class CommandLine
           --content DIR       read the levels from content folder DIR (for --validate-levels, --autoplay
                               and --autoplay-stats)
           --autoplay          let the auto-player play levels and print each of its report lines
-          --levels A-B        the auto-player plays levels A to B (all levels by default)
+          --levels A-B        the auto-player plays levels A to B (by default the level the save is at,
+                              played headless on a copy of the save)
           --greediness G      the auto-player's chance, 0 to 1, of its best pick over a random one (1)
           --seed N            seed the game's random draws of a headless run
           --autoplay-stats    play every shipped level carelessly once per seed (needs --headless) and write

@@ -44,21 +44,50 @@ public static class LevelTools
         return problems.Count == 0 ? 0 : 1;
     }
 
-    /// <summary>The auto-player's range run on a headless game; prints each report line. 0 when every level came to an end.</summary>
+    /// <summary>
+    /// The auto-player on a headless game: the range run of --levels, or without it the level the save in the
+    /// data folder is at (<see cref="AutoplaySavedLevel"/>); prints each report line. 0 when every level came to
+    /// an end, 1 when one did not, 2 without the content folder.
+    /// </summary>
     public static int Autoplay(CommandLine options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        var greediness = options.Greediness ?? 1f;
+        if (options.Levels is not { } levels) return AutoplaySavedLevel(options.DataDir, greediness, options.Seed, options.ContentDir);
         using var quiet = new QuietLog();
         if (!ContentExists(options.ContentDir)) return 2;
         var watch = Stopwatch.StartNew();
         using var runner = LevelRunner.Start(options.ContentDir, options.Seed ?? Environment.TickCount);
-        var (first, count) = Range(options);
-        var finished = runner.PlayRange(first, count, options.Greediness ?? 1f, Console.WriteLine);
+        var count = levels.Last - levels.First + 1;
+        var finished = runner.PlayRange(levels.First, count, greediness, Console.WriteLine);
         watch.Stop();
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"Played {count} level(s) from {first} in {runner.GameSeconds:0.0} s of game time ({watch.Elapsed.TotalSeconds:0.0} s)."));
+            $"Played {count} level(s) from {levels.First} in {runner.GameSeconds:0.0} s of game time ({watch.Elapsed.TotalSeconds:0.0} s)."));
         return finished ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The auto-player plays, on a headless game, the level the player's save is at, and prints its report line.
+    /// The save in <paramref name="dataDir"/> (resolved as the game resolves --data-dir; null: the player's own)
+    /// is copied to a folder of its own first and the game runs on the copy, so the player's save stays as it was.
+    /// 0 when the level came to an end, 1 when it did not, 2 without the content folder.
+    /// </summary>
+    public static int AutoplaySavedLevel(string? dataDir, float greediness = 1f, int? seed = null, string? contentDir = null)
+    {
+        using var quiet = new QuietLog();
+        if (!ContentExists(contentDir)) return 2;
+        var copy = Path.Combine(Path.GetTempPath(), "voxelvolley-autoplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyFolder(DataFolders.ResolveUserDataFolder(dataDir), copy);
+            using var runner = LevelRunner.Start(contentDir, seed ?? Environment.TickCount, copy);
+            return runner.PlaySavedLevel(greediness, Console.WriteLine) ? 0 : 1;
+        }
+        finally
+        {
+            if (Directory.Exists(copy)) Directory.Delete(copy, recursive: true);
+        }
     }
 
     /// <summary>
@@ -98,7 +127,7 @@ public static class LevelTools
         return CarelessPlayStats.CheckRules(rates).Count == 0 ? 0 : 1;
     }
 
-    /// <summary>In a window: once the game scene is active, the auto-player starts its range run, and its report lines are printed.</summary>
+    /// <summary>In a window: once the game scene is active, the auto-player starts (the range run of --levels, else on the level in play), and its report lines are printed.</summary>
     public static void StartAutoplay(EngineRuntime runtime, CommandLine options)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -122,20 +151,24 @@ public static class LevelTools
         }
 
         if (CreativeCanvasController.Instance is { } panel) panel.MessageLogged += Console.WriteLine;
-        var (first, count) = Range(options);
         AutoPlayerBot.Start(bot =>
         {
             bot.greediness = options.Greediness ?? 1f;
-            bot.rangeStartLevel = first;
-            bot.rangeLevelCount = count;
+            if (options.Levels is not { } levels) return;
+            bot.rangeStartLevel = levels.First;
+            bot.rangeLevelCount = levels.Last - levels.First + 1;
         });
     }
 
-    private static (int First, int Count) Range(CommandLine options)
+    private static void CopyFolder(string from, string to)
     {
-        if (options.Levels is { } levels) return (levels.First, levels.Last - levels.First + 1);
-        LevelManager.Instance?.RefreshLevelsData();
-        return (1, Math.Max(1, LevelManager.Instance?.LevelsData?.Levels.Length ?? 1));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 
     /// <summary>

@@ -36,12 +36,16 @@ public sealed class LevelRunner : IDisposable
     /// <summary>Seconds of game time the host has stepped.</summary>
     public float GameSeconds => Host.FramesRun * Host.DeltaTime;
 
-    /// <summary>A game over <paramref name="contentRoot"/> (null: the shipped content) whose random draws follow <paramref name="seed"/>.</summary>
-    public static LevelRunner Start(string? contentRoot = null, int seed = 0)
+    /// <summary>
+    /// A game over <paramref name="contentRoot"/> (null: the shipped content) whose random draws follow
+    /// <paramref name="seed"/>, its save in the user data folder <paramref name="userDataPath"/> (null: in memory, a new player's).
+    /// </summary>
+    public static LevelRunner Start(string? contentRoot = null, int seed = 0, string? userDataPath = null)
     {
         var host = GameBoot.StartHeadless(new GameBootOptions
         {
             ContentRoot = contentRoot,
+            UserDataPath = userDataPath,
             Random = new SystemRandomSource(seed),
             EffectsRandom = new SystemRandomSource(seed),
         });
@@ -130,6 +134,39 @@ public sealed class LevelRunner : IDisposable
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(first, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(count, 1);
+        return RunBot(
+            bot =>
+            {
+                bot.greediness = greediness;
+                bot.rangeStartLevel = first;
+                bot.rangeLevelCount = count;
+            },
+            bot => bot.RangePlayed >= count && bot.IsTerminalReached,
+            report,
+            gameTimeLimit);
+    }
+
+    /// <summary>
+    /// The auto-player plays the level the game's save is at (put in play first when the start left none in
+    /// play) until it is won or lost, its report line handed to <paramref name="report"/>. False (with a last
+    /// report of where play stood) when it has not ended within <paramref name="gameTimeLimit"/> seconds of game time.
+    /// </summary>
+    public bool PlaySavedLevel(float greediness, Action<string> report, float gameTimeLimit = DefaultGameTimeLimit)
+    {
+        Host.Runtime.MakeCurrent();
+        Host.RunOnMainThread(() =>
+        {
+            if (LevelManager.Instance is { CurrentLevel: null } levels && levels.GetLevelData((int)LevelManager.LevelNumber.Value - 1, includeRemoteLevels: true) is { } saved)
+            {
+                DevLevelLoading.Play(saved);
+            }
+        });
+        return RunBot(bot => bot.greediness = greediness, bot => bot.IsTerminalReached, report, gameTimeLimit);
+    }
+
+    /// <summary>Runs a bot set up by <paramref name="configure"/> until <paramref name="isDone"/>, its report lines handed on; false when one level outlasts the limit.</summary>
+    private bool RunBot(Action<AutoPlayerBot> configure, Func<AutoPlayerBot, bool> isDone, Action<string> report, float gameTimeLimit)
+    {
         ArgumentNullException.ThrowIfNull(report);
         Host.Runtime.MakeCurrent();
         var panel = CreativeCanvasController.Instance ?? throw new InvalidOperationException("The game has no developer panel to report through.");
@@ -137,17 +174,12 @@ public sealed class LevelRunner : IDisposable
         AutoPlayerBot? bot = null;
         try
         {
-            Host.RunOnMainThread(() => bot = AutoPlayerBot.Start(b =>
-            {
-                b.greediness = greediness;
-                b.rangeStartLevel = first;
-                b.rangeLevelCount = count;
-            }));
+            Host.RunOnMainThread(() => bot = AutoPlayerBot.Start(configure));
             var played = -1;
             var levelStart = Host.FramesRun;
-            while (!(bot!.RangePlayed >= count && bot.IsTerminalReached))
+            while (!isDone(bot!))
             {
-                if (bot.RangePlayed != played)
+                if (bot!.RangePlayed != played)
                 {
                     played = bot.RangePlayed;
                     levelStart = Host.FramesRun;
