@@ -66,13 +66,7 @@ public sealed class CommandLine
                     result.Headless = true;
                     break;
                 case "--frames":
-                    var text = Value(args, ref i, arg);
-                    if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 0)
-                    {
-                        throw new ArgumentException($"--frames takes a whole number of frames, not \"{text}\".");
-                    }
-
-                    result.Frames = frames;
+                    result.Frames = WholeNumber(args, ref i, arg, 0, "a whole number of frames");
                     break;
                 case "--data-dir":
                     result.DataDir = Value(args, ref i, arg);
@@ -123,25 +117,13 @@ public sealed class CommandLine
                     result.Greediness = greed;
                     break;
                 case "--seed":
-                    var seedText = Value(args, ref i, arg);
-                    if (!int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-                    {
-                        throw new ArgumentException($"--seed takes a whole number, not \"{seedText}\".");
-                    }
-
-                    result.Seed = seed;
+                    result.Seed = WholeNumber(args, ref i, arg, int.MinValue, "a whole number");
                     break;
                 case "--autoplay-stats":
                     result.AutoplayStats = true;
                     break;
                 case "--seeds":
-                    var seedsText = Value(args, ref i, arg);
-                    if (!int.TryParse(seedsText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seeds) || seeds < 1)
-                    {
-                        throw new ArgumentException($"--seeds takes a number of seeds from 1, not \"{seedsText}\".");
-                    }
-
-                    result.Seeds = seeds;
+                    result.Seeds = WholeNumber(args, ref i, arg, 1, "a number of seeds from 1");
                     break;
                 case "-h":
                 case "--help":
@@ -188,6 +170,18 @@ public sealed class CommandLine
                               the win rates into the levels' README.md (DIR/levels, else content/levels)
           --seeds N           the seeds of --autoplay-stats: 1 to N (100)
         """;
+
+    /// <summary>The option's value as a whole number of at least <paramref name="min"/>; otherwise an error saying it takes <paramref name="meaning"/>.</summary>
+    private static int WholeNumber(IReadOnlyList<string> args, ref int i, string arg, int min, string meaning)
+    {
+        var text = Value(args, ref i, arg);
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number) || number < min)
+        {
+            throw new ArgumentException($"{arg} takes {meaning}, not \"{text}\".");
+        }
+
+        return number;
+    }
 
     private static (int First, int Last) ParseLevels(string text)
     {

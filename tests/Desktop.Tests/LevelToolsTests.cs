@@ -17,9 +17,9 @@ public sealed class LevelToolsTests : IDisposable
     public void Validate_levels_prints_the_count_of_good_levels_and_fails_with_one_line_on_an_unwinnable_one()
     {
         using var content = new ContentCopy();
-        var good = Run(["--headless", "--validate-levels", "--content", content.Root], out var goodText);
+        var good = ProgramTests.RunPrinting(["--headless", "--validate-levels", "--content", content.Root], out var goodText);
         content.MakeUnwinnable(5);
-        var bad = Run(["--headless", "--validate-levels", "--content", content.Root], out var badText);
+        var bad = ProgramTests.RunPrinting(["--headless", "--validate-levels", "--content", content.Root], out var badText);
 
         Assert.Equal(0, good);
         Assert.Matches(@"^\d+ levels are good: each passed the checks and was won by replaying its stored solution\.$", goodText.Trim());
@@ -32,13 +32,13 @@ public sealed class LevelToolsTests : IDisposable
     [Fact]
     public void Validate_levels_refuses_a_content_folder_that_is_not_there()
     {
-        Assert.Equal(2, Run(["--headless", "--validate-levels", "--content", Path.Combine(_folder, "nowhere")], out _));
+        Assert.Equal(2, ProgramTests.RunPrinting(["--headless", "--validate-levels", "--content", Path.Combine(_folder, "nowhere")], out _));
     }
 
     [Fact]
     public void Autoplay_of_a_range_prints_each_report_line_and_the_range()
     {
-        var code = Run(["--headless", "--autoplay", "--levels", "2-3", "--seed", "5"], out var text);
+        var code = ProgramTests.RunPrinting(["--headless", "--autoplay", "--levels", "2-3", "--seed", "5"], out var text);
 
         Assert.Equal(0, code);
         var lines = Lines(text);
@@ -62,21 +62,10 @@ public sealed class LevelToolsTests : IDisposable
         }
 
         var before = Snapshot(_folder);
-        var output = new StringWriter();
-        var previous = Console.Out;
-        Console.SetOut(output);
-        int code;
-        try
-        {
-            code = LevelTools.AutoplaySavedLevel(_folder, greediness: 1f, seed: 4);
-        }
-        finally
-        {
-            Console.SetOut(previous);
-        }
+        var code = ProgramTests.Printing(() => LevelTools.AutoplaySavedLevel(_folder, greediness: 1f, seed: 4), out var printed);
 
         Assert.Equal(0, code);
-        Assert.Matches(@"^\[AutoPlayerBot\] Level 3 — WIN in \d+ moves\.$", output.ToString().Trim());
+        Assert.Matches(@"^\[AutoPlayerBot\] Level 3 — WIN in \d+ moves\.$", printed.Trim());
         Assert.Equal(before, Snapshot(_folder));
     }
 
@@ -92,20 +81,4 @@ public sealed class LevelToolsTests : IDisposable
         "\n",
         Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
             .Select(file => Path.GetRelativePath(folder, file) + " " + Convert.ToHexString(File.ReadAllBytes(file))));
-
-    private static int Run(string[] args, out string printed)
-    {
-        var output = new StringWriter();
-        var previous = Console.Out;
-        Console.SetOut(output);
-        try
-        {
-            return Program.Main(args);
-        }
-        finally
-        {
-            Console.SetOut(previous);
-            printed = output.ToString();
-        }
-    }
 }

@@ -185,14 +185,17 @@ public sealed class ProgramTests : IDisposable
     }
 
     /// <summary>Runs the executable with <paramref name="args"/>, catching what it prints.</summary>
-    private static int RunPrinting(string[] args, out string printed)
+    internal static int RunPrinting(string[] args, out string printed) => Printing(() => Program.Main(args), out printed);
+
+    /// <summary>Runs <paramref name="run"/>, catching what it prints to the console.</summary>
+    internal static int Printing(Func<int> run, out string printed)
     {
         var output = new StringWriter();
         var previous = Console.Out;
         Console.SetOut(output);
         try
         {
-            return Program.Main(args);
+            return run();
         }
         finally
         {
