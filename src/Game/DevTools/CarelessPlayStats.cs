@@ -36,13 +36,16 @@ public static class CarelessPlayStats
 
         var wins = new int[shipped.Count];
         var plays = new int[shipped.Count];
+        var unfinished = new int[shipped.Count];
         var runs = Enumerable.Range(0, shipped.Count).SelectMany(level => Enumerable.Range(1, seeds).Select(seed => (level, seed)));
         Parallel.ForEach(Partitioner.Create(runs.ToArray(), loadBalance: true), new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, parallelism) }, run =>
         {
-            if (Play(contentRoot, shipped[run.level], run.seed).IsWon) Interlocked.Increment(ref wins[run.level]);
+            var result = Play(contentRoot, shipped[run.level], run.seed);
+            if (result.IsWon) Interlocked.Increment(ref wins[run.level]);
+            if (result.Outcome == LevelRunOutcome.TimedOut) Interlocked.Increment(ref unfinished[run.level]);
             Interlocked.Increment(ref plays[run.level]);
         });
-        return shipped.Select((level, i) => new LevelWinRate(level, wins[i], plays[i])).ToList();
+        return shipped.Select((level, i) => new LevelWinRate(level, wins[i], plays[i], unfinished[i])).ToList();
     }
 
     /// <summary>One careless play of a record in a game of its own seeded with <paramref name="seed"/>.</summary>
@@ -96,16 +99,16 @@ public static class CarelessPlayStats
         ArgumentNullException.ThrowIfNull(rates);
         var text = new StringBuilder();
         text.AppendLine(TableStart);
-        text.AppendLine(CultureInfo.InvariantCulture, $"Careless play: the auto-player at greediness 0 (a random tap on any blaster the dock row would take), one game per seed, seeds 1 to {seeds}.");
+        text.AppendLine(CultureInfo.InvariantCulture, $"Careless play: the auto-player at greediness 0 (a random tap on any blaster the dock row would take), one game per seed, seeds 1 to {seeds}. Unfinished: plays neither won nor lost within {LevelRunner.DefaultGameTimeLimit:0} s of game time (counted as not won).");
         text.AppendLine();
-        text.AppendLine("| Level | Record | Difficulty | Replaces | Wins | Win rate |");
-        text.AppendLine("|---:|---|---|---|---:|---:|");
+        text.AppendLine("| Level | Record | Difficulty | Replaces | Wins | Win rate | Unfinished |");
+        text.AppendLine("|---:|---|---|---|---:|---:|---:|");
         foreach (var rate in rates)
         {
             var level = rate.Level;
             var number = level.Number?.ToString(CultureInfo.InvariantCulture) ?? "round";
             var replaces = level.ReplacesKey is null ? string.Empty : string.Format(CultureInfo.InvariantCulture, "{0} from attempt {1}", level.ReplacesKey, level.AttemptCount);
-            text.AppendLine(CultureInfo.InvariantCulture, $"| {number} | {level.Key} | {level.Difficulty} | {replaces} | {rate.Wins}/{rate.Plays} | {Percent(rate.Rate)} |");
+            text.AppendLine(CultureInfo.InvariantCulture, $"| {number} | {level.Key} | {level.Difficulty} | {replaces} | {rate.Wins}/{rate.Plays} | {Percent(rate.Rate)} | {rate.Unfinished} |");
         }
 
         text.AppendLine();

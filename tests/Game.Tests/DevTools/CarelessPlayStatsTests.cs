@@ -6,7 +6,7 @@ namespace VoxelVolley.Game.Tests.DevTools;
 /// <summary>The careless-play statistics: the difficulty rule on a table of win rates, the generated README block, and real careless plays.</summary>
 public sealed class CarelessPlayStatsTests
 {
-    private static LevelWinRate Rate(int number, LevelDifficulty difficulty, int wins, int? fromAttempt = null) => new(
+    private static LevelWinRate Rate(int number, LevelDifficulty difficulty, int wins, int? fromAttempt = null, int unfinished = 0) => new(
         new ShippedLevel(
             ContentCopy.KeyOf(number) + (fromAttempt is null ? string.Empty : "-easier"),
             number,
@@ -14,7 +14,8 @@ public sealed class CarelessPlayStatsTests
             difficulty,
             fromAttempt is null ? null : ContentCopy.KeyOf(number)),
         wins,
-        100);
+        100,
+        unfinished);
 
     public static TheoryData<LevelWinRate[], string[]> Tables => new()
     {
@@ -56,14 +57,14 @@ public sealed class CarelessPlayStatsTests
     [Fact]
     public void The_generated_block_lists_every_record_the_means_and_the_verdict_between_its_markers()
     {
-        var table = CarelessPlayStats.Table([Rate(1, LevelDifficulty.Normal, 87), Rate(1, LevelDifficulty.Normal, 99, 3), Rate(2, LevelDifficulty.Hard, 12)], 100);
+        var table = CarelessPlayStats.Table([Rate(1, LevelDifficulty.Normal, 87), Rate(1, LevelDifficulty.Normal, 99, 3), Rate(2, LevelDifficulty.Hard, 12, unfinished: 7)], 100);
 
         var lines = table.Split(Environment.NewLine);
         Assert.Equal(CarelessPlayStats.TableStart, lines[0]);
         Assert.Equal(CarelessPlayStats.TableEnd, lines[^1]);
-        Assert.Contains("| 1 | level-001 | Normal |  | 87/100 | 87% |", lines);
-        Assert.Contains("| 1 | level-001-easier | Normal | level-001 from attempt 3 | 99/100 | 99% |", lines);
-        Assert.Contains("| 2 | level-002 | Hard |  | 12/100 | 12% |", lines);
+        Assert.Contains("| 1 | level-001 | Normal |  | 87/100 | 87% | 0 |", lines);
+        Assert.Contains("| 1 | level-001-easier | Normal | level-001 from attempt 3 | 99/100 | 99% | 0 |", lines);
+        Assert.Contains("| 2 | level-002 | Hard |  | 12/100 | 12% | 7 |", lines);
         Assert.Contains("- Mean win rate of the 1 Normal levels: 87%", lines);
         Assert.Contains("- Mean win rate of the 1 Hard levels: 12%", lines);
         Assert.Contains(lines, line => line.StartsWith("- The difficulty rule holds", StringComparison.Ordinal));
@@ -100,7 +101,8 @@ public sealed class CarelessPlayStatsTests
 
         Assert.Equal(2, rates.Single(r => r.Level.Key == "level-001").Wins);
         var unwinnable = rates.Single(r => r.Level.Key == "level-003");
-        Assert.Equal((0, 2), (unwinnable.Wins, unwinnable.Plays));
+        // It is lost (stuck through the fail countdown), not left unfinished.
+        Assert.Equal((0, 2, 0), (unwinnable.Wins, unwinnable.Plays, unwinnable.Unfinished));
         Assert.All(rates, rate => Assert.Equal(2, rate.Plays));
     }
 }
