@@ -33,6 +33,27 @@ public sealed class CommandLine
     /// <summary>Check the shipped level catalogue, print one line per problem (or the count of good levels) and exit.</summary>
     public bool ValidateLevels { get; private set; }
 
+    /// <summary>The content folder to read levels and settings from; null is the shipped one beside the executable.</summary>
+    public string? ContentDir { get; private set; }
+
+    /// <summary>Let the auto-player play levels by itself and print each of its report lines.</summary>
+    public bool Autoplay { get; private set; }
+
+    /// <summary>The auto-player's levels, first and last (1-based); null plays the level the save is at.</summary>
+    public (int First, int Last)? Levels { get; private set; }
+
+    /// <summary>The auto-player's chance of its best pick over a random one, 0 to 1.</summary>
+    public float? Greediness { get; private set; }
+
+    /// <summary>The seed of the game's random draws in a headless run; null draws a fresh one.</summary>
+    public int? Seed { get; private set; }
+
+    /// <summary>Play every shipped level carelessly once per seed and write the win rates into the level folder's README.</summary>
+    public bool AutoplayStats { get; private set; }
+
+    /// <summary>How many seeds the careless-play statistics use.</summary>
+    public int? Seeds { get; private set; }
+
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var result = new CommandLine();
@@ -45,13 +66,7 @@ public sealed class CommandLine
                     result.Headless = true;
                     break;
                 case "--frames":
-                    var text = Value(args, ref i, arg);
-                    if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 0)
-                    {
-                        throw new ArgumentException($"--frames takes a whole number of frames, not \"{text}\".");
-                    }
-
-                    result.Frames = frames;
+                    result.Frames = WholeNumber(args, ref i, arg, 0, "a whole number of frames");
                     break;
                 case "--data-dir":
                     result.DataDir = Value(args, ref i, arg);
@@ -83,6 +98,33 @@ public sealed class CommandLine
                 case "--validate-levels":
                     result.ValidateLevels = true;
                     break;
+                case "--content":
+                    result.ContentDir = Value(args, ref i, arg);
+                    break;
+                case "--autoplay":
+                    result.Autoplay = true;
+                    break;
+                case "--levels":
+                    result.Levels = ParseLevels(Value(args, ref i, arg));
+                    break;
+                case "--greediness":
+                    var greedText = Value(args, ref i, arg);
+                    if (!float.TryParse(greedText, NumberStyles.Float, CultureInfo.InvariantCulture, out var greed) || !(greed is >= 0f and <= 1f))
+                    {
+                        throw new ArgumentException($"--greediness takes a number from 0 to 1, not \"{greedText}\".");
+                    }
+
+                    result.Greediness = greed;
+                    break;
+                case "--seed":
+                    result.Seed = WholeNumber(args, ref i, arg, int.MinValue, "a whole number");
+                    break;
+                case "--autoplay-stats":
+                    result.AutoplayStats = true;
+                    break;
+                case "--seeds":
+                    result.Seeds = WholeNumber(args, ref i, arg, 1, "a number of seeds from 1");
+                    break;
                 case "-h":
                 case "--help":
                     result.ShowHelp = true;
@@ -90,6 +132,15 @@ public sealed class CommandLine
                 default:
                     throw new ArgumentException($"Unknown option \"{arg}\". Try --help.");
             }
+        }
+
+        if ((result.Levels is not null || result.Greediness is not null) && !result.Autoplay) throw new ArgumentException("--levels and --greediness set up the auto-player: give --autoplay too.");
+        if (result.Seeds is not null && !result.AutoplayStats) throw new ArgumentException("--seeds sets up the careless-play statistics: give --autoplay-stats too.");
+        if (result.Seed is not null && !result.Headless) throw new ArgumentException("--seed seeds a headless run: give --headless too.");
+        if (result.AutoplayStats && !result.Headless) throw new ArgumentException("--autoplay-stats runs many games without a window: give --headless too.");
+        if (result.ContentDir is not null && !(result.ValidateLevels || result.Autoplay || result.AutoplayStats))
+        {
+            throw new ArgumentException("--content names the levels to check or play: give --validate-levels, --autoplay or --autoplay-stats too.");
         }
 
         return result;
@@ -106,8 +157,45 @@ public sealed class CommandLine
           --level N           show shipped level N's board once the game has started (with level-play: the level it plays)
           --script            play the scene's walk-through (ui-showcase has one), print the outcome and exit
           --stats             lift the frame cap; at the end print frame-time percentiles and allocations per frame
-          --validate-levels   check every shipped level, print each problem or the count of good levels
+          --validate-levels   check every shipped level and win each by replaying its stored solution;
+                              print each problem or the count of good levels
+          --content DIR       read the levels from content folder DIR (for --validate-levels, --autoplay
+                              and --autoplay-stats)
+          --autoplay          let the auto-player play levels and print each of its report lines
+          --levels A-B        the auto-player plays levels A to B (by default the level the save is at,
+                              played headless on a copy of the save)
+          --greediness G      the auto-player's chance, 0 to 1, of its best pick over a random one (1)
+          --seed N            seed the game's random draws of a headless run
+          --autoplay-stats    play every shipped level carelessly once per seed (needs --headless) and write
+                              the win rates into the levels' README.md (DIR/levels, else content/levels)
+          --seeds N           the seeds of --autoplay-stats: 1 to N (100)
         """;
+
+    /// <summary>The option's value as a whole number of at least <paramref name="min"/>; otherwise an error saying it takes <paramref name="meaning"/>.</summary>
+    private static int WholeNumber(IReadOnlyList<string> args, ref int i, string arg, int min, string meaning)
+    {
+        var text = Value(args, ref i, arg);
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number) || number < min)
+        {
+            throw new ArgumentException($"{arg} takes {meaning}, not \"{text}\".");
+        }
+
+        return number;
+    }
+
+    private static (int First, int Last) ParseLevels(string text)
+    {
+        var parts = text.Split('-');
+        if (parts.Length is 1 or 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var first)
+            && int.TryParse(parts[^1], NumberStyles.None, CultureInfo.InvariantCulture, out var last)
+            && first >= 1 && last >= first)
+        {
+            return (first, last);
+        }
+
+        throw new ArgumentException($"--levels takes a level or a range of levels from 1, such as 8-10, not \"{text}\".");
+    }
 
     private static (int Width, int Height) ParseSize(string text)
     {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using VoxelVolley.Engine;
 using VoxelVolley.Engine.Desktop;
+using VoxelVolley.Game.DevTools;
 
 namespace VoxelVolley.Desktop;
 
@@ -26,7 +27,9 @@ public static class Program
             return 0;
         }
 
-        if (options.ValidateLevels) return ValidateLevels();
+        if (options.ValidateLevels) return LevelTools.ValidateLevels(options.ContentDir);
+        if (options.AutoplayStats) return LevelTools.AutoplayStats(options.ContentDir, options.Seeds ?? CarelessPlayStats.DefaultSeedCount);
+        if (options.Autoplay && options.Headless) return LevelTools.Autoplay(options);
 
         var scene = Scenes.Find(options.Scene ?? Scenes.Boot);
         if (scene is null)
@@ -53,16 +56,6 @@ public static class Program
         }
 
         return RunWindowed(options, scene);
-    }
-
-    /// <summary>Needs no window and writes nothing: preferences stay in memory.</summary>
-    private static int ValidateLevels()
-    {
-        using var host = new HeadlessHost(new RuntimeOptions { IsHeadless = true });
-        var problems = VoxelVolley.Game.Level.LevelCatalogCheck.FindProblems(out var goodLevels);
-        foreach (var problem in problems) Console.WriteLine(problem);
-        if (problems.Count == 0) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{goodLevels} levels are good."));
-        return problems.Count == 0 ? 0 : 1;
     }
 
     private static int RunHeadless(CommandLine options, string scene)
@@ -163,6 +156,7 @@ public static class Program
             Scenes.RegisterAll(host.Runtime);
             host.Runtime.Scenes.LoadScene(scene);
             if (options.Level is { } level && scene == Scenes.Boot) LevelOption.Start(host.Runtime, level);
+            if (options.Autoplay) LevelTools.StartAutoplay(host.Runtime, options);
             var script = StartScript(options, scene, host.Runtime);
             if (options.Script && script is null) return 2;
 

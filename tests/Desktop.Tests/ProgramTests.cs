@@ -100,6 +100,18 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--scene nowhere --headless")]
     [InlineData("--screenshot x.png")]
     [InlineData("--frames -3")]
+    [InlineData("--levels 3")]
+    [InlineData("--headless --autoplay --levels 5-2")]
+    [InlineData("--headless --autoplay --levels 0-2")]
+    [InlineData("--headless --autoplay --levels 1-2-3")]
+    [InlineData("--headless --autoplay --greediness 1.5")]
+    [InlineData("--headless --autoplay --greediness lots")]
+    [InlineData("--headless --autoplay --seed 1.5")]
+    [InlineData("--autoplay --seed 4")]
+    [InlineData("--autoplay-stats")]
+    [InlineData("--headless --autoplay-stats --seeds 0")]
+    [InlineData("--headless --seeds 10")]
+    [InlineData("--headless --content somewhere")]
     public void Options_that_cannot_work_are_refused_before_anything_runs(string commandLine)
     {
         Assert.Equal(2, Program.Main(commandLine.Split(' ')));
@@ -177,14 +189,17 @@ public sealed class ProgramTests : IDisposable
     }
 
     /// <summary>Runs the executable with <paramref name="args"/>, catching what it prints.</summary>
-    private static int RunPrinting(string[] args, out string printed)
+    internal static int RunPrinting(string[] args, out string printed) => Printing(() => Program.Main(args), out printed);
+
+    /// <summary>Runs <paramref name="run"/>, catching what it prints to the console.</summary>
+    internal static int Printing(Func<int> run, out string printed)
     {
         var output = new StringWriter();
         var previous = Console.Out;
         Console.SetOut(output);
         try
         {
-            return Program.Main(args);
+            return run();
         }
         finally
         {

@@ -66,6 +66,9 @@ internal sealed class QueueLineup
 
     public int BulletsOf(BlasterData blaster) => bullets[blaster];
 
+    /// <summary>The column a queued blaster (or a generator's inner one) stands in.</summary>
+    public int ColumnOf(BlasterData blaster) => columnOf[blaster];
+
     /// <summary>The row the column's front stands in (0 while nothing has left it).</summary>
     public int Row(int column) => fronts[column];
 

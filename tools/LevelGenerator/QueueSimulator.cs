@@ -18,7 +18,9 @@ namespace VoxelVolley.Tools.LevelGenerator;
 /// per blaster leaving the queue; a gift wrapper and a shield lose a point per scissors or sword that reaches the
 /// front. The queue's own holds (ice, colour barrels, traps, chains, ropes, generators) are
 /// <see cref="QueueLineup"/>'s; a rope group leaves together and keeps its docks until every member is empty, and
-/// pilots fill the pilot docks. The tools act as <see cref="Tools"/> says. The taps it makes are the solution.
+/// pilots fill the pilot docks. The tools act as <see cref="Tools"/> says. The taps it makes are the solution,
+/// followed by one tap in the column of each blaster a blast emptied here: the game's timing can leave such a
+/// blaster some bullets (its targets shot before the blast), and a tap on a column the game has emptied is passed over.
 /// </summary>
 internal static class QueueSimulator
 {
@@ -35,6 +37,7 @@ internal static class QueueSimulator
         var docks = new List<Dock>();
         var taps = new List<int>();
         var tools = new Tools(queue, dockCount);
+        var emptied = new List<int>();
         for (var step = 0; step < 1_000_000; step++)
         {
             var progressed = false;
@@ -49,8 +52,9 @@ internal static class QueueSimulator
 
             // A roped blaster that ran dry keeps its dock until its whole group has.
             docks.RemoveAll(dock => dock.Bullets <= 0 && docks.All(other => other.Group != dock.Group || dock.Group < 0 || other.Bullets <= 0));
-            foreach (var _ in queue.LeaveEmptied())
+            foreach (var leaver in queue.LeaveEmptied())
             {
+                emptied.Add(queue.ColumnOf(leaver));
                 board.BlasterLeftQueue();
                 tools.BlasterLeftQueue();
             }
@@ -74,7 +78,7 @@ internal static class QueueSimulator
 
             if (queue.IsEmpty && docks.Count == 0)
             {
-                solution = taps.ToArray();
+                solution = taps.Concat(emptied).ToArray();
                 return board.TargetsLeft == 0;
             }
 

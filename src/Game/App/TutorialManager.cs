@@ -6,7 +6,7 @@ namespace VoxelVolley.Game.App;
 /// The tutorial's state that play reads: while the manual-rotation or the special-booster tutorial is active,
 /// taps on the queue are ignored.
 /// </summary>
-public static class TutorialManager
+public static partial class TutorialManager
 {
     private static readonly RuntimeValue<bool> s_isManualRotationTutorialActive = new(false);
     private static readonly RuntimeValue<bool> s_isSpecialBoosterTutorialActive = new(false);

@@ -80,6 +80,9 @@ public sealed class CreativeCanvasController : SingletonBehaviour<CreativeCanvas
     /// <summary>The whole developer log, as the panel's log view shows it.</summary>
     public string LogText => logsStringBuilder.ToString();
 
+    /// <summary>Raised with each text written to the developer log, after it is appended; a host that runs the game without the panel's view (the auto-player's console run) prints it.</summary>
+    public event Action<string>? MessageLogged;
+
     /// <summary>Appends one entry: the local time, the text and a separator line. Main thread only.</summary>
     public void LogMessage(string text)
     {
@@ -89,6 +92,7 @@ public sealed class CreativeCanvasController : SingletonBehaviour<CreativeCanvas
             .Append("]</color> ")
             .Append(text)
             .Append(Separator);
+        MessageLogged?.Invoke(text);
     }
 
     /// <summary>The rounding every whole-number tuning value goes through: to the nearest, halves to the even neighbour.</summary>

@@ -407,7 +407,7 @@ internal static class LevelJsonParser
                 return DefinedColor(token, ((JValue)token).Value is { } raw ? Convert.ToString(raw, CultureInfo.InvariantCulture) ?? string.Empty : string.Empty);
             case { Type: JTokenType.String }:
                 var text = token.Value<string>()!;
-                if (text.Length > 0 && text.All(ch => ch is >= '0' and <= '9' || ch == '-')) return DefinedColor(token, text);
+                if (IsWholeNumber(text)) return DefinedColor(token, text);
                 foreach (var name in Enum.GetNames<ColorType>())
                 {
                     if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase)) return Enum.Parse<ColorType>(name);
@@ -417,6 +417,19 @@ internal static class LevelJsonParser
             default:
                 return defaultValue;
         }
+    }
+
+    /// <summary>An optional minus sign and at least one digit: a colour number. Anything else ("-", "1-2") is read as a name.</summary>
+    private static bool IsWholeNumber(string text)
+    {
+        var digits = text.StartsWith('-') ? text.AsSpan(1) : text.AsSpan();
+        if (digits.IsEmpty) return false;
+        foreach (var ch in digits)
+        {
+            if (ch is < '0' or > '9') return false;
+        }
+
+        return true;
     }
 
     private static ColorType DefinedColor(JToken token, string text)

@@ -90,10 +90,17 @@ public sealed class LevelJsonFormatTests : IDisposable
         Assert.Equal(ColorType.Red, level.LayerData[0].colorType);
     }
 
-    [Fact]
-    public void An_unknown_colour_name_falls_back_to_the_default()
+    [Theory]
+    [InlineData("Crimson")]
+    [InlineData("-")]
+    [InlineData("1-2")]
+    [InlineData("10-")]
+    [InlineData("--10")]
+    [InlineData("")]
+    public void An_unknown_colour_name_falls_back_to_the_default(string color)
     {
-        Assert.Equal(ColorType.None, Parse(WithLayerColor("Crimson")).LayerData[0].colorType);
+        Assert.Equal(ColorType.None, Parse(WithLayerColor(color)).LayerData[0].colorType);
+        Assert.Equal(ColorType.White, Parse(WithSpecialObjectColor(color)).BombData[0].colorType);
     }
 
     [Theory]
@@ -180,6 +187,15 @@ public sealed class LevelJsonFormatTests : IDisposable
     {
         var root = JObject.Parse(LevelJsonFixtures.Full);
         root.SelectToken("groups[0].color")!.Replace(color);
+        return root.ToString();
+    }
+
+    /// <summary>The full fixture with its bomb's colour replaced; a bomb's colour defaults to white.</summary>
+    private static string WithSpecialObjectColor(JToken color)
+    {
+        var root = JObject.Parse(LevelJsonFixtures.Full);
+        var bomb = root["specialObjects"]!.Children<JObject>().Single(o => (string?)o["type"] == "Bomb");
+        bomb["color"] = color;
         return root.ToString();
     }
 

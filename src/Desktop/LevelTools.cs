@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using System.Globalization;
+using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
+using VoxelVolley.Game.DevTools;
+using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level;
+
+namespace VoxelVolley.Desktop;
+
+/// <summary>
+/// The level tools of the command line: the level check (--validate-levels), the auto-player (--autoplay) and the
+/// careless-play statistics (--autoplay-stats). The headless ones run whole games on headless hosts, as fast as
+/// the machine runs, and keep preferences in memory.
+/// </summary>
+public static class LevelTools
+{
+    /// <summary>
+    /// The static checks of the catalogue, then the proof of every record by its stored solution; prints one line
+    /// per problem, or the count of good levels. 0 when all are good, 1 otherwise, 2 without the content folder.
+    /// </summary>
+    public static int ValidateLevels(string? contentDir)
+    {
+        using var quiet = new QuietLog();
+        if (!ContentExists(contentDir)) return 2;
+        List<string> problems;
+        using (var host = new HeadlessHost(new RuntimeOptions { IsHeadless = true, ContentRoot = contentDir }))
+        {
+            problems = LevelCatalogCheck.FindProblems(out _);
+        }
+
+        var levels = 0;
+        try
+        {
+            problems.AddRange(LevelProof.FindProblems(contentDir, Environment.ProcessorCount, out levels));
+        }
+        catch (InvalidOperationException e)
+        {
+            problems.Add("The game could not start over this content, so no level was played: " + e.Message.ReplaceLineEndings(" "));
+        }
+
+        foreach (var problem in problems) Console.WriteLine(problem);
+        if (problems.Count == 0) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{levels} levels are good: each passed the checks and was won by replaying its stored solution."));
+        return problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The auto-player on a headless game: the range run of --levels, or without it the level the save in the
+    /// data folder is at (<see cref="AutoplaySavedLevel"/>); prints each report line. 0 when every level came to
+    /// an end, 1 when one did not, 2 without the content folder.
+    /// </summary>
+    public static int Autoplay(CommandLine options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var greediness = options.Greediness ?? 1f;
+        if (options.Levels is not { } levels) return AutoplaySavedLevel(options.DataDir, greediness, options.Seed, options.ContentDir);
+        using var quiet = new QuietLog();
+        if (!ContentExists(options.ContentDir)) return 2;
+        var watch = Stopwatch.StartNew();
+        using var runner = LevelRunner.Start(options.ContentDir, options.Seed ?? Environment.TickCount);
+        var count = levels.Last - levels.First + 1;
+        var finished = runner.PlayRange(levels.First, count, greediness, Console.WriteLine);
+        watch.Stop();
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Played {count} level(s) from {levels.First} in {runner.GameSeconds:0.0} s of game time ({watch.Elapsed.TotalSeconds:0.0} s)."));
+        return finished ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The auto-player plays, on a headless game, the level the player's save is at, and prints its report line.
+    /// The save in <paramref name="dataDir"/> (resolved as the game resolves --data-dir; null: the player's own)
+    /// is copied to a folder of its own first and the game runs on the copy, so the player's save stays as it was.
+    /// 0 when the level came to an end, 1 when it did not, 2 without the content folder.
+    /// </summary>
+    public static int AutoplaySavedLevel(string? dataDir, float greediness = 1f, int? seed = null, string? contentDir = null)
+    {
+        using var quiet = new QuietLog();
+        if (!ContentExists(contentDir)) return 2;
+        var copy = Path.Combine(Path.GetTempPath(), "voxelvolley-autoplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyFolder(DataFolders.ResolveUserDataFolder(dataDir), copy);
+            using var runner = LevelRunner.Start(contentDir, seed ?? Environment.TickCount, copy);
+            return runner.PlaySavedLevel(greediness, Console.WriteLine) ? 0 : 1;
+        }
+        finally
+        {
+            if (Directory.Exists(copy)) Directory.Delete(copy, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// Careless play of every shipped record with seeds 1 to <paramref name="seeds"/>; the win rates go into the
+    /// README of the content's level folder and are printed, with the difficulty rule's verdict. 0 when the rule
+    /// holds, 1 when it does not, 2 without the level folder.
+    /// </summary>
+    public static int AutoplayStats(string? contentDir, int seeds)
+    {
+        using var quiet = new QuietLog();
+        var levelsFolder = Path.Combine(contentDir ?? "content", "levels");
+        if (!Directory.Exists(levelsFolder))
+        {
+            Console.Error.WriteLine($"There is no level folder \"{levelsFolder}\" to write the win rates into: run from the repository's root or give --content DIR.");
+            return 2;
+        }
+
+        var watch = Stopwatch.StartNew();
+        var rates = CarelessPlayStats.Measure(contentDir, seeds, Environment.ProcessorCount);
+        watch.Stop();
+        var table = CarelessPlayStats.Table(rates, seeds);
+        var readme = Path.Combine(levelsFolder, "README.md");
+        var text = File.Exists(readme) ? File.ReadAllText(readme) : "# Levels" + Environment.NewLine;
+        try
+        {
+            text = CarelessPlayStats.WithTable(text, table);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"{readme}: {e.Message} Nothing was written.");
+            return 1;
+        }
+
+        File.WriteAllText(readme, text);
+        Console.WriteLine(table);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Wrote {Path.GetFullPath(readme)}: {rates.Count} levels x {seeds} seeds in {watch.Elapsed.TotalSeconds:0.0} s."));
+        return CarelessPlayStats.CheckRules(rates).Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>In a window: once the game scene is active, the auto-player starts (the range run of --levels, else on the level in play), and its report lines are printed.</summary>
+    public static void StartAutoplay(EngineRuntime runtime, CommandLine options)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(options);
+        runtime.MainThread.Post(_ => StartWhenReadyAsync(runtime, options).Forget(), null);
+    }
+
+    private static async Task StartWhenReadyAsync(EngineRuntime runtime, CommandLine options)
+    {
+        try
+        {
+            while (!LoaderSceneManager.IsHandedOver(runtime) || LevelManager.Instance is not { IsInitialized: true })
+            {
+                if (runtime.App.IsQuitting) return;
+                await GameTask.NextFrame(runtime.App.QuitToken);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+
+        if (CreativeCanvasController.Instance is { } panel) panel.MessageLogged += Console.WriteLine;
+        AutoPlayerBot.Start(bot =>
+        {
+            bot.greediness = options.Greediness ?? 1f;
+            if (options.Levels is not { } levels) return;
+            bot.rangeStartLevel = levels.First;
+            bot.rangeLevelCount = levels.Last - levels.First + 1;
+        });
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    /// <summary>
+    /// While a tool runs many games, only errors reach the console: every game's start would repeat the same
+    /// warnings. The level set before comes back afterwards.
+    /// </summary>
+    private sealed class QuietLog : IDisposable
+    {
+        private readonly LogLevel _previous = Log.ConsoleLevel;
+
+        public QuietLog() => Log.ConsoleLevel = LogLevel.Error;
+
+        public void Dispose() => Log.ConsoleLevel = _previous;
+    }
+
+    private static bool ContentExists(string? contentDir)
+    {
+        if (contentDir is null || Directory.Exists(contentDir)) return true;
+        Console.Error.WriteLine($"There is no content folder \"{contentDir}\".");
+        return false;
+    }
+}
