@@ -4,29 +4,39 @@ namespace VoxelVolley.Engine;
 
 /// <summary>
 /// A mesh as a <see cref="ChunkedBatch"/> places it in a cell under one quarter-turn rotation: its vertices and
-/// normals turned, and for each triangle the neighbouring cells that close it in.
+/// normals turned, and which of its triangles lie flat on one of the cell's six faces.
 /// <para>
 /// A mesh fills its cell when its vertices span the unit box round the cell's centre and it is closed (every edge,
-/// by position, used once in each direction). A triangle of such a mesh lies against the cell's faces on the axes
-/// where all its corners are in the outer quarter of the cell; the cells on those sides (and between them) are its
-/// neighbourhood. When every cell of the neighbourhood holds another solid that fills its cell, the triangle faces
-/// only into solids: a flat face against a neighbour's face, or the groove between rounded blocks that blocks on
-/// every side close over. Such a triangle can be left out of the merged mesh.
+/// by position, used once in each direction). Its triangles that lie in the plane of one of the box's faces, facing
+/// out, make up that face's flat part; the face's signature is the sorted set of their corners and their total
+/// area. Where two cell-filling solids meet and the flat parts of the faces they turn to each other have the same
+/// signature, both flat parts cover the same area of the same plane, inside the two solids: neither can be seen,
+/// from anywhere, and both are left out.
 /// </para>
 /// </summary>
 internal sealed class CellShape
 {
     private const float BoxTolerance = 1e-3f;
-    private const float OuterQuarter = 0.25f;
+    private const float PlaneTolerance = 1e-4f;
+    private const float Quantum = 1e-5f;
 
-    private CellShape(Vector3[] positions, Vector3[] normals, int[] indices, int[] needs, bool fillsCell)
+    private readonly long[]?[] _faces;
+
+    private CellShape(Vector3[] positions, Vector3[] normals, int[] indices, sbyte[] faceOf, long[]?[] faces, bool fillsCell)
     {
         Positions = positions;
         Normals = normals;
         Indices = indices;
-        Needs = needs;
+        FaceOf = faceOf;
+        _faces = faces;
         FillsCell = fillsCell;
     }
+
+    /// <summary>The six faces of a cell, in this order: +x, -x, +y, -y, +z, -z.</summary>
+    public static readonly Vector3Int[] FaceDirections =
+    [
+        new(1, 0, 0), new(-1, 0, 0), new(0, 1, 0), new(0, -1, 0), new(0, 0, 1), new(0, 0, -1),
+    ];
 
     /// <summary>The vertices turned into the cell's frame (the cell's centre at the origin).</summary>
     public Vector3[] Positions { get; }
@@ -37,14 +47,25 @@ internal sealed class CellShape
     /// <summary>The triangles of the mesh's first submesh.</summary>
     public int[] Indices { get; }
 
-    /// <summary>Per triangle, the neighbour cells (bits of <see cref="OffsetBit"/>) that must all be filled to hide it; 0 for never.</summary>
-    public int[] Needs { get; }
+    /// <summary>Per triangle, the face (an index into <see cref="FaceDirections"/>) whose flat part it belongs to, or -1.</summary>
+    public sbyte[] FaceOf { get; }
 
-    /// <summary>True when the mesh fills its cell (so it hides what lies against it, and may itself be hidden).</summary>
+    /// <summary>True when the mesh fills its cell (so it hides what lies flat against it, and may itself be hidden).</summary>
     public bool FillsCell { get; }
 
-    /// <summary>The bit of a neighbour at offset (x, y, z), each -1, 0 or 1.</summary>
-    public static int OffsetBit(int x, int y, int z) => 1 << ((x + 1) * 9 + (y + 1) * 3 + z + 1);
+    /// <summary>The face opposite face <paramref name="face"/>.</summary>
+    public static int Opposite(int face) => face ^ 1;
+
+    /// <summary>
+    /// Whether face <paramref name="face"/> of this shape and the opposite face of <paramref name="neighbour"/> (in the
+    /// next cell that way) have flat parts with the same corners and area.
+    /// </summary>
+    public bool MeetsFlat(int face, CellShape neighbour)
+    {
+        var mine = _faces[face];
+        var theirs = neighbour._faces[Opposite(face)];
+        return mine is not null && theirs is not null && mine.AsSpan().SequenceEqual(theirs);
+    }
 
     /// <summary>Builds the shape of the first submesh of <paramref name="mesh"/> under <paramref name="rotation"/> (a quarter-turn matrix).</summary>
     public static CellShape Build(Mesh mesh, in Matrix4x4 rotation)
@@ -56,14 +77,31 @@ internal sealed class CellShape
         var normals = new Vector3[sourceNormals.Length];
         for (var v = 0; v < normals.Length; v++) normals[v] = Vector3.TransformNormal(sourceNormals[v], rotation);
         var indices = mesh.GetTriangleData(0).ToArray();
-        var needs = new int[indices.Length / 3];
+        var faceOf = new sbyte[indices.Length / 3];
+        Array.Fill(faceOf, (sbyte)-1);
+        var faces = new long[]?[6];
         var fills = SpansCell(positions) && IsClosed(positions, indices);
         if (fills)
         {
-            for (var t = 0; t < needs.Length; t++) needs[t] = Neighbourhood(positions[indices[3 * t]], positions[indices[3 * t + 1]], positions[indices[3 * t + 2]]);
+            var corners = new List<(long, long)>[6];
+            var areas = new double[6];
+            for (var t = 0; t < faceOf.Length; t++)
+            {
+                var a = positions[indices[3 * t]];
+                var b = positions[indices[3 * t + 1]];
+                var c = positions[indices[3 * t + 2]];
+                var face = FlatFace(a, b, c);
+                if (face < 0) continue;
+                faceOf[t] = (sbyte)face;
+                var list = corners[face] ??= new List<(long, long)>();
+                foreach (var p in new[] { a, b, c }) list.Add(InPlane(p, face));
+                areas[face] += Vector3.Cross(b - a, c - a).Length() * 0.5;
+            }
+
+            for (var face = 0; face < 6; face++) faces[face] = Signature(corners[face], areas[face]);
         }
 
-        return new CellShape(positions, normals, indices, needs, fills);
+        return new CellShape(positions, normals, indices, faceOf, faces, fills);
     }
 
     /// <summary>
@@ -158,27 +196,48 @@ internal sealed class CellShape
         return true;
     }
 
-    private static int Neighbourhood(Vector3 a, Vector3 b, Vector3 c)
+    /// <summary>The face whose plane the triangle lies in, facing out of the cell, or -1.</summary>
+    private static int FlatFace(Vector3 a, Vector3 b, Vector3 c)
     {
-        var sx = Side(a.X, b.X, c.X);
-        var sy = Side(a.Y, b.Y, c.Y);
-        var sz = Side(a.Z, b.Z, c.Z);
-        if (sx == 0 && sy == 0 && sz == 0) return 0;
-        var mask = 0;
-        for (var x = Math.Min(0, sx); x <= Math.Max(0, sx); x++)
-        for (var y = Math.Min(0, sy); y <= Math.Max(0, sy); y++)
-        for (var z = Math.Min(0, sz); z <= Math.Max(0, sz); z++)
+        var normal = Vector3.Cross(b - a, c - a);
+        if (normal.LengthSquared() <= 1e-14f) return -1;
+        for (var face = 0; face < 6; face++)
         {
-            if (x != 0 || y != 0 || z != 0) mask |= OffsetBit(x, y, z);
+            var axis = FaceDirections[face].ToVector3();
+            var plane = 0.5f;
+            if (MathF.Abs(Vector3.Dot(a, axis) - plane) > PlaneTolerance || MathF.Abs(Vector3.Dot(b, axis) - plane) > PlaneTolerance
+                || MathF.Abs(Vector3.Dot(c, axis) - plane) > PlaneTolerance) continue;
+            return Vector3.Dot(normal, axis) > 0f ? face : -1;
         }
 
-        return mask;
+        return -1;
     }
 
-    private static int Side(float a, float b, float c)
+    /// <summary>A corner's two coordinates within the plane of a face, in quanta; the same point for the cells on both sides.</summary>
+    private static (long, long) InPlane(Vector3 p, int face)
     {
-        if (MathF.Min(a, MathF.Min(b, c)) >= OuterQuarter) return 1;
-        if (MathF.Max(a, MathF.Max(b, c)) <= -OuterQuarter) return -1;
-        return 0;
+        var (u, v) = (face >> 1) switch
+        {
+            0 => (p.Y, p.Z),
+            1 => (p.X, p.Z),
+            _ => (p.X, p.Y),
+        };
+        return ((long)MathF.Round(u / Quantum), (long)MathF.Round(v / Quantum));
+    }
+
+    private static long[]? Signature(List<(long, long)>? corners, double area)
+    {
+        if (corners is null) return null;
+        var distinct = corners.Distinct().OrderBy(c => c.Item1).ThenBy(c => c.Item2).ToList();
+        var signature = new long[distinct.Count * 2 + 1];
+        for (var i = 0; i < distinct.Count; i++)
+        {
+            signature[2 * i] = distinct[i].Item1;
+            signature[2 * i + 1] = distinct[i].Item2;
+        }
+
+        // The area in millionths of a cell face: coarse enough that a quad cut along either diagonal comes out the same.
+        signature[^1] = (long)Math.Round(area * 1e6);
+        return signature;
     }
 }

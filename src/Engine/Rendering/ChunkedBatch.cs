@@ -17,11 +17,11 @@ namespace VoxelVolley.Engine;
 /// </para>
 /// <para>
 /// A change rebuilds the merged meshes of its own chunk only, at most once a frame, in <see cref="LateUpdate"/>
-/// after everything else has moved. Inside a chunk, a triangle of a still object that fills its cell is left out
-/// when the cells around it hold solids that fill theirs (see <see cref="CellShape"/>): faces pressed against a
-/// neighbour, and the grooves between rounded blocks that neighbours close over. Hidden objects count as solid when
-/// their owner says they still fill their cell (the content under a board's skin); neighbours in other chunks
-/// never count, so chunks stay independent.
+/// after everything else has moved. Inside a chunk, where two still objects that fill their cells meet flat face to
+/// flat face (see <see cref="CellShape"/>), both flat parts are left out: they lie inside the two solids and cannot
+/// be seen from anywhere, so the picture stays exactly as it was. Hidden objects count as solid when their owner says
+/// they still fill their cell (the content under a board's skin); neighbours in other chunks never count, so chunks
+/// stay independent.
 /// </para>
 /// </summary>
 [ExecutionOrder(int.MaxValue)]
@@ -173,6 +173,8 @@ public sealed class ChunkedBatch : Behaviour
         if (source.State == SourceState.Still || source.Fills) MarkDirty(source.Chunk);
         if (replace) Place(source, version);
         source.State = state;
+        source.Shape = ShapeOf(source);
+        source.Solid = source.Shape is { FillsCell: true } && IsOpaque(renderer);
         source.Fills = source.Solid && (state == SourceState.Still || (state == SourceState.Hidden && source.FillsNow()));
         if (state == SourceState.Still) source.RememberLook();
         if (state == SourceState.Still || source.Fills) MarkDirty(source.Chunk);
@@ -200,7 +202,6 @@ public sealed class ChunkedBatch : Behaviour
 
         source.Chunk = chunk;
         chunk.Join(source, cell - new Vector3Int(key.X * _chunkSize, key.Y * _chunkSize, key.Z * _chunkSize));
-        source.Solid = source.Rotation >= 0 && ShapeOf(source)?.FillsCell == true && IsOpaque(source.Renderer);
     }
 
     private int FloorDiv(int value) => (int)MathF.Floor(value / (float)_chunkSize);
@@ -254,8 +255,8 @@ public sealed class ChunkedBatch : Behaviour
             if (source.State != SourceState.Still) continue;
             var group = chunk.GroupFor(source, this);
             var shape = ShapeOf(source);
-            var around = shape is { FillsCell: true } ? chunk.SolidAround(source.LocalCell) : 0;
-            _writer.Append(group, source, shape, around);
+            var pressed = shape is { FillsCell: true } ? chunk.FacesPressed(source, shape) : 0;
+            _writer.Append(group, source, shape, pressed);
         }
 
         foreach (var group in chunk.Groups)
@@ -315,6 +316,7 @@ public sealed class ChunkedBatch : Behaviour
         public Matrix4x4 Local;
         public int Rotation = -1;
         public Matrix4x4 RotationMatrix;
+        public CellShape? Shape;
 
         private Mesh? _mesh;
         private int _meshVersion;
@@ -380,17 +382,14 @@ public sealed class ChunkedBatch : Behaviour
             }
         }
 
-        /// <summary>The neighbours of a cell inside this chunk that fill their cells, as <see cref="CellShape.OffsetBit"/> bits.</summary>
-        public int SolidAround(Vector3Int cell)
+        /// <summary>The faces of a source (bits by <see cref="CellShape.FaceDirections"/>) that lie flat against a solid neighbour in this chunk.</summary>
+        public int FacesPressed(Source source, CellShape shape)
         {
             var mask = 0;
-            for (var x = -1; x <= 1; x++)
-            for (var y = -1; y <= 1; y++)
-            for (var z = -1; z <= 1; z++)
+            for (var face = 0; face < 6; face++)
             {
-                if (x == 0 && y == 0 && z == 0) continue;
-                var slot = Slot(new Vector3Int(cell.X + x, cell.Y + y, cell.Z + z));
-                if (slot >= 0 && _cells[slot] is { Fills: true }) mask |= CellShape.OffsetBit(x, y, z);
+                var slot = Slot(source.LocalCell + CellShape.FaceDirections[face]);
+                if (slot >= 0 && _cells[slot] is { Fills: true, Shape: { } other } && shape.MeetsFlat(face, other)) mask |= 1 << face;
             }
 
             return mask;
@@ -477,7 +476,7 @@ public sealed class ChunkedBatch : Behaviour
         private int[] _stamp = new int[64];
         private int _pass;
 
-        public void Append(Group group, Source source, CellShape? shape, int solidAround)
+        public void Append(Group group, Source source, CellShape? shape, int pressedFaces)
         {
             var mesh = source.Renderer.RenderMesh!;
             var count = mesh.VertexCount;
@@ -494,7 +493,7 @@ public sealed class ChunkedBatch : Behaviour
             }
 
             var indices = shape?.Indices ?? mesh.GetTriangleData(0);
-            var needs = shape?.Needs;
+            var faceOf = shape?.FaceOf;
             var offset = source.Cell.ToVector3();
             var normalMatrix = shape is null ? NormalMatrix(source.Local) : Matrix4x4.Identity;
             var vertices = mesh.VertexData;
@@ -503,7 +502,7 @@ public sealed class ChunkedBatch : Behaviour
             var colors = mesh.ColorData;
             for (var t = 0; t < indices.Length / 3; t++)
             {
-                if (needs is not null && needs[t] != 0 && (needs[t] & ~solidAround) == 0) continue;
+                if (faceOf is not null && faceOf[t] >= 0 && (pressedFaces & (1 << faceOf[t])) != 0) continue;
                 for (var k = 0; k < 3; k++)
                 {
                     var v = indices[3 * t + k];

@@ -102,22 +102,50 @@ public sealed class BoardDrawingTests : BoardFixture
     }
 
     [Fact]
-    public void Faces_pressed_against_solid_neighbours_are_left_out_and_come_back_when_the_neighbour_goes()
+    public void Flat_faces_pressed_against_solid_neighbours_in_the_chunk_are_left_out_and_come_back_when_the_neighbour_goes()
     {
         var board = Load(Slab());
         board.OnLevelLoadedExternally();
         Host.Step();
         var drawing = board.BoardDrawing!;
-        var voxels = Shown(board).ToList();
-        var each = voxels[0].meshFilter!.SharedMesh!.GetTriangleData(0).Length / 3;
-        var full = voxels.Count * each;
-        var merged = drawing.TriangleCount;
-        Assert.InRange(merged, 1, full * 3 / 4);
+        Assert.Equal(Expected(board), drawing.TriangleCount);
+        var before = drawing.TriangleCount;
 
-        // The hidden core fills its cells: once it is destroyed its neighbours' faces toward it are drawn again.
-        foreach (var core in Board.Targetables.OfType<VoxelController>().Where(v => !v.GameObject.ActiveSelf)) core.DecreaseHealthData();
+        // The hidden core fills its cells until it is destroyed: then its neighbours' faces toward it are drawn again.
+        foreach (var core in board.Targetables.OfType<VoxelController>().Where(v => !v.GameObject.ActiveSelf)) core.DecreaseHealthData();
         Host.Step();
-        Assert.True(drawing.TriangleCount > merged, $"{drawing.TriangleCount} triangles after the core went, {merged} before");
+        Assert.Equal(Expected(board), drawing.TriangleCount);
+        Assert.True(drawing.TriangleCount > before);
+
+        // Every shown voxel's triangles, less the flat part of each face that meets a voxel filling the next cell of its chunk.
+        static int Expected(ObjectManager board)
+        {
+            var mesh = board.Targetables.OfType<VoxelController>().First().meshFilter!.SharedMesh!;
+            var positions = mesh.VertexData;
+            var indices = mesh.GetTriangleData(0);
+            var flatPerFace = 0;
+            for (var t = 0; t < indices.Length; t += 3)
+            {
+                if (MathF.Abs(positions[indices[t]].X - 0.5f) < 1e-4f && MathF.Abs(positions[indices[t + 1]].X - 0.5f) < 1e-4f
+                    && MathF.Abs(positions[indices[t + 2]].X - 0.5f) < 1e-4f) flatPerFace++;
+            }
+
+            Assert.InRange(flatPerFace, 1, 8);
+            var voxels = board.Targetables.OfType<VoxelController>().ToDictionary(v => v.Position);
+            var total = 0;
+            foreach (var voxel in Shown(board))
+            {
+                total += indices.Length / 3;
+                foreach (var step in new[] { Vector3Int.Right, Vector3Int.Left, Vector3Int.Up, Vector3Int.Down, Vector3Int.Forward, Vector3Int.Back })
+                {
+                    var next = voxel.Position + step;
+                    if (next.X / ObjectManager.BoardChunkSize != voxel.Position.X / ObjectManager.BoardChunkSize) continue;
+                    if (voxels.TryGetValue(next, out var other) && (other.GameObject.ActiveSelf || !other.IsDestroyed)) total -= flatPerFace;
+                }
+            }
+
+            return total;
+        }
     }
 
     [Fact]
