@@ -66,6 +66,9 @@ public sealed class ChunkedBatch : Behaviour
     /// <summary>Chunks whose merged meshes the last <see cref="Refresh"/> rebuilt.</summary>
     public int ChunksRebuiltLastRefresh { get; private set; }
 
+    /// <summary>Merged meshes (chunk and group) the last <see cref="Refresh"/> rewrote.</summary>
+    public int GroupsRebuiltLastRefresh { get; private set; }
+
     /// <summary>Every chunk rebuild since the batch was made.</summary>
     public int ChunkRebuilds { get; private set; }
 
@@ -114,6 +117,7 @@ public sealed class ChunkedBatch : Behaviour
     {
         for (var i = _sources.Count - 1; i >= 0; i--) Check(_sources[i]);
         ChunksRebuiltLastRefresh = _dirty.Count;
+        GroupsRebuiltLastRefresh = 0;
         foreach (var chunk in _dirty)
         {
             Rebuild(chunk);
@@ -135,11 +139,13 @@ public sealed class ChunkedBatch : Behaviour
         {
             foreach (var group in chunk.Groups)
             {
+                if (group.Renderer.IsAlive()) DestroyImmediate(group.Renderer.GameObject);
                 if (group.Mesh.IsAlive()) DestroyImmediate(group.Mesh);
             }
         }
 
         _chunks.Clear();
+        _combined.Clear();
     }
 
     private void Check(Source source)
@@ -170,14 +176,14 @@ public sealed class ChunkedBatch : Behaviour
         if (state == source.State && !replace && !lookChanged && (state != SourceState.Hidden || source.FillsNow() == source.Fills)) return;
 
         // A chunk is rebuilt when what it drew or counted as solid changes: where the source was, and where it now is.
-        if (source.State == SourceState.Still || source.Fills) MarkDirty(source.Chunk);
+        if (source.State == SourceState.Still || source.Fills) MarkDirty(source);
         if (replace) Place(source, version);
         source.State = state;
         source.Shape = ShapeOf(source);
         source.Solid = source.Shape is { FillsCell: true } && IsOpaque(renderer);
         source.Fills = source.Solid && (state == SourceState.Still || (state == SourceState.Hidden && source.FillsNow()));
         if (state == SourceState.Still) source.RememberLook();
-        if (state == SourceState.Still || source.Fills) MarkDirty(source.Chunk);
+        if (state == SourceState.Still || source.Fills) MarkDirty(source);
         renderer.SetDrawnBy(state is SourceState.Moving or SourceState.Own ? null : this);
     }
 
@@ -200,6 +206,8 @@ public sealed class ChunkedBatch : Behaviour
             _chunks[key] = chunk;
         }
 
+        // A merged mesh belongs to one chunk: in another chunk the source is written anew.
+        if (!ReferenceEquals(source.Chunk, chunk)) source.Group = null;
         source.Chunk = chunk;
         chunk.Join(source, cell - new Vector3Int(key.X * _chunkSize, key.Y * _chunkSize, key.Z * _chunkSize));
     }
@@ -209,7 +217,7 @@ public sealed class ChunkedBatch : Behaviour
     private void Release(Source source)
     {
         source.Renderer.SetDrawnBy(null);
-        MarkDirty(source.Chunk);
+        MarkDirty(source);
         source.Chunk?.Leave(source);
         source.Chunk = null;
         _byRenderer.Remove(source.Renderer);
@@ -217,6 +225,15 @@ public sealed class ChunkedBatch : Behaviour
         _sources[source.Index] = last;
         last.Index = source.Index;
         _sources.RemoveAt(_sources.Count - 1);
+    }
+
+    /// <summary>Marks the merged meshes a source's change touches: its own and those of the neighbours its faces press against.</summary>
+    private void MarkDirty(Source source)
+    {
+        var chunk = source.Chunk;
+        if (chunk is null) return;
+        chunk.MarkAround(source);
+        MarkDirty(chunk);
     }
 
     private void MarkDirty(Chunk? chunk)
@@ -247,23 +264,35 @@ public sealed class ChunkedBatch : Behaviour
         return shape;
     }
 
+    /// <summary>Rewrites the chunk's merged meshes that a change touched, or that gained or lost a source.</summary>
     private void Rebuild(Chunk chunk)
     {
-        foreach (var group in chunk.Groups) group.Clear();
         foreach (var source in chunk.Members)
         {
-            if (source.State != SourceState.Still) continue;
-            var group = chunk.GroupFor(source, this);
-            var shape = ShapeOf(source);
-            var pressed = shape is { FillsCell: true } ? chunk.FacesPressed(source, shape) : 0;
-            _writer.Append(group, source, shape, pressed);
+            var group = source.State == SourceState.Still ? chunk.GroupFor(source, this) : null;
+            if (ReferenceEquals(group, source.Group)) continue;
+            if (source.Group is not null) source.Group.Dirty = true;
+            if (group is not null) group.Dirty = true;
+            source.Group = group;
         }
 
         foreach (var group in chunk.Groups)
         {
+            if (!group.Dirty) continue;
+            group.Clear();
+            foreach (var source in chunk.Members)
+            {
+                if (!ReferenceEquals(source.Group, group)) continue;
+                var shape = ShapeOf(source);
+                var pressed = shape is { FillsCell: true } ? chunk.FacesPressed(source, shape) : 0;
+                _writer.Append(group, source, shape, pressed);
+            }
+
             TriangleCount -= group.WrittenTriangles;
             group.Write();
             TriangleCount += group.WrittenTriangles;
+            group.Dirty = false;
+            GroupsRebuiltLastRefresh++;
         }
     }
 
@@ -318,6 +347,9 @@ public sealed class ChunkedBatch : Behaviour
         public Matrix4x4 RotationMatrix;
         public CellShape? Shape;
 
+        /// <summary>The merged mesh the source was last written into, or null.</summary>
+        public Group? Group;
+
         private Mesh? _mesh;
         private int _meshVersion;
         private Material? _material;
@@ -363,6 +395,17 @@ public sealed class ChunkedBatch : Behaviour
             Members.Add(source);
             var slot = Slot(localCell);
             if (slot >= 0 && _cells[slot] is null) _cells[slot] = source;
+        }
+
+        /// <summary>Marks for rewriting the merged mesh of the source and those of its face neighbours in this chunk.</summary>
+        public void MarkAround(Source source)
+        {
+            if (source.Group is not null) source.Group.Dirty = true;
+            for (var face = 0; face < 6; face++)
+            {
+                var slot = Slot(source.LocalCell + CellShape.FaceDirections[face]);
+                if (slot >= 0 && _cells[slot]?.Group is { } group) group.Dirty = true;
+            }
         }
 
         public void Leave(Source source)
@@ -431,6 +474,7 @@ public sealed class ChunkedBatch : Behaviour
         public bool HasUvs;
         public bool HasColors;
         public int WrittenTriangles;
+        public bool Dirty;
 
         public bool Matches(Material m, Mesh source, int l, int order, Color c) =>
             ReferenceEquals(m, material) && ReferenceEquals(source, sourceMesh) && l == layer && order == sortingOrder && c == color;

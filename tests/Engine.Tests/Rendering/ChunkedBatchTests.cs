@@ -149,8 +149,11 @@ public sealed class ChunkedBatchTests : EngineFixture
         Assert.Null(a.DrawnBy);
         Assert.Equal(12, batch.TriangleCount);
 
+        var holders = batch.CombinedRenderers.Select(r => r.GameObject).ToList();
         EngineObject.DestroyImmediate(batch);
         Assert.True(Listed(b));
         Assert.Null(b.DrawnBy);
+        Assert.NotEmpty(holders);
+        Assert.All(holders, holder => Assert.False(holder.IsAlive()));
     }
 }
