@@ -9,9 +9,9 @@ namespace VoxelVolley.Bench.Board;
 /// The main thread's frame on the headless host with the <see cref="BoardStress"/> board of 5,040 voxels (2,128
 /// shown), its popping stopped: <see cref="PopOneVoxel"/> is the frame in which one shown voxel pops (it leaves its
 /// chunk, the voxels behind it are revealed into theirs, and those chunks are rebuilt), <see cref="StillFrame"/> a
-/// frame in which nothing changes. Each pop starts from a still board (the pops before it have played out). With
-/// <see cref="ChunkSize"/> 64 one chunk holds the whole board, so every change rebuilds all of it: that is the
-/// whole rebuild the chunks are measured against.
+/// frame in which nothing changes. Each pop starts from a still board (the pops before it have played out).
+/// <see cref="WholeBoardRebuild"/> is the board's whole drawing made again from its voxels (a new batch, every
+/// chunk written), which is what a change would cost without chunks.
 /// </summary>
 [Config(typeof(MainThreadConfig))]
 [MemoryDiagnoser]
@@ -22,9 +22,6 @@ public class BoardDrawingBenchmarks
     private HeadlessHost _host = null!;
     private ObjectManager _board = null!;
     private VoxelController _voxel = null!;
-
-    [Params(ObjectManager.BoardChunkSize, 64)]
-    public int ChunkSize { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -39,7 +36,6 @@ public class BoardDrawingBenchmarks
         }
 
         _board = ObjectManager.Instance!;
-        _board.BatchBoardDrawing(_board.CurrentObject!, ChunkSize);
         _host.Step(ChunkedBatch.StillFramesToRejoin + 2);
     }
 
@@ -69,4 +65,10 @@ public class BoardDrawingBenchmarks
 
     [Benchmark]
     public void StillFrame() => _host.Step();
+
+    /// <summary>The board's whole drawing made again: what a change would cost without chunks (far slower, so measured in fewer calls).</summary>
+    [Benchmark]
+    [WarmupCount(3)]
+    [IterationCount(15)]
+    public void WholeBoardRebuild() => _board.BatchBoardDrawing(_board.CurrentObject!);
 }

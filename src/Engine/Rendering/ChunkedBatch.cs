@@ -162,9 +162,9 @@ public sealed class ChunkedBatch : Behaviour
         source.LocalVersion = version;
         SourceState state;
         if (!renderer.IsActiveAndEnabled) state = SourceState.Hidden;
+        // An object just added or just shown goes straight to its chunk, wherever it was put while hidden.
         else if (moved && source.State is SourceState.Still or SourceState.Moving or SourceState.Own)
         {
-            // An object just shown, or shown and placed in the same frame, goes straight to its chunk.
             source.StillFrames = 0;
             state = SourceState.Moving;
         }

@@ -13,15 +13,15 @@ public sealed partial class ObjectManager
     /// <summary>
     /// Hands the board's one-cell voxels to a chunked batch on the board object, which draws the still ones merged
     /// per colour in chunks and follows every pop, reveal, recolour and flight from the voxels themselves. A voxel
-    /// not yet revealed fills its cell until it is destroyed, so the faces of revealed voxels that press against it
-    /// (and the grooves it closes over) are left out of the merged meshes. A drawing the board already has is
-    /// replaced (the benchmarks compare chunk sizes this way).
+    /// not yet revealed fills its cell until it is destroyed, so the flat faces of revealed voxels that press
+    /// against it are left out of the merged meshes. A drawing the board already has is replaced (the benchmarks
+    /// measure a whole rebuild this way).
     /// </summary>
-    internal void BatchBoardDrawing(GameObject board, int chunkSize = BoardChunkSize)
+    internal void BatchBoardDrawing(GameObject board)
     {
         if (BoardDrawing.IsAlive()) EngineObject.DestroyImmediate(BoardDrawing!);
         var drawing = board.AddComponent<ChunkedBatch>();
-        drawing.ChunkSize = chunkSize;
+        drawing.ChunkSize = BoardChunkSize;
         BoardDrawing = drawing;
         foreach (var targetable in targetables)
         {
