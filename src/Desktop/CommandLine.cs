@@ -103,7 +103,7 @@ public sealed class CommandLine
           --scene NAME        start in the named scene (Boot, showcase, ...)
           --screenshot FILE   write a PNG of frame N (needs --frames N and a window)
           --size WxH          open the window W x H pixels (540x960 by default)
-          --level N           show shipped level N's board once the game has started
+          --level N           show shipped level N's board once the game has started (with level-play: the level it plays)
           --script            play the scene's walk-through (ui-showcase has one), print the outcome and exit
           --stats             lift the frame cap; at the end print frame-time percentiles and allocations per frame
           --validate-levels   check every shipped level, print each problem or the count of good levels

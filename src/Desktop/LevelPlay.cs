@@ -11,7 +11,7 @@ namespace VoxelVolley.Desktop;
 
 /// <summary>
 /// One shipped level played by taps, for a person to watch (and a screenshot to show): the game starts through
-/// its loading screen, level 4 is loaded as the developer entry does, and the walk-through taps the front
+/// its loading screen, level 4 (or the level --level names) is loaded as the developer entry does, and the walk-through taps the front
 /// blaster of each column the level's stored way through the queue names, waiting for a free dock each time,
 /// until the level is won. Three taps in (about frame 330 at 60 frames per second) bullets are in flight.
 /// </summary>
@@ -19,7 +19,7 @@ public static class LevelPlay
 {
     public const string Name = "level-play";
 
-    /// <summary>The shipped level the walk-through plays.</summary>
+    /// <summary>The shipped level the walk-through plays unless it is given another.</summary>
     public const int LevelNumber = 4;
 
     public static void Build(Scene scene)
@@ -31,7 +31,10 @@ public static class LevelPlay
     /// <summary>The most taps the walk-through makes: more than any shipped level has blasters.</summary>
     public const int MaxTaps = 48;
 
-    public static SceneScript Script()
+    public static SceneScript Script() => Script(LevelNumber);
+
+    /// <summary>The walk-through of shipped level <paramref name="levelNumber"/> (1-based).</summary>
+    public static SceneScript Script(int levelNumber)
     {
         var way = new Queue<int>();
         VoxelVolley.Game.Play.Blasters.BlasterController? next = null;
@@ -39,10 +42,10 @@ public static class LevelPlay
             .WaitUntil(() => LoaderSceneManager.IsHandedOver(EngineRuntime.Current) && LevelManager.Instance is { IsInitialized: true }, "the game scene", 1200)
             .Do(() =>
             {
-                var level = LevelManager.Instance!.GetLevelData(LevelNumber - 1, includeRemoteLevels: false) ?? throw new InvalidOperationException($"There is no shipped level {LevelNumber}.");
+                var level = LevelManager.Instance!.GetLevelData(levelNumber - 1, includeRemoteLevels: false) ?? throw new InvalidOperationException($"There is no shipped level {levelNumber}.");
                 foreach (var column in level.SolutionColumns ?? []) way.Enqueue(column);
                 LevelManager.Instance.LoadLevelExternally(level);
-            }, "level " + LevelNumber + " loads")
+            }, "level " + levelNumber + " loads")
             .WaitFrames(60);
         for (var tap = 0; tap < MaxTaps; tap++)
         {
@@ -56,7 +59,12 @@ public static class LevelPlay
             .WaitFrames(60);
     }
 
-    private static VoxelVolley.Game.Play.Blasters.BlasterController? FrontBlaster(int column) => PlaceableManager.Instance?.GetFrontBlaster(column);
+    /// <summary>The blaster a tap on the column's front takes: the front blaster, or the one a generator standing there offers.</summary>
+    private static VoxelVolley.Game.Play.Blasters.BlasterController? FrontBlaster(int column)
+    {
+        var front = PlaceableManager.Instance?.PlaceablesInQueue.Where(p => p.Column == column).MinBy(p => p.Row);
+        return PlaceableManager.TryGetBlasterFromPlaceable(front, out var blaster) ? blaster : null;
+    }
 
     private static Vector2 ScreenPoint(BasePlaceableController placeable)
     {

@@ -35,9 +35,9 @@ public static class Program
             return 2;
         }
 
-        if (options.Level is not null && scene != Scenes.Boot)
+        if (options.Level is not null && scene != Scenes.Boot && !(scene == LevelPlay.Name && options.Script))
         {
-            Console.Error.WriteLine($"--level shows a level of the game: it needs the {Scenes.Boot} scene, not \"{scene}\".");
+            Console.Error.WriteLine($"--level shows a level of the game: it needs the {Scenes.Boot} scene, or {LevelPlay.Name} with --script, not \"{scene}\".");
             return 2;
         }
 
@@ -71,7 +71,7 @@ public static class Program
         using var host = new HeadlessHost(new RuntimeOptions { UserDataPath = dataDir, IsHeadless = true });
         Scenes.RegisterAll(host.Runtime);
         host.Runtime.Scenes.LoadScene(scene);
-        if (options.Level is { } headlessLevel) LevelOption.Start(host.Runtime, headlessLevel);
+        if (options.Level is { } headlessLevel && scene == Scenes.Boot) LevelOption.Start(host.Runtime, headlessLevel);
         var script = StartScript(options, scene, host.Runtime);
         if (options.Script && script is null) return 2;
         var frames = options.Frames ?? (script is null ? 600 : 36_000);
@@ -81,7 +81,7 @@ public static class Program
         {
             // Headless frames are never capped; each one is measured on its own.
             stats.Mark();
-            for (var i = 0; i < frames && !(script?.IsFinished ?? false); i++)
+            for (var i = 0; i < frames && !(script?.IsFinished ?? false) && !host.Runtime.QuitRequested; i++)
             {
                 host.Step();
                 stats.Mark();
@@ -110,7 +110,7 @@ public static class Program
     private static SceneScriptRunner? StartScript(CommandLine options, string scene, EngineRuntime runtime)
     {
         if (!options.Script) return null;
-        var script = Scenes.ScriptFor(scene);
+        var script = scene == LevelPlay.Name ? LevelPlay.Script(options.Level ?? LevelPlay.LevelNumber) : Scenes.ScriptFor(scene);
         if (script is null)
         {
             Console.Error.WriteLine($"The scene \"{scene}\" has no walk-through script.");
@@ -162,7 +162,7 @@ public static class Program
         {
             Scenes.RegisterAll(host.Runtime);
             host.Runtime.Scenes.LoadScene(scene);
-            if (options.Level is { } level) LevelOption.Start(host.Runtime, level);
+            if (options.Level is { } level && scene == Scenes.Boot) LevelOption.Start(host.Runtime, level);
             var script = StartScript(options, scene, host.Runtime);
             if (options.Script && script is null) return 2;
 

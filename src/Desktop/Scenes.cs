@@ -14,7 +14,10 @@ public static class Scenes
         (UiShowcase.Name, UiShowcase.Build, UiShowcase.Script),
         (ShellTour.Name, ShellTour.Build, null),
         (LevelFlowTour.Name, LevelFlowTour.Build, null),
+        (EffectsTour.Name, EffectsTour.Build, null),
+        (EffectsLoad.Name, EffectsLoad.Build, null),
         (LevelPlay.Name, LevelPlay.Build, LevelPlay.Script),
+        (PlayExtrasTour.Name, PlayExtrasTour.Build, null),
         (BoardStress.Name, BoardStress.Build, null),
     ];
 

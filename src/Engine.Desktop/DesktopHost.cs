@@ -50,6 +50,7 @@ public sealed class DesktopHost : IDisposable
         Renderer = new SceneRenderer(Fonts);
         _buttonEvents = MousePointerFeed.Install(Runtime);
         Runtime.SetService<IClipboard>(new RaylibClipboard());
+        Runtime.SetService(new GraphicsDeviceInfo(GraphicsDeviceType.OpenGLCore, Gl.Renderer()));
         Ui = UiRenderer.Install(this);
         Audio = new DesktopAudio(Runtime, options.EnableAudio);
         _clock.Start();

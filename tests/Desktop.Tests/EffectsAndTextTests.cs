@@ -12,6 +12,20 @@ public sealed class EffectsAndTextTests(WindowFixture window)
     private const int Size = WindowFixture.Size;
     private const int Mid = Size / 2;
 
+    /// <summary>A particle system in front of the camera whose particles stay where they are emitted, for ten seconds.</summary>
+    private static ParticleSystem StillParticles(string name, float size, Color color)
+    {
+        var system = new GameObject(name).AddComponent<ParticleSystem>();
+        system.Transform.Position = new Vector3(0, 0, 4);
+        system.Main.StartSpeed = 0f;
+        system.Main.StartSize = size;
+        system.Main.StartLifetime = 10f;
+        system.Main.StartColor = color;
+        system.Emission.RateOverTime = 0f;
+        system.Shape.Enabled = false;
+        return system;
+    }
+
     [Fact]
     public void Particles_are_drawn_as_camera_facing_sprites_of_their_colour()
     {
@@ -19,14 +33,7 @@ public sealed class EffectsAndTextTests(WindowFixture window)
         window.Load(() =>
         {
             Camera();
-            system = new GameObject("Burst").AddComponent<ParticleSystem>();
-            system.Transform.Position = new Vector3(0, 0, 4);
-            system.Main.StartSpeed = 0f;
-            system.Main.StartSize = 1.5f;
-            system.Main.StartLifetime = 10f;
-            system.Main.StartColor = Color.Red;
-            system.Emission.RateOverTime = 0f;
-            system.Shape.Enabled = false;
+            system = StillParticles("Burst", 1.5f, Color.Red);
         });
         system!.Emit(3);
         var frame = window.Host.StepAndCapture();
@@ -40,6 +47,48 @@ public sealed class EffectsAndTextTests(WindowFixture window)
         system!.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
         var cleared = window.Host.StepAndCapture();
         Assert.True(Near(cleared.GetPixel(Mid, Mid), Background), Describe(cleared.GetPixel(Mid, Mid)));
+    }
+
+    [Fact]
+    public void Particles_take_the_colour_and_blending_of_their_renderers_material()
+    {
+        ParticleSystem? system = null;
+        window.Load(() =>
+        {
+            Camera();
+            Cube(new Vector3(0, 0, 8), Color.FromBytes(0, 0, 100), size: 6f);
+            system = StillParticles("Glow", 1.5f, Color.White);
+            system.GameObject.AddComponent<ParticleSystemRenderer>().SharedMaterial = new Material(ShaderNames.Additive) { Color = Color.FromBytes(200, 0, 0) };
+        });
+        system!.Emit(1);
+        var frame = window.Host.StepAndCapture();
+
+        // Added onto the blue behind it, in the material's red.
+        var (r, g, b, _) = frame.GetPixel(Mid, Mid).ToBytes();
+        Assert.True(r > 150 && g < 30 && b > 80, Describe(frame.GetPixel(Mid, Mid)));
+    }
+
+    [Fact]
+    public void Mesh_particles_are_drawn_as_copies_of_the_mesh_in_their_colour()
+    {
+        ParticleSystem? system = null;
+        window.Load(() =>
+        {
+            Camera();
+            system = StillParticles("Debris", 1.2f, Color.Green);
+            var renderer = system.GameObject.AddComponent<ParticleSystemRenderer>();
+            renderer.RenderMode = ParticleSystemRenderMode.Mesh;
+            renderer.Mesh = CubeMesh.Create();
+            renderer.SharedMaterial = new Material(ShaderNames.Unlit) { Color = Color.White };
+        });
+        system!.Emit(2);
+        var frame = window.Host.StepAndCapture();
+        Assert.Equal(2, window.Renderer.Stats.Particles);
+        // A solid cube, not the soft dot: full colour right out to near its edge.
+        var edge = frame.GetPixel(Mid + (int)(WindowFixture.Size * 0.09f), Mid);
+        Assert.True(Near(frame.GetPixel(Mid, Mid), Color.Green), Describe(frame.GetPixel(Mid, Mid)));
+        Assert.True(Near(edge, Color.Green), Describe(edge));
+        Assert.True(Near(frame.GetPixel(3, 3), Background), Describe(frame.GetPixel(3, 3)));
     }
 
     [Fact]

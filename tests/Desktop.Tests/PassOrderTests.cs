@@ -154,4 +154,40 @@ public sealed class PassOrderTests(WindowFixture window)
         Assert.True(Near(frame.GetPixel(Mid, Mid), Color.Blue), Describe(frame.GetPixel(Mid, Mid)));
         Assert.True(Near(frame.GetPixel(3, 3), Background), Describe(frame.GetPixel(3, 3)));
     }
+    [Fact]
+    public void An_enqueued_pass_covers_the_objects_of_its_layer_in_its_colour_and_leaves_the_rest()
+    {
+        const int dimLayer = 1;
+        var overlay = new Material(ShaderNames.SolidColor) { Color = new Color(0f, 0f, 0f, 0.75f) };
+        var pass = new ScriptableRenderPass("dim") { Filtering = FilteringSettings.AllQueues(1 << dimLayer), OverrideMaterial = overlay };
+        var on = true;
+        Camera? camera = null;
+        window.Load(() =>
+        {
+            camera = Camera();
+            Cube(new Vector3(-0.8f, 0, 4), Color.White, layer: dimLayer);
+            Cube(new Vector3(0.8f, 0, 4), Color.White);
+            Cube(new Vector3(0, 1.2f, 4), Color.White, layer: dimLayer, shader: ShaderNames.UnlitTransparent);
+            RenderPipeline.Current.BeginCameraRendering += c =>
+            {
+                if (on && c == camera) RenderPipeline.Current.EnqueuePass(c, pass);
+            };
+        });
+        var third = WindowFixture.Size / 3;
+        var frame = window.Host.StepAndCapture();
+        var dimmed = frame.GetPixel(Mid - third / 2, Mid);
+        Assert.True(Near(dimmed, Color.FromBytes(64, 64, 64), tolerance: 4), Describe(dimmed));
+        Assert.True(Near(frame.GetPixel(Mid + third / 2, Mid), Color.White), Describe(frame.GetPixel(Mid + third / 2, Mid)));
+        var glass = frame.GetPixel(Mid, Mid + third);
+        Assert.True(Near(glass, Color.FromBytes(64, 64, 64), tolerance: 4), Describe(glass));
+        Assert.True(Near(frame.GetPixel(2, 2), Background), Describe(frame.GetPixel(2, 2)));
+
+        // The colour is read every frame, so a fade needs no new pass; not enqueued, nothing is covered.
+        overlay.Color = new Color(0f, 0f, 0f, 0.5f);
+        var half = window.Host.StepAndCapture().GetPixel(Mid - third / 2, Mid);
+        Assert.True(Near(half, Color.FromBytes(128, 128, 128), tolerance: 4), Describe(half));
+        on = false;
+        var off = window.Host.StepAndCapture().GetPixel(Mid - third / 2, Mid);
+        Assert.True(Near(off, Color.White), Describe(off));
+    }
 }

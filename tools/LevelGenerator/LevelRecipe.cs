@@ -5,7 +5,8 @@ namespace VoxelVolley.Tools.LevelGenerator;
 
 /// <summary>
 /// What one generated level is made of: its coloured cells (None for walls), the special targets and blockers
-/// it holds (their cells kept apart from the voxels'), and its queue's shape.
+/// it holds (their cells kept apart from the voxels'), its queue's shape, the blaster mechanics its queue uses and
+/// the tools set into it.
 /// </summary>
 internal sealed record LevelRecipe(
     string Key,
@@ -18,4 +19,6 @@ internal sealed record LevelRecipe(
     bool SupportsLoop,
     int Seed,
     int? EasierFromAttempt = null,
-    SoLevelData? Specials = null);
+    SoLevelData? Specials = null,
+    ToolPlacement[]? Tools = null,
+    BlasterMechanics? Mechanics = null);

@@ -62,6 +62,12 @@ internal static class Program
         yield return new LevelRecipe("level-014", "cross", ByDepth(Shapes.Cross(6, 3), R, W, B), 5, 5, new[] { 10, 20, 30 }, LevelDifficulty.VeryHard, true, 14, EasierFromAttempt: 2);
         // Level 15 shows every special target and blocker together.
         yield return Showcase.Recipe();
+        foreach (var recipe in ToolLevels.Recipes()) yield return recipe;
+        // Blaster mechanics, each pair on a level of its own.
+        yield return new LevelRecipe("blaster-ropes-ice", "cube", ByHeight(Shapes.Box(4, 4, 4), B, Y, R), 5, 4, new[] { 8, 12 }, LevelDifficulty.Normal, true, 201, Mechanics: new BlasterMechanics(RopePairs: 2, Ice: 3));
+        yield return new LevelRecipe("blaster-chains-barrels", "pyramid", ByHeight(Shapes.Pyramid(7), G, O, W), 5, 4, new[] { 8, 12 }, LevelDifficulty.Normal, true, 202, Mechanics: new BlasterMechanics(ChainPairs: 2, Barrels: 2));
+        yield return new LevelRecipe("blaster-traps-hidden", "sphere", Paint(Shapes.Sphere(3), c => Quadrant(c, P, Y, T, R)), 5, 4, new[] { 8, 12 }, LevelDifficulty.Normal, true, 203, Mechanics: new BlasterMechanics(Traps: 3, Hidden: 3));
+        yield return new LevelRecipe("blaster-generators-pilots", "heart", ByHeight(Shapes.Heart(6, 3), K, R, W), 5, 4, new[] { 8, 12 }, LevelDifficulty.Hard, true, 204, Mechanics: new BlasterMechanics(Generators: 1, Pilots: 2));
         yield return new LevelRecipe(LevelManager.CustomRoundLevelKey, "sphere", Paint(Shapes.Sphere(3), c => Quadrant(c, ColorType.Golden, R, ColorType.Golden, B)), 5, 4, new[] { 10, 15 }, LevelDifficulty.Hard, false, 99);
     }
 

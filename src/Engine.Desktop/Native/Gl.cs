@@ -19,6 +19,8 @@ internal static partial class Gl
     public const uint Incr = 0x1E02;
     public const uint Decr = 0x1E03;
 
+    private const uint RendererName = 0x1F01;
+
     private const string Library = "opengl";
 
     static Gl() => NativeLibrary.SetDllImportResolver(typeof(Gl).Assembly, Resolve);
@@ -49,6 +51,12 @@ internal static partial class Gl
 
     [LibraryImport(Library, EntryPoint = "glColorMask")]
     public static partial void ColorMask(byte r, byte g, byte b, byte a);
+
+    [LibraryImport(Library, EntryPoint = "glGetString")]
+    private static partial IntPtr GetString(uint name);
+
+    /// <summary>The device name the driver reports (GL_RENDERER), or the empty text when it reports none.</summary>
+    public static string Renderer() => Marshal.PtrToStringAnsi(GetString(RendererName)) ?? string.Empty;
 
     private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? searchPath)
     {

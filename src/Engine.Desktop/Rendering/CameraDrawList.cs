@@ -530,7 +530,7 @@ internal sealed unsafe class CameraDrawList : IDisposable
         return new Rect(xMin, yMin, xMax, yMax);
     }
 
-    private static void WriteInstance(Span<float> data, int index, in Matrix4x4 world, Color color)
+    internal static void WriteInstance(Span<float> data, int index, in Matrix4x4 world, Color color)
     {
         // System.Numerics keeps row-vector matrices row by row, which is the column-major layout GLSL reads.
         var target = data.Slice(index * FloatsPerInstance, FloatsPerInstance);

@@ -43,6 +43,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<TextLabel> _labels = new();
     private IReadOnlyList<ParticleSystem> _particleSystems = Array.Empty<ParticleSystem>();
     private IReadOnlyList<TrailRenderer> _trails = Array.Empty<TrailRenderer>();
+    private RenderPipeline? _pipeline;
     private Raylib_cs.Texture2D _particleTexture;
     private bool _disposed;
 
@@ -79,6 +80,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var registry = runtime.GetService<RenderRegistry>();
         var settings = runtime.GetService<RenderSettings>();
         CollectEffects(runtime);
+        _pipeline = runtime.TryGetService<RenderPipeline>();
 
         var cameras = registry.CamerasByDepth;
         for (var i = 0; i < cameras.Count; i++)
@@ -168,6 +170,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Clear(camera, x0, y0, x1 - x0, y1 - y0, screenTarget);
 
         var light = MainLight(registry);
+        var pipeline = _pipeline;
+        pipeline?.BeginCamera(camera);
         var list = Prepare(camera, registry, light, out var engineViewProjection);
         var viewProjection = engineViewProjection * DepthToGl;
         if (list.Order.Length > 0 || _particleSystems.Count > 0 || _trails.Count > 0)
@@ -178,7 +182,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetCullFace(CullFront);
             if (list.Upload()) Stats.InstanceUploads++;
             DrawItems(list, viewProjection, light, settings);
-            DrawEffects(list, camera, viewProjection);
+            DrawEffects(list, camera, viewProjection, light, settings);
+            if (pipeline is not null)
+            {
+                var passes = pipeline.PassesOf(camera);
+                if (passes.Count > 0) DrawPasses(passes, list, viewProjection, light, settings);
+            }
+
             Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
             Rlgl.EnableDepthMask();
@@ -366,8 +376,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static void SetVector(ShaderProgram program, string name, Vector4 value)
     {
-        // The colour travels per instance, not as a uniform.
-        if (name == Material.ColorProperty) return;
         var location = program.Location(name);
         if (location < 0) return;
         Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec4, 1);
@@ -404,35 +412,121 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetVertexAttributeDivisor(colorLocation, 1);
     }
 
-    private void DrawEffects(CameraDrawList list, Camera camera, Matrix4x4 viewProjection)
+    private void DrawEffects(CameraDrawList list, Camera camera, Matrix4x4 viewProjection, Light? light, RenderSettings settings)
     {
         var chunk = _effects.Build(camera, _particleSystems, _trails, out var particles);
-        if (chunk is null) return;
         Stats.Particles += particles;
-        var program = _shaders.Get(ShaderNames.UnlitTransparent);
+        DrawMeshParticles(viewProjection, light, settings);
+        if (chunk is null) return;
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetBlendMode(program.Blend);
         Rlgl.DisableDepthMask();
-        Rlgl.EnableShader(program.Id);
-        if (program.ViewProjection >= 0) Rlgl.SetUniformMatrix(program.ViewProjection, Matrix4x4.Transpose(viewProjection));
-        if (_effects.ParticleIndexCount > 0)
+        var sprites = _effects.Sprites;
+        for (var i = 0; i < sprites.Count; i++)
         {
-            BindTexture(program, _particleTexture.Id);
+            var run = sprites[i];
+            var material = run.Material;
+            var texture = material?.MainTexture;
+            var program = material is null ? _shaders.Get(ShaderNames.UnlitTransparent) : _shaders.Get(material.ShaderName);
+            UseEffectProgram(program, viewProjection);
+            BindTexture(program, texture is not null && texture.IsAlive() ? _textures.Resolve(texture) : _particleTexture.Id);
             BindInstances(chunk.Vao, list.InstanceBuffer, list.IdentityInstance);
-            Rlgl.DrawVertexArrayElementsInstanced(0, _effects.ParticleIndexCount, null, 1);
+            Rlgl.DrawVertexArrayElementsInstanced(run.IndexStart, run.IndexCount, null, 1);
             Stats.DrawCalls++;
         }
 
         if (_effects.TrailIndexCount > 0)
         {
+            var program = _shaders.Get(ShaderNames.UnlitTransparent);
+            UseEffectProgram(program, viewProjection);
             BindTexture(program, Rlgl.GetTextureIdDefault());
             BindInstances(chunk.Vao, list.InstanceBuffer, list.IdentityInstance);
-            Rlgl.DrawVertexArrayElementsInstanced(_effects.ParticleIndexCount, _effects.TrailIndexCount, null, 1);
+            Rlgl.DrawVertexArrayElementsInstanced(_effects.TrailIndexStart, _effects.TrailIndexCount, null, 1);
             Stats.DrawCalls++;
         }
 
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>Binds a program for see-through effects: its own blending, no depth writes.</summary>
+    private static void UseEffectProgram(ShaderProgram program, Matrix4x4 viewProjection)
+    {
+        Rlgl.SetBlendMode(program.Blend);
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableShader(program.Id);
+        if (program.ViewProjection >= 0) Rlgl.SetUniformMatrix(program.ViewProjection, Matrix4x4.Transpose(viewProjection));
+    }
+
+    /// <summary>Mesh particles (tumbling debris): one instanced draw of each system's mesh with its material, lit as its layer is.</summary>
+    private void DrawMeshParticles(Matrix4x4 viewProjection, Light? light, RenderSettings settings)
+    {
+        var runs = _effects.Meshes;
+        for (var i = 0; i < runs.Count; i++)
+        {
+            var run = runs[i];
+            var material = run.Material;
+            var texture = material.MainTexture;
+            var textured = texture is not null && texture.IsAlive();
+            var program = _shaders.Get(material.ShaderName, textured);
+            BindProgram(program, viewProjection, light, settings);
+            var lit = light is not null && (light.CullingMask & (1 << run.Layer)) != 0;
+            ApplyLighting(program, lit ? light : null, settings);
+            ApplyProperties(program, material.Floats, material.Vectors);
+            if (program.MainTexture >= 0) BindMainTexture(program, texture);
+            var chunks = _meshes.Get(run.Mesh, 0);
+            for (var c = 0; c < chunks.Count; c++)
+            {
+                BindInstances(chunks[c].Vao, _effects.InstanceBuffer, run.FirstInstance);
+                chunks[c].DrawInstanced(run.Count);
+                Stats.DrawCalls++;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The passes enqueued for the camera this frame: each draws the camera's visible items that its filter
+    /// takes again with its override material, reusing their instances from the draw list (runs of one mesh in
+    /// a row go in one call), depth-tested against the scene so only their visible surfaces change.
+    /// </summary>
+    private void DrawPasses(IReadOnlyList<ScriptableRenderPass> passes, CameraDrawList list, Matrix4x4 viewProjection, Light? light, RenderSettings settings)
+    {
+        for (var p = 0; p < passes.Count; p++)
+        {
+            var pass = passes[p];
+            var material = pass.OverrideMaterial;
+            if (material is null || material.IsDestroyed) continue;
+            var program = _shaders.Get(material.ShaderName, material.MainTexture is not null);
+            BindProgram(program, viewProjection, light, settings);
+            ApplyProperties(program, material.Floats, material.Vectors);
+            if (program.MainTexture >= 0) BindMainTexture(program, material.MainTexture);
+            var filter = pass.Filtering;
+            var items = list.Items;
+            var order = list.Order;
+            var i = 0;
+            while (i < order.Length)
+            {
+                ref readonly var first = ref items[order[i]];
+                if (!filter.Matches(first.Queue, first.Owner.GameObject.Layer))
+                {
+                    i++;
+                    continue;
+                }
+
+                var end = i + 1;
+                while (end < order.Length && SameGeometry(first, items[order[end]]) && filter.Matches(items[order[end]].Queue, items[order[end]].Owner.GameObject.Layer)) end++;
+                var chunks = _meshes.Get(first.Mesh, first.Submesh);
+                for (var c = 0; c < chunks.Count; c++)
+                {
+                    BindInstances(chunks[c].Vao, list.InstanceBuffer, i);
+                    chunks[c].DrawInstanced(end - i);
+                    Stats.DrawCalls++;
+                }
+
+                i = end;
+            }
+        }
+    }
+
+    private static bool SameGeometry(in DrawItem a, in DrawItem b) => ReferenceEquals(a.Mesh, b.Mesh) && a.Submesh == b.Submesh;
 
     private void EndPasses(int screenWidth, int screenHeight)
     {

@@ -26,6 +26,7 @@ internal sealed class ShaderLibrary : IDisposable
         layout(location = 8) in mat4 instanceTransform;
         layout(location = 12) in vec4 instanceColor;
         uniform mat4 viewProjection;
+        invariant gl_Position;
 
         """;
 
@@ -227,6 +228,25 @@ internal sealed class ShaderLibrary : IDisposable
         }
         """;
 
+    // Only the shape: no texture, light or vertex colour, so a pass that redraws objects in this shader covers
+    // them in exactly the material's colour.
+    private const string SolidColorVertex = VertexInputs + """
+        void main()
+        {
+            gl_Position = viewProjection * (instanceTransform * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    private const string SolidColorFragment = """
+        #version 330
+        uniform vec4 _Color;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = _Color;
+        }
+        """;
+
     private const string GrayscaleFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -257,6 +277,7 @@ internal sealed class ShaderLibrary : IDisposable
         Add(ShaderNames.UnlitTransparent, Vertex, UnlitFragment, BlendMode.Alpha, false);
         Add(ShaderNames.Additive, Vertex, UnlitFragment, BlendMode.Additive, false);
         Add(ShaderNames.Grayscale, Vertex, GrayscaleFragment, BlendMode.Alpha, true);
+        Add(ShaderNames.SolidColor, SolidColorVertex, SolidColorFragment, BlendMode.Alpha, false);
     }
 
     /// <summary>

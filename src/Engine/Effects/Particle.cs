@@ -41,6 +41,22 @@ public struct Particle
     public readonly float NormalizedAge =>
         StartLifetime <= 0f ? 1f : Mathf.Clamp01(1f - RemainingLifetime / StartLifetime);
 
+    /// <summary>
+    /// The axis a mesh particle turns about by <see cref="Rotation"/>: a unit vector fixed by the particle's own
+    /// random number, so every piece of debris tumbles its own way without another random draw.
+    /// </summary>
+    public readonly Vector3 RotationAxis
+    {
+        get
+        {
+            // Two well-spread angles from one number (golden-ratio steps), evenly over the sphere.
+            var u = RandomValue * 2f - 1f;
+            var phi = (RandomValue * 1618.034f % 1f) * MathF.Tau;
+            var r = MathF.Sqrt(MathF.Max(0f, 1f - u * u));
+            return new Vector3(r * MathF.Cos(phi), u, r * MathF.Sin(phi));
+        }
+    }
+
     /// <summary>The velocity it moves with now.</summary>
     public readonly Vector3 TotalVelocity => Velocity + AnimatedVelocity;
 }

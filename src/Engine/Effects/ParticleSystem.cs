@@ -45,6 +45,8 @@ public sealed class ParticleSystem : Behaviour
 
     public ParticleSizeOverLifetimeModule SizeOverLifetime { get; } = new();
 
+    public ParticleRotationOverLifetimeModule RotationOverLifetime { get; } = new();
+
     public ParticleTrailModule Trails { get; } = new();
 
     /// <summary>
@@ -257,6 +259,7 @@ public sealed class ParticleSystem : Behaviour
         if (_count > max) _count = max;
         var gravity = _gravity;
         var velocityModule = VelocityOverLifetime.Enabled ? VelocityOverLifetime : null;
+        var spinModule = RotationOverLifetime.Enabled ? RotationOverLifetime : null;
         var i = 0;
         while (i < _count)
         {
@@ -273,6 +276,7 @@ public sealed class ParticleSystem : Behaviour
             var age = p.NormalizedAge;
             p.AnimatedVelocity = velocityModule?.Evaluate(age, p.RandomValue) ?? Vector3.Zero;
             p.Position += (p.Velocity + p.AnimatedVelocity) * dt;
+            if (spinModule is not null) p.Rotation += spinModule.AngularVelocity.Evaluate(age, p.RandomValue) * dt;
             ApplyOverLifetime(ref p, age);
             i++;
         }

@@ -5,8 +5,9 @@ namespace VoxelVolley.Engine;
 /// <summary>
 /// How the <see cref="ParticleSystem"/> on the same object looks: its material slots (slot 0 for the particles),
 /// billboard or mesh particles, and the material of the trails module. The particles themselves are drawn by the
-/// effects pass from the system's buffer, so <see cref="RenderMesh"/> is always null and the ordinary mesh pass
-/// skips this renderer.
+/// effects pass from the system's buffer, so <see cref="RenderMesh"/> is always null and the renderer stays out of
+/// the <see cref="RenderRegistry"/> the mesh pass walks: an effect that starts, stops or changes its look leaves the
+/// cameras' kept draw lists as they are.
 /// </summary>
 public sealed class ParticleSystemRenderer : Renderer
 {
@@ -22,6 +23,14 @@ public sealed class ParticleSystemRenderer : Renderer
     public ParticleSystem? System => GetComponent<ParticleSystem>();
 
     public override Mesh? RenderMesh => null;
+
+    protected internal override void OnEnable()
+    {
+    }
+
+    protected internal override void OnDisable()
+    {
+    }
 
     /// <summary>The box around the live particles (half their size padded) in this object's space.</summary>
     public override Bounds LocalBounds

@@ -258,6 +258,8 @@ public sealed class Camera : Behaviour
         _registered = false;
         var registry = EngineRuntime.HasCurrent ? EngineRuntime.Current.TryGetService<RenderRegistry>() : null;
         registry?.Remove(this);
+        var pipeline = EngineRuntime.HasCurrent ? EngineRuntime.Current.TryGetService<RenderPipeline>() : null;
+        pipeline?.Forget(this);
     }
 
     private float TanHalfFov() => MathF.Tan(Math.Clamp(FieldOfView, 1e-3f, 179f) * 0.5f * Mathf.Deg2Rad);

@@ -9,6 +9,9 @@ public static class Layers
     /// <summary>Everything that has no reason to be elsewhere.</summary>
     public const int Default = 0;
 
+    /// <summary>Board objects drawn a second time under the dim overlay (the main camera draws them as usual).</summary>
+    public const int Dimmed = 1;
+
     /// <summary>Canvases and their elements.</summary>
     public const int UI = 5;
 
@@ -40,6 +43,7 @@ public static class Layers
         var names = new string[Count];
         Array.Fill(names, string.Empty);
         names[Default] = "Default";
+        names[Dimmed] = "Dimmed";
         names[UI] = "UI";
         names[Board] = "Board";
         names[Overlay] = "Overlay";

@@ -35,7 +35,13 @@ public static class ShaderNames
     /// <summary>As <see cref="Unlit"/>, drawn in grey levels.</summary>
     public const string Grayscale = "Grayscale";
 
+    /// <summary>
+    /// The surface in the material's "_Color" alone, alpha-blended, without texture, light or vertex colours: what
+    /// a pass that covers objects in one colour (<see cref="ScriptableRenderPass.OverrideMaterial"/>) draws with.
+    /// </summary>
+    public const string SolidColor = "SolidColor";
+
     /// <summary>True for the shaders that blend with what is behind them and so draw in the transparent queue.</summary>
     public static bool IsTransparent(string shaderName) =>
-        shaderName is UnlitTransparent or Additive or BlockTransparent;
+        shaderName is UnlitTransparent or Additive or BlockTransparent or SolidColor;
 }

@@ -17,7 +17,11 @@ public struct UIParticle
 
     public float Lifetime;
 
+    /// <summary>Its width in canvas units.</summary>
     public float Size;
+
+    /// <summary>Its height as a fraction of <see cref="Size"/>.</summary>
+    public float HeightOverWidth;
 
     public Color StartColor;
 

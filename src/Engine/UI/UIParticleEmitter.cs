@@ -65,8 +65,17 @@ public sealed class UIParticleEmitter : Graphic
     /// <summary>Canvas units (the sprite's longer side); <see cref="AspectRatio"/> narrows the other.</summary>
     public MinMaxCurve StartSize { get; set; } = new(40f);
 
-    /// <summary>Height over width of each particle's quad (1 square).</summary>
+    /// <summary>Height over width of each particle's quad (1 square), when the size is not set per axis.</summary>
     public float AspectRatio { get; set; } = 1f;
+
+    /// <summary>
+    /// The size is set per axis: <see cref="StartSize"/> gives each particle's width and <see cref="StartSizeY"/>
+    /// its height (read with the same random number, so a range keeps the shape).
+    /// </summary>
+    public bool StartSize3D { get; set; }
+
+    /// <summary>Canvas units of each particle's height when <see cref="StartSize3D"/> is set.</summary>
+    public MinMaxCurve StartSizeY { get; set; } = new(40f);
 
     public MinMaxGradient StartColor { get; set; } = new(Color.White);
 
@@ -135,6 +144,8 @@ public sealed class UIParticleEmitter : Graphic
         StartSpeed = template.StartSpeed;
         StartSize = template.StartSize;
         AspectRatio = template.AspectRatio;
+        StartSize3D = template.StartSize3D;
+        StartSizeY = template.StartSizeY;
         StartColor = template.StartColor;
         ColorOverLifetime = template.ColorOverLifetime;
         SizeOverLifetime = template.SizeOverLifetime;
@@ -277,7 +288,7 @@ public sealed class UIParticleEmitter : Graphic
             var size = p.Size * (SizeOverLifetime?.Evaluate(t) ?? 1f);
             if (size <= 0f) continue;
             var color = p.StartColor * (ColorOverLifetime?.Evaluate(t) ?? Color.White) * Color;
-            var half = new Vector2(size, size * AspectRatio) * 0.5f;
+            var half = new Vector2(size, size * p.HeightOverWidth) * 0.5f;
             mesh.AddQuad(p.Position - half, p.Position + half, uv.Min, uv.Max, color);
         }
     }
@@ -346,7 +357,9 @@ public sealed class UIParticleEmitter : Graphic
 
         var lifetime = MathF.Max(0.01f, StartLifetime.Evaluate(0f, NextRandom()));
         var speed = StartSpeed.Evaluate(0f, NextRandom());
-        var size = StartSize.Evaluate(0f, NextRandom());
+        var sizeRandom = NextRandom();
+        var size = StartSize.Evaluate(0f, sizeRandom);
+        var heightOverWidth = StartSize3D ? (size != 0f ? StartSizeY.Evaluate(0f, sizeRandom) / size : 0f) : AspectRatio;
         var color = StartColor.Evaluate(0f, NextRandom());
         _particles.Add(new UIParticle
         {
@@ -355,6 +368,7 @@ public sealed class UIParticleEmitter : Graphic
             Velocity = direction * speed,
             Lifetime = lifetime,
             Size = size,
+            HeightOverWidth = heightOverWidth,
             StartColor = color,
             Random = r,
         });

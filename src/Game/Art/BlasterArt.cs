@@ -36,6 +36,7 @@ public static class BlasterArt
     private static readonly Vector3[] EyeCentres = [new(-0.088f, 0.3f, -0.18f), new(0.088f, 0.3f, -0.18f)];
 
     private static readonly RuntimeLocal<Mesh> s_skinnedMesh = new(static () => BuildModel(skinned: true));
+    private static readonly RuntimeLocal<Mesh> s_pilotSkinnedMesh = new(static () => BuildModel(skinned: true, pilot: true));
     private static readonly RuntimeLocal<Mesh> s_staticMesh = new(static () => BuildModel(skinned: false));
     private static readonly RuntimeLocal<AnimatorController> s_controller = new(BuildController);
     private static readonly RuntimeLocal<Material> s_eyeWhite = new(static () => PaletteArt.Solid("Blaster Eye White", new Color(0.98f, 0.98f, 1f)));
@@ -77,7 +78,7 @@ public static class BlasterArt
 
         var skinnedNode = ArtNodes.Node("Skinned", model.Transform);
         var skinned = skinnedNode.AddComponent<SkinnedMeshRenderer>();
-        skinned.SharedMesh = s_skinnedMesh.Value;
+        skinned.SharedMesh = typeof(T) == typeof(PilotBlasterController) ? s_pilotSkinnedMesh.Value : s_skinnedMesh.Value;
         skinned.SharedMaterials = [null, null, s_eyeWhite.Value, s_eyeDark.Value];
         blaster.skinnedMeshRenderer = skinned;
         rig.skin = skinned;
@@ -105,10 +106,16 @@ public static class BlasterArt
         blaster.iceHealthText = Label(ice.Transform, "Ice Health", new Vector3(0f, 0f, -0.34f), 0.32f);
         ice.GameObject.SetActive(false);
 
+        blaster.jewelHeistSpawnPoint = ArtNodes.Node("Jewel Spawn", visual, new Vector3(0f, 0.46f, -0.05f)).Transform;
+        blaster.jewelHeistPrefab = JewelArt.Template();
+        blaster.connectionPrefab = RopeArt.Template();
+        blaster.chainConnectionPrefab = ChainArt.Template();
+
         blaster.trapObject = TrapArt.Build(root.Transform);
         blaster.trapObject.GameObject.SetActive(false);
         blaster.colorBarrelObject = TrapArt.BuildBarrel(root.Transform);
         blaster.colorBarrelObject.GameObject.SetActive(false);
+        if (blaster is PilotBlasterController pilot) PilotArt.Dress(pilot, visual);
         return root;
     }
 
@@ -129,7 +136,7 @@ public static class BlasterArt
     /// The creature's mesh. Slots: body, hat (and cheeks) in the coming colour, then, on the static model, the
     /// outline; then eye whites and the dark pupils and muzzle.
     /// </summary>
-    private static Mesh BuildModel(bool skinned)
+    private static Mesh BuildModel(bool skinned, bool pilot = false)
     {
         var white = skinned ? 2 : 3;
         var dark = skinned ? 3 : 4;
@@ -158,12 +165,18 @@ public static class BlasterArt
         }
 
         var barrelAxis = Vector3.Normalize(BarrelTip - BarrelBase);
-        return b.Build(
-            "Blaster Skinned",
+        (string, Func<int, Vector3, Vector3>)[] shapes =
+        [
             ("Squash", static (part, p) => new Vector3(p.X * 0.12f, -p.Y * 0.16f, p.Z * 0.12f)),
             ("Recoil", (part, p) => part == Barrel ? -barrelAxis * 0.07f : Vector3.Zero),
             ("Blink", static (part, p) => part == Eyes ? new Vector3(0f, -(p.Y - 0.3f) * 0.88f, 0f) : Vector3.Zero),
-            ("Details", static (part, p) => part == Details ? DetailsDelta(p) : Vector3.Zero));
+            ("Details", static (part, p) => part == Details ? DetailsDelta(p) : Vector3.Zero),
+        ];
+        if (!pilot) return b.Build("Blaster Skinned", shapes);
+        // In flight the feet tuck in under the body, towards its middle.
+        return b.Build(
+            "Pilot Blaster Skinned",
+            [.. shapes, (PilotBlasterController.CloseLegsBlendShape, static (part, p) => part == Feet ? new Vector3(-p.X * 0.45f, 0.05f, -(p.Z + 0.06f) * 0.5f + 0.02f) : Vector3.Zero)]);
     }
 
     /// <summary>The brim shrinks into the hat and the cheeks into the face.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Play.Blasters;
 
@@ -36,6 +37,23 @@ public static class BlasterEffectArt
         var copy = Make(kind, template.Transform.Parent ?? template.Transform);
         copy.GameObject.Name = name;
         return copy;
+    }
+
+    /// <summary>
+    /// Lets a burst that belongs to a part go free before the part goes: it leaves the part for the part's
+    /// placeable's parent (so it stays with the level), stands at <paramref name="worldPosition"/> at full size,
+    /// plays with its children and removes itself once it has played out.
+    /// </summary>
+    public static void Release(ParticleSystem burst, Behaviour part, Vector3 worldPosition)
+    {
+        ArgumentNullException.ThrowIfNull(burst);
+        ArgumentNullException.ThrowIfNull(part);
+        var holder = part.GetComponentInParent<Play.Placeables.BasePlaceableController>()?.Transform.Parent ?? part.Transform.Parent;
+        burst.Transform.SetParent(holder, worldPositionStays: true);
+        burst.Transform.LocalScale = Vector3.One;
+        burst.Transform.Position = worldPosition;
+        burst.Main.StopAction = ParticleSystemStopAction.Destroy;
+        burst.Play(withChildren: true);
     }
 
     private static ParticleSystem Make(string kind, Transform parent) => kind switch

@@ -6,6 +6,7 @@ using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.App.Shell.Widgets;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Level.Effects;
 
 namespace VoxelVolley.Game.Art;
 
@@ -77,11 +78,14 @@ public static class MainCanvasArt
         var labelText = ShellArt.Label(ShellArt.Stretched("Text", label), "Level 1", 64f, Color.White, shadow: true);
         label.GameObject.AddComponent<LevelLabel>().Text = labelText;
 
-        var objective = ShellArt.Rect("Objective", column, Top, Top, new Vector2(760f, 150f), new Vector2(0f, -400f));
-        objective.GameObject.AddComponent<UiElementHider>().Configure(UIType.LevelProgress, Top, Top, new Vector2(0f, -400f), new Vector2(0f, 300f));
+        var objective = ShellArt.Rect("Objective", column, Top, Top, ObjectiveArt.PanelSize, ObjectiveArt.PanelPosition);
+        objective.GameObject.AddComponent<UiElementHider>().Configure(UIType.LevelProgress, Top, Top, ObjectiveArt.PanelPosition, new Vector2(0f, 300f));
+        ObjectiveArt.Build(objective, labelText);
 
         var coins = Hider(column, "Coins", UIType.Coin, Vector2.One, new Vector2(440f, 116f), new Vector2(-262f, -110f), new Vector2(262f, -110f), new Vector2(0.5f, 0.5f));
         coinIcon = CoinPill(coins);
+
+        ComboArt.BuildBar(column);
 
         var boosters = Hider(column, "Booster Bar", UIType.Booster, Vector2.Zero, new Vector2(0f, 190f), new Vector2(0f, 130f), new Vector2(0f, -260f), new Vector2(0.5f, 0.5f), stretchX: true);
         _ = boosters;
@@ -121,7 +125,7 @@ public static class MainCanvasArt
         return icon;
     }
 
-    // Reward icons fly above the popups and land on the HUD's coin.
+    // Reward icons fly above the popups and land on the HUD's coin, both the shell's rewards and the board's coins.
     private static void BuildParticles(RectTransform root, RectTransform coinIcon)
     {
         var layer = ShellArt.Stretched("Reward Particles", root);
@@ -142,6 +146,12 @@ public static class MainCanvasArt
         var targets = new RectTransform?[Enum.GetValues<ParticleTargetPos>().Length];
         targets[(int)ParticleTargetPos.CoinPos] = coinIcon;
         particles.particleTargetPositions = targets;
+
+        var icons = ShellArt.Stretched(FlyingIconArt.TemplateName, layer);
+        var bursts = ShellArt.Stretched("Bursts", icons);
+        var manager = icons.GameObject.AddComponent<ParticleImageManager>();
+        manager.pool = bursts.GameObject.AddComponent<ParticleImagePool>();
+        manager.particleTargetData = FlyingIconArt.Entries(coinIcon);
     }
 
     private static PreGame BuildPreGame(RectTransform root, out PageButtonBase[] buttons, out RectTransform homePage)

@@ -28,6 +28,9 @@ public static class WallArt
     // The painted atlas never changes, so every game in the process shares it; each game has its own material.
     private static readonly Lazy<Texture2D> Atlas = new(CreateAtlas, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    /// <summary>The stone colour of the chips a broken wall sheds.</summary>
+    public static Color ChipColor => Stone;
+
     /// <summary>The shared box every wall draws with.</summary>
     public static Mesh BaseMesh() => RoundedBoxMeshGenerator.Generate(Vector3.One, CornerRadius, 1);
 

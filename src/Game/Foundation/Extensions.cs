@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App.Shell;
+using VoxelVolley.Game.Level.Effects;
+using VoxelVolley.Game.LiveOps.DailyQuest;
 
 namespace VoxelVolley.Game.Foundation;
 
@@ -641,6 +643,37 @@ public static class Extensions
             if (logExceptions) Utilities.ProcessException(e);
         }
     }
+
+    // ---- Currency kinds ----
+
+    /// <summary>The flying-icon kind of a currency: coins and the five boosters have one.</summary>
+    /// <exception cref="ArgumentException">Any other currency.</exception>
+    public static ParticleImageType ToParticleImageType(this CurrencyType currencyType) => currencyType switch
+    {
+        CurrencyType.Coin => ParticleImageType.Coin,
+        CurrencyType.Booster1 => ParticleImageType.Booster1,
+        CurrencyType.Booster2 => ParticleImageType.Booster2,
+        CurrencyType.Booster3 => ParticleImageType.Booster3,
+        CurrencyType.Booster4 => ParticleImageType.Booster4,
+        CurrencyType.Booster5 => ParticleImageType.Booster5,
+        _ => throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Unsupported {0}: {1}", nameof(CurrencyType), currencyType)),
+    };
+
+    /// <summary>The daily-quest kind of one of the first four boosters.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">Any other currency.</exception>
+    public static DailyQuestSo.DailyQuestType ToDailyQuestType(this CurrencyType currencyType) => currencyType switch
+    {
+        >= CurrencyType.Booster1 and <= CurrencyType.Booster4 => (DailyQuestSo.DailyQuestType)((int)currencyType + 2),
+        _ => throw new ArgumentOutOfRangeException(nameof(currencyType), currencyType, null),
+    };
+
+    /// <summary>The booster a booster daily quest is about.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A quest kind that is not about a booster.</exception>
+    public static CurrencyType ToCurrencyType(this DailyQuestSo.DailyQuestType dailyQuestType) => dailyQuestType switch
+    {
+        >= DailyQuestSo.DailyQuestType.Booster1 and <= DailyQuestSo.DailyQuestType.Booster4 => (CurrencyType)((int)dailyQuestType - 2),
+        _ => throw new ArgumentOutOfRangeException(nameof(dailyQuestType), dailyQuestType, null),
+    };
 
     // ---- Calendar (on the ticks; the time zone kind is ignored) ----
 

@@ -19,6 +19,7 @@ public sealed class LevelAttempt
 
     private readonly CancellationTokenSource _cancellation = new();
     private readonly List<Tween> _tweens = new(64);
+    private readonly List<Tween> _completing = new(8);
     private readonly GameObject _host;
     private readonly AttemptRoutines _routines;
     private int _addsSincePrune;
@@ -68,6 +69,21 @@ public sealed class LevelAttempt
         where T : Tween
     {
         Current?.Join(tween);
+        return tween;
+    }
+
+    /// <summary>
+    /// Joins work that pays the player (a collected jewel's flight) to the open attempt: closing the attempt
+    /// completes it, running its remaining steps and callbacks at once, instead of killing it, so what it pays is
+    /// paid exactly once. Outside any level it simply runs.
+    /// </summary>
+    public static T TrackToComplete<T>(T tween)
+        where T : Tween
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        if (Current is not { } attempt) return tween;
+        attempt._completing.RemoveAll(static t => !t.IsActive);
+        attempt._completing.Add(tween);
         return tween;
     }
 
@@ -163,6 +179,13 @@ public sealed class LevelAttempt
     {
         if (!IsOpen) return;
         IsOpen = false;
+        // What pays the player lands first, before anything of the level is stopped.
+        foreach (var tween in _completing.ToArray())
+        {
+            if (tween.IsActive) tween.Complete();
+        }
+
+        _completing.Clear();
         _cancellation.Cancel();
         foreach (var tween in _tweens)
         {

@@ -398,6 +398,8 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
 
     private static void ResetLevelJewels()
     {
+        // Jewel flights still under way land first, so the reset takes their jewels too.
+        LevelAttempt.CloseCurrent();
         if (CurrencyManager.Instance is { } currencies) currencies.Jewel.Value = 0;
         CurrencyManager.JewelAmountFromPreviousSession.Value = 0;
     }

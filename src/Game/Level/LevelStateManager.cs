@@ -1,5 +1,6 @@
 using System.Collections;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Art;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
@@ -226,6 +227,12 @@ public sealed class LevelStateManager : SingletonBehaviour<LevelStateManager>
         var scope = GenericPool<PreventFailSearchScope>.Get();
         scope.Take(this);
         return scope;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        lastVoxelParticle ??= DestructionEffectArt.LastVoxelBurst(Transform);
     }
 
     protected override void OnEnable()

@@ -445,6 +445,49 @@ public sealed class ParticleSystemTests : EngineFixture, IDisposable
         Assert.Equal(0, allocated);
     }
 
+    [Theory]
+    [InlineData(90f, 1f, 90f)]
+    [InlineData(-180f, 0.5f, -90f)]
+    public void Rotation_over_lifetime_turns_each_particle_at_its_angular_velocity(float degreesPerSecond, float seconds, float expected)
+    {
+        var ps = OneShotBurst(5, 10f);
+        ps.Main.StartRotation = 10f;
+        ps.RotationOverLifetime.Enabled = true;
+        ps.RotationOverLifetime.AngularVelocity = degreesPerSecond;
+        ps.Play();
+        Host.Step(1);
+        var start = ps.Particles[0].Rotation;
+        Host.Step((int)MathF.Round(seconds * 60f));
+        foreach (var p in ps.Particles) Assert.Equal(start + expected, p.Rotation, 2);
+
+        // Off, the start rotation stays.
+        ps.RotationOverLifetime.Enabled = false;
+        var before = ps.Particles[0].Rotation;
+        Host.Step(30);
+        Assert.Equal(before, ps.Particles[0].Rotation);
+    }
+
+    [Fact]
+    public void Every_particle_tumbles_about_a_unit_axis_of_its_own()
+    {
+        var ps = OneShotBurst(40, 10f);
+        ps.Play();
+        Host.Step(1);
+        var axes = new List<Vector3>();
+        foreach (var p in ps.Particles)
+        {
+            Assert.Equal(1f, p.RotationAxis.Length(), 3);
+            Assert.Equal(p.RotationAxis, p.RotationAxis);
+            axes.Add(p.RotationAxis);
+        }
+
+        // Spread over the sphere: both halves of each axis are used.
+        Assert.Contains(axes, a => a.Y > 0.3f);
+        Assert.Contains(axes, a => a.Y < -0.3f);
+        Assert.Contains(axes, a => a.X > 0.3f);
+        Assert.Contains(axes, a => a.X < -0.3f);
+    }
+
     private sealed class StopHandler : Behaviour, IParticleSystemStoppedHandler
     {
         public int Calls { get; private set; }

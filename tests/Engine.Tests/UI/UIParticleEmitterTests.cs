@@ -130,6 +130,39 @@ public sealed class UIParticleEmitterTests : UiFixture
         Assert.Equal(30 * 2, emitter.Mesh.TriangleCount);
     }
 
+    [Theory]
+    [InlineData(false, 0f, 30f, 30f)]
+    [InlineData(true, 15f, 30f, 15f)]
+    [InlineData(true, 60f, 30f, 60f)]
+    public void The_start_size_is_square_or_set_per_axis(bool perAxis, float height, float width, float expectedHeight)
+    {
+        var canvas = MakeCanvas();
+        var emitter = Box("Icons", canvas.Transform, 10f, 10f).GameObject.AddComponent<UIParticleEmitter>();
+        emitter.RateOverTime = 0f;
+        emitter.CountOverDuration = 3;
+        emitter.Duration = 0f;
+        emitter.StartSpeed = new MinMaxCurve(0f);
+        emitter.StartLifetime = new MinMaxCurve(5f);
+        emitter.StartSize = new MinMaxCurve(width);
+        emitter.StartSize3D = perAxis;
+        emitter.StartSizeY = new MinMaxCurve(height);
+        emitter.Play();
+        Host.Step(2);
+        Canvas.ForceUpdateCanvases();
+
+        var copy = Box("Copy", canvas.Transform, 10f, 10f).GameObject.AddComponent<UIParticleEmitter>();
+        copy.CopySettingsFrom(emitter);
+        Assert.Equal(perAxis, copy.StartSize3D);
+        Assert.Equal(emitter.StartSizeY, copy.StartSizeY);
+        Assert.Equal(3, emitter.ParticleCount);
+        foreach (var p in emitter.Particles) Assert.Equal(expectedHeight, p.Size * p.HeightOverWidth, 3);
+        var vertices = emitter.Mesh.Vertices;
+        var quadWidth = vertices.Max(v => v.Position.X) - vertices.Min(v => v.Position.X);
+        var quadHeight = vertices.Max(v => v.Position.Y) - vertices.Min(v => v.Position.Y);
+        Assert.Equal(width, quadWidth, 2);
+        Assert.Equal(expectedHeight, quadHeight, 2);
+    }
+
     [Fact]
     public void A_burst_draws_from_the_effects_generator_and_leaves_the_games_sequence_untouched()
     {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level.Effects;
+using VoxelVolley.Game.LiveOps.DailyQuest;
 using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.Foundation;
@@ -326,4 +328,48 @@ public class ExtensionsTests : HostFixture, IDisposable
     }
 
     private static DateTime Parse(string text) => DateTime.ParseExact(text, "yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+    [Theory]
+    [InlineData(CurrencyType.Coin, ParticleImageType.Coin)]
+    [InlineData(CurrencyType.Booster1, ParticleImageType.Booster1)]
+    [InlineData(CurrencyType.Booster4, ParticleImageType.Booster4)]
+    [InlineData(CurrencyType.Booster5, ParticleImageType.Booster5)]
+    public void Coins_and_boosters_have_a_flying_icon_kind(CurrencyType currency, ParticleImageType expected) =>
+        Assert.Equal(expected, currency.ToParticleImageType());
+
+    [Theory]
+    [InlineData(CurrencyType.Heart, "Unsupported CurrencyType: Heart")]
+    [InlineData(CurrencyType.Jewel, "Unsupported CurrencyType: Jewel")]
+    [InlineData(CurrencyType.PreBooster1, "Unsupported CurrencyType: PreBooster1")]
+    public void Other_currencies_have_no_flying_icon_kind(CurrencyType currency, string message) =>
+        Assert.Equal(message, Assert.Throws<ArgumentException>(() => currency.ToParticleImageType()).Message);
+
+    [Theory]
+    [InlineData(CurrencyType.Booster1, DailyQuestSo.DailyQuestType.Booster1)]
+    [InlineData(CurrencyType.Booster2, DailyQuestSo.DailyQuestType.Booster2)]
+    [InlineData(CurrencyType.Booster3, DailyQuestSo.DailyQuestType.Booster3)]
+    [InlineData(CurrencyType.Booster4, DailyQuestSo.DailyQuestType.Booster4)]
+    public void The_first_four_boosters_map_to_their_daily_quests_and_back(CurrencyType currency, DailyQuestSo.DailyQuestType quest)
+    {
+        Assert.Equal(quest, currency.ToDailyQuestType());
+        Assert.Equal(currency, quest.ToCurrencyType());
+    }
+
+    [Theory]
+    [InlineData(CurrencyType.Coin)]
+    [InlineData(CurrencyType.Booster5)]
+    [InlineData(CurrencyType.Heart)]
+    public void Other_currencies_have_no_daily_quest(CurrencyType currency)
+    {
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => currency.ToDailyQuestType());
+        Assert.Equal("currencyType", error.ParamName);
+        Assert.Equal(currency, error.ActualValue);
+    }
+
+    [Theory]
+    [InlineData(DailyQuestSo.DailyQuestType.CompleteLevel)]
+    [InlineData(DailyQuestSo.DailyQuestType.PlayOn)]
+    [InlineData(DailyQuestSo.DailyQuestType.WinStreak)]
+    [InlineData(DailyQuestSo.DailyQuestType.Collect)]
+    public void Quests_not_about_a_booster_have_no_currency(DailyQuestSo.DailyQuestType quest) =>
+        Assert.Equal("dailyQuestType", Assert.Throws<ArgumentOutOfRangeException>(() => quest.ToCurrencyType()).ParamName);
 }

@@ -36,12 +36,18 @@ public sealed class ShippedLevelsTests
                 .Concat(level.ShrinkingCoverData.Select(o => (o.colorType, o.hp)))
                 .Concat(level.HiddenChestData.Select(o => (o.colorType, o.hp)))
                 .GroupBy(t => t.Item1).ToDictionary(g => g.Key, g => g.Sum(t => t.Item2));
-            var bullets = level.BlasterData!.SelectMany(c => c).GroupBy(b => b.color).ToDictionary(g => g.Key, g => g.Sum(b => b.bulletCount));
+            // The tools in the queue carry counts of their own (a hammer's walls, a stop sign's health), not bullets.
+            var blasters = Blasters(level).Where(b => b.Type == BlasterType.Normal).ToArray();
+            var bullets = blasters.GroupBy(b => b.color).ToDictionary(g => g.Key, g => g.Sum(b => b.bulletCount));
             Assert.Equal(targets.OrderBy(p => p.Key), bullets.OrderBy(p => p.Key));
-            // One tap per blaster; a bomb's blast may empty queued blasters, which then leave untapped.
-            if (level.BombData.Length == 0) Assert.Equal(level.BlasterData!.Sum(c => c.Length), level.SolutionColumns!.Length);
-            else Assert.InRange(level.SolutionColumns!.Length, 1, level.BlasterData!.Sum(c => c.Length));
-            Assert.All(level.BlasterData!.SelectMany(c => c), b => Assert.Equal(BlasterType.Normal, b.Type));
+            // One tap per blaster, a rope pair leaving on one tap; a bomb's blast or a propeller may empty queued
+            // blasters, which then leave untapped.
+            var taps = blasters.Length - (blasters.Sum(b => b.ConnectedBlasters.Count) / 2);
+            var emptiesBlasters = level.BombData.Length > 0 || level.BlasterData!.Any(c => c.Any(b => b.Type == BlasterType.Propeller));
+            if (!emptiesBlasters) Assert.Equal(taps, level.SolutionColumns!.Length);
+            else Assert.InRange(level.SolutionColumns!.Length, 1, taps);
+            Assert.All(level.BlasterData!.SelectMany(c => c), b => Assert.Contains(b.Type, QueueKinds.Append(BlasterType.Generator)));
+            Assert.All(Blasters(level).Where(b => !ToolKinds.Contains(b.Type)), b => Assert.Equal(BlasterType.Normal, b.Type));
             colours.UnionWith(targets.Keys);
         }
 
@@ -50,20 +56,52 @@ public sealed class ShippedLevelsTests
         Assert.True(list.Levels.Take(3).Sum(r => r.Asset!.LayerData.Sum(l => l.VoxelPositions.Length)) < list.Levels[^1].Asset!.LayerData.Sum(l => l.VoxelPositions.Length));
     }
 
+    /// <summary>What the shipped queues hold besides generators: blasters and the tools that act by themselves.</summary>
+    private static readonly BlasterType[] QueueKinds =
+        [BlasterType.Normal, BlasterType.Key, BlasterType.Lock, BlasterType.Scissors, BlasterType.Hammer, BlasterType.Sword, BlasterType.Propeller, BlasterType.StopSign, BlasterType.Machete];
+
+    private static readonly BlasterType[] ToolKinds = QueueKinds[1..];
+
+    /// <summary>Every placeable of the queue, the blasters inside generators included.</summary>
+    private static IEnumerable<BlasterData> Blasters(SoLevelData level) =>
+        level.BlasterData!.SelectMany(c => c).SelectMany(b => b.Type == BlasterType.Generator ? b.InnerBlasters ?? [] : [b]);
+
     [Fact]
-    public void The_last_listed_level_shows_one_of_each_special_target_and_blocker()
+    public void The_special_objects_level_shows_one_of_each_special_target_and_blocker_and_the_catalogue_every_tool()
     {
         using var game = new HostFixture();
         Assert.Empty(LevelCatalogCheck.FindProblems(out _));
         var list = (SoLevelsData)AssetCatalog.Current.LoadAssetAsync(SoLevelsData.AssetKey).WaitForCompletion()!;
-        var level = list.Levels[^1].LoadAsset()!;
+        var level = list.Levels.Select(r => r.LoadAsset()!).Single(l => l.name == "level-015");
 
-        Assert.Equal(15, list.Levels.Length);
+        Assert.Equal(22, list.Levels.Length);
+        Assert.Equal(ToolKinds.Order(), list.Levels.SelectMany(r => r.LoadAsset()!.BlasterData!.SelectMany(c => c)).Select(b => b.Type).Where(ToolKinds.Contains).Distinct().Order());
         Assert.Equal(
             [1, 1, 1, 1, 1, 1, 1, 1, 1],
             [level.LargeVoxelData.Length, level.DoubleLargeVoxelData.Length, level.BombData.Length, level.FlyingPiggyData.Length, level.HiddenChestData.Length,
                 level.ShrinkingCoverData.Length, level.ColorBoxData.Length, level.GiftWrapperData.Length, level.IceWrapperData.Length]);
         Assert.NotEmpty(level.SolutionColumns!);
+    }
+
+    [Fact]
+    public void Shipped_levels_use_every_blaster_mechanic_and_keep_pilots_out_of_links()
+    {
+        using var game = new HostFixture();
+        Assert.Empty(LevelCatalogCheck.FindProblems(out _));
+        var list = (SoLevelsData)AssetCatalog.Current.LoadAssetAsync(SoLevelsData.AssetKey).WaitForCompletion()!;
+        var all = list.Levels.Select(r => r.LoadAsset()!).ToList();
+        var blasters = all.SelectMany(Blasters).ToList();
+
+        Assert.Contains(blasters, b => b.ConnectedBlasters.Count > 0);
+        Assert.Contains(blasters, b => b.ChainedBlasters.Count > 0 && b.isChained);
+        Assert.Contains(blasters, b => b.iceHp > 0);
+        Assert.Contains(blasters, b => b.hasColorBarrel && b.colorBarrelHp > 0 && b.colorBarrelColor != ColorType.None);
+        Assert.Contains(blasters, b => b.hasTrap && b.isTrapOpen);
+        Assert.Contains(blasters, b => b.hasTrap && !b.isTrapOpen);
+        Assert.Contains(blasters, b => b.isHidden);
+        Assert.Contains(blasters, b => b.isPilot);
+        Assert.Contains(all.SelectMany(l => l.BlasterData!.SelectMany(c => c)), b => b.Type == BlasterType.Generator && b.InnerBlasters!.Count == 3);
+        Assert.DoesNotContain(blasters, b => b.isPilot && (b.ConnectedBlasters.Count > 0 || b.ChainedBlasters.Count > 0));
     }
 
     [Fact]

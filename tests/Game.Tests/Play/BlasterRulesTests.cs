@@ -134,11 +134,17 @@ public sealed class BlasterRulesTests : GameFixture
         var second = Queue.FindPlaceableByData(b)!;
         Assert.True(first.IsChainConnected && second.IsChainConnected);
         Assert.Equal(2, first.AllChainedBlasters.Count);
-        Assert.Equal(1, first.ChainConnections.Count + second.ChainConnections.Count);
+        // Each side holds its own chain towards the other; only the side made first draws the links.
+        Assert.Equal((1, 1), (first.ChainConnections.Count, second.ChainConnections.Count));
+        Assert.Equal([true, false], new[] { first.ChainConnections[0].ShouldSpawnChains, second.ChainConnections[0].ShouldSpawnChains });
         Assert.False(first.IsPlaceable());
 
         Host.RunOnMainThread(() => second.BreakChains(false));
 
+        // The break holds both a while longer, then lets them go.
+        Assert.True(first.IsChainConnected && second.IsChainConnected);
+        Assert.False(first.IsPlaceable());
+        Host.StepSeconds(BlasterController.ChainReleaseDelay + 0.05f);
         Assert.False(first.IsChainConnected || second.IsChainConnected);
         Assert.True(first.IsPlaceable());
     }

@@ -17,6 +17,31 @@ public sealed class PlayFlowTests : GameFixture
     [InlineData(4)]
     public void A_shipped_level_is_won_by_taps_on_its_blasters_and_the_next_level_follows(int levelNumber)
     {
+        WinByItsSolution(levelNumber, 0f);
+
+        Host.RunOnMainThread(() => GameManager.Instance!.OnLevelCompleted());
+        var next = LevelManager.Instance!.GetLevelData(levelNumber, includeRemoteLevels: false)!;
+        Assert.True(Host.StepUntil(() => ReferenceEquals(LevelManager.Instance.CurrentLevel, next) && PlaceableManager.Instance!.PlaceablesInQueue.Count > 0, maxFrames: 60 * 10));
+        Assert.Equal(levelNumber + 1, LevelManager.LevelNumber.Value);
+        Assert.Equal(next.BlasterData!.Sum(c => c.Length), PlaceableManager.Instance!.PlaceablesInQueue.Count);
+    }
+
+    /// <summary>The levels of ropes and ice, chains and barrels, traps and hidden blasters, generators and pilots, tapped at a player's pace so traps settle between taps.</summary>
+    [Theory]
+    [InlineData("blaster-ropes-ice")]
+    [InlineData("blaster-chains-barrels")]
+    [InlineData("blaster-traps-hidden")]
+    [InlineData("blaster-generators-pilots")]
+    public void A_shipped_level_with_blaster_mechanics_is_won_by_taps_on_its_blasters(string key)
+    {
+        var index = Array.FindIndex(LevelManager.Instance!.LevelsData!.Levels, r => r.AssetGUID == key);
+        Assert.True(index >= 0, key + " is not listed");
+        WinByItsSolution(index + 1, 0.6f);
+    }
+
+    /// <summary>Plays the shipped level by its stored taps through the pointer, <paramref name="pause"/> seconds after each, and checks the win: every bullet fired, every placeable left the queue once, nothing logged as an error.</summary>
+    private void WinByItsSolution(int levelNumber, float pause)
+    {
         var level = LevelManager.Instance!.GetLevelData(levelNumber - 1, includeRemoteLevels: false)!;
         var left = new Dictionary<BasePlaceableController, int>(ReferenceEqualityComparer.Instance);
         var succeeded = 0;
@@ -25,38 +50,23 @@ public sealed class PlayFlowTests : GameFixture
         BlasterController.OnBulletFired += () => fired++;
         PlayKit.LoadExternally(Host, level);
         PlaceableManager.Instance!.OnPlaceableLeftQueue += p => left[p] = left.GetValueOrDefault(p) + 1;
-        var spawned = PlaceableManager.Instance.PlaceablesInQueue.ToList();
+        var spawned = PlaceableManager.Instance.PlaceablesInQueue
+            .Concat(PlaceableManager.Instance.PlaceablesInQueue.OfType<BlasterGeneratorController>().SelectMany(g => g.RemainingBlasters))
+            .ToList();
         Assert.Equal(levelNumber, LevelManager.LevelNumber.Value);
         Host.StepSeconds(1.2f);
 
-        var taps = 0;
-        foreach (var column in level.SolutionColumns!)
-        {
-            var front = PlaceableManager.Instance.GetFrontBlaster(column);
-            if (front is null) continue;
-            Assert.True(Host.StepUntil(() => LevelStateManager.Instance!.IsWinSequenceStarted || DockManager.Instance!.CanPlaceBlaster(front), maxFrames: 60 * 60), $"column {column} never became placeable");
-            if (LevelStateManager.Instance!.IsWinSequenceStarted) break;
-            Host.Step(6);
-            PlayKit.Tap(Host, front);
-            taps++;
-            Assert.True(front.IsBeingPlacedToDock || front.IsPlacedToDock, $"the tap on {front.Id} did not place it");
-        }
+        var taps = PlayKit.PlaySolution(Host, level, pause);
 
         Assert.True(Host.StepUntil(() => succeeded > 0, maxFrames: 60 * 90), "the level was not won");
         Host.StepSeconds(1f);
 
         Assert.True(taps > 0);
-        Assert.Equal(level.BlasterData!.SelectMany(c => c).Sum(b => b.bulletCount), fired);
+        Assert.Equal(level.BlasterData!.SelectMany(c => c).SelectMany(b => b.InnerBlasters ?? [b]).Sum(b => b.bulletCount), fired);
         Assert.Equal(1, succeeded);
         Assert.Empty(PlaceableManager.Instance.PlaceablesInQueue);
         Assert.All(spawned, p => Assert.Equal(1, left.GetValueOrDefault(p)));
         Assert.Equal(spawned.Count, left.Count);
         Assert.DoesNotContain(Logged, e => e.Level >= LogLevel.Error);
-
-        Host.RunOnMainThread(() => GameManager.Instance!.OnLevelCompleted());
-        var next = LevelManager.Instance.GetLevelData(levelNumber, includeRemoteLevels: false)!;
-        Assert.True(Host.StepUntil(() => ReferenceEquals(LevelManager.Instance.CurrentLevel, next) && PlaceableManager.Instance.PlaceablesInQueue.Count > 0, maxFrames: 60 * 10));
-        Assert.Equal(levelNumber + 1, LevelManager.LevelNumber.Value);
-        Assert.Equal(next.BlasterData!.Sum(c => c.Length), PlaceableManager.Instance.PlaceablesInQueue.Count);
     }
 }

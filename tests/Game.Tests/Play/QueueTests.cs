@@ -326,10 +326,14 @@ public sealed class QueueTests : GameFixture
         Assert.True(LevelStateManager.Instance!.IsWinSequenceStarted);
         var trap = Queue.FindPlaceableByData(trapped)!.trapObject!;
         Assert.True(trap.IsOpenedPermanently);
-        Assert.All(Queue.PlaceablesInQueue.OfType<BlasterController>(), b => Assert.False(b.IsChainConnected));
+        var chained = Queue.PlaceablesInQueue.OfType<BlasterController>().Where(b => b.AllChainedBlasters.Count > 1).ToList();
+        Assert.Equal(2, chained.Count);
+        Assert.All(chained, b => Assert.All(b.ChainConnections, c => Assert.True(c.IsBreaking)));
         Host.StepSeconds(0.2f);
         Assert.Empty(placedAt);
-        Host.StepSeconds(2.5f);
+        Host.StepSeconds(BlasterController.ChainReleaseDelay);
+        Assert.All(Queue.PlaceablesInQueue.OfType<BlasterController>(), b => Assert.False(b.IsChainConnected));
+        Host.StepSeconds(1.7f);
 
         Assert.Empty(Queue.PlaceablesInQueue);
         Assert.Equal(4, placedAt.Count);

@@ -1,12 +1,14 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level.Effects;
 
 namespace VoxelVolley.Game.App.Shell;
 
 /// <summary>
 /// Plays the bursts of reward icons that fly across the screen to the counter or button receiving them, pulsing
 /// the target as each icon arrives. Any screen asks for a burst through the bus; each burst is a copy of one
-/// template emitter that removes itself after 3 s.
+/// template emitter carrying the flying-icon component (<see cref="ParticleImageController"/>: the coin sounds of
+/// bursts to the coin counter and a haptic per arrival), and removes itself after 3 s.
 /// </summary>
 public sealed class UIParticleAnimController : SingletonBehaviour<UIParticleAnimController>
 {
@@ -38,11 +40,21 @@ public sealed class UIParticleAnimController : SingletonBehaviour<UIParticleAnim
             return;
         }
 
-        var clone = RectTransform.Create("Burst " + target, Transform);
-        clone.SetLayout(new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(100f, 100f), System.Numerics.Vector2.Zero);
-        clone.Position = start.Position;
-        var emitter = clone.GameObject.AddComponent<UIParticleEmitter>();
-        emitter.CopySettingsFrom(multiImageParticle);
+        UIParticleEmitter emitter;
+        RectTransform clone;
+        using (GameObject.Runtime.Lifecycle.DeferAwake())
+        {
+            clone = RectTransform.Create("Burst " + target, Transform);
+            clone.SetLayout(new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(100f, 100f), System.Numerics.Vector2.Zero);
+            clone.Position = start.Position;
+            emitter = clone.GameObject.AddComponent<UIParticleEmitter>();
+            emitter.CopySettingsFrom(multiImageParticle);
+            // The one flying-icon component: the coin sounds of bursts to the coin counter and a haptic per arrival.
+            var icon = clone.GameObject.AddComponent<ParticleImageController>();
+            icon.ParticleImage = emitter;
+            icon.SetSoundEnabled(target == ParticleTargetPos.CoinPos);
+        }
+
         if (target == ParticleTargetPos.StarControllerPos || start.GameObject.Name == "StarControllerTarget") clone.LocalScale = new System.Numerics.Vector3(0.85f);
         emitter.StartColor = new MinMaxGradient(Color.White);
         emitter.RateOverTime = ratePerSecond;
@@ -71,14 +83,13 @@ public sealed class UIParticleAnimController : SingletonBehaviour<UIParticleAnim
         EventManager.OnMultiImageParticleStart -= PlayBurst;
     }
 
-    /// <summary>The target grows to 1.2 and back as an icon arrives, with a light haptic.</summary>
+    /// <summary>The target grows to 1.2 and back as an icon arrives (the burst itself gives the haptic).</summary>
     private static void Pulse(RectTransform target)
     {
         if (!target.GameObject.IsAlive()) return;
         Tween.Kill(target);
         target.ScaleTo(1.2f, 0.05f).SetTarget(target).SetUpdate(true).OnComplete(() =>
         {
-            VibrationManager.VibrateSelection();
             if (target.GameObject.IsAlive()) target.ScaleTo(1f, 0.05f).SetTarget(target).SetUpdate(true);
         });
     }

@@ -110,7 +110,7 @@ public sealed class VoxelColorDataSo : SingletonScriptableObject<VoxelColorDataS
             entry.shrinkingCoverMaterial ??= PaletteArt.ShrinkingCover("Shrinking Cover " + name, entry.color);
             entry.shrinkingCoverTopMaterial ??= PaletteArt.Block("Shrinking Cover Top " + name, Color.Lerp(entry.color, Color.White, 0.25f));
             entry.hiddenChestLockMaterial ??= PaletteArt.Glossy("Hidden Chest Lock " + name, entry.color);
-            entry.destructionParticleMaterial ??= PaletteArt.Glow("Voxel Destruction " + name, entry.color);
+            entry.destructionParticleMaterial ??= entry.colorType == ColorType.Golden ? VoxelArt.GoldenMaterial() : PaletteArt.Solid("Voxel Destruction " + name, entry.color);
         }
     }
 

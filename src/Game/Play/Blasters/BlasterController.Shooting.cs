@@ -189,11 +189,15 @@ public partial class BlasterController
         var size = UsesGhostDockScale ? DockManager.Instance?.GhostBlasterScale ?? 1f : 1f;
         if (secondaryRevealSequence is { IsActive: true } running) running.Kill();
         var visual = blasterVisual ?? Transform;
-        var sequence = Tween.Sequence()
-            .AppendInterval(timeBetweenShoots)
-            .Append(visual.ScaleTo(size * SecondaryRevealScaleMultiplier, 0.08f))
-            .AppendCallback(this, static blaster => blaster.OnSecondaryColorShown())
-            .Append(visual.ScaleTo(size, 0.12f))
+        // Inside a closed cage the model stays as small as the cage keeps it; only the colour changes.
+        var caged = IsCaged;
+        var sequence = Tween.Sequence().AppendInterval(timeBetweenShoots);
+        if (caged) sequence.AppendInterval(0.08f);
+        else sequence.Append(visual.ScaleTo(size * SecondaryRevealScaleMultiplier, 0.08f));
+        sequence.AppendCallback(this, static blaster => blaster.OnSecondaryColorShown());
+        if (caged) sequence.AppendInterval(0.12f);
+        else sequence.Append(visual.ScaleTo(size, 0.12f));
+        sequence
             .AppendCallback(this, static blaster =>
             {
                 if (blaster.UsesGhostDockScale) blaster.RefreshGhostDockScale();
@@ -209,7 +213,7 @@ public partial class BlasterController
         BulletParticleManager.Instance?.EmitDoubleColorReveal((blasterVisual ?? Transform).Position);
         UpdateBulletCount();
         RefreshMaterials();
-        foreach (var connection in connections) connection.SetColor(ColorType);
+        RecolorConnections();
     }
 
     /// <summary>
@@ -233,7 +237,7 @@ public partial class BlasterController
                 return taken;
             }
 
-            if (Owner is BlasterGeneratorController generator) generator.OnInnerBlasterGone(this);
+            if (Owner is BlasterGeneratorController generator) generator.OnInnerBlasterRemovedExternally(this);
             BreakAllConnections();
             BreakChains(false);
             Destroy();
@@ -263,11 +267,12 @@ public partial class BlasterController
     /// The blaster's death, once: the death clip (whose event makes the burst), its ropes shrink away, and
     /// <see cref="DestructionDuration"/> later it frees its dock, leaves the queue if it still stands there and goes.
     /// </summary>
-    public void Destroy()
+    public virtual void Destroy()
     {
         if (IsDestroyed) return;
-        UpdateAnimationState(AnimationState.Destruction);
         IsDestroyed = true;
+        CollectJewelHeist();
+        UpdateAnimationState(AnimationState.Destruction);
         IsShooting = false;
         foreach (var connection in connections) connection.Shrink(DestructionDuration);
         // The number goes with the body the death clip shrinks away.
@@ -305,22 +310,5 @@ public partial class BlasterController
     private void OnLevelFailed()
     {
         if (currentState == AnimationState.FailSearch) UpdateAnimationState(AnimationState.FailOut);
-    }
-
-    /// <summary>
-    /// A placeable left the queue. Unless a magnet pull is under way, every blaster with a trap reacts to a blaster
-    /// leaving: the leaver hides its own trap, every other trap flips.
-    /// </summary>
-    private void OnPlaceableLeftQueue(BasePlaceableController placeable)
-    {
-        if (placeable is not BlasterController || MagnetBoosterController.IsMagnetInUsage || !HasTrap) return;
-        if (ReferenceEquals(placeable, this)) trapObject!.Hide();
-        else trapObject!.ChangeState(false);
-    }
-
-    /// <summary>Opens a closed trap for good (the win sequence).</summary>
-    public void OpenTrapPermanently()
-    {
-        if (HasTrap && !trapObject!.IsOpen) trapObject.ChangeState(true);
     }
 }

@@ -9,112 +9,9 @@ using VoxelVolley.Game.Play.Queue;
 
 namespace VoxelVolley.Game.Play.Blasters;
 
-// Links, the animation state machine, the models and their materials, the count text and the attention effects.
+// The animation state machine, the models and their materials, the count text and the attention effects.
 public partial class BlasterController
 {
-    /// <summary>Makes a rope towards every blaster its record is roped to that stands in the queue.</summary>
-    public void CreateConnections()
-    {
-        if (Data is null || PlaceableManager.Instance is not { } queue) return;
-        foreach (var record in Data.ConnectedBlasters)
-        {
-            if (record is null || queue.FindPlaceableByData(record) is not { } partner || ReferenceEquals(partner, this)) continue;
-            if (connections.Exists(c => ReferenceEquals(c.ConnectedBlaster, partner))) continue;
-            connections.Add(ConnectionController.Create(this, partner));
-        }
-    }
-
-    /// <summary>Chains this blaster to every blaster its record is chained to; of a pair listed on both records, the first to be made draws the chain.</summary>
-    public void CreateChainConnections()
-    {
-        if (Data is null || PlaceableManager.Instance is not { } queue) return;
-        foreach (var record in Data.ChainedBlasters)
-        {
-            if (record is null || queue.FindPlaceableByData(record) is not { } partner || ReferenceEquals(partner, this)) continue;
-            IsChainConnected = true;
-            partner.IsChainConnected = true;
-            if (partner.chainConnections.Exists(c => ReferenceEquals(c.ConnectedBlaster, this))) continue;
-            if (chainConnections.Exists(c => ReferenceEquals(c.ConnectedBlaster, partner))) continue;
-            chainConnections.Add(ChainConnectionController.Create(this, partner));
-        }
-    }
-
-    /// <summary>Recomputes the rope group: this blaster first, then every blaster reachable through ropes.</summary>
-    public void RefreshAllConnectedBlasters() => CollectGroup(allConnectedBlasters, static b => b.connections, static c => c.ConnectedBlaster);
-
-    /// <summary>Recomputes the chain group the same way, following chains drawn from either side.</summary>
-    public void RefreshAllChainedBlasters() => CollectGroup(allChainedBlasters, static b => b.ChainPartners(), static b => b);
-
-    private IEnumerable<BlasterController> ChainPartners()
-    {
-        foreach (var chain in chainConnections)
-        {
-            if (chain.ConnectedBlaster is { } partner) yield return partner;
-        }
-
-        if (PlaceableManager.Instance is not { } queue) yield break;
-        foreach (var placeable in queue.PlaceablesInQueue)
-        {
-            if (placeable is not BlasterController other || ReferenceEquals(other, this)) continue;
-            foreach (var chain in other.chainConnections)
-            {
-                if (ReferenceEquals(chain.ConnectedBlaster, this)) yield return other;
-            }
-        }
-    }
-
-    private void CollectGroup<TLink>(List<BlasterController> group, Func<BlasterController, IEnumerable<TLink>> links, Func<TLink, BlasterController?> partnerOf)
-    {
-        group.Clear();
-        group.Add(this);
-        for (var i = 0; i < group.Count; i++)
-        {
-            foreach (var link in links(group[i]))
-            {
-                var partner = partnerOf(link);
-                if (partner is not null && partner.IsAlive() && !group.Contains(partner)) group.Add(partner);
-            }
-        }
-    }
-
-    /// <summary>Cuts every rope of this blaster's group at this blaster: its own ropes and the partners' ropes towards it.</summary>
-    public void BreakAllConnections()
-    {
-        using var _ = ListPool<BlasterController>.Get(out var group);
-        group.AddRange(allConnectedBlasters);
-        foreach (var connection in connections) connection.Break();
-        connections.Clear();
-        foreach (var member in group)
-        {
-            if (ReferenceEquals(member, this)) continue;
-            for (var i = member.connections.Count - 1; i >= 0; i--)
-            {
-                if (!ReferenceEquals(member.connections[i].ConnectedBlaster, this)) continue;
-                member.connections[i].Break();
-                member.connections.RemoveAt(i);
-            }
-        }
-
-        foreach (var member in group) member.RefreshAllConnectedBlasters();
-    }
-
-    /// <summary>Breaks the chains of this blaster's chain group; every member is free of chains afterwards.</summary>
-    public void BreakChains(bool playSound)
-    {
-        if (!IsChainConnected && chainConnections.Count == 0) return;
-        using var _ = ListPool<BlasterController>.Get(out var group);
-        group.AddRange(allChainedBlasters);
-        foreach (var member in group)
-        {
-            member.IsChainConnected = false;
-            foreach (var chain in member.chainConnections) chain.Break();
-            member.chainConnections.Clear();
-        }
-
-        foreach (var member in group) member.RefreshAllChainedBlasters();
-        if (playSound) AudioManager.Instance?.PlaySfx(SoundType.ChainedShooterBreak);
-    }
-
     /// <summary>
     /// The animation state machine: iced blasters stay in <see cref="AnimationState.QueueIdle"/>, a docked idle
     /// during the fail search becomes the search look, and a request for the current state replays nothing.
@@ -150,7 +47,7 @@ public partial class BlasterController
                 break;
             case AnimationState.ActiveToDock:
                 Hop(ActiveToDockHop, ActiveToDockHopDuration);
-                foreach (var connection in connections) connection.PulseNodes();
+                PulseConnectionNodes();
                 PlayClip(ActiveToSlotClip);
                 AudioManager.Instance?.PlaySfx(SoundType.BlasterMove);
                 break;
@@ -332,35 +229,5 @@ public partial class BlasterController
     {
         Stop(ref ghostDockScaleTween);
         ghostDockScaleTween = ScaleBlasterVisual(DockManager.Instance?.GhostBlasterScale ?? 1f, GhostDockScaleDuration);
-    }
-
-    /// <summary>Shows or drops the question mark: while hidden the count is replaced by it and the model wears the hidden body.</summary>
-    public void SetHiddenMode(bool isHidden)
-    {
-        IsHidden = isHidden;
-        if (hiddenModeQuestionMarkText is not null) hiddenModeQuestionMarkText.GameObject.SetActive(isHidden);
-        if (!IsIced) SetBulletCountTextVisibility(!isHidden);
-        RefreshMaterials();
-    }
-
-    /// <summary>The hidden blaster shows its colour: a burst, and the model swells to 1.2 and settles.</summary>
-    public void AnimateHiddenReveal()
-    {
-        if (!IsHidden) return;
-        SetHiddenMode(false);
-        var visual = blasterVisual ?? Transform;
-        BulletParticleManager.Instance?.EmitHiddenReveal(visual.Position);
-        LevelAttempt.Track(Tween.Sequence().Append(visual.ScaleTo(1.2f, 0.1f)).Append(visual.ScaleTo(1f, 0.15f)).SetLink(GameObject));
-    }
-
-    /// <summary>The colour barrel's step along the queue; the barrel itself animates it.</summary>
-    public void PlayColorBarrelQueueMove(bool isMovingToActive)
-    {
-        if (HasColorBarrel) colorBarrelObject!.PlayQueueMove(isMovingToActive);
-    }
-
-    private void UpdateIceHealthText()
-    {
-        if (iceHealthText is not null) iceHealthText.Value = iceHealth.ToString(CultureInfo.InvariantCulture);
     }
 }

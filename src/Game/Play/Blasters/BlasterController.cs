@@ -329,7 +329,7 @@ public partial class BlasterController : BasePlaceableController
             UpdateIceHealthText();
         }
 
-        if (IsHidden) SetHiddenMode(true);
+        if (IsHidden) SetHiddenModeActive(true);
         if (trapObject is not null)
         {
             trapObject.GameObject.SetActive(data.hasTrap);
@@ -339,7 +339,7 @@ public partial class BlasterController : BasePlaceableController
         if (colorBarrelObject is not null)
         {
             colorBarrelObject.GameObject.SetActive(data.hasColorBarrel);
-            if (data.hasColorBarrel) colorBarrelObject.Init(data.colorBarrelHp, data.colorBarrelColor);
+            if (data.hasColorBarrel) colorBarrelObject.Init(data.colorBarrelHp, data.colorBarrelColor, this);
         }
     }
 
@@ -401,7 +401,7 @@ public partial class BlasterController : BasePlaceableController
     {
         ArgumentNullException.ThrowIfNull(dock);
         if (CurrentDock is { } old) old.Empty(this);
-        if (Owner is BlasterGeneratorController generator) generator.OnExposedBlasterLeaving(this);
+        if (Owner is BlasterGeneratorController generator) generator.OnExposedBlasterEjecting(this);
         if (IsHidden) AnimateHiddenReveal();
         OnBeingPlacedToDock(dock);
         if (!IsDestroyed) UpdateAnimationState(AnimationState.ActiveToDock);
@@ -435,6 +435,7 @@ public partial class BlasterController : BasePlaceableController
         if (IsDestroyed) return;
         IsPlacedToDock = true;
         SetShootingState(true);
+        CollectJewelHeist();
     }
 
     /// <summary>
