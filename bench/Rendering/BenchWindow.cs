@@ -6,10 +6,13 @@ namespace VoxelVolley.Bench;
 public static class BenchWindow
 {
     /// <summary>Opens the window with a scene made by <paramref name="build"/> and runs its first three frames.</summary>
-    public static DesktopHost Open(Action build)
+    public static DesktopHost Open(Action build) => Open(_ => build());
+
+    /// <summary>Opens the window with a scene made by <paramref name="build"/> (given the scene) and runs its first three frames.</summary>
+    public static DesktopHost Open(Action<VoxelVolley.Engine.Scene> build)
     {
         var host = new DesktopHost(new DesktopHostOptions { EnableAudio = false, FixedDeltaTime = 1f / 60f, TargetFrameRate = -1, Resizable = false });
-        host.Runtime.Scenes.Register("Bench", _ => build());
+        host.Runtime.Scenes.Register("Bench", build);
         host.Runtime.Scenes.LoadScene("Bench");
         host.Step(3);
         return host;

@@ -18,6 +18,7 @@ public static class Scenes
         (EffectsLoad.Name, EffectsLoad.Build, null),
         (LevelPlay.Name, LevelPlay.Build, LevelPlay.Script),
         (PlayExtrasTour.Name, PlayExtrasTour.Build, null),
+        (BoardStress.Name, BoardStress.Build, null),
     ];
 
     public static readonly IReadOnlyList<string> Names = new[] { Boot }.Concat(Showcases.Select(scene => scene.Name)).ToArray();

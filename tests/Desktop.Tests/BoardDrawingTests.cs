@@ -55,4 +55,50 @@ public sealed class BoardDrawingTests(WindowFixture window)
         var actual = frame.GetPixel(x, Mid);
         Assert.True(Near(actual, expected, tolerance: 6), $"voxel {index}: {Describe(actual)}, expected {Describe(expected)}");
     }
+
+    [Fact]
+    public void A_still_board_looks_the_same_merged_in_chunks_as_drawn_voxel_by_voxel()
+    {
+        ChunkedBatch? batch = null;
+        var merged = window.Load(() =>
+        {
+            RenderSettings.Current.AmbientColor = EnvironmentArt.Ambient;
+            EnvironmentArt.KeyLight();
+            // One chunk holds the whole block (cells 0 to 6), its centre in the middle of the view.
+            var turn = Quat.Euler(-25f, 35f, 10f);
+            var camera = Camera(position: Vector3.Transform(new Vector3(3f, 2f, 1.5f), turn) + new Vector3(0f, 0f, -10f), orthographic: true);
+            camera.OrthographicSize = 4.5f;
+            var board = new GameObject("Board");
+            board.Transform.LocalRotation = turn;
+            batch = board.AddComponent<ChunkedBatch>();
+            var template = VoxelArt.Template();
+            var size = new Vector3Int(7, 5, 4);
+            for (var x = 0; x < size.X; x++)
+            for (var y = 0; y < size.Y; y++)
+            for (var z = 0; z < size.Z; z++)
+            {
+                var voxel = template.Instantiate<VoxelController>();
+                voxel.Transform.SetParent(board.Transform, worldPositionStays: false);
+                BoardPlacement.PlaceInCell(voxel.Transform, new Vector3Int(x, y, z));
+                voxel.UpdateColor(Row[(x + 2 * y) % Row.Length]);
+                var inside = x > 0 && y > 0 && z > 0 && x < size.X - 1 && y < size.Y - 1 && z < size.Z - 1;
+                voxel.GameObject.SetActive(!inside);
+                batch.Add((MeshRenderer)voxel.targetableRenderer!, () => true);
+            }
+        });
+        Assert.True(batch!.TriangleCount > 0);
+        Assert.True(window.Renderer.Stats.DrawCalls <= Row.Distinct().Count());
+
+        EngineObject.DestroyImmediate(batch);
+        var separate = window.Host.StepAndCapture();
+
+        var differing = 0;
+        for (var y = 0; y < merged.Height; y++)
+        for (var x = 0; x < merged.Width; x++)
+        {
+            if (!Near(merged.GetPixel(x, y), separate.GetPixel(x, y), tolerance: 2)) differing++;
+        }
+
+        Assert.Equal(0, differing);
+    }
 }

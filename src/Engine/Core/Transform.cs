@@ -33,6 +33,12 @@ public class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; renderers use it to skip unchanged objects.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Bumped only when this transform's own local position, rotation or scale, or its parent, changes: what a
+    /// parent does leaves it alone, so it tells whether an object moved within its parent.
+    /// </summary>
+    public int LocalVersion { get; private set; }
+
     public Transform Root
     {
         get
@@ -49,7 +55,7 @@ public class Transform
         set
         {
             _localPosition = value;
-            MarkDirty();
+            MarkLocalChanged();
         }
     }
 
@@ -59,7 +65,7 @@ public class Transform
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            MarkDirty();
+            MarkLocalChanged();
         }
     }
 
@@ -69,7 +75,7 @@ public class Transform
         set
         {
             _localScale = value;
-            MarkDirty();
+            MarkLocalChanged();
         }
     }
 
@@ -147,7 +153,7 @@ public class Transform
     {
         _localPosition = position;
         _localRotation = Quaternion.Normalize(rotation);
-        MarkDirty();
+        MarkLocalChanged();
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -238,7 +244,7 @@ public class Transform
             _localPosition = parent is null ? worldPosition : parent.InverseTransformPoint(worldPosition);
         }
 
-        MarkDirty();
+        MarkLocalChanged();
         GameObject.OnParentChanged(wasActive);
     }
 
@@ -300,6 +306,12 @@ public class Transform
     }
 
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+
+    private void MarkLocalChanged()
+    {
+        LocalVersion++;
+        MarkDirty();
+    }
 
     private void MarkDirty()
     {

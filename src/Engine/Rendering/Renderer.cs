@@ -19,6 +19,26 @@ public abstract class Renderer : Behaviour
 
     internal int RegistryIndex { get; set; } = -1;
 
+    private ChunkedBatch? _drawnBy;
+
+    /// <summary>
+    /// The chunked batch that draws this renderer's mesh inside one of its merged meshes, or null when the
+    /// renderer draws itself. While a batch draws it the renderer stays out of the render registry (cameras do
+    /// not draw it twice) but keeps its own enabled state, bounds and materials.
+    /// </summary>
+    public ChunkedBatch? DrawnBy => _drawnBy;
+
+    internal void SetDrawnBy(ChunkedBatch? batch)
+    {
+        if (ReferenceEquals(_drawnBy, batch)) return;
+        _drawnBy = batch;
+        if (!IsActiveAndEnabled || !EngineRuntime.HasCurrent) return;
+        var registry = EngineRuntime.Current.TryGetService<RenderRegistry>();
+        if (registry is null) return;
+        if (batch is null) registry.Add(this);
+        else registry.Remove(this);
+    }
+
     /// <summary>Bumped when materials, the property block or the sorting order change.</summary>
     public int Version { get; private set; }
 
@@ -234,7 +254,10 @@ public abstract class Renderer : Behaviour
         return GetSharedMaterial(materialIndex)?.GetTexture(name);
     }
 
-    protected internal override void OnEnable() => RenderRegistry.Current.Add(this);
+    protected internal override void OnEnable()
+    {
+        if (_drawnBy is null) RenderRegistry.Current.Add(this);
+    }
 
     protected internal override void OnDisable()
     {

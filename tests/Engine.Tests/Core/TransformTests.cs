@@ -121,4 +121,43 @@ public sealed class TransformTests : EngineFixture
         Assert.Throws<InvalidOperationException>(() => parent.Transform.SetParent(child.Transform));
         Assert.Same(child.Transform, parent.Transform.Find("child"));
     }
+
+    public static TheoryData<string, bool> LocalChanges => new()
+    {
+        { "position", true },
+        { "rotation", true },
+        { "scale", true },
+        { "parent", true },
+        { "parent moved", false },
+        { "parent turned", false },
+        { "sibling order", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LocalChanges))]
+    public void The_local_version_counts_changes_within_the_parent_only(string change, bool counts)
+    {
+        var parent = new GameObject("parent").Transform;
+        var child = new GameObject("child").Transform;
+        new GameObject("sibling").Transform.SetParent(parent);
+        child.SetParent(parent);
+        var before = child.LocalVersion;
+        // Read once, so that an ancestor's change reaches it (a transform not yet read is already out of date).
+        _ = child.LocalToWorldMatrix;
+        var version = child.Version;
+
+        switch (change)
+        {
+            case "position": child.LocalPosition = new Vector3(1, 2, 3); break;
+            case "rotation": child.LocalRotation = Quat.Euler(0, 90, 0); break;
+            case "scale": child.LocalScale = new Vector3(2f); break;
+            case "parent": child.SetParent(null); break;
+            case "parent moved": parent.LocalPosition = new Vector3(4, 0, 0); break;
+            case "parent turned": parent.LocalRotation = Quat.Euler(30, 0, 0); break;
+            case "sibling order": child.SetAsFirstSibling(); break;
+        }
+
+        Assert.Equal(counts, child.LocalVersion != before);
+        if (change.StartsWith("parent ", StringComparison.Ordinal)) Assert.NotEqual(version, child.Version);
+    }
 }

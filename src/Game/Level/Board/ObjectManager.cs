@@ -227,6 +227,7 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
         flyingPiggy = null;
         if (CurrentObject is { } board) EngineObject.DestroyImmediate(board);
         CurrentObject = null;
+        BoardDrawing = null;
     }
 
     /// <summary>
@@ -430,6 +431,8 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
             piggy.Initialize(level.FlyingPiggyData[0], root.Position, CalculateOrbitRadius(), CameraTransform);
             grid.SetOffGridTargetable(piggy);
         }
+
+        BatchBoardDrawing(board);
     }
 
     /// <summary>

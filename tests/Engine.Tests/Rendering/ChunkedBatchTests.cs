@@ -1,0 +1,159 @@
+using System.Numerics;
+using VoxelVolley.Engine.Tests.Support;
+using static VoxelVolley.Engine.Tests.Support.TestMeshes;
+
+namespace VoxelVolley.Engine.Tests.Rendering;
+
+/// <summary>
+/// The chunked batch: which objects its merged meshes draw, which draw themselves, which faces it leaves out and
+/// which chunks a change rebuilds.
+/// </summary>
+public sealed class ChunkedBatchTests : EngineFixture
+{
+    private readonly Mesh _cube = Cube();
+    private readonly Material _solid;
+    private readonly GameObject _root;
+
+    public ChunkedBatchTests()
+    {
+        _solid = new Material { Name = "Solid" };
+        _root = new GameObject("Board");
+    }
+
+    private ChunkedBatch MakeBatch(int chunkSize)
+    {
+        var batch = _root.AddComponent<ChunkedBatch>();
+        batch.ChunkSize = chunkSize;
+        return batch;
+    }
+
+    private MeshRenderer Cell(int x, int y = 0, int z = 0, Material? material = null, Quaternion? turn = null)
+    {
+        var go = new GameObject($"Cell {x} {y} {z}");
+        go.Transform.SetParent(_root.Transform, worldPositionStays: false);
+        go.Transform.LocalPosition = new Vector3(x, y, z);
+        go.Transform.LocalRotation = turn ?? Quaternion.Identity;
+        go.AddComponent<MeshFilter>().SharedMesh = _cube;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = material ?? _solid;
+        return renderer;
+    }
+
+    private bool Listed(Renderer renderer) => Runtime.GetService<RenderRegistry>().Renderers.Contains(renderer);
+
+    public static TheoryData<string, int> Rows => new()
+    {
+        // Three cubes in a row, 12 triangles each; each touching pair of faces (2 triangles a face) is left out.
+        { "all still", 36 - 8 },
+        { "quarter turns", 36 - 8 },
+        { "middle hidden", 24 },
+        { "middle hidden but filling", 24 - 4 },
+        { "middle see-through", 24 },
+        { "last in the next chunk", 36 - 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Faces_against_a_solid_neighbour_in_the_same_chunk_are_left_out(string row, int triangles)
+    {
+        var batch = MakeBatch(row == "last in the next chunk" ? 2 : 8);
+        var turns = row == "quarter turns" ? new[] { Quat.Euler(90f, 0f, 0f), Quat.Euler(0f, 180f, 90f), Quat.Euler(0f, 270f, 0f) } : new Quaternion?[3].Select(_ => Quaternion.Identity).ToArray();
+        var glass = new Material { Name = "Glass", RenderQueue = 3000 };
+        var cells = new[] { Cell(0, turn: turns[0]), Cell(1, turn: turns[1], material: row == "middle see-through" ? glass : null), Cell(2, turn: turns[2]) };
+        batch.Add(cells[0]);
+        batch.Add(cells[1], () => row == "middle hidden but filling");
+        batch.Add(cells[2]);
+        if (row.StartsWith("middle hidden", StringComparison.Ordinal)) cells[1].GameObject.SetActive(false);
+
+        batch.Refresh();
+
+        Assert.Equal(triangles, batch.TriangleCount);
+        Assert.True(batch.IsMerged(cells[0]) && !Listed(cells[0]));
+        Assert.Equal(row == "middle see-through", Listed(cells[1]) && !batch.IsMerged(cells[1]));
+        Assert.All(cells, c => Assert.True(c.Enabled));
+    }
+
+    [Fact]
+    public void A_moving_object_draws_itself_until_it_has_kept_still_then_rejoins_at_its_new_place()
+    {
+        var batch = MakeBatch(8);
+        var a = Cell(0);
+        var b = Cell(1);
+        batch.Add(a);
+        batch.Add(b);
+        batch.Refresh();
+        Assert.Equal(20, batch.TriangleCount);
+
+        b.Transform.LocalPosition = new Vector3(1f, 0.5f, 0f);
+        batch.Refresh();
+        Assert.False(batch.IsMerged(b));
+        Assert.True(Listed(b));
+        Assert.Equal(12, batch.TriangleCount);
+
+        b.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        batch.Refresh();
+        for (var i = 1; i < ChunkedBatch.StillFramesToRejoin; i++)
+        {
+            batch.Refresh();
+            Assert.True(Listed(b), $"rejoined after {i} still frames");
+        }
+
+        batch.Refresh();
+        Assert.True(batch.IsMerged(b));
+        Assert.False(Listed(b));
+        Assert.Equal(20, batch.TriangleCount);
+        var top = batch.CombinedRenderers.Single(r => r.Enabled).MeshFilter!.SharedMesh!.VertexData.ToArray().Max(v => v.Y);
+        Assert.Equal(1.5f, top, 4);
+    }
+
+    [Fact]
+    public void A_change_rebuilds_its_own_chunk_once_and_a_still_frame_nothing()
+    {
+        var batch = MakeBatch(2);
+        var cells = Enumerable.Range(0, 6).Select(x => Cell(x)).ToArray();
+        foreach (var cell in cells) batch.Add(cell);
+        batch.Refresh();
+        Assert.Equal(3, batch.ChunksRebuiltLastRefresh);
+
+        batch.Refresh();
+        Assert.Equal(0, batch.ChunksRebuiltLastRefresh);
+
+        cells[2].GameObject.SetActive(false);
+        var block = new MaterialPropertyBlock();
+        block.SetColor(Material.ColorProperty, new Color(1f, 0f, 0f));
+        cells[3].SetPropertyBlock(block);
+        batch.Refresh();
+        Assert.Equal(1, batch.ChunksRebuiltLastRefresh);
+        // The colour goes to a merged mesh of its own, drawn with that colour.
+        Assert.Contains(batch.CombinedRenderers, r => r.Enabled && r.ResolveColor(Material.ColorProperty) == new Color(1f, 0f, 0f));
+    }
+
+    [Fact]
+    public void Letting_go_gives_every_object_back_its_own_drawing()
+    {
+        var batch = MakeBatch(8);
+        var a = Cell(0);
+        var b = Cell(1);
+        var stray = new GameObject("Elsewhere").AddComponent<MeshRenderer>();
+        batch.Add(a);
+        batch.Add(b);
+        batch.Add(stray);
+        batch.Refresh();
+        Assert.Contains(Logged, e => e.Level == LogLevel.Error && e.Message.Contains("not a child", StringComparison.Ordinal));
+        Assert.Equal(2, batch.SourceCount);
+
+        // An object taken off the board leaves the batch at the next refresh; the rest go when the batch does.
+        a.Transform.SetParent(null);
+        batch.Refresh();
+        Assert.True(Listed(a));
+        Assert.Null(a.DrawnBy);
+        Assert.Equal(12, batch.TriangleCount);
+
+        var holders = batch.CombinedRenderers.Select(r => r.GameObject).ToList();
+        EngineObject.DestroyImmediate(batch);
+        Assert.True(Listed(b));
+        Assert.Null(b.DrawnBy);
+        Assert.NotEmpty(holders);
+        Assert.All(holders, holder => Assert.False(holder.IsAlive()));
+    }
+}
