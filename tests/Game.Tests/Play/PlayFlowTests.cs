@@ -29,18 +29,7 @@ public sealed class PlayFlowTests : GameFixture
         Assert.Equal(levelNumber, LevelManager.LevelNumber.Value);
         Host.StepSeconds(1.2f);
 
-        var taps = 0;
-        foreach (var column in level.SolutionColumns!)
-        {
-            var front = PlaceableManager.Instance.GetFrontBlaster(column);
-            if (front is null) continue;
-            Assert.True(Host.StepUntil(() => LevelStateManager.Instance!.IsWinSequenceStarted || DockManager.Instance!.CanPlaceBlaster(front), maxFrames: 60 * 60), $"column {column} never became placeable");
-            if (LevelStateManager.Instance!.IsWinSequenceStarted) break;
-            Host.Step(6);
-            PlayKit.Tap(Host, front);
-            taps++;
-            Assert.True(front.IsBeingPlacedToDock || front.IsPlacedToDock, $"the tap on {front.Id} did not place it");
-        }
+        var taps = PlayKit.TapThrough(Host, level);
 
         Assert.True(Host.StepUntil(() => succeeded > 0, maxFrames: 60 * 90), "the level was not won");
         Host.StepSeconds(1f);

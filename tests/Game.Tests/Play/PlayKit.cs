@@ -1,7 +1,9 @@
 using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Play.Placeables;
+using VoxelVolley.Game.Play.Queue;
 
 namespace VoxelVolley.Game.Tests.Play;
 
@@ -26,6 +28,35 @@ internal static class PlayKit
     }
 
     public static void Tap(HeadlessHost host, BasePlaceableController placeable) => Tap(host, ScreenPointOf(placeable));
+
+    /// <summary>A tap at the middle of a UI rectangle (a button) as the screen shows it.</summary>
+    public static void Tap(HeadlessHost host, RectTransform rect)
+    {
+        var area = RectTransformUtility.ScreenRect(rect, null);
+        Tap(host, new Vector2(area.X + area.Width / 2f, area.Y + area.Height / 2f));
+    }
+
+    /// <summary>
+    /// Taps the front blaster of each column the level's stored way through the queue names, each once a dock can
+    /// take it, until the way ends or the level empties the queue itself; the number of taps made.
+    /// </summary>
+    public static int TapThrough(HeadlessHost host, SoLevelData level)
+    {
+        var taps = 0;
+        foreach (var column in level.SolutionColumns!)
+        {
+            var front = PlaceableManager.Instance!.GetFrontBlaster(column);
+            if (front is null) continue;
+            Assert.True(host.StepUntil(() => LevelStateManager.Instance!.IsWinSequenceStarted || DockManager.Instance!.CanPlaceBlaster(front), maxFrames: 60 * 60), $"column {column} never became placeable");
+            if (LevelStateManager.Instance!.IsWinSequenceStarted) break;
+            host.Step(6);
+            Tap(host, front);
+            taps++;
+            Assert.True(front.IsBeingPlacedToDock || front.IsPlacedToDock, $"the tap on {front.Id} did not place it");
+        }
+
+        return taps;
+    }
 
     /// <summary>Plays a record from the main loop as a level loaded without a screen change: the board at its authored pose.</summary>
     public static void LoadExternally(HeadlessHost host, SoLevelData level) =>
