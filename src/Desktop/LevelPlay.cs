@@ -34,7 +34,6 @@ public static class LevelPlay
     public static SceneScript Script()
     {
         var way = new Queue<int>();
-        VoxelVolley.Game.Play.Blasters.BlasterController? next = null;
         var script = new SceneScript(Name)
             .WaitUntil(() => LoaderSceneManager.IsHandedOver(EngineRuntime.Current) && LevelManager.Instance is { IsInitialized: true }, "the game scene", 1200)
             .Do(() =>
@@ -44,6 +43,17 @@ public static class LevelPlay
                 LevelManager.Instance.LoadLevelExternally(level);
             }, "level " + LevelNumber + " loads")
             .WaitFrames(60);
+        return TapThrough(script, way).WaitUntil(() => LevelStateManager.Instance is { RemainingTargetables: <= 0 }, "every target destroyed", 5400)
+            .WaitFrames(60);
+    }
+
+    /// <summary>
+    /// Adds the taps on the front blaster of each column of <paramref name="way"/> (filled by an earlier step), each
+    /// once a dock is free for it, until the way ends or the level's win sequence empties the queue itself.
+    /// </summary>
+    public static SceneScript TapThrough(SceneScript script, Queue<int> way)
+    {
+        VoxelVolley.Game.Play.Blasters.BlasterController? next = null;
         for (var tap = 0; tap < MaxTaps; tap++)
         {
             script.WaitUntil(() => way.Count == 0 || LevelStateManager.Instance is { IsWinSequenceStarted: true } || (FrontBlaster(way.Peek()) is { } b && DockManager.Instance!.CanPlaceBlaster(b)), "a free dock for the next column", 3600)
@@ -52,8 +62,7 @@ public static class LevelPlay
                 .Tap(() => next.IsAlive() ? ScreenPoint(next) : new Vector2(-100f, -100f), "tap its front blaster");
         }
 
-        return script.WaitUntil(() => LevelStateManager.Instance is { RemainingTargetables: <= 0 }, "every target destroyed", 5400)
-            .WaitFrames(60);
+        return script;
     }
 
     private static VoxelVolley.Game.Play.Blasters.BlasterController? FrontBlaster(int column) => PlaceableManager.Instance?.GetFrontBlaster(column);

@@ -27,7 +27,8 @@ public static class Scenes
     }
 
     /// <summary>The walk-through of a scene that has one (see <see cref="SceneScript"/>), or null.</summary>
-    public static SceneScript? ScriptFor(string name) => Showcases.FirstOrDefault(scene => scene.Name == name).Script?.Invoke();
+    public static SceneScript? ScriptFor(string name) =>
+        name == Boot ? SavedLevelPlay.Script() : Showcases.FirstOrDefault(scene => scene.Name == name).Script?.Invoke();
 
     /// <summary>The registered name matching <paramref name="name"/> regardless of case, or null.</summary>
     public static string? Find(string name) => Names.FirstOrDefault(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
