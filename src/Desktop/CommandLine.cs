@@ -30,8 +30,19 @@ public sealed class CommandLine
     /// <summary>Run without the frame cap and print frame-time percentiles and the main thread's allocations per frame.</summary>
     public bool Stats { get; private set; }
 
+    /// <summary>Print when the first frame showed and when the level first took taps, counted from the process start (in the window).</summary>
+    public bool StartupTimes { get; private set; }
+
     /// <summary>Check the shipped level catalogue, print one line per problem (or the count of good levels) and exit.</summary>
     public bool ValidateLevels { get; private set; }
+
+    /// <summary>These options with another data folder.</summary>
+    public CommandLine WithDataDir(string dataDir)
+    {
+        var copy = (CommandLine)MemberwiseClone();
+        copy.DataDir = dataDir;
+        return copy;
+    }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -80,6 +91,9 @@ public sealed class CommandLine
                 case "--stats":
                     result.Stats = true;
                     break;
+                case "--startup-times":
+                    result.StartupTimes = true;
+                    break;
                 case "--validate-levels":
                     result.ValidateLevels = true;
                     break;
@@ -106,6 +120,7 @@ public sealed class CommandLine
           --level N           show shipped level N's board once the game has started
           --script            play the scene's walk-through (ui-showcase has one), print the outcome and exit
           --stats             lift the frame cap; at the end print frame-time percentiles and allocations per frame
+          --startup-times     print how long after the process start the first frame showed and the level took taps
           --validate-levels   check every shipped level, print each problem or the count of good levels
         """;
 

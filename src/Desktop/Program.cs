@@ -49,9 +49,16 @@ public static class Program
                 return 2;
             }
 
+            if (options.StartupTimes)
+            {
+                Console.Error.WriteLine("--startup-times measures the window's frames: leave out --headless.");
+                return 2;
+            }
+
             return RunHeadless(options, scene);
         }
 
+        if (!DisplayCheck.HasDisplay()) return RunWithoutDisplay(options, scene);
         return RunWindowed(options, scene);
     }
 
@@ -63,6 +70,20 @@ public static class Program
         foreach (var problem in problems) Console.WriteLine(problem);
         if (problems.Count == 0) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{goodLevels} levels are good."));
         return problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>A start that asked for the window where there is no display: one line naming xvfb-run, then the same run headless on a copy of the save, so the player's progress does not move.</summary>
+    private static int RunWithoutDisplay(CommandLine options, string scene)
+    {
+        if (options.Screenshot is not null || options.StartupTimes)
+        {
+            Console.Error.WriteLine("No display found: --screenshot and --startup-times need a window (run under xvfb-run -a).");
+            return 2;
+        }
+
+        Console.WriteLine(DisplayCheck.NoDisplayLine);
+        using var copy = SaveCopy.Of(DataFolders.ResolveUserDataFolder(options.DataDir));
+        return RunHeadless(options.WithDataDir(copy.Path), scene);
     }
 
     private static int RunHeadless(CommandLine options, string scene)
@@ -170,11 +191,14 @@ public static class Program
             if (script is not null) script.Finished += _ => DelayedQuit(host.Runtime, 1.0f);
             var stats = options.Stats ? new FrameStatistics() : null;
             if (stats is not null) host.FrameCompleted += stats.Mark;
+            var startup = options.StartupTimes ? new StartupTimes(host.Runtime) : null;
+            if (startup is not null) host.FrameCompleted += startup.Mark;
             var watch = Stopwatch.StartNew();
             stats?.Mark();
             var ok = host.Run(options.Frames, options.Screenshot);
             watch.Stop();
             if (stats is not null) Console.WriteLine(stats.Report());
+            if (startup is not null) Console.WriteLine(startup.Report());
             if (script is not null) return ReportScript(script);
             if (options.Frames is not null)
             {

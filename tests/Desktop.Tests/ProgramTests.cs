@@ -99,6 +99,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--scene nowhere --headless")]
     [InlineData("--screenshot x.png")]
     [InlineData("--frames -3")]
+    [InlineData("--headless --startup-times")]
     public void Options_that_cannot_work_are_refused_before_anything_runs(string commandLine)
     {
         Assert.Equal(2, Program.Main(commandLine.Split(' ')));

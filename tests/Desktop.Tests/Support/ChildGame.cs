@@ -21,7 +21,10 @@ internal sealed class ChildGame : IDisposable
     /// <summary>The executable beside the test assembly: the apphost, as a player starts it.</summary>
     public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "VoxelVolley.exe" : "VoxelVolley");
 
-    public static ChildGame Start(params string[] args)
+    public static ChildGame Start(params string[] args) => Start(args, withoutDisplay: false);
+
+    /// <summary>Starts the executable; <paramref name="withoutDisplay"/> takes the display's names out of its environment, as on a server.</summary>
+    public static ChildGame Start(IReadOnlyList<string> args, bool withoutDisplay)
     {
         var info = new ProcessStartInfo(ExecutablePath)
         {
@@ -31,6 +34,12 @@ internal sealed class ChildGame : IDisposable
             WorkingDirectory = AppContext.BaseDirectory,
         };
         foreach (var arg in args) info.ArgumentList.Add(arg);
+        if (withoutDisplay)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
         var process = Process.Start(info) ?? throw new InvalidOperationException("The executable did not start.");
         var child = new ChildGame(process);
         process.OutputDataReceived += (_, e) => child.Append(e.Data);
@@ -41,9 +50,11 @@ internal sealed class ChildGame : IDisposable
     }
 
     /// <summary>Runs the executable to its end; its exit code and everything it printed.</summary>
-    public static (int Code, string Output) Run(TimeSpan timeout, params string[] args)
+    public static (int Code, string Output) Run(TimeSpan timeout, params string[] args) => Run(timeout, args, withoutDisplay: false);
+
+    public static (int Code, string Output) Run(TimeSpan timeout, IReadOnlyList<string> args, bool withoutDisplay)
     {
-        using var child = Start(args);
+        using var child = Start(args, withoutDisplay);
         if (!child._process.WaitForExit(timeout))
         {
             child.Kill();
