@@ -39,7 +39,7 @@ public sealed class StartupTimes
     {
         _frames++;
         if (FirstFrame is null) FirstFrame = DateTime.UtcNow - _processStart;
-        if (Interactive is null && TakesTaps())
+        if (Interactive is null && LevelTakesTaps(_runtime))
         {
             Interactive = DateTime.UtcNow - _processStart;
             InteractiveFrame = _frames;
@@ -51,9 +51,10 @@ public sealed class StartupTimes
     private static string Milliseconds(TimeSpan? span) =>
         span is { } s ? string.Create(CultureInfo.InvariantCulture, $"{s.TotalMilliseconds:0} ms") : "never (the run ended first)";
 
-    private bool TakesTaps()
+    /// <summary>Whether a tap now would place a front blaster: the game scene handed over, no transition or input block, a dock free for one.</summary>
+    public static bool LevelTakesTaps(EngineRuntime runtime)
     {
-        if (!LoaderSceneManager.IsHandedOver(_runtime)) return false;
+        if (!LoaderSceneManager.IsHandedOver(runtime)) return false;
         if (UITransitionController.Instance is { IsPlaying: true }) return false;
         if (UIInputBlocker.Instance is { IsInputBlocked: true }) return false;
         if (PlaceableManager.Instance is not { } queue || DockManager.Instance is not { } docks) return false;
