@@ -30,6 +30,9 @@ public sealed class CommandLine
     /// <summary>Run without the frame cap and print frame-time percentiles and the main thread's allocations per frame.</summary>
     public bool Stats { get; private set; }
 
+    /// <summary>Frame statistics count from the first frame in which the level takes taps, leaving the start-up out.</summary>
+    public bool StatsInLevel { get; private set; }
+
     /// <summary>Print when the first frame showed and when the level first took taps, counted from the process start (in the window).</summary>
     public bool StartupTimes { get; private set; }
 
@@ -91,6 +94,10 @@ public sealed class CommandLine
                 case "--stats":
                     result.Stats = true;
                     break;
+                case "--stats-in-level":
+                    result.Stats = true;
+                    result.StatsInLevel = true;
+                    break;
                 case "--startup-times":
                     result.StartupTimes = true;
                     break;
@@ -117,9 +124,10 @@ public sealed class CommandLine
           --scene NAME        start in the named scene (Boot, showcase, ...)
           --screenshot FILE   write a PNG of frame N (needs --frames N and a window)
           --size WxH          open the window W x H pixels (540x960 by default)
-          --level N           show shipped level N's board once the game has started
+          --level N           show shipped level N's board once the game has started (with level-play: the level it plays)
           --script            play the scene's walk-through (ui-showcase has one), print the outcome and exit
           --stats             lift the frame cap; at the end print frame-time percentiles and allocations per frame
+          --stats-in-level    --stats counted from the first frame in which the level takes taps
           --startup-times     print how long after the process start the first frame showed and the level took taps
           --validate-levels   check every shipped level, print each problem or the count of good levels
         """;

@@ -19,7 +19,7 @@ public static class LevelPlay
 {
     public const string Name = "level-play";
 
-    /// <summary>The shipped level the walk-through plays.</summary>
+    /// <summary>The shipped level the walk-through plays unless --level names another.</summary>
     public const int LevelNumber = 4;
 
     public static void Build(Scene scene)
@@ -31,17 +31,20 @@ public static class LevelPlay
     /// <summary>The most taps the walk-through makes: more than any shipped level has blasters.</summary>
     public const int MaxTaps = 48;
 
-    public static SceneScript Script()
+    public static SceneScript Script() => Script(LevelNumber);
+
+    /// <summary>The walk-through of shipped level <paramref name="levelNumber"/> (1-based).</summary>
+    public static SceneScript Script(int levelNumber)
     {
         var way = new Queue<int>();
         var script = new SceneScript(Name)
             .WaitUntil(() => LoaderSceneManager.IsHandedOver(EngineRuntime.Current) && LevelManager.Instance is { IsInitialized: true }, "the game scene", 1200)
             .Do(() =>
             {
-                var level = LevelManager.Instance!.GetLevelData(LevelNumber - 1, includeRemoteLevels: false) ?? throw new InvalidOperationException($"There is no shipped level {LevelNumber}.");
+                var level = LevelManager.Instance!.GetLevelData(levelNumber - 1, includeRemoteLevels: false) ?? throw new InvalidOperationException($"There is no shipped level {levelNumber}.");
                 foreach (var column in level.SolutionColumns ?? []) way.Enqueue(column);
                 LevelManager.Instance.LoadLevelExternally(level);
-            }, "level " + LevelNumber + " loads")
+            }, "level " + levelNumber + " loads")
             .WaitFrames(60);
         return TapThrough(script, way).WaitUntil(() => LevelStateManager.Instance is { RemainingTargetables: <= 0 }, "every target destroyed", 5400)
             .WaitFrames(60);

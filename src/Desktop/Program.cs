@@ -35,9 +35,15 @@ public static class Program
             return 2;
         }
 
-        if (options.Level is not null && scene != Scenes.Boot)
+        if (options.Level is not null && scene == LevelPlay.Name && !options.Script)
         {
-            Console.Error.WriteLine($"--level shows a level of the game: it needs the {Scenes.Boot} scene, not \"{scene}\".");
+            Console.Error.WriteLine($"--level with the {LevelPlay.Name} scene names the level its walk-through plays: give --script too.");
+            return 2;
+        }
+
+        if (options.Level is not null && scene != Scenes.Boot && scene != LevelPlay.Name)
+        {
+            Console.Error.WriteLine($"--level shows a level of the game: it needs the {Scenes.Boot} or {LevelPlay.Name} scene, not \"{scene}\".");
             return 2;
         }
 
@@ -92,11 +98,11 @@ public static class Program
         using var host = new HeadlessHost(new RuntimeOptions { UserDataPath = dataDir, IsHeadless = true });
         Scenes.RegisterAll(host.Runtime);
         host.Runtime.Scenes.LoadScene(scene);
-        if (options.Level is { } headlessLevel) LevelOption.Start(host.Runtime, headlessLevel);
+        if (options.Level is { } headlessLevel && scene == Scenes.Boot) LevelOption.Start(host.Runtime, headlessLevel);
         var script = StartScript(options, scene, host.Runtime);
         if (options.Script && script is null) return 2;
         var frames = options.Frames ?? (script is null ? 600 : 36_000);
-        var stats = options.Stats ? new FrameStatistics() : null;
+        var stats = Statistics(options, host.Runtime);
         var watch = Stopwatch.StartNew();
         if (stats is not null)
         {
@@ -131,7 +137,7 @@ public static class Program
     private static SceneScriptRunner? StartScript(CommandLine options, string scene, EngineRuntime runtime)
     {
         if (!options.Script) return null;
-        var script = Scenes.ScriptFor(scene);
+        var script = Scenes.ScriptFor(scene, options.Level);
         if (script is null)
         {
             Console.Error.WriteLine($"The scene \"{scene}\" has no walk-through script.");
@@ -146,6 +152,10 @@ public static class Program
         Console.WriteLine(script.IsFinished ? script.ToString() : script + " It did not finish.");
         return script.Passed ? 0 : 1;
     }
+
+    private static FrameStatistics? Statistics(CommandLine options, EngineRuntime runtime) => !options.Stats
+        ? null
+        : new FrameStatistics { StartWhen = options.StatsInLevel ? () => StartupTimes.LevelTakesTaps(runtime) : null };
 
     private static void DelayedQuit(EngineRuntime runtime, float seconds) =>
         GameTask.Delay(seconds, unscaled: true).ContinueWith(_ => runtime.App.RequestQuit(), TaskScheduler.FromCurrentSynchronizationContext());
@@ -183,13 +193,13 @@ public static class Program
         {
             Scenes.RegisterAll(host.Runtime);
             host.Runtime.Scenes.LoadScene(scene);
-            if (options.Level is { } level) LevelOption.Start(host.Runtime, level);
+            if (options.Level is { } level && scene == Scenes.Boot) LevelOption.Start(host.Runtime, level);
             var script = StartScript(options, scene, host.Runtime);
             if (options.Script && script is null) return 2;
 
             // The window stays a moment after the script ends, so a person watching sees the last step land.
             if (script is not null) script.Finished += _ => DelayedQuit(host.Runtime, 1.0f);
-            var stats = options.Stats ? new FrameStatistics() : null;
+            var stats = Statistics(options, host.Runtime);
             if (stats is not null) host.FrameCompleted += stats.Mark;
             var startup = options.StartupTimes ? new StartupTimes(host.Runtime) : null;
             if (startup is not null) host.FrameCompleted += startup.Mark;

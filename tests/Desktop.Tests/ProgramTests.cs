@@ -100,6 +100,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--screenshot x.png")]
     [InlineData("--frames -3")]
     [InlineData("--headless --startup-times")]
+    [InlineData("--scene level-play --level 2 --headless")]
     public void Options_that_cannot_work_are_refused_before_anything_runs(string commandLine)
     {
         Assert.Equal(2, Program.Main(commandLine.Split(' ')));
