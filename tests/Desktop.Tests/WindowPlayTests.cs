@@ -17,7 +17,7 @@ public sealed class WindowPlayTests : IDisposable
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vv-window-play-" + Guid.NewGuid().ToString("N"));
 
     [Fact]
-    public void Level_1_is_turned_by_a_drag_won_by_clicks_and_claimed_to_level_2_in_the_window()
+    public void Level_1_is_turned_by_a_drag_paused_in_its_settings_won_by_clicks_and_claimed_to_level_2_in_the_window()
     {
         using var host = new DesktopHost(new DesktopHostOptions { Width = 540, Height = 960, EnableAudio = false, UserDataPath = _folder, FixedDeltaTime = 1f / 60f, TargetFrameRate = -1, Resizable = false });
         Scenes.RegisterAll(host.Runtime);
@@ -44,6 +44,15 @@ public sealed class WindowPlayTests : IDisposable
         Assert.True(turned, "the drag did not turn the board");
         Assert.False(CameraManager.Instance!.IsRotatingCameraManually);
 
+        // The gear opens the settings panel over the level; its continue button closes it again.
+        var settings = SceneManager.FindObjectsOfType<SettingPanelController>().Single();
+        Click(host, window, settings.settingsButton!);
+        Assert.True(StepFor(host, TimeSpan.FromSeconds(10), () => settings.IsOpen), "the gear did not open the settings panel");
+        StepFor(host, TimeSpan.FromSeconds(1), () => false);
+        Click(host, window, settings.continueButton!);
+        Assert.True(StepFor(host, TimeSpan.FromSeconds(10), () => !settings.IsOpen), "the continue button did not close the settings panel");
+        Assert.True(StepFor(host, TimeSpan.FromSeconds(10), () => StartupTimes.LevelTakesTaps(host.Runtime)), "the level did not take taps again");
+
         // Each front blaster the level's stored way names is pressed, held a moment and released.
         foreach (var column in level.SolutionColumns!)
         {
@@ -63,12 +72,7 @@ public sealed class WindowPlayTests : IDisposable
         Assert.True(LevelManager.IsLevelSuccessFromPreviousSession.Value);
         StepFor(host, TimeSpan.FromSeconds(SuccessPanelController.IntroSeconds + 1), () => false);
 
-        var area = RectTransformUtility.ScreenRect((RectTransform)panel.claimButton!.Transform, null);
-        var claimX = ((int)(area.X + area.Width / 2)).ToString(CultureInfo.InvariantCulture);
-        var claimY = ((int)(host.Screen.Height - (area.Y + area.Height / 2))).ToString(CultureInfo.InvariantCulture);
-        XdotoolRunner.Run("mousemove", "--window", window, claimX, claimY, "mousedown", "1");
-        host.Step(3);
-        XdotoolRunner.Run("mouseup", "1");
+        Click(host, window, panel.claimButton!);
         Assert.True(
             StepFor(host, TimeSpan.FromSeconds(20), () => LevelManager.LevelNumber.Value == 2 && PlaceableManager.Instance!.PlaceablesInQueue.Count > 0),
             "the claim did not lead to level 2");
@@ -78,6 +82,17 @@ public sealed class WindowPlayTests : IDisposable
     public void Dispose()
     {
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    /// <summary>A press and, three frames later, a release at the middle of a button.</summary>
+    private static void Click(DesktopHost host, string window, Button button)
+    {
+        var area = RectTransformUtility.ScreenRect((RectTransform)button.Transform, null);
+        var x = ((int)(area.X + area.Width / 2)).ToString(CultureInfo.InvariantCulture);
+        var y = ((int)(host.Screen.Height - (area.Y + area.Height / 2))).ToString(CultureInfo.InvariantCulture);
+        XdotoolRunner.Run("mousemove", "--window", window, x, y, "mousedown", "1");
+        host.Step(3);
+        XdotoolRunner.Run("mouseup", "1");
     }
 
     /// <summary>A world point as the window's pixel, from its top-left corner, as xdotool counts.</summary>
