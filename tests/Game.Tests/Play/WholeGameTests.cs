@@ -1,7 +1,11 @@
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Screens;
+using VoxelVolley.Game.App.Shell;
+using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Play.Queue;
 using VoxelVolley.Game.Tests.Support;
 
@@ -70,4 +74,54 @@ public sealed class WholeGameTests : IDisposable
         Assert.Equal(coinsAfterClaim, CurrencyManager.Coins.Value);
         Assert.DoesNotContain(second.AllLogged, e => e.Level >= LogLevel.Error);
     }
+
+    [Fact]
+    public void A_level_stuck_after_taps_fails_to_the_fail_panel_whose_taps_decline_the_play_on_and_retry_the_level()
+    {
+        using var game = new GameFixture();
+        var host = game.Host;
+        var failed = 0;
+        EventManager.OnLevelFailed += () => failed++;
+        // Red blasters over a board with no red on it: once two fill the two docks nothing can fire and the third waits for good.
+        var record = PlayLevels.WithBoard(PlayLevels.Queue(2, [PlayLevels.Blaster()], [PlayLevels.Blaster()], [PlayLevels.Blaster()]), (ColorType.Blue, 4));
+        PlayKit.LoadExternally(host, record);
+        host.StepSeconds(1.2f);
+        var attempts = CloudSaveData.Instance.LevelAttemptCount;
+
+        for (var column = 0; column < 2; column++)
+        {
+            var blaster = PlaceableManager.Instance!.GetFrontBlaster(column)!;
+            host.Step(20);
+            PlayKit.Tap(host, blaster);
+            Assert.True(blaster.IsBeingPlacedToDock || blaster.IsPlacedToDock, $"the tap did not place {blaster.Id}");
+        }
+
+        var fail = SceneManager.FindObjectsOfType<FailPanelController>(includeInactive: true).Single();
+        Assert.True(host.StepUntil(() => fail.failPopupController!.IsVisible, maxFrames: 60 * 60), "the stuck level did not fail");
+        Assert.Equal(1, failed);
+
+        // The intro ends by itself; the play-on offer slides in first and its close button declines it.
+        host.StepSeconds(FailPanelController.IntroSeconds + 0.6f);
+        Assert.False(fail.IsIntroShowing);
+        Assert.Equal(ScreenMotion.Below, fail.failContentPanel!.AnchoredPosition);
+        PlayKit.Tap(host, ButtonNamed(fail, "Close"));
+        host.StepSeconds(0.8f);
+        Assert.Equal(System.Numerics.Vector2.Zero, fail.failContentPanel.AnchoredPosition);
+
+        PlayKit.Tap(host, ButtonNamed(fail, "Retry"));
+        Assert.True(UITransitionController.Instance!.IsPlaying);
+        Assert.True(
+            host.StepUntil(() => !UITransitionController.Instance.IsPlaying && PlaceableManager.Instance!.PlaceablesInQueue.Count > 0, maxFrames: 60 * 10),
+            "the retried level did not load");
+        Assert.False(fail.failPopupController!.IsVisible);
+        Assert.Equal(MainCanvasType.InGameCore, UIManager.Instance!.CurrentMainCanvas!.Type);
+        Assert.All(DockManager.Instance!.BlasterDocks, dock => Assert.Null(dock.DockedPlaceable));
+        Assert.Equal(attempts + 1, CloudSaveData.Instance.LevelAttemptCount);
+        Assert.Equal(1, failed);
+        Assert.DoesNotContain(game.AllLogged, e => e.Level >= LogLevel.Error);
+    }
+
+    /// <summary>The rectangle of the panel's one active button whose object has the given name.</summary>
+    private static RectTransform ButtonNamed(Behaviour panel, string name) =>
+        (RectTransform)panel.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == name).Transform;
 }
