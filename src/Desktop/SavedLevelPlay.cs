@@ -49,6 +49,8 @@ public static class SavedLevelPlay
     private static Vector2 Centre(Button? button)
     {
         if (button?.Transform is not RectTransform rect) return new Vector2(-100f, -100f);
+        // Without a window the layout runs only when pointer events arrive: it is brought up to date before it is read.
+        Canvas.ForceUpdateCanvases();
         var area = RectTransformUtility.ScreenRect(rect, null);
         return new Vector2(area.X + area.Width / 2f, area.Y + area.Height / 2f);
     }

@@ -32,6 +32,8 @@ internal static class PlayKit
     /// <summary>A tap at the middle of a UI rectangle (a button) as the screen shows it.</summary>
     public static void Tap(HeadlessHost host, RectTransform rect)
     {
+        // Headless, the layout runs only when pointer events arrive: it is brought up to date before it is read.
+        host.RunOnMainThread(Canvas.ForceUpdateCanvases);
         var area = RectTransformUtility.ScreenRect(rect, null);
         Tap(host, new Vector2(area.X + area.Width / 2f, area.Y + area.Height / 2f));
     }

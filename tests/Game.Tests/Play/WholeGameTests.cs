@@ -121,6 +121,42 @@ public sealed class WholeGameTests : IDisposable
         Assert.DoesNotContain(game.AllLogged, e => e.Level >= LogLevel.Error);
     }
 
+    [Fact]
+    public void From_the_home_screen_level_a_start_opens_the_home_screen_whose_play_button_starts_the_saved_level()
+    {
+        using (var first = new GameFixture(new() { UserDataPath = _dir }))
+        {
+            LevelManager.LevelNumber.Value = ZelvConstants.ContentUnfolding.MainMenuLevel;
+            first.Host.Quit();
+            first.Host.Step();
+        }
+
+        using var second = new GameFixture(new() { UserDataPath = _dir });
+        var host = second.Host;
+        host.StepSeconds(1f);
+        Assert.Equal(MainCanvasType.PreGame, UIManager.Instance!.CurrentMainCanvas!.Type);
+        Assert.Empty(PlaceableManager.Instance!.PlaceablesInQueue);
+
+        // What shows: no artwork has loaded, so none is drawn (an image without a picture is a white square), and
+        // the level header stands clear of the play button's difficulty tag.
+        var home = (PreGame)UIManager.Instance.CurrentMainCanvas;
+        Assert.False(home.Artwork!.IsActiveAndEnabled);
+        var preLevel = UIManager.Instance.LevelStartBoosterPopup!;
+        host.RunOnMainThread(Canvas.ForceUpdateCanvases);
+        var header = RectTransformUtility.ScreenRect((RectTransform)preLevel.levelTexts[1].Transform.Parent!, null);
+        var tag = RectTransformUtility.ScreenRect((RectTransform)preLevel.buttonDifficultyLabel!.Transform, null);
+        Assert.True(preLevel.buttonDifficultyLabel.ActiveInHierarchy);
+        Assert.False(header.Overlaps(tag), $"the header {header} covers the difficulty tag {tag}");
+
+        PlayKit.Tap(host, (RectTransform)preLevel.playButton!.Transform);
+        Assert.True(
+            host.StepUntil(() => !UITransitionController.Instance!.IsPlaying && PlaceableManager.Instance.PlaceablesInQueue.Count > 0, maxFrames: 60 * 10),
+            "the play button did not start the level");
+        Assert.Equal(MainCanvasType.InGameCore, UIManager.Instance.CurrentMainCanvas!.Type);
+        Assert.Equal("level-012", LevelManager.Instance!.CurrentLevel!.name);
+        Assert.DoesNotContain(second.AllLogged, e => e.Level >= LogLevel.Error);
+    }
+
     /// <summary>The rectangle of the panel's one active button whose object has the given name.</summary>
     private static RectTransform ButtonNamed(Behaviour panel, string name) =>
         (RectTransform)panel.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == name).Transform;
