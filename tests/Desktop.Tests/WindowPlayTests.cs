@@ -4,6 +4,7 @@ using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Engine.Desktop;
 using VoxelVolley.Game.App.Screens;
+using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Play.Queue;
@@ -48,7 +49,10 @@ public sealed class WindowPlayTests : IDisposable
         var settings = SceneManager.FindObjectsOfType<SettingPanelController>().Single();
         Click(host, window, settings.settingsButton!);
         Assert.True(StepFor(host, TimeSpan.FromSeconds(10), () => settings.IsOpen), "the gear did not open the settings panel");
-        StepFor(host, TimeSpan.FromSeconds(1), () => false);
+        // Input is held while the panel slides in.
+        host.Step(5);
+        Assert.True(StepFor(host, TimeSpan.FromSeconds(30), () => !UIInputBlocker.Instance.IsInputBlocked), "the settings panel held input");
+        host.Step(10);
         Click(host, window, settings.continueButton!);
         Assert.True(StepFor(host, TimeSpan.FromSeconds(10), () => !settings.IsOpen), "the continue button did not close the settings panel");
         Assert.True(StepFor(host, TimeSpan.FromSeconds(10), () => StartupTimes.LevelTakesTaps(host.Runtime)), "the level did not take taps again");
@@ -70,7 +74,9 @@ public sealed class WindowPlayTests : IDisposable
         var panel = SceneManager.FindObjectsOfType<SuccessPanelController>().Single();
         Assert.True(StepFor(host, TimeSpan.FromSeconds(60), () => panel.successPopup!.IsVisible), "the success panel did not open");
         Assert.True(LevelManager.IsLevelSuccessFromPreviousSession.Value);
-        StepFor(host, TimeSpan.FromSeconds(SuccessPanelController.IntroSeconds + 1), () => false);
+        // The panel's content slides up once its opening is over (in game time, whatever the machine's speed).
+        Assert.True(StepFor(host, TimeSpan.FromSeconds(60), () => panel.contentPanel!.AnchoredPosition == Vector2.Zero && panel.claimButton!.Interactable), "the claim button never came up");
+        host.Step(10);
 
         Click(host, window, panel.claimButton!);
         Assert.True(
