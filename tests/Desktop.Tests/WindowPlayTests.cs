@@ -20,11 +20,7 @@ public sealed class WindowPlayTests : IDisposable
     [Fact]
     public void Level_1_is_turned_by_a_drag_paused_in_its_settings_won_by_clicks_and_claimed_to_level_2_in_the_window()
     {
-        using var host = new DesktopHost(new DesktopHostOptions { Width = 540, Height = 960, EnableAudio = false, UserDataPath = _folder, FixedDeltaTime = 1f / 60f, TargetFrameRate = -1, Resizable = false });
-        Scenes.RegisterAll(host.Runtime);
-        host.Runtime.Scenes.LoadScene(Scenes.Boot);
-        for (var i = 0; i < 1200 && !StartupTimes.LevelTakesTaps(host.Runtime); i++) host.Step();
-        Assert.True(StartupTimes.LevelTakesTaps(host.Runtime), "level 1 never took taps");
+        using var host = GameWindow.Start(_folder, h => StartupTimes.LevelTakesTaps(h.Runtime), "level 1 taking taps");
         Assert.Equal(1, LevelManager.LevelNumber.Value);
         var level = LevelManager.Instance!.CurrentLevel!;
         var window = XdotoolRunner.OwnWindow();
