@@ -35,15 +35,9 @@ public static class Program
             return 2;
         }
 
-        if (options.Level is not null && scene == LevelPlay.Name && !options.Script)
+        if (options.Level is not null && scene != Scenes.Boot && !(scene == LevelPlay.Name && options.Script))
         {
-            Console.Error.WriteLine($"--level with the {LevelPlay.Name} scene names the level its walk-through plays: give --script too.");
-            return 2;
-        }
-
-        if (options.Level is not null && scene != Scenes.Boot && scene != LevelPlay.Name)
-        {
-            Console.Error.WriteLine($"--level shows a level of the game: it needs the {Scenes.Boot} or {LevelPlay.Name} scene, not \"{scene}\".");
+            Console.Error.WriteLine($"--level shows a level of the game: it needs the {Scenes.Boot} scene, or {LevelPlay.Name} with --script, not \"{scene}\".");
             return 2;
         }
 

@@ -15,6 +15,7 @@ public static class Scenes
         (ShellTour.Name, ShellTour.Build, null),
         (LevelFlowTour.Name, LevelFlowTour.Build, null),
         (LevelPlay.Name, LevelPlay.Build, LevelPlay.Script),
+        (PlayExtrasTour.Name, PlayExtrasTour.Build, null),
     ];
 
     public static readonly IReadOnlyList<string> Names = new[] { Boot }.Concat(Showcases.Select(scene => scene.Name)).ToArray();

@@ -95,6 +95,7 @@ public sealed class ProgramTests : IDisposable
     [Theory]
     [InlineData("--level 0")]
     [InlineData("--level 3 --scene showcase")]
+    [InlineData("--level 3 --scene level-play --headless --frames 2")] // the level it plays is chosen for its walk-through only
     [InlineData("--headless --frames 2 --screenshot x.png")]
     [InlineData("--scene nowhere --headless")]
     [InlineData("--screenshot x.png")]
@@ -145,8 +146,10 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("Allocated on the main thread (GC.GetAllocatedBytesForCurrentThread): ", text, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void The_level_play_walk_through_wins_shipped_level_4_by_taps()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(16)] // hammers, a key and a lock, a stop sign
+    public void The_level_play_walk_through_wins_shipped_level_4_or_the_level_named_by_taps(int? level)
     {
         var output = new StringWriter();
         var previous = Console.Out;
@@ -154,7 +157,8 @@ public sealed class ProgramTests : IDisposable
         int code;
         try
         {
-            code = Program.Main(["--headless", "--scene", LevelPlay.Name, "--script", "--data-dir", _folder]);
+            string[] chosen = level is { } n ? ["--level", n.ToString(System.Globalization.CultureInfo.InvariantCulture)] : [];
+            code = Program.Main(["--headless", "--scene", LevelPlay.Name, "--script", "--data-dir", _folder, .. chosen]);
         }
         finally
         {

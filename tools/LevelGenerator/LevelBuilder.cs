@@ -60,7 +60,7 @@ internal static class LevelBuilder
         for (var attempt = 0; attempt < 500; attempt++)
         {
             var random = new Random(recipe.Seed * 1000 + attempt);
-            var columns = DealQueue(recipe, depth, random);
+            var columns = PlaceTools(DealQueue(recipe, depth, random), recipe.Tools);
             if (!QueueSimulator.TrySolve(recipe.Cells, recipe.Specials, columns, dockCount, out var solution)) continue;
             var (centre, radius) = Span(recipe.Cells.Keys.Concat(SpecialCells(recipe.Specials)));
             var scale = MathF.Round(BoardRadius / (radius * Constants.ObjectScaleMultiplier), 3);
@@ -124,6 +124,21 @@ internal static class LevelBuilder
         return columns.Where(column => column.Count > 0).Select(column => column.ToArray()).ToArray();
     }
 
+    /// <summary>The recipe's tools set into the dealt columns, in the order given, numbered after the blasters.</summary>
+    private static BlasterData[][] PlaceTools(BlasterData[][] columns, ToolPlacement[]? tools)
+    {
+        if (tools is null || tools.Length == 0) return columns;
+        var lists = columns.Select(column => column.ToList()).ToArray();
+        var id = columns.SelectMany(column => column).Select(b => b.id).DefaultIfEmpty(0).Max() + 1;
+        foreach (var tool in tools)
+        {
+            var column = lists[tool.Column];
+            column.Insert(Math.Min(tool.Row, column.Count), new BlasterData { id = id++, Type = tool.Type, bulletCount = tool.Count });
+        }
+
+        return lists.Select(list => list.ToArray()).ToArray();
+    }
+
     /// <summary>The hits each colour needs: one per voxel, and each special target's health at its first cell.</summary>
     private static IEnumerable<(Vector3Int Cell, ColorType Color, int Count)> Hits(LevelRecipe recipe)
     {
@@ -148,6 +163,7 @@ internal static class LevelBuilder
             .Concat(s.ColorBoxData.SelectMany(o => o.InnerVoxelPositions))
             .Concat(s.IceWrapperData.SelectMany(o => o.InnerVoxelPositions))
             .Concat(s.GiftWrapperData.SelectMany(o => o.InnerVoxelPositions))
+            .Concat(s.ShieldData.SelectMany(o => o.InnerVoxelPositions))
             .Distinct();
 
     private static void CopySpecials(SoLevelData from, SoLevelData to)
@@ -160,6 +176,7 @@ internal static class LevelBuilder
         to.ColorBoxData = from.ColorBoxData;
         to.IceWrapperData = from.IceWrapperData;
         to.GiftWrapperData = from.GiftWrapperData;
+        to.ShieldData = from.ShieldData;
         to.FlyingPiggyData = from.FlyingPiggyData;
     }
 

@@ -5,7 +5,7 @@ namespace VoxelVolley.Tools.LevelGenerator;
 
 /// <summary>
 /// What one generated level is made of: its coloured cells (None for walls), the special targets and blockers
-/// it holds (their cells kept apart from the voxels'), and its queue's shape.
+/// it holds (their cells kept apart from the voxels'), its queue's shape and the tools set into the queue.
 /// </summary>
 internal sealed record LevelRecipe(
     string Key,
@@ -18,4 +18,5 @@ internal sealed record LevelRecipe(
     bool SupportsLoop,
     int Seed,
     int? EasierFromAttempt = null,
-    SoLevelData? Specials = null);
+    SoLevelData? Specials = null,
+    ToolPlacement[]? Tools = null);

@@ -62,6 +62,7 @@ internal static class Program
         yield return new LevelRecipe("level-014", "cross", ByDepth(Shapes.Cross(6, 3), R, W, B), 5, 5, new[] { 10, 20, 30 }, LevelDifficulty.VeryHard, true, 14, EasierFromAttempt: 2);
         // Level 15 shows every special target and blocker together.
         yield return Showcase.Recipe();
+        foreach (var recipe in ToolLevels.Recipes()) yield return recipe;
         yield return new LevelRecipe(LevelManager.CustomRoundLevelKey, "sphere", Paint(Shapes.Sphere(3), c => Quadrant(c, ColorType.Golden, R, ColorType.Golden, B)), 5, 4, new[] { 10, 15 }, LevelDifficulty.Hard, false, 99);
     }
 

@@ -3,6 +3,7 @@ using VoxelVolley.Engine;
 using VoxelVolley.Game.Art;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Level.Board;
+using VoxelVolley.Game.Play.Tools;
 
 namespace VoxelVolley.Tools.LevelGenerator;
 
@@ -14,7 +15,8 @@ namespace VoxelVolley.Tools.LevelGenerator;
 /// Large voxels, bombs, covers and chests take their hits; the two pieces of a double large voxel go together;
 /// a spent bomb takes every voxel within three cells and the bullets they no longer need (queued blasters from
 /// the rear, then docked ones); a colour box loses a point per bullet of its colour spent, an ice wrapper one
-/// per blaster leaving the queue; a gift wrapper (the scissors' work) stays. The taps it makes are the solution.
+/// per blaster leaving the queue; a gift wrapper and a shield lose a point per scissors or sword that reaches the
+/// front. The tools act as <see cref="Tools"/> says. The taps it makes are the solution.
 /// </summary>
 internal static class QueueSimulator
 {
@@ -24,10 +26,11 @@ internal static class QueueSimulator
     public static bool TrySolve(IReadOnlyDictionary<Vector3Int, ColorType> cells, SoLevelData? specials, BlasterData[][] columns, int dockCount, out int[] solution)
     {
         var board = new Board(cells, specials);
-        var bullets = columns.Select(column => column.Select(b => b.bulletCount).ToArray()).ToArray();
+        var bullets = columns.Select(column => column.Select(b => b.Type == BlasterType.Normal ? b.bulletCount : 0).ToArray()).ToArray();
         var fronts = new int[columns.Length];
         var docks = new List<Dock>();
         var taps = new List<int>();
+        var tools = new Tools(columns, dockCount);
         for (var step = 0; step < 1_000_000; step++)
         {
             var progressed = false;
@@ -41,12 +44,14 @@ internal static class QueueSimulator
             }
 
             docks.RemoveAll(dock => dock.Bullets <= 0);
-            SkipEmptied(columns, bullets, fronts, board);
-            if (docks.Count < dockCount && TryPick(columns, fronts, board, dockCount - docks.Count, out var column))
+            SkipEmptied(columns, bullets, fronts, board, tools);
+            progressed |= tools.Act(fronts, board, (color, count) => Consume(color, count, columns, bullets, fronts, docks, board));
+            if (docks.Count < tools.UsableDocks && TryPick(columns, fronts, board, tools.UsableDocks - docks.Count, out var column))
             {
                 var row = fronts[column]++;
                 docks.Add(new Dock(columns[column][row].color, bullets[column][row]));
                 board.BlasterLeftQueue();
+                tools.BlasterLeftQueue();
                 taps.Add(column);
                 progressed = true;
             }
@@ -93,14 +98,15 @@ internal static class QueueSimulator
     }
 
     /// <summary>A front blaster left without bullets is gone from the queue.</summary>
-    private static void SkipEmptied(BlasterData[][] columns, int[][] bullets, int[] fronts, Board board)
+    private static void SkipEmptied(BlasterData[][] columns, int[][] bullets, int[] fronts, Board board, Tools tools)
     {
         for (var c = 0; c < columns.Length; c++)
         {
-            while (fronts[c] < columns[c].Length && bullets[c][fronts[c]] <= 0)
+            while (fronts[c] < columns[c].Length && columns[c][fronts[c]].Type == BlasterType.Normal && bullets[c][fronts[c]] <= 0)
             {
                 fronts[c]++;
                 board.BlasterLeftQueue();
+                tools.BlasterLeftQueue();
             }
         }
     }
@@ -111,7 +117,7 @@ internal static class QueueSimulator
         var best = 0;
         for (var c = 0; c < columns.Length; c++)
         {
-            if (fronts[c] >= columns[c].Length) continue;
+            if (fronts[c] >= columns[c].Length || columns[c][fronts[c]].Type != BlasterType.Normal) continue;
             var count = board.ReachableCount(columns[c][fronts[c]].color);
             if (count > best)
             {
@@ -123,7 +129,7 @@ internal static class QueueSimulator
         if (column >= 0 || freeDocks < 2) return column >= 0;
         for (var c = 0; c < columns.Length; c++)
         {
-            if (fronts[c] < columns[c].Length)
+            if (fronts[c] < columns[c].Length && columns[c][fronts[c]].Type == BlasterType.Normal)
             {
                 column = c;
                 return true;
@@ -131,6 +137,96 @@ internal static class QueueSimulator
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// The tools of the queue as the simple play sees them, each acting when it stands in front of its column: a
+    /// key opens the first front lock of the queue or waits in a dock, and a waiting key opens a lock as soon as one
+    /// comes to the front; a stop sign goes once as many blasters as its health have left the queue; scissors and
+    /// swords cut the first gift wrapper or shield with health left (or wait in a dock for good); a machete frees the
+    /// ivy-locked last dock; a propeller breaks the voxels nearest the first reachable one and takes their bullets
+    /// from the queue; a hammer goes without changing the board (walls never go away here, so a level proven this
+    /// way does not count on them breaking). Tools standing in the front row from the start never act.
+    /// </summary>
+    private sealed class Tools(BlasterData[][] columns, int dockCount)
+    {
+        private readonly bool[] arrived = columns.Select(_ => false).ToArray();
+        private int blastersLeft;
+        private int dockedKeys;
+        private bool ivyLocked = columns.Any(column => column.Any(b => b.Type == BlasterType.Machete));
+
+        public int UsableDocks => ivyLocked ? dockCount - 1 : dockCount;
+
+        public void BlasterLeftQueue() => blastersLeft++;
+
+        /// <summary>Lets every front tool act until none does; true when one did.</summary>
+        public bool Act(int[] fronts, Board board, Action<ColorType, int> consume)
+        {
+            var acted = false;
+            for (var changed = true; changed;)
+            {
+                changed = false;
+                for (var c = 0; c < columns.Length; c++)
+                {
+                    if (fronts[c] >= columns[c].Length) continue;
+                    // Only a placeable that moved into the front row acts; the rows behind it moved when its predecessor left.
+                    if (fronts[c] == 0 && columns[c][0].Type is not (BlasterType.Lock or BlasterType.StopSign)) continue;
+                    if (!TryAct(c, fronts, board, consume)) continue;
+                    changed = acted = true;
+                }
+            }
+
+            return acted;
+        }
+
+        private bool TryAct(int c, int[] fronts, Board board, Action<ColorType, int> consume)
+        {
+            var entry = columns[c][fronts[c]];
+            switch (entry.Type)
+            {
+                case BlasterType.Key:
+                    fronts[c]++;
+                    if (FirstFrontLock(fronts) is { } lockColumn) fronts[lockColumn]++;
+                    else dockedKeys++;
+                    return true;
+                case BlasterType.Lock when dockedKeys > 0:
+                    dockedKeys--;
+                    fronts[c]++;
+                    return true;
+                case BlasterType.StopSign when blastersLeft >= entry.bulletCount:
+                case BlasterType.Hammer:
+                    fronts[c]++;
+                    return true;
+                case BlasterType.Scissors:
+                    board.CutWrapper();
+                    fronts[c]++;
+                    return true;
+                case BlasterType.Sword:
+                    board.StrikeShield();
+                    fronts[c]++;
+                    return true;
+                case BlasterType.Machete:
+                    ivyLocked = false;
+                    fronts[c]++;
+                    return true;
+                case BlasterType.Propeller:
+                    board.BreakAround(PropellerController.DefaultVoxelCount, consume);
+                    fronts[c]++;
+                    return true;
+                default:
+                    return false;
+            }
+        }
+
+        private int? FirstFrontLock(int[] fronts)
+        {
+            for (var c = 0; c < columns.Length; c++)
+            {
+                if (fronts[c] < columns[c].Length && columns[c][fronts[c]].Type == BlasterType.Lock) return c;
+            }
+
+            return null;
+        }
     }
 
     private sealed class Dock(ColorType color, int bullets)
@@ -183,6 +279,9 @@ internal static class QueueSimulator
         public bool ByBullets { get; } = byBullets;
 
         public bool ByLeaving { get; } = byLeaving;
+
+        /// <summary>The tool that takes a point off it (scissors for a gift wrapper, a sword for a shield), or Normal for none.</summary>
+        public BlasterType BrokenBy { get; init; }
     }
 
     /// <summary>What stands where, who covers what, and the targets of each colour in the order they are tried.</summary>
@@ -226,8 +325,8 @@ internal static class QueueSimulator
 
             foreach (var o in specials.ColorBoxData) AddBlocker(new Blocker(o.InnerVoxelPositions, o.colorType, o.hp, byBullets: true, byLeaving: false));
             foreach (var o in specials.IceWrapperData) AddBlocker(new Blocker(o.InnerVoxelPositions, ColorType.None, o.hp, byBullets: false, byLeaving: true));
-            foreach (var o in specials.GiftWrapperData) AddBlocker(new Blocker(o.InnerVoxelPositions, ColorType.None, int.MaxValue, byBullets: false, byLeaving: false));
-            foreach (var o in specials.ShieldData) AddBlocker(new Blocker(o.InnerVoxelPositions, ColorType.None, int.MaxValue, byBullets: false, byLeaving: false));
+            foreach (var o in specials.GiftWrapperData) AddBlocker(new Blocker(o.InnerVoxelPositions, ColorType.None, GiftWrapperController.Cuts, byBullets: false, byLeaving: false) { BrokenBy = BlasterType.Scissors });
+            foreach (var o in specials.ShieldData) AddBlocker(new Blocker(o.InnerVoxelPositions, ColorType.None, o.hp, byBullets: false, byLeaving: false) { BrokenBy = BlasterType.Sword });
         }
 
         /// <summary>The cells of a chest's front row that its model's padlock covers.</summary>
@@ -270,6 +369,47 @@ internal static class QueueSimulator
             }
         }
 
+        /// <summary>Scissors cut the first gift wrapper with cuts left; its last cut frees its cells.</summary>
+        public void CutWrapper() => Strike(BlasterType.Scissors);
+
+        /// <summary>A sword strikes the first shield with health left; its last point frees its cells.</summary>
+        public void StrikeShield() => Strike(BlasterType.Sword);
+
+        private void Strike(BlasterType tool)
+        {
+            if (blockers.FirstOrDefault(b => b.BrokenBy == tool && b.Hp > 0) is not { } blocker) return;
+            blocker.Hp--;
+            if (blocker.Hp == 0) Remove(blocker, freeCells: true);
+        }
+
+        /// <summary>
+        /// A propeller: the <paramref name="count"/> voxels nearest the first reachable one (by its cell, any colour)
+        /// go at once, and the bullets meant for them leave the queue, colour by colour in the order first met.
+        /// </summary>
+        public void BreakAround(int count, Action<ColorType, int> consume)
+        {
+            var target = byColor.Values.SelectMany(list => list.Values).Where(t => t.Kind == Kind.Voxel && IsReachable(t)).OrderBy(t => t.Key).FirstOrDefault();
+            if (target is null) return;
+            var origin = target.Cells[0].ToVector3();
+            DestroyAtOnce(voxels.Values.Where(v => v.Hp > 0).Distinct().OrderBy(v => Vector3.DistanceSquared(v.Cells[0].ToVector3(), origin)).ThenBy(v => v.Key).Take(count), consume);
+        }
+
+        /// <summary>Voxels go at once, and the bullets meant for them leave the queue, colour by colour in the order first met.</summary>
+        private void DestroyAtOnce(IEnumerable<Target> gone, Action<ColorType, int> consume)
+        {
+            var counted = new List<(ColorType Color, int Count)>();
+            foreach (var voxel in gone)
+            {
+                voxel.Hp = 0;
+                Destroy(voxel);
+                var index = counted.FindIndex(entry => entry.Color == voxel.Color);
+                if (index < 0) counted.Add((voxel.Color, 1));
+                else counted[index] = (voxel.Color, counted[index].Count + 1);
+            }
+
+            foreach (var (color, taken) in counted) consume(color, taken);
+        }
+
         public void BlasterLeftQueue()
         {
             foreach (var blocker in blockers.ToArray())
@@ -292,24 +432,22 @@ internal static class QueueSimulator
 
             Destroy(target);
             if (target.Kind != Kind.Bomb) return;
-            var counted = new List<(ColorType Color, int Count)>();
+            DestroyAtOnce(BlastedVoxels(target.Centre), consume);
+        }
+
+        /// <summary>The standing voxels within three cells of a spent bomb's centre, x slowest.</summary>
+        private IEnumerable<Target> BlastedVoxels(Vector3Int centre)
+        {
             for (var x = -3; x <= 3; x++)
             {
                 for (var y = -3; y <= 3; y++)
                 {
                     for (var z = -3; z <= 3; z++)
                     {
-                        if (!voxels.TryGetValue(target.Centre + new Vector3Int(x, y, z), out var voxel) || voxel.Hp <= 0) continue;
-                        voxel.Hp = 0;
-                        Destroy(voxel);
-                        var index = counted.FindIndex(entry => entry.Color == voxel.Color);
-                        if (index < 0) counted.Add((voxel.Color, 1));
-                        else counted[index] = (voxel.Color, counted[index].Count + 1);
+                        if (voxels.TryGetValue(centre + new Vector3Int(x, y, z), out var voxel) && voxel.Hp > 0) yield return voxel;
                     }
                 }
             }
-
-            foreach (var (color, count) in counted) consume(color, count);
         }
 
         private bool IsReachable(Target target)

@@ -162,11 +162,11 @@ internal static class Showcase
         return new HpTextData { position = new Vector3(bounds.Center.X, bounds.Center.Y, from.Z - 0.5f), direction = -Vector3.UnitZ, up = Vector3.UnitY };
     }
 
-    private static Bounds BoundsOf(Vector3Int from, Vector3Int to) =>
+    internal static Bounds BoundsOf(Vector3Int from, Vector3Int to) =>
         new((from.ToVector3() + to.ToVector3()) * 0.5f, (to - from + Vector3Int.One).ToVector3());
 
     /// <summary>The cells of a box, both corners included, x fastest.</summary>
-    private static Vector3Int[] Cells(Vector3Int from, Vector3Int to)
+    internal static Vector3Int[] Cells(Vector3Int from, Vector3Int to)
     {
         var cells = new List<Vector3Int>();
         for (var z = from.Z; z <= to.Z; z++)

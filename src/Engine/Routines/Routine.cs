@@ -2,13 +2,19 @@ using System.Collections;
 
 namespace VoxelVolley.Engine;
 
-/// <summary>A running per-frame routine of a component; the handle stops it and tells whether it is still running.</summary>
+/// <summary>
+/// A running per-frame routine of a component; the handle stops it and tells whether it is still running. A
+/// stopped routine is disposed, innermost nested routine first, so its <c>finally</c> blocks (and the scopes of its
+/// <c>using</c> statements) run as they would when it ends by itself: a routine that holds a pause or an input block
+/// lets go of it however it ends.
+/// </summary>
 public sealed class Routine
 {
     private readonly Stack<IEnumerator> _stack = new();
     private object? _wait;
     private double _waitUntil;
     private int _yieldFrame;
+    private bool _isAdvancing;
 
     internal Routine(Behaviour owner, IEnumerator body)
     {
@@ -26,9 +32,26 @@ public sealed class Routine
     {
         if (!IsRunning) return;
         IsRunning = false;
-        _stack.Clear();
         _wait = null;
         Owner.Routines?.Remove(this);
+        // Stopped from inside its own step: the body is still running, so it is disposed once that step returns.
+        if (!_isAdvancing) DisposeStack();
+    }
+
+    private void DisposeStack()
+    {
+        while (_stack.Count > 0)
+        {
+            if (_stack.Pop() is not IDisposable disposable) continue;
+            try
+            {
+                disposable.Dispose();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, Owner);
+            }
+        }
     }
 
     /// <summary>Advances the routine if its wait is over. Returns false when it has finished or was stopped.</summary>
@@ -62,6 +85,7 @@ public sealed class Routine
         {
             var current = _stack.Peek();
             bool moved;
+            _isAdvancing = true;
             try
             {
                 moved = current.MoveNext();
@@ -69,11 +93,21 @@ public sealed class Routine
             catch (Exception e)
             {
                 Log.Exception(e, Owner);
+                _isAdvancing = false;
+                // The failed body is over; the routines it was nested in are stopped and disposed.
+                _stack.Pop();
                 Stop();
+                DisposeStack();
                 return false;
             }
 
-            if (!IsRunning) return false;
+            _isAdvancing = false;
+            if (!IsRunning)
+            {
+                DisposeStack();
+                return false;
+            }
+
             if (!moved)
             {
                 _stack.Pop();

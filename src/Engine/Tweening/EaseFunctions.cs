@@ -15,7 +15,13 @@ public static class EaseFunctions
     /// exact (0 gives 0, 1 gives 1), so a tween never stops a rounding error short of its target; Back and Elastic
     /// may leave 0..1 in between.
     /// </summary>
-    public static float Evaluate(Ease ease, float t)
+    public static float Evaluate(Ease ease, float t) => Evaluate(ease, t, BackOvershoot);
+
+    /// <summary>
+    /// As <see cref="Evaluate(Ease, float)"/>, with the Back eases swinging by <paramref name="overshoot"/> in place
+    /// of <see cref="BackOvershoot"/> (0 swings not at all; the other eases ignore it).
+    /// </summary>
+    public static float Evaluate(Ease ease, float t, float overshoot)
     {
         // Written as "not above 0" so that NaN, for which every comparison is false, lands here too.
         if (!(t > 0f)) return 0f;
@@ -48,16 +54,16 @@ public static class EaseFunctions
                 return t < 0.5f
                     ? (1f - MathF.Sqrt(1f - 4f * t * t)) / 2f
                     : (MathF.Sqrt(1f - Pow(-2f * t + 2f, 2)) + 1f) / 2f;
-            case Ease.InBack: return (BackOvershoot + 1f) * t * t * t - BackOvershoot * t * t;
+            case Ease.InBack: return (overshoot + 1f) * t * t * t - overshoot * t * t;
             case Ease.OutBack:
             {
                 var u = t - 1f;
-                return 1f + (BackOvershoot + 1f) * u * u * u + BackOvershoot * u * u;
+                return 1f + (overshoot + 1f) * u * u * u + overshoot * u * u;
             }
 
             case Ease.InOutBack:
             {
-                const float c = BackOvershoot * 1.525f;
+                var c = overshoot * 1.525f;
                 return t < 0.5f
                     ? 4f * t * t * ((c + 1f) * 2f * t - c) / 2f
                     : (Pow(2f * t - 2f, 2) * ((c + 1f) * (2f * t - 2f) + c) + 2f) / 2f;

@@ -22,6 +22,7 @@ public abstract partial class Tween
     private TweenCallback _onComplete;
     private List<TweenCallback>? _onKill;
     private AnimationCurve? _curve;
+    private float _overshoot = EaseFunctions.BackOvershoot;
     private EngineObject? _link;
     private bool _hasLink;
     private bool _isActive = true;
@@ -344,9 +345,10 @@ public abstract partial class Tween
         LoopType = loopType;
     }
 
-    internal void ApplyEase(Ease ease)
+    internal void ApplyEase(Ease ease, float overshoot = EaseFunctions.BackOvershoot)
     {
         Ease = ease;
+        _overshoot = overshoot;
         _curve = null;
     }
 
@@ -401,7 +403,7 @@ public abstract partial class Tween
 
     private protected float EvaluateEase(float t)
     {
-        if (_curve is null) return EaseFunctions.Evaluate(Ease, t);
+        if (_curve is null) return EaseFunctions.Evaluate(Ease, t, _overshoot);
         if (t <= 0f) t = 0f;
         else if (t >= 1f) t = 1f;
         var start = _curve.StartTime;

@@ -26,6 +26,14 @@ public static class TweenSettingsExtensions
         return tween;
     }
 
+    /// <summary>Eases by <paramref name="ease"/>; a Back ease swings past its ends by <paramref name="overshoot"/> (the standard one is <see cref="EaseFunctions.BackOvershoot"/>).</summary>
+    public static T SetEase<T>(this T tween, Ease ease, float overshoot)
+        where T : Tween
+    {
+        tween.ApplyEase(ease, float.IsFinite(overshoot) ? overshoot : EaseFunctions.BackOvershoot);
+        return tween;
+    }
+
     /// <summary>Eases with a curve, read from its first key's time (progress 0) to its last key's (progress 1).</summary>
     public static T SetEase<T>(this T tween, AnimationCurve curve)
         where T : Tween

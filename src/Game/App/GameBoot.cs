@@ -14,8 +14,10 @@ using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.LiveOps.WinStreak;
 using VoxelVolley.Game.Play.Blasters;
 using VoxelVolley.Game.Play.Boosters;
+using VoxelVolley.Game.Play.Combo;
 using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Play.Input;
+using VoxelVolley.Game.Play.Meteor;
 using VoxelVolley.Game.Play.Queue;
 
 namespace VoxelVolley.Game.App;
@@ -77,11 +79,13 @@ public static class GameBoot
         Manager<BulletParticleManager>(GameScene),
         Manager<BulletFlowTracker>(GameScene),
         Manager<DockManager>(GameScene),
+        Manager<ComboController>(GameScene),
         Manager<PlaceableManager>(GameScene),
         Manager<VoxelPool>(GameScene),
         Manager<WallPool>(GameScene),
         Manager<ObjectManager>(GameScene),
         Manager<ObjectShadowController>(GameScene),
+        Manager<MeteorShowerManager>(GameScene),
     ];
 
     /// <summary>The manager types of a scene, in the order they are made.</summary>

@@ -2,7 +2,7 @@ using VoxelVolley.Engine;
 
 namespace VoxelVolley.Game.Art;
 
-/// <summary>The small one-shot bursts of board objects: sparks off a struck shield, the pop of a screw.</summary>
+/// <summary>The small effects of board and play objects: one-shot bursts (sparks off a struck shield, the pop of a screw) and looping emitters (flames, smoke).</summary>
 public static class BoardEffectArt
 {
     /// <summary>A one-shot burst under <paramref name="parent"/>, played on request only, on the board layer.</summary>
@@ -29,6 +29,22 @@ public static class BoardEffectArt
         system.ColorOverLifetime.Color = new Gradient(
             [new GradientColorKey(Color.White, 0f), new GradientColorKey(Color.White, 1f)],
             [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f)]);
+        return system;
+    }
+
+    /// <summary>A looping emitter under <paramref name="parent"/> that leaves its particles in the world, sized for its rate and lifetime.</summary>
+    public static ParticleSystem Looping(Transform parent, string name, float rate, MinMaxCurve lifetime, bool playOnAwake)
+    {
+        var node = ArtNodes.Node(name, parent);
+        var system = node.AddComponent<ParticleSystem>();
+        var main = system.Main;
+        main.Loop = true;
+        main.Duration = 1f;
+        main.PlayOnAwake = playOnAwake;
+        main.StartLifetime = lifetime;
+        main.SimulationSpace = ParticleSystemSimulationSpace.World;
+        main.MaxParticles = (int)(rate * lifetime.ConstantMax) + 8;
+        system.Emission.RateOverTime = rate;
         return system;
     }
 }

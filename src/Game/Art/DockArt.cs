@@ -66,9 +66,11 @@ public static class DockArt
         dock.lightAnimatorController = s_lightSlotController.Value;
         dock.ivyLockPrefab = IvyLockTemplate();
         var plus = ArtNodes.Model("Plus", root.Transform, s_plus.Value, s_plusMaterial.Value);
+        ExtraSlotArt.AttachBadge(plus.GameObject);
         plus.GameObject.SetActive(false);
         dock.extraSlotPlus = plus.GameObject;
         dock.PlacementPoint = ArtNodes.Node("Placement Point", root.Transform).Transform;
+        ComboArt.AddDockFire(root, Play.Combo.ComboConfigSO.Instance.maxLevel);
         return root;
     });
 

@@ -77,11 +77,14 @@ public static class MainCanvasArt
         var labelText = ShellArt.Label(ShellArt.Stretched("Text", label), "Level 1", 64f, Color.White, shadow: true);
         label.GameObject.AddComponent<LevelLabel>().Text = labelText;
 
-        var objective = ShellArt.Rect("Objective", column, Top, Top, new Vector2(760f, 150f), new Vector2(0f, -400f));
-        objective.GameObject.AddComponent<UiElementHider>().Configure(UIType.LevelProgress, Top, Top, new Vector2(0f, -400f), new Vector2(0f, 300f));
+        var objective = ShellArt.Rect("Objective", column, Top, Top, ObjectiveArt.PanelSize, ObjectiveArt.PanelPosition);
+        objective.GameObject.AddComponent<UiElementHider>().Configure(UIType.LevelProgress, Top, Top, ObjectiveArt.PanelPosition, new Vector2(0f, 300f));
+        ObjectiveArt.Build(objective, labelText);
 
         var coins = Hider(column, "Coins", UIType.Coin, Vector2.One, new Vector2(440f, 116f), new Vector2(-262f, -110f), new Vector2(262f, -110f), new Vector2(0.5f, 0.5f));
         coinIcon = CoinPill(coins);
+
+        ComboArt.BuildBar(column);
 
         var boosters = Hider(column, "Booster Bar", UIType.Booster, Vector2.Zero, new Vector2(0f, 190f), new Vector2(0f, 130f), new Vector2(0f, -260f), new Vector2(0.5f, 0.5f), stretchX: true);
         _ = boosters;

@@ -36,7 +36,10 @@ public static class PlayLayoutArt
 
     public static readonly Vector3 UtilityDockOffset = new(0f, 0f, 1f);
 
-    /// <summary>The dock row's nodes: its root, anchor, templates, the ghost and pilot docks and the utility docks' start.</summary>
+    /// <summary>
+    /// The dock row's nodes: its root, anchor, templates, the ghost and pilot docks and the utility docks' start.
+    /// The pilot docks stand under the dock root, which boosters move, so they can hold their place against it.
+    /// </summary>
     public static void BuildDockScene(DockManager docks)
     {
         var root = docks.Transform;
@@ -61,8 +64,8 @@ public static class PlayLayoutArt
         {
             docks.PilotBlasterDocks =
             [
-                DockArt.PlainDock<PilotBlasterDockController>("Pilot dock 1", root, new Vector3(-1.78f, FloorY, GhostRowZ)),
-                DockArt.PlainDock<PilotBlasterDockController>("Pilot dock 2", root, new Vector3(1.78f, FloorY, GhostRowZ)),
+                DockArt.PlainDock<PilotBlasterDockController>("Pilot dock 1", docks.docksRoot, new Vector3(-1.78f, FloorY, GhostRowZ)),
+                DockArt.PlainDock<PilotBlasterDockController>("Pilot dock 2", docks.docksRoot, new Vector3(1.78f, FloorY, GhostRowZ)),
             ];
         }
     }

@@ -46,8 +46,11 @@ public sealed class ToyMeshBuilder
         return this;
     }
 
-    /// <summary>A tube from <paramref name="from"/> to <paramref name="to"/>, its radius going from one end's to the other's, with flat caps.</summary>
-    public ToyMeshBuilder Tube(int submesh, int part, Vector3 from, Vector3 to, float radiusFrom, float radiusTo, int segments = 18, bool caps = true)
+    /// <summary>
+    /// A tube from <paramref name="from"/> to <paramref name="to"/>, its radius going from one end's to the other's, with
+    /// flat caps; <paramref name="twist"/> turns its ring of corners about its axis (radians), as a flat-topped octagon needs.
+    /// </summary>
+    public ToyMeshBuilder Tube(int submesh, int part, Vector3 from, Vector3 to, float radiusFrom, float radiusTo, int segments = 18, bool caps = true, float twist = 0f)
     {
         var axis = to - from;
         var length = axis.Length();
@@ -55,6 +58,7 @@ public sealed class ToyMeshBuilder
         var up = axis / length;
         var side = MathF.Abs(up.Y) < 0.95f ? Vector3.Normalize(Vector3.Cross(Vector3.UnitY, up)) : Vector3.UnitX;
         var other = Vector3.Cross(up, side);
+        if (twist != 0f) (side, other) = (side * MathF.Cos(twist) + other * MathF.Sin(twist), other * MathF.Cos(twist) - side * MathF.Sin(twist));
         var slope = (radiusFrom - radiusTo) / length;
         var start = _vertices.Count;
         for (var ring = 0; ring <= 1; ring++)

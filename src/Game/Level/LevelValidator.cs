@@ -189,6 +189,9 @@ public static class LevelValidator
         }
 
         if (all.Count > MaxPlaceables) return $"{all.Count} placeables; at most {MaxPlaceables} fit.";
+        // Each key opens one lock and is gone; a lock no key reaches holds its column for good.
+        int locks = all.Count(p => p.Type == BlasterType.Lock), keys = all.Count(p => p.Type == BlasterType.Key);
+        if (locks > keys) return $"the queue has {locks} locks but keys for only {keys}.";
         foreach (var placeable in all)
         {
             foreach (var linked in placeable.ConnectedBlasters.Concat(placeable.ChainedBlasters))
@@ -248,6 +251,9 @@ public static class LevelValidator
             if (data.secondaryColor != ColorType.None) Add(bullets, data.secondaryColor, data.bulletCount);
         }
 
+        // A stop sign falls when its health is counted down to 0, a hammer breaks its count of walls.
+        if (data.Type == BlasterType.StopSign && data.bulletCount < 1) return $"{where} is a stop sign with no health: it would hold its column for good.";
+        if (data.Type == BlasterType.Hammer && data.bulletCount < 1) return $"{where} is a hammer that breaks no walls.";
         if (data.Type == BlasterType.Generator && data.InnerBlasters is { } inner)
         {
             for (var i = 0; i < inner.Count; i++)

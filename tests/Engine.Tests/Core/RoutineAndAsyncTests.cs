@@ -198,6 +198,67 @@ public sealed class RoutineAndAsyncTests : EngineFixture
         Assert.False(handle.IsRunning);
     }
 
+    [Theory]
+    [InlineData("handle")]
+    [InlineData("owner destroyed")]
+    [InlineData("owner deactivated")]
+    [InlineData("from inside its body")]
+    [InlineData("a nested body throws")]
+    public void A_stopped_routine_runs_its_finally_blocks_once_innermost_first(string how)
+    {
+        var journal = new List<string>();
+        Routine? handle = null;
+        var owner = MakeOwner();
+
+        IEnumerator Inner()
+        {
+            try
+            {
+                while (true)
+                {
+                    yield return null;
+                    if (how == "from inside its body" && Time.FrameCount >= 3) handle!.Stop();
+                    if (how == "a nested body throws" && Time.FrameCount >= 3) throw new InvalidOperationException("inner failed");
+                    journal.Add("inner ran");
+                }
+            }
+            finally
+            {
+                journal.Add("inner released");
+            }
+        }
+
+        IEnumerator Outer()
+        {
+            try
+            {
+                yield return Inner();
+                journal.Add("outer went on");
+            }
+            finally
+            {
+                journal.Add("outer released");
+            }
+        }
+
+        handle = owner.StartRoutine(Outer());
+        Host.Step(2);
+        switch (how)
+        {
+            case "handle": handle.Stop(); break;
+            case "owner destroyed": EngineObject.DestroyImmediate(owner.GameObject); break;
+            case "owner deactivated": owner.GameObject.SetActive(false); break;
+        }
+
+        Host.Step(4);
+        handle.Stop();
+
+        Assert.False(handle.IsRunning);
+        Assert.DoesNotContain("outer went on", journal);
+        Assert.Equal(["inner released", "outer released"], journal.Where(line => line.EndsWith("released", StringComparison.Ordinal)));
+        if (how == "a nested body throws") Assert.Contains(Logged, entry => entry.Level == LogLevel.Exception);
+    }
+
     [Fact]
     public void Nested_routines_run_inline_and_the_outer_waits_for_them()
     {

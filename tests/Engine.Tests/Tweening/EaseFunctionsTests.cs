@@ -113,6 +113,27 @@ public sealed class EaseFunctionsTests
         }
     }
 
+    [Theory]
+    [InlineData(Ease.OutBack, 0.2f, 1.0008f)]
+    [InlineData(Ease.OutBack, 0f, 1f)]
+    [InlineData(Ease.InBack, 0.2f, 0f)]
+    [InlineData(Ease.OutBack, EaseFunctions.BackOvershoot, 1.1f)]
+    public void A_back_ease_swings_as_far_as_its_overshoot_asks(Ease ease, float overshoot, float peak)
+    {
+        var max = float.MinValue;
+        var min = float.MaxValue;
+        for (var i = 0; i <= 1000; i++)
+        {
+            var v = EaseFunctions.Evaluate(ease, i / 1000f, overshoot);
+            max = MathF.Max(max, v);
+            min = MathF.Min(min, v);
+        }
+
+        if (ease == Ease.OutBack) Assert.Equal(peak, max, 5e-4);
+        else Assert.True(min < peak && min > -0.05f, $"an in-back of overshoot {overshoot} dips to {min}");
+        Assert.Equal(E(Ease.InQuad, 0.4f), EaseFunctions.Evaluate(Ease.InQuad, 0.4f, overshoot));
+    }
+
     private static float Max(Ease ease)
     {
         var max = float.MinValue;

@@ -295,4 +295,20 @@ public sealed class TweenPlaybackTests : TweenTestBase
         Step(0.5f);
         Assert.True(Quat.Angle(Quat.Euler(0f, 10f, 0f), t.LocalRotation) < 0.01f);
     }
+
+    [Fact]
+    public void A_tween_eased_with_a_gentle_back_overshoot_passes_its_end_only_a_little()
+    {
+        var box = new Box();
+        box.To(1f, 1f).SetEase(Ease.OutBack, 0.2f);
+        var peak = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            Step(1f / 60f);
+            peak = MathF.Max(peak, box.Value);
+        }
+
+        Near(1f, box.Value);
+        Assert.InRange(peak, 1.0005f, 1.0009f);
+    }
 }

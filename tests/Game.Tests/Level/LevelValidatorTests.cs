@@ -58,6 +58,13 @@ public sealed class LevelValidatorTests : IDisposable
         { "shield 0: hit label 1 is missing or not a finite number", l => l.ShieldData = new[] { new ShieldData { hp = 1, hpTexts = new[] { new HpTextData { up = Vector3.UnitY }, new HpTextData { direction = new Vector3(float.NaN, 0, 0) } } } } },
         { "shrinking cover 0 has a position that is not a finite number", l => l.ShrinkingCoverData = new[] { new ShrinkingCoverData { hp = 1, colorType = ColorType.Red, position = new Vector3(0, float.PositiveInfinity, 0) } } },
         { "hidden chest 0 has 0 hit points", l => l.HiddenChestData = new[] { new HiddenChestData { colorType = ColorType.Red } } },
+        { "column 0 row 1 is a stop sign with no health", l => l.BlasterData![0] = [l.BlasterData[0][0], new BlasterData { id = 7, Type = BlasterType.StopSign }] },
+        { "column 1 row 0 is a hammer that breaks no walls", l => l.BlasterData![1] = [new BlasterData { id = 7, Type = BlasterType.Hammer }, l.BlasterData[1][0]] },
+        {
+            "the queue has 2 locks but keys for only 1", l => l.BlasterData = l.BlasterData!
+                .Append([new BlasterData { id = 7, Type = BlasterType.Lock }, new BlasterData { id = 8, Type = BlasterType.Key }])
+                .Append([new BlasterData { id = 9, Type = BlasterType.Lock }]).ToArray()
+        },
     };
 
     [Theory]

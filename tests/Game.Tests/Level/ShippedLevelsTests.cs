@@ -36,12 +36,15 @@ public sealed class ShippedLevelsTests
                 .Concat(level.ShrinkingCoverData.Select(o => (o.colorType, o.hp)))
                 .Concat(level.HiddenChestData.Select(o => (o.colorType, o.hp)))
                 .GroupBy(t => t.Item1).ToDictionary(g => g.Key, g => g.Sum(t => t.Item2));
-            var bullets = level.BlasterData!.SelectMany(c => c).GroupBy(b => b.color).ToDictionary(g => g.Key, g => g.Sum(b => b.bulletCount));
+            // The tools in the queue carry counts of their own (a hammer's walls, a stop sign's health), not bullets.
+            var blasters = level.BlasterData!.SelectMany(c => c).Where(b => b.Type == BlasterType.Normal).ToArray();
+            var bullets = blasters.GroupBy(b => b.color).ToDictionary(g => g.Key, g => g.Sum(b => b.bulletCount));
             Assert.Equal(targets.OrderBy(p => p.Key), bullets.OrderBy(p => p.Key));
-            // One tap per blaster; a bomb's blast may empty queued blasters, which then leave untapped.
-            if (level.BombData.Length == 0) Assert.Equal(level.BlasterData!.Sum(c => c.Length), level.SolutionColumns!.Length);
-            else Assert.InRange(level.SolutionColumns!.Length, 1, level.BlasterData!.Sum(c => c.Length));
-            Assert.All(level.BlasterData!.SelectMany(c => c), b => Assert.Equal(BlasterType.Normal, b.Type));
+            // One tap per blaster; a bomb's blast or a propeller may empty queued blasters, which then leave untapped.
+            var emptiesBlasters = level.BombData.Length > 0 || level.BlasterData!.Any(c => c.Any(b => b.Type == BlasterType.Propeller));
+            if (!emptiesBlasters) Assert.Equal(blasters.Length, level.SolutionColumns!.Length);
+            else Assert.InRange(level.SolutionColumns!.Length, 1, blasters.Length);
+            Assert.All(level.BlasterData!.SelectMany(c => c), b => Assert.Contains(b.Type, QueueKinds));
             colours.UnionWith(targets.Keys);
         }
 
@@ -50,15 +53,20 @@ public sealed class ShippedLevelsTests
         Assert.True(list.Levels.Take(3).Sum(r => r.Asset!.LayerData.Sum(l => l.VoxelPositions.Length)) < list.Levels[^1].Asset!.LayerData.Sum(l => l.VoxelPositions.Length));
     }
 
+    /// <summary>What the shipped queues hold: blasters and the tools that act by themselves.</summary>
+    private static readonly BlasterType[] QueueKinds =
+        [BlasterType.Normal, BlasterType.Key, BlasterType.Lock, BlasterType.Scissors, BlasterType.Hammer, BlasterType.Sword, BlasterType.Propeller, BlasterType.StopSign, BlasterType.Machete];
+
     [Fact]
-    public void The_last_listed_level_shows_one_of_each_special_target_and_blocker()
+    public void The_fifteenth_level_shows_one_of_each_special_target_and_blocker_and_the_levels_after_it_every_tool()
     {
         using var game = new HostFixture();
         Assert.Empty(LevelCatalogCheck.FindProblems(out _));
         var list = (SoLevelsData)AssetCatalog.Current.LoadAssetAsync(SoLevelsData.AssetKey).WaitForCompletion()!;
-        var level = list.Levels[^1].LoadAsset()!;
+        var level = list.Levels[14].LoadAsset()!;
 
-        Assert.Equal(15, list.Levels.Length);
+        Assert.Equal(18, list.Levels.Length);
+        Assert.Equal(QueueKinds.Skip(1).Order(), list.Levels.Skip(15).SelectMany(r => r.LoadAsset()!.BlasterData!.SelectMany(c => c)).Select(b => b.Type).Where(t => t != BlasterType.Normal).Distinct().Order());
         Assert.Equal(
             [1, 1, 1, 1, 1, 1, 1, 1, 1],
             [level.LargeVoxelData.Length, level.DoubleLargeVoxelData.Length, level.BombData.Length, level.FlyingPiggyData.Length, level.HiddenChestData.Length,

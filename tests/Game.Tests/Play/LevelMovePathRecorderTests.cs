@@ -45,11 +45,14 @@ public sealed class LevelMovePathRecorderTests : GameFixture
     {
         Load(Queue(3, [Blaster()], [Blaster()]));
         Tap(1);
+        var completed = false;
+        Host.RunOnMainThread(() => EventManager.OnPlayOnComplete += () => completed = true);
         Host.RunOnMainThread(() => EventManager.OnPlayOnRequested.Raise(new PlayOnOffer(100, 2, true)));
-        Host.RunOnMainThread(() => EventManager.OnPlayOnComplete.Raise());
+        Host.StepUntil(() => completed, 60 * 3);
         Host.RunOnMainThread(() => EventManager.CustomZelvEvents.OnLevelFailed.Raise(true));
 
-        Assert.Equal(["1", "P", "b1", "x", "x", "ps", "po", "F", "b1", "x", "x"], LevelMovePathRecorder.Tokens);
+        // The play-on moved the docked blaster into a ghost dock and added the extra slot to the row.
+        Assert.Equal(["1", "P", "b1", "x", "x", "ps", "po", "F", "x", "x", "x", "x", "G", "b1"], LevelMovePathRecorder.Tokens);
         Assert.False(LevelMovePathRecorder.IsRecording);
     }
 

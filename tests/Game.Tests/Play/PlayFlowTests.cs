@@ -29,7 +29,7 @@ public sealed class PlayFlowTests : GameFixture
         Assert.Equal(levelNumber, LevelManager.LevelNumber.Value);
         Host.StepSeconds(1.2f);
 
-        var taps = PlayKit.TapThrough(Host, level);
+        var taps = PlayKit.PlaySolution(Host, level);
 
         Assert.True(Host.StepUntil(() => succeeded > 0, maxFrames: 60 * 90), "the level was not won");
         Host.StepSeconds(1f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Play.Placeables;
 using VoxelVolley.Game.Play.Queue;
@@ -39,10 +40,10 @@ internal static class PlayKit
     }
 
     /// <summary>
-    /// Taps the front blaster of each column the level's stored way through the queue names, each once a dock can
-    /// take it, until the way ends or the level empties the queue itself; the number of taps made.
+    /// Taps the front blaster of each column of the level's stored solution in turn, each once the dock row can
+    /// take it, until the list ends or the win sequence starts; returns the number of taps.
     /// </summary>
-    public static int TapThrough(HeadlessHost host, SoLevelData level)
+    public static int PlaySolution(HeadlessHost host, SoLevelData level)
     {
         var taps = 0;
         foreach (var column in level.SolutionColumns!)

@@ -171,17 +171,7 @@ public class BombController : BaseTargetableController
         }
     }
 
-    private void Count(ColorType color)
-    {
-        for (var i = 0; i < _destroyedVoxelsByColor.Count; i++)
-        {
-            if (_destroyedVoxelsByColor[i].Color != color) continue;
-            _destroyedVoxelsByColor[i] = (color, _destroyedVoxelsByColor[i].Count + 1);
-            return;
-        }
-
-        _destroyedVoxelsByColor.Add((color, 1));
-    }
+    private void Count(ColorType color) => ColorTally.Add(_destroyedVoxelsByColor, color);
 
     private void Fill()
     {

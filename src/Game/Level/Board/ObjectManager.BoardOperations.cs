@@ -150,9 +150,7 @@ public sealed partial class ObjectManager
         foreach (var voxel in candidates)
         {
             voxel.DecreaseHealthData();
-            var index = perColor.FindIndex(entry => entry.Color == voxel.ColorType);
-            if (index < 0) perColor.Add((voxel.ColorType, 1));
-            else perColor[index] = (voxel.ColorType, perColor[index].Count + 1);
+            ColorTally.Add(perColor, voxel.ColorType);
         }
 
         if (PlaceableManager.Instance is { } queue)

@@ -19,7 +19,7 @@ namespace VoxelVolley.Game.Play.Docks;
 /// blasters roped to it) can be placed and into which docks, and gives the counts that the level state, the
 /// board, the blasters, haptics and the screens read.
 /// </summary>
-public sealed class DockManager : SingletonBehaviour<DockManager>
+public sealed partial class DockManager : SingletonBehaviour<DockManager>
 {
     public const int DefaultUsableGhostDockCount = 6;
     public const float GhostDockLayoutDuration = 0.25f;
@@ -145,12 +145,14 @@ public sealed class DockManager : SingletonBehaviour<DockManager>
     {
         EventManager.OnDockEmptied += OnDockEmptied;
         EventManager.OnBlasterShiftingFrontCompleted += OnBlasterShiftingFrontCompletedHandler;
+        SubscribePlayOn();
     }
 
     protected override void OnDisable()
     {
         EventManager.OnDockEmptied -= OnDockEmptied;
         EventManager.OnBlasterShiftingFrontCompleted -= OnBlasterShiftingFrontCompletedHandler;
+        UnsubscribePlayOn();
     }
 
     /// <summary>
@@ -220,6 +222,8 @@ public sealed class DockManager : SingletonBehaviour<DockManager>
             ghostDockLayoutTweens[i] = null;
             ghostDocks[i].Transform.LocalPosition = ghostDocksDefaultLocalPositions[i];
         }
+
+        ResetBoosterReactions();
     }
 
     /// <summary>How many blasters a play-on asking for <paramref name="requested"/> moves: at most the occupied blaster docks and the empty ghost docks.</summary>
@@ -451,12 +455,24 @@ public sealed class DockManager : SingletonBehaviour<DockManager>
     public IEnumerator MoveBlasterToGhostDockCoroutine(BlasterController blaster)
     {
         BounceBoosterController.IsBounceInUsage = true;
-        EventManager.OnBounceAnimationStarted.Raise();
-        yield return BetterWaitForSeconds.Wait(0.3f);
-        var single = new List<BlasterController>(1) { blaster };
-        yield return MoveBlastersToGhostDocksCoroutine(single);
-        yield return BetterWaitForSeconds.Wait(0.1f);
-        BounceBoosterController.IsBounceInUsage = false;
+        try
+        {
+            EventManager.OnBounceAnimationStarted.Raise();
+            yield return BetterWaitForSeconds.Wait(0.3f);
+            using (ListPool<BlasterController>.Get(out var single))
+            {
+                single.Add(blaster);
+                yield return MoveBlastersToGhostDocksCoroutine(single);
+            }
+
+            yield return BetterWaitForSeconds.Wait(0.1f);
+        }
+        finally
+        {
+            // A bounce cut short by leaving the level is no longer in use either.
+            BounceBoosterController.IsBounceInUsage = false;
+        }
+
         EventManager.OnBounceAnimationCompleted.Raise();
     }
 

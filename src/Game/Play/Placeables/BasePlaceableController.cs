@@ -10,7 +10,7 @@ namespace VoxelVolley.Game.Play.Placeables;
 /// record it was made from, its place in the grid and its label, and the small movement and animation steps the
 /// queue, the docks and the tools use. Every tween it starts belongs to the level attempt in play.
 /// </summary>
-public abstract class BasePlaceableController : Behaviour
+public abstract partial class BasePlaceableController : Behaviour
 {
     public const float QueueToQueueJumpHeight = 0.5f;
     public const float QueueToActiveJumpHeight = 0.75f;
@@ -117,7 +117,8 @@ public abstract class BasePlaceableController : Behaviour
 
     /// <summary>
     /// Stops the last move and brings the item onto a target that may itself be moving: every step reads the
-    /// target anew, so the item lands exactly on the target's final position plus <paramref name="offset"/>.
+    /// target anew, so the item lands exactly on the target's final position plus <paramref name="offset"/>. A target
+    /// that goes (or is switched off) on the way leaves the item heading for where it was last seen.
     /// </summary>
     public Tween MoveToTransform(Transform target, float duration, Vector3 offset = default, Ease ease = Ease.OutCubic)
     {
@@ -125,9 +126,10 @@ public abstract class BasePlaceableController : Behaviour
         StopMovement();
         var node = Transform;
         var start = node.Position;
+        var end = target.Position + offset;
         movementTween = LevelAttempt.Track(Tween.Float(0f, 1f, duration, t =>
             {
-                var end = target.GameObject.IsAlive() ? target.Position + offset : start;
+                if (target.GameObject.IsAlive() && target.GameObject.ActiveInHierarchy) end = target.Position + offset;
                 node.Position = start + (end - start) * t;
             })
             .SetEase(ease)

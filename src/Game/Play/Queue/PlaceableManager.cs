@@ -104,6 +104,7 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
         EventManager.OnBoosterCancelled += OnBoosterCancelledOrUsed;
         EventManager.OnShuffleAnimationStarted += OnShuffleAnimationStartedHandler;
         EventManager.OnWinSequenceStarted += OnWinSequenceStarted;
+        StartToolRetryRoutines();
     }
 
     protected override void OnDestroy()
@@ -186,7 +187,7 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
                         SpawnTemplate<BlasterGeneratorController>(data, generatorTemplate, position, index).Initialize(data.InnerBlasters, blasterTemplate!, bulletPool);
                         break;
                     case BlasterType.Hammer:
-                        SpawnTemplate<HammerController>(data, hammerTemplate, position, index).wallCountToDestroy = data.bulletCount;
+                        SpawnTemplate<HammerController>(data, hammerTemplate, position, index).Init(data.bulletCount);
                         break;
                     case BlasterType.Sword:
                         SpawnTemplate<SwordController>(data, swordTemplate, position, index);
@@ -195,9 +196,7 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
                         SpawnTemplate<PropellerController>(data, propellerTemplate, position, index);
                         break;
                     case BlasterType.StopSign:
-                        var sign = SpawnTemplate<StopSignController>(data, stopSignTemplate, position, index);
-                        sign.Health = data.bulletCount;
-                        sign.UpdateAnimationState(StopSignController.AnimationState.Idle, false);
+                        SpawnTemplate<StopSignController>(data, stopSignTemplate, position, index).Init(data.bulletCount);
                         break;
                     case BlasterType.Machete:
                         SpawnTemplate<MacheteController>(data, macheteTemplate, position, index);
@@ -233,6 +232,8 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
         placeable.Id = BasePlaceableController.FormatId(index.X, index.Y);
         placeable.GameObject.Name = placeable.Id + " " + typeof(T).Name;
         placeablesInQueue.Add(placeable);
+        // A tool waits in its cell idling, so a docked one is ready for the retries even when it never moved.
+        if (placeable is UtilityPlaceableController or PropellerController or LockController) placeable.SetQueueMoveState(false);
         return placeable;
     }
 

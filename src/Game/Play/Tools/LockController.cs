@@ -1,9 +1,8 @@
 using VoxelVolley.Game.Play.Placeables;
-using VoxelVolley.Game.Play.Queue;
 
 namespace VoxelVolley.Game.Play.Tools;
 
-/// <summary>A lock in the queue: it holds its column until a key opens it.</summary>
+/// <summary>A lock in the queue: it holds its column until a key opens it. It is never tapped.</summary>
 public class LockController : BasePlaceableController
 {
     public enum AnimationState
@@ -14,23 +13,30 @@ public class LockController : BasePlaceableController
         Unlock = 3,
     }
 
+    public const string IdleClip = "Lock_Idle", MoveClip = "Lock_Move", OpeningClip = "Lock_Opening";
+
     private AnimationState _state;
 
     public AnimationState State => _state;
 
-    /// <summary>Sets the state and plays its clip, cross-faded when <paramref name="smooth"/>; the current state again plays nothing.</summary>
-    public void UpdateAnimationState(AnimationState state, bool smooth) => ChangeAnimationState(ref _state, state, smooth);
-
-    /// <summary>A key is on its way to this lock.</summary>
+    /// <summary>A key is on its way to this lock, so no other key takes it.</summary>
     public bool IsBeingUnlocked { get; set; }
 
-    /// <summary>The key has arrived: the lock leaves the queue and goes.</summary>
-    public void Open()
+    /// <summary>Idle and Move cross-fade when <paramref name="smooth"/>; Unlock opens at once; the current state again plays nothing.</summary>
+    public void UpdateAnimationState(AnimationState state, bool smooth) => ChangeAnimationState(ref _state, state, smooth && state != AnimationState.Unlock, state switch
     {
-        UpdateAnimationState(AnimationState.Unlock, false);
-        PlaceableManager.Instance?.RemovePlaceableFromQueue(this);
-        DestroyImmediate(GameObject);
-    }
+        AnimationState.Idle => IdleClip,
+        AnimationState.Move => MoveClip,
+        AnimationState.Unlock => OpeningClip,
+        _ => null,
+    });
 
     public override void SetQueueMoveState(bool isMoving) => UpdateAnimationState(isMoving ? AnimationState.Move : AnimationState.Idle, true);
+
+    /// <summary>The lock leaves the queue (its column moves up) and goes at once.</summary>
+    public void Destroy()
+    {
+        LeaveQueue();
+        DestroyNow();
+    }
 }

@@ -81,6 +81,13 @@ public sealed class LevelCatalogFixture : IDisposable
         if (listed) _list.Add(new JObject { ["key"] = key, ["supportsLoop"] = supportsLoop });
     }
 
+    /// <summary>Lists level <paramref name="key"/> at <paramref name="url"/>, in the catalogue and the level list: a record that loads over frames.</summary>
+    public void AddLevelAt(string key, string url)
+    {
+        _entries.Add(new JObject { ["key"] = key, ["type"] = nameof(SoLevelData), ["location"] = url });
+        _list.Add(new JObject { ["key"] = key, ["supportsLoop"] = false });
+    }
+
     /// <summary>Adds <paramref name="count"/> plain levels "level-1"…; the loopable positions are 0-based.</summary>
     public void AddLevels(int count, params int[] loopable)
     {
