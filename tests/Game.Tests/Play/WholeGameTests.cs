@@ -36,7 +36,7 @@ public sealed class WholeGameTests : IDisposable
             EventManager.OnLevelSucceeded += () => succeeded++;
             host.StepSeconds(1.2f);
 
-            Assert.True(PlayKit.TapThrough(host, level) > 0);
+            Assert.True(PlayKit.PlaySolution(host, level) > 0);
             var panel = SceneManager.FindObjectsOfType<SuccessPanelController>().Single();
             Assert.True(host.StepUntil(() => panel.successPopup!.IsVisible, maxFrames: 60 * 60), "the success panel did not open");
             Assert.Equal(1, succeeded);
