@@ -30,6 +30,12 @@ public sealed class CommandLine
     /// <summary>Run without the frame cap and print frame-time percentiles and the main thread's allocations per frame.</summary>
     public bool Stats { get; private set; }
 
+    /// <summary>Frame statistics count from the first frame in which the level takes taps, leaving the start-up out.</summary>
+    public bool StatsInLevel { get; private set; }
+
+    /// <summary>Print when the first frame showed and when the level first took taps, counted from the process start (in the window).</summary>
+    public bool StartupTimes { get; private set; }
+
     /// <summary>Check the shipped level catalogue, print one line per problem (or the count of good levels) and exit.</summary>
     public bool ValidateLevels { get; private set; }
 
@@ -53,6 +59,14 @@ public sealed class CommandLine
 
     /// <summary>How many seeds the careless-play statistics use.</summary>
     public int? Seeds { get; private set; }
+
+    /// <summary>These options with another data folder.</summary>
+    public CommandLine WithDataDir(string dataDir)
+    {
+        var copy = (CommandLine)MemberwiseClone();
+        copy.DataDir = dataDir;
+        return copy;
+    }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -94,6 +108,13 @@ public sealed class CommandLine
                     break;
                 case "--stats":
                     result.Stats = true;
+                    break;
+                case "--stats-in-level":
+                    result.Stats = true;
+                    result.StatsInLevel = true;
+                    break;
+                case "--startup-times":
+                    result.StartupTimes = true;
                     break;
                 case "--validate-levels":
                     result.ValidateLevels = true;
@@ -157,6 +178,8 @@ public sealed class CommandLine
           --level N           show shipped level N's board once the game has started (with level-play: the level it plays)
           --script            play the scene's walk-through (ui-showcase has one), print the outcome and exit
           --stats             lift the frame cap; at the end print frame-time percentiles and allocations per frame
+          --stats-in-level    --stats counted from the first frame in which the level takes taps
+          --startup-times     print how long after the process start the first frame showed and the level took taps
           --validate-levels   check every shipped level and win each by replaying its stored solution;
                               print each problem or the count of good levels
           --content DIR       read the levels from content folder DIR (for --validate-levels, --autoplay

@@ -17,9 +17,13 @@ public sealed class FrameStatistics
 
     public int Frames => _milliseconds.Count;
 
+    /// <summary>When set, marks are ignored until this first holds at a mark; from then on every frame counts.</summary>
+    public Func<bool>? StartWhen { get; init; }
+
     /// <summary>Marks the end of a frame (or, the first time, the start of the first).</summary>
     public void Mark()
     {
+        if (!_started && StartWhen is { } start && !start()) return;
         var now = Stopwatch.GetTimestamp();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         if (_started) Add(Stopwatch.GetElapsedTime(_lastTimestamp, now).TotalMilliseconds, allocated - _lastAllocated);

@@ -11,7 +11,7 @@ namespace VoxelVolley.Desktop;
 
 /// <summary>
 /// One shipped level played by taps, for a person to watch (and a screenshot to show): the game starts through
-/// its loading screen, level 4 (or the level --level names) is loaded as the developer entry does, and the walk-through taps the front
+/// its loading screen, level 4 is loaded as the developer entry does, and the walk-through taps the front
 /// blaster of each column the level's stored way through the queue names, waiting for a free dock each time,
 /// until the level is won. Three taps in (about frame 330 at 60 frames per second) bullets are in flight.
 /// </summary>
@@ -19,7 +19,7 @@ public static class LevelPlay
 {
     public const string Name = "level-play";
 
-    /// <summary>The shipped level the walk-through plays unless it is given another.</summary>
+    /// <summary>The shipped level the walk-through plays unless --level names another.</summary>
     public const int LevelNumber = 4;
 
     public static void Build(Scene scene)
@@ -37,7 +37,6 @@ public static class LevelPlay
     public static SceneScript Script(int levelNumber)
     {
         var way = new Queue<int>();
-        VoxelVolley.Game.Play.Blasters.BlasterController? next = null;
         var script = new SceneScript(Name)
             .WaitUntil(() => LoaderSceneManager.IsHandedOver(EngineRuntime.Current) && LevelManager.Instance is { IsInitialized: true }, "the game scene", 1200)
             .Do(() =>
@@ -47,6 +46,17 @@ public static class LevelPlay
                 LevelManager.Instance.LoadLevelExternally(level);
             }, "level " + levelNumber + " loads")
             .WaitFrames(60);
+        return TapThrough(script, way).WaitUntil(() => LevelStateManager.Instance is { RemainingTargetables: <= 0 }, "every target destroyed", 5400)
+            .WaitFrames(60);
+    }
+
+    /// <summary>
+    /// Adds the taps on the front blaster of each column of <paramref name="way"/> (filled by an earlier step), each
+    /// once a dock is free for it, until the way ends or the level's win sequence empties the queue itself.
+    /// </summary>
+    public static SceneScript TapThrough(SceneScript script, Queue<int> way)
+    {
+        VoxelVolley.Game.Play.Blasters.BlasterController? next = null;
         for (var tap = 0; tap < MaxTaps; tap++)
         {
             script.WaitUntil(() => way.Count == 0 || LevelStateManager.Instance is { IsWinSequenceStarted: true } || (FrontBlaster(way.Peek()) is { } b && DockManager.Instance!.CanPlaceBlaster(b)), "a free dock for the next column", 3600)
@@ -55,8 +65,7 @@ public static class LevelPlay
                 .Tap(() => next.IsAlive() ? ScreenPoint(next) : new Vector2(-100f, -100f), "tap its front blaster");
         }
 
-        return script.WaitUntil(() => LevelStateManager.Instance is { RemainingTargetables: <= 0 }, "every target destroyed", 5400)
-            .WaitFrames(60);
+        return script;
     }
 
     /// <summary>The blaster a tap on the column's front takes: the front blaster, or the one a generator standing there offers.</summary>

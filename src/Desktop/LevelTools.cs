@@ -77,17 +77,9 @@ public static class LevelTools
     {
         using var quiet = new QuietLog();
         if (!ContentExists(contentDir)) return 2;
-        var copy = Path.Combine(Path.GetTempPath(), "voxelvolley-autoplay-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            CopyFolder(DataFolders.ResolveUserDataFolder(dataDir), copy);
-            using var runner = LevelRunner.Start(contentDir, seed ?? Environment.TickCount, copy);
-            return runner.PlaySavedLevel(greediness, Console.WriteLine) ? 0 : 1;
-        }
-        finally
-        {
-            if (Directory.Exists(copy)) Directory.Delete(copy, recursive: true);
-        }
+        using var copy = SaveCopy.Of(DataFolders.ResolveUserDataFolder(dataDir));
+        using var runner = LevelRunner.Start(contentDir, seed ?? Environment.TickCount, copy.Path);
+        return runner.PlaySavedLevel(greediness, Console.WriteLine) ? 0 : 1;
     }
 
     /// <summary>
@@ -158,17 +150,6 @@ public static class LevelTools
             bot.rangeStartLevel = levels.First;
             bot.rangeLevelCount = levels.Last - levels.First + 1;
         });
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 
     /// <summary>

@@ -52,10 +52,37 @@ public static class Program
                 return 2;
             }
 
+            if (options.StartupTimes)
+            {
+                Console.Error.WriteLine("--startup-times measures the window's frames: leave out --headless.");
+                return 2;
+            }
+
             return RunHeadless(options, scene);
         }
 
+        if (!DisplayCheck.HasDisplay()) return RunWithoutDisplay(options, scene);
         return RunWindowed(options, scene);
+    }
+
+    /// <summary>
+    /// A start that asked for the window where there is no display: one line naming xvfb-run, then headless on a
+    /// copy of the save, so the player's progress does not move. The plain start lets the auto-player play the
+    /// saved level and print its report; a start with options runs them headless on the copy.
+    /// </summary>
+    private static int RunWithoutDisplay(CommandLine options, string scene)
+    {
+        if (options.Screenshot is not null || options.StartupTimes)
+        {
+            Console.Error.WriteLine("No display found: --screenshot and --startup-times need a window (run under xvfb-run -a).");
+            return 2;
+        }
+
+        Console.WriteLine(DisplayCheck.NoDisplayLine);
+        var plainStart = scene == Scenes.Boot && options is { Frames: null, Script: false, Level: null, Autoplay: false, Stats: false };
+        if (plainStart) return LevelTools.AutoplaySavedLevel(options.DataDir, options.Greediness ?? 1f, options.Seed, options.ContentDir);
+        using var copy = SaveCopy.Of(DataFolders.ResolveUserDataFolder(options.DataDir));
+        return RunHeadless(options.WithDataDir(copy.Path), scene);
     }
 
     private static int RunHeadless(CommandLine options, string scene)
@@ -68,7 +95,7 @@ public static class Program
         var script = StartScript(options, scene, host.Runtime);
         if (options.Script && script is null) return 2;
         var frames = options.Frames ?? (script is null ? 600 : 36_000);
-        var stats = options.Stats ? new FrameStatistics() : null;
+        var stats = Statistics(options, host.Runtime);
         var watch = Stopwatch.StartNew();
         if (stats is not null)
         {
@@ -103,7 +130,7 @@ public static class Program
     private static SceneScriptRunner? StartScript(CommandLine options, string scene, EngineRuntime runtime)
     {
         if (!options.Script) return null;
-        var script = scene == LevelPlay.Name ? LevelPlay.Script(options.Level ?? LevelPlay.LevelNumber) : Scenes.ScriptFor(scene);
+        var script = Scenes.ScriptFor(scene, options.Level);
         if (script is null)
         {
             Console.Error.WriteLine($"The scene \"{scene}\" has no walk-through script.");
@@ -118,6 +145,10 @@ public static class Program
         Console.WriteLine(script.IsFinished ? script.ToString() : script + " It did not finish.");
         return script.Passed ? 0 : 1;
     }
+
+    private static FrameStatistics? Statistics(CommandLine options, EngineRuntime runtime) => !options.Stats
+        ? null
+        : new FrameStatistics { StartWhen = options.StatsInLevel ? () => StartupTimes.LevelTakesTaps(runtime) : null };
 
     private static void DelayedQuit(EngineRuntime runtime, float seconds) =>
         GameTask.Delay(seconds, unscaled: true).ContinueWith(_ => runtime.App.RequestQuit(), TaskScheduler.FromCurrentSynchronizationContext());
@@ -162,13 +193,16 @@ public static class Program
 
             // The window stays a moment after the script ends, so a person watching sees the last step land.
             if (script is not null) script.Finished += _ => DelayedQuit(host.Runtime, 1.0f);
-            var stats = options.Stats ? new FrameStatistics() : null;
+            var stats = Statistics(options, host.Runtime);
             if (stats is not null) host.FrameCompleted += stats.Mark;
+            var startup = options.StartupTimes ? new StartupTimes(host.Runtime) : null;
+            if (startup is not null) host.FrameCompleted += startup.Mark;
             var watch = Stopwatch.StartNew();
             stats?.Mark();
             var ok = host.Run(options.Frames, options.Screenshot);
             watch.Stop();
             if (stats is not null) Console.WriteLine(stats.Report());
+            if (startup is not null) Console.WriteLine(startup.Report());
             if (script is not null) return ReportScript(script);
             if (options.Frames is not null)
             {

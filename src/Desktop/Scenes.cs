@@ -31,7 +31,14 @@ public static class Scenes
     }
 
     /// <summary>The walk-through of a scene that has one (see <see cref="SceneScript"/>), or null.</summary>
-    public static SceneScript? ScriptFor(string name) => Showcases.FirstOrDefault(scene => scene.Name == name).Script?.Invoke();
+    /// <param name="name">The scene.</param>
+    /// <param name="level">The shipped level --level names: the level the level-play walk-through plays.</param>
+    public static SceneScript? ScriptFor(string name, int? level = null) => name switch
+    {
+        Boot => SavedLevelPlay.Script(),
+        LevelPlay.Name when level is { } number => LevelPlay.Script(number),
+        _ => Showcases.FirstOrDefault(scene => scene.Name == name).Script?.Invoke(),
+    };
 
     /// <summary>The registered name matching <paramref name="name"/> regardless of case, or null.</summary>
     public static string? Find(string name) => Names.FirstOrDefault(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));

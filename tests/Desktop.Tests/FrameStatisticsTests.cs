@@ -25,6 +25,20 @@ public sealed class FrameStatisticsTests
         Assert.Equal(p99, stats.Percentile(99), 9);
     }
 
+    [Theory]
+    [InlineData(0, 9)]
+    [InlineData(4, 5)]
+    [InlineData(10, 0)]
+    public void Marks_before_the_start_condition_first_holds_are_left_out_and_every_one_after_counts(int heldFromMark, int counted)
+    {
+        var marks = 0;
+        // The condition holds only at the starting mark: what follows counts all the same.
+        var stats = new FrameStatistics { StartWhen = () => marks == heldFromMark };
+        for (marks = 0; marks < 10; marks++) stats.Mark();
+
+        Assert.Equal(counted, stats.Frames);
+    }
+
     [Fact]
     public void The_report_names_the_worst_frame_and_the_bytes_allocated_per_frame()
     {

@@ -20,11 +20,7 @@ public sealed class GameInputTests : IDisposable
     [Fact]
     public void A_click_with_no_hold_on_a_front_blaster_places_it_six_times_out_of_six()
     {
-        using var host = new DesktopHost(new DesktopHostOptions { Width = 540, Height = 960, EnableAudio = false, UserDataPath = _folder, FixedDeltaTime = 1f / 60f, TargetFrameRate = -1, Resizable = false });
-        Scenes.RegisterAll(host.Runtime);
-        host.Runtime.Scenes.LoadScene(Scenes.Boot);
-        for (var i = 0; i < 1200 && !LoaderSceneManager.IsHandedOver(host.Runtime); i++) host.Step();
-        Assert.True(LoaderSceneManager.IsHandedOver(host.Runtime), "the game scene was not reached");
+        using var host = GameWindow.Start(_folder, h => LoaderSceneManager.IsHandedOver(h.Runtime), "the game scene");
 
         var columns = Enumerable.Range(0, Columns).Select(_ => Enumerable.Range(0, Rows).Select(_ => new BlasterData { Type = BlasterType.Normal, color = ColorType.Red, bulletCount = 3 }).ToArray()).ToArray();
         host.Runtime.MainThread.Post(_ => LevelManager.Instance!.LoadLevelExternally(new SoLevelData { name = "clicks", dockCount = Columns * Rows, BlasterData = columns }), null);

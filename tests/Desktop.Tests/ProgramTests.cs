@@ -112,6 +112,8 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--headless --autoplay-stats --seeds 0")]
     [InlineData("--headless --seeds 10")]
     [InlineData("--headless --content somewhere")]
+    [InlineData("--headless --startup-times")]
+    [InlineData("--scene level-play --level 2 --headless")]
     public void Options_that_cannot_work_are_refused_before_anything_runs(string commandLine)
     {
         Assert.Equal(2, Program.Main(commandLine.Split(' ')));

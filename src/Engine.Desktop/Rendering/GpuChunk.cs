@@ -97,6 +97,15 @@ internal sealed unsafe class GpuChunk : IDisposable
         ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color> colors)
     {
         var data = new float[positions.Length * FloatsPerVertex];
+        Interleave(positions, uvs, normals, colors, data);
+        return data;
+    }
+
+    /// <summary>Packs mesh attributes into <paramref name="data"/>, which holds <see cref="FloatsPerVertex"/> floats per position.</summary>
+    public static void Interleave(
+        ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color> colors, Span<float> data)
+    {
+        if (data.Length != positions.Length * FloatsPerVertex) throw new ArgumentException("The interleaved buffer does not fit the vertices.", nameof(data));
         for (var v = 0; v < positions.Length; v++)
         {
             var o = v * FloatsPerVertex;
@@ -117,8 +126,6 @@ internal sealed unsafe class GpuChunk : IDisposable
             data[o + 10] = c.B;
             data[o + 11] = c.A;
         }
-
-        return data;
     }
 
     public void Dispose()

@@ -25,7 +25,7 @@ internal sealed class MeshCache : IDisposable
         }
 
         entry.LastUsed = _frame;
-        if (entry.Version != mesh.Version)
+        if (entry.Version != mesh.Version && !Refresh(mesh, entry))
         {
             entry.Free();
             Build(mesh, entry);
@@ -65,6 +65,7 @@ internal sealed class MeshCache : IDisposable
         var vertices = mesh.VertexData;
         // The submeshes of a 16-bit mesh use all its vertices: they are interleaved once for all of them.
         float[]? whole = null;
+        entry.ShortIndices = new ushort[mesh.SubMeshCount][];
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
             var chunks = new List<GpuChunk>();
@@ -79,6 +80,7 @@ internal sealed class MeshCache : IDisposable
                     var chunk = new GpuChunk(dynamic: false);
                     chunk.Upload(whole, shortIndices);
                     chunks.Add(chunk);
+                    entry.ShortIndices[s] = shortIndices;
                 }
                 else
                 {
@@ -95,12 +97,51 @@ internal sealed class MeshCache : IDisposable
 
             entry.Submeshes.Add(chunks);
         }
+
+        entry.Whole = whole;
+    }
+
+    /// <summary>
+    /// A changed 16-bit mesh whose vertex and index counts are those already on the GPU (a blend-shape face, a
+    /// moving trail) is written into the buffers it has: no new arrays or buffers each frame. False when the
+    /// shape of the data changed, for a rebuild.
+    /// </summary>
+    private static bool Refresh(Mesh mesh, Entry entry)
+    {
+        var vertices = mesh.VertexData;
+        if (entry.Whole is not { } whole || whole.Length != vertices.Length * GpuChunk.FloatsPerVertex) return false;
+        if (vertices.Length > Mesh.MaxUInt16Vertices || mesh.SubMeshCount != entry.Submeshes.Count) return false;
+        for (var s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var count = mesh.GetTriangleData(s).Length;
+            var kept = entry.ShortIndices[s];
+            if (count >= 3 ? kept is null || kept.Length != count || entry.Submeshes[s].Count != 1 : entry.Submeshes[s].Count != 0) return false;
+        }
+
+        GpuChunk.Interleave(vertices, mesh.UvData, mesh.NormalData, mesh.ColorData, whole);
+        for (var s = 0; s < mesh.SubMeshCount; s++)
+        {
+            if (entry.Submeshes[s].Count == 0) continue;
+            var indices = mesh.GetTriangleData(s);
+            var shortIndices = entry.ShortIndices[s]!;
+            for (var i = 0; i < indices.Length; i++) shortIndices[i] = (ushort)indices[i];
+            entry.Submeshes[s][0].Upload(whole, shortIndices);
+        }
+
+        entry.Version = mesh.Version;
+        return true;
     }
 
     private sealed class Entry
     {
         public readonly List<List<GpuChunk>> Submeshes = new();
         public int Version = -1;
+
+        /// <summary>The interleaved vertices of a 16-bit mesh, shared by its submeshes; null for a split one.</summary>
+        public float[]? Whole;
+
+        /// <summary>Per submesh, its 16-bit indices as uploaded (null for none or a split mesh).</summary>
+        public ushort[]?[] ShortIndices = [];
         public int LastUsed;
 
         public void Free()
@@ -111,6 +152,8 @@ internal sealed class MeshCache : IDisposable
             }
 
             Submeshes.Clear();
+            Whole = null;
+            ShortIndices = [];
             Version = -1;
         }
     }

@@ -319,8 +319,11 @@ public sealed class UiRenderer : IDisposable
         var time = _runtime.GetService<UISystem>().AnimationTime;
         var tint = text.Tint;
         var grey = text.Material?.ShaderName == ShaderNames.Grayscale;
-        foreach (var glyph in layout.Glyphs)
+        // By index: a foreach over the read-only list would box its enumerator for every label drawn.
+        var glyphs = layout.Glyphs;
+        for (var g = 0; g < glyphs.Count; g++)
         {
+            var glyph = glyphs[g];
             if (glyph.Codepoint is ' ' or '\u00A0') continue;
             var px = glyph.Size * pixelsPerUnit;
             if (px < 1f) continue;

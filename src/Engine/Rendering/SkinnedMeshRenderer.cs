@@ -17,6 +17,10 @@ public sealed class SkinnedMeshRenderer : Renderer
     private int _bakedWeightsVersion = -1;
     private int _bakedMeshVersion = -1;
 
+    // The deformed copy's own position and normal arrays, rewritten in place at each weight change.
+    private Vector3[] _deformedVertices = Array.Empty<Vector3>();
+    private Vector3[] _deformedNormals = Array.Empty<Vector3>();
+
     public Mesh? SharedMesh
     {
         get => _sharedMesh;
@@ -26,6 +30,8 @@ public sealed class SkinnedMeshRenderer : Renderer
             _sharedMesh = value;
             _weights = new float[value?.BlendShapeCount ?? 0];
             _deformed = null;
+            _deformedVertices = Array.Empty<Vector3>();
+            _deformedNormals = Array.Empty<Vector3>();
             _weightsVersion++;
         }
     }
@@ -69,7 +75,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             }
             else if (_bakedWeightsVersion != _weightsVersion)
             {
-                Deform(_deformed);
+                DeformInPlace(_deformed);
                 _bakedWeightsVersion = _weightsVersion;
             }
 
@@ -103,23 +109,42 @@ public sealed class SkinnedMeshRenderer : Renderer
     public Vector3[] GetDeformedVertices()
     {
         if (_sharedMesh is null) return Array.Empty<Vector3>();
-        return ComputeVertices(out _);
+        var vertices = Array.Empty<Vector3>();
+        var normals = Array.Empty<Vector3>();
+        ComputeVertices(ref vertices, ref normals);
+        return vertices;
     }
 
     private void Deform(Mesh target)
     {
-        var vertices = ComputeVertices(out var normals);
-        // Without normal offsets the base normals go back in, so a shape turned off leaves none of its own behind.
-        target.OverwritePositions(vertices, normals ?? _sharedMesh!.NormalData.ToArray());
+        var vertices = Array.Empty<Vector3>();
+        var normals = Array.Empty<Vector3>();
+        ComputeVertices(ref vertices, ref normals);
+        target.OverwritePositions(vertices, normals);
     }
 
-    private Vector3[] ComputeVertices(out Vector3[]? normals)
+    // The renderer's own copy: its arrays are the renderer's, so a weight change rewrites them instead of making new ones.
+    private void DeformInPlace(Mesh target)
+    {
+        ComputeVertices(ref _deformedVertices, ref _deformedNormals);
+        target.OverwritePositions(_deformedVertices, _deformedNormals);
+    }
+
+    /// <summary>
+    /// Writes the deformed positions and normals into the arrays, making them anew only when their length is not
+    /// the mesh's. Without normal offsets the base normals go back in, so a shape turned off leaves none of its own behind.
+    /// </summary>
+    private void ComputeVertices(ref Vector3[] vertices, ref Vector3[] normals)
     {
         var mesh = _sharedMesh!;
         EnsureWeights();
-        var vertices = mesh.VertexData.ToArray();
-        normals = null;
+        var baseVertices = mesh.VertexData;
         var baseNormals = mesh.NormalData;
+        if (vertices.Length != baseVertices.Length) vertices = new Vector3[baseVertices.Length];
+        if (normals.Length != baseNormals.Length) normals = new Vector3[baseNormals.Length];
+        baseVertices.CopyTo(vertices);
+        baseNormals.CopyTo(normals);
+        var normalsMoved = false;
         for (var s = 0; s < _weights.Length; s++)
         {
             var w = _weights[s] / 100f;
@@ -128,20 +153,16 @@ public sealed class SkinnedMeshRenderer : Renderer
             for (var i = 0; i < vertices.Length; i++) vertices[i] += deltas[i] * w;
             var deltaNormals = mesh.GetBlendShapeDeltaNormals(s);
             if (deltaNormals.IsEmpty || baseNormals.IsEmpty) continue;
-            normals ??= baseNormals.ToArray();
+            normalsMoved = true;
             for (var i = 0; i < normals.Length; i++) normals[i] += deltaNormals[i] * w;
         }
 
-        if (normals is not null)
+        if (!normalsMoved) return;
+        for (var i = 0; i < normals.Length; i++)
         {
-            for (var i = 0; i < normals.Length; i++)
-            {
-                var lengthSquared = normals[i].LengthSquared();
-                if (lengthSquared > 1e-20f) normals[i] /= MathF.Sqrt(lengthSquared);
-            }
+            var lengthSquared = normals[i].LengthSquared();
+            if (lengthSquared > 1e-20f) normals[i] /= MathF.Sqrt(lengthSquared);
         }
-
-        return vertices;
     }
 
     private bool AnyWeight()

@@ -6,15 +6,18 @@ namespace VoxelVolley.Engine;
 /// </summary>
 internal static class LayoutPass
 {
-    public static void Run(RectTransform root)
+    /// <param name="root">The canvas's rectangle.</param>
+    /// <param name="controllers">A list to collect the controllers in, cleared first: the caller keeps it from frame to frame.</param>
+    public static void Run(RectTransform root, List<Behaviour> controllers)
     {
-        var controllers = new List<Behaviour>();
+        controllers.Clear();
         Collect(root, controllers);
         if (controllers.Count == 0) return;
         for (var axis = 0; axis < 2; axis++)
         {
-            foreach (var c in controllers)
+            for (var i = 0; i < controllers.Count; i++)
             {
+                var c = controllers[i];
                 switch (c)
                 {
                     case ContentSizeFitter fitter:

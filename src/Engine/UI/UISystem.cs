@@ -14,6 +14,7 @@ public sealed class UISystem
     private readonly List<UIDrawItem> _drawList = new();
     private readonly List<(UIDrawItem Item, long Key, int Index)> _sortScratch = new();
     private readonly List<Canvas> _roots = new();
+    private readonly List<Behaviour> _layoutControllers = new();
     private IFontMetrics _fontMetrics = FixedWidthFontMetrics.Default;
     private long _sequence;
     private int _fontVersion;
@@ -77,7 +78,8 @@ public sealed class UISystem
         var screen = ScreenSize;
         CollectRoots();
         foreach (var canvas in _roots) canvas.ApplyScreen(screen);
-        foreach (var canvas in _roots) LayoutPass.Run(canvas.RectTransform);
+        foreach (var canvas in _roots) LayoutPass.Run(canvas.RectTransform, _layoutControllers);
+        _layoutControllers.Clear();
         BuildDrawList();
     }
 

@@ -167,6 +167,8 @@ public static class MainCanvasArt
         var artworkRt = ShellArt.Centered("Artwork", home.Transform, 900f, 900f, 0f, 120f);
         var artwork = ShellArt.Image(artworkRt, (string?)null, Color.White, raycast: true);
         artwork.PreserveAspect = true;
+        // Without a picture an image draws a plain white square: it shows once an artwork has loaded.
+        artwork.Enabled = false;
         var listener = artworkRt.GameObject.AddComponent<PointerPressEventListener>();
         var shop = Page(pages, "Shop Page");
         Ribbon(shop, "SHOP", ShellArt.Green);

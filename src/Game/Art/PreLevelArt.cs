@@ -32,7 +32,8 @@ public static class PreLevelArt
         var badgeBack = ShellArt.Image(badge, "bar", ShellArt.Pink, ImageType.Sliced);
         var badgeText = ShellArt.Label(ShellArt.Stretched("Text", badge), "x2", 46f, Color.White, shadow: true);
 
-        var header = ShellArt.Button(ShellArt.Centered("Level Header", holder, 520f, 110f, 0f, -395f), ShellArt.Blue, string.Empty);
+        // Above the play button's difficulty tag, which stands out of the button's top edge.
+        var header = ShellArt.Button(ShellArt.Centered("Level Header", holder, 520f, 110f, 0f, -350f), ShellArt.Blue, string.Empty);
         var headerText = ShellArt.Label(ShellArt.Rect("Label", header.RectTransform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0f, 5f)), "Level 1", 50f, Color.White, shadow: true);
         header.OnClick.AddListener(controller.ShowPreLevelMenuPopup);
 

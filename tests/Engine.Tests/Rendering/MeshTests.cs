@@ -188,4 +188,37 @@ public sealed class MeshTests : EngineFixture
         renderer.SetBlendShapeWeight(5, 10f);
         Assert.Contains(Logged, e => e.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void Weight_changes_rewrite_the_drawn_copy_and_leave_what_was_handed_out_before_as_it_was()
+    {
+        var mesh = Morphable();
+        mesh.SetNormals(new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ });
+        mesh.AddBlendShapeFrame("Tilt", new Vector3[3], new[] { Vector3.UnitX * 2f, Vector3.UnitX * 2f, Vector3.UnitX * 2f });
+        var tilt = mesh.GetBlendShapeIndex("Tilt");
+        var renderer = new GameObject("Skin").AddComponent<SkinnedMeshRenderer>();
+        renderer.SharedMesh = mesh;
+        renderer.SetBlendShapeWeight(1, 50f);
+        renderer.SetBlendShapeWeight(tilt, 100f);
+        var drawn = renderer.RenderMesh!;
+        var handedOut = renderer.GetDeformedVertices();
+        var baked = new Mesh("Baked");
+        renderer.BakeMesh(baked);
+
+        // (stretch weight, tilt weight) -> the second vertex's x, the normals' x
+        foreach (var (stretch, tilted, x, normalX) in new[] { (100f, 100f, 5f, 2f / MathF.Sqrt(5f)), (25f, 0f, 2f, 0f), (75f, 50f, 4f, 1f / MathF.Sqrt(2f)), (10f, 0f, 1.4f, 0f) })
+        {
+            renderer.SetBlendShapeWeight(1, stretch);
+            renderer.SetBlendShapeWeight(tilt, tilted);
+            Assert.Same(drawn, renderer.RenderMesh);
+            Assert.Equal(x, drawn.VertexData[1].X, 5);
+            Assert.All(drawn.Normals, n => Assert.Equal(normalX, n.X, 5));
+        }
+
+        // Turned off, a shape that moved the normals leaves the base normals behind.
+        Assert.Equal(mesh.Normals, drawn.Normals);
+        Assert.Equal(3f, handedOut[1].X, 5);
+        Assert.Equal(3f, baked.VertexData[1].X, 5);
+        Assert.Equal(Vector3.UnitX, mesh.VertexData[1]);
+    }
 }

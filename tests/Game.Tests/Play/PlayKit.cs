@@ -31,6 +31,15 @@ internal static class PlayKit
 
     public static void Tap(HeadlessHost host, BasePlaceableController placeable) => Tap(host, ScreenPointOf(placeable));
 
+    /// <summary>A tap at the middle of a UI rectangle (a button) as the screen shows it.</summary>
+    public static void Tap(HeadlessHost host, RectTransform rect)
+    {
+        // Headless, the layout runs only when pointer events arrive: it is brought up to date before it is read.
+        host.RunOnMainThread(Canvas.ForceUpdateCanvases);
+        var area = RectTransformUtility.ScreenRect(rect, null);
+        Tap(host, new Vector2(area.X + area.Width / 2f, area.Y + area.Height / 2f));
+    }
+
     /// <summary>
     /// Taps the front blaster of each column of the level's stored solution in turn, each once the dock row can
     /// take it, until the list ends or the win sequence starts; returns the number of taps.

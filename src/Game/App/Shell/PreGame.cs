@@ -94,7 +94,11 @@ public sealed class PreGame : MainCanvasBase
     {
         if (ReferenceEquals(handle, currentHandle) && this.IsAlive())
         {
-            if (handle.Status == AssetLoadStatus.Succeeded && handle.Result is Sprite sprite && Artwork is not null) Artwork.Sprite = sprite;
+            if (handle.Status == AssetLoadStatus.Succeeded && handle.Result is Sprite sprite && Artwork is not null)
+            {
+                Artwork.Sprite = sprite;
+                Artwork.Enabled = true;
+            }
             else if (handle.Status != AssetLoadStatus.Succeeded) Log.Error("The home artwork \"" + handle.Key + "\" failed to load; the current one stays.");
         }
 

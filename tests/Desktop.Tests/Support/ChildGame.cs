@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+
+namespace VoxelVolley.Desktop.Tests;
+
+/// <summary>
+/// The built executable run as a child process on a data folder, and what it left there: its preference file,
+/// read as the game stores it (each value under "values" with its "kind" and "value"; the save is one JSON text).
+/// </summary>
+internal sealed class ChildGame : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _output = new();
+
+    private ChildGame(Process process)
+    {
+        _process = process;
+    }
+
+    /// <summary>The executable beside the test assembly: the apphost, as a player starts it.</summary>
+    public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "VoxelVolley.exe" : "VoxelVolley");
+
+    public static ChildGame Start(params string[] args) => Start(args, withoutDisplay: false);
+
+    /// <summary>Starts the executable; <paramref name="withoutDisplay"/> takes the display's names out of its environment, as on a server.</summary>
+    public static ChildGame Start(IReadOnlyList<string> args, bool withoutDisplay)
+    {
+        var info = new ProcessStartInfo(ExecutablePath)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var arg in args) info.ArgumentList.Add(arg);
+        if (withoutDisplay)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
+        var process = Process.Start(info) ?? throw new InvalidOperationException("The executable did not start.");
+        var child = new ChildGame(process);
+        process.OutputDataReceived += (_, e) => child.Append(e.Data);
+        process.ErrorDataReceived += (_, e) => child.Append(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return child;
+    }
+
+    /// <summary>Runs the executable to its end; its exit code and everything it printed.</summary>
+    public static (int Code, string Output) Run(TimeSpan timeout, params string[] args) => Run(timeout, args, withoutDisplay: false);
+
+    public static (int Code, string Output) Run(TimeSpan timeout, IReadOnlyList<string> args, bool withoutDisplay)
+    {
+        using var child = Start(args, withoutDisplay);
+        if (!child._process.WaitForExit(timeout))
+        {
+            child.Kill();
+            throw new TimeoutException($"The executable did not finish in {timeout.TotalSeconds} s: {child.Output}");
+        }
+
+        child._process.WaitForExit();
+        return (child._process.ExitCode, child.Output);
+    }
+
+    public string Output
+    {
+        get
+        {
+            lock (_output) return _output.ToString();
+        }
+    }
+
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>Ends the process at once, as the operating system does to a killed app (SIGKILL on Linux): nothing of it runs after.</summary>
+    public void Kill()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        _process.Dispose();
+    }
+
+    /// <summary>The stored value of a preference key in the folder's file, or null when the file or the key is missing.</summary>
+    public static JsonElement? Preference(string dataDir, string key)
+    {
+        var file = Path.Combine(dataDir, "prefs.json");
+        if (!File.Exists(file)) return null;
+        using var document = JsonDocument.Parse(File.ReadAllText(file));
+        return document.RootElement.GetProperty("values").TryGetProperty(key, out var entry) ? entry.GetProperty("value").Clone() : null;
+    }
+
+    /// <summary>One field of the player's save document in the folder's file.</summary>
+    public static long SaveField(string dataDir, string field)
+    {
+        var text = Preference(dataDir, "CloudSave_0")?.GetString() ?? throw new InvalidOperationException("There is no save in " + dataDir);
+        using var save = JsonDocument.Parse(text);
+        return save.RootElement.GetProperty(field).GetInt64();
+    }
+
+    private void Append(string? line)
+    {
+        if (line is null) return;
+        lock (_output) _output.AppendLine(line);
+    }
+}

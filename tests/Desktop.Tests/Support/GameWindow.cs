@@ -1,0 +1,23 @@
+using VoxelVolley.Engine.Desktop;
+
+namespace VoxelVolley.Desktop.Tests;
+
+/// <summary>The game in its own portrait window on a fixed clock, started from its loader scene on a data folder.</summary>
+internal static class GameWindow
+{
+    /// <summary>Opens the window, starts the game and steps until <paramref name="ready"/> holds (failing the test after 1,200 frames).</summary>
+    public static DesktopHost Start(string dataFolder, Func<DesktopHost, bool> ready, string what)
+    {
+        var host = new DesktopHost(new DesktopHostOptions { Width = 540, Height = 960, EnableAudio = false, UserDataPath = dataFolder, FixedDeltaTime = 1f / 60f, TargetFrameRate = -1, Resizable = false });
+        Scenes.RegisterAll(host.Runtime);
+        host.Runtime.Scenes.LoadScene(Scenes.Boot);
+        for (var i = 0; i < 1200 && !ready(host); i++) host.Step();
+        if (!ready(host))
+        {
+            host.Dispose();
+            Assert.Fail(what + " was not reached");
+        }
+
+        return host;
+    }
+}
