@@ -5,7 +5,9 @@ namespace VoxelVolley.Tools.LevelGenerator;
 
 /// <summary>
 /// What one generated level is made of: its coloured cells (None for walls), the special targets and blockers
-/// it holds (their cells kept apart from the voxels'), and its queue's shape.
+/// it holds (their cells kept apart from the voxels'), and its queue's shape. <see cref="QueueJitter"/> is how far,
+/// in layers of depth, a blaster may be dealt out of the order in which its colour comes into view: the larger,
+/// the more often the front of the queue holds colours that cannot shoot yet.
 /// </summary>
 internal sealed record LevelRecipe(
     string Key,
@@ -18,4 +20,5 @@ internal sealed record LevelRecipe(
     bool SupportsLoop,
     int Seed,
     int? EasierFromAttempt = null,
-    SoLevelData? Specials = null);
+    SoLevelData? Specials = null,
+    double QueueJitter = 1.5);

@@ -8,20 +8,30 @@ namespace VoxelVolley.Tools.LevelGenerator;
 
 /// <summary>
 /// Plays a level the simple way to prove it can be won: a docked blaster shoots one bullet a step at the first
-/// target of its colour (by its lowest cell) that it can reach: one with a free face, not under a blocker (a
+/// target of its colour (by its lowest cell) that it can reach: one with a face that looks out of the board to
+/// the side or up with nothing in the way (as the turning board shows it to the camera), not under a blocker (a
 /// hidden chest only once every cell of its lock has a free cell in front). A free dock takes a front blaster
 /// whose colour has a reachable target, or any front blaster while two docks are free. Walls never go away.
 /// Large voxels, bombs, covers and chests take their hits; the two pieces of a double large voxel go together;
 /// a spent bomb takes every voxel within three cells and the bullets they no longer need (queued blasters from
 /// the rear, then docked ones); a colour box loses a point per bullet of its colour spent, an ice wrapper one
-/// per blaster leaving the queue; a gift wrapper (the scissors' work) stays. The taps it makes are the solution.
+/// per blaster leaving the queue; a playpen frees its cells when the last of its screws (targets in front of its
+/// corners) is spent; a gift wrapper and a shield (the scissors' and the sword's work) stay. The taps it makes are
+/// the solution. A careless player taps any front blaster whenever a dock is free.
 /// </summary>
 internal static class QueueSimulator
 {
     public static bool TrySolve(IReadOnlyDictionary<Vector3Int, ColorType> cells, BlasterData[][] columns, int dockCount, out int[] solution) =>
         TrySolve(cells, null, columns, dockCount, out solution);
 
-    public static bool TrySolve(IReadOnlyDictionary<Vector3Int, ColorType> cells, SoLevelData? specials, BlasterData[][] columns, int dockCount, out int[] solution)
+    public static bool TrySolve(IReadOnlyDictionary<Vector3Int, ColorType> cells, SoLevelData? specials, BlasterData[][] columns, int dockCount, out int[] solution) =>
+        TrySolve(cells, specials, columns, dockCount, null, out solution);
+
+    /// <summary>
+    /// Plays the level; with <paramref name="careless"/> the player does not look: whenever a dock is free it taps
+    /// the front blaster of a column drawn from <paramref name="careless"/>, whatever its colour.
+    /// </summary>
+    public static bool TrySolve(IReadOnlyDictionary<Vector3Int, ColorType> cells, SoLevelData? specials, BlasterData[][] columns, int dockCount, Random? careless, out int[] solution)
     {
         var board = new Board(cells, specials);
         var bullets = columns.Select(column => column.Select(b => b.bulletCount).ToArray()).ToArray();
@@ -42,7 +52,7 @@ internal static class QueueSimulator
 
             docks.RemoveAll(dock => dock.Bullets <= 0);
             SkipEmptied(columns, bullets, fronts, board);
-            if (docks.Count < dockCount && TryPick(columns, fronts, board, dockCount - docks.Count, out var column))
+            if (docks.Count < dockCount && (careless is null ? TryPick(columns, fronts, board, dockCount - docks.Count, out var column) : TryPickAny(columns, fronts, careless, out column)))
             {
                 var row = fronts[column]++;
                 docks.Add(new Dock(columns[column][row].color, bullets[column][row]));
@@ -133,6 +143,13 @@ internal static class QueueSimulator
         return false;
     }
 
+    private static bool TryPickAny(BlasterData[][] columns, int[] fronts, Random random, out int column)
+    {
+        var open = Enumerable.Range(0, columns.Length).Where(c => fronts[c] < columns[c].Length).ToArray();
+        column = open.Length > 0 ? open[random.Next(open.Length)] : -1;
+        return column >= 0;
+    }
+
     private sealed class Dock(ColorType color, int bullets)
     {
         public ColorType Color { get; } = color;
@@ -148,6 +165,7 @@ internal static class QueueSimulator
         Bomb,
         Cover,
         Chest,
+        Screw,
     }
 
     private sealed class Target(Kind kind, ColorType color, int hp, Vector3Int[] cells)
@@ -170,6 +188,9 @@ internal static class QueueSimulator
         public Vector3Int Front { get; init; }
 
         public Vector3Int Centre { get; init; }
+
+        /// <summary>A screw's playpen.</summary>
+        public Blocker? Holds { get; init; }
     }
 
     private sealed class Blocker(Vector3Int[] cells, ColorType color, int hp, bool byBullets, bool byLeaving)
@@ -194,6 +215,14 @@ internal static class QueueSimulator
         private readonly List<Blocker> blockers = new();
         private readonly Dictionary<ColorType, SortedList<(int, int, int), Target>> byColor = new();
 
+        /// <summary>
+        /// The ways the turning board shows a face to the camera: its four sides as it turns, and its top. A
+        /// target can be shot when one of its faces looks out along one of them with nothing in the way.
+        /// </summary>
+        private static readonly Vector3Int[] Sights = [Vector3Int.Right, Vector3Int.Left, Vector3Int.Forward, Vector3Int.Back, Vector3Int.Up];
+
+        private Vector3Int min, max;
+
         public Board(IReadOnlyDictionary<Vector3Int, ColorType> cells, SoLevelData? specials)
         {
             foreach (var (cell, color) in cells)
@@ -205,7 +234,13 @@ internal static class QueueSimulator
                 Add(voxel);
             }
 
-            if (specials is null) return;
+            if (specials is not null) AddSpecials(specials);
+            min = occupied.Aggregate(Vector3Int.Min);
+            max = occupied.Aggregate(Vector3Int.Max);
+        }
+
+        private void AddSpecials(SoLevelData specials)
+        {
             foreach (var o in specials.LargeVoxelData) Add(new Target(Kind.Large, o.colorType, o.hp, o.InnerVoxelPositions));
             foreach (var o in specials.DoubleLargeVoxelData)
             {
@@ -228,6 +263,13 @@ internal static class QueueSimulator
             foreach (var o in specials.IceWrapperData) AddBlocker(new Blocker(o.InnerVoxelPositions, ColorType.None, o.hp, byBullets: false, byLeaving: true));
             foreach (var o in specials.GiftWrapperData) AddBlocker(new Blocker(o.InnerVoxelPositions, ColorType.None, int.MaxValue, byBullets: false, byLeaving: false));
             foreach (var o in specials.ShieldData) AddBlocker(new Blocker(o.InnerVoxelPositions, ColorType.None, int.MaxValue, byBullets: false, byLeaving: false));
+            foreach (var o in specials.PlaypenData)
+            {
+                var pen = new Blocker(o.InnerVoxelPositions, ColorType.None, o.screwColors.Length, byBullets: false, byLeaving: false);
+                AddBlocker(pen);
+                var screws = Blocks.ScrewCells(o);
+                for (var i = 0; i < screws.Length; i++) Add(new Target(Kind.Screw, o.screwColors[i], o.hp, [screws[i]]) { Holds = pen });
+            }
         }
 
         /// <summary>The cells of a chest's front row that its model's padlock covers.</summary>
@@ -291,6 +333,7 @@ internal static class QueueSimulator
             }
 
             Destroy(target);
+            if (target.Holds is { } pen && --pen.Hp == 0) Remove(pen, freeCells: true);
             if (target.Kind != Kind.Bomb) return;
             var counted = new List<(ColorType Color, int Count)>();
             for (var x = -3; x <= 3; x++)
@@ -323,13 +366,24 @@ internal static class QueueSimulator
 
             foreach (var cell in target.Cells)
             {
-                foreach (var face in Shapes.Faces)
+                foreach (var face in Sights)
                 {
-                    if (!occupied.Contains(cell + face)) return true;
+                    if (InSight(cell, face)) return true;
                 }
             }
 
             return false;
+        }
+
+        /// <summary>Nothing stands between the cell and the outside of the board along the direction.</summary>
+        private bool InSight(Vector3Int cell, Vector3Int direction)
+        {
+            for (var next = cell + direction; next.X >= min.X && next.Y >= min.Y && next.Z >= min.Z && next.X <= max.X && next.Y <= max.Y && next.Z <= max.Z; next += direction)
+            {
+                if (occupied.Contains(next)) return false;
+            }
+
+            return true;
         }
 
         private void Add(Target target)

@@ -35,6 +35,7 @@ public sealed class ShippedLevelsTests
                 .Concat(level.BombData.Select(o => (o.colorType, o.hp)))
                 .Concat(level.ShrinkingCoverData.Select(o => (o.colorType, o.hp)))
                 .Concat(level.HiddenChestData.Select(o => (o.colorType, o.hp)))
+                .Concat(level.PlaypenData.SelectMany(o => o.screwColors.Select(color => (color, o.hp))))
                 .GroupBy(t => t.Item1).ToDictionary(g => g.Key, g => g.Sum(t => t.Item2));
             var bullets = level.BlasterData!.SelectMany(c => c).GroupBy(b => b.color).ToDictionary(g => g.Key, g => g.Sum(b => b.bulletCount));
             Assert.Equal(targets.OrderBy(p => p.Key), bullets.OrderBy(p => p.Key));
@@ -51,19 +52,42 @@ public sealed class ShippedLevelsTests
     }
 
     [Fact]
-    public void The_last_listed_level_shows_one_of_each_special_target_and_blocker()
+    public void A_listed_level_shows_one_of_each_special_target_and_blocker()
     {
         using var game = new HostFixture();
         Assert.Empty(LevelCatalogCheck.FindProblems(out _));
         var list = (SoLevelsData)AssetCatalog.Current.LoadAssetAsync(SoLevelsData.AssetKey).WaitForCompletion()!;
-        var level = list.Levels[^1].LoadAsset()!;
+        var levels = list.Levels.Select(reference => reference.LoadAsset()!).ToArray();
 
-        Assert.Equal(15, list.Levels.Length);
+        Assert.True(levels.Length >= 30);
+        var showcase = Assert.Single(levels, level => level.LargeVoxelData.Length > 0 && level.DoubleLargeVoxelData.Length > 0 && level.ColorBoxData.Length > 0 && level.GiftWrapperData.Length > 0);
         Assert.Equal(
             [1, 1, 1, 1, 1, 1, 1, 1, 1],
-            [level.LargeVoxelData.Length, level.DoubleLargeVoxelData.Length, level.BombData.Length, level.FlyingPiggyData.Length, level.HiddenChestData.Length,
-                level.ShrinkingCoverData.Length, level.ColorBoxData.Length, level.GiftWrapperData.Length, level.IceWrapperData.Length]);
-        Assert.NotEmpty(level.SolutionColumns!);
+            [showcase.LargeVoxelData.Length, showcase.DoubleLargeVoxelData.Length, showcase.BombData.Length, showcase.FlyingPiggyData.Length, showcase.HiddenChestData.Length,
+                showcase.ShrinkingCoverData.Length, showcase.ColorBoxData.Length, showcase.GiftWrapperData.Length, showcase.IceWrapperData.Length]);
+        Assert.NotEmpty(showcase.SolutionColumns!);
+    }
+
+    [Fact]
+    public void Hard_levels_have_a_replacement_with_more_docks_and_the_heaviest_board_holds_about_five_thousand_voxels()
+    {
+        using var game = new HostFixture();
+        Assert.Empty(LevelCatalogCheck.FindProblems(out _));
+        var list = (SoLevelsData)AssetCatalog.Current.LoadAssetAsync(SoLevelsData.AssetKey).WaitForCompletion()!;
+        var levels = list.Levels.Select(reference => reference.LoadAsset()!).ToArray();
+
+        var hard = levels.Where(level => level.StoredDifficulty != LevelDifficulty.Normal).ToArray();
+        Assert.True(hard.Length >= 5);
+        Assert.All(hard, level =>
+        {
+            var easier = Assert.Single(level.DifficultyAdjustments).Level!;
+            Assert.Same(level, easier.BaseLevel);
+            Assert.True(easier.dockCount > level.dockCount, $"{level}: the replacement has {easier.dockCount} docks for the level's {level.dockCount}");
+            Assert.Equal(level.LayerData.Sum(l => l.VoxelPositions.Length), easier.LayerData.Sum(l => l.VoxelPositions.Length));
+        });
+        Assert.All(levels.Take(6), level => Assert.Equal(LevelDifficulty.Normal, level.StoredDifficulty));
+        Assert.InRange(levels.Max(level => level.LayerData.Sum(l => l.VoxelPositions.Length)), 4_500, 5_500);
+        Assert.True(levels.Count(level => list.Levels[Array.IndexOf(levels, level)].SupportsLoop) >= 5);
     }
 
     [Fact]
