@@ -119,6 +119,20 @@ internal static class Blocks
         }).ToArray();
     }
 
+    /// <summary>
+    /// The cells the special objects fill on their own, where no voxel stands: everything but the ice wrappers
+    /// and the playpens, which hold voxels.
+    /// </summary>
+    public static IEnumerable<Vector3Int> OwnCells(SoLevelData s) =>
+        s.LargeVoxelData.SelectMany(o => o.InnerVoxelPositions)
+            .Concat(s.DoubleLargeVoxelData.SelectMany(o => o.group1.InnerVoxelPositions.Concat(o.group2.InnerVoxelPositions)))
+            .Concat(s.BombData.SelectMany(o => o.InnerVoxelPositions))
+            .Concat(s.ShrinkingCoverData.SelectMany(o => o.InnerVoxelPositions))
+            .Concat(s.HiddenChestData.SelectMany(o => o.InnerVoxelPositions))
+            .Concat(s.ColorBoxData.SelectMany(o => o.InnerVoxelPositions))
+            .Concat(s.GiftWrapperData.SelectMany(o => o.InnerVoxelPositions))
+            .Concat(s.ShieldData.SelectMany(o => o.InnerVoxelPositions));
+
     /// <summary>A label in the middle of the box's front face, looking out of it.</summary>
     public static HpTextData Label(Vector3Int from, Vector3Int to, int facing)
     {

@@ -212,19 +212,10 @@ internal static class Curve
         FlyingPiggyData = [new FlyingPiggyData { hp = 10 }],
     });
 
-    /// <summary>The cells without those a special object of their own fills (ice and playpens hold voxels; the rest stand alone).</summary>
+    /// <summary>The cells without those a special object fills on its own, and without the playpens' screw cells.</summary>
     private static Dictionary<Vector3Int, ColorType> Without(Dictionary<Vector3Int, ColorType> cells, SoLevelData s)
     {
-        var taken = s.LargeVoxelData.SelectMany(o => o.InnerVoxelPositions)
-            .Concat(s.DoubleLargeVoxelData.SelectMany(o => o.group1.InnerVoxelPositions.Concat(o.group2.InnerVoxelPositions)))
-            .Concat(s.ShrinkingCoverData.SelectMany(o => o.InnerVoxelPositions))
-            .Concat(s.BombData.SelectMany(o => o.InnerVoxelPositions))
-            .Concat(s.HiddenChestData.SelectMany(o => o.InnerVoxelPositions))
-            .Concat(s.ColorBoxData.SelectMany(o => o.InnerVoxelPositions))
-            .Concat(s.GiftWrapperData.SelectMany(o => o.InnerVoxelPositions))
-            .Concat(s.ShieldData.SelectMany(o => o.InnerVoxelPositions))
-            .Concat(s.PlaypenData.SelectMany(Blocks.ScrewCells))
-            .ToHashSet();
+        var taken = Blocks.OwnCells(s).Concat(s.PlaypenData.SelectMany(Blocks.ScrewCells)).ToHashSet();
         return cells.Where(pair => !taken.Contains(pair.Key)).ToDictionary(pair => pair.Key, pair => pair.Value);
     }
 

@@ -141,15 +141,8 @@ internal static class LevelBuilder
     /// <summary>Every cell the special objects stand on.</summary>
     private static IEnumerable<Vector3Int> SpecialCells(SoLevelData? s) => s is null
         ? Array.Empty<Vector3Int>()
-        : s.LargeVoxelData.SelectMany(o => o.InnerVoxelPositions)
-            .Concat(s.DoubleLargeVoxelData.SelectMany(o => o.group1.InnerVoxelPositions.Concat(o.group2.InnerVoxelPositions)))
-            .Concat(s.BombData.SelectMany(o => o.InnerVoxelPositions))
-            .Concat(s.ShrinkingCoverData.SelectMany(o => o.InnerVoxelPositions))
-            .Concat(s.HiddenChestData.SelectMany(o => o.InnerVoxelPositions))
-            .Concat(s.ColorBoxData.SelectMany(o => o.InnerVoxelPositions))
+        : Blocks.OwnCells(s)
             .Concat(s.IceWrapperData.SelectMany(o => o.InnerVoxelPositions))
-            .Concat(s.GiftWrapperData.SelectMany(o => o.InnerVoxelPositions))
-            .Concat(s.ShieldData.SelectMany(o => o.InnerVoxelPositions))
             .Concat(s.PlaypenData.SelectMany(o => o.InnerVoxelPositions))
             .Distinct();
 

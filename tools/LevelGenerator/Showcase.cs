@@ -39,13 +39,7 @@ internal static class Showcase
             FlyingPiggyData = [new FlyingPiggyData { hp = 3 }],
         };
 
-        var taken = new HashSet<Vector3Int>(
-            specials.LargeVoxelData.SelectMany(o => o.InnerVoxelPositions)
-                .Concat(specials.DoubleLargeVoxelData.SelectMany(o => o.group1.InnerVoxelPositions.Concat(o.group2.InnerVoxelPositions)))
-                .Concat(specials.ShrinkingCoverData.SelectMany(o => o.InnerVoxelPositions))
-                .Concat(specials.BombData.SelectMany(o => o.InnerVoxelPositions))
-                .Concat(specials.HiddenChestData.SelectMany(o => o.InnerVoxelPositions))
-                .Concat(specials.ColorBoxData.SelectMany(o => o.InnerVoxelPositions)));
+        var taken = Blocks.OwnCells(specials).ToHashSet();
         var cells = Blocks.Cells(new Vector3Int(-6, -4, 0), new Vector3Int(6, 4, 5))
             .Where(cell => !taken.Contains(cell))
             .ToDictionary(cell => cell, cell => cell.Z == 0 || Math.Abs(cell.X) == 6 || Math.Abs(cell.Y) == 4 || cell.Z == 5 ? ColorType.Green : ColorType.White);

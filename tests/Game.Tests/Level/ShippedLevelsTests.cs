@@ -55,9 +55,7 @@ public sealed class ShippedLevelsTests
     public void A_listed_level_shows_one_of_each_special_target_and_blocker()
     {
         using var game = new HostFixture();
-        Assert.Empty(LevelCatalogCheck.FindProblems(out _));
-        var list = (SoLevelsData)AssetCatalog.Current.LoadAssetAsync(SoLevelsData.AssetKey).WaitForCompletion()!;
-        var levels = list.Levels.Select(reference => reference.LoadAsset()!).ToArray();
+        var (_, levels) = ShippedLevels();
 
         Assert.True(levels.Length >= 30);
         var showcase = Assert.Single(levels, level => level.LargeVoxelData.Length > 0 && level.DoubleLargeVoxelData.Length > 0 && level.ColorBoxData.Length > 0 && level.GiftWrapperData.Length > 0);
@@ -72,9 +70,7 @@ public sealed class ShippedLevelsTests
     public void Hard_levels_have_a_replacement_with_more_docks_and_the_heaviest_board_holds_about_five_thousand_voxels()
     {
         using var game = new HostFixture();
-        Assert.Empty(LevelCatalogCheck.FindProblems(out _));
-        var list = (SoLevelsData)AssetCatalog.Current.LoadAssetAsync(SoLevelsData.AssetKey).WaitForCompletion()!;
-        var levels = list.Levels.Select(reference => reference.LoadAsset()!).ToArray();
+        var (list, levels) = ShippedLevels();
 
         var hard = levels.Where(level => level.StoredDifficulty != LevelDifficulty.Normal).ToArray();
         Assert.True(hard.Length >= 5);
@@ -88,6 +84,14 @@ public sealed class ShippedLevelsTests
         Assert.All(levels.Take(6), level => Assert.Equal(LevelDifficulty.Normal, level.StoredDifficulty));
         Assert.InRange(levels.Max(level => level.LayerData.Sum(l => l.VoxelPositions.Length)), 4_500, 5_500);
         Assert.True(levels.Count(level => list.Levels[Array.IndexOf(levels, level)].SupportsLoop) >= 5);
+    }
+
+    /// <summary>The shipped level list, checked, and its records in play order.</summary>
+    private static (SoLevelsData List, SoLevelData[] Levels) ShippedLevels()
+    {
+        Assert.Empty(LevelCatalogCheck.FindProblems(out _));
+        var list = (SoLevelsData)AssetCatalog.Current.LoadAssetAsync(SoLevelsData.AssetKey).WaitForCompletion()!;
+        return (list, list.Levels.Select(reference => reference.LoadAsset()!).ToArray());
     }
 
     [Fact]
