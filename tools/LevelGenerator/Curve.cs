@@ -38,7 +38,7 @@ internal static class Curve
             Island(),
             // Plain again, taller: the board turns to show its sides.
             Level("rocket", Figures.Rocket().Cells, 5, 4, [10, 15, 20], Normal, true, 108),
-            // Walls: grey stone never breaks; the keep behind it is reached from above.
+            // Walls: grey stone never breaks; the shots go over and around it.
             Level("castle", Figures.Castle().Cells, 5, 4, [10, 15, 20], Normal, false, 109),
             // Hard: three docks, and a big chest in the keep that its pink blasters wait for.
             Fortress(),
@@ -50,7 +50,7 @@ internal static class Curve
             Cake(),
             // The flying piggy: a bonus target circling the board that any blaster shoots for free.
             Level("pig", Figures.Pig().Cells, 5, 4, [10, 15, 20], Normal, true, 114, specials: new SoLevelData { FlyingPiggyData = [new FlyingPiggyData { hp = 5 }] }),
-            // Hard: three docks; a red chest behind the front, walls at the core and large voxels.
+            // Four docks; a red chest behind the front, walls at the core and large voxels together.
             CoreSphere(),
             // Five columns: stripes over the body, a colour in every column.
             Level("cat", Figures.Cat().Cells, 5, 5, [10, 15, 20], Normal, true, 112),
@@ -78,7 +78,7 @@ internal static class Curve
             Mushroom(),
             // Very hard: a big heart with bombs, a playpen and a piggy, two docks.
             BigHeart(),
-            // Very hard: the heaviest board, about five thousand voxels, two docks: a ringed planet with a chest, bombs and a piggy.
+            // The finale: the heaviest board, about five thousand voxels: a ringed planet with bombs at its poles and a piggy.
             Planet(),
         };
 
@@ -123,10 +123,10 @@ internal static class Curve
         HiddenChestData = [Blocks.Chest(R, 4, new(-2, 0, 1), new(2, 2, 3))],
     });
 
-    private static LevelRecipe CoreSphere() => Level("sphere", SphereWithCore(5, T, B, G), 3, 5, [8, 10], Hard, true, 116, easierFrom: 3, specials: new SoLevelData
+    private static LevelRecipe CoreSphere() => Level("sphere", SphereWithCore(5, T, B, G), 4, 5, [8, 10], Normal, true, 116, specials: new SoLevelData
     {
         LargeVoxelData = [Blocks.Large(P, 5, new(3, 0, 3), new(3, 1, 4)), Blocks.Large(O, 5, new(-1, 5, -1), new(0, 5, 0))],
-        HiddenChestData = [Blocks.Chest(R, 26, new(-2, -2, 1), new(2, 0, 3))],
+        HiddenChestData = [Blocks.Chest(R, 30, new(-2, 1, 1), new(2, 3, 3))],
     });
 
     private static LevelRecipe Television() => Level("television", Figures.Television().Cells, 5, 4, [10, 15, 20], Normal, false, 117, specials: new SoLevelData
@@ -151,7 +151,7 @@ internal static class Curve
 
     private static LevelRecipe Fortress() => Level("castle", Figures.Castle().Cells, 3, 5, [10], Hard, false, 120, easierFrom: 3, specials: new SoLevelData
     {
-        HiddenChestData = [Blocks.Chest(K, 30, new(-2, 0, -1), new(2, 2, 1))],
+        HiddenChestData = [Blocks.Chest(K, 30, new(-2, 5, -1), new(2, 7, 1))],
     });
 
     private static LevelRecipe ChristmasTree() => Level("christmas tree", Figures.ChristmasTree().Cells, 5, 4, [10, 15, 20], Normal, true, 121, specials: new SoLevelData
@@ -205,10 +205,9 @@ internal static class Curve
         FlyingPiggyData = [new FlyingPiggyData { hp = 8 }],
     });
 
-    private static LevelRecipe Planet() => Level("planet", Figures.Planet(10.4f, 12.5f, 15.5f).Core(3, R).Core(6, G).Cells, 2, 5, [15, 20, 25], VeryHard, true, 130, easierFrom: 2, specials: new SoLevelData
+    private static LevelRecipe Planet() => Level("planet", Figures.Planet(12.4f, 3f, 14.5f, 17.5f).Cells, 5, 5, [15, 20, 25], Normal, true, 130, specials: new SoLevelData
     {
-        HiddenChestData = [Blocks.Chest(K, 160, new(-3, -2, 6), new(2, 1, 9))],
-        BombData = [Blocks.Bomb(ColorType.Turquoise, 4, new(-1, 10, -1), new(0, 11, 0)), Blocks.Bomb(ColorType.Turquoise, 4, new(-1, -11, -1), new(0, -10, 0))],
+        BombData = [Blocks.Bomb(ColorType.Turquoise, 4, new(-1, 11, -1), new(0, 12, 0)), Blocks.Bomb(ColorType.Turquoise, 4, new(-1, -12, -1), new(0, -11, 0))],
         FlyingPiggyData = [new FlyingPiggyData { hp = 10 }],
     });
 

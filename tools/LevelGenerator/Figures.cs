@@ -59,7 +59,7 @@ internal static class Figures
         return f.Ellipsoid(0, -2, 0, 1.7f, 2.2f, 1.7f, O).Dots(Y, (0, -5, 0), (0, -4, 0), (1, -4, 0), (-1, -4, 0), (0, -4, 1), (0, -4, -1));
     }
 
-    /// <summary>A castle: a ring of stone walls with battlements, purple corner towers with red roofs, a brown gate and a yellow keep under a blue roof with a flag.</summary>
+    /// <summary>A castle: a ring of stone walls with battlements, purple corner towers with red roofs, a brown gate and a yellow keep on a stone base, under a blue roof with a flag; every voxel stands above the walls, where the camera sees it.</summary>
     public static Figure Castle()
     {
         var f = new Figure().Box(-6, 0, -6, 6, 3, 6, Wall).Carve(new(-5, 0, -5), new(5, 3, 5));
@@ -70,8 +70,8 @@ internal static class Figures
 
         foreach (var (x, z) in new[] { (-6, -6), (6, -6), (-6, 6), (6, 6) }) f.Cylinder(x, z, 1.6f, 0, 6, P).Cone(x, z, 2.2f, 7, 10, R);
         return f.Box(-1, 0, 6, 1, 2, 6, N)
-            .Box(-2, 0, -2, 2, 7, 2, Y).Cone(0, 0, 3.2f, 8, 11, B)
-            .Box(0, 12, 0, 0, 14, 0, Black).Box(1, 13, 0, 2, 14, 0, R);
+            .Box(-2, 0, -2, 2, 3, 2, Wall).Box(-2, 4, -2, 2, 9, 2, Y).Cone(0, 0, 3.2f, 10, 13, B)
+            .Box(0, 14, 0, 0, 16, 0, Black).Box(1, 15, 0, 2, 16, 0, R);
     }
 
     /// <summary>A clownfish: orange with white bands edged in black, a tail and fins, looking right.</summary>
@@ -187,11 +187,15 @@ internal static class Figures
             .Box(2, 0, 1, 2, 0, 1, Black).Box(5, 0, 1, 5, 0, 1, Black);
     }
 
-    /// <summary>A ringed planet: bands of orange, brown, yellow and white under a turquoise ring.</summary>
-    public static Figure Planet(float radius, float ringInner, float ringOuter)
+    /// <summary>
+    /// A ringed planet: bands of orange, brown, yellow and white under a turquoise ring. Its ball is a shell
+    /// <paramref name="shell"/> cells thick round a hollow, so no voxel lies deeper than the camera can follow.
+    /// </summary>
+    public static Figure Planet(float radius, float shell, float ringInner, float ringOuter)
     {
         ColorType[] bands = [O, N, Y, W, O, N, Y];
-        var f = new Figure().Sphere(0, 0, 0, radius, O);
+        var inner = (radius - shell) * (radius - shell);
+        var f = new Figure().Sphere(0, 0, 0, radius, O).Carve(c => (c.X * c.X) + (c.Y * c.Y) + (c.Z * c.Z) < inner);
         foreach (var cell in f.Cells.Keys.ToArray()) f.Cells[cell] = bands[Math.Clamp((int)((cell.Y + radius) / (2 * radius + 1) * bands.Length), 0, bands.Length - 1)];
         var r = (int)MathF.Ceiling(ringOuter);
         for (var x = -r; x <= r; x++)

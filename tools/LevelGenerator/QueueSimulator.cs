@@ -10,7 +10,7 @@ namespace VoxelVolley.Tools.LevelGenerator;
 /// Plays a level the simple way to prove it can be won: a docked blaster shoots one bullet a step at the first
 /// target of its colour (by its lowest cell) that it can reach: one with a face that looks out of the board to
 /// the side or up with nothing in the way (as the turning board shows it to the camera), not under a blocker (a
-/// hidden chest only once every cell of its lock has a free cell in front). A free dock takes a front blaster
+/// hidden chest only once every cell of its lock has free cells in front and above those). A free dock takes a front blaster
 /// whose colour has a reachable target, or any front blaster while two docks are free. Walls never go away.
 /// Large voxels, bombs, covers and chests take their hits; the two pieces of a double large voxel go together;
 /// a spent bomb takes every voxel within three cells and the bullets they no longer need (queued blasters from
@@ -358,7 +358,8 @@ internal static class QueueSimulator
         private bool IsReachable(Target target)
         {
             if (target.Hp <= 0) return false;
-            if (target.Kind == Kind.Chest) return target.Lock.Length > 0 && target.Lock.All(cell => !occupied.Contains(cell + target.Front));
+            // The camera looks down on the board a little, so it sees a lock only when the cells before it and above those are clear.
+            if (target.Kind == Kind.Chest) return target.Lock.Length > 0 && target.Lock.All(cell => !occupied.Contains(cell + target.Front) && !occupied.Contains(cell + target.Front + Vector3Int.Up));
             foreach (var cell in target.Cells)
             {
                 if (covered.ContainsKey(cell)) return false;
