@@ -102,8 +102,8 @@ internal static class LevelBuilder
         foreach (var group in Hits(recipe).GroupBy(hit => hit.Color).OrderBy(g => g.Key))
         {
             // Colours that show first are dealt nearer the front; the jitter mixes colours of similar depth.
-            var firstDepth = group.Min(hit => depth[hit.Cell]);
-            var meanDepth = group.Average(hit => depth[hit.Cell]);
+            var firstDepth = group.Min(hit => depth.GetValueOrDefault(hit.Cell));
+            var meanDepth = group.Average(hit => depth.GetValueOrDefault(hit.Cell));
             var total = group.Sum(hit => hit.Count);
             var remaining = total;
             var index = 0;
@@ -113,7 +113,7 @@ internal static class LevelBuilder
                 if (remaining - chunk < recipe.BulletChunks.Min() / 2) chunk = remaining;
                 chunk = Math.Min(chunk, remaining);
                 remaining -= chunk;
-                var order = firstDepth + ((meanDepth - firstDepth) * index / Math.Max(1.0, total / (double)chunk)) + (random.NextDouble() * 1.5);
+                var order = firstDepth + ((meanDepth - firstDepth) * index / Math.Max(1.0, total / (double)chunk)) + (random.NextDouble() * recipe.QueueJitter);
                 blasters.Add((order, new BlasterData { id = id++, Type = BlasterType.Normal, color = group.Key, bulletCount = chunk }));
                 index++;
             }
@@ -155,22 +155,19 @@ internal static class LevelBuilder
             .Concat(s.DoubleLargeVoxelData.SelectMany(o => new[] { (o.group1.InnerVoxelPositions[0], o.group1.colorType, o.group1.hp), (o.group2.InnerVoxelPositions[0], o.group2.colorType, o.group2.hp) }))
             .Concat(s.BombData.Select(o => (o.InnerVoxelPositions[0], o.colorType, o.hp)))
             .Concat(s.ShrinkingCoverData.Select(o => (o.InnerVoxelPositions[0], o.colorType, o.hp)))
-            .Concat(s.HiddenChestData.Select(o => (o.InnerVoxelPositions[0], o.colorType, o.hp)));
+            .Concat(s.HiddenChestData.Select(o => (o.InnerVoxelPositions[0], o.colorType, o.hp)))
+            .Concat(s.PlaypenData.SelectMany(o => Blocks.ScrewCells(o).Select((cell, i) => (cell, o.screwColors[i], o.hp))));
         return hits.Concat(special);
     }
 
     /// <summary>Every cell the special objects stand on.</summary>
     private static IEnumerable<Vector3Int> SpecialCells(SoLevelData? s) => s is null
         ? Array.Empty<Vector3Int>()
-        : s.LargeVoxelData.SelectMany(o => o.InnerVoxelPositions)
-            .Concat(s.DoubleLargeVoxelData.SelectMany(o => o.group1.InnerVoxelPositions.Concat(o.group2.InnerVoxelPositions)))
-            .Concat(s.BombData.SelectMany(o => o.InnerVoxelPositions))
-            .Concat(s.ShrinkingCoverData.SelectMany(o => o.InnerVoxelPositions))
-            .Concat(s.HiddenChestData.SelectMany(o => o.InnerVoxelPositions))
-            .Concat(s.ColorBoxData.SelectMany(o => o.InnerVoxelPositions))
+        : Blocks.OwnCells(s)
             .Concat(s.IceWrapperData.SelectMany(o => o.InnerVoxelPositions))
             .Concat(s.GiftWrapperData.SelectMany(o => o.InnerVoxelPositions))
             .Concat(s.ShieldData.SelectMany(o => o.InnerVoxelPositions))
+            .Concat(s.PlaypenData.SelectMany(o => o.InnerVoxelPositions))
             .Distinct();
 
     private static void CopySpecials(SoLevelData from, SoLevelData to)
@@ -183,8 +180,9 @@ internal static class LevelBuilder
         to.ColorBoxData = from.ColorBoxData;
         to.IceWrapperData = from.IceWrapperData;
         to.GiftWrapperData = from.GiftWrapperData;
-        to.ShieldData = from.ShieldData;
         to.FlyingPiggyData = from.FlyingPiggyData;
+        to.ShieldData = from.ShieldData;
+        to.PlaypenData = from.PlaypenData;
     }
 
     /// <summary>

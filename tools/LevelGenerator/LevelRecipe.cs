@@ -6,7 +6,9 @@ namespace VoxelVolley.Tools.LevelGenerator;
 /// <summary>
 /// What one generated level is made of: its coloured cells (None for walls), the special targets and blockers
 /// it holds (their cells kept apart from the voxels'), its queue's shape, the blaster mechanics its queue uses and
-/// the tools set into it.
+/// the tools set into it. <see cref="QueueJitter"/> is how far, in layers of depth, a blaster may be dealt out of
+/// the order in which its colour comes into view: the larger, the more often the front of the queue holds colours
+/// that cannot shoot yet.
 /// </summary>
 internal sealed record LevelRecipe(
     string Key,
@@ -20,5 +22,6 @@ internal sealed record LevelRecipe(
     int Seed,
     int? EasierFromAttempt = null,
     SoLevelData? Specials = null,
+    double QueueJitter = 1.5,
     ToolPlacement[]? Tools = null,
     BlasterMechanics? Mechanics = null);

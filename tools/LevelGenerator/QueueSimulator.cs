@@ -9,8 +9,9 @@ namespace VoxelVolley.Tools.LevelGenerator;
 
 /// <summary>
 /// Plays a level the simple way to prove it can be won: a docked blaster shoots one bullet a step at the first
-/// target of its colour (by its lowest cell) that it can reach: one with a free face, not under a blocker (a
-/// hidden chest only once every cell of its lock has a free cell in front). A free dock takes a front blaster
+/// target of its colour (by its lowest cell) that it can reach: one with a face that looks out of the board to
+/// the side or up with nothing in the way (as the turning board shows it to the camera), not under a blocker (a
+/// hidden chest only once every cell of its lock has free cells in front and above those). A free dock takes a front blaster
 /// whose colour has a reachable target, or any front blaster while two docks are free. Walls never go away.
 /// Large voxels, bombs, covers and chests take their hits; the two pieces of a double large voxel go together;
 /// a spent bomb takes every voxel within three cells and the bullets they no longer need (queued blasters from
@@ -18,9 +19,11 @@ namespace VoxelVolley.Tools.LevelGenerator;
 /// per blaster leaving the queue; a gift wrapper and a shield lose a point per scissors or sword that reaches the
 /// front. The queue's own holds (ice, colour barrels, traps, chains, ropes, generators) are
 /// <see cref="QueueLineup"/>'s; a rope group leaves together and keeps its docks until every member is empty, and
-/// pilots fill the pilot docks. The tools act as <see cref="Tools"/> says. The taps it makes are the solution,
+/// pilots fill the pilot docks; a playpen frees its cells when the last of its screws (targets in front of its
+/// corners) is spent. The tools act as <see cref="Tools"/> says. The taps it makes are the solution,
 /// followed by one tap in the column of each blaster a blast emptied here: the game's timing can leave such a
 /// blaster some bullets (its targets shot before the blast), and a tap on a column the game has emptied is passed over.
+/// A careless player taps any front blaster that fits whenever a dock is free.
 /// </summary>
 internal static class QueueSimulator
 {
@@ -30,7 +33,14 @@ internal static class QueueSimulator
     public static bool TrySolve(IReadOnlyDictionary<Vector3Int, ColorType> cells, BlasterData[][] columns, int dockCount, out int[] solution) =>
         TrySolve(cells, null, columns, dockCount, out solution);
 
-    public static bool TrySolve(IReadOnlyDictionary<Vector3Int, ColorType> cells, SoLevelData? specials, BlasterData[][] columns, int dockCount, out int[] solution)
+    public static bool TrySolve(IReadOnlyDictionary<Vector3Int, ColorType> cells, SoLevelData? specials, BlasterData[][] columns, int dockCount, out int[] solution) =>
+        TrySolve(cells, specials, columns, dockCount, null, out solution);
+
+    /// <summary>
+    /// Plays the level; with <paramref name="careless"/> the player does not look: whenever a dock is free it taps
+    /// the front blaster of a column drawn from <paramref name="careless"/>, whatever its colour.
+    /// </summary>
+    public static bool TrySolve(IReadOnlyDictionary<Vector3Int, ColorType> cells, SoLevelData? specials, BlasterData[][] columns, int dockCount, Random? careless, out int[] solution)
     {
         var board = new Board(cells, specials);
         var queue = new QueueLineup(columns);
@@ -62,7 +72,7 @@ internal static class QueueSimulator
             progressed |= tools.Act(board, (color, count) => Consume(color, count, queue, docks, board));
             var free = tools.UsableDocks - docks.Count(d => !d.IsPilot);
             var pilotFree = PilotDockCount - docks.Count(d => d.IsPilot);
-            if (TryPick(queue, board, free, pilotFree, out var column))
+            if (careless is null ? TryPick(queue, board, free, pilotFree, out var column) : TryPickAny(queue, careless, free, pilotFree, out column))
             {
                 var group = queue.Leave(column);
                 foreach (var member in group)
@@ -122,7 +132,7 @@ internal static class QueueSimulator
     {
         column = -1;
         var best = 0;
-        bool Fits(int c) => queue.IsFree(c) && queue.Front(c)!.Type == BlasterType.Normal && (queue.Front(c)!.isPilot ? freePilotDocks : freeDocks) >= queue.GroupAt(c).Count;
+        bool Fits(int c) => QueueSimulator.Fits(queue, c, freeDocks, freePilotDocks);
         for (var c = 0; c < queue.ColumnCount; c++)
         {
             if (!Fits(c)) continue;
@@ -235,6 +245,18 @@ internal static class QueueSimulator
         }
     }
 
+    /// <summary>Whether the column's front is a blaster free to leave with room in its docks for its whole group.</summary>
+    private static bool Fits(QueueLineup queue, int column, int freeDocks, int freePilotDocks) =>
+        queue.IsFree(column) && queue.Front(column)!.Type == BlasterType.Normal && (queue.Front(column)!.isPilot ? freePilotDocks : freeDocks) >= queue.GroupAt(column).Count;
+
+    /// <summary>A careless tap: any front free to leave that fits its docks, whatever its colour.</summary>
+    private static bool TryPickAny(QueueLineup queue, Random random, int freeDocks, int freePilotDocks, out int column)
+    {
+        var open = Enumerable.Range(0, queue.ColumnCount).Where(c => Fits(queue, c, freeDocks, freePilotDocks)).ToArray();
+        column = open.Length > 0 ? open[random.Next(open.Length)] : -1;
+        return column >= 0;
+    }
+
     private sealed class Dock(ColorType color, int bullets, int group, bool isPilot)
     {
         public ColorType Color { get; } = color;
@@ -256,6 +278,7 @@ internal static class QueueSimulator
         Bomb,
         Cover,
         Chest,
+        Screw,
     }
 
     private sealed class Target(Kind kind, ColorType color, int hp, Vector3Int[] cells)
@@ -278,6 +301,9 @@ internal static class QueueSimulator
         public Vector3Int Front { get; init; }
 
         public Vector3Int Centre { get; init; }
+
+        /// <summary>A screw's playpen.</summary>
+        public Blocker? Holds { get; init; }
     }
 
     private sealed class Blocker(Vector3Int[] cells, ColorType color, int hp, bool byBullets, bool byLeaving)
@@ -305,6 +331,14 @@ internal static class QueueSimulator
         private readonly List<Blocker> blockers = new();
         private readonly Dictionary<ColorType, SortedList<(int, int, int), Target>> byColor = new();
 
+        /// <summary>
+        /// The ways the turning board shows a face to the camera: its four sides as it turns, and its top. A
+        /// target can be shot when one of its faces looks out along one of them with nothing in the way.
+        /// </summary>
+        private static readonly Vector3Int[] Sights = [Vector3Int.Right, Vector3Int.Left, Vector3Int.Forward, Vector3Int.Back, Vector3Int.Up];
+
+        private Vector3Int min, max;
+
         public Board(IReadOnlyDictionary<Vector3Int, ColorType> cells, SoLevelData? specials)
         {
             foreach (var (cell, color) in cells)
@@ -316,7 +350,13 @@ internal static class QueueSimulator
                 Add(voxel);
             }
 
-            if (specials is null) return;
+            if (specials is not null) AddSpecials(specials);
+            min = occupied.Aggregate(Vector3Int.Min);
+            max = occupied.Aggregate(Vector3Int.Max);
+        }
+
+        private void AddSpecials(SoLevelData specials)
+        {
             foreach (var o in specials.LargeVoxelData) Add(new Target(Kind.Large, o.colorType, o.hp, o.InnerVoxelPositions));
             foreach (var o in specials.DoubleLargeVoxelData)
             {
@@ -339,6 +379,13 @@ internal static class QueueSimulator
             foreach (var o in specials.IceWrapperData) AddBlocker(new Blocker(o.InnerVoxelPositions, ColorType.None, o.hp, byBullets: false, byLeaving: true));
             foreach (var o in specials.GiftWrapperData) AddBlocker(new Blocker(o.InnerVoxelPositions, ColorType.None, GiftWrapperController.Cuts, byBullets: false, byLeaving: false) { BrokenBy = BlasterType.Scissors });
             foreach (var o in specials.ShieldData) AddBlocker(new Blocker(o.InnerVoxelPositions, ColorType.None, o.hp, byBullets: false, byLeaving: false) { BrokenBy = BlasterType.Sword });
+            foreach (var o in specials.PlaypenData)
+            {
+                var pen = new Blocker(o.InnerVoxelPositions, ColorType.None, o.screwColors.Length, byBullets: false, byLeaving: false);
+                AddBlocker(pen);
+                var screws = Blocks.ScrewCells(o);
+                for (var i = 0; i < screws.Length; i++) Add(new Target(Kind.Screw, o.screwColors[i], o.hp, [screws[i]]) { Holds = pen });
+            }
         }
 
         /// <summary>The cells of a chest's front row that its model's padlock covers.</summary>
@@ -443,6 +490,7 @@ internal static class QueueSimulator
             }
 
             Destroy(target);
+            if (target.Holds is { } pen && --pen.Hp == 0) Remove(pen, freeCells: true);
             if (target.Kind != Kind.Bomb) return;
             DestroyAtOnce(BlastedVoxels(target.Centre), consume);
         }
@@ -465,7 +513,8 @@ internal static class QueueSimulator
         private bool IsReachable(Target target)
         {
             if (target.Hp <= 0) return false;
-            if (target.Kind == Kind.Chest) return target.Lock.Length > 0 && target.Lock.All(cell => !occupied.Contains(cell + target.Front));
+            // The camera looks down on the board a little, so it sees a lock only when the cells before it and above those are clear.
+            if (target.Kind == Kind.Chest) return target.Lock.Length > 0 && target.Lock.All(cell => !occupied.Contains(cell + target.Front) && !occupied.Contains(cell + target.Front + Vector3Int.Up));
             foreach (var cell in target.Cells)
             {
                 if (covered.ContainsKey(cell)) return false;
@@ -473,13 +522,24 @@ internal static class QueueSimulator
 
             foreach (var cell in target.Cells)
             {
-                foreach (var face in Shapes.Faces)
+                foreach (var face in Sights)
                 {
-                    if (!occupied.Contains(cell + face)) return true;
+                    if (InSight(cell, face)) return true;
                 }
             }
 
             return false;
+        }
+
+        /// <summary>Nothing stands between the cell and the outside of the board along the direction.</summary>
+        private bool InSight(Vector3Int cell, Vector3Int direction)
+        {
+            for (var next = cell + direction; next.X >= min.X && next.Y >= min.Y && next.Z >= min.Z && next.X <= max.X && next.Y <= max.Y && next.Z <= max.Z; next += direction)
+            {
+                if (occupied.Contains(next)) return false;
+            }
+
+            return true;
         }
 
         private void Add(Target target)

@@ -4,8 +4,7 @@ namespace VoxelVolley.Game.App;
 
 /// <summary>
 /// The level mechanics in the order they unlock, each with the level on which it first comes into play. The
-/// shipped level catalogue introduces no mechanic yet, so the shipped list is empty; a settings file
-/// (content/settings/MechanicSo.json) fills it.
+/// class holds no defaults; the shipped list is the settings file content/settings/MechanicSo.json.
 /// </summary>
 public class MechanicSo : SettingsAsset
 {

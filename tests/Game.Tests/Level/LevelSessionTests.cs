@@ -64,14 +64,14 @@ public sealed class LevelSessionTests : IDisposable
 
     [Theory]
     [InlineData(false, 6, 0, 1)]
-    [InlineData(true, 1, 4, 0)] // one past the shipped levels: round mode
+    [InlineData(true, 0, 4, 0)] // one past the shipped levels: round mode, the level number stays
     public void A_win_shown_before_the_app_was_killed_is_credited_at_the_next_start(bool roundMode, long level, long round, int uplifts)
     {
         var first = Launch();
+        var pastTheEnd = LevelManager.Instance!.LevelsData!.Levels.Length + 1;
+        if (roundMode) level = pastTheEnd;
         var save = CloudSaveData.Instance;
-        // In round mode the level number stays one past the catalogue, however many levels it holds.
-        if (roundMode) level += LevelManager.Instance!.LevelsData!.Levels.Length;
-        save.LevelNumber.Value = roundMode ? level : 5;
+        save.LevelNumber.Value = roundMode ? pastTheEnd : 5;
         save.RoundNumber.Value = roundMode ? 3 : 0;
         save.LevelAttemptCount = 3;
         Persist();

@@ -35,6 +35,7 @@ public sealed class ShippedLevelsTests
                 .Concat(level.BombData.Select(o => (o.colorType, o.hp)))
                 .Concat(level.ShrinkingCoverData.Select(o => (o.colorType, o.hp)))
                 .Concat(level.HiddenChestData.Select(o => (o.colorType, o.hp)))
+                .Concat(level.PlaypenData.SelectMany(o => o.screwColors.Select(color => (color, o.hp))))
                 .GroupBy(t => t.Item1).ToDictionary(g => g.Key, g => g.Sum(t => t.Item2));
             // The tools in the queue carry counts of their own (a hammer's walls, a stop sign's health), not bullets.
             var blasters = Blasters(level).Where(b => b.Type == BlasterType.Normal).ToArray();
@@ -67,20 +68,47 @@ public sealed class ShippedLevelsTests
         level.BlasterData!.SelectMany(c => c).SelectMany(b => b.Type == BlasterType.Generator ? b.InnerBlasters ?? [] : [b]);
 
     [Fact]
-    public void The_special_objects_level_shows_one_of_each_special_target_and_blocker_and_the_catalogue_every_tool()
+    public void A_listed_level_shows_one_of_each_special_target_and_blocker_and_the_catalogue_every_tool()
     {
         using var game = new HostFixture();
-        Assert.Empty(LevelCatalogCheck.FindProblems(out _));
-        var list = (SoLevelsData)AssetCatalog.Current.LoadAssetAsync(SoLevelsData.AssetKey).WaitForCompletion()!;
-        var level = list.Levels.Select(r => r.LoadAsset()!).Single(l => l.name == "level-015");
+        var (_, levels) = ShippedLevels();
 
-        Assert.Equal(22, list.Levels.Length);
-        Assert.Equal(ToolKinds.Order(), list.Levels.SelectMany(r => r.LoadAsset()!.BlasterData!.SelectMany(c => c)).Select(b => b.Type).Where(ToolKinds.Contains).Distinct().Order());
+        Assert.True(levels.Length >= 40);
+        Assert.Equal(ToolKinds.Order(), levels.SelectMany(l => l.BlasterData!.SelectMany(c => c)).Select(b => b.Type).Where(ToolKinds.Contains).Distinct().Order());
+        var showcase = Assert.Single(levels, level => level.LargeVoxelData.Length > 0 && level.DoubleLargeVoxelData.Length > 0 && level.ColorBoxData.Length > 0 && level.GiftWrapperData.Length > 0);
         Assert.Equal(
             [1, 1, 1, 1, 1, 1, 1, 1, 1],
-            [level.LargeVoxelData.Length, level.DoubleLargeVoxelData.Length, level.BombData.Length, level.FlyingPiggyData.Length, level.HiddenChestData.Length,
-                level.ShrinkingCoverData.Length, level.ColorBoxData.Length, level.GiftWrapperData.Length, level.IceWrapperData.Length]);
-        Assert.NotEmpty(level.SolutionColumns!);
+            [showcase.LargeVoxelData.Length, showcase.DoubleLargeVoxelData.Length, showcase.BombData.Length, showcase.FlyingPiggyData.Length, showcase.HiddenChestData.Length,
+                showcase.ShrinkingCoverData.Length, showcase.ColorBoxData.Length, showcase.GiftWrapperData.Length, showcase.IceWrapperData.Length]);
+        Assert.NotEmpty(showcase.SolutionColumns!);
+    }
+
+    [Fact]
+    public void Hard_levels_have_a_replacement_with_more_docks_and_the_heaviest_board_holds_about_five_thousand_voxels()
+    {
+        using var game = new HostFixture();
+        var (list, levels) = ShippedLevels();
+
+        var hard = levels.Where(level => level.StoredDifficulty != LevelDifficulty.Normal).ToArray();
+        Assert.True(hard.Length >= 5);
+        Assert.All(hard, level =>
+        {
+            var easier = Assert.Single(level.DifficultyAdjustments).Level!;
+            Assert.Same(level, easier.BaseLevel);
+            Assert.True(easier.dockCount > level.dockCount, $"{level}: the replacement has {easier.dockCount} docks for the level's {level.dockCount}");
+            Assert.Equal(level.LayerData.Sum(l => l.VoxelPositions.Length), easier.LayerData.Sum(l => l.VoxelPositions.Length));
+        });
+        Assert.All(levels.Take(6), level => Assert.Equal(LevelDifficulty.Normal, level.StoredDifficulty));
+        Assert.InRange(levels.Max(level => level.LayerData.Sum(l => l.VoxelPositions.Length)), 4_500, 5_500);
+        Assert.True(levels.Count(level => list.Levels[Array.IndexOf(levels, level)].SupportsLoop) >= 5);
+    }
+
+    /// <summary>The shipped level list, checked, and its records in play order.</summary>
+    private static (SoLevelsData List, SoLevelData[] Levels) ShippedLevels()
+    {
+        Assert.Empty(LevelCatalogCheck.FindProblems(out _));
+        var list = (SoLevelsData)AssetCatalog.Current.LoadAssetAsync(SoLevelsData.AssetKey).WaitForCompletion()!;
+        return (list, list.Levels.Select(reference => reference.LoadAsset()!).ToArray());
     }
 
     [Fact]

@@ -26,18 +26,27 @@ public sealed class PlayFlowTests : GameFixture
         Assert.Equal(next.BlasterData!.Sum(c => c.Length), PlaceableManager.Instance!.PlaceablesInQueue.Count);
     }
 
-    /// <summary>The levels of ropes and ice, chains and barrels, traps and hidden blasters, generators and pilots, tapped at a player's pace so traps settle between taps.</summary>
+    /// <summary>The first shipped levels that hold ropes and ice, chains and barrels, traps and hidden blasters, generators and pilots together, tapped at a player's pace so traps settle between taps.</summary>
     [Theory]
-    [InlineData("blaster-ropes-ice")]
-    [InlineData("blaster-chains-barrels")]
-    [InlineData("blaster-traps-hidden")]
-    [InlineData("blaster-generators-pilots")]
-    public void A_shipped_level_with_blaster_mechanics_is_won_by_taps_on_its_blasters(string key)
+    [InlineData("ropes and ice")]
+    [InlineData("chains and barrels")]
+    [InlineData("traps and hidden blasters")]
+    [InlineData("generators and pilots")]
+    public void A_shipped_level_with_blaster_mechanics_is_won_by_taps_on_its_blasters(string mechanics)
     {
-        var index = Array.FindIndex(LevelManager.Instance!.LevelsData!.Levels, r => r.AssetGUID == key);
-        Assert.True(index >= 0, key + " is not listed");
+        var holds = Combinations[mechanics];
+        var index = Array.FindIndex(LevelManager.Instance!.LevelsData!.Levels, r => holds(r.LoadAsset()!.BlasterData!.SelectMany(c => c).SelectMany(b => (b.InnerBlasters ?? []).Append(b)).ToList()));
+        Assert.True(index >= 0, "no shipped level holds " + mechanics);
         WinByItsSolution(index + 1, 0.6f);
     }
+
+    private static readonly Dictionary<string, Func<List<BlasterData>, bool>> Combinations = new()
+    {
+        ["ropes and ice"] = q => q.Any(b => b.ConnectedBlasters.Count > 0) && q.Any(b => b.iceHp > 0),
+        ["chains and barrels"] = q => q.Any(b => b.ChainedBlasters.Count > 0) && q.Any(b => b.hasColorBarrel),
+        ["traps and hidden blasters"] = q => q.Any(b => b.hasTrap) && q.Any(b => b.isHidden),
+        ["generators and pilots"] = q => q.Any(b => b.Type == BlasterType.Generator) && q.Any(b => b.isPilot),
+    };
 
     /// <summary>Plays the shipped level by its stored taps through the pointer, <paramref name="pause"/> seconds after each, and checks the win: every bullet fired, every placeable left the queue once, nothing logged as an error.</summary>
     private void WinByItsSolution(int levelNumber, float pause)

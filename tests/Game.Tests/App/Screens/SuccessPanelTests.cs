@@ -117,13 +117,18 @@ public sealed class SuccessPanelTests
     }
 
     [Fact]
-    public void The_shipped_mechanic_list_is_empty_so_the_panel_shows_its_reward_header()
+    public void After_the_first_level_the_panel_shows_the_progress_to_the_first_shipped_mechanic()
     {
         using var game = new LevelFlowGame(LevelFlowGame.Options());
         game.Win();
-        Assert.Empty(SoHolder.Instance!.MechanicSo!.mechanicData);
-        Assert.True(LevelFlowGame.SuccessPanel.rewardHead!.ActiveSelf);
-        Assert.False(LevelFlowGame.SuccessPanel.newItemArea!.ActiveSelf);
+        var first = SoHolder.Instance!.MechanicSo!.mechanicData.First();
+        var success = LevelFlowGame.SuccessPanel;
+
+        Assert.True(first.unlockLevel > 2);
+        Assert.False(success.rewardHead!.ActiveSelf);
+        Assert.True(success.newItemArea!.ActiveSelf);
+        Assert.Equal((int)MathF.Floor(100f / (first.unlockLevel - 1)) + "%", success.progressText!.Value);
+        Assert.Equal("NEXT FEATURE", success.progressTitleText!.Value);
     }
 
     [Fact]
