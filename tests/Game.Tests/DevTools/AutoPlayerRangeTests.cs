@@ -24,4 +24,19 @@ public sealed class AutoPlayerRangeTests
         var moves = Regex.Match(reports[2], @"in (\d+) moves").Groups[1].Value;
         Assert.Equal($"[AutoPlayerBot] Level 10 — RANGE COMPLETE — played 3 level(s) from 8 in {moves} moves.", reports[3]);
     }
+
+    [Theory]
+    [InlineData(1, 0f)]
+    [InlineData(2, 0f)]
+    [InlineData(1, 1f)]
+    public void Level_15_with_its_hidden_chest_comes_to_an_end_whatever_the_auto_player_picks(int seed, float greediness)
+    {
+        // With seed 1 and random picks the chest is still buried under the last layers when the win sequence starts.
+        using var runner = LevelRunner.Start(seed: seed);
+        var lines = new List<string>();
+
+        Assert.True(runner.PlayRange(15, 1, greediness, lines.Add), string.Join(Environment.NewLine, lines));
+
+        Assert.Matches(@"^\[AutoPlayerBot\] Level 15 — (WIN|FAIL) in \d+ moves\.$", lines.First(line => line.StartsWith("[AutoPlayerBot]", StringComparison.Ordinal)));
+    }
 }
