@@ -160,7 +160,7 @@ public sealed class ProgramTests : IDisposable
 
     [Theory]
     [InlineData(null)]
-    [InlineData(16)] // hammers, a key and a lock, a stop sign
+    [InlineData(44)] // hammers, a key and a lock, a stop sign
     public void The_level_play_walk_through_wins_shipped_level_4_or_the_level_named_by_taps(int? level)
     {
         var output = new StringWriter();

@@ -269,6 +269,9 @@ public sealed class AutoPlayerBot : Behaviour, ILevelPlayer
         {
             foreach (var target in grid.VisibleTargetables)
             {
+                // The list also holds targets already shot whose bullets are still flying (and, from the win
+                // sequence on, every target of its start): only those still to be shot count.
+                if (!target.IsTargetable) continue;
                 var color = (int)target.ColorType;
                 if (color > 0 && color < _colorCounts.Length) _colorCounts[color]++;
             }

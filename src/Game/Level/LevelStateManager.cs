@@ -84,12 +84,12 @@ public sealed class LevelStateManager : SingletonBehaviour<LevelStateManager>
         StopCheckingLevelState();
     }
 
-    /// <summary>(Re)starts the fail watch, and from the first win-sequence level on the win-sequence watch.</summary>
+    /// <summary>(Re)starts the fail watch, and from the first win-sequence level on the win-sequence watch until the win sequence has started.</summary>
     public void StartCheckingLevelState()
     {
         StopCheckingLevelState();
         _failWatch = StartRoutine(FailWatch());
-        if (LevelManager.LevelNumber.Value >= ZelvConstants.ContentUnfolding.FirstWinSequenceCheckLevel) _winSequenceWatch = StartRoutine(WinSequenceWatch());
+        if (!IsWinSequenceStarted && LevelManager.LevelNumber.Value >= ZelvConstants.ContentUnfolding.FirstWinSequenceCheckLevel) _winSequenceWatch = StartRoutine(WinSequenceWatch());
     }
 
     public void StopCheckingLevelState()
@@ -114,14 +114,16 @@ public sealed class LevelStateManager : SingletonBehaviour<LevelStateManager>
     }
 
     /// <summary>
-    /// Nothing can happen any more: no hold, no check blocked, no manual rotation, a queue that is not empty, no
-    /// blaster shooting or on its way out of a dock, and no queued blaster the dock row would take now.
+    /// Nothing can happen any more: no hold, no check blocked, no manual rotation, no blaster shooting or on its
+    /// way out of a dock, and no queued blaster the dock row would take now. With nothing left to place, or once
+    /// the win sequence is under way, only the docked blasters can still end the level, and it is stuck only
+    /// while a target still stands that none of them can take.
     /// </summary>
     public bool IsLevelStuck()
     {
         if (IsFailSearchPrevented || !CanCheckLevelState()) return false;
         if (CameraManager.Instance is { IsRotatingCameraManually: true }) return false;
-        if (PlaceableManager.Instance is not { } queue || queue.PlaceablesInQueue.Count == 0) return false;
+        if (PlaceableManager.Instance is not { } queue) return false;
         var docks = DockManager.Instance;
         if (docks is not null)
         {
@@ -132,12 +134,53 @@ public sealed class LevelStateManager : SingletonBehaviour<LevelStateManager>
             }
         }
 
+        if ((queue.PlaceablesInQueue.Count == 0 || IsWinSequenceStarted) && CanDockedBlastersStillEndTheLevel(queue, docks)) return false;
+
         foreach (var placeable in queue.PlaceablesInQueue)
         {
             if (PlaceableManager.TryGetBlasterFromPlaceable(placeable, out var blaster) && docks is not null && docks.CanPlaceBlaster(blaster!)) return false;
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// With nothing left to place, or once the win sequence is under way, whether the level may still end by
+    /// itself: the win sequence is still placing queued blasters, no target stands any more (bullets on their way
+    /// to the last ones leave none), or a docked blaster can still take one. Before the win sequence any bullet
+    /// left in a dock may find a target as the object turns; from its start every remaining target counts as in
+    /// view, so only a target lined up now will ever be shot.
+    /// </summary>
+    private bool CanDockedBlastersStillEndTheLevel(PlaceableManager queue, DockManager? docks)
+    {
+        if (IsWinSequenceStarted)
+        {
+            foreach (var placeable in queue.PlaceablesInQueue)
+            {
+                if (PlaceableManager.TryGetBlasterFromPlaceable(placeable, out _)) return true;
+            }
+        }
+
+        if (!IsAnyTargetStanding()) return true;
+        if (docks is null) return false;
+        if (IsWinSequenceStarted) return docks.AnyBlasterHasShootableTarget;
+        foreach (var dock in docks.AllBlasterDocks)
+        {
+            if (dock.DockedPlaceable is { CurrentBulletCount: > 0 }) return true;
+        }
+
+        return false;
+    }
+
+    private static bool IsAnyTargetStanding()
+    {
+        if (ObjectManager.Instance is not { } board) return false;
+        foreach (var target in board.Targetables)
+        {
+            if (target.IsAlive() && !target.IsDestroyed) return true;
+        }
+
+        return false;
     }
 
     /// <summary>
@@ -186,12 +229,14 @@ public sealed class LevelStateManager : SingletonBehaviour<LevelStateManager>
     }
 
     /// <summary>
-    /// Starts the win sequence: stops the level checks, marks it started, holds manual rotation off while it
-    /// animates, and raises <see cref="EventManager.OnWinSequenceStarted"/>.
+    /// Starts the win sequence: stops the win-sequence watch, marks it started, holds manual rotation off while it
+    /// animates, and raises <see cref="EventManager.OnWinSequenceStarted"/>. The fail watch goes on, so a level
+    /// whose last targets no docked blaster can shoot still ends, in the fail panel.
     /// </summary>
     public void TriggerWinSequence()
     {
-        StopCheckingLevelState();
+        StopRoutine(_winSequenceWatch);
+        _winSequenceWatch = null;
         IsWinSequenceStarted = true;
         if (IsWinSequenceAnimationEnabled.Value) CameraManager.Instance?.TrySetManualRotationAllowed(false, this);
         EventManager.OnWinSequenceStarted.Raise();

@@ -165,4 +165,33 @@ public sealed class AutoPlayerBotTests : GameFixture
         // Blue and yellow together (5) beat red (4).
         Assert.Equal([0, 300, 0], picks);
     }
+
+    [Fact]
+    public void The_best_pick_leaves_out_listed_targets_already_shot_whose_bullets_are_still_on_their_way()
+    {
+        Load(5, (12, 3, 1), [Blaster(ColorType.Blue, 3)], [Blaster(ColorType.Yellow, 1)], [Blaster(ColorType.Red, 12)]);
+        // Ten red voxels are hit in data: they stay in their cells, and on the visible list, until their bullets land.
+        Host.RunOnMainThread(() =>
+        {
+            foreach (var voxel in GridManager.Instance!.VisibleTargetables.Where(t => t.ColorType == ColorType.Red).Distinct().Take(10).ToList()) voxel.DecreaseHealthData();
+        });
+        Host.Step(6);
+        Assert.Equal(10, GridManager.Instance!.VisibleTargetables.Count(t => t.IsDestroyed));
+        var picks = new int[3];
+        Host.RunOnMainThread(() =>
+        {
+            var host = new GameObject("idle bot");
+            host.SetActive(false);
+            var bot = host.AddComponent<AutoPlayerBot>();
+            bot.greediness = 1f;
+            for (var i = 0; i < 100; i++)
+            {
+                Assert.True(bot.TryChooseBlaster(DockManager.Instance!, out _));
+                picks[bot.ChosenColumn]++;
+            }
+        });
+
+        // Two red left to shoot against three blue.
+        Assert.Equal([100, 0, 0], picks);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using VoxelVolley.Game.DevTools;
+using VoxelVolley.Game.Level;
 
 namespace VoxelVolley.Game.Tests.DevTools;
 
@@ -23,5 +24,34 @@ public sealed class AutoPlayerRangeTests
         Assert.Matches(@"^\[AutoPlayerBot\] Level 10 — WIN in \d+ moves\.$", reports[2]);
         var moves = Regex.Match(reports[2], @"in (\d+) moves").Groups[1].Value;
         Assert.Equal($"[AutoPlayerBot] Level 10 — RANGE COMPLETE — played 3 level(s) from 8 in {moves} moves.", reports[3]);
+    }
+
+    [Fact]
+    public void Every_shipped_level_with_a_hidden_chest_comes_to_an_end_when_the_auto_player_picks_at_random()
+    {
+        var chestLevels = new List<int>();
+        using (var catalogue = LevelRunner.Start())
+        {
+            catalogue.Host.RunOnMainThread(() =>
+            {
+                var levels = LevelManager.Instance!;
+                for (var i = 0; i < levels.LevelsData!.Levels.Length; i++)
+                {
+                    if (levels.GetLevelData(i, includeRemoteLevels: false) is { HiddenChestData.Length: > 0 }) chestLevels.Add(i + 1);
+                }
+            });
+        }
+
+        Assert.NotEmpty(chestLevels);
+        foreach (var number in chestLevels)
+        {
+            // Random picks can leave the chest buried under the last layers when the win sequence starts.
+            using var runner = LevelRunner.Start(seed: 1);
+            var lines = new List<string>();
+
+            Assert.True(runner.PlayRange(number, 1, 0f, lines.Add), string.Join(Environment.NewLine, lines));
+
+            Assert.Matches($@"^\[AutoPlayerBot\] Level {number} — (WIN|FAIL) in \d+ moves\.$", lines.First(line => line.StartsWith("[AutoPlayerBot]", StringComparison.Ordinal)));
+        }
     }
 }

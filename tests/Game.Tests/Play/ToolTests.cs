@@ -452,13 +452,15 @@ public sealed class ToolTests : GameFixture
     }
 
     [Theory]
-    [InlineData(16, new[] { BlasterType.Hammer, BlasterType.Lock, BlasterType.Key, BlasterType.StopSign })]
-    [InlineData(17, new[] { BlasterType.Scissors, BlasterType.Sword })]
-    [InlineData(18, new[] { BlasterType.Machete, BlasterType.Propeller })]
-    public void A_shipped_tool_level_is_won_by_its_taps_with_every_tool_used_on_the_way(int levelNumber, BlasterType[] kinds)
+    [InlineData(new[] { BlasterType.Hammer, BlasterType.Lock, BlasterType.Key, BlasterType.StopSign })]
+    [InlineData(new[] { BlasterType.Scissors, BlasterType.Sword })]
+    [InlineData(new[] { BlasterType.Machete, BlasterType.Propeller })]
+    public void A_shipped_tool_level_is_won_by_its_taps_with_every_tool_used_on_the_way(BlasterType[] kinds)
     {
-        var level = LevelManager.Instance!.GetLevelData(levelNumber - 1, includeRemoteLevels: false)!;
-        Assert.Equal(kinds.Order(), level.BlasterData!.SelectMany(c => c).Select(b => b.Type).Where(t => t != BlasterType.Normal).Distinct().Order());
+        // The shipped level that brings exactly these tools together.
+        static IEnumerable<BlasterType> ToolsOf(SoLevelData l) => l.BlasterData!.SelectMany(c => c).Select(b => b.Type).Where(t => t != BlasterType.Normal).Distinct().Order();
+        var level = LevelManager.Instance!.LevelsData!.Levels.Select(r => r.LoadAsset()!).FirstOrDefault(l => ToolsOf(l).SequenceEqual(kinds.Order()));
+        Assert.True(level is not null, "no shipped level brings together " + string.Join(", ", kinds));
         var succeeded = 0;
         EventManager.OnLevelSucceeded += () => succeeded++;
         PlayKit.LoadExternally(Host, level);

@@ -124,9 +124,15 @@ public sealed class WholeGameTests : IDisposable
     [Fact]
     public void From_the_home_screen_level_a_start_opens_the_home_screen_whose_play_button_starts_the_saved_level()
     {
+        // The first hard level from the home screen's level on, so the play button wears its difficulty tag.
+        string? saved;
         using (var first = new GameFixture(new() { UserDataPath = _dir }))
         {
-            LevelManager.LevelNumber.Value = ZelvConstants.ContentUnfolding.MainMenuLevel;
+            var levels = LevelManager.Instance!.LevelsData!.Levels.Select(r => r.LoadAsset()!).ToArray();
+            var index = Array.FindIndex(levels, ZelvConstants.ContentUnfolding.MainMenuLevel - 1, l => l.StoredDifficulty != LevelDifficulty.Normal);
+            Assert.True(index >= 0, "no hard level from the home screen's level on");
+            saved = levels[index].name;
+            LevelManager.LevelNumber.Value = index + 1;
             first.Host.Quit();
             first.Host.Step();
         }
@@ -153,7 +159,7 @@ public sealed class WholeGameTests : IDisposable
             host.StepUntil(() => !UITransitionController.Instance!.IsPlaying && PlaceableManager.Instance.PlaceablesInQueue.Count > 0, maxFrames: 60 * 10),
             "the play button did not start the level");
         Assert.Equal(MainCanvasType.InGameCore, UIManager.Instance.CurrentMainCanvas!.Type);
-        Assert.Equal("level-012", LevelManager.Instance!.CurrentLevel!.name);
+        Assert.Equal(saved, LevelManager.Instance!.CurrentLevel!.name);
         Assert.DoesNotContain(second.AllLogged, e => e.Level >= LogLevel.Error);
     }
 

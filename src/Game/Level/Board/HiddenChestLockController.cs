@@ -25,11 +25,17 @@ public class HiddenChestLockController : Behaviour
         if (gridPositions.Length == 0) Log.Error($"{Name}: its cell box covers no cell of the board, so its chest cannot be opened.", this);
     }
 
-    /// <summary>True when every cell of the lock was reached by the last visibility pass.</summary>
+    /// <summary>
+    /// True when every cell of the lock was reached by the last visibility pass, and from the start of the win
+    /// sequence on: the passes stop then, leaving the cells as the last one saw them, and every remaining target
+    /// counts as in view wherever the camera looks, so a lock still buried at that moment must count too or its
+    /// chest could never be opened.
+    /// </summary>
     public bool IsVisible()
     {
         var grid = GridManager.Instance;
         if (grid is null || gridPositions.Length == 0) return false;
+        if (LevelStateManager.Instance is { IsWinSequenceStarted: true }) return true;
         foreach (var cell in gridPositions)
         {
             if (!Inside(grid.Bounds, cell) || !grid.GetGridCell(cell).IsVisible) return false;

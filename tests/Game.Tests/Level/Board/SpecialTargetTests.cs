@@ -194,6 +194,32 @@ public sealed class SpecialTargetTests : BoardFixture
         Assert.Equal(targetable, chest.IsTargetable);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_chest_whose_lock_is_still_buried_when_the_win_sequence_starts_can_be_targeted_from_then_on(bool winSequence, bool targetable)
+    {
+        // A wall of voxels in front of the chest hides its lock from the camera; the passes see the voxels only.
+        var level = Record(Layer(1, ColorType.Red, Box(new Vector3Int(-2, -1, -1), new Vector3Int(2, 1, -1))));
+        level.HiddenChestData = [Chest(ColorType.Pink, 2, new Vector3Int(-2, -1, 0), new Vector3Int(2, 1, 2))];
+        Load(level);
+        var chest = Board.Targetables.OfType<HiddenChestController>().Single();
+        Board.OnLevelLoadedExternally();
+        Host.Step(6);
+        Assert.Contains(Grid.VisibleTargetables, t => t is VoxelController);
+        Assert.False(chest.hiddenChestLock!.IsVisible());
+        Assert.False(chest.IsTargetable);
+
+        if (winSequence) LevelStateManager.Instance!.TriggerWinSequence();
+        Host.Step(6);
+
+        Assert.All(chest.hiddenChestLock.GridPositions, cell => Assert.False(Grid.GetGridCell(cell).IsVisible));
+        Assert.Equal(targetable, chest.hiddenChestLock.IsVisible());
+        Assert.Equal(targetable, chest.IsTargetable);
+        // Listed either way (its sides are on screen); only the lock decides.
+        Assert.Contains(chest, Grid.VisibleTargetables);
+    }
+
     [Fact]
     public void An_opened_chest_is_counted_at_once_and_stays_shown_for_2_seconds_of_its_opening()
     {
