@@ -124,12 +124,13 @@ public sealed class WholeGameTests : IDisposable
     [Fact]
     public void From_the_home_screen_level_a_start_opens_the_home_screen_whose_play_button_starts_the_saved_level()
     {
-        // The first hard level from the home screen's level on, so the play button wears its difficulty tag.
+        // The first hard level from the home screen's level on, so the play button wears its difficulty tag (a very
+        // hard one would show its offer on the play button first).
         string? saved;
         using (var first = new GameFixture(new() { UserDataPath = _dir }))
         {
             var levels = LevelManager.Instance!.LevelsData!.Levels.Select(r => r.LoadAsset()!).ToArray();
-            var index = Array.FindIndex(levels, ZelvConstants.ContentUnfolding.MainMenuLevel - 1, l => l.StoredDifficulty != LevelDifficulty.Normal);
+            var index = Array.FindIndex(levels, ZelvConstants.ContentUnfolding.MainMenuLevel - 1, l => l.StoredDifficulty == LevelDifficulty.Hard);
             Assert.True(index >= 0, "no hard level from the home screen's level on");
             saved = levels[index].name;
             LevelManager.LevelNumber.Value = index + 1;
