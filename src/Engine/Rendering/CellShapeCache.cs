@@ -17,12 +17,16 @@ internal sealed class CellShapeCache
     /// <summary>The current runtime's cache.</summary>
     public static CellShapeCache Current => s_current.Value;
 
+    /// <summary>Shapes worked out so far (not found in the cache, or found out of date).</summary>
+    public int ShapesBuilt { get; private set; }
+
     /// <summary>The shape of <paramref name="mesh"/> under the quarter turn with code <paramref name="rotation"/> (matrix <paramref name="rotationMatrix"/>).</summary>
     public CellShape Get(Mesh mesh, int rotation, in Matrix4x4 rotationMatrix)
     {
         var shapes = _byMesh.GetOrCreateValue(mesh);
         if (shapes.TryGetValue(rotation, out var known) && known.Version == mesh.Version) return known.Shape;
         var shape = CellShape.Build(mesh, rotationMatrix);
+        ShapesBuilt++;
         shapes[rotation] = (mesh.Version, shape);
         return shape;
     }
