@@ -77,7 +77,6 @@ public static class GameSoundBank
     public static void RegisterAll(AudioClips clips)
     {
         ArgumentNullException.ThrowIfNull(clips);
-        PrepareAll();
         foreach (var type in Enum.GetValues<SoundType>())
         {
             if (clips.TryGet(ClipName(type), out _)) continue;
