@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using VoxelVolley.Engine;
 
 namespace VoxelVolley.Game.Level.Mesh;
@@ -111,13 +112,7 @@ public static class BevelledCubeMeshGenerator
             }
         }
 
-        var mesh = new Mesh("BevelledCube");
-        mesh.SetVertices(vertices);
-        mesh.SetNormals(normals);
-        mesh.SetUVs(uvs);
-        mesh.SetTriangles(indices, 0);
-        mesh.RecalculateBounds();
-        return mesh;
+        return RoundedBoxMeshGenerator.BuildMesh("BevelledCube", vertices, normals, uvs, CollectionsMarshal.AsSpan(indices));
     }
 
     /// <summary>
