@@ -18,7 +18,7 @@ public static class VoxelArt
     /// How far the bevel cuts each face back from the edge, in cells: enough to read as a rounded toy block, small
     /// enough that a wall of voxels stays flat.
     /// </summary>
-    public const float EdgeBevel = 0.13f;
+    public const float EdgeBevel = 0.12f;
 
     public const string TemplateName = "Voxel";
 
