@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using VoxelVolley.Engine;
 using VoxelVolley.Engine.Desktop;
+using VoxelVolley.Game.App;
 using VoxelVolley.Game.DevTools;
 
 namespace VoxelVolley.Desktop;
@@ -161,6 +162,8 @@ public static class Program
             return 2;
         }
 
+        // Synthesising the sounds and readying the JSON code overlap with opening the window.
+        StartupWarmUp.StartInBackground();
         var dataDir = DataFolders.ResolveUserDataFolder(options.DataDir);
         DesktopHost host;
         try

@@ -82,8 +82,11 @@ public sealed class UiRenderer : IDisposable
         _clip = null;
         _clipPushed = false;
         _maskStack.Clear();
-        foreach (var item in ui.DrawList)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var items = ui.DrawList;
+        for (var index = 0; index < items.Count; index++)
         {
+            var item = items[index];
             if (item.Graphic.IsDestroyed || !item.Graphic.IsActiveAndEnabled) continue;
             try
             {
@@ -232,7 +235,7 @@ public sealed class UiRenderer : IDisposable
         foreach (var shadow in _shadows)
         {
             if (!shadow.Enabled) continue;
-            foreach (var offset in shadow.Offsets()) DrawGraphic(draw, item, offset, shadow.EffectColor);
+            for (var i = 0; i < shadow.OffsetCount; i++) DrawGraphic(draw, item, shadow.GetOffset(i), shadow.EffectColor);
         }
 
         DrawGraphic(draw, item, Vector2.Zero, null);

@@ -36,7 +36,7 @@ public sealed class ChunkedBatch : Behaviour
     private readonly Dictionary<Renderer, Source> _byRenderer = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Vector3Int, Chunk> _chunks = new();
     private readonly List<Chunk> _dirty = new();
-    private readonly Dictionary<(Mesh Mesh, int Rotation), (int Version, CellShape Shape)> _shapes = new();
+    private CellShapeCache? _shapes;
     private readonly List<MeshRenderer> _combined = new();
     private readonly MeshWriter _writer = new();
     private int _chunkSize = DefaultChunkSize;
@@ -257,11 +257,8 @@ public sealed class ChunkedBatch : Behaviour
     {
         var mesh = source.Renderer.RenderMesh;
         if (mesh is null || source.Rotation < 0) return null;
-        var key = (mesh, source.Rotation);
-        if (_shapes.TryGetValue(key, out var known) && known.Version == mesh.Version) return known.Shape;
-        var shape = CellShape.Build(mesh, source.RotationMatrix);
-        _shapes[key] = (mesh.Version, shape);
-        return shape;
+        _shapes ??= CellShapeCache.Current;
+        return _shapes.Get(mesh, source.Rotation, source.RotationMatrix);
     }
 
     /// <summary>Rewrites the chunk's merged meshes that a change touched, or that gained or lost a source.</summary>

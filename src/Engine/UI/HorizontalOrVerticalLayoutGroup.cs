@@ -18,6 +18,10 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     public bool ChildForceExpandHeight { get; set; } = true;
 
+    // Sizes, minimums, flexible sizes and slot widenings of the children, kept so that the layout run of every
+    // frame allocates nothing.
+    private float[] _scratch = [];
+
     protected abstract int MainAxis { get; }
 
     public override (float Min, float Preferred, float Flexible) CalculateSize(int axis)
@@ -76,9 +80,10 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             return;
         }
 
-        var sizes = new float[children.Count];
-        var mins = new float[children.Count];
-        var flexes = new float[children.Count];
+        if (_scratch.Length < children.Count * 4) _scratch = new float[children.Count * 4];
+        var sizes = _scratch.AsSpan(0, children.Count);
+        var mins = _scratch.AsSpan(children.Count, children.Count);
+        var flexes = _scratch.AsSpan(children.Count * 2, children.Count);
         float sumMin = 0f, sumPref = 0f, sumFlex = 0f;
         for (var i = 0; i < children.Count; i++)
         {
@@ -93,7 +98,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
         var spacing = Spacing * (children.Count - 1);
         var free = available - spacing - sumPref;
-        var slotExtra = new float[children.Count];
+        var slotExtra = _scratch.AsSpan(children.Count * 3, children.Count);
+        slotExtra.Clear();
         if (control && free < 0f && sumPref > sumMin)
         {
             // Short of space: every child gives up the same share of what it has above its minimum.

@@ -15,10 +15,16 @@ public abstract class LayoutGroup : Behaviour
     public RectTransform RectTransform =>
         Transform as RectTransform ?? throw new InvalidOperationException($"{GetType().Name} on {Name} needs a RectTransform object.");
 
-    /// <summary>The children this group lays out, in sibling order.</summary>
+    private readonly List<RectTransform> _layoutChildren = new();
+
+    /// <summary>
+    /// The children this group lays out, in sibling order. The group keeps one list and refills it at each call (the
+    /// layout runs every frame), so the list holds until the next call.
+    /// </summary>
     public List<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
+        var list = _layoutChildren;
+        list.Clear();
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {

@@ -7,12 +7,12 @@ public sealed class Outline : Shadow
 {
     public Outline() => EffectDistance = new Vector2(2f, 2f);
 
-    public override IEnumerable<Vector2> Offsets()
+    public override int OffsetCount => 4;
+
+    /// <summary>The four diagonal offsets: (x, y), (-x, y), (x, -y), (-x, -y) of the effect distance.</summary>
+    public override Vector2 GetOffset(int index)
     {
         var d = EffectDistance;
-        yield return new Vector2(d.X, d.Y);
-        yield return new Vector2(-d.X, d.Y);
-        yield return new Vector2(d.X, -d.Y);
-        yield return new Vector2(-d.X, -d.Y);
+        return new Vector2((index & 1) == 0 ? d.X : -d.X, index < 2 ? d.Y : -d.Y);
     }
 }

@@ -10,9 +10,9 @@ public class Shadow : Behaviour
     /// <summary>Offset in canvas units (y up): the default falls down and to the right.</summary>
     public Vector2 EffectDistance { get; set; } = new(3f, -4f);
 
-    /// <summary>The offsets the copies are drawn at.</summary>
-    public virtual IEnumerable<Vector2> Offsets()
-    {
-        yield return EffectDistance;
-    }
+    /// <summary>How many copies are drawn.</summary>
+    public virtual int OffsetCount => 1;
+
+    /// <summary>The offset copy <paramref name="index"/> (0 to <see cref="OffsetCount"/> - 1) is drawn at; read by index so drawing allocates nothing.</summary>
+    public virtual Vector2 GetOffset(int index) => EffectDistance;
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Level.Board;
@@ -9,22 +8,22 @@ namespace VoxelVolley.Game.Art;
 using Mesh = VoxelVolley.Engine.Mesh;
 
 /// <summary>
-/// The voxel: a slightly rounded cube filling its cell, so neighbours meet in soft grooves, under one shared
+/// The voxel: a cube with softly bevelled edges filling its cell, so neighbours meet in soft grooves, under one shared
 /// soft-lit material that takes its colour from the mesh's vertex colours; the golden voxel is polished gold
 /// with a warm rim.
 /// </summary>
 public static class VoxelArt
 {
-    /// <summary>Edge radius in cells: enough to read as a toy block, small enough that a wall of voxels stays flat.</summary>
-    public const float CornerRadius = 0.13f;
-
-    /// <summary>Segments per rounded quarter.</summary>
-    public const int CornerSegments = 2;
+    /// <summary>
+    /// How far the bevel cuts each face back from the edge, in cells: enough to read as a rounded toy block, small
+    /// enough that a wall of voxels stays flat.
+    /// </summary>
+    public const float EdgeBevel = 0.12f;
 
     public const string TemplateName = "Voxel";
 
     /// <summary>The uncoloured cube every coloured voxel mesh is copied from (shared for the process; never changed).</summary>
-    public static Mesh BaseMesh() => RoundedBoxMeshGenerator.Generate(Vector3.One, CornerRadius, CornerSegments);
+    public static Mesh BaseMesh() => BevelledCubeMeshGenerator.Generate(EdgeBevel);
 
     /// <summary>The material every ordinary voxel shares: white, coloured by the mesh.</summary>
     public static Material VoxelMaterial() => new(ShaderNames.SoftLit, "Voxel") { Color = Color.White };

@@ -36,11 +36,21 @@ public static class GameSoundBank
         lock (Gate)
         {
             if (Clips.TryGetValue(type, out var clip)) return clip;
-            clip = AudioClip.Create(ClipName(type), Render(type), 1, SoundSynthesizer.DefaultSampleRate);
-            Clips[type] = clip;
-            return clip;
+        }
+
+        // Synthesised outside the lock, so that several kinds can be made at once; a kind made twice by two
+        // threads at the same moment keeps the first clip stored.
+        var made = AudioClip.Create(ClipName(type), Render(type), 1, SoundSynthesizer.DefaultSampleRate);
+        lock (Gate)
+        {
+            if (Clips.TryGetValue(type, out var clip)) return clip;
+            Clips[type] = made;
+            return made;
         }
     }
+
+    /// <summary>Makes every sound kind's clip not yet made, several at once on the thread pool.</summary>
+    public static void PrepareAll() => Parallel.ForEach(Enum.GetValues<SoundType>(), type => GetClip(type));
 
     /// <summary>
     /// The final-hit copy of a sound kind's clip: an echo of <paramref name="echoDelayMs"/> ms decaying by

@@ -74,6 +74,49 @@ public sealed class ChunkedBatchTests : EngineFixture
     }
 
     [Fact]
+    public void A_new_batch_reuses_the_cell_shapes_an_earlier_one_worked_out_until_the_mesh_changes()
+    {
+        var turns = new[] { Quaternion.Identity, Quat.Euler(90f, 0f, 0f), Quat.Euler(0f, 270f, 0f) };
+        var cache = CellShapeCache.Current;
+        var before = cache.ShapesBuilt;
+        var first = MakeBatch(8);
+        for (var x = 0; x < 3; x++) first.Add(Cell(x, turn: turns[x]));
+        first.Refresh();
+        Assert.Equal(before + 3, cache.ShapesBuilt);
+        Assert.Equal(36 - 8, first.TriangleCount);
+        EngineObject.DestroyImmediate(_root);
+
+        var board = new GameObject("Board again");
+        var second = board.AddComponent<ChunkedBatch>();
+        MeshRenderer Again(int x)
+        {
+            var go = new GameObject($"Again {x}");
+            go.Transform.SetParent(board.Transform, worldPositionStays: false);
+            go.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+            go.Transform.LocalRotation = turns[x];
+            go.AddComponent<MeshFilter>().SharedMesh = _cube;
+            var renderer = go.AddComponent<MeshRenderer>();
+            renderer.SharedMaterial = _solid;
+            return renderer;
+        }
+
+        var cells = Enumerable.Range(0, 3).Select(Again).ToArray();
+        foreach (var cell in cells) second.Add(cell);
+        second.Refresh();
+        Assert.Equal(before + 3, cache.ShapesBuilt);
+        Assert.Equal(36 - 8, second.TriangleCount);
+
+        // A changed mesh (here the same corners written again) has its shapes worked out anew.
+        _cube.SetVertices(_cube.VertexData.ToArray());
+        var third = new GameObject("Board thrice").AddComponent<ChunkedBatch>();
+        var moved = Again(0);
+        moved.Transform.SetParent(third.Transform, worldPositionStays: false);
+        third.Add(moved);
+        third.Refresh();
+        Assert.Equal(before + 4, cache.ShapesBuilt);
+    }
+
+    [Fact]
     public void A_moving_object_draws_itself_until_it_has_kept_still_then_rejoins_at_its_new_place()
     {
         var batch = MakeBatch(8);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using VoxelVolley.Engine;
 
 namespace VoxelVolley.Game.Level.Mesh;
@@ -82,7 +83,14 @@ public static class RoundedBoxMeshGenerator
             AppendSharpFace(half, faceAxis, sign, vertices, normals, uvs, indices);
         }
 
-        var mesh = new Mesh("SharpBox");
+        return BuildMesh("SharpBox", CollectionsMarshal.AsSpan(vertices), CollectionsMarshal.AsSpan(normals), CollectionsMarshal.AsSpan(uvs), CollectionsMarshal.AsSpan(indices));
+    }
+
+    /// <summary>A mesh of one submesh from its vertices, normals, uvs and triangles, with its bounds worked out.</summary>
+    internal static Mesh BuildMesh(string name, ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> indices)
+    {
+        var mesh = new Mesh(name);
+        if (vertices.Length > Mesh.MaxUInt16Vertices) mesh.IndexFormat = IndexFormat.UInt32;
         mesh.SetVertices(vertices);
         mesh.SetNormals(normals);
         mesh.SetUVs(uvs);
@@ -132,14 +140,7 @@ public static class RoundedBoxMeshGenerator
             AppendFace(faceAxis, sign, half, inner, radius, axes, vertices, normals, uvs, indices);
         }
 
-        var mesh = new Mesh("RoundedBox");
-        if (vertexCapacity > Mesh.MaxUInt16Vertices) mesh.IndexFormat = IndexFormat.UInt32;
-        mesh.SetVertices(vertices);
-        mesh.SetNormals(normals);
-        mesh.SetUVs(uvs);
-        mesh.SetTriangles(indices, 0);
-        mesh.RecalculateBounds();
-        return mesh;
+        return BuildMesh("RoundedBox", CollectionsMarshal.AsSpan(vertices), CollectionsMarshal.AsSpan(normals), CollectionsMarshal.AsSpan(uvs), CollectionsMarshal.AsSpan(indices));
     }
 
     /// <summary>
