@@ -17,8 +17,13 @@ namespace VoxelVolley.Game.Foundation;
 /// </summary>
 public static class Utilities
 {
-    /// <summary>Scratch buffer for building a text and copying it out at once; clear it first, finish before anything else runs.</summary>
-    public static readonly StringBuilder SharedStringBuilder = new(4096);
+    /// <summary>
+    /// Scratch buffer for building a text and copying it out at once; clear it first, finish before anything else
+    /// runs. One per game runtime, so games stepped on different threads never write into one buffer.
+    /// </summary>
+    public static StringBuilder SharedStringBuilder => s_sharedStringBuilder.Value;
+
+    private static readonly RuntimeLocal<StringBuilder> s_sharedStringBuilder = new(static () => new StringBuilder(4096));
 
     private static readonly string[] numberToStringDecimalPointsFormat = { "0", "0.#", "0.##", "0.###", "0.####" };
 

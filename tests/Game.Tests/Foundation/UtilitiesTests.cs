@@ -14,6 +14,26 @@ namespace VoxelVolley.Game.Tests.Foundation;
 
 public class UtilitiesTests : HostFixture
 {
+    [Fact]
+    public void Each_game_has_its_own_scratch_text_buffer_so_games_stepped_on_other_threads_never_share_one()
+    {
+        var mine = Utilities.SharedStringBuilder;
+        System.Text.StringBuilder? other = null;
+        var thread = new Thread(() =>
+        {
+            using var second = new HostFixture();
+            second.Runtime.MakeCurrent();
+            other = Utilities.SharedStringBuilder;
+        });
+        thread.Start();
+        thread.Join();
+        Runtime.MakeCurrent();
+
+        Assert.NotNull(other);
+        Assert.NotSame(mine, other);
+        Assert.Same(mine, Utilities.SharedStringBuilder);
+    }
+
     private sealed class FakeMonitor : INetworkMonitor
     {
         public bool Online { get; set; } = true;
