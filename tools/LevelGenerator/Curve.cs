@@ -68,7 +68,7 @@ internal static class Curve
             Knight(),
             // The playpen: its four screws are targets; when they are out it frees what it fences.
             Farm(),
-            // Hard: a cover and a playpen on a ring.
+            // Hard: a cover and a playpen on a ring, two docks.
             Ring(),
             // Hard: every special target and blocker on one block, two docks.
             Showcase.Recipe(string.Empty) with { DockCount = 2, Difficulty = Hard, EasierFromAttempt = 3, QueueJitter = HardJitter },
@@ -76,7 +76,7 @@ internal static class Curve
             BigDuck(),
             // A mushroom with a chest under its cap and large-voxel spots.
             Mushroom(),
-            // Very hard: a big heart with bombs, a playpen and a piggy, two docks.
+            // Very hard: a big heart with bombs, a playpen and a piggy, one dock: every tap must be the right one.
             BigHeart(),
             // Ropes: two blasters tied together leave the queue together and keep their docks until both are empty.
             Level("cube", ByHeight(Shapes.Box(4, 4, 4), B, Y, R), 5, 4, [8, 12], Normal, true, 301) with { Mechanics = new BlasterMechanics(RopePairs: 2) },
@@ -230,7 +230,7 @@ internal static class Curve
         BombData = [Blocks.Bomb(Y, 3, new(-3, 3, -1), new(-2, 4, 0))],
     });
 
-    private static LevelRecipe Ring() => Level("torus", Paint(Shapes.Torus(6, 2), c => Quadrant(c, O, G, B, Y)), 3, 5, [15, 20, 25], Hard, true, 127, easierFrom: 3, specials: new SoLevelData
+    private static LevelRecipe Ring() => Level("torus", Paint(Shapes.Torus(6, 2), c => Quadrant(c, O, G, B, Y)), 2, 5, [15, 20, 25], Hard, true, 127, easierFrom: 3, specials: new SoLevelData
     {
         ShrinkingCoverData = [Blocks.Cover(P, 5, new(-2, -2, 6), new(2, 2, 7))],
         PlaypenData = [Blocks.Playpen(3, new(5, -1, -1), new(7, 1, 1), [O, G, B, Y], 1)],
@@ -242,7 +242,7 @@ internal static class Curve
         LargeVoxelData = [Blocks.Large(W, 3, new(-4, 6, -1), new(-4, 7, 0)), Blocks.Large(W, 3, new(4, 6, -1), new(4, 7, 0))],
     });
 
-    private static LevelRecipe BigHeart() => Level("heart", ByHeight(Shapes.Heart(8, 5), K, R, P, ColorType.Lilac), 2, 5, [15, 20, 25], VeryHard, true, 133, easierFrom: 2, specials: new SoLevelData
+    private static LevelRecipe BigHeart() => Level("heart", ByHeight(Shapes.Heart(8, 5), K, R, P, ColorType.Lilac), 1, 5, [15, 20, 25], VeryHard, true, 133, easierFrom: 2, specials: new SoLevelData
     {
         BombData = [Blocks.Bomb(R, 3, new(-4, 1, 1), new(-3, 2, 2)), Blocks.Bomb(P, 3, new(3, 3, 1), new(4, 4, 2))],
         PlaypenData = [Blocks.Playpen(4, new(-2, -5, 0), new(2, -1, 2), [K, R, P, ColorType.Lilac])],
