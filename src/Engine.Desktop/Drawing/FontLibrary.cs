@@ -77,8 +77,26 @@ public sealed class FontLibrary : IDisposable
         }
 
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphBitmaps(font);
         _bySize[(path, size)] = font;
         return true;
+    }
+
+    /// <summary>
+    /// Frees the per-glyph bitmaps raylib keeps beside the atlas: drawing reads only the atlas and the glyph
+    /// metrics, and those bitmaps are about as large again as the atlas. Unloading the font later frees the
+    /// emptied images as nothing.
+    /// </summary>
+    private static unsafe void DropGlyphBitmaps(Raylib_cs.Font font)
+    {
+        if (font.Glyphs is null) return;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            ref var image = ref font.Glyphs[i].Image;
+            if (image.Data is null) continue;
+            Raylib.UnloadImage(image);
+            image = default;
+        }
     }
 
     public void Dispose()

@@ -26,7 +26,7 @@ public sealed class UiFontSet
 
     public bool UsesFallback => _regularPath is null;
 
-    /// <summary>The font at a pixel size (rounded, 6..256).</summary>
+    /// <summary>The font rasterised at the size <see cref="Quantize"/> gives for <paramref name="pixelSize"/>.</summary>
     internal Raylib_cs.Font Get(float pixelSize, FontStyle style)
     {
         var size = Quantize(pixelSize);
@@ -37,13 +37,23 @@ public sealed class UiFontSet
     }
 
     /// <summary>
-    /// The raster size for a pixel size: exact when small, in coarser steps when large, so texts that pulse or
-    /// scale do not rasterise the font at every size they pass through (the glyphs are scaled the last bit).
+    /// The sizes the UI's faces are rasterised at: every pixel up to 12, then steps of a sixth to a third, so
+    /// texts that pulse, scale or sit on canvases of any scale share a few rasters (each large one is megabytes
+    /// and takes a frame's time to make) and glyphs are scaled by at most about 15 %.
     /// </summary>
+    internal static readonly int[] RasterSizes = [6, 7, 8, 9, 10, 11, 12, 14, 16, 20, 24, 28, 32, 40, 48, 64, 80, 96, 128, 160, 192, 256];
+
+    /// <summary>The raster size for a pixel size: the nearest of <see cref="RasterSizes"/>, compared by ratio.</summary>
     internal static int Quantize(float pixelSize)
     {
-        var size = Math.Clamp((int)MathF.Round(pixelSize), 6, 256);
-        var step = size <= 24 ? 1 : size <= 48 ? 2 : size <= 96 ? 4 : 8;
-        return Math.Clamp((size + step / 2) / step * step, 6, 256);
+        if (!(pixelSize > RasterSizes[0])) return RasterSizes[0];
+        var last = RasterSizes[^1];
+        if (pixelSize >= last) return last;
+        var above = 1;
+        while (RasterSizes[above] < pixelSize) above++;
+        var below = RasterSizes[above - 1];
+        var upper = RasterSizes[above];
+        // Nearest by ratio: pixelSize / below against upper / pixelSize.
+        return pixelSize * pixelSize < below * (float)upper ? below : upper;
     }
 }
