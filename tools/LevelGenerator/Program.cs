@@ -33,7 +33,7 @@ internal static class Program
             var careless = CarelessPlay.WinRate(recipe, level);
             var easier = level.DifficultyAdjustments.Length > 0 ? CarelessPlay.WinRate(recipe, level.DifficultyAdjustments[0].Level!) : (double?)null;
             if (recipe.Key != LevelManager.CustomRoundLevelKey) rates.Add((recipe.Difficulty, careless));
-            Console.WriteLine($"{recipe.Key}: {recipe.Shape}, {level.LayerData.Sum(l => l.VoxelPositions.Length)} cells, {level.LayerData.Select(l => l.colorType).Where(c => c != ColorType.None).Distinct().Count()} colours, {level.BlasterData!.Length} columns, {level.dockCount} docks, {taps} taps, {recipe.Difficulty}, careless wins {careless:P0}{(easier is { } e ? $" (easier {e:P0})" : string.Empty)}");
+            Console.WriteLine($"{recipe.Key}: {recipe.Shape}, {level.LayerData.Sum(l => l.VoxelPositions.Length)} cells, {level.LayerData.Select(l => l.colorType).Where(c => c != ColorType.None).Distinct().Count()} colours, {level.BlasterData!.Length} columns, {level.dockCount} dock{(level.dockCount == 1 ? string.Empty : "s")}, {taps} taps, {recipe.Difficulty}, careless wins {careless:P0}{(easier is { } e ? $" (easier {e:P0})" : string.Empty)}");
             if (easier is { } rate && rate <= careless) Console.WriteLine($"  warning: the easier replacement of {recipe.Key} is not won more often by careless play.");
         }
 
