@@ -87,6 +87,24 @@ public sealed class GeneratorTests : QueueFixture
         Assert.True(generator.IsReadyToEject());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_win_sequence_places_every_blaster_of_a_generator_even_one_that_offers_none_yet(bool behindABlaster)
+    {
+        var generatorData = Generator(ColorType.Red, ColorType.Blue, ColorType.Green);
+        Load(Queue(5, behindABlaster ? [Blaster(ColorType.Yellow, 2), generatorData] : [generatorData]));
+        var generator = TheGenerator;
+        var inner = generator.RemainingBlasters.ToList();
+
+        Host.RunOnMainThread(() => LevelStateManager.Instance!.TriggerWinSequence());
+        Host.StepSeconds(4f);
+
+        Assert.All(inner, b => Assert.NotNull(b.CurrentDock));
+        Assert.False(generator.IsAlive());
+        Assert.Empty(Queue.PlaceablesInQueue);
+    }
+
     public static TheoryData<string, BlasterData[][], int, bool> Sufficiency => new()
     {
         { "a generator of 3 with 3 docks free", [[Generator(ColorType.Red, ColorType.Blue, ColorType.Green)]], 3, true },

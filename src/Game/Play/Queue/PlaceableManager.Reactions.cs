@@ -235,10 +235,28 @@ public sealed partial class PlaceableManager
                 break;
             }
 
-            if (next is null) yield break;
+            if (next is null)
+            {
+                // A generator that has not reached the front yet, or is bringing out its next blaster, offers
+                // none for a moment: wait for it rather than leave its blasters in the queue for good.
+                if (!AnyGeneratorHoldsBlasters()) yield break;
+                yield return null;
+                continue;
+            }
+
             DockManager.Instance?.TryPlaceBlaster(next);
             yield return BetterWaitForSeconds.Wait(WinSequencePlacementInterval);
         }
+    }
+
+    private bool AnyGeneratorHoldsBlasters()
+    {
+        foreach (var placeable in placeablesInQueue)
+        {
+            if (placeable is BlasterGeneratorController { RemainingBlasterCount: > 0, IsCollapsing: false }) return true;
+        }
+
+        return false;
     }
 
     private bool AnyQueued(Func<BlasterController, bool> predicate)
