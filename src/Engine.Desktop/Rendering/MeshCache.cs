@@ -11,6 +11,8 @@ internal sealed class MeshCache : IDisposable
 
     private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _stale = new();
+    private float[] _vertexScratch = [];
+    private ushort[] _indexScratch = [];
     private int _frame;
 
     public int Count => _entries.Count;
@@ -59,13 +61,15 @@ internal sealed class MeshCache : IDisposable
         _entries.Clear();
     }
 
-    private static void Build(Mesh mesh, Entry entry)
+    private void Build(Mesh mesh, Entry entry)
     {
         entry.Version = mesh.Version;
         var vertices = mesh.VertexData;
-        // The submeshes of a 16-bit mesh use all its vertices: they are interleaved once for all of them.
-        float[]? whole = null;
-        entry.ShortIndices = new ushort[mesh.SubMeshCount][];
+        // The submeshes of a 16-bit mesh use all its vertices: they are interleaved once for all of them, into
+        // the cache's scratch buffer (the GPU keeps the copy; the mesh keeps its own arrays).
+        var interleaved = false;
+        entry.VertexCount = vertices.Length <= Mesh.MaxUInt16Vertices ? vertices.Length : -1;
+        entry.IndexCounts = new int[mesh.SubMeshCount];
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
             var chunks = new List<GpuChunk>();
@@ -74,16 +78,16 @@ internal sealed class MeshCache : IDisposable
             {
                 if (vertices.Length <= Mesh.MaxUInt16Vertices)
                 {
-                    whole ??= GpuChunk.Interleave(vertices, mesh.UvData, mesh.NormalData, mesh.ColorData);
-                    var shortIndices = new ushort[indices.Length];
-                    for (var i = 0; i < indices.Length; i++) shortIndices[i] = (ushort)indices[i];
+                    if (!interleaved) GpuChunk.Interleave(vertices, mesh.UvData, mesh.NormalData, mesh.ColorData, Vertices(vertices.Length));
+                    interleaved = true;
                     var chunk = new GpuChunk(dynamic: false);
-                    chunk.Upload(whole, shortIndices);
+                    chunk.Upload(Vertices(vertices.Length), ShortIndices(indices));
                     chunks.Add(chunk);
-                    entry.ShortIndices[s] = shortIndices;
+                    entry.IndexCounts[s] = indices.Length;
                 }
                 else
                 {
+                    entry.IndexCounts[s] = -1;
                     foreach (var piece in MeshChunker.Split(mesh, s))
                     {
                         var data = GpuChunk.Interleave(
@@ -97,8 +101,6 @@ internal sealed class MeshCache : IDisposable
 
             entry.Submeshes.Add(chunks);
         }
-
-        entry.Whole = whole;
     }
 
     /// <summary>
@@ -106,30 +108,43 @@ internal sealed class MeshCache : IDisposable
     /// moving trail) is written into the buffers it has: no new arrays or buffers each frame. False when the
     /// shape of the data changed, for a rebuild.
     /// </summary>
-    private static bool Refresh(Mesh mesh, Entry entry)
+    private bool Refresh(Mesh mesh, Entry entry)
     {
         var vertices = mesh.VertexData;
-        if (entry.Whole is not { } whole || whole.Length != vertices.Length * GpuChunk.FloatsPerVertex) return false;
-        if (vertices.Length > Mesh.MaxUInt16Vertices || mesh.SubMeshCount != entry.Submeshes.Count) return false;
+        if (entry.VertexCount < 0 || entry.VertexCount != vertices.Length || mesh.SubMeshCount != entry.Submeshes.Count) return false;
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
             var count = mesh.GetTriangleData(s).Length;
-            var kept = entry.ShortIndices[s];
-            if (count >= 3 ? kept is null || kept.Length != count || entry.Submeshes[s].Count != 1 : entry.Submeshes[s].Count != 0) return false;
+            var kept = entry.IndexCounts[s];
+            if (count >= 3 ? kept != count || entry.Submeshes[s].Count != 1 : entry.Submeshes[s].Count != 0) return false;
         }
 
-        GpuChunk.Interleave(vertices, mesh.UvData, mesh.NormalData, mesh.ColorData, whole);
+        GpuChunk.Interleave(vertices, mesh.UvData, mesh.NormalData, mesh.ColorData, Vertices(vertices.Length));
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
             if (entry.Submeshes[s].Count == 0) continue;
-            var indices = mesh.GetTriangleData(s);
-            var shortIndices = entry.ShortIndices[s]!;
-            for (var i = 0; i < indices.Length; i++) shortIndices[i] = (ushort)indices[i];
-            entry.Submeshes[s][0].Upload(whole, shortIndices);
+            entry.Submeshes[s][0].Upload(Vertices(vertices.Length), ShortIndices(mesh.GetTriangleData(s)));
         }
 
         entry.Version = mesh.Version;
         return true;
+    }
+
+    /// <summary>The scratch buffer for <paramref name="vertexCount"/> interleaved vertices (grown when needed, kept for the next upload).</summary>
+    private Span<float> Vertices(int vertexCount)
+    {
+        var length = vertexCount * GpuChunk.FloatsPerVertex;
+        if (_vertexScratch.Length < length) _vertexScratch = new float[Math.Max(length, _vertexScratch.Length * 2)];
+        return _vertexScratch.AsSpan(0, length);
+    }
+
+    /// <summary>The indices as 16-bit values, in the cache's scratch buffer.</summary>
+    private ReadOnlySpan<ushort> ShortIndices(ReadOnlySpan<int> indices)
+    {
+        if (_indexScratch.Length < indices.Length) _indexScratch = new ushort[Math.Max(indices.Length, _indexScratch.Length * 2)];
+        var shorts = _indexScratch.AsSpan(0, indices.Length);
+        for (var i = 0; i < indices.Length; i++) shorts[i] = (ushort)indices[i];
+        return shorts;
     }
 
     private sealed class Entry
@@ -137,11 +152,11 @@ internal sealed class MeshCache : IDisposable
         public readonly List<List<GpuChunk>> Submeshes = new();
         public int Version = -1;
 
-        /// <summary>The interleaved vertices of a 16-bit mesh, shared by its submeshes; null for a split one.</summary>
-        public float[]? Whole;
+        /// <summary>The vertex count of a 16-bit mesh as uploaded; -1 for a split one.</summary>
+        public int VertexCount = -1;
 
-        /// <summary>Per submesh, its 16-bit indices as uploaded (null for none or a split mesh).</summary>
-        public ushort[]?[] ShortIndices = [];
+        /// <summary>Per submesh, the index count uploaded (0 for none, -1 for a split mesh).</summary>
+        public int[] IndexCounts = [];
         public int LastUsed;
 
         public void Free()
@@ -152,8 +167,8 @@ internal sealed class MeshCache : IDisposable
             }
 
             Submeshes.Clear();
-            Whole = null;
-            ShortIndices = [];
+            VertexCount = -1;
+            IndexCounts = [];
             Version = -1;
         }
     }
