@@ -9,11 +9,19 @@ namespace VoxelVolley.Desktop;
 /// </summary>
 public sealed class FrameStatistics
 {
-    private readonly List<double> _milliseconds = new();
-    private readonly List<long> _allocated = new();
+    private readonly List<double> _milliseconds;
+    private readonly List<long> _allocated;
     private long _lastTimestamp;
     private long _lastAllocated;
     private bool _started;
+
+    /// <param name="expectedFrames">Room kept for this many frames, so that the bookkeeping of a run of known
+    /// length allocates nothing while it measures (a longer run still counts every frame).</param>
+    public FrameStatistics(int expectedFrames = 0)
+    {
+        _milliseconds = new List<double>(Math.Max(0, expectedFrames));
+        _allocated = new List<long>(Math.Max(0, expectedFrames));
+    }
 
     public int Frames => _milliseconds.Count;
 

@@ -149,7 +149,7 @@ public static class Program
 
     private static FrameStatistics? Statistics(CommandLine options, EngineRuntime runtime) => !options.Stats
         ? null
-        : new FrameStatistics { StartWhen = options.StatsInLevel ? () => StartupTimes.LevelTakesTaps(runtime) : null };
+        : new FrameStatistics(options.Frames ?? 0) { StartWhen = options.StatsInLevel ? () => StartupTimes.LevelTakesTaps(runtime) : null };
 
     private static void DelayedQuit(EngineRuntime runtime, float seconds) =>
         GameTask.Delay(seconds, unscaled: true).ContinueWith(_ => runtime.App.RequestQuit(), TaskScheduler.FromCurrentSynchronizationContext());

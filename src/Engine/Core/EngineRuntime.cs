@@ -202,17 +202,23 @@ public sealed class EngineRuntime : IDisposable
     }
 
     /// <summary>Sends pause to every component and the app's listeners.</summary>
+    /// <summary>Reports whether the application is paused; a change reaches every component. The desktop host reports every frame.</summary>
     public void SetPaused(bool paused)
     {
-        if (!App.SetPaused(paused)) return;
-        Broadcast(b => b.OnApplicationPause(paused));
+        if (App.SetPaused(paused)) BroadcastPause(paused);
     }
 
+    /// <summary>Reports whether the application has focus; a change reaches every component. The desktop host reports every frame.</summary>
     public void SetFocused(bool focused)
     {
-        if (!App.SetFocused(focused)) return;
-        Broadcast(b => b.OnApplicationFocus(focused));
+        if (App.SetFocused(focused)) BroadcastFocus(focused);
     }
+
+    // The broadcasts' closures live in their own methods: captured in the reporting ones, they would be allocated
+    // on every report, changed or not.
+    private void BroadcastPause(bool paused) => Broadcast(b => b.OnApplicationPause(paused));
+
+    private void BroadcastFocus(bool focused) => Broadcast(b => b.OnApplicationFocus(focused));
 
     /// <summary>Quits: OnApplicationQuit everywhere, the quit token fires, preferences are saved.</summary>
     public void Quit()

@@ -151,12 +151,10 @@ public abstract class Renderer : Behaviour
     {
         if (block is null || block.IsEmpty) return false;
         if (block.Floats.Count > 0 || block.Textures.Count > 0) return true;
-        foreach (var name in block.Vectors.Keys)
-        {
-            if (name != Material.ColorProperty) return true;
-        }
-
-        return false;
+        // Any vector but the colour (counted, not walked: the read-only view's key walk allocates an enumerator,
+        // and the draw lists ask every frame).
+        var vectors = block.Vectors;
+        return vectors.Count > (vectors.ContainsKey(Material.ColorProperty) ? 1 : 0);
     }
 
     /// <summary>The object-space box of what this renderer draws.</summary>

@@ -235,6 +235,29 @@ public sealed class LifecycleTests : EngineFixture
     }
 
     [Fact]
+    public void Reporting_an_unchanged_pause_or_focus_every_frame_allocates_nothing()
+    {
+        Add<PlainRecorder>(new GameObject("a"), "a");
+        Runtime.SetPaused(false);
+        Runtime.SetFocused(true);
+        Journal.Clear();
+
+        var bytes = Allocations.LeastOf(() =>
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                Runtime.SetPaused(false);
+                Runtime.SetFocused(true);
+            }
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.Empty(Journal);
+        Runtime.SetPaused(true);
+        Assert.Equal(new[] { "a.Pause(True)" }, Journal);
+    }
+
+    [Fact]
     public void Finding_objects_by_type_respects_inactive_filter()
     {
         var a = Add<PlainRecorder>(new GameObject("a"), "a");

@@ -91,6 +91,23 @@ public sealed class MaterialTests : EngineFixture
         Assert.Equal(0.2f, renderer.ResolveFloat("_Damage", 1));
     }
 
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, true)]
+    public void Only_a_colour_override_lets_a_renderer_share_a_draw_and_asking_allocates_nothing(bool colour, bool otherVector, bool beyond)
+    {
+        var renderer = MakeRenderer("R", new Material(ShaderNames.Lit));
+        var block = new MaterialPropertyBlock();
+        if (colour) block.SetColor(Material.ColorProperty, Color.Red);
+        if (otherVector) block.SetVector("_Offset", new Vector4(1f, 2f, 3f, 4f));
+        renderer.SetPropertyBlock(block);
+
+        Assert.Equal(beyond, renderer.HasOverridesBeyondColor);
+        Assert.Equal(0, Allocations.LeastOf(() => _ = renderer.HasOverridesBeyondColor));
+    }
+
     [Fact]
     public void The_material_property_makes_a_private_copy_once()
     {
