@@ -67,7 +67,7 @@ internal sealed class MeshCache : IDisposable
         var vertices = mesh.VertexData;
         // The submeshes of a 16-bit mesh use all its vertices: they are interleaved once for all of them, into
         // the cache's scratch buffer (the GPU keeps the copy; the mesh keeps its own arrays).
-        var interleaved = false;
+        var whole = Span<float>.Empty;
         entry.VertexCount = vertices.Length <= Mesh.MaxUInt16Vertices ? vertices.Length : -1;
         entry.IndexCounts = new int[mesh.SubMeshCount];
         for (var s = 0; s < mesh.SubMeshCount; s++)
@@ -78,10 +78,14 @@ internal sealed class MeshCache : IDisposable
             {
                 if (vertices.Length <= Mesh.MaxUInt16Vertices)
                 {
-                    if (!interleaved) GpuChunk.Interleave(vertices, mesh.UvData, mesh.NormalData, mesh.ColorData, Vertices(vertices.Length));
-                    interleaved = true;
+                    if (whole.IsEmpty)
+                    {
+                        whole = Vertices(vertices.Length);
+                        GpuChunk.Interleave(vertices, mesh.UvData, mesh.NormalData, mesh.ColorData, whole);
+                    }
+
                     var chunk = new GpuChunk(dynamic: false);
-                    chunk.Upload(Vertices(vertices.Length), ShortIndices(indices));
+                    chunk.Upload(whole, ShortIndices(indices));
                     chunks.Add(chunk);
                     entry.IndexCounts[s] = indices.Length;
                 }
@@ -111,7 +115,8 @@ internal sealed class MeshCache : IDisposable
     private bool Refresh(Mesh mesh, Entry entry)
     {
         var vertices = mesh.VertexData;
-        if (entry.VertexCount < 0 || entry.VertexCount != vertices.Length || mesh.SubMeshCount != entry.Submeshes.Count) return false;
+        // A split mesh's count is -1, so it never matches.
+        if (entry.VertexCount != vertices.Length || mesh.SubMeshCount != entry.Submeshes.Count) return false;
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
             var count = mesh.GetTriangleData(s).Length;
@@ -119,11 +124,12 @@ internal sealed class MeshCache : IDisposable
             if (count >= 3 ? kept != count || entry.Submeshes[s].Count != 1 : entry.Submeshes[s].Count != 0) return false;
         }
 
-        GpuChunk.Interleave(vertices, mesh.UvData, mesh.NormalData, mesh.ColorData, Vertices(vertices.Length));
+        var whole = Vertices(vertices.Length);
+        GpuChunk.Interleave(vertices, mesh.UvData, mesh.NormalData, mesh.ColorData, whole);
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
             if (entry.Submeshes[s].Count == 0) continue;
-            entry.Submeshes[s][0].Upload(Vertices(vertices.Length), ShortIndices(mesh.GetTriangleData(s)));
+            entry.Submeshes[s][0].Upload(whole, ShortIndices(mesh.GetTriangleData(s)));
         }
 
         entry.Version = mesh.Version;

@@ -201,7 +201,6 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    /// <summary>Sends pause to every component and the app's listeners.</summary>
     /// <summary>Reports whether the application is paused; a change reaches every component. The desktop host reports every frame.</summary>
     public void SetPaused(bool paused)
     {
