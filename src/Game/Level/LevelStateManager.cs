@@ -153,14 +153,7 @@ public sealed class LevelStateManager : SingletonBehaviour<LevelStateManager>
     /// </summary>
     private bool CanDockedBlastersStillEndTheLevel(PlaceableManager queue, DockManager? docks)
     {
-        if (IsWinSequenceStarted)
-        {
-            foreach (var placeable in queue.PlaceablesInQueue)
-            {
-                if (PlaceableManager.TryGetBlasterFromPlaceable(placeable, out _)) return true;
-            }
-        }
-
+        if (IsWinSequenceStarted && queue.HoldsBlastersToPlace()) return true;
         if (!IsAnyTargetStanding()) return true;
         if (docks is null) return false;
         if (IsWinSequenceStarted) return docks.AnyBlasterHasShootableTarget;

@@ -239,7 +239,7 @@ public sealed partial class PlaceableManager
             {
                 // A generator that has not reached the front yet, or is bringing out its next blaster, offers
                 // none for a moment: wait for it rather than leave its blasters in the queue for good.
-                if (!AnyGeneratorHoldsBlasters()) yield break;
+                if (!HoldsBlastersToPlace()) yield break;
                 yield return null;
                 continue;
             }
@@ -249,10 +249,15 @@ public sealed partial class PlaceableManager
         }
     }
 
-    private bool AnyGeneratorHoldsBlasters()
+    /// <summary>
+    /// Whether the queue still holds a blaster to place: one offered now, or one a generator will offer once it
+    /// reaches the front or has brought out its next. The win sequence places until this no longer holds.
+    /// </summary>
+    public bool HoldsBlastersToPlace()
     {
         foreach (var placeable in placeablesInQueue)
         {
+            if (TryGetBlasterFromPlaceable(placeable, out _)) return true;
             if (placeable is BlasterGeneratorController { RemainingBlasterCount: > 0, IsCollapsing: false }) return true;
         }
 
