@@ -60,6 +60,25 @@ public sealed class SpriteLibrary
 
     public bool Contains(string name) => _builders.ContainsKey(name);
 
+    /// <summary>
+    /// Adds a sprite of the game's own under <paramref name="name"/>, drawn by <paramref name="build"/> on its first
+    /// request like the built-in ones. A name the library already has keeps its sprite, and the clash is logged.
+    /// </summary>
+    public void Register(string name, Func<Sprite> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(build);
+        if (_builders.ContainsKey(name))
+        {
+            Log.Error($"SpriteLibrary: a sprite named \"{name}\" is already in the library; it keeps its own.");
+            return;
+        }
+
+        _builders[name] = build;
+        // A request made before the sprite was known was answered with the placeholder.
+        _cache.Remove(name);
+    }
+
     /// <summary>The sprite of that name, drawn on first request.</summary>
     public Sprite Get(string name)
     {

@@ -113,6 +113,7 @@ public static class GameBoot
         LevelMovePathRecorder.Initialize();
         options.ApplyServices(runtime);
         ShellTemplates.Register(runtime.Assets);
+        MechanicIcons.RegisterIn(runtime.GetService<SpriteLibrary>());
         runtime.Scenes.Register(LoaderScene, _ => BuildLoaderScene(options));
         runtime.Scenes.Register(GameScene, _ => BuildManagers(GameScene, options));
     }

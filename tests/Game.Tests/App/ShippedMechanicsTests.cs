@@ -1,5 +1,6 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.Art;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Tests.Support;
 using VoxelVolley.Platform.Catalog;
@@ -48,6 +49,7 @@ public sealed class ShippedMechanicsTests
         using var game = new HostFixture();
         Assert.Empty(LevelCatalogCheck.FindProblems(out _));
         var mechanics = Engine.Resources.Load<MechanicSo>(nameof(MechanicSo)).mechanicData;
+        MechanicIcons.RegisterIn(SpriteLibrary.Current);
         var list = (SoLevelsData)AssetCatalog.Current.LoadAssetAsync(SoLevelsData.AssetKey).WaitForCompletion()!;
         var levels = list.Levels.Select(reference => reference.LoadAsset()!).ToArray();
 
@@ -62,7 +64,7 @@ public sealed class ShippedMechanicsTests
             Assert.Equal((MechanicType)i, entry.mechanicType);
             Assert.Equal(i, entry.index);
             Assert.False(string.IsNullOrWhiteSpace(entry.info), $"\"{entry.name}\" has no explanation.");
-            Assert.True(entry.icon.Length == 0 || SpriteLibrary.Current.Contains(entry.icon), $"\"{entry.name}\" names the missing sprite \"{entry.icon}\".");
+            Assert.True(SpriteLibrary.Current.Contains(entry.icon), $"\"{entry.name}\" names the missing sprite \"{entry.icon}\".");
             if (i > 0) Assert.True(entry.unlockLevel > mechanics[i - 1].unlockLevel, $"\"{entry.name}\" unlocks out of order.");
         }
 

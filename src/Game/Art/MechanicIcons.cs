@@ -1,0 +1,82 @@
+using VoxelVolley.Engine;
+
+namespace VoxelVolley.Game.Art;
+
+/// <summary>
+/// The level mechanics' icons, as the success panel shows the next feature to come: one picture per mechanic,
+/// named in the mechanics' settings file, painted once and shared by every game in the process. Each is a
+/// <see cref="Size"/>-pixel square with a transparent background, in the mechanic's own colours with a dark
+/// outline like the shell's icons, so it also reads as a silhouette under the panel's dark fill. The board's
+/// mechanics are painted in MechanicIcons.Board.cs, the queue's and the tools' in MechanicIcons.Queue.cs.
+/// </summary>
+public static partial class MechanicIcons
+{
+    /// <summary>Pixels along each side of an icon.</summary>
+    public const int Size = 256;
+
+    public const string HiddenChest = "mechanic_hidden_chest";
+    public const string Walls = "mechanic_walls";
+    public const string LargeBlock = "mechanic_large_block";
+    public const string Bomb = "mechanic_bomb";
+    public const string FlyingPiggy = "mechanic_flying_piggy";
+    public const string ShrinkingCover = "mechanic_shrinking_cover";
+    public const string ColorBox = "mechanic_color_box";
+    public const string Ice = "mechanic_ice";
+    public const string Gift = "mechanic_gift";
+    public const string Shield = "mechanic_shield";
+    public const string Playpen = "mechanic_playpen";
+    public const string Rope = "mechanic_rope";
+    public const string Chain = "mechanic_chain";
+    public const string ColorBarrel = "mechanic_color_barrel";
+    public const string Trap = "mechanic_trap";
+    public const string HiddenBlaster = "mechanic_hidden_blaster";
+    public const string Generator = "mechanic_generator";
+    public const string Pilot = "mechanic_pilot";
+    public const string Hammer = "mechanic_hammer";
+    public const string KeyAndLock = "mechanic_key_and_lock";
+    public const string StopSign = "mechanic_stop_sign";
+    public const string Scissors = "mechanic_scissors";
+    public const string Sword = "mechanic_sword";
+    public const string Propeller = "mechanic_propeller";
+    public const string Machete = "mechanic_machete";
+
+    private static readonly Color OutlineColor = new(0.16f, 0.1f, 0.36f);
+
+    // Painted icons never change; games on other threads may ask at the same time, hence the lock.
+    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
+
+    private static readonly Lazy<Dictionary<string, Func<SpritePainter, SpritePainter>>> Painters = new(static () =>
+    {
+        var painters = new Dictionary<string, Func<SpritePainter, SpritePainter>>(StringComparer.Ordinal);
+        foreach (var (name, paint) in BoardPainters()) painters.Add(name, paint);
+        foreach (var (name, paint) in QueuePainters()) painters.Add(name, paint);
+        return painters;
+    });
+
+    /// <summary>Every icon's name.</summary>
+    public static IReadOnlyCollection<string> Names => Painters.Value.Keys;
+
+    /// <summary>Makes every icon reachable by its name through <paramref name="library"/>, as the settings files name them.</summary>
+    public static void RegisterIn(SpriteLibrary library)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        foreach (var name in Names)
+        {
+            if (!library.Contains(name)) library.Register(name, () => Get(name));
+        }
+    }
+
+    /// <summary>The icon of that name (one of the constants above), painted on first use.</summary>
+    public static Sprite Get(string name)
+    {
+        if (!Painters.Value.TryGetValue(name, out var paint)) throw new ArgumentOutOfRangeException(nameof(name), name, "No mechanic icon of that name.");
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(name, out var painted) && painted.Texture.IsAlive()) return painted;
+            var painter = paint(new SpritePainter(Size, Size));
+            painted = new Sprite(name, painter.ToTexture("sprite:" + name));
+            Cache[name] = painted;
+            return painted;
+        }
+    }
+}
