@@ -106,6 +106,59 @@ public sealed class SpritePainter
         return s * MathF.Sqrt(d);
     }
 
+    /// <summary>An axis-aligned ellipse of the given radii; the distance is approximate, close enough near its edge for anti-aliasing.</summary>
+    public static float Ellipse(Vector2 p, Vector2 center, Vector2 radii)
+    {
+        var d = p - center;
+        var k0 = (d / radii).Length();
+        var k1 = (d / (radii * radii)).Length();
+        return k1 < 1e-6f ? -MathF.Min(radii.X, radii.Y) : k0 * (k0 - 1f) / k1;
+    }
+
+    /// <summary>An ellipse turned by an angle in degrees (counter-clockwise), its first radius along the turned x axis.</summary>
+    public static float Oval(Vector2 p, Vector2 center, Vector2 radii, float degrees) => Ellipse(Rotate(p - center, -degrees), Vector2.Zero, radii);
+
+    /// <summary>A band along a circle from one angle to another (degrees, counter-clockwise from +x), with round ends.</summary>
+    public static float Arc(Vector2 p, Vector2 center, float radius, float halfThickness, float fromDegrees, float toDegrees)
+    {
+        var d = p - center;
+        var angle = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
+        var mid = (fromDegrees + toDegrees) * 0.5f;
+        var off = ((angle - mid) % 360f + 540f) % 360f - 180f;
+        if (MathF.Abs(off) <= (toDegrees - fromDegrees) * 0.5f) return MathF.Abs(d.Length() - radius) - halfThickness;
+        var a = center + Rotate(new Vector2(radius, 0f), fromDegrees);
+        var b = center + Rotate(new Vector2(radius, 0f), toDegrees);
+        return MathF.Min(Vector2.Distance(p, a), Vector2.Distance(p, b)) - halfThickness;
+    }
+
+    /// <summary>
+    /// Parallel bands half a period wide, repeating every period along a direction in degrees (counter-clockwise from
+    /// +x); a band is centred where the position along that direction is a whole number of periods and a half.
+    /// </summary>
+    public static float Stripes(Vector2 p, float period, float degrees)
+    {
+        var t = Vector2.Dot(p, Rotate(Vector2.UnitX, degrees)) / period;
+        return (MathF.Abs(t - MathF.Floor(t) - 0.5f) - 0.25f) * period;
+    }
+
+    /// <summary>A vector turned counter-clockwise by an angle in degrees.</summary>
+    public static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180f);
+        return new Vector2((v.X * cos) - (v.Y * sin), (v.X * sin) + (v.Y * cos));
+    }
+
+    /// <summary>The point at <paramref name="t"/> (0 to 1) along a quadratic curve from a to b, pulled towards the control point.</summary>
+    public static Vector2 Bezier(Vector2 a, Vector2 control, Vector2 b, float t) => (1f - t) * (1f - t) * a + 2f * (1f - t) * t * control + t * t * b;
+
+    /// <summary>The corners of a regular polygon, <paramref name="radius"/> from its centre, the first at the given angle (degrees, counter-clockwise from +x).</summary>
+    public static Vector2[] RegularPolygonPoints(Vector2 center, float radius, int sides, float rotationDegrees = 90f)
+    {
+        var result = new Vector2[sides];
+        for (var i = 0; i < sides; i++) result[i] = center + Rotate(new Vector2(radius, 0f), rotationDegrees + i * 360f / sides);
+        return result;
+    }
+
     /// <summary>The points of an n-pointed star.</summary>
     public static Vector2[] StarPoints(Vector2 center, float outer, float inner, int points = 5, float rotationDegrees = 90f)
     {

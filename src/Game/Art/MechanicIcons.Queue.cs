@@ -12,17 +12,13 @@ public static partial class MechanicIcons
 {
     private static IEnumerable<(string Name, Func<SpritePainter, SpritePainter> Paint)> QueuePainters() => QueueArt.Painters();
 
-    /// <summary>Paints the queue's and the tools' icons; its shapes and colours stay in here, clear of the board icons' in MechanicIcons.Board.cs.</summary>
+    /// <summary>Paints the queue's and the tools' icons; the shapes and colours only they use stay in here, those the board's icons share are on MechanicIcons.</summary>
     private static class QueueArt
     {
         /// <summary>Width of the dark outline round every part, in pixels.</summary>
         private const float Edge = 8f;
 
-        private static readonly Color Shine = new(1f, 1f, 1f, 0.55f);
-        private static readonly Color Ink = new(0.1f, 0.09f, 0.2f);
         private static readonly Color ChainSteel = new(0.66f, 0.69f, 0.76f);
-        private static readonly Color ToolSteel = new(0.84f, 0.88f, 0.95f);
-        private static readonly Color ToolGold = new(1f, 0.78f, 0.2f);
         private static readonly Color Wood = new(0.78f, 0.55f, 0.32f);
 
         public static IEnumerable<(string Name, Func<SpritePainter, SpritePainter> Paint)> Painters() =>
@@ -79,8 +75,8 @@ public static partial class MechanicIcons
             float HalfWidth(float y) => Half * (0.8f + (0.2f * MathF.Sin(MathF.PI * Math.Clamp((y - Bottom) / (Top - Bottom), 0f, 1f))));
             float Staves(Vector2 q) => MathF.Max(MathF.Abs(q.X - Cx) - HalfWidth(q.Y), MathF.Abs(q.Y - ((Top + Bottom) * 0.5f)) - ((Top - Bottom) * 0.5f));
             var rim = new Vector2(HalfWidth(Top), Tilt);
-            float Body(Vector2 q) => MathF.Min(Staves(q), Ellipse(q, new Vector2(Cx, Bottom), new Vector2(HalfWidth(Bottom), Tilt)));
-            float Shape(Vector2 q) => MathF.Min(Body(q), Ellipse(q, new Vector2(Cx, Top), rim));
+            float Body(Vector2 q) => MathF.Min(Staves(q), SpritePainter.Ellipse(q, new Vector2(Cx, Bottom), new Vector2(HalfWidth(Bottom), Tilt)));
+            float Shape(Vector2 q) => MathF.Min(Body(q), SpritePainter.Ellipse(q, new Vector2(Cx, Top), rim));
 
             // Heights across the front curve down towards the middle, as rings round a barrel seen from a little above.
             float Sag(Vector2 q)
@@ -117,12 +113,12 @@ public static partial class MechanicIcons
                 p.Fill(q => MathF.Max(MathF.Abs(q.Y + Sag(q) - hoop) - 6f, Staves(q) - 3f), q => Color.Lerp(new Color(0.5f, 0.53f, 0.62f), new Color(0.9f, 0.92f, 0.97f), Math.Clamp((q.Y + Sag(q) - hoop + 6f) / 12f, 0f, 1f)));
             }
 
-            p.Fill(q => MathF.Max(Staves(q) + 10f, Ellipse(q, new Vector2(Cx - 46f, 128f), new Vector2(9f, 44f))), new Color(1f, 1f, 1f, 0.35f));
+            p.Fill(q => MathF.Max(Staves(q) + 10f, SpritePainter.Ellipse(q, new Vector2(Cx - 46f, 128f), new Vector2(9f, 44f))), new Color(1f, 1f, 1f, 0.35f));
             var lid = new Vector2(Cx, Top);
-            p.Fill(q => Ellipse(q, lid, rim), new Color(0.42f, 0.26f, 0.14f));
-            p.Fill(q => Ellipse(q, lid + new Vector2(0f, 2f), rim - new Vector2(10f, 5f)), Shade(new Color(0.66f, 0.45f, 0.26f), Top - 10f, Top + 10f));
-            p.Fill(q => Ellipse(q, lid + new Vector2(0f, 4f), new Vector2(16f, 8f)) - 4f, OutlineColor);
-            p.Fill(q => Ellipse(q, lid + new Vector2(0f, 4f), new Vector2(16f, 8f)), Shade(new Color(0.66f, 0.45f, 0.26f), Top - 4f, Top + 12f));
+            p.Fill(q => SpritePainter.Ellipse(q, lid, rim), new Color(0.42f, 0.26f, 0.14f));
+            p.Fill(q => SpritePainter.Ellipse(q, lid + new Vector2(0f, 2f), rim - new Vector2(10f, 5f)), Shade(new Color(0.66f, 0.45f, 0.26f), Top - 10f, Top + 10f));
+            p.Fill(q => SpritePainter.Ellipse(q, lid + new Vector2(0f, 4f), new Vector2(16f, 8f)) - 4f, OutlineColor);
+            p.Fill(q => SpritePainter.Ellipse(q, lid + new Vector2(0f, 4f), new Vector2(16f, 8f)), Shade(new Color(0.66f, 0.45f, 0.26f), Top - 4f, Top + 12f));
             return p;
         }
 
@@ -138,10 +134,10 @@ public static partial class MechanicIcons
                 return SpritePainter.Capsule(q, new Vector2(x, Foot + dy), new Vector2(x, Head + dy), 7f);
             }
 
-            float Rim(Vector2 q) => MathF.Abs(Ellipse(q, new Vector2(Cx, Head), new Vector2(Radius, Depth))) - 8f;
+            float Rim(Vector2 q) => MathF.Abs(SpritePainter.Ellipse(q, new Vector2(Cx, Head), new Vector2(Radius, Depth))) - 8f;
             float Base(Vector2 q) => MathF.Min(
                 SpritePainter.RoundedBox(q, new Vector2(Cx, 44f), new Vector2(Radius + 12f, 14f), 4f),
-                MathF.Min(Ellipse(q, new Vector2(Cx, 30f), new Vector2(Radius + 12f, Depth + 2f)), Ellipse(q, new Vector2(Cx, 58f), new Vector2(Radius + 12f, Depth + 2f))));
+                MathF.Min(SpritePainter.Ellipse(q, new Vector2(Cx, 30f), new Vector2(Radius + 12f, Depth + 2f)), SpritePainter.Ellipse(q, new Vector2(Cx, 58f), new Vector2(Radius + 12f, Depth + 2f))));
             float Cage(Vector2 q) => bars.Aggregate(MathF.Min(Rim(q), Base(q)), (d, a) => MathF.Min(d, Bar(q, a)));
 
             p.Fill(q => Cage(q) - Edge, OutlineColor);
@@ -150,7 +146,7 @@ public static partial class MechanicIcons
             p.Fill(q => MathF.Max(Rim(q), Head - q.Y), back);
             Creature(p, new Vector2(Cx, 114f), 0.62f, PaletteArt.ColorOf(Level.ColorType.Pink), CreatureLook.Plain);
             p.Fill(Base, Shade(new Color(0.5f, 0.54f, 0.63f), 16f, 76f));
-            p.Fill(q => Ellipse(q, new Vector2(Cx, 58f), new Vector2(Radius + 4f, Depth - 4f)), new Color(0.7f, 0.73f, 0.8f));
+            p.Fill(q => SpritePainter.Ellipse(q, new Vector2(Cx, 58f), new Vector2(Radius + 4f, Depth - 4f)), new Color(0.7f, 0.73f, 0.8f));
             foreach (var angle in bars.Where(a => MathF.Sin(a) <= 0.1f))
             {
                 p.Fill(q => Bar(q, angle) - Edge, OutlineColor);
@@ -163,7 +159,7 @@ public static partial class MechanicIcons
             // The rim's front half goes over the bars and the blaster.
             p.Fill(q => MathF.Max(Rim(q) - Edge, q.Y - Head), OutlineColor);
             p.Fill(q => MathF.Max(Rim(q), q.Y - Head - 2f), Shade(ChainSteel, Head - 28f, Head + 4f));
-            p.Fill(q => MathF.Max(MathF.Abs(Ellipse(q, new Vector2(Cx, Head), new Vector2(Radius, Depth))) - 2f, q.Y - Head + 4f), new Color(1f, 1f, 1f, 0.45f));
+            p.Fill(q => MathF.Max(MathF.Abs(SpritePainter.Ellipse(q, new Vector2(Cx, Head), new Vector2(Radius, Depth))) - 2f, q.Y - Head + 4f), new Color(1f, 1f, 1f, 0.45f));
             return p;
         }
 
@@ -182,12 +178,12 @@ public static partial class MechanicIcons
             var badge = new Vector2(128f, 214f);
             float Housing(Vector2 q) => MathF.Min(
                 SpritePainter.RoundedBox(q, new Vector2(128f, 113f), new Vector2(76f, 73f), 22f),
-                Ellipse(q, roof, new Vector2(68f, 28f)));
+                SpritePainter.Ellipse(q, roof, new Vector2(68f, 28f)));
             float Step(Vector2 q) => SpritePainter.RoundedBox(q, new Vector2(128f, 32f), new Vector2(104f, 14f), 7f);
             float Badge(Vector2 q) => SpritePainter.Circle(q, badge, 21f);
             p.Fill(q => MathF.Min(MathF.Min(Housing(q), Step(q)), Badge(q)) - Edge, OutlineColor);
             p.Fill(Housing, Shade(slate, 40f, 214f));
-            p.Fill(q => MathF.Max(Ellipse(q, roof, new Vector2(68f, 28f)) + 6f, roof.Y + 4f - q.Y), new Color(1f, 1f, 1f, 0.3f));
+            p.Fill(q => MathF.Max(SpritePainter.Ellipse(q, roof, new Vector2(68f, 28f)) + 6f, roof.Y + 4f - q.Y), new Color(1f, 1f, 1f, 0.3f));
             p.Fill(q => SpritePainter.RoundedBox(q, new Vector2(64f, 114f), new Vector2(5f, 46f), 5f), new Color(1f, 1f, 1f, 0.22f));
             p.Fill(q => Badge(q) - 5f, OutlineColor);
             p.Fill(Badge, Shade(new Color(0.3f, 0.36f, 0.58f), badge.Y - 21f, badge.Y + 21f));
@@ -225,7 +221,7 @@ public static partial class MechanicIcons
         {
             var origin = new Vector2(126f, 124f);
             const float Turn = -32f;
-            Vector2 L(Vector2 q) => Rotate(q - origin, -Turn) / 0.9f;
+            Vector2 L(Vector2 q) => SpritePainter.Rotate(q - origin, -Turn) / 0.9f;
             var red = new Color(0.93f, 0.27f, 0.3f);
             float Handle(Vector2 l) => SpritePainter.Capsule(l, new Vector2(0f, -60f), new Vector2(0f, 40f), 13f);
             float Grip(Vector2 l) => SpritePainter.Capsule(l, new Vector2(0f, -100f), new Vector2(0f, -46f), 18f);
@@ -245,7 +241,7 @@ public static partial class MechanicIcons
                 p.Fill(q => Cap(L(q), side), q => LocalShade(ToolSteel, L(q).Y, 22f, 102f));
             }
 
-            p.Fill(q => SpritePainter.Capsule(L(q), new Vector2(-40f, 84f), new Vector2(30f, 84f), 5f), Shine);
+            p.Fill(q => SpritePainter.Capsule(L(q), new Vector2(-40f, 84f), new Vector2(30f, 84f), 5f), Gloss);
             p.Fill(q => SpritePainter.Capsule(L(q), new Vector2(-6f, -90f), new Vector2(-6f, -58f), 4f), new Color(1f, 1f, 1f, 0.4f));
             return p;
         }
@@ -261,12 +257,12 @@ public static partial class MechanicIcons
             float Body(Vector2 q) => SpritePainter.RoundedBox(q, body, new Vector2(72f, 56f), 22f);
             p.Fill(q => MathF.Min(Shackle(q), Body(q)) - Edge, OutlineColor);
             p.Fill(Shackle, q => LocalShade(ToolSteel, q.X, 56f, 168f));
-            p.Fill(q => SpritePainter.Capsule(q, new Vector2(70f, 130f), new Vector2(70f, 154f), 3.5f), Shine);
+            p.Fill(q => SpritePainter.Capsule(q, new Vector2(70f, 130f), new Vector2(70f, 154f), 3.5f), Gloss);
             p.Fill(q => Body(q) - 6f, OutlineColor);
             p.Fill(Body, Shade(blue, 26f, 146f));
             p.Fill(q => SpritePainter.RoundedBox(q, body, new Vector2(76f, 11f), 5f) - 4f, OutlineColor);
             p.Fill(q => SpritePainter.RoundedBox(q, body, new Vector2(76f, 11f), 5f), Shade(ToolGold, body.Y - 12f, body.Y + 12f));
-            p.Fill(q => SpritePainter.Capsule(q, body + new Vector2(-54f, 20f), body + new Vector2(-54f, 40f), 5f), Shine);
+            p.Fill(q => SpritePainter.Capsule(q, body + new Vector2(-54f, 20f), body + new Vector2(-54f, 40f), 5f), Gloss);
             p.Fill(q => MathF.Min(SpritePainter.Circle(q, body + new Vector2(0f, -24f), 11f), SpritePainter.Capsule(q, body + new Vector2(0f, -26f), body + new Vector2(0f, -42f), 5f)), Ink);
 
             // The key, bow up at the right, its bit at the lower left.
@@ -281,7 +277,7 @@ public static partial class MechanicIcons
                     MathF.Min(
                         Bit(q, tip - (along * 8f) + (across * 20f)),
                         Bit(q, tip - (along * 34f) + (across * 16f)))));
-            float Bit(Vector2 q, Vector2 at) => SpritePainter.RoundedBox(Rotate(q - at, -AngleOf(along)), Vector2.Zero, new Vector2(12f, 8f), 3f);
+            float Bit(Vector2 q, Vector2 at) => SpritePainter.RoundedBox(SpritePainter.Rotate(q - at, -AngleOf(along)), Vector2.Zero, new Vector2(12f, 8f), 3f);
             p.Fill(q => Key(q) - Edge, OutlineColor);
             p.Fill(Key, Shade(ToolGold, 50f, 220f));
             p.Fill(q => SpritePainter.Circle(q, bow, 27f), new Color(0.86f, 0.58f, 0.12f));
@@ -290,7 +286,7 @@ public static partial class MechanicIcons
             p.Fill(q => SpritePainter.Circle(q, bow + new Vector2(-6f, 6f), 5f), new Color(1f, 1f, 1f, 0.8f));
             p.Fill(q => SpritePainter.Capsule(q, bow + (along * 40f), bow + (along * 50f), 16f) - 3f, OutlineColor);
             p.Fill(q => SpritePainter.Capsule(q, bow + (along * 40f), bow + (along * 50f), 16f), new Color(0.86f, 0.58f, 0.12f));
-            p.Fill(q => SpritePainter.Capsule(q, bow + (along * 60f) - (across * 5f), tip - (along * 40f) - (across * 5f), 3f), Shine);
+            p.Fill(q => SpritePainter.Capsule(q, bow + (along * 60f) - (across * 5f), tip - (along * 40f) - (across * 5f), 3f), Gloss);
             return p;
         }
 
@@ -298,8 +294,8 @@ public static partial class MechanicIcons
         private static SpritePainter PaintStopSign(SpritePainter p)
         {
             var centre = new Vector2(128f, 150f);
-            var outer = Octagon(centre, 88f);
-            var inner = Octagon(centre, 74f);
+            var outer = SpritePainter.RegularPolygonPoints(centre, 88f, 8, 22.5f);
+            var inner = SpritePainter.RegularPolygonPoints(centre, 74f, 8, 22.5f);
             float Post(Vector2 q) => MathF.Min(
                 SpritePainter.RoundedBox(q, new Vector2(128f, 48f), new Vector2(11f, 36f), 4f),
                 SpritePainter.RoundedBox(q, new Vector2(128f, 22f), new Vector2(40f, 10f), 8f));
@@ -322,7 +318,7 @@ public static partial class MechanicIcons
             Vector2[] blade = [new(-12f, -14f), new(15f, -14f), new(17f, 50f), new(9f, 94f), new(-7f, 116f), new(-12f, 100f)];
             float Blade(Vector2 q, float lean)
             {
-                var l = Rotate(q - screw, -lean);
+                var l = SpritePainter.Rotate(q - screw, -lean);
                 if (lean > 0f) l.X = -l.X;
                 return SpritePainter.Polygon(l, blade) - 4f;
             }
@@ -334,17 +330,17 @@ public static partial class MechanicIcons
             foreach (var lean in new[] { 15f, -15f })
             {
                 p.Fill(q => Blade(q, lean) - 4f, OutlineColor);
-                p.Fill(q => Blade(q, lean), q => LocalShade(ToolSteel, Rotate(q - screw, -lean).X * MathF.Sign(lean), -20f, 16f));
+                p.Fill(q => Blade(q, lean), q => LocalShade(ToolSteel, SpritePainter.Rotate(q - screw, -lean).X * MathF.Sign(lean), -20f, 16f));
             }
 
-            p.Fill(q => SpritePainter.Capsule(Rotate(q - screw, 15f), new Vector2(-2f, 14f), new Vector2(-2f, 80f), 3f), new Color(1f, 1f, 1f, 0.7f));
+            p.Fill(q => SpritePainter.Capsule(SpritePainter.Rotate(q - screw, 15f), new Vector2(-2f, 14f), new Vector2(-2f, 80f), 3f), new Color(1f, 1f, 1f, 0.7f));
             foreach (var ring in rings)
             {
                 p.Fill(q => Handle(q, ring) - 4f, OutlineColor);
                 p.Fill(q => Handle(q, ring), Shade(red, 20f, 130f));
             }
 
-            foreach (var ring in rings) p.Fill(q => MathF.Max(SpritePainter.Ring(q, ring, 28f, 3f), q.Y - ring.Y - 6f > 0f && q.X < ring.X ? -1f : 100f), Shine);
+            foreach (var ring in rings) p.Fill(q => MathF.Max(SpritePainter.Ring(q, ring, 28f, 3f), q.Y - ring.Y - 6f > 0f && q.X < ring.X ? -1f : 100f), Gloss);
             p.Fill(q => SpritePainter.Circle(q, screw, 12f), OutlineColor);
             p.Fill(q => SpritePainter.Circle(q, screw, 8f), Shade(ToolGold, screw.Y - 8f, screw.Y + 8f));
             return p;
@@ -355,7 +351,7 @@ public static partial class MechanicIcons
         {
             var origin = p.Center;
             const float Turn = -45f;
-            Vector2 L(Vector2 q) => Rotate(q - origin, -Turn) / 1.14f;
+            Vector2 L(Vector2 q) => SpritePainter.Rotate(q - origin, -Turn) / 1.14f;
             Vector2[] blade = [new(-17f, -42f), new(17f, -42f), new(17f, 78f), new(0f, 112f), new(-17f, 78f)];
             float Blade(Vector2 l) => SpritePainter.Polygon(l, blade) - 2f;
             float Guard(Vector2 l) => SpritePainter.RoundedBox(l, new Vector2(0f, -50f), new Vector2(46f, 11f), 10f);
@@ -372,7 +368,7 @@ public static partial class MechanicIcons
             p.Fill(q => SpritePainter.Circle(L(q), new Vector2(0f, -50f), 7f), new Color(0.28f, 0.38f, 0.86f));
             p.Fill(q => Pommel(L(q)) - 4f, OutlineColor);
             p.Fill(q => Pommel(L(q)), q => LocalShade(ToolGold, q.Y, origin.Y - 90f, origin.Y - 60f));
-            p.Fill(q => SpritePainter.Circle(L(q), new Vector2(-4f, -100f), 4f), Shine);
+            p.Fill(q => SpritePainter.Circle(L(q), new Vector2(-4f, -100f), 4f), Gloss);
             return p;
         }
 
@@ -385,10 +381,10 @@ public static partial class MechanicIcons
             float[] angles = [90f, 210f, 330f];
             float Blade(Vector2 q, float angle)
             {
-                var l = Rotate(q - hub, -angle);
+                var l = SpritePainter.Rotate(q - hub, -angle);
                 // A blade widens from the hub and sweeps round at its tip.
                 l.Y -= 0.004f * l.X * l.X;
-                return Ellipse(l, new Vector2(54f, 0f), new Vector2(52f, 28f));
+                return SpritePainter.Ellipse(l, new Vector2(54f, 0f), new Vector2(52f, 28f));
             }
 
             float Hub(Vector2 q) => SpritePainter.Circle(q, hub, 36f);
@@ -396,8 +392,8 @@ public static partial class MechanicIcons
             p.Fill(q => Whole(q) - Edge, OutlineColor);
             foreach (var angle in angles)
             {
-                p.Fill(q => Blade(q, angle), q => Color.Lerp(Color.Lerp(yellow, Color.White, 0.3f), Color.Lerp(yellow, new Color(0.8f, 0.45f, 0.05f), 0.5f), Math.Clamp(0.5f - (Rotate(q - hub, -angle).Y / 40f), 0f, 1f)));
-                p.Fill(q => Ellipse(Rotate(q - hub, -angle), new Vector2(64f, 10f), new Vector2(22f, 5f)), new Color(1f, 1f, 1f, 0.5f));
+                p.Fill(q => Blade(q, angle), q => Color.Lerp(Color.Lerp(yellow, Color.White, 0.3f), Color.Lerp(yellow, new Color(0.8f, 0.45f, 0.05f), 0.5f), Math.Clamp(0.5f - (SpritePainter.Rotate(q - hub, -angle).Y / 40f), 0f, 1f)));
+                p.Fill(q => SpritePainter.Ellipse(SpritePainter.Rotate(q - hub, -angle), new Vector2(64f, 10f), new Vector2(22f, 5f)), new Color(1f, 1f, 1f, 0.5f));
             }
 
             p.Fill(q => Hub(q), Shade(teal, hub.Y - 36f, hub.Y + 36f));
@@ -413,7 +409,7 @@ public static partial class MechanicIcons
         {
             var origin = new Vector2(132f, 124f);
             const float Turn = 38f;
-            Vector2 L(Vector2 q) => Rotate(q - origin, -Turn) / 1.06f;
+            Vector2 L(Vector2 q) => SpritePainter.Rotate(q - origin, -Turn) / 1.06f;
             var green = new Color(0.25f, 0.72f, 0.36f);
             var darkGreen = new Color(0.14f, 0.42f, 0.22f);
             Vector2[] blade = [new(-20f, -36f), new(20f, -36f), new(30f, 30f), new(36f, 76f), new(28f, 104f), new(6f, 118f), new(-20f, 112f)];
@@ -433,131 +429,6 @@ public static partial class MechanicIcons
             return p;
         }
 
-        private enum CreatureLook
-        {
-            Plain,
-            Hidden,
-            Pilot,
-        }
-
-        /// <summary>
-        /// The blaster creature seen from the front: an egg-shaped body on two feet, big eyes, a hat with a brim and the
-        /// stubby cannon over it; <paramref name="s"/> scales it round its body's centre <paramref name="c"/>.
-        /// </summary>
-        private static void Creature(SpritePainter p, Vector2 c, float s, Color body, CreatureLook look)
-        {
-            Vector2 L(Vector2 q) => (q - c) / s;
-
-            // The cannon leans a little to the right, about the top of the head.
-            static Vector2 Aim(Vector2 l) => Rotate(l - new Vector2(0f, 80f), 12f) + new Vector2(0f, 80f);
-            var edge = 3f + (5f * s);
-            var pilot = look == CreatureLook.Pilot;
-            var hidden = look == CreatureLook.Hidden;
-            var hatColor = hidden ? body : Color.Lerp(body, Color.White, 0.25f);
-
-            float Body(Vector2 l) => Ellipse(l, Vector2.Zero, new Vector2(78f, 72f));
-            float Feet(Vector2 l) => MathF.Min(Ellipse(l, new Vector2(-40f, -64f), new Vector2(30f, 17f)), Ellipse(l, new Vector2(40f, -64f), new Vector2(30f, 17f)));
-            float Hat(Vector2 l) => MathF.Min(Ellipse(l, new Vector2(0f, 64f), new Vector2(64f, 13f)), SpritePainter.RoundedBox(l, new Vector2(0f, 84f), new Vector2(40f, 18f), 10f));
-            float Cannon(Vector2 l) => MathF.Min(SpritePainter.RoundedBox(Aim(l), new Vector2(0f, 102f), new Vector2(24f, 20f), 6f), Muzzle(l));
-            float Muzzle(Vector2 l) => Ellipse(Aim(l), new Vector2(0f, 122f), new Vector2(26f, 10f));
-            float Cap(Vector2 l) => MathF.Min(
-                MathF.Max(Ellipse(l, new Vector2(0f, 50f), new Vector2(76f, 52f)), 40f - l.Y),
-                MathF.Min(Ellipse(l, new Vector2(-64f, 36f), new Vector2(14f, 22f)), Ellipse(l, new Vector2(64f, 36f), new Vector2(14f, 22f))));
-            float Blades(Vector2 l) => MathF.Min(
-                Ellipse(Rotate(l - new Vector2(-52f, 130f), 6f), Vector2.Zero, new Vector2(46f, 11f)),
-                Ellipse(Rotate(l - new Vector2(52f, 130f), 6f), Vector2.Zero, new Vector2(46f, 11f)));
-            float Mast(Vector2 l) => MathF.Min(SpritePainter.Capsule(l, new Vector2(0f, 96f), new Vector2(0f, 126f), 6f), Ellipse(l, new Vector2(0f, 130f), new Vector2(13f, 10f)));
-            float Top(Vector2 l) => pilot ? MathF.Min(Cap(l), MathF.Min(Blades(l), Mast(l))) : MathF.Min(Hat(l), Cannon(l));
-            float Whole(Vector2 l) => MathF.Min(MathF.Min(Body(l), Feet(l)), Top(l));
-
-            p.Fill(q => (Whole(L(q)) * s) - edge, OutlineColor);
-            var bodyDark = Color.Lerp(body, Color.Black, 0.3f);
-            p.Fill(q => Feet(L(q)) * s, Shade(bodyDark, c.Y - (82f * s), c.Y - (48f * s)));
-            if (!pilot)
-            {
-                p.Fill(q => Cannon(L(q)) * s, Shade(body, c.Y + (92f * s), c.Y + (140f * s)));
-                p.Fill(q => Muzzle(L(q)) * s, Color.Lerp(body, Color.White, 0.35f));
-                p.Fill(q => Ellipse(Aim(L(q)), new Vector2(0f, 122f), new Vector2(18f, 6f)) * s, Ink);
-            }
-
-            p.Fill(q => Body(L(q)) * s, Shade(body, c.Y - (72f * s), c.Y + (72f * s)));
-            p.Fill(q => Ellipse(Rotate(L(q) - new Vector2(-46f, 30f), -35f), Vector2.Zero, new Vector2(10f, 20f)) * s, new Color(1f, 1f, 1f, hidden ? 0.25f : 0.5f));
-            if (pilot)
-            {
-                var leather = new Color(0.62f, 0.38f, 0.22f);
-                p.Fill(q => (Cap(L(q)) * s) - (edge * 0.6f), OutlineColor);
-                p.Fill(q => Cap(L(q)) * s, Shade(leather, c.Y + (20f * s), c.Y + (102f * s)));
-                p.Fill(q => MathF.Max(Ellipse(L(q), new Vector2(0f, 50f), new Vector2(76f, 52f)) + 10f, 78f - L(q).Y) * s, new Color(1f, 1f, 1f, 0.25f));
-                p.Fill(q => MathF.Max(SpritePainter.RoundedBox(L(q), new Vector2(0f, 62f), new Vector2(80f, 7f), 4f), Ellipse(L(q), new Vector2(0f, 50f), new Vector2(76f, 52f))) * s, Color.Lerp(leather, Color.Black, 0.4f));
-                foreach (var side in new[] { -1f, 1f })
-                {
-                    var at = new Vector2(side * 26f, 64f);
-                    p.Fill(q => (SpritePainter.Circle(L(q), at, 20f) * s) - (edge * 0.6f), OutlineColor);
-                    p.Fill(q => SpritePainter.Circle(L(q), at, 20f) * s, Shade(ToolSteel, c.Y + (44f * s), c.Y + (84f * s)));
-                    p.Fill(q => SpritePainter.Circle(L(q), at, 13f) * s, Shade(new Color(0.45f, 0.8f, 0.95f), c.Y + (51f * s), c.Y + (77f * s)));
-                    p.Fill(q => SpritePainter.Circle(L(q), at + new Vector2(-4f, 5f), 4f) * s, new Color(1f, 1f, 1f, 0.85f));
-                }
-
-                p.Fill(q => Mast(L(q)) * s, Shade(ToolSteel, c.Y + (96f * s), c.Y + (140f * s)));
-                p.Fill(q => Blades(L(q)) * s, Shade(Color.Lerp(body, Color.White, 0.2f), c.Y + (118f * s), c.Y + (142f * s)));
-                p.Fill(q => SpritePainter.Capsule(L(q), new Vector2(-80f, 134f), new Vector2(-30f, 137f), 3f) * s, new Color(1f, 1f, 1f, 0.6f));
-                p.Fill(q => SpritePainter.Capsule(L(q), new Vector2(30f, 131f), new Vector2(80f, 128f), 3f) * s, new Color(1f, 1f, 1f, 0.6f));
-                p.Fill(q => Ellipse(L(q), new Vector2(0f, 130f), new Vector2(13f, 10f)) * s, ToolGold);
-            }
-            else
-            {
-                p.Fill(q => (Hat(L(q)) * s) - (edge * 0.5f), OutlineColor);
-                p.Fill(q => Ellipse(L(q), new Vector2(0f, 64f), new Vector2(64f, 13f)) * s, Color.Lerp(hatColor, Color.Black, 0.2f));
-                p.Fill(q => SpritePainter.RoundedBox(L(q), new Vector2(0f, 84f), new Vector2(40f, 18f), 10f) * s, Shade(hatColor, c.Y + (66f * s), c.Y + (102f * s)));
-                p.Fill(q => SpritePainter.RoundedBox(L(q), new Vector2(-22f, 88f), new Vector2(5f, 9f), 4f) * s, new Color(1f, 1f, 1f, hidden ? 0.2f : 0.45f));
-            }
-
-            foreach (var side in new[] { -1f, 1f })
-            {
-                var eye = new Vector2(side * 28f, 12f);
-                if (hidden)
-                {
-                    p.Fill(q => Ellipse(L(q), eye, new Vector2(26f, 30f)) * s, new Color(1f, 0.95f, 0.6f, 0.25f));
-                    p.Fill(q => Ellipse(L(q), eye, new Vector2(17f, 21f)) * s, Shade(new Color(1f, 0.93f, 0.55f), c.Y - (9f * s), c.Y + (33f * s)));
-                    p.Fill(q => Ellipse(L(q), eye + new Vector2(-3f, 5f), new Vector2(9f, 12f)) * s, Color.White);
-                    continue;
-                }
-
-                p.Fill(q => (Ellipse(L(q), eye, new Vector2(19f, 23f)) * s) - 2f, OutlineColor);
-                p.Fill(q => Ellipse(L(q), eye, new Vector2(19f, 23f)) * s, new Color(0.98f, 0.98f, 1f));
-                p.Fill(q => Ellipse(L(q), eye + new Vector2(-side * 2f, -4f), new Vector2(11f, 14f)) * s, Ink);
-                p.Fill(q => SpritePainter.Circle(L(q), eye + new Vector2(4f - (side * 2f), 2f), 4.5f) * s, Color.White);
-                p.Fill(q => Ellipse(L(q), new Vector2(side * 54f, -12f), new Vector2(13f, 8f)) * s, new Color(1f, 0.45f, 0.55f, 0.55f));
-            }
-
-            if (!hidden) p.Fill(q => MathF.Max(SpritePainter.Ring(L(q), new Vector2(0f, -10f), 12f, 3.5f), L(q).Y + 10f) * s, Ink);
-        }
-
-        /// <summary>A vertical blend over one part, from a shade darker at <paramref name="bottom"/> to a tint lighter at <paramref name="top"/>.</summary>
-        private static Func<Vector2, Color> Shade(Color color, float bottom, float top) => q => LocalShade(color, q.Y, bottom, top);
-
-        private static Color LocalShade(Color color, float at, float from, float to) =>
-            Color.Lerp(Color.Lerp(color, Color.Black, 0.18f), Color.Lerp(color, Color.White, 0.3f), Math.Clamp((at - from) / (to - from), 0f, 1f));
-
-        /// <summary>An approximate signed distance to an axis-aligned ellipse of radii <paramref name="r"/>.</summary>
-        private static float Ellipse(Vector2 q, Vector2 c, Vector2 r)
-        {
-            var d = q - c;
-            var k0 = (d / r).Length();
-            var k1 = (d / (r * r)).Length();
-            return k1 < 1e-6f ? -MathF.Min(r.X, r.Y) : k0 * (k0 - 1f) / k1;
-        }
-
-        private static Vector2 Rotate(Vector2 v, float degrees)
-        {
-            var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180f);
-            return new Vector2((v.X * cos) - (v.Y * sin), (v.X * sin) + (v.Y * cos));
-        }
-
         private static float AngleOf(Vector2 direction) => (MathF.Atan2(direction.Y, direction.X) * 180f / MathF.PI) - 90f;
-
-        /// <summary>A regular octagon with flat top and sides, <paramref name="radius"/> to its corners.</summary>
-        private static Vector2[] Octagon(Vector2 centre, float radius) =>
-            Enumerable.Range(0, 8).Select(i => centre + (Rotate(new Vector2(radius, 0f), 22.5f + (i * 45f)))).ToArray();
     }
 }

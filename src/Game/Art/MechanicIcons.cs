@@ -1,3 +1,4 @@
+using System.Numerics;
 using VoxelVolley.Engine;
 
 namespace VoxelVolley.Game.Art;
@@ -7,7 +8,8 @@ namespace VoxelVolley.Game.Art;
 /// named in the mechanics' settings file, painted once and shared by every game in the process. Each is a
 /// <see cref="Size"/>-pixel square with a transparent background, in the mechanic's own colours with a dark
 /// outline like the shell's icons, so it also reads as a silhouette under the panel's dark fill. The board's
-/// mechanics are painted in MechanicIcons.Board.cs, the queue's and the tools' in MechanicIcons.Queue.cs.
+/// mechanics are painted in MechanicIcons.Board.cs, the queue's and the tools' in MechanicIcons.Queue.cs, and the
+/// blaster creature several of them show in MechanicIcons.Creature.cs.
 /// </summary>
 public static partial class MechanicIcons
 {
@@ -41,6 +43,17 @@ public static partial class MechanicIcons
     public const string Machete = "mechanic_machete";
 
     private static readonly Color OutlineColor = new(0.16f, 0.1f, 0.36f);
+
+    /// <summary>The near-black of pupils, mouths, keyholes and muzzles.</summary>
+    private static readonly Color Ink = new(0.1f, 0.09f, 0.2f);
+
+    /// <summary>The translucent white of highlights on shiny parts.</summary>
+    private static readonly Color Gloss = new(1f, 1f, 1f, 0.55f);
+
+    /// <summary>The bright steel and the gold of the tools, also on the pilot blaster's goggles and propeller.</summary>
+    private static readonly Color ToolSteel = new(0.84f, 0.88f, 0.95f);
+
+    private static readonly Color ToolGold = new(1f, 0.78f, 0.2f);
 
     // Painted icons never change; games on other threads may ask at the same time, hence the lock.
     private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
@@ -79,4 +92,14 @@ public static partial class MechanicIcons
             return painted;
         }
     }
+
+    /// <summary>A vertical blend from the bottom colour at one height to the top colour at another, held beyond them.</summary>
+    private static Func<Vector2, Color> Shade(float bottomY, float topY, Color bottom, Color top) => q => Color.Lerp(bottom, top, (q.Y - bottomY) / (topY - bottomY));
+
+    /// <summary>A vertical blend over one part, from a shade darker at <paramref name="bottom"/> to a tint lighter at <paramref name="top"/>.</summary>
+    private static Func<Vector2, Color> Shade(Color color, float bottom, float top) => q => LocalShade(color, q.Y, bottom, top);
+
+    /// <summary>The colour of a part shaded along any coordinate: a shade darker at <paramref name="from"/>, a tint lighter at <paramref name="to"/>.</summary>
+    private static Color LocalShade(Color color, float at, float from, float to) =>
+        Color.Lerp(Color.Lerp(color, Color.Black, 0.18f), Color.Lerp(color, Color.White, 0.3f), Math.Clamp((at - from) / (to - from), 0f, 1f));
 }
