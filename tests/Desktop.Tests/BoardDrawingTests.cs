@@ -92,13 +92,26 @@ public sealed class BoardDrawingTests(WindowFixture window)
         EngineObject.DestroyImmediate(batch);
         var separate = window.Host.StepAndCapture();
 
-        var differing = 0;
-        for (var y = 0; y < merged.Height; y++)
-        for (var x = 0; x < merged.Width; x++)
+        // Neighbouring voxels share their edges exactly, so a pixel whose centre lies on such an edge may go to either
+        // of the faces that meet there, as the rounding of each way of placing the corners falls (drawn one by one, a
+        // voxel's face against its neighbour is drawn too, and can take an edge pixel). Such a pixel lies on an edge
+        // of the picture; a face drawn wrong or left out would change pixels away from any edge.
+        var differing = new List<string>();
+        var onEdges = 0;
+        for (var y = 1; y < merged.Height - 1; y++)
+        for (var x = 1; x < merged.Width - 1; x++)
         {
-            if (!Near(merged.GetPixel(x, y), separate.GetPixel(x, y), tolerance: 2)) differing++;
+            var pixel = separate.GetPixel(x, y);
+            if (Near(merged.GetPixel(x, y), pixel, tolerance: 2)) continue;
+            var edge = false;
+            for (var dy = -1; dy <= 1 && !edge; dy++)
+            for (var dx = -1; dx <= 1 && !edge; dx++)
+                edge = !Near(pixel, separate.GetPixel(x + dx, y + dy), tolerance: 8);
+            if (edge) onEdges++;
+            else differing.Add($"({x}, {y}): {Describe(merged.GetPixel(x, y))} against {Describe(pixel)}");
         }
 
-        Assert.Equal(0, differing);
+        Assert.InRange(onEdges, 0, 12);
+        Assert.Empty(differing);
     }
 }

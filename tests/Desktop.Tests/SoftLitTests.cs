@@ -89,4 +89,42 @@ public sealed class SoftLitTests(WindowFixture window)
         Assert.True(glancing > facing + 20, $"glancing {glancing}, facing {facing}");
         Assert.InRange(facing, 100, 120);
     }
+    [Theory]
+    [InlineData(0.12f)]
+    [InlineData(0f)]
+    public void An_edge_bevel_leans_the_light_over_each_edge_of_the_cells_faces_and_none_leaves_the_face_even(float bevel)
+    {
+        var frame = window.Load(() =>
+        {
+            RenderSettings.Current.AmbientColor = new Color(0.3f, 0.3f, 0.3f);
+            Camera();
+            // The light runs left to right across the face turned to the camera, so it meets that face edge-on.
+            var light = new GameObject("Light").AddComponent<Light>();
+            light.Intensity = 0.6f;
+            light.Transform.Rotation = Quat.LookRotation(Vector3.UnitX);
+            var cube = Cube(new Vector3(0, 0, 3), Color.White, shader: ShaderNames.SoftLit);
+            cube.SharedMaterial!.SetFloat(ShaderDefaults.EdgeBevelProperty, bevel);
+            cube.SharedMaterial!.SetFloat(ShaderDefaults.RimStrengthProperty, 0f);
+        });
+
+        // The face's edges along the middle row, then points nine tenths of the way out from its middle.
+        var left = Enumerable.Range(0, Mid).First(x => !Near(frame.GetPixel(x, Mid), Background));
+        var right = Enumerable.Range(Mid, Mid).Last(x => !Near(frame.GetPixel(x, Mid), Background));
+        var reach = (int)((right - left) * 0.45f);
+        var centre = (left + right) / 2;
+        var (middle, _, _, _) = frame.GetPixel(centre, Mid).ToBytes();
+        var (towardLight, _, _, _) = frame.GetPixel(centre - reach, Mid).ToBytes();
+        var (awayFromLight, _, _, _) = frame.GetPixel(centre + reach, Mid).ToBytes();
+        var described = $"left {towardLight}, middle {middle}, right {awayFromLight}";
+        if (bevel > 0f)
+        {
+            Assert.True(towardLight > middle + 30, described);
+            Assert.True(awayFromLight < middle - 30, described);
+        }
+        else
+        {
+            Assert.InRange(towardLight, middle - 3, middle + 3);
+            Assert.InRange(awayFromLight, middle - 3, middle + 3);
+        }
+    }
 }

@@ -64,8 +64,8 @@ internal sealed class ShaderLibrary : IDisposable
     // Vertex colours arrive as linear values and are encoded to display space (the sRGB curve) before they
     // meet the material colour, which is already in display space. The camera's forward direction is recovered
     // from the view-projection (clip +z is away from the eye), so the rim needs no extra uniform. The object-space
-    // position goes on for the block shader's patterns that belong to the block (cracks, the fill line, stripes);
-    // the soft-lit fragment stage does not read it, so the linker drops it there.
+    // position goes on for the block shader's patterns that belong to the block (cracks, the fill line, stripes) and,
+    // with the object-space normal and turn, for the soft-lit edge bevel.
     private const string SoftLitVertex = VertexInputs + """
         uniform vec4 _MainTex_ST;
         uniform float _VertexColorWeight;
@@ -74,6 +74,8 @@ internal sealed class ShaderLibrary : IDisposable
         out vec3 fragNormal;
         out vec3 viewForward;
         out vec3 fragLocal;
+        out vec3 fragLocalNormal;
+        flat out mat3 fragToWorld;
         vec3 encode(vec3 c)
         {
             c = clamp(c, 0.0, 1.0);
@@ -87,29 +89,54 @@ internal sealed class ShaderLibrary : IDisposable
             fragNormal = mat3(instanceTransform) * vertexNormal;
             viewForward = inverse(mat3(viewProjection)) * vec3(0.0, 0.0, 1.0);
             fragLocal = vertexPosition;
+            fragLocalNormal = vertexNormal;
+            fragToWorld = mat3(instanceTransform);
             gl_Position = viewProjection * (instanceTransform * vec4(vertexPosition, 1.0));
         }
         """;
 
     // The key light wraps a third of the way round the form, so faces turned away fall to the ambient colour
-    // gently instead of at a hard terminator.
+    // gently instead of at a hard terminator. With an edge bevel, the flat faces of unit cells (a board's voxels,
+    // merged or alone) shade as bevelled toy blocks: within the bevel of an edge of its cell the normal leans out
+    // over that edge by 45 degrees, and at a corner over both edges, as the strips and corners of a bevelled cube
+    // would, blended over a pixel so the edges do not shimmer, with a seam of the face's own shade a pixel wide
+    // where two cells meet.
     private const string SoftLitFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
         in vec3 viewForward;
+        in vec3 fragLocal;
+        in vec3 fragLocalNormal;
+        flat in mat3 fragToWorld;
         uniform sampler2D _MainTex;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec4 _RimColor;
         uniform float _RimStrength;
+        uniform float _EdgeBevel;
         out vec4 finalColor;
+        vec3 bevelled(vec3 n)
+        {
+            vec3 face = normalize(fragLocalNormal);
+            vec3 p = fragLocal - floor(fragLocal - 0.5 * face + 0.5);
+            vec3 w = max(fwidth(fragLocal), vec3(1e-4));
+            vec3 inner = vec3(0.5 - _EdgeBevel);
+            vec3 a = abs(p);
+            // On the seam itself the face's own normal: a point there belongs to both cells, and this way it shades
+            // the same whichever it is taken to belong to (a batch that merges the cells cannot tell).
+            vec3 seam = vec3(1.0) - smoothstep(vec3(0.5) - w, vec3(0.5), a);
+            vec3 lean = sign(p) * smoothstep(inner - w, inner + w, a) * seam * (vec3(1.0) - abs(face)) + face;
+            vec3 bent = fragToWorld * lean;
+            return dot(bent, bent) > 1e-12 ? normalize(bent) : n;
+        }
         void main()
         {
             vec4 base = texture(_MainTex, fragTexCoord) * fragColor;
             vec3 n = normalize(fragNormal);
+            if (_EdgeBevel > 0.0) n = bevelled(n);
             float wrap = max((dot(n, -lightDirection) + 0.5) / 1.5, 0.0);
             float facing = clamp(dot(n, -normalize(viewForward)), 0.0, 1.0);
             float rim = pow(1.0 - facing, 3.0) * _RimStrength;

@@ -48,6 +48,12 @@ public static class ShaderDefaults
     /// <summary>The colour the silhouette darkens to (alpha: strength).</summary>
     public const string OutlineColorProperty = "_OutlineColor";
 
+    /// <summary>
+    /// The width (in cells of the object's own space, one unit a cell) of the bevel <see cref="ShaderNames.SoftLit"/>
+    /// shades along the edges of each cell's faces; 0 shades none.
+    /// </summary>
+    public const string EdgeBevelProperty = "_EdgeBevel";
+
     /// <summary>Set to 1 by <see cref="ShaderNames.BlockTransparent"/>: rim and gloss raise the opacity.</summary>
     public const string TransparentProperty = "_Transparent";
 
@@ -68,7 +74,7 @@ public static class ShaderDefaults
 
     private static readonly Dictionary<string, (string Name, float Value)[]> Floats = new(StringComparer.Ordinal)
     {
-        [ShaderNames.SoftLit] = [(VertexColorWeightProperty, 1f), (RimStrengthProperty, 0.22f)],
+        [ShaderNames.SoftLit] = [(VertexColorWeightProperty, 1f), (RimStrengthProperty, 0.22f), (EdgeBevelProperty, 0f)],
         [ShaderNames.Block] = BlockFloats,
         [ShaderNames.BlockTransparent] = BlockFloats.Select(p => p.Name == TransparentProperty ? (p.Name, 1f) : p).ToArray(),
     };
