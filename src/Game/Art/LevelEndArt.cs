@@ -63,7 +63,7 @@ public static class LevelEndArt
 
         var panel = ShellArt.Centered("Content", root, 1040f, 1600f, 0f, 0f);
         ShellArt.Panel(panel);
-        // The level ribbon rises 66 units over the panel's top edge; leave as much again below.
+        // The level ribbon rises 66 units over the panel's top edge: room for it above, as much below, and 20 more each side.
         panel.GameObject.AddComponent<FitToParentHeight>().Overhang = 2f * 66f + 40f;
         success.contentPanel = panel;
         var ribbon = ShellArt.Rect("Level", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(640f, 120f), new Vector2(0f, -6f));

@@ -44,14 +44,14 @@ public static partial class MechanicIcons
         foreach (var x in new[] { 64f, 192f })
         {
             p.Fill(q => SpritePainter.RoundedBox(q, new Vector2(x, 119f), new Vector2(14f, 81f), 5f), OutlineColor);
-            p.Fill(q => SpritePainter.RoundedBox(q, new Vector2(x, 119f), new Vector2(10f, 77f), 4f), Shade(40f, 200f, Color.FromBytes(225, 150, 20), BoardKit.GoldShine));
+            p.Fill(q => SpritePainter.RoundedBox(q, new Vector2(x, 119f), new Vector2(10f, 77f), 4f), Shade(40f, 200f, Color.FromBytes(225, 150, 20), GoldShine));
         }
 
         // The padlock on the front, in a colour to hit it with.
         var lockColor = Color.FromBytes(47, 123, 245);
         p.Fill(q => MathF.Max(SpritePainter.Ring(q, new Vector2(128f, 128f), 18f, 11f), 112f - q.Y), OutlineColor);
         p.Fill(q => MathF.Max(SpritePainter.Ring(q, new Vector2(128f, 128f), 18f, 6f), 112f - q.Y), Color.FromBytes(200, 206, 222));
-        BoardKit.Outlined(p, q => SpritePainter.RoundedBox(q, new Vector2(128f, 100f), new Vector2(30f, 26f), 9f), Shade(74f, 126f, Color.Lerp(lockColor, Color.Black, 0.2f), Color.Lerp(lockColor, Color.White, 0.3f)), 6f);
+        Outlined(p, q => SpritePainter.RoundedBox(q, new Vector2(128f, 100f), new Vector2(30f, 26f), 9f), Shade(74f, 126f, Color.Lerp(lockColor, Color.Black, 0.2f), Color.Lerp(lockColor, Color.White, 0.3f)), 6f);
         p.Fill(q => MathF.Min(SpritePainter.Circle(q, new Vector2(128f, 104f), 7f), SpritePainter.Capsule(q, new Vector2(128f, 102f), new Vector2(128f, 86f), 3.5f)), OutlineColor);
         p.Fill(q => SpritePainter.RoundedBox(q, new Vector2(114f, 118f), new Vector2(10f, 3f), 3f), Gloss);
         return p;
@@ -126,7 +126,7 @@ public static partial class MechanicIcons
         // The spark at the end of the fuse.
         var spark = fuse[2] + new Vector2(6f, 4f);
         var flash = SpritePainter.StarPoints(spark, 26f, 11f, 8, 0f);
-        BoardKit.Outlined(p, q => SpritePainter.Polygon(q, flash), _ => Color.FromBytes(255, 140, 40), 3f);
+        Outlined(p, q => SpritePainter.Polygon(q, flash), _ => Color.FromBytes(255, 140, 40), 3f);
         p.Fill(q => SpritePainter.Circle(q, spark, 9f), Color.FromBytes(255, 236, 150));
         return p;
     }
@@ -139,7 +139,7 @@ public static partial class MechanicIcons
         var c = new Vector2(122f, 98f);
         // The far wing behind, then the body, the near wing over its back.
         var farWing = c + new Vector2(26f, 50f);
-        BoardKit.Outlined(p, q => BoardKit.Wing(q, farWing, 1f), Shade(140f, 240f, Color.FromBytes(186, 192, 218), Color.FromBytes(232, 236, 250)), 7f);
+        Outlined(p, q => Wing(q, farWing, 1f), Shade(140f, 240f, Color.FromBytes(186, 192, 218), Color.FromBytes(232, 236, 250)), 7f);
         float Leg(Vector2 q, float x, float length) => SpritePainter.Capsule(q, c + new Vector2(x, -36f), c + new Vector2(x, -36f - length), 12f);
         Func<Vector2, float> farLegs = q => MathF.Min(Leg(q, -22f, 24f), Leg(q, 58f, 22f));
         Func<Vector2, float> nearLegs = q => MathF.Min(Leg(q, -48f, 30f), Leg(q, 32f, 30f));
@@ -165,7 +165,7 @@ public static partial class MechanicIcons
         p.Fill(q => SpritePainter.Capsule(q, c + new Vector2(-30f, 57f), c + new Vector2(0f, 60f), 4f), dark);
         p.Fill(q => SpritePainter.Arc(q, c, 48f, 6f, 125f, 165f), Gloss.WithAlpha(0.6f));
         var nearWing = c + new Vector2(-10f, 40f);
-        BoardKit.Outlined(p, q => BoardKit.Wing(q, nearWing, 1.25f), Shade(140f, 240f, Color.FromBytes(212, 220, 240), Color.White), 7f);
+        Outlined(p, q => Wing(q, nearWing, 1.25f), Shade(140f, 240f, Color.FromBytes(212, 220, 240), Color.White), 7f);
         foreach (var angle in new[] { 119f, 141f })
         {
             var (from, to) = (nearWing + SpritePainter.Rotate(new Vector2(18f, 0f), angle), nearWing + SpritePainter.Rotate(new Vector2(58f, 0f), angle));
@@ -178,7 +178,7 @@ public static partial class MechanicIcons
     {
         var color = Color.FromBytes(142, 68, 224);
         var blocks = new[] { Color.FromBytes(255, 214, 46), Color.FromBytes(76, 203, 60), Color.FromBytes(255, 138, 31) };
-        for (var i = 0; i < 3; i++) BoardKit.Cube(p, new Vector2(62f + i * 66f, 58f), 28f, blocks[i]);
+        for (var i = 0; i < 3; i++) Cube(p, new Vector2(62f + i * 66f, 58f), 28f, blocks[i]);
         var c = new Vector2(128f, 142f);
         var half = new Vector2(82f, 58f);
         p.Fill(q => SpritePainter.RoundedBox(q, c - new Vector2(0f, 4f), half + new Vector2(8f), 20f), OutlineColor);
@@ -199,7 +199,7 @@ public static partial class MechanicIcons
         foreach (var side in new[] { -1f, 1f })
         {
             var arrow = new[] { new Vector2(128f + side * 118f, c.Y + 20f), new Vector2(128f + side * 100f, c.Y), new Vector2(128f + side * 118f, c.Y - 20f) };
-            BoardKit.Outlined(p, q => SpritePainter.Polygon(q, arrow) - 3f, Shade(c.Y - 20f, c.Y + 20f, color, Color.Lerp(color, Color.White, 0.4f)), 6f);
+            Outlined(p, q => SpritePainter.Polygon(q, arrow) - 3f, Shade(c.Y - 20f, c.Y + 20f, color, Color.Lerp(color, Color.White, 0.4f)), 6f);
         }
 
         return p;
@@ -271,7 +271,7 @@ public static partial class MechanicIcons
     {
         var paper = Color.FromBytes(255, 120, 168);
         var dot = Color.FromBytes(255, 236, 244);
-        var ribbon = Shade(30f, 220f, Color.FromBytes(236, 160, 20), BoardKit.GoldShine);
+        var ribbon = Shade(30f, 220f, Color.FromBytes(236, 160, 20), GoldShine);
         Func<Vector2, float> box = q => SpritePainter.RoundedBox(q, new Vector2(128f, 88f), new Vector2(74f, 58f), 8f);
         Func<Vector2, float> lid = q => SpritePainter.RoundedBox(q, new Vector2(128f, 156f), new Vector2(86f, 18f), 8f);
         Func<Vector2, float> loops = q => MathF.Min(SpritePainter.Oval(q, new Vector2(98f, 190f), new Vector2(34f, 20f), 28f), SpritePainter.Oval(q, new Vector2(158f, 190f), new Vector2(34f, 20f), -28f));
@@ -300,8 +300,8 @@ public static partial class MechanicIcons
     private static SpritePainter PaintShield(SpritePainter p)
     {
         var glass = Color.FromBytes(150, 215, 255);
-        var outline = BoardKit.ShieldOutline(new Vector2(128f, 124f), 90f, 104f);
-        var inner = BoardKit.ShieldOutline(new Vector2(128f, 126f), 70f, 84f);
+        var outline = ShieldOutline(new Vector2(128f, 124f), 90f, 104f);
+        var inner = ShieldOutline(new Vector2(128f, 126f), 70f, 84f);
         Func<Vector2, float> shield = q => SpritePainter.Polygon(q, outline) - 4f;
         Func<Vector2, float> pane = q => SpritePainter.Polygon(q, inner);
         p.Fill(q => shield(q) - 8f, OutlineColor);
@@ -323,7 +323,7 @@ public static partial class MechanicIcons
     {
         var honey = Color.FromBytes(255, 214, 140);
         var deep = Color.FromBytes(214, 150, 70);
-        BoardKit.Cube(p, new Vector2(128f, 152f), 48f, Color.FromBytes(238, 46, 58));
+        Cube(p, new Vector2(128f, 152f), 48f, Color.FromBytes(238, 46, 58));
         float[] pickets = [44f, 86f, 128f, 170f, 212f];
         var tips = pickets.Select(x => new[] { new Vector2(x - 13f, 126f), new Vector2(x, 148f), new Vector2(x + 13f, 126f) }).ToArray();
         float Picket(Vector2 q, int i) => MathF.Min(SpritePainter.RoundedBox(q, new Vector2(pickets[i], 82f), new Vector2(13f, 50f), 4f), SpritePainter.Polygon(q, tips[i]) - 2f);
@@ -387,7 +387,7 @@ public static partial class MechanicIcons
 
         foreach (var knot in new[] { a, b })
         {
-            BoardKit.Outlined(p, q => SpritePainter.Circle(q, knot, 16f), Shade(knot.Y - 16f, knot.Y + 16f, shadow, fibre), 7f);
+            Outlined(p, q => SpritePainter.Circle(q, knot, 16f), Shade(knot.Y - 16f, knot.Y + 16f, shadow, fibre), 7f);
             p.Fill(q => SpritePainter.Arc(q, knot, 9f, 2.5f, 200f, 340f), shadow);
             p.Fill(q => SpritePainter.Circle(q, knot + new Vector2(-5f, 6f), 3.5f), Gloss.WithAlpha(0.6f));
         }
@@ -396,55 +396,52 @@ public static partial class MechanicIcons
     }
 
     // The shapes and colours the painters above share.
-    private static class BoardKit
+    private static readonly Color GoldShine = Color.FromBytes(255, 236, 140);
+
+    // A little wing of three feathers fanning up and back from its root.
+    private static float Wing(Vector2 q, Vector2 root, float scale)
     {
-        public static readonly Color GoldShine = Color.FromBytes(255, 236, 140);
-
-        // A little wing of three feathers fanning up and back from its root.
-        public static float Wing(Vector2 q, Vector2 root, float scale)
+        var d = float.MaxValue;
+        foreach (var (angle, length, width) in new[] { (108f, 66f, 15f), (130f, 58f, 14f), (152f, 46f, 13f) })
         {
-            var d = float.MaxValue;
-            foreach (var (angle, length, width) in new[] { (108f, 66f, 15f), (130f, 58f, 14f), (152f, 46f, 13f) })
-            {
-                var centre = root + SpritePainter.Rotate(new Vector2(length * scale * 0.5f, 0f), angle);
-                d = MathF.Min(d, SpritePainter.Oval(q, centre, new Vector2(length * 0.5f, width) * scale, angle));
-            }
-
-            return d;
+            var centre = root + SpritePainter.Rotate(new Vector2(length * scale * 0.5f, 0f), angle);
+            d = MathF.Min(d, SpritePainter.Oval(q, centre, new Vector2(length * 0.5f, width) * scale, angle));
         }
 
-        public static Vector2[] ShieldOutline(Vector2 c, float halfWidth, float halfHeight)
-        {
-            var points = new List<Vector2>();
-            var topY = c.Y + halfHeight * 0.8f;
-            for (var i = 0; i <= 8; i++)
-            {
-                var t = i / 8f;
-                points.Add(new Vector2(c.X - halfWidth + t * halfWidth * 2f, topY + MathF.Sin(t * MathF.PI) * halfHeight * 0.12f));
-            }
+        return d;
+    }
 
-            var side = new Vector2(c.X + halfWidth, c.Y + halfHeight * 0.1f);
-            var tipPoint = new Vector2(c.X, c.Y - halfHeight);
-            for (var i = 1; i <= 12; i++) points.Add(SpritePainter.Bezier(new Vector2(c.X + halfWidth, topY), side, tipPoint, i / 12f));
-            for (var i = 1; i < 12; i++) points.Add(SpritePainter.Bezier(tipPoint, side with { X = c.X - halfWidth }, new Vector2(c.X - halfWidth, topY), i / 12f));
-            return [.. points];
+    private static Vector2[] ShieldOutline(Vector2 c, float halfWidth, float halfHeight)
+    {
+        var points = new List<Vector2>();
+        var topY = c.Y + halfHeight * 0.8f;
+        for (var i = 0; i <= 8; i++)
+        {
+            var t = i / 8f;
+            points.Add(new Vector2(c.X - halfWidth + t * halfWidth * 2f, topY + MathF.Sin(t * MathF.PI) * halfHeight * 0.12f));
         }
 
-        // A voxel seen from the front and a little above: a darker rim, a lit face and a glossy top edge.
-        public static void Cube(SpritePainter p, Vector2 c, float half, Color color)
-        {
-            var dark = Color.Lerp(color, Color.Black, 0.45f);
-            var radius = half * 0.34f;
-            p.Fill(q => SpritePainter.RoundedBox(q, c - new Vector2(0f, 5f), new Vector2(half + 6f), radius + 2f), OutlineColor);
-            p.Fill(q => SpritePainter.RoundedBox(q, c - new Vector2(0f, 4f), new Vector2(half), radius), dark);
-            p.Fill(q => SpritePainter.RoundedBox(q, c + new Vector2(0f, 4f), new Vector2(half, half - 6f), radius - 1f), Shade(c.Y - half, c.Y + half, color, Color.Lerp(color, Color.White, 0.35f)));
-            p.Fill(q => SpritePainter.RoundedBox(q, c + new Vector2(-half * 0.25f, half - 12f), new Vector2(half * 0.5f, 5f), 5f), Gloss.WithAlpha(0.5f));
-        }
+        var side = new Vector2(c.X + halfWidth, c.Y + halfHeight * 0.1f);
+        var tipPoint = new Vector2(c.X, c.Y - halfHeight);
+        for (var i = 1; i <= 12; i++) points.Add(SpritePainter.Bezier(new Vector2(c.X + halfWidth, topY), side, tipPoint, i / 12f));
+        for (var i = 1; i < 12; i++) points.Add(SpritePainter.Bezier(tipPoint, side with { X = c.X - halfWidth }, new Vector2(c.X - halfWidth, topY), i / 12f));
+        return [.. points];
+    }
 
-        public static void Outlined(SpritePainter p, Func<Vector2, float> shape, Func<Vector2, Color> fill, float outline = 8f)
-        {
-            p.Fill(q => shape(q) - outline, OutlineColor);
-            p.Fill(shape, fill);
-        }
+    // A voxel seen from the front and a little above: a darker rim, a lit face and a glossy top edge.
+    private static void Cube(SpritePainter p, Vector2 c, float half, Color color)
+    {
+        var dark = Color.Lerp(color, Color.Black, 0.45f);
+        var radius = half * 0.34f;
+        p.Fill(q => SpritePainter.RoundedBox(q, c - new Vector2(0f, 5f), new Vector2(half + 6f), radius + 2f), OutlineColor);
+        p.Fill(q => SpritePainter.RoundedBox(q, c - new Vector2(0f, 4f), new Vector2(half), radius), dark);
+        p.Fill(q => SpritePainter.RoundedBox(q, c + new Vector2(0f, 4f), new Vector2(half, half - 6f), radius - 1f), Shade(c.Y - half, c.Y + half, color, Color.Lerp(color, Color.White, 0.35f)));
+        p.Fill(q => SpritePainter.RoundedBox(q, c + new Vector2(-half * 0.25f, half - 12f), new Vector2(half * 0.5f, 5f), 5f), Gloss.WithAlpha(0.5f));
+    }
+
+    private static void Outlined(SpritePainter p, Func<Vector2, float> shape, Func<Vector2, Color> fill, float outline = 8f)
+    {
+        p.Fill(q => shape(q) - outline, OutlineColor);
+        p.Fill(shape, fill);
     }
 }

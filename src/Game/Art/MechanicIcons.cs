@@ -97,9 +97,12 @@ public static partial class MechanicIcons
     private static Func<Vector2, Color> Shade(float bottomY, float topY, Color bottom, Color top) => q => Color.Lerp(bottom, top, (q.Y - bottomY) / (topY - bottomY));
 
     /// <summary>A vertical blend over one part, from a shade darker at <paramref name="bottom"/> to a tint lighter at <paramref name="top"/>.</summary>
-    private static Func<Vector2, Color> Shade(Color color, float bottom, float top) => q => LocalShade(color, q.Y, bottom, top);
+    private static Func<Vector2, Color> Shade(Color color, float bottom, float top) => Shade(bottom, top, Darker(color), Lighter(color));
 
     /// <summary>The colour of a part shaded along any coordinate: a shade darker at <paramref name="from"/>, a tint lighter at <paramref name="to"/>.</summary>
-    private static Color LocalShade(Color color, float at, float from, float to) =>
-        Color.Lerp(Color.Lerp(color, Color.Black, 0.18f), Color.Lerp(color, Color.White, 0.3f), Math.Clamp((at - from) / (to - from), 0f, 1f));
+    private static Color LocalShade(Color color, float at, float from, float to) => Color.Lerp(Darker(color), Lighter(color), (at - from) / (to - from));
+
+    private static Color Darker(Color color) => Color.Lerp(color, Color.Black, 0.18f);
+
+    private static Color Lighter(Color color) => Color.Lerp(color, Color.White, 0.3f);
 }
