@@ -141,23 +141,23 @@ public static class BlasterArt
         var white = skinned ? 2 : 3;
         var dark = skinned ? 3 : 4;
         var b = new ToyMeshBuilder(skinned ? 4 : 5);
-        b.Ellipsoid(0, Body, new Vector3(0f, 0.235f, 0f), new Vector3(0.25f, 0.23f, 0.235f));
-        b.Ellipsoid(0, Feet, new Vector3(-0.11f, 0.035f, -0.06f), new Vector3(0.08f, 0.045f, 0.09f), rings: 5, segments: 10);
-        b.Ellipsoid(0, Feet, new Vector3(0.11f, 0.035f, -0.06f), new Vector3(0.08f, 0.045f, 0.09f), rings: 5, segments: 10);
-        b.Tube(1, Hat, new Vector3(0f, 0.4f, 0.01f), new Vector3(0f, 0.47f, 0.01f), 0.15f, 0.13f, segments: 14);
-        b.Tube(1, Details, new Vector3(0f, 0.39f, 0.01f), new Vector3(0f, 0.41f, 0.01f), 0.205f, 0.205f, segments: 16);
-        b.Tube(0, Barrel, BarrelBase, BarrelTip, 0.085f, 0.07f, segments: 12);
-        b.Tube(dark, Barrel, BarrelTip - Vector3.Normalize(BarrelTip - BarrelBase) * 0.01f, BarrelTip + Vector3.Normalize(BarrelTip - BarrelBase) * 0.015f, 0.082f, 0.082f, segments: 12);
+        b.Ellipsoid(0, Body, new Vector3(0f, 0.235f, 0f), new Vector3(0.25f, 0.23f, 0.235f), rings: 9, segments: 16);
+        b.Ellipsoid(0, Feet, new Vector3(-0.11f, 0.035f, -0.06f), new Vector3(0.08f, 0.045f, 0.09f), rings: 4, segments: 8);
+        b.Ellipsoid(0, Feet, new Vector3(0.11f, 0.035f, -0.06f), new Vector3(0.08f, 0.045f, 0.09f), rings: 4, segments: 8);
+        b.Tube(1, Hat, new Vector3(0f, 0.4f, 0.01f), new Vector3(0f, 0.47f, 0.01f), 0.15f, 0.13f, segments: 12);
+        b.Tube(1, Details, new Vector3(0f, 0.39f, 0.01f), new Vector3(0f, 0.41f, 0.01f), 0.205f, 0.205f, segments: 12);
+        b.Tube(0, Barrel, BarrelBase, BarrelTip, 0.085f, 0.07f, segments: 10);
+        b.Tube(dark, Barrel, BarrelTip - Vector3.Normalize(BarrelTip - BarrelBase) * 0.01f, BarrelTip + Vector3.Normalize(BarrelTip - BarrelBase) * 0.015f, 0.082f, 0.082f, segments: 10);
         foreach (var eye in EyeCentres)
         {
-            b.Ellipsoid(white, Eyes, eye, new Vector3(0.06f, 0.072f, 0.04f), rings: 5, segments: 10);
-            b.Ellipsoid(dark, Eyes, eye + new Vector3(0f, -0.008f, -0.032f), new Vector3(0.032f, 0.04f, 0.015f), rings: 4, segments: 8);
-            b.Ellipsoid(white, Eyes, eye + new Vector3(0.012f, 0.01f, -0.045f), new Vector3(0.011f, 0.011f, 0.006f), rings: 3, segments: 6);
+            b.Ellipsoid(white, Eyes, eye, new Vector3(0.06f, 0.072f, 0.04f), rings: 4, segments: 8);
+            b.Ellipsoid(dark, Eyes, eye + new Vector3(0f, -0.008f, -0.032f), new Vector3(0.032f, 0.04f, 0.015f), rings: 3, segments: 6);
+            b.Ellipsoid(white, Eyes, eye + new Vector3(0.012f, 0.01f, -0.045f), new Vector3(0.011f, 0.011f, 0.006f), rings: 2, segments: 4);
         }
 
-        b.Ellipsoid(1, Details, new Vector3(-0.16f, 0.21f, -0.17f), new Vector3(0.035f, 0.025f, 0.012f), rings: 4, segments: 8);
-        b.Ellipsoid(1, Details, new Vector3(0.16f, 0.21f, -0.17f), new Vector3(0.035f, 0.025f, 0.012f), rings: 4, segments: 8);
-        b.Tube(dark, Eyes, new Vector3(-0.03f, 0.205f, -0.228f), new Vector3(0.03f, 0.205f, -0.228f), 0.009f, 0.009f, segments: 8);
+        b.Ellipsoid(1, Details, new Vector3(-0.16f, 0.21f, -0.17f), new Vector3(0.035f, 0.025f, 0.012f), rings: 3, segments: 6);
+        b.Ellipsoid(1, Details, new Vector3(0.16f, 0.21f, -0.17f), new Vector3(0.035f, 0.025f, 0.012f), rings: 3, segments: 6);
+        b.Tube(dark, Eyes, new Vector3(-0.03f, 0.205f, -0.228f), new Vector3(0.03f, 0.205f, -0.228f), 0.009f, 0.009f, segments: 6);
         if (!skinned)
         {
             b.Outline(2, 0.018f, Body, Hat, Barrel, Feet);

@@ -42,7 +42,7 @@ public sealed class ToyMeshBuilder
             }
         }
 
-        Grid(submesh, start, rings, segments);
+        Grid(submesh, start, rings, segments, poles: true);
         return this;
     }
 
@@ -155,7 +155,12 @@ public sealed class ToyMeshBuilder
         _parts.Add(part);
     }
 
-    private void Grid(int submesh, int start, int rows, int segments)
+    /// <summary>
+    /// Quads between <paramref name="rows"/> + 1 rings of <paramref name="segments"/> + 1 vertices. With
+    /// <paramref name="poles"/> the first and last rings are single points, so the half of each of their quads that
+    /// would have no area is left out.
+    /// </summary>
+    private void Grid(int submesh, int start, int rows, int segments, bool poles = false)
     {
         var stride = segments + 1;
         for (var r = 0; r < rows; r++)
@@ -166,8 +171,8 @@ public sealed class ToyMeshBuilder
                 var b = a + 1;
                 var c = a + stride;
                 var d = c + 1;
-                Triangle(submesh, a, c, d);
-                Triangle(submesh, a, d, b);
+                if (!poles || r < rows - 1) Triangle(submesh, a, c, d);
+                if (!poles || r > 0) Triangle(submesh, a, d, b);
             }
         }
     }
