@@ -4,8 +4,8 @@ namespace VoxelVolley.Engine;
 
 /// <summary>
 /// Draws many small objects that sit in the cells of a grid (the children of this component's object, one unit
-/// a cell) through merged meshes, one per chunk of <see cref="ChunkSize"/> cells a side and per material, mesh
-/// and colour, while the objects themselves stay as they are: what they are, where they are and whether they show
+/// a cell) through merged meshes, one per chunk of <see cref="ChunkSize"/> cells a side and per material, vertex
+/// layout and colour (objects of different meshes share a merged mesh: each brings its own vertices), while the objects themselves stay as they are: what they are, where they are and whether they show
 /// is read from them every frame, and the merged meshes follow.
 /// <para>
 /// Each added renderer is in one of four states. Still: it draws inside its chunk's merged mesh (its own renderer
@@ -294,7 +294,7 @@ public sealed class ChunkedBatch : Behaviour
     }
 
     /// <summary>A new child holding one merged mesh of a chunk.</summary>
-    private Group MakeGroup(Chunk chunk, Material material, Mesh sourceMesh, int layer, int sortingOrder, Color color)
+    private Group MakeGroup(Chunk chunk, Material material, VertexLayout layout, int layer, int sortingOrder, Color color)
     {
         var key = chunk.Key;
         var holder = new GameObject($"{material.Name} chunk {key.X} {key.Y} {key.Z}") { Layer = layer };
@@ -310,7 +310,7 @@ public sealed class ChunkedBatch : Behaviour
         renderer.SetPropertyBlock(block);
         renderer.Enabled = false;
         _combined.Add(renderer);
-        var group = new Group(material, sourceMesh, layer, sortingOrder, color, mesh, renderer);
+        var group = new Group(material, layout, layer, sortingOrder, color, mesh, renderer);
         group.Clear();
         return group;
     }
@@ -439,16 +439,16 @@ public sealed class ChunkedBatch : Behaviour
         {
             var renderer = source.Renderer;
             var material = renderer.GetSharedMaterial(0)!;
-            var mesh = renderer.RenderMesh!;
+            var layout = VertexLayout.Of(renderer.RenderMesh!);
             var layer = renderer.GameObject.Layer;
             var order = renderer.SortingOrder;
             var color = renderer.ResolveColor(Material.ColorProperty);
             foreach (var group in Groups)
             {
-                if (group.Matches(material, mesh, layer, order, color)) return group;
+                if (group.Matches(material, layout, layer, order, color)) return group;
             }
 
-            var made = batch.MakeGroup(this, material, mesh, layer, order, color);
+            var made = batch.MakeGroup(this, material, layout, layer, order, color);
             Groups.Add(made);
             return made;
         }
@@ -457,8 +457,14 @@ public sealed class ChunkedBatch : Behaviour
             (uint)cell.X < (uint)size && (uint)cell.Y < (uint)size && (uint)cell.Z < (uint)size ? (cell.X * size + cell.Y) * size + cell.Z : -1;
     }
 
-    /// <summary>One merged mesh of a chunk: the still objects of one material, mesh, layer, sorting order and colour.</summary>
-    private sealed class Group(Material material, Mesh sourceMesh, int layer, int sortingOrder, Color color, Mesh mesh, MeshRenderer renderer)
+    /// <summary>Which vertex streams besides positions a mesh carries: the meshes of one merged mesh must agree.</summary>
+    private readonly record struct VertexLayout(bool Normals, bool Uvs, bool Colors)
+    {
+        public static VertexLayout Of(Mesh mesh) => new(mesh.NormalData.Length > 0, mesh.UvData.Length > 0, mesh.ColorData.Length > 0);
+    }
+
+    /// <summary>One merged mesh of a chunk: the still objects of one material, vertex layout, layer, sorting order and colour.</summary>
+    private sealed class Group(Material material, VertexLayout layout, int layer, int sortingOrder, Color color, Mesh mesh, MeshRenderer renderer)
     {
         public readonly Mesh Mesh = mesh;
         public readonly MeshRenderer Renderer = renderer;
@@ -467,14 +473,14 @@ public sealed class ChunkedBatch : Behaviour
         public readonly List<Vector2> Uvs = new();
         public readonly List<Color> Colors = new();
         public readonly List<int> Indices = new();
-        public bool HasNormals;
-        public bool HasUvs;
-        public bool HasColors;
+        public bool HasNormals => layout.Normals;
+        public bool HasUvs => layout.Uvs;
+        public bool HasColors => layout.Colors;
         public int WrittenTriangles;
         public bool Dirty;
 
-        public bool Matches(Material m, Mesh source, int l, int order, Color c) =>
-            ReferenceEquals(m, material) && ReferenceEquals(source, sourceMesh) && l == layer && order == sortingOrder && c == color;
+        public bool Matches(Material m, VertexLayout v, int l, int order, Color c) =>
+            ReferenceEquals(m, material) && v == layout && l == layer && order == sortingOrder && c == color;
 
         public void Clear()
         {
@@ -483,9 +489,6 @@ public sealed class ChunkedBatch : Behaviour
             Uvs.Clear();
             Colors.Clear();
             Indices.Clear();
-            HasNormals = sourceMesh.NormalData.Length > 0;
-            HasUvs = sourceMesh.UvData.Length > 0;
-            HasColors = sourceMesh.ColorData.Length > 0;
         }
 
         public void Write()

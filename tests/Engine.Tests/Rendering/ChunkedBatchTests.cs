@@ -74,6 +74,43 @@ public sealed class ChunkedBatchTests : EngineFixture
     }
 
     [Fact]
+    public void Objects_of_different_meshes_share_a_merged_mesh_when_material_vertex_layout_and_colour_agree()
+    {
+        var batch = MakeBatch(8);
+        Mesh Painted(Color color)
+        {
+            var mesh = Cube();
+            mesh.Colors = Enumerable.Repeat(color, mesh.VertexCount).ToArray();
+            return mesh;
+        }
+
+        // Two meshes painted in their vertices (the board's colours) share one merged mesh; a mesh without vertex
+        // colours, another material and another colour override each need one of their own.
+        var red = Cell(0);
+        red.GetComponent<MeshFilter>()!.SharedMesh = Painted(Color.Red);
+        var blue = Cell(2);
+        blue.GetComponent<MeshFilter>()!.SharedMesh = Painted(Color.Blue);
+        var plain = Cell(4);
+        var other = Cell(6, material: new Material { Name = "Other" });
+        var tinted = Cell(0, 2);
+        tinted.GetComponent<MeshFilter>()!.SharedMesh = red.GetComponent<MeshFilter>()!.SharedMesh;
+        var block = new MaterialPropertyBlock();
+        block.SetColor(Material.ColorProperty, Color.Green);
+        tinted.SetPropertyBlock(block);
+        foreach (var cell in new[] { red, blue, plain, other, tinted }) batch.Add(cell);
+
+        batch.Refresh();
+
+        var drawing = batch.CombinedRenderers.Where(r => r.Enabled).ToList();
+        Assert.Equal(4, drawing.Count);
+        var shared = Assert.Single(drawing, r => r.RenderMesh!.VertexCount == 2 * _cube.VertexCount);
+        var colors = shared.RenderMesh!.Colors;
+        Assert.Equal(_cube.VertexCount, colors.Count(c => c == Color.Red));
+        Assert.Equal(_cube.VertexCount, colors.Count(c => c == Color.Blue));
+        Assert.Equal(5 * 12, batch.TriangleCount);
+    }
+
+    [Fact]
     public void A_new_batch_reuses_the_cell_shapes_an_earlier_one_worked_out_until_the_mesh_changes()
     {
         var turns = new[] { Quaternion.Identity, Quat.Euler(90f, 0f, 0f), Quat.Euler(0f, 270f, 0f) };
