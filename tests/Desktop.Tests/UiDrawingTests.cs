@@ -34,4 +34,45 @@ public sealed class UiDrawingTests(WindowFixture window)
         EngineObject.DestroyImmediate(texture);
         Assert.Equal(0, window.Host.Ui.GreyCopyCount);
     }
+
+    [Fact]
+    public void Glyphs_of_world_labels_off_the_screen_are_not_drawn()
+    {
+        // An orthographic camera 4 units across; labels 0.4 units high on world canvases in front of it.
+        static Text Label(string value, float left)
+        {
+            var canvasRect = RectTransform.Create("Label " + value.Length, null);
+            canvasRect.GameObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+            canvasRect.SizeDelta = new Vector2(4000f, 100f);
+            canvasRect.LocalScale = new Vector3(0.01f);
+            canvasRect.Position = new Vector3(left + 20f, 0f, 5f);
+            var textRect = RectTransform.Create("Text", canvasRect);
+            textRect.SetLayout(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+            var text = textRect.GameObject.AddComponent<Text>();
+            text.FontSize = 40f;
+            text.Alignment = TextAnchor.MiddleLeft;
+            text.Color = Color.White;
+            text.Value = value;
+            return text;
+        }
+
+        var frame = window.Load(() =>
+        {
+            Camera(orthographic: true).GameObject.Tag = Engine.Camera.MainCameraTag;
+            Label("88", -0.2f);
+            Label(new string('8', 40), 1f);
+            Label("88", 30f);
+        });
+
+        // The middle label shows; the long one draws only its glyphs near the screen (its first few), the far one none.
+        var lit = 0;
+        for (var y = 100; y < 140; y++)
+        {
+            for (var x = 100; x < 140; x++) lit += frame.GetPixel(x, y).R > 0.5f ? 1 : 0;
+        }
+
+        Assert.True(lit > 20, $"{lit} lit pixels on the middle label");
+        var glyphs = window.Host.Ui.GlyphsDrawn;
+        Assert.InRange(glyphs, 2 + 2, 2 + 12);
+    }
 }

@@ -56,6 +56,9 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Graphics drawn in the last frame (for tests and statistics).</summary>
     public int GraphicsDrawn { get; private set; }
 
+    /// <summary>Glyphs handed to the font drawing in the last frame (shadow and outline copies included).</summary>
+    public int GlyphsDrawn { get; private set; }
+
     /// <summary>Grey copies kept of textures drawn with a grey-scale material.</summary>
     internal int GreyCopyCount => _greyCopies.Count;
 
@@ -79,6 +82,7 @@ public sealed class UiRenderer : IDisposable
         var ui = _runtime.GetService<UISystem>();
         ui.UpdateCanvases();
         GraphicsDrawn = 0;
+        GlyphsDrawn = 0;
         _clip = null;
         _clipPushed = false;
         _maskStack.Clear();
@@ -313,6 +317,9 @@ public sealed class UiRenderer : IDisposable
         var up = ToScreen(m, item.Camera, Vector2.UnitY);
         var pixelsPerUnit = Vector2.Distance(origin, up);
         if (pixelsPerUnit <= 1e-4f) return;
+        // Twice the farthest a glyph reaches from the text's origin: the scale a perspective camera gives varies
+        // across a label by far less than that. A label wholly off the screen costs nothing more.
+        if (OffScreen(draw, origin, 2f * Reach(text, offset) * pixelsPerUnit)) return;
         // Glyphs turn with the label: the angle of its x axis on screen (raylib measures clockwise, y down).
         var right = ToScreen(m, item.Camera, Vector2.UnitX) - origin;
         var angle = MathF.Atan2(-right.Y, right.X) * 180f / MathF.PI;
@@ -330,12 +337,15 @@ public sealed class UiRenderer : IDisposable
             if (glyph.Codepoint is ' ' or '\u00A0') continue;
             var px = glyph.Size * pixelsPerUnit;
             if (px < 1f) continue;
-            var font = _fonts.Get(px, style);
             var baseline = ToScreen(m, item.Camera, glyph.Baseline + text.GetBounceOffset(glyph, time) + offset);
+            // A glyph reaches at most about its size from its baseline point, however it is turned.
+            if (OffScreen(draw, baseline, 2f * px)) continue;
+            var font = _fonts.Get(px, style);
             var c = (colorOverride is { } over ? over.WithAlpha(over.A * glyph.Color.A) : glyph.Color) * tint;
             if (grey) c = Grey(c);
             var rc = Draw2D.ToRaylib(c.WithAlpha(c.A * item.Alpha));
             if (rc.A == 0) continue;
+            GlyphsDrawn++;
             if (rotated)
             {
                 // Turned about the glyph's baseline-left point.
@@ -347,6 +357,20 @@ public sealed class UiRenderer : IDisposable
                 Raylib.DrawTextCodepoint(font, glyph.Codepoint, new Vector2(baseline.X, draw.Height - baseline.Y - ascent * px), px, rc);
             }
         }
+    }
+
+    /// <summary>Whether a point lies farther than <paramref name="margin"/> pixels outside the screen.</summary>
+    private static bool OffScreen(Draw2D draw, Vector2 point, float margin) =>
+        point.X < -margin || point.X > draw.Width + margin || point.Y < -margin || point.Y > draw.Height + margin;
+
+    /// <summary>The farthest any glyph's box reaches from the text's origin, bounce included, in its local units.</summary>
+    private static float Reach(Text text, Vector2 offset)
+    {
+        var reach = 0f;
+        var glyphs = text.Layout.Glyphs;
+        var sizes = 2f + MathF.Abs(text.BounceAmplitude);
+        for (var g = 0; g < glyphs.Count; g++) reach = MathF.Max(reach, (glyphs[g].Baseline + offset).Length() + sizes * glyphs[g].Size);
+        return reach;
     }
 
     private string GlyphString(int codepoint)
