@@ -92,9 +92,8 @@ public sealed class BoardDrawingTests : BoardFixture
         Host.Step();
 
         Assert.Equal(1, drawing.ChunksRebuiltLastRefresh);
-        // Only the merged meshes of the colours involved: red and blue (the popped voxel and its neighbours, the
-        // recoloured one's old colour and its neighbours) and yellow (its new colour); the chunk's green core is left alone.
-        Assert.Equal(3, drawing.GroupsRebuiltLastRefresh);
+        // The board's colours are in its voxels' vertices, so a chunk's voxels share one merged mesh: it is rewritten once.
+        Assert.Equal(1, drawing.GroupsRebuiltLastRefresh);
         var changed = versions.Where(pair => pair.Key.MeshFilter!.SharedMesh!.Version != pair.Value).Select(pair => pair.Key.GameObject.Name).ToList();
         Assert.NotEmpty(changed);
         Assert.All(changed, name => Assert.EndsWith("chunk 0 0 0", name, StringComparison.Ordinal));
