@@ -69,17 +69,17 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
         }
     }
 
-    /// <summary>Adds the left button's transitions since the last call, in order (true = pressed).</summary>
     /// <summary>
     /// The left button's presses and releases since the last call, in order, and where the pointer is over the
-    /// window now (x right, y down from the window's top-left; null when it cannot be read). The window's own
+    /// window now (x right, y down from the window's top-left; null when it cannot be read or no event came). The window's own
     /// mouse position can be a frame behind the X server's, so a press that arrives with the pointer just moved
     /// would otherwise land where the pointer was before.
     /// </summary>
     public void Drain(List<bool> transitions, out System.Numerics.Vector2? pointer)
     {
         pointer = null;
-        if (_disposed) return;
+        // Asking the server where the pointer is waits for its answer: only worth it when there are events to read.
+        if (_disposed || XPending(_display) == 0) return;
         var inside = QueryPointer(out var over, out _, out var at) && over;
         pointer = at;
         var buffer = stackalloc byte[EventSize];
