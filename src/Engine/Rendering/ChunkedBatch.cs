@@ -160,6 +160,9 @@ public sealed class ChunkedBatch : Behaviour
         var version = source.Transform.LocalVersion;
         var moved = version != source.LocalVersion;
         source.LocalVersion = version;
+        // Most of a board keeps still with nothing about it changed from one frame to the next: the versions of its
+        // renderer, mesh and material say so without asking again whether it can be merged.
+        if (!moved && source.State == SourceState.Still && version == source.PlacedVersion && renderer.IsActiveAndEnabled && source.LooksAsMerged()) return;
         SourceState state;
         if (!renderer.IsActiveAndEnabled) state = SourceState.Hidden;
         // An object just added or just shown goes straight to its chunk, wherever it was put while hidden.
@@ -373,7 +376,7 @@ public sealed class ChunkedBatch : Behaviour
             var mesh = Renderer.RenderMesh;
             if (!ReferenceEquals(mesh, _mesh) || (mesh is not null && mesh.Version != _meshVersion)) return false;
             if (Renderer.Version != _rendererVersion || Renderer.GameObject.Layer != _layer) return false;
-            return _material is null || _material.Version == _materialVersion;
+            return _material is null || (!_material.IsDestroyed && _material.Version == _materialVersion);
         }
     }
 

@@ -206,6 +206,19 @@ public sealed class ChunkedBatchTests : EngineFixture
         Assert.Equal(1, batch.ChunksRebuiltLastRefresh);
         // The colour goes to a merged mesh of its own, drawn with that colour.
         Assert.Contains(batch.CombinedRenderers, r => r.Enabled && r.ResolveColor(Material.ColorProperty) == new Color(1f, 0f, 0f));
+
+        // A still object whose material turns see-through, or which gains an override beyond its colour, draws itself.
+        var turning = new Material { Name = "Turning" };
+        cells[4].SharedMaterial = turning;
+        batch.Refresh();
+        Assert.True(batch.IsMerged(cells[4]));
+        turning.RenderQueue = 3000;
+        var glow = new MaterialPropertyBlock();
+        glow.SetFloat("_Glow", 1f);
+        cells[5].SetPropertyBlock(glow);
+        batch.Refresh();
+        Assert.True(Listed(cells[4]) && !batch.IsMerged(cells[4]));
+        Assert.True(Listed(cells[5]) && !batch.IsMerged(cells[5]));
     }
 
     [Fact]
