@@ -127,4 +127,57 @@ public sealed class SoftLitTests(WindowFixture window)
             Assert.InRange(awayFromLight, middle - 3, middle + 3);
         }
     }
+
+    [Fact]
+    public void Each_draw_shows_its_own_materials_values_after_another_material_or_a_renderers_own_override()
+    {
+        // Three cubes drawn one after another (their sorting orders): the first overrides the bevel of the material
+        // it shares with the second, the third has a bevelled material of its own.
+        Material? shared = null;
+        var frame = window.Load(() =>
+        {
+            RenderSettings.Current.AmbientColor = new Color(0.3f, 0.3f, 0.3f);
+            Camera();
+            var light = new GameObject("Light").AddComponent<Light>();
+            light.Intensity = 0.6f;
+            light.Transform.Rotation = Quat.LookRotation(Vector3.UnitX);
+            var cubes = new[] { -1.1f, 0f, 1.1f }.Select(x => Cube(new Vector3(x, 0, 4), Color.White, size: 0.9f, shader: ShaderNames.SoftLit)).ToArray();
+            shared = cubes[0].SharedMaterial!;
+            shared.SetFloat(ShaderDefaults.RimStrengthProperty, 0f);
+            cubes[1].SharedMaterial = shared;
+            var own = new MaterialPropertyBlock();
+            own.SetFloat(ShaderDefaults.EdgeBevelProperty, 0.12f);
+            cubes[0].SetPropertyBlock(own);
+            cubes[2].SharedMaterial!.SetFloat(ShaderDefaults.EdgeBevelProperty, 0.12f);
+            cubes[2].SharedMaterial!.SetFloat(ShaderDefaults.RimStrengthProperty, 0f);
+            for (var i = 0; i < 3; i++) cubes[i].SortingOrder = i;
+        });
+
+        Assert.Equal([true, false, true], Bevelled(frame));
+
+        // A change to the material between frames shows in the next.
+        shared!.SetFloat(ShaderDefaults.EdgeBevelProperty, 0.12f);
+        Assert.Equal([true, true, true], Bevelled(window.Host.StepAndCapture()));
+    }
+
+    /// <summary>For each of three cubes across the middle row, whether its face is lit unevenly toward its edges.</summary>
+    private static bool[] Bevelled(Engine.Desktop.FrameCapture frame)
+    {
+        var result = new bool[3];
+        var cube = 0;
+        var x = 0;
+        while (cube < 3 && x < WindowFixture.Size)
+        {
+            while (x < WindowFixture.Size && Near(frame.GetPixel(x, Mid), Background)) x++;
+            var left = x;
+            while (x < WindowFixture.Size && !Near(frame.GetPixel(x, Mid), Background)) x++;
+            var right = x - 1;
+            var reach = (int)((right - left) * 0.45f);
+            var (middle, _, _, _) = frame.GetPixel((left + right) / 2, Mid).ToBytes();
+            var (edge, _, _, _) = frame.GetPixel((left + right) / 2 - reach, Mid).ToBytes();
+            result[cube++] = Math.Abs(edge - middle) > 15;
+        }
+
+        return result;
+    }
 }
