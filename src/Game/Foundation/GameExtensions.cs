@@ -125,6 +125,17 @@ public static class GameExtensions
     {
         ArgumentNullException.ThrowIfNull(docks);
         var count = 0;
+        // The dock rows are lists, asked about several times a second: by index, without an enumerator each time.
+        if (docks is IReadOnlyList<BaseDockController> list)
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i].IsUsable) count++;
+            }
+
+            return count;
+        }
+
         foreach (var dock in docks)
         {
             if (dock.IsUsable) count++;

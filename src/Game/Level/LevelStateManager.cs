@@ -105,9 +105,11 @@ public sealed class LevelStateManager : SingletonBehaviour<LevelStateManager>
     {
         if (IsPaused || BaseBoosterController.IsAnyBoosterActive() || PopupManager.Instance is { IsAnyPopupVisible: true }) return false;
         if (DockManager.Instance is not { } docks) return true;
-        foreach (var dock in docks.AllBlasterDocks)
+        // Asked several times a second while a level plays: the docks by index, without an enumerator each time.
+        var all = docks.AllBlasterDocks;
+        for (var i = 0; i < all.Count; i++)
         {
-            if (dock.DockedPlaceable is { IsBeingPlacedToDock: true }) return false;
+            if (all[i].DockedPlaceable is { IsBeingPlacedToDock: true }) return false;
         }
 
         return true;
@@ -128,9 +130,10 @@ public sealed class LevelStateManager : SingletonBehaviour<LevelStateManager>
         if (docks is not null)
         {
             if (docks.ShootingBlasterCount > 0) return false;
-            foreach (var dock in docks.AllBlasterDocks)
+            var all = docks.AllBlasterDocks;
+            for (var i = 0; i < all.Count; i++)
             {
-                if (dock.DockedPlaceable is { IsDestroyed: true }) return false;
+                if (all[i].DockedPlaceable is { IsDestroyed: true }) return false;
             }
         }
 
@@ -157,9 +160,10 @@ public sealed class LevelStateManager : SingletonBehaviour<LevelStateManager>
         if (!IsAnyTargetStanding()) return true;
         if (docks is null) return false;
         if (IsWinSequenceStarted) return docks.AnyBlasterHasShootableTarget;
-        foreach (var dock in docks.AllBlasterDocks)
+        var all = docks.AllBlasterDocks;
+        for (var i = 0; i < all.Count; i++)
         {
-            if (dock.DockedPlaceable is { CurrentBulletCount: > 0 }) return true;
+            if (all[i].DockedPlaceable is { CurrentBulletCount: > 0 }) return true;
         }
 
         return false;

@@ -110,6 +110,29 @@ public sealed class LevelStateTests : GameFixture
         State.TrySetGamePaused(false, _holder);
     }
 
+    [Fact]
+    public void The_watches_checks_of_a_playing_level_allocate_nothing()
+    {
+        // Asked several times a second for as long as a level plays, docks and queue included.
+        Load(TestLevels.Queue("checked", docks: 2, blasters: 3));
+        Host.Step(30);
+        var least = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                State.CanCheckLevelState();
+                State.IsLevelStuck();
+                State.IsEmptyDockCountSufficientForQueuedBlasters();
+            }
+
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
+    }
+
     [Theory]
     [InlineData(1, 5, 1, 0, false)]
     [InlineData(3, 5, 1, 2, false)]
