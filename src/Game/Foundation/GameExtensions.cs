@@ -120,38 +120,29 @@ public static class GameExtensions
         };
     }
 
+    // The dock rows are asked about several times a second while a level plays: by index, with no enumerator.
+
     /// <summary>The docks that can take a placeable now.</summary>
-    public static int EmptyDockCount(this IEnumerable<BaseDockController> docks)
+    public static int EmptyDockCount(this IReadOnlyList<BaseDockController> docks)
     {
         ArgumentNullException.ThrowIfNull(docks);
         var count = 0;
-        // The dock rows are lists, asked about several times a second: by index, without an enumerator each time.
-        if (docks is IReadOnlyList<BaseDockController> list)
+        for (var i = 0; i < docks.Count; i++)
         {
-            for (var i = 0; i < list.Count; i++)
-            {
-                if (list[i].IsUsable) count++;
-            }
-
-            return count;
-        }
-
-        foreach (var dock in docks)
-        {
-            if (dock.IsUsable) count++;
+            if (docks[i].IsUsable) count++;
         }
 
         return count;
     }
 
     /// <summary>The docks that hold a placeable.</summary>
-    public static int OccupiedDockCount(this IEnumerable<BaseDockController> docks)
+    public static int OccupiedDockCount(this IReadOnlyList<BaseDockController> docks)
     {
         ArgumentNullException.ThrowIfNull(docks);
         var count = 0;
-        foreach (var dock in docks)
+        for (var i = 0; i < docks.Count; i++)
         {
-            if (dock.DockedPlaceable is not null) count++;
+            if (docks[i].DockedPlaceable is not null) count++;
         }
 
         return count;

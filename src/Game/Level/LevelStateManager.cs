@@ -104,15 +104,7 @@ public sealed class LevelStateManager : SingletonBehaviour<LevelStateManager>
     public bool CanCheckLevelState()
     {
         if (IsPaused || BaseBoosterController.IsAnyBoosterActive() || PopupManager.Instance is { IsAnyPopupVisible: true }) return false;
-        if (DockManager.Instance is not { } docks) return true;
-        // Asked several times a second while a level plays: the docks by index, without an enumerator each time.
-        var all = docks.AllBlasterDocks;
-        for (var i = 0; i < all.Count; i++)
-        {
-            if (all[i].DockedPlaceable is { IsBeingPlacedToDock: true }) return false;
-        }
-
-        return true;
+        return DockManager.Instance is not { } docks || !docks.AnyDockedBlaster(static blaster => blaster.IsBeingPlacedToDock);
     }
 
     /// <summary>
@@ -129,12 +121,7 @@ public sealed class LevelStateManager : SingletonBehaviour<LevelStateManager>
         var docks = DockManager.Instance;
         if (docks is not null)
         {
-            if (docks.ShootingBlasterCount > 0) return false;
-            var all = docks.AllBlasterDocks;
-            for (var i = 0; i < all.Count; i++)
-            {
-                if (all[i].DockedPlaceable is { IsDestroyed: true }) return false;
-            }
+            if (docks.ShootingBlasterCount > 0 || docks.AnyDockedBlaster(static blaster => blaster.IsDestroyed)) return false;
         }
 
         if ((queue.PlaceablesInQueue.Count == 0 || IsWinSequenceStarted) && CanDockedBlastersStillEndTheLevel(queue, docks)) return false;
@@ -160,13 +147,7 @@ public sealed class LevelStateManager : SingletonBehaviour<LevelStateManager>
         if (!IsAnyTargetStanding()) return true;
         if (docks is null) return false;
         if (IsWinSequenceStarted) return docks.AnyBlasterHasShootableTarget;
-        var all = docks.AllBlasterDocks;
-        for (var i = 0; i < all.Count; i++)
-        {
-            if (all[i].DockedPlaceable is { CurrentBulletCount: > 0 }) return true;
-        }
-
-        return false;
+        return docks.AnyDockedBlaster(static blaster => blaster.CurrentBulletCount > 0);
     }
 
     private static bool IsAnyTargetStanding()

@@ -101,17 +101,18 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
     }
 
     /// <summary>Some docked blaster has a target lined up that it may shoot now.</summary>
-    public bool AnyBlasterHasShootableTarget
-    {
-        get
-        {
-            foreach (var dock in allBlasterDocks)
-            {
-                if (dock.DockedPlaceable is { } blaster && blaster.HasShootableTarget()) return true;
-            }
+    public bool AnyBlasterHasShootableTarget => AnyDockedBlaster(static blaster => blaster.HasShootableTarget());
 
-            return false;
+    /// <summary>Whether any dock that can hold a blaster holds one for which <paramref name="test"/> holds.</summary>
+    public bool AnyDockedBlaster(Func<BlasterController, bool> test)
+    {
+        ArgumentNullException.ThrowIfNull(test);
+        foreach (var dock in allBlasterDocks)
+        {
+            if (dock.DockedPlaceable is { } blaster && test(blaster)) return true;
         }
+
+        return false;
     }
 
     /// <summary>The size of a blaster in a ghost dock, by how many ghost docks are occupied.</summary>
