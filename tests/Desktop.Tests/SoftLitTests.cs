@@ -89,6 +89,7 @@ public sealed class SoftLitTests(WindowFixture window)
         Assert.True(glancing > facing + 20, $"glancing {glancing}, facing {facing}");
         Assert.InRange(facing, 100, 120);
     }
+
     [Theory]
     [InlineData(0.12f)]
     [InlineData(0f)]
@@ -96,25 +97,15 @@ public sealed class SoftLitTests(WindowFixture window)
     {
         var frame = window.Load(() =>
         {
-            RenderSettings.Current.AmbientColor = new Color(0.3f, 0.3f, 0.3f);
-            Camera();
-            // The light runs left to right across the face turned to the camera, so it meets that face edge-on.
-            var light = new GameObject("Light").AddComponent<Light>();
-            light.Intensity = 0.6f;
-            light.Transform.Rotation = Quat.LookRotation(Vector3.UnitX);
+            EdgeOnLight();
             var cube = Cube(new Vector3(0, 0, 3), Color.White, shader: ShaderNames.SoftLit);
             cube.SharedMaterial!.SetFloat(ShaderDefaults.EdgeBevelProperty, bevel);
             cube.SharedMaterial!.SetFloat(ShaderDefaults.RimStrengthProperty, 0f);
         });
 
-        // The face's edges along the middle row, then points nine tenths of the way out from its middle.
         var left = Enumerable.Range(0, Mid).First(x => !Near(frame.GetPixel(x, Mid), Background));
         var right = Enumerable.Range(Mid, Mid).Last(x => !Near(frame.GetPixel(x, Mid), Background));
-        var reach = (int)((right - left) * 0.45f);
-        var centre = (left + right) / 2;
-        var (middle, _, _, _) = frame.GetPixel(centre, Mid).ToBytes();
-        var (towardLight, _, _, _) = frame.GetPixel(centre - reach, Mid).ToBytes();
-        var (awayFromLight, _, _, _) = frame.GetPixel(centre + reach, Mid).ToBytes();
+        var (towardLight, middle, awayFromLight) = FaceShades(frame, left, right);
         var described = $"left {towardLight}, middle {middle}, right {awayFromLight}";
         if (bevel > 0f)
         {
@@ -136,11 +127,7 @@ public sealed class SoftLitTests(WindowFixture window)
         Material? shared = null;
         var frame = window.Load(() =>
         {
-            RenderSettings.Current.AmbientColor = new Color(0.3f, 0.3f, 0.3f);
-            Camera();
-            var light = new GameObject("Light").AddComponent<Light>();
-            light.Intensity = 0.6f;
-            light.Transform.Rotation = Quat.LookRotation(Vector3.UnitX);
+            EdgeOnLight();
             var cubes = new[] { -1.1f, 0f, 1.1f }.Select(x => Cube(new Vector3(x, 0, 4), Color.White, size: 0.9f, shader: ShaderNames.SoftLit)).ToArray();
             shared = cubes[0].SharedMaterial!;
             shared.SetFloat(ShaderDefaults.RimStrengthProperty, 0f);
@@ -171,13 +158,28 @@ public sealed class SoftLitTests(WindowFixture window)
             while (x < WindowFixture.Size && Near(frame.GetPixel(x, Mid), Background)) x++;
             var left = x;
             while (x < WindowFixture.Size && !Near(frame.GetPixel(x, Mid), Background)) x++;
-            var right = x - 1;
-            var reach = (int)((right - left) * 0.45f);
-            var (middle, _, _, _) = frame.GetPixel((left + right) / 2, Mid).ToBytes();
-            var (edge, _, _, _) = frame.GetPixel((left + right) / 2 - reach, Mid).ToBytes();
+            var (edge, middle, _) = FaceShades(frame, left, x - 1);
             result[cube++] = Math.Abs(edge - middle) > 15;
         }
 
         return result;
+    }
+
+    /// <summary>A dim ambient, the camera, and a light running left to right across the faces turned to the camera, so it meets them edge-on.</summary>
+    private static void EdgeOnLight()
+    {
+        RenderSettings.Current.AmbientColor = new Color(0.3f, 0.3f, 0.3f);
+        Camera();
+        var light = new GameObject("Light").AddComponent<Light>();
+        light.Intensity = 0.6f;
+        light.Transform.Rotation = Quat.LookRotation(Vector3.UnitX);
+    }
+
+    /// <summary>The red of a face spanning <paramref name="left"/> to <paramref name="right"/> on the middle row: nine tenths of the way out toward the light, in its middle, and as far out away from it.</summary>
+    private static (int TowardLight, int Middle, int AwayFromLight) FaceShades(Engine.Desktop.FrameCapture frame, int left, int right)
+    {
+        var reach = (int)((right - left) * 0.45f);
+        var centre = (left + right) / 2;
+        return (frame.GetPixel(centre - reach, Mid).ToBytes().R, frame.GetPixel(centre, Mid).ToBytes().R, frame.GetPixel(centre + reach, Mid).ToBytes().R);
     }
 }

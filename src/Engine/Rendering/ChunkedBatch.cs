@@ -5,8 +5,9 @@ namespace VoxelVolley.Engine;
 /// <summary>
 /// Draws many small objects that sit in the cells of a grid (the children of this component's object, one unit
 /// a cell) through merged meshes, one per chunk of <see cref="ChunkSize"/> cells a side and per material, vertex
-/// layout and colour (objects of different meshes share a merged mesh: each brings its own vertices), while the objects themselves stay as they are: what they are, where they are and whether they show
-/// is read from them every frame, and the merged meshes follow.
+/// layout and colour (objects of different meshes share a merged mesh: each brings its own vertices), while the
+/// objects themselves stay as they are: what they are, where they are and whether they show is read from them
+/// every frame, and the merged meshes follow.
 /// <para>
 /// Each added renderer is in one of four states. Still: it draws inside its chunk's merged mesh (its own renderer
 /// is left out of the render registry). Moving: its transform changed within its parent in the last
