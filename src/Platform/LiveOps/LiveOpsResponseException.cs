@@ -16,6 +16,16 @@ public sealed class LiveOpsResponseException : Exception
         Content = content ?? string.Empty;
     }
 
+    /// <summary>An error answer of the service: its HTTP status, its message and the gRPC status it carried (-1 for none).</summary>
+    public LiveOpsResponseException(long statusCode, string content, int grpcStatusCode)
+        : this(statusCode, content)
+    {
+        GrpcStatusCode = grpcStatusCode;
+    }
+
+    /// <summary>The gRPC status code of the answer; -1 when it carried none.</summary>
+    public int GrpcStatusCode { get; } = -1;
+
     /// <summary>The HTTP status of the answer, or <see cref="NoResponse"/>.</summary>
     public long StatusCode { get; }
 
