@@ -57,6 +57,13 @@ public sealed class CommandLine
     /// <summary>Play every shipped level carelessly once per seed and write the win rates into the level folder's README.</summary>
     public bool AutoplayStats { get; private set; }
 
+    /// <summary>The game server to connect to; null: the settings file's, else none (offline).</summary>
+    public string? Server { get; private set; }
+
+    public string? ServerKey { get; private set; }
+
+    public string? LiveOpsKey { get; private set; }
+
     /// <summary>How many seeds the careless-play statistics use.</summary>
     public int? Seeds { get; private set; }
 
@@ -84,6 +91,15 @@ public sealed class CommandLine
                     break;
                 case "--data-dir":
                     result.DataDir = Value(args, ref i, arg);
+                    break;
+                case "--server":
+                    result.Server = Value(args, ref i, arg);
+                    break;
+                case "--server-key":
+                    result.ServerKey = Value(args, ref i, arg);
+                    break;
+                case "--liveops-key":
+                    result.LiveOpsKey = Value(args, ref i, arg);
                     break;
                 case "--scene":
                     result.Scene = Value(args, ref i, arg);
@@ -155,6 +171,7 @@ public sealed class CommandLine
             }
         }
 
+        if ((result.ServerKey is not null || result.LiveOpsKey is not null) && result.Server is null) throw new ArgumentException("--server-key and --liveops-key go with --server URL.");
         if ((result.Levels is not null || result.Greediness is not null) && !result.Autoplay) throw new ArgumentException("--levels and --greediness set up the auto-player: give --autoplay too.");
         if (result.Seeds is not null && !result.AutoplayStats) throw new ArgumentException("--seeds sets up the careless-play statistics: give --autoplay-stats too.");
         if (result.Seed is not null && !result.Headless) throw new ArgumentException("--seed seeds a headless run: give --headless too.");
@@ -172,6 +189,9 @@ public sealed class CommandLine
           --headless          run without a window or sound
           --frames N          run N frames, then exit
           --data-dir DIR      keep preferences and saves in DIR
+          --server URL        play against the game server at URL (plain http only to this machine) with its
+                              --server-key KEY and --liveops-key KEY; without it the settings file server.json
+                              in the data folder names one, and without that the game plays offline
           --scene NAME        start in the named scene (Boot, showcase, ...)
           --screenshot FILE   write a PNG of frame N (needs --frames N and a window)
           --size WxH          open the window W x H pixels (540x960 by default)

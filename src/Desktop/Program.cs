@@ -3,6 +3,7 @@ using System.Globalization;
 using VoxelVolley.Engine;
 using VoxelVolley.Engine.Desktop;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.DevTools;
 
 namespace VoxelVolley.Desktop;
@@ -26,6 +27,19 @@ public static class Program
         {
             Console.WriteLine(CommandLine.Usage);
             return 0;
+        }
+
+        if (options.Server is { } server)
+        {
+            try
+            {
+                GameServerEndpoint.Parse(server, options.ServerKey, options.LiveOpsKey);
+            }
+            catch (ArgumentException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
         }
 
         if (options.ValidateLevels) return LevelTools.ValidateLevels(options.ContentDir);
@@ -86,11 +100,30 @@ public static class Program
         return RunHeadless(options.WithDataDir(copy.Path), scene);
     }
 
+    /// <summary>
+    /// What the front door chooses for the game: the game server of --server, else of the settings file in the
+    /// data folder, else none (the game plays offline).
+    /// </summary>
+    private static GameBootOptions BootOptions(CommandLine options, string dataDir)
+    {
+        if (options.Server is { } url) return new GameBootOptions { GameServer = GameServerEndpoint.Parse(url, options.ServerKey, options.LiveOpsKey) };
+        try
+        {
+            return new GameBootOptions { GameServer = GameServerEndpoint.FromSettingsFile(dataDir) };
+        }
+        catch (ArgumentException e)
+        {
+            // A settings file gone bad costs the connection, not the game.
+            Console.Error.WriteLine(e.Message + " The game plays offline.");
+            return new GameBootOptions();
+        }
+    }
+
     private static int RunHeadless(CommandLine options, string scene)
     {
         var dataDir = DataFolders.ResolveUserDataFolder(options.DataDir);
         using var host = new HeadlessHost(new RuntimeOptions { UserDataPath = dataDir, IsHeadless = true });
-        Scenes.RegisterAll(host.Runtime);
+        Scenes.RegisterAll(host.Runtime, BootOptions(options, dataDir));
         host.Runtime.Scenes.LoadScene(scene);
         if (options.Level is { } headlessLevel && scene == Scenes.Boot) LevelOption.Start(host.Runtime, headlessLevel);
         var script = StartScript(options, scene, host.Runtime);
@@ -187,7 +220,7 @@ public static class Program
 
         using (host)
         {
-            Scenes.RegisterAll(host.Runtime);
+            Scenes.RegisterAll(host.Runtime, BootOptions(options, dataDir));
             host.Runtime.Scenes.LoadScene(scene);
             if (options.Level is { } level && scene == Scenes.Boot) LevelOption.Start(host.Runtime, level);
             if (options.Autoplay) LevelTools.StartAutoplay(host.Runtime, options);

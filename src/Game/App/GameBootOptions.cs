@@ -1,4 +1,5 @@
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Backend;
 
 namespace VoxelVolley.Game.App;
 
@@ -27,6 +28,9 @@ public sealed class GameBootOptions
     public IRandomSource? Random { get; set; }
 
     public IRandomSource? EffectsRandom { get; set; }
+
+    /// <summary>The game server the backend session connects to; null (the default) plays offline.</summary>
+    public GameServerEndpoint? GameServer { get; set; }
 
     /// <summary>Seconds per frame of a headless start.</summary>
     public float DeltaTime { get; set; } = HeadlessHost.DefaultDelta;
@@ -67,6 +71,7 @@ public sealed class GameBootOptions
 
     internal void ApplyServices(EngineRuntime runtime)
     {
+        if (GameServer is not null) runtime.SetService(GameServer);
         foreach (var install in _services) install(runtime);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Backend;
 
 namespace VoxelVolley.Game.Art;
 
@@ -17,6 +18,7 @@ public static class ShellIcons
     public const string Speaker = "shell_speaker";
     public const string Note = "shell_note";
     public const string Vibrate = "shell_vibrate";
+    public const string NoConnection = HiroController.NoConnectionIconName;
 
     // Painted icons never change; games on other threads may ask at the same time, hence the lock.
     private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
@@ -35,6 +37,16 @@ public static class ShellIcons
         }
     }
 
+    /// <summary>Lets the sprite library hand out these icons by name.</summary>
+    public static void RegisterIn(SpriteLibrary library, params string[] names)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        foreach (var name in names)
+        {
+            if (!library.Contains(name)) library.Register(name, () => Get(name));
+        }
+    }
+
     private static Sprite Paint(string name) =>
         name switch
         {
@@ -46,10 +58,25 @@ public static class ShellIcons
             Speaker => PaintSpeaker(),
             Note => PaintNote(),
             Vibrate => PaintVibrate(),
+            NoConnection => PaintNoConnection(),
             _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No shell icon of that name."),
         };
 
     private static Sprite Make(SpritePainter painter, string name) => new(name, painter.ToTexture("sprite:" + name));
+
+    // A cloud with a red bar across it: the server cannot be reached.
+    private static Sprite PaintNoConnection()
+    {
+        var p = new SpritePainter(128, 128);
+        float Cloud(Vector2 q) => MathF.Min(
+            MathF.Min(SpritePainter.Circle(q, new Vector2(46f, 58f), 22f), SpritePainter.Circle(q, new Vector2(70f, 70f), 28f)),
+            MathF.Min(SpritePainter.Circle(q, new Vector2(92f, 56f), 20f), SpritePainter.RoundedBox(q, new Vector2(66f, 48f), new Vector2(42f, 14f), 14f)));
+        p.Fill(q => Cloud(q) - 5f, OutlineColor);
+        p.Fill(Cloud, p.VerticalGradient(new Color(0.8f, 0.86f, 0.96f), Color.White));
+        p.Fill(q => SpritePainter.Capsule(q, new Vector2(28f, 100f), new Vector2(100f, 24f), 10f), OutlineColor);
+        p.Fill(q => SpritePainter.Capsule(q, new Vector2(28f, 100f), new Vector2(100f, 24f), 6f), Color.FromBytes(235, 72, 72));
+        return Make(p, NoConnection);
+    }
 
     private static Sprite PaintLogo()
     {

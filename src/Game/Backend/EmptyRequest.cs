@@ -1,0 +1,6 @@
+namespace VoxelVolley.Game.Backend;
+
+/// <summary>The request of a server function that takes no arguments; written as {}.</summary>
+public sealed class EmptyRequest
+{
+}
