@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace VoxelVolley.Game.Tests.Backend.Server;
+
+/// <summary>Our server as a child process, as an operator runs it: on a port it picks and prints, over a given data folder.</summary>
+internal sealed partial class ServerProcess : IDisposable
+{
+    private readonly Process _process;
+
+    private ServerProcess(Process process, int port)
+    {
+        _process = process;
+        Port = port;
+    }
+
+    public int Port { get; }
+
+    public bool HasExited => _process.HasExited;
+
+    public static ServerProcess Start(string dataFolder)
+    {
+        var server = Path.Combine(AppContext.BaseDirectory, "VoxelVolley.Server.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { server, "--port", "0", "--data", dataFolder, "--quiet" }) start.ArgumentList.Add(arg);
+        var process = Process.Start(start) ?? throw new InvalidOperationException("The server did not start.");
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < deadline)
+        {
+            var line = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("The server ended before it listened: " + process.StandardError.ReadToEnd());
+            var match = ListeningLine().Match(line);
+            if (match.Success) return new ServerProcess(process, int.Parse(match.Groups[1].Value));
+        }
+
+        process.Kill();
+        throw new TimeoutException("The server did not say where it listens within a minute.");
+    }
+
+    /// <summary>Ends the server at once, with no chance to flush or close anything (SIGKILL on Linux).</summary>
+    public void Kill()
+    {
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) Kill();
+        _process.Dispose();
+    }
+
+    [GeneratedRegex(@"^Listening on http://127\.0\.0\.1:(\d+)/")]
+    private static partial Regex ListeningLine();
+}
