@@ -1,8 +1,14 @@
 using BenchmarkDotNet.Running;
+using VoxelVolley.Bench.Server;
 
 namespace VoxelVolley.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        if (args.FirstOrDefault() == "--server-load") return ServerLoad.Run(args);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }
