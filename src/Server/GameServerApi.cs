@@ -23,13 +23,13 @@ public sealed class GameServerApi
     private readonly ServerKeys _keys;
     private readonly ServerSettings _settings;
 
-    public GameServerApi(GameDatabase database, SessionTokens tokens, Gatekeeper gate, ServerKeys keys, ServerSettings settings)
+    public GameServerApi(ServerContext context)
     {
-        _database = database;
-        _tokens = tokens;
-        _gate = gate;
-        _keys = keys;
-        _settings = settings;
+        _database = context.Database;
+        _tokens = context.Tokens;
+        _gate = context.Gate;
+        _keys = context.Keys;
+        _settings = context.Settings;
     }
 
     public void Map(WebApplication app)
@@ -141,14 +141,12 @@ public sealed class GameServerApi
 
     private async Task<IResult> UpdateAccountAsync(HttpContext context)
     {
-        var claims = _gate.Session(context.Request, SessionTokens.GameSession);
-        if (claims is null) return ApiResults.Unauthorized("Auth token invalid");
-        var (body, error) = await ApiResults.ReadObjectAsync(context.Request);
-        if (error is not null) return error;
+        var (claims, body, refusal) = await _gate.AuthorizeAsync(context.Request, SessionTokens.GameSession);
+        if (refusal is not null) return refusal;
         var fields = new List<(string Column, string Value)>();
         foreach (var (member, limit) in new[] { ("username", MaxNameLength), ("display_name", 255), ("avatar_url", 512), ("lang_tag", 18), ("location", 255), ("timezone", 255) })
         {
-            var value = ApiResults.Text(body!.Value, member, out var wrongType);
+            var value = ApiResults.Text(body, member, out var wrongType);
             if (wrongType) return ApiResults.BadRequest($"{member} must be text.");
             if (value is null) continue;
             if (value.Length > limit || value.Any(char.IsControl)) return ApiResults.BadRequest($"{member} invalid, must be at most {limit} characters without control characters.");
@@ -188,11 +186,9 @@ public sealed class GameServerApi
 
     private async Task<IResult> ReadStorageAsync(HttpContext context)
     {
-        var claims = _gate.Session(context.Request, SessionTokens.GameSession);
-        if (claims is null) return ApiResults.Unauthorized("Auth token invalid");
-        var (body, error) = await ApiResults.ReadObjectAsync(context.Request);
-        if (error is not null) return error;
-        var (ids, idError) = ObjectIds(body!.Value, requireOwner: false);
+        var (claims, body, refusal) = await _gate.AuthorizeAsync(context.Request, SessionTokens.GameSession);
+        if (refusal is not null) return refusal;
+        var (ids, idError) = ObjectIds(body, requireOwner: false);
         if (idError is not null) return idError;
         var objects = new JsonArray();
         using var connection = _database.Open();
@@ -235,11 +231,9 @@ public sealed class GameServerApi
     /// </summary>
     private async Task<IResult> WriteStorageAsync(HttpContext context)
     {
-        var claims = _gate.Session(context.Request, SessionTokens.GameSession);
-        if (claims is null) return ApiResults.Unauthorized("Auth token invalid");
-        var (body, error) = await ApiResults.ReadObjectAsync(context.Request);
-        if (error is not null) return error;
-        if (!body!.Value.TryGetProperty("objects", out var list) || list.ValueKind != JsonValueKind.Array || list.GetArrayLength() is 0 or > MaxObjectsPerCall)
+        var (claims, body, refusal) = await _gate.AuthorizeAsync(context.Request, SessionTokens.GameSession);
+        if (refusal is not null) return refusal;
+        if (!body.TryGetProperty("objects", out var list) || list.ValueKind != JsonValueKind.Array || list.GetArrayLength() is 0 or > MaxObjectsPerCall)
         {
             return ApiResults.BadRequest($"objects must be a list of 1 to {MaxObjectsPerCall} objects.");
         }
@@ -257,9 +251,9 @@ public sealed class GameServerApi
         {
             acks = await _database.WriteAsync((connection, transaction) => WriteAll(connection, transaction, claims.UserId, writes));
         }
-        catch (StorageRefusal refusal)
+        catch (StorageRefusal storageRefusal)
         {
-            return refusal.Answer;
+            return storageRefusal.Answer;
         }
 
         return ApiResults.Json(new JsonObject { ["acks"] = acks });
@@ -271,17 +265,7 @@ public sealed class GameServerApi
         var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         foreach (var write in writes)
         {
-            string? stored = null;
-            var writable = true;
-            using (var find = GameDatabase.Command(connection, transaction, "SELECT version, permission_write FROM storage WHERE collection = $c AND key = $k AND user_id = $u", ("$c", write.Collection), ("$k", write.Key), ("$u", userId)))
-            using (var reader = find.ExecuteReader())
-            {
-                if (reader.Read())
-                {
-                    stored = reader.GetString(0);
-                    writable = reader.GetInt32(1) == 1;
-                }
-            }
+            var (stored, writable) = Stored(connection, transaction, write.Collection, write.Key, userId);
 
             if (!writable) throw new StorageRefusal(ApiResults.Forbidden("Storage write rejected - permission denied."));
             if (write.Version == "*" && stored is not null) throw new StorageRefusal(ApiResults.Conflict("Storage write rejected - version check failed."));
@@ -326,30 +310,17 @@ public sealed class GameServerApi
 
     private async Task<IResult> DeleteStorageAsync(HttpContext context)
     {
-        var claims = _gate.Session(context.Request, SessionTokens.GameSession);
-        if (claims is null) return ApiResults.Unauthorized("Auth token invalid");
-        var (body, error) = await ApiResults.ReadObjectAsync(context.Request);
-        if (error is not null) return error;
-        var (ids, idError) = ObjectIds(body!.Value, requireOwner: true);
+        var (claims, body, refusal) = await _gate.AuthorizeAsync(context.Request, SessionTokens.GameSession);
+        if (refusal is not null) return refusal;
+        var (ids, idError) = ObjectIds(body, requireOwner: true);
         if (idError is not null) return idError;
-        IResult? refused = null;
         try
         {
             await _database.WriteAsync((connection, transaction) =>
             {
                 foreach (var id in ids)
                 {
-                    string? stored = null;
-                    var writable = true;
-                    using (var find = GameDatabase.Command(connection, transaction, "SELECT version, permission_write FROM storage WHERE collection = $c AND key = $k AND user_id = $u", ("$c", id.Collection), ("$k", id.Key), ("$u", claims.UserId)))
-                    using (var reader = find.ExecuteReader())
-                    {
-                        if (reader.Read())
-                        {
-                            stored = reader.GetString(0);
-                            writable = reader.GetInt32(1) == 1;
-                        }
-                    }
+                    var (stored, writable) = Stored(connection, transaction, id.Collection, id.Key, claims.UserId);
 
                     if (stored is null) continue;
                     if (!writable) throw new StorageRefusal(ApiResults.Forbidden("Storage delete rejected - permission denied."));
@@ -361,12 +332,20 @@ public sealed class GameServerApi
                 return 0;
             });
         }
-        catch (StorageRefusal refusal)
+        catch (StorageRefusal storageRefusal)
         {
-            refused = refusal.Answer;
+            return storageRefusal.Answer;
         }
 
-        return refused ?? ApiResults.Empty();
+        return ApiResults.Empty();
+    }
+
+    /// <summary>The stored version of the owner's object and whether a client may change it; no version when there is none.</summary>
+    private static (string? Version, bool Writable) Stored(SqliteConnection connection, SqliteTransaction transaction, string collection, string key, string userId)
+    {
+        using var find = GameDatabase.Command(connection, transaction, "SELECT version, permission_write FROM storage WHERE collection = $c AND key = $k AND user_id = $u", ("$c", collection), ("$k", key), ("$u", userId));
+        using var reader = find.ExecuteReader();
+        return reader.Read() ? (reader.GetString(0), reader.GetInt32(1) == 1) : (null, true);
     }
 
     private IResult SessionAnswer(string userId, string username, IReadOnlyDictionary<string, string> vars, bool created) => ApiResults.Json(new JsonObject

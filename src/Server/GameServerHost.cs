@@ -55,9 +55,10 @@ public sealed class GameServerHost : IAsyncDisposable
         app.Use((context, next) => LogRequestAsync(context, next, log));
         var tokens = new SessionTokens(keys.SigningKey);
         var gate = new Gatekeeper(tokens, database);
-        new GameServerApi(database, tokens, gate, keys, settings).Map(app);
+        var context = new ServerContext(database, tokens, gate, keys, settings);
+        new GameServerApi(context).Map(app);
         new RpcApi(database, gate, new MailboxStore(database)).Map(app);
-        new LiveOpsApi(database, tokens, gate, keys, settings).Map(app);
+        new LiveOpsApi(context).Map(app);
         app.MapFallback(() => ApiResults.NotFound("Not found"));
         await app.StartAsync().ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json;
 
 namespace VoxelVolley.Server;
 
@@ -47,6 +48,18 @@ public sealed class Gatekeeper
         if (claims is null) return null;
         var table = audience is SessionTokens.LiveOpsSession or SessionTokens.LiveOpsRefresh ? "liveops_identities" : "users";
         return OwnerExists(table, claims.UserId) ? claims : null;
+    }
+
+    /// <summary>
+    /// The session of a call that sends a JSON object: its claims and its body, or the refusal to answer with
+    /// (401 without a valid session, 400 for a body that is not an object).
+    /// </summary>
+    public async Task<(TokenClaims Claims, JsonElement Body, IResult? Refusal)> AuthorizeAsync(HttpRequest request, string audience)
+    {
+        var claims = Session(request, audience);
+        if (claims is null) return (null!, default, ApiResults.Unauthorized("Auth token invalid"));
+        var (body, error) = await ApiResults.ReadObjectAsync(request).ConfigureAwait(false);
+        return error is not null ? (claims, default, error) : (claims, body!.Value, null);
     }
 
     /// <summary>The claims of <paramref name="token"/> for <paramref name="audience"/> whose owner exists; null otherwise.</summary>

@@ -23,13 +23,13 @@ public sealed class LiveOpsApi
     private readonly ServerKeys _keys;
     private readonly ServerSettings _settings;
 
-    public LiveOpsApi(GameDatabase database, SessionTokens tokens, Gatekeeper gate, ServerKeys keys, ServerSettings settings)
+    public LiveOpsApi(ServerContext context)
     {
-        _database = database;
-        _tokens = tokens;
-        _gate = gate;
-        _keys = keys;
-        _settings = settings;
+        _database = context.Database;
+        _tokens = context.Tokens;
+        _gate = context.Gate;
+        _keys = context.Keys;
+        _settings = context.Settings;
     }
 
     public void Map(WebApplication app)
@@ -56,15 +56,7 @@ public sealed class LiveOpsApi
         var defaults = ApiResults.Map(body.Value, "default");
         var custom = ApiResults.Map(body.Value, "custom");
         if (defaults is null || custom is null || !WithinLimits(defaults) || !WithinLimits(custom)) return ApiResults.BadRequest("Properties must be maps of text to text within the limits.");
-        await _database.WriteAsync((connection, transaction) =>
-        {
-            var (storedDefaults, storedCustom, exists) = ReadProperties(connection, transaction, id);
-            foreach (var (name, value) in defaults) storedDefaults[name] = value;
-            foreach (var (name, value) in custom) storedCustom[name] = value;
-            WriteProperties(connection, transaction, id, storedDefaults, storedCustom, exists);
-            return 0;
-        });
-        return SessionAnswer(id);
+        return await MergePropertiesAsync(id, defaults, custom) ? SessionAnswer(id) : ApiResults.BadRequest($"An identity holds at most {MaxProperties} properties of each kind.");
     }
 
     private async Task<IResult> RefreshAsync(HttpContext context)
@@ -92,23 +84,12 @@ public sealed class LiveOpsApi
 
     private async Task<IResult> UpdatePropertiesAsync(HttpContext context)
     {
-        var claims = _gate.Session(context.Request, SessionTokens.LiveOpsSession);
-        if (claims is null) return ApiResults.Unauthorized("Auth token invalid");
-        var (body, error) = await ApiResults.ReadObjectAsync(context.Request);
-        if (error is not null) return error;
-        var defaults = ApiResults.Map(body!.Value, "default");
-        var custom = ApiResults.Map(body.Value, "custom");
+        var (claims, body, refusal) = await _gate.AuthorizeAsync(context.Request, SessionTokens.LiveOpsSession);
+        if (refusal is not null) return refusal;
+        var defaults = ApiResults.Map(body, "default");
+        var custom = ApiResults.Map(body, "custom");
         if (defaults is null || custom is null || !WithinLimits(defaults) || !WithinLimits(custom)) return ApiResults.BadRequest("Properties must be maps of text to text within the limits.");
-        await _database.WriteAsync((connection, transaction) =>
-        {
-            var (storedDefaults, storedCustom, exists) = ReadProperties(connection, transaction, claims.UserId);
-            foreach (var (name, value) in defaults) storedDefaults[name] = value;
-            foreach (var (name, value) in custom) storedCustom[name] = value;
-            if (!WithinLimits(storedDefaults) || !WithinLimits(storedCustom)) throw new InvalidDataException("Too many properties.");
-            WriteProperties(connection, transaction, claims.UserId, storedDefaults, storedCustom, exists);
-            return 0;
-        });
-        return ApiResults.Empty();
+        return await MergePropertiesAsync(claims.UserId, defaults, custom) ? ApiResults.Empty() : ApiResults.BadRequest($"An identity holds at most {MaxProperties} properties of each kind.");
     }
 
     private IResult Named(HttpContext context, string table, string member)
@@ -126,11 +107,9 @@ public sealed class LiveOpsApi
 
     private async Task<IResult> EventsAsync(HttpContext context)
     {
-        var claims = _gate.Session(context.Request, SessionTokens.LiveOpsSession);
-        if (claims is null) return ApiResults.Unauthorized("Auth token invalid");
-        var (body, error) = await ApiResults.ReadObjectAsync(context.Request);
-        if (error is not null) return error;
-        if (!body!.Value.TryGetProperty("events", out var list) || list.ValueKind != JsonValueKind.Array || list.GetArrayLength() > MaxEventsPerCall)
+        var (claims, body, refusal) = await _gate.AuthorizeAsync(context.Request, SessionTokens.LiveOpsSession);
+        if (refusal is not null) return refusal;
+        if (!body.TryGetProperty("events", out var list) || list.ValueKind != JsonValueKind.Array || list.GetArrayLength() > MaxEventsPerCall)
         {
             return ApiResults.BadRequest($"events must be a list of at most {MaxEventsPerCall} events.");
         }
@@ -205,6 +184,17 @@ public sealed class LiveOpsApi
     {
         ["token"] = _tokens.Issue(identityId, string.Empty, SessionTokens.LiveOpsSession, _settings.SessionLifetime),
         ["refresh_token"] = _tokens.Issue(identityId, string.Empty, SessionTokens.LiveOpsRefresh, _settings.RefreshLifetime),
+    });
+
+    /// <summary>Sets the given properties on the identity (made when new), keeping the others; false, with nothing written, when that would pass the limits.</summary>
+    private Task<bool> MergePropertiesAsync(string id, Dictionary<string, string> defaults, Dictionary<string, string> custom) => _database.WriteAsync((connection, transaction) =>
+    {
+        var (storedDefaults, storedCustom, exists) = ReadProperties(connection, transaction, id);
+        foreach (var (name, value) in defaults) storedDefaults[name] = value;
+        foreach (var (name, value) in custom) storedCustom[name] = value;
+        if (!WithinLimits(storedDefaults) || !WithinLimits(storedCustom)) return false;
+        WriteProperties(connection, transaction, id, storedDefaults, storedCustom, exists);
+        return true;
     });
 
     private static bool WithinLimits(Dictionary<string, string> map) =>
