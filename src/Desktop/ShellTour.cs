@@ -1,6 +1,7 @@
 using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Art;
 
@@ -44,8 +45,7 @@ public static class ShellTour
                     _popup.Show();
                     break;
                 case DialogFrame:
-                    GenericDialog.Instance.ShowWithOKCancelButtons(
-                        "No Connection", "We couldn't reach the game server.\nYour progress is safe on this device.", "Retry", null, null);
+                    _ = HiroController.Instance?.ShowInternetConnectionDialogAsync();
                     break;
             }
         }
