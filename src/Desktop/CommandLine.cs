@@ -1,8 +1,14 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using VoxelVolley.Engine;
 
 namespace VoxelVolley.Desktop;
 
-/// <summary>The executable's options.</summary>
+/// <summary>
+/// The executable's options, read by System.CommandLine: each takes its value as <c>--opt value</c> or
+/// <c>--opt=value</c>, never another option as its value, and a bad or missing value is one line.
+/// </summary>
 public sealed class CommandLine
 {
     public bool Headless { get; private set; }
@@ -17,6 +23,8 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    public bool ShowVersion { get; private set; }
 
     /// <summary>The window's size in pixels; null keeps the default portrait window.</summary>
     public (int Width, int Height)? Size { get; private set; }
@@ -54,7 +62,7 @@ public sealed class CommandLine
     /// <summary>The seed of the game's random draws in a headless run; null draws a fresh one.</summary>
     public int? Seed { get; private set; }
 
-    /// <summary>Play every shipped level carelessly once per seed and write the win rates into the level folder's README.</summary>
+    /// <summary>Play every shipped level carelessly once per seed and print the win rates.</summary>
     public bool AutoplayStats { get; private set; }
 
     /// <summary>The game server to connect to; null: the settings file's, else none (offline).</summary>
@@ -67,6 +75,9 @@ public sealed class CommandLine
     /// <summary>How many seeds the careless-play statistics use.</summary>
     public int? Seeds { get; private set; }
 
+    /// <summary>The careless-play statistics also write their table into the level folder's README.</summary>
+    public bool Write { get; private set; }
+
     /// <summary>These options with another data folder.</summary>
     public CommandLine WithDataDir(string dataDir)
     {
@@ -75,105 +86,53 @@ public sealed class CommandLine
         return copy;
     }
 
+    /// <summary>The options of <paramref name="args"/>.</summary>
+    /// <exception cref="ArgumentException">One line saying what is wrong with them.</exception>
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
-        var result = new CommandLine();
-        for (var i = 0; i < args.Count; i++)
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new Options();
+        // A leading "@" names a file of arguments to System.CommandLine; here it is only ever a value.
+        var parsed = options.Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (parsed.Errors.Count > 0)
         {
-            var arg = args[i];
-            switch (arg)
-            {
-                case "--headless":
-                    result.Headless = true;
-                    break;
-                case "--frames":
-                    result.Frames = WholeNumber(args, ref i, arg, 0, "a whole number of frames");
-                    break;
-                case "--data-dir":
-                    result.DataDir = Value(args, ref i, arg);
-                    break;
-                case "--server":
-                    result.Server = Value(args, ref i, arg);
-                    break;
-                case "--server-key":
-                    result.ServerKey = Value(args, ref i, arg);
-                    break;
-                case "--liveops-key":
-                    result.LiveOpsKey = Value(args, ref i, arg);
-                    break;
-                case "--scene":
-                    result.Scene = Value(args, ref i, arg);
-                    break;
-                case "--screenshot":
-                    result.Screenshot = Value(args, ref i, arg);
-                    break;
-                case "--size":
-                    result.Size = ParseSize(Value(args, ref i, arg));
-                    break;
-                case "--level":
-                    var levelText = Value(args, ref i, arg);
-                    if (!int.TryParse(levelText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) || level < 1)
-                    {
-                        throw new ArgumentException($"--level takes a level number from 1, not \"{levelText}\".");
-                    }
-
-                    result.Level = level;
-                    break;
-                case "--script":
-                    result.Script = true;
-                    break;
-                case "--stats":
-                    result.Stats = true;
-                    break;
-                case "--stats-in-level":
-                    result.Stats = true;
-                    result.StatsInLevel = true;
-                    break;
-                case "--startup-times":
-                    result.StartupTimes = true;
-                    break;
-                case "--validate-levels":
-                    result.ValidateLevels = true;
-                    break;
-                case "--content":
-                    result.ContentDir = Value(args, ref i, arg);
-                    break;
-                case "--autoplay":
-                    result.Autoplay = true;
-                    break;
-                case "--levels":
-                    result.Levels = ParseLevels(Value(args, ref i, arg));
-                    break;
-                case "--greediness":
-                    var greedText = Value(args, ref i, arg);
-                    if (!float.TryParse(greedText, NumberStyles.Float, CultureInfo.InvariantCulture, out var greed) || !(greed is >= 0f and <= 1f))
-                    {
-                        throw new ArgumentException($"--greediness takes a number from 0 to 1, not \"{greedText}\".");
-                    }
-
-                    result.Greediness = greed;
-                    break;
-                case "--seed":
-                    result.Seed = WholeNumber(args, ref i, arg, int.MinValue, "a whole number");
-                    break;
-                case "--autoplay-stats":
-                    result.AutoplayStats = true;
-                    break;
-                case "--seeds":
-                    result.Seeds = WholeNumber(args, ref i, arg, 1, "a number of seeds from 1");
-                    break;
-                case "-h":
-                case "--help":
-                    result.ShowHelp = true;
-                    break;
-                default:
-                    throw new ArgumentException($"Unknown option \"{arg}\". Try --help.");
-            }
+            var message = parsed.Errors[0].Message.ReplaceLineEndings(" ");
+            throw new ArgumentException(parsed.Errors[0].SymbolResult is ArgumentResult or OptionResult ? message : message + " Try --help.");
         }
+
+        var result = new CommandLine
+        {
+            ShowHelp = parsed.GetResult(options.Help) is not null,
+            ShowVersion = parsed.GetResult(options.Version) is not null,
+            Headless = parsed.GetValue(options.Headless),
+            Frames = parsed.GetValue(options.Frames),
+            DataDir = parsed.GetValue(options.DataDir),
+            Server = parsed.GetValue(options.Server),
+            ServerKey = parsed.GetValue(options.ServerKey),
+            LiveOpsKey = parsed.GetValue(options.LiveOpsKey),
+            Scene = parsed.GetValue(options.Scene),
+            Screenshot = parsed.GetValue(options.Screenshot),
+            Size = parsed.GetValue(options.Size),
+            Level = parsed.GetValue(options.Level),
+            Script = parsed.GetValue(options.Script),
+            Stats = parsed.GetValue(options.Stats) || parsed.GetValue(options.StatsInLevel),
+            StatsInLevel = parsed.GetValue(options.StatsInLevel),
+            StartupTimes = parsed.GetValue(options.StartupTimes),
+            ValidateLevels = parsed.GetValue(options.ValidateLevels),
+            ContentDir = parsed.GetValue(options.Content),
+            Autoplay = parsed.GetValue(options.Autoplay),
+            Levels = parsed.GetValue(options.Levels),
+            Greediness = parsed.GetValue(options.Greediness),
+            Seed = parsed.GetValue(options.Seed),
+            AutoplayStats = parsed.GetValue(options.AutoplayStats),
+            Seeds = parsed.GetValue(options.Seeds),
+            Write = parsed.GetValue(options.Write),
+        };
+        if (result.ShowHelp || result.ShowVersion) return result;
 
         if ((result.ServerKey is not null || result.LiveOpsKey is not null) && result.Server is null) throw new ArgumentException("--server-key and --liveops-key go with --server URL.");
         if ((result.Levels is not null || result.Greediness is not null) && !result.Autoplay) throw new ArgumentException("--levels and --greediness set up the auto-player: give --autoplay too.");
-        if (result.Seeds is not null && !result.AutoplayStats) throw new ArgumentException("--seeds sets up the careless-play statistics: give --autoplay-stats too.");
+        if ((result.Seeds is not null || result.Write) && !result.AutoplayStats) throw new ArgumentException("--seeds and --write set up the careless-play statistics: give --autoplay-stats too.");
         if (result.Seed is not null && !result.Headless) throw new ArgumentException("--seed seeds a headless run: give --headless too.");
         if (result.AutoplayStats && !result.Headless) throw new ArgumentException("--autoplay-stats runs many games without a window: give --headless too.");
         if (result.ContentDir is not null && !(result.ValidateLevels || result.Autoplay || result.AutoplayStats))
@@ -181,52 +140,123 @@ public sealed class CommandLine
             throw new ArgumentException("--content names the levels to check or play: give --validate-levels, --autoplay or --autoplay-stats too.");
         }
 
+        if (string.IsNullOrWhiteSpace(result.DataDir) && result.DataDir is not null) throw new ArgumentException("--data-dir takes a folder, not an empty text.");
         return result;
     }
 
-    public const string Usage = """
-        VoxelVolley [options]
-          --headless          run without a window or sound
-          --frames N          run N frames, then exit
-          --data-dir DIR      keep preferences and saves in DIR
-          --server URL        play against the game server at URL (plain http only to this machine) with its
-                              --server-key KEY and --liveops-key KEY; without it the settings file server.json
-                              in the data folder names one, and without that the game plays offline
-          --scene NAME        start in the named scene (Boot, showcase, ...)
-          --screenshot FILE   write a PNG of frame N (needs --frames N and a window)
-          --size WxH          open the window W x H pixels (540x960 by default)
-          --level N           show shipped level N's board once the game has started (with level-play: the level it plays)
-          --script            play the scene's walk-through (ui-showcase has one), print the outcome and exit
-          --stats             lift the frame cap; at the end print frame-time percentiles and allocations per frame
-          --stats-in-level    --stats counted from the first frame in which the level takes taps
-          --startup-times     print how long after the process start the first frame showed and the level took taps
-          --validate-levels   check every shipped level and win each by replaying its stored solution;
-                              print each problem or the count of good levels
-          --content DIR       read the levels from content folder DIR (for --validate-levels, --autoplay
-                              and --autoplay-stats)
-          --autoplay          let the auto-player play levels and print each of its report lines
-          --levels A-B        the auto-player plays levels A to B (by default the level the save is at,
-                              played headless on a copy of the save)
-          --greediness G      the auto-player's chance, 0 to 1, of its best pick over a random one (1)
-          --seed N            seed the game's random draws of a headless run
-          --autoplay-stats    play every shipped level carelessly once per seed (needs --headless) and write
-                              the win rates into the levels' README.md (DIR/levels, else content/levels)
-          --seeds N           the seeds of --autoplay-stats: 1 to N (100)
-        """;
-
-    /// <summary>The option's value as a whole number of at least <paramref name="min"/>; otherwise an error saying it takes <paramref name="meaning"/>.</summary>
-    private static int WholeNumber(IReadOnlyList<string> args, ref int i, string arg, int min, string meaning)
+    /// <summary>What --help prints: every option with its default, then where the data and the log go.</summary>
+    public static string Usage
     {
-        var text = Value(args, ref i, arg);
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number) || number < min)
+        get
         {
-            throw new ArgumentException($"{arg} takes {meaning}, not \"{text}\".");
+            var output = new StringWriter(CultureInfo.InvariantCulture);
+            new Options().Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = output });
+            return output.ToString().TrimEnd() + Environment.NewLine + Environment.NewLine + Folders();
         }
-
-        return number;
     }
 
-    private static (int First, int Last) ParseLevels(string text)
+    /// <summary>The data folder this start would use, where its unreadable copies go, and where the log goes.</summary>
+    private static string Folders()
+    {
+        var dataDir = DataFolders.Locate(null);
+        return $"""
+            Data folder: {dataDir}
+              (--data-dir DIR, else ${DataFolders.EnvironmentVariable}, else $XDG_DATA_HOME/{DataFolders.GameFolderName} or ~/.local/share/{DataFolders.GameFolderName};
+              the local application data folder on Windows and macOS). Unreadable files and saves are kept in its
+              {DataFolders.CorruptSubfolderName}/ folder, dated.
+            Log: warnings and errors go to standard error (the terminal); the game writes no log file.
+            """;
+    }
+
+    /// <summary>The option declarations; one set per parse, as System.CommandLine's symbols belong to one command.</summary>
+    private sealed class Options
+    {
+        public readonly Option<bool> Headless = Flag("--headless", "Run without a window or sound.");
+        public readonly Option<int?> Frames = Number("--frames", "N", 0, "a whole number of frames", "Run N frames, then exit. Default: until the window closes (600 frames headless; a walk-through's own length with --script).");
+        public readonly Option<string?> DataDir = Text("--data-dir", "DIR", "Keep preferences and saves in DIR. Default: the data folder below.");
+        public readonly Option<string?> Server = Text("--server", "URL", "Play against the game server at URL (plain http only to this machine) with its --server-key and --liveops-key. Default: the server the settings file server.json in the data folder names, else none (the game plays offline).");
+        public readonly Option<string?> ServerKey = Text("--server-key", "KEY", "The game server's key, with --server. Default: none.");
+        public readonly Option<string?> LiveOpsKey = Text("--liveops-key", "KEY", "The live-ops service's key, with --server. Default: none.");
+        public readonly Option<string?> Scene = Text("--scene", "NAME", $"Start in the named scene: {string.Join(", ", Scenes.Names)}. Default: {Scenes.Boot}, the game.");
+        public readonly Option<string?> Screenshot = Text("--screenshot", "FILE", "Write a PNG of the last frame (needs --frames N and a window). Default: none.");
+        public readonly Option<(int Width, int Height)?> Size = Parsed<(int Width, int Height)?>("--size", "WxH", ParseSize, "Open the window W x H pixels. Default: 540x960.");
+        public readonly Option<int?> Level = Number("--level", "N", 1, "a level number from 1", "Show shipped level N's board once the game has started (with level-play --script: the level it plays), on a copy of the save. Default: the level the save is at (level 4 for level-play).");
+        public readonly Option<bool> Script = Flag("--script", "Play the scene's walk-through (the game, level-play and ui-showcase have one), print the outcome and exit.");
+        public readonly Option<bool> Stats = Flag("--stats", "Lift the frame cap; at the end print frame-time percentiles and allocations per frame.");
+        public readonly Option<bool> StatsInLevel = Flag("--stats-in-level", "--stats counted from the first frame in which the level takes taps.");
+        public readonly Option<bool> StartupTimes = Flag("--startup-times", "Print how long after the process start the first frame showed and the level took taps (in the window).");
+        public readonly Option<bool> ValidateLevels = Flag("--validate-levels", "Check every shipped level and win each by replaying its stored solution; print each problem or the count of good levels.");
+        public readonly Option<string?> Content = Text("--content", "DIR", "Read the levels from content folder DIR (for --validate-levels, --autoplay and --autoplay-stats). Default: the content beside the executable.");
+        public readonly Option<bool> Autoplay = Flag("--autoplay", "Let the auto-player play levels and print each of its report lines.");
+        public readonly Option<(int First, int Last)?> Levels = Parsed<(int First, int Last)?>("--levels", "A-B", ParseLevels, "The auto-player plays levels A to B. Default: the level the save is at, played headless on a copy of the save.");
+        public readonly Option<float?> Greediness = Parsed<float?>("--greediness", "G", ParseGreediness, "The auto-player's chance, 0 to 1, of its best pick over a random one. Default: 1.");
+        public readonly Option<int?> Seed = Number("--seed", "N", int.MinValue, "a whole number", "Seed the game's random draws of a headless run. Default: a fresh seed each run.");
+        public readonly Option<bool> AutoplayStats = Flag("--autoplay-stats", "Play every shipped level carelessly once per seed (needs --headless), print the win rates and check the difficulty rules.");
+        public readonly Option<int?> Seeds = Number("--seeds", "N", 1, "a number of seeds from 1", "The seeds of --autoplay-stats: 1 to N. Default: 100.");
+        public readonly Option<bool> Write = Flag("--write", "With --autoplay-stats: also write the win rates into the levels' README.md (DIR/levels, else content/levels). Default: print only.");
+
+        public Options()
+        {
+            Root = new RootCommand("VoxelVolley, a 3D voxel puzzle game. Without options it opens the game's window on the player's save.");
+            foreach (var option in new Option[]
+                     {
+                         Headless, Frames, DataDir, Server, ServerKey, LiveOpsKey, Scene, Screenshot, Size, Level, Script, Stats, StatsInLevel, StartupTimes,
+                         ValidateLevels, Content, Autoplay, Levels, Greediness, Seed, AutoplayStats, Seeds, Write,
+                     })
+            {
+                Root.Options.Add(option);
+            }
+
+            Help = Root.Options.OfType<System.CommandLine.Help.HelpOption>().Single();
+            Version = Root.Options.OfType<VersionOption>().Single();
+        }
+
+        public RootCommand Root { get; }
+
+        public Option Help { get; }
+
+        public Option Version { get; }
+
+        private static Option<bool> Flag(string name, string description) => new(name) { Description = description, Arity = ArgumentArity.Zero };
+
+        /// <summary>A text value; an option name in its place means the value was left out, never a folder named "--headless".</summary>
+        private static Option<string?> Text(string name, string valueName, string description) => Parsed<string?>(name, valueName, text =>
+            text.StartsWith("--", StringComparison.Ordinal) || text.Length == 0 || text is "-h" or "-?"
+                ? throw new ArgumentException($"{name} needs a value{(text.Length == 0 ? string.Empty : $", not the option \"{text}\"")}.")
+                : text, description);
+
+        private static Option<int?> Number(string name, string valueName, int min, string meaning, string description) =>
+            Parsed<int?>(name, valueName, text => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number) && number >= min
+                ? number
+                : throw new ArgumentException($"{name} takes {meaning}, not \"{text}\"."), description);
+
+        /// <summary>An option whose value <paramref name="parse"/> reads; its ArgumentException is the one line of a bad value.</summary>
+        private static Option<T> Parsed<T>(string name, string valueName, Func<string, T> parse, string description) => new(name)
+        {
+            Description = description,
+            HelpName = valueName,
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : string.Empty;
+                try
+                {
+                    return parse(text);
+                }
+                catch (ArgumentException e)
+                {
+                    result.AddError(e.Message);
+                    return default!;
+                }
+            },
+        };
+    }
+
+    private static float? ParseGreediness(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var greed) && greed is >= 0f and <= 1f
+            ? greed
+            : throw new ArgumentException($"--greediness takes a number from 0 to 1, not \"{text}\".");
+
+    private static (int First, int Last)? ParseLevels(string text)
     {
         var parts = text.Split('-');
         if (parts.Length is 1 or 2
@@ -240,7 +270,7 @@ public sealed class CommandLine
         throw new ArgumentException($"--levels takes a level or a range of levels from 1, such as 8-10, not \"{text}\".");
     }
 
-    private static (int Width, int Height) ParseSize(string text)
+    private static (int Width, int Height)? ParseSize(string text)
     {
         var parts = text.Split('x', 'X');
         if (parts.Length == 2
@@ -252,11 +282,5 @@ public sealed class CommandLine
         }
 
         throw new ArgumentException($"--size takes the window's width and height in pixels, such as 540x960, not \"{text}\".");
-    }
-
-    private static string Value(IReadOnlyList<string> args, ref int i, string option)
-    {
-        if (i + 1 >= args.Count) throw new ArgumentException($"{option} needs a value.");
-        return args[++i];
     }
 }

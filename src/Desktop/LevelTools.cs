@@ -32,7 +32,8 @@ public static class LevelTools
         var levels = 0;
         try
         {
-            problems.AddRange(LevelProof.FindProblems(contentDir, Environment.ProcessorCount, out levels));
+            using var progress = new ProgressReport("levels played");
+            problems.AddRange(LevelProof.FindProblems(contentDir, Environment.ProcessorCount, out levels, (level, done, total) => progress.Report(level.Label, done, total)));
         }
         catch (InvalidOperationException e)
         {
@@ -83,24 +84,38 @@ public static class LevelTools
     }
 
     /// <summary>
-    /// Careless play of every shipped record with seeds 1 to <paramref name="seeds"/>; the win rates go into the
-    /// README of the content's level folder and are printed, with the difficulty rule's verdict. 0 when the rule
-    /// holds, 1 when it does not, 2 without the level folder.
+    /// Careless play of every shipped record with seeds 1 to <paramref name="seeds"/>; the win rates are printed
+    /// with the difficulty rule's verdict and, when <paramref name="write"/> asks, written into the README of the
+    /// content's level folder. 0 when the rule holds, 1 when it does not, 2 without the level folder to write.
     /// </summary>
-    public static int AutoplayStats(string? contentDir, int seeds)
+    public static int AutoplayStats(string? contentDir, int seeds, bool write = false)
     {
         using var quiet = new QuietLog();
         var levelsFolder = Path.Combine(contentDir ?? "content", "levels");
-        if (!Directory.Exists(levelsFolder))
+        if (write && !Directory.Exists(levelsFolder))
         {
             Console.Error.WriteLine($"There is no level folder \"{levelsFolder}\" to write the win rates into: run from the repository's root or give --content DIR.");
             return 2;
         }
 
+        if (!ContentExists(contentDir)) return 2;
         var watch = Stopwatch.StartNew();
-        var rates = CarelessPlayStats.Measure(contentDir, seeds, Environment.ProcessorCount);
+        List<LevelWinRate> rates;
+        using (var progress = new ProgressReport("levels played " + seeds.ToString(CultureInfo.InvariantCulture) + " times"))
+        {
+            rates = CarelessPlayStats.Measure(contentDir, seeds, Environment.ProcessorCount, (level, done, total) => progress.Report(level.Label, done, total));
+        }
+
         watch.Stop();
         var table = CarelessPlayStats.Table(rates, seeds);
+        var verdict = CarelessPlayStats.CheckRules(rates).Count == 0 ? 0 : 1;
+        if (!write)
+        {
+            Console.WriteLine(table);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Played {rates.Count} levels x {seeds} seeds in {watch.Elapsed.TotalSeconds:0.0} s; give --write to put the table into {Path.GetFullPath(Path.Combine(levelsFolder, "README.md"))}."));
+            return verdict;
+        }
+
         var readme = Path.Combine(levelsFolder, "README.md");
         var text = File.Exists(readme) ? File.ReadAllText(readme) : "# Levels" + Environment.NewLine;
         try
@@ -116,7 +131,7 @@ public static class LevelTools
         File.WriteAllText(readme, text);
         Console.WriteLine(table);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Wrote {Path.GetFullPath(readme)}: {rates.Count} levels x {seeds} seeds in {watch.Elapsed.TotalSeconds:0.0} s."));
-        return CarelessPlayStats.CheckRules(rates).Count == 0 ? 0 : 1;
+        return verdict;
     }
 
     /// <summary>In a window: once the game scene is active, the auto-player starts (the range run of --levels, else on the level in play), and its report lines are printed.</summary>

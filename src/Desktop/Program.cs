@@ -29,6 +29,12 @@ public static class Program
             return 0;
         }
 
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(VersionLine);
+            return 0;
+        }
+
         if (options.Server is { } server)
         {
             try
@@ -43,7 +49,7 @@ public static class Program
         }
 
         if (options.ValidateLevels) return LevelTools.ValidateLevels(options.ContentDir);
-        if (options.AutoplayStats) return LevelTools.AutoplayStats(options.ContentDir, options.Seeds ?? CarelessPlayStats.DefaultSeedCount);
+        if (options.AutoplayStats) return LevelTools.AutoplayStats(options.ContentDir, options.Seeds ?? CarelessPlayStats.DefaultSeedCount, options.Write);
         if (options.Autoplay && options.Headless) return LevelTools.Autoplay(options);
 
         var scene = Scenes.Find(options.Scene ?? Scenes.Boot);
@@ -85,6 +91,11 @@ public static class Program
     /// copy of the save, so the player's progress does not move. The plain start lets the auto-player play the
     /// saved level and print its report; a start with options runs them headless on the copy.
     /// </summary>
+    /// <summary>What --version prints: the game's name and the version the build stamped into it.</summary>
+    public static string VersionLine =>
+        "VoxelVolley " + (typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "unknown");
+
     private static int RunWithoutDisplay(CommandLine options, string scene)
     {
         if (options.Screenshot is not null || options.StartupTimes)

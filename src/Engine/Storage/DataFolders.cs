@@ -13,6 +13,9 @@ public static class DataFolders
     public const string GameFolderName = "VoxelVolley";
     public const string PersistentSubfolderName = "data";
 
+    /// <summary>The subfolder of the user data folder where unreadable files and saves are kept, dated, for a person to look at.</summary>
+    public const string CorruptSubfolderName = "corrupt";
+
     /// <summary>
     /// The value of <c>--data-dir DIR</c> or <c>--data-dir=DIR</c> in <paramref name="args"/>, the last one if
     /// repeated; null when absent. A dangling option is reported and ignored rather than stopping the game.
@@ -41,18 +44,58 @@ public static class DataFolders
     }
 
     /// <summary>The full path of the user data folder, created if missing.</summary>
+    /// <exception cref="DataFolderException">The folder cannot be made or used; the message names it and says why.</exception>
     public static string ResolveUserDataFolder(string? commandLineOverride)
+    {
+        var folder = Locate(commandLineOverride);
+        Prepare(folder);
+        return folder;
+    }
+
+    /// <summary>The full path of the user data folder, as <see cref="ResolveUserDataFolder"/> finds it, without making it.</summary>
+    public static string Locate(string? commandLineOverride)
     {
         var platformFolder = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
             ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
             : null;
-        var folder = Resolve(
+        return Resolve(
             commandLineOverride,
             Environment.GetEnvironmentVariable,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
             platformFolder);
-        Directory.CreateDirectory(folder);
-        return folder;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="folder"/> if missing and checks that the game can keep its files there: it is a folder
+    /// (not a file or a device, nor below one), and its preference file and that file's temporary twin, where they
+    /// exist, are plain files. A pipe there would hang the start and a folder there would fail every save.
+    /// </summary>
+    /// <exception cref="DataFolderException">What is wrong, naming the path.</exception>
+    public static void Prepare(string folder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        if (File.Exists(folder)) throw new DataFolderException(folder, "it is a file, not a folder");
+        for (var parent = Path.GetDirectoryName(folder); !string.IsNullOrEmpty(parent); parent = Path.GetDirectoryName(parent))
+        {
+            if (File.Exists(parent)) throw new DataFolderException(folder, $"'{parent}' above it is a file, not a folder");
+            if (Directory.Exists(parent)) break;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException(folder, "it cannot be made: " + e.Message);
+        }
+
+        foreach (var name in new[] { FilePreferenceStore.DefaultFileName, FilePreferenceStore.DefaultFileName + FilePreferenceStore.TempSuffix })
+        {
+            var path = Path.Combine(folder, name);
+            if (Directory.Exists(path)) throw new DataFolderException(path, "it is a folder, where the game keeps a file");
+            if (File.Exists(path) && !FileKinds.IsRegularFile(path)) throw new DataFolderException(path, "it is not a plain file (a pipe, a device or a socket)");
+        }
     }
 
     /// <summary>The folder for the game's own files inside <paramref name="userDataFolder"/>, created if missing.</summary>

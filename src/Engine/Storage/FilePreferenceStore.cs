@@ -8,8 +8,10 @@ namespace VoxelVolley.Engine;
 /// <summary>
 /// Preferences kept in one JSON file. Reads and writes work on memory; <see cref="Save"/> replaces the file
 /// atomically (temporary file, flushed to disk, renamed over the old one), so a crash mid-save leaves the
-/// previous file intact. A file that cannot be read or understood, for whatever reason, is moved aside and the
-/// store starts from defaults, because a settings file must never stop the game from starting.
+/// previous file intact. A damaged file costs only what is damaged: each entry that cannot be read is dropped
+/// with one line naming its key, every good entry is kept, and the file as it was is copied into the folder's
+/// <see cref="CorruptCopies"/>. Only a file with nothing readable in it (or not a plain file) is moved there
+/// whole and the store starts from defaults, because a settings file must never stop the game from starting.
 /// </summary>
 /// <remarks>
 /// File layout: <c>{ "version": 1, "values": { "key": { "kind": "int" | "float" | "string", "value": ... } } }</c>.
@@ -22,23 +24,44 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public const string DefaultFileName = "prefs.json";
 
     private const int FormatVersion = 1;
-    private const string TempSuffix = ".tmp";
-    private const string CorruptInfix = ".corrupt-";
+    /// <summary>The ending of the temporary file a save writes before it renames it over the real one.</summary>
+    public const string TempSuffix = ".tmp";
 
     private static readonly Encoding Utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
 
     private readonly object _gate = new();
     private readonly PreferenceTable _table = new();
 
+    private string? _saveProblem;
+
     public FilePreferenceStore(string folder, string fileName = DefaultFileName)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentException.ThrowIfNullOrEmpty(fileName);
         FilePath = Path.GetFullPath(Path.Combine(folder, fileName));
+        Folder = Path.GetDirectoryName(FilePath)!;
         Load();
     }
 
     public string FilePath { get; }
+
+    /// <summary>The folder of the file, whose <see cref="CorruptCopies"/> keep what could not be read.</summary>
+    public string Folder { get; }
+
+    /// <summary>Why the last save could not be written; null while saving works.</summary>
+    public string? SaveProblem
+    {
+        get
+        {
+            lock (_gate) return _saveProblem;
+        }
+    }
+
+    /// <summary>
+    /// Raised when saving starts to fail (with the reason) and when it works again (with null), not at each failed
+    /// save: the game tells the player once and again when the trouble is over.
+    /// </summary>
+    public event Action<string?>? SaveProblemChanged;
 
     private string TempPath => FilePath + TempSuffix;
 
@@ -95,14 +118,17 @@ public sealed class FilePreferenceStore : IPreferenceStore
     }
 
     /// <summary>
-    /// Writes the values if anything changed since the last successful save. A disk failure is logged and the
-    /// changes stay pending, so a later save retries them.
+    /// Writes the values if anything changed since the last successful save. A disk failure keeps the changes
+    /// pending, so a later save retries them; the first failure is logged, and so is the first save that works
+    /// after it, but not every failure in between.
     /// </summary>
     public void Save()
     {
+        string? changedTo;
         lock (_gate)
         {
             if (!_table.Changed) return;
+            var before = _saveProblem;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
@@ -110,13 +136,21 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 AfterTempFileFlushed?.Invoke();
                 File.Move(TempPath, FilePath, overwrite: true);
                 _table.Changed = false;
+                _saveProblem = null;
+                if (before is not null) Log.Info($"Saving preferences to '{FilePath}' works again.");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"Could not save preferences to '{FilePath}': {e.Message}");
+                _saveProblem = e.Message.ReplaceLineEndings(" ");
+                if (before is null) Log.Error($"Could not save preferences to '{FilePath}': {_saveProblem} The game keeps its progress in memory and tries again at each save.");
                 TryDelete(TempPath);
             }
+
+            if (before == _saveProblem || (before is not null && _saveProblem is not null)) return;
+            changedTo = _saveProblem;
         }
+
+        SaveProblemChanged?.Invoke(changedTo);
     }
 
     private void WriteTempFile()
@@ -167,88 +201,130 @@ public sealed class FilePreferenceStore : IPreferenceStore
         // Only a crash during Save leaves this behind, and the real file is still the last good one.
         TryDelete(TempPath);
         if (!File.Exists(FilePath)) return;
-
-        var problem = TryRead(out var values);
-        if (problem is null)
+        if (!FileKinds.IsRegularFile(FilePath))
         {
-            _table.Load(values);
+            // Reading a pipe would wait for a writer for ever; it is left where it is for its owner to see.
+            Log.Error($"Preferences file '{FilePath}' is not a plain file (a pipe, a device or a socket); it was not read and the game started with defaults.");
             return;
         }
 
-        // Kept aside in every case: the next save would otherwise overwrite the player's file with defaults.
-        var movedTo = MoveAside();
-        var where = movedTo is null ? "it could not be moved aside" : $"moved it to '{movedTo}'";
-        Log.Error($"Preferences file '{FilePath}' could not be read ({problem}); {where} and started with defaults.".ReplaceLineEndings(" "));
-    }
-
-    /// <returns>Null when the file holds valid preferences, otherwise why it cannot be used.</returns>
-    private string? TryRead(out List<KeyValuePair<string, PreferenceValue>> values)
-    {
+        byte[] bytes;
         try
         {
-            return TryParse(File.ReadAllText(FilePath, Utf8), out values);
+            bytes = File.ReadAllBytes(FilePath);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Whatever goes wrong, a settings file must not stop the game from starting.
-            values = new List<KeyValuePair<string, PreferenceValue>>();
-            return $"{e.GetType().Name}: {e.Message}";
+            Log.Error($"Preferences file '{FilePath}' could not be read ({e.Message}); the game started with defaults and will write a new one.".ReplaceLineEndings(" "));
+            return;
         }
+
+        var problems = new List<string>();
+        var values = Parse(DecodeText(bytes), problems);
+        if (values is null)
+        {
+            // Kept aside in every case: the next save would otherwise overwrite the player's file with defaults.
+            var movedTo = CorruptCopies.MoveIn(Folder, FilePath, out var moveProblem);
+            var where = movedTo is null ? $"it could not be moved aside ({moveProblem})" : $"moved it to '{movedTo}'";
+            Log.Error($"Preferences file '{FilePath}' could not be read ({problems[0]}); {where} and started with defaults.".ReplaceLineEndings(" "));
+            return;
+        }
+
+        _table.Load(values);
+        if (problems.Count == 0) return;
+        var copy = CorruptCopies.Write(Folder, Path.GetFileName(FilePath), bytes, out var copyProblem);
+        var kept = copy is null ? $"the file as it was could not be copied aside ({copyProblem})" : $"the file as it was is kept at '{copy}'";
+        foreach (var problem in problems)
+        {
+            Log.Error($"Preferences file '{FilePath}': {problem}; every other entry was read, and {kept}.".ReplaceLineEndings(" "));
+        }
+
+        // The next save writes the entries that were read, without the damage.
+        _table.Changed = true;
     }
 
-    /// <returns>Null when the text is a valid preferences file, otherwise what is wrong with it.</returns>
-    private static string? TryParse(string text, out List<KeyValuePair<string, PreferenceValue>> values)
+    /// <summary>UTF-8 text; a byte sequence that is not UTF-8 becomes U+FFFD, which a key or value may hold.</summary>
+    private static string DecodeText(byte[] bytes) => Utf8.GetString(bytes);
+
+    /// <summary>
+    /// The entries of a preferences file. Null when nothing of it can be used (no object, no "values", a version
+    /// this store does not know), with the reason first in <paramref name="problems"/>; otherwise every readable
+    /// entry, with one line in <paramref name="problems"/> for each entry or stretch of text that was not.
+    /// </summary>
+    private static List<KeyValuePair<string, PreferenceValue>>? Parse(string text, List<string> problems)
     {
-        values = new List<KeyValuePair<string, PreferenceValue>>();
-        if (string.IsNullOrWhiteSpace(text)) return "the file is empty";
-        JToken root;
-        try
+        if (string.IsNullOrWhiteSpace(text.Trim('\uFEFF')))
         {
-            using var reader = new JsonTextReader(new StringReader(text))
-            {
-                // Otherwise date-like strings come back as dates and lose their exact text.
-                DateParseHandling = DateParseHandling.None,
-                FloatParseHandling = FloatParseHandling.Double,
-            };
-            root = JToken.ReadFrom(reader);
-            // Reading on makes the reader reject anything but comments after the top-level value.
-            while (reader.Read())
-            {
-            }
-        }
-        catch (JsonException e)
-        {
-            return "invalid JSON: " + e.Message;
+            problems.Add("the file is empty");
+            return null;
         }
 
-        if (root is not JObject top) return $"top level is {Describe(root)}, expected an object";
-        if (top["version"] is not JValue { Type: JTokenType.Integer } version) return "missing or non-integer \"version\"";
-        if (!Equals(version.Value, (long)FormatVersion)) return $"unsupported version {version.Value}";
-        if (top["values"] is not JObject entries) return "missing \"values\" object";
-
-        foreach (var property in entries.Properties())
+        var top = JsonMembers.Split(text, problems);
+        if (top is null)
         {
-            if (property.Value is not JObject entry) return $"entry '{property.Name}' is {Describe(property.Value)}, expected an object";
-            if (entry["kind"] is not JValue { Type: JTokenType.String, Value: string kind })
-                return $"entry '{property.Name}' has no \"kind\"";
-            var raw = entry["value"];
-            PreferenceValue? parsed = kind switch
-            {
-                "int" => ParseInt(raw),
-                "float" => ParseFloat(raw),
-                "string" => raw is JValue { Type: JTokenType.String, Value: string s } ? PreferenceValue.OfString(s) : null,
-                _ => null,
-            };
-            if (parsed is null)
-            {
-                return kind is "int" or "float" or "string"
-                    ? $"entry '{property.Name}' has a \"value\" that is not a valid {kind}"
-                    : $"entry '{property.Name}' has unknown kind '{kind}'";
-            }
-
-            values.Add(new KeyValuePair<string, PreferenceValue>(property.Name, parsed.Value));
+            problems.Insert(0, "invalid JSON: the top level is not an object");
+            return null;
         }
 
+        var version = Last(top, "version");
+        if (version is null || JsonMembers.Parse(version, out _) is not JValue { Type: JTokenType.Integer } number)
+        {
+            problems.Insert(0, "missing or non-integer \"version\"" + (problems.Count > 0 ? " (" + problems[0] + ")" : string.Empty));
+            return null;
+        }
+
+        if (!Equals(number.Value, (long)FormatVersion))
+        {
+            problems.Insert(0, $"unsupported version {number.Value}");
+            return null;
+        }
+
+        var valuesText = Last(top, "values");
+        var entries = valuesText is null ? null : JsonMembers.Split(valuesText, problems);
+        if (entries is null)
+        {
+            problems.Insert(0, "missing \"values\" object" + (problems.Count > 0 ? " (" + problems[0] + ")" : string.Empty));
+            return null;
+        }
+
+        var values = new List<KeyValuePair<string, PreferenceValue>>();
+        foreach (var (key, entryText, _) in entries)
+        {
+            var entry = JsonMembers.Parse(entryText, out var syntax);
+            var value = default(PreferenceValue);
+            var problem = entry is null ? "is not valid JSON: " + syntax : ReadEntry(entry, out value);
+            if (problem is null) values.Add(new KeyValuePair<string, PreferenceValue>(key, value));
+            else problems.Add($"entry '{key}' {problem}; it was dropped");
+        }
+
+        return values;
+    }
+
+    private static string? Last(List<JsonMembers.Member> members, string name) =>
+        members.LastOrDefault(member => member.Name == name) is { Name: not null } found ? found.ValueText : null;
+
+    /// <summary>Null when the entry is a valid value (in <paramref name="value"/>), otherwise what is wrong with it.</summary>
+    private static string? ReadEntry(JToken token, out PreferenceValue value)
+    {
+        value = default;
+        if (token is not JObject entry) return $"is {Describe(token)}, expected an object";
+        if (entry["kind"] is not JValue { Type: JTokenType.String, Value: string kind }) return "has no \"kind\"";
+        var raw = entry["value"];
+        PreferenceValue? parsed = kind switch
+        {
+            "int" => ParseInt(raw),
+            "float" => ParseFloat(raw),
+            "string" => raw is JValue { Type: JTokenType.String, Value: string s } ? PreferenceValue.OfString(s) : null,
+            _ => null,
+        };
+        if (parsed is null)
+        {
+            return kind is "int" or "float" or "string"
+                ? $"has a \"value\" that is not a valid {kind}"
+                : $"has unknown kind '{kind}'";
+        }
+
+        value = parsed.Value;
         return null;
     }
 
@@ -271,22 +347,6 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 return PreferenceValue.OfFloat((float)number);
             default:
                 return null;
-        }
-    }
-
-    private string? MoveAside()
-    {
-        var stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        var target = FilePath + CorruptInfix + stamp;
-        for (var attempt = 2; File.Exists(target); attempt++) target = $"{FilePath}{CorruptInfix}{stamp}-{attempt}";
-        try
-        {
-            File.Move(FilePath, target);
-            return target;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
         }
     }
 

@@ -23,8 +23,12 @@ public static class CarelessPlayStats
 
     private static readonly LevelDifficulty[] Curve = [LevelDifficulty.Normal, LevelDifficulty.Hard, LevelDifficulty.VeryHard];
 
-    /// <summary>Plays every shipped record with seeds 1 to <paramref name="seeds"/>, at most <paramref name="parallelism"/> games at a time, in catalogue order.</summary>
-    public static List<LevelWinRate> Measure(string? contentRoot, int seeds, int parallelism)
+    /// <summary>
+    /// Plays every shipped record with seeds 1 to <paramref name="seeds"/>, at most <paramref name="parallelism"/>
+    /// games at a time, in catalogue order. <paramref name="levelDone"/> is told each record whose plays have all
+    /// ended, with the count of records done so far and of all, as it happens (from the worker threads).
+    /// </summary>
+    public static List<LevelWinRate> Measure(string? contentRoot, int seeds, int parallelism, Action<ShippedLevel, int, int>? levelDone = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(seeds, 1);
         List<ShippedLevel> shipped;
@@ -37,13 +41,14 @@ public static class CarelessPlayStats
         var wins = new int[shipped.Count];
         var plays = new int[shipped.Count];
         var unfinished = new int[shipped.Count];
+        var levelsDone = 0;
         var runs = Enumerable.Range(0, shipped.Count).SelectMany(level => Enumerable.Range(1, seeds).Select(seed => (level, seed)));
         Parallel.ForEach(Partitioner.Create(runs.ToArray(), loadBalance: true), new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, parallelism) }, run =>
         {
             var result = Play(contentRoot, shipped[run.level], run.seed);
             if (result.IsWon) Interlocked.Increment(ref wins[run.level]);
             if (result.Outcome == LevelRunOutcome.TimedOut) Interlocked.Increment(ref unfinished[run.level]);
-            Interlocked.Increment(ref plays[run.level]);
+            if (Interlocked.Increment(ref plays[run.level]) == seeds) levelDone?.Invoke(shipped[run.level], Interlocked.Increment(ref levelsDone), shipped.Count);
         });
         return shipped.Select((level, i) => new LevelWinRate(level, wins[i], plays[i], unfinished[i])).ToList();
     }
@@ -63,7 +68,7 @@ public static class CarelessPlayStats
         foreach (var easier in rates.Where(r => r.Level.ReplacesKey is not null))
         {
             var replaced = rates.FirstOrDefault(r => r.Level.Key == easier.Level.ReplacesKey && r.Level.AttemptCount is null);
-            if (replaced is null || easier.Rate > replaced.Rate) continue;
+            if (replaced is null || easier.Rate > replaced.Rate || BothAlwaysWon(easier.Rate, replaced.Rate)) continue;
             problems.Add(string.Format(CultureInfo.InvariantCulture, "{0} wins {1} of careless plays, no more often than {2} which it replaces ({3}).", easier.Level.Label, Percent(easier.Rate), replaced.Level.Label, Percent(replaced.Rate)));
         }
 
@@ -72,7 +77,7 @@ public static class CarelessPlayStats
         {
             var (harder, harderMean, _) = means[i];
             var (easier, easierMean, _) = means[i - 1];
-            if (easierMean > harderMean) continue;
+            if (easierMean > harderMean || BothAlwaysWon(easierMean, harderMean)) continue;
             problems.Add(string.Format(CultureInfo.InvariantCulture, "The mean careless win rate of {0} levels ({1}) is not above that of {2} levels ({3}).", easier, Percent(easierMean), harder, Percent(harderMean)));
         }
 
@@ -135,6 +140,9 @@ public static class CarelessPlayStats
         if (start < 0 || end < start) throw new FormatException("The README's careless-play markers are not a start line followed by an end line.");
         return readme[..start] + table + readme[(end + TableEnd.Length)..];
     }
+
+    /// <summary>Two rates of 100 % are as easy as careless play can show, so neither is harder: no inversion.</summary>
+    private static bool BothAlwaysWon(double easier, double harder) => easier >= 1d && harder >= 1d;
 
     private static string Percent(double rate) => (rate * 100d).ToString("0", CultureInfo.InvariantCulture) + "%";
 }

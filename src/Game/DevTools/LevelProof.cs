@@ -37,8 +37,10 @@ public static class LevelProof
     /// Replays every shipped record of the content at <paramref name="contentRoot"/> (null: the shipped content),
     /// at most <paramref name="parallelism"/> games at a time, and answers one problem line per record not won
     /// (or without a stored solution), in catalogue order. <paramref name="levels"/> is the number of records checked.
+    /// <paramref name="levelDone"/> is told each record as its play ends, with the count done so far and of all
+    /// (from the worker threads).
     /// </summary>
-    public static List<string> FindProblems(string? contentRoot, int parallelism, out int levels)
+    public static List<string> FindProblems(string? contentRoot, int parallelism, out int levels, Action<ShippedLevel, int, int>? levelDone = null)
     {
         List<ShippedLevel> shipped;
         using (var lister = LevelRunner.Start(contentRoot, Seed))
@@ -49,6 +51,8 @@ public static class LevelProof
 
         levels = shipped.Count;
         var problems = new ConcurrentDictionary<int, string>();
+        var done = 0;
+        var total = shipped.Count;
         Parallel.For(0, shipped.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, parallelism) }, i =>
         {
             using var runner = LevelRunner.Start(contentRoot, Seed);
@@ -66,6 +70,7 @@ public static class LevelProof
             }
 
             if (problem is not null) problems[i] = problem;
+            levelDone?.Invoke(level, Interlocked.Increment(ref done), total);
         });
         return problems.OrderBy(pair => pair.Key).Select(pair => pair.Value.ReplaceLineEndings(" ")).ToList();
     }

@@ -155,42 +155,44 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_save_is_logged_and_retried_by_the_next_save()
+    public void A_failed_save_is_logged_once_retried_by_each_save_and_its_end_is_told()
     {
         // A folder where the file should be makes the final rename fail.
         Directory.CreateDirectory(PrefsPath);
         var store = new FilePreferenceStore(_folder.Path);
+        var changes = new List<string?>();
+        store.SaveProblemChanged += changes.Add;
         store.SetInt("a", 3);
 
+        store.Save();
+        store.SetInt("a", 4);
+        store.Save();
         store.Save();
         var error = Assert.Single(_logged);
         Assert.Equal(LogLevel.Error, error.Level);
         Assert.Contains(PrefsPath, error.Message);
         Assert.False(File.Exists(TempPath));
+        Assert.NotNull(store.SaveProblem);
+        Assert.NotNull(Assert.Single(changes));
 
         Directory.Delete(PrefsPath);
         store.Save();
-        Assert.Equal(3, new FilePreferenceStore(_folder.Path).GetInt("a"));
+        Assert.Equal(4, new FilePreferenceStore(_folder.Path).GetInt("a"));
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(2, changes.Count);
+        Assert.Null(changes[1]);
+        Assert.Contains(_logged, entry => entry.Level == LogLevel.Info && entry.Message.Contains("works again", StringComparison.Ordinal));
     }
 
     [Theory]
     [InlineData("", "empty")]
-    [InlineData("{ \"version\": 1, \"values\": {", "invalid JSON")]
-    [InlineData("{ \"version\": 1, \"values\": {} } trailing", "invalid JSON")]
+    [InlineData("{ \"version\": 1, \"values\": 3 }", "missing \"values\" object")]
+    [InlineData("{ \"version\": 1", "the text ends inside member 'version'")]
     [InlineData("[1, 2]", "top level")]
     [InlineData("{ \"values\": {} }", "version")]
     [InlineData("{ \"version\": 99, \"values\": {} }", "version 99")]
     [InlineData("{ \"version\": 1, \"values\": [] }", "values")]
-    [InlineData("{ \"version\": 1, \"values\": { \"a\": 5 } }", "'a'")]
-    [InlineData("{ \"version\": 1, \"values\": { \"a\": { \"value\": 5 } } }", "'a'")]
-    [InlineData("{ \"version\": 1, \"values\": { \"a\": { \"kind\": \"bool\", \"value\": true } } }", "unknown kind 'bool'")]
-    [InlineData("{ \"version\": 1, \"values\": { \"a\": { \"kind\": \"int\", \"value\": \"5\" } } }", "not a valid int")]
-    [InlineData("{ \"version\": 1, \"values\": { \"a\": { \"kind\": \"int\", \"value\": 2147483648 } } }", "not a valid int")]
-    [InlineData("{ \"version\": 1, \"values\": { \"a\": { \"kind\": \"float\", \"value\": \"1,5\" } } }", "not a valid float")]
-    [InlineData("{ \"version\": 1, \"values\": { \"a\": { \"kind\": \"float\", \"value\": 100000000000000000000 } } }", "not a valid float")]
-    [InlineData("{ \"version\": 1, \"values\": { \"a\": { \"kind\": \"float\", \"value\": -123456789012345678901234567890 } } }", "not a valid float")]
-    [InlineData("{ \"version\": 1, \"values\": { \"a\": { \"kind\": \"string\", \"value\": 5 } } }", "not a valid string")]
-    public void A_corrupt_file_is_reported_moved_aside_and_replaced_by_defaults(string contents, string problem)
+    public void A_file_with_nothing_readable_is_reported_moved_aside_whole_and_replaced_by_defaults(string contents, string problem)
     {
         File.WriteAllText(PrefsPath, contents);
 
@@ -203,13 +205,71 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Contains(problem, error.Message);
 
         Assert.False(File.Exists(PrefsPath));
-        var movedAside = Assert.Single(Directory.GetFiles(_folder.Path, "prefs.json.corrupt-*"));
-        Assert.Matches(@"prefs\.json\.corrupt-\d{14}$", movedAside);
+        var movedAside = Assert.Single(Directory.GetFiles(CorruptCopies.FolderOf(_folder.Path)));
+        Assert.Matches(@"prefs\.json\.\d{8}-\d{6}$", movedAside);
+        Assert.Contains(movedAside, error.Message);
         Assert.Equal(contents, File.ReadAllText(movedAside));
 
         store.SetInt("a", 1);
         store.Save();
         Assert.Equal(1, new FilePreferenceStore(_folder.Path).GetInt("a"));
+        Assert.Single(_logged);
+    }
+
+    /// <summary>A file whose one entry (or one stretch) is damaged: the text around the good entries "b" (int 7) and "c" (string).</summary>
+    private const string Good = "\"b\": { \"kind\": \"int\", \"value\": 7 }, \"c\": { \"kind\": \"string\", \"value\": \"kept\" }";
+
+    public static TheoryData<string, string?> DamagedEntries => new()
+    {
+        // The text, and what the one line says (null: no line, the file reads whole).
+        { "{ \"version\": 1, \"values\": { \"a\": 5, " + Good + " } }", "entry 'a' is a integer, expected an object" },
+        { "{ \"version\": 1, \"values\": { \"a\": \"x\", " + Good + " } }", "entry 'a' is a string" },
+        { "{ \"version\": 1, \"values\": { \"a\": { \"value\": 5 }, " + Good + " } }", "entry 'a' has no \"kind\"" },
+        { "{ \"version\": 1, \"values\": { \"a\": { \"kind\": \"bool\", \"value\": true }, " + Good + " } }", "entry 'a' has unknown kind 'bool'" },
+        { "{ \"version\": 1, \"values\": { \"a\": { \"kind\": \"int\", \"value\": \"5\" }, " + Good + " } }", "entry 'a' has a \"value\" that is not a valid int" },
+        { "{ \"version\": 1, \"values\": { \"a\": { \"kind\": \"int\", \"value\": 2147483648 }, " + Good + " } }", "not a valid int" },
+        { "{ \"version\": 1, \"values\": { \"a\": { \"kind\": \"float\", \"value\": \"1,5\" }, " + Good + " } }", "not a valid float" },
+        { "{ \"version\": 1, \"values\": { \"a\": { \"kind\": \"float\", \"value\": 100000000000000000000 }, " + Good + " } }", "entry 'a' has a \"value\" that is not a valid float" },
+        { "{ \"version\": 1, \"values\": { \"a\": { \"kind\": \"float\", \"value\": -123456789012345678901234567890 }, " + Good + " } }", "not a valid float" },
+        { "{ \"version\": 1, \"values\": { \"a\": { \"kind\": \"string\", \"value\": 5 }, " + Good + " } }", "not a valid string" },
+        { "{ \"version\": 1, \"values\": { \"a\": " + new string('[', 100_000) + new string(']', 100_000) + ", " + Good + " } }", "entry 'a' is not valid JSON" },
+        { "{ \"version\": 1, \"values\": { " + Good + " } } trailing", "the text after the end of the object was ignored" },
+        { "{ \"version\": 1, \"values\": { " + Good + ", \"a\": { \"kind\": \"int\", \"va", "entry 'a' is not valid JSON" },
+        { "\uFEFF\uFEFF{ \"version\": 1, \"values\": { " + Good + " } }", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedEntries))]
+    public void A_damaged_entry_is_dropped_with_one_line_naming_it_and_every_good_entry_is_kept(string contents, string? problem)
+    {
+        File.WriteAllText(PrefsPath, contents);
+
+        var store = new FilePreferenceStore(_folder.Path);
+
+        Assert.Equal(7, store.GetInt("b"));
+        Assert.Equal("kept", store.GetString("c"));
+        Assert.False(store.HasKey("a"));
+        var copies = Directory.Exists(CorruptCopies.FolderOf(_folder.Path)) ? Directory.GetFiles(CorruptCopies.FolderOf(_folder.Path)) : [];
+        if (problem is null)
+        {
+            Assert.Empty(_logged);
+            Assert.Empty(copies);
+            return;
+        }
+
+        var error = Assert.Single(_logged);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains(problem, error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error.Message);
+
+        // The file as it was is kept whole beside the data, and the next save writes what was read.
+        var copy = Assert.Single(copies);
+        Assert.Contains(copy, error.Message, StringComparison.Ordinal);
+        Assert.Equal(contents, File.ReadAllText(copy));
+        store.Save();
+        var reopened = new FilePreferenceStore(_folder.Path);
+        Assert.Equal(7, reopened.GetInt("b"));
+        Assert.Equal("kept", reopened.GetString("c"));
         Assert.Single(_logged);
     }
 
@@ -221,7 +281,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         File.WriteAllText(PrefsPath, "second");
         _ = new FilePreferenceStore(_folder.Path);
 
-        var contents = Directory.GetFiles(_folder.Path, "prefs.json.corrupt-*").Select(File.ReadAllText).Order().ToArray();
+        var contents = Directory.GetFiles(CorruptCopies.FolderOf(_folder.Path), "prefs.json.*").Select(File.ReadAllText).Order().ToArray();
         Assert.Equal(new[] { "first", "second" }, contents);
     }
 

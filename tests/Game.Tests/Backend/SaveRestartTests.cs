@@ -142,7 +142,7 @@ public sealed class SaveRestartTests : IDisposable
     }
 
     [Fact]
-    public void A_preference_file_that_cannot_be_read_is_kept_aside_and_the_game_still_starts()
+    public void A_preference_file_with_an_unreadable_entry_is_kept_aside_and_the_game_still_starts()
     {
         // A float written as a whole number too long for 64 bits.
         const string unreadable = """{"version":1,"values":{"volume":{"kind":"float","value":100000000000000000000}}}""";
@@ -179,7 +179,7 @@ public sealed class SaveRestartTests : IDisposable
         var line = Assert.Single(storeLines);
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.Contains("'volume'", line.Message, StringComparison.Ordinal);
-        var keptAside = Assert.Single(Directory.GetFiles(_dir, FilePreferenceStore.DefaultFileName + ".corrupt-*"));
+        var keptAside = Assert.Single(Directory.GetFiles(CorruptCopies.FolderOf(_dir), FilePreferenceStore.DefaultFileName + ".*"));
         Assert.Contains(keptAside, line.Message, StringComparison.Ordinal);
         Assert.Equal(unreadable, File.ReadAllText(keptAside));
         Assert.DoesNotContain(_logged, entry => entry.Level >= LogLevel.Error);

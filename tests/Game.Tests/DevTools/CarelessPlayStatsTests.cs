@@ -37,6 +37,11 @@ public sealed class CarelessPlayStatsTests
                 "The mean careless win rate of Normal levels (50%) is not above that of Hard levels (70%).",
             ]
         },
+        // A replacement and its level that both always win: careless play shows no level easier than that, so no inversion.
+        {
+            [Rate(1, LevelDifficulty.Normal, 100), Rate(2, LevelDifficulty.Hard, 80), Rate(2, LevelDifficulty.Normal, 100, 2), Rate(3, LevelDifficulty.Hard, 100), Rate(3, LevelDifficulty.Normal, 100, 2)],
+            []
+        },
         // The replacements do not count toward the means; VeryHard above Hard.
         {
             [Rate(1, LevelDifficulty.Hard, 40), Rate(2, LevelDifficulty.VeryHard, 45), Rate(2, LevelDifficulty.Normal, 10, 4)],

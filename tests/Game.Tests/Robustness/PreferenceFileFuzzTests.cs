@@ -6,9 +6,10 @@ namespace VoxelVolley.Game.Tests.Robustness;
 
 /// <summary>
 /// Randomised preference files: each case writes a damaged copy of a file the store wrote itself and opens the
-/// store on it. The store either loads it, leaving it where it is, or rejects it through its own path: one error
-/// line that says where the file went, the file moved aside byte for byte, and no value loaded. Either way the
-/// store opens without throwing, and saves and reopens cleanly. The series is fixed; for a longer or another one,
+/// store on it. The store either loads it, leaving it where it is; or loads what it can of it, with one error line
+/// per part dropped, each saying where the copy of the file as it was is kept byte for byte; or rejects it whole:
+/// one error line that says where the file went, the file moved aside byte for byte, and no value loaded. Either
+/// way the store opens without throwing, and saves and reopens cleanly. The series is fixed; for a longer or another one,
 /// set <c>VOXELVOLLEY_FUZZ_SCALE</c> and <c>VOXELVOLLEY_FUZZ_SEED</c> (see <see cref="ReaderFuzz"/>).
 /// </summary>
 public sealed class PreferenceFileFuzzTests : IDisposable
@@ -53,7 +54,8 @@ public sealed class PreferenceFileFuzzTests : IDisposable
         var store = new FilePreferenceStore(_folder);
 
         var lines = Lines();
-        var keptAside = Directory.GetFiles(_folder, FilePreferenceStore.DefaultFileName + ".corrupt-*");
+        var corrupt = CorruptCopies.FolderOf(_folder);
+        var keptAside = Directory.Exists(corrupt) ? Directory.GetFiles(corrupt) : [];
         var accepted = lines.Count == 0;
         if (accepted)
         {
@@ -62,14 +64,20 @@ public sealed class PreferenceFileFuzzTests : IDisposable
         }
         else
         {
-            var line = Assert.Single(lines);
-            Assert.Equal(LogLevel.Error, line.Level);
-            ReaderFuzz.AssertOneLine(line.Message);
-            Assert.False(File.Exists(FilePath));
-            var moved = Assert.Single(keptAside);
-            Assert.Contains(moved, line.Message, StringComparison.Ordinal);
-            Assert.Equal(file.Bytes, File.ReadAllBytes(moved));
-            Assert.All(SeedKeys, key => Assert.False(store.HasKey(key)));
+            var kept = Assert.Single(keptAside);
+            Assert.Equal(file.Bytes, File.ReadAllBytes(kept));
+            Assert.All(lines, line =>
+            {
+                Assert.Equal(LogLevel.Error, line.Level);
+                ReaderFuzz.AssertOneLine(line.Message);
+                Assert.Contains(kept, line.Message, StringComparison.Ordinal);
+            });
+            if (!File.Exists(FilePath))
+            {
+                // Rejected whole: one line, and nothing of it read.
+                Assert.Single(lines);
+                Assert.All(SeedKeys, key => Assert.False(store.HasKey(key)));
+            }
         }
 
         // What the store holds now, it writes and reads back unchanged.
@@ -128,5 +136,6 @@ public sealed class PreferenceFileFuzzTests : IDisposable
     private void Clear()
     {
         foreach (var file in Directory.GetFiles(_folder)) File.Delete(file);
+        if (Directory.Exists(CorruptCopies.FolderOf(_folder))) Directory.Delete(CorruptCopies.FolderOf(_folder), recursive: true);
     }
 }
