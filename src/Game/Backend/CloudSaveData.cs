@@ -230,12 +230,39 @@ public sealed class CloudSaveData
     public string ToJson() => JsonConvert.SerializeObject(this);
 
     /// <summary>A new document read from <paramref name="json"/>; absent keys keep their defaults, unknown keys are ignored.</summary>
-    /// <exception cref="JsonException">The text is not a save document.</exception>
+    /// <exception cref="JsonException">The text is not a save document, or one of its fields cannot be read.</exception>
     public static CloudSaveData FromJson(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
         var data = new CloudSaveData();
-        data.ReadFrom(ParseDocument(json));
+        ThrowOnFault(data.ReadFrom(Members(json)));
+        return data;
+    }
+
+    /// <summary>
+    /// A new document read field by field from <paramref name="json"/>: a field that cannot be read keeps its
+    /// default, and a value outside its field's bounds is held at the bound; each such field is one entry of
+    /// <paramref name="problems"/>. Null only when the text holds no document at all (it is not a JSON object).
+    /// </summary>
+    public static CloudSaveData? ReadTolerantly(string json, out List<SaveFieldProblem> problems)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var textProblems = new List<string>();
+        var members = JsonMembers.Split(json, textProblems);
+        problems = textProblems.Select(problem => new SaveFieldProblem(null, problem, IsClamped: false)).ToList();
+        if (members is null) return null;
+        var data = new CloudSaveData();
+        var fieldProblems = data.ReadFrom(members.Where(member => Fields.ContainsKey(member.Name)).Select(member => (member.Name, Parse(member))).ToList());
+        var version = fieldProblems.FindIndex(problem => problem is { Field: "Version", IsClamped: false });
+        if (version >= 0)
+        {
+            // A document with a damaged version is taken as the newest layout: a migration would overwrite the
+            // fields it holds with what old releases kept elsewhere, or with defaults.
+            data.Version = MaxVersion;
+            fieldProblems[version] = fieldProblems[version] with { Text = fieldProblems[version].Text + string.Create(CultureInfo.InvariantCulture, $"; it is taken as the newest, {MaxVersion}") };
+        }
+
+        problems.AddRange(fieldProblems);
         return data;
     }
 
@@ -244,56 +271,123 @@ public sealed class CloudSaveData
     /// and announce what changed; keys the text lacks keep their current values. The text is checked on a scratch
     /// document first, so a bad text changes nothing here.
     /// </summary>
-    /// <exception cref="JsonException">The text is not a save document.</exception>
+    /// <exception cref="JsonException">The text is not a save document, or one of its fields cannot be read.</exception>
     public void Populate(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        var document = ParseDocument(json);
-        new CloudSaveData().ReadFrom(document);
-        ReadFrom(document);
+        var members = Members(json);
+        ThrowOnFault(new CloudSaveData().ReadFrom(members));
+        ReadFrom(members);
     }
 
     /// <summary>Writes every member of <paramref name="source"/> over this document, in place.</summary>
     public void OverwriteWith(CloudSaveData source)
     {
         ArgumentNullException.ThrowIfNull(source);
-        ReadFrom(JObject.FromObject(source));
+        ReadFrom(JObject.FromObject(source).Properties().Select(property => (property.Name, (JToken?)property.Value)).ToList());
+    }
+
+    /// <summary>The fields of the document by JSON key.</summary>
+    private static readonly Dictionary<string, System.Reflection.PropertyInfo> Fields = typeof(CloudSaveData).GetProperties()
+        .Select(property => (property, attribute: property.GetCustomAttributes(typeof(JsonPropertyAttribute), false).OfType<JsonPropertyAttribute>().FirstOrDefault()))
+        .Where(pair => pair.attribute?.PropertyName is not null)
+        .ToDictionary(pair => pair.attribute!.PropertyName!, pair => pair.property, StringComparer.Ordinal);
+
+    /// <summary>
+    /// The known fields of a whole document, each parsed on its own; text that is not one document (no object,
+    /// text after it, cut short) is a <see cref="JsonReaderException"/>. Unknown keys are never parsed.
+    /// </summary>
+    private static List<(string Name, JToken? Value)> Members(string json)
+    {
+        var problems = new List<string>();
+        var members = JsonMembers.Split(json, problems);
+        if (members is null) throw new JsonReaderException("The save is not a JSON object.");
+        if (problems.Count > 0) throw new JsonReaderException("The save is not one document: " + problems[0] + ".");
+        return members.Where(member => Fields.ContainsKey(member.Name)).Select(member => (member.Name, Parse(member))).ToList();
+    }
+
+    /// <summary>The member's value, or null when it is not one JSON value (deeper than the reader's limit, cut short).</summary>
+    private static JToken? Parse(JsonMembers.Member member) => member.Truncated ? null : JsonMembers.Parse(member.ValueText, out _);
+
+    private static void ThrowOnFault(List<SaveFieldProblem> problems)
+    {
+        if (problems.FirstOrDefault(problem => !problem.IsClamped) is { } fault) throw new JsonSerializationException(fault.ToString());
     }
 
     /// <summary>
-    /// The text as one JSON object, its strings exactly as written: with date parsing on, a string that merely looks
-    /// like a date would come back reformatted. Date members still read their ISO text when they are populated.
+    /// Reads the members into this document one field at a time, each tried on a scratch document first, so a field
+    /// that fails changes nothing here and keeps its current value. A repeated key: the later one wins.
     /// </summary>
-    private static JObject ParseDocument(string json)
+    private List<SaveFieldProblem> ReadFrom(IReadOnlyCollection<(string Name, JToken? Value)> members)
     {
-        using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
-        var document = JObject.Load(reader);
-        // Anything but comments after the object means the text is not one document.
-        while (reader.Read())
-        {
-            if (reader.TokenType != JsonToken.Comment) throw new JsonReaderException("The save holds more text after its document.");
-        }
-
-        return document;
-    }
-
-    private void ReadFrom(JObject document)
-    {
+        var problems = new List<SaveFieldProblem>();
         // The lives cap depends on the season pass of the document being read; setting it first keeps lives
         // above the plain cap from being clipped on the way in, whatever order the keys come in.
-        if (document["YarrowPass"] is { Type: JTokenType.Boolean } pass) ApplyLivesCap(pass.Value<bool>());
-        using var reader = document.CreateReader();
+        if (members.LastOrDefault(member => member.Name == "YarrowPass").Value is { Type: JTokenType.Boolean } pass) ApplyLivesCap(pass.Value<bool>());
+        var scratch = new CloudSaveData();
+        scratch.ApplyLivesCap(Lives.MaxValue > DefaultMaxLives);
+        var serializer = JsonSerializer.CreateDefault();
+        foreach (var (name, value) in members)
+        {
+            if (value is null)
+            {
+                problems.Add(new SaveFieldProblem(name, "its value is not valid JSON (cut short, or nested too deep)", IsClamped: false));
+                continue;
+            }
+
+            var fault = scratch.ReadField(serializer, name, value) ?? ReadField(serializer, name, value);
+            if (fault is not null)
+            {
+                problems.Add(new SaveFieldProblem(name, fault, IsClamped: false));
+                continue;
+            }
+
+            if (Clamped(name, value) is { } clamped) problems.Add(new SaveFieldProblem(name, clamped, IsClamped: true));
+        }
+
+        return problems;
+    }
+
+    /// <summary>Null when the field took the value, otherwise why it did not.</summary>
+    private string? ReadField(JsonSerializer serializer, string name, JToken value)
+    {
+        using var reader = new JObject(new JProperty(name, value)).CreateReader();
         try
         {
-            JsonSerializer.CreateDefault().Populate(reader, this);
+            serializer.Populate(reader, this);
+            return null;
         }
-        catch (Exception e) when (e is OverflowException or FormatException or InvalidCastException)
+        catch (Exception e) when (e is JsonException or OverflowException or FormatException or InvalidCastException or ArgumentException or NullReferenceException)
         {
             // The JSON library lets a few conversions fail with these (a whole number past 64 bits read into a
             // 32-bit field, for one); to the save they are the same fault as any other value that does not fit.
-            throw new JsonSerializationException($"The value at '{reader.Path}' does not fit its field: {e.Message}", e);
+            return $"{DescribeToken(value)} does not fit it: {e.Message}".ReplaceLineEndings(" ");
         }
     }
+
+    /// <summary>What a counter did with a number outside its bounds, or null when it kept the number as written.</summary>
+    private string? Clamped(string name, JToken value)
+    {
+        var field = Fields[name].GetValue(this);
+        var written = field switch
+        {
+            ObservableBool => null,
+            ObservableEnergy => null,
+            ObservableBooster when value is JObject booster => booster["Value"] as JValue,
+            ObservableLong => value as JValue,
+            _ => null,
+        };
+        if (written is not { Type: JTokenType.Integer, Value: long number } || field is not ObservableLong counter || counter.Value == number) return null;
+        return string.Format(CultureInfo.InvariantCulture, "{0} is outside its bounds {1} to {2}; it reads as {3}", number, counter.MinValue, counter.MaxValue, counter.Value);
+    }
+
+    private static string DescribeToken(JToken value) => value.Type switch
+    {
+        JTokenType.Object => "an object",
+        JTokenType.Array => "an array",
+        JTokenType.String => "a text",
+        _ => "the value " + value.ToString(Formatting.None),
+    };
 
     private void ApplyLivesCap(bool seasonPassOwned) => Lives.MaxValue = seasonPassOwned ? SeasonPassMaxLives : DefaultMaxLives;
 

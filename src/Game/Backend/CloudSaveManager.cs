@@ -26,9 +26,6 @@ public sealed class CloudSaveManager : SingletonBehaviour<CloudSaveManager>
     /// <summary>The live document; the same object for the whole run.</summary>
     public CloudSaveData Data => CloudSaveData.Instance;
 
-    /// <summary>How many texts of unreadable saves are kept aside, newest first; an older one is dropped.</summary>
-    public const int UnreadableSavesKept = 3;
-
     /// <summary>A fetched server copy waits to be applied at the next level boundary.</summary>
     public bool HasPendingRemoteData => pendingRemoteData is not null;
 
@@ -42,63 +39,55 @@ public sealed class CloudSaveManager : SingletonBehaviour<CloudSaveManager>
     public static string GetPlayerPrefsKey() => PlayerPrefsKey;
 
     /// <summary>
-    /// The preference key holding the text of an unreadable save that was replaced by a new one: generation 1 is the
-    /// latest, up to <see cref="UnreadableSavesKept"/>. Nothing reads these keys back; they are there so that a
-    /// player's progress can still be found by hand.
-    /// </summary>
-    public static string UnreadableSaveKey(int generation)
-    {
-        ArgumentOutOfRangeException.ThrowIfLessThan(generation, 1);
-        return string.Create(CultureInfo.InvariantCulture, $"{PlayerPrefsKey}.unreadable-{generation}");
-    }
-
-    /// <summary>
-    /// Reads the stored save, or makes a new one from the defaults when there is none (or it cannot be read),
-    /// lifts it to the newest layout, and stores a new one at once. The text of a save that cannot be read is
-    /// kept aside first, in the same store, so the write of the new save cannot lose it.
+    /// Reads the stored save field by field, or makes a new one from the defaults when there is none (or it holds
+    /// no document at all), lifts it to the newest layout, and stores a new one at once. A field that cannot be
+    /// read keeps its default and a value out of its field's bounds is held at the bound, one line each; whenever
+    /// anything of the stored text was not taken as written, the text is kept in the data folder's
+    /// <see cref="CorruptCopies"/> first, so no later write can lose it.
     /// </summary>
     protected override void Awake()
     {
         base.Awake();
         if (!ReferenceEquals(Instance, this)) return;
 
-        var stored = LoadFromLocal(out var problem);
+        var stored = LoadFromLocal(out var problems);
+        if (problems.Count > 0) ReportDamagedSave(problems, startedAnew: stored is null);
         if (stored is not null)
         {
             Data.OverwriteWith(stored);
+            // The copy is kept; the stored text becomes what was read, so the next start reads it clean.
+            if (problems.Count > 0) SaveToLocal();
             return;
         }
 
-        if (problem is not null) KeepUnreadableSave(problem);
         Data.MigrateToNewestVersion();
         SaveToLocal();
     }
 
     /// <summary>
-    /// The stored save, lifted to the newest layout; null when there is none, or when the stored text is not a
-    /// save, in which case <paramref name="problem"/> says why and the player starts from a new save rather than
-    /// not at all.
+    /// The stored save, lifted to the newest layout; null when there is none, or when the stored text holds no
+    /// document at all. <paramref name="problems"/> lists what of the stored text was not taken as written: the
+    /// fields that kept their defaults or were held at a bound, or (with a null result) why nothing could be read.
     /// </summary>
-    public static CloudSaveData? LoadFromLocal(out string? problem)
+    public static CloudSaveData? LoadFromLocal(out List<SaveFieldProblem> problems)
     {
-        problem = null;
+        problems = [];
         try
         {
             if (!SaveManager.HasKey(PlayerPrefsKey)) return null;
-            var text = SaveManager.GetString(PlayerPrefsKey, string.Empty);
-            if (!text.StartsWith('{'))
+            var data = CloudSaveData.ReadTolerantly(SaveManager.GetString(PlayerPrefsKey, string.Empty), out problems);
+            if (data is null)
             {
-                problem = "it does not begin with \"{\"";
+                problems.Insert(0, new SaveFieldProblem(null, "it is not a JSON object", IsClamped: false));
                 return null;
             }
 
-            var data = CloudSaveData.FromJson(text);
             data.MigrateToNewestVersion();
             return data;
         }
         catch (Exception e)
         {
-            problem = $"{e.GetType().Name}: {e.Message}";
+            problems.Add(new SaveFieldProblem(null, $"{e.GetType().Name}: {e.Message}", IsClamped: false));
             return null;
         }
     }
@@ -184,22 +173,31 @@ public sealed class CloudSaveManager : SingletonBehaviour<CloudSaveManager>
     }
 
     /// <summary>
-    /// Moves the stored text to the first generation of <see cref="UnreadableSaveKey"/>, the older ones down one
-    /// generation, and says so in one line. Flushed with the new save that follows.
+    /// Keeps the stored text as it was in the data folder's corrupt copies, and says in one line per problem what
+    /// became of it: the field that kept its default or was held at a bound, or that a new save was started.
     /// </summary>
-    private void KeepUnreadableSave(string problem)
+    private void ReportDamagedSave(List<SaveFieldProblem> problems, bool startedAnew)
     {
-        for (var generation = UnreadableSavesKept; generation > 1; generation--)
+        var text = SaveManager.GetString(PlayerPrefsKey, string.Empty);
+        var folder = EngineRuntime.Current.Preferences is FilePreferenceStore file ? file.Folder : EngineRuntime.Current.UserDataPath;
+        var copy = CorruptCopies.Write(folder, PlayerPrefsKey + ".json", System.Text.Encoding.UTF8.GetBytes(text), out var copyProblem);
+        var kept = copy is null ? $"the save as it was could not be kept aside ({copyProblem})" : $"the save as it was is kept at '{copy}'";
+        if (startedAnew)
         {
-            var newer = UnreadableSaveKey(generation - 1);
-            if (SaveManager.HasKey(newer)) SaveManager.SetString(UnreadableSaveKey(generation), SaveManager.GetString(newer));
-            else SaveManager.DeleteKey(UnreadableSaveKey(generation));
+            Log.Error($"The save could not be read ({problems[0]}); {kept} and a new save was started.".ReplaceLineEndings(" "), this);
+            return;
         }
 
-        var keptUnder = UnreadableSaveKey(1);
-        SaveManager.SetString(keptUnder, SaveManager.GetString(PlayerPrefsKey, string.Empty));
-        var store = EngineRuntime.Current.Preferences is FilePreferenceStore file ? $"'{file.FilePath}'" : "the preference store";
-        Log.Error($"The save could not be read ({problem}); its text is kept under the preference key '{keptUnder}' of {store} and a new save was started.".ReplaceLineEndings(" "), this);
+        foreach (var problem in problems)
+        {
+            var line = problem switch
+            {
+                { Field: null } => $"Part of the save's text could not be read ({problem.Text}); every field that could be read was, and {kept}.",
+                { IsClamped: true } => $"The save's field '{problem.Field}' was out of range: {problem.Text}; {kept}.",
+                _ => $"The save's field '{problem.Field}' could not be read ({problem.Text}); it keeps its default, every other field was read, and {kept}.",
+            };
+            Log.Error(line.ReplaceLineEndings(" "), this);
+        }
     }
 
     /// <summary>

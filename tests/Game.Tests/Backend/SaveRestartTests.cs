@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.RegularExpressions;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Screens;
@@ -203,15 +204,14 @@ public sealed class SaveRestartTests : IDisposable
 
     public static TheoryData<string> UnreadableSaves => new()
     {
-        """{"Version":4,"Level":23,"Coins":"4321x","FirstEcpmSource":"Zoë 🎮"}""",
         "Level 23, 4321 coins",
-        "\uFEFF{\"Version\":4,\"Level\":23}",
-        """{"Version":4,"Level":23,""",
+        "[{\"Version\":4,\"Level\":23}]",
+        "",
     };
 
     [Theory]
     [MemberData(nameof(UnreadableSaves))]
-    public void An_unreadable_save_is_kept_aside_and_a_new_one_started_with_one_clear_line(string unreadable)
+    public void A_save_with_no_document_in_it_is_kept_aside_and_a_new_one_started_with_one_clear_line(string unreadable)
     {
         using (Launch())
         {
@@ -228,10 +228,11 @@ public sealed class SaveRestartTests : IDisposable
             second.Step();
         }
 
-        var keptUnder = CloudSaveManager.UnreadableSaveKey(1);
+        var copy = Assert.Single(KeptSaves());
         var line = Assert.Single(LoggedSince(firstLine), entry => entry.Level >= LogLevel.Error);
-        Assert.Matches("^The save could not be read .+; its text is kept under the preference key '" + keptUnder + "' .+ and a new save was started\\.$", line.Message);
+        Assert.Matches("^The save could not be read .+; the save as it was is kept at '" + Regex.Escape(copy) + "' and a new save was started\\.$", line.Message);
         Assert.DoesNotContain('\n', line.Message);
+        Assert.Equal(Encoding.UTF8.GetBytes(unreadable), File.ReadAllBytes(copy));
 
         // Nothing is restored on its own: the next start goes on with the new save, and the old text is there as it was.
         firstLine = LoggedCount();
@@ -239,14 +240,70 @@ public sealed class SaveRestartTests : IDisposable
         Assert.Equal(1, CloudSaveData.Instance.LevelNumber.Value);
         Assert.DoesNotContain(LoggedSince(firstLine), entry => entry.Level >= LogLevel.Error);
         Assert.StartsWith("{\"Version\":4", PlayerPrefs.GetString(CloudSaveManager.PlayerPrefsKey, ""));
-        Assert.Equal(Encoding.UTF8.GetBytes(unreadable), Encoding.UTF8.GetBytes(PlayerPrefs.GetString(keptUnder, "")));
-        Assert.False(PlayerPrefs.HasKey(CloudSaveManager.UnreadableSaveKey(2)));
+        Assert.Single(KeptSaves());
+    }
+
+    /// <summary>A played save: level 5, 4,321 coins, 3 lives, 7 magnets.</summary>
+    private const string Played = "\"Version\":4,\"Level\":5,\"Coins\":4321,\"Lives\":{\"Value\":3,\"NextRefill\":0,\"InfiniteEnd\":0},\"Magnet\":{\"Value\":7,\"TotalUsage\":2}";
+
+    public static TheoryData<string, string, string> DamagedFields => new()
+    {
+        // The stored text, the field the one line names, and what the line says of it.
+        { "{" + Played + ",\"AdRevenue\":{}}", "AdRevenue", "could not be read (an object does not fit it" },
+        { "{" + Played + ",\"AdRevenue\":\"x\"}", "AdRevenue", "could not be read (a text does not fit it" },
+        { "{" + Played + ",\"TotalInterstitial\":{}}", "TotalInterstitial", "could not be read" },
+        { "{" + Played + ",\"FirstEcpmSource\":{}}", "FirstEcpmSource", "could not be read" },
+        { "{" + Played + ",\"TotalInterstitial\":1e999}", "TotalInterstitial", "could not be read" },
+        { "{" + Played + ",\"MidLdrbd\":{\"Tutorial\":\"x\"}}", "MidLdrbd", "could not be read" },
+        { "{" + Played + ",\"DailyDelDate\":" + new string('[', 100) + new string(']', 100) + "}", "DailyDelDate", "is not valid JSON" },
+        { "{" + Played + ",\"Extra\":" + new string('[', 100_000) + new string(']', 100_000) + ",\"TotalRewarded\":\"x\"}", "TotalRewarded", "could not be read" },
+        { "{" + Played + ",\"Version\":\"four\"}", "Version", "it is taken as the newest, 4" },
+        { "{\"Version\":4,\"Level\":5,\"Coins\":-5,\"Lives\":{\"Value\":3,\"NextRefill\":0,\"InfiniteEnd\":0},\"Magnet\":{\"Value\":7,\"TotalUsage\":2}}", "Coins", "-5 is outside its bounds 0 to" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFields))]
+    public void A_save_with_one_damaged_field_restarts_at_its_level_with_its_coins_and_one_line_naming_the_field(string stored, string field, string said)
+    {
+        using (Launch())
+        {
+            PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, stored);
+            PlayerPrefs.Save();
+        }
+
+        var firstLine = LoggedCount();
+        using (var second = Launch())
+        {
+            Assert.Equal(5, CloudSaveData.Instance.LevelNumber.Value);
+            Assert.Equal(field == "Coins" ? 0 : 4321, CurrencyManager.Coins.Value);
+            Assert.Equal(7, CloudSaveData.Instance.Magnet.Value);
+            Assert.Equal(2, CloudSaveData.Instance.Magnet.TotalUsage);
+            Assert.Equal(4, CloudSaveData.Instance.Version);
+            Assert.Equal(0d, CloudSaveData.Instance.AdRevenue);
+            second.Quit();
+            second.Step();
+        }
+
+        var line = Assert.Single(LoggedSince(firstLine), entry => entry.Level >= LogLevel.Error);
+        Assert.StartsWith($"The save's field '{field}' ", line.Message, StringComparison.Ordinal);
+        Assert.Contains(said, line.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', line.Message);
+        var copy = Assert.Single(KeptSaves());
+        Assert.Contains(copy, line.Message, StringComparison.Ordinal);
+        Assert.Equal(stored, File.ReadAllText(copy));
+
+        // The save was written again from what was read: the next start reads it whole, at level 5, without a word.
+        firstLine = LoggedCount();
+        using var third = Launch();
+        Assert.Equal(5, CloudSaveData.Instance.LevelNumber.Value);
+        Assert.DoesNotContain(LoggedSince(firstLine), entry => entry.Level >= LogLevel.Error);
+        Assert.Single(KeptSaves());
     }
 
     [Fact]
-    public void Only_the_newest_unreadable_saves_are_kept()
+    public void Every_unreadable_save_is_kept_in_the_corrupt_folder()
     {
-        for (var broken = 1; broken <= CloudSaveManager.UnreadableSavesKept + 1; broken++)
+        for (var broken = 1; broken <= 4; broken++)
         {
             using (Launch())
             {
@@ -257,13 +314,14 @@ public sealed class SaveRestartTests : IDisposable
 
         using var last = Launch();
 
-        for (var generation = 1; generation <= CloudSaveManager.UnreadableSavesKept; generation++)
-        {
-            var expected = "broken " + (CloudSaveManager.UnreadableSavesKept + 2 - generation);
-            Assert.Equal(expected, PlayerPrefs.GetString(CloudSaveManager.UnreadableSaveKey(generation), ""));
-        }
+        Assert.Equal(["broken 1", "broken 2", "broken 3", "broken 4"], KeptSaves().Select(File.ReadAllText).Order(StringComparer.Ordinal));
+    }
 
-        Assert.False(PlayerPrefs.HasKey(CloudSaveManager.UnreadableSaveKey(CloudSaveManager.UnreadableSavesKept + 1)));
+    /// <summary>The copies of unreadable saves in the data folder's corrupt folder.</summary>
+    private string[] KeptSaves()
+    {
+        var folder = CorruptCopies.FolderOf(_dir);
+        return Directory.Exists(folder) ? Directory.GetFiles(folder, CloudSaveManager.PlayerPrefsKey + ".json.*") : [];
     }
 
     private int LoggedCount()

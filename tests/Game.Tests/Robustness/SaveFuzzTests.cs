@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.RegularExpressions;
 using Newtonsoft.Json;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
@@ -13,8 +14,9 @@ namespace VoxelVolley.Game.Tests.Robustness;
 /// Randomised save documents, made from a new, a played and an old save. The document reader either reads a text
 /// (and what it read writes a document that reads back the same) or fails with its own error, a
 /// <see cref="JsonException"/>. At a start of the game, a stored save is either loaded, left as it is and nothing
-/// kept aside, or found unreadable: then its text is kept aside byte for byte, one line says so, and a new save
-/// is stored. The series is fixed; for a longer or another one, set <c>VOXELVOLLEY_FUZZ_SCALE</c> and
+/// kept aside, or found damaged: then its text is kept aside byte for byte, and either what could be read of it is
+/// kept with one line per field not taken as written, or (with no document in it at all) one line says so and a
+/// new save is stored. The series is fixed; for a longer or another one, set <c>VOXELVOLLEY_FUZZ_SCALE</c> and
 /// <c>VOXELVOLLEY_FUZZ_SEED</c> (see <see cref="ReaderFuzz"/>).
 /// </summary>
 public sealed class SaveFuzzTests(ITestOutputHelper output)
@@ -77,25 +79,39 @@ public sealed class SaveFuzzTests(ITestOutputHelper output)
         {
             Assert.True(readable, "An unreadable save was taken without a word.");
             Assert.Equal(text, store.GetString(CloudSaveManager.PlayerPrefsKey));
-            Assert.False(store.HasKey(CloudSaveManager.UnreadableSaveKey(1)));
             return true;
         }
 
-        Assert.False(readable, "A readable save was set aside: " + problems[0].Message);
-        var line = Assert.Single(problems);
-        Assert.StartsWith("The save could not be read ", line.Message, StringComparison.Ordinal);
-        Assert.Contains(CloudSaveManager.UnreadableSaveKey(1), line.Message, StringComparison.Ordinal);
-        ReaderFuzz.AssertOneLine(line.Message);
-        Assert.Equal(Encoding.UTF8.GetBytes(text), Encoding.UTF8.GetBytes(store.GetString(CloudSaveManager.UnreadableSaveKey(1), "")));
+        // A readable save says only which counters it held at their bounds.
+        Assert.False(readable && !problems.All(line => line.Message.Contains("' was out of range: ", StringComparison.Ordinal)), "A readable save was set aside: " + problems[0].Message);
+        var copies = problems.Select(line => KeptAt.Match(line.Message)).Select(match => match.Success ? match.Groups[1].Value : null).ToList();
+        Assert.All(problems, line => ReaderFuzz.AssertOneLine(line.Message));
+        var copy = Assert.Single(copies.Distinct());
+        Assert.NotNull(copy);
+        Assert.Equal(Encoding.UTF8.GetBytes(text), File.ReadAllBytes(copy));
+        File.Delete(copy);
         var started = CloudSaveData.FromJson(store.GetString(CloudSaveManager.PlayerPrefsKey));
-        Assert.Equal(CloudSaveData.MaxVersion, started.Version);
-        Assert.Equal(1, started.LevelNumber.Value);
+        Assert.True(started.Version >= CloudSaveData.MaxVersion, "the stored save was not lifted to the newest layout");
+        if (problems[0].Message.StartsWith("The save could not be read ", StringComparison.Ordinal))
+        {
+            // Nothing of it could be read: one line, and a new save.
+            Assert.Single(problems);
+            Assert.Equal(1, started.LevelNumber.Value);
+        }
+        else
+        {
+            // Read field by field: one line for each field (or stretch of text) not taken as written.
+            Assert.All(problems, line => Assert.Matches("^(The save's field '[^']+' |Part of the save's text )", line.Message));
+        }
+
         return false;
     }
 
-    /// <summary>Whether the start's own rule takes the text: it begins with "{", reads, and lifts to the newest layout.</summary>
+    private static readonly Regex KeptAt = new("kept at '([^']+)'", RegexOptions.CultureInvariant);
+
+    /// <summary>Whether the document reader takes the text whole and it lifts to the newest layout.</summary>
     private static bool Readable(string text) =>
-        text.StartsWith('{') && ReaderFuzz.Accepts<JsonException>(() => CloudSaveData.FromJson(text).MigrateToNewestVersion());
+        ReaderFuzz.Accepts<JsonException>(() => CloudSaveData.FromJson(text).MigrateToNewestVersion());
 
     private static List<(string Name, byte[] Bytes)> Seeds()
     {
