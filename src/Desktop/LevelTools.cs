@@ -134,6 +134,29 @@ public static class LevelTools
         return verdict;
     }
 
+    /// <summary>
+    /// One line when --level or --levels names a level past the shipped catalogue's last (which the game would
+    /// otherwise play as a level of its round loop); null when every level named is shipped, or none is named.
+    /// </summary>
+    public static string? CheckLevelNumbers(CommandLine options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var highest = Math.Max(options.Level ?? 0, options.Levels?.Last ?? 0);
+        if (highest == 0 || (options.ContentDir is not null && !Directory.Exists(options.ContentDir))) return null;
+        int count;
+        using (new QuietLog())
+        using (var runner = LevelRunner.Start(options.ContentDir, 1))
+        {
+            count = runner.ShippedLevelCount();
+        }
+
+        if (highest <= count) return null;
+        var named = options.Level is { } level && level > count
+            ? string.Create(CultureInfo.InvariantCulture, $"--level {level}")
+            : string.Create(CultureInfo.InvariantCulture, $"--levels {options.Levels!.Value.First}-{options.Levels!.Value.Last}");
+        return string.Create(CultureInfo.InvariantCulture, $"{named}: there is no such level; the shipped catalogue has levels 1 to {count}.");
+    }
+
     /// <summary>In a window: once the game scene is active, the auto-player starts (the range run of --levels, else on the level in play), and its report lines are printed.</summary>
     public static void StartAutoplay(EngineRuntime runtime, CommandLine options)
     {

@@ -35,6 +35,24 @@ public static class Program
             return 0;
         }
 
+        // A run killed before it could remove its copy of the save leaves it behind; the next start removes it.
+        SaveCopy.RemoveStale();
+        try
+        {
+            return Run(options);
+        }
+        catch (DataFolderException e)
+        {
+            return Refuse(e.Message, 2, options);
+        }
+        catch (DataFolderInUseException e)
+        {
+            return Refuse(e.Message, 1, options);
+        }
+    }
+
+    private static int Run(CommandLine options)
+    {
         if (options.Server is { } server)
         {
             try
@@ -50,7 +68,6 @@ public static class Program
 
         if (options.ValidateLevels) return LevelTools.ValidateLevels(options.ContentDir);
         if (options.AutoplayStats) return LevelTools.AutoplayStats(options.ContentDir, options.Seeds ?? CarelessPlayStats.DefaultSeedCount, options.Write);
-        if (options.Autoplay && options.Headless) return LevelTools.Autoplay(options);
 
         var scene = Scenes.Find(options.Scene ?? Scenes.Boot);
         if (scene is null)
@@ -63,6 +80,27 @@ public static class Program
         {
             Console.Error.WriteLine($"--level shows a level of the game: it needs the {Scenes.Boot} scene, or {LevelPlay.Name} with --script, not \"{scene}\".");
             return 2;
+        }
+
+        var hasDisplay = options.Headless || DisplayCheck.HasDisplay();
+        if (options.Size is not null && (options.Headless || !hasDisplay))
+        {
+            Console.Error.WriteLine(options.Headless
+                ? "--size sets the window's size: leave out --headless."
+                : "No display found: --size sets the window's size, and there is no window here (run under xvfb-run -a).");
+            return 2;
+        }
+
+        if (LevelTools.CheckLevelNumbers(options) is { } outOfRange)
+        {
+            Console.Error.WriteLine(outOfRange);
+            return 2;
+        }
+
+        if (options.Autoplay && (options.Headless || !hasDisplay))
+        {
+            if (!options.Headless) Console.WriteLine(DisplayCheck.NoDisplayLine);
+            return LevelTools.Autoplay(options);
         }
 
         if (options.Headless)
@@ -82,15 +120,49 @@ public static class Program
             return RunHeadless(options, scene);
         }
 
-        if (!DisplayCheck.HasDisplay()) return RunWithoutDisplay(options, scene);
+        if (!hasDisplay) return RunWithoutDisplay(options, scene);
         return RunWindowed(options, scene);
     }
 
     /// <summary>
-    /// A start that asked for the window where there is no display: one line naming xvfb-run, then headless on a
-    /// copy of the save, so the player's progress does not move. The plain start lets the auto-player play the
-    /// saved level and print its report; a start with options runs them headless on the copy.
+    /// A start that cannot go on: its one line, and where a window would have opened, the same in a dialog the
+    /// player closes before the game quits. <paramref name="code"/> is the exit code.
     /// </summary>
+    private static int Refuse(string line, int code, CommandLine options)
+    {
+        Console.Error.WriteLine(line);
+        var windowed = !options.Headless && !options.ValidateLevels && !options.AutoplayStats && !options.Autoplay && DisplayCheck.HasDisplay();
+        if (windowed)
+        {
+            StartupDialog.Show(
+                "VoxelVolley cannot start",
+                line,
+                options.Size?.Width ?? DesktopHostOptions.DefaultWidth,
+                options.Size?.Height ?? DesktopHostOptions.DefaultHeight,
+                options.Frames,
+                options.Screenshot);
+        }
+
+        return code;
+    }
+
+    /// <summary>
+    /// Where a run keeps its preferences and save. A run that shows or plays a chosen level (--level, the
+    /// level-play scene) works on a copy, so the player's save never moves by surprise, and takes no lock on the
+    /// player's folder; any other run locks the folder for as long as it lasts, so two games never write one save.
+    /// </summary>
+    private static (IDisposable Holder, string Path) OpenDataFolder(CommandLine options, string scene)
+    {
+        var playerFolder = DataFolders.ResolveUserDataFolder(options.DataDir);
+        if (options.Level is not null || scene == LevelPlay.Name)
+        {
+            var copy = SaveCopy.Of(playerFolder);
+            return (copy, copy.Path);
+        }
+
+        return (DataFolderLock.Acquire(playerFolder), playerFolder);
+    }
+
     /// <summary>What --version prints: the game's name and the version the build stamped into it.</summary>
     public static string VersionLine =>
         "VoxelVolley " + (typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
@@ -105,10 +177,10 @@ public static class Program
         }
 
         Console.WriteLine(DisplayCheck.NoDisplayLine);
-        var plainStart = scene == Scenes.Boot && options is { Frames: null, Script: false, Level: null, Autoplay: false, Stats: false };
+        var plainStart = scene == Scenes.Boot && options is { Frames: null, Script: false, Level: null, Stats: false };
         if (plainStart) return LevelTools.AutoplaySavedLevel(options.DataDir, options.Greediness ?? 1f, options.Seed, options.ContentDir);
         using var copy = SaveCopy.Of(DataFolders.ResolveUserDataFolder(options.DataDir));
-        return RunHeadless(options.WithDataDir(copy.Path), scene);
+        return RunHeadless(options.WithDataDir(copy.Path), scene, onCopy: true);
     }
 
     /// <summary>
@@ -130,9 +202,10 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(CommandLine options, string scene)
+    private static int RunHeadless(CommandLine options, string scene, bool onCopy = false)
     {
-        var dataDir = DataFolders.ResolveUserDataFolder(options.DataDir);
+        var (folder, dataDir) = onCopy ? (null, options.DataDir!) : OpenDataFolder(options, scene);
+        using var held = folder;
         using var host = new HeadlessHost(new RuntimeOptions { UserDataPath = dataDir, IsHeadless = true });
         Scenes.RegisterAll(host.Runtime, BootOptions(options, dataDir));
         host.Runtime.Scenes.LoadScene(scene);
@@ -206,9 +279,10 @@ public static class Program
             return 2;
         }
 
+        var (folder, dataDir) = OpenDataFolder(options, scene);
+        using var held = folder;
         // Synthesising the sounds and readying the JSON code overlap with opening the window.
         StartupWarmUp.StartInBackground();
-        var dataDir = DataFolders.ResolveUserDataFolder(options.DataDir);
         DesktopHost host;
         try
         {

@@ -45,6 +45,7 @@ public static class MainCanvasArt
         BuildParticles(rootRt, coinIcon);
         var alert = BuildAlert(rootRt);
         var notice = AdNoticeArt.Build(rootRt);
+        BuildSaveNotice(rootRt);
         var manager = rootRt.GameObject.AddComponent<UIManager>();
         manager.PageButtons = pageButtons;
         manager.AlertText = alert;
@@ -233,16 +234,29 @@ public static class MainCanvasArt
         return pageButton;
     }
 
-    private static AlertTextController BuildAlert(RectTransform root)
+    private static AlertTextController BuildAlert(RectTransform root) => BuildToast(root, "Alert", "lock", "Keep playing to unlock!", 44f, out _, out _);
+
+    /// <summary>The notice that saving fails, and again when it works: the alert's toast, higher up, with a longer text.</summary>
+    private static SaveNotice BuildSaveNotice(RectTransform root)
     {
-        var holder = ShellArt.Stretched("Alert", root);
+        var toast = BuildToast(root, "Save Notice", SaveNotice.FailingIcon, SaveNotice.FailingText, 34f, out var text, out var icon);
+        var notice = root.GameObject.AddComponent<SaveNotice>();
+        notice.Toast = toast;
+        notice.Message = text;
+        notice.Icon = icon;
+        return notice;
+    }
+
+    private static AlertTextController BuildToast(RectTransform root, string name, string icon, string message, float textSize, out Text text, out Image iconImage)
+    {
+        var holder = ShellArt.Stretched(name, root);
         var canvas = holder.GameObject.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
         canvas.SortingOrder = ShellArt.ToastOrder;
         var toast = ShellArt.Centered("Toast", holder, 760f, 150f, 0f, -420f);
         ShellArt.Image(toast, "bar", new Color(0.1f, 0.05f, 0.28f, 0.92f), ImageType.Sliced);
-        ShellArt.Image(ShellArt.Rect("Lock", toast, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(90f, 90f), new Vector2(70f, 0f)), SpriteLibrary.Current.Get("lock"), Color.White);
-        ShellArt.Label(ShellArt.Rect("Text", toast, Vector2.Zero, Vector2.One, new Vector2(-150f, 0f), new Vector2(50f, 0f)), "Keep playing to unlock!", 44f, Color.White);
+        iconImage = ShellArt.Image(ShellArt.Rect("Icon", toast, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(90f, 90f), new Vector2(70f, 0f)), SpriteLibrary.Current.Get(icon), Color.White);
+        text = ShellArt.Label(ShellArt.Rect("Text", toast, Vector2.Zero, Vector2.One, new Vector2(-150f, 0f), new Vector2(50f, 0f)), message, textSize, Color.White);
         var alert = holder.GameObject.AddComponent<AlertTextController>();
         alert.Toaster = toast;
         holder.GameObject.SetActive(false);
