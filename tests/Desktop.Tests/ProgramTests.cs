@@ -114,10 +114,43 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--headless --content somewhere")]
     [InlineData("--headless --startup-times")]
     [InlineData("--scene level-play --level 2 --headless")]
+    [InlineData("--data-dir --headless --frames 2")]
+    [InlineData("--headless --frames 2 --data-dir")]
+    [InlineData("--headless --frames=two")]
+    [InlineData("--headless --size 300x300 --frames 2")]
+    [InlineData("--headless --write")]
+    [InlineData("--headless --frames 2 --level 99999")]
+    [InlineData("--headless --autoplay --levels 50-99999")]
+    [InlineData("--headless --frames 2 --unknown")]
     public void Options_that_cannot_work_are_refused_before_anything_runs(string commandLine)
     {
         Assert.Equal(2, Program.Main(commandLine.Split(' ')));
         Assert.False(File.Exists("x.png"));
+    }
+
+    [Fact]
+    public void Help_lists_every_option_with_its_default_and_the_data_and_log_folders_and_version_names_the_build()
+    {
+        Assert.Equal(0, RunPrinting(["--help"], out var help));
+        Assert.Equal(0, RunPrinting(["--version"], out var version));
+
+        var options = System.Text.RegularExpressions.Regex.Matches(help, @"^\s+(--[a-z-]+) <", System.Text.RegularExpressions.RegexOptions.Multiline).Select(m => m.Groups[1].Value).ToList();
+        Assert.Superset(new HashSet<string> { "--frames", "--data-dir", "--scene", "--size", "--level", "--levels", "--greediness", "--seed", "--seeds", "--content", "--screenshot" }, options.ToHashSet());
+        foreach (var line in help.Split('\n').Where(line => System.Text.RegularExpressions.Regex.IsMatch(line, @"^\s+--[a-z-]+ <"))) Assert.Contains("Default: ", line, StringComparison.Ordinal);
+        Assert.Contains("Data folder: " + VoxelVolley.Engine.DataFolders.Locate(null), help, StringComparison.Ordinal);
+        Assert.Contains("corrupt/", help, StringComparison.Ordinal);
+        Assert.Contains("Log: ", help, StringComparison.Ordinal);
+        Assert.Matches(@"^VoxelVolley \S+$", version.Trim());
+    }
+
+    [Theory]
+    [InlineData("--data-dir={0}")]
+    [InlineData("--data-dir {0}")]
+    public void An_option_takes_its_value_after_an_equals_sign_or_a_space(string form)
+    {
+        var args = new[] { "--headless", "--frames=3" }.Concat(string.Format(System.Globalization.CultureInfo.InvariantCulture, form, _folder).Split(' ')).ToArray();
+        Assert.Equal(0, Program.Main(args));
+        Assert.True(File.Exists(Path.Combine(_folder, "prefs.json")));
     }
 
     [Fact]

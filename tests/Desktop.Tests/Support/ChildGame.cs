@@ -23,8 +23,11 @@ internal sealed class ChildGame : IDisposable
 
     public static ChildGame Start(params string[] args) => Start(args, withoutDisplay: false);
 
-    /// <summary>Starts the executable; <paramref name="withoutDisplay"/> takes the display's names out of its environment, as on a server.</summary>
-    public static ChildGame Start(IReadOnlyList<string> args, bool withoutDisplay)
+    /// <summary>
+    /// Starts the executable; <paramref name="withoutDisplay"/> takes the display's names out of its environment, as
+    /// on a server, and <paramref name="tempFolder"/> (when given) is its TMPDIR.
+    /// </summary>
+    public static ChildGame Start(IReadOnlyList<string> args, bool withoutDisplay, string? tempFolder = null)
     {
         var info = new ProcessStartInfo(ExecutablePath)
         {
@@ -40,6 +43,8 @@ internal sealed class ChildGame : IDisposable
             info.Environment.Remove("WAYLAND_DISPLAY");
         }
 
+        if (tempFolder is not null) info.Environment["TMPDIR"] = tempFolder;
+
         var process = Process.Start(info) ?? throw new InvalidOperationException("The executable did not start.");
         var child = new ChildGame(process);
         process.OutputDataReceived += (_, e) => child.Append(e.Data);
@@ -52,9 +57,9 @@ internal sealed class ChildGame : IDisposable
     /// <summary>Runs the executable to its end; its exit code and everything it printed.</summary>
     public static (int Code, string Output) Run(TimeSpan timeout, params string[] args) => Run(timeout, args, withoutDisplay: false);
 
-    public static (int Code, string Output) Run(TimeSpan timeout, IReadOnlyList<string> args, bool withoutDisplay)
+    public static (int Code, string Output) Run(TimeSpan timeout, IReadOnlyList<string> args, bool withoutDisplay, string? tempFolder = null)
     {
-        using var child = Start(args, withoutDisplay);
+        using var child = Start(args, withoutDisplay, tempFolder);
         if (!child._process.WaitForExit(timeout))
         {
             child.Kill();
@@ -74,6 +79,19 @@ internal sealed class ChildGame : IDisposable
     }
 
     public bool HasExited => _process.HasExited;
+
+    /// <summary>Waits for the process to end by itself; its exit code.</summary>
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout))
+        {
+            Kill();
+            throw new TimeoutException($"The executable did not finish in {timeout.TotalSeconds} s: {Output}");
+        }
+
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
 
     /// <summary>Ends the process at once, as the operating system does to a killed app (SIGKILL on Linux): nothing of it runs after.</summary>
     public void Kill()
