@@ -5,6 +5,7 @@ using VoxelVolley.Game.App;
 using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Platform.Catalog;
 
 namespace VoxelVolley.Desktop;
 
@@ -24,20 +25,29 @@ public static class LevelTools
         using var quiet = new QuietLog();
         if (!ContentExists(contentDir)) return 2;
         List<string> problems;
+        bool catalogueRead;
         using (var host = new HeadlessHost(new RuntimeOptions { IsHeadless = true, ContentRoot = contentDir }))
         {
             problems = LevelCatalogCheck.FindProblems(out _);
+            catalogueRead = AssetCatalog.Current.IsInitialized;
         }
 
         var levels = 0;
-        try
+        // Without its catalogue the game has no level to play: the catalogue's own problems are the whole story.
+        if (catalogueRead)
         {
-            using var progress = new ProgressReport("levels played");
-            problems.AddRange(LevelProof.FindProblems(contentDir, Environment.ProcessorCount, out levels, (level, done, total) => progress.Report(level.Label, done, total)));
-        }
-        catch (InvalidOperationException e)
-        {
-            problems.Add("The game could not start over this content, so no level was played: " + e.Message.ReplaceLineEndings(" "));
+            try
+            {
+                using var progress = new ProgressReport("levels played");
+                // Every game of the proof loads the catalogue again: a record the check above refused would be
+                // reported once per game. The proof's own findings come back as its problem lines.
+                using var silent = new SilentLog();
+                problems.AddRange(LevelProof.FindProblems(contentDir, Environment.ProcessorCount, out levels, (level, done, total) => progress.Report(level.Label, done, total)));
+            }
+            catch (InvalidOperationException e)
+            {
+                problems.Add("The game could not start over this content, so no level was played: " + e.Message.ReplaceLineEndings(" "));
+            }
         }
 
         foreach (var problem in problems) Console.WriteLine(problem);
@@ -201,6 +211,16 @@ public static class LevelTools
         public QuietLog() => Log.ConsoleLevel = LogLevel.Error;
 
         public void Dispose() => Log.ConsoleLevel = _previous;
+    }
+
+    /// <summary>No log line reaches the console while it lasts; the setting before comes back afterwards.</summary>
+    private sealed class SilentLog : IDisposable
+    {
+        private readonly bool _previous = Log.ConsoleEnabled;
+
+        public SilentLog() => Log.ConsoleEnabled = false;
+
+        public void Dispose() => Log.ConsoleEnabled = _previous;
     }
 
     private static bool ContentExists(string? contentDir)

@@ -3,6 +3,7 @@ using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.App.Shell;
+using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Play.Queue;
 
@@ -10,45 +11,78 @@ namespace VoxelVolley.Desktop;
 
 /// <summary>
 /// The game scene's walk-through (<c>--script</c> with the default scene): the level the save starts in is played
-/// by taps on the front blasters in the order the level stores, the success panel is held for
-/// <see cref="PanelSeconds"/> so a person sees it, its claim button is tapped, and the next level loads. It plays
-/// on the player's own save (give <c>--data-dir</c> to keep that apart) and needs a level in play: from the
-/// home-screen level on, the game starts on the home screen and the walk-through stops with that reason.
+/// by the level's stored solution, tapped through the pointer as the level check replays it
+/// (<see cref="SolutionReplay"/>); the success panel is held for <see cref="PanelSeconds"/> so a person sees it, its
+/// claim button is tapped, and the next level is brought into play. From the home-screen level on, the game opens
+/// on the home screen, and the walk-through taps its play button (closing the very-hard offer the button may show
+/// first), before the saved level and again after the claim. It plays on the player's own save (give
+/// <c>--data-dir</c> to keep that apart).
 /// </summary>
 public static class SavedLevelPlay
 {
     /// <summary>How long the success panel stays before the claim button is tapped, in seconds of game time.</summary>
     public const float PanelSeconds = 5f;
 
+    /// <summary>The most frames the stored solution may take to win a level: three minutes of play.</summary>
+    public const int WinFrames = 60 * 180;
+
+    /// <summary>A point no button covers, for a tap a step does not need.</summary>
+    private static readonly Vector2 Nowhere = new(-100f, -100f);
+
     public static SceneScript Script()
     {
-        var way = new Queue<int>();
         long levelNumber = 0;
+        SolutionReplay? replay = null;
         SuccessPanelController? panel = null;
         var script = new SceneScript(Scenes.Boot)
-            .WaitUntil(() => LoaderSceneManager.IsHandedOver(EngineRuntime.Current) && LevelManager.Instance is { IsInitialized: true }, "the game scene", 1200)
-            .Check(() => !GameManager.IsMainMenuActive, "a level in play (the save is past the home-screen level, so the home screen opens)")
-            .WaitUntil(() => PlaceableManager.Instance is { PlaceablesInQueue.Count: > 0 } && UIInputBlocker.Instance is { IsInputBlocked: false }, "the saved level ready for taps", 1200)
+            .WaitUntil(() => LoaderSceneManager.IsHandedOver(EngineRuntime.Current) && LevelManager.Instance is { IsInitialized: true }, "the game scene", 1200);
+        ToLevelInPlay(script, "the saved level");
+        script
             .Do(() =>
             {
                 levelNumber = LevelManager.LevelNumber.Value;
-                foreach (var column in LevelManager.Instance!.CurrentLevel?.SolutionColumns ?? []) way.Enqueue(column);
                 panel = SceneManager.FindObjectsOfType<SuccessPanelController>().FirstOrDefault();
-            }, "read the level's stored way")
-            .Check(() => way.Count > 0, "the level stores a way through its queue")
-            .WaitFrames(40);
-        return LevelPlay.TapThrough(script, way)
-            .WaitUntil(() => panel?.successPopup is { IsVisible: true }, "the success panel", 5400)
+            }, "read the level in play")
+            .Check(() => LevelManager.Instance?.CurrentLevel?.SolutionColumns is { Length: > 0 }, "the level stores a way through its queue")
+            .WaitFrames(40)
+            .Do(() => replay = SolutionReplay.Start(LevelManager.Instance!.CurrentLevel!), "replay the level's stored way by taps")
+            .WaitUntil(() => panel?.successPopup is { IsVisible: true }, "the success panel", WinFrames)
+            .Do(() => replay?.Stop(), "stop the replay")
             .WaitFrames((int)(PanelSeconds * 60f))
             .Tap(() => Centre(panel!.claimButton), "tap the claim button")
-            .WaitUntil(() => LevelManager.LevelNumber.Value == levelNumber + 1 && PlaceableManager.Instance is { PlaceablesInQueue.Count: > 0 }, "the next level", 1200)
-            .WaitFrames(30);
+            .WaitUntil(() => LevelManager.LevelNumber.Value == levelNumber + 1 && !IsChangingScreen() && (IsHomeShown() || IsLevelReady()), "the next level or the home screen", 1200);
+        return ToLevelInPlay(script, "the next level").WaitFrames(30);
     }
+
+    /// <summary>
+    /// Adds the steps that bring the saved level into play: where the home screen shows, a tap on its play button
+    /// (and on the close button of the very-hard offer when the button shows it first); then the wait for the
+    /// level to take taps.
+    /// </summary>
+    private static SceneScript ToLevelInPlay(SceneScript script, string level) => script
+        .WaitUntil(() => !IsChangingScreen() && (IsHomeShown() || IsLevelReady()), "the home screen or " + level, 1200)
+        .WaitFrames(20)
+        .Tap(() => IsHomeShown() && !IsLevelReady() ? Centre(UIManager.Instance?.LevelStartBoosterPopup?.playButton) : Nowhere, "tap the home screen's play button")
+        .WaitUntil(() => IsOfferShown() || IsLevelReady(), "the very-hard offer or " + level, 1200)
+        .Tap(() => IsOfferShown() ? Centre(UIManager.Instance!.LevelStartBoosterPopup!.superHardOffer!.closeButton) : Nowhere, "close the very-hard offer")
+        .WaitUntil(IsLevelReady, level + " ready for taps", 1200);
+
+    private static bool IsChangingScreen() => UITransitionController.Instance is { IsPlaying: true };
+
+    private static bool IsHomeShown() => UIManager.Instance?.CurrentMainCanvas is { Type: MainCanvasType.PreGame };
+
+    private static bool IsOfferShown() => UIManager.Instance?.LevelStartBoosterPopup?.superHardOffer is { isPopupActive: true };
+
+    private static bool IsLevelReady() =>
+        UIManager.Instance?.CurrentMainCanvas is { Type: MainCanvasType.InGameCore }
+        && !IsChangingScreen()
+        && PlaceableManager.Instance is { PlaceablesInQueue.Count: > 0 }
+        && UIInputBlocker.Instance is { IsInputBlocked: false };
 
     /// <summary>The middle of a button as the screen shows it; off the screen when there is none.</summary>
     private static Vector2 Centre(Button? button)
     {
-        if (button?.Transform is not RectTransform rect) return new Vector2(-100f, -100f);
+        if (button?.Transform is not RectTransform rect) return Nowhere;
         // Without a window the layout runs only when pointer events arrive: it is brought up to date before it is read.
         Canvas.ForceUpdateCanvases();
         var area = RectTransformUtility.ScreenRect(rect, null);

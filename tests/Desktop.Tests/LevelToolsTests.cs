@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.DevTools;
@@ -27,6 +28,90 @@ public sealed class LevelToolsTests : IDisposable
         var line = Assert.Single(Lines(badText));
         Assert.StartsWith("level-005 (level 5): its stored solution does not win it: failed", line, StringComparison.Ordinal);
         Assert.Contains("docks: Yellow 1", line, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string[]> DamagedCatalogues => new()
+    {
+        // How the catalogue is damaged, and the one line for each problem.
+        { "wrong header", [@"^Catalogue .+catalog\.json does not carry the catalogue header 233015618\.$"] },
+        { "missing key", [@"^Catalogue .+catalog\.json: entry 1 has no ""key"" text\.$"] },
+        { "duplicate key", [@"^Catalogue .+catalog\.json: the key ""level-001"" is listed twice\.$"] },
+        { "cut short", [@"^Catalogue .+catalog\.json is not JSON: "] },
+        { "two problems", [@"^Catalogue .+ does not carry the catalogue header", @"^Catalogue .+: entry 1 has no ""key"" text\.$"] },
+        { "missing file", [@"^level-007: The file of ""level-007"" \(.+level-007\.json\) could not be read: "] },
+        { "no catalogue", [@"^Catalogue .+catalog\.json could not be read: "] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedCatalogues))]
+    public void Validate_levels_gives_one_line_per_problem_of_a_damaged_catalogue(string damage, string[] expected)
+    {
+        using var content = new ContentCopy();
+        var catalog = Path.Combine(content.Root, "levels", "catalog.json");
+        var text = File.ReadAllText(catalog);
+        var secondKey = "\"key\": \"level-002\",";
+        switch (damage)
+        {
+            case "wrong header": text = text.Replace("233015618", "1", StringComparison.Ordinal); break;
+            case "missing key": text = text.Replace(secondKey, string.Empty, StringComparison.Ordinal); break;
+            case "duplicate key": text = text.Replace(secondKey, "\"key\": \"level-001\",", StringComparison.Ordinal); break;
+            case "cut short": text = text[..(text.Length / 2)]; break;
+            case "two problems": text = text.Replace("233015618", "1", StringComparison.Ordinal).Replace(secondKey, string.Empty, StringComparison.Ordinal); break;
+            case "missing file": File.Delete(Path.Combine(content.Root, "levels", "level-007.json")); break;
+            case "no catalogue": text = string.Empty; File.Delete(catalog); break;
+        }
+
+        if (text.Length > 0) File.WriteAllText(catalog, text);
+
+        var code = ProgramTests.RunPrinting(["--headless", "--validate-levels", "--content", content.Root], out var printed);
+
+        Assert.Equal(1, code);
+        var lines = Lines(printed);
+        Assert.Equal(expected.Length, lines.Count);
+        for (var i = 0; i < expected.Length; i++) Assert.Matches(expected[i], lines[i]);
+    }
+
+    [Fact]
+    public void Validate_levels_names_each_bad_record_once_and_refuses_an_oversized_one_unread()
+    {
+        using var content = new ContentCopy();
+        Edit(content, 3, level => level["content"]!["groups"]![0]!["color"] = "Ultraviolet");
+        Edit(content, 4, level => level["content"]!["specialObjects"] = null);
+        Edit(content, 5, level => level["content"]!["specialObjects"] = new JsonArray(new JsonObject { ["hp"] = 3 }));
+        Edit(content, 6, level => level["format"] = 0);
+        // A million queue columns of one blaster each, about 40 MB.
+        var oversized = Path.Combine(content.Root, "levels", ContentCopy.KeyOf(8) + ".json");
+        using (var writer = new StreamWriter(oversized))
+        {
+            writer.Write("{\"format\":1,\"dockCount\":5,\"content\":{\"groups\":[],\"turrets\":{\"columns\":[");
+            for (var c = 0; c < 1_000_000; c++) writer.Write(c == 0 ? "[{\"uid\":1,\"color\":\"Red\",\"count\":3}]" : ",[{\"uid\":1,\"color\":\"Red\",\"count\":3}]");
+            writer.Write("]}}}");
+        }
+
+        var catalog = Path.Combine(content.Root, "levels", "catalog.json");
+        var entries = JsonNode.Parse(File.ReadAllText(catalog))!;
+        entries["entries"]!.AsArray().Add(new JsonObject { ["key"] = "mystery", ["type"] = "Mystery", ["location"] = "level-001.json" });
+        File.WriteAllText(catalog, entries.ToJsonString());
+
+        var code = ProgramTests.RunPrinting(["--headless", "--validate-levels", "--content", content.Root], out var printed);
+
+        Assert.Equal(1, code);
+        var lines = Lines(printed);
+        Assert.Equal(6, lines.Count);
+        Assert.Contains(lines, line => line.StartsWith("level-003: ", StringComparison.Ordinal) && line.Contains("\"Ultraviolet\" at content.groups[0].color is not a known colour", StringComparison.Ordinal));
+        Assert.Contains(lines, line => line.StartsWith("level-004: ", StringComparison.Ordinal) && line.Contains("\"specialObjects\" is null, not an array", StringComparison.Ordinal));
+        Assert.Contains(lines, line => line.StartsWith("level-005: ", StringComparison.Ordinal) && line.Contains("has no \"type\"", StringComparison.Ordinal));
+        Assert.Contains(lines, line => line.StartsWith("level-006: ", StringComparison.Ordinal) && line.Contains("format 0", StringComparison.Ordinal));
+        Assert.Contains(lines, line => line.StartsWith("level-008: ", StringComparison.Ordinal) && line.Contains("bytes; a SoLevelData is at most", StringComparison.Ordinal));
+        Assert.Contains(lines, line => line.StartsWith("mystery: ", StringComparison.Ordinal) && line.Contains("\"Mystery\"", StringComparison.Ordinal));
+    }
+
+    private static void Edit(ContentCopy content, int number, Action<JsonNode> edit)
+    {
+        var path = Path.Combine(content.Root, "levels", ContentCopy.KeyOf(number) + ".json");
+        var level = JsonNode.Parse(File.ReadAllText(path))!;
+        edit(level);
+        File.WriteAllText(path, level.ToJsonString());
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public static class LevelAssetReaders
     public static void Register(AssetCatalog catalog)
     {
         ArgumentNullException.ThrowIfNull(catalog);
-        catalog.RegisterReader(new Reader(nameof(SoLevelData), ReadLevel));
+        catalog.RegisterReader(new Reader(nameof(SoLevelData), ReadLevel, LevelValidator.MaxRecordBytes));
         catalog.RegisterReader(new Reader(nameof(SoLevelsData), (text, _) => ReadLevelList(text)));
         catalog.RegisterReader(new Reader(nameof(SoLevelOverridesData), (text, _) => ReadOverrides(text)));
         catalog.RegisterReader(new Reader(nameof(SoLevelABTestsData), (text, _) => ReadABTests(text)));
@@ -28,6 +28,10 @@ public static class LevelAssetReaders
     /// <summary>A stored level record, checked; throws naming the level and its first problem.</summary>
     public static SoLevelData ReadLevel(string text, CatalogEntry entry)
     {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(entry);
+        // Text already in memory (a remote record) is measured as the file would be: about a byte a character.
+        if (text.Length > LevelValidator.MaxRecordBytes) throw new LevelValidationException(entry.Key, $"the record is {text.Length:N0} characters long; at most {LevelValidator.MaxRecordBytes:N0} fit.");
         SoLevelData level;
         try
         {
@@ -108,13 +112,16 @@ public static class LevelAssetReaders
     {
         private readonly Func<string, CatalogEntry, object> _read;
 
-        public Reader(string typeName, Func<string, CatalogEntry, object> read)
+        public Reader(string typeName, Func<string, CatalogEntry, object> read, long maxBytes = long.MaxValue)
         {
             TypeName = typeName;
             _read = read;
+            MaxBytes = maxBytes;
         }
 
         public string TypeName { get; }
+
+        public long MaxBytes { get; }
 
         public object Read(string text, CatalogEntry entry) => _read(text, entry);
     }

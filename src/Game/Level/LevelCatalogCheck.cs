@@ -1,4 +1,5 @@
 using System.Globalization;
+using VoxelVolley.Engine;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Platform.Catalog;
 
@@ -11,12 +12,25 @@ namespace VoxelVolley.Game.Level;
 /// </summary>
 public static class LevelCatalogCheck
 {
-    /// <summary>One line per problem ("KEY: problem", line breaks made spaces); an empty list when the catalogue is sound.</summary>
+    /// <summary>
+    /// One line per problem ("KEY: problem", line breaks made spaces); an empty list when the catalogue is sound. A
+    /// shipped catalogue file that cannot be read stops the check there: each of its problems is a line, and
+    /// <paramref name="goodLevels"/> is 0.
+    /// </summary>
     public static List<string> FindProblems(out int goodLevels)
     {
         goodLevels = 0;
         var problems = new List<string>();
-        AssetCatalogueManager.InitializeAsync().GetAwaiter().GetResult();
+        try
+        {
+            AssetCatalogueManager.InitializeAsync().GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is CatalogFormatException or AggregateException)
+        {
+            foreach (var problem in CatalogueFileProblems()) AddProblem(problems, problem);
+            return problems;
+        }
+
         var catalog = AssetCatalog.Current;
         var previousHandler = catalog.ExceptionHandler;
         var failures = new List<(string Key, Exception Error)>();
@@ -28,9 +42,23 @@ public static class LevelCatalogCheck
             {
                 foreach (var key in locator.Keys.OrderBy(k => k, StringComparer.Ordinal))
                 {
-                    if (!locator.TryLocate(key, out var entry) || entry.Type != nameof(SoLevelData)) continue;
+                    if (!locator.TryLocate(key, out var entry)) continue;
+                    if (!catalog.HasReader(entry.Type))
+                    {
+                        AddProblem(problems, $"{key}: its type \"{entry.Type}\" is no kind of asset this game reads.");
+                        continue;
+                    }
+
+                    if (entry.Type != nameof(SoLevelData)) continue;
                     levelKeys.Add(key);
-                    if (Load<SoLevelData>(catalog, key, failures, problems) is not null) goodLevels++;
+                    if (Load<SoLevelData>(catalog, key, failures, problems) is null) continue;
+                    if (RecordText(locator, entry) is { } text && LevelRecordCheck.FindProblem(text) is { } silent)
+                    {
+                        AddProblem(problems, $"{key}: {silent}.");
+                        continue;
+                    }
+
+                    goodLevels++;
                 }
             }
 
@@ -72,6 +100,40 @@ public static class LevelCatalogCheck
         {
             handle.Release();
         }
+    }
+
+    /// <summary>The stored text of a shipped entry, or null when it is not a plain file beside its catalogue.</summary>
+    private static string? RecordText(IResourceLocator locator, CatalogEntry entry)
+    {
+        if (entry.Location.Contains('{', StringComparison.Ordinal)) return null;
+        try
+        {
+            return File.ReadAllText(Path.Combine(Path.GetDirectoryName(locator.Id) ?? ".", entry.Location), System.Text.Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Every problem of each shipped catalogue file, read as the catalogue system reads it.</summary>
+    private static List<string> CatalogueFileProblems()
+    {
+        var problems = new List<string>();
+        foreach (var relative in AssetCatalogueManager.ShippedCatalogs)
+        {
+            var path = Path.GetFullPath(Path.Combine(Resources.ContentRoot, relative));
+            try
+            {
+                problems.AddRange(ContentCatalog.FindProblems(File.ReadAllText(path, System.Text.Encoding.UTF8), path, AssetCatalogueManager.CatalogHeaderMagic));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problems.Add($"Catalogue {path} could not be read: {e.Message}");
+            }
+        }
+
+        return problems;
     }
 
     /// <summary>Keeps each problem on one line, whatever line breaks a quoted key or a reader's message holds.</summary>

@@ -65,9 +65,15 @@ internal static class LevelJsonParser
     {
         var array = AsArray(groups);
         using var _ = ListPool<LayerData>.Get(out var layers);
+        var cells = 0L;
         foreach (var item in array)
         {
             var layer = AsObject(item);
+            if (layer["voxels"] is JArray voxels && (cells += voxels.Count) > LevelValidator.MaxCells)
+            {
+                throw Fail(voxels, $"The groups list more than {LevelValidator.MaxCells} cells.");
+            }
+
             layers.Add(new LayerData
             {
                 depth = RequiredInt(layer, "layerIndex"),
@@ -80,6 +86,10 @@ internal static class LevelJsonParser
     }
 
     // ---- special objects ----
+
+    /// <summary>The "type" of each kind of special object this reader builds; any other is skipped.</summary>
+    internal static readonly string[] SpecialObjectTypes =
+        ["LargeCube", "DoubleLargeCube", "IceWrapper", "GiftWrapper", "Playpen", "ShrinkingCover", "Bomb", "ColorBox", "Shield", "Piggy", "HiddenChest"];
 
     private static void ParseSpecialObjects(JToken? token, SoLevelData level)
     {
@@ -96,6 +106,7 @@ internal static class LevelJsonParser
         using var k = ListPool<HiddenChestData>.Get(out var chests);
         if (token is JArray array)
         {
+            if (array.Count > LevelValidator.MaxSpecialObjects) throw Fail(array, $"{array.Count} special objects; at most {LevelValidator.MaxSpecialObjects} fit.");
             foreach (var item in array)
             {
                 var obj = AsObject(item);
@@ -236,6 +247,8 @@ internal static class LevelJsonParser
     private static void ParseQueue(JObject turrets, SoLevelData level)
     {
         var columns = AsArray(Required(turrets, "columns"));
+        // Counted before anything is built: a record of a million columns is refused at once, not after it is made.
+        if (columns.Count > LevelValidator.MaxColumns) throw Fail(columns, $"The queue has {columns.Count} columns; at most {LevelValidator.MaxColumns} fit.");
         using var a = DictionaryPool<int, BlasterData>.Get(out var placeables);
         using var b = DictionaryPool<int, int>.Get(out var scopes);
 
@@ -245,6 +258,7 @@ internal static class LevelJsonParser
         for (var c = 0; c < columns.Count; c++)
         {
             var column = AsArray(columns[c]);
+            if (column.Count > LevelValidator.MaxRowsPerColumn) throw Fail(column, $"Column {c} holds {column.Count} placeables; at most {LevelValidator.MaxRowsPerColumn} fit.");
             var parsed = new BlasterData[column.Count];
             for (var r = 0; r < column.Count; r++)
             {
@@ -397,25 +411,37 @@ internal static class LevelJsonParser
     /// <summary>
     /// A colour: a name matched without regard to case, or a decimal number (as a number or a text). A missing or
     /// unknown name gives the default; a number that names no colour fails the parse, so corrupt data never
-    /// becomes a colour of its own.
+    /// becomes a colour of its own. (The level check, <see cref="LevelRecordCheck"/>, names the unknown ones.)
     /// </summary>
-    internal static ColorType ReadColor(JToken? token, ColorType defaultValue)
+    internal static ColorType ReadColor(JToken? token, ColorType defaultValue) => TryReadColor(token, out var color) ? color : defaultValue;
+
+    /// <summary>The colour the value names; false (for the default) when it is missing or names no colour by name.</summary>
+    internal static bool TryReadColor(JToken? token, out ColorType color)
     {
+        color = ColorType.None;
         switch (token)
         {
             case { Type: JTokenType.Integer }:
-                return DefinedColor(token, ((JValue)token).Value is { } raw ? Convert.ToString(raw, CultureInfo.InvariantCulture) ?? string.Empty : string.Empty);
+                color = DefinedColor(token, ((JValue)token).Value is { } raw ? Convert.ToString(raw, CultureInfo.InvariantCulture) ?? string.Empty : string.Empty);
+                return true;
             case { Type: JTokenType.String }:
                 var text = token.Value<string>()!;
-                if (IsWholeNumber(text)) return DefinedColor(token, text);
-                foreach (var name in Enum.GetNames<ColorType>())
+                if (IsWholeNumber(text))
                 {
-                    if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase)) return Enum.Parse<ColorType>(name);
+                    color = DefinedColor(token, text);
+                    return true;
                 }
 
-                return defaultValue;
+                foreach (var name in Enum.GetNames<ColorType>())
+                {
+                    if (!string.Equals(name, text, StringComparison.OrdinalIgnoreCase)) continue;
+                    color = Enum.Parse<ColorType>(name);
+                    return true;
+                }
+
+                return false;
             default:
-                return defaultValue;
+                return false;
         }
     }
 

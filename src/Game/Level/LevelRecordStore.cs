@@ -76,9 +76,17 @@ public static partial class LevelRecordStore
 
     private static SoLevelData ReadObject(JObject obj, string name, SoLevelData? baseLevel)
     {
-        if (obj["format"] is JValue { Type: JTokenType.Integer, Value: var raw } format && (raw is long small ? small > FormatVersion : raw is BigInteger big && big > FormatVersion))
+        switch (obj["format"])
         {
-            throw LevelJsonParser.Fail(format, $"The record is stored in format {format}, newer than this game reads ({FormatVersion}).");
+            case JValue { Type: JTokenType.Integer, Value: long current } when current == FormatVersion:
+                break;
+            case JValue { Type: JTokenType.Integer, Value: var raw } format when raw is long small ? small > FormatVersion : raw is BigInteger big && big > FormatVersion:
+                throw LevelJsonParser.Fail(format, $"The record is stored in format {format}, newer than this game reads ({FormatVersion}).");
+            case null:
+                // A record written by hand may leave the format out; it is read as the current one.
+                break;
+            case var other:
+                throw LevelJsonParser.Fail(other, $"The record's format {other.ToString(Formatting.None)} is not one this game reads ({FormatVersion}).");
         }
 
         var content = obj["content"] as JObject ?? throw LevelJsonParser.Fail(obj, "There is no \"content\" object.");
@@ -86,6 +94,7 @@ public static partial class LevelRecordStore
         level.name = obj["name"] is { Type: JTokenType.String } n && n.Value<string>() is { Length: > 0 } stored ? stored : name;
         level.BaseLevel = baseLevel;
         level.Version = Int(obj, "version", 0);
+        if (level.Version < 0) throw LevelJsonParser.Fail(obj["version"]!, $"The record's version {level.Version} is below 0.");
         level.Icon = obj["icon"] is { Type: JTokenType.String } icon ? icon.Value<string>()! : string.Empty;
         level.dockCount = Int(obj, "dockCount", null);
         level.StoredDifficulty = Difficulty(obj["difficulty"]);

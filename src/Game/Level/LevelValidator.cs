@@ -24,6 +24,12 @@ public static class LevelValidator
     public const int MaxHp = 10_000;
     public const int MaxSpecialObjects = 1_000;
 
+    /// <summary>
+    /// The largest stored record, in bytes: room for <see cref="MaxCells"/> cells at their widest with a full queue
+    /// and special objects (the largest shipped record is about 140 KB).
+    /// </summary>
+    public const int MaxRecordBytes = 4 * 1024 * 1024;
+
     /// <summary>Throws <see cref="LevelValidationException"/> naming the level and its first problem.</summary>
     public static void Validate(SoLevelData level)
     {

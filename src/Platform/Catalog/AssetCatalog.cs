@@ -49,6 +49,9 @@ public sealed partial class AssetCatalog
         Log.Error($"{what} failed: {exception.Message}");
     }
 
+    /// <summary>Whether a reader is registered for the catalogue type <paramref name="typeName"/>.</summary>
+    public bool HasReader(string typeName) => _readers.ContainsKey(typeName);
+
     public void RegisterReader(IAssetReader reader)
     {
         ArgumentNullException.ThrowIfNull(reader);
@@ -215,6 +218,12 @@ public sealed partial class AssetCatalog
         string text;
         try
         {
+            if (reader is not null && new FileInfo(resolved) is { Exists: true, Length: var length } && length > reader.MaxBytes)
+            {
+                operation.Fail(new CatalogFormatException($"The file of \"{key}\" ({resolved}) is {length:N0} bytes; a {entry.Type} is at most {reader.MaxBytes:N0}."));
+                return operation;
+            }
+
             text = File.ReadAllText(resolved, Encoding.UTF8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

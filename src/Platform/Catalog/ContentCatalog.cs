@@ -35,6 +35,24 @@ public sealed class ContentCatalog : IResourceLocator
     /// <summary>Reads a catalogue; throws <see cref="CatalogFormatException"/> naming the first problem.</summary>
     public static ContentCatalog Parse(string text, string id, bool isRemote, int? expectedMagic)
     {
+        var problems = new List<string>();
+        var entries = Read(text, id, expectedMagic, problems, out var cause);
+        if (problems.Count > 0) throw new CatalogFormatException(problems[0], cause);
+        return new ContentCatalog(id, isRemote, entries);
+    }
+
+    /// <summary>Every problem of a catalogue's text, one line each, in the order they stand; empty when it reads.</summary>
+    public static List<string> FindProblems(string text, string id, int? expectedMagic)
+    {
+        var problems = new List<string>();
+        Read(text, id, expectedMagic, problems, out _);
+        return problems;
+    }
+
+    private static Dictionary<string, CatalogEntry> Read(string text, string id, int? expectedMagic, List<string> problems, out Exception? cause)
+    {
+        cause = null;
+        var entries = new Dictionary<string, CatalogEntry>(StringComparer.Ordinal);
         JObject root;
         try
         {
@@ -42,7 +60,9 @@ public sealed class ContentCatalog : IResourceLocator
         }
         catch (JsonException e)
         {
-            throw new CatalogFormatException($"Catalogue {id} is not JSON: {e.Message}", e);
+            cause = e;
+            problems.Add($"Catalogue {id} is not JSON: {e.Message}");
+            return entries;
         }
 
         if (expectedMagic is { } magic)
@@ -50,32 +70,48 @@ public sealed class ContentCatalog : IResourceLocator
             var found = root["magic"];
             if (found is not JValue { Type: JTokenType.Integer, Value: long value } || value != magic)
             {
-                throw new CatalogFormatException($"Catalogue {id} does not carry the catalogue header {magic}.");
+                problems.Add($"Catalogue {id} does not carry the catalogue header {magic}.");
             }
         }
 
-        if (root["entries"] is not JArray array) throw new CatalogFormatException($"Catalogue {id} has no \"entries\" array.");
-        if (array.Count > MaxEntries) throw new CatalogFormatException($"Catalogue {id} lists {array.Count} entries; at most {MaxEntries} are allowed.");
-        var entries = new Dictionary<string, CatalogEntry>(array.Count, StringComparer.Ordinal);
+        if (root["entries"] is not JArray array)
+        {
+            problems.Add($"Catalogue {id} has no \"entries\" array.");
+            return entries;
+        }
+
+        if (array.Count > MaxEntries)
+        {
+            problems.Add($"Catalogue {id} lists {array.Count} entries; at most {MaxEntries} are allowed.");
+            return entries;
+        }
+
         for (var i = 0; i < array.Count; i++)
         {
-            if (array[i] is not JObject item) throw new CatalogFormatException($"Catalogue {id}: entry {i} is not an object.");
-            var key = Text(item, "key", id, i);
-            var type = Text(item, "type", id, i);
-            var location = Text(item, "location", id, i);
+            if (array[i] is not JObject item)
+            {
+                problems.Add($"Catalogue {id}: entry {i} is not an object.");
+                continue;
+            }
+
+            var key = Text(item, "key", id, i, problems);
+            var type = Text(item, "type", id, i, problems);
+            var location = Text(item, "location", id, i, problems);
+            if (key is null || type is null || location is null) continue;
             var hash = item["hash"] is { Type: JTokenType.String } h ? h.Value<string>() : null;
             if (!entries.TryAdd(key, new CatalogEntry(key, type, location, string.IsNullOrWhiteSpace(hash) ? null : hash!.ToLowerInvariant())))
             {
-                throw new CatalogFormatException($"Catalogue {id}: the key \"{key}\" is listed twice.");
+                problems.Add($"Catalogue {id}: the key \"{key}\" is listed twice.");
             }
         }
 
-        return new ContentCatalog(id, isRemote, entries);
+        return entries;
     }
 
-    private static string Text(JObject item, string name, string id, int index)
+    private static string? Text(JObject item, string name, string id, int index, List<string> problems)
     {
         if (item[name] is { Type: JTokenType.String } token && token.Value<string>() is { Length: > 0 } value) return value;
-        throw new CatalogFormatException($"Catalogue {id}: entry {index} has no \"{name}\" text.");
+        problems.Add($"Catalogue {id}: entry {index} has no \"{name}\" text.");
+        return null;
     }
 }

@@ -113,18 +113,40 @@ public sealed class LevelRecordStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "dockCount": 5 }""")]
-    [InlineData("""{ "dockCount": "five", "content": { "groups": [], "turrets": { "columns": [] } } }""")]
-    [InlineData("""{ "dockCount": 5, "difficulty": "Impossible", "content": { "groups": [], "turrets": { "columns": [] } } }""")]
-    [InlineData("""{ "dockCount": 5, "difficulty": "2", "content": { "groups": [], "turrets": { "columns": [] } } }""")]
-    [InlineData("""{ "dockCount": 5, "difficulty": "+2", "content": { "groups": [], "turrets": { "columns": [] } } }""")]
-    [InlineData("""{ "dockCount": 5, "difficulty": " Hard", "content": { "groups": [], "turrets": { "columns": [] } } }""")]
-    [InlineData("""{ "dockCount": 5, "difficulty": "Hard, Normal", "content": { "groups": [], "turrets": { "columns": [] } } }""")]
+    [InlineData("""{ "format": 1, "dockCount": 5 }""")]
+    [InlineData("""{ "format": 1, "dockCount": "five", "content": { "groups": [], "turrets": { "columns": [] } } }""")]
+    [InlineData("""{ "format": 1, "dockCount": 5, "difficulty": "Impossible", "content": { "groups": [], "turrets": { "columns": [] } } }""")]
+    [InlineData("""{ "format": 1, "dockCount": 5, "difficulty": "2", "content": { "groups": [], "turrets": { "columns": [] } } }""")]
+    [InlineData("""{ "format": 1, "dockCount": 5, "difficulty": "+2", "content": { "groups": [], "turrets": { "columns": [] } } }""")]
+    [InlineData("""{ "format": 1, "dockCount": 5, "difficulty": " Hard", "content": { "groups": [], "turrets": { "columns": [] } } }""")]
+    [InlineData("""{ "format": 1, "dockCount": 5, "difficulty": "Hard, Normal", "content": { "groups": [], "turrets": { "columns": [] } } }""")]
     [InlineData("""{ "format": 2, "dockCount": 5, "content": { "groups": [], "turrets": { "columns": [] } } }""")]
     [InlineData("""{ "format": 100000000000000000000, "dockCount": 5, "content": { "groups": [], "turrets": { "columns": [] } } }""")]
-    [InlineData("""{ "dockCount": 5, "content": { "groups": [], "turrets": { "columns": [] } }, "difficultyAdjustments": [{ "level": null }] }""")]
+    [InlineData("""{ "format": 1, "dockCount": 5, "content": { "groups": [], "turrets": { "columns": [] } }, "difficultyAdjustments": [{ "level": null }] }""")]
+    // Each of these once read without a word.
+    [InlineData("""{ "format": 0, "dockCount": 5, "content": { "groups": [], "turrets": { "columns": [] } } }""")]
+    [InlineData("""{ "format": "1", "dockCount": 5, "content": { "groups": [], "turrets": { "columns": [] } } }""")]
+    [InlineData("""{ "format": 1, "version": -3, "dockCount": 5, "content": { "groups": [], "turrets": { "columns": [] } } }""")]
+    [InlineData("""{ "format": 1, "dockCount": 5, "content": { "groups": [], "turrets": { "columns": [[], [], [], [], [], [], [], [], [], [], [], [], []] } } }""")]
     public void A_stored_record_with_a_bad_field_does_not_read(string text)
     {
         Assert.ThrowsAny<JsonException>(() => LevelRecordStore.Read(text, "bad"));
+    }
+
+    [Theory]
+    // What the reader passes over as the level format lets it (a default colour, a skipped object), and the check's line.
+    [InlineData("""{ "groups": [{ "layerIndex": 0, "color": "Ultraviolet", "voxels": [] }] }""", "\"Ultraviolet\" at content.groups[0].color is not a known colour")]
+    [InlineData("""{ "groups": [{ "layerIndex": 0, "color": "", "voxels": [] }] }""", "\"\" at content.groups[0].color is not a known colour")]
+    [InlineData("""{ "groups": [], "turrets": { "columns": [[{ "uid": 1, "color": "Red", "count": 3, "props": { "doubleColor": "Teal-ish" } }]] } }""", "\"Teal-ish\" at content.turrets.columns[0][0].props.doubleColor is not a known colour")]
+    [InlineData("""{ "groups": [], "specialObjects": null }""", "\"specialObjects\" is null, not an array")]
+    [InlineData("""{ "groups": [], "specialObjects": [{ "hp": 3 }] }""", "the special object at content.specialObjects[0] has no \"type\"")]
+    [InlineData("""{ "groups": [], "specialObjects": [{ "type": "Dragon" }] }""", "has the type \"Dragon\", which is no kind of special object")]
+    [InlineData("""{ "groups": [], "specialObjects": [{ "type": 4 }, { "type": "Bomb", "color": "Mauve" }] }""", "has the type 4, which is no kind of special object (and 1 more such problems)")]
+    [InlineData("""{ "groups": [{ "layerIndex": 0, "color": "red", "voxels": [] }], "specialObjects": [{ "type": "Bomb", "color": 10 }] }""", null)]
+    public void The_level_check_names_what_the_reader_passes_over(string content, string? problem)
+    {
+        var found = LevelRecordCheck.FindProblem("""{ "format": 1, "content": """ + content + " }");
+        if (problem is null) Assert.Null(found);
+        else Assert.Contains(problem, found, StringComparison.Ordinal);
     }
 }
