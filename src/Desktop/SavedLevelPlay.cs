@@ -63,9 +63,13 @@ public static class SavedLevelPlay
         .WaitUntil(() => !IsChangingScreen() && (IsHomeShown() || IsLevelReady()), "the home screen or " + level, 1200)
         .WaitFrames(20)
         .Tap(() => IsHomeShown() && !IsLevelReady() ? Centre(UIManager.Instance?.LevelStartBoosterPopup?.playButton) : Nowhere, "tap the home screen's play button")
-        .WaitUntil(() => IsOfferShown() || IsLevelReady(), "the very-hard offer or " + level, 1200)
+        .WaitUntil(() => (IsOfferShown() && !IsInputBlocked()) || IsLevelReady(), "the very-hard offer or " + level, 1200)
+        // The offer slides in before its close button takes a tap.
+        .WaitFrames(40)
         .Tap(() => IsOfferShown() ? Centre(UIManager.Instance!.LevelStartBoosterPopup!.superHardOffer!.closeButton) : Nowhere, "close the very-hard offer")
         .WaitUntil(IsLevelReady, level + " ready for taps", 1200);
+
+    private static bool IsInputBlocked() => UIInputBlocker.Instance is { IsInputBlocked: true };
 
     private static bool IsChangingScreen() => UITransitionController.Instance is { IsPlaying: true };
 
@@ -77,7 +81,7 @@ public static class SavedLevelPlay
         UIManager.Instance?.CurrentMainCanvas is { Type: MainCanvasType.InGameCore }
         && !IsChangingScreen()
         && PlaceableManager.Instance is { PlaceablesInQueue.Count: > 0 }
-        && UIInputBlocker.Instance is { IsInputBlocked: false };
+        && !IsInputBlocked();
 
     /// <summary>The middle of a button as the screen shows it; off the screen when there is none.</summary>
     private static Vector2 Centre(Button? button)

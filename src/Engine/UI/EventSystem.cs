@@ -285,7 +285,9 @@ public sealed class EventSystem
         var target = CurrentSelectedGameObject?.GetComponent<ITextInputTarget>();
         if (target is null || !target.AcceptsInput)
         {
-            keyboard.Clear();
+            var back = false;
+            while (keyboard.TryDequeue(out var input)) back |= input.Key == UIKey.Escape;
+            if (back) keyboard.RaiseBackPressed();
             return;
         }
 

@@ -24,6 +24,14 @@ public sealed class UIKeyboard
 
     public bool HasPending => _pending.Count > 0;
 
+    /// <summary>
+    /// Escape pressed while no text field takes typing: the desktop's "back" (Android's back button), which closes
+    /// what is on top. Raised on the main thread, in frame step 2.
+    /// </summary>
+    public event Action? BackPressed;
+
+    internal void RaiseBackPressed() => BackPressed?.Invoke();
+
     internal bool TryDequeue(out (char Char, UIKey? Key) input) => _pending.TryDequeue(out input);
 
     internal void Clear() => _pending.Clear();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Level.Board;
 
@@ -62,6 +63,7 @@ public static class EnvironmentArt
         node.Transform.LocalPosition = new Vector3(0f, 0f, camera.FarClipPlane * 0.8f);
         var half = camera.OrthographicSize * 1.25f;
         node.Transform.LocalScale = new Vector3(half * 1.2f, half, 1f);
+        node.AddComponent<BackdropFit>().Camera = camera;
         node.AddComponent<MeshFilter>().SharedMesh = BackdropMesh(isLight ? LightBottom : DarkBottom, isLight ? LightTop : DarkTop, isLight ? LightGlow : DarkGlow);
         var material = new Material(ShaderNames.Unlit, node.Name) { RenderQueue = RenderQueue.Opaque - 1000 };
         node.AddComponent<MeshRenderer>().SharedMaterial = material;
@@ -126,8 +128,12 @@ public static class EnvironmentArt
         bandImage.Type = ImageType.Sliced;
         bandImage.RaycastTarget = false;
 
-        var button = RectTransform.Create("Settings Button", canvasRect);
-        button.SetLayout(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(116f, 116f), new Vector2(36f, -36f));
+        // The settings button's look sits where the HUD's gear does, in the same column, so that a window of any shape
+        // shows one gear, the one that works, and never a second one left in the corner.
+        var column = RectTransform.Create("HUD Column", canvasRect);
+        column.GameObject.AddComponent<HudColumn>().MaxWidth = MainCanvasArt.HudColumnMaxWidth;
+        var button = RectTransform.Create("Settings Button", column);
+        button.SetLayout(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), new Vector2(116f, 116f), MainCanvasArt.SettingsGearPosition);
         var buttonImage = button.GameObject.AddComponent<Image>();
         buttonImage.RaycastTarget = false;
         return (bandImage, buttonImage);

@@ -23,6 +23,9 @@ public static class MainCanvasArt
     /// <summary>The widest the HUD column grows, in canvas units, on a landscape window.</summary>
     public const float HudColumnMaxWidth = 1400f;
 
+    /// <summary>Where the settings gear's middle stands, from the HUD column's top left corner.</summary>
+    public static readonly Vector2 SettingsGearPosition = new(100f, -110f);
+
     public const int ShopUnlockLevel = 12;
     public const int JourneyUnlockLevel = 16;
 
@@ -37,7 +40,7 @@ public static class MainCanvasArt
         var preLevel = PreLevelArt.Build(homePage, (RectTransform)preGame.Transform);
         var gear = BuildInGameCore(rootRt, out var coinIcon);
         var popups = ShellArt.Stretched("Level Flow Popups", rootRt);
-        SettingsArt.BuildSettings(popups, gear);
+        var settings = SettingsArt.BuildSettings(popups, gear);
         var exit = SettingsArt.BuildExitConfirmation(popups);
         LevelEndArt.BuildFailPanel(popups);
         LevelEndArt.BuildSuccessPanel(popups);
@@ -46,6 +49,7 @@ public static class MainCanvasArt
         var alert = BuildAlert(rootRt);
         var notice = AdNoticeArt.Build(rootRt);
         BuildSaveNotice(rootRt);
+        rootRt.GameObject.AddComponent<BackKeyHandler>().Settings = settings;
         var manager = rootRt.GameObject.AddComponent<UIManager>();
         manager.PageButtons = pageButtons;
         manager.AlertText = alert;
@@ -70,7 +74,7 @@ public static class MainCanvasArt
         var canvas = rt.GameObject.AddComponent<InGameCore>();
         var column = Column("HUD", rt);
 
-        var settings = Hider(column, "Settings", UIType.Settings, new Vector2(0f, 1f), new Vector2(136f, 136f), new Vector2(100f, -110f), new Vector2(-240f, -110f), new Vector2(0.5f, 0.5f));
+        var settings = Hider(column, "Settings", UIType.Settings, new Vector2(0f, 1f), new Vector2(136f, 136f), SettingsGearPosition, new Vector2(-240f, -110f), new Vector2(0.5f, 0.5f));
         var gearButton = ShellArt.Button(ShellArt.Stretched("Button", settings), ShellArt.Purple, string.Empty);
         ShellArt.Image(ShellArt.Centered("Gear", gearButton.RectTransform, 84f, 84f, 0f, 6f), ShellIcons.Get(ShellIcons.Gear), Color.White);
 

@@ -19,19 +19,21 @@ public static class SettingsArt
     public static SettingPanelController BuildSettings(RectTransform parent, Button gear)
     {
         var root = Popup(parent, "Settings Popup", out var popup);
-        var panel = ShellArt.Centered("Panel", root, 860f, 1000f);
+        var panel = ShellArt.Centered("Panel", root, 860f, 1140f);
         ShellArt.Panel(panel);
         ShopArt.Ribbon(panel, "SETTINGS", ShellArt.Purple, 600f);
         var close = ShellArt.CloseButton(panel);
 
-        SwitchRow<SoundToggle>(panel, "Sound", ShellIcons.Speaker, 300f);
-        SwitchRow<MusicToggle>(panel, "Music", ShellIcons.Note, 150f);
-        SwitchRow<VibrationToggle>(panel, "Vibration", ShellIcons.Vibrate, 0f);
+        SwitchRow<SoundToggle>(panel, "Sound", ShellIcons.Speaker, 370f);
+        SwitchRow<MusicToggle>(panel, "Music", ShellIcons.Note, 220f);
+        SwitchRow<VibrationToggle>(panel, "Vibration", ShellIcons.Vibrate, 70f);
 
-        var inGame = ShellArt.Rect("In Game Buttons", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(760f, 340f), new Vector2(0f, 190f));
+        var inGame = ShellArt.Rect("In Game Buttons", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(760f, 340f), new Vector2(0f, 320f));
         var home = ShellArt.Button(ShellArt.Centered("Home", inGame, 640f, 140f, 0f, 80f), ShellArt.Orange, string.Empty);
         var homeText = ShellArt.Label(ShellArt.Rect("Label", home.RectTransform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0f, 5f)), SettingPanelController.RetryText, 60f, Color.White, shadow: true);
         var resume = ShellArt.Button(ShellArt.Centered("Continue", inGame, 640f, 140f, 0f, -90f), ShellArt.Green, "CONTINUE", 60f);
+        // A window has no system back gesture to leave the game by: the settings keep a way out on every screen.
+        var quitGame = ShellArt.Button(ShellArt.Rect("Quit Game", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(640f, 110f), new Vector2(0f, 80f)), ShellArt.Red, SettingPanelController.QuitGameText, 50f);
 
         var settings = root.GameObject.AddComponent<SettingPanelController>();
         settings.popupController = popup;
@@ -41,6 +43,7 @@ public static class SettingsArt
         settings.homeButtonText = homeText;
         settings.hideButton = close;
         settings.continueButton = resume;
+        settings.quitGameButton = quitGame;
         settings.inGameButtons = inGame.GameObject;
         return settings;
     }

@@ -15,6 +15,9 @@ public sealed class SettingPanelController : Behaviour
     public const string RetryText = "Retry";
     public const string QuitText = "Quit";
 
+    /// <summary>The label of the button that ends the game (saving first, as every quit does).</summary>
+    public const string QuitGameText = "EXIT GAME";
+
     private bool subscribed;
 
     public PopupController? popupController { get; set; }
@@ -30,6 +33,8 @@ public sealed class SettingPanelController : Behaviour
     public Button? hideButton { get; set; }
 
     public Button? continueButton { get; set; }
+
+    public Button? quitGameButton { get; set; }
 
     public GameObject? inGameButtons { get; set; }
 
@@ -101,6 +106,7 @@ public sealed class SettingPanelController : Behaviour
         hideButton?.OnClick.AddListener(Hide);
         continueButton?.OnClick.AddListener(Hide);
         homeButton?.OnClick.AddListener(OnHomeButtonClicked);
+        quitGameButton?.OnClick.AddListener(Application.Quit);
         if (UIManager.Instance?.CurrentMainCanvas is { } canvas) OnMainCanvasChangeHalfway(canvas.Type, false);
     }
 

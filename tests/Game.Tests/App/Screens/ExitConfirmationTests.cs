@@ -41,6 +41,51 @@ public sealed class ExitConfirmationTests
     }
 
     [Fact]
+    public void Escape_opens_the_settings_in_a_level_and_closes_the_popup_on_top()
+    {
+        using var game = new LevelFlowGame(LevelFlowGame.Options());
+        game.PlayLevel(5);
+        var settings = LevelFlowGame.Settings;
+
+        PressEscape(game);
+        Assert.True(settings.IsOpen);
+        Assert.True(LevelStateManager.Instance!.IsPaused);
+
+        PressEscape(game);
+        Assert.False(settings.IsOpen);
+        Assert.False(LevelStateManager.Instance.IsPaused);
+
+        // The lives popup closes as its own close button closes it, and leaves the level as it was.
+        game.Host.RunOnMainThread(() => UIManager.Instance!.HeartPurchasePopup!.Show());
+        game.Host.Step(game.Frames(0.5f));
+        Assert.True(PopupManager.Instance!.IsAnyPopupVisible);
+        PressEscape(game);
+        Assert.False(PopupManager.Instance.IsAnyPopupVisible);
+        Assert.False(settings.IsOpen);
+    }
+
+    [Fact]
+    public void The_settings_exit_button_quits_the_game()
+    {
+        using var game = new LevelFlowGame(LevelFlowGame.Options());
+        game.PlayLevel(5);
+        var settings = LevelFlowGame.Settings;
+        game.Host.RunOnMainThread(settings.Show);
+        game.Host.Step(game.Frames(0.5f));
+
+        Assert.Equal(SettingPanelController.QuitGameText, settings.quitGameButton!.GetComponentsInChildren<Text>().Single().Value);
+        game.Host.RunOnMainThread(settings.quitGameButton.Press);
+
+        Assert.True(game.Runtime.QuitRequested);
+    }
+
+    private static void PressEscape(LevelFlowGame game)
+    {
+        game.Host.RunOnMainThread(() => UIKeyboard.Current.Press(UIKey.Escape));
+        game.Host.Step(game.Frames(0.6f));
+    }
+
+    [Fact]
     public void The_switches_flip_the_saved_sound_music_and_vibration_settings()
     {
         using var game = new LevelFlowGame(LevelFlowGame.Options());

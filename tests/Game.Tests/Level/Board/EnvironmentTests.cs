@@ -51,6 +51,31 @@ public sealed class EnvironmentTests : GameFixture
         Assert.DoesNotContain(Environment.boostersBackground.Color, others);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    [InlineData(1920, 600)]
+    public void A_window_of_any_shape_shows_one_gear_and_the_backdrop_fills_its_width(int width, int height)
+    {
+        Runtime.GetService<ScreenState>().SetSize(width, height);
+        Host.Step(3);
+        Host.RunOnMainThread(Canvas.ForceUpdateCanvases);
+
+        // The difficulty's look of the gear stands under the gear that takes the taps, wherever the HUD puts it.
+        var gear = SceneManager.FindObjectsOfType<VoxelVolley.Game.App.Screens.SettingPanelController>(includeInactive: true).Single().settingsButton!;
+        var working = RectTransformUtility.ScreenRect((RectTransform)gear.Transform, null);
+        var look = RectTransformUtility.ScreenRect((RectTransform)Environment.settingsButton!.Transform, null);
+        var offset = Vector2.Distance(working.Center, look.Center);
+        Assert.True(offset < working.Width * 0.1f, $"the gear's look stands {offset:0} pixels from the gear ({look} against {working})");
+
+        var camera = Camera.Main!;
+        // The backdrop of the theme in force; the other one fits itself when it shows.
+        foreach (var backdrop in EnvironmentThemeObjects.Instance!.darkModeObjects.Where(o => o.ActiveInHierarchy))
+        {
+            Assert.True(backdrop.Transform.LocalScale.X >= camera.OrthographicSize * camera.Aspect, $"the backdrop is {backdrop.Transform.LocalScale.X:0.0} wide for a view {camera.OrthographicSize * camera.Aspect:0.0} wide");
+        }
+    }
+
     [Fact]
     public void A_difficulty_the_settings_have_no_look_for_is_logged_and_leaves_the_look_as_it_was()
     {
