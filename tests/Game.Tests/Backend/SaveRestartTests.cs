@@ -189,11 +189,7 @@ public sealed class SaveRestartTests : IDisposable
     [Fact]
     public void A_stored_text_that_is_not_a_save_gives_a_new_save_and_an_error()
     {
-        using (Launch())
-        {
-            PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, "{\"Coins\":\"lots\"");
-            PlayerPrefs.Save();
-        }
+        StoreSave("{\"Coins\":\"lots\"");
 
         using var second = Launch();
 
@@ -213,11 +209,7 @@ public sealed class SaveRestartTests : IDisposable
     [MemberData(nameof(UnreadableSaves))]
     public void A_save_with_no_document_in_it_is_kept_aside_and_a_new_one_started_with_one_clear_line(string unreadable)
     {
-        using (Launch())
-        {
-            PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, unreadable);
-            PlayerPrefs.Save();
-        }
+        StoreSave(unreadable);
 
         var firstLine = LoggedCount();
         using (var second = Launch())
@@ -265,11 +257,7 @@ public sealed class SaveRestartTests : IDisposable
     [MemberData(nameof(DamagedFields))]
     public void A_save_with_one_damaged_field_restarts_at_its_level_with_its_coins_and_one_line_naming_the_field(string stored, string field, string said)
     {
-        using (Launch())
-        {
-            PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, stored);
-            PlayerPrefs.Save();
-        }
+        StoreSave(stored);
 
         var firstLine = LoggedCount();
         using (var second = Launch())
@@ -305,11 +293,7 @@ public sealed class SaveRestartTests : IDisposable
     {
         for (var broken = 1; broken <= 4; broken++)
         {
-            using (Launch())
-            {
-                PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, "broken " + broken);
-                PlayerPrefs.Save();
-            }
+            StoreSave("broken " + broken);
         }
 
         using var last = Launch();
@@ -322,6 +306,16 @@ public sealed class SaveRestartTests : IDisposable
     {
         var folder = CorruptCopies.FolderOf(_dir);
         return Directory.Exists(folder) ? Directory.GetFiles(folder, CloudSaveManager.PlayerPrefsKey + ".json.*") : [];
+    }
+
+    /// <summary>A run of the game that leaves <paramref name="text"/> as the stored save.</summary>
+    private void StoreSave(string text)
+    {
+        using (Launch())
+        {
+            PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, text);
+            PlayerPrefs.Save();
+        }
     }
 
     private int LoggedCount()
