@@ -115,6 +115,30 @@ public sealed class LevelToolsTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Proof")]
+    public void Autoplay_stats_print_the_table_with_progress_as_they_go_and_write_the_readme_only_when_asked()
+    {
+        using var content = new ContentCopy();
+        var readme = Path.Combine(content.Root, "levels", "README.md");
+        var before = File.ReadAllText(readme);
+
+        var (code, printed) = ChildGame.Run(TimeSpan.FromMinutes(10), "--headless", "--autoplay-stats", "--seeds", "1", "--content", content.Root);
+
+        Assert.True(code is 0 or 1, printed);
+        Assert.Contains(CarelessPlayStats.TableStart, printed, StringComparison.Ordinal);
+        Assert.Contains("seeds 1 to 1.", printed, StringComparison.Ordinal);
+        var progress = Lines(printed).Where(line => Regex.IsMatch(line, @"^\d+/\d+ levels played 1 times: ")).ToList();
+        Assert.True(progress.Count > 50, $"{progress.Count} progress lines");
+        Assert.Equal(before, File.ReadAllText(readme));
+
+        (code, printed) = ChildGame.Run(TimeSpan.FromMinutes(10), "--headless", "--autoplay-stats", "--seeds", "1", "--write", "--content", content.Root);
+
+        Assert.True(code is 0 or 1, printed);
+        Assert.Contains("Wrote " + Path.GetFullPath(readme), printed, StringComparison.Ordinal);
+        Assert.Contains("seeds 1 to 1.", File.ReadAllText(readme), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Validate_levels_refuses_a_content_folder_that_is_not_there()
     {
         Assert.Equal(2, ProgramTests.RunPrinting(["--headless", "--validate-levels", "--content", Path.Combine(_folder, "nowhere")], out _));

@@ -308,6 +308,44 @@ public sealed class SaveRestartTests : IDisposable
         return Directory.Exists(folder) ? Directory.GetFiles(folder, CloudSaveManager.PlayerPrefsKey + ".json.*") : [];
     }
 
+    [Fact]
+    public void A_save_that_cannot_be_written_tells_the_player_once_and_again_when_saving_works()
+    {
+        using var game = new GameFixture(new GameBootOptions { UserDataPath = _dir, WallClock = new ManualWallClock(Start) });
+        var notice = SceneManager.FindObjectsOfType<VoxelVolley.Game.App.Shell.Widgets.SaveNotice>(includeInactive: true).Single();
+        Assert.Null(notice.Shown);
+
+        // A folder where the temporary file goes: every save fails until it is gone.
+        var blocker = Path.Combine(_dir, FilePreferenceStore.DefaultFileName + FilePreferenceStore.TempSuffix);
+        Directory.CreateDirectory(blocker);
+        for (var save = 0; save < 3; save++)
+        {
+            game.Host.RunOnMainThread(() =>
+            {
+                CurrencyManager.Coins.Value += 10;
+                CloudSaveManager.Instance!.SaveToLocal();
+            });
+            game.Host.Step();
+        }
+
+        Assert.Equal(VoxelVolley.Game.App.Shell.Widgets.SaveNotice.FailingText, notice.Shown);
+        Assert.Single(game.AllLogged, entry => entry.Level >= LogLevel.Error && entry.Message.StartsWith("Could not save preferences", StringComparison.Ordinal));
+
+        Directory.Delete(blocker);
+        game.Host.RunOnMainThread(() => CloudSaveManager.Instance!.SaveToLocal());
+        game.Host.Step();
+
+        Assert.Equal(VoxelVolley.Game.App.Shell.Widgets.SaveNotice.WorksAgainText, notice.Shown);
+        Assert.Equal(1030, ChildSave("Coins"));
+    }
+
+    /// <summary>One number of the save as the folder's preference file holds it.</summary>
+    private long ChildSave(string field)
+    {
+        var text = new FilePreferenceStore(_dir).GetString(CloudSaveManager.PlayerPrefsKey);
+        return (long)Newtonsoft.Json.Linq.JObject.Parse(text)[field]!;
+    }
+
     /// <summary>A run of the game that leaves <paramref name="text"/> as the stored save.</summary>
     private void StoreSave(string text)
     {
