@@ -139,6 +139,22 @@ public sealed class ShootingTests : GameFixture
     }
 
     [Fact]
+    public void A_two_coloured_blaster_emptied_of_its_first_colour_in_flight_still_lands_and_fires()
+    {
+        var record = new BlasterData { color = ColorType.Blue, secondaryColor = ColorType.Red, bulletCount = 2 };
+        Load(WithBoard(Queue(5, [record]), (ColorType.Blue, 2)));
+        Host.Step(6);
+        var blaster = Place(record);
+        Host.Step(3);
+        Assert.True(blaster.IsBeingPlacedToDock);
+
+        Host.RunOnMainThread(() => Assert.Equal(2, blaster.ConsumeBulletsExternally(ColorType.Red, 2)));
+
+        Assert.True(Host.StepUntil(() => blaster.IsPlacedToDock, 60), "the blaster never finished its turn into the dock");
+        Assert.True(Host.StepUntil(() => ObjectManagerTargets(ColorType.Blue) == 0, 600), "the blaster never fired its second colour");
+    }
+
+    [Fact]
     public void Each_hit_of_a_rainbow_blaster_takes_a_bullet_of_the_targets_colour_from_the_queue()
     {
         var rainbow = Blaster(ColorType.Rainbow, 2);

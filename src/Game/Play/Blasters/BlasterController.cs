@@ -157,8 +157,12 @@ public partial class BlasterController : BasePlaceableController
     /// <summary>The running dock-scale tween.</summary>
     protected Tween? ghostDockScaleTween;
 
-    /// <summary>The running aiming or placement turn.</summary>
+    /// <summary>The running aiming turn.</summary>
     protected Tween? rotationTween;
+
+    // The turn into the dock ends in OnPlacedToDock, so an aiming turn (a colour emptied from outside mid-flight)
+    // must not kill it: a blaster whose dock turn dies keeps its dock and bullets and never fires.
+    private Tween? dockTurnTween;
 
     private LevelStateManager? pauseSource;
     private PlaceableManager? queueSource;
@@ -291,6 +295,7 @@ public partial class BlasterController : BasePlaceableController
         Stop(ref endlessScaleTween);
         Stop(ref shakeTween);
         Stop(ref rotationTween);
+        Stop(ref dockTurnTween);
         Stop(ref ghostDockScaleTween);
         Stop(ref countPunchTween);
         Stop(ref visualHopTween);
@@ -409,7 +414,8 @@ public partial class BlasterController : BasePlaceableController
         LocalMove(point?.LocalPosition ?? Vector3.Zero, PlacementDuration);
         if (UsesGhostDockScale) RefreshGhostDockScale();
         Stop(ref rotationTween);
-        rotationTween = LevelAttempt.Track(Transform.LocalRotateTo(point?.LocalRotation ?? Quaternion.Identity, PlacementDuration)
+        Stop(ref dockTurnTween);
+        dockTurnTween = LevelAttempt.Track(Transform.LocalRotateTo(point?.LocalRotation ?? Quaternion.Identity, PlacementDuration)
             .SetEase(Ease.OutCubic)
             .OnComplete(this, static blaster => blaster.OnPlacedToDock())
             .SetLink(GameObject));
