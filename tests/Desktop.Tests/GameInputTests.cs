@@ -50,6 +50,35 @@ public sealed class GameInputTests : IDisposable
         Assert.Empty(queue.PlaceablesInQueue);
     }
 
+    [Fact]
+    public void A_click_on_a_window_over_the_game_stays_out_of_it_and_the_same_click_with_the_cover_gone_places_the_blaster()
+    {
+        using var host = GameWindow.Start(_folder, h => LoaderSceneManager.IsHandedOver(h.Runtime), "the game scene");
+        var record = new BlasterData { Type = BlasterType.Normal, color = ColorType.Red, bulletCount = 3 };
+        host.Runtime.MainThread.Post(_ => LevelManager.Instance!.LoadLevelExternally(new SoLevelData { name = "cover", dockCount = 2, BlasterData = [[record]] }), null);
+        host.Step(30);
+        for (var i = 0; i < 600 && UIInputBlocker.Instance.IsInputBlocked; i++) host.Step();
+        host.Step(30);
+        var blaster = PlaceableManager.Instance!.GetFrontBlaster(0)!;
+        var window = XdotoolRunner.OwnWindow();
+        var point = Camera.Main!.WorldToScreenPoint(blaster.Transform.Position + new Vector3(0f, 0.25f, 0f));
+        var x = ((int)MathF.Round(point.X)).ToString(CultureInfo.InvariantCulture);
+        var y = ((int)MathF.Round(host.Screen.Height - point.Y)).ToString(CultureInfo.InvariantCulture);
+
+        using (CoverWindow.Over(window))
+        {
+            XdotoolRunner.Run("mousemove", "--window", window, x, y, "click", "1");
+            var wait = System.Diagnostics.Stopwatch.StartNew();
+            while (wait.Elapsed < TimeSpan.FromSeconds(2) && blaster.CurrentDock is null) host.Step();
+            Assert.Null(blaster.CurrentDock);
+        }
+
+        XdotoolRunner.Run("mousemove", "--window", window, x, y, "click", "1");
+        var placed = System.Diagnostics.Stopwatch.StartNew();
+        while (placed.Elapsed < TimeSpan.FromSeconds(3) && blaster.CurrentDock is null) host.Step();
+        Assert.NotNull(blaster.CurrentDock);
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);

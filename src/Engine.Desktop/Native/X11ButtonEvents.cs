@@ -6,8 +6,10 @@ namespace VoxelVolley.Engine.Desktop;
 /// The left mouse button's presses and releases as the X server reports them, one by one, on a connection of
 /// its own. raylib only samples the button once a frame, so a press and its release that both fall between two
 /// frames (a touchpad tap, a quick click, a remote desktop) would be lost; the server's raw button events keep
-/// each of them, in order. Raw events are not tied to a window, so a transition counts only while the pointer is
-/// over ours. Unavailable (null) without an X display or the input extension; the caller then samples as before.
+/// each of them, in order. Raw events are not tied to a window: a press counts only while our window is the one
+/// the pointer is over, topmost, so a click on a window that covers ours stays out of the game; a release always
+/// ends a press we counted. Unavailable (null) without an X display or the input extension; the caller then
+/// samples as before.
 /// </summary>
 internal sealed unsafe partial class X11ButtonEvents : IDisposable
 {
@@ -93,9 +95,9 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
             try
             {
                 var raw = (XIRawEvent*)cookie->Data;
-                if (raw->Detail != 1 || !inside) continue;
+                if (raw->Detail != 1) continue;
                 var pressed = cookie->EventType == XiRawButtonPress;
-                if (pressed == IsLeftDown) continue;
+                if (pressed == IsLeftDown || (pressed && !inside)) continue;
                 IsLeftDown = pressed;
                 transitions.Add(pressed);
             }
@@ -121,8 +123,25 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
         if (XQueryPointer(_display, _window, out _, out _, out _, out _, out var x, out var y, out buttons) == 0) return false;
         position = new System.Numerics.Vector2(x, y);
         if (XGetGeometry(_display, _window, out _, out _, out _, out var width, out var height, out _, out _) == 0) return false;
-        overWindow = x >= 0 && y >= 0 && x < width && y < height;
+        overWindow = x >= 0 && y >= 0 && x < width && y < height && IsTopmostUnderPointer();
         return true;
+    }
+
+    /// <summary>
+    /// Whether our window is on the path from the root to the deepest window under the pointer: another window
+    /// stacked over ours (a dialog, a menu, any program's window) takes the pointer off that path.
+    /// </summary>
+    private bool IsTopmostUnderPointer()
+    {
+        var window = XDefaultRootWindow(_display);
+        for (var depth = 0; depth < 16 && window != 0; depth++)
+        {
+            if (window == _window) return true;
+            if (XQueryPointer(_display, window, out _, out var child, out _, out _, out _, out _, out _) == 0) return false;
+            window = child;
+        }
+
+        return false;
     }
 
     /// <summary>The top-level window that carries this process's id (the window toolkit sets _NET_WM_PID), 0 if none.</summary>
