@@ -6,9 +6,9 @@ namespace VoxelVolley.Desktop.Tests;
 internal static class GameWindow
 {
     /// <summary>Opens the window, starts the game and steps until <paramref name="ready"/> holds (failing the test after 1,200 frames).</summary>
-    public static DesktopHost Start(string dataFolder, Func<DesktopHost, bool> ready, string what)
+    public static DesktopHost Start(string dataFolder, Func<DesktopHost, bool> ready, string what, int width = 540, int height = 960)
     {
-        var host = new DesktopHost(new DesktopHostOptions { Width = 540, Height = 960, EnableAudio = false, UserDataPath = dataFolder, FixedDeltaTime = 1f / 60f, TargetFrameRate = -1, Resizable = false });
+        var host = new DesktopHost(new DesktopHostOptions { Width = width, Height = height, EnableAudio = false, UserDataPath = dataFolder, FixedDeltaTime = 1f / 60f, TargetFrameRate = -1, Resizable = false });
         Scenes.RegisterAll(host.Runtime);
         host.Runtime.Scenes.LoadScene(Scenes.Boot);
         for (var i = 0; i < 1200 && !ready(host); i++) host.Step();

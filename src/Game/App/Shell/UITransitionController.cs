@@ -37,6 +37,13 @@ public sealed class UITransitionController : SingletonBehaviour<UITransitionCont
     private static readonly Vector2 MaskCovering = new(0f, 625f);
     private static readonly Vector2 BackgroundPivot = new(0.5f, 0.5676967f);
 
+    // The authored cover: the mask's scale when the screen is covered, enough on the portrait reference canvas
+    // seen from the middle. The mask grows beyond it where the canvas's corners lie farther off.
+    private const float CoverScale = 20f;
+
+    // Past the circle's exact reach, so its soft rim stays off the corners too.
+    private const float CoverMargin = 1.04f;
+
     private bool subscribed;
 
     /// <summary>The loading screen or a transition is up.</summary>
@@ -128,7 +135,7 @@ public sealed class UITransitionController : SingletonBehaviour<UITransitionCont
         var sequence = Tween.Sequence();
         sequence.Insert(0f, AnchorTo(backgroundMask, MaskCentre, 0.2f).SetEase(Ease.OutBack));
         sequence.InsertCallback(0.2f, () => MoveLogo(logoTypeParentWithMask!, 0.5f));
-        sequence.Insert(0.2f, ScaleTo(backgroundMask, 20f, 0.8f).SetEase(Ease.Linear).OnComplete(halfway));
+        sequence.Insert(0.2f, ScaleTo(backgroundMask, CoveringScale(MaskCentre), 0.8f).SetEase(Ease.Linear).OnComplete(halfway));
         sequence.Insert(0.2f, ScaleTo(logoType!, 2.4f, 0.3f));
         sequence.Insert(0.5f, ScaleTo(logoType!, 2f, 0.2f));
         sequence.Insert(0.2f, ScaleTo(logoTypeParent!, 4.8f, 0.4f));
@@ -246,10 +253,28 @@ public sealed class UITransitionController : SingletonBehaviour<UITransitionCont
         layer.SetActive(true);
         background!.AnchoredPosition = Vector2.Zero;
         backgroundMask!.AnchoredPosition = MaskCovering;
-        backgroundMask.LocalScale = new Vector3(20f, 20f, 1f);
+        var scale = CoveringScale(MaskCovering);
+        backgroundMask.LocalScale = new Vector3(scale, scale, 1f);
         logoType!.LocalScale = new Vector3(1.8f, 1.8f, 1f);
         MoveLogo(logoTypeParentWithoutMask!, 4f);
         hole!.LocalScale = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// The mask's scale that covers the whole canvas with the mask standing at <paramref name="position"/>: its
+    /// circle reaches the farthest of the canvas's corners, whatever the window's shape; never less than the
+    /// authored cover.
+    /// </summary>
+    internal float CoveringScale(Vector2 position)
+    {
+        if (backgroundMask is null || GetComponent<Canvas>() is not { } canvas) return CoverScale;
+        var radius = MathF.Min(backgroundMask.Rect.Width, backgroundMask.Rect.Height) * 0.5f;
+        if (radius <= 0f) return CoverScale;
+        // From the screen rather than the laid-out canvas: the loading screen covers before the first layout.
+        var screen = new Vector2(Screen.Width, Screen.Height);
+        var half = screen / canvas.ComputeScaleFactor(screen) * 0.5f;
+        var farthest = new Vector2(half.X + MathF.Abs(position.X), half.Y + MathF.Abs(position.Y)).Length();
+        return MathF.Max(CoverScale, farthest * CoverMargin / radius);
     }
 
     private void MoveLogo(RectTransform parent, float? scale)
