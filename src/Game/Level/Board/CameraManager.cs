@@ -1,6 +1,7 @@
 using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Shell.Widgets;
 using VoxelVolley.Game.Art;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Play.Boosters;

@@ -29,13 +29,13 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
     public PointerPressEventListener? PlaceablesPressInputListener { get; set; }
 
     /// <summary>Drags below the board; no game code reads them.</summary>
-    public App.PointerDragEventListener? PlaceablesDragInputListener { get; set; }
+    public PointerDragEventListener? PlaceablesDragInputListener { get; set; }
 
     /// <summary>Presses on the board, for the boosters that aim at it.</summary>
     public PointerPressEventListener? ObjectPressInputListener { get; set; }
 
     /// <summary>Drags on the board: the camera turns the board object with them.</summary>
-    public App.PointerDragEventListener? ObjectDragInputListener { get; set; }
+    public PointerDragEventListener? ObjectDragInputListener { get; set; }
 
     /// <summary>The listeners this scene did not give are made when the manager wakes, and the placeables' taps are listened to.</summary>
     protected override void Awake()
@@ -45,7 +45,7 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
         if (ObjectDragInputListener is null || ObjectPressInputListener is null)
         {
             var board = PlayInputAreas.Area(canvas, "Object Input Area", new Vector2(0f, 1f - ObjectDragAreaHeight), Vector2.One);
-            ObjectDragInputListener ??= board.AddComponent<App.PointerDragEventListener>();
+            ObjectDragInputListener ??= board.AddComponent<PointerDragEventListener>();
             ObjectPressInputListener ??= board.AddComponent<PointerPressEventListener>();
         }
 
@@ -53,7 +53,7 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
         {
             var placeables = PlayInputAreas.Area(canvas, "Placeables Input Area", Vector2.Zero, new Vector2(1f, 1f - ObjectDragAreaHeight));
             PlaceablesPressInputListener ??= placeables.AddComponent<PointerPressEventListener>();
-            PlaceablesDragInputListener ??= placeables.AddComponent<App.PointerDragEventListener>();
+            PlaceablesDragInputListener ??= placeables.AddComponent<PointerDragEventListener>();
         }
 
         PlaceablesPressInputListener.OnPointerDown += OnPointerDown;
