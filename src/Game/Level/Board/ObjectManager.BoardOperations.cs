@@ -37,7 +37,7 @@ public sealed partial class ObjectManager
     }
 
     /// <summary>
-    /// Marks the <paramref name="wallCountToDestroy"/> standing walls nearest <paramref name="targetWall"/> as breaking
+    /// Marks the <paramref name="wallCountToDestroy"/> walls not yet breaking nearest <paramref name="targetWall"/> as breaking
     /// (all of them when there are fewer) and returns them, nearest first; null when there is nothing to mark.
     /// </summary>
     public List<WallController>? MarkWallsToBreakByHammer(WallController? targetWall, int wallCountToDestroy)
@@ -45,9 +45,10 @@ public sealed partial class ObjectManager
         if (!HasObject || walls.Count == 0 || targetWall is null) return null;
         var target = targetWall.Transform.Position;
         var candidates = new List<WallController>(walls.Count);
+        // Every wall not yet breaking, shown or not: a strike reaches the walls behind the ones in view too.
         foreach (var wall in walls)
         {
-            if (IsStanding(wall)) candidates.Add(wall);
+            if (wall.IsAlive() && !wall.IsBreaking) candidates.Add(wall);
         }
 
         candidates.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, target).CompareTo(Vector3.DistanceSquared(b.Transform.Position, target)));

@@ -78,6 +78,18 @@ public sealed class BoardOperationsTests : GameFixture
     }
 
     [Fact]
+    public void A_hammer_marks_every_wall_not_already_breaking_shown_or_not()
+    {
+        LoadShown(Record(Layer(0, ColorType.None, Box(new Vector3Int(0, 0, 0), new Vector3Int(3, 0, 0)))));
+        var walls = Board.Walls.ToArray();
+        walls[1].GameObject.SetActive(false);
+
+        var marked = Board.MarkWallsToBreakByHammer(walls[0], 10)!;
+
+        Assert.Equal(walls.ToHashSet(), marked.ToHashSet());
+    }
+
+    [Fact]
     public void A_hammer_marks_the_nearest_free_walls_and_breaks_them_outward_from_its_target()
     {
         LoadShown(Record(Layer(0, ColorType.None, Box(new Vector3Int(0, 0, 0), new Vector3Int(5, 0, 0)))));
