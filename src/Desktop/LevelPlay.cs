@@ -1,9 +1,9 @@
 using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
-using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Play.Placeables;
 using VoxelVolley.Game.Play.Queue;
 
@@ -12,8 +12,8 @@ namespace VoxelVolley.Desktop;
 /// <summary>
 /// One shipped level played by taps, for a person to watch (and a screenshot to show): the game starts through
 /// its loading screen, level 4 is loaded as the developer entry does, and the walk-through taps the front
-/// blaster of each column the level's stored way through the queue names, waiting for a free dock each time,
-/// until the level is won. Three taps in (about frame 330 at 60 frames per second) bullets are in flight.
+/// blaster of each column the level's stored way through the queue names, as the level check's replay does,
+/// until the level is won.
 /// </summary>
 public static class LevelPlay
 {
@@ -28,51 +28,37 @@ public static class LevelPlay
         SceneManager.DontDestroyOnLoad(starter.GameObject);
     }
 
-    /// <summary>The most taps the walk-through makes: more than any shipped level has blasters.</summary>
-    public const int MaxTaps = 48;
-
     public static SceneScript Script() => Script(LevelNumber);
 
     /// <summary>The walk-through of shipped level <paramref name="levelNumber"/> (1-based).</summary>
     public static SceneScript Script(int levelNumber)
     {
-        var way = new Queue<int>();
+        SoLevelData? level = null;
         var script = new SceneScript(Name)
             .WaitUntil(() => LoaderSceneManager.IsHandedOver(EngineRuntime.Current) && LevelManager.Instance is { IsInitialized: true }, "the game scene", 1200)
             .Do(() =>
             {
-                var level = LevelManager.Instance!.GetLevelData(levelNumber - 1, includeRemoteLevels: false) ?? throw new InvalidOperationException($"There is no shipped level {levelNumber}.");
-                foreach (var column in level.SolutionColumns ?? []) way.Enqueue(column);
+                level = LevelManager.Instance!.GetLevelData(levelNumber - 1, includeRemoteLevels: false) ?? throw new InvalidOperationException($"There is no shipped level {levelNumber}.");
                 LevelManager.Instance.LoadLevelExternally(level);
             }, "level " + levelNumber + " loads")
             .WaitFrames(60);
-        return TapThrough(script, way).WaitUntil(() => LevelStateManager.Instance is { RemainingTargetables: <= 0 }, "every target destroyed", 5400)
+        return TapThrough(script, () => level).WaitUntil(() => LevelStateManager.Instance is { RemainingTargetables: <= 0 }, "every target destroyed", 5400)
             .WaitFrames(60);
     }
 
     /// <summary>
-    /// Adds the taps on the front blaster of each column of <paramref name="way"/> (filled by an earlier step), each
-    /// once a dock is free for it, until the way ends or the level's win sequence empties the queue itself.
+    /// Adds the taps through <paramref name="level"/>'s stored way (read when the step runs): the solution replay
+    /// taps the front of each stored column through the pointer, again a moment later while the game refuses it (no
+    /// free dock yet, a trap swinging), passes over a column that has emptied meanwhile (a bomb took its blasters)
+    /// and stops once the level's win sequence empties the queue itself.
     /// </summary>
-    public static SceneScript TapThrough(SceneScript script, Queue<int> way)
+    private static SceneScript TapThrough(SceneScript script, Func<SoLevelData?> level)
     {
-        VoxelVolley.Game.Play.Blasters.BlasterController? next = null;
-        for (var tap = 0; tap < MaxTaps; tap++)
-        {
-            script.WaitUntil(() => way.Count == 0 || LevelStateManager.Instance is { IsWinSequenceStarted: true } || (FrontBlaster(way.Peek()) is { } b && DockManager.Instance!.CanPlaceBlaster(b)), "a free dock for the next column", 3600)
-                .WaitFrames(tap < 3 ? 20 : 2)
-                .Do(() => next = way.Count > 0 ? FrontBlaster(way.Dequeue()) : null, "take the next column")
-                .Tap(() => next.IsAlive() ? ScreenPoint(next) : new Vector2(-100f, -100f), "tap its front blaster");
-        }
-
-        return script;
-    }
-
-    /// <summary>The blaster a tap on the column's front takes: the front blaster, or the one a generator standing there offers.</summary>
-    private static VoxelVolley.Game.Play.Blasters.BlasterController? FrontBlaster(int column)
-    {
-        var front = PlaceableManager.Instance?.PlaceablesInQueue.Where(p => p.Column == column).MinBy(p => p.Row);
-        return PlaceableManager.TryGetBlasterFromPlaceable(front, out var blaster) ? blaster : null;
+        SolutionReplay? replay = null;
+        return script
+            .Do(() => replay = SolutionReplay.Start(level() ?? throw new InvalidOperationException("There is no level to play.")), "replay the level's stored way")
+            .WaitUntil(() => replay!.IsFinished, "every stored tap made", 60 * 180)
+            .Do(() => replay!.Stop(), "end the replay");
     }
 
     private static Vector2 ScreenPoint(BasePlaceableController placeable)
