@@ -207,6 +207,7 @@ public static class Program
         var (folder, dataDir) = onCopy ? (null, options.DataDir!) : OpenDataFolder(options, scene);
         using var held = folder;
         using var host = new HeadlessHost(new RuntimeOptions { UserDataPath = dataDir, IsHeadless = true });
+        using var signals = QuitSignals.Install(host.Runtime);
         Scenes.RegisterAll(host.Runtime, BootOptions(options, dataDir));
         host.Runtime.Scenes.LoadScene(scene);
         if (options.Level is { } headlessLevel && scene == Scenes.Boot) LevelOption.Start(host.Runtime, headlessLevel);
@@ -304,6 +305,7 @@ public static class Program
         }
 
         using (host)
+        using (QuitSignals.Install(host.Runtime))
         {
             Scenes.RegisterAll(host.Runtime, BootOptions(options, dataDir));
             host.Runtime.Scenes.LoadScene(scene);

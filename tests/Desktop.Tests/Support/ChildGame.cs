@@ -80,6 +80,9 @@ internal sealed class ChildGame : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>The operating system's id of the process.</summary>
+    public int Id => _process.Id;
+
     /// <summary>Waits for the process to end by itself; its exit code.</summary>
     public int WaitForExit(TimeSpan timeout)
     {

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace VoxelVolley.Desktop.Tests;
+
+/// <summary>The executable in its window, ended mid-level by a signal of the operating system or by closing its window.</summary>
+[Collection(ProgramCollection.Name)]
+public sealed class QuitSignalTests : IDisposable
+{
+    private static readonly TimeSpan ExitLimit = TimeSpan.FromSeconds(30);
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "vv-quit-signal-" + Guid.NewGuid().ToString("N"));
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_signal_mid_level_ends_the_game_as_closing_its_window_does_with_the_same_save_written(string signal)
+    {
+        var closed = Path.Combine(_folder, "closed");
+        var signalled = Path.Combine(_folder, "signalled");
+
+        var closedCode = PlayIntoLevelOne(closed, WindowCloseRequest.Send, _ => { });
+        var signalledCode = PlayIntoLevelOne(signalled, _ => { }, child => Signal(child, signal));
+
+        Assert.Equal(0, closedCode);
+        Assert.Equal(0, signalledCode);
+        // Both left inside level 1: the next start counts it as one more attempt.
+        Assert.Equal(1, ChildGame.Preference(closed, "UserWasInGameOnPreviousSession")?.GetInt32());
+        Assert.Equal(Written(closed), Written(signalled));
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    /// <summary>Starts the game on a fresh folder, lets it reach level 1 and ends it one way or the other; its exit code.</summary>
+    private static int PlayIntoLevelOne(string folder, Action<string> close, Action<ChildGame> signal)
+    {
+        using var child = ChildGame.Start("--data-dir", folder);
+        var pid = child.Id.ToString(CultureInfo.InvariantCulture);
+        string? window = null;
+        var watch = Stopwatch.StartNew();
+        while (window is null && watch.Elapsed < TimeSpan.FromSeconds(30) && !child.HasExited)
+        {
+            window = Search(pid);
+            if (window is null) Thread.Sleep(100);
+        }
+
+        Assert.True(window is not null, "the game's window did not show: " + child.Output);
+        // The loading screen, then level 1 loads and starts: a few seconds in.
+        Thread.Sleep(TimeSpan.FromSeconds(8));
+        Assert.False(child.HasExited, "the game ended by itself: " + child.Output);
+        close(window);
+        signal(child);
+        return child.WaitForExit(ExitLimit);
+    }
+
+    private static string? Search(string pid)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { "search", "--pid", pid }) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd().Trim();
+        process.WaitForExit();
+        return process.ExitCode == 0 && output.Length > 0 ? output.Split('\n')[0] : null;
+    }
+
+    private static void Signal(ChildGame child, string signal)
+    {
+        using var kill = Process.Start("kill", ["-" + signal, child.Id.ToString(CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
+    /// <summary>The preferences the run wrote, less what names the moment of writing (the save's timestamp, dates).</summary>
+    private static string Written(string folder)
+    {
+        var file = Path.Combine(folder, "prefs.json");
+        Assert.True(File.Exists(file), "no preferences were written in " + folder);
+        var values = JsonNode.Parse(File.ReadAllText(file))!["values"]!.AsObject();
+        var kept = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, entry) in values)
+        {
+            var value = entry!["value"]!;
+            if (key == "CloudSave_0")
+            {
+                var save = JsonNode.Parse(value.GetValue<string>())!.AsObject();
+                save.Remove("Timestamp");
+                kept[key] = save.ToJsonString();
+            }
+            else if (!key.EndsWith("Date", StringComparison.Ordinal))
+            {
+                kept[key] = value.ToJsonString();
+            }
+        }
+
+        return JsonSerializer.Serialize(kept);
+    }
+}
