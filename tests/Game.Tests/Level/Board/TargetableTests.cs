@@ -1,5 +1,7 @@
 using System.Numerics;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Level.Board;
@@ -88,6 +90,58 @@ public sealed class TargetableTests : GameFixture
 
         Assert.Equal(["destroyed (-1, 1, -1) sounds 1 active True", "particle Golden", "coin"], _order);
         Assert.Equal(1, CurrencyManager.Instance!.PendingLevelCoins);
+    }
+
+    [Fact]
+    public void A_golden_voxel_s_pop_flies_one_coin_to_the_coin_counter_and_pays_it_once()
+    {
+        var particles = UIParticleAnimController.Instance!;
+        var counter = particles.particleTargetPositions[(int)ParticleTargetPos.CoinPos]!;
+        var coins = CurrencyManager.Instance!.GetCurrency(CurrencyType.Coin).Value;
+        var voxel = Voxel(new Vector3Int(-1, 1, -1));
+        voxel.UpdateColor(ColorType.Golden);
+
+        voxel.DecreaseHealthData();
+        voxel.DecreaseHealthVisually();
+        Assert.True(Host.StepUntil(() => particles.ActiveBurstCount > 0, 60), "the pop started no coin flight");
+
+        var emitter = particles.LatestBurst!;
+        var arrived = 0;
+        emitter.OnParticleFinished.AddListener(() => arrived++);
+        var peak = 1f;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            Host.Step();
+            peak = MathF.Max(peak, counter.LocalScale.X);
+        }
+
+        Assert.Equal(1, arrived);
+        Assert.True(peak > 1.1f, $"the coin counter never pulsed (largest scale {peak})");
+        Assert.Equal(1, CurrencyManager.Instance.PendingLevelCoins);
+        Assert.Equal(coins, CurrencyManager.Instance.GetCurrency(CurrencyType.Coin).Value);
+    }
+
+    [Fact]
+    public void The_flying_piggy_s_pay_out_bursts_its_coins_at_its_place_and_each_pulses_the_coin_counter()
+    {
+        var particles = UIParticleAnimController.Instance!;
+        var counter = particles.particleTargetPositions[(int)ParticleTargetPos.CoinPos]!;
+        var coin = VoxelColorDataSo.Instance.GoldenVoxelCoinSprite!;
+
+        EventManager.OnExplosiveMultiImageParticleStartFromWorld.Raise(Vector3.Zero, coin, ParticleTargetPos.CoinPos, 5);
+        var emitter = particles.LatestBurst!;
+        var arrived = 0;
+        emitter.OnParticleFinished.AddListener(() => arrived++);
+        var most = 0;
+        for (var frame = 0; frame < 90; frame++)
+        {
+            Host.Step();
+            most = Math.Max(most, emitter.ParticleCount);
+        }
+
+        Assert.Equal(5, most);
+        Assert.Equal(5, arrived);
+        Assert.Equal(1f, counter.LocalScale.X, 3);
     }
 
     [Theory]
