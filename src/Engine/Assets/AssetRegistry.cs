@@ -61,8 +61,17 @@ public sealed class AssetRegistry
             try
             {
                 var fresh = new T { ResourceName = resourceName };
-                JsonConvert.PopulateObject(File.ReadAllText(path), fresh, OverrideSettings);
-                asset = fresh;
+                var document = Newtonsoft.Json.Linq.JToken.Parse(File.ReadAllText(path));
+                if (JsonNumbers.FindNotFinite(document) is { } number)
+                {
+                    Log.Error(JsonNumbers.Refusal(path, number) + "; the settings' defaults stay.");
+                }
+                else
+                {
+                    using var reader = document.CreateReader();
+                    JsonSerializer.Create(OverrideSettings).Populate(reader, fresh);
+                    asset = fresh;
+                }
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
             {

@@ -511,10 +511,17 @@ internal static class LevelJsonParser
         throw Fail(token, $"{token.ToString(Formatting.None)} is outside the 32-bit range.");
     }
 
-    /// <summary>A number as a float; a whole number too long for 64 bits is read as the float nearest to it, as its exponent form would be.</summary>
-    internal static float ToFloat(JToken token) => token is JValue { Type: JTokenType.Integer or JTokenType.Float, Value: { } value }
-        ? value is BigInteger big ? (float)big : Convert.ToSingle(value, CultureInfo.InvariantCulture)
-        : throw Fail(token, $"Expected a number, found {token.ToString(Formatting.None)}.");
+    /// <summary>
+    /// A number as a float; a whole number too long for 64 bits is read as the float nearest to it, as its exponent
+    /// form would be. NaN, an infinity and a number beyond the float's range are refused: no position, angle or
+    /// scale of a board can be one.
+    /// </summary>
+    internal static float ToFloat(JToken token)
+    {
+        if (token is not JValue { Type: JTokenType.Integer or JTokenType.Float, Value: { } value }) throw Fail(token, $"Expected a number, found {token.ToString(Formatting.None)}.");
+        var number = value is BigInteger big ? (float)big : Convert.ToSingle(value, CultureInfo.InvariantCulture);
+        return float.IsFinite(number) ? number : throw Fail(token, $"{Convert.ToString(value, CultureInfo.InvariantCulture)} is not a finite number.");
+    }
 
     /// <summary>A parse failure that says where in the document it lies.</summary>
     internal static JsonSerializationException Fail(JToken token, string message)

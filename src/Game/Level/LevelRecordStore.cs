@@ -102,7 +102,7 @@ public static partial class LevelRecordStore
         level.rootLocalEulerAngles = Vector(obj, "rootLocalEulerAngles");
         level.voxelizedObjectCenterPosition = Vector(obj, "voxelizedObjectCenterPosition");
         level.voxelizedObjectShadowPosition = Vector(obj, "voxelizedObjectShadowPosition");
-        level.voxelizedObjectScale = obj["voxelizedObjectScale"] is { Type: JTokenType.Integer or JTokenType.Float } scale ? LevelJsonParser.ToFloat(scale) : 1f;
+        level.voxelizedObjectScale = Scale(obj);
         level.shouldLoop = Bool(obj, "shouldLoop");
         level.shouldOfferMeteorShower = Bool(obj, "shouldOfferMeteorShower");
 
@@ -145,6 +145,14 @@ public static partial class LevelRecordStore
         if (token is null && defaultValue is { } value) return value;
         if (token is JValue { Type: JTokenType.Integer, Value: long raw } && raw is >= int.MinValue and <= int.MaxValue) return (int)raw;
         throw new JsonSerializationException($"\"{key}\" must be a whole number (at {obj.Path}).");
+    }
+
+    /// <summary>The board's scale: 1 when the record gives none; a number, finite and above 0, when it does.</summary>
+    private static float Scale(JObject obj)
+    {
+        if (obj["voxelizedObjectScale"] is not { } token) return 1f;
+        var scale = LevelJsonParser.ToFloat(token);
+        return scale > 0f ? scale : throw LevelJsonParser.Fail(token, $"The board's scale {token.ToString(Formatting.None)} is not above 0.");
     }
 
     private static bool Bool(JObject obj, string key) => obj[key] is { Type: JTokenType.Boolean } value && value.Value<bool>();

@@ -43,7 +43,14 @@ public sealed class SampleAdSettings
         SampleAdSettings? settings;
         try
         {
-            settings = JsonConvert.DeserializeObject<SampleAdSettings>(File.ReadAllText(path));
+            var document = Newtonsoft.Json.Linq.JToken.Parse(File.ReadAllText(path));
+            if (JsonNumbers.FindNotFinite(document) is { } number)
+            {
+                Log.Error(JsonNumbers.Refusal(path, number) + "; the sample-ad defaults apply.");
+                return new SampleAdSettings();
+            }
+
+            settings = document.ToObject<SampleAdSettings>();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using VoxelVolley.Engine;
 using VoxelVolley.Platform.LiveOps;
 
 namespace VoxelVolley.Platform.RemoteConfig;
@@ -45,10 +46,18 @@ public sealed class ShippedRemoteDefaults
             throw new FormatException("The remote defaults are not valid JSON: " + e.Message, e);
         }
 
-        var flags = Section(root, "flags").Properties().Select(p => new LiveOpsFlag(p.Name, ToValueText(p.Value))).ToArray();
+        var flags = Section(root, "flags").Properties().Where(IsFinite).Select(p => new LiveOpsFlag(p.Name, ToValueText(p.Value))).ToArray();
         var values = new Dictionary<string, string?>(StringComparer.Ordinal);
-        foreach (var property in Section(root, "remoteConfig").Properties()) values[property.Name] = ToValueText(property.Value);
+        foreach (var property in Section(root, "remoteConfig").Properties().Where(IsFinite)) values[property.Name] = ToValueText(property.Value);
         return new ShippedRemoteDefaults(flags, values);
+    }
+
+    /// <summary>An entry holding a number that is not finite is left out, so the built-in value stays, and named in one line.</summary>
+    private static bool IsFinite(JProperty entry)
+    {
+        if (JsonNumbers.FindNotFinite(entry.Value) is not { } number) return true;
+        Log.Warning(JsonNumbers.Refusal(FileName, number) + "; the built-in value stays.");
+        return false;
     }
 
     private static JObject Section(JObject root, string name) => root[name] switch

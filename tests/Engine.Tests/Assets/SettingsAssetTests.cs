@@ -48,6 +48,23 @@ public sealed class SettingsAssetTests : IDisposable
         Assert.Contains(_logged, e => e.Level == LogLevel.Error && e.Message.Contains("Combo.json"));
     }
 
+    [Theory]
+    [InlineData("NaN", "NaN")]
+    [InlineData("-Infinity", "-Infinity")]
+    [InlineData("1e39", "1E+39")]
+    public void An_override_with_a_number_that_is_not_finite_is_refused_in_one_line_naming_the_file_the_key_and_the_value(string literal, string shown)
+    {
+        var file = Path.Combine(_content, "settings", "Combo.json");
+        File.WriteAllText(file, "{ \"Steps\": [7], \"Decay\": " + literal + " }");
+
+        var settings = Resources.Load<ComboSettings>("Combo");
+
+        Assert.Equal(1.5f, settings.Decay);
+        Assert.Equal(new[] { 1, 2, 3 }, settings.Steps);
+        var error = Assert.Single(_logged, e => e.Level == LogLevel.Error);
+        Assert.Equal($"{file}: \"Decay\" is {shown}, not a finite number; the settings' defaults stay.", error.Message);
+    }
+
     public void Dispose()
     {
         _host.Dispose();

@@ -149,6 +149,10 @@ public sealed class RewardedAdTests
             File.WriteAllText(file, "{ not json");
             Assert.Equal(new SampleAdSettings().LoadLatencyMilliseconds, SampleAdSettings.Load(dir).LoadLatencyMilliseconds);
             Assert.Equal(4, host.Logged.Count(entry => entry.Level == LogLevel.Error));
+
+            File.WriteAllText(file, "{\"fillRate\": 0, \"showSeconds\": Infinity}");
+            Assert.Equal(new SampleAdSettings().ShowSeconds, SampleAdSettings.Load(dir).ShowSeconds);
+            Assert.Contains(host.Logged, entry => entry.Message == $"{file}: \"showSeconds\" is Infinity, not a finite number; the sample-ad defaults apply.");
         }
         finally
         {

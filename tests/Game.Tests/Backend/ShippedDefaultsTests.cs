@@ -69,6 +69,8 @@ public sealed class ShippedDefaultsTests : IDisposable
     [InlineData("""{"flags": {"FailCountdown": "soon"}}""", "FailCountdown")]
     [InlineData("""{"flags": {"Unheard": 1}}""", "Unheard")]
     [InlineData("""{"remoteConfig": {"shopPopularBadgeIndex": "first"}}""", "shopPopularBadgeIndex")]
+    [InlineData("""{"flags": {"FailCountdown": NaN}}""", "remote/defaults.json: \"flags.FailCountdown\" is NaN, not a finite number")]
+    [InlineData("""{"remoteConfig": {"shopPopularBadgeIndex": -Infinity}}""", "remote/defaults.json: \"remoteConfig.shopPopularBadgeIndex\" is -Infinity, not a finite number")]
     public void A_bad_entry_in_a_defaults_file_is_named_and_leaves_the_built_in_value(string json, string name)
     {
         var folder = Path.Combine(Path.GetTempPath(), "vv-defaults-" + Guid.NewGuid().ToString("N"));

@@ -33,6 +33,30 @@ public sealed class LevelRecordStoreTests : IDisposable
         return level;
     }
 
+    public static TheoryData<string, string, string> BadNumbers => new()
+    {
+        { "rootPosition[1]", "NaN", "NaN is not a finite number. (at rootPosition[1])" },
+        { "voxelizedObjectCenterPosition[0]", "Infinity", "Infinity is not a finite number. (at voxelizedObjectCenterPosition[0])" },
+        { "rootLocalEulerAngles[2]", "1e39", "1E+39 is not a finite number. (at rootLocalEulerAngles[2])" },
+        { "voxelizedObjectScale", "-Infinity", "-Infinity is not a finite number. (at voxelizedObjectScale)" },
+        { "voxelizedObjectScale", "0", "The board's scale 0 is not above 0. (at voxelizedObjectScale)" },
+        { "content.specialObjects[0].hpTexts[0].position[0]", "NaN", "NaN is not a finite number. (at content.specialObjects[0].hpTexts[0].position[0])" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadNumbers))]
+    public void A_number_that_is_not_finite_or_out_of_range_refuses_the_record_in_one_line_naming_it_the_key_and_the_value(string key, string value, string problem)
+    {
+        var stored = Newtonsoft.Json.Linq.JObject.Parse(LevelRecordStore.Write(Authored()));
+        // As a file holds it: the bare literal (a JSON writer would quote NaN and the infinities).
+        stored.SelectToken(key)!.Replace("@number@");
+        var text = stored.ToString().Replace("\"@number@\"", value, StringComparison.Ordinal);
+
+        var refused = Assert.Throws<LevelValidationException>(() => LevelAssetReaders.ReadLevel(text, new VoxelVolley.Platform.Catalog.CatalogEntry("level-009", nameof(SoLevelData), "levels/level-009.json", null)));
+
+        Assert.Equal($"Level level-009 is not playable: {problem}", refused.Message);
+    }
+
     [Fact]
     public void A_stored_record_reads_back_with_every_field_and_its_links()
     {
