@@ -3,6 +3,7 @@ using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Play.Boosters;
 
 namespace VoxelVolley.Game.Level;
 
@@ -42,7 +43,8 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     /// <summary>
     /// A level-progress change from outside the level flow (a mailbox reward): once the player is idle the current
     /// record and everything that reads the save follow it; inside a level (or below the home screen) the level
-    /// restarts at the new progress, with a life given when none is left.
+    /// restarts at the new progress, with a life given when none is left; on the home screen its header shows the
+    /// new level. The booster bar's buttons follow the save too.
     /// </summary>
     public static async Task OnLevelProgressChangedExternallyAsync()
     {
@@ -51,9 +53,17 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         CloudSaveManager.Instance?.NotifyDataOverwritten();
         await UIManager.WaitUntilUserIsIdleAsync();
         var onLevelScreen = UIManager.Instance?.CurrentMainCanvas is { Type: MainCanvasType.InGameCore };
-        if (!onLevelScreen && IsMainMenuActive) return;
-        if (HeartManager.Hearts.Value <= 0) HeartManager.Hearts.Value += 1;
-        EventManager.OnTryLevelRetried.Raise();
+        if (!onLevelScreen && IsMainMenuActive)
+        {
+            UIManager.Instance?.LevelStartBoosterPopup?.RefreshLevelProperties();
+        }
+        else
+        {
+            if (HeartManager.Hearts.Value <= 0) HeartManager.Hearts.Value += 1;
+            EventManager.OnTryLevelRetried.Raise();
+        }
+
+        BoosterGenerator.Instance?.RefreshAllBoosters();
     }
 
     /// <summary>

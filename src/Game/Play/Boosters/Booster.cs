@@ -9,6 +9,13 @@ public class Booster : Behaviour
     /// <summary>The record the button was made from.</summary>
     public BoosterBaseData? Data { get; set; }
 
+    /// <summary>Sets the button up from its record.</summary>
+    public void Initialize(BoosterBaseData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        Data = data;
+    }
+
     /// <summary>The button takes taps now.</summary>
     public bool IsInteractable { get; set; } = true;
 

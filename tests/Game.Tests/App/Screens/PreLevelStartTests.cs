@@ -29,6 +29,31 @@ public sealed class PreLevelStartTests
     }
 
     [Fact]
+    public void A_level_change_from_outside_on_the_home_screen_refreshes_its_header_and_the_booster_bar_without_starting_a_level()
+    {
+        using var game = new LevelFlowGame(LevelFlowGame.Options());
+        OnHomeScreen(game, 13);
+        var magnet = new VoxelVolley.Game.Play.Boosters.BoosterBaseData { boosterType = CurrencyType.Booster1 };
+        var bar = new GameObject("Booster Bar").AddComponent<VoxelVolley.Game.Play.Boosters.BoosterGenerator>();
+        bar.boosterSo = new VoxelVolley.Game.Play.Boosters.BoosterSo { boosterData = [magnet] };
+        bar.generatedBoosters.Add(new GameObject("Button").AddComponent<VoxelVolley.Game.Play.Boosters.Booster>());
+        var retried = 0;
+        EventManager.OnTryLevelRetried += () => retried++;
+
+        // A mailbox reward moves the player on to level 20.
+        LevelManager.LevelNumber.Value = 20;
+        Task? change = null;
+        game.Host.RunOnMainThread(() => change = GameManager.OnLevelProgressChangedExternallyAsync());
+        Assert.True(game.Host.StepUntil(() => change!.IsCompleted, 600), "the change was never taken in");
+
+        Assert.Equal(LevelManager.CurrentLevelLabel, PreLevel.levelTexts[0].Value);
+        Assert.Contains("20", PreLevel.levelTexts[0].Value, StringComparison.Ordinal);
+        Assert.Same(magnet, bar.generatedBoosters[0].Data);
+        Assert.Equal(0, retried);
+        Assert.Equal(MainCanvasType.PreGame, UIManager.Instance!.CurrentMainCanvas!.Type);
+    }
+
+    [Fact]
     public void Play_with_lives_starts_the_level_behind_the_transition_and_loads_it_at_halfway()
     {
         using var game = new LevelFlowGame(LevelFlowGame.Options());
