@@ -92,7 +92,7 @@ public static class BlasterArt
         blaster.bulletSpawnPoint = ArtNodes.Node("Bullet Spawn", visual, MuzzlePoint).Transform;
         blaster.connectionJoint = ArtNodes.Node("Connection Joint", visual, new Vector3(0f, 0.26f, 0f)).Transform;
 
-        blaster.bulletCountText = Label(visual, "Bullet Count", new Vector3(0f, 0.21f, -0.3f), 0.3f);
+        blaster.bulletCountText = CountLabel(visual);
         blaster.hiddenModeQuestionMarkText = Label(visual, "Question Mark", new Vector3(0f, 0.2f, -0.3f), 0.55f);
         blaster.hiddenModeQuestionMarkText.Value = "?";
         blaster.hiddenModeQuestionMarkText.GameObject.SetActive(false);
@@ -128,6 +128,44 @@ public static class BlasterArt
         text.Transform.Parent!.LocalScale = new Vector3(size / BoardLabelArt.UnitsPerCell);
         text.FontSize = 80f;
         return text;
+    }
+
+    /// <summary>The plate behind a bullet count: dark, with a pale rim, so white digits read on any colour of blaster.</summary>
+    public static readonly Color CountPlateColor = new(0.07f, 0.08f, 0.18f, 1f);
+
+    public static readonly Color CountPlateRimColor = new(1f, 1f, 1f, 0.7f);
+
+    /// <summary>
+    /// The bullet count: white digits on a dark plate on the front of the hat, above the eyes, so the count hides
+    /// no face.
+    /// </summary>
+    private static Text CountLabel(Transform visual)
+    {
+        var text = Label(visual, "Bullet Count", new Vector3(0f, 0.52f, -0.16f), 0.3f);
+        text.FontSize = 62f;
+        var canvas = (RectTransform)text.Transform.Parent!;
+        var rim = ShellPlate(canvas, "Count Plate Rim", new Vector2(96f, 62f), CountPlateRimColor);
+        var plate = ShellPlate(canvas, "Count Plate", new Vector2(90f, 56f), CountPlateColor);
+        // Behind the digits, rim under plate.
+        rim.SetSiblingIndex(0);
+        plate.SetSiblingIndex(1);
+        var follower = canvas.GameObject.AddComponent<CountPlate>();
+        follower.Digits = text;
+        follower.Plates = [rim, plate];
+        return text;
+    }
+
+    private static RectTransform ShellPlate(RectTransform canvas, string name, Vector2 size, Color color)
+    {
+        var rect = RectTransform.Create(name, canvas);
+        rect.SetLayout(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), size, Vector2.Zero);
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Sprite = SpriteLibrary.Current.Get("bar");
+        image.Type = ImageType.Sliced;
+        image.PixelsPerUnitMultiplier = 2f;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return rect;
     }
 
     private static Mesh RoundedBoxMesh(Vector3 size, float radius) => Level.Mesh.RoundedBoxMeshGenerator.Generate(size, radius, 2);

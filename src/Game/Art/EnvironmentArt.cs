@@ -122,7 +122,7 @@ public static class EnvironmentArt
         var canvasRect = RectTransform.Create("Environment Canvas");
         canvasRect.GameObject.AddComponent<Canvas>().SortingOrder = -900;
         var band = RectTransform.Create("Boosters Background", canvasRect);
-        band.SetLayout(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 250f), Vector2.Zero);
+        band.SetLayout(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, PlayLayoutArt.BoosterBandHeight), Vector2.Zero);
         var bandImage = band.GameObject.AddComponent<Image>();
         bandImage.Sprite = SpriteLibrary.Current.Get("panel");
         bandImage.Type = ImageType.Sliced;
@@ -139,10 +139,12 @@ public static class EnvironmentArt
         return (bandImage, buttonImage);
     }
 
+    // The band is opaque, its tint laid over the dark backdrop's foot: the queue's rows behind the third pass under
+    // it out of sight instead of showing through in the band's colour.
     private static EnvironmentData Look(LevelDifficulty difficulty, Color main, Color shadow, Color overlay, Color container) => new()
     {
         levelDifficulty = difficulty,
-        environmentColors = new EnvironmentColors { mainColor = main, shadowColor = shadow, overlayColor = overlay, preLevelMenuContainerColor = container },
+        environmentColors = new EnvironmentColors { mainColor = main, shadowColor = shadow, overlayColor = Color.Lerp(DarkBottom, overlay, overlay.A) with { A = 1f }, preLevelMenuContainerColor = container },
     };
 
     /// <summary>A chunky round button in the difficulty's colour, a darker lower lip, and a white gear.</summary>

@@ -78,7 +78,7 @@ public static class MainCanvasArt
         var gearButton = ShellArt.Button(ShellArt.Stretched("Button", settings), ShellArt.Purple, string.Empty);
         ShellArt.Image(ShellArt.Centered("Gear", gearButton.RectTransform, 84f, 84f, 0f, 6f), ShellIcons.Get(ShellIcons.Gear), Color.White);
 
-        var label = ShellArt.Rect("Level Label", column, Top, Top, new Vector2(460f, 116f), new Vector2(0f, -250f));
+        var label = ShellArt.Rect("Level Label", column, Top, Top, new Vector2(460f, 116f), new Vector2(0f, -230f));
         ShellArt.Image(label, "bar", ShellArt.PillBack, ImageType.Sliced);
         var labelText = ShellArt.Label(ShellArt.Stretched("Text", label), "Level 1", 64f, Color.White, shadow: true);
         label.GameObject.AddComponent<LevelLabel>().Text = labelText;

@@ -16,14 +16,17 @@ public static class ObjectiveArt
     public const int IconSlots = 5;
 
     /// <summary>The header's strip in the HUD column, from its top edge.</summary>
-    public static readonly Vector2 PanelSize = new(760f, 64f), PanelPosition = new(0f, -340f);
+    public static readonly Vector2 PanelSize = new(760f, 64f), PanelPosition = new(0f, -318f);
+
+    /// <summary>How far down from the HUD's top edge the header reaches, the strip included: the board stays below it.</summary>
+    public static float HeaderDepth => -PanelPosition.Y + PanelSize.Y * 0.5f;
 
     public static readonly Vector2 BarSize = new(400f, 42f);
 
     private const float IconSize = 64f;
 
     /// <summary>The icon row's centre from the strip's: in the top row, midway between the gear and the coins.</summary>
-    private static readonly Vector2 RowPosition = new(-157f, 230f);
+    private static readonly Vector2 RowPosition = new(-157f, -110f - PanelPosition.Y);
 
     private static readonly Color FillColor = Color.FromBytes(120, 220, 90);
 

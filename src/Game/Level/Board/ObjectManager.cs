@@ -417,6 +417,7 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
         ObjectBaseScale = level.voxelizedObjectScale * Constants.ObjectScaleMultiplier;
         node.LocalScale = new Vector3(ObjectBaseScale);
         node.SetParent(root, worldPositionStays: false);
+        FitToScreen(node, root.Position);
 
         grid.ShowTargetablesAdjacentToCells(revealedFrom);
         foreach (var targetable in targetables)
@@ -433,6 +434,21 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
         }
 
         BatchBoardDrawing(board);
+    }
+
+    /// <summary>A board taller or wider than its part of the screen shrinks about its pivot until it fits as it turns; its offset from the pivot shrinks with it.</summary>
+    private void FitToScreen(Transform node, Vector3 pivot)
+    {
+        if (Camera.Main is not { Orthographic: true } camera) return;
+        using var pooled = ListPool<Renderer>.Get(out var renderers);
+        node.GameObject.GetComponentsInChildren(renderers, includeInactive: true);
+        using var pooledBoxes = ListPool<Bounds>.Get(out var boxes);
+        foreach (var renderer in renderers) boxes.Add(renderer.Bounds);
+        var factor = BoardFit.Factor(boxes, pivot, camera.Transform, PlayLayoutArt.BoardRegion(camera, Screen.Width, Screen.Height));
+        if (factor >= 1f) return;
+        ObjectBaseScale *= factor;
+        node.LocalScale = new Vector3(ObjectBaseScale);
+        node.LocalPosition *= factor;
     }
 
     /// <summary>

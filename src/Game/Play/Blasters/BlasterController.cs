@@ -78,7 +78,7 @@ public partial class BlasterController : BasePlaceableController
     public const float ActiveToDockHop = 1.5f, ActiveToDockHopDuration = PlacementDuration;
 
     /// <summary>Opacity of the count text on a blaster behind the front row.</summary>
-    public const float RearRowTextOpacity = 0.35f;
+    public const float RearRowTextOpacity = 0.75f;
 
     /// <summary>The model's details blend shape: 0 shows them, 100 hides them.</summary>
     public const int DetailsBlendShapeIndex = 3;

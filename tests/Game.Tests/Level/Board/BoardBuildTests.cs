@@ -61,6 +61,40 @@ public sealed class BoardBuildTests : GameFixture
         Assert.Equal(new Vector3(board.ObjectBaseScale), node.LocalScale);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(768, 1024)]
+    public void A_board_too_tall_for_its_part_of_the_screen_shrinks_about_its_pivot_until_it_stays_under_the_header_and_above_the_docks_as_it_turns(int width, int height)
+    {
+        Host.Runtime.GetService<ScreenState>().SetSize(width, height);
+        var tower = Record(Layer(0, ColorType.Red, Box(new Vector3Int(-1, -6, -1), new Vector3Int(1, 6, 1))));
+        tower.rootPosition = Vector3.Zero;
+        tower.rootLocalEulerAngles = Vector3.Zero;
+        tower.voxelizedObjectCenterPosition = Vector3.Zero;
+        var board = Load(tower);
+        var camera = Camera.Main!;
+        var region = VoxelVolley.Game.Art.PlayLayoutArt.BoardRegion(camera, width, height);
+
+        Assert.True(board.ObjectBaseScale < Scale * Constants.ObjectScaleMultiplier, "the tower kept its authored scale");
+        var up = camera.Transform.Up;
+        var centre = Vector3.Dot(board.objectRoot!.Position - camera.Transform.Position, up);
+        for (var turn = 0; turn < 360; turn += 15)
+        {
+            board.objectRoot.LocalRotation = Quat.Euler(0f, turn, 0f);
+            foreach (var voxel in board.Targetables.Cast<VoxelController>())
+            {
+                var bounds = voxel.targetableRenderer!.Bounds;
+                foreach (var y in new[] { bounds.Min.Y, bounds.Max.Y })
+                {
+                    var onScreen = Vector3.Dot(bounds.Center with { Y = y } - camera.Transform.Position, up);
+                    Assert.InRange(onScreen, region.Bottom - 0.05f, region.Top + 0.05f);
+                }
+            }
+        }
+
+        Assert.InRange(centre, region.Bottom, region.Top);
+    }
+
     [Fact]
     public void Clearing_gives_every_voxel_and_wall_back_to_its_pool_and_the_next_level_reuses_them()
     {

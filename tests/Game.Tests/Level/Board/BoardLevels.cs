@@ -8,7 +8,7 @@ namespace VoxelVolley.Game.Tests.Level.Board;
 /// <summary>Level records for board tests, and the board's share of a level load run on them.</summary>
 internal static class BoardLevels
 {
-    public const float Scale = 2f;
+    public const float Scale = 1.5f;
 
     public static readonly Vector3 RootPosition = new(0.5f, -0.25f, 0f);
     public static readonly Vector3 RootEuler = new(-15f, 30f, 0f);

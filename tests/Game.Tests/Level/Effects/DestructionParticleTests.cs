@@ -112,7 +112,7 @@ public sealed class DestructionParticleTests : BoardFixture
 
     [Theory]
     [InlineData(0.1955f, 1f)]
-    [InlineData(0.5f, 1f)]
+    [InlineData(0.34f, 1f)]
     [InlineData(0.1955f / 2f, 0.5f)]
     [InlineData(0.1955f / 4f, 0.25f)]
     public void Bursts_keep_their_authored_size_on_big_boards_and_shrink_on_small_ones(float boardScale, float expected)
