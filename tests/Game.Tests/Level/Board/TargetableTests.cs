@@ -105,9 +105,7 @@ public sealed class TargetableTests : GameFixture
         voxel.DecreaseHealthVisually();
         Assert.True(Host.StepUntil(() => particles.ActiveBurstCount > 0, 60), "the pop started no coin flight");
 
-        var emitter = particles.LatestBurst!;
-        var arrived = 0;
-        emitter.OnParticleFinished.AddListener(() => arrived++);
+        var (_, arrived) = Arrivals(particles);
         var peak = 1f;
         for (var frame = 0; frame < 60; frame++)
         {
@@ -115,7 +113,7 @@ public sealed class TargetableTests : GameFixture
             peak = MathF.Max(peak, counter.LocalScale.X);
         }
 
-        Assert.Equal(1, arrived);
+        Assert.Single(arrived);
         Assert.True(peak > 1.1f, $"the coin counter never pulsed (largest scale {peak})");
         Assert.Equal(1, CurrencyManager.Instance.PendingLevelCoins);
         Assert.Equal(coins, CurrencyManager.Instance.GetCurrency(CurrencyType.Coin).Value);
@@ -129,9 +127,7 @@ public sealed class TargetableTests : GameFixture
         var coin = VoxelColorDataSo.Instance.GoldenVoxelCoinSprite!;
 
         EventManager.OnExplosiveMultiImageParticleStartFromWorld.Raise(Vector3.Zero, coin, ParticleTargetPos.CoinPos, 5);
-        var emitter = particles.LatestBurst!;
-        var arrived = 0;
-        emitter.OnParticleFinished.AddListener(() => arrived++);
+        var (emitter, arrived) = Arrivals(particles);
         var most = 0;
         for (var frame = 0; frame < 90; frame++)
         {
@@ -140,8 +136,17 @@ public sealed class TargetableTests : GameFixture
         }
 
         Assert.Equal(5, most);
-        Assert.Equal(5, arrived);
+        Assert.Equal(5, arrived.Count);
         Assert.Equal(1f, counter.LocalScale.X, 3);
+    }
+
+    /// <summary>The burst started last and the arrivals of its icons, counted from now.</summary>
+    private static (UIParticleEmitter Emitter, List<int> Arrived) Arrivals(UIParticleAnimController particles)
+    {
+        var emitter = particles.LatestBurst!;
+        var arrived = new List<int>();
+        emitter.OnParticleFinished.AddListener(() => arrived.Add(Time.FrameCount));
+        return (emitter, arrived);
     }
 
     [Theory]
