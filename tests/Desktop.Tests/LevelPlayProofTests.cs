@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 
 namespace VoxelVolley.Desktop.Tests;
 
@@ -8,18 +7,9 @@ public sealed class LevelPlayProofTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vv-level-play-" + Guid.NewGuid().ToString("N"));
 
-    /// <summary>The shipped levels by number, as the level list beside the executable orders them.</summary>
-    public static TheoryData<int> ShippedLevels()
-    {
-        using var index = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "levels", "index.json")));
-        var levels = new TheoryData<int>();
-        for (var number = 1; number <= index.RootElement.GetProperty("levels").GetArrayLength(); number++) levels.Add(number);
-        return levels;
-    }
-
     [Theory]
     [Trait("Category", "Proof")]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(SavedLevelPlayTests.ShippedLevels), MemberType = typeof(SavedLevelPlayTests))]
     public void The_level_play_walk_through_wins_the_shipped_level_headless(int level)
     {
         var (code, output) = ChildGame.Run(TimeSpan.FromMinutes(3), "--headless", "--scene", "level-play", "--script", "--level", level.ToString(CultureInfo.InvariantCulture), "--data-dir", _folder);
