@@ -24,19 +24,15 @@ public static class CarelessPlayStats
     private static readonly LevelDifficulty[] Curve = [LevelDifficulty.Normal, LevelDifficulty.Hard, LevelDifficulty.VeryHard];
 
     /// <summary>
-    /// Plays every shipped record with seeds 1 to <paramref name="seeds"/>, at most <paramref name="parallelism"/>
-    /// games at a time, in catalogue order. <paramref name="levelDone"/> is told each record whose plays have all
-    /// ended, with the count of records done so far and of all, as it happens (from the worker threads).
+    /// Plays every shipped record that <paramref name="only"/> takes (null: all of them) with seeds 1 to
+    /// <paramref name="seeds"/>, at most <paramref name="parallelism"/> games at a time; the rates in catalogue
+    /// order. <paramref name="levelDone"/> is told each record whose plays have all ended, with the count of
+    /// records done so far and of all, as it happens (from the worker threads).
     /// </summary>
-    public static List<LevelWinRate> Measure(string? contentRoot, int seeds, int parallelism, Action<ShippedLevel, int, int>? levelDone = null)
+    public static List<LevelWinRate> Measure(string? contentRoot, int seeds, int parallelism, Action<ShippedLevel, int, int>? levelDone = null, Func<ShippedLevel, bool>? only = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(seeds, 1);
-        List<ShippedLevel> shipped;
-        using (var lister = LevelRunner.Start(contentRoot, 1))
-        {
-            lister.Host.Runtime.MakeCurrent();
-            shipped = ShippedLevel.All();
-        }
+        var shipped = ShippedLevel.ListOf(contentRoot).Where(only ?? (static _ => true)).ToList();
 
         var wins = new int[shipped.Count];
         var plays = new int[shipped.Count];

@@ -34,44 +34,43 @@ public static class LevelProof
     }
 
     /// <summary>
-    /// Replays every shipped record of the content at <paramref name="contentRoot"/> (null: the shipped content),
-    /// at most <paramref name="parallelism"/> games at a time, and answers one problem line per record not won
-    /// (or without a stored solution), in catalogue order. <paramref name="levels"/> is the number of records checked.
-    /// <paramref name="levelDone"/> is told each record as its play ends, with the count done so far and of all
-    /// (from the worker threads).
+    /// The proof of one record of the content at <paramref name="contentRoot"/> (null: the shipped content) in a
+    /// game of its own, started on the calling thread: its problem line (no line breaks), or null when it was won.
+    /// A record without a stored solution is a problem of its own.
     /// </summary>
-    public static List<string> FindProblems(string? contentRoot, int parallelism, out int levels, Action<ShippedLevel, int, int>? levelDone = null)
+    public static string? Check(string? contentRoot, ShippedLevel level)
     {
-        List<ShippedLevel> shipped;
-        using (var lister = LevelRunner.Start(contentRoot, Seed))
-        {
-            lister.Host.Runtime.MakeCurrent();
-            shipped = ShippedLevel.All();
-        }
+        ArgumentNullException.ThrowIfNull(level);
+        using var runner = LevelRunner.Start(contentRoot, Seed);
+        runner.Host.Runtime.MakeCurrent();
+        var record = level.Resolve();
+        var problem = record?.SolutionColumns is { Length: > 0 }
+            ? Problem(level, Replay(runner, level))
+            : record is null
+                ? level.Label + ": could not be played: this game has no such record."
+                : level.Label + ": has no stored solution to replay.";
+        return problem?.ReplaceLineEndings(" ");
+    }
 
+    /// <summary>
+    /// Replays every shipped record of the content at <paramref name="contentRoot"/> (null: the shipped content)
+    /// that <paramref name="only"/> takes (null: all of them), at most <paramref name="parallelism"/> games at a
+    /// time, and answers one problem line per record not won (or without a stored solution), in catalogue order.
+    /// <paramref name="levels"/> is the number of records checked. <paramref name="levelDone"/> is told each record
+    /// as its play ends, with the count done so far and of all (from the worker threads).
+    /// </summary>
+    public static List<string> FindProblems(string? contentRoot, int parallelism, out int levels, Action<ShippedLevel, int, int>? levelDone = null, Func<ShippedLevel, bool>? only = null)
+    {
+        var shipped = ShippedLevel.ListOf(contentRoot).Where(only ?? (static _ => true)).ToList();
         levels = shipped.Count;
         var problems = new ConcurrentDictionary<int, string>();
         var done = 0;
         var total = shipped.Count;
         Parallel.For(0, shipped.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, parallelism) }, i =>
         {
-            using var runner = LevelRunner.Start(contentRoot, Seed);
-            runner.Host.Runtime.MakeCurrent();
-            var level = shipped[i];
-            var record = level.Resolve();
-            string? problem;
-            if (record?.SolutionColumns is not { Length: > 0 })
-            {
-                problem = record is null ? level.Label + ": could not be played: this game has no such record." : level.Label + ": has no stored solution to replay.";
-            }
-            else
-            {
-                problem = Problem(level, Replay(runner, level));
-            }
-
-            if (problem is not null) problems[i] = problem;
-            levelDone?.Invoke(level, Interlocked.Increment(ref done), total);
+            if (Check(contentRoot, shipped[i]) is { } problem) problems[i] = problem;
+            levelDone?.Invoke(shipped[i], Interlocked.Increment(ref done), total);
         });
-        return problems.OrderBy(pair => pair.Key).Select(pair => pair.Value.ReplaceLineEndings(" ")).ToList();
+        return problems.OrderBy(pair => pair.Key).Select(pair => pair.Value).ToList();
     }
 }

@@ -43,6 +43,17 @@ public sealed record ShippedLevel(string Key, int? Number, int? AttemptCount, Le
         return levels;
     }
 
+    /// <summary>
+    /// Every shipped record of the content at <paramref name="contentRoot"/> (null: the shipped content), as
+    /// <see cref="All"/> lists them, read by a game of its own that is gone again when the list is made.
+    /// </summary>
+    public static List<ShippedLevel> ListOf(string? contentRoot)
+    {
+        using var lister = LevelRunner.Start(contentRoot, LevelProof.Seed);
+        lister.Host.Runtime.MakeCurrent();
+        return All();
+    }
+
     /// <summary>This record in the running game; null when its game ships no such record.</summary>
     public SoLevelData? Resolve()
     {

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using VoxelVolley.Game.DevTools;
-using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.DevTools;
 
@@ -26,32 +26,34 @@ public sealed class AutoPlayerRangeTests
         Assert.Equal($"[AutoPlayerBot] Level 10 — RANGE COMPLETE — played 3 level(s) from 8 in {moves} moves.", reports[3]);
     }
 
-    [Fact]
-    public void Every_shipped_level_with_a_hidden_chest_comes_to_an_end_when_the_auto_player_picks_at_random()
-    {
-        var chestLevels = new List<int>();
-        using (var catalogue = LevelRunner.Start())
-        {
-            catalogue.Host.RunOnMainThread(() =>
-            {
-                var levels = LevelManager.Instance!;
-                for (var i = 0; i < levels.LevelsData!.Levels.Length; i++)
-                {
-                    if (levels.GetLevelData(i, includeRemoteLevels: false) is { HiddenChestData.Length: > 0 }) chestLevels.Add(i + 1);
-                }
-            });
-        }
+    /// <summary>The catalogue's levels with a hidden chest, as a new player meets them.</summary>
+    public static TheoryData<string> ChestLevels => ShippedLevels.LabelsOf(s_chestLevels.Value);
 
-        Assert.NotEmpty(chestLevels);
-        foreach (var number in chestLevels)
+    private static readonly Lazy<List<ShippedLevel>> s_chestLevels = new(static () =>
+        ShippedLevels.Where(static (level, record) => level is { Number: not null, AttemptCount: null } && record.HiddenChestData.Length > 0));
+
+    private static readonly LevelRuns<(bool Ended, List<string> Lines)> RandomPicks = new(
+        static level =>
         {
             // Random picks can leave the chest buried under the last layers when the win sequence starts.
             using var runner = LevelRunner.Start(seed: 1);
             var lines = new List<string>();
+            return (runner.PlayRange(level.Number!.Value, 1, 0f, lines.Add), lines);
+        },
+        static () => s_chestLevels.Value);
 
-            Assert.True(runner.PlayRange(number, 1, 0f, lines.Add), string.Join(Environment.NewLine, lines));
+    [Fact]
+    public void The_catalogue_has_levels_with_a_hidden_chest() => Assert.NotEmpty(s_chestLevels.Value);
 
-            Assert.Matches($@"^\[AutoPlayerBot\] Level {number} — (WIN|FAIL) in \d+ moves\.$", lines.First(line => line.StartsWith("[AutoPlayerBot]", StringComparison.Ordinal)));
-        }
+    [Theory]
+    [Trait("Category", "Proof")]
+    [MemberData(nameof(ChestLevels))]
+    public void Every_shipped_level_with_a_hidden_chest_comes_to_an_end_when_the_auto_player_picks_at_random(string level)
+    {
+        var number = ShippedLevels.Named(level).Number;
+        var (ended, lines) = RandomPicks.For(level);
+
+        Assert.True(ended, string.Join(Environment.NewLine, lines));
+        Assert.Matches($@"^\[AutoPlayerBot\] Level {number} — (WIN|FAIL) in \d+ moves\.$", lines.First(line => line.StartsWith("[AutoPlayerBot]", StringComparison.Ordinal)));
     }
 }

@@ -102,7 +102,7 @@ public sealed class CarelessPlayStatsTests
         using var content = new ContentCopy();
         content.MakeUnwinnable(3);
 
-        var rates = CarelessPlayStats.Measure(content.Root, seeds: 2, Environment.ProcessorCount);
+        var rates = CarelessPlayStats.Measure(content.Root, seeds: 2, Environment.ProcessorCount, only: level => level.Key is "level-001" or "level-003");
 
         Assert.Equal(2, rates.Single(r => r.Level.Key == "level-001").Wins);
         var unwinnable = rates.Single(r => r.Level.Key == "level-003");

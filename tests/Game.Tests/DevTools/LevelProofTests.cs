@@ -1,16 +1,22 @@
 using VoxelVolley.Game.DevTools;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.DevTools;
 
 /// <summary>The game's proof of its levels: the stored solution replayed by pointer taps, over the shipped content and over a copy with an unwinnable level.</summary>
 public sealed class LevelProofTests
 {
-    [Fact]
-    public void Every_shipped_level_is_won_by_replaying_its_stored_solution()
-    {
-        var problems = LevelProof.FindProblems(null, Environment.ProcessorCount, out var levels);
+    private static readonly LevelRuns<string?> Proofs = new(level => LevelProof.Check(null, level));
 
-        Assert.Empty(problems);
+    [Theory]
+    [Trait("Category", "Proof")]
+    [MemberData(nameof(ShippedLevels.Labels), MemberType = typeof(ShippedLevels))]
+    public void Every_shipped_level_is_won_by_replaying_its_stored_solution(string level) => Assert.Null(Proofs.For(level));
+
+    [Fact]
+    public void The_proof_walks_every_shipped_record()
+    {
+        var levels = ShippedLevels.All.Count;
         // The fifteen catalogue levels, an easier replacement and the custom round level at the least.
         Assert.True(levels >= 17, $"only {levels} records were checked");
     }
@@ -23,7 +29,7 @@ public sealed class LevelProofTests
         using var content = new ContentCopy();
         content.MakeUnwinnable(number);
 
-        var problems = LevelProof.FindProblems(content.Root, Environment.ProcessorCount, out _);
+        var problems = LevelProof.FindProblems(content.Root, Environment.ProcessorCount, out _, only: BesideAGoodLevel(number));
 
         var problem = Assert.Single(problems);
         Assert.StartsWith($"{ContentCopy.KeyOf(number)} (level {number}): its stored solution does not win it: failed", problem, StringComparison.Ordinal);
@@ -41,8 +47,11 @@ public sealed class LevelProofTests
         level["content"]!["turrets"]!.AsObject().Remove("solution");
         File.WriteAllText(file, level.ToJsonString());
 
-        var problems = LevelProof.FindProblems(content.Root, Environment.ProcessorCount, out _);
+        var problems = LevelProof.FindProblems(content.Root, Environment.ProcessorCount, out _, only: BesideAGoodLevel(4));
 
         Assert.Equal(["level-004 (level 4): has no stored solution to replay."], problems);
     }
+
+    /// <summary>The level under test and level 2, a good one checked beside it: only the level under test may be reported.</summary>
+    private static Func<ShippedLevel, bool> BesideAGoodLevel(int number) => level => level.Number == number || level.Number == 2;
 }
