@@ -31,10 +31,18 @@ public static class Utilities
     /// Reports a caught failure: expected failures of networking and cancellation as a plain error entry, all
     /// others as an exception entry. Never throws for a non-null exception.
     /// </summary>
-    public static void ProcessException(Exception e, CancellationToken cancellationToken = default)
+    public static void ProcessException(Exception e, CancellationToken cancellationToken = default) => ProcessException(e, cancellationToken, IsKnownOffline);
+
+    /// <summary>
+    /// <see cref="ProcessException(Exception, CancellationToken)"/> with the device's connectivity handed in:
+    /// <paramref name="isKnownOffline"/> answers whether the device is known to be offline right now, and is asked
+    /// only about failures whose weight depends on it.
+    /// </summary>
+    public static void ProcessException(Exception e, CancellationToken cancellationToken, Func<bool> isKnownOffline)
     {
         ArgumentNullException.ThrowIfNull(e);
-        if (IsExceptionHarmless(e, cancellationToken)) Log.Error(e.ToString());
+        ArgumentNullException.ThrowIfNull(isKnownOffline);
+        if (IsExceptionHarmless(e, cancellationToken, isKnownOffline)) Log.Error(e.ToString());
         else Log.Exception(e);
     }
 
@@ -114,17 +122,17 @@ public static class Utilities
     /// Whether a failure is one the game expects now and then (a flaky network, a cancellation nobody asked for),
     /// tried rule by rule on the failure and then on its inner failures.
     /// </summary>
-    private static bool IsExceptionHarmless(Exception e, CancellationToken cancellationToken)
+    private static bool IsExceptionHarmless(Exception e, CancellationToken cancellationToken, Func<bool> isKnownOffline)
     {
         for (var current = e; current is not null; current = current.InnerException)
         {
-            if (IsHarmlessItself(current, cancellationToken)) return true;
+            if (IsHarmlessItself(current, cancellationToken, isKnownOffline)) return true;
         }
 
         return false;
     }
 
-    private static bool IsHarmlessItself(Exception e, CancellationToken cancellationToken)
+    private static bool IsHarmlessItself(Exception e, CancellationToken cancellationToken, Func<bool> isKnownOffline)
     {
         // A cancellation the caller asked for is a decision, not noise: it falls through to the other rules.
         if (e is OperationCanceledException && !cancellationToken.IsCancellationRequested) return true;
@@ -134,7 +142,7 @@ public static class Utilities
         if (IsConnectivityFailure(e)) return true;
         if (e is SocketException) return true;
         if (e is TimeoutException) return true;
-        if ((IsWebFailure(e) || e.GetType() == typeof(AnalyticsServiceException)) && IsKnownOffline()) return true;
+        if ((IsWebFailure(e) || e.GetType() == typeof(AnalyticsServiceException)) && isKnownOffline()) return true;
         return false;
     }
 

@@ -118,21 +118,33 @@ public class UtilitiesTests : HostFixture
     [MemberData(nameof(Classifications))]
     public void ProcessException_logs_expected_failures_as_errors_and_faults_as_exceptions(string failure, Token token, Network network, bool harmless)
     {
+        using var cancelled = new CancellationTokenSource();
+        if (token == Token.Cancelled) cancelled.Cancel();
+        var e = Failures[failure]();
+        Utilities.ProcessException(e, cancelled.Token, () => network == Network.Offline);
+
+        var entry = Assert.Single(Logged);
+        Assert.Equal(harmless ? LogLevel.Error : LogLevel.Exception, entry.Level);
+        if (harmless) Assert.Contains(e.GetType().Name, entry.Message, StringComparison.Ordinal);
+        else Assert.Same(e, entry.Exception);
+    }
+
+    [Theory]
+    [InlineData(Network.NoSession)]
+    [InlineData(Network.Online)]
+    [InlineData(Network.Offline)]
+    public void The_game_reads_the_connectivity_from_its_backend_session(Network network)
+    {
         var options = new GameBootOptions();
         if (network == Network.NoSession) options.LeaveOut<HiroController>();
         else options.Configure<HiroController>(session => session.Monitor = new FakeMonitor { Online = network == Network.Online });
         using var game = new GameFixture(options);
         game.Logged.Clear();
 
-        using var cancelled = new CancellationTokenSource();
-        if (token == Token.Cancelled) cancelled.Cancel();
-        var e = Failures[failure]();
-        Utilities.ProcessException(e, cancelled.Token);
+        // An analytics failure is shrugged off only while the device is known to be offline.
+        Utilities.ProcessException(new AnalyticsServiceException(2, "fetch failed"));
 
-        var entry = Assert.Single(game.Logged);
-        Assert.Equal(harmless ? LogLevel.Error : LogLevel.Exception, entry.Level);
-        if (harmless) Assert.Contains(e.GetType().Name, entry.Message, StringComparison.Ordinal);
-        else Assert.Same(e, entry.Exception);
+        Assert.Equal(network == Network.Offline ? LogLevel.Error : LogLevel.Exception, Assert.Single(game.Logged).Level);
     }
 
     [Fact]
