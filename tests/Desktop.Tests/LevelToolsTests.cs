@@ -17,13 +17,15 @@ public sealed class LevelToolsTests : IDisposable
     [Fact]
     public void Validate_levels_prints_the_count_of_good_levels_and_fails_with_one_line_on_an_unwinnable_one()
     {
+        // The level proofs cover the whole catalogue; the command is shown on the first six levels.
         using var content = new ContentCopy();
+        content.KeepLevels(6);
         var good = ProgramTests.RunPrinting(["--headless", "--validate-levels", "--content", content.Root], out var goodText);
         content.MakeUnwinnable(5);
         var bad = ProgramTests.RunPrinting(["--headless", "--validate-levels", "--content", content.Root], out var badText);
 
         Assert.Equal(0, good);
-        Assert.Matches(@"^\d+ levels are good: each passed the checks and was won by replaying its stored solution\.$", goodText.Trim());
+        Assert.Matches(@"^7 levels are good: each passed the checks and was won by replaying its stored solution\.$", goodText.Trim());
         Assert.Equal(1, bad);
         var line = Assert.Single(Lines(badText));
         Assert.StartsWith("level-005 (level 5): its stored solution does not win it: failed", line, StringComparison.Ordinal);

@@ -41,6 +41,19 @@ internal sealed class ContentCopy : IDisposable
         File.WriteAllText(Path.Combine(levels, KeyOf(number) + ".json"), level.ToJsonString());
     }
 
+    /// <summary>
+    /// Cuts the level list down to its first <paramref name="count"/> levels, for tools that play every listed
+    /// level: the records stay in the catalogue, so the static checks still read all of them.
+    /// </summary>
+    public void KeepLevels(int count)
+    {
+        var file = Path.Combine(Root, "levels", "index.json");
+        var list = JsonNode.Parse(File.ReadAllText(file))!;
+        var levels = list["levels"]!.AsArray();
+        while (levels.Count > count) levels.RemoveAt(levels.Count - 1);
+        File.WriteAllText(file, list.ToJsonString());
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(Root)) Directory.Delete(Root, recursive: true);
