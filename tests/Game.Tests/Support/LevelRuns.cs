@@ -49,7 +49,9 @@ public sealed class LevelRuns<T>
 
     private void Start(string first)
     {
-        var order = _levels.Value.OrderBy(level => level.Label == first ? 0 : 1).ToList();
+        // The asked record, then the catalogue from its end: the last levels have the largest boards and take
+        // longest, so they start first rather than hold up the end of the run.
+        var order = _levels.Value.AsEnumerable().Reverse().OrderBy(level => level.Label == first ? 0 : 1).ToList();
         // Handed out one at a time in this order, so the asked record starts at once.
         var queue = Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering);
         var options = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
