@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
@@ -146,10 +147,14 @@ public sealed class ObjectiveDisplayTests
         Assert.Equal(waiting, Row());
 
         Play(catalogue, 3);
-        for (var frame = 0; frame < 120; frame++)
+        // A busy machine can be slow to answer: frames are stepped until the record has been sent, and 120 more
+        // for the game to take it in.
+        var watch = Stopwatch.StartNew();
+        for (var after = 0; after < 120;)
         {
             catalogue.Host.Step();
             Thread.Sleep(2);
+            if (server.AnswerCount > 0 || watch.Elapsed > TimeSpan.FromSeconds(20)) after++;
         }
 
         Assert.True(server.RequestCount > 0);

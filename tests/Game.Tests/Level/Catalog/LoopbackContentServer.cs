@@ -4,13 +4,14 @@ using System.Text;
 
 namespace VoxelVolley.Game.Tests.Level.Catalog;
 
-/// <summary>An HTTP server on 127.0.0.1 with a free port, serving fixed bodies by path; it counts the requests.</summary>
+/// <summary>An HTTP server on 127.0.0.1 with a free port, serving fixed bodies by path; it counts the requests and the answers sent.</summary>
 public sealed class LoopbackContentServer : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly Dictionary<string, byte[]> _files = new(StringComparer.Ordinal);
     private readonly Thread _thread;
     private int _requests;
+    private int _answers;
 
     public LoopbackContentServer()
     {
@@ -28,6 +29,9 @@ public sealed class LoopbackContentServer : IDisposable
     public string BaseUrl { get; }
 
     public int RequestCount => Volatile.Read(ref _requests);
+
+    /// <summary>Requests answered in full (the body sent and the response closed).</summary>
+    public int AnswerCount => Volatile.Read(ref _answers);
 
     public void Put(string path, string text) => Put(path, Encoding.UTF8.GetBytes(text));
 
@@ -70,6 +74,7 @@ public sealed class LoopbackContentServer : IDisposable
                 }
 
                 context.Response.Close();
+                Interlocked.Increment(ref _answers);
             }
             catch (Exception e) when (e is HttpListenerException or IOException)
             {
