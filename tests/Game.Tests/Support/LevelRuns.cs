@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using VoxelVolley.Game.DevTools;
 
 namespace VoxelVolley.Game.Tests.Support;
@@ -7,10 +6,10 @@ namespace VoxelVolley.Game.Tests.Support;
 /// One piece of work per shipped record, run side by side, for a theory with a case per record. xunit runs the
 /// cases of a class one after another, so the cases do not play their levels themselves: the class holds one
 /// of these in a static field, and each case asks <see cref="For"/> for its own record's result. The first ask
-/// starts the work of every record (the asked one first), at most one record per core at a time, on worker
-/// threads; each ask then waits only for its own record. The work must boot the game it plays on the thread it
-/// is called on, as <see cref="LevelRunner.Start"/> does: a game runtime belongs to one thread. An exception
-/// thrown by the work fails only its own record's case.
+/// queues the work of every record (the asked one first) for the level workers, one thread per core shared by
+/// every proof in the process; each ask then waits only for its own record. The work must boot the game it
+/// plays on the thread it is called on, as <see cref="LevelRunner.Start"/> does: a game runtime belongs to one
+/// thread. An exception thrown by the work fails only its own record's case.
 /// <code>
 /// private static readonly LevelRuns&lt;string?&gt; Proofs = new(level => LevelProof.Check(null, level));
 ///
@@ -51,14 +50,11 @@ public sealed class LevelRuns<T>
     {
         // The asked record, then the catalogue from its end: the last levels have the largest boards and take
         // longest, so they start first rather than hold up the end of the run.
-        var order = _levels.Value.AsEnumerable().Reverse().OrderBy(level => level.Label == first ? 0 : 1).ToList();
-        // Handed out one at a time in this order, so the asked record starts at once.
-        var queue = Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering);
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
-        Task.Factory.StartNew(
-            () => Parallel.ForEach(queue, options, level =>
+        foreach (var level in _levels.Value.AsEnumerable().Reverse().OrderBy(level => level.Label == first ? 0 : 1))
+        {
+            var result = _results.Value[level.Label];
+            LevelWorkers.Post(() =>
             {
-                var result = _results.Value[level.Label];
                 try
                 {
                     result.SetResult(_work(level));
@@ -67,9 +63,7 @@ public sealed class LevelRuns<T>
                 {
                     result.SetException(e);
                 }
-            }),
-            CancellationToken.None,
-            TaskCreationOptions.LongRunning,
-            TaskScheduler.Default);
+            });
+        }
     }
 }

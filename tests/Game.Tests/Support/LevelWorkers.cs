@@ -1,0 +1,32 @@
+using System.Collections.Concurrent;
+
+namespace VoxelVolley.Game.Tests.Support;
+
+/// <summary>
+/// The threads that play the levels of every <see cref="LevelRuns{T}"/> in the test process, one per core, taking
+/// work in the order it was posted. Proofs that run at the same time share them, so the machine plays one game
+/// per core whatever the number of proofs, rather than a game per core for each.
+/// </summary>
+internal static class LevelWorkers
+{
+    private static readonly BlockingCollection<Action> s_queue = new();
+
+    private static readonly Lazy<Thread[]> s_threads = new(static () => Enumerable.Range(1, Environment.ProcessorCount).Select(static number =>
+    {
+        var thread = new Thread(Work) { IsBackground = true, Name = "Level run " + number };
+        thread.Start();
+        return thread;
+    }).ToArray());
+
+    /// <summary>Queues the work behind what is already queued; it must not throw.</summary>
+    public static void Post(Action work)
+    {
+        _ = s_threads.Value;
+        s_queue.Add(work);
+    }
+
+    private static void Work()
+    {
+        foreach (var work in s_queue.GetConsumingEnumerable()) work();
+    }
+}
