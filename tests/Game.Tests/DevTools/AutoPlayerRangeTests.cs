@@ -32,15 +32,15 @@ public sealed class AutoPlayerRangeTests
     private static readonly Lazy<List<ShippedLevel>> s_chestLevels = new(static () =>
         ShippedLevels.Where(static (level, record) => level is { Number: not null, AttemptCount: null } && record.HiddenChestData.Length > 0));
 
-    private static readonly LevelRuns<(bool Ended, List<string> Lines)> RandomPicks = new(
+    private static readonly LevelRuns<ShippedLevel, (bool Ended, List<string> Lines)> RandomPicks = new(
+        static () => s_chestLevels.Value,
         static level =>
         {
             // Random picks can leave the chest buried under the last layers when the win sequence starts.
             using var runner = LevelRunner.Start(seed: 1);
             var lines = new List<string>();
             return (runner.PlayRange(level.Number!.Value, 1, 0f, lines.Add), lines);
-        },
-        static () => s_chestLevels.Value);
+        });
 
     [Fact]
     public void The_catalogue_has_levels_with_a_hidden_chest() => Assert.NotEmpty(s_chestLevels.Value);
@@ -50,10 +50,10 @@ public sealed class AutoPlayerRangeTests
     [MemberData(nameof(ChestLevels))]
     public void Every_shipped_level_with_a_hidden_chest_comes_to_an_end_when_the_auto_player_picks_at_random(string level)
     {
-        var number = ShippedLevels.Named(level).Number;
-        var (ended, lines) = RandomPicks.For(level);
+        var chest = ShippedLevels.Named(level);
+        var (ended, lines) = RandomPicks.For(chest);
 
         Assert.True(ended, string.Join(Environment.NewLine, lines));
-        Assert.Matches($@"^\[AutoPlayerBot\] Level {number} — (WIN|FAIL) in \d+ moves\.$", lines.First(line => line.StartsWith("[AutoPlayerBot]", StringComparison.Ordinal)));
+        Assert.Matches($@"^\[AutoPlayerBot\] Level {chest.Number} — (WIN|FAIL) in \d+ moves\.$", lines.First(line => line.StartsWith("[AutoPlayerBot]", StringComparison.Ordinal)));
     }
 }

@@ -6,12 +6,12 @@ namespace VoxelVolley.Game.Tests.DevTools;
 /// <summary>The game's proof of its levels: the stored solution replayed by pointer taps, over the shipped content and over a copy with an unwinnable level.</summary>
 public sealed class LevelProofTests
 {
-    private static readonly LevelRuns<string?> Proofs = new(level => LevelProof.Check(null, level));
+    private static readonly LevelRuns<ShippedLevel, string?> Proofs = new(() => ShippedLevels.All, level => LevelProof.Check(null, level));
 
     [Theory]
     [Trait("Category", "Proof")]
     [MemberData(nameof(ShippedLevels.Labels), MemberType = typeof(ShippedLevels))]
-    public void Every_shipped_level_is_won_by_replaying_its_stored_solution(string level) => Assert.Null(Proofs.For(level));
+    public void Every_shipped_level_is_won_by_replaying_its_stored_solution(string level) => Assert.Null(Proofs.For(ShippedLevels.Named(level)));
 
     [Fact]
     public void The_proof_walks_every_shipped_record()

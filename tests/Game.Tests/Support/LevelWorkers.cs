@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 namespace VoxelVolley.Game.Tests.Support;
 
 /// <summary>
-/// The threads that play the levels of every <see cref="LevelRuns{T}"/> in the test process, one per core, taking
+/// The threads that play the levels of every <see cref="LevelRuns{TLevel, TResult}"/> in the test process, one per core, taking
 /// work in the order it was posted. Proofs that run at the same time share them, so the machine plays one game
 /// per core whatever the number of proofs, rather than a game per core for each.
 /// </summary>

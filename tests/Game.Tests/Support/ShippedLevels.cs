@@ -7,7 +7,7 @@ namespace VoxelVolley.Game.Tests.Support;
 /// The shipped records as theory data for the whole-catalogue proofs: one test case per record, named by its
 /// label ("level-010 (level 10)"), so a failure names its level and one level can be run alone with
 /// <c>--filter "DisplayName~level-010"</c>. The records are listed by a game of their own, once per process.
-/// Play the cases' levels side by side with <see cref="LevelRuns{T}"/>.
+/// Play the cases' levels side by side with <see cref="LevelRuns{TLevel, TResult}"/>.
 /// </summary>
 public static class ShippedLevels
 {
