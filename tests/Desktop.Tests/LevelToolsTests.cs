@@ -49,6 +49,7 @@ public sealed class LevelToolsTests : IDisposable
     public void Validate_levels_gives_one_line_per_problem_of_a_damaged_catalogue(string damage, string[] expected)
     {
         using var content = new ContentCopy();
+        content.KeepLevels(8);
         var catalog = Path.Combine(content.Root, "levels", "catalog.json");
         var text = File.ReadAllText(catalog);
         var secondKey = "\"key\": \"level-002\",";
@@ -77,6 +78,7 @@ public sealed class LevelToolsTests : IDisposable
     public void Validate_levels_names_each_bad_record_once_and_refuses_an_oversized_one_unread()
     {
         using var content = new ContentCopy();
+        content.KeepLevels(8);
         Edit(content, 3, level => level["content"]!["groups"]![0]!["color"] = "Ultraviolet");
         Edit(content, 4, level => level["content"]!["specialObjects"] = null);
         Edit(content, 5, level => level["content"]!["specialObjects"] = new JsonArray(new JsonObject { ["hp"] = 3 }));
@@ -117,10 +119,10 @@ public sealed class LevelToolsTests : IDisposable
     }
 
     [Fact]
-    [Trait("Category", "Proof")]
     public void Autoplay_stats_print_the_table_with_progress_as_they_go_and_write_the_readme_only_when_asked()
     {
         using var content = new ContentCopy();
+        content.KeepLevels(3);
         var readme = Path.Combine(content.Root, "levels", "README.md");
         var before = File.ReadAllText(readme);
 
@@ -130,7 +132,8 @@ public sealed class LevelToolsTests : IDisposable
         Assert.Contains(CarelessPlayStats.TableStart, printed, StringComparison.Ordinal);
         Assert.Contains("seeds 1 to 1.", printed, StringComparison.Ordinal);
         var progress = Lines(printed).Where(line => Regex.IsMatch(line, @"^\d+/\d+ levels played 1 times: ")).ToList();
-        Assert.True(progress.Count > 50, $"{progress.Count} progress lines");
+        // A line per record: levels 1 to 3 and the custom round level.
+        Assert.Equal(4, progress.Count);
         Assert.Equal(before, File.ReadAllText(readme));
 
         (code, printed) = ChildGame.Run(TimeSpan.FromMinutes(10), "--headless", "--autoplay-stats", "--seeds", "1", "--write", "--content", content.Root);

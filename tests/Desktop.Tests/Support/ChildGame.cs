@@ -70,6 +70,25 @@ internal sealed class ChildGame : IDisposable
         return (child._process.ExitCode, child.Output);
     }
 
+    /// <summary>
+    /// <paramref name="use"/> on a data folder of its own under the temporary folder, made for it (empty) and
+    /// deleted after it: for runs side by side, which must not share a save.
+    /// </summary>
+    public static T InFreshDataFolder<T>(string name, Func<string, T> use)
+    {
+        ArgumentNullException.ThrowIfNull(use);
+        var folder = Path.Combine(Path.GetTempPath(), "vv-" + name + "-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            return use(folder);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     public string Output
     {
         get
