@@ -62,6 +62,7 @@ public static class GameBoot
         Manager<GameManager>(GameScene),
         FromTemplate<UIManager>(GameScene, MainCanvasArt.TemplateName),
         FromTemplate<PopupManager>(GameScene, ShellTemplates.PopupLayer),
+        Manager<HomePageCoordinator>(GameScene),
         FromTemplate<ShopPanelController>(GameScene, ShopArt.TemplateName),
         Manager<MidGameLeaderboardManager>(GameScene),
         Manager<LateGameLeaderboardManager>(GameScene),

@@ -14,7 +14,7 @@ namespace VoxelVolley.Game.App.Shell;
 /// wait until the player is idle.
 /// </summary>
 [ExecutionOrder(ExecutionOrders.UIManager)]
-public sealed class UIManager : SingletonBehaviour<UIManager>
+public sealed class UIManager : SingletonBehaviour<UIManager>, IHomePageHost
 {
     private MainCanvasBase[] mainCanvases = [];
     private PageButtonBase? activePageButton;
@@ -45,18 +45,24 @@ public sealed class UIManager : SingletonBehaviour<UIManager>
     /// <summary>A page has been opened.</summary>
     public event Action<PageButtonType>? OnPageOpened;
 
+    /// <summary>The Home page has been opened (the home-screen queue drains on it).</summary>
+    public event Action? HomePageOpened;
+
+    public bool IsHomePageShown => CurrentMainCanvas is { Type: MainCanvasType.PreGame } && ActivePageType == PageButtonType.Home;
+
     /// <summary>
-    /// Completes when the player is idle: no transition plays, no popup shows and no dialog is up. Tested at once,
-    /// then every two frames.
+    /// Completes when the player is idle: no transition plays, no home-screen sequence runs on the home canvas, no
+    /// popup shows and no dialog is up. Tested at once, then every two frames.
     /// </summary>
     public static async Task WaitUntilUserIsIdleAsync()
     {
         while (!IsUserIdle()) await GameTask.DelayFrames(2);
     }
 
-    /// <summary>No transition, popup or dialog is on display.</summary>
+    /// <summary>No transition, home-screen sequence, popup or dialog is on display.</summary>
     public static bool IsUserIdle() =>
         UITransitionController.Instance is not { IsPlaying: true }
+        && !(Instance?.CurrentMainCanvas is { Type: MainCanvasType.PreGame } && HomePageCoordinator.Instance is { IsBusy: true })
         && PopupManager.Instance is not { IsAnyPopupVisible: true }
         && !GenericDialog.IsInstanceActive;
 
@@ -101,6 +107,7 @@ public sealed class UIManager : SingletonBehaviour<UIManager>
         activePageButton?.SetPageEnable(false);
         activePageButton = button;
         OnPageOpened?.Invoke(type);
+        if (type == PageButtonType.Home) HomePageOpened?.Invoke();
     }
 
     protected override void Awake()
