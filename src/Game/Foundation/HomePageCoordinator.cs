@@ -120,7 +120,16 @@ public sealed class HomePageCoordinator : SingletonBehaviour<HomePageCoordinator
         var (type, show) = _pending.First();
         _pending.Remove(type);
         _current = type;
-        show();
+        try
+        {
+            show();
+        }
+        catch (Exception e)
+        {
+            // A screen that failed to open will never report its closing: free its turn, or nothing after it shows.
+            Utilities.ProcessException(e);
+            NotifyClosed(type);
+        }
     }
 
     private bool IsHomePageShown()

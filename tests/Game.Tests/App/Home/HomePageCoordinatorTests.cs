@@ -100,6 +100,21 @@ public sealed class HomePageCoordinatorTests : GameFixture
     }
 
     [Fact]
+    public void A_show_callback_that_throws_is_logged_and_frees_its_turn()
+    {
+        OnHome();
+        Queue.Request(MetaScreenType.Journey, () => throw new InvalidOperationException("the journey page is gone"));
+        Ask(MetaScreenType.WinStreak);
+        Host.Step(3);
+
+        Assert.Equal(["WinStreak"], _shown);
+        Assert.Contains(Logged, entry => entry.Message.Contains("the journey page is gone", StringComparison.Ordinal));
+        Queue.NotifyClosed(MetaScreenType.WinStreak);
+        Host.Step();
+        Assert.False(Queue.IsBusy);
+    }
+
+    [Fact]
     public void The_idle_wait_holds_while_a_home_screen_runs_and_ends_two_frames_after_it_closes()
     {
         OnHome();
