@@ -3,6 +3,7 @@ using System.Globalization;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Ads;
 using VoxelVolley.Game.Analytics;
+using VoxelVolley.Game.App.Offers;
 using VoxelVolley.Game.App.Shop;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
@@ -62,8 +63,25 @@ public sealed class HeartPurchasePopup : PopupController
 
     public GameObject? purchaseButtonsArea { get; set; }
 
-    /// <summary>Remembers the close action and shows the popup; the lives-ran-out offers are not part of this build, so it opens at once.</summary>
-    public void ShowWithOffers(Action<bool>? onClose) => Show(onClose);
+    /// <summary>
+    /// With lives left, remembers the close action and shows the popup. Without, the offers for running out of
+    /// lives have their turn first; the popup opens only if lives are still zero after them, and otherwise the close
+    /// action hears true at once (an offer restored lives).
+    /// </summary>
+    public void ShowWithOffers(Action<bool>? onClose)
+    {
+        if (HeartManager.Hearts.Value > 0)
+        {
+            Show(onClose);
+            return;
+        }
+
+        TriggeredOfferPresenter.Present(OfferTrigger.HeartZero, () =>
+        {
+            if (HeartManager.Hearts.Value <= 0) Show(onClose);
+            else onClose?.Invoke(true);
+        });
+    }
 
     /// <summary>Remembers the close action and queues the popup.</summary>
     public void Show(Action<bool>? onClose)
