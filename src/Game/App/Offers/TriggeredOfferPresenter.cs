@@ -85,11 +85,26 @@ public static class TriggeredOfferPresenter
         }
 
         var offer = state.Queue.Dequeue();
-        offer.ShowForTrigger(state.Trigger!.Value, endSequence =>
+        var closed = false;
+        void OnClosed(bool endSequence)
         {
+            // A second report of the same close would skip the offer after it, or end the run twice.
+            if (closed) return;
+            closed = true;
             if (endSequence) state.Queue.Clear();
             ShowNext(state);
-        });
+        }
+
+        try
+        {
+            offer.ShowForTrigger(state.Trigger!.Value, OnClosed);
+        }
+        catch (Exception e)
+        {
+            // An offer that failed to open never reports its close: the run would keep the level paused for good.
+            Utilities.ProcessException(e);
+            OnClosed(false);
+        }
     }
 
     private sealed class State

@@ -83,6 +83,43 @@ public sealed class LivesPopupTests : GameFixture
         Assert.False(HomePageCoordinator.Instance.IsSuspended);
     }
 
+    [Fact]
+    public void An_offer_that_fails_to_show_is_logged_and_the_run_goes_on()
+    {
+        HeartManager.Hearts.Value = 0;
+        Host.RunOnMainThread(() =>
+        {
+            TriggeredOfferPresenter.Register(new FakeOffer(_said, restoresLives: false) { Fails = true });
+            Popup.ShowWithOffers(null);
+        });
+        Host.Step(2);
+
+        Assert.Contains(Logged, entry => entry.Message.Contains("the offer art is missing", StringComparison.Ordinal));
+        Assert.True(Popup.IsVisible);
+        Assert.False(HomePageCoordinator.Instance!.IsSuspended);
+        Assert.False(TriggeredOfferPresenter.IsPresenting);
+    }
+
+    [Fact]
+    public void An_offer_that_reports_its_close_twice_ends_its_turn_once()
+    {
+        HeartManager.Hearts.Value = 0;
+        var first = new FakeOffer(_said, restoresLives: false, "first");
+        var second = new FakeOffer(_said, restoresLives: false, "second") { Order = MetaScreenType.StarterOffer };
+        Host.RunOnMainThread(() =>
+        {
+            TriggeredOfferPresenter.Register(second);
+            TriggeredOfferPresenter.Register(first);
+            Popup.ShowWithOffers(null);
+            first.Close();
+            first.Close();
+        });
+        Host.Step(2);
+        Assert.Equal(["first shown", "first closed", "second shown", "first closed"], _said);
+        Assert.True(TriggeredOfferPresenter.IsPresenting);
+        Assert.False(Popup.IsVisible);
+    }
+
     private sealed class FakeOffer(List<string> said, bool restoresLives, string name = "offer") : ITriggeredOffer
     {
         private Action<bool>? _onClosed;
