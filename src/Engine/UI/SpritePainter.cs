@@ -27,11 +27,23 @@ public sealed class SpritePainter
     public void Fill(Func<Vector2, float> distance, Color color) => Fill(distance, _ => color);
 
     /// <summary>Composites a shape whose colour varies across the picture (a shaded coin).</summary>
-    public void Fill(Func<Vector2, float> distance, Func<Vector2, Color> color)
+    public void Fill(Func<Vector2, float> distance, Func<Vector2, Color> color) => Fill(distance, color, Vector2.Zero, new Vector2(Width, Height));
+
+    /// <summary>
+    /// Composites a shape that lies inside the box from <paramref name="min"/> to <paramref name="max"/> (pixels),
+    /// testing only the pixels of that box: many small shapes on a large picture (a diorama of voxels) stay cheap.
+    /// </summary>
+    public void Fill(Func<Vector2, float> distance, Color color, Vector2 min, Vector2 max) => Fill(distance, _ => color, min, max);
+
+    private void Fill(Func<Vector2, float> distance, Func<Vector2, Color> color, Vector2 min, Vector2 max)
     {
-        for (var y = 0; y < Height; y++)
+        var x0 = Math.Clamp((int)MathF.Floor(min.X) - 1, 0, Width);
+        var y0 = Math.Clamp((int)MathF.Floor(min.Y) - 1, 0, Height);
+        var x1 = Math.Clamp((int)MathF.Ceiling(max.X) + 1, 0, Width);
+        var y1 = Math.Clamp((int)MathF.Ceiling(max.Y) + 1, 0, Height);
+        for (var y = y0; y < y1; y++)
         {
-            for (var x = 0; x < Width; x++)
+            for (var x = x0; x < x1; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 var d = distance(p);

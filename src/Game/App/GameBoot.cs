@@ -10,6 +10,7 @@ using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Level.Effects;
+using VoxelVolley.Game.LiveOps.Journey;
 using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.LiveOps.WinStreak;
 using VoxelVolley.Game.Play.Blasters;
@@ -19,6 +20,7 @@ using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Play.Input;
 using VoxelVolley.Game.Play.Meteor;
 using VoxelVolley.Game.Play.Queue;
+using VoxelVolley.Platform.Catalog;
 
 namespace VoxelVolley.Game.App;
 
@@ -67,6 +69,7 @@ public static class GameBoot
         Manager<MidGameLeaderboardManager>(GameScene),
         Manager<LateGameLeaderboardManager>(GameScene),
         Manager<WinStreakManager>(GameScene),
+        Manager<MetaProgressionController>(GameScene),
         Manager<RainbowShooterController>(GameScene),
         Manager<LevelStateManager>(GameScene),
         Manager<InputManager>(GameScene),
@@ -116,6 +119,7 @@ public static class GameBoot
         ShellTemplates.Register(runtime.Assets);
         MechanicIcons.RegisterIn(runtime.GetService<SpriteLibrary>());
         ShellIcons.RegisterIn(runtime.GetService<SpriteLibrary>(), ShellIcons.NoConnection);
+        HomeArtworkArt.RegisterReader(runtime.GetService<AssetCatalog>());
         runtime.Scenes.Register(LoaderScene, _ => BuildLoaderScene(options));
         runtime.Scenes.Register(GameScene, _ => BuildManagers(GameScene, options));
     }

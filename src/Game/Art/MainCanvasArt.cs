@@ -1,6 +1,7 @@
 using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Home;
 using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.App.Shell.Widgets;
@@ -38,14 +39,15 @@ public static class MainCanvasArt
         ShellArt.RootCanvas(rootRt.GameObject, ShellArt.MainCanvasOrder);
         var preGame = BuildPreGame(rootRt, out var pageButtons, out var homePage);
         var preLevel = PreLevelArt.Build(homePage, (RectTransform)preGame.Transform);
-        var gear = BuildInGameCore(rootRt, out var coinIcon);
+        var gear = BuildInGameCore(rootRt);
+        CurrencyPanelArt.Build(rootRt, out var coinIcon, out var heartIcon);
         var popups = ShellArt.Stretched("Level Flow Popups", rootRt);
         var settings = SettingsArt.BuildSettings(popups, gear);
         var exit = SettingsArt.BuildExitConfirmation(popups);
         LevelEndArt.BuildFailPanel(popups);
         LevelEndArt.BuildSuccessPanel(popups);
         var lives = LivesPopupArt.Build(popups);
-        BuildParticles(rootRt, coinIcon);
+        BuildParticles(rootRt, coinIcon, heartIcon, preLevel.playButton!.RectTransform);
         var alert = BuildAlert(rootRt);
         var notice = AdNoticeArt.Build(rootRt);
         BuildSaveNotice(rootRt);
@@ -67,7 +69,7 @@ public static class MainCanvasArt
         return column;
     }
 
-    private static Button BuildInGameCore(RectTransform root, out RectTransform coinIcon)
+    private static Button BuildInGameCore(RectTransform root)
     {
         var rt = ShellArt.Stretched("InGameCore", root);
         rt.GameObject.AddComponent<CanvasGroup>();
@@ -87,9 +89,6 @@ public static class MainCanvasArt
         objective.GameObject.AddComponent<UiElementHider>().Configure(UIType.LevelProgress, Top, Top, ObjectiveArt.PanelPosition, new Vector2(0f, 300f));
         ObjectiveArt.Build(objective, labelText);
 
-        var coins = Hider(column, "Coins", UIType.Coin, Vector2.One, new Vector2(440f, 116f), new Vector2(-262f, -110f), new Vector2(262f, -110f), new Vector2(0.5f, 0.5f));
-        coinIcon = CoinPill(coins);
-
         ComboArt.BuildBar(column);
 
         var boosters = Hider(column, "Booster Bar", UIType.Booster, Vector2.Zero, new Vector2(0f, 190f), new Vector2(0f, 130f), new Vector2(0f, -260f), new Vector2(0.5f, 0.5f), stretchX: true);
@@ -107,31 +106,8 @@ public static class MainCanvasArt
         return rt;
     }
 
-    // The coin hider slides the first two children (the coin and the amount) sideways on the journey page. The pill
-    // is the currency panel's coin button: a tap opens the shop, and its own canvas lifts it above popups.
-    private static RectTransform CoinPill(RectTransform coins)
-    {
-        var back = ShellArt.Image(coins, "bar", ShellArt.PillBack, ImageType.Sliced);
-        back.PixelsPerUnitMultiplier = 0.5f;
-        back.RaycastTarget = true;
-        var icon = ShellArt.Centered("Icon", coins, 116f, 116f, -170f, 2f);
-        ShellArt.Image(icon, SpriteLibrary.Current.Get("coin"), Color.White);
-        var amount = ShellArt.Label(ShellArt.Centered("Amount", coins, 420f, 100f, 128f, 0f), "0", 54f, Color.White, TextAnchor.MiddleLeft, shadow: true);
-        amount.GameObject.AddComponent<CurrencyListenerText>().CurrencyType = CurrencyType.Coin;
-        var plus = ShellArt.Centered("Plus", coins, 70f, 70f, 190f, 0f);
-        ShellArt.Image(plus, "circle", ShellArt.Green);
-        ShellArt.Image(ShellArt.Centered("Mark", plus, 44f, 44f), SpriteLibrary.Current.Get("plus"), Color.White);
-        var button = coins.GameObject.AddComponent<Button>();
-        button.TargetGraphic = back;
-        var panel = coins.GameObject.AddComponent<CurrencyPanel>();
-        panel.coinButton = button;
-        panel.coinButtonAddIcon = plus.GameObject;
-        panel.coinButtonCanvas = coins.GameObject.AddComponent<Canvas>();
-        return icon;
-    }
-
     // Reward icons fly above the popups and land on the HUD's coin, both the shell's rewards and the board's coins.
-    private static void BuildParticles(RectTransform root, RectTransform coinIcon)
+    private static void BuildParticles(RectTransform root, RectTransform coinIcon, RectTransform heartIcon, RectTransform playButton)
     {
         var layer = ShellArt.Stretched("Reward Particles", root);
         var canvas = layer.GameObject.AddComponent<Canvas>();
@@ -150,6 +126,8 @@ public static class MainCanvasArt
         particles.multiImageParticle = emitter;
         var targets = new RectTransform?[Enum.GetValues<ParticleTargetPos>().Length];
         targets[(int)ParticleTargetPos.CoinPos] = coinIcon;
+        targets[(int)ParticleTargetPos.HeartPos] = heartIcon;
+        targets[(int)ParticleTargetPos.PlayButtonPos] = playButton;
         particles.particleTargetPositions = targets;
 
         var icons = ShellArt.Stretched(FlyingIconArt.TemplateName, layer);
@@ -163,13 +141,17 @@ public static class MainCanvasArt
     {
         var rt = ShellArt.Stretched("PreGame", root);
         rt.GameObject.AddComponent<CanvasGroup>();
-        ShellArt.Gradient(ShellArt.Stretched("Backdrop", rt), Color.FromBytes(70, 120, 230), Color.FromBytes(150, 210, 255), "home-backdrop");
-        ShellArt.Image(ShellArt.Centered("Glow", rt, 1400f, 1400f, 0f, 300f), "glow", new Color(1f, 1f, 1f, 0.22f));
+        ShellArt.Gradient(ShellArt.Stretched("Backdrop", rt), Color.FromBytes(92, 150, 240), Color.FromBytes(160, 216, 255), "home-backdrop");
+        ShellArt.Image(ShellArt.Centered("Glow", rt, 1500f, 1500f, 0f, 220f), "glow", new Color(1f, 0.97f, 0.85f, 0.3f));
+        Clouds(rt);
         var pages = ShellArt.Stretched("Pages", rt);
 
         var home = Page(pages, "Home Page");
         homePage = (RectTransform)home.Transform;
-        var artworkRt = ShellArt.Centered("Artwork", home.Transform, 900f, 900f, 0f, 120f);
+        var artworkRt = ShellArt.Centered("Artwork", home.Transform, 940f, 940f, 0f, 190f);
+        var bob = artworkRt.GameObject.AddComponent<IdleFloat>();
+        bob.Offset = new Vector2(0f, 22f);
+        bob.Period = 4.4f;
         var artwork = ShellArt.Image(artworkRt, (string?)null, Color.White, raycast: true);
         artwork.PreserveAspect = true;
         // Without a picture an image draws a plain white square: it shows once an artwork has loaded.
@@ -196,6 +178,24 @@ public static class MainCanvasArt
         canvas.Artwork = artwork;
         canvas.ArtworkTapListener = listener;
         return canvas;
+    }
+
+    // A few clouds drifting slowly across the sky, some behind the artwork's glow and some lower down.
+    private static void Clouds(RectTransform parent)
+    {
+        var sky = ShellArt.Stretched("Clouds", parent);
+        foreach (var (x, y, scale, alpha, drift, period) in new[]
+        {
+            (-330f, 640f, 1.1f, 0.95f, 70f, 13f), (330f, 600f, 0.8f, 0.85f, -60f, 11f), (-300f, 230f, 0.7f, 0.6f, 50f, 15f),
+            (380f, -160f, 0.9f, 0.55f, -80f, 17f), (-420f, -330f, 0.75f, 0.45f, 60f, 12f),
+        })
+        {
+            var cloud = ShellArt.Centered("Cloud", sky, 420f * scale, 210f * scale, x, y);
+            ShellArt.Image(cloud, ShellIcons.Get(ShellIcons.Cloud), new Color(1f, 1f, 1f, alpha));
+            var motion = cloud.GameObject.AddComponent<IdleFloat>();
+            motion.Offset = new Vector2(drift, 0f);
+            motion.Period = period;
+        }
     }
 
     private static CanvasGroup Page(RectTransform pages, string name)

@@ -33,8 +33,10 @@ public static class PreLevelArt
         var badgeText = ShellArt.Label(ShellArt.Stretched("Text", badge), "x2", 46f, Color.White, shadow: true);
 
         // Above the play button's difficulty tag, which stands out of the button's top edge.
-        var header = ShellArt.Button(ShellArt.Centered("Level Header", holder, 520f, 110f, 0f, -350f), ShellArt.Blue, string.Empty);
-        var headerText = ShellArt.Label(ShellArt.Rect("Label", header.RectTransform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0f, 5f)), "Level 1", 50f, Color.White, shadow: true);
+        // The header opens the pre-level popup: the boosters' magnet on it says what waits behind it.
+        var header = ShellArt.Button(ShellArt.Centered("Level Header", holder, 440f, 100f, 0f, -345f), ShellArt.Blue, string.Empty);
+        ShellArt.Image(ShellArt.Rect("Boosters", header.RectTransform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(96f, 96f), new Vector2(40f, 6f)), SpriteLibrary.Current.Get("booster_magnet"), Color.White);
+        var headerText = ShellArt.Label(ShellArt.Rect("Label", header.RectTransform, Vector2.Zero, Vector2.One, new Vector2(-80f, 0f), new Vector2(36f, 5f)), "Level 1", 46f, Color.White, shadow: true);
         header.OnClick.AddListener(controller.ShowPreLevelMenuPopup);
 
         var menu = ShellArt.Stretched("Pre Level Menu", overlayParent);

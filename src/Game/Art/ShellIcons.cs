@@ -19,6 +19,8 @@ public static class ShellIcons
     public const string Note = "shell_note";
     public const string Vibrate = "shell_vibrate";
     public const string NoConnection = HiroController.NoConnectionIconName;
+    public const string HeartInfinite = "shell_heart_infinite";
+    public const string Cloud = "shell_cloud";
 
     // Painted icons never change; games on other threads may ask at the same time, hence the lock.
     private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
@@ -59,10 +61,40 @@ public static class ShellIcons
             Note => PaintNote(),
             Vibrate => PaintVibrate(),
             NoConnection => PaintNoConnection(),
+            HeartInfinite => PaintHeartInfinite(),
+            Cloud => PaintCloud(),
             _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No shell icon of that name."),
         };
 
     private static Sprite Make(SpritePainter painter, string name) => new(name, painter.ToTexture("sprite:" + name));
+
+    // The lives heart with an infinity loop across it: lives cost nothing for a while.
+    private static Sprite PaintHeartInfinite()
+    {
+        var p = new SpritePainter(128, 128);
+        var lobes = new[] { new Vector2(12f, 74f), new Vector2(116f, 74f), new Vector2(64f, 14f) };
+        float Heart(Vector2 q) => MathF.Min(MathF.Min(SpritePainter.Circle(q, new Vector2(40f, 80f), 28f), SpritePainter.Circle(q, new Vector2(88f, 80f), 28f)), SpritePainter.Polygon(q, lobes));
+        p.Fill(q => Heart(q + new Vector2(0f, 3f)) - 4f, new Color(0.62f, 0.05f, 0.16f));
+        p.Fill(Heart, p.VerticalGradient(new Color(0.88f, 0.12f, 0.25f), new Color(1f, 0.42f, 0.5f)));
+        foreach (var x in new[] { 48f, 80f })
+        {
+            p.Fill(q => SpritePainter.Ring(q, new Vector2(x, 68f), 13f, 5.5f), Color.White);
+        }
+
+        return Make(p, HeartInfinite);
+    }
+
+    // A soft white cumulus for the home sky.
+    private static Sprite PaintCloud()
+    {
+        var p = new SpritePainter(256, 128);
+        float Puff(Vector2 q) => MathF.Min(
+            MathF.Min(SpritePainter.Circle(q, new Vector2(80f, 56f), 38f), SpritePainter.Circle(q, new Vector2(132f, 74f), 48f)),
+            MathF.Min(SpritePainter.Circle(q, new Vector2(184f, 58f), 36f), SpritePainter.RoundedBox(q, new Vector2(130f, 40f), new Vector2(96f, 22f), 22f)));
+        p.Fill(q => Puff(q + new Vector2(0f, 6f)), new Color(0.55f, 0.7f, 0.95f, 0.35f));
+        p.Fill(Puff, p.VerticalGradient(new Color(0.9f, 0.94f, 1f), Color.White));
+        return Make(p, Cloud);
+    }
 
     // A cloud with a red bar across it: the server cannot be reached.
     private static Sprite PaintNoConnection()

@@ -15,7 +15,7 @@ public sealed class AssetCatalogueManager : SingletonBehaviour<AssetCatalogueMan
     public const int CatalogHeaderMagic = 0x0DE38942;
 
     /// <summary>The shipped catalogues, relative to the content folder.</summary>
-    public static readonly string[] ShippedCatalogs = { Path.Combine("levels", "catalog.json") };
+    public static readonly string[] ShippedCatalogs = { Path.Combine("levels", "catalog.json"), Path.Combine("home", "catalog.json") };
 
     private static readonly string[] DroppedMessages = { "ChainOperation", "GroupOperation", "Dependency Exception", "Content update not available." };
 

@@ -216,16 +216,14 @@ public sealed class HeartPurchasePopup : PopupController
             var count = lives.Value;
             while (!lives.IsInfinite && lives.Value == count)
             {
-                var span = TimeSpan.FromSeconds(lives.RemainingSecondsToRefill);
-                heartRefillTimeText.SetValue(string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", (int)span.TotalMinutes, span.Seconds));
+                heartRefillTimeText.SetValue(CountdownText.MinutesSeconds(lives.RemainingSecondsToRefill));
                 yield return BetterWaitForSeconds.Wait(1f);
             }
 
             RefreshContent();
             while (lives.IsInfinite)
             {
-                var span = TimeSpan.FromSeconds(lives.RemainingSecondsOfInfinity);
-                heartRefillTimeText.SetValue(string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", (int)span.TotalHours, span.Minutes, span.Seconds));
+                heartRefillTimeText.SetValue(CountdownText.HoursMinutesSeconds(lives.RemainingSecondsOfInfinity));
                 yield return BetterWaitForSeconds.Wait(1f);
                 if (!lives.IsInfinite) RefreshContent();
             }

@@ -1,6 +1,7 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Art;
 using VoxelVolley.Game.Backend;
+using VoxelVolley.Game.App.Home;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
