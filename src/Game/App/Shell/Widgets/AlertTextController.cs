@@ -13,6 +13,7 @@ public sealed class AlertTextController : Behaviour
     public const float StayDuration = 2.5f;
 
     private Sequence? activeSequence;
+    private int _shownFrame = -1;
 
     /// <summary>The part that scales; the object itself when none is set.</summary>
     public Transform? Toaster { get; set; }
@@ -23,6 +24,7 @@ public sealed class AlertTextController : Behaviour
     {
         GameObject.SetActive(true);
         CanHideWithClick = true;
+        _shownFrame = Time.FrameCount;
         activeSequence?.Kill();
         var toaster = Toaster ?? Transform;
         toaster.LocalScale = Vector3.Zero;
@@ -35,7 +37,9 @@ public sealed class AlertTextController : Behaviour
 
     protected override void Update()
     {
-        if (!CanHideWithClick || !Input.GetMouseButtonDown(0)) return;
+        // The press of the tap that opened the toast may come in its own frame (a quick tap, press and release
+        // together): only a later press sends it away.
+        if (!CanHideWithClick || Time.FrameCount == _shownFrame || !Input.GetMouseButtonDown(0)) return;
         CanHideWithClick = false;
         activeSequence?.Kill();
         PlayHide();
