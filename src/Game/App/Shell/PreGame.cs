@@ -3,13 +3,15 @@ using VoxelVolley.Game.App.Shell.Widgets;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Platform.Catalog;
 
 namespace VoxelVolley.Game.App.Shell;
 
 /// <summary>
 /// The home canvas: the bottom-menu pages and the journey artwork on the home page, loaded from the asset
-/// catalogue by key whenever the journey announces a new one. A tap on the artwork opens the journey page.
+/// catalogue by key whenever the journey announces a new one. A tap on the artwork opens the journey page, or the
+/// league's leaderboard while the league's meta runs.
 /// </summary>
 public sealed class PreGame : MainCanvasBase
 {
@@ -47,11 +49,15 @@ public sealed class PreGame : MainCanvasBase
         currentHandle = null;
     }
 
-    /// <summary>A tap on the artwork: the journey page outside the league meta (ignored while dragging).</summary>
+    /// <summary>
+    /// A tap on the artwork (ignored while dragging): the journey page outside the league meta; inside it, the
+    /// league's leaderboard while a league cycle runs.
+    /// </summary>
     public void OnArtworkClicked(PointerEventData eventData)
     {
         if (eventData.Dragging) return;
         if (!LevelManager.IsYarrowLeagueMetaActive) UIManager.Instance?.OpenPage(PageButtonType.Journey);
+        else if (LateGameLeaderboardManager.Instance is { Data.CurrentCycle: not null } league) league.ShowLeaderboard();
     }
 
     /// <summary>Loads the artwork of <paramref name="artwork"/>'s key unless it is already the one shown; the latest request wins.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.Foundation;
 
 namespace VoxelVolley.Game.App.Shell;
@@ -147,9 +148,11 @@ public sealed class UiElementHider : Behaviour
         Show();
     }
 
+    private static bool IsPreLevelPopupOpen => PreLevelStartController.Instance is { isPopupActive: true };
+
     private void OnBaseOfferButtonsActivationRequested(bool isActive)
     {
-        if (OnHomePage(PageButtonType.Home)) SetVisibility(isActive);
+        if (OnHomePage(PageButtonType.Home)) SetVisibility(isActive && !IsPreLevelPopupOpen);
     }
 
     private void OnBoosterStarted(CurrencyType type)
@@ -202,7 +205,8 @@ public sealed class UiElementHider : Behaviour
                 else if (UiType is UIType.Settings or UIType.Profile) Hide();
                 break;
             case PageButtonType.Home:
-                if (UiType is UIType.Settings or UIType.Coin or UIType.Profile) Show();
+                if (IsPreLevelPopupOpen) Hide();
+                else if (UiType is UIType.Settings or UIType.Coin or UIType.Profile) Show();
                 break;
         }
     }

@@ -1,3 +1,4 @@
+using VoxelVolley.Engine;
 using VoxelVolley.Game.Foundation;
 
 namespace VoxelVolley.Game.LiveOps.Leaderboard;
@@ -11,6 +12,17 @@ public abstract class BaseLeaderboardManager<T> : SingletonBehaviour<T>
 
     /// <summary>The leaderboard's record in the player save.</summary>
     public abstract LeaderboardSaveData Data { get; }
+
+    /// <summary>The screen <see cref="ShowLeaderboard"/> opens.</summary>
+    public ILeaderboardView? View { get; set; }
+
+    /// <summary>Opens the leaderboard of the running cycle; nothing while no cycle runs.</summary>
+    public void ShowLeaderboard()
+    {
+        if (Data.CurrentCycle is null) return;
+        if (View is null) Log.Error($"There is no leaderboard screen for {GetType().Name} to show.", this);
+        else View.Show();
+    }
 
     /// <summary>Adds a non-zero score to the player's score of the running cycle; nothing when no cycle runs.</summary>
     public void IncreasePlayerScore(int score)

@@ -90,6 +90,41 @@ public class InputBlockerAndHiderTests : GameFixture
         Assert.Equal(boostersShown, Hider(UIType.Booster).IsShown);
     }
 
+    public static TheoryData<string, bool, bool> HomeReactions => new()
+    {
+        // On the home canvas: the coin pill and the bottom bar, step by step.
+        { "offers-off", false, false },
+        { "offers-off offers-on", true, true },
+        { "prelevel offers-on", false, false },
+        { "prelevel home", false, false },
+        { "shop", true, true },
+        { "shop home", true, true },
+        { "shop prelevel home", false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(HomeReactions))]
+    public void Home_pieces_follow_the_pages_the_offer_buttons_and_the_pre_level_popup(string script, bool coinShown, bool barShown)
+    {
+        UIManager.Instance!.SetMainCanvas(MainCanvasType.PreGame, false);
+        UIManager.Instance.PageButtons.Single(b => b.PageButtonType == PageButtonType.Shop).UnlockedLevel = 1;
+        var preLevel = UIManager.Instance.LevelStartBoosterPopup!;
+        foreach (var step in script.Split(' '))
+        {
+            switch (step)
+            {
+                case "offers-off": EventManager.OnBaseOfferButtonsActivationRequested.Raise(false); break;
+                case "offers-on": EventManager.OnBaseOfferButtonsActivationRequested.Raise(true); break;
+                case "prelevel": preLevel.ShowPreLevelMenuPopup(); break;
+                case "shop": UIManager.Instance.OpenPage(PageButtonType.Shop); break;
+                case "home": UIManager.Instance.OpenPage(PageButtonType.Home); break;
+            }
+        }
+
+        Assert.Equal(coinShown, Hider(UIType.Coin).IsShown);
+        Assert.Equal(barShown, Hider(UIType.BottomMenuBar).IsShown);
+    }
+
     [Fact]
     public void A_slide_takes_half_a_second_to_the_hidden_place_of_the_current_canvas()
     {
