@@ -47,6 +47,7 @@ public static class MainCanvasArt
         LevelEndArt.BuildFailPanel(popups);
         LevelEndArt.BuildSuccessPanel(popups);
         var lives = LivesPopupArt.Build(popups);
+        RewardPopupArt.Build(popups);
         BuildParticles(rootRt, coinIcon, heartIcon, preLevel.playButton!.RectTransform);
         var alert = BuildAlert(rootRt);
         var notice = AdNoticeArt.Build(rootRt);
@@ -124,6 +125,13 @@ public static class MainCanvasArt
         template.GameObject.SetActive(false);
         var particles = layer.GameObject.AddComponent<UIParticleAnimController>();
         particles.multiImageParticle = emitter;
+        particles.rewardInfo = Resources.LoadPrefab(RewardPopupArt.CellTemplate);
+        particles.bouncyCoinColorOverLifetime = Fade(new Color(1f, 0.95f, 0.7f));
+        particles.goldenCoinColorOverLifetime = Fade(new Color(1f, 0.85f, 0.3f));
+        var arrivals = new UIParticleEmitter?[Enum.GetValues<ParticleTargetPos>().Length];
+        arrivals[(int)ParticleTargetPos.CoinPos] = Sparkles(coinIcon);
+        arrivals[(int)ParticleTargetPos.HeartPos] = Sparkles(heartIcon);
+        particles.everySingleParticleCompleteParticle = arrivals;
         var targets = new RectTransform?[Enum.GetValues<ParticleTargetPos>().Length];
         targets[(int)ParticleTargetPos.CoinPos] = coinIcon;
         targets[(int)ParticleTargetPos.HeartPos] = heartIcon;
@@ -135,6 +143,29 @@ public static class MainCanvasArt
         var manager = icons.GameObject.AddComponent<ParticleImageManager>();
         manager.pool = bursts.GameObject.AddComponent<ParticleImagePool>();
         manager.particleTargetData = FlyingIconArt.Entries(coinIcon);
+    }
+
+    // Colour over a coin's life: full at first, fading out over its last fifth.
+    private static Gradient Fade(Color color) => new(
+        [new GradientColorKey(color, 0f), new GradientColorKey(Color.White, 1f)],
+        [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.8f), new GradientAlphaKey(0f, 1f)]);
+
+    // A few sparkles that spring off a counter as an icon lands on it.
+    private static UIParticleEmitter Sparkles(RectTransform counter)
+    {
+        var holder = ShellArt.Centered("Arrival Sparkles", counter, 10f, 10f);
+        var sparkles = holder.GameObject.AddComponent<UIParticleEmitter>();
+        sparkles.Sprite = SpriteLibrary.Current.Get("sparkle");
+        sparkles.Duration = 0.05f;
+        sparkles.RateOverTime = 0f;
+        sparkles.CountOverDuration = 4;
+        sparkles.StartLifetime = new MinMaxCurve(0.25f, 0.4f);
+        sparkles.StartSpeed = new MinMaxCurve(150f, 320f);
+        sparkles.StartSize = new MinMaxCurve(26f, 40f);
+        sparkles.RandomDirection = true;
+        sparkles.RaycastTarget = false;
+        sparkles.ColorOverLifetime = Fade(new Color(1f, 0.95f, 0.6f));
+        return sparkles;
     }
 
     private static PreGame BuildPreGame(RectTransform root, out PageButtonBase[] buttons, out RectTransform homePage)

@@ -16,6 +16,7 @@ public static class ShellTemplates
         assets.RegisterPrefab(MainCanvasArt.TemplateName, MainCanvasArt.Build);
         assets.RegisterPrefab(DialogArt.TemplateName, DialogArt.Build);
         assets.RegisterPrefab(ShopArt.TemplateName, ShopArt.Build);
+        RewardPopupArt.RegisterTemplates(assets);
         assets.RegisterPrefab(PopupLayer, BuildPopupLayer);
         assets.RegisterPrefab(InputBlocker, static () =>
         {
