@@ -205,10 +205,37 @@ public static class MainCanvasArt
             PageButton(bar, selector, PageButtonType.Journey, "Journey", ShellIcons.Journey, JourneyUnlockLevel, journey, 340f),
         ];
 
+        Profile(rt);
         var canvas = rt.GameObject.AddComponent<PreGame>();
         canvas.Artwork = artwork;
         canvas.ArtworkTapListener = listener;
         return canvas;
+    }
+
+    // The profile button under the lives, the player's picture in a round frame, and its one-time hint beside it.
+    private static void Profile(RectTransform home)
+    {
+        var column = Column("Profile Column", home);
+        var holder = ShellArt.Rect("Profile", column, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(150f, 150f), new Vector2(115f, -270f));
+        holder.GameObject.AddComponent<UiElementHider>().Configure(UIType.Profile, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(115f, -270f), new Vector2(-200f, -270f), MainCanvasType.PreGame);
+        var group = holder.GameObject.AddComponent<CanvasGroup>();
+        var frame = ShellArt.Image(holder, "circle", ShellArt.Purple, raycast: true);
+        ShellArt.Image(ShellArt.Centered("Rim", holder, 132f, 132f), "circle", Color.White);
+        ShellArt.Image(ShellArt.Centered("Avatar", holder, 116f, 116f), ShellIcons.Get(ShellIcons.Avatar), Color.White);
+        var button = holder.GameObject.AddComponent<Button>();
+        button.TargetGraphic = frame;
+
+        var hint = ShellArt.Rect("Profile Hint", column, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(420f, 120f), new Vector2(420f, -270f));
+        var hintGroup = hint.GameObject.AddComponent<CanvasGroup>();
+        ShellArt.Image(ShellArt.Rect("Arrow", hint, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(60f, 60f), new Vector2(-14f, 0f)), SpriteLibrary.Current.Get("arrow_left"), Color.White);
+        ShellArt.Image(hint, "bar", Color.White, ImageType.Sliced);
+        ShellArt.Label(ShellArt.Stretched("Text", hint), "Set your name and picture!", 36f, ShellArt.Ink);
+        hint.GameObject.AddComponent<IdleFloat>().Offset = new Vector2(14f, 0f);
+
+        var profile = holder.GameObject.AddComponent<ProfileManager>();
+        profile.profileButtonGroup = group;
+        profile.showPopupButton = button;
+        profile.tutorialCanvasGroup = hintGroup;
     }
 
     // A few clouds drifting slowly across the sky, some behind the artwork's glow and some lower down.

@@ -21,6 +21,7 @@ public static class ShellIcons
     public const string NoConnection = HiroController.NoConnectionIconName;
     public const string HeartInfinite = "shell_heart_infinite";
     public const string Cloud = "shell_cloud";
+    public const string Avatar = "shell_avatar";
 
     // Painted icons never change; games on other threads may ask at the same time, hence the lock.
     private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
@@ -63,6 +64,7 @@ public static class ShellIcons
             NoConnection => PaintNoConnection(),
             HeartInfinite => PaintHeartInfinite(),
             Cloud => PaintCloud(),
+            Avatar => PaintAvatar(),
             _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No shell icon of that name."),
         };
 
@@ -82,6 +84,21 @@ public static class ShellIcons
         }
 
         return Make(p, HeartInfinite);
+    }
+
+    // The player's picture until one is chosen: a cheerful voxel with eyes and a smile.
+    private static Sprite PaintAvatar()
+    {
+        var p = new SpritePainter(128, 128);
+        Cube(p, new Vector2(64f, 62f), 44f, Color.FromBytes(255, 196, 60));
+        foreach (var x in new[] { 48f, 80f })
+        {
+            p.Fill(q => SpritePainter.Ellipse(q, new Vector2(x, 70f), new Vector2(7f, 10f)), OutlineColor);
+            p.Fill(q => SpritePainter.Circle(q, new Vector2(x + 2f, 74f), 3f), Color.White);
+        }
+
+        p.Fill(q => SpritePainter.Arc(q, new Vector2(64f, 56f), 16f, 4f, 200f, 340f), OutlineColor);
+        return Make(p, Avatar);
     }
 
     // A soft white cumulus for the home sky.

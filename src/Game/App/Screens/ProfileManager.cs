@@ -1,0 +1,84 @@
+using VoxelVolley.Engine;
+using VoxelVolley.Game.App.Shell;
+using VoxelVolley.Game.Backend;
+using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level;
+
+namespace VoxelVolley.Game.App.Screens;
+
+/// <summary>
+/// The player's profile button on the home screen and its one-time hint: from level 14, on the home canvas, the
+/// hint asks the home-screen queue for its turn and, shown, points at the button once per player save.
+/// </summary>
+public sealed class ProfileManager : SingletonBehaviour<ProfileManager>
+{
+    /// <summary>Seconds between the hint's turn and its fade-in.</summary>
+    public const float TutorialDelay = 1f;
+
+    private bool _subscribed;
+    private bool _tutorialShowing;
+
+    /// <summary>The profile button's group: seen on the home canvas only.</summary>
+    public CanvasGroup? profileButtonGroup { get; set; }
+
+    public Button? showPopupButton { get; set; }
+
+    /// <summary>The hint pointing at the profile button.</summary>
+    public CanvasGroup? tutorialCanvasGroup { get; set; }
+
+    /// <summary>The hint is on the screen (fading in or shown).</summary>
+    public bool IsTutorialShowing => _tutorialShowing;
+
+    /// <summary>Opens the profile; the hint, when it shows, goes away and gives the home-screen queue its turn back.</summary>
+    public void ShowProfilePopup()
+    {
+        if (!_tutorialShowing) return;
+        _tutorialShowing = false;
+        if (tutorialCanvasGroup is { } hint)
+        {
+            hint.SetVisibility(false, () => hint.GameObject.SetActive(false)).BlockInputDuringAnimation();
+        }
+
+        HomePageCoordinator.Instance?.NotifyClosed(MetaScreenType.ProfileTutorial);
+    }
+
+    /// <summary>The hint's turn: marked shown at once, faded in a second later.</summary>
+    public void ShowProfileTutorial()
+    {
+        CloudSaveData.Instance.IsProfileTutorialShown = true;
+        _tutorialShowing = true;
+        Tween.Sequence().AppendInterval(TutorialDelay).AppendCallback(() =>
+        {
+            if (!_tutorialShowing || tutorialCanvasGroup is not { } hint) return;
+            hint.GameObject.SetActive(true);
+            hint.SetVisibility(true).BlockInputDuringAnimation();
+        }).SetLink(GameObject);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!ReferenceEquals(Instance, this)) return;
+        _subscribed = true;
+        EventManager.OnMainCanvasChangeHalfway += OnMainCanvasChangeHalfway;
+        tutorialCanvasGroup?.GameObject.SetActive(false);
+    }
+
+    protected override void Start() => showPopupButton?.OnClick.AddListener(ShowProfilePopup);
+
+    protected override void OnDestroy()
+    {
+        showPopupButton?.OnClick.RemoveListener(ShowProfilePopup);
+        if (!_subscribed) return;
+        _subscribed = false;
+        EventManager.OnMainCanvasChangeHalfway -= OnMainCanvasChangeHalfway;
+    }
+
+    private void OnMainCanvasChangeHalfway(MainCanvasType type, bool animated)
+    {
+        var home = type == MainCanvasType.PreGame;
+        if (profileButtonGroup is not null) profileButtonGroup.Alpha = home ? 1f : 0f;
+        if (!home || CloudSaveData.Instance.IsProfileTutorialShown || LevelManager.LevelNumber.Value < ZelvConstants.ContentUnfolding.FirstProfileTutorialLevel) return;
+        if (HomePageCoordinator.Instance is { } queue) queue.Request(MetaScreenType.ProfileTutorial, ShowProfileTutorial);
+    }
+}
