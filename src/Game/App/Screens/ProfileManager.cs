@@ -17,6 +17,8 @@ public sealed class ProfileManager : SingletonBehaviour<ProfileManager>
 
     private bool _subscribed;
     private bool _tutorialShowing;
+    private bool _holdsTurn;
+    private UIManager? _pages;
 
     /// <summary>The profile button's group: seen on the home canvas only.</summary>
     public CanvasGroup? profileButtonGroup { get; set; }
@@ -39,19 +41,29 @@ public sealed class ProfileManager : SingletonBehaviour<ProfileManager>
             hint.SetVisibility(false, () => hint.GameObject.SetActive(false)).BlockInputDuringAnimation();
         }
 
-        HomePageCoordinator.Instance?.NotifyClosed(MetaScreenType.ProfileTutorial);
+        EndTurn();
     }
 
-    /// <summary>The hint's turn: marked shown at once, faded in a second later.</summary>
+    /// <summary>
+    /// The hint's turn: marked shown at once, faded in a second later. The hint is not modal: once it has faded in
+    /// (or the player has left the Home page first) its turn is over, and it stays up until the profile opens, so
+    /// the screens behind it in the queue, and everything that waits for an idle player, are not held back by it.
+    /// </summary>
     public void ShowProfileTutorial()
     {
         CloudSaveData.Instance.IsProfileTutorialShown = true;
         _tutorialShowing = true;
+        _holdsTurn = true;
         Tween.Sequence().AppendInterval(TutorialDelay).AppendCallback(() =>
         {
-            if (!_tutorialShowing || tutorialCanvasGroup is not { } hint) return;
+            if (!_tutorialShowing || !_holdsTurn || tutorialCanvasGroup is not { } hint)
+            {
+                EndTurn();
+                return;
+            }
+
             hint.GameObject.SetActive(true);
-            hint.SetVisibility(true).BlockInputDuringAnimation();
+            hint.SetVisibility(true, EndTurn).BlockInputDuringAnimation();
         }).SetLink(GameObject);
     }
 
@@ -64,19 +76,47 @@ public sealed class ProfileManager : SingletonBehaviour<ProfileManager>
         tutorialCanvasGroup?.GameObject.SetActive(false);
     }
 
-    protected override void Start() => showPopupButton?.OnClick.AddListener(ShowProfilePopup);
+    protected override void Start()
+    {
+        showPopupButton?.OnClick.AddListener(ShowProfilePopup);
+        _pages = UIManager.Instance;
+        if (_pages is not null) _pages.OnPageOpened += OnPageOpened;
+    }
 
     protected override void OnDestroy()
     {
         showPopupButton?.OnClick.RemoveListener(ShowProfilePopup);
+        if (_pages is not null) _pages.OnPageOpened -= OnPageOpened;
+        _pages = null;
         if (!_subscribed) return;
         _subscribed = false;
         EventManager.OnMainCanvasChangeHalfway -= OnMainCanvasChangeHalfway;
     }
 
+    private void EndTurn()
+    {
+        if (!_holdsTurn) return;
+        _holdsTurn = false;
+        HomePageCoordinator.Instance?.NotifyClosed(MetaScreenType.ProfileTutorial);
+    }
+
+    // Leaving the Home page before the hint came up: its turn is over and it does not come up.
+    private void LeaveHomePage()
+    {
+        if (!_holdsTurn) return;
+        if (tutorialCanvasGroup is null || !tutorialCanvasGroup.GameObject.ActiveSelf) _tutorialShowing = false;
+        EndTurn();
+    }
+
+    private void OnPageOpened(PageButtonType page)
+    {
+        if (page != PageButtonType.Home) LeaveHomePage();
+    }
+
     private void OnMainCanvasChangeHalfway(MainCanvasType type, bool animated)
     {
         var home = type == MainCanvasType.PreGame;
+        if (!home) LeaveHomePage();
         if (profileButtonGroup is not null) profileButtonGroup.Alpha = home ? 1f : 0f;
         if (!home || CloudSaveData.Instance.IsProfileTutorialShown || LevelManager.LevelNumber.Value < ZelvConstants.ContentUnfolding.FirstProfileTutorialLevel) return;
         if (HomePageCoordinator.Instance is { } queue) queue.Request(MetaScreenType.ProfileTutorial, ShowProfileTutorial);

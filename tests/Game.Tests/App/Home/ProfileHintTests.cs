@@ -36,6 +36,46 @@ public sealed class ProfileHintTests : GameFixture
     }
 
     [Fact]
+    public void The_hint_shows_once_and_frees_the_queue_once_it_has_faded_in_while_it_stays_up()
+    {
+        ReturnHome(14);
+        Assert.Equal(MetaScreenType.ProfileTutorial, Queue.Current);
+        Assert.True(CloudSaveData.Instance.IsProfileTutorialShown);
+        var shown = new List<string>();
+        Queue.Request(MetaScreenType.VevezIziz, () => shown.Add("race"));
+        var hint = Profile.tutorialCanvasGroup!;
+        for (var i = 0; i < Frames(2f) && shown.Count == 0; i++)
+        {
+            Host.Step();
+            // The next screen comes only once the hint is fully in.
+            if (shown.Count > 0) Assert.Equal(1f, hint.Alpha);
+        }
+
+        Assert.Equal(["race"], shown);
+        Queue.NotifyClosed(MetaScreenType.VevezIziz);
+        Host.Step(2);
+        Assert.False(Queue.IsBusy);
+        Assert.True(UIManager.IsUserIdle());
+        Assert.True(hint.GameObject.ActiveSelf);
+
+        ReturnHome(15);
+        Host.Step(Frames(2f));
+        Assert.Null(Queue.Current);
+    }
+
+    [Fact]
+    public void Leaving_the_home_page_before_the_hint_fades_in_frees_the_queue_too()
+    {
+        ReturnHome(14);
+        Assert.Equal(MetaScreenType.ProfileTutorial, Queue.Current);
+        UIManager.Instance!.SetMainCanvas(MainCanvasType.InGameCore, false);
+        Host.Step(Frames(1.5f));
+        Assert.Null(Queue.Current);
+        Assert.False(Queue.IsBusy);
+        Assert.False(Profile.tutorialCanvasGroup!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Opening_the_profile_sends_the_hint_away()
     {
         ReturnHome(14);
