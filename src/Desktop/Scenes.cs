@@ -14,6 +14,7 @@ public static class Scenes
         (UiShowcase.Name, UiShowcase.Build, UiShowcase.Script),
         (ShellTour.Name, ShellTour.Build, null),
         (LevelFlowTour.Name, LevelFlowTour.Build, null),
+        (HomeTour.Name, HomeTour.Build, null),
         (EffectsTour.Name, EffectsTour.Build, null),
         (EffectsLoad.Name, EffectsLoad.Build, null),
         (LevelPlay.Name, LevelPlay.Build, LevelPlay.Script),

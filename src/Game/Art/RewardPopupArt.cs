@@ -15,7 +15,7 @@ public static class RewardPopupArt
     public const string CellTemplate = "RewardInfoCell";
     public const string RowTemplate = "RewardRow";
 
-    public static readonly Vector2 CellSize = new(300f, 300f);
+    public static readonly Vector2 CellSize = new(250f, 250f);
 
     public static void RegisterTemplates(AssetRegistry assets)
     {
@@ -32,24 +32,24 @@ public static class RewardPopupArt
         group.BlocksRaycasts = false;
         group.Interactable = false;
         ShellArt.Image(ShellArt.Stretched("Dim", root), null, new Color(0.05f, 0.02f, 0.16f, 0.72f), raycast: true);
-        var panel = ShellArt.Centered("Panel", root, 880f, 1240f, 0f, 20f);
+        var panel = ShellArt.Centered("Panel", root, 880f, 1440f, 0f, 10f);
         ShellArt.Panel(panel);
         var header = ShopArt.Ribbon(panel, "Rewards", ShellArt.Orange, 660f);
-        var glow = ShellArt.Centered("Glow", panel, 560f, 560f, 0f, 380f);
+        var glow = ShellArt.Centered("Glow", panel, 520f, 520f, 0f, 490f);
         ShellArt.Image(glow, "glow", new Color(1f, 0.8f, 0.3f, 0.55f));
-        ShellArt.Image(ShellArt.Centered("Star", panel, 220f, 220f, 0f, 380f), SpriteLibrary.Current.Get("star"), Color.White);
-        var subtitle = ShellArt.Label(ShellArt.Centered("You Got", panel, 700f, 80f, 0f, 230f), "YOU GOT", 52f, ShellArt.Purple);
+        ShellArt.Image(ShellArt.Centered("Star", panel, 190f, 190f, 0f, 490f), SpriteLibrary.Current.Get("star"), Color.White);
+        var subtitle = ShellArt.Label(ShellArt.Centered("You Got", panel, 700f, 80f, 0f, 355f), "YOU GOT", 52f, ShellArt.Purple);
 
-        var rows = ShellArt.Centered("Rows", panel, 760f, 660f, 0f, -130f);
+        var rows = ShellArt.Centered("Rows", panel, 760f, 800f, 0f, -60f);
         var layout = rows.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.ChildForceExpandHeight = false;
         layout.ChildForceExpandWidth = false;
         layout.ChildControlHeight = false;
         layout.ChildControlWidth = false;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
-        layout.Spacing = 24f;
+        layout.Spacing = 22f;
 
-        var claim = ShellArt.Button(ShellArt.Rect("Claim", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(520f, 160f), new Vector2(0f, 120f)), ShellArt.Green, "CLAIM", 66f);
+        var claim = ShellArt.Button(ShellArt.Rect("Claim", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(520f, 150f), new Vector2(0f, 115f)), ShellArt.Green, "CLAIM", 66f);
 
         var popup = root.GameObject.AddComponent<PopupController>();
         popup.CanvasGroup = group;
@@ -86,9 +86,9 @@ public static class RewardPopupArt
         var cell = RectTransform.Create("Reward");
         cell.SetLayout(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), CellSize, Vector2.Zero);
         ShellArt.Image(cell, "panel", Color.FromBytes(243, 238, 255), ImageType.Sliced);
-        var icon = ShellArt.Rect("Icon", cell, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(180f, 180f), new Vector2(0f, -110f));
+        var icon = ShellArt.Rect("Icon", cell, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(150f, 150f), new Vector2(0f, -92f));
         var image = ShellArt.Image(icon, SpriteLibrary.Current.Get("coin"), Color.White);
-        var amount = ShellArt.Label(ShellArt.Rect("Amount", cell, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 90f), new Vector2(0f, 56f)), "0", 64f, ShellArt.Ink);
+        var amount = ShellArt.Label(ShellArt.Rect("Amount", cell, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 80f), new Vector2(0f, 46f)), "0", 58f, ShellArt.Ink);
         var info = cell.GameObject.AddComponent<RewardInfo>();
         info.rewardImage = image;
         info.rewardAmountText = amount;

@@ -1,0 +1,73 @@
+using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Home;
+using VoxelVolley.Game.App.Shell;
+using VoxelVolley.Game.Backend;
+using VoxelVolley.Game.Foundation;
+
+namespace VoxelVolley.Desktop;
+
+/// <summary>
+/// A tour of the home screen on frame numbers (at a fixed 60 frames per second). On a fresh data folder the player
+/// starts at level 12 with 2 lives and 1,500 coins, so the game opens on the home screen (settled by frame 260);
+/// at 330 the heart is tapped and the lives popup slides in (settled by 380); at 450 it closes; at 520 a reward
+/// popup of five rewards opens (its cells in by 600); at 660 they are claimed and the coins fly to the counters
+/// (frames 665 to about 740). Take screenshots with --frames N --screenshot.
+/// </summary>
+public static class HomeTour
+{
+    public const string Name = "home-tour";
+
+    public const int LivesFrame = 330;
+    public const int LivesCloseFrame = 450;
+    public const int RewardFrame = 520;
+    public const int ClaimFrame = 660;
+
+    public static void Build(Scene scene)
+    {
+        var tour = new GameObject("Home Tour").AddComponent<Guide>();
+        SceneManager.DontDestroyOnLoad(tour.GameObject);
+    }
+
+    private sealed class Guide : Behaviour
+    {
+        protected override void Start()
+        {
+            if (!PlayerPrefs.HasKey(CloudSaveManager.PlayerPrefsKey))
+            {
+                var save = new CloudSaveData();
+                save.LevelNumber.Value = 12;
+                save.Lives.Value = 2;
+                save.Coins.Value = 1500;
+                PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
+            }
+
+            SceneManager.LoadScene(GameBoot.LoaderScene);
+        }
+
+        protected override void Update()
+        {
+            switch (Time.FrameCount)
+            {
+                case LivesFrame:
+                    CurrencyPanel.Instance?.heartButton?.OnClick.Invoke();
+                    break;
+                case LivesCloseFrame:
+                    UIManager.Instance?.HeartPurchasePopup.Hide();
+                    break;
+                case RewardFrame:
+                    EventManager.ShowRewardUI.Raise(
+                    [
+                        Reward(CurrencyType.Coin, 500, "coin"), Reward(CurrencyType.Coin, 250, "coin"), Reward(CurrencyType.Booster1, 2, "booster_magnet"),
+                        Reward(CurrencyType.Booster2, 2, "booster_shuffle"), Reward(CurrencyType.Heart, 1, "heart"),
+                    ], "Daily Gift");
+                    break;
+                case ClaimFrame:
+                    SceneManager.FindObjectsOfType<RewardUIController>().FirstOrDefault()?.Claim();
+                    break;
+            }
+        }
+
+        private static CurrencyReward Reward(CurrencyType type, int amount, string image) => new() { currencyType = type, amount = amount, rewardImage = image };
+    }
+}
