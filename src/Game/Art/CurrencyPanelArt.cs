@@ -41,16 +41,12 @@ public static class CurrencyPanelArt
     // The hider slides the first two children (the coin and the amount) sideways on the journey page.
     private static RectTransform CoinPill(RectTransform coins, CurrencyPanel panel)
     {
-        var back = ShellArt.Image(coins, "bar", ShellArt.PillBack, ImageType.Sliced);
-        back.PixelsPerUnitMultiplier = 0.5f;
-        back.RaycastTarget = true;
+        var button = PillButton(coins);
         var icon = ShellArt.Centered("Icon", coins, 116f, 116f, -170f, 2f);
         ShellArt.Image(icon, SpriteLibrary.Current.Get("coin"), Color.White);
         var amount = ShellArt.Label(ShellArt.Centered("Amount", coins, 420f, 100f, 128f, 0f), "0", 54f, Color.White, TextAnchor.MiddleLeft, shadow: true);
         amount.GameObject.AddComponent<CurrencyListenerText>().CurrencyType = CurrencyType.Coin;
         var plus = Plus(coins, 190f);
-        var button = coins.GameObject.AddComponent<Button>();
-        button.TargetGraphic = back;
         panel.coinButton = button;
         panel.coinButtonAddIcon = plus;
         panel.coinButtonCanvas = coins.GameObject.AddComponent<Canvas>();
@@ -59,16 +55,12 @@ public static class CurrencyPanelArt
 
     private static RectTransform HeartPill(RectTransform hearts, CurrencyPanel panel)
     {
-        var back = ShellArt.Image(hearts, "bar", ShellArt.PillBack, ImageType.Sliced);
-        back.PixelsPerUnitMultiplier = 0.5f;
-        back.RaycastTarget = true;
+        var button = PillButton(hearts);
         var icon = ShellArt.Centered("Heart", hearts, 132f, 132f, -150f, 4f);
         var heart = ShellArt.Image(icon, SpriteLibrary.Current.Get("heart"), Color.White);
         var count = ShellArt.Label(ShellArt.Rect("Count", icon, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0f, 6f)), "5", 58f, Color.White, shadow: true);
         var time = ShellArt.Label(ShellArt.Centered("Time", hearts, 220f, 100f, 30f, 0f), CurrencyPanel.FullText, 48f, Color.White, shadow: true);
         var plus = Plus(hearts, 170f);
-        var button = hearts.GameObject.AddComponent<Button>();
-        button.TargetGraphic = back;
         panel.heartButton = button;
         panel.heartButtonAddIcon = plus;
         panel.heartCountText = count;
@@ -77,6 +69,17 @@ public static class CurrencyPanelArt
         panel.heartNormalSprite = SpriteLibrary.Current.Get("heart");
         panel.heartInfiniteSprite = ShellIcons.Get(ShellIcons.HeartInfinite);
         return icon;
+    }
+
+    // The dark translucent pill a counter sits on, taking the taps of its button.
+    private static Button PillButton(RectTransform pill)
+    {
+        var back = ShellArt.Image(pill, "bar", ShellArt.PillBack, ImageType.Sliced);
+        back.PixelsPerUnitMultiplier = 0.5f;
+        back.RaycastTarget = true;
+        var button = pill.GameObject.AddComponent<Button>();
+        button.TargetGraphic = back;
+        return button;
     }
 
     private static GameObject Plus(RectTransform pill, float x)

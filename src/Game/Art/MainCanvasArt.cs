@@ -12,10 +12,11 @@ using VoxelVolley.Game.Level.Effects;
 namespace VoxelVolley.Game.Art;
 
 /// <summary>
-/// The two main canvases as the player sees them. The level canvas is the HUD around the board: the settings gear
-/// top left, the level label top centre with the objective's place under it, the coin counter top right and the
-/// booster bar's place at the bottom; on a window wider than a phone the HUD keeps to a centred column. The home
-/// canvas is a soft gradient with its three pages and the bottom menu of page buttons, each with its lock.
+/// The two main canvases as the player sees them, with the currency panel over both. The level canvas is the HUD
+/// around the board: the settings gear top left, the level label top centre with the objective's place under it
+/// and the booster bar's place at the bottom; on a window wider than a phone the HUD keeps to a centred column.
+/// The home canvas is a sky with drifting clouds, the current city's island bobbing in the middle, the profile
+/// button, the play button with the level, its three pages and the bottom menu of page buttons, each with its lock.
 /// </summary>
 public static class MainCanvasArt
 {

@@ -41,13 +41,7 @@ public static class RewardPopupArt
         var subtitle = ShellArt.Label(ShellArt.Centered("You Got", panel, 700f, 80f, 0f, 355f), "YOU GOT", 52f, ShellArt.Purple);
 
         var rows = ShellArt.Centered("Rows", panel, 760f, 800f, 0f, -60f);
-        var layout = rows.GameObject.AddComponent<VerticalLayoutGroup>();
-        layout.ChildForceExpandHeight = false;
-        layout.ChildForceExpandWidth = false;
-        layout.ChildControlHeight = false;
-        layout.ChildControlWidth = false;
-        layout.ChildAlignment = TextAnchor.MiddleCenter;
-        layout.Spacing = 22f;
+        ShellArt.Stack<VerticalLayoutGroup>(rows, 22f);
 
         var claim = ShellArt.Button(ShellArt.Rect("Claim", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(520f, 150f), new Vector2(0f, 115f)), ShellArt.Green, "CLAIM", 66f);
 
@@ -71,13 +65,7 @@ public static class RewardPopupArt
     {
         var row = RectTransform.Create("Row");
         row.SetLayout(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(760f, CellSize.Y), Vector2.Zero);
-        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.ChildForceExpandWidth = false;
-        layout.ChildForceExpandHeight = false;
-        layout.ChildControlWidth = false;
-        layout.ChildControlHeight = false;
-        layout.ChildAlignment = TextAnchor.MiddleCenter;
-        layout.Spacing = 40f;
+        ShellArt.Stack<HorizontalLayoutGroup>(row, 40f);
         return row.GameObject;
     }
 

@@ -117,6 +117,23 @@ public static class ShellArt
         return close;
     }
 
+    /// <summary>
+    /// A row or column that lays its children out at their own sizes, side by side with <paramref name="spacing"/>
+    /// between them, grouped at <paramref name="alignment"/>.
+    /// </summary>
+    public static T Stack<T>(RectTransform rt, float spacing, TextAnchor alignment = TextAnchor.MiddleCenter)
+        where T : HorizontalOrVerticalLayoutGroup, new()
+    {
+        var layout = rt.GameObject.AddComponent<T>();
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
+        layout.ChildControlWidth = false;
+        layout.ChildControlHeight = false;
+        layout.ChildAlignment = alignment;
+        layout.Spacing = spacing;
+        return layout;
+    }
+
     /// <summary>A soft vertical gradient filling <paramref name="rt"/>.</summary>
     public static RawImage Gradient(RectTransform rt, Color bottom, Color top, string name)
     {

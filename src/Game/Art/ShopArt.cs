@@ -34,13 +34,7 @@ public static class ShopArt
         ShellArt.Image(panel, "panel", Color.FromBytes(120, 70, 210), ImageType.Sliced, raycast: true);
         Ribbon(panel, "SHOP", ShellArt.Green, 640f);
         var list = ShellArt.Rect("List", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(CardWidth, 1440f), new Vector2(0f, -130f), new Vector2(0.5f, 1f));
-        var layout = list.GameObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 24f;
-        layout.ChildForceExpandHeight = false;
-        layout.ChildForceExpandWidth = false;
-        layout.ChildControlHeight = false;
-        layout.ChildControlWidth = false;
-        layout.ChildAlignment = TextAnchor.UpperCenter;
+        ShellArt.Stack<VerticalLayoutGroup>(list, 24f, TextAnchor.UpperCenter);
         var close = ShellArt.CloseButton(panel);
 
         shop.shopPopup = popup;

@@ -15,7 +15,13 @@ public sealed class AssetCatalogueManager : SingletonBehaviour<AssetCatalogueMan
     public const int CatalogHeaderMagic = 0x0DE38942;
 
     /// <summary>The shipped catalogues, relative to the content folder.</summary>
-    public static readonly string[] ShippedCatalogs = { Path.Combine("levels", "catalog.json"), Path.Combine("home", "catalog.json") };
+    public static readonly string[] ShippedCatalogs = { Path.Combine("levels", "catalog.json") };
+
+    /// <summary>
+    /// Shipped catalogues the game plays without (the home screen's artworks): a content folder that lacks one
+    /// (a folder of levels under test) loses only what it lists, never the levels.
+    /// </summary>
+    public static readonly string[] OptionalCatalogs = { Path.Combine("home", "catalog.json") };
 
     private static readonly string[] DroppedMessages = { "ChainOperation", "GroupOperation", "Dependency Exception", "Content update not available." };
 
@@ -32,7 +38,9 @@ public sealed class AssetCatalogueManager : SingletonBehaviour<AssetCatalogueMan
         catalog.ExceptionHandler = CustomExceptionHandler;
         LevelAssetReaders.Register(catalog);
         if (catalog.IsInitialized) return;
-        await catalog.InitializeAsync(ShippedCatalogs.Select(path => Path.Combine(Resources.ContentRoot, path)));
+        var optional = OptionalCatalogs.Select(path => Path.Combine(Resources.ContentRoot, path)).ToList();
+        foreach (var missing in optional.Where(path => !File.Exists(path))) Log.Info($"The content folder has no {Path.GetRelativePath(Resources.ContentRoot, missing)}; what it lists is not shown.");
+        await catalog.InitializeAsync(ShippedCatalogs.Select(path => Path.Combine(Resources.ContentRoot, path)).Concat(optional.Where(File.Exists)));
     }
 
     /// <summary>Decides what becomes of a failure the catalogue reports.</summary>

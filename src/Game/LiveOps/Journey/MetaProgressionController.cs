@@ -52,12 +52,17 @@ public sealed class MetaProgressionController : SingletonBehaviour<MetaProgressi
         CurrentCityIndex.OnValueChanged -= OnCurrentCityChanged;
     }
 
-    // A stage list that breaks the journey's promises is refused whole: the game then shows no artwork rather than a wrong one.
-    private static MetaProgressionSo Checked(MetaProgressionSo data)
+    /// <summary>
+    /// The stages as given, or none with one error line when they break the journey's promises: the game then
+    /// shows no artwork rather than a wrong one. A content folder without stages (a folder of levels under test)
+    /// simply has no journey.
+    /// </summary>
+    public static MetaProgressionSo Checked(MetaProgressionSo data)
     {
         string? problem = null;
         var stages = data.Stages;
-        if (stages.Length == 0 || !stages[0].IsCity || stages[0].UnlockLevel > 1) problem = "its first stage must be a city unlocked at level 1 or below";
+        if (stages.Length == 0) return data;
+        if (!stages[0].IsCity || stages[0].UnlockLevel > 1) problem = "its first stage must be a city unlocked at level 1 or below";
         for (var i = 1; problem is null && i < stages.Length; i++)
         {
             if (stages[i].UnlockLevel < stages[i - 1].UnlockLevel) problem = $"stage {i} unlocks at level {stages[i].UnlockLevel}, before the stage ahead of it";
