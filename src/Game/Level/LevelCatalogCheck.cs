@@ -38,7 +38,9 @@ public static class LevelCatalogCheck
         try
         {
             var levelKeys = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var locator in catalog.Locators.Where(locator => !locator.IsRemote))
+            // The level catalogues only: the home screen's artworks are not levels, and a bare game has no painter for them.
+            var levelCatalogs = AssetCatalogueManager.ShippedCatalogs.Select(path => Path.GetFullPath(Path.Combine(Resources.ContentRoot, path))).ToHashSet(StringComparer.Ordinal);
+            foreach (var locator in catalog.Locators.Where(locator => !locator.IsRemote && levelCatalogs.Contains(locator.Id)))
             {
                 foreach (var key in locator.Keys.OrderBy(k => k, StringComparer.Ordinal))
                 {

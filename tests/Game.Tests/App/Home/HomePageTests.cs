@@ -7,6 +7,7 @@ using VoxelVolley.Game.LiveOps.Journey;
 using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.Tests.App.Screens;
 using VoxelVolley.Game.Tests.Play;
+using VoxelVolley.Platform.Catalog;
 using VoxelVolley.Platform.LiveOps;
 
 namespace VoxelVolley.Game.Tests.App.Home;
@@ -83,6 +84,24 @@ public sealed class HomePageTests
         var league = MetaProgressionController.Instance.Data.YarrowLeagueArtwork;
         Assert.Equal(league, Home.CurrentKey);
         Assert.Equal(league, Home.Artwork.Sprite!.Name);
+    }
+
+    [Fact]
+    public void Every_city_of_the_shipped_journey_and_the_league_has_an_artwork_the_catalogue_paints()
+    {
+        using var game = new LevelFlowGame(LevelFlowGame.Options());
+        var data = MetaProgressionController.Instance!.Data;
+        Assert.True(data.Stages.Length >= 4);
+        var keys = data.Stages.Where(stage => stage.IsCity).Select(stage => stage.CityData.Artwork).Append(data.YarrowLeagueArtwork).ToList();
+        Assert.Equal(keys.Count, keys.Distinct().Count());
+        foreach (var key in keys)
+        {
+            var handle = AssetCatalog.Current.LoadAssetAsync(key);
+            handle.WaitForCompletion();
+            Assert.Equal(AssetLoadStatus.Succeeded, handle.Status);
+            Assert.Equal(key, Assert.IsType<Sprite>(handle.Result).Name);
+            handle.Release();
+        }
     }
 
     [Fact]
