@@ -144,10 +144,11 @@ public sealed class WholeGameTests : IDisposable
         Assert.Equal(MainCanvasType.PreGame, UIManager.Instance!.CurrentMainCanvas!.Type);
         Assert.Empty(PlaceableManager.Instance!.PlaceablesInQueue);
 
-        // What shows: no artwork has loaded, so none is drawn (an image without a picture is a white square), and
-        // the level header stands clear of the play button's difficulty tag.
+        // What shows: the current city's artwork, loaded before the first frame drew it (an image without a picture
+        // would be a white square), and the level header stands clear of the play button's difficulty tag.
         var home = (PreGame)UIManager.Instance.CurrentMainCanvas;
-        Assert.False(home.Artwork!.IsActiveAndEnabled);
+        Assert.True(home.Artwork!.IsActiveAndEnabled);
+        Assert.NotNull(home.Artwork.Sprite);
         var preLevel = UIManager.Instance.LevelStartBoosterPopup!;
         host.RunOnMainThread(Canvas.ForceUpdateCanvases);
         var header = RectTransformUtility.ScreenRect((RectTransform)preLevel.levelTexts[1].Transform.Parent!, null);
