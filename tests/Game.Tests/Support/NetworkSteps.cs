@@ -4,20 +4,23 @@ namespace VoxelVolley.Game.Tests.Support;
 
 /// <summary>
 /// Awaiting network work on a headless host: the work runs on the main thread as the game's does, and the host
-/// steps its frames a little slower than real time passes, so answers from a real server arrive within a
-/// few frames and a transport's frame-counted time-out still means seconds.
+/// never lets its game time run ahead of real time, so a transport's frame-counted time-out still means at
+/// least as many seconds of real time on a loaded machine, where a real server may be slow to answer.
 /// </summary>
 internal static class NetworkSteps
 {
     public static T Await<T>(this HeadlessHost host, Func<Task<T>> start, double realSeconds = 30)
     {
         var task = host.OnMainThread(start);
-        var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var gameSeconds = 0.0;
         while (!task.IsCompleted)
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"The work did not finish within {realSeconds} s of real time.");
+            if (watch.Elapsed.TotalSeconds > realSeconds) throw new TimeoutException($"The work did not finish within {realSeconds} s of real time.");
+            var ahead = gameSeconds - watch.Elapsed.TotalSeconds;
+            if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(ahead, 0.05)));
             host.Step();
-            Thread.Sleep(4);
+            gameSeconds += host.DeltaTime;
         }
 
         // A finished task: hands back its result or throws its own exception, not an aggregate.
