@@ -28,6 +28,42 @@ public static class GameRandom
         }
     }
 
+    /// <summary>Where the generator stands now, to be put back by <see cref="RestoreState"/>.</summary>
+    public static GameRandomSnapshot SaveState()
+    {
+        var source = Source;
+        return new GameRandomSnapshot(source, (source as SeededRandom)?.State);
+    }
+
+    /// <summary>
+    /// Makes every following draw come from the sequence of <paramref name="seed"/>. Callers take a
+    /// <see cref="SaveState"/> first and restore it after, so the rest of the game's sequence is unchanged.
+    /// </summary>
+    public static void InitState(int seed)
+    {
+        if (Source is SeededRandom seeded) seeded.Reseed(seed);
+        else Source = new SeededRandom(seed);
+    }
+
+    /// <summary>Puts back the generator of <paramref name="snapshot"/>, at the state it had then.</summary>
+    public static void RestoreState(GameRandomSnapshot snapshot)
+    {
+        if (snapshot.Source is null) throw new ArgumentException("The snapshot was not taken by SaveState.", nameof(snapshot));
+        if (snapshot.State is { } state && snapshot.Source is SeededRandom seeded) seeded.State = state;
+        Source = snapshot.Source;
+    }
+
+    /// <summary>
+    /// Draws from the sequence of <paramref name="seed"/> until the scope is disposed, then restores the generator
+    /// as it stood: <c>using (GameRandom.Seeded(seed)) { ... }</c>.
+    /// </summary>
+    public static SeededRandomScope Seeded(int seed)
+    {
+        var saved = SaveState();
+        InitState(seed);
+        return new SeededRandomScope(saved);
+    }
+
     /// <summary>An integer in [min, max); <paramref name="minInclusive"/> when the range is empty, without drawing.</summary>
     public static int Range(int minInclusive, int maxExclusive) => Source.Range(minInclusive, maxExclusive);
 
