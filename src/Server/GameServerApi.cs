@@ -8,8 +8,9 @@ namespace VoxelVolley.Server;
 /// <summary>
 /// The game-server routes the game's client calls, in its REST shapes: device sign-in (an account made on first
 /// use), session refresh, the account (read, update, delete), storage objects (read, conditional write, delete)
-/// and the health check. Every call but the sign-ins and the health check needs a session, and reads or writes
-/// only what its user owns (or what an owner made public to read).
+/// the health check and the connectivity check ("204 No Content", the answer a connectivity probe looks for, so a
+/// game pointed at this server finds it online). Every call but the sign-ins and the two checks needs a session,
+/// and reads or writes only what its user owns (or what an owner made public to read).
 /// </summary>
 public sealed class GameServerApi
 {
@@ -35,6 +36,7 @@ public sealed class GameServerApi
     public void Map(WebApplication app)
     {
         app.MapGet("/healthcheck", () => ApiResults.Empty());
+        app.MapGet("/connectivity", () => Results.NoContent());
         app.MapPost("/v2/account/authenticate/device", (Delegate)AuthenticateDeviceAsync);
         app.MapPost("/v2/account/session/refresh", (Delegate)RefreshAsync);
         app.MapGet("/v2/account", (Delegate)GetAccount);

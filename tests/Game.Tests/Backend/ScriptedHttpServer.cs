@@ -76,7 +76,8 @@ internal sealed class ScriptedHttpServer : IDisposable
         lock (Requests) Requests.Add(request);
         if (Answer(request) is not { } answer) return;
         var bytes = Encoding.UTF8.GetBytes(answer.Body);
-        var response = $"HTTP/1.1 {answer.Status} Scripted\r\nContent-Type: {answer.ContentType}\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
+        var location = answer.Location is null ? string.Empty : $"Location: {answer.Location}\r\n";
+        var response = $"HTTP/1.1 {answer.Status} Scripted\r\nContent-Type: {answer.ContentType}\r\n{location}Content-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(response).Concat(bytes).ToArray());
         client.Dispose();
     }
@@ -84,5 +85,5 @@ internal sealed class ScriptedHttpServer : IDisposable
     public sealed record Request(string Method, string Path, IReadOnlyDictionary<string, string> Headers, byte[] Body);
 }
 
-/// <summary>A scripted answer.</summary>
-internal sealed record Answer(int Status, string Body, string ContentType);
+/// <summary>A scripted answer, with a Location header when one is given (a redirect).</summary>
+internal sealed record Answer(int Status, string Body, string ContentType, string? Location = null);
