@@ -8,6 +8,8 @@ using VoxelVolley.Game.DevTools;
 
 namespace VoxelVolley.Desktop;
 
+using Platform = VoxelVolley.Game.App.Platform;
+
 public static class Program
 {
     public static int Main(string[] args)
@@ -184,21 +186,25 @@ public static class Program
     }
 
     /// <summary>
-    /// What the front door chooses for the game: the game server of --server, else of the settings file in the
-    /// data folder, else none (the game plays offline).
+    /// What the front door chooses for the game: the platform (a window's, with the sound device its host opened,
+    /// or a headless one), and on it the game server of --server, else of the settings file in the data folder,
+    /// else none (the game plays offline).
     /// </summary>
-    private static GameBootOptions BootOptions(CommandLine options, string dataDir)
+    private static GameBootOptions BootOptions(CommandLine options, string dataDir, Platform platform) =>
+        new() { Platform = platform with { GameServer = GameServer(options, dataDir) } };
+
+    private static GameServerEndpoint? GameServer(CommandLine options, string dataDir)
     {
-        if (options.Server is { } url) return new GameBootOptions { GameServer = GameServerEndpoint.Parse(url, options.ServerKey, options.LiveOpsKey) };
+        if (options.Server is { } url) return GameServerEndpoint.Parse(url, options.ServerKey, options.LiveOpsKey);
         try
         {
-            return new GameBootOptions { GameServer = GameServerEndpoint.FromSettingsFile(dataDir) };
+            return GameServerEndpoint.FromSettingsFile(dataDir);
         }
         catch (ArgumentException e)
         {
             // A settings file gone bad costs the connection, not the game.
             Console.Error.WriteLine(e.Message + " The game plays offline.");
-            return new GameBootOptions();
+            return null;
         }
     }
 
@@ -208,7 +214,7 @@ public static class Program
         using var held = folder;
         using var host = new HeadlessHost(new RuntimeOptions { UserDataPath = dataDir, IsHeadless = true });
         using var signals = QuitSignals.Install(host.Runtime);
-        Scenes.RegisterAll(host.Runtime, BootOptions(options, dataDir));
+        Scenes.RegisterAll(host.Runtime, BootOptions(options, dataDir, Platform.Headless));
         host.Runtime.Scenes.LoadScene(scene);
         if (options.Level is { } headlessLevel && scene == Scenes.Boot) LevelOption.Start(host.Runtime, headlessLevel);
         var script = StartScript(options, scene, host.Runtime);
@@ -307,7 +313,7 @@ public static class Program
         using (host)
         using (QuitSignals.Install(host.Runtime))
         {
-            Scenes.RegisterAll(host.Runtime, BootOptions(options, dataDir));
+            Scenes.RegisterAll(host.Runtime, BootOptions(options, dataDir, Platform.Window(host.Audio.System.Backend)));
             host.Runtime.Scenes.LoadScene(scene);
             if (options.Level is { } level && scene == Scenes.Boot) LevelOption.Start(host.Runtime, level);
             if (options.Autoplay) LevelTools.StartAutoplay(host.Runtime, options);

@@ -8,8 +8,7 @@ namespace VoxelVolley.Game.Ads;
 
 /// <summary>
 /// The ad module, a manager that lives for the whole run: it starts the mediation service and owns the rewarded
-/// format. The service is the runtime's <see cref="IRewardedAdService"/>, the local sample-ad service unless a
-/// host installed another.
+/// format. The service is the <see cref="IRewardedAdService"/> the game's platform chose.
 /// </summary>
 public sealed class AdManager : SingletonBehaviour<AdManager>
 {
@@ -55,7 +54,7 @@ public sealed class AdManager : SingletonBehaviour<AdManager>
             yield break;
         }
 
-        var service = EngineRuntime.Current.GetService<IRewardedAdService>(static () => new SampleAdService(SampleAdSettings.Load(Resources.ContentRoot)));
+        var service = PlatformServices.Require<IRewardedAdService>();
         if (config.IsRewardedConfigured) RewardedAd = new RewardedAdFormat(config.RewardedAdUnitId, service, dispatcher);
         LogDeveloperMessage("Ad module initialization completed.");
         InitializedTime = Time.RealtimeSinceStartup;

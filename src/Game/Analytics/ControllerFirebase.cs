@@ -1,11 +1,11 @@
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Foundation;
 using VoxelVolley.Platform.Analytics;
 
 namespace VoxelVolley.Game.Analytics;
 
 /// <summary>
-/// The game's door to the analytics service: events go to the service the host installed or, on the desktop, to
-/// a recorder that keeps them.
+/// The game's door to the analytics service: events go to the service the game's platform chose.
 /// </summary>
 public static class ControllerFirebase
 {
@@ -16,7 +16,7 @@ public static class ControllerFirebase
     public static Func<Parameter, object>? ParameterValueGetter { get; } = static parameter => parameter.Value;
 
     /// <summary>The analytics service of the running game.</summary>
-    public static IAnalyticsService Service => EngineRuntime.Current.GetService<IAnalyticsService>(static () => new RecordingAnalyticsService());
+    public static IAnalyticsService Service => PlatformServices.Require<IAnalyticsService>();
 
     /// <summary>Sends one event; a failure of the service is logged and the game goes on.</summary>
     public static void SendEvent(string eventName, Parameter[] parameters)

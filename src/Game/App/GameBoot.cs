@@ -104,7 +104,7 @@ public static class GameBoot
         Managers.Where(entry => entry.Scene == scene).Select(entry => entry.Type).ToArray();
 
     /// <summary>
-    /// Installs the game into <paramref name="runtime"/>: the services of <paramref name="options"/> and the
+    /// Installs the game into <paramref name="runtime"/>: the platform of <paramref name="options"/> and the
     /// builders of the loader and game scenes. Loading <see cref="LoaderScene"/> then starts the game.
     /// </summary>
     public static void Install(EngineRuntime runtime, GameBootOptions? options = null)
@@ -115,7 +115,7 @@ public static class GameBoot
         GameManager.ObserveUnhandledTaskExceptions();
         OpenGLMediaTekRenderEffectCrashFix.Apply();
         LevelMovePathRecorder.Initialize();
-        options.ApplyServices(runtime);
+        options.ApplyPlatform(runtime);
         ShellTemplates.Register(runtime.Assets);
         MechanicIcons.RegisterIn(runtime.GetService<SpriteLibrary>());
         ShellIcons.RegisterIn(runtime.GetService<SpriteLibrary>(), ShellIcons.NoConnection);

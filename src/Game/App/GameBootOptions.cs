@@ -1,18 +1,18 @@
 using VoxelVolley.Engine;
-using VoxelVolley.Game.Backend;
+using VoxelVolley.Game.Foundation;
 
 namespace VoxelVolley.Game.App;
 
 /// <summary>
 /// What a host or a test changes about the game that <see cref="GameBoot"/> builds: managers left out, managers
-/// set up after they are made (a fake client, a switch), services installed before any manager wakes (haptics,
-/// clocks), and - for <see cref="GameBoot.StartHeadless"/> - the runtime's store, data folder, clock and random sources.
+/// set up after they are made (a fake client, a switch), the <see cref="Platform"/> it runs on (sound, haptics, ads,
+/// clock, game server...), and - for <see cref="GameBoot.StartHeadless"/> - the runtime's store, data folder and
+/// random sources.
 /// </summary>
 public sealed class GameBootOptions
 {
     private readonly HashSet<Type> _leftOut = new();
     private readonly List<(Type Type, Action<Behaviour> Setup)> _setups = new();
-    private readonly List<Action<EngineRuntime>> _services = new();
 
     /// <summary>The preference store of a headless start; null keeps one in memory (or a file store in <see cref="UserDataPath"/>).</summary>
     public IPreferenceStore? Preferences { get; set; }
@@ -23,14 +23,12 @@ public sealed class GameBootOptions
     /// <summary>The shipped content folder; null is "content" beside the executable.</summary>
     public string? ContentRoot { get; set; }
 
-    public IWallClock? WallClock { get; set; }
-
     public IRandomSource? Random { get; set; }
 
     public IRandomSource? EffectsRandom { get; set; }
 
-    /// <summary>The game server the backend session connects to; null (the default) plays offline.</summary>
-    public GameServerEndpoint? GameServer { get; set; }
+    /// <summary>The platform choices of the game; a headless one (silent, recorded, offline) unless the host chose another.</summary>
+    public Platform Platform { get; set; } = Platform.Headless;
 
     /// <summary>Seconds per frame of a headless start.</summary>
     public float DeltaTime { get; set; } = HeadlessHost.DefaultDelta;
@@ -58,21 +56,21 @@ public sealed class GameBootOptions
         return this;
     }
 
-    /// <summary>Installs a runtime service (a platform stand-in such as haptics) before any manager is made.</summary>
-    public GameBootOptions WithService<T>(T service)
-        where T : class
+    /// <summary>Changes the platform choices: <c>WithPlatform(p => p with { Haptics = recorder })</c>.</summary>
+    public GameBootOptions WithPlatform(Func<Platform, Platform> change)
     {
-        ArgumentNullException.ThrowIfNull(service);
-        _services.Add(runtime => runtime.SetService(service));
+        ArgumentNullException.ThrowIfNull(change);
+        Platform = change(Platform) ?? throw new InvalidOperationException("The platform change returned no platform.");
         return this;
     }
 
     internal bool IsLeftOut(Type type) => _leftOut.Contains(type);
 
-    internal void ApplyServices(EngineRuntime runtime)
+    internal void ApplyPlatform(EngineRuntime runtime)
     {
-        if (GameServer is not null) runtime.SetService(GameServer);
-        foreach (var install in _services) install(runtime);
+        PlatformServices.Install(runtime, Platform);
+        runtime.Clock.WallClock = Platform.Clock;
+        runtime.GetService<AudioSystem>().Backend = Platform.Sound;
     }
 
     internal void ApplySetups(Behaviour manager)
@@ -88,7 +86,7 @@ public sealed class GameBootOptions
         Preferences = Preferences,
         UserDataPath = UserDataPath,
         ContentRoot = ContentRoot,
-        WallClock = WallClock,
+        WallClock = Platform.Clock,
         Random = Random,
         EffectsRandom = EffectsRandom,
         IsHeadless = true,

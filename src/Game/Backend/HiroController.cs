@@ -129,7 +129,7 @@ public sealed class HiroController : SingletonBehaviour<HiroController>
     protected override void Awake()
     {
         base.Awake();
-        ServerEndpoint ??= EngineRuntime.Current.TryGetService<GameServerEndpoint>();
+        ServerEndpoint ??= PlatformServices.Find<GameServerEndpoint>();
         if (noConnectionIcon is null && SpriteLibrary.Current.Contains(NoConnectionIconName)) noConnectionIcon = SpriteLibrary.Current.Get(NoConnectionIconName);
     }
 

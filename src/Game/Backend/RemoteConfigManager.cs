@@ -134,8 +134,9 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
 
     protected override void Start()
     {
-        LiveOpsClient ??= new LocalLiveOpsFlagClient(shippedDefaults.Flags);
-        RemoteConfigClient ??= ShippedRemoteConfigClient();
+        var source = PlatformServices.Require<IRemoteConfigSource>();
+        LiveOpsClient ??= source.CreateFlagClient(shippedDefaults.Flags);
+        RemoteConfigClient ??= source.CreateVariableClient(ReadShippedVariables);
         RunDetached(InitializeAsync);
 
         var cached = LiveOpsClient.CachedFlags;
@@ -165,7 +166,7 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
 
         InitializationState = State.Initializing;
         LogDeveloperMessage("RemoteConfig initialization started.");
-        var client = RemoteConfigClient ??= ShippedRemoteConfigClient();
+        var client = RemoteConfigClient ??= PlatformServices.Require<IRemoteConfigSource>().CreateVariableClient(ReadShippedVariables);
         try
         {
             while (!client.IsAppInitialized) await GameTask.NextFrame();
@@ -286,8 +287,8 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
         }
     }
 
-    /// <summary>The offline remote configuration: each fetch reads the shipped defaults file again, and fails when it cannot.</summary>
-    private static LocalRemoteConfigClient ShippedRemoteConfigClient() => new(() => LoadShippedDefaults(throwOnError: true).RemoteConfigValues);
+    /// <summary>The shipped variables, read again at each call; throws when the defaults file cannot be read.</summary>
+    private static IReadOnlyDictionary<string, string?> ReadShippedVariables() => LoadShippedDefaults(throwOnError: true).RemoteConfigValues;
 
     private static async void RunDetached(Func<Task> work)
     {

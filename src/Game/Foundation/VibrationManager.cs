@@ -23,11 +23,8 @@ public sealed class VibrationManager : Behaviour
     /// </summary>
     public Func<int>? ShootingBlasterCount { get; set; }
 
-    /// <summary>
-    /// The haptics service of the running game: the one the host installed, or on the desktop a recorder that
-    /// keeps the presets asked for and does nothing else.
-    /// </summary>
-    public static IHapticsService Service => EngineRuntime.Current.GetService<IHapticsService>(static () => new RecordingHapticsService());
+    /// <summary>The haptics service the running game's platform chose.</summary>
+    public static IHapticsService Service => PlatformServices.Require<IHapticsService>();
 
     public static void VibrateSelection() => Play(HapticPreset.Selection);
 

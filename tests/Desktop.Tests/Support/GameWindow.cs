@@ -1,6 +1,9 @@
 using VoxelVolley.Engine.Desktop;
+using VoxelVolley.Game.App;
 
 namespace VoxelVolley.Desktop.Tests;
+
+using Platform = VoxelVolley.Game.App.Platform;
 
 /// <summary>The game in its own portrait window on a fixed clock, started from its loader scene on a data folder.</summary>
 internal static class GameWindow
@@ -9,7 +12,7 @@ internal static class GameWindow
     public static DesktopHost Start(string dataFolder, Func<DesktopHost, bool> ready, string what, int width = 540, int height = 960)
     {
         var host = new DesktopHost(new DesktopHostOptions { Width = width, Height = height, EnableAudio = false, UserDataPath = dataFolder, FixedDeltaTime = 1f / 60f, TargetFrameRate = -1, Resizable = false });
-        Scenes.RegisterAll(host.Runtime);
+        Scenes.RegisterAll(host.Runtime, new GameBootOptions { Platform = Platform.Window(host.Audio.System.Backend) });
         host.Runtime.Scenes.LoadScene(Scenes.Boot);
         for (var i = 0; i < 1200 && !ready(host); i++) host.Step();
         if (!ready(host))

@@ -34,7 +34,7 @@ public sealed class BackendSessionTests
         }
 
         var endpoint = GameServerEndpoint.Parse("http://127.0.0.1:7350", "client-key", "api-key");
-        using var online = new GameFixture(new GameBootOptions { GameServer = endpoint });
+        using var online = new GameFixture(new GameBootOptions().WithPlatform(p => p with { GameServer = endpoint }));
         Assert.Same(endpoint, online.Host.OnMainThread(() => HiroController.Instance!.ServerEndpoint));
     }
 

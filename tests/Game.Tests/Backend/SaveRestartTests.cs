@@ -26,7 +26,7 @@ public sealed class SaveRestartTests : IDisposable
     /// <summary>One run of the game on the test's data folder; disposing the host without a quit is a kill.</summary>
     private HeadlessHost Launch(DateTime? now = null)
     {
-        var game = new GameFixture(new GameBootOptions { UserDataPath = _dir, WallClock = new ManualWallClock(now ?? Start) });
+        var game = new GameFixture(new GameBootOptions { UserDataPath = _dir }.WithPlatform(p => p with { Clock = new ManualWallClock(now ?? Start) }));
         lock (_logged) _logged.AddRange(game.AllLogged);
         game.Runtime.MessageLogged += entry =>
         {
@@ -311,7 +311,7 @@ public sealed class SaveRestartTests : IDisposable
     [Fact]
     public void A_save_that_cannot_be_written_tells_the_player_once_and_again_when_saving_works()
     {
-        using var game = new GameFixture(new GameBootOptions { UserDataPath = _dir, WallClock = new ManualWallClock(Start) });
+        using var game = new GameFixture(new GameBootOptions { UserDataPath = _dir }.WithPlatform(p => p with { Clock = new ManualWallClock(Start) }));
         var notice = SceneManager.FindObjectsOfType<VoxelVolley.Game.App.Shell.Widgets.SaveNotice>(includeInactive: true).Single();
         Assert.Null(notice.Shown);
 

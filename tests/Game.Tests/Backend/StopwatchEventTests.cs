@@ -1,17 +1,20 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Analytics;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Tests.Support;
 using VoxelVolley.Platform.Analytics;
 
 namespace VoxelVolley.Game.Tests.Backend;
 
+using Platform = VoxelVolley.Game.App.Platform;
+
 public class StopwatchEventTests : HostFixture
 {
     private readonly RecordingAnalyticsService _analytics = new();
 
-    public StopwatchEventTests() => Runtime.SetService<IAnalyticsService>(_analytics);
+    public StopwatchEventTests() => PlatformServices.Install(Runtime, Platform.Headless with { Analytics = _analytics });
 
     private static string Names(AnalyticsEvent e) => string.Join(" ", e.Parameters.Select(p => p.Name));
 
@@ -66,14 +69,14 @@ public class StopwatchEventTests : HostFixture
 public class LoaderStartupTests : GameFixture
 {
     public LoaderStartupTests()
-        : base(new GameBootOptions().WithService<IAnalyticsService>(new RecordingAnalyticsService()))
+        : base(new GameBootOptions().WithPlatform(p => p with { Analytics = new RecordingAnalyticsService() }))
     {
     }
 
     [Fact]
     public void The_start_up_sends_its_spans_in_order_with_the_backend_up_before_the_scene_load()
     {
-        var analytics = (RecordingAnalyticsService)Runtime.TryGetService<IAnalyticsService>()!;
+        var analytics = (RecordingAnalyticsService)PlatformServices.Require<IAnalyticsService>(Runtime);
         var loader = Assert.Single(analytics.Events, e => e.Name == "loader_scene_completed");
         var names = loader.Parameters.Select(p => p.Name).ToList();
         Assert.Equal(
@@ -97,14 +100,14 @@ public class LoaderStartupTests : GameFixture
 public class LoaderWithoutBackendTests : GameFixture
 {
     public LoaderWithoutBackendTests()
-        : base(new GameBootOptions().LeaveOut<HiroController>().WithService<IAnalyticsService>(new RecordingAnalyticsService()))
+        : base(new GameBootOptions().LeaveOut<HiroController>().WithPlatform(p => p with { Analytics = new RecordingAnalyticsService() }))
     {
     }
 
     [Fact]
     public void Without_a_backend_the_game_scene_opens_after_three_seconds_and_the_wait_ends_with_the_root()
     {
-        var analytics = (RecordingAnalyticsService)Runtime.TryGetService<IAnalyticsService>()!;
+        var analytics = (RecordingAnalyticsService)PlatformServices.Require<IAnalyticsService>(Runtime);
         Assert.True(analytics.Events.Count > 0, string.Join(",", AllLogged.Select(l => l.Message)));
         var loader = Assert.Single(analytics.Events, e => e.Name == "loader_scene_completed");
         var values = loader.Parameters.ToDictionary(p => p.Name, p => p.Value);

@@ -69,9 +69,8 @@ public sealed class SaveFuzzTests(ITestOutputHelper output)
         {
             Preferences = store,
             StopAt = GameBootStage.LoaderScene,
-            WallClock = new ManualWallClock(HostFixture.DefaultStart),
             RuntimeCreated = runtime => runtime.MessageLogged += lines.Add,
-        });
+        }.WithPlatform(p => p with { Clock = new ManualWallClock(HostFixture.DefaultStart) }));
 
         var problems = lines.Where(entry => entry.Level >= LogLevel.Error).ToList();
         var readable = Readable(text);

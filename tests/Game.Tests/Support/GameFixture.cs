@@ -43,7 +43,8 @@ public class GameFixture : HostFixture
 
     private static HeadlessHost Start(ManualWallClock clock, Action<EngineRuntime> listen, GameBootOptions options)
     {
-        options.WallClock ??= clock;
+        // The fixture steps the clock by hand unless the test chose a clock of its own.
+        if (options.Platform.Clock is SystemWallClock) options.WithPlatform(p => p with { Clock = clock });
         var created = options.RuntimeCreated;
         options.RuntimeCreated = runtime =>
         {

@@ -1,10 +1,13 @@
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Foundation;
 
 namespace VoxelVolley.Game.Tests.Support;
 
+using Platform = VoxelVolley.Game.App.Platform;
+
 /// <summary>
-/// A bare headless host per test, for code that needs an engine runtime but none of the game's managers; its
-/// wall clock is stepped by hand and its own log lines are captured.
+/// A bare headless host per test, for code that needs an engine runtime but none of the game's managers; it runs
+/// on the headless platform, its wall clock is stepped by hand and its own log lines are captured.
 /// </summary>
 public class HostFixture : IDisposable
 {
@@ -15,6 +18,7 @@ public class HostFixture : IDisposable
         {
             var host = new HeadlessHost(new RuntimeOptions { WallClock = clock });
             listen(host.Runtime);
+            PlatformServices.Install(host.Runtime, Platform.Headless with { Clock = clock });
             return host;
         })
     {

@@ -27,7 +27,7 @@ internal sealed class LevelFlowGame : GameFixture
     {
     }
 
-    public SampleAdService Ads => (SampleAdService)Runtime.TryGetService<IRewardedAdService>()!;
+    public SampleAdService Ads => (SampleAdService)PlatformServices.Require<IRewardedAdService>(Runtime);
 
     public static FailPanelController FailPanel => SceneManager.FindObjectsOfType<FailPanelController>(includeInactive: true).Single();
 
@@ -39,8 +39,8 @@ internal sealed class LevelFlowGame : GameFixture
     public static GameBootOptions Options(double fillRate = 1.0, string? dataPath = null, DateTime? now = null, params LiveOpsFlag[] flags)
     {
         var options = new GameBootOptions { UserDataPath = dataPath };
-        if (now is { } start) options.WallClock = new ManualWallClock(start);
-        options.WithService<IRewardedAdService>(new SampleAdService(new SampleAdSettings { LoadLatencyMilliseconds = 0, FillRate = fillRate, ShowSeconds = 0.5f }, seed: 7));
+        if (now is { } start) options.WithPlatform(p => p with { Clock = new ManualWallClock(start) });
+        options.WithPlatform(p => p with { Ads = _ => new SampleAdService(new SampleAdSettings { LoadLatencyMilliseconds = 0, FillRate = fillRate, ShowSeconds = 0.5f }, seed: 7) });
         if (flags.Length > 0) options.Configure<RemoteConfigManager>(config => config.LiveOpsClient = new LocalLiveOpsFlagClient(ShippedFlagsWith(flags)));
         return options;
     }

@@ -130,6 +130,7 @@ public sealed class LevelCatalogFixture : IDisposable
     private LevelManager Boot(SoLevelsData? list, LiveOpsFlag[] flags)
     {
         var options = new GameBootOptions()
+            .WithPlatform(p => p with { Clock = Host.Runtime.Clock.WallClock })
             .Configure<SoHolder>(holder => holder.Configure(list, null, null))
             .Configure<RemoteConfigManager>(config => config.LiveOpsClient = new LocalLiveOpsFlagClient(flags));
         GameBoot.Install(Host.Runtime, options);

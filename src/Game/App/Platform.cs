@@ -1,0 +1,73 @@
+using VoxelVolley.Engine;
+using VoxelVolley.Game.Backend;
+using VoxelVolley.Platform.Ads;
+using VoxelVolley.Platform.Analytics;
+using VoxelVolley.Platform.Haptics;
+using VoxelVolley.Platform.RemoteConfig;
+
+namespace VoxelVolley.Game.App;
+
+/// <summary>
+/// Every platform choice of one game, made at the front door: the desktop executable picks <see cref="Window"/>
+/// or <see cref="Headless"/>, a test changes what it needs (<c>options.WithPlatform(p => p with { ... })</c>).
+/// <see cref="GameBoot.Install"/> hands the choices to <see cref="Foundation.PlatformServices"/>, where every call
+/// site asks for them; none picks a service of its own.
+/// <para>
+/// Adding a choice is one required property here (a service, or a <c>Func&lt;EngineRuntime, T&gt;</c> for one made
+/// from the game's content or data folder, on first use); the compiler then asks for its value in
+/// <see cref="Window"/> and <see cref="Headless"/>, and the call site reads it with
+/// <c>PlatformServices.Require&lt;T&gt;()</c>. Each choice needs a type of its own.
+/// </para>
+/// </summary>
+public sealed record Platform
+{
+    /// <summary>What plays the sound.</summary>
+    public required IAudioBackend Sound { get; init; }
+
+    public required IHapticsService Haptics { get; init; }
+
+    /// <summary>The rewarded-ad service, made when the ad module starts.</summary>
+    public required Func<EngineRuntime, IRewardedAdService> Ads { get; init; }
+
+    /// <summary>Where analytics events go.</summary>
+    public required IAnalyticsService Analytics { get; init; }
+
+    /// <summary>Where remote flags and variables come from.</summary>
+    public required IRemoteConfigSource RemoteConfig { get; init; }
+
+    /// <summary>The wall clock: lives, timers, events and the save read it.</summary>
+    public required IWallClock Clock { get; init; }
+
+    /// <summary>The game server the backend session connects to; null plays offline.</summary>
+    public required GameServerEndpoint? GameServer { get; init; }
+
+    /// <summary>
+    /// The choices of a game in a window. A desktop has no haptics, ad network nor analytics service: the
+    /// haptics and analytics are recorded, the ads are the local sample ads of the content's settings.
+    /// </summary>
+    /// <param name="sound">The sound device the window's host opened (its silent stand-in when none opened).</param>
+    public static Platform Window(IAudioBackend sound) => new()
+    {
+        Sound = sound,
+        Haptics = new RecordingHapticsService(),
+        Ads = SampleAds,
+        Analytics = new RecordingAnalyticsService(),
+        RemoteConfig = new ShippedRemoteConfigSource(),
+        Clock = SystemWallClock.Instance,
+        GameServer = null,
+    };
+
+    /// <summary>The choices of a game without a window (a headless run, a test): silent, everything recorded, offline.</summary>
+    public static Platform Headless => new()
+    {
+        Sound = new SilentAudioBackend(),
+        Haptics = new RecordingHapticsService(),
+        Ads = SampleAds,
+        Analytics = new RecordingAnalyticsService(),
+        RemoteConfig = new ShippedRemoteConfigSource(),
+        Clock = SystemWallClock.Instance,
+        GameServer = null,
+    };
+
+    private static SampleAdService SampleAds(EngineRuntime runtime) => new(SampleAdSettings.Load(runtime.Assets.ContentRoot));
+}
