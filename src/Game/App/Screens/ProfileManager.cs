@@ -1,5 +1,6 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App.Shell;
+using VoxelVolley.Game.Art;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
@@ -15,6 +16,9 @@ public sealed class ProfileManager : SingletonBehaviour<ProfileManager>
     /// <summary>Seconds between the hint's turn and its fade-in.</summary>
     public const float TutorialDelay = 1f;
 
+    /// <summary>The name shown for a player without an account name.</summary>
+    public const string DefaultUsername = "You";
+
     private bool _subscribed;
     private bool _tutorialShowing;
     private bool _holdsTurn;
@@ -27,6 +31,18 @@ public sealed class ProfileManager : SingletonBehaviour<ProfileManager>
 
     /// <summary>The hint pointing at the profile button.</summary>
     public CanvasGroup? tutorialCanvasGroup { get; set; }
+
+    /// <summary>The selectable pictures (entry 0 the default); leaderboard bots pick theirs from them too.</summary>
+    public IReadOnlyList<Sprite> avatars => AvatarArt.Avatars;
+
+    /// <summary>The picture frames: entry 0 frames the player, the rest serve bots.</summary>
+    public IReadOnlyList<Sprite> frames => AvatarArt.Frames;
+
+    /// <summary>The player's display name.</summary>
+    public string Username => DefaultUsername;
+
+    /// <summary>The player's picture.</summary>
+    public Sprite Avatar => avatars[0];
 
     /// <summary>The hint is on the screen (fading in or shown).</summary>
     public bool IsTutorialShowing => _tutorialShowing;
