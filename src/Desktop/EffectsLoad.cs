@@ -48,23 +48,23 @@ public static class EffectsLoad
 
     private sealed class Bench : LevelStage
     {
-        private readonly FrameStatistics boardAlone = new();
-        private readonly FrameStatistics withEffects = new();
-        private readonly List<ParticleSystem> systems = new();
-        private readonly List<VoxelController> voxels = new();
-        private readonly List<BulletController> bullets = new();
-        private readonly Random random = new(23);
-        private long lastFrame;
-        private long lastAllocated;
-        private double startedAt = -1;
-        private float bulletDestroyDistance;
-        private int aliveMin = int.MaxValue;
-        private int bulletsMin = int.MaxValue;
-        private long aliveSum;
-        private int aliveFrames;
-        private bool done;
-        private VoxelDestructionParticlePool? burstPool;
-        private BulletPool? bulletPool;
+        private readonly FrameStatistics _boardAlone = new();
+        private readonly FrameStatistics _withEffects = new();
+        private readonly List<ParticleSystem> _systems = new();
+        private readonly List<VoxelController> _voxels = new();
+        private readonly List<BulletController> _bullets = new();
+        private readonly Random _random = new(23);
+        private long _lastFrame;
+        private long _lastAllocated;
+        private double _startedAt = -1;
+        private float _bulletDestroyDistance;
+        private int _aliveMin = int.MaxValue;
+        private int _bulletsMin = int.MaxValue;
+        private long _aliveSum;
+        private int _aliveFrames;
+        private bool _done;
+        private VoxelDestructionParticlePool? _burstPool;
+        private BulletPool? _bulletPool;
 
         protected override int LevelNumber => Level;
 
@@ -74,14 +74,14 @@ public static class EffectsLoad
         {
             var now = Stopwatch.GetTimestamp();
             var allocated = GC.GetAllocatedBytesForCurrentThread();
-            var frameMs = lastFrame == 0 ? 0 : Stopwatch.GetElapsedTime(lastFrame, now).TotalMilliseconds;
-            var frameAllocated = allocated - lastAllocated;
-            lastFrame = now;
-            lastAllocated = allocated;
-            if (done) return;
+            var frameMs = _lastFrame == 0 ? 0 : Stopwatch.GetElapsedTime(_lastFrame, now).TotalMilliseconds;
+            var frameAllocated = allocated - _lastAllocated;
+            _lastFrame = now;
+            _lastAllocated = allocated;
+            if (_done) return;
             var seconds = Stopwatch.GetElapsedTime(0, now).TotalSeconds;
-            if (startedAt < 0) startedAt = seconds;
-            var t = seconds - startedAt - WarmUpSeconds;
+            if (_startedAt < 0) _startedAt = seconds;
+            var t = seconds - _startedAt - WarmUpSeconds;
             if (t < 0) return;
 
             var phase = (int)(t / PhaseSeconds);
@@ -95,48 +95,48 @@ public static class EffectsLoad
             var counted = t - (phase * PhaseSeconds) >= SettleSeconds;
             if (effects) KeepEffectsUp(counted);
             else TakeBulletsBack();
-            if (counted && frameMs > 0) (effects ? withEffects : boardAlone).Add(frameMs, frameAllocated);
+            if (counted && frameMs > 0) (effects ? _withEffects : _boardAlone).Add(frameMs, frameAllocated);
         }
 
         private void KeepEffectsUp(bool counted)
         {
-            if (voxels.Count == 0 && !FindVoxels()) return;
+            if (_voxels.Count == 0 && !FindVoxels()) return;
             RefreshSystems();
             var alive = 0;
-            foreach (var system in systems) alive += system.ParticleCount;
+            foreach (var system in _systems) alive += system.ParticleCount;
             if (counted)
             {
-                aliveMin = Math.Min(aliveMin, alive);
-                aliveSum += alive;
-                aliveFrames++;
+                _aliveMin = Math.Min(_aliveMin, alive);
+                _aliveSum += alive;
+                _aliveFrames++;
             }
 
             // Bursts at random visible voxels while fewer than twice the aim are alive (each throws eleven): many
             // bursts end in the same frame, and the count must not drop below the aim before the next ones start.
             for (var i = 0; alive + (i * 11) < Particles * 2 && i < 40; i++)
             {
-                var voxel = voxels[random.Next(voxels.Count)];
+                var voxel = _voxels[_random.Next(_voxels.Count)];
                 EventManager.OnVoxelDestructionParticleRequested.Raise(voxel.Transform.Position, voxel.ColorType);
             }
 
-            for (var i = bullets.Count - 1; i >= 0; i--)
+            for (var i = _bullets.Count - 1; i >= 0; i--)
             {
-                var bullet = bullets[i];
+                var bullet = _bullets[i];
                 if (bullet.IsAlive() && bullet.GameObject.ActiveSelf && bullet.Target.IsAlive() && bullet.SquaredDistance > 0.04f) continue;
                 TakeBack(bullet);
-                bullets.RemoveAt(i);
+                _bullets.RemoveAt(i);
             }
 
-            while (bullets.Count < Bullets && Fire() is { } fired) bullets.Add(fired);
-            if (counted) bulletsMin = Math.Min(bulletsMin, bulletPool?.AliveBullets.Count ?? 0);
+            while (_bullets.Count < Bullets && Fire() is { } fired) _bullets.Add(fired);
+            if (counted) _bulletsMin = Math.Min(_bulletsMin, _bulletPool?.AliveBullets.Count ?? 0);
         }
 
         // The pool grows when a burst is asked for while all are playing: its systems are gathered every frame.
         private void RefreshSystems()
         {
-            burstPool ??= SceneManager.FindObjectsOfType<VoxelDestructionParticlePool>().FirstOrDefault();
-            systems.Clear();
-            burstPool?.GameObject.GetComponentsInChildren(systems, includeInactive: true);
+            _burstPool ??= SceneManager.FindObjectsOfType<VoxelDestructionParticlePool>().FirstOrDefault();
+            _systems.Clear();
+            _burstPool?.GameObject.GetComponentsInChildren(_systems, includeInactive: true);
         }
 
         private bool FindVoxels()
@@ -144,22 +144,22 @@ public static class EffectsLoad
             if (GridManager.Instance is not { } grid) return false;
             foreach (var target in grid.VisibleTargetables)
             {
-                if (target is VoxelController voxel && !voxel.IsDestroyed) voxels.Add(voxel);
+                if (target is VoxelController voxel && !voxel.IsDestroyed) _voxels.Add(voxel);
             }
 
-            return voxels.Count > 0;
+            return _voxels.Count > 0;
         }
 
         private BulletController? Fire()
         {
-            bulletPool ??= SceneManager.FindObjectsOfType<BulletPool>().FirstOrDefault();
-            if (bulletPool is not { } pool || DockManager.Instance is not { BlasterDocks: { Length: > 0 } docks }) return null;
-            var target = voxels[random.Next(voxels.Count)];
+            _bulletPool ??= SceneManager.FindObjectsOfType<BulletPool>().FirstOrDefault();
+            if (_bulletPool is not { } pool || DockManager.Instance is not { BlasterDocks: { Length: > 0 } docks }) return null;
+            var target = _voxels[_random.Next(_voxels.Count)];
             var bullet = pool.Get();
-            if (bulletDestroyDistance == 0f) bulletDestroyDistance = bullet.destroyDistance;
+            if (_bulletDestroyDistance == 0f) _bulletDestroyDistance = bullet.destroyDistance;
             // Never lands: it is taken back just before, so the board is the same in both kinds of phase.
             bullet.destroyDistance = -1f;
-            bullet.Transform.Position = docks[random.Next(docks.Length)].Transform.Position + new Vector3(0f, 0.3f, 0f);
+            bullet.Transform.Position = docks[_random.Next(docks.Length)].Transform.Position + new Vector3(0f, 0.3f, 0f);
             bullet.Initialize(target, target.GetShootingPoint(), target.ColorType);
             return bullet;
         }
@@ -167,26 +167,26 @@ public static class EffectsLoad
         private void TakeBack(BulletController bullet)
         {
             if (!bullet.IsAlive()) return;
-            bullet.destroyDistance = bulletDestroyDistance;
+            bullet.destroyDistance = _bulletDestroyDistance;
             if (bullet.GameObject.ActiveSelf) bullet.Recycle();
         }
 
         private void TakeBulletsBack()
         {
-            foreach (var bullet in bullets) TakeBack(bullet);
-            bullets.Clear();
+            foreach (var bullet in _bullets) TakeBack(bullet);
+            _bullets.Clear();
         }
 
         private void Finish()
         {
-            done = true;
+            _done = true;
             TakeBulletsBack();
-            var ratio = boardAlone.Median() > 0 ? withEffects.Median() / boardAlone.Median() : 0;
+            var ratio = _boardAlone.Median() > 0 ? _withEffects.Median() / _boardAlone.Median() : 0;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
                 Board alone ({Rounds} phases of {PhaseSeconds - SettleSeconds:0.0} s counted):
-                {boardAlone.Report()}
-                With effects (at least {Particles} particles alive: fewest {aliveMin}, {(aliveFrames > 0 ? (double)aliveSum / aliveFrames : 0):0} on average; at least {Bullets} bullets in flight: fewest {bulletsMin}):
-                {withEffects.Report()}
+                {_boardAlone.Report()}
+                With effects (at least {Particles} particles alive: fewest {_aliveMin}, {(_aliveFrames > 0 ? (double)_aliveSum / _aliveFrames : 0):0} on average; at least {Bullets} bullets in flight: fewest {_bulletsMin}):
+                {_withEffects.Report()}
                 Median with effects / board alone: {ratio:0.00}.
                 """));
             Application.Quit();

@@ -11,7 +11,7 @@ namespace VoxelVolley.Desktop;
 /// </summary>
 internal abstract class LevelStage : Behaviour
 {
-    private int readyAt = -1;
+    private int _readyAt = -1;
 
     /// <summary>The frame the level was put on the board, or -1 before.</summary>
     protected int LoadedAt { get; private set; } = -1;
@@ -35,13 +35,13 @@ internal abstract class LevelStage : Behaviour
             return;
         }
 
-        if (readyAt < 0)
+        if (_readyAt < 0)
         {
-            if (LoaderSceneManager.IsHandedOver(EngineRuntime.Current) && LevelManager.Instance is { IsInitialized: true }) readyAt = Time.FrameCount;
+            if (LoaderSceneManager.IsHandedOver(EngineRuntime.Current) && LevelManager.Instance is { IsInitialized: true }) _readyAt = Time.FrameCount;
             return;
         }
 
-        if (Time.FrameCount < readyAt + SettleFrames || LevelManager.Instance?.GetLevelData(LevelNumber - 1, includeRemoteLevels: false) is not { } level) return;
+        if (Time.FrameCount < _readyAt + SettleFrames || LevelManager.Instance?.GetLevelData(LevelNumber - 1, includeRemoteLevels: false) is not { } level) return;
         LevelOption.LoadBoard(level);
         LoadedAt = Time.FrameCount;
         Console.WriteLine($"{GetType().Name}: level {LevelNumber} is on the board at frame {LoadedAt}.");

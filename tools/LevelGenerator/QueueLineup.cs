@@ -11,92 +11,92 @@ namespace VoxelVolley.Tools.LevelGenerator;
 /// </summary>
 internal sealed class QueueLineup
 {
-    private readonly BlasterData[][] columns;
-    private readonly int[] fronts;
-    private readonly int[] offered;
-    private readonly Dictionary<BlasterData, int> bullets = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<BlasterData, int> ice = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<BlasterData, int> barrel = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<BlasterData, bool> trapOpen = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<BlasterData> chained = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<BlasterData, int> columnOf = new(ReferenceEqualityComparer.Instance);
+    private readonly BlasterData[][] _columns;
+    private readonly int[] _fronts;
+    private readonly int[] _offered;
+    private readonly Dictionary<BlasterData, int> _bullets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BlasterData, int> _ice = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BlasterData, int> _barrel = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BlasterData, bool> _trapOpen = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<BlasterData> _chained = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BlasterData, int> _columnOf = new(ReferenceEqualityComparer.Instance);
 
     public QueueLineup(BlasterData[][] columns)
     {
-        this.columns = columns;
-        fronts = new int[columns.Length];
-        offered = new int[columns.Length];
+        this._columns = columns;
+        _fronts = new int[columns.Length];
+        _offered = new int[columns.Length];
         for (var c = 0; c < columns.Length; c++)
         {
             foreach (var entry in columns[c])
             {
                 foreach (var blaster in entry.Type == BlasterType.Generator ? entry.InnerBlasters ?? [] : [entry])
                 {
-                    bullets[blaster] = blaster.bulletCount;
-                    columnOf[blaster] = c;
+                    _bullets[blaster] = blaster.bulletCount;
+                    _columnOf[blaster] = c;
                 }
 
-                if (entry.iceHp > 0) ice[entry] = entry.iceHp;
-                if (entry.hasColorBarrel) barrel[entry] = entry.colorBarrelHp;
-                if (entry.hasTrap) trapOpen[entry] = entry.isTrapOpen;
-                if (entry.ChainedBlasters.Count > 0) chained.Add(entry);
+                if (entry.iceHp > 0) _ice[entry] = entry.iceHp;
+                if (entry.hasColorBarrel) _barrel[entry] = entry.colorBarrelHp;
+                if (entry.hasTrap) _trapOpen[entry] = entry.isTrapOpen;
+                if (entry.ChainedBlasters.Count > 0) _chained.Add(entry);
             }
         }
     }
 
-    public int ColumnCount => columns.Length;
+    public int ColumnCount => _columns.Length;
 
     /// <summary>Every column has given up all it held.</summary>
-    public bool IsEmpty => Enumerable.Range(0, columns.Length).All(c => Front(c) is null);
+    public bool IsEmpty => Enumerable.Range(0, _columns.Length).All(c => Front(c) is null);
 
     /// <summary>The blaster a tap on the column's front would take (a generator's offered one), or none when the column is used up.</summary>
     public BlasterData? Front(int column)
     {
-        while (fronts[column] < columns[column].Length)
+        while (_fronts[column] < _columns[column].Length)
         {
-            var entry = columns[column][fronts[column]];
+            var entry = _columns[column][_fronts[column]];
             if (entry.Type != BlasterType.Generator) return entry;
-            if (entry.InnerBlasters is { } inner && offered[column] < inner.Count) return inner[offered[column]];
-            fronts[column]++;
-            offered[column] = 0;
+            if (entry.InnerBlasters is { } inner && _offered[column] < inner.Count) return inner[_offered[column]];
+            _fronts[column]++;
+            _offered[column] = 0;
         }
 
         return null;
     }
 
-    public int BulletsOf(BlasterData blaster) => bullets[blaster];
+    public int BulletsOf(BlasterData blaster) => _bullets[blaster];
 
     /// <summary>The column a queued blaster (or a generator's inner one) stands in.</summary>
-    public int ColumnOf(BlasterData blaster) => columnOf[blaster];
+    public int ColumnOf(BlasterData blaster) => _columnOf[blaster];
 
     /// <summary>The row the column's front stands in (0 while nothing has left it).</summary>
-    public int Row(int column) => fronts[column];
+    public int Row(int column) => _fronts[column];
 
     /// <summary>Whether any column holds a placeable of this kind.</summary>
-    public bool Holds(BlasterType type) => columns.Any(column => column.Any(entry => entry.Type == type));
+    public bool Holds(BlasterType type) => _columns.Any(column => column.Any(entry => entry.Type == type));
 
     /// <summary>A tool at the column's front leaves the queue; no blaster left, so no hold counts it.</summary>
     public void Advance(int column)
     {
-        fronts[column]++;
-        offered[column] = 0;
+        _fronts[column]++;
+        _offered[column] = 0;
         ReleaseChainsAtFront();
     }
 
     /// <summary>The blasters still queued behind the fronts, from the rear of the last column (what a blast empties first).</summary>
     public IEnumerable<BlasterData> QueuedFromTheRear()
     {
-        for (var c = columns.Length - 1; c >= 0; c--)
+        for (var c = _columns.Length - 1; c >= 0; c--)
         {
-            for (var r = columns[c].Length - 1; r >= fronts[c]; r--)
+            for (var r = _columns[c].Length - 1; r >= _fronts[c]; r--)
             {
-                var entry = columns[c][r];
+                var entry = _columns[c][r];
                 if (entry.Type == BlasterType.Normal) yield return entry;
             }
         }
     }
 
-    public void Take(BlasterData blaster, int count) => bullets[blaster] -= count;
+    public void Take(BlasterData blaster, int count) => _bullets[blaster] -= count;
 
     /// <summary>The blasters that leave together when the front of <paramref name="column"/> is tapped: its rope group, or itself.</summary>
     public IReadOnlyList<BlasterData> GroupAt(int column)
@@ -120,10 +120,10 @@ internal sealed class QueueLineup
         if (Front(column) is null) return false;
         foreach (var member in GroupAt(column))
         {
-            if (!ReferenceEquals(Front(columnOf[member]), member)) return false;
-            if (ice.GetValueOrDefault(member) > 0 || barrel.GetValueOrDefault(member) > 0) return false;
-            if (trapOpen.TryGetValue(member, out var open) && !open) return false;
-            if (chained.Contains(member)) return false;
+            if (!ReferenceEquals(Front(_columnOf[member]), member)) return false;
+            if (_ice.GetValueOrDefault(member) > 0 || _barrel.GetValueOrDefault(member) > 0) return false;
+            if (_trapOpen.TryGetValue(member, out var open) && !open) return false;
+            if (_chained.Contains(member)) return false;
         }
 
         return true;
@@ -135,9 +135,9 @@ internal sealed class QueueLineup
         var group = GroupAt(column);
         foreach (var member in group)
         {
-            var c = columnOf[member];
-            if (columns[c][fronts[c]].Type == BlasterType.Generator) offered[c]++;
-            else fronts[c]++;
+            var c = _columnOf[member];
+            if (_columns[c][_fronts[c]].Type == BlasterType.Generator) _offered[c]++;
+            else _fronts[c]++;
             Departed(member);
         }
 
@@ -147,11 +147,11 @@ internal sealed class QueueLineup
     /// <summary>A front blaster emptied where it stands (by a blast) leaves the queue too.</summary>
     public IEnumerable<BlasterData> LeaveEmptied()
     {
-        for (var c = 0; c < columns.Length; c++)
+        for (var c = 0; c < _columns.Length; c++)
         {
-            while (Front(c) is { Type: BlasterType.Normal } front && bullets[front] <= 0 && front.ConnectedBlasters.Count == 0)
+            while (Front(c) is { Type: BlasterType.Normal } front && _bullets[front] <= 0 && front.ConnectedBlasters.Count == 0)
             {
-                fronts[c]++;
+                _fronts[c]++;
                 Departed(front);
                 yield return front;
             }
@@ -160,24 +160,24 @@ internal sealed class QueueLineup
 
     private void Departed(BlasterData leaver)
     {
-        foreach (var held in ice.Keys.ToList()) ice[held]--;
-        foreach (var held in barrel.Keys.ToList())
+        foreach (var held in _ice.Keys.ToList()) _ice[held]--;
+        foreach (var held in _barrel.Keys.ToList())
         {
-            if (held.colorBarrelColor == leaver.color || held.colorBarrelColor == leaver.secondaryColor) barrel[held]--;
+            if (held.colorBarrelColor == leaver.color || held.colorBarrelColor == leaver.secondaryColor) _barrel[held]--;
         }
 
-        trapOpen.Remove(leaver);
-        foreach (var held in trapOpen.Keys.ToList()) trapOpen[held] = !trapOpen[held];
-        chained.Remove(leaver);
+        _trapOpen.Remove(leaver);
+        foreach (var held in _trapOpen.Keys.ToList()) _trapOpen[held] = !_trapOpen[held];
+        _chained.Remove(leaver);
         ReleaseChainsAtFront();
     }
 
     /// <summary>A chain lets go once its whole group stands in front.</summary>
     private void ReleaseChainsAtFront()
     {
-        foreach (var member in chained.ToList())
+        foreach (var member in _chained.ToList())
         {
-            if (GroupOfChain(member).All(m => ReferenceEquals(Front(columnOf[m]), m))) chained.Remove(member);
+            if (GroupOfChain(member).All(m => ReferenceEquals(Front(_columnOf[m]), m))) _chained.Remove(member);
         }
     }
 

@@ -168,13 +168,13 @@ internal static class QueueSimulator
     /// </summary>
     private sealed class Tools(QueueLineup queue, int dockCount)
     {
-        private int blastersLeft;
-        private int dockedKeys;
-        private bool ivyLocked = queue.Holds(BlasterType.Machete);
+        private int _blastersLeft;
+        private int _dockedKeys;
+        private bool _ivyLocked = queue.Holds(BlasterType.Machete);
 
-        public int UsableDocks => ivyLocked ? dockCount - 1 : dockCount;
+        public int UsableDocks => _ivyLocked ? dockCount - 1 : dockCount;
 
-        public void BlasterLeftQueue() => blastersLeft++;
+        public void BlasterLeftQueue() => _blastersLeft++;
 
         /// <summary>Lets every front tool act until none does; true when one did.</summary>
         public bool Act(Board board, Action<ColorType, int> consume)
@@ -203,13 +203,13 @@ internal static class QueueSimulator
                 case BlasterType.Key:
                     queue.Advance(c);
                     if (FirstFrontLock() is { } lockColumn) queue.Advance(lockColumn);
-                    else dockedKeys++;
+                    else _dockedKeys++;
                     return true;
-                case BlasterType.Lock when dockedKeys > 0:
-                    dockedKeys--;
+                case BlasterType.Lock when _dockedKeys > 0:
+                    _dockedKeys--;
                     queue.Advance(c);
                     return true;
-                case BlasterType.StopSign when blastersLeft >= entry.bulletCount:
+                case BlasterType.StopSign when _blastersLeft >= entry.bulletCount:
                 case BlasterType.Hammer:
                     queue.Advance(c);
                     return true;
@@ -222,7 +222,7 @@ internal static class QueueSimulator
                     queue.Advance(c);
                     return true;
                 case BlasterType.Machete:
-                    ivyLocked = false;
+                    _ivyLocked = false;
                     queue.Advance(c);
                     return true;
                 case BlasterType.Propeller:
@@ -325,11 +325,11 @@ internal static class QueueSimulator
     /// <summary>What stands where, who covers what, and the targets of each colour in the order they are tried.</summary>
     private sealed class Board
     {
-        private readonly HashSet<Vector3Int> occupied = new();
-        private readonly Dictionary<Vector3Int, Target> voxels = new();
-        private readonly Dictionary<Vector3Int, Blocker> covered = new();
-        private readonly List<Blocker> blockers = new();
-        private readonly Dictionary<ColorType, SortedList<(int, int, int), Target>> byColor = new();
+        private readonly HashSet<Vector3Int> _occupied = new();
+        private readonly Dictionary<Vector3Int, Target> _voxels = new();
+        private readonly Dictionary<Vector3Int, Blocker> _covered = new();
+        private readonly List<Blocker> _blockers = new();
+        private readonly Dictionary<ColorType, SortedList<(int, int, int), Target>> _byColor = new();
 
         /// <summary>
         /// The ways the turning board shows a face to the camera: its four sides as it turns, and its top. A
@@ -337,22 +337,22 @@ internal static class QueueSimulator
         /// </summary>
         private static readonly Vector3Int[] Sights = [Vector3Int.Right, Vector3Int.Left, Vector3Int.Forward, Vector3Int.Back, Vector3Int.Up];
 
-        private Vector3Int min, max;
+        private Vector3Int _min, _max;
 
         public Board(IReadOnlyDictionary<Vector3Int, ColorType> cells, SoLevelData? specials)
         {
             foreach (var (cell, color) in cells)
             {
-                occupied.Add(cell);
+                _occupied.Add(cell);
                 if (color == ColorType.None) continue;
                 var voxel = new Target(Kind.Voxel, color, 1, [cell]);
-                voxels[cell] = voxel;
+                _voxels[cell] = voxel;
                 Add(voxel);
             }
 
             if (specials is not null) AddSpecials(specials);
-            min = occupied.Aggregate(Vector3Int.Min);
-            max = occupied.Aggregate(Vector3Int.Max);
+            _min = _occupied.Aggregate(Vector3Int.Min);
+            _max = _occupied.Aggregate(Vector3Int.Max);
         }
 
         private void AddSpecials(SoLevelData specials)
@@ -406,7 +406,7 @@ internal static class QueueSimulator
 
         public Target? FirstReachable(ColorType color)
         {
-            if (!byColor.TryGetValue(color, out var targets)) return null;
+            if (!_byColor.TryGetValue(color, out var targets)) return null;
             foreach (var target in targets.Values)
             {
                 if (IsReachable(target)) return target;
@@ -415,12 +415,12 @@ internal static class QueueSimulator
             return null;
         }
 
-        public int ReachableCount(ColorType color) => byColor.TryGetValue(color, out var targets) ? targets.Values.Count(IsReachable) : 0;
+        public int ReachableCount(ColorType color) => _byColor.TryGetValue(color, out var targets) ? targets.Values.Count(IsReachable) : 0;
 
         /// <summary>Bullets of a colour were spent: the colour boxes of that colour lose as many points.</summary>
         public void Spend(ColorType color, int count)
         {
-            foreach (var blocker in blockers.ToArray())
+            foreach (var blocker in _blockers.ToArray())
             {
                 if (!blocker.ByBullets || blocker.Color != color || blocker.Hp <= 0) continue;
                 blocker.Hp = Math.Max(0, blocker.Hp - count);
@@ -436,7 +436,7 @@ internal static class QueueSimulator
 
         private void Strike(BlasterType tool)
         {
-            if (blockers.FirstOrDefault(b => b.BrokenBy == tool && b.Hp > 0) is not { } blocker) return;
+            if (_blockers.FirstOrDefault(b => b.BrokenBy == tool && b.Hp > 0) is not { } blocker) return;
             blocker.Hp--;
             if (blocker.Hp == 0) Remove(blocker, freeCells: true);
         }
@@ -447,10 +447,10 @@ internal static class QueueSimulator
         /// </summary>
         public void BreakAround(int count, Action<ColorType, int> consume)
         {
-            var target = byColor.Values.SelectMany(list => list.Values).Where(t => t.Kind == Kind.Voxel && IsReachable(t)).OrderBy(t => t.Key).FirstOrDefault();
+            var target = _byColor.Values.SelectMany(list => list.Values).Where(t => t.Kind == Kind.Voxel && IsReachable(t)).OrderBy(t => t.Key).FirstOrDefault();
             if (target is null) return;
             var origin = target.Cells[0].ToVector3();
-            DestroyAtOnce(voxels.Values.Where(v => v.Hp > 0).Distinct().OrderBy(v => Vector3.DistanceSquared(v.Cells[0].ToVector3(), origin)).ThenBy(v => v.Key).Take(count), consume);
+            DestroyAtOnce(_voxels.Values.Where(v => v.Hp > 0).Distinct().OrderBy(v => Vector3.DistanceSquared(v.Cells[0].ToVector3(), origin)).ThenBy(v => v.Key).Take(count), consume);
         }
 
         /// <summary>Voxels go at once, and the bullets meant for them leave the queue, colour by colour in the order first met.</summary>
@@ -471,7 +471,7 @@ internal static class QueueSimulator
 
         public void BlasterLeftQueue()
         {
-            foreach (var blocker in blockers.ToArray())
+            foreach (var blocker in _blockers.ToArray())
             {
                 if (!blocker.ByLeaving || blocker.Hp <= 0) continue;
                 blocker.Hp--;
@@ -504,7 +504,7 @@ internal static class QueueSimulator
                 {
                     for (var z = -3; z <= 3; z++)
                     {
-                        if (voxels.TryGetValue(centre + new Vector3Int(x, y, z), out var voxel) && voxel.Hp > 0) yield return voxel;
+                        if (_voxels.TryGetValue(centre + new Vector3Int(x, y, z), out var voxel) && voxel.Hp > 0) yield return voxel;
                     }
                 }
             }
@@ -514,10 +514,10 @@ internal static class QueueSimulator
         {
             if (target.Hp <= 0) return false;
             // The camera looks down on the board a little, so it sees a lock only when the cells before it and above those are clear.
-            if (target.Kind == Kind.Chest) return target.Lock.Length > 0 && target.Lock.All(cell => !occupied.Contains(cell + target.Front) && !occupied.Contains(cell + target.Front + Vector3Int.Up));
+            if (target.Kind == Kind.Chest) return target.Lock.Length > 0 && target.Lock.All(cell => !_occupied.Contains(cell + target.Front) && !_occupied.Contains(cell + target.Front + Vector3Int.Up));
             foreach (var cell in target.Cells)
             {
-                if (covered.ContainsKey(cell)) return false;
+                if (_covered.ContainsKey(cell)) return false;
             }
 
             foreach (var cell in target.Cells)
@@ -534,9 +534,9 @@ internal static class QueueSimulator
         /// <summary>Nothing stands between the cell and the outside of the board along the direction.</summary>
         private bool InSight(Vector3Int cell, Vector3Int direction)
         {
-            for (var next = cell + direction; next.X >= min.X && next.Y >= min.Y && next.Z >= min.Z && next.X <= max.X && next.Y <= max.Y && next.Z <= max.Z; next += direction)
+            for (var next = cell + direction; next.X >= _min.X && next.Y >= _min.Y && next.Z >= _min.Z && next.X <= _max.X && next.Y <= _max.Y && next.Z <= _max.Z; next += direction)
             {
-                if (occupied.Contains(next)) return false;
+                if (_occupied.Contains(next)) return false;
             }
 
             return true;
@@ -544,40 +544,40 @@ internal static class QueueSimulator
 
         private void Add(Target target)
         {
-            foreach (var cell in target.Cells) occupied.Add(cell);
-            if (!byColor.TryGetValue(target.Color, out var list)) byColor[target.Color] = list = new SortedList<(int, int, int), Target>();
+            foreach (var cell in target.Cells) _occupied.Add(cell);
+            if (!_byColor.TryGetValue(target.Color, out var list)) _byColor[target.Color] = list = new SortedList<(int, int, int), Target>();
             list.Add(target.Key, target);
             TargetsLeft++;
         }
 
         private void AddBlocker(Blocker blocker)
         {
-            blockers.Add(blocker);
+            _blockers.Add(blocker);
             foreach (var cell in blocker.Cells)
             {
-                occupied.Add(cell);
-                covered[cell] = blocker;
+                _occupied.Add(cell);
+                _covered[cell] = blocker;
             }
         }
 
         private void Destroy(Target target)
         {
-            if (!byColor[target.Color].Remove(target.Key)) return;
+            if (!_byColor[target.Color].Remove(target.Key)) return;
             TargetsLeft--;
             foreach (var cell in target.Cells)
             {
-                if (!covered.ContainsKey(cell)) occupied.Remove(cell);
-                voxels.Remove(cell);
+                if (!_covered.ContainsKey(cell)) _occupied.Remove(cell);
+                _voxels.Remove(cell);
             }
         }
 
         private void Remove(Blocker blocker, bool freeCells)
         {
-            blockers.Remove(blocker);
+            _blockers.Remove(blocker);
             foreach (var cell in blocker.Cells)
             {
-                covered.Remove(cell);
-                if (freeCells && !voxels.ContainsKey(cell)) occupied.Remove(cell);
+                _covered.Remove(cell);
+                if (freeCells && !_voxels.ContainsKey(cell)) _occupied.Remove(cell);
             }
         }
     }

@@ -21,8 +21,8 @@ public abstract class AdFormat
     /// <summary>The flat load-retry delay of the full-screen formats.</summary>
     public const float FullscreenLoadRetrySeconds = 10f;
 
-    private Routine? retryRoutine;
-    private double lastLoadNowTime = double.NegativeInfinity;
+    private Routine? _retryRoutine;
+    private double _lastLoadNowTime = double.NegativeInfinity;
 
     protected AdFormat(string adUnitId)
     {
@@ -48,7 +48,7 @@ public abstract class AdFormat
 
     public bool IsDisplaying => ShownAdInfo is not null;
 
-    public bool IsLoadRetryPending => retryRoutine is not null;
+    public bool IsLoadRetryPending => _retryRoutine is not null;
 
     /// <summary>Seconds before the next load retry: 2 to the power of the failures, at most 64.</summary>
     public virtual float LoadRetryDelaySeconds => MathF.Pow(2f, Math.Min(LoadFailuresSinceLastLoad, 6));
@@ -77,19 +77,19 @@ public abstract class AdFormat
     /// <summary>Cuts a pending retry short, at most once every <see cref="LoadNowMinInterval"/> seconds of real time.</summary>
     public virtual void LoadNowIfRetryPending()
     {
-        if (retryRoutine is null) return;
+        if (_retryRoutine is null) return;
         var now = Time.RealtimeSinceStartup;
-        if (now - lastLoadNowTime < LoadNowMinInterval) return;
-        AdManager.Instance?.StopRoutine(retryRoutine);
-        retryRoutine = null;
-        lastLoadNowTime = now;
+        if (now - _lastLoadNowTime < LoadNowMinInterval) return;
+        AdManager.Instance?.StopRoutine(_retryRoutine);
+        _retryRoutine = null;
+        _lastLoadNowTime = now;
         LoadAd();
     }
 
     /// <summary>A pending retry is cut short; otherwise a load starts.</summary>
     public void LoadAdUnlessRetryPending()
     {
-        if (retryRoutine is not null) LoadNowIfRetryPending();
+        if (_retryRoutine is not null) LoadNowIfRetryPending();
         else LoadAd();
     }
 
@@ -102,14 +102,14 @@ public abstract class AdFormat
             return;
         }
 
-        if (retryRoutine is not null) host.StopRoutine(retryRoutine);
-        retryRoutine = host.StartRoutine(Retry(LoadRetryDelaySeconds));
+        if (_retryRoutine is not null) host.StopRoutine(_retryRoutine);
+        _retryRoutine = host.StartRoutine(Retry(LoadRetryDelaySeconds));
     }
 
     private IEnumerator Retry(float delay)
     {
         yield return BetterWaitForSeconds.Wait(delay);
-        retryRoutine = null;
+        _retryRoutine = null;
         LoadAd();
     }
 }

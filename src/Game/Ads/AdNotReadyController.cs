@@ -14,7 +14,7 @@ public sealed class AdNotReadyController : Behaviour
     public const string OfflineText = "CHECK YOUR CONNECTION!";
     public const float HiddenY = 750f;
 
-    private Sequence? showSequence;
+    private Sequence? _showSequence;
 
     public RectTransform? NotificationBar { get; set; }
 
@@ -32,8 +32,8 @@ public sealed class AdNotReadyController : Behaviour
 
         bar.SetAnchoredPosY(HiddenY);
         GameObject.SetActive(true);
-        showSequence?.Kill();
-        showSequence = Tween.Sequence()
+        _showSequence?.Kill();
+        _showSequence = Tween.Sequence()
             .Append(Tween.To(() => bar.AnchoredPosition.Y, bar.SetAnchoredPosY, 0f, 0.35f).SetEase(Ease.OutBack))
             .AppendInterval(1.5f)
             .Append(Tween.To(() => bar.AnchoredPosition.Y, bar.SetAnchoredPosY, HiddenY, 0.35f).SetEase(Ease.InBack))

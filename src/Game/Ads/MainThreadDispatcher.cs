@@ -11,26 +11,26 @@ namespace VoxelVolley.Game.Ads;
 [ExecutionOrder(ExecutionOrders.MainThreadDispatcher)]
 public sealed class MainThreadDispatcher : SingletonBehaviour<MainThreadDispatcher>
 {
-    private readonly List<Action> pendingActions = new();
-    private readonly List<Action> runningActions = new();
+    private readonly List<Action> _pendingActions = new();
+    private readonly List<Action> _runningActions = new();
 
     /// <summary>Appends work for the next frame; safe from any thread. Null is ignored.</summary>
     public void Enqueue(Action? action)
     {
         if (action is null) return;
-        lock (pendingActions) pendingActions.Add(action);
+        lock (_pendingActions) _pendingActions.Add(action);
     }
 
     protected override void Update()
     {
-        lock (pendingActions)
+        lock (_pendingActions)
         {
-            if (pendingActions.Count == 0) return;
-            runningActions.AddRange(pendingActions);
-            pendingActions.Clear();
+            if (_pendingActions.Count == 0) return;
+            _runningActions.AddRange(_pendingActions);
+            _pendingActions.Clear();
         }
 
-        foreach (var action in runningActions)
+        foreach (var action in _runningActions)
         {
             try
             {
@@ -42,6 +42,6 @@ public sealed class MainThreadDispatcher : SingletonBehaviour<MainThreadDispatch
             }
         }
 
-        runningActions.Clear();
+        _runningActions.Clear();
     }
 }

@@ -13,14 +13,14 @@ public class RewardedAdFormat : AdFormat
 {
     public const string AnalyticsAdType = "RewardedVideo";
 
-    private readonly IRewardedAdService service;
-    private double showTime = -1;
-    private double showEndTime = -1;
+    private readonly IRewardedAdService _service;
+    private double _showTime = -1;
+    private double _showEndTime = -1;
 
     public RewardedAdFormat(string adUnitId, IRewardedAdService service, MainThreadDispatcher dispatcher)
         : base(adUnitId)
     {
-        this.service = service ?? throw new ArgumentNullException(nameof(service));
+        this._service = service ?? throw new ArgumentNullException(nameof(service));
         ArgumentNullException.ThrowIfNull(dispatcher);
         service.Loaded += (unit, info) => { if (unit == adUnitId) dispatcher.Enqueue(() => OnAdLoaded(unit, info)); };
         service.LoadFailed += (unit, error) => { if (unit == adUnitId) dispatcher.Enqueue(() => OnAdLoadFailed(unit, error)); };
@@ -39,32 +39,32 @@ public class RewardedAdFormat : AdFormat
     public event Action<AdReward, AdInfo>? AdReceivedRewardEvent;
 
     /// <summary>A show was asked for and has not ended.</summary>
-    public bool IsShowing => showTime > showEndTime;
+    public bool IsShowing => _showTime > _showEndTime;
 
     /// <summary>A show in progress that still blocks the next one.</summary>
-    public bool IsShowLocked => IsShowing && Time.RealtimeSinceStartup - showTime < ShowLockSeconds;
+    public bool IsShowLocked => IsShowing && Time.RealtimeSinceStartup - _showTime < ShowLockSeconds;
 
-    public double SecondsSinceShow => showTime < 0 ? -1 : Time.RealtimeSinceStartup - showTime;
+    public double SecondsSinceShow => _showTime < 0 ? -1 : Time.RealtimeSinceStartup - _showTime;
 
-    public double SecondsSinceShowEnd => showEndTime < 0 ? -1 : Time.RealtimeSinceStartup - showEndTime;
+    public double SecondsSinceShowEnd => _showEndTime < 0 ? -1 : Time.RealtimeSinceStartup - _showEndTime;
 
     public override float LoadRetryDelaySeconds => FullscreenLoadRetrySeconds;
 
-    public override void LoadAd() => service.Load(adUnitId);
+    public override void LoadAd() => _service.Load(adUnitId);
 
     public override bool Show() => Show(null);
 
     public bool IsAdReady() => !IsShowLocked && IsLoadedAdReady();
 
-    public virtual bool IsLoadedAdReady() => service.IsReady(adUnitId);
+    public virtual bool IsLoadedAdReady() => _service.IsReady(adUnitId);
 
     /// <summary>Hands the loaded ad to the service; false (and nothing asked) when none is ready or a show is locked.</summary>
     public virtual bool Show(string? placement)
     {
-        if (!IsAdReady() || !service.IsReady(adUnitId)) return false;
+        if (!IsAdReady() || !_service.IsReady(adUnitId)) return false;
         ShowRequestAdInfo = LoadedAdInfo;
-        showTime = Time.RealtimeSinceStartup;
-        service.Show(adUnitId, placement);
+        _showTime = Time.RealtimeSinceStartup;
+        _service.Show(adUnitId, placement);
         return true;
     }
 
@@ -77,14 +77,14 @@ public class RewardedAdFormat : AdFormat
     public void OnAdHidden(string unitId, AdInfo info)
     {
         ShownAdInfo = null;
-        showEndTime = Time.RealtimeSinceStartup;
+        _showEndTime = Time.RealtimeSinceStartup;
         LoadAfterShowEnded(unitId);
         AdHiddenEvent?.Invoke();
     }
 
     public void OnAdDisplayFailed(string unitId, AdErrorInfo error, AdInfo info)
     {
-        showEndTime = Time.RealtimeSinceStartup;
+        _showEndTime = Time.RealtimeSinceStartup;
         LoadAfterShowEnded(unitId);
         AdDisplayFailedEvent?.Invoke(info, error);
     }

@@ -20,7 +20,7 @@ public sealed class CustomZelvEventsController : SingletonBehaviour<CustomZelvEv
 
     private const string ManualRotationUseCountKey = "LevelBaseManualRotationUseCount";
 
-    private bool subscribed;
+    private bool _subscribed;
 
     /// <summary>How many times manual rotation of the object was switched on in the current level.</summary>
     public static int LevelBaseManualRotationUseCount
@@ -49,8 +49,8 @@ public sealed class CustomZelvEventsController : SingletonBehaviour<CustomZelvEv
     protected override void Awake()
     {
         base.Awake();
-        if (!ReferenceEquals(Instance, this) || subscribed) return;
-        subscribed = true;
+        if (!ReferenceEquals(Instance, this) || _subscribed) return;
+        _subscribed = true;
         EventManager.CustomZelvEvents.OnLevelStarted += OnLevelStartedHandler;
         EventManager.CustomZelvEvents.OnLevelFailed += OnLevelFailedHandler;
         EventManager.CustomZelvEvents.OnLevelSucceed += OnLevelSucceedHandler;
@@ -59,8 +59,8 @@ public sealed class CustomZelvEventsController : SingletonBehaviour<CustomZelvEv
     /// <summary>The hub lives for the whole run; this only lets go of the bus when the run itself ends.</summary>
     protected override void OnDestroy()
     {
-        if (!subscribed) return;
-        subscribed = false;
+        if (!_subscribed) return;
+        _subscribed = false;
         EventManager.CustomZelvEvents.OnLevelStarted -= OnLevelStartedHandler;
         EventManager.CustomZelvEvents.OnLevelFailed -= OnLevelFailedHandler;
         EventManager.CustomZelvEvents.OnLevelSucceed -= OnLevelSucceedHandler;

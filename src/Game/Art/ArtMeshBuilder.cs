@@ -12,35 +12,35 @@ using Mesh = VoxelVolley.Engine.Mesh;
 /// </summary>
 public sealed class ArtMeshBuilder
 {
-    private readonly List<Vector3> vertices = new();
-    private readonly List<Vector3> normals = new();
-    private readonly List<Vector2> uvs = new();
-    private readonly List<int> parts = new();
-    private readonly List<int>[] submeshes;
-    private int partCount;
+    private readonly List<Vector3> _vertices = new();
+    private readonly List<Vector3> _normals = new();
+    private readonly List<Vector2> _uvs = new();
+    private readonly List<int> _parts = new();
+    private readonly List<int>[] _submeshes;
+    private int _partCount;
 
     public ArtMeshBuilder(int submeshCount = 1)
     {
-        submeshes = Enumerable.Range(0, Math.Max(1, submeshCount)).Select(_ => new List<int>()).ToArray();
+        _submeshes = Enumerable.Range(0, Math.Max(1, submeshCount)).Select(_ => new List<int>()).ToArray();
     }
 
     /// <summary>Adds every triangle of <paramref name="source"/>, placed by <paramref name="transform"/>, into <paramref name="submesh"/>; returns the part's number.</summary>
     public int Add(Mesh source, Matrix4x4 transform, int submesh = 0)
     {
         ArgumentNullException.ThrowIfNull(source);
-        var part = partCount++;
-        var first = vertices.Count;
+        var part = _partCount++;
+        var first = _vertices.Count;
         var sourceVertices = source.VertexData;
         var sourceNormals = source.NormalData;
         var sourceUvs = source.UvData;
         var normalMatrix = Matrix4x4.Invert(transform, out var inverse) ? Matrix4x4.Transpose(inverse) : transform;
         for (var i = 0; i < sourceVertices.Length; i++)
         {
-            vertices.Add(Vector3.Transform(sourceVertices[i], transform));
+            _vertices.Add(Vector3.Transform(sourceVertices[i], transform));
             var normal = i < sourceNormals.Length ? Vector3.TransformNormal(sourceNormals[i], normalMatrix) : Vector3.UnitY;
-            normals.Add(normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitY);
-            uvs.Add(i < sourceUvs.Length ? sourceUvs[i] : Vector2.Zero);
-            parts.Add(part);
+            _normals.Add(normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitY);
+            _uvs.Add(i < sourceUvs.Length ? sourceUvs[i] : Vector2.Zero);
+            _parts.Add(part);
         }
 
         var flip = transform.GetDeterminant() < 0f;
@@ -49,9 +49,9 @@ public sealed class ArtMeshBuilder
             var indices = source.GetTriangleData(s);
             for (var i = 0; i + 2 < indices.Length; i += 3)
             {
-                submeshes[submesh].Add(first + indices[i]);
-                submeshes[submesh].Add(first + indices[flip ? i + 2 : i + 1]);
-                submeshes[submesh].Add(first + indices[flip ? i + 1 : i + 2]);
+                _submeshes[submesh].Add(first + indices[i]);
+                _submeshes[submesh].Add(first + indices[flip ? i + 2 : i + 1]);
+                _submeshes[submesh].Add(first + indices[flip ? i + 1 : i + 2]);
             }
         }
 
@@ -70,12 +70,12 @@ public sealed class ArtMeshBuilder
     public Mesh Build(string name)
     {
         var mesh = new Mesh(name);
-        if (vertices.Count > Mesh.MaxUInt16Vertices) mesh.IndexFormat = IndexFormat.UInt32;
-        mesh.SetVertices(vertices);
-        mesh.SetNormals(normals);
-        mesh.SetUVs(uvs);
-        mesh.SubMeshCount = submeshes.Length;
-        for (var s = 0; s < submeshes.Length; s++) mesh.SetTriangles(submeshes[s], s);
+        if (_vertices.Count > Mesh.MaxUInt16Vertices) mesh.IndexFormat = IndexFormat.UInt32;
+        mesh.SetVertices(_vertices);
+        mesh.SetNormals(_normals);
+        mesh.SetUVs(_uvs);
+        mesh.SubMeshCount = _submeshes.Length;
+        for (var s = 0; s < _submeshes.Length; s++) mesh.SetTriangles(_submeshes[s], s);
         mesh.RecalculateBounds();
         return mesh;
     }
@@ -84,8 +84,8 @@ public sealed class ArtMeshBuilder
     public void AddBlendShape(Mesh mesh, string name, Func<Vector3, int, Vector3> offset)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        var deltas = new Vector3[vertices.Count];
-        for (var i = 0; i < deltas.Length; i++) deltas[i] = offset(vertices[i], parts[i]);
+        var deltas = new Vector3[_vertices.Count];
+        for (var i = 0; i < deltas.Length; i++) deltas[i] = offset(_vertices[i], _parts[i]);
         mesh.AddBlendShapeFrame(name, deltas, null);
     }
 

@@ -12,7 +12,7 @@ public sealed class CountPlate : Behaviour
 
     public RectTransform[] Plates { get; set; } = [];
 
-    private bool? shown;
+    private bool? _shown;
 
     protected override void LateUpdate()
     {
@@ -21,10 +21,10 @@ public sealed class CountPlate : Behaviour
         var scale = digits.Transform.LocalScale;
         foreach (var plate in Plates)
         {
-            if (show != shown) plate.GameObject.SetActive(show);
+            if (show != _shown) plate.GameObject.SetActive(show);
             if (show) plate.LocalScale = scale;
         }
 
-        shown = show;
+        _shown = show;
     }
 }

@@ -9,7 +9,7 @@ namespace VoxelVolley.Game.Backend;
 /// </summary>
 public class AdvancedAssetReference
 {
-    private AssetHandle? handle;
+    private AssetHandle? _handle;
 
     public AdvancedAssetReference(string guid)
     {
@@ -20,16 +20,16 @@ public class AdvancedAssetReference
     public string AssetGUID { get; }
 
     /// <summary>A load has been started and not released since.</summary>
-    public bool IsValid => handle is { IsValid: true };
+    public bool IsValid => _handle is { IsValid: true };
 
     /// <summary>The load has finished, with or without an asset; false when none was started.</summary>
-    public bool IsDone => handle is { IsValid: true } h && h.IsDone;
+    public bool IsDone => _handle is { IsValid: true } h && h.IsDone;
 
     /// <summary>The load handle, while valid.</summary>
-    public AssetHandle? OperationHandle => IsValid ? handle : null;
+    public AssetHandle? OperationHandle => IsValid ? _handle : null;
 
     /// <summary>The loaded asset, or null.</summary>
-    protected object? LoadedObject => IsValid && handle!.IsDone ? handle.Result : null;
+    protected object? LoadedObject => IsValid && _handle!.IsDone ? _handle.Result : null;
 
     /// <summary>Loads the asset, blocking until it is there; null when it failed or is not a <typeparamref name="T"/>.</summary>
     public T? LoadAsset<T>()
@@ -52,16 +52,16 @@ public class AdvancedAssetReference
     public void ReleaseAsset()
     {
         if (!IsValid) return;
-        handle!.Release();
-        handle = null;
+        _handle!.Release();
+        _handle = null;
     }
 
     public override string ToString() => AssetGUID;
 
     private AssetHandle StartLoad()
     {
-        if (IsValid) return handle!;
-        handle = AssetCatalog.Current.LoadAssetAsync(AssetGUID);
-        return handle;
+        if (IsValid) return _handle!;
+        _handle = AssetCatalog.Current.LoadAssetAsync(AssetGUID);
+        return _handle;
     }
 }

@@ -15,7 +15,7 @@ public sealed class CloudSaveManager : SingletonBehaviour<CloudSaveManager>
     /// <summary>The preference key of the local copy.</summary>
     public const string PlayerPrefsKey = "CloudSave_0";
 
-    private CloudSaveData? pendingRemoteData;
+    private CloudSaveData? _pendingRemoteData;
 
     /// <summary>
     /// Raised after a server copy was written over the live document; any party may add handlers or raise it
@@ -27,7 +27,7 @@ public sealed class CloudSaveManager : SingletonBehaviour<CloudSaveManager>
     public CloudSaveData Data => CloudSaveData.Instance;
 
     /// <summary>A fetched server copy waits to be applied at the next level boundary.</summary>
-    public bool HasPendingRemoteData => pendingRemoteData is not null;
+    public bool HasPendingRemoteData => _pendingRemoteData is not null;
 
     /// <summary>The server copy of the save has arrived. No game server is reached, so there never is one.</summary>
     public bool IsRemoteDataFetched { get; private set; }
@@ -96,7 +96,7 @@ public sealed class CloudSaveManager : SingletonBehaviour<CloudSaveManager>
     internal void HoldRemoteData(CloudSaveData remote)
     {
         ArgumentNullException.ThrowIfNull(remote);
-        pendingRemoteData = remote;
+        _pendingRemoteData = remote;
     }
 
     /// <summary>
@@ -106,7 +106,7 @@ public sealed class CloudSaveManager : SingletonBehaviour<CloudSaveManager>
     /// </summary>
     public bool ApplyPendingRemoteData()
     {
-        var remote = pendingRemoteData;
+        var remote = _pendingRemoteData;
         if (remote is null) return false;
         var live = Data;
         var applied = IsNewer(remote, live, checkLevelProgressOnly: false);
@@ -134,7 +134,7 @@ public sealed class CloudSaveManager : SingletonBehaviour<CloudSaveManager>
             Log.Warning("Skipped cloud save: " + values, this);
         }
 
-        pendingRemoteData = null;
+        _pendingRemoteData = null;
         if (applied) NotifyDataOverwritten();
         return progress;
     }

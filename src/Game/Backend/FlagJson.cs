@@ -69,7 +69,7 @@ internal static class FlagJson
     /// <summary>Marks every list or array member not declared nullable as one that refuses null.</summary>
     private sealed class ListsRequiredResolver : DefaultContractResolver
     {
-        private readonly NullabilityInfoContext nullability = new();
+        private readonly NullabilityInfoContext _nullability = new();
 
         protected override JsonProperty CreateProperty(MemberInfo member, MemberSerialization memberSerialization)
         {
@@ -84,12 +84,12 @@ internal static class FlagJson
 
         private bool IsDeclaredNullable(MemberInfo member)
         {
-            lock (nullability)
+            lock (_nullability)
             {
                 var info = member switch
                 {
-                    FieldInfo field => nullability.Create(field),
-                    PropertyInfo property => nullability.Create(property),
+                    FieldInfo field => _nullability.Create(field),
+                    PropertyInfo property => _nullability.Create(property),
                     _ => null,
                 };
                 return info is { ReadState: NullabilityState.Nullable };

@@ -9,25 +9,25 @@ namespace VoxelVolley.Game.Backend;
 /// </summary>
 public sealed class HiroLogger : Nakama.ILogger
 {
-    private readonly bool verboseLogging;
+    private readonly bool _verboseLogging;
 
-    public HiroLogger(bool verboseLogging) => this.verboseLogging = verboseLogging;
+    public HiroLogger(bool verboseLogging) => this._verboseLogging = verboseLogging;
 
-    public bool VerboseLogging => verboseLogging;
+    public bool VerboseLogging => _verboseLogging;
 
     public void DebugFormat(string format, params object[] args)
     {
-        if (verboseLogging) Log.Info(Format(format, args));
+        if (_verboseLogging) Log.Info(Format(format, args));
     }
 
     public void Info(string message)
     {
-        if (verboseLogging) Log.Info(message);
+        if (_verboseLogging) Log.Info(message);
     }
 
     public void InfoFormat(string format, params object[] args)
     {
-        if (verboseLogging) Log.Info(Format(format, args));
+        if (_verboseLogging) Log.Info(Format(format, args));
     }
 
     public void Warn(string message) => Log.Warning(message);

@@ -26,13 +26,13 @@ public abstract class HiroWebRequestAdapter
     protected readonly bool decompressResponses;
     protected HiroLogger? logger;
 
-    private readonly EngineRuntime runtime;
+    private readonly EngineRuntime _runtime;
 
     protected HiroWebRequestAdapter(bool compressRequests, bool decompressResponses)
     {
         this.compressRequests = compressRequests;
         this.decompressResponses = decompressResponses;
-        runtime = EngineRuntime.Current;
+        _runtime = EngineRuntime.Current;
     }
 
     /// <summary>
@@ -42,9 +42,9 @@ public abstract class HiroWebRequestAdapter
     public Task<string?> SendAsync(string method, Uri uri, IDictionary<string, string> headers, byte[]? body, int timeoutSec, CancellationToken? cancellationToken = null)
     {
         var token = cancellationToken ?? CancellationToken.None;
-        if (runtime.MainThread.IsMainThread) return SendWebRequestAsync(method, uri, headers, body, timeoutSec, token);
+        if (_runtime.MainThread.IsMainThread) return SendWebRequestAsync(method, uri, headers, body, timeoutSec, token);
         var result = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        runtime.MainThread.Post(
+        _runtime.MainThread.Post(
             _ => SendWebRequestAsync(method, uri, headers, body, timeoutSec, token).ContinueWith(
                 sent =>
                 {

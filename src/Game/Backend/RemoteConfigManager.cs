@@ -72,13 +72,13 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
     public SatoriNightmareLevelConfigFlag NightmareLevelConfig = new();
     public SatoriSpeedUpConfigFlag SpeedUpConfig = new();
 
-    private readonly List<SatoriObjectFlag> satoriObjectFlags = new(10);
-    private readonly HashSet<int> refreshedFlagLevels = new() { 3, 5, 10, 15, 19 };
-    private readonly HashSet<(string Key, string Text)> reportedUnreadableFlags = new();
-    private Dictionary<string, RemoteConfigValue> firebaseVariables = new(StringComparer.Ordinal);
-    private Dictionary<string, string?> satoriFlags = new(StringComparer.Ordinal);
-    private bool isRefreshingSatoriFlags;
-    private ShippedRemoteDefaults shippedDefaults = ShippedRemoteDefaults.Empty;
+    private readonly List<SatoriObjectFlag> _satoriObjectFlags = new(10);
+    private readonly HashSet<int> _refreshedFlagLevels = new() { 3, 5, 10, 15, 19 };
+    private readonly HashSet<(string Key, string Text)> _reportedUnreadableFlags = new();
+    private Dictionary<string, RemoteConfigValue> _firebaseVariables = new(StringComparer.Ordinal);
+    private Dictionary<string, string?> _satoriFlags = new(StringComparer.Ordinal);
+    private bool _isRefreshingSatoriFlags;
+    private ShippedRemoteDefaults _shippedDefaults = ShippedRemoteDefaults.Empty;
 
     /// <summary>State of the general remote configuration.</summary>
     public enum State
@@ -124,26 +124,26 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
     {
         base.Awake();
         EventManager.OnLevelLoaded += OnLevelLoaded;
-        shippedDefaults = LoadShippedDefaults();
-        ApplyShippedDefaults(shippedDefaults);
+        _shippedDefaults = LoadShippedDefaults();
+        ApplyShippedDefaults(_shippedDefaults);
         foreach (var field in InstanceFields())
         {
-            if (typeof(SatoriObjectFlag).IsAssignableFrom(field.FieldType) && field.GetValue(this) is SatoriObjectFlag flag) satoriObjectFlags.Add(flag);
+            if (typeof(SatoriObjectFlag).IsAssignableFrom(field.FieldType) && field.GetValue(this) is SatoriObjectFlag flag) _satoriObjectFlags.Add(flag);
         }
     }
 
     protected override void Start()
     {
         var source = PlatformServices.Require<IRemoteConfigSource>();
-        LiveOpsClient ??= source.CreateFlagClient(shippedDefaults.Flags);
+        LiveOpsClient ??= source.CreateFlagClient(_shippedDefaults.Flags);
         RemoteConfigClient ??= source.CreateVariableClient(ReadShippedVariables);
         RunDetached(InitializeAsync);
 
         var cached = LiveOpsClient.CachedFlags;
         if (cached is not null)
         {
-            satoriFlags = ToTable(cached);
-            HadCachedSatoriFlagsAtLaunch = satoriFlags.Count > 0;
+            _satoriFlags = ToTable(cached);
+            HadCachedSatoriFlagsAtLaunch = _satoriFlags.Count > 0;
             OnSatoriFlagsRefreshedSuccessfully();
         }
 
@@ -208,7 +208,7 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
         TryGetText(key, out var text) && bool.TryParse(text, out var value) ? value : defaultValue;
 
     /// <summary>Whether the flag table holds the name.</summary>
-    public bool HasSatoriFlag(string key) => satoriFlags.ContainsKey(key);
+    public bool HasSatoriFlag(string key) => _satoriFlags.ContainsKey(key);
 
     /// <summary>
     /// The flag's text read as <typeparamref name="T"/>; the default when the table lacks the flag, holds no text
@@ -216,7 +216,7 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
     /// </summary>
     public T GetSatoriFlag<T>(string key, T defaultValue)
     {
-        if (!satoriFlags.TryGetValue(key, out var text) || text is null) return defaultValue;
+        if (!_satoriFlags.TryGetValue(key, out var text) || text is null) return defaultValue;
         if (FlagText.TryParse<T>(text, out var value, out var error)) return value;
         ReportUnreadableFlag(key, text, typeof(T).Name, error);
         return defaultValue;
@@ -230,20 +230,20 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
     {
         var client = LiveOpsClient;
         if (client is null || !client.IsInitialized) return;
-        if (isRefreshingSatoriFlags)
+        if (_isRefreshingSatoriFlags)
         {
-            while (isRefreshingSatoriFlags) await GameTask.NextFrame();
+            while (_isRefreshingSatoriFlags) await GameTask.NextFrame();
             return;
         }
 
-        isRefreshingSatoriFlags = true;
+        _isRefreshingSatoriFlags = true;
         try
         {
             IReadOnlyList<LiveOpsFlag>? fetched = null;
             var succeeded = await HiroController.ExecuteTask(async () => fetched = await client.FetchFlagsAsync(), FlagRefreshAttempts);
             if (succeeded && fetched is not null)
             {
-                satoriFlags = ToTable(fetched);
+                _satoriFlags = ToTable(fetched);
                 HasFetchedSatoriFlags = true;
                 client.StoreState();
                 OnSatoriFlagsRefreshedSuccessfully();
@@ -251,14 +251,14 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
         }
         finally
         {
-            isRefreshingSatoriFlags = false;
+            _isRefreshingSatoriFlags = false;
         }
     }
 
     /// <summary>Logs a flag text that does not read as its type, once per flag and text, so a per-frame reader cannot flood the log.</summary>
     internal void ReportUnreadableFlag(string key, string text, string typeName, string? reason)
     {
-        if (!reportedUnreadableFlags.Add((key, text))) return;
+        if (!_reportedUnreadableFlags.Add((key, text))) return;
         Log.Error($"Flag '{key}' holds '{text}', which does not read as {typeName} ({reason}); its default stays.", this);
     }
 
@@ -313,7 +313,7 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
         try
         {
             await client.ActivateAsync();
-            firebaseVariables = new Dictionary<string, RemoteConfigValue>(client.GetAll(), StringComparer.Ordinal);
+            _firebaseVariables = new Dictionary<string, RemoteConfigValue>(client.GetAll(), StringComparer.Ordinal);
             LogDeveloperMessage(string.Format(CultureInfo.InvariantCulture, "RemoteConfig data loaded and ready for use. Last fetch time: {0}", client.LastFetchTime));
             return true;
         }
@@ -326,7 +326,7 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
 
     private bool TryGetText(string key, out string text)
     {
-        if (firebaseVariables.TryGetValue(key, out var value) && value.StringValue is { } found)
+        if (_firebaseVariables.TryGetValue(key, out var value) && value.StringValue is { } found)
         {
             text = found;
             return true;
@@ -338,14 +338,14 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
 
     private void OnSatoriFlagsRefreshedSuccessfully()
     {
-        foreach (var flag in satoriObjectFlags) flag.RefreshValue();
+        foreach (var flag in _satoriObjectFlags) flag.RefreshValue();
         OnSatoriFlagsRefreshed.InvokeEach(this);
     }
 
     private void OnLevelLoaded(SoLevelData levelData)
     {
         var level = LevelManager.LevelNumber.Value;
-        if (level is < int.MinValue or > int.MaxValue || !refreshedFlagLevels.Remove((int)level)) return;
+        if (level is < int.MinValue or > int.MaxValue || !_refreshedFlagLevels.Remove((int)level)) return;
         RunDetached(RefreshSatoriFlagsAsync);
     }
 

@@ -16,7 +16,7 @@ public abstract class SatoriBundleConfigFlag : SatoriObjectFlag
     public BundleConfig defaults = new();
 
     [JsonIgnore]
-    private List<CurrencyIcon> icons = new();
+    private List<CurrencyIcon> _icons = new();
 
     protected SatoriBundleConfigFlag(string remoteKey)
         : base(remoteKey)
@@ -31,8 +31,8 @@ public abstract class SatoriBundleConfigFlag : SatoriObjectFlag
     [JsonIgnore]
     public List<CurrencyIcon> Icons
     {
-        get => icons;
-        set => icons = value ?? new List<CurrencyIcon>();
+        get => _icons;
+        set => _icons = value ?? new List<CurrencyIcon>();
     }
 
     /// <summary>
@@ -58,7 +58,7 @@ public abstract class SatoriBundleConfigFlag : SatoriObjectFlag
         foreach (var element in elements)
         {
             var typeName = element?.type;
-            if (!TryParseCurrency(typeName, out var type) || !icons.Exists(icon => icon is not null && icon.type == type && icon.icon is not null))
+            if (!TryParseCurrency(typeName, out var type) || !_icons.Exists(icon => icon is not null && icon.type == type && icon.icon is not null))
             {
                 Log.Error(remoteKey + ": '" + productId + "' has an unknown or icon-less element type '" + typeName + "'.");
                 return false;

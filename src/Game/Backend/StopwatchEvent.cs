@@ -16,26 +16,26 @@ public sealed class StopwatchEvent : IDisposable
 {
     public const string LogPrefix = "[Stopwatch] ";
 
-    private readonly string name;
-    private readonly StopwatchEvent? parent;
-    private readonly List<Parameter> firebaseParameters;
-    private List<StopwatchEvent>? children;
-    private double startTime = -1;
-    private double endTime = -1;
+    private readonly string _name;
+    private readonly StopwatchEvent? _parent;
+    private readonly List<Parameter> _firebaseParameters;
+    private List<StopwatchEvent>? _children;
+    private double _startTime = -1;
+    private double _endTime = -1;
 
     public StopwatchEvent(string name, StopwatchEvent? parent = null, bool autoStart = true)
     {
         ArgumentNullException.ThrowIfNull(name);
-        this.name = name;
-        this.parent = parent;
+        this._name = name;
+        this._parent = parent;
         if (parent is null)
         {
-            firebaseParameters = new List<Parameter>(5);
+            _firebaseParameters = new List<Parameter>(5);
         }
         else
         {
-            firebaseParameters = parent.firebaseParameters;
-            (parent.children ??= new List<StopwatchEvent>(1)).Add(this);
+            _firebaseParameters = parent._firebaseParameters;
+            (parent._children ??= new List<StopwatchEvent>(1)).Add(this);
         }
 
         if (autoStart) Start();
@@ -44,74 +44,74 @@ public sealed class StopwatchEvent : IDisposable
     /// <summary>The real-time clock: seconds since the app started, not scaled by game speed.</summary>
     public static double CurrentTime => Time.RealtimeSinceStartup;
 
-    public string Name => name;
+    public string Name => _name;
 
-    public StopwatchEvent? Parent => parent;
+    public StopwatchEvent? Parent => _parent;
 
-    public double StartTime => startTime;
+    public double StartTime => _startTime;
 
-    public double EndTime => endTime;
+    public double EndTime => _endTime;
 
-    public double Duration => endTime - startTime;
+    public double Duration => _endTime - _startTime;
 
-    public bool IsStarted => startTime >= 0;
+    public bool IsStarted => _startTime >= 0;
 
-    public bool IsCompleted => endTime >= 0;
+    public bool IsCompleted => _endTime >= 0;
 
     /// <summary>The parameters of the whole tree, in the order they were added.</summary>
-    public IReadOnlyList<Parameter> Parameters => firebaseParameters;
+    public IReadOnlyList<Parameter> Parameters => _firebaseParameters;
 
     public StopwatchEvent Start()
     {
-        if (startTime < 0) startTime = CurrentTime;
+        if (_startTime < 0) _startTime = CurrentTime;
         return this;
     }
 
     /// <summary>Ends the span and then its running children; a root also sends the tree's event. Twice does nothing.</summary>
     public void Complete()
     {
-        if (startTime < 0 || endTime >= 0) return;
-        endTime = CurrentTime;
-        if (children is not null)
+        if (_startTime < 0 || _endTime >= 0) return;
+        _endTime = CurrentTime;
+        if (_children is not null)
         {
-            foreach (var child in children) child.Complete();
+            foreach (var child in _children) child.Complete();
         }
 
-        if (parent is null && Constants.VerboseLogging) LogCompletion();
-        AddParameter("start", startTime);
-        AddParameter("end", endTime);
-        AddParameter("duration", endTime - startTime);
-        if (parent is null) ControllerFirebase.SendEvent(EventName(name), firebaseParameters.ToArray());
+        if (_parent is null && Constants.VerboseLogging) LogCompletion();
+        AddParameter("start", _startTime);
+        AddParameter("end", _endTime);
+        AddParameter("duration", _endTime - _startTime);
+        if (_parent is null) ControllerFirebase.SendEvent(EventName(_name), _firebaseParameters.ToArray());
     }
 
     public void Dispose() => Complete();
 
     /// <summary>The parent's name, "_" and this span's name; a root's own name. Only one level of parent is used.</summary>
-    public string GetFullName() => parent is null ? name : parent.name + "_" + name;
+    public string GetFullName() => _parent is null ? _name : _parent._name + "_" + _name;
 
     /// <summary>A child's parameters carry its own name in front; a root's are unchanged.</summary>
-    public string GetParameterName(string parameterName) => parent is null ? parameterName : name + "_" + parameterName;
+    public string GetParameterName(string parameterName) => _parent is null ? parameterName : _name + "_" + parameterName;
 
     public StopwatchEvent AddParameter(string parameterName, double value)
     {
-        firebaseParameters.Add(new Parameter(GetParameterName(parameterName), value));
+        _firebaseParameters.Add(new Parameter(GetParameterName(parameterName), value));
         return this;
     }
 
     public StopwatchEvent AddParameter(string parameterName, string value)
     {
-        firebaseParameters.Add(new Parameter(GetParameterName(parameterName), value));
+        _firebaseParameters.Add(new Parameter(GetParameterName(parameterName), value));
         return this;
     }
 
     public StopwatchEvent AddParameter(string parameterName, long value)
     {
-        firebaseParameters.Add(new Parameter(GetParameterName(parameterName), value));
+        _firebaseParameters.Add(new Parameter(GetParameterName(parameterName), value));
         return this;
     }
 
     /// <summary>Seconds since this span started, as a parameter.</summary>
-    public StopwatchEvent AddTimestamp(string parameterName) => AddParameter(parameterName, CurrentTime - startTime);
+    public StopwatchEvent AddTimestamp(string parameterName) => AddParameter(parameterName, CurrentTime - _startTime);
 
     /// <summary>The event a root of this name sends: blanks become "_", lower case, then "_completed".</summary>
     public static string EventName(string rootName) => rootName.Replace(' ', '_').ToLowerInvariant() + "_completed";
@@ -121,12 +121,12 @@ public sealed class StopwatchEvent : IDisposable
         var builder = Utilities.SharedStringBuilder;
         builder.Clear();
         builder.Append(LogPrefix).Append(GetFullName()).Append(" completed: ")
-            .Append(startTime.ToString("0.00", CultureInfo.InvariantCulture)).Append(" -> ")
-            .Append(endTime.ToString("0.00", CultureInfo.InvariantCulture)).Append(" (")
-            .Append((endTime - startTime).ToString("0.00", CultureInfo.InvariantCulture)).Append("s)");
+            .Append(_startTime.ToString("0.00", CultureInfo.InvariantCulture)).Append(" -> ")
+            .Append(_endTime.ToString("0.00", CultureInfo.InvariantCulture)).Append(" (")
+            .Append((_endTime - _startTime).ToString("0.00", CultureInfo.InvariantCulture)).Append("s)");
         if (ControllerFirebase.ParameterNameGetter is { } nameOf && ControllerFirebase.ParameterValueGetter is { } valueOf)
         {
-            foreach (var parameter in firebaseParameters)
+            foreach (var parameter in _firebaseParameters)
             {
                 builder.Append("\n- ").Append(nameOf(parameter)).Append(": ").Append(Convert.ToString(valueOf(parameter), CultureInfo.InvariantCulture));
             }

@@ -34,8 +34,8 @@ public sealed class CreativeCanvasController : SingletonBehaviour<CreativeCanvas
     public CreativeSlider? crownTournamentIncreaseAmountOfCrownPerLevel;
     public CreativeSlider? jewelIncreaseAmountOfPerBlasterJewel;
 
-    private readonly StringBuilder logsStringBuilder = new(2048);
-    private SavedBool? rainbowShooterEnabledSaved;
+    private readonly StringBuilder _logsStringBuilder = new(2048);
+    private SavedBool? _rainbowShooterEnabledSaved;
 
     /// <summary>Idle spin of the board, degrees per second, while no docked blaster shoots.</summary>
     public static float IdleRotationSpeedNoneBlasterShooting => ReadFloat(p => p.idleRotationSpeedNoneBlasterShooting, CreativeTuning.IdleRotationSpeedNone);
@@ -56,7 +56,7 @@ public sealed class CreativeCanvasController : SingletonBehaviour<CreativeCanvas
         get
         {
             var panel = Instance;
-            if (panel.IsAlive() && panel!.rainbowShooterEnabledSaved is { } saved) return saved.Value;
+            if (panel.IsAlive() && panel!._rainbowShooterEnabledSaved is { } saved) return saved.Value;
             return SaveManager.GetBool(RainbowShooterEnabledKey, CreativeTuning.RainbowShooterEnabled >= 0.5f);
         }
     }
@@ -78,7 +78,7 @@ public sealed class CreativeCanvasController : SingletonBehaviour<CreativeCanvas
     public static int JewelIncreaseAmountOfPerBlasterJewel => ReadInt(p => p.jewelIncreaseAmountOfPerBlasterJewel, CreativeTuning.JewelsPerBlasterJewel);
 
     /// <summary>The whole developer log, as the panel's log view shows it.</summary>
-    public string LogText => logsStringBuilder.ToString();
+    public string LogText => _logsStringBuilder.ToString();
 
     /// <summary>Raised with each text written to the developer log, after it is appended; a host that runs the game without the panel's view (the auto-player's console run) prints it.</summary>
     public event Action<string>? MessageLogged;
@@ -86,7 +86,7 @@ public sealed class CreativeCanvasController : SingletonBehaviour<CreativeCanvas
     /// <summary>Appends one entry: the local time, the text and a separator line. Main thread only.</summary>
     public void LogMessage(string text)
     {
-        logsStringBuilder
+        _logsStringBuilder
             .Append("<color=#000E29>[")
             .Append(Time.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture))
             .Append("]</color> ")
@@ -110,10 +110,10 @@ public sealed class CreativeCanvasController : SingletonBehaviour<CreativeCanvas
 
         // The scene value only seeds a device that has never saved the switch.
         var seed = rainbowShooterEnabled!.GetValue();
-        rainbowShooterEnabledSaved = new SavedBool(RainbowShooterEnabledKey, seed >= 0.5f);
-        rainbowShooterEnabled.Bind(rainbowShooterEnabledSaved.Value ? 1f : 0f, position =>
+        _rainbowShooterEnabledSaved = new SavedBool(RainbowShooterEnabledKey, seed >= 0.5f);
+        rainbowShooterEnabled.Bind(_rainbowShooterEnabledSaved.Value ? 1f : 0f, position =>
         {
-            rainbowShooterEnabledSaved.Value = position >= 0.5f;
+            _rainbowShooterEnabledSaved.Value = position >= 0.5f;
             SaveManager.Save();
         });
         foreach (var range in CreativeTuning.Sliders)

@@ -47,28 +47,28 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
 
     public float finalHitEchoWetMix = 0.45f;
 
-    private readonly List<OneShotData> oneShotAudioSources = new(32);
-    private readonly Stack<AudioSource> audioSourcePool = new(32);
+    private readonly List<OneShotData> _oneShotAudioSources = new(32);
+    private readonly Stack<AudioSource> _audioSourcePool = new(32);
     private readonly Dictionary<AudioSource, int> _leases = new(32);
     private readonly List<(double Due, Action Callback)> _timers = new(64);
-    private AudioSource? finalHitAudioSource;
-    private AudioEchoFilter? finalHitEcho;
-    private AudioReverbFilter? finalHitReverb;
-    private Tween? finalHitFilterDisableTween;
+    private AudioSource? _finalHitAudioSource;
+    private AudioEchoFilter? _finalHitEcho;
+    private AudioReverbFilter? _finalHitReverb;
+    private Tween? _finalHitFilterDisableTween;
     private MainCanvasType? _currentCanvas;
     private Action? _stopMusic;
 
     /// <summary>The shared one-shot sources, indexed by pitch step; an entry without a source is free.</summary>
-    public IReadOnlyList<OneShotData> OneShotSources => oneShotAudioSources;
+    public IReadOnlyList<OneShotData> OneShotSources => _oneShotAudioSources;
 
     /// <summary>Sources waiting in the pool.</summary>
-    public int IdleSourceCount => audioSourcePool.Count;
+    public int IdleSourceCount => _audioSourcePool.Count;
 
-    public AudioSource? FinalHitAudioSource => finalHitAudioSource;
+    public AudioSource? FinalHitAudioSource => _finalHitAudioSource;
 
-    public AudioEchoFilter? FinalHitEcho => finalHitEcho;
+    public AudioEchoFilter? FinalHitEcho => _finalHitEcho;
 
-    public AudioReverbFilter? FinalHitReverb => finalHitReverb;
+    public AudioReverbFilter? FinalHitReverb => _finalHitReverb;
 
     /// <summary>
     /// The main screen showing: the UI manager's current canvas; without a UI manager, the one the last screen
@@ -133,7 +133,7 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
     /// <summary>Stops a source from <see cref="PlaySfx(SoundType, bool, Vector3?)"/> and returns it to the pool.</summary>
     public void StopSfx(AudioSource? source)
     {
-        if (source is null || !source.IsAlive() || !_leases.ContainsKey(source) || audioSourcePool.Contains(source)) return;
+        if (source is null || !source.IsAlive() || !_leases.ContainsKey(source) || _audioSourcePool.Contains(source)) return;
         ReturnSource(source);
     }
 
@@ -207,9 +207,9 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
 
         var finalHit = new GameObject("FinalHitAudioSource");
         finalHit.Transform.SetParent(Transform, false);
-        finalHitAudioSource = finalHit.AddComponent<AudioSource>();
-        finalHitEcho = finalHit.AddComponent<AudioEchoFilter>();
-        finalHitReverb = finalHit.AddComponent<AudioReverbFilter>();
+        _finalHitAudioSource = finalHit.AddComponent<AudioSource>();
+        _finalHitEcho = finalHit.AddComponent<AudioEchoFilter>();
+        _finalHitReverb = finalHit.AddComponent<AudioReverbFilter>();
         SetFinalHitFilters(false);
         MusicSource();
     }
@@ -234,8 +234,8 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
         group.GetPlaybackData(out var clip, out var volume, out var pitch);
         var step = Math.Max(1, (int)Math.Round(pitch / OneShotPitchIncrements, MidpointRounding.ToEven));
         var steppedPitch = step * OneShotPitchIncrements;
-        while (oneShotAudioSources.Count <= step) oneShotAudioSources.Add(new OneShotData());
-        var data = oneShotAudioSources[step];
+        while (_oneShotAudioSources.Count <= step) _oneShotAudioSources.Add(new OneShotData());
+        var data = _oneShotAudioSources[step];
         if (data.Source is null)
         {
             data.Source = TakeSource(spatial: false);
@@ -265,27 +265,27 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
 
     private void PlayFinalHitNow(VoxelBreakAudioGroup group)
     {
-        var source = finalHitAudioSource;
+        var source = _finalHitAudioSource;
         if (!source.IsAlive()) return;
         group.GetFinalHitPlaybackData(out var clip, out var volume, out var pitch);
-        finalHitEcho!.Delay = finalHitEchoDelay;
-        finalHitEcho.DecayRatio = finalHitEchoDecay;
-        finalHitEcho.WetMix = finalHitEchoWetMix;
-        finalHitReverb!.ReverbPreset = group.finalHitReverbPreset;
-        finalHitFilterDisableTween?.Kill();
+        _finalHitEcho!.Delay = finalHitEchoDelay;
+        _finalHitEcho.DecayRatio = finalHitEchoDecay;
+        _finalHitEcho.WetMix = finalHitEchoWetMix;
+        _finalHitReverb!.ReverbPreset = group.finalHitReverbPreset;
+        _finalHitFilterDisableTween?.Kill();
         SetFinalHitFilters(true);
         source!.Pitch = pitch;
         source.PlayOneShot(clip, volume);
-        finalHitFilterDisableTween = Tween.Float(0f, 1f, clip.Length / Math.Max(pitch, 0.01f) + 4f, NoProgress)
+        _finalHitFilterDisableTween = Tween.Float(0f, 1f, clip.Length / Math.Max(pitch, 0.01f) + 4f, NoProgress)
             .SetEase(Ease.Linear)
             .OnComplete(this, DisableFinalHitFilters);
     }
 
     private void SetFinalHitFilters(bool enabled)
     {
-        if (finalHitEcho.IsAlive()) finalHitEcho!.Enabled = enabled;
-        if (finalHitReverb.IsAlive()) finalHitReverb!.Enabled = enabled;
-        if (!enabled) finalHitFilterDisableTween = null;
+        if (_finalHitEcho.IsAlive()) _finalHitEcho!.Enabled = enabled;
+        if (_finalHitReverb.IsAlive()) _finalHitReverb!.Enabled = enabled;
+        if (!enabled) _finalHitFilterDisableTween = null;
     }
 
     private void OnMainCanvasChangeHalfway(MainCanvasType canvas, bool playAnimation)
@@ -307,7 +307,7 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
 
     private AudioSource TakeSource(bool spatial)
     {
-        var source = audioSourcePool.Count > 0 ? audioSourcePool.Pop() : CreateSource();
+        var source = _audioSourcePool.Count > 0 ? _audioSourcePool.Pop() : CreateSource();
         source.GameObject.SetActive(true);
         source.SpatialBlend = spatial ? 1f : 0f;
         _leases[source] = _leases.GetValueOrDefault(source) + 1;
@@ -321,7 +321,7 @@ public sealed class AudioManager : SingletonBehaviour<AudioManager>
         source.Volume = 1f;
         source.GameObject.SetActive(false);
         _leases[source] = _leases.GetValueOrDefault(source) + 1;
-        audioSourcePool.Push(source);
+        _audioSourcePool.Push(source);
     }
 
     private AudioSource CreateSource()

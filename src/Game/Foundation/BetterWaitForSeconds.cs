@@ -37,24 +37,24 @@ public static class BetterWaitForSeconds
     /// <summary>Waits on the engine's scaled game time since start-up.</summary>
     public sealed class WaitForSeconds : CustomYieldInstruction
     {
-        private float waitUntil;
-        private bool lent;
+        private float _waitUntil;
+        private bool _lent;
 
         public void Initialize(float seconds)
         {
-            waitUntil = Time.TimeSinceStart + seconds;
-            lent = true;
+            _waitUntil = Time.TimeSinceStart + seconds;
+            _lent = true;
         }
 
         public override bool KeepWaiting
         {
             get
             {
-                if (Time.TimeSinceStart < waitUntil) return true;
+                if (Time.TimeSinceStart < _waitUntil) return true;
                 // Guarded so a second poll after the end cannot put one object in the pool twice.
-                if (lent)
+                if (_lent)
                 {
-                    lent = false;
+                    _lent = false;
                     s_waitForSecondsPool.Value.Push(this);
                 }
 
@@ -66,23 +66,23 @@ public static class BetterWaitForSeconds
     /// <summary>Waits on real time since start-up, unaffected by the time scale.</summary>
     public sealed class WaitForSecondsRealtime : CustomYieldInstruction
     {
-        private float waitUntil;
-        private bool lent;
+        private float _waitUntil;
+        private bool _lent;
 
         public void Initialize(float seconds)
         {
-            waitUntil = (float)Time.RealtimeSinceStartup + seconds;
-            lent = true;
+            _waitUntil = (float)Time.RealtimeSinceStartup + seconds;
+            _lent = true;
         }
 
         public override bool KeepWaiting
         {
             get
             {
-                if (Time.RealtimeSinceStartup < waitUntil) return true;
-                if (lent)
+                if (Time.RealtimeSinceStartup < _waitUntil) return true;
+                if (_lent)
                 {
-                    lent = false;
+                    _lent = false;
                     s_waitForSecondsRealtimePool.Value.Push(this);
                 }
 

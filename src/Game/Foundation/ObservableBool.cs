@@ -6,7 +6,7 @@ namespace VoxelVolley.Game.Foundation;
 [JsonConverter(typeof(ObservableBoolConverter))]
 public class ObservableBool : ObservableLong
 {
-    private Action<bool>? m_onValueChanged;
+    private Action<bool>? _onValueChanged;
 
     public ObservableBool()
     {
@@ -29,15 +29,15 @@ public class ObservableBool : ObservableLong
     {
         add
         {
-            var hadNone = m_onValueChanged is null;
-            m_onValueChanged += value;
-            if (hadNone && m_onValueChanged is not null) base.OnValueChanged += Relay;
+            var hadNone = _onValueChanged is null;
+            _onValueChanged += value;
+            if (hadNone && _onValueChanged is not null) base.OnValueChanged += Relay;
         }
         remove
         {
-            if (m_onValueChanged is null) return;
-            m_onValueChanged -= value;
-            if (m_onValueChanged is null) base.OnValueChanged -= Relay;
+            if (_onValueChanged is null) return;
+            _onValueChanged -= value;
+            if (_onValueChanged is null) base.OnValueChanged -= Relay;
         }
     }
 
@@ -45,5 +45,5 @@ public class ObservableBool : ObservableLong
 
     public override string ToString() => Value ? "True" : "False";
 
-    private void Relay(long value) => m_onValueChanged?.Invoke(value > 0);
+    private void Relay(long value) => _onValueChanged?.Invoke(value > 0);
 }

@@ -11,14 +11,14 @@ public sealed class DynamicGrid
 {
     private static readonly RuntimeLocal<DynamicGrid> s_shared = new(static () => new DynamicGrid());
 
-    private readonly List<(Behaviour Component, Vector3Int[] Positions)> grid = new(256);
-    private Vector3Int minCellCoords;
-    private Vector3Int maxCellCoords;
+    private readonly List<(Behaviour Component, Vector3Int[] Positions)> _grid = new(256);
+    private Vector3Int _minCellCoords;
+    private Vector3Int _maxCellCoords;
 
     private DynamicGrid() => Clear();
 
     /// <summary>Number of registrations collected so far.</summary>
-    public int Count => grid.Count;
+    public int Count => _grid.Count;
 
     /// <summary>The shared collector, emptied.</summary>
     public static DynamicGrid Get()
@@ -34,11 +34,11 @@ public sealed class DynamicGrid
     {
         ArgumentNullException.ThrowIfNull(obj);
         ArgumentNullException.ThrowIfNull(positions);
-        grid.Add((obj, positions));
+        _grid.Add((obj, positions));
         foreach (var position in positions)
         {
-            minCellCoords = Vector3Int.Min(minCellCoords, position);
-            maxCellCoords = Vector3Int.Max(maxCellCoords, position);
+            _minCellCoords = Vector3Int.Min(_minCellCoords, position);
+            _maxCellCoords = Vector3Int.Max(_maxCellCoords, position);
         }
     }
 
@@ -51,17 +51,17 @@ public sealed class DynamicGrid
     {
         try
         {
-            if (minCellCoords.X > maxCellCoords.X)
+            if (_minCellCoords.X > _maxCellCoords.X)
             {
                 cells = Array.Empty<GridCell>();
                 gridBounds = new GridBounds(Vector3Int.Zero, Vector3Int.Zero);
                 return;
             }
 
-            var min = minCellCoords;
-            var size = maxCellCoords + Vector3Int.One - min;
+            var min = _minCellCoords;
+            var size = _maxCellCoords + Vector3Int.One - min;
             cells = new GridCell[checked(size.X * size.Y * size.Z)];
-            foreach (var (component, positions) in grid)
+            foreach (var (component, positions) in _grid)
             {
                 foreach (var p in positions)
                 {
@@ -79,8 +79,8 @@ public sealed class DynamicGrid
 
     private void Clear()
     {
-        grid.Clear();
-        minCellCoords = new Vector3Int(int.MaxValue, int.MaxValue, int.MaxValue);
-        maxCellCoords = new Vector3Int(int.MinValue, int.MinValue, int.MinValue);
+        _grid.Clear();
+        _minCellCoords = new Vector3Int(int.MaxValue, int.MaxValue, int.MaxValue);
+        _maxCellCoords = new Vector3Int(int.MinValue, int.MinValue, int.MinValue);
     }
 }

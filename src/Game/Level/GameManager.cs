@@ -20,7 +20,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
 
     private static readonly RuntimeValue<bool> s_wasLevelInterruptedOnPreviousSession = new();
 
-    private bool subscribed;
+    private bool _subscribed;
 
     /// <summary>The home screen is unlocked: the level number has reached the main-menu level. Below it levels follow each other.</summary>
     public static bool IsMainMenuActive => LevelManager.LevelNumber.Value >= ZelvConstants.ContentUnfolding.MainMenuLevel;
@@ -108,7 +108,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         LevelManager.Instance?.RefreshCurrentLevel();
         UserWasInGameOnPreviousSession.Value = !IsMainMenuActive;
 
-        subscribed = true;
+        _subscribed = true;
         EventManager.OnTryLevelRetried += OnTryLevelRetried;
         EventManager.OnReturnToPreGame += OnReturnToPreGameHandler;
         EventManager.OnQuitLevel += OnReturnToPreGameHandler;
@@ -125,8 +125,8 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     /// <summary>The manager lives as long as the game scene; this only lets go of the bus when the run itself ends.</summary>
     protected override void OnDestroy()
     {
-        if (!subscribed) return;
-        subscribed = false;
+        if (!_subscribed) return;
+        _subscribed = false;
         EventManager.OnTryLevelRetried -= OnTryLevelRetried;
         EventManager.OnReturnToPreGame -= OnReturnToPreGameHandler;
         EventManager.OnQuitLevel -= OnReturnToPreGameHandler;

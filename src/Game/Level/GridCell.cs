@@ -16,11 +16,11 @@ namespace VoxelVolley.Game.Level;
 /// </remarks>
 public struct GridCell
 {
-    private GridVisibilityController? visibility;
-    private int index;
+    private GridVisibilityController? _visibility;
+    private int _index;
 
     // Where a cell not yet handed to a visibility pass keeps a visibility set on it.
-    private bool unattachedVisible;
+    private bool _unattachedVisible;
 
     public BaseTargetableController? Targetable { readonly get; private set; }
 
@@ -32,11 +32,11 @@ public struct GridCell
     /// </summary>
     public bool IsVisible
     {
-        readonly get => visibility?.IsCellVisible(index) ?? unattachedVisible;
+        readonly get => _visibility?.IsCellVisible(_index) ?? _unattachedVisible;
         set
         {
-            if (visibility is null) unattachedVisible = value;
-            else visibility.SetCellVisible(index, value);
+            if (_visibility is null) _unattachedVisible = value;
+            else _visibility.SetCellVisible(_index, value);
         }
     }
 
@@ -45,7 +45,7 @@ public struct GridCell
     {
         if (obj is BaseTargetableController targetable) Targetable = targetable;
         else Obstacle = obj;
-        visibility?.OnCellChanged(index);
+        _visibility?.OnCellChanged(_index);
     }
 
     public void RemoveObject(Behaviour obj)
@@ -53,7 +53,7 @@ public struct GridCell
         if (ReferenceEquals(Targetable, obj)) Targetable = null;
         else if (ReferenceEquals(Obstacle, obj)) Obstacle = null;
         else return;
-        visibility?.OnCellChanged(index);
+        _visibility?.OnCellChanged(_index);
     }
 
     /// <summary>The target slot for target types, the obstacle slot for every other type; null unless it is a T.</summary>
@@ -67,8 +67,8 @@ public struct GridCell
     /// <summary>Ties the cell to the visibility pass over its grid, at its flattened index (null unties it).</summary>
     internal void Attach(GridVisibilityController? controller, int flattenedIndex)
     {
-        visibility = controller;
-        index = flattenedIndex;
+        _visibility = controller;
+        _index = flattenedIndex;
     }
 
     private static class ContentTypes<T>

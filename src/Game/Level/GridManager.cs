@@ -22,29 +22,29 @@ public sealed class GridManager : SingletonBehaviour<GridManager>
         new(-1, 0, 0), new(1, 0, 0), new(0, -1, 0), new(0, 1, 0), new(0, 0, -1), new(0, 0, 1),
     };
 
-    private GridVisibilityController? gridVisibilityController;
+    private GridVisibilityController? _gridVisibilityController;
 
-    private DynamicGrid? dynamicGrid;
-    private GridCell[] grid = Array.Empty<GridCell>();
-    private GridBounds bounds;
+    private DynamicGrid? _dynamicGrid;
+    private GridCell[] _grid = Array.Empty<GridCell>();
+    private GridBounds _bounds;
 
     /// <summary>The targets seen in the last completed visibility pass; the same list object for the whole level.</summary>
     public List<BaseTargetableController> VisibleTargetables { get; } = new(128);
 
-    public int Width => bounds.Size.X;
+    public int Width => _bounds.Size.X;
 
-    public int Height => bounds.Size.Y;
+    public int Height => _bounds.Size.Y;
 
-    public int Depth => bounds.Size.Z;
+    public int Depth => _bounds.Size.Z;
 
     /// <summary>The grid's box: the lowest occupied cell and the cell counts.</summary>
-    public GridBounds Bounds => bounds;
+    public GridBounds Bounds => _bounds;
 
     /// <summary>True between <see cref="Initialize"/> and <see cref="FinalizeGrid"/>.</summary>
-    public bool IsCollecting => dynamicGrid is not null;
+    public bool IsCollecting => _dynamicGrid is not null;
 
     public GridVisibilityController VisibilityController =>
-        gridVisibilityController ??= GetComponent<GridVisibilityController>() ?? GameObject.AddComponent<GridVisibilityController>();
+        _gridVisibilityController ??= GetComponent<GridVisibilityController>() ?? GameObject.AddComponent<GridVisibilityController>();
 
     /// <summary>A grid always comes with its visibility controller on the same object.</summary>
     protected override void Awake()
@@ -56,13 +56,13 @@ public sealed class GridManager : SingletonBehaviour<GridManager>
     /// <summary>Starts collecting registrations for a new board.</summary>
     public void Initialize()
     {
-        gridVisibilityController = VisibilityController;
-        dynamicGrid = DynamicGrid.Get();
+        _gridVisibilityController = VisibilityController;
+        _dynamicGrid = DynamicGrid.Get();
     }
 
     public void AddToGrid(Behaviour obj, Vector3Int position)
     {
-        if (dynamicGrid is { } collector)
+        if (_dynamicGrid is { } collector)
         {
             collector.AddToGrid(obj, position);
             return;
@@ -73,7 +73,7 @@ public sealed class GridManager : SingletonBehaviour<GridManager>
 
     public void AddToGrid(Behaviour obj, Vector3Int[] positions)
     {
-        if (dynamicGrid is { } collector)
+        if (_dynamicGrid is { } collector)
         {
             collector.AddToGrid(obj, positions);
             return;
@@ -85,7 +85,7 @@ public sealed class GridManager : SingletonBehaviour<GridManager>
     /// <summary>Builds the dense array from what was collected and starts the visibility passes over it.</summary>
     public void FinalizeGrid()
     {
-        if (dynamicGrid is not { } collector)
+        if (_dynamicGrid is not { } collector)
         {
             Log.Error("The board grid was finalised without being initialised; it stays as it is.", this);
             return;
@@ -93,12 +93,12 @@ public sealed class GridManager : SingletonBehaviour<GridManager>
 
         try
         {
-            collector.BuildGrid(out grid, out bounds);
-            VisibilityController.Initialize(grid, bounds, VisibleTargetables);
+            collector.BuildGrid(out _grid, out _bounds);
+            VisibilityController.Initialize(_grid, _bounds, VisibleTargetables);
         }
         finally
         {
-            dynamicGrid = null;
+            _dynamicGrid = null;
         }
     }
 
@@ -112,7 +112,7 @@ public sealed class GridManager : SingletonBehaviour<GridManager>
             throw new ArgumentOutOfRangeException(nameof(position), position, $"{position} is outside of {Width}x{Height}x{Depth} grid.");
         }
 
-        return ref grid[index];
+        return ref _grid[index];
     }
 
     public void RemoveFromGrid(Behaviour obj, Vector3Int position) => GetGridCell(position).RemoveObject(obj);
@@ -123,14 +123,14 @@ public sealed class GridManager : SingletonBehaviour<GridManager>
     }
 
     /// <summary>The cell array itself (x fastest, then y, then z).</summary>
-    public GridCell[] GetFlattenedGrid() => grid;
+    public GridCell[] GetFlattenedGrid() => _grid;
 
     /// <summary>What a cell holds, as a T (the target slot for target types, else the obstacle slot); null outside the grid.</summary>
     public T? GetGridCellContent<T>(Vector3Int position)
         where T : class
     {
         var index = ConvertGridPositionToIndex(position);
-        return index < 0 ? null : grid[index].GetContent<T>();
+        return index < 0 ? null : _grid[index].GetContent<T>();
     }
 
     public bool TryGetGridCellContent<T>(Vector3Int position, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? obj)
@@ -188,7 +188,7 @@ public sealed class GridManager : SingletonBehaviour<GridManager>
     {
         // A one-cell voxel is met once anyway; a multi-cell target must be listed only once.
         using var _ = HashSetPool<BaseTargetableController>.Get(out var seen);
-        foreach (ref readonly var cell in grid.AsSpan())
+        foreach (ref readonly var cell in _grid.AsSpan())
         {
             var targetable = cell.Targetable;
             if (targetable is not null && seen.Add(targetable)) result.Add(targetable);
@@ -209,7 +209,7 @@ public sealed class GridManager : SingletonBehaviour<GridManager>
             {
                 var index = ConvertGridPositionToIndex(position + direction);
                 if (index < 0) continue;
-                ref var cell = ref grid[index];
+                ref var cell = ref _grid[index];
                 if (cell.Targetable is { IsDestroyed: false } targetable && shown.Add(targetable)) targetable.SetVisibility(true);
                 if (cell.Obstacle is WallController wall) wall.SetVisibility(true);
             }
@@ -221,8 +221,8 @@ public sealed class GridManager : SingletonBehaviour<GridManager>
 
     private int ConvertGridPositionToIndex(Vector3Int position)
     {
-        var cell = position - bounds.Position;
-        var size = bounds.Size;
+        var cell = position - _bounds.Position;
+        var size = _bounds.Size;
         if ((uint)cell.X >= (uint)size.X || (uint)cell.Y >= (uint)size.Y || (uint)cell.Z >= (uint)size.Z) return -1;
         return GridJobHelpers.GetFlattenedGridCellIndex(cell, size);
     }

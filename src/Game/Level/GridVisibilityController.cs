@@ -19,101 +19,101 @@ public sealed class GridVisibilityController : Behaviour
     public const int ResolutionY = 150;
     private const int BatchSize = 10;
 
-    private GridCell[] grid = Array.Empty<GridCell>();
-    private GridBounds gridBounds;
-    private Vector3Int gridSize;
-    private int[]? nativeGrid;
-    private JobHandle jobHandle;
-    private int nextJobFrame;
-    private List<BaseTargetableController> visibleTargetables = new();
-    private BaseTargetableController? offGridTargetable;
-    private Camera? mainCamera;
+    private GridCell[] _grid = Array.Empty<GridCell>();
+    private GridBounds _gridBounds;
+    private Vector3Int _gridSize;
+    private int[]? _nativeGrid;
+    private JobHandle _jobHandle;
+    private int _nextJobFrame;
+    private List<BaseTargetableController> _visibleTargetables = new();
+    private BaseTargetableController? _offGridTargetable;
+    private Camera? _mainCamera;
 
     // The ray grid of the last completed pass, which IsVisible reads while the next pass writes the other
     // buffer; the same array as nativeGrid from a completion until the next pass starts.
-    private int[] finishedGrid = Array.Empty<int>();
-    private int[] spareGrid = Array.Empty<int>();
+    private int[] _finishedGrid = Array.Empty<int>();
+    private int[] _spareGrid = Array.Empty<int>();
 
     // Per cell, 1 when it holds a target or an obstacle: the grid keeps it as cells change, and each pass starts
     // from a copy of it.
-    private int[] occupancy = Array.Empty<int>();
+    private int[] _occupancy = Array.Empty<int>();
 
-    private readonly int[] firstHits = new int[ResolutionX * ResolutionY];
+    private readonly int[] _firstHits = new int[ResolutionX * ResolutionY];
 
     // The walk's memory, one bit per cell. A watched cell holds a target that may be on screen (it was when the
     // walk last came by, or it arrived since) or that fills several cells (another of its cells may put it on
     // screen in the same walk); a cell that is neither watched nor seen holds a target that is off screen, which
     // telling "not seen" would not change. Entering a cell sets its bit and emptying it clears it.
-    private ulong[] watchedCells = Array.Empty<ulong>();
-    private ulong[] multiCellTargets = Array.Empty<ulong>();
-    private ulong[] cellsToVisit = Array.Empty<ulong>();
+    private ulong[] _watchedCells = Array.Empty<ulong>();
+    private ulong[] _multiCellTargets = Array.Empty<ulong>();
+    private ulong[] _cellsToVisit = Array.Empty<ulong>();
 
     // Scratch of the walk: the cells it visits in order and their targets.
-    private int[] visitCells = new int[1024];
-    private BaseTargetableController?[] visitTargets = new BaseTargetableController?[1024];
+    private int[] _visitCells = new int[1024];
+    private BaseTargetableController?[] _visitTargets = new BaseTargetableController?[1024];
 
     // Read by the walk's touching stage; kept so the reads are not dropped as unused.
-    private bool anyTouchedOnScreen;
+    private bool _anyTouchedOnScreen;
 
-    private readonly FindVisibleGridCellsJob visibilityJob = new();
-    private readonly RaycastJob raycastJob = new();
-    private bool subscribed;
+    private readonly FindVisibleGridCellsJob _visibilityJob = new();
+    private readonly RaycastJob _raycastJob = new();
+    private bool _subscribed;
 
     /// <summary>The lattice of the pass last scheduled: its origin, steps and direction in board space.</summary>
-    internal FindVisibleGridCellsJob VisibilityJob => visibilityJob;
+    internal FindVisibleGridCellsJob VisibilityJob => _visibilityJob;
 
     /// <summary>The scene's main camera, looked up again if the one taken at creation is gone.</summary>
-    private Camera? ViewCamera => mainCamera.IsAlive() ? mainCamera : mainCamera = Camera.Main;
+    private Camera? ViewCamera => _mainCamera.IsAlive() ? _mainCamera : _mainCamera = Camera.Main;
 
-    protected override void Awake() => mainCamera = Camera.Main;
+    protected override void Awake() => _mainCamera = Camera.Main;
 
     /// <summary>Takes the grid of a new level and starts passing over it from the next frame.</summary>
     public void Initialize(GridCell[] grid, GridBounds gridBounds, List<BaseTargetableController> visibleTargetables)
     {
         CompleteJobOnly();
         // Cells of a grid handed over before no longer answer from this one's passes.
-        if (!ReferenceEquals(this.grid, grid))
+        if (!ReferenceEquals(this._grid, grid))
         {
-            for (var i = 0; i < this.grid.Length; i++) this.grid[i].Attach(null, 0);
+            for (var i = 0; i < this._grid.Length; i++) this._grid[i].Attach(null, 0);
         }
 
-        this.grid = grid;
-        this.gridBounds = gridBounds;
-        gridSize = gridBounds.Size;
-        this.visibleTargetables = visibleTargetables;
-        nativeGrid = new int[grid.Length];
-        spareGrid = new int[grid.Length];
-        finishedGrid = spareGrid;
-        occupancy = new int[grid.Length];
+        this._grid = grid;
+        this._gridBounds = gridBounds;
+        _gridSize = gridBounds.Size;
+        this._visibleTargetables = visibleTargetables;
+        _nativeGrid = new int[grid.Length];
+        _spareGrid = new int[grid.Length];
+        _finishedGrid = _spareGrid;
+        _occupancy = new int[grid.Length];
         var words = (grid.Length + 63) >> 6;
-        watchedCells = new ulong[words];
-        multiCellTargets = new ulong[words];
-        cellsToVisit = new ulong[words];
-        firstHits.AsSpan().Fill(FindVisibleGridCellsJob.NoHit);
+        _watchedCells = new ulong[words];
+        _multiCellTargets = new ulong[words];
+        _cellsToVisit = new ulong[words];
+        _firstHits.AsSpan().Fill(FindVisibleGridCellsJob.NoHit);
         for (var i = 0; i < grid.Length; i++)
         {
             grid[i].Attach(this, i);
             Remember(i, onScreen: grid[i].Targetable is { IsVisibleOnScreen: true });
         }
 
-        nextJobFrame = 0;
-        if (!subscribed)
+        _nextJobFrame = 0;
+        if (!_subscribed)
         {
             EventManager.OnWinSequenceStarted.Add(OnWinSequenceStartedHandler);
-            subscribed = true;
+            _subscribed = true;
         }
     }
 
-    public void SetOffGridTargetable(BaseTargetableController? targetable) => offGridTargetable = targetable;
+    public void SetOffGridTargetable(BaseTargetableController? targetable) => _offGridTargetable = targetable;
 
     protected override void Update()
     {
-        if (nativeGrid is null || grid.Length == 0) return;
+        if (_nativeGrid is null || _grid.Length == 0) return;
         var frame = Time.FrameCount;
-        if (frame < nextJobFrame) return;
+        if (frame < _nextJobFrame) return;
         var state = LevelStateManager.Instance;
         var interval = state is { IsFailSearchStarted: true, IsPaused: false } ? 1 : FrameIntervals;
-        nextJobFrame = frame + interval;
+        _nextJobFrame = frame + interval;
         var camera = ViewCamera;
         if (camera is null)
         {
@@ -127,14 +127,14 @@ public sealed class GridVisibilityController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (subscribed)
+        if (_subscribed)
         {
             EventManager.OnWinSequenceStarted.Remove(OnWinSequenceStartedHandler);
-            subscribed = false;
+            _subscribed = false;
         }
 
         CompleteJobOnly();
-        nativeGrid = null;
+        _nativeGrid = null;
     }
 
     /// <summary>
@@ -145,25 +145,25 @@ public sealed class GridVisibilityController : Behaviour
     public bool Raycast(Ray ray, out GridRaycastHit hit, bool calculateHitPoint)
     {
         hit = default;
-        if (nativeGrid is null || grid.Length == 0) return false;
+        if (_nativeGrid is null || _grid.Length == 0) return false;
         var board = Transform;
         var origin = board.InverseTransformPoint(ray.Origin);
         var direction = board.InverseTransformDirection(ray.Direction);
         var length = direction.Length();
         direction = length <= 1e-5f ? Vector3.Zero : direction / length;
 
-        var job = raycastJob;
-        job.Grid = nativeGrid;
+        var job = _raycastJob;
+        job.Grid = _nativeGrid;
         job.RayOrigin = origin;
         job.GridMinPosition = GridMinPosition;
-        job.GridSize = gridSize;
+        job.GridSize = _gridSize;
         job.RayDirection = direction;
         job.Execute();
         if (job.HitCell[3] < 0) return false;
-        ref var cell = ref grid[job.HitCell[3]];
+        ref var cell = ref _grid[job.HitCell[3]];
         if (!cell.Targetable.IsAlive() && !cell.Obstacle.IsAlive()) return false;
 
-        var cellCoordinates = new Vector3Int(job.HitCell[0], job.HitCell[1], job.HitCell[2]) + gridBounds.Position;
+        var cellCoordinates = new Vector3Int(job.HitCell[0], job.HitCell[1], job.HitCell[2]) + _gridBounds.Position;
         if (!calculateHitPoint)
         {
             hit.CellCoordinates = cellCoordinates;
@@ -198,7 +198,7 @@ public sealed class GridVisibilityController : Behaviour
     private Rect CalculateViewportRectOfGrid(Camera camera)
     {
         var min = GridMinPosition;
-        var size = new Vector3(gridSize.X, gridSize.Y, gridSize.Z);
+        var size = new Vector3(_gridSize.X, _gridSize.Y, _gridSize.Z);
         var board = Transform.LocalToWorldMatrix;
         float xMin = float.PositiveInfinity, yMin = float.PositiveInfinity, xMax = float.NegativeInfinity, yMax = float.NegativeInfinity;
         for (var i = 0; i < 8; i++)
@@ -214,12 +214,12 @@ public sealed class GridVisibilityController : Behaviour
         return new Rect(xMin, yMin, xMax - xMin, yMax - yMin);
     }
 
-    private Vector3 GridMinPosition => gridBounds.Position.ToVector3() - new Vector3(0.5f);
+    private Vector3 GridMinPosition => _gridBounds.Position.ToVector3() - new Vector3(0.5f);
 
     /// <summary>Whether the last completed pass reached the cell at a flattened index.</summary>
     internal bool IsCellVisible(int index)
     {
-        var finished = finishedGrid;
+        var finished = _finishedGrid;
         if ((uint)index >= (uint)finished.Length) return false;
         var v = finished[index];
         return v is FindVisibleGridCellsJob.Seen or FindVisibleGridCellsJob.PassedThrough;
@@ -228,7 +228,7 @@ public sealed class GridVisibilityController : Behaviour
     /// <summary>Puts an answer for one cell in place of the last completed pass's, until the next one completes.</summary>
     internal void SetCellVisible(int index, bool visible)
     {
-        var finished = finishedGrid;
+        var finished = _finishedGrid;
         if ((uint)index >= (uint)finished.Length) return;
         finished[index] = visible ? FindVisibleGridCellsJob.PassedThrough : FindVisibleGridCellsJob.Empty;
     }
@@ -240,34 +240,34 @@ public sealed class GridVisibilityController : Behaviour
     /// </summary>
     internal void OnCellChanged(int index)
     {
-        if ((uint)index >= (uint)occupancy.Length || (uint)index >= (uint)grid.Length) return;
+        if ((uint)index >= (uint)_occupancy.Length || (uint)index >= (uint)_grid.Length) return;
         Remember(index, onScreen: true);
     }
 
     /// <summary>The ray grid of the last completed pass (tests compare the walk with it).</summary>
-    internal ReadOnlySpan<int> FinishedRayGrid => finishedGrid;
+    internal ReadOnlySpan<int> FinishedRayGrid => _finishedGrid;
 
     /// <summary>Brings a cell's occupancy and what the walk knows of it up to date with its content.</summary>
     private void Remember(int index, bool onScreen)
     {
-        ref readonly var cell = ref grid[index];
+        ref readonly var cell = ref _grid[index];
         var targetable = cell.Targetable;
         var word = index >> 6;
         var bit = 1UL << (index & 63);
         if (targetable is null)
         {
-            occupancy[index] = cell.Obstacle is not null ? FindVisibleGridCellsJob.Occupied : FindVisibleGridCellsJob.Empty;
-            watchedCells[word] &= ~bit;
-            multiCellTargets[word] &= ~bit;
+            _occupancy[index] = cell.Obstacle is not null ? FindVisibleGridCellsJob.Occupied : FindVisibleGridCellsJob.Empty;
+            _watchedCells[word] &= ~bit;
+            _multiCellTargets[word] &= ~bit;
             return;
         }
 
-        occupancy[index] = FindVisibleGridCellsJob.Occupied;
+        _occupancy[index] = FindVisibleGridCellsJob.Occupied;
         var multiCell = targetable.GetGridPositions().Length > 1;
-        if (multiCell) multiCellTargets[word] |= bit;
-        else multiCellTargets[word] &= ~bit;
-        if (onScreen || multiCell) watchedCells[word] |= bit;
-        else watchedCells[word] &= ~bit;
+        if (multiCell) _multiCellTargets[word] |= bit;
+        else _multiCellTargets[word] &= ~bit;
+        if (onScreen || multiCell) _watchedCells[word] |= bit;
+        else _watchedCells[word] &= ~bit;
     }
 
     /// <summary>
@@ -280,14 +280,14 @@ public sealed class GridVisibilityController : Behaviour
     private void CompleteRunningJob(Camera camera)
     {
         CompleteJobOnly();
-        visibleTargetables.Clear();
-        var rays = nativeGrid!;
+        _visibleTargetables.Clear();
+        var rays = _nativeGrid!;
         // Asked before the walk and the refill: its ray reads the grid as the finished pass left it.
-        var offGridVisible = offGridTargetable.IsAlive() && IsOffGridTargetableVisible(camera);
+        var offGridVisible = _offGridTargetable.IsAlive() && IsOffGridTargetableVisible(camera);
 
-        var visit = cellsToVisit;
-        watchedCells.AsSpan().CopyTo(visit);
-        foreach (var hit in firstHits)
+        var visit = _cellsToVisit;
+        _watchedCells.AsSpan().CopyTo(visit);
+        foreach (var hit in _firstHits)
         {
             if (hit >= 0) visit[hit >> 6] |= 1UL << (hit & 63);
         }
@@ -303,31 +303,31 @@ public sealed class GridVisibilityController : Behaviour
             {
                 var bit = 63 - BitOperations.LeadingZeroCount(bits);
                 bits &= ~(1UL << bit);
-                if (count == visitCells.Length) Array.Resize(ref visitCells, count * 2);
-                visitCells[count++] = (word << 6) | bit;
+                if (count == _visitCells.Length) Array.Resize(ref _visitCells, count * 2);
+                _visitCells[count++] = (word << 6) | bit;
             }
         }
 
-        if (visitTargets.Length < count) visitTargets = new BaseTargetableController?[visitCells.Length];
-        for (var k = 0; k < count; k++) visitTargets[k] = grid[visitCells[k]].Targetable;
+        if (_visitTargets.Length < count) _visitTargets = new BaseTargetableController?[_visitCells.Length];
+        for (var k = 0; k < count; k++) _visitTargets[k] = _grid[_visitCells[k]].Targetable;
         var onScreen = false;
-        for (var k = 0; k < count; k++) onScreen |= visitTargets[k]?.IsVisibleOnScreen ?? false;
-        anyTouchedOnScreen = onScreen;
-        for (var k = 0; k < count; k++) Visit(visitCells[k], visitTargets[k], rays);
-        Array.Clear(visitTargets, 0, count);
+        for (var k = 0; k < count; k++) onScreen |= _visitTargets[k]?.IsVisibleOnScreen ?? false;
+        _anyTouchedOnScreen = onScreen;
+        for (var k = 0; k < count; k++) Visit(_visitCells[k], _visitTargets[k], rays);
+        Array.Clear(_visitTargets, 0, count);
 
-        finishedGrid = rays;
+        _finishedGrid = rays;
 
-        if (offGridTargetable.IsAlive())
+        if (_offGridTargetable.IsAlive())
         {
             if (offGridVisible)
             {
-                offGridTargetable.SetVisibleOnScreen(true);
-                visibleTargetables.Insert(0, offGridTargetable);
+                _offGridTargetable.SetVisibleOnScreen(true);
+                _visibleTargetables.Insert(0, _offGridTargetable);
             }
             else
             {
-                offGridTargetable.SetVisibleOnScreen(false);
+                _offGridTargetable.SetVisibleOnScreen(false);
             }
         }
     }
@@ -338,19 +338,19 @@ public sealed class GridVisibilityController : Behaviour
         var bit = 1UL << (index & 63);
         if (targetable is null)
         {
-            watchedCells[word] &= ~bit;
+            _watchedCells[word] &= ~bit;
             return;
         }
 
-        targetable.SetVisibleOnScreen(rays[index] == FindVisibleGridCellsJob.Seen && grid[index].Obstacle is null);
+        targetable.SetVisibleOnScreen(rays[index] == FindVisibleGridCellsJob.Seen && _grid[index].Obstacle is null);
         if (targetable.IsVisibleOnScreen)
         {
-            visibleTargetables.Add(targetable);
-            watchedCells[word] |= bit;
+            _visibleTargetables.Add(targetable);
+            _watchedCells[word] |= bit;
         }
-        else if ((multiCellTargets[word] & bit) == 0)
+        else if ((_multiCellTargets[word] & bit) == 0)
         {
-            watchedCells[word] &= ~bit;
+            _watchedCells[word] &= ~bit;
         }
     }
 
@@ -358,7 +358,7 @@ public sealed class GridVisibilityController : Behaviour
     {
         var rect = CalculateViewportRectOfGrid(camera);
         var board = Transform;
-        var job = visibilityJob;
+        var job = _visibilityJob;
         job.ViewportBottomLeft = board.InverseTransformPoint(camera.ViewportToWorldPoint(new Vector3(rect.XMin, rect.YMin, 0f)));
         var cameraTransform = camera.Transform;
         var right = board.InverseTransformDirection(cameraTransform.Right);
@@ -368,19 +368,19 @@ public sealed class GridVisibilityController : Behaviour
         job.InverseRayDirection = new Vector3(InverseOf(forward.X), InverseOf(forward.Y), InverseOf(forward.Z));
 
         // The next pass writes the other buffer, so the cells keep answering from the one just completed.
-        var rays = ReferenceEquals(nativeGrid, finishedGrid) ? spareGrid : nativeGrid!;
-        spareGrid = finishedGrid;
-        occupancy.AsSpan().CopyTo(rays);
-        nativeGrid = rays;
+        var rays = ReferenceEquals(_nativeGrid, _finishedGrid) ? _spareGrid : _nativeGrid!;
+        _spareGrid = _finishedGrid;
+        _occupancy.AsSpan().CopyTo(rays);
+        _nativeGrid = rays;
         var viewHeight = 2f * camera.OrthographicSize / board.LossyScale.Y;
         job.HorizontalStep = right * (rect.Width * camera.Aspect * viewHeight / (ResolutionX - 1));
         job.VerticalStep = up * (rect.Height * viewHeight / (ResolutionY - 1));
         job.GridMinPosition = GridMinPosition;
-        job.GridSize = gridSize;
+        job.GridSize = _gridSize;
         job.HorizontalStepCount = ResolutionX;
         job.Grid = rays;
-        job.FirstHits = firstHits;
-        jobHandle = Jobs.ScheduleParallelFor(job, ResolutionX * ResolutionY, BatchSize);
+        job.FirstHits = _firstHits;
+        _jobHandle = Jobs.ScheduleParallelFor(job, ResolutionX * ResolutionY, BatchSize);
     }
 
     /// <summary>
@@ -389,7 +389,7 @@ public sealed class GridVisibilityController : Behaviour
     /// </summary>
     private bool IsOffGridTargetableVisible(Camera camera)
     {
-        var position = offGridTargetable!.Transform.Position;
+        var position = _offGridTargetable!.Transform.Position;
         var viewport = camera.WorldToViewportPoint(position);
         if (viewport.Z < 0f || viewport.X < 0f || viewport.X > 1f || viewport.Y < 0f || viewport.Y > 1f) return false;
         return !Raycast(new Ray(position, -camera.Forward), out _, calculateHitPoint: false);
@@ -399,13 +399,13 @@ public sealed class GridVisibilityController : Behaviour
     {
         Enabled = false;
         CompleteJobOnly();
-        visibleTargetables.Clear();
-        for (var i = 0; i < grid.Length; i++)
+        _visibleTargetables.Clear();
+        for (var i = 0; i < _grid.Length; i++)
         {
-            if (grid[i].Targetable is not { IsDestroyed: false } targetable) continue;
+            if (_grid[i].Targetable is not { IsDestroyed: false } targetable) continue;
             targetable.SetVisibility(true);
             targetable.SetVisibleOnScreen(true);
-            visibleTargetables.Add(targetable);
+            _visibleTargetables.Add(targetable);
         }
     }
 
@@ -414,7 +414,7 @@ public sealed class GridVisibilityController : Behaviour
     {
         try
         {
-            jobHandle.Complete();
+            _jobHandle.Complete();
         }
         catch (Exception e)
         {
@@ -422,7 +422,7 @@ public sealed class GridVisibilityController : Behaviour
             Log.Exception(e, this);
         }
 
-        jobHandle = default;
+        _jobHandle = default;
     }
 
     /// <summary>An exactly zero component would divide to infinity; a huge positive value keeps the slab maths finite.</summary>

@@ -34,16 +34,16 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     /// <summary>Seconds between a level's load and its start events.</summary>
     public const float LevelStartDelay = 1.0f;
 
-    private readonly List<int> loopableLevelIndices = new(1024);
-    private readonly List<SoLevelDataAssetReference> loadedLevelAssetReferences = new(10);
-    private readonly RemoteLevelCatalog levelOverridesCatalog = new();
-    private readonly RemoteLevelCatalog levelABTestsCatalog = new();
-    private bool wasInRoundMode;
-    private bool reportedNoLoopableLevel;
-    private LevelAttemptInfo? currentAttempt;
-    private RemoteConfigManager? flagSource;
-    private CloudSaveManager? saveSource;
-    private bool listensToCanvasChanges;
+    private readonly List<int> _loopableLevelIndices = new(1024);
+    private readonly List<SoLevelDataAssetReference> _loadedLevelAssetReferences = new(10);
+    private readonly RemoteLevelCatalog _levelOverridesCatalog = new();
+    private readonly RemoteLevelCatalog _levelABTestsCatalog = new();
+    private bool _wasInRoundMode;
+    private bool _reportedNoLoopableLevel;
+    private LevelAttemptInfo? _currentAttempt;
+    private RemoteConfigManager? _flagSource;
+    private CloudSaveManager? _saveSource;
+    private bool _listensToCanvasChanges;
 
     /// <summary>The remote override layer's asset (its key is listed by the remote catalogue).</summary>
     public AdvancedAssetReference<SoLevelOverridesData> levelOverridesData = new(RemoteConfigManager.LevelOverridesFlag);
@@ -98,14 +98,14 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     public SoLevelData? CurrentLevel { get; set; }
 
     /// <summary>References whose records are loaded, each once.</summary>
-    public IReadOnlyList<SoLevelDataAssetReference> LoadedLevelAssetReferences => loadedLevelAssetReferences;
+    public IReadOnlyList<SoLevelDataAssetReference> LoadedLevelAssetReferences => _loadedLevelAssetReferences;
 
     /// <summary>Catalogue positions whose levels round mode cycles through, ascending.</summary>
-    public IReadOnlyList<int> LoopableLevelIndices => loopableLevelIndices;
+    public IReadOnlyList<int> LoopableLevelIndices => _loopableLevelIndices;
 
-    public RemoteLevelCatalog LevelOverridesCatalog => levelOverridesCatalog;
+    public RemoteLevelCatalog LevelOverridesCatalog => _levelOverridesCatalog;
 
-    public RemoteLevelCatalog LevelABTestsCatalog => levelABTestsCatalog;
+    public RemoteLevelCatalog LevelABTestsCatalog => _levelABTestsCatalog;
 
     /// <summary>The current level is played as a nightmare: its looped position is on the remote list (never the custom round level).</summary>
     public bool IsCurrentLevelNightmare
@@ -126,7 +126,7 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     {
         base.Awake();
         // The save exists before any manager is made; a restart inside round mode is not an entry into it.
-        wasInRoundMode = IsInRoundMode;
+        _wasInRoundMode = IsInRoundMode;
         RefreshLevelsData();
     }
 
@@ -136,12 +136,12 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         var holderData = SoHolder.Instance?.LevelsData;
         if (ReferenceEquals(LevelsData, holderData)) return;
         LevelsData = holderData;
-        loopableLevelIndices.Clear();
-        reportedNoLoopableLevel = false;
+        _loopableLevelIndices.Clear();
+        _reportedNoLoopableLevel = false;
         if (holderData is null) return;
         for (var i = 0; i < holderData.Levels.Length; i++)
         {
-            if (holderData.Levels[i].SupportsLoop) loopableLevelIndices.Add(i);
+            if (holderData.Levels[i].SupportsLoop) _loopableLevelIndices.Add(i);
         }
     }
 
@@ -162,8 +162,8 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
 
         if (LevelNumber.Value > count) LevelNumber.Value = count + 1;
         var newValue = LevelNumber.Value > count;
-        if (newValue == wasInRoundMode) return;
-        wasInRoundMode = newValue;
+        if (newValue == _wasInRoundMode) return;
+        _wasInRoundMode = newValue;
         IsInRoundMode = newValue;
         Log.Info("[LevelManager] Round system " + (newValue ? "ACTIVATED" : "DEACTIVATED") + " " + string.Format(
             CultureInfo.InvariantCulture, "(LevelNumber={0}, RoundNumber={1}, levelCount={2})", LevelNumber.Value, RoundNumber.Value, count));
@@ -177,14 +177,14 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     {
         var count = LevelCount;
         if (index < count) return index;
-        if (loopableLevelIndices.Count == 0)
+        if (_loopableLevelIndices.Count == 0)
         {
-            if (!reportedNoLoopableLevel) Log.Error($"[LevelManager] The level catalogue has no loopable level; position {index} past its end has no level.");
-            reportedNoLoopableLevel = true;
+            if (!_reportedNoLoopableLevel) Log.Error($"[LevelManager] The level catalogue has no loopable level; position {index} past its end has no level.");
+            _reportedNoLoopableLevel = true;
             return -1;
         }
 
-        return loopableLevelIndices[(int)((index - (long)count) % loopableLevelIndices.Count)];
+        return _loopableLevelIndices[(int)((index - (long)count) % _loopableLevelIndices.Count)];
     }
 
     /// <summary>The custom round level is on and the position is the round at which round mode was entered.</summary>
@@ -214,11 +214,11 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         if (level is null)
         {
             reference.ReleaseAsset();
-            loadedLevelAssetReferences.Remove(reference);
+            _loadedLevelAssetReferences.Remove(reference);
             return null;
         }
 
-        loadedLevelAssetReferences.AddUnique(reference);
+        _loadedLevelAssetReferences.AddUnique(reference);
         if (level.DifficultyAdjustments.Length > 0 && index == CurrentLevelIndex)
         {
             var attempt = CloudSaveData.Instance.LevelAttemptCount;
@@ -265,27 +265,27 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         CreditWinFromPreviousSession();
         EnsureLevelCatalogue();
         RefreshLevelsData();
-        wasInRoundMode = IsInRoundMode;
+        _wasInRoundMode = IsInRoundMode;
         RefreshRoundMode();
 
         OnSatoriFlagsRefreshed();
-        if (flagSource is null && RemoteConfigManager.Instance is { } config)
+        if (_flagSource is null && RemoteConfigManager.Instance is { } config)
         {
-            flagSource = config;
+            _flagSource = config;
             config.OnSatoriFlagsRefreshed += OnSatoriFlagsRefreshed;
         }
 
-        if (saveSource is null && CloudSaveManager.Instance is { } save)
+        if (_saveSource is null && CloudSaveManager.Instance is { } save)
         {
-            saveSource = save;
+            _saveSource = save;
             save.OnDataOverwritten += RefreshRoundMode;
         }
 
         await GameTask.NextFrame();
         CurrentLevel = await LoadLevelDataAsync(CurrentLevelIndex, true);
-        if (!listensToCanvasChanges)
+        if (!_listensToCanvasChanges)
         {
-            listensToCanvasChanges = true;
+            _listensToCanvasChanges = true;
             EventManager.OnMainCanvasChangeHalfway += OnMainCanvasChangeHalfway;
         }
 
@@ -316,12 +316,12 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     /// <summary>The manager lives for the whole run; this only lets go of its subscriptions when the run itself ends.</summary>
     protected override void OnDestroy()
     {
-        if (flagSource is not null) flagSource.OnSatoriFlagsRefreshed -= OnSatoriFlagsRefreshed;
-        if (saveSource is not null) saveSource.OnDataOverwritten -= RefreshRoundMode;
-        if (listensToCanvasChanges) EventManager.OnMainCanvasChangeHalfway -= OnMainCanvasChangeHalfway;
-        flagSource = null;
-        saveSource = null;
-        listensToCanvasChanges = false;
+        if (_flagSource is not null) _flagSource.OnSatoriFlagsRefreshed -= OnSatoriFlagsRefreshed;
+        if (_saveSource is not null) _saveSource.OnDataOverwritten -= RefreshRoundMode;
+        if (_listensToCanvasChanges) EventManager.OnMainCanvasChangeHalfway -= OnMainCanvasChangeHalfway;
+        _flagSource = null;
+        _saveSource = null;
+        _listensToCanvasChanges = false;
     }
 
     private void OnMainCanvasChangeHalfway(MainCanvasType type, bool playAnimation) => UnloadUnusedLevelData();
@@ -350,7 +350,7 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         ClearCurrentLevel();
         CurrentLevel = level;
         LevelAttempt.Open();
-        currentAttempt = GetAttemptInfo(level);
+        _currentAttempt = GetAttemptInfo(level);
         CameraManager.Instance?.Initialize();
         EnvironmentManager.Instance?.Initialize(level);
         DockManager.Instance?.Initialize(level);
@@ -377,7 +377,7 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         DockManager.Instance?.ClearDocks();
         ObjectManager.Instance?.ClearObject();
         LevelStateManager.Instance?.ResetGameState();
-        currentAttempt = null;
+        _currentAttempt = null;
     }
 
     /// <summary>At the retry transition's halfway: the attempt is reported as failed and retried, and the level loads again.</summary>
@@ -410,7 +410,7 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     /// </summary>
     public void OnLevelCompleted(bool isLevelProgressChangedExternally)
     {
-        currentAttempt = null;
+        _currentAttempt = null;
         if (!isLevelProgressChangedExternally)
         {
             if (IsInRoundMode) RoundNumber.Value += 1;
@@ -450,7 +450,7 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     }
 
     /// <summary>The attempt in play; between levels, one made for <see cref="CurrentLevel"/>.</summary>
-    public LevelAttemptInfo GetAttemptInfo() => currentAttempt ?? GetAttemptInfo(CurrentLevel);
+    public LevelAttemptInfo GetAttemptInfo() => _currentAttempt ?? GetAttemptInfo(CurrentLevel);
 
     /// <summary>An attempt record for <paramref name="level"/> at the current progress.</summary>
     public LevelAttemptInfo GetAttemptInfo(SoLevelData? level)
@@ -513,13 +513,13 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         }
 
         var inPlay = CurrentLevel?.RootLevel;
-        for (var i = loadedLevelAssetReferences.Count - 1; i >= 0; i--)
+        for (var i = _loadedLevelAssetReferences.Count - 1; i >= 0; i--)
         {
-            var reference = loadedLevelAssetReferences[i];
+            var reference = _loadedLevelAssetReferences[i];
             if (kept.Remove(reference)) continue;
             if (inPlay is not null && ReferenceEquals(reference.Asset, inPlay)) continue;
             reference.ReleaseAsset();
-            loadedLevelAssetReferences.RemoveAt(i);
+            _loadedLevelAssetReferences.RemoveAt(i);
         }
     }
 
@@ -540,7 +540,7 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     public void ReleaseLevelData(SoLevelDataAssetReference reference)
     {
         reference.ReleaseAsset();
-        loadedLevelAssetReferences.Remove(reference);
+        _loadedLevelAssetReferences.Remove(reference);
     }
 
     /// <summary>Reloads both remote layers from their flags, without waiting.</summary>
@@ -550,9 +550,9 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         LoadLevelABTestsAsync().Forget();
     }
 
-    public Task LoadLevelOverridesAsync() => LoadRemoteLevelsAsync(levelOverridesCatalog, RemoteConfigManager.LevelOverridesFlag, levelOverridesData);
+    public Task LoadLevelOverridesAsync() => LoadRemoteLevelsAsync(_levelOverridesCatalog, RemoteConfigManager.LevelOverridesFlag, levelOverridesData);
 
-    public Task LoadLevelABTestsAsync() => LoadRemoteLevelsAsync(levelABTestsCatalog, RemoteConfigManager.LevelABTestsFlag, levelABTestsData);
+    public Task LoadLevelABTestsAsync() => LoadRemoteLevelsAsync(_levelABTestsCatalog, RemoteConfigManager.LevelABTestsFlag, levelABTestsData);
 
     /// <summary>
     /// Developer view of the current position's variants: "A" (and "B", "C"… for A/B alternatives), each followed
@@ -593,7 +593,7 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
             return;
         }
 
-        loadedLevelAssetReferences.AddUnique(reference);
+        _loadedLevelAssetReferences.AddUnique(reference);
         if (ReferenceEquals(level, CurrentLevel)) active = variants.Count;
         variants.Add(letter);
         foreach (var adjustment in level.DifficultyAdjustments)

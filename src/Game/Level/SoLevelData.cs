@@ -37,7 +37,7 @@ public class SoLevelData
     /// <summary>Authored scale; the board multiplies it by the object scale constant.</summary>
     public float voxelizedObjectScale = 1f;
 
-    private LevelDifficulty difficulty;
+    private LevelDifficulty _difficulty;
 
     /// <summary>Replacement levels by attempt count, in ascending attempt count.</summary>
     public DifficultyAdjustment[] DifficultyAdjustments = Array.Empty<DifficultyAdjustment>();
@@ -77,7 +77,7 @@ public class SoLevelData
     /// <summary>The column to tap at each step, for the solution guide; may be absent.</summary>
     public int[]? SolutionColumns;
 
-    private PlaceableColumn[]? serializedPlaceableColumn;
+    private PlaceableColumn[]? _serializedPlaceableColumn;
 
     /// <summary>The level this one replaces, or itself: every same-level comparison compares root levels.</summary>
     public SoLevelData RootLevel => BaseLevel ?? this;
@@ -95,24 +95,24 @@ public class SoLevelData
                 return LevelDifficulty.Nightmare;
             }
 
-            return difficulty == LevelDifficulty.Nightmare ? LevelDifficulty.VeryHard : difficulty;
+            return _difficulty == LevelDifficulty.Nightmare ? LevelDifficulty.VeryHard : _difficulty;
         }
 
-        set => difficulty = value;
+        set => _difficulty = value;
     }
 
     /// <summary>The difficulty as stored, for storage and checks.</summary>
     internal LevelDifficulty StoredDifficulty
     {
-        get => difficulty;
-        set => difficulty = value;
+        get => _difficulty;
+        set => _difficulty = value;
     }
 
     /// <summary>The stored form of the queue, as the storage callbacks leave it.</summary>
     internal PlaceableColumn[]? SerializedPlaceableColumn
     {
-        get => serializedPlaceableColumn;
-        set => serializedPlaceableColumn = value;
+        get => _serializedPlaceableColumn;
+        set => _serializedPlaceableColumn = value;
     }
 
     /// <summary>Any column holds a machete (inner blasters of generators do not count); the last dock is then ivy-locked.</summary>
@@ -161,16 +161,16 @@ public class SoLevelData
     public void OnBeforeSerialize()
     {
         if (BlasterData is null) return;
-        serializedPlaceableColumn = new PlaceableColumn[BlasterData.Length];
-        for (var i = 0; i < BlasterData.Length; i++) serializedPlaceableColumn[i] = new PlaceableColumn(BlasterData[i]);
+        _serializedPlaceableColumn = new PlaceableColumn[BlasterData.Length];
+        for (var i = 0; i < BlasterData.Length; i++) _serializedPlaceableColumn[i] = new PlaceableColumn(BlasterData[i]);
     }
 
     /// <summary>Storage callback after the record is read: the stored columns become the queue (shared, not copied).</summary>
     public void OnAfterDeserialize()
     {
-        if (serializedPlaceableColumn is null) return;
-        BlasterData = new BlasterData[serializedPlaceableColumn.Length][];
-        for (var i = 0; i < serializedPlaceableColumn.Length; i++) BlasterData[i] = serializedPlaceableColumn[i].Placeables;
+        if (_serializedPlaceableColumn is null) return;
+        BlasterData = new BlasterData[_serializedPlaceableColumn.Length][];
+        for (var i = 0; i < _serializedPlaceableColumn.Length; i++) BlasterData[i] = _serializedPlaceableColumn[i].Placeables;
     }
 
     public override string ToString() => string.IsNullOrEmpty(name) ? "(unnamed level)" : name;

@@ -12,11 +12,11 @@ namespace VoxelVolley.Game.App.Offers;
 /// </summary>
 public sealed class SuperHardOffer : Behaviour
 {
-    private bool subscribed;
-    private Action? onClosed;
-    private long trackedLevel;
-    private int opportunityCount;
-    private int shownCount;
+    private bool _subscribed;
+    private Action? _onClosed;
+    private long _trackedLevel;
+    private int _opportunityCount;
+    private int _shownCount;
 
     public ShopBundleSO? bundleSo { get; set; }
 
@@ -50,25 +50,25 @@ public sealed class SuperHardOffer : Behaviour
         var level = LevelManager.LevelNumber.Value;
         if (level < config.enabledLevel) return false;
         if (LevelManager.Instance?.CurrentLevel?.Difficulty is not (LevelDifficulty.VeryHard or LevelDifficulty.Nightmare)) return false;
-        if (trackedLevel != level)
+        if (_trackedLevel != level)
         {
-            opportunityCount = 0;
-            shownCount = 0;
-            trackedLevel = level;
+            _opportunityCount = 0;
+            _shownCount = 0;
+            _trackedLevel = level;
         }
 
-        if (config.limit >= 0 && shownCount >= config.limit) return false;
+        if (config.limit >= 0 && _shownCount >= config.limit) return false;
         if (config.mod <= 0) return false;
-        var prior = opportunityCount;
-        opportunityCount = prior + 1;
+        var prior = _opportunityCount;
+        _opportunityCount = prior + 1;
         return prior % config.mod == 0;
     }
 
     public void Show(Action? onClosed)
     {
-        this.onClosed = onClosed;
+        this._onClosed = onClosed;
         isPopupActive = true;
-        shownCount++;
+        _shownCount++;
         if (canvasGroup is not null)
         {
             canvasGroup.GameObject.SetActive(true);
@@ -90,14 +90,14 @@ public sealed class SuperHardOffer : Behaviour
 
         EventManager.OnAnyPopupUpdate.Raise(false);
         EventManager.OnBaseOfferButtonsActivationRequested.Raise(true);
-        var closed = onClosed;
-        onClosed = null;
+        var closed = _onClosed;
+        _onClosed = null;
         closed?.Invoke();
     }
 
     protected override void Awake()
     {
-        subscribed = true;
+        _subscribed = true;
         EventManager.OnInitOtherShopItemsOutsideOfShop += OnInitOtherShopItemsOutsideOfShop;
     }
 
@@ -109,8 +109,8 @@ public sealed class SuperHardOffer : Behaviour
 
     protected override void OnDestroy()
     {
-        if (!subscribed) return;
-        subscribed = false;
+        if (!_subscribed) return;
+        _subscribed = false;
         EventManager.OnInitOtherShopItemsOutsideOfShop -= OnInitOtherShopItemsOutsideOfShop;
     }
 

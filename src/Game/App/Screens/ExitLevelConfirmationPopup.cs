@@ -13,7 +13,7 @@ namespace VoxelVolley.Game.App.Screens;
 /// </summary>
 public sealed class ExitLevelConfirmationPopup : PopupController
 {
-    private bool bound;
+    private bool _bound;
 
     public RectTransform? popup { get; set; }
 
@@ -61,8 +61,8 @@ public sealed class ExitLevelConfirmationPopup : PopupController
     protected override void Start()
     {
         base.Start();
-        if (bound) return;
-        bound = true;
+        if (_bound) return;
+        _bound = true;
         hideButton?.OnClick.AddListener(ResumeTheLevel);
         quitLevelButton?.OnClick.AddListener(QuitLevel);
     }

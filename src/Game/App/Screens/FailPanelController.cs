@@ -43,14 +43,14 @@ public sealed class FailPanelController : Behaviour
         new(2900, 5, true),
     ];
 
-    private readonly List<ShopPanelBundleItem> allCarouselItems = new(2);
-    private readonly List<ShopPanelBundleItem> carouselItems = new(2);
-    private bool subscribed;
-    private bool isCarouselBeingDragged;
-    private float carouselBeginDragPos;
-    private float carouselEndDragPos;
-    private Tween? failPanelTween;
-    private Tween? carouselFocusTween;
+    private readonly List<ShopPanelBundleItem> _allCarouselItems = new(2);
+    private readonly List<ShopPanelBundleItem> _carouselItems = new(2);
+    private bool _subscribed;
+    private bool _isCarouselBeingDragged;
+    private float _carouselBeginDragPos;
+    private float _carouselEndDragPos;
+    private Tween? _failPanelTween;
+    private Tween? _carouselFocusTween;
 
     /// <summary>How the player leaves a level.</summary>
     public enum GameExitOptions
@@ -147,7 +147,7 @@ public sealed class FailPanelController : Behaviour
 
     public ShopPanelBundleItem? seasonPassItem { get; private set; }
 
-    public IReadOnlyList<ShopPanelBundleItem> CarouselItems => carouselItems;
+    public IReadOnlyList<ShopPanelBundleItem> CarouselItems => _carouselItems;
 
     public int activeCarouselItemIndex { get; private set; }
 
@@ -182,8 +182,8 @@ public sealed class FailPanelController : Behaviour
 
     public void InvisibleTapToSkipClick()
     {
-        failPanelTween?.Kill();
-        failPanelTween = null;
+        _failPanelTween?.Kill();
+        _failPanelTween = null;
         invisibleTapToSkip?.GameObject.SetActive(false);
         var hearts = HeartManager.Hearts.Value;
         if (GameManager.IsMainMenuActive)
@@ -310,33 +310,33 @@ public sealed class FailPanelController : Behaviour
     /// <summary>The carousel's scroll event: the first call of a drag is its start, every call its latest point.</summary>
     public void OnCarouselScrolled(Vector2 position)
     {
-        if (carouselFocusTween is { IsActive: true }) return;
-        if (!isCarouselBeingDragged)
+        if (_carouselFocusTween is { IsActive: true }) return;
+        if (!_isCarouselBeingDragged)
         {
-            isCarouselBeingDragged = true;
-            carouselBeginDragPos = position.X;
+            _isCarouselBeingDragged = true;
+            _carouselBeginDragPos = position.X;
         }
 
-        carouselEndDragPos = position.X;
+        _carouselEndDragPos = position.X;
     }
 
     /// <summary>The shown cards are the built ones whose objects are active, in order.</summary>
     public void RebuildCarouselItems()
     {
-        carouselItems.Clear();
-        foreach (var item in allCarouselItems)
+        _carouselItems.Clear();
+        foreach (var item in _allCarouselItems)
         {
             if (!item.GameObject.ActiveSelf) continue;
-            ((RectTransform)item.Transform).SetAnchoredPosX(carouselItems.Count * carouselItemSpacing);
-            carouselItems.Add(item);
+            ((RectTransform)item.Transform).SetAnchoredPosX(_carouselItems.Count * carouselItemSpacing);
+            _carouselItems.Add(item);
         }
     }
 
     public void ResetCarouselScrollPosition()
     {
         activeCarouselItemIndex = 0;
-        isCarouselBeingDragged = false;
-        for (var i = 0; i < carouselItems.Count; i++) carouselItems[i].Transform.LocalScale = new Vector3(i == 0 ? ActiveCarouselItemScale : InactiveCarouselItemScale);
+        _isCarouselBeingDragged = false;
+        for (var i = 0; i < _carouselItems.Count; i++) _carouselItems[i].Transform.LocalScale = new Vector3(i == 0 ? ActiveCarouselItemScale : InactiveCarouselItemScale);
         FocusOnActiveCarouselItem(true);
     }
 
@@ -345,49 +345,49 @@ public sealed class FailPanelController : Behaviour
     {
         for (var i = 0; i < carouselPoints.Length; i++)
         {
-            carouselPoints[i].GameObject.SetActive(i < carouselItems.Count);
+            carouselPoints[i].GameObject.SetActive(i < _carouselItems.Count);
             carouselPoints[i].Color = i == activeCarouselItemIndex ? carouselPointActiveColor : carouselPointInactiveColor;
         }
 
-        if (carouselContent is not { } content || carouselItems.Count == 0) return;
+        if (carouselContent is not { } content || _carouselItems.Count == 0) return;
         carouselScrollRect?.StopMovement();
-        var focused = (RectTransform)carouselItems[activeCarouselItemIndex].Transform;
+        var focused = (RectTransform)_carouselItems[activeCarouselItemIndex].Transform;
         var target = -focused.AnchoredPosition.X;
-        carouselFocusTween?.Kill();
+        _carouselFocusTween?.Kill();
         if (immediately)
         {
             content.SetAnchoredPosX(target);
             return;
         }
 
-        carouselFocusTween = Tween.To(() => content.AnchoredPosition.X, content.SetAnchoredPosX, target, 0.2f).SetEase(Ease.OutCubic).SetUpdate(true).SetLink(GameObject);
+        _carouselFocusTween = Tween.To(() => content.AnchoredPosition.X, content.SetAnchoredPosX, target, 0.2f).SetEase(Ease.OutCubic).SetUpdate(true).SetLink(GameObject);
     }
 
     protected override void Awake()
     {
-        subscribed = true;
+        _subscribed = true;
         EventManager.OnLevelFailed += OnLevelFailed;
         EventManager.OnInitOtherShopItemsOutsideOfShop += OnInitOtherShopItemsOutsideOfShop;
     }
 
     protected override void OnDestroy()
     {
-        if (!subscribed) return;
-        subscribed = false;
+        if (!_subscribed) return;
+        _subscribed = false;
         EventManager.OnLevelFailed -= OnLevelFailed;
         EventManager.OnInitOtherShopItemsOutsideOfShop -= OnInitOtherShopItemsOutsideOfShop;
     }
 
     protected override void Update()
     {
-        if (!isCarouselBeingDragged || !Input.GetMouseButtonUp(0)) return;
-        isCarouselBeingDragged = false;
-        if (MathF.Abs(carouselEndDragPos - carouselBeginDragPos) > 0.05f && carouselItems.Count > 0)
+        if (!_isCarouselBeingDragged || !Input.GetMouseButtonUp(0)) return;
+        _isCarouselBeingDragged = false;
+        if (MathF.Abs(_carouselEndDragPos - _carouselBeginDragPos) > 0.05f && _carouselItems.Count > 0)
         {
-            carouselItems[activeCarouselItemIndex].Transform.ScaleUnscaled(InactiveCarouselItemScale, 0.2f);
-            var step = carouselEndDragPos > carouselBeginDragPos ? 1 : -1;
-            activeCarouselItemIndex = Math.Clamp(activeCarouselItemIndex + step, 0, carouselItems.Count - 1);
-            carouselItems[activeCarouselItemIndex].Transform.ScaleUnscaled(ActiveCarouselItemScale, 0.2f);
+            _carouselItems[activeCarouselItemIndex].Transform.ScaleUnscaled(InactiveCarouselItemScale, 0.2f);
+            var step = _carouselEndDragPos > _carouselBeginDragPos ? 1 : -1;
+            activeCarouselItemIndex = Math.Clamp(activeCarouselItemIndex + step, 0, _carouselItems.Count - 1);
+            _carouselItems[activeCarouselItemIndex].Transform.ScaleUnscaled(ActiveCarouselItemScale, 0.2f);
         }
 
         FocusOnActiveCarouselItem(false);
@@ -444,10 +444,10 @@ public sealed class FailPanelController : Behaviour
         RebuildCarouselItems();
         ResetCarouselScrollPosition();
 
-        failPanelTween?.Kill();
-        failPanelTween = Tween.Sequence().AppendInterval(IntroSeconds).AppendCallback(InvisibleTapToSkipClick).SetUpdate(true).SetLink(GameObject);
+        _failPanelTween?.Kill();
+        _failPanelTween = Tween.Sequence().AppendInterval(IntroSeconds).AppendCallback(InvisibleTapToSkipClick).SetUpdate(true).SetLink(GameObject);
 
-        willShowCarousel = ZelvConstants.ContentUnfolding.IsPlayOnActive && (coinBlasters > 0 || currentCoinOffer.GrantsExtraSlot) && carouselItems.Count > 0;
+        willShowCarousel = ZelvConstants.ContentUnfolding.IsPlayOnActive && (coinBlasters > 0 || currentCoinOffer.GrantsExtraSlot) && _carouselItems.Count > 0;
         SetUpRewardedPlayOn(levelNumber, rewardedBlasters);
         if (holdToSeeBoard is not null) holdToSeeBoard.SetAnchoredPosY(willShowCarousel ? -670f : isRewardAreaActive ? -900f : -800f);
     }
@@ -500,7 +500,7 @@ public sealed class FailPanelController : Behaviour
     /// <summary>The cards are made once, after the shop has built its items.</summary>
     private void OnInitOtherShopItemsOutsideOfShop()
     {
-        if (allCarouselItems.Count > 0) return;
+        if (_allCarouselItems.Count > 0) return;
         if (carouselContent is null || cardTemplate is null)
         {
             Log.Error("The fail panel has no carousel or card template; it shows no offer cards.", this);
@@ -511,14 +511,14 @@ public sealed class FailPanelController : Behaviour
         {
             failProofItem = cardTemplate(carouselContent);
             failProofItem.Initialize(SelectFailProofBundle(failProofOfferSO));
-            allCarouselItems.Add(failProofItem);
+            _allCarouselItems.Add(failProofItem);
         }
 
         if (seasonPassFailOfferSO is not null)
         {
             seasonPassItem = cardTemplate(carouselContent);
             seasonPassItem.Initialize(seasonPassFailOfferSO);
-            allCarouselItems.Add(seasonPassItem);
+            _allCarouselItems.Add(seasonPassItem);
         }
 
         RebuildCarouselItems();

@@ -14,7 +14,7 @@ public sealed class FailProgressLossPage : Behaviour
 {
     public const string HighlightColor = "#FFD84A";
 
-    private Tween? pageSlide;
+    private Tween? _pageSlide;
 
     /// <summary>Holds the normal page and the loss page side by side.</summary>
     public RectTransform? pages { get; set; }
@@ -57,9 +57,9 @@ public sealed class FailProgressLossPage : Behaviour
         IsShown = true;
         if (pages is { } slid && lossPage is not null)
         {
-            pageSlide?.Kill();
+            _pageSlide?.Kill();
             var target = -lossPage.AnchoredPosition.X;
-            pageSlide = Tween.To(() => slid.AnchoredPosition.X, slid.SetAnchoredPosX, target, 0.2f).SetEase(Ease.OutCubic).SetUpdate(true).SetLink(GameObject);
+            _pageSlide = Tween.To(() => slid.AnchoredPosition.X, slid.SetAnchoredPosX, target, 0.2f).SetEase(Ease.OutCubic).SetUpdate(true).SetLink(GameObject);
         }
 
         return true;
@@ -69,8 +69,8 @@ public sealed class FailProgressLossPage : Behaviour
     public void ShowFirstPage()
     {
         IsShown = false;
-        pageSlide?.Kill();
-        pageSlide = null;
+        _pageSlide?.Kill();
+        _pageSlide = null;
         pages?.SetAnchoredPosX(0f);
     }
 }

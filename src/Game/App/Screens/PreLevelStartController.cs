@@ -22,7 +22,7 @@ public sealed class PreLevelStartController : SingletonBehaviour<PreLevelStartCo
     public const float NormalPopupHeight = 1400f;
     public const float HardPopupHeight = 1600f;
 
-    private bool subscribed;
+    private bool _subscribed;
 
     public CanvasGroup? preLevelMenu { get; set; }
 
@@ -193,7 +193,7 @@ public sealed class PreLevelStartController : SingletonBehaviour<PreLevelStartCo
     {
         base.Awake();
         if (!ReferenceEquals(Instance, this)) return;
-        subscribed = true;
+        _subscribed = true;
         EventManager.OnMainCanvasChangeHalfway += OnMainCanvasChangeHalfway;
         EventManager.OnMainCanvasChangeEnded += OnMainCanvasChangeEnded;
         EventManager.OnAnyPreBoosterUsed += OnAnyPreBoosterUsed;
@@ -207,8 +207,8 @@ public sealed class PreLevelStartController : SingletonBehaviour<PreLevelStartCo
 
     protected override void OnDestroy()
     {
-        if (!subscribed) return;
-        subscribed = false;
+        if (!_subscribed) return;
+        _subscribed = false;
         EventManager.OnMainCanvasChangeHalfway -= OnMainCanvasChangeHalfway;
         EventManager.OnMainCanvasChangeEnded -= OnMainCanvasChangeEnded;
         EventManager.OnAnyPreBoosterUsed -= OnAnyPreBoosterUsed;

@@ -18,7 +18,7 @@ public sealed class SettingPanelController : Behaviour
     /// <summary>The label of the button that ends the game (saving first, as every quit does).</summary>
     public const string QuitGameText = "EXIT GAME";
 
-    private bool subscribed;
+    private bool _subscribed;
 
     public PopupController? popupController { get; set; }
 
@@ -94,7 +94,7 @@ public sealed class SettingPanelController : Behaviour
 
     protected override void Awake()
     {
-        subscribed = true;
+        _subscribed = true;
         EventManager.OnMainCanvasChangeHalfway += OnMainCanvasChangeHalfway;
         EventManager.OnWinSequenceStarted += OnWinSequenceStarted;
         EventManager.OnLevelSucceeded += OnLevelSucceeded;
@@ -112,8 +112,8 @@ public sealed class SettingPanelController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (!subscribed) return;
-        subscribed = false;
+        if (!_subscribed) return;
+        _subscribed = false;
         EventManager.OnMainCanvasChangeHalfway -= OnMainCanvasChangeHalfway;
         EventManager.OnWinSequenceStarted -= OnWinSequenceStarted;
         EventManager.OnLevelSucceeded -= OnLevelSucceeded;

@@ -26,8 +26,8 @@ namespace VoxelVolley.Game.App.Screens;
 /// </summary>
 public sealed class SuccessPanelController : Behaviour
 {
-    public const int claimFreeMultiplier = 1;
-    public const int claimRewardedMultiplier = 2;
+    public const int ClaimFreeMultiplier = 1;
+    public const int ClaimRewardedMultiplier = 2;
 
     /// <summary>Seconds the intro shows before the content comes by itself.</summary>
     public const float IntroSeconds = 1.25f;
@@ -37,10 +37,10 @@ public sealed class SuccessPanelController : Behaviour
 
     public const string HeaderText = "<bounce>Well Done!</bounce>";
 
-    private bool subscribed;
-    private bool isClaimed;
-    private Tween? successPanelTween;
-    private Tween? claimCoinTween;
+    private bool _subscribed;
+    private bool _isClaimed;
+    private Tween? _successPanelTween;
+    private Tween? _claimCoinTween;
 
     public Text? coinEarnText { get; set; }
 
@@ -152,13 +152,13 @@ public sealed class SuccessPanelController : Behaviour
 
     public void Claim()
     {
-        if (!ClaimReward(claimFreeMultiplier)) return;
+        if (!ClaimReward(ClaimFreeMultiplier)) return;
         FinishClaim(false);
     }
 
     public void ClaimRw()
     {
-        if (isClaimed) return;
+        if (_isClaimed) return;
         if (ZelvAdLogicManager.Instance is not { } ads)
         {
             Log.Error("There is no ad logic to show the doubled claim's rewarded ad.", this);
@@ -167,7 +167,7 @@ public sealed class SuccessPanelController : Behaviour
 
         ads.TryShowRewarded(() =>
         {
-            if (!ClaimReward(claimRewardedMultiplier)) return;
+            if (!ClaimReward(ClaimRewardedMultiplier)) return;
             EventManager.CustomZelvEvents.OnSomethingOffered.Raise(ZelvAnalytics.OfferTypes.LevelUp, ZelvAnalytics.OfferResults.RewardedSucceed);
             FinishClaim(true);
         }, ZelvAnalytics.OfferTypes.Claim2XReward);
@@ -176,8 +176,8 @@ public sealed class SuccessPanelController : Behaviour
     /// <summary>Credits the win's coins times <paramref name="rewardMultiplier"/> and the keys; false (and nothing done) when this win was claimed already.</summary>
     public bool ClaimReward(int rewardMultiplier)
     {
-        if (isClaimed) return false;
-        isClaimed = true;
+        if (_isClaimed) return false;
+        _isClaimed = true;
         invisibleTapToSkipCoin?.GameObject.SetActive(true);
         var menu = GameManager.IsMainMenuActive;
         if (menu)
@@ -196,7 +196,7 @@ public sealed class SuccessPanelController : Behaviour
         if (CurrencyManager.Instance is { } currencies) currencies.CreditLevelRewardCoins(giveCoin * rewardMultiplier, delay);
         else Log.Error("There is no currency manager; the win's coins stay kept for the next start.", this);
         EventManager.OnSeasonPassCollectedKeyIncrease.Raise(giveCube);
-        claimCoinTween = Tween.Sequence().AppendInterval(menu ? 0f : CoinAnimationSeconds).AppendCallback(InvisibleTapToSkipCoinClick).SetUpdate(true).SetLink(GameObject);
+        _claimCoinTween = Tween.Sequence().AppendInterval(menu ? 0f : CoinAnimationSeconds).AppendCallback(InvisibleTapToSkipCoinClick).SetUpdate(true).SetLink(GameObject);
         return true;
     }
 
@@ -208,8 +208,8 @@ public sealed class SuccessPanelController : Behaviour
 
     public void InvisibleTapToSkipClick()
     {
-        successPanelTween?.Kill();
-        successPanelTween = null;
+        _successPanelTween?.Kill();
+        _successPanelTween = null;
         invisibleTapToSkip?.GameObject.SetActive(false);
         header?.Transform.ScaleUnscaled(0f, 0.2f);
         if (contentPanel is null) return;
@@ -223,8 +223,8 @@ public sealed class SuccessPanelController : Behaviour
     /// <summary>The panel leaves: the level flow moves on unless the vevez iziz continues it.</summary>
     public void InvisibleTapToSkipCoinClick()
     {
-        claimCoinTween?.Kill();
-        claimCoinTween = null;
+        _claimCoinTween?.Kill();
+        _claimCoinTween = null;
         if (invisibleTapToSkipCoin is { GameObject.ActiveSelf: false } && successPopup is { IsVisible: false }) return;
         invisibleTapToSkipCoin?.GameObject.SetActive(false);
         if (!IsVevezIzizContinuingLevelFlow)
@@ -304,7 +304,7 @@ public sealed class SuccessPanelController : Behaviour
 
     protected override void Awake()
     {
-        subscribed = true;
+        _subscribed = true;
         EventManager.OnLevelSucceeded += OnLevelSucceeded;
         EventManager.OnMainCanvasChangeEnded += OnMainCanvasChangeEnded;
     }
@@ -319,8 +319,8 @@ public sealed class SuccessPanelController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (!subscribed) return;
-        subscribed = false;
+        if (!_subscribed) return;
+        _subscribed = false;
         EventManager.OnLevelSucceeded -= OnLevelSucceeded;
         EventManager.OnMainCanvasChangeEnded -= OnMainCanvasChangeEnded;
     }
@@ -330,7 +330,7 @@ public sealed class SuccessPanelController : Behaviour
         var difficulty = LevelManager.Instance?.CurrentLevel?.Difficulty ?? LevelDifficulty.Normal;
         // Read first: an unknown difficulty stops the opening before anything shows or is recorded.
         var coins = CoinRewardFor(difficulty);
-        isClaimed = false;
+        _isClaimed = false;
         AudioManager.Instance?.PlaySfx(SoundType.Win);
         successPopup?.Show(insertAtFront: true);
         isLeagueAvailable = LateGameLeaderboardManager.Instance?.IsActive == true;
@@ -376,8 +376,8 @@ public sealed class SuccessPanelController : Behaviour
             Tween.Sequence().AppendInterval(i * 0.4f).AppendCallback(glow.Play).SetUpdate(true).SetLink(glow.GameObject);
         }
 
-        successPanelTween?.Kill();
-        successPanelTween = Tween.Sequence().AppendInterval(IntroSeconds).AppendCallback(InvisibleTapToSkipClick).SetUpdate(true).SetLink(GameObject);
+        _successPanelTween?.Kill();
+        _successPanelTween = Tween.Sequence().AppendInterval(IntroSeconds).AppendCallback(InvisibleTapToSkipClick).SetUpdate(true).SetLink(GameObject);
     }
 
     /// <summary>The win, its coins, the stars and the keys reach storage at once, so a killed app credits them at its next start.</summary>
@@ -398,8 +398,8 @@ public sealed class SuccessPanelController : Behaviour
         crownRow?.SetActive(isCrownAvailable);
         crownEarnText.SetValue(string.Format(CultureInfo.InvariantCulture, "x{0}", giveCrown));
         coinEarnText.SetValue(giveCoin.ToString(CultureInfo.InvariantCulture));
-        coinMultipliedCostText.SetValue((claimRewardedMultiplier * giveCoin).ToString(CultureInfo.InvariantCulture));
-        coinMultiplierText.SetValue(string.Format(CultureInfo.InvariantCulture, "x{0}", claimRewardedMultiplier));
+        coinMultipliedCostText.SetValue((ClaimRewardedMultiplier * giveCoin).ToString(CultureInfo.InvariantCulture));
+        coinMultiplierText.SetValue(string.Format(CultureInfo.InvariantCulture, "x{0}", ClaimRewardedMultiplier));
         trophyEarnText.SetValue(string.Format(CultureInfo.InvariantCulture, "x{0}", giveTrophy));
         cubeEarnText.SetValue(string.Format(CultureInfo.InvariantCulture, "x{0}", giveCube));
         levelText.SetValue(LevelManager.CurrentLevelLabel);

@@ -13,20 +13,20 @@ public sealed class BackKeyHandler : Behaviour
     /// <summary>The name every popup's close button has.</summary>
     public const string CloseButtonName = "Close";
 
-    private UIKeyboard? keyboard;
+    private UIKeyboard? _keyboard;
 
     /// <summary>The settings, which the back key opens in a level.</summary>
     public SettingPanelController? Settings { get; set; }
 
     protected override void Start()
     {
-        keyboard = UIKeyboard.Current;
-        keyboard.BackPressed += OnBack;
+        _keyboard = UIKeyboard.Current;
+        _keyboard.BackPressed += OnBack;
     }
 
     protected override void OnDestroy()
     {
-        if (keyboard is not null) keyboard.BackPressed -= OnBack;
+        if (_keyboard is not null) _keyboard.BackPressed -= OnBack;
     }
 
     /// <summary>What the back key does now; false when nothing is on top for it to close or open.</summary>

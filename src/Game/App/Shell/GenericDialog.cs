@@ -16,7 +16,7 @@ public sealed class GenericDialog : SingletonBehaviourFromResources<GenericDialo
     public const string NoButtonsError =
         "To show a dialog without any buttons, use ShowWithinScopeWithNoButtons and don't forget to dispose its returned handle.";
 
-    private readonly List<DialogData> dialogQueue = new();
+    private readonly List<DialogData> _dialogQueue = new();
 
     internal Text? titleText;
     internal Text? messageText;
@@ -25,13 +25,13 @@ public sealed class GenericDialog : SingletonBehaviourFromResources<GenericDialo
     internal Button? cancelButton;
     internal Image? dialogIcon;
 
-    private DialogData? activeDialog;
+    private DialogData? _activeDialog;
 
     /// <summary>The dialog on screen; null when none.</summary>
-    public DialogData? ActiveDialog => activeDialog;
+    public DialogData? ActiveDialog => _activeDialog;
 
     /// <summary>The dialogs waiting, front first.</summary>
-    public IReadOnlyList<DialogData> DialogQueue => dialogQueue;
+    public IReadOnlyList<DialogData> DialogQueue => _dialogQueue;
 
     public void Show(string title, string message, string buttonLabel, Action? onButtonClicked) =>
         Show(new DialogData(title, message, null, [new ButtonConfiguration(buttonLabel, onButtonClicked)]));
@@ -82,8 +82,8 @@ public sealed class GenericDialog : SingletonBehaviourFromResources<GenericDialo
     /// <summary>The press of button <paramref name="index"/>: the dialog goes, then its action runs.</summary>
     public void OnButtonClicked(int index)
     {
-        if (activeDialog is null || index < 0 || index >= activeDialog.buttons.Length) return;
-        var action = activeDialog.buttons[index].action;
+        if (_activeDialog is null || index < 0 || index >= _activeDialog.buttons.Length) return;
+        var action = _activeDialog.buttons[index].action;
         Hide();
         action?.Invoke();
     }
@@ -93,18 +93,18 @@ public sealed class GenericDialog : SingletonBehaviourFromResources<GenericDialo
         base.Awake();
         okButton?.OnClick.AddListener(() => OnButtonClicked(0));
         cancelButton?.OnClick.AddListener(() => OnButtonClicked(1));
-        if (activeDialog is null) GameObject.SetActive(false);
+        if (_activeDialog is null) GameObject.SetActive(false);
     }
 
     private void Show(DialogData dialog)
     {
-        if (activeDialog is null)
+        if (_activeDialog is null)
         {
             ShowInternal(dialog);
             return;
         }
 
-        var duplicate = activeDialog.ContentEquals(dialog) ? activeDialog : dialogQueue.Find(queued => queued.ContentEquals(dialog));
+        var duplicate = _activeDialog.ContentEquals(dialog) ? _activeDialog : _dialogQueue.Find(queued => queued.ContentEquals(dialog));
         if (duplicate is not null)
         {
             for (var i = 0; i < duplicate.buttons.Length && i < dialog.buttons.Length; i++)
@@ -116,14 +116,14 @@ public sealed class GenericDialog : SingletonBehaviourFromResources<GenericDialo
             return;
         }
 
-        if (activeDialog.buttons.Length > 0)
+        if (_activeDialog.buttons.Length > 0)
         {
-            var lastWithButtons = dialogQueue.FindLastIndex(queued => queued.buttons.Length > 0);
-            dialogQueue.Insert(lastWithButtons + 1, dialog);
+            var lastWithButtons = _dialogQueue.FindLastIndex(queued => queued.buttons.Length > 0);
+            _dialogQueue.Insert(lastWithButtons + 1, dialog);
             return;
         }
 
-        dialogQueue.Insert(0, activeDialog);
+        _dialogQueue.Insert(0, _activeDialog);
         ShowInternal(dialog);
     }
 
@@ -140,22 +140,22 @@ public sealed class GenericDialog : SingletonBehaviourFromResources<GenericDialo
         if (dialog.buttons.Length > 0 && buttonText is not null) buttonText.Value = dialog.buttons[0].label;
         okButton?.GameObject.SetActive(dialog.buttons.Length > 0);
         cancelButton?.GameObject.SetActive(dialog.buttons.Length >= 2);
-        activeDialog = dialog;
+        _activeDialog = dialog;
         GameObject.SetActive(true);
         LevelStateManager.Instance?.TrySetGamePaused(true, this);
     }
 
     private void Hide()
     {
-        if (dialogQueue.Count > 0)
+        if (_dialogQueue.Count > 0)
         {
-            var next = dialogQueue[0];
-            dialogQueue.RemoveAt(0);
+            var next = _dialogQueue[0];
+            _dialogQueue.RemoveAt(0);
             ShowInternal(next);
             return;
         }
 
-        activeDialog = null;
+        _activeDialog = null;
         GameObject.SetActive(false);
         LevelStateManager.Instance?.TrySetGamePaused(false, this);
     }
@@ -163,13 +163,13 @@ public sealed class GenericDialog : SingletonBehaviourFromResources<GenericDialo
     private void DisposeNotice(DialogData dialog)
     {
         if (!this.IsAlive()) return;
-        if (activeDialog is not null && activeDialog.ContentEquals(dialog))
+        if (_activeDialog is not null && _activeDialog.ContentEquals(dialog))
         {
             Hide();
             return;
         }
 
-        if (dialogQueue.RemoveAll(queued => queued.ContentEquals(dialog)) == 0)
+        if (_dialogQueue.RemoveAll(queued => queued.ContentEquals(dialog)) == 0)
         {
             Log.Error("DialogHandle is disposed but its target dialog couldn't be found: \"" + dialog.message + "\"");
         }
@@ -228,29 +228,29 @@ public sealed class GenericDialog : SingletonBehaviourFromResources<GenericDialo
     /// <summary>Holds a notice without buttons on screen until disposed; disposing twice is an error.</summary>
     public sealed class DialogHandle : IDisposable
     {
-        private readonly DialogData dialog;
-        private Action<DialogData>? callback;
+        private readonly DialogData _dialog;
+        private Action<DialogData>? _callback;
 
         internal DialogHandle(DialogData dialog, Action<DialogData> callback)
         {
-            this.dialog = dialog;
-            this.callback = callback;
+            this._dialog = dialog;
+            this._callback = callback;
         }
 
         ~DialogHandle()
         {
-            if (callback is not null) Log.Error("DialogHandle.Dispose wasn't invoked: \"" + dialog.message + "\"");
+            if (_callback is not null) Log.Error("DialogHandle.Dispose wasn't invoked: \"" + _dialog.message + "\"");
         }
 
-        public DialogData Dialog => dialog;
+        public DialogData Dialog => _dialog;
 
         /// <exception cref="InvalidOperationException">The handle was disposed before.</exception>
         public void Dispose()
         {
-            var run = callback ?? throw new InvalidOperationException("DialogHandle can't be disposed more than once: \"" + dialog.message + "\"");
+            var run = _callback ?? throw new InvalidOperationException("DialogHandle can't be disposed more than once: \"" + _dialog.message + "\"");
             GC.SuppressFinalize(this);
-            callback = null;
-            run(dialog);
+            _callback = null;
+            run(_dialog);
         }
     }
 }

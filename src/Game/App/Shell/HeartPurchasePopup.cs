@@ -25,9 +25,9 @@ public sealed class HeartPurchasePopup : PopupController
     public const string InfiniteTitle = "Infinite Lives";
     public const string LivesFullText = "<bounce>LIVES\nFULL</bounce>";
 
-    private Action<bool>? onClose;
-    private Routine? updateTimerRoutine;
-    private bool bound;
+    private Action<bool>? _onClose;
+    private Routine? _updateTimerRoutine;
+    private bool _bound;
 
     public RectTransform? popup { get; set; }
 
@@ -86,7 +86,7 @@ public sealed class HeartPurchasePopup : PopupController
     /// <summary>Remembers the close action and queues the popup.</summary>
     public void Show(Action<bool>? onClose)
     {
-        this.onClose = onClose;
+        this._onClose = onClose;
         Show();
     }
 
@@ -109,8 +109,8 @@ public sealed class HeartPurchasePopup : PopupController
         var coins = CloudSaveData.Instance.Coins;
         if (coins.Value < cost)
         {
-            var parked = onClose;
-            onClose = null;
+            var parked = _onClose;
+            _onClose = null;
             Hide();
             if (ShopPanelController.Instance is { } shop) shop.Show(offersOnExit: true, () => Show(parked));
             else Log.Warning($"{Name}: {coins.Value} coins do not pay for the lives refill ({cost}) and there is no shop.", this);
@@ -172,8 +172,8 @@ public sealed class HeartPurchasePopup : PopupController
     protected override void Start()
     {
         base.Start();
-        if (bound) return;
-        bound = true;
+        if (_bound) return;
+        _bound = true;
         buyWithCoinButton?.OnClick.AddListener(OnBuyWithCoinButtonClicked);
         buyWithRewardedAdButton?.OnClick.AddListener(OnBuyWithRewardedAdButtonClicked);
         closeButton?.OnClick.AddListener(Hide);
@@ -194,17 +194,17 @@ public sealed class HeartPurchasePopup : PopupController
         }
 
         EventManager.OnBaseOfferButtonsActivationRequested.Raise(false);
-        StopRoutine(updateTimerRoutine);
-        updateTimerRoutine = StartRoutine(UpdateTimer());
+        StopRoutine(_updateTimerRoutine);
+        _updateTimerRoutine = StartRoutine(UpdateTimer());
     }
 
     protected override void OnPopupHidden()
     {
-        StopRoutine(updateTimerRoutine);
-        updateTimerRoutine = null;
+        StopRoutine(_updateTimerRoutine);
+        _updateTimerRoutine = null;
         EventManager.OnBaseOfferButtonsActivationRequested.Raise(true);
-        var close = onClose;
-        onClose = null;
+        var close = _onClose;
+        _onClose = null;
         close?.Invoke(false);
     }
 
@@ -235,8 +235,8 @@ public sealed class HeartPurchasePopup : PopupController
         var lives = HeartManager.Hearts;
         var before = lives.Value;
         lives.Value = ObservableLong.Saturate(lives.Value, amount);
-        StopRoutine(updateTimerRoutine);
-        updateTimerRoutine = null;
+        StopRoutine(_updateTimerRoutine);
+        _updateTimerRoutine = null;
         SetActive(false, timerGo, coinButtonGo, rewardedButtonGo, purchaseButtonsArea);
         if (lives.Value >= lives.MaxValue)
         {
@@ -258,8 +258,8 @@ public sealed class HeartPurchasePopup : PopupController
         }
 
         sequence.AppendInterval(CloseDelayAfterRefill);
-        var close = onClose;
-        onClose = null;
+        var close = _onClose;
+        _onClose = null;
         if (close is not null) sequence.AppendCallback(() => close(true));
         sequence.AppendCallback(Hide).SetUpdate(true).SetLink(GameObject).BlockInputDuringAnimation();
         EventManager.CustomZelvEvents.OnSomethingOffered.Raise(ZelvAnalytics.OfferTypes.Heart, result);

@@ -5,7 +5,7 @@ namespace VoxelVolley.Game.App.Shell;
 /// <summary>The level canvas: the HUD around the board (level label, settings, coins, the booster bar's and the objective's places).</summary>
 public sealed class InGameCore : MainCanvasBase
 {
-    private bool subscribed;
+    private bool _subscribed;
 
     public override MainCanvasType Type => MainCanvasType.InGameCore;
 
@@ -14,14 +14,14 @@ public sealed class InGameCore : MainCanvasBase
 
     protected override void Awake()
     {
-        subscribed = true;
+        _subscribed = true;
         EventManager.OnSpeedUpOfferRequested += OnSpeedUpOfferRequested;
     }
 
     protected override void OnDestroy()
     {
-        if (!subscribed) return;
-        subscribed = false;
+        if (!_subscribed) return;
+        _subscribed = false;
         EventManager.OnSpeedUpOfferRequested -= OnSpeedUpOfferRequested;
     }
 

@@ -13,7 +13,7 @@ public class PageButtonBase : Behaviour
 {
     public const float IconLift = 70f;
 
-    private bool subscribed;
+    private bool _subscribed;
 
     public PageButtonType PageButtonType { get; set; }
 
@@ -46,8 +46,8 @@ public class PageButtonBase : Behaviour
         if (PageButtonImage is not null) PageImageDefaultPos = PageButtonImage.RectTransform.AnchoredPosition;
         RefreshLockedState();
         PageButton?.OnClick.AddListener(OnClicked);
-        if (subscribed) return;
-        subscribed = true;
+        if (_subscribed) return;
+        _subscribed = true;
         EventManager.OnLevelSucceeded += RefreshLockedState;
     }
 
@@ -97,8 +97,8 @@ public class PageButtonBase : Behaviour
     protected override void OnDestroy()
     {
         PageButton?.OnClick.RemoveListener(OnClicked);
-        if (!subscribed) return;
-        subscribed = false;
+        if (!_subscribed) return;
+        _subscribed = false;
         EventManager.OnLevelSucceeded -= RefreshLockedState;
     }
 

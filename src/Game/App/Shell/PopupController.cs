@@ -10,7 +10,7 @@ namespace VoxelVolley.Game.App.Shell;
 /// </summary>
 public class PopupController : Behaviour, IPopupController
 {
-    private bool hideFadeRunning;
+    private bool _hideFadeRunning;
 
     public bool IsVisible { get; private set; }
 
@@ -33,7 +33,7 @@ public class PopupController : Behaviour, IPopupController
         CanvasGroup ??= GetComponent<CanvasGroup>();
         if (isVisible)
         {
-            hideFadeRunning = false;
+            _hideFadeRunning = false;
             if (DeactivateObjectOnHide) GameObject.SetActive(true);
             if (PopupManager.Instance is { } manager) Transform.SetParent(manager.Transform, worldPositionStays: true);
             if (CanvasGroup is not null) Tween.Kill(CanvasGroup);
@@ -42,7 +42,7 @@ public class PopupController : Behaviour, IPopupController
         }
         else
         {
-            hideFadeRunning = true;
+            _hideFadeRunning = true;
             if (CanvasGroup is not null)
             {
                 Tween.Kill(CanvasGroup);
@@ -79,8 +79,8 @@ public class PopupController : Behaviour, IPopupController
     private void OnHideFadeEnded()
     {
         // A popup shown again while it faded out stays where it is.
-        if (!hideFadeRunning || IsVisible) return;
-        hideFadeRunning = false;
+        if (!_hideFadeRunning || IsVisible) return;
+        _hideFadeRunning = false;
         if (DeactivateObjectOnHide) GameObject.SetActive(false);
         Transform.SetParent(DefaultParent is not null && DefaultParent.GameObject.IsAlive() ? DefaultParent : null, worldPositionStays: true);
     }

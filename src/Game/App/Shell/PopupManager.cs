@@ -10,55 +10,55 @@ namespace VoxelVolley.Game.App.Shell;
 /// </summary>
 public sealed class PopupManager : SingletonBehaviour<PopupManager>
 {
-    private readonly List<PopupController> popupQueue = new(4);
+    private readonly List<PopupController> _popupQueue = new(4);
 
-    public IReadOnlyList<PopupController> Queue => popupQueue;
+    public IReadOnlyList<PopupController> Queue => _popupQueue;
 
     /// <summary>The queue holds a popup and its head is visible.</summary>
-    public bool IsAnyPopupVisible => popupQueue.Count > 0 && popupQueue[0].IsVisible;
+    public bool IsAnyPopupVisible => _popupQueue.Count > 0 && _popupQueue[0].IsVisible;
 
-    public bool IsInQueue(PopupController popup) => popupQueue.Contains(popup);
+    public bool IsInQueue(PopupController popup) => _popupQueue.Contains(popup);
 
     public void ShowPopup(PopupController popup, bool insertAtFront)
     {
         ArgumentNullException.ThrowIfNull(popup);
-        if (popupQueue.Contains(popup)) return;
+        if (_popupQueue.Contains(popup)) return;
         if (insertAtFront)
         {
-            popupQueue.Insert(0, popup);
-            if (popupQueue.Count > 1) SetPopupVisible(popupQueue[1], false);
+            _popupQueue.Insert(0, popup);
+            if (_popupQueue.Count > 1) SetPopupVisible(_popupQueue[1], false);
             SetPopupVisible(popup, true);
             return;
         }
 
-        popupQueue.Add(popup);
-        if (popupQueue.Count == 1) SetPopupVisible(popup, true);
+        _popupQueue.Add(popup);
+        if (_popupQueue.Count == 1) SetPopupVisible(popup, true);
     }
 
     public void HidePopup(PopupController popup)
     {
         ArgumentNullException.ThrowIfNull(popup);
-        if (popupQueue.Count == 0) return;
-        if (!ReferenceEquals(popupQueue[0], popup))
+        if (_popupQueue.Count == 0) return;
+        if (!ReferenceEquals(_popupQueue[0], popup))
         {
-            popupQueue.Remove(popup);
+            _popupQueue.Remove(popup);
             return;
         }
 
-        popupQueue.RemoveAt(0);
+        _popupQueue.RemoveAt(0);
         SetPopupVisible(popup, false);
-        if (popupQueue.Count > 0) SetPopupVisible(popupQueue[0], true);
+        if (_popupQueue.Count > 0) SetPopupVisible(_popupQueue[0], true);
     }
 
     /// <summary>Hides every visible popup, last first, and empties the queue; nothing is shown after.</summary>
     public void CloseAll()
     {
-        for (var i = popupQueue.Count - 1; i >= 0; i--)
+        for (var i = _popupQueue.Count - 1; i >= 0; i--)
         {
-            if (popupQueue[i].IsVisible) SetPopupVisible(popupQueue[i], false);
+            if (_popupQueue[i].IsVisible) SetPopupVisible(_popupQueue[i], false);
         }
 
-        popupQueue.Clear();
+        _popupQueue.Clear();
     }
 
     public void SetPopupVisible(IPopupController popup, bool isVisible) => popup.SetVisible(isVisible);

@@ -15,9 +15,9 @@ namespace VoxelVolley.Game.App.Shell;
 /// </summary>
 public sealed class PreGame : MainCanvasBase
 {
-    private bool subscribed;
-    private AssetHandle? currentHandle;
-    private string? currentKey;
+    private bool _subscribed;
+    private AssetHandle? _currentHandle;
+    private string? _currentKey;
 
     public override MainCanvasType Type => MainCanvasType.PreGame;
 
@@ -27,26 +27,26 @@ public sealed class PreGame : MainCanvasBase
     public PointerPressEventListener? ArtworkTapListener { get; internal set; }
 
     /// <summary>The catalogue key of the artwork shown or being loaded.</summary>
-    public string? CurrentKey => currentKey;
+    public string? CurrentKey => _currentKey;
 
     protected override void Awake()
     {
         if (ArtworkTapListener is not null) ArtworkTapListener.OnPointerClick += OnArtworkClicked;
-        subscribed = true;
+        _subscribed = true;
         EventManager.OnArtworkSet += OnArtworkSetHandler;
     }
 
     protected override void OnDestroy()
     {
         if (ArtworkTapListener is not null) ArtworkTapListener.OnPointerClick -= OnArtworkClicked;
-        if (subscribed)
+        if (_subscribed)
         {
-            subscribed = false;
+            _subscribed = false;
             EventManager.OnArtworkSet -= OnArtworkSetHandler;
         }
 
-        if (currentHandle is { IsValid: true }) currentHandle.Release();
-        currentHandle = null;
+        if (_currentHandle is { IsValid: true }) _currentHandle.Release();
+        _currentHandle = null;
     }
 
     /// <summary>
@@ -65,8 +65,8 @@ public sealed class PreGame : MainCanvasBase
     {
         ArgumentNullException.ThrowIfNull(artwork);
         var key = artwork.AssetGUID;
-        if (currentHandle is { IsValid: true } && Artwork?.Sprite is not null && key == currentKey) return;
-        var old = currentHandle;
+        if (_currentHandle is { IsValid: true } && Artwork?.Sprite is not null && key == _currentKey) return;
+        var old = _currentHandle;
         AssetHandle handle;
         try
         {
@@ -78,8 +78,8 @@ public sealed class PreGame : MainCanvasBase
             return;
         }
 
-        currentHandle = handle;
-        currentKey = key;
+        _currentHandle = handle;
+        _currentKey = key;
         if (Artwork is { Sprite: null })
         {
             handle.WaitForCompletion();
@@ -98,7 +98,7 @@ public sealed class PreGame : MainCanvasBase
 
     private void OnArtworkLoaded(AssetHandle handle, AssetHandle? old)
     {
-        if (ReferenceEquals(handle, currentHandle) && this.IsAlive())
+        if (ReferenceEquals(handle, _currentHandle) && this.IsAlive())
         {
             if (handle.Status == AssetLoadStatus.Succeeded && handle.Result is Sprite sprite && Artwork is not null)
             {

@@ -16,8 +16,8 @@ namespace VoxelVolley.Game.App.Shell;
 [ExecutionOrder(ExecutionOrders.UIManager)]
 public sealed class UIManager : SingletonBehaviour<UIManager>, IHomePageHost
 {
-    private MainCanvasBase[] mainCanvases = [];
-    private PageButtonBase? activePageButton;
+    private MainCanvasBase[] _mainCanvases = [];
+    private PageButtonBase? _activePageButton;
 
     /// <summary>The page buttons of the home canvas, one per page.</summary>
     public PageButtonBase[] PageButtons { get; internal set; } = [];
@@ -38,9 +38,9 @@ public sealed class UIManager : SingletonBehaviour<UIManager>, IHomePageHost
 
     public MainCanvasBase? CurrentMainCanvas { get; private set; }
 
-    public IReadOnlyList<MainCanvasBase> MainCanvases => mainCanvases;
+    public IReadOnlyList<MainCanvasBase> MainCanvases => _mainCanvases;
 
-    public PageButtonType ActivePageType => activePageButton?.PageButtonType ?? PageButtonType.Lock;
+    public PageButtonType ActivePageType => _activePageButton?.PageButtonType ?? PageButtonType.Lock;
 
     /// <summary>A page has been opened.</summary>
     public event Action<PageButtonType>? OnPageOpened;
@@ -102,10 +102,10 @@ public sealed class UIManager : SingletonBehaviour<UIManager>, IHomePageHost
             return;
         }
 
-        if (ReferenceEquals(button, activePageButton)) return;
+        if (ReferenceEquals(button, _activePageButton)) return;
         if (!button.SetPageEnable(true)) return;
-        activePageButton?.SetPageEnable(false);
-        activePageButton = button;
+        _activePageButton?.SetPageEnable(false);
+        _activePageButton = button;
         OnPageOpened?.Invoke(type);
         if (type == PageButtonType.Home) HomePageOpened?.Invoke();
     }
@@ -114,8 +114,8 @@ public sealed class UIManager : SingletonBehaviour<UIManager>, IHomePageHost
     {
         base.Awake();
         foreach (var button in PageButtons) button.Initialize();
-        mainCanvases = GetComponentsInChildren<MainCanvasBase>(includeInactive: true);
-        foreach (var canvas in mainCanvases) canvas.SetCanvasEnable(false);
+        _mainCanvases = GetComponentsInChildren<MainCanvasBase>(includeInactive: true);
+        foreach (var canvas in _mainCanvases) canvas.SetCanvasEnable(false);
         SetMainCanvas(GameManager.IsMainMenuActive ? MainCanvasType.PreGame : MainCanvasType.InGameCore, false);
         OpenPage(PageButtonType.Home);
     }
@@ -123,7 +123,7 @@ public sealed class UIManager : SingletonBehaviour<UIManager>, IHomePageHost
     private void HalfwayStep(MainCanvasType target, bool playAnimation, Action? onBeforeHalfwayReached)
     {
         CurrentMainCanvas?.SetCanvasEnable(false);
-        CurrentMainCanvas = Array.Find(mainCanvases, canvas => canvas.Type == target);
+        CurrentMainCanvas = Array.Find(_mainCanvases, canvas => canvas.Type == target);
         if (CurrentMainCanvas is null) Log.Error("There is no main canvas of type " + target + ".");
         CurrentMainCanvas?.SetCanvasEnable(true);
         onBeforeHalfwayReached?.Invoke();

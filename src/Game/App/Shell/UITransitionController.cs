@@ -44,7 +44,7 @@ public sealed class UITransitionController : SingletonBehaviour<UITransitionCont
     // Past the circle's exact reach, so its soft rim stays off the corners too.
     private const float CoverMargin = 1.04f;
 
-    private bool subscribed;
+    private bool _subscribed;
 
     /// <summary>The loading screen or a transition is up.</summary>
     public bool IsPlaying { get; private set; }
@@ -56,7 +56,7 @@ public sealed class UITransitionController : SingletonBehaviour<UITransitionCont
     public SceneLoadOperation? GameSceneLoadingOperation { get; set; }
 
     /// <summary>The running main-screen change; null before the first.</summary>
-    public Sequence? TransitionSequence => transitionSequence;
+    public Sequence? TransitionSequence => _transitionSequence;
 
     /// <summary>The fun facts the loading screen picks one from.</summary>
     public IReadOnlyList<string> FunFacts => funFacts;
@@ -86,7 +86,7 @@ public sealed class UITransitionController : SingletonBehaviour<UITransitionCont
     internal Text? funFact;
     internal List<string> funFacts = new();
 
-    private Sequence? transitionSequence;
+    private Sequence? _transitionSequence;
 
     /// <summary>
     /// The target the bar moves towards: (steps done + the scene load's progress) / 7, where a load allowed to
@@ -157,15 +157,15 @@ public sealed class UITransitionController : SingletonBehaviour<UITransitionCont
             ended?.Invoke();
         });
         sequence.SetLink(layer).PauseGameDuringAnimation().BlockInputDuringAnimation();
-        transitionSequence = sequence;
+        _transitionSequence = sequence;
         if (Constants.SkipTransitions) sequence.Complete();
     }
 
     /// <summary>Pauses the running main-screen change, leaving the screen as it is.</summary>
-    public void Hold() => transitionSequence?.Pause();
+    public void Hold() => _transitionSequence?.Pause();
 
     /// <summary>Lets a held main-screen change go on.</summary>
-    public void Release() => transitionSequence?.Play();
+    public void Release() => _transitionSequence?.Play();
 
     protected override void Awake()
     {
@@ -184,15 +184,15 @@ public sealed class UITransitionController : SingletonBehaviour<UITransitionCont
     protected override void Start()
     {
         StartRoutine(LoadingBarRoutine());
-        if (subscribed) return;
-        subscribed = true;
+        if (_subscribed) return;
+        _subscribed = true;
         EventManager.OnGameLoaded += OnGameLoadedHandler;
     }
 
     protected override void OnDestroy()
     {
-        if (!subscribed) return;
-        subscribed = false;
+        if (!_subscribed) return;
+        _subscribed = false;
         EventManager.OnGameLoaded -= OnGameLoadedHandler;
     }
 

@@ -13,8 +13,8 @@ public sealed class UiElementHider : Behaviour
 {
     private static readonly RuntimeLocal<List<UiElementHider>> s_instances = new(static () => new List<UiElementHider>(16));
 
-    private UIManager? pageSource;
-    private bool subscribed;
+    private UIManager? _pageSource;
+    private bool _subscribed;
 
     public UIType UiType { get; set; }
 
@@ -213,8 +213,8 @@ public sealed class UiElementHider : Behaviour
 
     private void Subscribe()
     {
-        if (subscribed) return;
-        subscribed = true;
+        if (_subscribed) return;
+        _subscribed = true;
         EventManager.OnObjectiveAnimationFinished += OnObjectiveAnimationFinished;
         EventManager.OnMainCanvasChangeHalfway += OnMainCanvasChangeHalfway;
         EventManager.OnBaseOfferButtonsActivationRequested += OnBaseOfferButtonsActivationRequested;
@@ -227,14 +227,14 @@ public sealed class UiElementHider : Behaviour
         EventManager.OnLevel1TutorialActivated += OnLevel1TutorialActivated;
         EventManager.OnBoosterBannerVisibilityActivated += OnBoosterBannerVisibilityActivated;
         EventManager.OnDailyDeliveryActivated += OnDailyDeliveryActivated;
-        pageSource = UIManager.Instance;
-        if (pageSource is not null) pageSource.OnPageOpened += OnPageOpened;
+        _pageSource = UIManager.Instance;
+        if (_pageSource is not null) _pageSource.OnPageOpened += OnPageOpened;
     }
 
     private void Unsubscribe()
     {
-        if (!subscribed) return;
-        subscribed = false;
+        if (!_subscribed) return;
+        _subscribed = false;
         EventManager.OnObjectiveAnimationFinished -= OnObjectiveAnimationFinished;
         EventManager.OnMainCanvasChangeHalfway -= OnMainCanvasChangeHalfway;
         EventManager.OnBaseOfferButtonsActivationRequested -= OnBaseOfferButtonsActivationRequested;
@@ -247,8 +247,8 @@ public sealed class UiElementHider : Behaviour
         EventManager.OnLevel1TutorialActivated -= OnLevel1TutorialActivated;
         EventManager.OnBoosterBannerVisibilityActivated -= OnBoosterBannerVisibilityActivated;
         EventManager.OnDailyDeliveryActivated -= OnDailyDeliveryActivated;
-        if (pageSource is not null) pageSource.OnPageOpened -= OnPageOpened;
-        pageSource = null;
+        if (_pageSource is not null) _pageSource.OnPageOpened -= OnPageOpened;
+        _pageSource = null;
     }
 
     /// <summary>Where the piece sits on one main canvas: its anchors and its shown and hidden positions.</summary>

@@ -8,7 +8,7 @@ namespace VoxelVolley.Game.App.Shop;
 /// </summary>
 public sealed class PriceButton : Behaviour
 {
-    private bool bound;
+    private bool _bound;
 
     public Button? Button { get; set; }
 
@@ -23,8 +23,8 @@ public sealed class PriceButton : Behaviour
         ArgumentNullException.ThrowIfNull(bundle);
         ProductId = bundle.productId;
         if (Label is not null) Label.Value = Prefix + bundle.priceText;
-        if (bound || Button is null) return;
-        bound = true;
+        if (_bound || Button is null) return;
+        _bound = true;
         Button.OnClick.AddListener(OnClicked);
     }
 

@@ -11,10 +11,10 @@ namespace VoxelVolley.Game.App.Shop;
 /// </summary>
 public sealed class ShopBundleOfferController : Behaviour
 {
-    private readonly List<BundleOffer> offers = new(4);
-    private Sequence? offersSequence;
-    private ShopBundleSO? bundle;
-    private ShopBundleSO.BundleOfferDetails[]? shownElements;
+    private readonly List<BundleOffer> _offers = new(4);
+    private Sequence? _offersSequence;
+    private ShopBundleSO? _bundle;
+    private ShopBundleSO.BundleOfferDetails[]? _shownElements;
 
     public PriceButton? PriceButton { get; set; }
 
@@ -31,13 +31,13 @@ public sealed class ShopBundleOfferController : Behaviour
 
     public float[] spacingByOfferCount { get; set; } = [];
 
-    public IReadOnlyList<BundleOffer> Offers => offers;
+    public IReadOnlyList<BundleOffer> Offers => _offers;
 
-    public ShopBundleSO? Bundle => bundle;
+    public ShopBundleSO? Bundle => _bundle;
 
     public void Initialize(ShopBundleSO shopBundle)
     {
-        bundle = shopBundle ?? throw new ArgumentNullException(nameof(shopBundle));
+        _bundle = shopBundle ?? throw new ArgumentNullException(nameof(shopBundle));
         PriceButton?.Bind(shopBundle);
         ClearCells();
         BuildCells();
@@ -47,8 +47,8 @@ public sealed class ShopBundleOfferController : Behaviour
     /// <summary>Rebuilds the cells when the bound bundle's contents were replaced.</summary>
     public void RefreshIfBundleChanged()
     {
-        if (bundle is null || ReferenceEquals(bundle.bundleOfferElements, shownElements)) return;
-        PriceButton?.Bind(bundle);
+        if (_bundle is null || ReferenceEquals(_bundle.bundleOfferElements, _shownElements)) return;
+        PriceButton?.Bind(_bundle);
         ClearCells();
         BuildCells();
         if (GameObject.ActiveInHierarchy) StartWiggle();
@@ -56,29 +56,29 @@ public sealed class ShopBundleOfferController : Behaviour
 
     protected override void OnEnable()
     {
-        if (bundle is not null) StartWiggle();
+        if (_bundle is not null) StartWiggle();
     }
 
     protected override void OnDisable()
     {
-        offersSequence?.Kill();
-        offersSequence = null;
+        _offersSequence?.Kill();
+        _offersSequence = null;
     }
 
     private void ClearCells()
     {
-        foreach (var offer in offers)
+        foreach (var offer in _offers)
         {
             if (offer.IsAlive()) DestroyImmediate(offer.GameObject);
         }
 
-        offers.Clear();
+        _offers.Clear();
     }
 
     private void BuildCells()
     {
-        shownElements = bundle!.bundleOfferElements;
-        foreach (var element in shownElements)
+        _shownElements = _bundle!.bundleOfferElements;
+        foreach (var element in _shownElements)
         {
             if (element.type == CurrencyType.Coin && coinOfferText is not null)
             {
@@ -95,19 +95,19 @@ public sealed class ShopBundleOfferController : Behaviour
 
             var cell = offerTemplate(offersParent);
             cell.Initialize(element);
-            offers.Add(cell);
+            _offers.Add(cell);
         }
 
-        if (offersGrid is not null && spacingByOfferCount.Length > 0) offersGrid.Spacing = spacingByOfferCount[Math.Min(offers.Count, spacingByOfferCount.Length - 1)];
+        if (offersGrid is not null && spacingByOfferCount.Length > 0) offersGrid.Spacing = spacingByOfferCount[Math.Min(_offers.Count, spacingByOfferCount.Length - 1)];
     }
 
     private void StartWiggle()
     {
-        offersSequence?.Kill();
-        offersSequence = null;
-        if (offers.Count == 0) return;
+        _offersSequence?.Kill();
+        _offersSequence = null;
+        if (_offers.Count == 0) return;
         var sequence = Tween.Sequence();
-        for (var i = 0; i < offers.Count; i++) sequence.Insert(i * 0.2f, offers[i].GetAnimationSequence());
-        offersSequence = sequence.AppendInterval(1f).SetLoops(-1).SetLink(GameObject);
+        for (var i = 0; i < _offers.Count; i++) sequence.Insert(i * 0.2f, _offers[i].GetAnimationSequence());
+        _offersSequence = sequence.AppendInterval(1f).SetLoops(-1).SetLink(GameObject);
     }
 }

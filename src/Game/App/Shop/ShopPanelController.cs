@@ -16,11 +16,11 @@ namespace VoxelVolley.Game.App.Shop;
 /// </summary>
 public sealed class ShopPanelController : SingletonBehaviour<ShopPanelController>
 {
-    private readonly List<ShopPanelBundleItem> allItems = new(16);
-    private bool subscribed;
-    private bool built;
-    private bool offersOnExit;
-    private Action? onClose;
+    private readonly List<ShopPanelBundleItem> _allItems = new(16);
+    private bool _subscribed;
+    private bool _built;
+    private bool _offersOnExit;
+    private Action? _onClose;
 
     /// <summary>The bundles listed, in order.</summary>
     public ShopBundleSO[] listBundleSos { get; set; } = [];
@@ -41,9 +41,9 @@ public sealed class ShopPanelController : SingletonBehaviour<ShopPanelController
     public bool IsVisible { get; private set; }
 
     /// <summary>The open shop was asked to present the shop-exit offers when it closes.</summary>
-    public bool PresentsOffersOnExit => offersOnExit;
+    public bool PresentsOffersOnExit => _offersOnExit;
 
-    public IReadOnlyList<ShopPanelBundleItem> AllItems => allItems;
+    public IReadOnlyList<ShopPanelBundleItem> AllItems => _allItems;
 
     public ShopPanelBundleItem? SeasonPassBundleItem { get; private set; }
 
@@ -60,8 +60,8 @@ public sealed class ShopPanelController : SingletonBehaviour<ShopPanelController
         }
 
         if (IsVisible) return;
-        this.onClose = onClose;
-        this.offersOnExit = offersOnExit;
+        this._onClose = onClose;
+        this._offersOnExit = offersOnExit;
         LevelStateManager.Instance?.TrySetGamePaused(true, this);
         var inLevel = UIManager.Instance?.CurrentMainCanvas is not { Type: MainCanvasType.PreGame };
         closeButton?.GameObject.SetActive(inLevel);
@@ -80,15 +80,15 @@ public sealed class ShopPanelController : SingletonBehaviour<ShopPanelController
         if (!IsVisible) return;
         shopPopup?.GameObject.SetActive(false);
         IsVisible = false;
-        offersOnExit = false;
+        _offersOnExit = false;
         closeButton?.GameObject.SetActive(false);
         if (shopPopup is not null) shopPopup.SetParent(Transform, worldPositionStays: false);
         EventManager.CustomZelvEvents.OnShopClosed.Raise();
         LevelStateManager.Instance?.TrySetGamePaused(false, this);
         CurrencyPanel.Instance?.SetVisibilityOverPopup(false);
         EventManager.OnBaseOfferButtonsActivationRequested.Raise(true);
-        var close = onClose;
-        onClose = null;
+        var close = _onClose;
+        _onClose = null;
         close?.Invoke();
     }
 
@@ -103,7 +103,7 @@ public sealed class ShopPanelController : SingletonBehaviour<ShopPanelController
     {
         base.Awake();
         if (!ReferenceEquals(Instance, this)) return;
-        subscribed = true;
+        _subscribed = true;
         EventManager.OnMainCanvasChangeHalfway += OnMainCanvasChangeHalfway;
         if (!ZelvConstants.ContentUnfolding.IsShopInitializeAllowed)
         {
@@ -121,20 +121,20 @@ public sealed class ShopPanelController : SingletonBehaviour<ShopPanelController
     protected override void Start()
     {
         shopPopup?.GameObject.SetActive(false);
-        if (!built) BuildItems();
+        if (!_built) BuildItems();
         RefreshShopVisibility();
     }
 
     protected override void OnDestroy()
     {
-        if (!subscribed) return;
-        subscribed = false;
+        if (!_subscribed) return;
+        _subscribed = false;
         EventManager.OnMainCanvasChangeHalfway -= OnMainCanvasChangeHalfway;
     }
 
     private void BuildItems()
     {
-        built = true;
+        _built = true;
         if (listContent is null || itemTemplate is null)
         {
             Log.Error("The shop has no list or card template; it shows no items.", this);
@@ -149,7 +149,7 @@ public sealed class ShopPanelController : SingletonBehaviour<ShopPanelController
     {
         var item = itemTemplate!(listContent!);
         item.Initialize(bundle);
-        allItems.Add(item);
+        _allItems.Add(item);
         return item;
     }
 

@@ -14,11 +14,11 @@ public sealed class BackdropFit : Behaviour
 
     public Camera? Camera { get; set; }
 
-    private float madeWidth;
+    private float _madeWidth;
 
     protected override void Start()
     {
-        madeWidth = Transform.LocalScale.X;
+        _madeWidth = Transform.LocalScale.X;
         Fit();
     }
 
@@ -26,9 +26,9 @@ public sealed class BackdropFit : Behaviour
 
     private void Fit()
     {
-        if (Camera is not { } camera || madeWidth <= 0f) return;
+        if (Camera is not { } camera || _madeWidth <= 0f) return;
         var scale = Transform.LocalScale;
-        var width = MathF.Max(madeWidth, camera.OrthographicSize * camera.Aspect * Margin);
+        var width = MathF.Max(_madeWidth, camera.OrthographicSize * camera.Aspect * Margin);
         if (MathF.Abs(width - scale.X) > 1e-4f) Transform.LocalScale = scale with { X = width };
     }
 }

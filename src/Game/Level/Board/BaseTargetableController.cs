@@ -27,8 +27,8 @@ public abstract class BaseTargetableController : Behaviour, IDimEffectTarget
     /// <summary>The target's main renderer.</summary>
     public Renderer? targetableRenderer;
 
-    private bool m_isTargetable;
-    private int lastVisibleOnScreenFrame;
+    private bool _isTargetable;
+    private int _lastVisibleOnScreenFrame;
 
     /// <summary>The running scale or destruction animation of the target, or null.</summary>
     protected Tween? scaleSequence;
@@ -43,7 +43,7 @@ public abstract class BaseTargetableController : Behaviour, IDimEffectTarget
     public bool IsVisibleOnScreen { get; private set; }
 
     /// <summary>A shooting candidate: revealed on the board and seen by the camera.</summary>
-    public virtual bool IsTargetable => m_isTargetable && IsVisibleOnScreen;
+    public virtual bool IsTargetable => _isTargetable && IsVisibleOnScreen;
 
     /// <summary>The node in whose space bullets track the shooting point.</summary>
     public virtual Transform ShootingPointSpace => Transform;
@@ -107,7 +107,7 @@ public abstract class BaseTargetableController : Behaviour, IDimEffectTarget
     public void OnInitialized(bool addToGrid)
     {
         IsDestroyed = false;
-        m_isTargetable = false;
+        _isTargetable = false;
         if (!addToGrid) return;
         var grid = GridManager.Instance;
         if (grid is null)
@@ -123,7 +123,7 @@ public abstract class BaseTargetableController : Behaviour, IDimEffectTarget
     public void SetVisibility(bool isVisible)
     {
         GameObject.SetActive(isVisible);
-        if (isVisible) m_isTargetable = true;
+        if (isVisible) _isTargetable = true;
     }
 
     /// <summary>
@@ -136,18 +136,18 @@ public abstract class BaseTargetableController : Behaviour, IDimEffectTarget
         if (isVisible)
         {
             IsVisibleOnScreen = true;
-            lastVisibleOnScreenFrame = Time.FrameCount;
+            _lastVisibleOnScreenFrame = Time.FrameCount;
             return;
         }
 
-        if (IsVisibleOnScreen && Time.FrameCount - lastVisibleOnScreenFrame > VisibleOnScreenGraceFrames) IsVisibleOnScreen = false;
+        if (IsVisibleOnScreen && Time.FrameCount - _lastVisibleOnScreenFrame > VisibleOnScreenGraceFrames) IsVisibleOnScreen = false;
     }
 
     /// <summary>The logical hit that used up the target's health: destroyed and untargetable at once.</summary>
     public void OnHealthDepleted()
     {
         IsDestroyed = true;
-        m_isTargetable = false;
+        _isTargetable = false;
     }
 
     /// <summary>One logical hit off a health count; the hit that uses it up destroys the target logically.</summary>

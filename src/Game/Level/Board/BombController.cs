@@ -27,13 +27,13 @@ public class BombController : BaseTargetableController
 
     private readonly List<Vector3Int> _destructibleGridPositions = new();
     private readonly List<(ColorType Color, int Count)> _destroyedVoxelsByColor = new();
-    private Material?[] materials = Array.Empty<Material?>();
-    private int currentHealth;
-    private int displayedHealth;
-    private float fillProgress;
-    private Tween? hitTween;
-    private Tween? punchTween;
-    private Tween? explosionLoopTween;
+    private Material?[] _materials = Array.Empty<Material?>();
+    private int _currentHealth;
+    private int _displayedHealth;
+    private float _fillProgress;
+    private Tween? _hitTween;
+    private Tween? _punchTween;
+    private Tween? _explosionLoopTween;
 
     public BombData? Data { get; private set; }
 
@@ -45,11 +45,11 @@ public class BombController : BaseTargetableController
     /// <summary>The voxels the blast took, by colour in the order the colours were first met.</summary>
     public IReadOnlyList<(ColorType Color, int Count)> DestroyedVoxelsByColor => _destroyedVoxelsByColor;
 
-    public int CurrentHealth => currentHealth;
+    public int CurrentHealth => _currentHealth;
 
-    public float FillProgress => fillProgress;
+    public float FillProgress => _fillProgress;
 
-    public override bool IsTargetable => currentHealth > 0 && base.IsTargetable;
+    public override bool IsTargetable => _currentHealth > 0 && base.IsTargetable;
 
     /// <summary>At the centre of its box, empty, in its colour, in the grid and shown.</summary>
     public void Initialize(BombData data)
@@ -57,10 +57,10 @@ public class BombController : BaseTargetableController
         ArgumentNullException.ThrowIfNull(data);
         Data = data;
         Transform.LocalPosition = data.Bounds.Center;
-        currentHealth = data.hp;
-        displayedHealth = data.hp;
-        fillProgress = 0f;
-        materials = targetableRenderer?.Materials ?? Array.Empty<Material?>();
+        _currentHealth = data.hp;
+        _displayedHealth = data.hp;
+        _fillProgress = 0f;
+        _materials = targetableRenderer?.Materials ?? Array.Empty<Material?>();
         // The model is one cell across; it fills the smallest side of its box.
         var size = data.Bounds.Size;
         if (targetableRenderer is not null) targetableRenderer.Transform.LocalScale = new Vector3(MathF.Max(1f, MathF.Min(size.X, MathF.Min(size.Y, size.Z))));
@@ -115,16 +115,16 @@ public class BombController : BaseTargetableController
 
     public override Vector3Int[] GetGridPositions() => Data?.InnerVoxelPositions ?? Array.Empty<Vector3Int>();
 
-    public override void DecreaseHealthData() => TakeLogicalHit(ref currentHealth);
+    public override void DecreaseHealthData() => TakeLogicalHit(ref _currentHealth);
 
     /// <summary>One landed hit: the colour fills a step higher and the bomb punches; the last hit lights the fuse.</summary>
     public override void DecreaseHealthVisually()
     {
-        if (displayedHealth <= 0) return;
-        displayedHealth--;
+        if (_displayedHealth <= 0) return;
+        _displayedHealth--;
         Fill();
         Punch();
-        if (displayedHealth <= 0) LevelAttempt.StartRoutineInCurrent(Explode());
+        if (_displayedHealth <= 0) LevelAttempt.StartRoutineInCurrent(Explode());
         else AudioManager.Instance?.PlaySfx(SoundType.VoxelDestruction);
     }
 
@@ -133,17 +133,17 @@ public class BombController : BaseTargetableController
     public override void KillActiveTweens()
     {
         base.KillActiveTweens();
-        BoardTweens.Kill(ref hitTween);
-        BoardTweens.Kill(ref punchTween);
-        BoardTweens.Kill(ref explosionLoopTween);
+        BoardTweens.Kill(ref _hitTween);
+        BoardTweens.Kill(ref _punchTween);
+        BoardTweens.Kill(ref _explosionLoopTween);
     }
 
     /// <summary>The fuse: a second of flashing, then the blast, the bullets it saves taken from the queue, and the bomb's own pop.</summary>
     private IEnumerator Explode()
     {
-        explosionLoopTween = LevelAttempt.Track(Tween.Float(0f, FlashAmount, FlashHalfDuration, SetHighlight).SetLoops(-1, LoopType.Yoyo).SetLink(GameObject));
+        _explosionLoopTween = LevelAttempt.Track(Tween.Float(0f, FlashAmount, FlashHalfDuration, SetHighlight).SetLoops(-1, LoopType.Yoyo).SetLink(GameObject));
         yield return BetterWaitForSeconds.Wait(FuseDuration);
-        BoardTweens.Kill(ref explosionLoopTween);
+        BoardTweens.Kill(ref _explosionLoopTween);
         if (explosionParticle is not null)
         {
             explosionParticle.Transform.SetParent(Transform.Parent, worldPositionStays: true);
@@ -175,18 +175,18 @@ public class BombController : BaseTargetableController
 
     private void Fill()
     {
-        fillProgress += 1f / Math.Max(1, Data?.hp ?? 1);
-        BoardTweens.Kill(ref hitTween);
+        _fillProgress += 1f / Math.Max(1, Data?.hp ?? 1);
+        BoardTweens.Kill(ref _hitTween);
         if (MaterialAt(1) is not { } filling) return;
-        hitTween = LevelAttempt.Track(Tween.To(() => filling.GetFloat(Constants.ShaderBombColorFillProp), value => filling.SetFloat(Constants.ShaderBombColorFillProp, value), fillProgress, FillDuration).SetLink(GameObject));
+        _hitTween = LevelAttempt.Track(Tween.To(() => filling.GetFloat(Constants.ShaderBombColorFillProp), value => filling.SetFloat(Constants.ShaderBombColorFillProp, value), _fillProgress, FillDuration).SetLink(GameObject));
     }
 
-    private void Punch() => BoardTweens.Punch(ref punchTween, Transform, GameObject);
+    private void Punch() => BoardTweens.Punch(ref _punchTween, Transform, GameObject);
 
     private void SetHighlight(float value)
     {
         for (var i = 1; i <= 3; i++) MaterialAt(i)?.SetFloat(Constants.ShaderBombHighlightAmountProp, value);
     }
 
-    private Material? MaterialAt(int index) => (uint)index < (uint)materials.Length ? materials[index] : null;
+    private Material? MaterialAt(int index) => (uint)index < (uint)_materials.Length ? _materials[index] : null;
 }

@@ -20,10 +20,10 @@ public sealed class CameraManager : SingletonBehaviour<CameraManager>
     public const float ShakeDuration = 0.4f;
 
     private readonly List<object> _manualRotationPreventRequests = new(2);
-    private Transform? cameraTransform;
-    private Vector3 cameraDefaultLocalPosition;
-    private Tween? shakeTween;
-    private PointerDragEventListener? dragListener;
+    private Transform? _cameraTransform;
+    private Vector3 _cameraDefaultLocalPosition;
+    private Tween? _shakeTween;
+    private PointerDragEventListener? _dragListener;
 
     /// <summary>How far a shake moves the camera on each axis, in world units.</summary>
     public float shakeStrength = 0.1f;
@@ -38,32 +38,32 @@ public sealed class CameraManager : SingletonBehaviour<CameraManager>
     public bool IsManualRotationAllowed => _manualRotationPreventRequests.Count == 0;
 
     /// <summary>The main camera's node.</summary>
-    public Transform? CameraTransform => cameraTransform;
+    public Transform? CameraTransform => _cameraTransform;
 
     protected override void Awake()
     {
         base.Awake();
-        cameraTransform = (Camera.Main ?? BoardCameraArt.Create()).Transform;
-        cameraDefaultLocalPosition = cameraTransform.LocalPosition;
-        dragListener = InputManager.Instance?.ObjectDragInputListener;
-        if (dragListener is null)
+        _cameraTransform = (Camera.Main ?? BoardCameraArt.Create()).Transform;
+        _cameraDefaultLocalPosition = _cameraTransform.LocalPosition;
+        _dragListener = InputManager.Instance?.ObjectDragInputListener;
+        if (_dragListener is null)
         {
             Log.Warning("There is no board drag listener; the board cannot be turned by hand.", this);
             return;
         }
 
-        dragListener.OnBeginDrag += OnBeginDrag;
-        dragListener.OnDrag += OnDrag;
-        dragListener.OnEndDrag += OnEndDrag;
+        _dragListener.OnBeginDrag += OnBeginDrag;
+        _dragListener.OnDrag += OnDrag;
+        _dragListener.OnEndDrag += OnEndDrag;
     }
 
     protected override void OnDestroy()
     {
-        if (dragListener is not null)
+        if (_dragListener is not null)
         {
-            dragListener.OnBeginDrag -= OnBeginDrag;
-            dragListener.OnDrag -= OnDrag;
-            dragListener.OnEndDrag -= OnEndDrag;
+            _dragListener.OnBeginDrag -= OnBeginDrag;
+            _dragListener.OnDrag -= OnDrag;
+            _dragListener.OnEndDrag -= OnEndDrag;
         }
 
         StopShake();
@@ -112,12 +112,12 @@ public sealed class CameraManager : SingletonBehaviour<CameraManager>
     /// </summary>
     public void ShakeCamera(float strength)
     {
-        if (cameraTransform is null || !cameraTransform.GameObject.IsAlive()) return;
+        if (_cameraTransform is null || !_cameraTransform.GameObject.IsAlive()) return;
         StopShake();
-        cameraDefaultLocalPosition = cameraTransform.LocalPosition;
-        var camera = cameraTransform;
+        _cameraDefaultLocalPosition = _cameraTransform.LocalPosition;
+        var camera = _cameraTransform;
         var vibrato = Math.Max(1, (int)MathF.Round(shakeFrequency * ShakeDuration));
-        shakeTween = camera.ShakePosition(ShakeDuration, new Vector3(shakeStrength), vibrato, fadeOut: true)
+        _shakeTween = camera.ShakePosition(ShakeDuration, new Vector3(shakeStrength), vibrato, fadeOut: true)
             .OnComplete(this, static manager => manager.RestoreCameraPosition())
             .SetLink(camera.GameObject);
     }
@@ -145,13 +145,13 @@ public sealed class CameraManager : SingletonBehaviour<CameraManager>
 
     private void StopShake()
     {
-        if (shakeTween is { IsActive: true } running) running.Kill();
-        shakeTween = null;
+        if (_shakeTween is { IsActive: true } running) running.Kill();
+        _shakeTween = null;
     }
 
     private void RestoreCameraPosition()
     {
-        if (cameraTransform is not null) cameraTransform.LocalPosition = cameraDefaultLocalPosition;
+        if (_cameraTransform is not null) _cameraTransform.LocalPosition = _cameraDefaultLocalPosition;
     }
 
     /// <summary>A pooled requester that forbids manual rotation while it is held.</summary>

@@ -26,13 +26,13 @@ public class ColorBoxController : Behaviour
 
     public static readonly int HitAnimationStateHash = Animator.StringToHash(HitAnimationStateName);
 
-    private readonly MaterialPropertyBlock materialPropertyBlock = new();
-    private Text[] healthTexts = Array.Empty<Text>();
-    private int currentHp;
-    private float currentCrackAmount;
-    private Tween? crackTween;
-    private Tween? destroySequence;
-    private bool subscribed;
+    private readonly MaterialPropertyBlock _materialPropertyBlock = new();
+    private Text[] _healthTexts = Array.Empty<Text>();
+    private int _currentHp;
+    private float _currentCrackAmount;
+    private Tween? _crackTween;
+    private Tween? _destroySequence;
+    private bool _subscribed;
 
     public ColorBoxData? Data { get; private set; }
 
@@ -49,11 +49,11 @@ public class ColorBoxController : Behaviour
 
     public Renderer? bodyRenderer;
 
-    public int CurrentHp => currentHp;
+    public int CurrentHp => _currentHp;
 
-    public float CrackAmount => currentCrackAmount;
+    public float CrackAmount => _currentCrackAmount;
 
-    public IReadOnlyList<Text> HealthTexts => healthTexts;
+    public IReadOnlyList<Text> HealthTexts => _healthTexts;
 
     /// <summary>
     /// At the centre of its box: the body built from its cells in the colour's body material, the numbers just
@@ -66,9 +66,9 @@ public class ColorBoxController : Behaviour
         Data = data;
         Transform.LocalPosition = data.Bounds.Center;
         Transform.LocalScale = new Vector3(Scale);
-        currentHp = data.hp;
-        currentCrackAmount = 0f;
-        materialPropertyBlock.Clear();
+        _currentHp = data.hp;
+        _currentCrackAmount = 0f;
+        _materialPropertyBlock.Clear();
         body?.GenerateMesh(data.InnerVoxelPositions, data.Bounds, 0.5f);
         if (bodyRenderer is not null) bodyRenderer.SharedMaterial = ColorBoxColorDataSO.Instance.GetBodyMaterial(data.colorType);
         PlaceHealthTexts(data);
@@ -82,20 +82,20 @@ public class ColorBoxController : Behaviour
     /// <summary>One hit point less: the numbers count down, the wood shakes, the cracks spread and planks fall; at 0 the box bursts.</summary>
     public void DecreaseHp()
     {
-        if (currentHp <= 0 || Data is null) return;
-        currentHp--;
+        if (_currentHp <= 0 || Data is null) return;
+        _currentHp--;
         UpdateHealthTexts();
         animator?.Play(HitAnimationStateHash, 0, 0f);
         AnimateCrack();
-        plankLayer?.OnHealthDecreased(currentHp, Data.hp, playSfx: currentHp > 0);
-        if (currentHp > 0) return;
+        plankLayer?.OnHealthDecreased(_currentHp, Data.hp, playSfx: _currentHp > 0);
+        if (_currentHp > 0) return;
         AudioManager.Instance?.PlaySfx(SoundType.ColorBoxFinalBreak);
         DestroyBox();
     }
 
     protected override void OnEnable()
     {
-        if (Data is not null && currentHp > 0) Subscribe(true);
+        if (Data is not null && _currentHp > 0) Subscribe(true);
     }
 
     protected override void OnDisable() => Subscribe(false);
@@ -103,35 +103,35 @@ public class ColorBoxController : Behaviour
     protected override void OnDestroy()
     {
         Subscribe(false);
-        if (crackTween is { IsActive: true } crack) crack.Kill();
-        if (destroySequence is { IsActive: true } burst) burst.Kill();
+        if (_crackTween is { IsActive: true } crack) crack.Kill();
+        if (_destroySequence is { IsActive: true } burst) burst.Kill();
     }
 
     private void OnBulletsConsumed(ColorType color, int amount)
     {
         if (color != ColorType) return;
-        for (var i = 0; i < amount && currentHp > 0; i++) DecreaseHp();
+        for (var i = 0; i < amount && _currentHp > 0; i++) DecreaseHp();
     }
 
     private void Subscribe(bool listen)
     {
-        if (listen == subscribed) return;
-        subscribed = listen;
+        if (listen == _subscribed) return;
+        _subscribed = listen;
         if (listen) BlasterController.OnBulletsConsumed += OnBulletsConsumed;
         else BlasterController.OnBulletsConsumed -= OnBulletsConsumed;
     }
 
     private void AnimateCrack()
     {
-        if (crackTween is { IsActive: true } running) running.Kill();
-        currentCrackAmount += 1f / Math.Max(1, Data?.hp ?? 1);
-        var from = materialPropertyBlock.GetFloat(Constants.ShaderOverlayVisibilityProp);
-        var tween = Tween.Float(from, currentCrackAmount, CrackDuration, value =>
+        if (_crackTween is { IsActive: true } running) running.Kill();
+        _currentCrackAmount += 1f / Math.Max(1, Data?.hp ?? 1);
+        var from = _materialPropertyBlock.GetFloat(Constants.ShaderOverlayVisibilityProp);
+        var tween = Tween.Float(from, _currentCrackAmount, CrackDuration, value =>
         {
-            materialPropertyBlock.SetFloat(Constants.ShaderOverlayVisibilityProp, value);
-            bodyRenderer?.SetPropertyBlock(materialPropertyBlock);
+            _materialPropertyBlock.SetFloat(Constants.ShaderOverlayVisibilityProp, value);
+            bodyRenderer?.SetPropertyBlock(_materialPropertyBlock);
         }).SetLink(GameObject);
-        crackTween = LevelAttempt.Track(tween);
+        _crackTween = LevelAttempt.Track(tween);
     }
 
     /// <summary>Out of the grid with its neighbours revealed, every plank left splintered, then the burst and off.</summary>
@@ -146,29 +146,29 @@ public class ColorBoxController : Behaviour
         }
 
         plankLayer?.DestroyAllRemaining();
-        if (destroySequence is { IsActive: true } previous) previous.Kill();
+        if (_destroySequence is { IsActive: true } previous) previous.Kill();
         var burst = Tween.Sequence()
             .Append(Transform.ScaleTo(BurstScale, BurstUpDuration).SetEase(Ease.InQuad))
             .Append(Transform.ScaleTo(0f, BurstDownDuration).SetEase(Ease.OutQuad))
             .AppendCallback(this, static box => box.GameObject.SetActive(false))
             .SetLink(GameObject);
-        destroySequence = LevelAttempt.Track(burst);
+        _destroySequence = LevelAttempt.Track(burst);
     }
 
     /// <summary>Each number sits just outside the face it looks out of, re-hung under the box where it is.</summary>
     private void PlaceHealthTexts(ColorBoxData data)
     {
-        healthTexts = body?.GenerateHealthTexts(data.hpTexts, data.Bounds.Size) ?? Array.Empty<Text>();
+        _healthTexts = body?.GenerateHealthTexts(data.hpTexts, data.Bounds.Size) ?? Array.Empty<Text>();
         var extents = data.Bounds.Extents;
-        for (var i = 0; i < healthTexts.Length && i < data.hpTexts.Length; i++)
+        for (var i = 0; i < _healthTexts.Length && i < data.hpTexts.Length; i++)
         {
             var direction = data.hpTexts[i].direction;
             var distance = (MathF.Abs(Vector3.Dot(extents, direction)) + 0.5f + 0.025f) * 1.05f;
-            var label = healthTexts[i].Transform;
+            var label = _healthTexts[i].Transform;
             label.Position = Transform.TransformPoint(direction * distance);
             label.SetParent(Transform, worldPositionStays: true);
         }
     }
 
-    private void UpdateHealthTexts() => BoardCells.ShowHealth(healthTexts, currentHp);
+    private void UpdateHealthTexts() => BoardCells.ShowHealth(_healthTexts, _currentHp);
 }

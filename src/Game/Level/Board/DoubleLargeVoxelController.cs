@@ -18,9 +18,9 @@ public class DoubleLargeVoxelController : MergedBlockController
     /// <summary>The block's pop when both pieces are spent: swell, then shrink to nothing.</summary>
     public const float PopScale = 1.22f, PopUpDuration = 0.06f, PopDownDuration = 0.15f;
 
-    private int aliveLargeVoxels;
-    private Mesh? seamMesh;
-    private Tween? popTween;
+    private int _aliveLargeVoxels;
+    private Mesh? _seamMesh;
+    private Tween? _popTween;
 
     public LargeVoxelController? largeVoxel1;
 
@@ -37,10 +37,10 @@ public class DoubleLargeVoxelController : MergedBlockController
     public DoubleLargeVoxelData? Data { get; private set; }
 
     /// <summary>Pieces whose displayed health is not yet used up.</summary>
-    public int AliveLargeVoxels => aliveLargeVoxels;
+    public int AliveLargeVoxels => _aliveLargeVoxels;
 
     /// <summary>The generated seam ribbon, or null when the groups share no seam.</summary>
-    public Mesh? SeamMesh => seamMesh;
+    public Mesh? SeamMesh => _seamMesh;
 
     /// <summary>
     /// Sits at the centre of the whole box; each piece is set up from its group and placed at its group's centre,
@@ -50,7 +50,7 @@ public class DoubleLargeVoxelController : MergedBlockController
     {
         ArgumentNullException.ThrowIfNull(data);
         Data = data;
-        aliveLargeVoxels = 2;
+        _aliveLargeVoxels = 2;
         Transform.LocalPosition = data.Bounds.Center;
         InitializePiece(largeVoxel1, data.group1, data);
         InitializePiece(largeVoxel2, data.group2, data);
@@ -61,17 +61,17 @@ public class DoubleLargeVoxelController : MergedBlockController
     /// <summary>A piece is spent: nothing happens while the other stands; the second one breaks both, and the block pops away.</summary>
     public void OnVisualHealthOfPieceIsDepleted(LargeVoxelController piece)
     {
-        aliveLargeVoxels--;
-        if (aliveLargeVoxels > 0) return;
+        _aliveLargeVoxels--;
+        if (_aliveLargeVoxels > 0) return;
         largeVoxel1?.OnVisualHealthDepleted();
         largeVoxel2?.OnVisualHealthDepleted();
-        if (popTween is { IsActive: true } running) running.Kill();
+        if (_popTween is { IsActive: true } running) running.Kill();
         var pop = Tween.Sequence()
             .Append(Transform.ScaleTo(PopScale, PopUpDuration).SetEase(Ease.InQuad))
             .Append(Transform.ScaleTo(0f, PopDownDuration).SetEase(Ease.OutQuad))
             .AppendCallback(this, static block => block.GameObject.SetActive(false))
             .SetLink(GameObject);
-        popTween = LevelAttempt.Track(pop);
+        _popTween = LevelAttempt.Track(pop);
     }
 
     protected override void OnDestroy()
@@ -105,14 +105,14 @@ public class DoubleLargeVoxelController : MergedBlockController
 
         var centre = data.Bounds.Center;
         var centreOnAxis = axis == 0 ? centre.X : axis == 1 ? centre.Y : centre.Z;
-        seamMesh = SeamRibbonMeshGenerator.Generate(data.Bounds.Size, axis, seam - centreOnAxis, seamStripHeight, SeamRibbonCornerSegments, seamRibbonRadiusScale);
-        if (seamOverlayFilter is not null) seamOverlayFilter.SharedMesh = seamMesh;
-        if (seamOverlayRenderer is not null) seamOverlayRenderer.Enabled = seamMesh is not null;
+        _seamMesh = SeamRibbonMeshGenerator.Generate(data.Bounds.Size, axis, seam - centreOnAxis, seamStripHeight, SeamRibbonCornerSegments, seamRibbonRadiusScale);
+        if (seamOverlayFilter is not null) seamOverlayFilter.SharedMesh = _seamMesh;
+        if (seamOverlayRenderer is not null) seamOverlayRenderer.Enabled = _seamMesh is not null;
     }
 
     private void ReleaseSeamMesh()
     {
-        if (seamMesh.IsAlive()) DestroyImmediate(seamMesh);
-        seamMesh = null;
+        if (_seamMesh.IsAlive()) DestroyImmediate(_seamMesh);
+        _seamMesh = null;
     }
 }

@@ -20,14 +20,14 @@ public class FlyingPiggyController : BaseTargetableController
     /// <summary>Its own burst: a swell, then the shrink to nothing.</summary>
     public const float PopScale = 1.22f, PopUpDuration = 0.25f, PopDownDuration = 0.35f;
 
-    private Transform? cameraTransform;
-    private Tween? hitProgressTween;
-    private int currentHealth = 100;
-    private int displayedHealth = 100;
-    private float angle;
-    private float targetHitProgress;
-    private float progressPerHit;
-    private bool isVisualDepletionPending;
+    private Transform? _cameraTransform;
+    private Tween? _hitProgressTween;
+    private int _currentHealth = 100;
+    private int _displayedHealth = 100;
+    private float _angle;
+    private float _targetHitProgress;
+    private float _progressPerHit;
+    private bool _isVisualDepletionPending;
 
     public FlyingPiggyData? Data { get; private set; }
 
@@ -54,28 +54,28 @@ public class FlyingPiggyController : BaseTargetableController
     public float OrbitRadius { get; private set; }
 
     /// <summary>Degrees from the camera's right towards its forward.</summary>
-    public float Angle => angle;
+    public float Angle => _angle;
 
     public float CurrentAngularSpeed { get; private set; }
 
-    public int CurrentHealth => currentHealth;
+    public int CurrentHealth => _currentHealth;
 
-    public bool IsVisualDepletionPending => isVisualDepletionPending;
+    public bool IsVisualDepletionPending => _isVisualDepletionPending;
 
     /// <summary>Both healths full, on its orbit round <paramref name="center"/> at the board's radius plus the padding, shown; it has no cells.</summary>
     public void Initialize(FlyingPiggyData data, Vector3 center, float radius, Transform? camera)
     {
         ArgumentNullException.ThrowIfNull(data);
         Data = data;
-        currentHealth = data.hp;
-        displayedHealth = data.hp;
+        _currentHealth = data.hp;
+        _displayedHealth = data.hp;
         OrbitCenter = center;
         OrbitRadius = radius + radiusPadding;
-        cameraTransform = camera;
-        progressPerHit = FullHitProgress / Math.Max(1, data.hp);
-        targetHitProgress = 0f;
-        isVisualDepletionPending = false;
-        angle = startAngle;
+        _cameraTransform = camera;
+        _progressPerHit = FullHitProgress / Math.Max(1, data.hp);
+        _targetHitProgress = 0f;
+        _isVisualDepletionPending = false;
+        _angle = startAngle;
         Place();
         OnInitialized(addToGrid: false);
         SetVisibility(true);
@@ -83,23 +83,23 @@ public class FlyingPiggyController : BaseTargetableController
 
     public override Vector3Int[] GetGridPositions() => Array.Empty<Vector3Int>();
 
-    public override void DecreaseHealthData() => TakeLogicalHit(ref currentHealth);
+    public override void DecreaseHealthData() => TakeLogicalHit(ref _currentHealth);
 
     /// <summary>One landed hit: the swell a step further; the last one bursts it now when in view, else when it next comes into view.</summary>
     public override void DecreaseHealthVisually()
     {
-        if (displayedHealth <= 0) return;
-        displayedHealth--;
-        targetHitProgress += progressPerHit;
-        if (hitProgressTween is { IsActive: true } running) running.Kill();
+        if (_displayedHealth <= 0) return;
+        _displayedHealth--;
+        _targetHitProgress += _progressPerHit;
+        if (_hitProgressTween is { IsActive: true } running) running.Kill();
         if (piggyRenderer is { } body)
         {
-            hitProgressTween = LevelAttempt.Track(Tween.To(() => body.GetBlendShapeWeight(0), value => body.SetBlendShapeWeight(0, value), targetHitProgress, hitAnimationDuration).SetLink(GameObject));
+            _hitProgressTween = LevelAttempt.Track(Tween.To(() => body.GetBlendShapeWeight(0), value => body.SetBlendShapeWeight(0, value), _targetHitProgress, hitAnimationDuration).SetLink(GameObject));
         }
 
-        if (displayedHealth > 0) AudioManager.Instance?.PlaySfx(SoundType.VoxelDestruction);
+        if (_displayedHealth > 0) AudioManager.Instance?.PlaySfx(SoundType.VoxelDestruction);
         else if (IsVisibleOnScreen) Deplete();
-        else isVisualDepletionPending = true;
+        else _isVisualDepletionPending = true;
     }
 
     /// <summary>The piggy's own burst: it swells, its explosion bursts, it shrinks away and switches off; no grid, no destruction event.</summary>
@@ -125,33 +125,33 @@ public class FlyingPiggyController : BaseTargetableController
     public override void KillActiveTweens()
     {
         base.KillActiveTweens();
-        if (hitProgressTween is { IsActive: true } running) running.Kill();
-        hitProgressTween = null;
+        if (_hitProgressTween is { IsActive: true } running) running.Kill();
+        _hitProgressTween = null;
     }
 
     protected override void Update()
     {
-        if (isVisualDepletionPending && IsVisibleOnScreen)
+        if (_isVisualDepletionPending && IsVisibleOnScreen)
         {
-            isVisualDepletionPending = false;
+            _isVisualDepletionPending = false;
             Deplete();
             return;
         }
 
         if (CameraManager.Instance is { IsRotatingCameraManually: true }) return;
         CurrentAngularSpeed = LevelStateManager.Instance is { IsPaused: true } ? 0f : angularSpeed;
-        angle += CurrentAngularSpeed * Time.DeltaTime;
+        _angle += CurrentAngularSpeed * Time.DeltaTime;
         Place();
     }
 
     /// <summary>On the orbit at the current angle, looking along its way round with the camera's up as up.</summary>
     private void Place()
     {
-        var camera = cameraTransform is not null && cameraTransform.GameObject.IsAlive() ? cameraTransform : null;
+        var camera = _cameraTransform is not null && _cameraTransform.GameObject.IsAlive() ? _cameraTransform : null;
         var right = camera?.Right ?? Vector3.UnitX;
         var forward = camera?.Forward ?? Vector3.UnitZ;
         var up = camera?.Up ?? Vector3.UnitY;
-        var radians = angle * (MathF.PI / 180f);
+        var radians = _angle * (MathF.PI / 180f);
         var (sin, cos) = MathF.SinCos(radians);
         Transform.Position = OrbitCenter + (OrbitRadius * ((cos * right) + (sin * forward)));
         Transform.Rotation = Quat.LookRotation((cos * forward) - (sin * right), up);

@@ -26,7 +26,7 @@ public class GiftWrapperController : Behaviour
 
     private int _hp = Cuts;
     private int _visualHp = Cuts;
-    private Tween? openTween;
+    private Tween? _openTween;
 
     public GiftWrapperData? Data { get; private set; }
 
@@ -128,18 +128,18 @@ public class GiftWrapperController : Behaviour
     /// </summary>
     public void Destroy()
     {
-        if (openTween is { IsActive: true } running) running.Kill();
+        if (_openTween is { IsActive: true } running) running.Kill();
         var wrapping = giftWrapperRenderer;
         var sequence = Tween.Sequence();
         if (wrapping is not null) sequence.Append(Tween.Float(0f, 100f, blendshapeSetDuration, value => wrapping.SetBlendShapeWeight(0, value)));
         else sequence.AppendInterval(blendshapeSetDuration);
         sequence.AppendCallback(this, static wrapper => wrapper.BurstOpen()).SetLink(GameObject);
-        openTween = LevelAttempt.Track(sequence.PreventFailSearchDuringAnimation());
+        _openTween = LevelAttempt.Track(sequence.PreventFailSearchDuringAnimation());
     }
 
     protected override void OnDestroy()
     {
-        if (openTween is { IsActive: true } running) running.Kill();
+        if (_openTween is { IsActive: true } running) running.Kill();
     }
 
     private void BurstOpen()

@@ -21,7 +21,7 @@ public class HiddenChestController : BaseTargetableController
 
     private int _currentHealth;
     private int _displayedHealth;
-    private Tween? deactivateTween;
+    private Tween? _deactivateTween;
 
     public HiddenChestData? Data { get; private set; }
 
@@ -130,16 +130,16 @@ public class HiddenChestController : BaseTargetableController
     protected override void DestructionBehaviour()
     {
         animator?.Play(OpenStateName, 0, 0f);
-        if (deactivateTween is { IsActive: true } running) running.Kill();
+        if (_deactivateTween is { IsActive: true } running) running.Kill();
         var wait = Tween.Sequence().AppendInterval(DeactivateDelay).AppendCallback(this, static chest => chest.GameObject.SetActive(false)).SetLink(GameObject);
-        deactivateTween = LevelAttempt.Track(wait);
+        _deactivateTween = LevelAttempt.Track(wait);
     }
 
     public override void KillActiveTweens()
     {
         base.KillActiveTweens();
-        if (deactivateTween is { IsActive: true } running) running.Kill();
-        deactivateTween = null;
+        if (_deactivateTween is { IsActive: true } running) running.Kill();
+        _deactivateTween = null;
     }
 
     private void UpdateHealthText()

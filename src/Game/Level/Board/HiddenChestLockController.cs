@@ -5,7 +5,7 @@ namespace VoxelVolley.Game.Level.Board;
 /// <summary>The lock on a hidden chest's front: the cells it covers must all be in view before the chest can be shot.</summary>
 public class HiddenChestLockController : Behaviour
 {
-    private Vector3Int[] gridPositions = Array.Empty<Vector3Int>();
+    private Vector3Int[] _gridPositions = Array.Empty<Vector3Int>();
 
     /// <summary>A renderer whose box marks the lock's cells.</summary>
     public Renderer? gridCellBounds;
@@ -15,14 +15,14 @@ public class HiddenChestLockController : Behaviour
     public Text? hpText;
 
     /// <summary>The grid cells the lock covers.</summary>
-    public Vector3Int[] GridPositions => gridPositions;
+    public Vector3Int[] GridPositions => _gridPositions;
 
     /// <summary>Takes as its cells those its cell box covers in the board grid.</summary>
     public void Initialize()
     {
         var grid = GridManager.Instance;
-        gridPositions = grid is not null && gridCellBounds is not null ? grid.GetCellsEncapsulatedByRenderer(gridCellBounds) : Array.Empty<Vector3Int>();
-        if (gridPositions.Length == 0) Log.Error($"{Name}: its cell box covers no cell of the board, so its chest cannot be opened.", this);
+        _gridPositions = grid is not null && gridCellBounds is not null ? grid.GetCellsEncapsulatedByRenderer(gridCellBounds) : Array.Empty<Vector3Int>();
+        if (_gridPositions.Length == 0) Log.Error($"{Name}: its cell box covers no cell of the board, so its chest cannot be opened.", this);
     }
 
     /// <summary>
@@ -34,9 +34,9 @@ public class HiddenChestLockController : Behaviour
     public bool IsVisible()
     {
         var grid = GridManager.Instance;
-        if (grid is null || gridPositions.Length == 0) return false;
+        if (grid is null || _gridPositions.Length == 0) return false;
         if (LevelStateManager.Instance is { IsWinSequenceStarted: true }) return true;
-        foreach (var cell in gridPositions)
+        foreach (var cell in _gridPositions)
         {
             if (!Inside(grid.Bounds, cell) || !grid.GetGridCell(cell).IsVisible) return false;
         }

@@ -22,13 +22,13 @@ public class IceWrapperController : Behaviour
     /// <summary>Each hit adds this share of the health to the frost cracks; they start this far spread once hit.</summary>
     public const float CrackPerHit = 0.7f, CrackBase = 0.3f;
 
-    private readonly MaterialPropertyBlock materialPropertyBlock = new();
-    private Text[] healthTexts = Array.Empty<Text>();
-    private int currentHealth;
-    private float currentCrackAmount;
-    private Tween? scaleTween;
-    private Tween? crackTween;
-    private PlaceableManager? listenedQueue;
+    private readonly MaterialPropertyBlock _materialPropertyBlock = new();
+    private Text[] _healthTexts = Array.Empty<Text>();
+    private int _currentHealth;
+    private float _currentCrackAmount;
+    private Tween? _scaleTween;
+    private Tween? _crackTween;
+    private PlaceableManager? _listenedQueue;
 
     public IceWrapperData? Data { get; private set; }
 
@@ -44,11 +44,11 @@ public class IceWrapperController : Behaviour
 
     public ParticleSystem? HitParticle { get; private set; }
 
-    public int CurrentHealth => currentHealth;
+    public int CurrentHealth => _currentHealth;
 
-    public float CrackAmount => currentCrackAmount;
+    public float CrackAmount => _currentCrackAmount;
 
-    public IReadOnlyList<Text> HealthTexts => healthTexts;
+    public IReadOnlyList<Text> HealthTexts => _healthTexts;
 
     /// <summary>At the centre of its box, slightly larger than it, its shell built from its cells, its numbers on its faces and its cells taken.</summary>
     public void Initialize(IceWrapperData data)
@@ -57,9 +57,9 @@ public class IceWrapperController : Behaviour
         Data = data;
         Transform.LocalPosition = data.Bounds.Center;
         Transform.LocalScale = new Vector3(Scale);
-        currentHealth = data.hp;
-        currentCrackAmount = 0f;
-        materialPropertyBlock.Clear();
+        _currentHealth = data.hp;
+        _currentCrackAmount = 0f;
+        _materialPropertyBlock.Clear();
         mergedBlockController?.GenerateMesh(data.InnerVoxelPositions, data.Bounds, 0.5f);
         if (hitParticleTemplate is not null)
         {
@@ -71,7 +71,7 @@ public class IceWrapperController : Behaviour
             HitParticle.Shape.Scale = data.Bounds.Size;
         }
 
-        healthTexts = mergedBlockController?.GenerateHealthTexts(data.hpTexts, data.Bounds.Size) ?? Array.Empty<Text>();
+        _healthTexts = mergedBlockController?.GenerateHealthTexts(data.hpTexts, data.Bounds.Size) ?? Array.Empty<Text>();
         UpdateHealthTexts();
         BoardCells.Occupy(this, data.InnerVoxelPositions);
         Listen(true);
@@ -97,8 +97,8 @@ public class IceWrapperController : Behaviour
     protected override void OnDestroy()
     {
         Listen(false);
-        BoardTweens.Kill(ref scaleTween);
-        BoardTweens.Kill(ref crackTween);
+        BoardTweens.Kill(ref _scaleTween);
+        BoardTweens.Kill(ref _crackTween);
     }
 
     private void OnPlaceableLeftQueue(BasePlaceableController placeable)
@@ -108,12 +108,12 @@ public class IceWrapperController : Behaviour
 
     private void DecreaseCurrentHp()
     {
-        if (currentHealth <= 0) return;
-        currentHealth--;
+        if (_currentHealth <= 0) return;
+        _currentHealth--;
         UpdateHealthTexts();
         Punch();
         Crack();
-        if (currentHealth > 0)
+        if (_currentHealth > 0)
         {
             HitParticle?.Stop();
             HitParticle?.Play();
@@ -127,22 +127,22 @@ public class IceWrapperController : Behaviour
 
     private void Punch()
     {
-        BoardTweens.Kill(ref scaleTween);
+        BoardTweens.Kill(ref _scaleTween);
         Transform.LocalScale = new Vector3(Scale);
-        scaleTween = LevelAttempt.Track(Transform.ScaleTo(Scale * Scale, PunchDuration).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo).SetLink(GameObject));
+        _scaleTween = LevelAttempt.Track(Transform.ScaleTo(Scale * Scale, PunchDuration).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo).SetLink(GameObject));
     }
 
     private void Crack()
     {
-        BoardTweens.Kill(ref crackTween);
-        currentCrackAmount += CrackPerHit / Math.Max(1, Data?.hp ?? 1);
-        var from = materialPropertyBlock.GetFloat(Constants.ShaderCrackCoverageProp);
-        var tween = Tween.Float(from, currentCrackAmount + CrackBase, CrackDuration, value =>
+        BoardTweens.Kill(ref _crackTween);
+        _currentCrackAmount += CrackPerHit / Math.Max(1, Data?.hp ?? 1);
+        var from = _materialPropertyBlock.GetFloat(Constants.ShaderCrackCoverageProp);
+        var tween = Tween.Float(from, _currentCrackAmount + CrackBase, CrackDuration, value =>
         {
-            materialPropertyBlock.SetFloat(Constants.ShaderCrackCoverageProp, value);
-            iceRenderer?.SetPropertyBlock(materialPropertyBlock);
+            _materialPropertyBlock.SetFloat(Constants.ShaderCrackCoverageProp, value);
+            iceRenderer?.SetPropertyBlock(_materialPropertyBlock);
         }).SetLink(GameObject);
-        crackTween = LevelAttempt.Track(tween);
+        _crackTween = LevelAttempt.Track(tween);
     }
 
     private void BurstBreakParticle()
@@ -165,23 +165,23 @@ public class IceWrapperController : Behaviour
     {
         Listen(false);
         if (Data is not null) GridManager.Instance?.RemoveFromGrid(this, Data.InnerVoxelPositions);
-        BoardTweens.Kill(ref scaleTween);
-        scaleTween = LevelAttempt.Track(Transform.ScaleTo(0f, ShrinkDuration).SetEase(Ease.OutCubic).OnComplete(GameObject, static node => Destroy(node)).SetLink(GameObject));
+        BoardTweens.Kill(ref _scaleTween);
+        _scaleTween = LevelAttempt.Track(Transform.ScaleTo(0f, ShrinkDuration).SetEase(Ease.OutCubic).OnComplete(GameObject, static node => Destroy(node)).SetLink(GameObject));
     }
 
     private void Listen(bool listen)
     {
         if (listen)
         {
-            if (listenedQueue is not null || currentHealth <= 0) return;
-            listenedQueue = PlaceableManager.Instance;
-            if (listenedQueue is not null) listenedQueue.OnPlaceableLeftQueue += OnPlaceableLeftQueue;
+            if (_listenedQueue is not null || _currentHealth <= 0) return;
+            _listenedQueue = PlaceableManager.Instance;
+            if (_listenedQueue is not null) _listenedQueue.OnPlaceableLeftQueue += OnPlaceableLeftQueue;
             return;
         }
 
-        if (listenedQueue is not null) listenedQueue.OnPlaceableLeftQueue -= OnPlaceableLeftQueue;
-        listenedQueue = null;
+        if (_listenedQueue is not null) _listenedQueue.OnPlaceableLeftQueue -= OnPlaceableLeftQueue;
+        _listenedQueue = null;
     }
 
-    private void UpdateHealthTexts() => BoardCells.ShowHealth(healthTexts, currentHealth);
+    private void UpdateHealthTexts() => BoardCells.ShowHealth(_healthTexts, _currentHealth);
 }

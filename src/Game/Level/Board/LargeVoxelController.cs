@@ -16,12 +16,12 @@ public class LargeVoxelController : BaseTargetableController
     /// <summary>The rounding of the block's mesh, in cells.</summary>
     public const float RoundRadius = 1f;
 
-    private readonly MaterialPropertyBlock materialPropertyBlock = new();
-    private Text[] healthTexts = Array.Empty<Text>();
-    private int currentHealth;
-    private int displayedHealth;
-    private float currentCrackAmount;
-    private Tween? punchTween;
+    private readonly MaterialPropertyBlock _materialPropertyBlock = new();
+    private Text[] _healthTexts = Array.Empty<Text>();
+    private int _currentHealth;
+    private int _displayedHealth;
+    private float _currentCrackAmount;
+    private Tween? _punchTween;
 
     public LargeVoxelData? Data { get; private set; }
 
@@ -31,16 +31,16 @@ public class LargeVoxelController : BaseTargetableController
     /// <summary>The renderer's material slot the colour and the cracks go to.</summary>
     public int materialIndex;
 
-    public int CurrentHealth => currentHealth;
+    public int CurrentHealth => _currentHealth;
 
-    public int DisplayedHealth => displayedHealth;
+    public int DisplayedHealth => _displayedHealth;
 
     /// <summary>How far the cracks have spread: one share of the health per landed hit that left health.</summary>
-    public float CrackAmount => currentCrackAmount;
+    public float CrackAmount => _currentCrackAmount;
 
-    public IReadOnlyList<Text> HealthTexts => healthTexts;
+    public IReadOnlyList<Text> HealthTexts => _healthTexts;
 
-    public override bool IsTargetable => currentHealth > 0 && base.IsTargetable;
+    public override bool IsTargetable => _currentHealth > 0 && base.IsTargetable;
 
     /// <summary>
     /// Sits at the centre of its box with both healths full, its mesh built from its cells (unless it is a piece
@@ -51,13 +51,13 @@ public class LargeVoxelController : BaseTargetableController
         ArgumentNullException.ThrowIfNull(data);
         Data = data;
         Transform.LocalPosition = data.Bounds.Center;
-        currentHealth = data.hp;
-        displayedHealth = data.hp;
-        currentCrackAmount = 0f;
-        materialPropertyBlock.Clear();
+        _currentHealth = data.hp;
+        _displayedHealth = data.hp;
+        _currentCrackAmount = 0f;
+        _materialPropertyBlock.Clear();
         var block = mergedBlockController;
         if (block is not null && block is not DoubleLargeVoxelController) block.GenerateMesh(data.InnerVoxelPositions, data.Bounds, RoundRadius);
-        healthTexts = block?.GenerateHealthTexts(data.hpTexts, data.Bounds.Size) ?? Array.Empty<Text>();
+        _healthTexts = block?.GenerateHealthTexts(data.hpTexts, data.Bounds.Size) ?? Array.Empty<Text>();
         UpdateHealthTexts();
         UpdateColor(data.colorType);
         OnInitialized(addToGrid: true);
@@ -69,9 +69,9 @@ public class LargeVoxelController : BaseTargetableController
     {
         base.UpdateColor(colorType);
         var entry = VoxelColorDataSo.Instance.GetData(colorType);
-        materialPropertyBlock.SetColor(Constants.ShaderBaseColorProp, entry?.color ?? Color.White);
-        materialPropertyBlock.SetFloat(Constants.ShaderBaseColorShiftSaturationProp, entry?.colorShiftSaturation ?? 1f);
-        materialPropertyBlock.SetFloat(Constants.ShaderBaseColorShiftValueProp, entry?.colorShiftValue ?? 1f);
+        _materialPropertyBlock.SetColor(Constants.ShaderBaseColorProp, entry?.color ?? Color.White);
+        _materialPropertyBlock.SetFloat(Constants.ShaderBaseColorShiftSaturationProp, entry?.colorShiftSaturation ?? 1f);
+        _materialPropertyBlock.SetFloat(Constants.ShaderBaseColorShiftValueProp, entry?.colorShiftValue ?? 1f);
         ApplyPropertyBlock();
     }
 
@@ -80,20 +80,20 @@ public class LargeVoxelController : BaseTargetableController
     /// <summary>A random cell of the block, drawn anew for every shot.</summary>
     public override Vector3 GetShootingPoint() => BoardCells.RandomCellPosition(GetGridPositions(), Transform);
 
-    public override void DecreaseHealthData() => TakeLogicalHit(ref currentHealth);
+    public override void DecreaseHealthData() => TakeLogicalHit(ref _currentHealth);
 
     /// <summary>One landed hit: the numbers count down and the block punches; with health left it cracks, else it breaks (or reports to its double).</summary>
     public override void DecreaseHealthVisually()
     {
-        if (displayedHealth <= 0) return;
-        displayedHealth--;
+        if (_displayedHealth <= 0) return;
+        _displayedHealth--;
         UpdateHealthTexts();
         Punch();
-        if (displayedHealth > 0)
+        if (_displayedHealth > 0)
         {
             AudioManager.Instance?.PlaySfx(SoundType.VoxelDestruction);
-            currentCrackAmount += 1f / Math.Max(1, Data?.hp ?? 1);
-            materialPropertyBlock.SetFloat(Constants.ShaderDamageAmountProp, currentCrackAmount);
+            _currentCrackAmount += 1f / Math.Max(1, Data?.hp ?? 1);
+            _materialPropertyBlock.SetFloat(Constants.ShaderDamageAmountProp, _currentCrackAmount);
             ApplyPropertyBlock();
         }
         else if (mergedBlockController is DoubleLargeVoxelController pair)
@@ -126,7 +126,7 @@ public class LargeVoxelController : BaseTargetableController
     public void RequestBreakParticle()
     {
         var s = BreakParticleShare(WorldSize());
-        var position = mergedBlockController?.CalculateIdealParticleSpawnPosition(healthTexts) ?? Transform.Position;
+        var position = mergedBlockController?.CalculateIdealParticleSpawnPosition(_healthTexts) ?? Transform.Position;
         EventManager.OnLargeVoxelBreakParticleRequested.Raise(ColorType, position, BreakParticleEmission(s), 0.1f + 0.9f * s, 0.5f + 0.5f * s);
     }
 
@@ -141,7 +141,7 @@ public class LargeVoxelController : BaseTargetableController
     public override void KillActiveTweens()
     {
         base.KillActiveTweens();
-        BoardTweens.Kill(ref punchTween);
+        BoardTweens.Kill(ref _punchTween);
     }
 
     private float WorldSize()
@@ -152,12 +152,12 @@ public class LargeVoxelController : BaseTargetableController
     }
 
     /// <summary>The punch scales the renderer's node, so a piece of a double punches the whole block.</summary>
-    private void Punch() => BoardTweens.Punch(ref punchTween, targetableRenderer?.Transform ?? Transform, GameObject);
+    private void Punch() => BoardTweens.Punch(ref _punchTween, targetableRenderer?.Transform ?? Transform, GameObject);
 
-    private void UpdateHealthTexts() => BoardCells.ShowHealth(healthTexts, displayedHealth);
+    private void UpdateHealthTexts() => BoardCells.ShowHealth(_healthTexts, _displayedHealth);
 
     private void ApplyPropertyBlock()
     {
-        if (targetableRenderer is { } renderer && renderer.IsAlive()) renderer.SetPropertyBlock(materialPropertyBlock, materialIndex);
+        if (targetableRenderer is { } renderer && renderer.IsAlive()) renderer.SetPropertyBlock(_materialPropertyBlock, materialIndex);
     }
 }

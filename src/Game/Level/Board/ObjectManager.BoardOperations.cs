@@ -24,7 +24,7 @@ public sealed partial class ObjectManager
         var eye = CameraTransform?.Position ?? Vector3.Zero;
         WallController? closest = null;
         var best = float.PositiveInfinity;
-        foreach (var wall in walls)
+        foreach (var wall in _walls)
         {
             if (!IsStanding(wall) || !grid.GetGridCell(wall.Position).IsVisible) continue;
             var distance = Vector3.DistanceSquared(wall.Transform.Position, eye);
@@ -42,11 +42,11 @@ public sealed partial class ObjectManager
     /// </summary>
     public List<WallController>? MarkWallsToBreakByHammer(WallController? targetWall, int wallCountToDestroy)
     {
-        if (!HasObject || walls.Count == 0 || targetWall is null) return null;
+        if (!HasObject || _walls.Count == 0 || targetWall is null) return null;
         var target = targetWall.Transform.Position;
-        var candidates = new List<WallController>(walls.Count);
+        var candidates = new List<WallController>(_walls.Count);
         // Every wall not yet breaking, shown or not: a strike reaches the walls behind the ones in view too.
-        foreach (var wall in walls)
+        foreach (var wall in _walls)
         {
             if (wall.IsAlive() && !wall.IsBreaking) candidates.Add(wall);
         }
@@ -66,7 +66,7 @@ public sealed partial class ObjectManager
     /// </summary>
     public void BreakWallsByHammer(WallController targetWall, List<WallController>? wallsToBreak, float duration)
     {
-        if (!HasObject || wallsToBreak is null || wallsToBreak.Count == 0 || walls.Count == 0) return;
+        if (!HasObject || wallsToBreak is null || wallsToBreak.Count == 0 || _walls.Count == 0) return;
         var origin = targetWall.Transform.Position;
         var reach = Vector3.Distance(origin, wallsToBreak[^1].Transform.Position);
         if (reach <= 0f) reach = 1f;
@@ -75,7 +75,7 @@ public sealed partial class ObjectManager
         {
             var at = duration * EaseFunctions.Evaluate(Ease.OutQuad, Vector3.Distance(wall.Transform.Position, origin) / reach);
             strike.InsertCallback(at, wall, static w => w.Destroy(playParticle: true, scaleUp: true));
-            walls.Remove(wall);
+            _walls.Remove(wall);
         }
 
         strike.AppendInterval(HammerStrikeTail);
@@ -94,7 +94,7 @@ public sealed partial class ObjectManager
         var separation = minPropellerTargetSeparation * minPropellerTargetSeparation;
         VoxelController? nearest = null, nearestFar = null;
         float best = float.PositiveInfinity, bestFar = float.PositiveInfinity;
-        foreach (var targetable in targetables)
+        foreach (var targetable in _targetables)
         {
             if (targetable is not VoxelController voxel || voxel.IsDestroyed) continue;
             var distance = Vector3.DistanceSquared(voxel.Transform.Position, eye);
@@ -117,7 +117,7 @@ public sealed partial class ObjectManager
     /// <summary>True when every voxel a propeller is aimed at lies at least √<paramref name="squaredSeparation"/> cells from <paramref name="cell"/>.</summary>
     public bool IsFarFromActivePropellerTargets(Vector3Int cell, float squaredSeparation)
     {
-        foreach (var target in activePropellerTargets)
+        foreach (var target in _activePropellerTargets)
         {
             var d = target.Position - cell;
             if (d.X * d.X + d.Y * d.Y + d.Z * d.Z < squaredSeparation) return false;
@@ -134,10 +134,10 @@ public sealed partial class ObjectManager
     public List<VoxelController>? MarkVoxelsToDestroyByPropeller(VoxelController? targetVoxel, int voxelCountToDestroy)
     {
         if (!HasObject || targetVoxel is null) return null;
-        activePropellerTargets.Add(targetVoxel);
+        _activePropellerTargets.Add(targetVoxel);
         var target = targetVoxel.Transform.Position;
         var candidates = new List<VoxelController>();
-        foreach (var targetable in targetables)
+        foreach (var targetable in _targetables)
         {
             if (targetable is VoxelController { IsDestroyed: false } voxel) candidates.Add(voxel);
         }
@@ -165,7 +165,7 @@ public sealed partial class ObjectManager
     /// <summary>The propeller arrives: its target is dropped (once) from the aimed-at list and each marked voxel takes its displayed hit.</summary>
     public void BreakVoxelsByPropeller(VoxelController targetVoxel, List<VoxelController>? voxelsToBreak)
     {
-        activePropellerTargets.Remove(targetVoxel);
+        _activePropellerTargets.Remove(targetVoxel);
         if (!HasObject || voxelsToBreak is null || voxelsToBreak.Count == 0) return;
         foreach (var voxel in voxelsToBreak) voxel.DecreaseHealthVisually();
     }
@@ -179,20 +179,20 @@ public sealed partial class ObjectManager
     /// </summary>
     public void DestroyAllWalls()
     {
-        if (!HasObject || walls.Count == 0) return;
+        if (!HasObject || _walls.Count == 0) return;
         var reach = 0.1f;
-        foreach (var wall in walls)
+        foreach (var wall in _walls)
         {
             if (!wall.IsBreaking) reach = MathF.Max(reach, wall.Position.ToVector3().Length());
         }
 
-        var total = walls.Count;
+        var total = _walls.Count;
         var threshold = 0;
         var played = 0;
         var breakUp = Tween.Sequence();
         for (var i = 0; i < total; i++)
         {
-            var wall = walls[i];
+            var wall = _walls[i];
             if (wall.IsBreaking) continue;
             var t = wall.Position.ToVector3().Length() / reach;
             var delay = wallDestroyDuration * (1f - t * t);

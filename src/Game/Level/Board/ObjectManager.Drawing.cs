@@ -23,7 +23,7 @@ public sealed partial class ObjectManager
         var drawing = board.AddComponent<ChunkedBatch>();
         drawing.ChunkSize = BoardChunkSize;
         BoardDrawing = drawing;
-        foreach (var targetable in targetables)
+        foreach (var targetable in _targetables)
         {
             if (targetable is not VoxelController voxel || voxel.targetableRenderer is not MeshRenderer renderer) continue;
             if (voxel.Transform.Parent != board.Transform) continue;

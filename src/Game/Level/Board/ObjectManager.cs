@@ -30,13 +30,13 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
 
     private const int TargetableCapacity = 50000;
 
-    private readonly List<BaseTargetableController> targetables = new(TargetableCapacity);
-    private readonly List<WallController> walls = new(256);
-    private readonly List<ShieldController> shields = new(4);
-    private readonly List<BombController> bombs = new(4);
-    private readonly List<GiftWrapperController> giftWrappers = new(4);
-    private readonly List<VoxelController> activePropellerTargets = new(4);
-    private FlyingPiggyController? flyingPiggy;
+    private readonly List<BaseTargetableController> _targetables = new(TargetableCapacity);
+    private readonly List<WallController> _walls = new(256);
+    private readonly List<ShieldController> _shields = new(4);
+    private readonly List<BombController> _bombs = new(4);
+    private readonly List<GiftWrapperController> _giftWrappers = new(4);
+    private readonly List<VoxelController> _activePropellerTargets = new(4);
+    private FlyingPiggyController? _flyingPiggy;
 
     /// <summary>The node all rotation is applied to; its local placement is set per level.</summary>
     public Transform? objectRoot;
@@ -82,19 +82,19 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
     /// <summary>The least distance, in cells, between propeller targets when one is chosen.</summary>
     public float minPropellerTargetSeparation = 5f;
 
-    private float currentIdleRotationSpeed;
-    private bool suppressIdleRotationForLinedUpShot;
-    private float levelStartSpinElapsed;
-    private float levelStartSpinDuration;
-    private float levelStartSpinTotalAngle;
-    private float levelStartSpinAppliedAngle;
-    private Ease levelStartSpinEase = Ease.OutQuad;
-    private float levelStartScaleElapsed;
-    private float levelStartScaleDuration;
-    private float levelStartScaleFrom = LevelStartScaleFrom;
-    private float levelStartScaleTo = LevelStartScaleTo;
-    private Ease levelStartScaleEase = Ease.OutBack;
-    private Transform? cameraTransform;
+    private float _currentIdleRotationSpeed;
+    private bool _suppressIdleRotationForLinedUpShot;
+    private float _levelStartSpinElapsed;
+    private float _levelStartSpinDuration;
+    private float _levelStartSpinTotalAngle;
+    private float _levelStartSpinAppliedAngle;
+    private Ease _levelStartSpinEase = Ease.OutQuad;
+    private float _levelStartScaleElapsed;
+    private float _levelStartScaleDuration;
+    private float _levelStartScaleFrom = LevelStartScaleFrom;
+    private float _levelStartScaleTo = LevelStartScaleTo;
+    private Ease _levelStartScaleEase = Ease.OutBack;
+    private Transform? _cameraTransform;
 
     /// <summary>Raised when the level-start spin ends, or at once when a spin is started while none is armed.</summary>
     public event Action? OnLevelStartSpinEnded;
@@ -106,29 +106,29 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
     public float ObjectBaseScale { get; private set; } = 1f;
 
     /// <summary>Every grid target of the level, in grid order.</summary>
-    public List<BaseTargetableController> Targetables => targetables;
+    public List<BaseTargetableController> Targetables => _targetables;
 
     /// <summary>The level's walls, in build order; a wall a hammer breaks leaves the list.</summary>
-    public List<WallController> Walls => walls;
+    public List<WallController> Walls => _walls;
 
     /// <summary>The level's shields, in build order; a broken shield stays with 0 health.</summary>
-    public List<ShieldController> Shields => shields;
+    public List<ShieldController> Shields => _shields;
 
     /// <summary>The level's bombs, in build order.</summary>
-    public List<BombController> Bombs => bombs;
+    public List<BombController> Bombs => _bombs;
 
     /// <summary>The level's gift wrappers, in build order.</summary>
-    public List<GiftWrapperController> GiftWrappers => giftWrappers;
+    public List<GiftWrapperController> GiftWrappers => _giftWrappers;
 
     /// <summary>The level's flying piggy (off the grid, not among the targets), or null.</summary>
-    public FlyingPiggyController? FlyingPiggy => flyingPiggy;
+    public FlyingPiggyController? FlyingPiggy => _flyingPiggy;
 
     /// <summary>The idle speed applied in the last frame, in degrees per second.</summary>
-    public float CurrentIdleRotationSpeed => currentIdleRotationSpeed;
+    public float CurrentIdleRotationSpeed => _currentIdleRotationSpeed;
 
-    public bool IsLevelStartSpinActive => levelStartSpinElapsed < levelStartSpinDuration;
+    public bool IsLevelStartSpinActive => _levelStartSpinElapsed < _levelStartSpinDuration;
 
-    public bool IsLevelStartScaleActive => levelStartScaleElapsed < levelStartScaleDuration;
+    public bool IsLevelStartScaleActive => _levelStartScaleElapsed < _levelStartScaleDuration;
 
     private bool HasObject => CurrentObject.IsAlive();
 
@@ -136,7 +136,7 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
     protected override void Awake()
     {
         base.Awake();
-        cameraTransform = Camera.Main?.Transform;
+        _cameraTransform = Camera.Main?.Transform;
         if (objectRoot is null)
         {
             objectRoot = new GameObject("ObjectRoot").Transform;
@@ -183,7 +183,7 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
     public void Initialize(SoLevelData level)
     {
         ArgumentNullException.ThrowIfNull(level);
-        currentIdleRotationSpeed = GetIdleRotationSpeed();
+        _currentIdleRotationSpeed = GetIdleRotationSpeed();
         GenerateObject(level);
         PrepareLevelStartSpin();
         PrepareLevelStartScale();
@@ -206,25 +206,25 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
     /// </summary>
     public void ClearObject()
     {
-        foreach (var targetable in targetables)
+        foreach (var targetable in _targetables)
         {
             if (targetable is VoxelController voxel && voxel.IsAlive()) voxelPool?.Recycle(voxel);
         }
 
-        foreach (var wall in walls)
+        foreach (var wall in _walls)
         {
             if (wall.IsAlive()) wallPool?.Recycle(wall);
         }
 
-        targetables.Clear();
-        walls.Clear();
-        shields.Clear();
-        bombs.Clear();
-        giftWrappers.Clear();
-        activePropellerTargets.Clear();
+        _targetables.Clear();
+        _walls.Clear();
+        _shields.Clear();
+        _bombs.Clear();
+        _giftWrappers.Clear();
+        _activePropellerTargets.Clear();
         StopLevelStartSpin();
-        if (flyingPiggy is not null && flyingPiggy.IsAlive()) EngineObject.DestroyImmediate(flyingPiggy.GameObject);
-        flyingPiggy = null;
+        if (_flyingPiggy is not null && _flyingPiggy.IsAlive()) EngineObject.DestroyImmediate(_flyingPiggy.GameObject);
+        _flyingPiggy = null;
         if (CurrentObject is { } board) EngineObject.DestroyImmediate(board);
         CurrentObject = null;
         BoardDrawing = null;
@@ -253,35 +253,35 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
 
     public void StartLevelStartScale()
     {
-        if (levelStartScaleDuration > 0f) levelStartScaleElapsed = 0f;
+        if (_levelStartScaleDuration > 0f) _levelStartScaleElapsed = 0f;
     }
 
     /// <summary>Starts the armed spin and holds manual rotation off while it runs; without one, the spin is over at once.</summary>
     public void StartLevelStartSpin()
     {
-        if (levelStartSpinDuration <= 0f)
+        if (_levelStartSpinDuration <= 0f)
         {
             OnLevelStartSpinEnded?.Invoke();
             return;
         }
 
-        levelStartSpinElapsed = 0f;
+        _levelStartSpinElapsed = 0f;
         CameraManager.Instance?.TrySetManualRotationAllowed(false, this);
     }
 
     /// <summary>For an armed intro that has not started: the board takes its authored orientation and full size at once.</summary>
     public void SkipLevelStartIntro()
     {
-        if (levelStartSpinDuration > 0f)
+        if (_levelStartSpinDuration > 0f)
         {
-            TurnRoot(IdleAxis, levelStartSpinTotalAngle % 360f);
-            levelStartSpinDuration = 0f;
+            TurnRoot(IdleAxis, _levelStartSpinTotalAngle % 360f);
+            _levelStartSpinDuration = 0f;
         }
 
-        if (levelStartScaleDuration > 0f)
+        if (_levelStartScaleDuration > 0f)
         {
             SetObjectScaleMultiplier(1f);
-            levelStartScaleDuration = 0f;
+            _levelStartScaleDuration = 0f;
         }
     }
 
@@ -326,28 +326,28 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
 
         if (CameraManager.Instance is { IsRotatingCameraManually: true }) return;
         var state = LevelStateManager.Instance;
-        if (suppressIdleRotationForLinedUpShot)
+        if (_suppressIdleRotationForLinedUpShot)
         {
             if (state is not { IsWinSequenceStarted: true } && DockManager.Instance is { AnyBlasterHasShootableTarget: true })
             {
-                currentIdleRotationSpeed = 0f;
+                _currentIdleRotationSpeed = 0f;
                 return;
             }
 
-            suppressIdleRotationForLinedUpShot = false;
+            _suppressIdleRotationForLinedUpShot = false;
         }
 
         var target = state is { IsPaused: true } ? 0f : GetIdleRotationSpeed();
         var speed = state is { IsWinSequenceAnimating: true }
             ? target
-            : currentIdleRotationSpeed + (target - currentIdleRotationSpeed) * Math.Clamp(dt, 0f, 1f);
-        currentIdleRotationSpeed = speed;
+            : _currentIdleRotationSpeed + (target - _currentIdleRotationSpeed) * Math.Clamp(dt, 0f, 1f);
+        _currentIdleRotationSpeed = speed;
         objectRoot.Rotate(IdleAxis * (speed * dt), worldSpace: true);
     }
 
     private Vector3 IdleAxis => idleRotationAxis?.Up ?? Quat.Up;
 
-    private Transform? CameraTransform => cameraTransform is not null && cameraTransform.GameObject.IsAlive() ? cameraTransform : cameraTransform = Camera.Main?.Transform;
+    private Transform? CameraTransform => _cameraTransform is not null && _cameraTransform.GameObject.IsAlive() ? _cameraTransform : _cameraTransform = Camera.Main?.Transform;
 
     private void TurnRoot(Vector3 axis, float degrees)
     {
@@ -373,7 +373,7 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
         {
             if (Instantiate<GiftWrapperController>(giftWrapperPrefab, node) is not { } wrapper) continue;
             wrapper.Initialize(data);
-            giftWrappers.Add(wrapper);
+            _giftWrappers.Add(wrapper);
         }
 
         foreach (var data in level.PlaypenData)
@@ -394,7 +394,7 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
         {
             if (Instantiate<BombController>(bombPrefab, node) is not { } bomb) continue;
             bomb.Initialize(data);
-            bombs.Add(bomb);
+            _bombs.Add(bomb);
             revealedFrom.AddRange(bomb.GetGridPositions());
         }
 
@@ -403,12 +403,12 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
         {
             if (Instantiate<ShieldController>(shieldPrefab, node) is not { } shield) continue;
             shield.Initialize(data);
-            shields.Add(shield);
+            _shields.Add(shield);
             revealedFrom.AddRange(shield.OccupiedCells);
         }
 
         grid.FinalizeGrid();
-        grid.FindAllTargetables(targetables);
+        grid.FindAllTargetables(_targetables);
 
         var root = objectRoot!;
         root.LocalPosition = level.rootPosition;
@@ -420,15 +420,15 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
         FitToScreen(node, root.Position);
 
         grid.ShowTargetablesAdjacentToCells(revealedFrom);
-        foreach (var targetable in targetables)
+        foreach (var targetable in _targetables)
         {
             if (targetable is LargeVoxelController large) grid.ShowTargetablesAdjacentToCells(large.GetGridPositions());
         }
 
-        foreach (var bomb in bombs) bomb.FindDestructibleGridPositions();
+        foreach (var bomb in _bombs) bomb.FindDestructibleGridPositions();
         if (level.FlyingPiggyData.Length > 0 && Instantiate<FlyingPiggyController>(flyingPiggyPrefab, null) is { } piggy)
         {
-            flyingPiggy = piggy;
+            _flyingPiggy = piggy;
             piggy.Initialize(level.FlyingPiggyData[0], root.Position, CalculateOrbitRadius(), CameraTransform);
             grid.SetOffGridTargetable(piggy);
         }
@@ -508,7 +508,7 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
                     wall.Transform.SetParent(board, worldPositionStays: false);
                     wall.Initialize(cell);
                     wall.SetVisibility(visible);
-                    walls.Add(wall);
+                    _walls.Add(wall);
                 }
             }
         }
@@ -528,77 +528,77 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
 
     private void PrepareLevelStartSpin()
     {
-        levelStartSpinAppliedAngle = 0f;
+        _levelStartSpinAppliedAngle = 0f;
         if (!IsLevelStartMotionEnabled)
         {
-            levelStartSpinDuration = 0f;
-            levelStartSpinElapsed = 0f;
+            _levelStartSpinDuration = 0f;
+            _levelStartSpinElapsed = 0f;
             return;
         }
 
-        levelStartSpinDuration = LevelStartSpinDuration;
-        levelStartSpinElapsed = LevelStartSpinDuration;
-        levelStartSpinTotalAngle = LevelStartSpinTurns * 360f;
-        levelStartSpinEase = Ease.OutQuad;
+        _levelStartSpinDuration = LevelStartSpinDuration;
+        _levelStartSpinElapsed = LevelStartSpinDuration;
+        _levelStartSpinTotalAngle = LevelStartSpinTurns * 360f;
+        _levelStartSpinEase = Ease.OutQuad;
         // Turned back by the whole spin, so that the spin ends at the authored orientation.
-        TurnRoot(IdleAxis, -(levelStartSpinTotalAngle % 360f));
+        TurnRoot(IdleAxis, -(_levelStartSpinTotalAngle % 360f));
     }
 
     private void PrepareLevelStartScale()
     {
         if (!IsLevelStartMotionEnabled)
         {
-            levelStartScaleDuration = 0f;
-            levelStartScaleElapsed = 0f;
+            _levelStartScaleDuration = 0f;
+            _levelStartScaleElapsed = 0f;
             return;
         }
 
-        levelStartScaleDuration = LevelStartScaleDuration;
-        levelStartScaleElapsed = LevelStartScaleDuration;
-        levelStartScaleEase = Ease.OutBack;
-        levelStartScaleFrom = LevelStartScaleFrom;
-        levelStartScaleTo = LevelStartScaleTo;
-        SetObjectScaleMultiplier(levelStartScaleFrom);
+        _levelStartScaleDuration = LevelStartScaleDuration;
+        _levelStartScaleElapsed = LevelStartScaleDuration;
+        _levelStartScaleEase = Ease.OutBack;
+        _levelStartScaleFrom = LevelStartScaleFrom;
+        _levelStartScaleTo = LevelStartScaleTo;
+        SetObjectScaleMultiplier(_levelStartScaleFrom);
     }
 
     private static bool IsLevelStartMotionEnabled => RemoteConfigManager.Instance?.IsLevelStartMotionEnabled.Value ?? true;
 
     private void AdvanceLevelStartScale(float dt)
     {
-        levelStartScaleElapsed += dt;
-        var t = Math.Clamp(levelStartScaleElapsed / levelStartScaleDuration, 0f, 1f);
-        SetObjectScaleMultiplier(Mathf.LerpUnclamped(levelStartScaleFrom, levelStartScaleTo, EaseFunctions.Evaluate(levelStartScaleEase, t)));
+        _levelStartScaleElapsed += dt;
+        var t = Math.Clamp(_levelStartScaleElapsed / _levelStartScaleDuration, 0f, 1f);
+        SetObjectScaleMultiplier(Mathf.LerpUnclamped(_levelStartScaleFrom, _levelStartScaleTo, EaseFunctions.Evaluate(_levelStartScaleEase, t)));
     }
 
     private void AdvanceLevelStartSpin(float dt)
     {
-        levelStartSpinElapsed += dt;
-        var t = Math.Clamp(levelStartSpinElapsed / levelStartSpinDuration, 0f, 1f);
-        var angle = EaseFunctions.Evaluate(levelStartSpinEase, t) * levelStartSpinTotalAngle;
-        var step = angle - levelStartSpinAppliedAngle;
+        _levelStartSpinElapsed += dt;
+        var t = Math.Clamp(_levelStartSpinElapsed / _levelStartSpinDuration, 0f, 1f);
+        var angle = EaseFunctions.Evaluate(_levelStartSpinEase, t) * _levelStartSpinTotalAngle;
+        var step = angle - _levelStartSpinAppliedAngle;
         TurnRoot(IdleAxis, step);
-        if (dt > 0f) currentIdleRotationSpeed = step / dt;
-        levelStartSpinAppliedAngle = angle;
-        if (levelStartSpinElapsed < levelStartSpinDuration) return;
+        if (dt > 0f) _currentIdleRotationSpeed = step / dt;
+        _levelStartSpinAppliedAngle = angle;
+        if (_levelStartSpinElapsed < _levelStartSpinDuration) return;
         StopLevelStartSpin();
         OnLevelStartSpinEnded?.Invoke();
     }
 
     private void StopLevelStartSpin()
     {
-        levelStartSpinAppliedAngle = 0f;
-        levelStartSpinElapsed = 0f;
-        levelStartSpinDuration = 0f;
+        _levelStartSpinAppliedAngle = 0f;
+        _levelStartSpinElapsed = 0f;
+        _levelStartSpinDuration = 0f;
         CameraManager.Instance?.TrySetManualRotationAllowed(true, this);
     }
 
     private void OnManualObjectRotationModeToggled(bool isEnabled)
     {
-        currentIdleRotationSpeed = 0f;
-        suppressIdleRotationForLinedUpShot = !isEnabled && (DockManager.Instance?.AnyBlasterHasShootableTarget ?? false);
+        _currentIdleRotationSpeed = 0f;
+        _suppressIdleRotationForLinedUpShot = !isEnabled && (DockManager.Instance?.AnyBlasterHasShootableTarget ?? false);
     }
 
-    private void OnPlayOnCompleteHandler() => currentIdleRotationSpeed = GetIdleRotationSpeed();
+    private void OnPlayOnCompleteHandler() => _currentIdleRotationSpeed = GetIdleRotationSpeed();
 
     private void OnMainCanvasChangeEndedHandler(MainCanvasType type, bool isInstant)
     {

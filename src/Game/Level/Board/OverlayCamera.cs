@@ -10,7 +10,7 @@ namespace VoxelVolley.Game.Level.Board;
 /// </summary>
 public sealed class OverlayCamera : SingletonBehaviour<OverlayCamera>
 {
-    private readonly List<GameObject> targets = new(16);
+    private readonly List<GameObject> _targets = new(16);
 
     public Camera? overlayCamera;
 
@@ -18,7 +18,7 @@ public sealed class OverlayCamera : SingletonBehaviour<OverlayCamera>
     public int layer = Layers.Overlay;
 
     /// <summary>The registered objects still listed.</summary>
-    public int TargetCount => targets.Count;
+    public int TargetCount => _targets.Count;
 
     protected override void Awake()
     {
@@ -44,7 +44,7 @@ public sealed class OverlayCamera : SingletonBehaviour<OverlayCamera>
         {
             var node = stack.Pop();
             node.GameObject.Layer = layer;
-            targets.Add(node.GameObject);
+            _targets.Add(node.GameObject);
             for (var i = 0; i < node.ChildCount; i++) stack.Push(node.GetChild(i));
         }
 
@@ -55,13 +55,13 @@ public sealed class OverlayCamera : SingletonBehaviour<OverlayCamera>
     protected override void LateUpdate()
     {
         var showing = false;
-        for (var i = targets.Count - 1; i >= 0; i--)
+        for (var i = _targets.Count - 1; i >= 0; i--)
         {
-            var target = targets[i];
+            var target = _targets[i];
             if (!target.IsAlive() || target.Layer != layer)
             {
-                targets[i] = targets[^1];
-                targets.RemoveAt(targets.Count - 1);
+                _targets[i] = _targets[^1];
+                _targets.RemoveAt(_targets.Count - 1);
                 continue;
             }
 

@@ -18,13 +18,13 @@ public class ScrewController : BaseTargetableController
     /// <summary>The extra wobble of the very first hit.</summary>
     public static readonly Vector3 FirstHitWobble = new(-4f, 0f, -2f);
 
-    private Vector3Int[] gridPositions = Array.Empty<Vector3Int>();
+    private Vector3Int[] _gridPositions = Array.Empty<Vector3Int>();
     private int _currentHp;
     private int _displayedHp;
     private float _localPositionYChangePerHit;
     private float _animatedTargetY;
     private Tween? _hitSequence;
-    private bool isFirstHit = true;
+    private bool _isFirstHit = true;
 
     public Renderer? screwRenderer;
 
@@ -59,10 +59,10 @@ public class ScrewController : BaseTargetableController
     public void Initialize(PlaypenController owner)
     {
         Owner = owner;
-        isFirstHit = true;
+        _isFirstHit = true;
         var grid = GridManager.Instance;
-        gridPositions = grid is not null && gridCellBounds is not null ? grid.GetCellsEncapsulatedByRenderer(gridCellBounds) : Array.Empty<Vector3Int>();
-        if (gridPositions.Length == 0) Log.Error($"{Name}: its cell box covers no cell of the board, so it cannot be shot.", this);
+        _gridPositions = grid is not null && gridCellBounds is not null ? grid.GetCellsEncapsulatedByRenderer(gridCellBounds) : Array.Empty<Vector3Int>();
+        if (_gridPositions.Length == 0) Log.Error($"{Name}: its cell box covers no cell of the board, so it cannot be shot.", this);
         OnInitialized(addToGrid: true);
     }
 
@@ -88,7 +88,7 @@ public class ScrewController : BaseTargetableController
         material.SetColor(Constants.ShaderSpecularColorProp, palette.GetSpecularColorByType(colorType));
     }
 
-    public override Vector3Int[] GetGridPositions() => gridPositions;
+    public override Vector3Int[] GetGridPositions() => _gridPositions;
 
     public override Vector3 GetShootingPoint() => (hitPoint ?? Transform).Position;
 
@@ -133,8 +133,8 @@ public class ScrewController : BaseTargetableController
         _animatedTargetY = MathF.Min(_animatedTargetY + _localPositionYChangePerHit, targetLocalPositionY);
         if (_hitSequence is { IsActive: true } previous) previous.Complete();
         var euler = Transform.LocalEulerAngles + new Vector3(0f, HitTurnDegrees, 0f);
-        if (isFirstHit) euler += FirstHitWobble;
-        isFirstHit = false;
+        if (_isFirstHit) euler += FirstHitWobble;
+        _isFirstHit = false;
         var position = Transform.LocalPosition;
         var hit = Tween.Sequence()
             .Append(Transform.LocalMoveTo(new Vector3(position.X, _animatedTargetY, position.Z), HitDuration))

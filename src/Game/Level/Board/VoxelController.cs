@@ -19,7 +19,7 @@ public class VoxelController : BaseTargetableController
     /// <summary>The flight into the hose: duration and the scale the voxel shrinks to.</summary>
     public const float VacuumFlightDuration = 0.3f, VacuumEndScale = 0.25f;
 
-    private readonly Vector3Int[] m_position = new Vector3Int[1];
+    private readonly Vector3Int[] _position = new Vector3Int[1];
 
     /// <summary>The voxel's mesh holder.</summary>
     public MeshFilter? meshFilter;
@@ -27,8 +27,8 @@ public class VoxelController : BaseTargetableController
     /// <summary>The voxel's grid cell.</summary>
     public Vector3Int Position
     {
-        get => m_position[0];
-        set => m_position[0] = value;
+        get => _position[0];
+        set => _position[0] = value;
     }
 
     /// <summary>The cannon shoots every voxel but the golden ones.</summary>
@@ -50,7 +50,7 @@ public class VoxelController : BaseTargetableController
         OnInitialized(addToGrid: true);
     }
 
-    public override Vector3Int[] GetGridPositions() => m_position;
+    public override Vector3Int[] GetGridPositions() => _position;
 
     /// <summary>
     /// A golden voxel keeps its mesh and takes the golden material; any other colour takes that colour's shared

@@ -20,7 +20,7 @@ public class WallController : Behaviour
 
     private static readonly RuntimeLocal<Material?[]> s_materialCache = new(static () => new Material?[MaterialSlotCount]);
 
-    private readonly Vector3Int[] m_position = new Vector3Int[1];
+    private readonly Vector3Int[] _position = new Vector3Int[1];
     private Tween? _destroySequence;
 
     /// <summary>The wall's renderer; its shared material is the template the atlas tiles are copied from.</summary>
@@ -32,8 +32,8 @@ public class WallController : Behaviour
     /// <summary>The wall's grid cell.</summary>
     public Vector3Int Position
     {
-        get => m_position[0];
-        set => m_position[0] = value;
+        get => _position[0];
+        set => _position[0] = value;
     }
 
     /// <summary>The wall is marked to break (by a hammer or the win sequence) or breaking; it stays shown until it is gone.</summary>
@@ -79,7 +79,7 @@ public class WallController : Behaviour
     /// </summary>
     public void Destroy(bool playParticle, bool scaleUp)
     {
-        GridManager.Instance?.ShowTargetablesAdjacentToCells(m_position);
+        GridManager.Instance?.ShowTargetablesAdjacentToCells(_position);
         playParticleOnDestruction = playParticle;
         StopDestroySequence();
         var sequence = Tween.Sequence();

@@ -22,15 +22,15 @@ public sealed class AboveUiOverlayRenderer : SingletonBehaviour<AboveUiOverlayRe
     public Canvas? overlayCanvas;
     public RawImage? overlayImage;
 
-    private RenderTexture? renderTexture;
-    private GameObject? target;
-    private int targetLayerBeforeOverlay;
+    private RenderTexture? _renderTexture;
+    private GameObject? _target;
+    private int _targetLayerBeforeOverlay;
 
     /// <summary>The object shown above the UI, or null.</summary>
-    public GameObject? Target => target;
+    public GameObject? Target => _target;
 
     /// <summary>The texture the overlay camera draws into while an overlay is up.</summary>
-    public RenderTexture? OverlayTexture => renderTexture;
+    public RenderTexture? OverlayTexture => _renderTexture;
 
     /// <summary>Shows <paramref name="overlayTarget"/> above the UI (ending any overlay up before).</summary>
     public void Begin(GameObject overlayTarget)
@@ -38,10 +38,10 @@ public sealed class AboveUiOverlayRenderer : SingletonBehaviour<AboveUiOverlayRe
         ArgumentNullException.ThrowIfNull(overlayTarget);
         End();
         var layer = LayerMask.NameToLayer(TargetLayerName);
-        target = overlayTarget;
-        targetLayerBeforeOverlay = overlayTarget.Layer;
+        _target = overlayTarget;
+        _targetLayerBeforeOverlay = overlayTarget.Layer;
         SetLayerRecursively(overlayTarget.Transform, layer);
-        renderTexture = new RenderTexture(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height), 16, "Above UI");
+        _renderTexture = new RenderTexture(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height), 16, "Above UI");
         if (overlayCamera is not null)
         {
             if (Camera.Main is { } main)
@@ -53,20 +53,20 @@ public sealed class AboveUiOverlayRenderer : SingletonBehaviour<AboveUiOverlayRe
             overlayCamera.CullingMask = LayerMask.Of(layer);
             overlayCamera.ClearFlags = CameraClearFlags.SolidColor;
             overlayCamera.BackgroundColor = new Color(0f, 0f, 0f, 0f);
-            overlayCamera.TargetTexture = renderTexture;
+            overlayCamera.TargetTexture = _renderTexture;
             overlayCamera.Enabled = true;
         }
 
-        if (overlayImage is not null) overlayImage.Texture = renderTexture;
+        if (overlayImage is not null) overlayImage.Texture = _renderTexture;
         if (overlayCanvas is not null) overlayCanvas.Enabled = true;
     }
 
     /// <summary>Puts the object back on its own layer and takes the overlay down; nothing when none is up.</summary>
     public void End()
     {
-        if (renderTexture is null) return;
-        if (target.IsAlive()) SetLayerRecursively(target!.Transform, targetLayerBeforeOverlay);
-        target = null;
+        if (_renderTexture is null) return;
+        if (_target.IsAlive()) SetLayerRecursively(_target!.Transform, _targetLayerBeforeOverlay);
+        _target = null;
         if (overlayCanvas is not null) overlayCanvas.Enabled = false;
         if (overlayImage is not null) overlayImage.Texture = null;
         if (overlayCamera is not null)
@@ -75,9 +75,9 @@ public sealed class AboveUiOverlayRenderer : SingletonBehaviour<AboveUiOverlayRe
             overlayCamera.TargetTexture = null;
         }
 
-        renderTexture.Release();
-        EngineObject.DestroyImmediate(renderTexture);
-        renderTexture = null;
+        _renderTexture.Release();
+        EngineObject.DestroyImmediate(_renderTexture);
+        _renderTexture = null;
     }
 
     protected override void Awake()
@@ -89,7 +89,7 @@ public sealed class AboveUiOverlayRenderer : SingletonBehaviour<AboveUiOverlayRe
 
     protected override void LateUpdate()
     {
-        if (renderTexture is not null && !target.IsAlive()) End();
+        if (_renderTexture is not null && !_target.IsAlive()) End();
     }
 
     protected override void OnDisable() => End();

@@ -14,23 +14,23 @@ public sealed class ParticleImageController : Behaviour
     /// <summary>The burst itself.</summary>
     public UIParticleEmitter? ParticleImage;
 
-    private ParticleImagePool? pool;
-    private ParticleImageType type = ParticleImageType.Coin;
-    private bool soundEnabled = true;
-    private float baseStartSize = float.NaN;
-    private bool subscribed;
+    private ParticleImagePool? _pool;
+    private ParticleImageType _type = ParticleImageType.Coin;
+    private bool _soundEnabled = true;
+    private float _baseStartSize = float.NaN;
+    private bool _subscribed;
 
     /// <summary>The kind being played.</summary>
-    public ParticleImageType Type => type;
+    public ParticleImageType Type => _type;
 
     /// <summary>Whether coin bursts make their sounds.</summary>
-    public bool SoundEnabled => soundEnabled;
+    public bool SoundEnabled => _soundEnabled;
 
-    public void SetPool(ParticleImagePool owner) => pool = owner;
+    public void SetPool(ParticleImagePool owner) => _pool = owner;
 
-    public void Initialize(ParticleImageType imageType) => type = imageType;
+    public void Initialize(ParticleImageType imageType) => _type = imageType;
 
-    public void SetSoundEnabled(bool enabled) => soundEnabled = enabled;
+    public void SetSoundEnabled(bool enabled) => _soundEnabled = enabled;
 
     /// <summary>Shows <paramref name="sprite"/>, sized from the authored start size by the picture's visible width and height.</summary>
     public void SetSpriteAndPreserveAspect(Sprite sprite)
@@ -39,7 +39,7 @@ public sealed class ParticleImageController : Behaviour
         if (ParticleImage is not { } emitter) return;
         emitter.Sprite = sprite;
         // The authored size, read once: a burst reused for pictures of other shapes never shrinks twice.
-        if (float.IsNaN(baseStartSize)) baseStartSize = emitter.StartSize.Constant;
+        if (float.IsNaN(_baseStartSize)) _baseStartSize = emitter.StartSize.Constant;
         var padding = sprite.Padding;
         var w = sprite.Width - (padding.X + padding.Z);
         var h = sprite.Height - (padding.Y + padding.W);
@@ -50,14 +50,14 @@ public sealed class ParticleImageController : Behaviour
         }
 
         emitter.StartSize3D = w != h;
-        emitter.StartSize = new MinMaxCurve(baseStartSize * MathF.Min(1f, w / h));
-        emitter.StartSizeY = new MinMaxCurve(baseStartSize * MathF.Min(1f, h / w));
+        emitter.StartSize = new MinMaxCurve(_baseStartSize * MathF.Min(1f, w / h));
+        emitter.StartSizeY = new MinMaxCurve(_baseStartSize * MathF.Min(1f, h / w));
     }
 
     protected override void Awake()
     {
         if (ParticleImage is not { } emitter) return;
-        subscribed = true;
+        _subscribed = true;
         emitter.OnStarted.AddListener(OnStarted);
         emitter.OnParticleFinished.AddListener(OnParticleArrived);
         emitter.OnLastParticleFinished.AddListener(OnLastParticleArrived);
@@ -65,14 +65,14 @@ public sealed class ParticleImageController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (!subscribed || ParticleImage is not { } emitter) return;
-        subscribed = false;
+        if (!_subscribed || ParticleImage is not { } emitter) return;
+        _subscribed = false;
         emitter.OnStarted.RemoveListener(OnStarted);
         emitter.OnParticleFinished.RemoveListener(OnParticleArrived);
         emitter.OnLastParticleFinished.RemoveListener(OnLastParticleArrived);
     }
 
-    private bool PlaysCoinSounds => soundEnabled && type == ParticleImageType.Coin;
+    private bool PlaysCoinSounds => _soundEnabled && _type == ParticleImageType.Coin;
 
     private void OnStarted()
     {
@@ -87,6 +87,6 @@ public sealed class ParticleImageController : Behaviour
 
     private void OnLastParticleArrived()
     {
-        if (pool.IsAlive()) pool!.Recycle(this);
+        if (_pool.IsAlive()) _pool!.Recycle(this);
     }
 }

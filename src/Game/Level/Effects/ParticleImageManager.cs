@@ -18,10 +18,10 @@ public sealed class ParticleImageManager : SingletonBehaviour<ParticleImageManag
     /// <summary>Where bursts come from.</summary>
     public ParticleImagePool? pool;
 
-    private Canvas? canvas;
+    private Canvas? _canvas;
 
     /// <summary>The canvas the bursts are drawn on (the nearest one above the manager).</summary>
-    public Canvas? Canvas => canvas;
+    public Canvas? Canvas => _canvas;
 
     /// <summary>Icons of <paramref name="type"/> fly to <paramref name="target"/> from now on.</summary>
     public void SetTargetForParticleTargetData(ParticleImageType type, Transform? target)
@@ -47,7 +47,7 @@ public sealed class ParticleImageManager : SingletonBehaviour<ParticleImageManag
             burst.Transform.Position = new Vector3(screen.X, screen.Y, 0f);
         }
 
-        var canvasScale = canvas is not null ? canvas.Transform.LocalScale.X : 1f;
+        var canvasScale = _canvas is not null ? _canvas.Transform.LocalScale.X : 1f;
         burst.Transform.LocalScale = new Vector3(canvasScale != 0f ? 1f / canvasScale : 1f);
         if (burst.ParticleImage is { } emitter)
         {
@@ -62,7 +62,7 @@ public sealed class ParticleImageManager : SingletonBehaviour<ParticleImageManag
     protected override void Awake()
     {
         base.Awake();
-        canvas = GetComponentInParent<Canvas>();
+        _canvas = GetComponentInParent<Canvas>();
     }
 
     private ParticleTargetData? Find(ParticleImageType type)

@@ -19,24 +19,24 @@ public sealed class RenderersOverlayEffect : SingletonBehaviour<RenderersOverlay
     /// <summary>The overlay material every dim copies: it covers in its own colour alone.</summary>
     public Material? baseMaterial;
 
-    private RenderPass? renderPass;
-    private Renderer[] renderers = [];
-    private int[] rendererLayers = [];
-    private Tween? fadeTween;
-    private CancellationTokenRegistration levelEnd;
-    private bool listening;
+    private RenderPass? _renderPass;
+    private Renderer[] _renderers = [];
+    private int[] _rendererLayers = [];
+    private Tween? _fadeTween;
+    private CancellationTokenRegistration _levelEnd;
+    private bool _listening;
 
     /// <summary>A dim is up (fading in, shown or fading out).</summary>
-    public bool IsActive => renderPass is not null;
+    public bool IsActive => _renderPass is not null;
 
     /// <summary>The overlay's current opacity (0 when no dim is up).</summary>
-    public float CurrentAlpha => renderPass?.material.Color.A ?? 0f;
+    public float CurrentAlpha => _renderPass?.material.Color.A ?? 0f;
 
     /// <summary>The renderers under the dim now.</summary>
-    public IReadOnlyList<Renderer> DimmedRenderers => renderers;
+    public IReadOnlyList<Renderer> DimmedRenderers => _renderers;
 
     /// <summary>The pass drawn for the main camera while a dim is up.</summary>
-    public ScriptableRenderPass? ActivePass => renderPass;
+    public ScriptableRenderPass? ActivePass => _renderPass;
 
     /// <summary>
     /// Dims <paramref name="dimmed"/> under <paramref name="color"/>, fading its alpha in over
@@ -46,36 +46,36 @@ public sealed class RenderersOverlayEffect : SingletonBehaviour<RenderersOverlay
     {
         ArgumentNullException.ThrowIfNull(dimmed);
         Stop(0f);
-        renderers = dimmed;
-        rendererLayers = new int[dimmed.Length];
+        _renderers = dimmed;
+        _rendererLayers = new int[dimmed.Length];
         for (var i = 0; i < dimmed.Length; i++)
         {
             var node = dimmed[i].GameObject;
-            rendererLayers[i] = node.Layer;
+            _rendererLayers[i] = node.Layer;
             node.Layer = TargetLayer;
         }
 
         var material = baseMaterial is not null ? new Material(baseMaterial) : new Material(ShaderNames.SolidColor, "Dim Overlay");
         material.Color = color.WithAlpha(0f);
         var pass = new RenderPass(material);
-        renderPass = pass;
-        fadeTween = Tween.To(() => pass.material.Color.A, alpha => pass.material.Color = pass.material.Color.WithAlpha(alpha), color.A, MathF.Max(0f, fadeTime));
-        if (LevelAttempt.Current is { IsOpen: true } attempt) levelEnd = attempt.Token.Register(() => Stop(0f));
+        _renderPass = pass;
+        _fadeTween = Tween.To(() => pass.material.Color.A, alpha => pass.material.Color = pass.material.Color.WithAlpha(alpha), color.A, MathF.Max(0f, fadeTime));
+        if (LevelAttempt.Current is { IsOpen: true } attempt) _levelEnd = attempt.Token.Register(() => Stop(0f));
     }
 
     /// <summary>Fades the dim out over <paramref name="fadeTime"/> (at once when 0 or less); a fade still running is finished first.</summary>
     public void Stop(float fadeTime)
     {
-        if (fadeTween is { IsActive: true } running) running.Complete();
-        fadeTween = null;
-        if (renderPass is not { } pass) return;
+        if (_fadeTween is { IsActive: true } running) running.Complete();
+        _fadeTween = null;
+        if (_renderPass is not { } pass) return;
         if (fadeTime <= 0f)
         {
             DestroyPass();
             return;
         }
 
-        fadeTween = Tween.To(() => pass.material.Color.A, alpha => pass.material.Color = pass.material.Color.WithAlpha(alpha), 0f, fadeTime)
+        _fadeTween = Tween.To(() => pass.material.Color.A, alpha => pass.material.Color = pass.material.Color.WithAlpha(alpha), 0f, fadeTime)
             .SetEase(Ease.InQuad)
             .OnComplete(DestroyPass);
     }
@@ -88,46 +88,46 @@ public sealed class RenderersOverlayEffect : SingletonBehaviour<RenderersOverlay
 
     protected override void OnEnable()
     {
-        listening = true;
+        _listening = true;
         RenderPipeline.Current.BeginCameraRendering += OnBeginCameraRendering;
     }
 
     protected override void OnDisable()
     {
-        if (!listening) return;
-        listening = false;
+        if (!_listening) return;
+        _listening = false;
         RenderPipeline.Current.BeginCameraRendering -= OnBeginCameraRendering;
     }
 
     protected override void OnDestroy()
     {
-        if (fadeTween is { IsActive: true } running) running.Kill();
-        fadeTween = null;
-        if (renderPass is not null) DestroyPass();
+        if (_fadeTween is { IsActive: true } running) running.Kill();
+        _fadeTween = null;
+        if (_renderPass is not null) DestroyPass();
         base.OnDestroy();
     }
 
     private void OnBeginCameraRendering(Camera camera)
     {
-        if (renderPass is not null && ReferenceEquals(camera, Camera.Main)) RenderPipeline.Current.EnqueuePass(camera, renderPass);
+        if (_renderPass is not null && ReferenceEquals(camera, Camera.Main)) RenderPipeline.Current.EnqueuePass(camera, _renderPass);
     }
 
     /// <summary>Puts every dimmed renderer still there back on its own layer and lets the pass go.</summary>
     private void DestroyPass()
     {
-        levelEnd.Dispose();
-        levelEnd = default;
+        _levelEnd.Dispose();
+        _levelEnd = default;
         // Backwards, so two renderers on one object end on the layer the first one found.
-        for (var i = renderers.Length - 1; i >= 0; i--)
+        for (var i = _renderers.Length - 1; i >= 0; i--)
         {
-            var renderer = renderers[i];
-            if (renderer.IsAlive()) renderer.GameObject.Layer = rendererLayers[i];
+            var renderer = _renderers[i];
+            if (renderer.IsAlive()) renderer.GameObject.Layer = _rendererLayers[i];
         }
 
-        if (renderPass is { } pass) EngineObject.DestroyImmediate(pass.material);
-        renderPass = null;
-        renderers = [];
-        rendererLayers = [];
+        if (_renderPass is { } pass) EngineObject.DestroyImmediate(pass.material);
+        _renderPass = null;
+        _renderers = [];
+        _rendererLayers = [];
     }
 
     /// <summary>The overlay pass: the layer of the dimmed renderers, every queue, drawn over the scene with this dim's material.</summary>

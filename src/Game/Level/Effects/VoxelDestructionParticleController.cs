@@ -13,14 +13,14 @@ public sealed class VoxelDestructionParticleController : BaseDestructionParticle
     public ParticleSystemRenderer? voxelPSRenderer;
     public ParticleSystemRenderer? glowPSRenderer;
 
-    private ParticleColorOverLifetimeModule? glowPSColorOverLifetime;
-    private VoxelDestructionParticlePool? pool;
+    private ParticleColorOverLifetimeModule? _glowPSColorOverLifetime;
+    private VoxelDestructionParticlePool? _pool;
 
     /// <summary>Binds the burst to its pool and records its authored sizes.</summary>
     public void Initialize(VoxelDestructionParticlePool owner)
     {
-        pool = owner;
-        glowPSColorOverLifetime = glowPS?.ColorOverLifetime;
+        _pool = owner;
+        _glowPSColorOverLifetime = glowPS?.ColorOverLifetime;
         RecordBaselines();
     }
 
@@ -38,11 +38,11 @@ public sealed class VoxelDestructionParticleController : BaseDestructionParticle
         }
 
         var glowGradient = golden ? palette.GoldenVoxelDestructionGlowParticleColorOverLifetime : palette.BaseVoxelDestructionGlowParticleColorOverLifetime;
-        if (glowPSColorOverLifetime is not null && glowGradient is not null) glowPSColorOverLifetime.Color = glowGradient;
+        if (_glowPSColorOverLifetime is not null && glowGradient is not null) _glowPSColorOverLifetime.Color = glowGradient;
         if (glowPSRenderer is not null)
             glowPSRenderer.SharedMaterial = golden ? palette.GoldenVoxelDestructionGlowParticleMaterial : palette.BaseVoxelDestructionGlowParticleMaterial;
         PlayDebrisAndGlow();
     }
 
-    protected override void Recycle() => pool?.Recycle(this);
+    protected override void Recycle() => _pool?.Recycle(this);
 }

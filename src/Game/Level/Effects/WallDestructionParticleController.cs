@@ -9,14 +9,14 @@ public sealed class WallDestructionParticleController : BaseDestructionParticleC
     public ParticleSystem? explosionPS;
 
     private MinMaxCurve _explosionStartSizeBaseline;
-    private WallDestructionParticlePool? pool;
+    private WallDestructionParticlePool? _pool;
 
     public MinMaxCurve ExplosionStartSizeBaseline => _explosionStartSizeBaseline;
 
     /// <summary>Binds the burst to its pool and records its authored sizes.</summary>
     public void Initialize(WallDestructionParticlePool owner)
     {
-        pool = owner;
+        _pool = owner;
         RecordBaselines();
         if (explosionPS is not null) _explosionStartSizeBaseline = explosionPS.Main.StartSize;
     }
@@ -30,5 +30,5 @@ public sealed class WallDestructionParticleController : BaseDestructionParticleC
         explosionPS?.Play(withChildren: false);
     }
 
-    protected override void Recycle() => pool?.Recycle(this);
+    protected override void Recycle() => _pool?.Recycle(this);
 }

@@ -17,33 +17,33 @@ public class MergedBlockController : Behaviour
     public const int DefaultSegments = 8;
     public const int DefaultResolution = 4;
 
-    private Prefab? healthTextTemplate;
-    private Transform? healthTextsParent;
-    private MeshFilter? meshFilter;
-    private bool shouldDestroyMeshOnCleanup;
-    private Mesh? generatedMesh;
+    private Prefab? _healthTextTemplate;
+    private Transform? _healthTextsParent;
+    private MeshFilter? _meshFilter;
+    private bool _shouldDestroyMeshOnCleanup;
+    private Mesh? _generatedMesh;
 
     /// <summary>The mesh the block shows now.</summary>
-    public Mesh? GeneratedMesh => generatedMesh;
+    public Mesh? GeneratedMesh => _generatedMesh;
 
     /// <summary>True when the shown mesh belongs to this block (false for shared cached boxes).</summary>
-    public bool OwnsMesh => shouldDestroyMeshOnCleanup;
+    public bool OwnsMesh => _shouldDestroyMeshOnCleanup;
 
     /// <summary>The template of one health label: a world-space text on the template's root.</summary>
     public Prefab? HealthTextTemplate
     {
-        get => healthTextTemplate;
-        set => healthTextTemplate = value;
+        get => _healthTextTemplate;
+        set => _healthTextTemplate = value;
     }
 
     /// <summary>Where the health labels are created; the block itself when not set.</summary>
     public Transform? HealthTextsParent
     {
-        get => healthTextsParent;
-        set => healthTextsParent = value;
+        get => _healthTextsParent;
+        set => _healthTextsParent = value;
     }
 
-    private MeshFilter Filter => meshFilter ??= GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>();
+    private MeshFilter Filter => _meshFilter ??= GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>();
 
     /// <summary>
     /// Replaces the block's mesh by one for its cells: the cached rounded box (radius half of
@@ -75,18 +75,18 @@ public class MergedBlockController : Behaviour
     /// </summary>
     public Text[] GenerateHealthTexts(HpTextData[] data, Vector3 size)
     {
-        if (healthTextTemplate is null)
+        if (_healthTextTemplate is null)
         {
             Log.Error($"{Name}: there is no health text template, so the block shows no health.", this);
             return Array.Empty<Text>();
         }
 
-        var parent = healthTextsParent ?? Transform;
+        var parent = _healthTextsParent ?? Transform;
         var texts = new Text[data.Length];
         for (var i = 0; i < data.Length; i++)
         {
             var entry = data[i];
-            var label = healthTextTemplate.Instantiate<Text>(parent);
+            var label = _healthTextTemplate.Instantiate<Text>(parent);
             var t = label.Transform;
             t.SetPositionAndRotation(entry.position, entry.Rotation);
             t.LocalScale = new Vector3(HpCanvasScaleMultiplier * FaceDimension(entry.direction, size));
@@ -142,17 +142,17 @@ public class MergedBlockController : Behaviour
     /// <summary>Destroys the shown mesh when this block owns it; shared boxes are left alone.</summary>
     protected virtual void CleanupGeneratedAssets()
     {
-        if (shouldDestroyMeshOnCleanup && generatedMesh.IsAlive()) DestroyImmediate(generatedMesh);
-        generatedMesh = null;
-        shouldDestroyMeshOnCleanup = false;
+        if (_shouldDestroyMeshOnCleanup && _generatedMesh.IsAlive()) DestroyImmediate(_generatedMesh);
+        _generatedMesh = null;
+        _shouldDestroyMeshOnCleanup = false;
     }
 
     protected override void OnDestroy() => CleanupGeneratedAssets();
 
     private void Show(Mesh mesh, bool owned)
     {
-        generatedMesh = mesh;
-        shouldDestroyMeshOnCleanup = owned;
+        _generatedMesh = mesh;
+        _shouldDestroyMeshOnCleanup = owned;
         Filter.SharedMesh = mesh;
     }
 }

@@ -16,7 +16,7 @@ public sealed class MidGameLeaderboardManager : BaseLeaderboardManager<MidGameLe
     /// <summary>The saved theme override: 0 automatic, 1 crown, 2 pirate.</summary>
     public static readonly SavedInt ThemeOverride = new("CrownThemeOverride", 0);
 
-    private bool subscribed;
+    private bool _subscribed;
 
     /// <summary>Crowns of a won level by the streak length it reaches; entry 0 is what a lost level scores for a bot.</summary>
     public int[] winStreakScoreMultipliers = [1, 1, 2, 3, 4, 5];
@@ -57,14 +57,14 @@ public sealed class MidGameLeaderboardManager : BaseLeaderboardManager<MidGameLe
         base.Awake();
         if (!ReferenceEquals(Instance, this)) return;
         if (GameManager.WasLevelInterruptedOnPreviousSession) CloudSaveData.Instance.MidGameLeaderboardWinStreak = 0;
-        subscribed = true;
+        _subscribed = true;
         EventManager.CustomZelvEvents.OnLevelFailed += OnLevelFailed;
     }
 
     protected override void OnDestroy()
     {
-        if (!subscribed) return;
-        subscribed = false;
+        if (!_subscribed) return;
+        _subscribed = false;
         EventManager.CustomZelvEvents.OnLevelFailed -= OnLevelFailed;
     }
 

@@ -9,13 +9,13 @@ public partial class BlasterController
     /// <summary>The hidden reveal: the swell, its length, and the settle.</summary>
     public const float HiddenRevealScale = 1.2f, HiddenRevealSwellDuration = 0.1f, HiddenRevealSettleDuration = 0.15f;
 
-    private Sequence? hiddenRevealSequence;
+    private Sequence? _hiddenRevealSequence;
 
     /// <summary>The blaster is shut in a closed trap or a barrel that is not open yet: its model is kept shrunk away.</summary>
     public bool IsCaged => !IsTrapOpen || !IsColorBarrelOpen;
 
     /// <summary>The hidden reveal has started and not ended.</summary>
-    public bool IsRevealing => hiddenRevealSequence is { IsActive: true };
+    public bool IsRevealing => _hiddenRevealSequence is { IsActive: true };
 
     /// <summary>A blaster left the queue with these colours (current, coming): a barrel of either colour loses a point.</summary>
     public void TryUpdateColorCage(ColorType colorType, ColorType secondaryColorType)
@@ -69,7 +69,7 @@ public partial class BlasterController
         else sequence.Append(visual.ScaleTo(HiddenRevealScale, HiddenRevealSwellDuration).SetEase(Ease.InSine));
         sequence.AppendCallback(this, static blaster => blaster.ShowRevealedColor());
         if (!caged) sequence.Append(visual.ScaleTo(1f, HiddenRevealSettleDuration).SetEase(Ease.OutSine));
-        hiddenRevealSequence = LevelAttempt.Track(sequence.SetLink(GameObject));
+        _hiddenRevealSequence = LevelAttempt.Track(sequence.SetLink(GameObject));
     }
 
     private void ShowRevealedColor()

@@ -11,19 +11,19 @@ public partial class BlasterController
     /// <summary>Where the carried jewel sits, on the blaster's head.</summary>
     public Transform? jewelHeistSpawnPoint;
 
-    private JewelController? currentJewelHeist;
+    private JewelController? _currentJewelHeist;
 
     /// <summary>The jewel the blaster carries now, or none.</summary>
-    public JewelController? CurrentJewelHeist => currentJewelHeist;
+    public JewelController? CurrentJewelHeist => _currentJewelHeist;
 
     /// <summary>Puts a jewel on the blaster's head (the queue chooses who carries one).</summary>
     public void CreateJewelHeist()
     {
         if (jewelHeistPrefab is null) throw new InvalidOperationException($"{Name} has no jewel template.");
-        if (currentJewelHeist.IsAlive()) return;
+        if (_currentJewelHeist.IsAlive()) return;
         HasJewel = true;
-        currentJewelHeist = jewelHeistPrefab.Instantiate<JewelController>(jewelHeistSpawnPoint ?? blasterVisual ?? Transform);
-        currentJewelHeist.Init();
+        _currentJewelHeist = jewelHeistPrefab.Instantiate<JewelController>(jewelHeistSpawnPoint ?? blasterVisual ?? Transform);
+        _currentJewelHeist.Init();
     }
 
     /// <summary>The blaster reached its dock or died: a carried jewel is collected, once.</summary>
@@ -31,8 +31,8 @@ public partial class BlasterController
     {
         if (!HasJewel) return;
         HasJewel = false;
-        var jewel = currentJewelHeist;
-        currentJewelHeist = null;
+        var jewel = _currentJewelHeist;
+        _currentJewelHeist = null;
         if (jewel.IsAlive()) jewel.Collect();
     }
 }

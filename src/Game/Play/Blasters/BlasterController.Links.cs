@@ -28,9 +28,9 @@ public partial class BlasterController
     /// <summary>The chain template: each chain this blaster makes towards a chained partner.</summary>
     public Prefab? chainConnectionPrefab;
 
-    private Tween? iceTween;
-    private Tween? iceTextTween;
-    private bool isChainBreakScheduled;
+    private Tween? _iceTween;
+    private Tween? _iceTextTween;
+    private bool _isChainBreakScheduled;
 
     /// <summary>Makes a rope towards every queued blaster its record is roped to, in the record's order.</summary>
     public void CreateConnections()
@@ -42,7 +42,7 @@ public partial class BlasterController
             if (connectionPrefab is null) throw new InvalidOperationException($"{Name} has no rope template.");
             var rope = connectionPrefab.Instantiate<ConnectionController>(blasterVisual ?? Transform);
             rope.Init(other, other.blasterVisual, other.connectionJoint ?? other.Transform, RopeColor(), IsIced);
-            connections.Add(rope);
+            _connections.Add(rope);
         }
     }
 
@@ -62,7 +62,7 @@ public partial class BlasterController
             if (chainConnectionPrefab is null) throw new InvalidOperationException($"{Name} has no chain template.");
             var chain = chainConnectionPrefab.Instantiate<ChainConnectionController>(blasterVisual ?? Transform);
             chain.Init(other, other.connectionJoint ?? other.Transform, spawnChains: !other.IsChainConnected);
-            chainConnections.Add(chain);
+            _chainConnections.Add(chain);
             other.IsChainConnected = true;
         }
 
@@ -72,22 +72,22 @@ public partial class BlasterController
     /// <summary>Recomputes the rope group: a walk from this blaster along every rope of every member, depth first, each blaster once.</summary>
     public void RefreshAllConnectedBlasters()
     {
-        allConnectedBlasters.Clear();
+        _allConnectedBlasters.Clear();
         WalkRopes(this);
     }
 
     /// <summary>Recomputes the chain group the same way along the chains.</summary>
     public void RefreshAllChainedBlasters()
     {
-        allChainedBlasters.Clear();
+        _allChainedBlasters.Clear();
         WalkChains(this);
     }
 
     private void WalkRopes(BlasterController blaster)
     {
-        if (allConnectedBlasters.Contains(blaster)) return;
-        allConnectedBlasters.Add(blaster);
-        foreach (var rope in blaster.connections)
+        if (_allConnectedBlasters.Contains(blaster)) return;
+        _allConnectedBlasters.Add(blaster);
+        foreach (var rope in blaster._connections)
         {
             if (rope.ConnectedBlaster is { } next && next.IsAlive()) WalkRopes(next);
         }
@@ -95,9 +95,9 @@ public partial class BlasterController
 
     private void WalkChains(BlasterController blaster)
     {
-        if (allChainedBlasters.Contains(blaster)) return;
-        allChainedBlasters.Add(blaster);
-        foreach (var chain in blaster.chainConnections)
+        if (_allChainedBlasters.Contains(blaster)) return;
+        _allChainedBlasters.Add(blaster);
+        foreach (var chain in blaster._chainConnections)
         {
             if (chain.IsAlive() && chain.ConnectedBlaster is { } next && next.IsAlive()) WalkChains(next);
         }
@@ -115,7 +115,7 @@ public partial class BlasterController
         CutRope(this, blaster);
         CutRope(blaster, this);
         using var _ = ListPool<BlasterController>.Get(out var before);
-        before.AddRange(allConnectedBlasters);
+        before.AddRange(_allConnectedBlasters);
         if (!before.Contains(blaster)) before.Add(blaster);
         foreach (var member in before)
         {
@@ -130,11 +130,11 @@ public partial class BlasterController
 
     private static void CutRope(BlasterController from, BlasterController to)
     {
-        for (var i = 0; i < from.connections.Count; i++)
+        for (var i = 0; i < from._connections.Count; i++)
         {
-            if (!ReferenceEquals(from.connections[i].ConnectedBlaster, to)) continue;
-            var rope = from.connections[i];
-            from.connections.RemoveAt(i);
+            if (!ReferenceEquals(from._connections[i].ConnectedBlaster, to)) continue;
+            var rope = from._connections[i];
+            from._connections.RemoveAt(i);
             rope.Break();
             return;
         }
@@ -142,23 +142,23 @@ public partial class BlasterController
 
     /// <summary>Docked, alive, empty with no second colour and no routine: what a roped blaster is while it waits for its partners.</summary>
     private bool IsWaitingForRopePartners =>
-        IsPlacedToDock && !IsDestroyed && CurrentBulletCount <= 0 && SecondaryColorType == ColorType.None && shootingCoroutine is null;
+        IsPlacedToDock && !IsDestroyed && CurrentBulletCount <= 0 && SecondaryColorType == ColorType.None && _shootingCoroutine is null;
 
     /// <summary>Cuts every rope this blaster made, from the last to the first.</summary>
     public void BreakAllConnections()
     {
-        for (var i = connections.Count - 1; i >= 0; i--)
+        for (var i = _connections.Count - 1; i >= 0; i--)
         {
-            if (i >= connections.Count) continue;
-            if (connections[i].ConnectedBlaster is { } other) BreakConnection(other);
-            else connections.RemoveAt(i);
+            if (i >= _connections.Count) continue;
+            if (_connections[i].ConnectedBlaster is { } other) BreakConnection(other);
+            else _connections.RemoveAt(i);
         }
     }
 
     /// <summary>The knots of this blaster's ropes pulse (it sets off for its dock).</summary>
     public void PulseConnectionNodes()
     {
-        foreach (var rope in connections) rope.PulseNode();
+        foreach (var rope in _connections) rope.PulseNode();
     }
 
     /// <summary>The rope colour of this blaster's colour, or the hidden rope colour while it is hidden.</summary>
@@ -168,7 +168,7 @@ public partial class BlasterController
     private void RecolorConnections()
     {
         var color = RopeColor();
-        foreach (var rope in connections) rope.UpdateColor(color);
+        foreach (var rope in _connections) rope.UpdateColor(color);
     }
 
     /// <summary>
@@ -193,7 +193,7 @@ public partial class BlasterController
     public void TryBreakIce()
     {
         if (!IsIced) return;
-        iceHealth--;
+        _iceHealth--;
         var at = (blasterVisual ?? Transform).Position;
         if (IsIced)
         {
@@ -202,7 +202,7 @@ public partial class BlasterController
                 StopIceTween();
                 var block = iceObject.Transform;
                 block.LocalScale = Vector3.One;
-                iceTween = LevelAttempt.Track(block.ScaleTo(IcePunchScale, IcePunchDuration).SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo).SetLink(iceObject));
+                _iceTween = LevelAttempt.Track(block.ScaleTo(IcePunchScale, IcePunchDuration).SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo).SetLink(iceObject));
             }
 
             UpdateIceHealthText();
@@ -216,12 +216,12 @@ public partial class BlasterController
             UpdateAnimationState(AnimationState.ActiveIdle);
         }
 
-        foreach (var rope in connections) rope.SetIced(false);
+        foreach (var rope in _connections) rope.SetIced(false);
         if (iceObject is not null)
         {
             StopIceTween();
             var ice = iceObject;
-            iceTween = LevelAttempt.Track(Tween.Sequence()
+            _iceTween = LevelAttempt.Track(Tween.Sequence()
                 .Append(ice.Transform.ScaleTo(0f, IceShrinkDuration).SetEase(Ease.InBack))
                 .AppendCallback(ice, static block => block.SetActive(false))
                 .SetLink(ice));
@@ -235,28 +235,28 @@ public partial class BlasterController
 
     private void StopIceTween()
     {
-        if (iceTween is { IsActive: true } running) running.Kill();
-        iceTween = null;
+        if (_iceTween is { IsActive: true } running) running.Kill();
+        _iceTween = null;
     }
 
     /// <summary>Writes the ice left on its counter and punches the counter.</summary>
     public void UpdateIceHealthText()
     {
         if (iceHealthText is not { } text) return;
-        text.Value = iceHealth.ToString(CultureInfo.InvariantCulture);
-        if (iceTextTween is { IsActive: true } running) running.Kill();
+        text.Value = _iceHealth.ToString(CultureInfo.InvariantCulture);
+        if (_iceTextTween is { IsActive: true } running) running.Kill();
         var node = text.Transform;
         node.LocalScale = Vector3.One;
-        iceTextTween = LevelAttempt.Track(node.ScaleTo(1.2f, 0.1f).SetLoops(2, LoopType.Yoyo).SetLink(text.GameObject));
+        _iceTextTween = LevelAttempt.Track(node.ScaleTo(1.2f, 0.1f).SetLoops(2, LoopType.Yoyo).SetLink(text.GameObject));
     }
 
     /// <summary>Every chain of every blaster of the chain group starts its swing again.</summary>
     public void SwingChains()
     {
-        foreach (var member in allChainedBlasters)
+        foreach (var member in _allChainedBlasters)
         {
             if (!member.IsAlive()) continue;
-            foreach (var chain in member.chainConnections)
+            foreach (var chain in member._chainConnections)
             {
                 if (chain.IsAlive()) chain.Swing();
             }
@@ -266,13 +266,13 @@ public partial class BlasterController
     /// <summary>Chained, with every blaster of the group in the front row: the chains break <see cref="ChainBreakDelay"/> later, within the level in play.</summary>
     public void TryBreakChains()
     {
-        if (!IsChainConnected || isChainBreakScheduled) return;
-        foreach (var member in allChainedBlasters)
+        if (!IsChainConnected || _isChainBreakScheduled) return;
+        foreach (var member in _allChainedBlasters)
         {
             if (!member.IsAlive() || member.Row != 0) return;
         }
 
-        foreach (var member in allChainedBlasters) member.isChainBreakScheduled = true;
+        foreach (var member in _allChainedBlasters) member._isChainBreakScheduled = true;
         // Not linked to this blaster: the group's break must come even if this one is emptied meanwhile.
         LevelAttempt.Track(Tween.Sequence()
             .AppendInterval(ChainBreakDelay)
@@ -286,13 +286,13 @@ public partial class BlasterController
     public void BreakChains(bool playSfx)
     {
         using var _ = ListPool<BlasterController>.Get(out var group);
-        group.AddRange(allChainedBlasters);
+        group.AddRange(_allChainedBlasters);
         var any = false;
         foreach (var member in group)
         {
             if (!member.IsAlive()) continue;
-            member.isChainBreakScheduled = true;
-            foreach (var chain in member.chainConnections)
+            member._isChainBreakScheduled = true;
+            foreach (var chain in member._chainConnections)
             {
                 if (!chain.IsAlive()) continue;
                 any |= !chain.IsBreaking;

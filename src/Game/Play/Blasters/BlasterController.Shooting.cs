@@ -30,18 +30,18 @@ public partial class BlasterController
         if (!startShooting || !IsShootingAllowed())
         {
             IsShooting = false;
-            if (shootingCoroutine is not null)
+            if (_shootingCoroutine is not null)
             {
-                StopRoutine(shootingCoroutine);
-                shootingCoroutine = null;
+                StopRoutine(_shootingCoroutine);
+                _shootingCoroutine = null;
             }
 
-            if (currentState is AnimationState.ActiveToDock or AnimationState.DockShooting) UpdateAnimationState(AnimationState.DockIdle);
+            if (_currentState is AnimationState.ActiveToDock or AnimationState.DockShooting) UpdateAnimationState(AnimationState.DockIdle);
             return;
         }
 
-        if (shootingCoroutine is { IsRunning: true }) return;
-        shootingCoroutine = StartRoutine(ShootingRoutine());
+        if (_shootingCoroutine is { IsRunning: true }) return;
+        _shootingCoroutine = StartRoutine(ShootingRoutine());
     }
 
     /// <summary>The wait between two shots outside the win sequence: 0.035 s over the speed-up while some docked blaster shoots, else none.</summary>
@@ -60,9 +60,9 @@ public partial class BlasterController
     {
         ArgumentNullException.ThrowIfNull(target);
         var mode = CurrentFireMode;
-        if (mode == FireMode.Normal && bulletPool is not null)
+        if (mode == FireMode.Normal && _bulletPool is not null)
         {
-            var bullet = bulletPool.Get();
+            var bullet = _bulletPool.Get();
             bullet.Transform.Position = bulletSpawnPoint?.Position ?? Transform.Position;
             bullet.Initialize(target, targetPoint, ColorType);
         }
@@ -156,12 +156,12 @@ public partial class BlasterController
             return;
         }
 
-        foreach (var member in allConnectedBlasters)
+        foreach (var member in _allConnectedBlasters)
         {
             if (member.CurrentBulletCount > 0 || member.SecondaryColorType != ColorType.None)
             {
                 IsShooting = false;
-                if (shootingCoroutine is not null) shootingCoroutine = null;
+                if (_shootingCoroutine is not null) _shootingCoroutine = null;
                 UpdateAnimationState(AnimationState.DockIdle);
                 ResetRotation();
                 return;
@@ -169,7 +169,7 @@ public partial class BlasterController
         }
 
         using var _ = ListPool<BlasterController>.Get(out var group);
-        group.AddRange(allConnectedBlasters);
+        group.AddRange(_allConnectedBlasters);
         foreach (var member in group) member.Destroy();
     }
 
@@ -183,11 +183,11 @@ public partial class BlasterController
         SetShootingState(false);
         ColorType = SecondaryColorType;
         SecondaryColorType = ColorType.None;
-        CurrentBulletCount = secondaryBulletCount;
-        secondaryBulletCount = 0;
+        CurrentBulletCount = _secondaryBulletCount;
+        _secondaryBulletCount = 0;
         ResetRotation();
         var size = UsesGhostDockScale ? DockManager.Instance?.GhostBlasterScale ?? 1f : 1f;
-        if (secondaryRevealSequence is { IsActive: true } running) running.Kill();
+        if (_secondaryRevealSequence is { IsActive: true } running) running.Kill();
         var visual = blasterVisual ?? Transform;
         // Inside a closed cage the model stays as small as the cage keeps it; only the colour changes.
         var caged = IsCaged;
@@ -204,7 +204,7 @@ public partial class BlasterController
                 blaster.SetShootingState(true);
             })
             .SetLink(GameObject);
-        secondaryRevealSequence = LevelAttempt.Track(sequence);
+        _secondaryRevealSequence = LevelAttempt.Track(sequence);
         if (immediately) sequence.Complete();
     }
 
@@ -246,10 +246,10 @@ public partial class BlasterController
 
         if (colorType == SecondaryColorType && colorType != ColorType.None)
         {
-            var before = secondaryBulletCount;
+            var before = _secondaryBulletCount;
             var taken = Math.Min(Math.Max(0, totalBulletsToConsume), before);
             if (taken <= 0) return 0;
-            secondaryBulletCount -= taken;
+            _secondaryBulletCount -= taken;
             if (totalBulletsToConsume >= before)
             {
                 SecondaryColorType = ColorType.None;
@@ -274,11 +274,11 @@ public partial class BlasterController
         CollectJewelHeist();
         UpdateAnimationState(AnimationState.Destruction);
         IsShooting = false;
-        foreach (var connection in connections) connection.Shrink(DestructionDuration);
+        foreach (var connection in _connections) connection.Shrink(DestructionDuration);
         // The number goes with the body the death clip shrinks away.
-        Stop(ref countPunchTween);
+        Stop(ref _countPunchTween);
         if (bulletCountText is not null) LevelAttempt.Track(bulletCountText.Transform.ScaleTo(0f, DestructionDuration * 0.5f).SetEase(Ease.InBack).SetLink(bulletCountText.GameObject));
-        destructionTween = LevelAttempt.Track(Tween.Sequence()
+        _destructionTween = LevelAttempt.Track(Tween.Sequence()
             .AppendInterval(DestructionDuration)
             .AppendCallback(this, static blaster => blaster.FinishDestruction())
             .SetLink(GameObject));
@@ -299,9 +299,9 @@ public partial class BlasterController
     {
         if (isOn)
         {
-            if (currentState == AnimationState.DockIdle && AllowFailSearchAnimation) UpdateAnimationState(AnimationState.FailSearch);
+            if (_currentState == AnimationState.DockIdle && AllowFailSearchAnimation) UpdateAnimationState(AnimationState.FailSearch);
         }
-        else if (currentState == AnimationState.FailSearch)
+        else if (_currentState == AnimationState.FailSearch)
         {
             UpdateAnimationState(AnimationState.DockIdle);
         }
@@ -309,6 +309,6 @@ public partial class BlasterController
 
     private void OnLevelFailed()
     {
-        if (currentState == AnimationState.FailSearch) UpdateAnimationState(AnimationState.FailOut);
+        if (_currentState == AnimationState.FailSearch) UpdateAnimationState(AnimationState.FailOut);
     }
 }

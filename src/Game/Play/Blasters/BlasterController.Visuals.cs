@@ -25,8 +25,8 @@ public partial class BlasterController
             newState = AnimationState.FailSearch;
         }
 
-        if (newState == currentState) return;
-        var previous = currentState;
+        if (newState == _currentState) return;
+        var previous = _currentState;
         switch (newState)
         {
             case AnimationState.QueueToQueue:
@@ -71,7 +71,7 @@ public partial class BlasterController
                 throw new ArgumentOutOfRangeException(nameof(newState), newState, "A blaster has no animation for this state.");
         }
 
-        currentState = newState;
+        _currentState = newState;
     }
 
     private void PlayClip(string clip)
@@ -92,9 +92,9 @@ public partial class BlasterController
     private void Hop(float height, float duration)
     {
         if (blasterVisual is not { } visual) return;
-        Stop(ref visualHopTween);
+        Stop(ref _visualHopTween);
         visual.LocalPosition = visual.LocalPosition with { Y = 0f };
-        visualHopTween = LevelAttempt.Track(Tween.Float(0f, height, duration * 0.5f, y => visual.LocalPosition = visual.LocalPosition with { Y = y })
+        _visualHopTween = LevelAttempt.Track(Tween.Float(0f, height, duration * 0.5f, y => visual.LocalPosition = visual.LocalPosition with { Y = y })
             .SetEase(Ease.OutCubic)
             .SetLoops(2, LoopType.Yoyo)
             .SetLink(GameObject));
@@ -151,10 +151,10 @@ public partial class BlasterController
     {
         if (bulletCountText is not { } text) return;
         text.Value = CurrentBulletCount.ToString(CultureInfo.InvariantCulture);
-        Stop(ref countPunchTween);
+        Stop(ref _countPunchTween);
         var node = text.Transform;
         node.LocalScale = Vector3.One;
-        countPunchTween = LevelAttempt.Track(node.ScaleTo(1.2f, 0.1f).SetLoops(2, LoopType.Yoyo).SetLink(text.GameObject));
+        _countPunchTween = LevelAttempt.Track(node.ScaleTo(1.2f, 0.1f).SetLoops(2, LoopType.Yoyo).SetLink(text.GameObject));
     }
 
     public void SetBulletCountTextVisibility(bool isVisible)
@@ -169,47 +169,47 @@ public partial class BlasterController
     public void SetBulletCountHighlighted(bool isHighlighted, Color highlightColor, object caller)
     {
         if (bulletCountText is not { } text) return;
-        if (!isHighlighted && !ReferenceEquals(caller, highlightOwner)) return;
-        defaultBulletCountColor ??= text.Color;
+        if (!isHighlighted && !ReferenceEquals(caller, _highlightOwner)) return;
+        _defaultBulletCountColor ??= text.Color;
         var opacity = text.Color.A;
         if (isHighlighted)
         {
-            highlightOwner = caller;
+            _highlightOwner = caller;
             text.Color = highlightColor.WithOpacity(opacity);
         }
         else
         {
-            highlightOwner = null;
-            text.Color = defaultBulletCountColor.Value.WithOpacity(opacity);
+            _highlightOwner = null;
+            text.Color = _defaultBulletCountColor.Value.WithOpacity(opacity);
         }
     }
 
     /// <summary>A pulse of the scale between 1 and 1.1, 0.35 s each way, without end; off resets the scale.</summary>
     public void SetEndlessScaleAnimationEnabled(bool enabled)
     {
-        Stop(ref endlessScaleTween);
+        Stop(ref _endlessScaleTween);
         Transform.LocalScale = Vector3.One;
         if (!enabled) return;
-        endlessScaleTween = LevelAttempt.Track(Transform.ScaleTo(1.1f, 0.35f).SetLoops(-1, LoopType.Yoyo).SetLink(GameObject));
+        _endlessScaleTween = LevelAttempt.Track(Transform.ScaleTo(1.1f, 0.35f).SetLoops(-1, LoopType.Yoyo).SetLink(GameObject));
     }
 
     /// <summary>A light shake of the rotation without end; off resets the rotation.</summary>
     public void SetEndlessShakeAnimationEnabled(bool enabled)
     {
-        Stop(ref shakeTween);
+        Stop(ref _shakeTween);
         IsWarningAnimationPlaying = false;
         Transform.LocalRotation = Quaternion.Identity;
         if (!enabled) return;
-        shakeTween = LevelAttempt.Track(Transform.ShakeRotation(0.2f, new Vector3(1f), 13, fadeOut: true).SetLoops(-1).SetLink(GameObject));
+        _shakeTween = LevelAttempt.Track(Transform.ShakeRotation(0.2f, new Vector3(1f), 13, fadeOut: true).SetLoops(-1).SetLink(GameObject));
     }
 
     /// <summary>One strong shake when a tap is refused.</summary>
     public void WarningAnimation()
     {
-        Stop(ref shakeTween);
+        Stop(ref _shakeTween);
         IsWarningAnimationPlaying = true;
         Transform.LocalRotation = Quaternion.Identity;
-        shakeTween = LevelAttempt.Track(Transform.ShakeRotation(0.2f, new Vector3(8f), 27, fadeOut: true)
+        _shakeTween = LevelAttempt.Track(Transform.ShakeRotation(0.2f, new Vector3(8f), 27, fadeOut: true)
             .OnComplete(this, static blaster => blaster.IsWarningAnimationPlaying = false)
             .OnKill(this, static blaster => blaster.IsWarningAnimationPlaying = false)
             .SetLink(GameObject));

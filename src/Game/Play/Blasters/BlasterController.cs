@@ -96,10 +96,10 @@ public partial class BlasterController : BasePlaceableController
     private static readonly RuntimeLocal<GameAction<ColorType, int>> s_onBulletsConsumed = new(static () => new());
     private static readonly RuntimeLocal<GameAction> s_onBulletFired = new(static () => new());
 
-    private readonly List<BlasterController> allConnectedBlasters = new(1);
-    private readonly List<BlasterController> allChainedBlasters = new(1);
-    private readonly List<ConnectionController> connections = new();
-    private readonly List<ChainConnectionController> chainConnections = new();
+    private readonly List<BlasterController> _allConnectedBlasters = new(1);
+    private readonly List<BlasterController> _allChainedBlasters = new(1);
+    private readonly List<ConnectionController> _connections = new();
+    private readonly List<ChainConnectionController> _chainConnections = new();
 
     /// <summary>Root of the visible model: hopped, scaled and pulsed by the effects.</summary>
     public Transform? blasterVisual;
@@ -140,19 +140,19 @@ public partial class BlasterController : BasePlaceableController
 
     public ColorBarrelController? colorBarrelObject;
 
-    private Color? defaultBulletCountColor;
-    private object? highlightOwner;
-    private int iceHealth;
-    private AnimationState currentState;
-    private BulletPool? bulletPool;
-    private int secondaryBulletCount;
-    private Routine? shootingCoroutine;
-    private Tween? endlessScaleTween;
-    private Tween? shakeTween;
-    private Tween? countPunchTween;
-    private Tween? visualHopTween;
-    private Tween? destructionTween;
-    private Sequence? secondaryRevealSequence;
+    private Color? _defaultBulletCountColor;
+    private object? _highlightOwner;
+    private int _iceHealth;
+    private AnimationState _currentState;
+    private BulletPool? _bulletPool;
+    private int _secondaryBulletCount;
+    private Routine? _shootingCoroutine;
+    private Tween? _endlessScaleTween;
+    private Tween? _shakeTween;
+    private Tween? _countPunchTween;
+    private Tween? _visualHopTween;
+    private Tween? _destructionTween;
+    private Sequence? _secondaryRevealSequence;
 
     /// <summary>The running dock-scale tween.</summary>
     protected Tween? ghostDockScaleTween;
@@ -162,10 +162,10 @@ public partial class BlasterController : BasePlaceableController
 
     // The turn into the dock ends in OnPlacedToDock, so an aiming turn (a colour emptied from outside mid-flight)
     // must not kill it: a blaster whose dock turn dies keeps its dock and bullets and never fires.
-    private Tween? dockTurnTween;
+    private Tween? _dockTurnTween;
 
-    private LevelStateManager? pauseSource;
-    private PlaceableManager? queueSource;
+    private LevelStateManager? _pauseSource;
+    private PlaceableManager? _queueSource;
 
     /// <summary>Colour and number of bullets taken from a blaster, by a shot (1) or from outside.</summary>
     public static GameAction<ColorType, int> OnBulletsConsumed { get => s_onBulletsConsumed.Value; set => EventManager.Keep(s_onBulletsConsumed, value); }
@@ -183,19 +183,19 @@ public partial class BlasterController : BasePlaceableController
     public int CurrentBulletCount { get; protected set; }
 
     /// <summary>Bullets of the second colour.</summary>
-    public int SecondaryBulletCount => secondaryBulletCount;
+    public int SecondaryBulletCount => _secondaryBulletCount;
 
     /// <summary>This blaster and every blaster reachable through ropes.</summary>
-    public IReadOnlyList<BlasterController> AllConnectedBlasters => allConnectedBlasters;
+    public IReadOnlyList<BlasterController> AllConnectedBlasters => _allConnectedBlasters;
 
     /// <summary>This blaster and every blaster reachable through chains.</summary>
-    public IReadOnlyList<BlasterController> AllChainedBlasters => allChainedBlasters;
+    public IReadOnlyList<BlasterController> AllChainedBlasters => _allChainedBlasters;
 
     /// <summary>Ropes this blaster created.</summary>
-    public IReadOnlyList<ConnectionController> Connections => connections;
+    public IReadOnlyList<ConnectionController> Connections => _connections;
 
     /// <summary>Chains this blaster created.</summary>
-    public IReadOnlyList<ChainConnectionController> ChainConnections => chainConnections;
+    public IReadOnlyList<ChainConnectionController> ChainConnections => _chainConnections;
 
     /// <summary>The generator holding this blaster, or none.</summary>
     public BasePlaceableController? Owner { get; set; }
@@ -230,11 +230,11 @@ public partial class BlasterController : BasePlaceableController
     public bool IsEnteringQueue { get; set; }
 
     /// <summary>The last state applied to the animation.</summary>
-    public AnimationState CurrentAnimationState => currentState;
+    public AnimationState CurrentAnimationState => _currentState;
 
-    public int IceHealth => iceHealth;
+    public int IceHealth => _iceHealth;
 
-    public bool IsIced => iceHealth > 0;
+    public bool IsIced => _iceHealth > 0;
 
     /// <summary>The trap object is active and enabled.</summary>
     public bool HasTrap => trapObject is not null && trapObject.IsActiveAndEnabled;
@@ -249,7 +249,7 @@ public partial class BlasterController : BasePlaceableController
     public bool IsDoubleColored => SecondaryColorType != ColorType.None;
 
     /// <summary>The blaster created ropes to others.</summary>
-    public bool IsConnected => connections.Count > 0;
+    public bool IsConnected => _connections.Count > 0;
 
     /// <summary>The assigned dock is a ghost dock.</summary>
     public bool UsesGhostDockScale => CurrentDock is BlasterGhostDockController;
@@ -263,8 +263,8 @@ public partial class BlasterController : BasePlaceableController
     protected override void Awake()
     {
         base.Awake();
-        allConnectedBlasters.Add(this);
-        allChainedBlasters.Add(this);
+        _allConnectedBlasters.Add(this);
+        _allChainedBlasters.Add(this);
     }
 
     protected override void OnEnable()
@@ -272,10 +272,10 @@ public partial class BlasterController : BasePlaceableController
         EventManager.OnManualObjectRotationModeToggled += OnManualRotationToggled;
         EventManager.OnFailSearchStateChanged += OnFailSearchStateChanged;
         EventManager.OnLevelFailed += OnLevelFailed;
-        pauseSource = LevelStateManager.Instance;
-        if (pauseSource is not null) pauseSource.OnPauseStateChanged += OnPauseStateChanged;
-        queueSource = PlaceableManager.Instance;
-        if (queueSource is not null) queueSource.OnPlaceableLeftQueue += OnPlaceableLeftQueue;
+        _pauseSource = LevelStateManager.Instance;
+        if (_pauseSource is not null) _pauseSource.OnPauseStateChanged += OnPauseStateChanged;
+        _queueSource = PlaceableManager.Instance;
+        if (_queueSource is not null) _queueSource.OnPlaceableLeftQueue += OnPlaceableLeftQueue;
     }
 
     protected override void OnDisable()
@@ -283,29 +283,29 @@ public partial class BlasterController : BasePlaceableController
         EventManager.OnManualObjectRotationModeToggled -= OnManualRotationToggled;
         EventManager.OnFailSearchStateChanged -= OnFailSearchStateChanged;
         EventManager.OnLevelFailed -= OnLevelFailed;
-        if (pauseSource is not null) pauseSource.OnPauseStateChanged -= OnPauseStateChanged;
-        if (queueSource is not null) queueSource.OnPlaceableLeftQueue -= OnPlaceableLeftQueue;
-        pauseSource = null;
-        queueSource = null;
+        if (_pauseSource is not null) _pauseSource.OnPauseStateChanged -= OnPauseStateChanged;
+        if (_queueSource is not null) _queueSource.OnPlaceableLeftQueue -= OnPlaceableLeftQueue;
+        _pauseSource = null;
+        _queueSource = null;
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        Stop(ref endlessScaleTween);
-        Stop(ref shakeTween);
+        Stop(ref _endlessScaleTween);
+        Stop(ref _shakeTween);
         Stop(ref rotationTween);
-        Stop(ref dockTurnTween);
+        Stop(ref _dockTurnTween);
         Stop(ref ghostDockScaleTween);
-        Stop(ref countPunchTween);
-        Stop(ref visualHopTween);
-        if (secondaryRevealSequence is { IsActive: true } reveal) reveal.Kill();
+        Stop(ref _countPunchTween);
+        Stop(ref _visualHopTween);
+        if (_secondaryRevealSequence is { IsActive: true } reveal) reveal.Kill();
     }
 
     /// <summary>Sets the blaster up from its record; the queue calls it right after making it.</summary>
     public virtual void Initialize(BulletPool? pool)
     {
-        bulletPool = pool;
+        _bulletPool = pool;
         blasterRenderer = skinnedMeshRenderer;
         var data = Data ?? throw new InvalidOperationException($"{Name} has no level record to set up from.");
         CurrentBulletCount = data.bulletCount;
@@ -313,7 +313,7 @@ public partial class BlasterController : BasePlaceableController
         {
             ColorType = data.secondaryColor;
             SecondaryColorType = data.color;
-            if (data.color != ColorType.None) secondaryBulletCount = data.bulletCount;
+            if (data.color != ColorType.None) _secondaryBulletCount = data.bulletCount;
         }
         else
         {
@@ -322,7 +322,7 @@ public partial class BlasterController : BasePlaceableController
         }
 
         IsHidden = data.isHidden;
-        iceHealth = Math.Max(0, data.iceHp);
+        _iceHealth = Math.Max(0, data.iceHp);
         SetSkinnedRendererActive(IsHidden || Row == 0);
         UpdateBulletCount();
         UpdateAnimationState(Row == 0 ? AnimationState.ActiveIdle : AnimationState.QueueIdle);
@@ -370,7 +370,7 @@ public partial class BlasterController : BasePlaceableController
         if (IsEnteringQueue) return false;
         if (LevelStateManager.Instance is { IsWinSequenceAnimating: true }) return true;
         var all = true;
-        foreach (var member in allConnectedBlasters)
+        foreach (var member in _allConnectedBlasters)
         {
             if (member.IsSelfPlaceable()) continue;
             all = false;
@@ -383,19 +383,19 @@ public partial class BlasterController : BasePlaceableController
     /// <summary>The rope group fills rows 0, 1, 2, … of this blaster's column without a gap, each member placeable but for its row.</summary>
     public bool IsSameColumnFrontStack()
     {
-        if (allConnectedBlasters.Count < 2) return false;
+        if (_allConnectedBlasters.Count < 2) return false;
         var highestRow = 0;
-        foreach (var member in allConnectedBlasters)
+        foreach (var member in _allConnectedBlasters)
         {
             if (member.Column != Column || !member.IsSelfPlaceable(true)) return false;
             highestRow = Math.Max(highestRow, member.Row);
         }
 
-        return allConnectedBlasters.Count == highestRow + 1;
+        return _allConnectedBlasters.Count == highestRow + 1;
     }
 
     /// <summary>The docks the group needs: one per member.</summary>
-    public int NeededPlaceableSpace() => allConnectedBlasters.Count;
+    public int NeededPlaceableSpace() => _allConnectedBlasters.Count;
 
     /// <summary>
     /// Moves the blaster into a dock: an old dock is emptied, a generator is told its blaster leaves, a hidden
@@ -414,8 +414,8 @@ public partial class BlasterController : BasePlaceableController
         LocalMove(point?.LocalPosition ?? Vector3.Zero, PlacementDuration);
         if (UsesGhostDockScale) RefreshGhostDockScale();
         Stop(ref rotationTween);
-        Stop(ref dockTurnTween);
-        dockTurnTween = LevelAttempt.Track(Transform.LocalRotateTo(point?.LocalRotation ?? Quaternion.Identity, PlacementDuration)
+        Stop(ref _dockTurnTween);
+        _dockTurnTween = LevelAttempt.Track(Transform.LocalRotateTo(point?.LocalRotation ?? Quaternion.Identity, PlacementDuration)
             .SetEase(Ease.OutCubic)
             .OnComplete(this, static blaster => blaster.OnPlacedToDock())
             .SetLink(GameObject));

@@ -42,7 +42,7 @@ public sealed class BulletController : Behaviour
     private bool _surfaceHitEmitted;
     private Vector3 _prevLocalPosition;
     private Transform? _trackingSpace;
-    private Vector3 targetLocalPoint;
+    private Vector3 _targetLocalPoint;
     private Vector3 _prevTargetWorldPoint;
     private BulletPool? _bulletPool;
     private float _distance;
@@ -84,7 +84,7 @@ public sealed class BulletController : Behaviour
         _surfaceHitEmitted = false;
         _prevLocalPosition = ToBoardLocal(Transform.Position);
         _trackingSpace = target.ShootingPointSpace;
-        targetLocalPoint = _trackingSpace.InverseTransformPoint(targetWorldPoint);
+        _targetLocalPoint = _trackingSpace.InverseTransformPoint(targetWorldPoint);
         _prevTargetWorldPoint = targetWorldPoint;
         _elapsed = 0f;
         if (BlasterColorDataSo.Instance is { } palette)
@@ -145,7 +145,7 @@ public sealed class BulletController : Behaviour
         var m = _currentMoveSpeedCurve?.Evaluate(u) ?? 1f;
         var k = _currentScaleSpeedCurve?.Evaluate(u) ?? 1f;
 
-        var point = _trackingSpace.TransformPoint(targetLocalPoint);
+        var point = _trackingSpace.TransformPoint(_targetLocalPoint);
         var position = Transform.Position + (point - _prevTargetWorldPoint);
         _prevTargetWorldPoint = point;
         var f = Math.Clamp(dt * m * _currentMoveSpeed, 0f, 1f);

@@ -47,33 +47,33 @@ public sealed class ChainConnectionController : Behaviour
     /// <summary>How much the links tilt with the swing.</summary>
     public float tiltStrength = 1f;
 
-    private readonly List<ChainController> spawnedChains = new();
-    private readonly MaterialPropertyBlock heatBlock = new();
-    private Transform? lookAt;
-    private bool shouldSpawnChains;
-    private bool isBreaking;
-    private bool isUpdatingChains = true;
-    private float swingStartTime = -1f;
-    private Sequence? breakSequence;
+    private readonly List<ChainController> _spawnedChains = new();
+    private readonly MaterialPropertyBlock _heatBlock = new();
+    private Transform? _lookAt;
+    private bool _shouldSpawnChains;
+    private bool _isBreaking;
+    private bool _isUpdatingChains = true;
+    private float _swingStartTime = -1f;
+    private Sequence? _breakSequence;
 
     /// <summary>The blaster at the other end.</summary>
     public BlasterController? ConnectedBlaster { get; private set; }
 
     /// <summary>This side lays out the links.</summary>
-    public bool ShouldSpawnChains => shouldSpawnChains;
+    public bool ShouldSpawnChains => _shouldSpawnChains;
 
-    public bool IsBreaking => isBreaking;
+    public bool IsBreaking => _isBreaking;
 
     /// <summary>The links laid out now, front to back.</summary>
-    public IReadOnlyList<ChainController> SpawnedChains => spawnedChains;
+    public IReadOnlyList<ChainController> SpawnedChains => _spawnedChains;
 
     /// <summary>Ties the chain to <paramref name="connectedBlaster"/>, aimed at its <paramref name="joint"/>; this side draws the links when <paramref name="spawnChains"/>.</summary>
     public void Init(BlasterController connectedBlaster, Transform? joint, bool spawnChains)
     {
         ArgumentNullException.ThrowIfNull(connectedBlaster);
         ConnectedBlaster = connectedBlaster;
-        lookAt = joint;
-        shouldSpawnChains = spawnChains;
+        _lookAt = joint;
+        _shouldSpawnChains = spawnChains;
         if (chainBaseRenderer is not null) chainBaseRenderer.Enabled = spawnChains;
         LateUpdate();
     }
@@ -81,35 +81,35 @@ public sealed class ChainConnectionController : Behaviour
     /// <summary>After the frame's updates: aims at the other blaster and, on the drawing side, lays the links out.</summary>
     protected override void LateUpdate()
     {
-        if (connectionTransform is null || lookAt is null || !lookAt.GameObject.IsAlive()) return;
-        var aim = lookAt.Position - connectionTransform.Position;
+        if (connectionTransform is null || _lookAt is null || !_lookAt.GameObject.IsAlive()) return;
+        var aim = _lookAt.Position - connectionTransform.Position;
         if (aim.LengthSquared() > 1e-10f) connectionTransform.Rotation = Quat.LookRotation(Vector3.Normalize(aim));
-        if (shouldSpawnChains && isUpdatingChains) LayOutLinks(aim.Length());
+        if (_shouldSpawnChains && _isUpdatingChains) LayOutLinks(aim.Length());
     }
 
     /// <summary>As many links as whole spacings fit the distance, each placed on the swing's wave.</summary>
     private void LayOutLinks(float distance)
     {
-        if (!isBreaking)
+        if (!_isBreaking)
         {
             var wanted = LinkCountFor(distance, chainSpacing);
-            while (spawnedChains.Count < wanted && chainPrefab is not null) spawnedChains.Add(chainPrefab.Instantiate<ChainController>(connectionTransform));
-            while (spawnedChains.Count > wanted)
+            while (_spawnedChains.Count < wanted && chainPrefab is not null) _spawnedChains.Add(chainPrefab.Instantiate<ChainController>(connectionTransform));
+            while (_spawnedChains.Count > wanted)
             {
-                var last = spawnedChains[^1];
-                spawnedChains.RemoveAt(spawnedChains.Count - 1);
+                var last = _spawnedChains[^1];
+                _spawnedChains.RemoveAt(_spawnedChains.Count - 1);
                 last.Destroy();
             }
         }
 
         var offset = SwingOffset(Time.TimeSinceStart);
-        var count = spawnedChains.Count;
+        var count = _spawnedChains.Count;
         if (count == 0) return;
         var span = count == 1 ? 1f : count - 1f;
         var tilt = count == 1 ? 0f : tiltStrength * MathF.PI / span;
         for (var i = 0; i < count; i++)
         {
-            var link = spawnedChains[i];
+            var link = _spawnedChains[i];
             if (!link.IsAlive()) continue;
             var phase = i * MathF.PI / span;
             var height = count >= 2 ? offset * MathF.Sin(phase) : 0f;
@@ -126,11 +126,11 @@ public sealed class ChainConnectionController : Behaviour
     /// <summary>The height of the swing at game time <paramref name="now"/>: a damped wave over <see cref="swingDuration"/>, none once it has run out.</summary>
     public float SwingOffset(float now)
     {
-        if (swingStartTime < 0f) return 0f;
-        var t = now - swingStartTime;
+        if (_swingStartTime < 0f) return 0f;
+        var t = now - _swingStartTime;
         if (t >= swingDuration)
         {
-            swingStartTime = -1f;
+            _swingStartTime = -1f;
             return 0f;
         }
 
@@ -139,7 +139,7 @@ public sealed class ChainConnectionController : Behaviour
     }
 
     /// <summary>The swing starts again from now.</summary>
-    public void Swing() => swingStartTime = Time.TimeSinceStart;
+    public void Swing() => _swingStartTime = Time.TimeSinceStart;
 
     /// <summary>
     /// The chain breaks, once: every link breaks, the anchor glows and then shrinks, a burst pops at the middle
@@ -147,26 +147,26 @@ public sealed class ChainConnectionController : Behaviour
     /// </summary>
     public void Break(bool playSfx)
     {
-        if (isBreaking) return;
-        isBreaking = true;
-        if (shouldSpawnChains && playSfx) AudioManager.Instance?.PlaySfx(SoundType.ChainedShooterBreak);
+        if (_isBreaking) return;
+        _isBreaking = true;
+        if (_shouldSpawnChains && playSfx) AudioManager.Instance?.PlaySfx(SoundType.ChainedShooterBreak);
         var anchor = chainBaseRenderer;
         var sequence = Tween.Sequence()
             .AppendCallback(this, static chain =>
             {
-                foreach (var link in chain.spawnedChains)
+                foreach (var link in chain._spawnedChains)
                 {
                     if (link.IsAlive()) link.Break();
                 }
             })
-            .Append(Tween.Float(0f, 1f, HeatDuration, heat => ChainController.SetHeat(anchor, heatBlock, heat)).SetEase(Ease.OutCubic))
-            .AppendCallback(this, static chain => chain.isUpdatingChains = false);
+            .Append(Tween.Float(0f, 1f, HeatDuration, heat => ChainController.SetHeat(anchor, _heatBlock, heat)).SetEase(Ease.OutCubic))
+            .AppendCallback(this, static chain => chain._isUpdatingChains = false);
         if (anchor is not null) sequence.Append(anchor.Transform.ScaleTo(0f, AnchorShrinkDuration));
         else sequence.AppendInterval(AnchorShrinkDuration);
         sequence.AppendInterval(RemoveDelay).AppendCallback(this, static chain => chain.Destroy());
-        if (spawnedChains.Count > 0 && breakParticle is not null)
+        if (_spawnedChains.Count > 0 && breakParticle is not null)
         {
-            var middle = spawnedChains[spawnedChains.Count / 2];
+            var middle = _spawnedChains[_spawnedChains.Count / 2];
             sequence.InsertCallback(HeatDuration, this, chain =>
             {
                 if (chain.breakParticle is not { } burst) return;
@@ -175,7 +175,7 @@ public sealed class ChainConnectionController : Behaviour
             });
         }
 
-        breakSequence = LevelAttempt.Track(sequence.SetLink(GameObject).PreventFailSearchDuringAnimation());
+        _breakSequence = LevelAttempt.Track(sequence.SetLink(GameObject).PreventFailSearchDuringAnimation());
         Swing();
     }
 
@@ -187,6 +187,6 @@ public sealed class ChainConnectionController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (breakSequence is { IsActive: true } running) running.Kill();
+        if (_breakSequence is { IsActive: true } running) running.Kill();
     }
 }

@@ -20,10 +20,10 @@ public sealed class ChainController : Behaviour
 
     public Renderer? chainRenderer;
 
-    private readonly MaterialPropertyBlock heatBlock = new();
-    private Sequence? breakSequence;
+    private readonly MaterialPropertyBlock _heatBlock = new();
+    private Sequence? _breakSequence;
 
-    public bool IsBreaking => breakSequence is not null;
+    public bool IsBreaking => _breakSequence is not null;
 
     /// <summary>Sets the heat of a chain part: its property block (<paramref name="block"/>, kept by the part) carries the value and the glow it gives the part's colour.</summary>
     public static void SetHeat(Renderer? renderer, MaterialPropertyBlock block, float heat)
@@ -47,11 +47,11 @@ public sealed class ChainController : Behaviour
     /// <summary>The link breaks: it heats up, then drifts off by up to one unit on each axis while it shrinks, and goes.</summary>
     public void Break()
     {
-        if (breakSequence is not null) return;
+        if (_breakSequence is not null) return;
         var node = Transform;
         var drift = node.LocalPosition + new Vector3(GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f));
-        breakSequence = LevelAttempt.Track(Tween.Sequence()
-            .Append(Tween.Float(0f, 1f, HeatDuration, heat => SetHeat(chainRenderer, heatBlock, heat)).SetEase(Ease.OutCubic))
+        _breakSequence = LevelAttempt.Track(Tween.Sequence()
+            .Append(Tween.Float(0f, 1f, HeatDuration, heat => SetHeat(chainRenderer, _heatBlock, heat)).SetEase(Ease.OutCubic))
             .Append(node.LocalMoveTo(drift, DriftDuration).SetEase(Ease.OutCubic))
             .Join(node.ScaleTo(0f, ShrinkDuration))
             .AppendCallback(this, static link => link.Destroy())
@@ -66,6 +66,6 @@ public sealed class ChainController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (breakSequence is { IsActive: true } running) running.Kill();
+        if (_breakSequence is { IsActive: true } running) running.Kill();
     }
 }

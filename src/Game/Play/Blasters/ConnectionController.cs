@@ -36,20 +36,20 @@ public sealed class ConnectionController : Behaviour
     /// <summary>The burst where a cut rope parts.</summary>
     public ParticleSystem? breakParticle;
 
-    private Transform? blasterVisual;
-    private Transform? lookAt;
-    private Material? colorMaterial;
-    private bool isIced;
-    private Sequence? pulseSequence;
+    private Transform? _blasterVisual;
+    private Transform? _lookAt;
+    private Material? _colorMaterial;
+    private bool _isIced;
+    private Sequence? _pulseSequence;
 
     /// <summary>The blaster at the other end.</summary>
     public BlasterController? ConnectedBlaster { get; private set; }
 
     /// <summary>The rope's own copy of its material, in the rope colour of its maker's colour.</summary>
-    public Material? ColorMaterial => colorMaterial;
+    public Material? ColorMaterial => _colorMaterial;
 
     /// <summary>The rope and its knot wear the iced rope material while their maker is iced.</summary>
-    public bool IsIced => isIced;
+    public bool IsIced => _isIced;
 
     /// <summary>
     /// Ties the rope to <paramref name="connectedBlaster"/>: it stretches to that blaster's <paramref name="visual"/>,
@@ -59,9 +59,9 @@ public sealed class ConnectionController : Behaviour
     {
         ArgumentNullException.ThrowIfNull(connectedBlaster);
         ConnectedBlaster = connectedBlaster;
-        blasterVisual = visual;
-        lookAt = joint;
-        if (connectionRenderer?.SharedMaterial is { } shared) colorMaterial = new Material(shared) { Name = shared.Name + " (rope)" };
+        _blasterVisual = visual;
+        _lookAt = joint;
+        if (connectionRenderer?.SharedMaterial is { } shared) _colorMaterial = new Material(shared) { Name = shared.Name + " (rope)" };
         UpdateColor(color);
         SetIced(iced);
         LateUpdate();
@@ -70,15 +70,15 @@ public sealed class ConnectionController : Behaviour
     /// <summary>The rope takes a new colour (its maker was revealed or shows its second colour).</summary>
     public void UpdateColor(Color color)
     {
-        if (colorMaterial is null) return;
-        PaletteArt.SetBodyColors(colorMaterial, color, Color.Lerp(color, Color.Black, 0.3f), Color.Lerp(color, Color.White, 0.55f));
+        if (_colorMaterial is null) return;
+        PaletteArt.SetBodyColors(_colorMaterial, color, Color.Lerp(color, Color.Black, 0.3f), Color.Lerp(color, Color.White, 0.55f));
     }
 
     /// <summary>Iced: rope and knot wear the palette's iced rope material; otherwise the rope's colour.</summary>
     public void SetIced(bool iced)
     {
-        isIced = iced;
-        var material = iced ? BlasterColorDataSo.Instance?.IcedConnectionMaterial ?? colorMaterial : colorMaterial;
+        _isIced = iced;
+        var material = iced ? BlasterColorDataSo.Instance?.IcedConnectionMaterial ?? _colorMaterial : _colorMaterial;
         if (material is null) return;
         if (connectionRenderer is not null) connectionRenderer.SharedMaterial = material;
         if (connectionNodeRenderer is not null) connectionNodeRenderer.SharedMaterial = material;
@@ -87,11 +87,11 @@ public sealed class ConnectionController : Behaviour
     /// <summary>After the frame's updates: aims at the other blaster's joint and reaches to its model.</summary>
     protected override void LateUpdate()
     {
-        if (connectionTransform is null || lookAt is null || !lookAt.GameObject.IsAlive()) return;
+        if (connectionTransform is null || _lookAt is null || !_lookAt.GameObject.IsAlive()) return;
         var from = connectionTransform.Position;
-        var aim = lookAt.Position - from;
+        var aim = _lookAt.Position - from;
         if (aim.LengthSquared() > 1e-10f) connectionTransform.Rotation = Quat.LookRotation(Vector3.Normalize(aim));
-        var reach = blasterVisual is not null && blasterVisual.GameObject.IsAlive() ? blasterVisual.Position : lookAt.Position;
+        var reach = _blasterVisual is not null && _blasterVisual.GameObject.IsAlive() ? _blasterVisual.Position : _lookAt.Position;
         connectionTransform.LocalScale = new Vector3(1f, 1f, Vector3.Distance(from, reach) * lengthMultiplier);
     }
 
@@ -99,10 +99,10 @@ public sealed class ConnectionController : Behaviour
     public void PulseNode()
     {
         if (connectionNodeRenderer is null) return;
-        if (pulseSequence is { IsActive: true } running) running.Kill();
+        if (_pulseSequence is { IsActive: true } running) running.Kill();
         var knot = connectionNodeRenderer.Transform;
         knot.LocalScale = Vector3.One;
-        pulseSequence = LevelAttempt.Track(Tween.Sequence()
+        _pulseSequence = LevelAttempt.Track(Tween.Sequence()
             .AppendInterval(PulseDelay)
             .Append(knot.ScaleTo(PulseScale, PulseDuration).SetEase(Ease.OutBack))
             .Append(knot.ScaleTo(Vector3.One, PulseDuration).SetEase(Ease.OutBack))
@@ -143,6 +143,6 @@ public sealed class ConnectionController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (pulseSequence is { IsActive: true } running) running.Kill();
+        if (_pulseSequence is { IsActive: true } running) running.Kill();
     }
 }

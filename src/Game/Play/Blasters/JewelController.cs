@@ -42,7 +42,7 @@ public sealed class JewelController : Behaviour
     /// <summary>The label showing the amount ("+{0}").</summary>
     public Text? amountText;
 
-    private Sequence? collectSequence;
+    private Sequence? _collectSequence;
 
     /// <summary>The flight has begun.</summary>
     public bool IsCollected { get; private set; }
@@ -95,15 +95,15 @@ public sealed class JewelController : Behaviour
             .Append(jewel.ScaleTo(0f, shrinkDuration).SetEase(Ease.InBack))
             .AppendCallback(this, static collected =>
             {
-                collected.collectSequence = null;
+                collected._collectSequence = null;
                 if (collected.GameObject.IsAlive()) DestroyImmediate(collected.GameObject);
             });
-        collectSequence = LevelAttempt.TrackToComplete(sequence);
+        _collectSequence = LevelAttempt.TrackToComplete(sequence);
     }
 
     protected override void OnDestroy()
     {
         // The flight is over or its jewel went with the level; either way nothing more is paid.
-        if (collectSequence is { IsActive: true } running) running.Kill();
+        if (_collectSequence is { IsActive: true } running) running.Kill();
     }
 }

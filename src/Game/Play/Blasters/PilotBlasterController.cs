@@ -80,24 +80,24 @@ public class PilotBlasterController : BlasterController
     /// <summary>Propeller spins, in degrees per second: behind the front row, in it, docked and in flight.</summary>
     public float queuePropellerSpeed = 30f, frontRowPropellerSpeed = 90f, hoverPropellerSpeed = 270f, flightPropellerSpeed = 720f;
 
-    private MaterialPropertyBlock? hiddenAccessoryPropertyBlock;
-    private Tween? flightPathTween;
-    private Sequence? flightSequence;
-    private Sequence? hoverAtDockSequence;
-    private Tween? aimTween;
-    private int closeLegsIndex = -1;
+    private MaterialPropertyBlock? _hiddenAccessoryPropertyBlock;
+    private Tween? _flightPathTween;
+    private Sequence? _flightSequence;
+    private Sequence? _hoverAtDockSequence;
+    private Tween? _aimTween;
+    private int _closeLegsIndex = -1;
 
     /// <summary>A pilot never plays the fail-search animation.</summary>
     public override bool AllowFailSearchAnimation => false;
 
     /// <summary>The flight to the pilot dock is under way.</summary>
-    public bool IsFlying => flightSequence is { IsActive: true };
+    public bool IsFlying => _flightSequence is { IsActive: true };
 
     /// <summary>The endless hover at the dock runs.</summary>
-    public bool IsHovering => hoverAtDockSequence is { IsActive: true };
+    public bool IsHovering => _hoverAtDockSequence is { IsActive: true };
 
     /// <summary>The index of the leg-tucking blend shape on the body mesh; −1 when the mesh has none.</summary>
-    public int CloseLegsIndex => closeLegsIndex;
+    public int CloseLegsIndex => _closeLegsIndex;
 
     /// <summary>The propeller spin for where the pilot is now, in degrees per second.</summary>
     public float CurrentPropellerSpeed =>
@@ -117,8 +117,8 @@ public class PilotBlasterController : BlasterController
     public override void Initialize(BulletPool? pool)
     {
         base.Initialize(pool);
-        closeLegsIndex = skinnedMeshRenderer?.SharedMesh?.GetBlendShapeIndex(CloseLegsBlendShape) ?? -1;
-        if (closeLegsIndex < 0) Log.Error($"{Name}: the body mesh has no '{CloseLegsBlendShape}' blend shape; the legs stay open in flight.", this);
+        _closeLegsIndex = skinnedMeshRenderer?.SharedMesh?.GetBlendShapeIndex(CloseLegsBlendShape) ?? -1;
+        if (_closeLegsIndex < 0) Log.Error($"{Name}: the body mesh has no '{CloseLegsBlendShape}' blend shape; the legs stay open in flight.", this);
         if (propellerRenderer is not null) propellerRenderer.Transform.LocalRotation = Quat.Euler(0f, GameRandom.Range(0f, 360f), 0f);
         if (leftSideText is not null) leftSideText.GameObject.SetActive(false);
         if (rightSideText is not null) rightSideText.GameObject.SetActive(false);
@@ -140,16 +140,16 @@ public class PilotBlasterController : BlasterController
         if (BlasterColorDataSo.Instance is not { } palette) return;
         if (IsHidden)
         {
-            if (hiddenAccessoryPropertyBlock is null)
+            if (_hiddenAccessoryPropertyBlock is null)
             {
-                hiddenAccessoryPropertyBlock = new MaterialPropertyBlock();
-                hiddenAccessoryPropertyBlock.SetFloat(s_mainUvSet, 0f);
+                _hiddenAccessoryPropertyBlock = new MaterialPropertyBlock();
+                _hiddenAccessoryPropertyBlock.SetFloat(s_mainUvSet, 0f);
             }
 
             foreach (var renderer in Accessories())
             {
                 renderer.SharedMaterial = palette.BlasterHiddenBodyMaterial;
-                renderer.SetPropertyBlock(hiddenAccessoryPropertyBlock);
+                renderer.SetPropertyBlock(_hiddenAccessoryPropertyBlock);
             }
 
             return;
@@ -205,9 +205,9 @@ public class PilotBlasterController : BlasterController
             sequence.Join(sideText.Transform.ScaleTo(1f, flightDuration).SetEase(Ease.Linear));
         }
 
-        if (skinnedMeshRenderer is { } skin && closeLegsIndex >= 0)
+        if (skinnedMeshRenderer is { } skin && _closeLegsIndex >= 0)
         {
-            sequence.Join(Tween.Float(0f, closeLegsWeight, flightDuration, weight => skin.SetBlendShapeWeight(closeLegsIndex, weight)).SetTarget(skin));
+            sequence.Join(Tween.Float(0f, closeLegsWeight, flightDuration, weight => skin.SetBlendShapeWeight(_closeLegsIndex, weight)).SetTarget(skin));
         }
 
         var start = Transform.Position;
@@ -215,10 +215,10 @@ public class PilotBlasterController : BlasterController
         var middle = Vector3.Lerp(start, end, 0.5f) + new Vector3(0f, takeoffHeight, 0f);
         sequence.Join(Transform.RotateTo(dock.Transform.Rotation, flightDuration).SetEase(Ease.InOutSine));
         sequence.Join(Transform.ScaleTo(landingScale, flightDuration).SetEase(Ease.InOutSine));
-        flightPathTween = Transform.PathMoveTo([start, middle, end], flightDuration, FlightPathResolution).SetEase(Ease.InOutSine);
-        sequence.Join(flightPathTween);
+        _flightPathTween = Transform.PathMoveTo([start, middle, end], flightDuration, FlightPathResolution).SetEase(Ease.InOutSine);
+        sequence.Join(_flightPathTween);
         sequence.AppendCallback(this, static pilot => pilot.OnFlightComplete()).SetLink(GameObject);
-        flightSequence = LevelAttempt.Track(sequence);
+        _flightSequence = LevelAttempt.Track(sequence);
     }
 
     /// <summary>The bullet-count text a pilot shows in this dock: the left one on the right half of the world, else the right one.</summary>
@@ -227,15 +227,15 @@ public class PilotBlasterController : BlasterController
     /// <summary>Landed: placed and shooting (its jewel collected), docked idle at the idle yaw, hovering; a pilot that died on the way does nothing.</summary>
     private void OnFlightComplete()
     {
-        flightPathTween = null;
-        flightSequence = null;
+        _flightPathTween = null;
+        _flightSequence = null;
         if (IsDestroyed) return;
         OnPlacedToDock();
         UpdateAnimationState(AnimationState.DockIdle);
         ResetRotation();
         StopHover();
         var rest = Transform.LocalPosition.Y;
-        hoverAtDockSequence = LevelAttempt.Track(Tween.Sequence()
+        _hoverAtDockSequence = LevelAttempt.Track(Tween.Sequence()
             .Append(Tween.Float(rest, rest + hoverBobAmplitude, hoverBobUpDuration, y => SetLocalY(y)).SetEase(Ease.InOutSine))
             .Append(Tween.Float(rest + hoverBobAmplitude, rest, hoverBobDownDuration, y => SetLocalY(y)).SetEase(Ease.InOutSine))
             .SetLoops(-1, LoopType.Restart)
@@ -260,8 +260,8 @@ public class PilotBlasterController : BlasterController
 
     private void TurnToYaw(float yaw)
     {
-        if (aimTween is { IsActive: true } running) running.Kill();
-        aimTween = LevelAttempt.Track(Transform.LocalRotateTo(Quat.Euler(0f, yaw, 0f), aimTweenDuration).SetEase(Ease.OutSine).SetLink(GameObject));
+        if (_aimTween is { IsActive: true } running) running.Kill();
+        _aimTween = LevelAttempt.Track(Transform.LocalRotateTo(Quat.Euler(0f, yaw, 0f), aimTweenDuration).SetEase(Ease.OutSine).SetLink(GameObject));
     }
 
     protected override void Update()
@@ -277,20 +277,20 @@ public class PilotBlasterController : BlasterController
     {
         KillFlight();
         StopHover();
-        if (aimTween is { IsActive: true } aim) aim.Kill();
+        if (_aimTween is { IsActive: true } aim) aim.Kill();
         base.OnDestroy();
     }
 
     private void KillFlight()
     {
-        if (flightSequence is { IsActive: true } running) running.Kill();
-        flightSequence = null;
-        flightPathTween = null;
+        if (_flightSequence is { IsActive: true } running) running.Kill();
+        _flightSequence = null;
+        _flightPathTween = null;
     }
 
     private void StopHover()
     {
-        if (hoverAtDockSequence is { IsActive: true } running) running.Kill();
-        hoverAtDockSequence = null;
+        if (_hoverAtDockSequence is { IsActive: true } running) running.Kill();
+        _hoverAtDockSequence = null;
     }
 }

@@ -16,8 +16,8 @@ public sealed class RainbowShooterController : SingletonBehaviour<RainbowShooter
 
     private static readonly SavedInt s_progress = new("RainbowShooterCurrentProgress", 0);
 
-    private bool isRainbowShooterOfferAvailable;
-    private bool subscribed;
+    private bool _isRainbowShooterOfferAvailable;
+    private bool _subscribed;
 
     /// <summary>Steps made, 0 to 10; values above 10 are ignored, and so is every change before the feature unlocks.</summary>
     public int RainbowShooterCurrentProgress
@@ -25,7 +25,7 @@ public sealed class RainbowShooterController : SingletonBehaviour<RainbowShooter
         get => s_progress.Value;
         set
         {
-            if (value > MaxProgression || !isRainbowShooterOfferAvailable) return;
+            if (value > MaxProgression || !_isRainbowShooterOfferAvailable) return;
             s_progress.Value = value;
         }
     }
@@ -35,8 +35,8 @@ public sealed class RainbowShooterController : SingletonBehaviour<RainbowShooter
     /// <summary>Unlocks the feature for the run once the level number is past its unlock level.</summary>
     public void CheckAvailable()
     {
-        if (isRainbowShooterOfferAvailable) return;
-        isRainbowShooterOfferAvailable = LevelManager.LevelNumber.Value > ZelvConstants.ContentUnfolding.FirstRainbowShooterLevel;
+        if (_isRainbowShooterOfferAvailable) return;
+        _isRainbowShooterOfferAvailable = LevelManager.LevelNumber.Value > ZelvConstants.ContentUnfolding.FirstRainbowShooterLevel;
     }
 
     /// <summary>A loss at the top sends the progress back to 0 and tells the booster bar.</summary>
@@ -51,7 +51,7 @@ public sealed class RainbowShooterController : SingletonBehaviour<RainbowShooter
     {
         base.Awake();
         if (!ReferenceEquals(Instance, this)) return;
-        subscribed = true;
+        _subscribed = true;
         EventManager.OnLevelFailed += ResetProgress;
         EventManager.OnMainCanvasChangeEnded += OnMainCanvasChangeEnded;
         CheckAvailable();
@@ -59,8 +59,8 @@ public sealed class RainbowShooterController : SingletonBehaviour<RainbowShooter
 
     protected override void OnDestroy()
     {
-        if (!subscribed) return;
-        subscribed = false;
+        if (!_subscribed) return;
+        _subscribed = false;
         EventManager.OnLevelFailed -= ResetProgress;
         EventManager.OnMainCanvasChangeEnded -= OnMainCanvasChangeEnded;
     }

@@ -14,29 +14,29 @@ public sealed class BlasterDockComboFeedback : Behaviour
     /// <summary>One root of effects per combo level: index = level − 1.</summary>
     public GameObject[] levelRoots = [];
 
-    private ParticleSystem[][] levelParticles = [];
-    private float[] levelFadeOutSeconds = [];
-    private Tween?[] hideTweens = [];
-    private int currentLevel;
-    private float stopTime;
-    private int activeIndex = -1;
-    private Tween? holdTween;
+    private ParticleSystem[][] _levelParticles = [];
+    private float[] _levelFadeOutSeconds = [];
+    private Tween?[] _hideTweens = [];
+    private int _currentLevel;
+    private float _stopTime;
+    private int _activeIndex = -1;
+    private Tween? _holdTween;
 
     /// <summary>The level root burning now, or −1.</summary>
-    public int ActiveIndex => activeIndex;
+    public int ActiveIndex => _activeIndex;
 
     protected override void Awake()
     {
-        levelParticles = new ParticleSystem[levelRoots.Length][];
-        levelFadeOutSeconds = new float[levelRoots.Length];
-        hideTweens = new Tween?[levelRoots.Length];
+        _levelParticles = new ParticleSystem[levelRoots.Length][];
+        _levelFadeOutSeconds = new float[levelRoots.Length];
+        _hideTweens = new Tween?[levelRoots.Length];
         for (var i = 0; i < levelRoots.Length; i++)
         {
             var systems = levelRoots[i].GetComponentsInChildren<ParticleSystem>(includeInactive: true);
-            levelParticles[i] = systems;
+            _levelParticles[i] = systems;
             var fade = 0f;
             foreach (var system in systems) fade = MathF.Max(fade, system.Main.StartLifetime.ConstantMax);
-            levelFadeOutSeconds[i] = fade;
+            _levelFadeOutSeconds[i] = fade;
         }
     }
 
@@ -54,8 +54,8 @@ public sealed class BlasterDockComboFeedback : Behaviour
 
     private void OnComboTriggered(int level)
     {
-        currentLevel = level;
-        stopTime = Time.TimeSinceStart + ComboConfigSO.Instance.dockFireDuration;
+        _currentLevel = level;
+        _stopTime = Time.TimeSinceStart + ComboConfigSO.Instance.dockFireDuration;
         TryActivate();
     }
 
@@ -67,39 +67,39 @@ public sealed class BlasterDockComboFeedback : Behaviour
 
     private void TryActivate()
     {
-        var left = stopTime - Time.TimeSinceStart;
-        if (currentLevel <= 0 || left <= 0f || levelRoots.Length == 0) return;
-        var index = Math.Min(currentLevel, levelRoots.Length) - 1;
-        if (index != activeIndex)
+        var left = _stopTime - Time.TimeSinceStart;
+        if (_currentLevel <= 0 || left <= 0f || levelRoots.Length == 0) return;
+        var index = Math.Min(_currentLevel, levelRoots.Length) - 1;
+        if (index != _activeIndex)
         {
-            if (activeIndex >= 0) HideAtOnce(activeIndex);
-            activeIndex = index;
+            if (_activeIndex >= 0) HideAtOnce(_activeIndex);
+            _activeIndex = index;
         }
 
-        Stop(ref hideTweens[index]);
+        Stop(ref _hideTweens[index]);
         var root = levelRoots[index];
         root.SetActive(true);
-        foreach (var system in levelParticles[index]) system.Play();
-        Stop(ref holdTween);
-        holdTween = LevelAttempt.Track(Tween.Sequence().AppendInterval(left).AppendCallback(this, static feedback => feedback.Deactivate()).SetLink(GameObject));
+        foreach (var system in _levelParticles[index]) system.Play();
+        Stop(ref _holdTween);
+        _holdTween = LevelAttempt.Track(Tween.Sequence().AppendInterval(left).AppendCallback(this, static feedback => feedback.Deactivate()).SetLink(GameObject));
     }
 
     private void Deactivate()
     {
-        Stop(ref holdTween);
-        if (activeIndex < 0) return;
-        var index = activeIndex;
-        activeIndex = -1;
-        foreach (var system in levelParticles[index]) system.Stop(withChildren: false, ParticleSystemStopBehavior.StopEmitting);
-        Stop(ref hideTweens[index]);
+        Stop(ref _holdTween);
+        if (_activeIndex < 0) return;
+        var index = _activeIndex;
+        _activeIndex = -1;
+        foreach (var system in _levelParticles[index]) system.Stop(withChildren: false, ParticleSystemStopBehavior.StopEmitting);
+        Stop(ref _hideTweens[index]);
         var root = levelRoots[index];
-        hideTweens[index] = LevelAttempt.Track(Tween.Sequence().AppendInterval(levelFadeOutSeconds[index]).AppendCallback(root, static r => r.SetActive(false)).SetLink(GameObject));
+        _hideTweens[index] = LevelAttempt.Track(Tween.Sequence().AppendInterval(_levelFadeOutSeconds[index]).AppendCallback(root, static r => r.SetActive(false)).SetLink(GameObject));
     }
 
     private void HideAtOnce(int index)
     {
-        Stop(ref hideTweens[index]);
-        foreach (var system in levelParticles[index])
+        Stop(ref _hideTweens[index]);
+        foreach (var system in _levelParticles[index])
         {
             system.Stop(withChildren: false, ParticleSystemStopBehavior.StopEmittingAndClear);
             system.Clear(withChildren: false);

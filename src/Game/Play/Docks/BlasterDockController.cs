@@ -40,33 +40,33 @@ public class BlasterDockController : BaseBlasterDockController
     /// <summary>The plus sign of the extra-slot placeholder.</summary>
     public GameObject? extraSlotPlus;
 
-    private Routine? animatorSleepCoroutine;
-    private LevelDifficulty levelDifficulty = LevelDifficulty.Normal;
-    private bool isExtraSlot;
-    private Material? defaultSlotMaterial;
-    private AnimatorController? defaultAnimatorController;
-    private IvyLockController? currentIvyLock;
+    private Routine? _animatorSleepCoroutine;
+    private LevelDifficulty _levelDifficulty = LevelDifficulty.Normal;
+    private bool _isExtraSlot;
+    private Material? _defaultSlotMaterial;
+    private AnimatorController? _defaultAnimatorController;
+    private IvyLockController? _currentIvyLock;
 
     public AnimationState State { get; private set; }
 
     /// <summary>The ivy lock on this dock while its object exists.</summary>
-    public IvyLockController? CurrentIvyLock => currentIvyLock.IsAlive() ? currentIvyLock : null;
+    public IvyLockController? CurrentIvyLock => _currentIvyLock.IsAlive() ? _currentIvyLock : null;
 
     public bool HasIvyLock => CurrentIvyLock is not null;
 
     /// <summary>The dock is the extra-slot dock or its placeholder.</summary>
-    public bool IsExtraSlot => isExtraSlot;
+    public bool IsExtraSlot => _isExtraSlot;
 
     /// <summary>The animation style: <see cref="LevelDifficulty.VeryHard"/> for an extra-slot dock, else normal.</summary>
-    public LevelDifficulty Style => levelDifficulty;
+    public LevelDifficulty Style => _levelDifficulty;
 
     /// <summary>A dock with an ivy lock is never usable; otherwise it is usable when empty.</summary>
     public override bool IsUsable => !HasIvyLock && base.IsUsable;
 
     protected override void Awake()
     {
-        defaultSlotMaterial = slotRenderer?.SharedMaterial;
-        defaultAnimatorController = animator?.Controller;
+        _defaultSlotMaterial = slotRenderer?.SharedMaterial;
+        _defaultAnimatorController = animator?.Controller;
     }
 
     protected override void OnEnable()
@@ -86,7 +86,7 @@ public class BlasterDockController : BaseBlasterDockController
     /// <summary>Sets the dock up for a level: its slot look, an ivy lock when asked, its style, and the idle animation.</summary>
     public void Init(bool isExtraSlot, bool hasIvyLock)
     {
-        this.isExtraSlot = isExtraSlot;
+        this._isExtraSlot = isExtraSlot;
         if (isExtraSlot)
         {
             if (slotRenderer is not null && extraSlotMaterial is not null) slotRenderer.SharedMaterial = extraSlotMaterial;
@@ -101,11 +101,11 @@ public class BlasterDockController : BaseBlasterDockController
             var lockObject = ivyLockPrefab.Instantiate(Transform);
             lockObject.Transform.Position = Transform.Position;
             lockObject.Transform.Rotation = System.Numerics.Quaternion.Identity;
-            currentIvyLock = lockObject.GetComponent<IvyLockController>();
-            currentIvyLock?.Init();
+            _currentIvyLock = lockObject.GetComponent<IvyLockController>();
+            _currentIvyLock?.Init();
         }
 
-        levelDifficulty = isExtraSlot ? LevelDifficulty.VeryHard : LevelDifficulty.Normal;
+        _levelDifficulty = isExtraSlot ? LevelDifficulty.VeryHard : LevelDifficulty.Normal;
         UpdateAnimationState(AnimationState.Idle);
     }
 
@@ -114,14 +114,14 @@ public class BlasterDockController : BaseBlasterDockController
     {
         if (state == State) return;
         State = state;
-        if (animatorSleepCoroutine is not null)
+        if (_animatorSleepCoroutine is not null)
         {
-            StopRoutine(animatorSleepCoroutine);
-            animatorSleepCoroutine = null;
+            StopRoutine(_animatorSleepCoroutine);
+            _animatorSleepCoroutine = null;
         }
 
         if (animator is not null) animator.Enabled = true;
-        var style = Math.Clamp((int)levelDifficulty, 0, idleAnimationsPerDifficulty.Length - 1);
+        var style = Math.Clamp((int)_levelDifficulty, 0, idleAnimationsPerDifficulty.Length - 1);
         switch (state)
         {
             case AnimationState.Max:
@@ -129,7 +129,7 @@ public class BlasterDockController : BaseBlasterDockController
                 break;
             case AnimationState.Idle:
                 animator?.Play(idleAnimationsPerDifficulty[style], 0, 0f);
-                if (IsActiveAndEnabled) animatorSleepCoroutine = StartRoutine(AnimatorSleep());
+                if (IsActiveAndEnabled) _animatorSleepCoroutine = StartRoutine(AnimatorSleep());
                 break;
         }
     }
@@ -140,7 +140,7 @@ public class BlasterDockController : BaseBlasterDockController
         yield return null;
         while (animator is not null && animator.IsInTransition(0)) yield return null;
         if (animator is not null) animator.Enabled = false;
-        animatorSleepCoroutine = null;
+        _animatorSleepCoroutine = null;
     }
 
     /// <summary>The light or the authored slot material and animation set, by the saved light-mode switch.</summary>
@@ -149,13 +149,13 @@ public class BlasterDockController : BaseBlasterDockController
         var light = EnvironmentManager.IsLightModeEnabled.Value;
         if (slotRenderer is not null)
         {
-            var material = light ? lightSlotMaterial : defaultSlotMaterial;
+            var material = light ? lightSlotMaterial : _defaultSlotMaterial;
             if (material is not null) slotRenderer.SharedMaterial = material;
         }
 
         if (animator is not null)
         {
-            var controller = light ? lightAnimatorController : defaultAnimatorController;
+            var controller = light ? lightAnimatorController : _defaultAnimatorController;
             if (controller is not null && !ReferenceEquals(animator.Controller, controller)) animator.Controller = controller;
         }
     }
@@ -163,7 +163,7 @@ public class BlasterDockController : BaseBlasterDockController
     /// <summary>Applies the light mode again and replays the current state; an extra-slot dock keeps its own look.</summary>
     public void RefreshLightMode()
     {
-        if (isExtraSlot) return;
+        if (_isExtraSlot) return;
         ApplyLightMode();
         var previous = State;
         State = AnimationState.None;

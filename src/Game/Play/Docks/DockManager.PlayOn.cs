@@ -35,8 +35,8 @@ public sealed partial class DockManager
     /// <summary>How many swings a second the placeholder's punch makes when it becomes the extra slot.</summary>
     public const int ExtraSlotActivationPunchVibrato = 10;
 
-    private Tween? docksRootTween;
-    private Tween?[] pilotDockTweens = [];
+    private Tween? _docksRootTween;
+    private Tween?[] _pilotDockTweens = [];
 
     private void SubscribePlayOn()
     {
@@ -121,7 +121,7 @@ public sealed partial class DockManager
             placeholder.SetExtraSlotPlusVisible(false);
             docks[last] = placeholder;
             BlasterDocks = docks;
-            allBlasterDocks.Add(placeholder);
+            _allBlasterDocks.Add(placeholder);
             LevelAttempt.Track(placeholder.Transform.PunchScale(ExtraSlotActivationPunch, ExtraSlotActivationPunchDuration, ExtraSlotActivationPunchVibrato)
                 .SetLink(placeholder.GameObject));
             return;
@@ -131,7 +131,7 @@ public sealed partial class DockManager
         extra.Init(true, false);
         docks[last] = extra;
         BlasterDocks = docks;
-        allBlasterDocks.Add(extra);
+        _allBlasterDocks.Add(extra);
 
         var sequence = Tween.Sequence();
         var halfSpacing = new Vector3(blasterDocksSpacing * 0.5f, 0f, 0f);
@@ -213,8 +213,8 @@ public sealed partial class DockManager
     private void MoveDocksRoot(Vector3 localPosition, float duration)
     {
         if (docksRoot is null) return;
-        if (docksRootTween is { IsActive: true } running) running.Kill();
-        docksRootTween = LevelAttempt.Track(docksRoot.LocalMoveTo(localPosition, duration).SetLink(docksRoot.GameObject));
+        if (_docksRootTween is { IsActive: true } running) running.Kill();
+        _docksRootTween = LevelAttempt.Track(docksRoot.LocalMoveTo(localPosition, duration).SetLink(docksRoot.GameObject));
     }
 
     /// <summary>
@@ -229,21 +229,21 @@ public sealed partial class DockManager
         for (var i = 0; i < PilotBlasterDocks.Length; i++)
         {
             var arriving = PilotBlasterDocks[i].DockedPlaceable is { IsBeingPlacedToDock: true };
-            MovePilotDock(i, pilotBlasterDocksDefaultLocalPositions[i] - rootOffset + (arriving ? Vector3.Zero : sink), BoosterReactionDuration);
+            MovePilotDock(i, _pilotBlasterDocksDefaultLocalPositions[i] - rootOffset + (arriving ? Vector3.Zero : sink), BoosterReactionDuration);
         }
     }
 
     private void RestorePilotDocks(Vector3 rootOffset, float duration)
     {
-        for (var i = 0; i < PilotBlasterDocks.Length; i++) MovePilotDock(i, pilotBlasterDocksDefaultLocalPositions[i] - rootOffset, duration);
+        for (var i = 0; i < PilotBlasterDocks.Length; i++) MovePilotDock(i, _pilotBlasterDocksDefaultLocalPositions[i] - rootOffset, duration);
     }
 
     private void MovePilotDock(int index, Vector3 localPosition, float duration)
     {
-        if (pilotDockTweens.Length != PilotBlasterDocks.Length) pilotDockTweens = new Tween?[PilotBlasterDocks.Length];
-        if (pilotDockTweens[index] is { IsActive: true } running) running.Kill();
+        if (_pilotDockTweens.Length != PilotBlasterDocks.Length) _pilotDockTweens = new Tween?[PilotBlasterDocks.Length];
+        if (_pilotDockTweens[index] is { IsActive: true } running) running.Kill();
         var dock = PilotBlasterDocks[index];
-        pilotDockTweens[index] = LevelAttempt.Track(dock.Transform.LocalMoveTo(localPosition, duration).SetLink(dock.GameObject));
+        _pilotDockTweens[index] = LevelAttempt.Track(dock.Transform.LocalMoveTo(localPosition, duration).SetLink(dock.GameObject));
     }
 
     private void SetBlasterRowPulse(bool enabled)
@@ -257,15 +257,15 @@ public sealed partial class DockManager
     /// <summary>Level teardown: the root and the pilot docks are back at rest, whatever booster was running.</summary>
     private void ResetBoosterReactions()
     {
-        if (docksRootTween is { IsActive: true } root) root.Kill();
-        docksRootTween = null;
+        if (_docksRootTween is { IsActive: true } root) root.Kill();
+        _docksRootTween = null;
         if (docksRoot is not null) docksRoot.LocalPosition = Vector3.Zero;
         for (var i = 0; i < PilotBlasterDocks.Length; i++)
         {
-            if (i < pilotDockTweens.Length && pilotDockTweens[i] is { IsActive: true } running) running.Kill();
-            PilotBlasterDocks[i].Transform.LocalPosition = pilotBlasterDocksDefaultLocalPositions[i];
+            if (i < _pilotDockTweens.Length && _pilotDockTweens[i] is { IsActive: true } running) running.Kill();
+            PilotBlasterDocks[i].Transform.LocalPosition = _pilotBlasterDocksDefaultLocalPositions[i];
         }
 
-        Array.Clear(pilotDockTweens);
+        Array.Clear(_pilotDockTweens);
     }
 }

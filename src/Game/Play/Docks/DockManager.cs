@@ -32,12 +32,12 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
     public static readonly Vector3 ExtraSlotActivationPunch = new(0.2f, 0.2f, 0.2f);
     public const float ExtraSlotActivationPunchDuration = 0.3f;
 
-    private readonly List<BaseBlasterDockController> allBlasterDocks = new();
-    private readonly List<UtilityDockController> utilityDocks = new();
-    private Vector3[] pilotBlasterDocksDefaultLocalPositions = [];
-    private Vector3[] ghostDocksDefaultLocalPositions = [];
-    private Tween?[] ghostDockLayoutTweens = [];
-    private VibrationManager? haptics;
+    private readonly List<BaseBlasterDockController> _allBlasterDocks = new();
+    private readonly List<UtilityDockController> _utilityDocks = new();
+    private Vector3[] _pilotBlasterDocksDefaultLocalPositions = [];
+    private Vector3[] _ghostDocksDefaultLocalPositions = [];
+    private Tween?[] _ghostDockLayoutTweens = [];
+    private VibrationManager? _haptics;
 
     /// <summary>Parent of the blaster docks; boosters move it as a whole.</summary>
     public Transform? docksRoot;
@@ -71,10 +71,10 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
     public PilotBlasterDockController[] PilotBlasterDocks { get; set; } = [];
 
     /// <summary>Every dock that can hold a blaster: the blaster row, then the ghost docks, then the pilot docks, then the extra slot once added.</summary>
-    public IReadOnlyList<BaseBlasterDockController> AllBlasterDocks => allBlasterDocks;
+    public IReadOnlyList<BaseBlasterDockController> AllBlasterDocks => _allBlasterDocks;
 
     /// <summary>The utility docks, newest first.</summary>
-    public IReadOnlyList<UtilityDockController> UtilityDocks => utilityDocks;
+    public IReadOnlyList<UtilityDockController> UtilityDocks => _utilityDocks;
 
     /// <summary>The extra slot was added in this level.</summary>
     public bool IsExtraSlotUsed { get; internal set; }
@@ -91,7 +91,7 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
         get
         {
             var count = 0;
-            foreach (var dock in allBlasterDocks)
+            foreach (var dock in _allBlasterDocks)
             {
                 if (dock.DockedPlaceable is { IsShooting: true }) count++;
             }
@@ -107,7 +107,7 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
     public bool AnyDockedBlaster(Func<BlasterController, bool> test)
     {
         ArgumentNullException.ThrowIfNull(test);
-        foreach (var dock in allBlasterDocks)
+        foreach (var dock in _allBlasterDocks)
         {
             if (dock.DockedPlaceable is { } blaster && test(blaster)) return true;
         }
@@ -127,17 +127,17 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
     {
         base.Awake();
         PlayLayoutArt.BuildDockScene(this);
-        pilotBlasterDocksDefaultLocalPositions = PilotBlasterDocks.Select(d => d.Transform.LocalPosition).ToArray();
-        ghostDocksDefaultLocalPositions = ghostDocks.Select(d => d.Transform.LocalPosition).ToArray();
-        ghostDockLayoutTweens = new Tween?[ghostDocks.Length];
-        haptics = GameObject.Runtime.Scenes.FindObjectOfType<VibrationManager>();
-        if (haptics is not null) haptics.ShootingBlasterCount = CountShootingBlasters;
+        _pilotBlasterDocksDefaultLocalPositions = PilotBlasterDocks.Select(d => d.Transform.LocalPosition).ToArray();
+        _ghostDocksDefaultLocalPositions = ghostDocks.Select(d => d.Transform.LocalPosition).ToArray();
+        _ghostDockLayoutTweens = new Tween?[ghostDocks.Length];
+        _haptics = GameObject.Runtime.Scenes.FindObjectOfType<VibrationManager>();
+        if (_haptics is not null) _haptics.ShootingBlasterCount = CountShootingBlasters;
     }
 
     protected override void OnDestroy()
     {
-        if (haptics is not null && haptics.IsAlive() && haptics.ShootingBlasterCount == CountShootingBlasters) haptics.ShootingBlasterCount = null;
-        haptics = null;
+        if (_haptics is not null && _haptics.IsAlive() && _haptics.ShootingBlasterCount == CountShootingBlasters) _haptics.ShootingBlasterCount = null;
+        _haptics = null;
     }
 
     private int CountShootingBlasters() => ShootingBlasterCount;
@@ -187,10 +187,10 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
             ExtraSlotPlaceholderDock = placeholder;
         }
 
-        allBlasterDocks.Clear();
-        allBlasterDocks.AddRange(docks);
-        allBlasterDocks.AddRange(ghostDocks);
-        allBlasterDocks.AddRange(PilotBlasterDocks);
+        _allBlasterDocks.Clear();
+        _allBlasterDocks.AddRange(docks);
+        _allBlasterDocks.AddRange(ghostDocks);
+        _allBlasterDocks.AddRange(PilotBlasterDocks);
     }
 
     private BlasterDockController MakeBlasterDock(int index, int layoutCount)
@@ -205,8 +205,8 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
     /// <summary>Level teardown: docked placeables are destroyed at once (no empty-dock event), the row goes, the ghost docks return to their places.</summary>
     public void ClearDocks()
     {
-        foreach (var dock in allBlasterDocks) dock.OnLevelBeingCleared();
-        foreach (var dock in utilityDocks) dock.OnLevelBeingCleared();
+        foreach (var dock in _allBlasterDocks) dock.OnLevelBeingCleared();
+        foreach (var dock in _utilityDocks) dock.OnLevelBeingCleared();
         foreach (var dock in BlasterDocks)
         {
             if (dock.IsAlive()) DestroyImmediate(dock.GameObject);
@@ -215,13 +215,13 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
         if (ExtraSlotPlaceholderDock is { } placeholder && placeholder.IsAlive()) DestroyImmediate(placeholder.GameObject);
         ExtraSlotPlaceholderDock = null;
         BlasterDocks = [];
-        allBlasterDocks.Clear();
+        _allBlasterDocks.Clear();
         IsExtraSlotUsed = false;
         for (var i = 0; i < ghostDocks.Length; i++)
         {
-            if (ghostDockLayoutTweens[i] is { IsActive: true } layout) layout.Kill();
-            ghostDockLayoutTweens[i] = null;
-            ghostDocks[i].Transform.LocalPosition = ghostDocksDefaultLocalPositions[i];
+            if (_ghostDockLayoutTweens[i] is { IsActive: true } layout) layout.Kill();
+            _ghostDockLayoutTweens[i] = null;
+            ghostDocks[i].Transform.LocalPosition = _ghostDocksDefaultLocalPositions[i];
         }
 
         ResetBoosterReactions();
@@ -369,10 +369,10 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
     {
         ArgumentNullException.ThrowIfNull(placeable);
         UtilityDockController? dock = null;
-        for (var i = utilityDocks.Count - 1; i >= 0; i--)
+        for (var i = _utilityDocks.Count - 1; i >= 0; i--)
         {
-            if (!utilityDocks[i].IsUsable) continue;
-            dock = utilityDocks[i];
+            if (!_utilityDocks[i].IsUsable) continue;
+            dock = _utilityDocks[i];
             break;
         }
 
@@ -381,9 +381,9 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
             var template = utilityDockPrefab ?? throw new InvalidOperationException("The dock row has no utility dock template.");
             var parent = utilityDocksStartPosition?.Parent ?? Transform;
             dock = template.Instantiate<UtilityDockController>(parent);
-            dock.GameObject.Name = "Utility dock " + (utilityDocks.Count + 1);
-            dock.Transform.LocalPosition = (utilityDocksStartPosition?.LocalPosition ?? Vector3.Zero) + utilityDocksPositionOffset * utilityDocks.Count;
-            utilityDocks.Insert(0, dock);
+            dock.GameObject.Name = "Utility dock " + (_utilityDocks.Count + 1);
+            dock.Transform.LocalPosition = (utilityDocksStartPosition?.LocalPosition ?? Vector3.Zero) + utilityDocksPositionOffset * _utilityDocks.Count;
+            _utilityDocks.Insert(0, dock);
         }
 
         placeable.Place(dock);
@@ -395,11 +395,11 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
     {
         if (dock is UtilityDockController utility)
         {
-            var j = utilityDocks.IndexOf(utility);
+            var j = _utilityDocks.IndexOf(utility);
             if (j < 0) return;
             for (var i = j; i >= 0; i--)
             {
-                if (utilityDocks[i].DockedPlaceable is not { } tool) continue;
+                if (_utilityDocks[i].DockedPlaceable is not { } tool) continue;
                 tool.Place(utility);
                 return;
             }
@@ -430,9 +430,9 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
         var occupied = ghostDocks.OccupiedDockCount();
         for (var i = 0; i < ghostDocks.Length; i++)
         {
-            if (ghostDockLayoutTweens[i] is { IsActive: true } running) running.Kill();
+            if (_ghostDockLayoutTweens[i] is { IsActive: true } running) running.Kill();
             var dock = ghostDocks[i];
-            ghostDockLayoutTweens[i] = LevelAttempt.Track(dock.Transform.LocalMoveTo(GetGhostDockLocalPosition(i, occupied), GhostDockLayoutDuration).SetLink(dock.GameObject));
+            _ghostDockLayoutTweens[i] = LevelAttempt.Track(dock.Transform.LocalMoveTo(GetGhostDockLocalPosition(i, occupied), GhostDockLayoutDuration).SetLink(dock.GameObject));
             dock.DockedPlaceable?.RefreshGhostDockScale();
         }
     }
@@ -440,9 +440,9 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
     /// <summary>A ghost dock's place: its own while at most six are occupied, otherwise squeezed into the span of the first six.</summary>
     public Vector3 GetGhostDockLocalPosition(int dockIndex, int occupiedCount)
     {
-        if (occupiedCount <= DefaultUsableGhostDockCount || ghostDocksDefaultLocalPositions.Length < DefaultUsableGhostDockCount) return ghostDocksDefaultLocalPositions[dockIndex];
+        if (occupiedCount <= DefaultUsableGhostDockCount || _ghostDocksDefaultLocalPositions.Length < DefaultUsableGhostDockCount) return _ghostDocksDefaultLocalPositions[dockIndex];
         var t = Math.Clamp(dockIndex / (float)(occupiedCount - 1), 0f, 1f);
-        return Vector3.Lerp(ghostDocksDefaultLocalPositions[0], ghostDocksDefaultLocalPositions[DefaultUsableGhostDockCount - 1], t);
+        return Vector3.Lerp(_ghostDocksDefaultLocalPositions[0], _ghostDocksDefaultLocalPositions[DefaultUsableGhostDockCount - 1], t);
     }
 
     /// <summary>Starts the bounce booster's move of a docked blaster to a ghost dock, within the level in play; false outside any level.</summary>
@@ -521,7 +521,7 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
     /// <summary>The queue finished shifting toward the front: a key waiting in a utility dock tries the locks now in the front row.</summary>
     private void OnBlasterShiftingFrontCompletedHandler()
     {
-        foreach (var dock in utilityDocks)
+        foreach (var dock in _utilityDocks)
         {
             if (dock.DockedPlaceable is not KeyController key) continue;
             PlaceableManager.Instance?.TryUseKey(key);

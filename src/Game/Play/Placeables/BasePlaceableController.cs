@@ -28,9 +28,9 @@ public abstract partial class BasePlaceableController : Behaviour
     /// <summary>The move tween started last by <see cref="Move"/>, <see cref="LocalMove"/> or <see cref="MoveToTransform"/>.</summary>
     protected Tween? movementTween;
 
-    private bool queueJumpBaselineInitialized;
-    private float queueJumpBaselineY;
-    private Tween? queueJumpTween;
+    private bool _queueJumpBaselineInitialized;
+    private float _queueJumpBaselineY;
+    private Tween? _queueJumpTween;
 
     /// <summary>The level record the item was made from; the record's identity is the item's identity.</summary>
     public BlasterData? Data { get; set; }
@@ -57,22 +57,22 @@ public abstract partial class BasePlaceableController : Behaviour
     {
         var jump = queueJumpTransform;
         if (jump is null) return null;
-        if (!queueJumpBaselineInitialized)
+        if (!_queueJumpBaselineInitialized)
         {
-            queueJumpBaselineY = jump.LocalPosition.Y;
-            queueJumpBaselineInitialized = true;
+            _queueJumpBaselineY = jump.LocalPosition.Y;
+            _queueJumpBaselineInitialized = true;
         }
 
-        if (queueJumpTween is { IsActive: true } running) running.Kill();
-        var baseline = queueJumpBaselineY;
+        if (_queueJumpTween is { IsActive: true } running) running.Kill();
+        var baseline = _queueJumpBaselineY;
         var height = baseline + (isMovingToActive ? QueueToActiveJumpHeight : QueueToQueueJumpHeight);
         var start = jump.LocalPosition;
         jump.LocalPosition = start with { Y = baseline };
-        queueJumpTween = LevelAttempt.Track(Tween.Float(baseline, height, QueueJumpHalfDuration, y => jump.LocalPosition = jump.LocalPosition with { Y = y })
+        _queueJumpTween = LevelAttempt.Track(Tween.Float(baseline, height, QueueJumpHalfDuration, y => jump.LocalPosition = jump.LocalPosition with { Y = y })
             .SetEase(Ease.OutCubic)
             .SetLoops(2, LoopType.Yoyo)
             .SetLink(GameObject));
-        return queueJumpTween;
+        return _queueJumpTween;
     }
 
     /// <summary>Cross-fades to a state over a fixed time, or plays it at once from its start.</summary>
@@ -163,7 +163,7 @@ public abstract partial class BasePlaceableController : Behaviour
     protected override void OnDestroy()
     {
         StopMovement();
-        if (queueJumpTween is { IsActive: true } jump) jump.Kill();
-        queueJumpTween = null;
+        if (_queueJumpTween is { IsActive: true } jump) jump.Kill();
+        _queueJumpTween = null;
     }
 }

@@ -51,16 +51,16 @@ public class BlasterGeneratorController : BasePlaceableController
     /// <summary>Length of the generator's own collapse.</summary>
     public float collapseDuration = 0.25f;
 
-    private readonly List<BlasterController> remainingBlasters = new();
-    private Sequence? exposeBlasterSequence;
+    private readonly List<BlasterController> _remainingBlasters = new();
+    private Sequence? _exposeBlasterSequence;
     private AnimationState _state;
-    private bool isCollapsing;
+    private bool _isCollapsing;
 
     /// <summary>The blasters still held, the offered one first.</summary>
-    public IReadOnlyList<BlasterController> RemainingBlasters => remainingBlasters;
+    public IReadOnlyList<BlasterController> RemainingBlasters => _remainingBlasters;
 
     /// <summary>The remaining blasters, the offered one included.</summary>
-    public int RemainingBlasterCount => remainingBlasters.Count;
+    public int RemainingBlasterCount => _remainingBlasters.Count;
 
     /// <summary>The blaster offered now, or none.</summary>
     public BlasterController? ExposedBlaster { get; private set; }
@@ -68,7 +68,7 @@ public class BlasterGeneratorController : BasePlaceableController
     public AnimationState State => _state;
 
     /// <summary>The generator has begun to collapse.</summary>
-    public bool IsCollapsing => isCollapsing;
+    public bool IsCollapsing => _isCollapsing;
 
     /// <summary>
     /// Makes the inner blasters from their records under <see cref="blastersParent"/>, each labelled with the
@@ -78,10 +78,10 @@ public class BlasterGeneratorController : BasePlaceableController
     public void Initialize(IReadOnlyList<BlasterData>? innerBlasters, Prefab blasterPrefab, BulletPool? bulletPool)
     {
         ArgumentNullException.ThrowIfNull(blasterPrefab);
-        remainingBlasters.Clear();
+        _remainingBlasters.Clear();
         if (innerBlasters is not null)
         {
-            remainingBlasters.Capacity = Math.Max(remainingBlasters.Capacity, innerBlasters.Count);
+            _remainingBlasters.Capacity = Math.Max(_remainingBlasters.Capacity, innerBlasters.Count);
             for (var i = 0; i < innerBlasters.Count; i++)
             {
                 if (innerBlasters[i] is not { } record) continue;
@@ -95,7 +95,7 @@ public class BlasterGeneratorController : BasePlaceableController
                 blaster.RefreshAllConnectedBlasters();
                 blaster.RefreshAllChainedBlasters();
                 blaster.GameObject.SetActive(false);
-                remainingBlasters.Add(blaster);
+                _remainingBlasters.Add(blaster);
             }
         }
 
@@ -106,14 +106,14 @@ public class BlasterGeneratorController : BasePlaceableController
     /// <summary>In the front row with nothing offered: offers the next inner blaster (its object on, animated model, swelling out of the step while the body punches), or collapses when none is left.</summary>
     public void TryExposeNextBlaster()
     {
-        if (Row != 0 || ExposedBlaster is not null || isCollapsing) return;
-        if (remainingBlasters.Count == 0)
+        if (Row != 0 || ExposedBlaster is not null || _isCollapsing) return;
+        if (_remainingBlasters.Count == 0)
         {
             Destroy();
             return;
         }
 
-        var blaster = remainingBlasters[0];
+        var blaster = _remainingBlasters[0];
         ExposedBlaster = blaster;
         blaster.Index = Index;
         blaster.GameObject.SetActive(true);
@@ -130,7 +130,7 @@ public class BlasterGeneratorController : BasePlaceableController
 
         blaster.Transform.LocalScale = Vector3.Zero;
         sequence.Join(blaster.Transform.ScaleTo(exposedBlasterScale, exposeBlasterDuration).SetEase(Ease.OutBack));
-        exposeBlasterSequence = LevelAttempt.Track(sequence.SetLink(GameObject));
+        _exposeBlasterSequence = LevelAttempt.Track(sequence.SetLink(GameObject));
     }
 
     /// <summary>With a blaster offered, it takes the generator's grid place and may leave.</summary>
@@ -147,7 +147,7 @@ public class BlasterGeneratorController : BasePlaceableController
         ArgumentNullException.ThrowIfNull(blaster);
         CompleteExposeAnimation();
         LevelAttempt.Track(blaster.Transform.ScaleTo(1f, EjectScaleDuration).SetEase(Ease.OutSine).SetLink(blaster.GameObject));
-        remainingBlasters.Remove(blaster);
+        _remainingBlasters.Remove(blaster);
         blaster.Owner = null;
         if (ReferenceEquals(blaster, ExposedBlaster)) ExposedBlaster = null;
         LevelAttempt.Track(Tween.Sequence()
@@ -164,7 +164,7 @@ public class BlasterGeneratorController : BasePlaceableController
     public void OnInnerBlasterRemovedExternally(BlasterController blaster)
     {
         ArgumentNullException.ThrowIfNull(blaster);
-        if (!remainingBlasters.Remove(blaster)) return;
+        if (!_remainingBlasters.Remove(blaster)) return;
         blaster.Owner = null;
         if (ReferenceEquals(blaster, ExposedBlaster)) ExposedBlaster = null;
         UpdateRemainingBlastersText();
@@ -174,8 +174,8 @@ public class BlasterGeneratorController : BasePlaceableController
     /// <summary>The empty generator collapses (its sound, a shrink to nothing), then leaves the queue, the column moving up, and goes.</summary>
     public void Destroy()
     {
-        if (isCollapsing) return;
-        isCollapsing = true;
+        if (_isCollapsing) return;
+        _isCollapsing = true;
         AudioManager.Instance?.PlaySfx(SoundType.GeneratorDestruction);
         LevelAttempt.Track(Tween.Sequence()
             .Append(Transform.ScaleTo(0f, collapseDuration).SetEase(Ease.InBack))
@@ -204,7 +204,7 @@ public class BlasterGeneratorController : BasePlaceableController
 
     private void CompleteExposeAnimation()
     {
-        if (exposeBlasterSequence is { IsActive: true } running) running.Complete();
-        exposeBlasterSequence = null;
+        if (_exposeBlasterSequence is { IsActive: true } running) running.Complete();
+        _exposeBlasterSequence = null;
     }
 }

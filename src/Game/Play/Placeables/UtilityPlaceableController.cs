@@ -17,8 +17,8 @@ public abstract class UtilityPlaceableController : BasePlaceableController
     /// <summary>How long the scissors', sword's and hammer's models take to shrink away at the end of a strike.</summary>
     public const float StrikeShrinkDuration = 0.25f;
 
-    private Tween? rotationTween;
-    private Tween? scaleTween;
+    private Tween? _rotationTween;
+    private Tween? _scaleTween;
 
     /// <summary>The utility dock that holds the tool, or none.</summary>
     public UtilityDockController? CurrentDock { get; private set; }
@@ -31,16 +31,16 @@ public abstract class UtilityPlaceableController : BasePlaceableController
     /// <summary>Stops the tool's dock-turn tween.</summary>
     public void StopRotationTween()
     {
-        if (rotationTween is { IsActive: true } running) running.Kill();
-        rotationTween = null;
+        if (_rotationTween is { IsActive: true } running) running.Kill();
+        _rotationTween = null;
     }
 
     /// <summary>Scales the tool's model to <paramref name="scale"/> over 0.25 s (out-cubic), stopping the last scale.</summary>
     public Tween Scale(Vector3 scale)
     {
-        if (scaleTween is { IsActive: true } running) running.Kill();
-        scaleTween = LevelAttempt.Track((visualTransform ?? Transform).ScaleTo(scale, ScaleDuration).SetEase(Ease.OutCubic).SetLink(GameObject));
-        return scaleTween;
+        if (_scaleTween is { IsActive: true } running) running.Kill();
+        _scaleTween = LevelAttempt.Track((visualTransform ?? Transform).ScaleTo(scale, ScaleDuration).SetEase(Ease.OutCubic).SetLink(GameObject));
+        return _scaleTween;
     }
 
     /// <summary>
@@ -58,7 +58,7 @@ public abstract class UtilityPlaceableController : BasePlaceableController
         StopRotationTween();
         var point = dock.PlacementPoint;
         LocalMove(point?.LocalPosition ?? Vector3.Zero, DockMoveDuration);
-        rotationTween = LevelAttempt.Track(Transform.LocalRotateTo(point?.LocalRotation ?? Quaternion.Identity, DockTurnDuration).SetEase(Ease.OutCubic).SetLink(GameObject));
+        _rotationTween = LevelAttempt.Track(Transform.LocalRotateTo(point?.LocalRotation ?? Quaternion.Identity, DockTurnDuration).SetEase(Ease.OutCubic).SetLink(GameObject));
         Scale(point?.LocalScale ?? Vector3.One);
         SyncIdleAnimationWithDockedSameType();
     }
@@ -107,6 +107,6 @@ public abstract class UtilityPlaceableController : BasePlaceableController
     {
         base.OnDestroy();
         StopRotationTween();
-        if (scaleTween is { IsActive: true } running) running.Kill();
+        if (_scaleTween is { IsActive: true } running) running.Kill();
     }
 }

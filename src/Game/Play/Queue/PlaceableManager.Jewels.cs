@@ -28,7 +28,7 @@ public partial class PlaceableManager
     {
         using var _ = ListPool<BlasterController>.Get(out var free);
         using var __ = ListPool<BlasterController>.Get(out var linked);
-        foreach (var placeable in placeablesInQueue)
+        foreach (var placeable in _placeablesInQueue)
         {
             switch (placeable)
             {

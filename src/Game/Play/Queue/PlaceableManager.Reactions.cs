@@ -31,7 +31,7 @@ public sealed partial class PlaceableManager
     /// <summary>The wait between two placements of the win sequence.</summary>
     public const float WinSequencePlacementInterval = 0.2f;
 
-    private Tween? rootTween;
+    private Tween? _rootTween;
 
     private void OnBoosterStarted(CurrencyType booster)
     {
@@ -40,7 +40,7 @@ public sealed partial class PlaceableManager
             case CurrencyType.Booster1:
             case CurrencyType.Booster2:
                 MoveRoot(MagnetOrShuffleRootPosition, RootMoveDuration, pause: false);
-                foreach (var placeable in placeablesInQueue)
+                foreach (var placeable in _placeablesInQueue)
                 {
                     if (placeable is not BlasterController { Row: <= BoosterRowReach } blaster) continue;
                     if (booster == CurrencyType.Booster2)
@@ -75,7 +75,7 @@ public sealed partial class PlaceableManager
             case CurrencyType.Booster1:
             case CurrencyType.Booster2:
                 MoveRoot(Vector3.Zero, MagnetOrShuffleReturnDuration, pause: true);
-                foreach (var placeable in placeablesInQueue)
+                foreach (var placeable in _placeablesInQueue)
                 {
                     if (placeable is not BlasterController { Row: <= BoosterRowReach } blaster) continue;
                     blaster.UpdateAnimationState(blaster.Row > 0 ? BlasterController.AnimationState.QueueIdle : BlasterController.AnimationState.ActiveIdle);
@@ -93,9 +93,9 @@ public sealed partial class PlaceableManager
     private void MoveRoot(Vector3 target, float duration, bool pause)
     {
         if (queueRoot is null) return;
-        if (rootTween is { IsActive: true } running) running.Kill();
+        if (_rootTween is { IsActive: true } running) running.Kill();
         var tween = queueRoot.LocalMoveTo(target, duration).SetLink(GameObject);
-        rootTween = pause ? tween.PauseGameDuringAnimation() : tween;
+        _rootTween = pause ? tween.PauseGameDuringAnimation() : tween;
     }
 
     /// <summary>The shuffle animation started: the shuffle follows after <see cref="ShuffleDelay"/>, within the level in play.</summary>
@@ -110,7 +110,7 @@ public sealed partial class PlaceableManager
     {
         AudioManager.Instance?.PlaySfx(SoundType.Shuffle);
         var candidates = new List<BasePlaceableController>();
-        foreach (var placeable in placeablesInQueue)
+        foreach (var placeable in _placeablesInQueue)
         {
             if (placeable is BlasterController { Row: <= BoosterRowReach, IsConnected: false, IsChainConnected: false, HasColorBarrel: false }) candidates.Add(placeable);
         }
@@ -159,7 +159,7 @@ public sealed partial class PlaceableManager
     {
         ArgumentNullException.ThrowIfNull(holders);
         var start = holders.Count;
-        foreach (var placeable in placeablesInQueue)
+        foreach (var placeable in _placeablesInQueue)
         {
             switch (placeable)
             {
@@ -202,7 +202,7 @@ public sealed partial class PlaceableManager
     /// </summary>
     private void OnWinSequenceStarted()
     {
-        foreach (var placeable in placeablesInQueue)
+        foreach (var placeable in _placeablesInQueue)
         {
             if (TryGetBlasterFromPlaceable(placeable, out var blaster) && !blaster!.IsTrapOpen) blaster.OpenTrapPermanently();
         }
@@ -215,7 +215,7 @@ public sealed partial class PlaceableManager
     {
         using (ListPool<BlasterController>.Get(out var chained))
         {
-            foreach (var placeable in placeablesInQueue)
+            foreach (var placeable in _placeablesInQueue)
             {
                 if (TryGetBlasterFromPlaceable(placeable, out var blaster) && blaster!.IsChainConnected) chained.Add(blaster);
             }
@@ -228,7 +228,7 @@ public sealed partial class PlaceableManager
         while (true)
         {
             BlasterController? next = null;
-            foreach (var placeable in placeablesInQueue)
+            foreach (var placeable in _placeablesInQueue)
             {
                 if (!TryGetBlasterFromPlaceable(placeable, out var blaster)) continue;
                 next = blaster;
@@ -255,7 +255,7 @@ public sealed partial class PlaceableManager
     /// </summary>
     public bool HoldsBlastersToPlace()
     {
-        foreach (var placeable in placeablesInQueue)
+        foreach (var placeable in _placeablesInQueue)
         {
             if (TryGetBlasterFromPlaceable(placeable, out _)) return true;
             if (placeable is BlasterGeneratorController { RemainingBlasterCount: > 0, IsCollapsing: false }) return true;
@@ -266,7 +266,7 @@ public sealed partial class PlaceableManager
 
     private bool AnyQueued(Func<BlasterController, bool> predicate)
     {
-        foreach (var placeable in placeablesInQueue)
+        foreach (var placeable in _placeablesInQueue)
         {
             if (TryGetBlasterFromPlaceable(placeable, out var blaster) && predicate(blaster!)) return true;
         }

@@ -34,11 +34,11 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
     /// <summary>A tool that reaches the front right after one of its kind left waits this long before it acts.</summary>
     public const float SameKindToolDelay = 0.6f;
 
-    private readonly List<BasePlaceableController> placeablesInQueue = new(128);
-    private readonly HashSet<BasePlaceableController> outsideQueue = new(128, ReferenceEqualityComparer.Instance);
-    private readonly Queue<BasePlaceableController> pendingRemovals = new();
-    private Sequence?[] shiftPlaceablesBehindSequences = [];
-    private bool isDeferringRemovals;
+    private readonly List<BasePlaceableController> _placeablesInQueue = new(128);
+    private readonly HashSet<BasePlaceableController> _outsideQueue = new(128, ReferenceEqualityComparer.Instance);
+    private readonly Queue<BasePlaceableController> _pendingRemovals = new();
+    private Sequence?[] _shiftPlaceablesBehindSequences = [];
+    private bool _isDeferringRemovals;
 
     public BulletPool? bulletPool;
 
@@ -70,33 +70,33 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
     /// <summary>Scroll speed of the shared hidden-blaster texture.</summary>
     public float hiddenBlasterMaterialScrollSpeed = 0.25f;
 
-    private Material? hiddenBlasterMaterial;
-    private Vector4 hiddenBlasterMaterialTilingAndOffset = new(1f, 1f, 0f, 0f);
+    private Material? _hiddenBlasterMaterial;
+    private Vector4 _hiddenBlasterMaterialTilingAndOffset = new(1f, 1f, 0f, 0f);
 
     /// <summary>The starting bullets of every blaster spawned in this level (generators' inner blasters not counted).</summary>
     public int totalBlasterCharge;
 
     /// <summary>Everything that still stands in the queue, in spawn order: column 0 front to back, then column 1, …</summary>
-    public List<BasePlaceableController> PlaceablesInQueue => placeablesInQueue;
+    public List<BasePlaceableController> PlaceablesInQueue => _placeablesInQueue;
 
     /// <summary>Every placeable that has left the queue during this level.</summary>
-    public HashSet<BasePlaceableController> placeablesOutsideQueue => outsideQueue;
+    public HashSet<BasePlaceableController> placeablesOutsideQueue => _outsideQueue;
 
     /// <summary>Raised once for each placeable that leaves the queue for good, after the rows behind it started forward.</summary>
     public event Action<BasePlaceableController>? OnPlaceableLeftQueue;
 
     /// <summary>True while a removal, or a forced completion of a column's shift, is being processed.</summary>
-    public bool IsDeferringRemovals => isDeferringRemovals;
+    public bool IsDeferringRemovals => _isDeferringRemovals;
 
     protected override void Awake()
     {
         base.Awake();
         PlayLayoutArt.BuildQueueScene(this);
         bulletPool ??= GameObject.Runtime.Scenes.FindObjectOfType<BulletPool>();
-        hiddenBlasterMaterial = BlasterColorDataSo.Instance?.BlasterHiddenBodyMaterial;
-        if (hiddenBlasterMaterial is not null && hiddenBlasterMaterial.HasProperty(Constants.ShaderBaseMapTilingProp))
+        _hiddenBlasterMaterial = BlasterColorDataSo.Instance?.BlasterHiddenBodyMaterial;
+        if (_hiddenBlasterMaterial is not null && _hiddenBlasterMaterial.HasProperty(Constants.ShaderBaseMapTilingProp))
         {
-            hiddenBlasterMaterialTilingAndOffset = hiddenBlasterMaterial.GetVector(Constants.ShaderBaseMapTilingProp);
+            _hiddenBlasterMaterialTilingAndOffset = _hiddenBlasterMaterial.GetVector(Constants.ShaderBaseMapTilingProp);
         }
 
         EventManager.OnBoosterStarted += OnBoosterStarted;
@@ -119,11 +119,11 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
     /// <summary>The shared hidden-blaster texture scrolls diagonally, every hidden blaster in step.</summary>
     protected override void Update()
     {
-        if (hiddenBlasterMaterial is null) return;
+        if (_hiddenBlasterMaterial is null) return;
         var offset = -Time.TimeSinceStart * hiddenBlasterMaterialScrollSpeed;
         offset -= MathF.Floor(offset);
-        var value = hiddenBlasterMaterialTilingAndOffset with { Z = offset, W = offset };
-        hiddenBlasterMaterial.SetVector(Constants.ShaderBaseMapTilingProp, value);
+        var value = _hiddenBlasterMaterialTilingAndOffset with { Z = offset, W = offset };
+        _hiddenBlasterMaterial.SetVector(Constants.ShaderBaseMapTilingProp, value);
     }
 
     /// <summary>
@@ -137,16 +137,16 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
         queueColumnCount = columns.Length;
         var start = queueStartPosition?.LocalPosition ?? Vector3.Zero;
         queueFrontLeftPosition = start with { X = -0.5f * queueSpacing.X * (queueColumnCount - 1) };
-        shiftPlaceablesBehindSequences = new Sequence?[queueColumnCount];
+        _shiftPlaceablesBehindSequences = new Sequence?[queueColumnCount];
         GeneratePlaceables(columns);
-        foreach (var placeable in placeablesInQueue)
+        foreach (var placeable in _placeablesInQueue)
         {
             if (placeable is not BlasterController blaster) continue;
             blaster.CreateConnections();
             blaster.CreateChainConnections();
         }
 
-        foreach (var placeable in placeablesInQueue)
+        foreach (var placeable in _placeablesInQueue)
         {
             if (placeable is not BlasterController blaster) continue;
             blaster.RefreshAllConnectedBlasters();
@@ -233,7 +233,7 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
         placeable.Index = index;
         placeable.Id = BasePlaceableController.FormatId(index.X, index.Y);
         placeable.GameObject.Name = placeable.Id + " " + typeof(T).Name;
-        placeablesInQueue.Add(placeable);
+        _placeablesInQueue.Add(placeable);
         // A tool waits in its cell idling, so a docked one is ready for the retries even when it never moved.
         if (placeable is UtilityPlaceableController or PropellerController or LockController) placeable.SetQueueMoveState(false);
         return placeable;
@@ -246,7 +246,7 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
     /// <summary>The first placeable of the queue made from that very record, as a blaster; none when there is none.</summary>
     public BlasterController? FindPlaceableByData(BlasterData data)
     {
-        foreach (var placeable in placeablesInQueue)
+        foreach (var placeable in _placeablesInQueue)
         {
             if (ReferenceEquals(placeable.Data, data)) return placeable as BlasterController;
         }
@@ -258,7 +258,7 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
     public BlasterController? GetFrontBlaster(int column)
     {
         BlasterController? front = null;
-        foreach (var placeable in placeablesInQueue)
+        foreach (var placeable in _placeablesInQueue)
         {
             if (placeable is not BlasterController blaster || blaster.Column != column) continue;
             if (front is null || blaster.Row < front.Row) front = blaster;
@@ -287,13 +287,13 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
     public void RemovePlaceableFromQueue(BasePlaceableController placeable)
     {
         if (placeable is null) return;
-        if (isDeferringRemovals)
+        if (_isDeferringRemovals)
         {
-            pendingRemovals.Enqueue(placeable);
+            _pendingRemovals.Enqueue(placeable);
             return;
         }
 
-        isDeferringRemovals = true;
+        _isDeferringRemovals = true;
         try
         {
             ProcessRemoval(placeable);
@@ -301,19 +301,19 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
         }
         finally
         {
-            isDeferringRemovals = false;
+            _isDeferringRemovals = false;
         }
     }
 
     private void ProcessRemoval(BasePlaceableController placeable)
     {
-        if (placeablesInQueue.Remove(placeable)) ShiftPlaceablesBehind(placeable);
-        if (outsideQueue.Add(placeable)) OnPlaceableLeftQueue?.Invoke(placeable);
+        if (_placeablesInQueue.Remove(placeable)) ShiftPlaceablesBehind(placeable);
+        if (_outsideQueue.Add(placeable)) OnPlaceableLeftQueue?.Invoke(placeable);
     }
 
     private void DrainPendingRemovals()
     {
-        while (pendingRemovals.TryDequeue(out var next)) ProcessRemoval(next);
+        while (_pendingRemovals.TryDequeue(out var next)) ProcessRemoval(next);
     }
 
     /// <summary>
@@ -322,11 +322,11 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
     /// </summary>
     public void CompleteCurrentShiftPlaceablesAnimationImmediately(int column)
     {
-        var previous = isDeferringRemovals;
-        isDeferringRemovals = true;
+        var previous = _isDeferringRemovals;
+        _isDeferringRemovals = true;
         try
         {
-            if ((uint)column < (uint)shiftPlaceablesBehindSequences.Length && shiftPlaceablesBehindSequences[column] is { IsActive: true } running) running.Complete();
+            if ((uint)column < (uint)_shiftPlaceablesBehindSequences.Length && _shiftPlaceablesBehindSequences[column] is { IsActive: true } running) running.Complete();
         }
         finally
         {
@@ -338,7 +338,7 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
                 }
                 finally
                 {
-                    isDeferringRemovals = false;
+                    _isDeferringRemovals = false;
                 }
             }
         }
@@ -352,7 +352,7 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
         for (var row = leaver.Row + 1; ; row++)
         {
             BasePlaceableController? found = null;
-            foreach (var placeable in placeablesInQueue)
+            foreach (var placeable in _placeablesInQueue)
             {
                 if (placeable.Column != column || placeable.Row != row) continue;
                 found = placeable;
@@ -367,7 +367,7 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
         for (var i = behind.Count - 1; i >= 0; i--) sequence.Join(ShiftRearPlaceableForwards(behind[i], leaver));
         sequence.AppendCallback(static () => EventManager.OnBlasterShiftingFrontCompleted.Raise());
         sequence.SetLink(GameObject);
-        if ((uint)column < (uint)shiftPlaceablesBehindSequences.Length) shiftPlaceablesBehindSequences[column] = LevelAttempt.Track(sequence);
+        if ((uint)column < (uint)_shiftPlaceablesBehindSequences.Length) _shiftPlaceablesBehindSequences[column] = LevelAttempt.Track(sequence);
         else LevelAttempt.Track(sequence);
     }
 
@@ -453,7 +453,7 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
     }
 
     /// <summary>The placeable still stands in the queue (an arrival action finds it gone when it was used or docked meanwhile).</summary>
-    public bool IsInQueue(BasePlaceableController placeable) => placeablesInQueue.Contains(placeable);
+    public bool IsInQueue(BasePlaceableController placeable) => _placeablesInQueue.Contains(placeable);
 
     private static void StartToolShift(BasePlaceableController placeable, bool front)
     {
@@ -465,7 +465,7 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
     public bool TryUseKey(KeyController key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        foreach (var placeable in placeablesInQueue)
+        foreach (var placeable in _placeablesInQueue)
         {
             if (placeable is not LockController { Row: 0, IsBeingUnlocked: false } target) continue;
             key.Unlock(target);
@@ -481,19 +481,19 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
     /// </summary>
     public void ClearPlaceables()
     {
-        foreach (var sequence in shiftPlaceablesBehindSequences)
+        foreach (var sequence in _shiftPlaceablesBehindSequences)
         {
             if (sequence is { IsActive: true }) sequence.Kill();
         }
 
-        foreach (var placeable in placeablesInQueue)
+        foreach (var placeable in _placeablesInQueue)
         {
             if (placeable.IsAlive()) DestroyImmediate(placeable.GameObject);
         }
 
-        placeablesInQueue.Clear();
-        outsideQueue.Clear();
-        pendingRemovals.Clear();
+        _placeablesInQueue.Clear();
+        _outsideQueue.Clear();
+        _pendingRemovals.Clear();
         bulletPool?.ClearBulletsInScene();
     }
 }

@@ -35,19 +35,19 @@ public class StopSignController : BasePlaceableController
     /// <summary>Shows the health left.</summary>
     public Text? hpText;
 
-    private int health;
-    private Tween? hitResetTween;
-    private PlaceableManager? queue;
+    private int _health;
+    private Tween? _hitResetTween;
+    private PlaceableManager? _queue;
     private AnimationState _state;
 
     public AnimationState State => _state;
 
-    public int Health => health;
+    public int Health => _health;
 
     /// <summary>Sets the health, shows it and idles without blending.</summary>
     public void Init(int health)
     {
-        this.health = health;
+        this._health = health;
         UpdateHealthText();
         UpdateAnimationState(AnimationState.Idle, false);
     }
@@ -74,7 +74,7 @@ public class StopSignController : BasePlaceableController
 
     public void UpdateHealthText()
     {
-        if (hpText is not null) hpText.Value = health.ToString("0", CultureInfo.InvariantCulture);
+        if (hpText is not null) hpText.Value = _health.ToString("0", CultureInfo.InvariantCulture);
     }
 
     /// <summary>
@@ -83,10 +83,10 @@ public class StopSignController : BasePlaceableController
     /// </summary>
     public void TryBreak()
     {
-        if (health <= 0) return;
-        health--;
+        if (_health <= 0) return;
+        _health--;
         UpdateHealthText();
-        if (health <= 0)
+        if (_health <= 0)
         {
             Destroy();
             return;
@@ -96,7 +96,7 @@ public class StopSignController : BasePlaceableController
         StopHitReset();
         UpdateAnimationState(AnimationState.None, false);
         UpdateAnimationState(AnimationState.Hit, false);
-        hitResetTween = LevelAttempt.Track(Tween.Sequence()
+        _hitResetTween = LevelAttempt.Track(Tween.Sequence()
             .AppendInterval(HitResetDelay)
             .AppendCallback(this, static sign => sign.UpdateAnimationState(AnimationState.Idle, true))
             .SetLink(GameObject));
@@ -119,14 +119,14 @@ public class StopSignController : BasePlaceableController
 
     protected override void OnEnable()
     {
-        queue = PlaceableManager.Instance;
-        if (queue is not null) queue.OnPlaceableLeftQueue += OnPlaceableLeftQueue;
+        _queue = PlaceableManager.Instance;
+        if (_queue is not null) _queue.OnPlaceableLeftQueue += OnPlaceableLeftQueue;
     }
 
     protected override void OnDisable()
     {
-        if (queue is not null) queue.OnPlaceableLeftQueue -= OnPlaceableLeftQueue;
-        queue = null;
+        if (_queue is not null) _queue.OnPlaceableLeftQueue -= OnPlaceableLeftQueue;
+        _queue = null;
     }
 
     private void OnPlaceableLeftQueue(BasePlaceableController placeable)
@@ -136,8 +136,8 @@ public class StopSignController : BasePlaceableController
 
     private void StopHitReset()
     {
-        if (hitResetTween is { IsActive: true } running) running.Kill();
-        hitResetTween = null;
+        if (_hitResetTween is { IsActive: true } running) running.Kill();
+        _hitResetTween = null;
     }
 
     protected override void OnDestroy()

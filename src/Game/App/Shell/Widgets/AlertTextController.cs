@@ -12,7 +12,7 @@ public sealed class AlertTextController : Behaviour
     public const float PopDuration = 0.15f;
     public const float StayDuration = 2.5f;
 
-    private Sequence? activeSequence;
+    private Sequence? _activeSequence;
     private int _shownFrame = -1;
 
     /// <summary>The part that scales; the object itself when none is set.</summary>
@@ -25,14 +25,14 @@ public sealed class AlertTextController : Behaviour
         GameObject.SetActive(true);
         CanHideWithClick = true;
         _shownFrame = Time.FrameCount;
-        activeSequence?.Kill();
+        _activeSequence?.Kill();
         var toaster = Toaster ?? Transform;
         toaster.LocalScale = Vector3.Zero;
         var sequence = Tween.Sequence();
         sequence.Append(toaster.ScaleTo(1f, PopDuration).SetEase(Ease.OutBack));
         sequence.AppendInterval(StayDuration);
         sequence.AppendCallback(PlayHide);
-        activeSequence = sequence.SetUpdate(true).SetLink(GameObject);
+        _activeSequence = sequence.SetUpdate(true).SetLink(GameObject);
     }
 
     protected override void Update()
@@ -41,7 +41,7 @@ public sealed class AlertTextController : Behaviour
         // together): only a later press sends it away.
         if (!CanHideWithClick || Time.FrameCount == _shownFrame || !Input.GetMouseButtonDown(0)) return;
         CanHideWithClick = false;
-        activeSequence?.Kill();
+        _activeSequence?.Kill();
         PlayHide();
     }
 
@@ -52,6 +52,6 @@ public sealed class AlertTextController : Behaviour
         var sequence = Tween.Sequence();
         sequence.Append(toaster.ScaleTo(0f, PopDuration));
         sequence.AppendCallback(() => GameObject.SetActive(false));
-        activeSequence = sequence.SetUpdate(true).SetLink(GameObject);
+        _activeSequence = sequence.SetUpdate(true).SetLink(GameObject);
     }
 }

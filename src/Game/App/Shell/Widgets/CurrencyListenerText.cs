@@ -10,8 +10,8 @@ namespace VoxelVolley.Game.App.Shell.Widgets;
 /// </summary>
 public sealed class CurrencyListenerText : Behaviour
 {
-    private ObservableLong? observed;
-    private Text? text;
+    private ObservableLong? _observed;
+    private Text? _text;
 
     public CurrencyType CurrencyType { get; set; } = CurrencyType.Coin;
 
@@ -21,7 +21,7 @@ public sealed class CurrencyListenerText : Behaviour
     public static string Format(long amount, bool showLettered) =>
         showLettered ? Utilities.AbbreviateNumber(amount, 2) : amount.ToString(CultureInfo.InvariantCulture);
 
-    protected override void Awake() => text = GetComponent<Text>();
+    protected override void Awake() => _text = GetComponent<Text>();
 
     protected override void OnEnable()
     {
@@ -31,19 +31,19 @@ public sealed class CurrencyListenerText : Behaviour
             return;
         }
 
-        observed = currencies.GetCurrency(CurrencyType);
-        observed.OnValueChanged += Show;
-        Show(observed.Value);
+        _observed = currencies.GetCurrency(CurrencyType);
+        _observed.OnValueChanged += Show;
+        Show(_observed.Value);
     }
 
     protected override void OnDisable()
     {
-        if (observed is not null) observed.OnValueChanged -= Show;
-        observed = null;
+        if (_observed is not null) _observed.OnValueChanged -= Show;
+        _observed = null;
     }
 
     private void Show(long amount)
     {
-        if (text is not null) text.Value = Format(amount, ShowLettered);
+        if (_text is not null) _text.Value = Format(amount, ShowLettered);
     }
 }

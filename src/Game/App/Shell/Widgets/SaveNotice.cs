@@ -14,7 +14,7 @@ public sealed class SaveNotice : Behaviour
     public const string FailingIcon = "cross";
     public const string WorksAgainIcon = "check";
 
-    private FilePreferenceStore? store;
+    private FilePreferenceStore? _store;
 
     /// <summary>The toast that shows the message.</summary>
     public AlertTextController? Toast { get; set; }
@@ -28,15 +28,15 @@ public sealed class SaveNotice : Behaviour
 
     protected override void Start()
     {
-        store = EngineRuntime.Current.Preferences as FilePreferenceStore;
-        if (store is null) return;
-        store.SaveProblemChanged += OnSaveProblemChanged;
-        if (store.SaveProblem is not null) Show(FailingText, FailingIcon);
+        _store = EngineRuntime.Current.Preferences as FilePreferenceStore;
+        if (_store is null) return;
+        _store.SaveProblemChanged += OnSaveProblemChanged;
+        if (_store.SaveProblem is not null) Show(FailingText, FailingIcon);
     }
 
     protected override void OnDestroy()
     {
-        if (store is not null) store.SaveProblemChanged -= OnSaveProblemChanged;
+        if (_store is not null) _store.SaveProblemChanged -= OnSaveProblemChanged;
     }
 
     private void OnSaveProblemChanged(string? problem)

@@ -9,51 +9,51 @@ namespace VoxelVolley.Game.App.Shell.Widgets;
 /// </summary>
 public sealed class SlicedFilledImage : Graphic
 {
-    private Sprite? sprite;
-    private Sprite? overrideSprite;
-    private FillDirection fillDirection;
-    private float fillAmount = 1f;
-    private bool fillCenter = true;
-    private float pixelsPerUnitMultiplier = 1f;
+    private Sprite? _sprite;
+    private Sprite? _overrideSprite;
+    private FillDirection _fillDirection;
+    private float _fillAmount = 1f;
+    private bool _fillCenter = true;
+    private float _pixelsPerUnitMultiplier = 1f;
 
     public Sprite? Sprite
     {
-        get => sprite;
-        set => Set(ref sprite, value);
+        get => _sprite;
+        set => Set(ref _sprite, value);
     }
 
     /// <summary>Shown instead of <see cref="Sprite"/> while set.</summary>
     public Sprite? OverrideSprite
     {
-        get => overrideSprite;
-        set => Set(ref overrideSprite, value);
+        get => _overrideSprite;
+        set => Set(ref _overrideSprite, value);
     }
 
-    public Sprite? ActiveSprite => overrideSprite ?? sprite;
+    public Sprite? ActiveSprite => _overrideSprite ?? _sprite;
 
     public FillDirection FillDirection
     {
-        get => fillDirection;
-        set => Set(ref fillDirection, value);
+        get => _fillDirection;
+        set => Set(ref _fillDirection, value);
     }
 
     /// <summary>0 to 1; a value outside is clamped, and storing the same value again rebuilds nothing.</summary>
     public float FillAmount
     {
-        get => fillAmount;
-        set => Set(ref fillAmount, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f));
+        get => _fillAmount;
+        set => Set(ref _fillAmount, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f));
     }
 
     public bool FillCenter
     {
-        get => fillCenter;
-        set => Set(ref fillCenter, value);
+        get => _fillCenter;
+        set => Set(ref _fillCenter, value);
     }
 
     public float PixelsPerUnitMultiplier
     {
-        get => pixelsPerUnitMultiplier;
-        set => Set(ref pixelsPerUnitMultiplier, MathF.Max(0.01f, value));
+        get => _pixelsPerUnitMultiplier;
+        set => Set(ref _pixelsPerUnitMultiplier, MathF.Max(0.01f, value));
     }
 
     /// <summary>Hits land only where the sprite's alpha is at least this; 0 takes the whole rectangle.</summary>
@@ -73,8 +73,8 @@ public sealed class SlicedFilledImage : Graphic
 
     protected override void OnPopulateMesh(UIMesh mesh, Rect rect)
     {
-        if (fillAmount <= 0f) return;
-        var clip = FilledRect(rect, fillDirection, fillAmount);
+        if (_fillAmount <= 0f) return;
+        var clip = FilledRect(rect, _fillDirection, _fillAmount);
         var active = ActiveSprite;
         if (active is null)
         {
@@ -89,7 +89,7 @@ public sealed class SlicedFilledImage : Graphic
             return;
         }
 
-        UIGeometry.AddSliced(mesh, rect, active, Color, UIGeometry.UnitsPerPixel(active, pixelsPerUnitMultiplier), fillCenter, clip);
+        UIGeometry.AddSliced(mesh, rect, active, Color, UIGeometry.UnitsPerPixel(active, _pixelsPerUnitMultiplier), _fillCenter, clip);
     }
 
     private void Set<T>(ref T field, T value)

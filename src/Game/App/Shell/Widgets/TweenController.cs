@@ -9,7 +9,7 @@ namespace VoxelVolley.Game.App.Shell.Widgets;
 /// </summary>
 public sealed class TweenController : Behaviour
 {
-    private Sequence? sequence;
+    private Sequence? _sequence;
 
     public SequenceType Type { get; set; }
 
@@ -17,14 +17,14 @@ public sealed class TweenController : Behaviour
 
     public float TweenInterval { get; set; } = 1.5f;
 
-    public Sequence? Sequence => sequence;
+    public Sequence? Sequence => _sequence;
 
     public void PauseTween() => Rewind();
 
     public void ResumeTween()
     {
         Rewind();
-        sequence = Build();
+        _sequence = Build();
     }
 
     protected override void OnEnable() => ResumeTween();
@@ -61,8 +61,8 @@ public sealed class TweenController : Behaviour
 
     private void Rewind()
     {
-        sequence?.Kill();
-        sequence = null;
+        _sequence?.Kill();
+        _sequence = null;
         Transform.LocalEulerAngles = Vector3.Zero;
         Transform.LocalScale = Vector3.One;
     }

@@ -8,27 +8,27 @@ namespace VoxelVolley.Game.App.Shell.Widgets;
 /// </summary>
 public sealed class VideoPlayerLifecycleGuard : Behaviour
 {
-    private IVideoPlayback? player;
-    private bool wasPlaying;
+    private IVideoPlayback? _player;
+    private bool _wasPlaying;
 
     /// <summary>The video this guard looks after; none on the desktop.</summary>
     public IVideoPlayback? Player
     {
-        get => player;
-        set => player = value;
+        get => _player;
+        set => _player = value;
     }
 
     protected override void OnApplicationPause(bool pauseStatus)
     {
-        if (player is null) return;
+        if (_player is null) return;
         if (pauseStatus)
         {
-            wasPlaying = player.IsPlaying;
-            if (wasPlaying) player.Stop();
+            _wasPlaying = _player.IsPlaying;
+            if (_wasPlaying) _player.Stop();
             return;
         }
 
-        if (wasPlaying && IsActiveAndEnabled) player.Play();
-        wasPlaying = false;
+        if (_wasPlaying && IsActiveAndEnabled) _player.Play();
+        _wasPlaying = false;
     }
 }
