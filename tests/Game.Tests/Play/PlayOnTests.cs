@@ -273,7 +273,7 @@ public sealed class PlayOnTests : GameFixture
         { CurrencyType.Booster2, Vector3.Zero, true, false, false },
         { CurrencyType.Booster3, DockManager.DocksRootBoosterOffset, true, true, true },
         { CurrencyType.Booster3, DockManager.DocksRootBoosterOffset, true, true, false },
-        { CurrencyType.Booster4, DockManager.DocksRootVacuumOffset, false, false, false },
+        { CurrencyType.Booster4, DockBoosterReactions.DocksRootVacuumOffset, false, false, false },
         { CurrencyType.PreBooster1, Vector3.Zero, false, false, true },
     };
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.Art;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
@@ -17,9 +18,10 @@ namespace VoxelVolley.Game.Play.Docks;
 /// The dock row, a scene manager: owns every dock of a level (the blaster row built per level, the ghost and
 /// pilot docks of the scene and the utility docks made on demand), decides whether a tapped blaster (with the
 /// blasters roped to it) can be placed and into which docks, and gives the counts that the level state, the
-/// board, the blasters, haptics and the screens read.
+/// board, the blasters, haptics and the screens read. Its parts: the play-on (<see cref="DockPlayOn"/>), the extra
+/// slot (<see cref="DockExtraSlot"/>) and how the row makes way for boosters (<see cref="DockBoosterReactions"/>).
 /// </summary>
-public sealed partial class DockManager : SingletonBehaviour<DockManager>
+public sealed class DockManager : SingletonBehaviour<DockManager>
 {
     public const int DefaultUsableGhostDockCount = 6;
     public const float GhostDockLayoutDuration = 0.25f;
@@ -29,12 +31,12 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
     public const float MagnetPlacementDelay = 0.6f;
 
     public static readonly Vector3 DocksRootBoosterOffset = new(0f, 1.5f, -0.7f);
-    public static readonly Vector3 ExtraSlotActivationPunch = new(0.2f, 0.2f, 0.2f);
-    public const float ExtraSlotActivationPunchDuration = 0.3f;
 
     private readonly List<BaseBlasterDockController> _allBlasterDocks = new();
     private readonly List<UtilityDockController> _utilityDocks = new();
-    private Vector3[] _pilotBlasterDocksDefaultLocalPositions = [];
+    private readonly DockPlayOn _playOn;
+    private readonly DockExtraSlot _extraSlot;
+    private readonly DockBoosterReactions _boosterReactions;
     private Vector3[] _ghostDocksDefaultLocalPositions = [];
     private Tween?[] _ghostDockLayoutTweens = [];
     private VibrationManager? _haptics;
@@ -76,14 +78,25 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
     /// <summary>The utility docks, newest first.</summary>
     public IReadOnlyList<UtilityDockController> UtilityDocks => _utilityDocks;
 
+    public DockManager()
+    {
+        _playOn = new DockPlayOn(this);
+        _extraSlot = new DockExtraSlot(this);
+        _boosterReactions = new DockBoosterReactions(this);
+    }
+
     /// <summary>The extra slot was added in this level.</summary>
-    public bool IsExtraSlotUsed { get; internal set; }
+    public bool IsExtraSlotUsed
+    {
+        get => _extraSlot.IsUsed;
+        internal set => _extraSlot.IsUsed = value;
+    }
 
     /// <summary>The remote switch that puts the extra-slot booster on the dock row, as read at the level load.</summary>
-    public bool IsExtraSlotOnDock { get; private set; }
+    public bool IsExtraSlotOnDock => _extraSlot.IsOnDock;
 
     /// <summary>The extra-slot placeholder at the end of the row, or none.</summary>
-    public BlasterDockController? ExtraSlotPlaceholderDock { get; private set; }
+    public BlasterDockController? ExtraSlotPlaceholderDock => _extraSlot.Placeholder;
 
     /// <summary>Docks holding a blaster that is firing.</summary>
     public int ShootingBlasterCount
@@ -127,7 +140,7 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
     {
         base.Awake();
         PlayLayoutArt.BuildDockScene(this);
-        _pilotBlasterDocksDefaultLocalPositions = PilotBlasterDocks.Select(d => d.Transform.LocalPosition).ToArray();
+        _boosterReactions.RememberRestPlaces();
         _ghostDocksDefaultLocalPositions = ghostDocks.Select(d => d.Transform.LocalPosition).ToArray();
         _ghostDockLayoutTweens = new Tween?[ghostDocks.Length];
         _haptics = GameObject.Runtime.Scenes.FindObjectOfType<VibrationManager>();
@@ -146,14 +159,16 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
     {
         EventManager.OnDockEmptied += OnDockEmptied;
         EventManager.OnBlasterShiftingFrontCompleted += OnBlasterShiftingFrontCompletedHandler;
-        SubscribePlayOn();
+        _playOn.Subscribe();
+        _boosterReactions.Subscribe();
     }
 
     protected override void OnDisable()
     {
         EventManager.OnDockEmptied -= OnDockEmptied;
         EventManager.OnBlasterShiftingFrontCompleted -= OnBlasterShiftingFrontCompletedHandler;
-        UnsubscribePlayOn();
+        _playOn.Unsubscribe();
+        _boosterReactions.Unsubscribe();
     }
 
     /// <summary>
@@ -164,9 +179,7 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
     public void Initialize(SoLevelData levelData)
     {
         ArgumentNullException.ThrowIfNull(levelData);
-        IsExtraSlotUsed = false;
-        IsExtraSlotOnDock = RemoteConfigManager.Instance?.IsExtraSlotBoosterEnabledOnDock.Value ?? false;
-        var withPlaceholder = IsExtraSlotOnDock && IsExtraSlotBoosterUnlocked();
+        var withPlaceholder = _extraSlot.Prepare();
         var count = Math.Max(0, levelData.dockCount);
         var layoutCount = withPlaceholder ? count + 1 : count;
         var ivy = levelData.HasIvyLock();
@@ -179,13 +192,7 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
         }
 
         BlasterDocks = docks;
-        if (withPlaceholder)
-        {
-            var placeholder = MakeBlasterDock(count, layoutCount);
-            placeholder.Init(true, false);
-            placeholder.SetExtraSlotPlusVisible(true);
-            ExtraSlotPlaceholderDock = placeholder;
-        }
+        if (withPlaceholder) _extraSlot.MakePlaceholder(count, layoutCount);
 
         _allBlasterDocks.Clear();
         _allBlasterDocks.AddRange(docks);
@@ -193,7 +200,7 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
         _allBlasterDocks.AddRange(PilotBlasterDocks);
     }
 
-    private BlasterDockController MakeBlasterDock(int index, int layoutCount)
+    internal BlasterDockController MakeBlasterDock(int index, int layoutCount)
     {
         var template = blasterDockPrefab ?? throw new InvalidOperationException("The dock row has no blaster dock template.");
         var dock = template.Instantiate<BlasterDockController>(docksRoot ?? Transform);
@@ -201,6 +208,22 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
         dock.Transform.LocalPosition = GetBlasterDockLocalPosition(index, layoutCount);
         return dock;
     }
+
+    /// <summary>Puts <paramref name="dock"/> at the end of the blaster row, among the docks that can hold a blaster.</summary>
+    internal void AddToRow(BlasterDockController dock)
+    {
+        var docks = new BlasterDockController[BlasterDocks.Length + 1];
+        Array.Copy(BlasterDocks, docks, BlasterDocks.Length);
+        docks[^1] = dock;
+        BlasterDocks = docks;
+        _allBlasterDocks.Add(dock);
+    }
+
+    /// <summary>A play-on was bought: it runs within the level in play.</summary>
+    public void OnPlayOnRequestedHandler(PlayOnOffer offer) => _playOn.OnPlayOnRequested(offer);
+
+    /// <summary>One more blaster dock at the end of the row for the rest of the level; callers check <see cref="IsExtraSlotUsed"/> first.</summary>
+    public void AddExtraSlot() => _extraSlot.Add();
 
     /// <summary>Level teardown: docked placeables are destroyed at once (no empty-dock event), the row goes, the ghost docks return to their places.</summary>
     public void ClearDocks()
@@ -212,11 +235,9 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
             if (dock.IsAlive()) DestroyImmediate(dock.GameObject);
         }
 
-        if (ExtraSlotPlaceholderDock is { } placeholder && placeholder.IsAlive()) DestroyImmediate(placeholder.GameObject);
-        ExtraSlotPlaceholderDock = null;
+        _extraSlot.Clear();
         BlasterDocks = [];
         _allBlasterDocks.Clear();
-        IsExtraSlotUsed = false;
         for (var i = 0; i < ghostDocks.Length; i++)
         {
             if (_ghostDockLayoutTweens[i] is { IsActive: true } layout) layout.Kill();
@@ -224,7 +245,7 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
             ghostDocks[i].Transform.LocalPosition = _ghostDocksDefaultLocalPositions[i];
         }
 
-        ResetBoosterReactions();
+        _boosterReactions.Reset();
     }
 
     /// <summary>How many blasters a play-on asking for <paramref name="requested"/> moves: at most the occupied blaster docks and the empty ghost docks.</summary>
@@ -345,24 +366,10 @@ public sealed partial class DockManager : SingletonBehaviour<DockManager>
     }
 
     /// <summary>The extra-slot booster's first record is unlocked at the current level.</summary>
-    public static bool IsExtraSlotBoosterUnlocked()
-    {
-        var records = SoHolder.Instance?.BoosterSo?.boosterData;
-        if (records is null) return false;
-        foreach (var record in records)
-        {
-            if (record is not null && record.boosterType == CurrencyType.Booster5) return record.unlockLevel <= LevelManager.LevelNumber.Value;
-        }
-
-        return false;
-    }
+    public static bool IsExtraSlotBoosterUnlocked() => DockExtraSlot.IsBoosterUnlocked();
 
     /// <summary>True when the placeholder exists and the node is it or lies under it.</summary>
-    public bool IsExtraSlotPlaceholder(Transform? hit)
-    {
-        if (hit is null || ExtraSlotPlaceholderDock is not { } placeholder || !placeholder.IsAlive()) return false;
-        return ReferenceEquals(hit, placeholder.Transform) || hit.IsChildOf(placeholder.Transform);
-    }
+    public bool IsExtraSlotPlaceholder(Transform? hit) => _extraSlot.IsPlaceholder(hit);
 
     /// <summary>Docks a tool that reached the front row in the oldest free utility dock (a new one when all are taken) and takes it out of the queue.</summary>
     public void PlaceUtility(UtilityPlaceableController placeable)
