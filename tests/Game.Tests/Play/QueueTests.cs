@@ -281,10 +281,10 @@ public sealed class QueueTests : GameFixture
             fixedBefore = PlaceableManager.Instance.PlaceablesInQueue.Skip(4).Select(p => p.Index.ToString()).ToList();
             EventManager.OnShuffleAnimationStarted.Raise();
         });
-        game.Host.StepSeconds(PlaceableManager.ShuffleDelay - 0.05f);
+        game.Host.StepSeconds(QueueBoosterReactions.ShuffleDelay - 0.05f);
         var early = free.Select(p => p.Index.ToString()).ToList();
         Assert.Equal(before, early);
-        game.Host.StepSeconds(0.1f + PlaceableManager.ShuffleMoveDuration);
+        game.Host.StepSeconds(0.1f + QueueBoosterReactions.ShuffleMoveDuration);
         List<string> after = [], fixedAfter = [];
         var settled = 0;
         game.Host.RunOnMainThread(() =>
@@ -349,7 +349,7 @@ public sealed class QueueTests : GameFixture
         Load(Queue(3, [Blaster(), new BlasterData { color = ColorType.Blue, bulletCount = 2, iceHp = 1 }], [Blaster()]));
         var root = Queue.queueRoot!;
         Host.RunOnMainThread(() => EventManager.OnBoosterStarted.Raise(booster));
-        Host.StepSeconds(PlaceableManager.RootMoveDuration + 0.02f);
+        Host.StepSeconds(QueueBoosterReactions.RootMoveDuration + 0.02f);
         Assert.Equal(new Vector3(x, y, z), root.LocalPosition);
         var front = (BlasterController)Queue.PlaceablesInQueue[0];
         var iced = (BlasterController)Queue.PlaceablesInQueue[1];

@@ -181,8 +181,8 @@ public sealed class ToolTests : GameFixture
 
             var times = struck.Where(t => t is not null).Select(t => t!.Value).Order().ToArray();
             Assert.Equal(2, times.Length);
-            Assert.InRange(times[0], 0f, PlaceableManager.DockedToolRetryInterval + Dt);
-            Assert.InRange(times[1] - times[0], 2 * PlaceableManager.DockedToolRetryInterval - Dt, 2 * PlaceableManager.DockedToolRetryInterval + Dt);
+            Assert.InRange(times[0], 0f, QueueToolUse.DockedToolRetryInterval + Dt);
+            Assert.InRange(times[1] - times[0], 2 * QueueToolUse.DockedToolRetryInterval - Dt, 2 * QueueToolUse.DockedToolRetryInterval + Dt);
 
             ClearLevel();
             Host.StepSeconds(1f); // passes over empty docks find nothing to try

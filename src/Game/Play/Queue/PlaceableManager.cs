@@ -17,10 +17,12 @@ namespace VoxelVolley.Game.Play.Queue;
 /// The queue of placeables, a scene manager and the queue's one owner: builds the level's columns of blasters,
 /// generators and tools, keeps what still stands in the queue, takes placeables out (deferring a removal asked
 /// for while another is processed), moves the rows behind a leaver forward with the arrival actions of the front
-/// row, and announces every placeable that leaves exactly once. It also reacts to the boosters, shuffles, takes
-/// bullets away from blasters that did not fire them, and empties itself into the docks in the win sequence.
+/// row, and announces every placeable that leaves exactly once, and takes bullets away from blasters that did
+/// not fire them. Its parts: the tools (<see cref="QueueToolUse"/>), the jewel heists (<see cref="QueueJewelHeists"/>),
+/// the booster reactions and the shuffle (<see cref="QueueBoosterReactions"/>) and the win sequence
+/// (<see cref="QueueWinSequence"/>).
 /// </summary>
-public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManager>
+public sealed class PlaceableManager : SingletonBehaviour<PlaceableManager>
 {
     /// <summary>Rows 0 to 2 are in view: blasters that move within them play their animated shift.</summary>
     public const int VisibleRowCount = 3;
@@ -39,6 +41,10 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
     private readonly Queue<BasePlaceableController> _pendingRemovals = new();
     private Sequence?[] _shiftPlaceablesBehindSequences = [];
     private bool _isDeferringRemovals;
+    private readonly QueueToolUse _tools;
+    private readonly QueueJewelHeists _jewelHeists;
+    private readonly QueueBoosterReactions _boosterReactions;
+    private readonly QueueWinSequence _winSequence;
 
     public BulletPool? bulletPool;
 
@@ -88,6 +94,14 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
     /// <summary>True while a removal, or a forced completion of a column's shift, is being processed.</summary>
     public bool IsDeferringRemovals => _isDeferringRemovals;
 
+    public PlaceableManager()
+    {
+        _tools = new QueueToolUse(this);
+        _jewelHeists = new QueueJewelHeists(this);
+        _boosterReactions = new QueueBoosterReactions(this);
+        _winSequence = new QueueWinSequence(this);
+    }
+
     protected override void Awake()
     {
         base.Awake();
@@ -99,21 +113,15 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
             _hiddenBlasterMaterialTilingAndOffset = _hiddenBlasterMaterial.GetVector(Constants.ShaderBaseMapTilingProp);
         }
 
-        EventManager.OnBoosterStarted += OnBoosterStarted;
-        EventManager.OnBoosterUsed += OnBoosterCancelledOrUsed;
-        EventManager.OnBoosterCancelled += OnBoosterCancelledOrUsed;
-        EventManager.OnShuffleAnimationStarted += OnShuffleAnimationStartedHandler;
-        EventManager.OnWinSequenceStarted += OnWinSequenceStarted;
-        StartToolRetryRoutines();
+        _boosterReactions.Subscribe();
+        EventManager.OnWinSequenceStarted += _winSequence.OnWinSequenceStarted;
+        _tools.StartRetryRoutines();
     }
 
     protected override void OnDestroy()
     {
-        EventManager.OnBoosterStarted -= OnBoosterStarted;
-        EventManager.OnBoosterUsed -= OnBoosterCancelledOrUsed;
-        EventManager.OnBoosterCancelled -= OnBoosterCancelledOrUsed;
-        EventManager.OnShuffleAnimationStarted -= OnShuffleAnimationStartedHandler;
-        EventManager.OnWinSequenceStarted -= OnWinSequenceStarted;
+        _boosterReactions.Unsubscribe();
+        EventManager.OnWinSequenceStarted -= _winSequence.OnWinSequenceStarted;
     }
 
     /// <summary>The shared hidden-blaster texture scrolls diagonally, every hidden blaster in step.</summary>
@@ -153,7 +161,7 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
             blaster.RefreshAllChainedBlasters();
         }
 
-        if (AreJewelHeistsActive()) DistributeJewelHeists();
+        if (QueueJewelHeists.AreJewelHeistsActive()) DistributeJewelHeists();
     }
 
     /// <summary>Spawns the grid: every column from 0 and every entry of it from the front, by its kind.</summary>
@@ -496,4 +504,97 @@ public sealed partial class PlaceableManager : SingletonBehaviour<PlaceableManag
         _pendingRemovals.Clear();
         bulletPool?.ClearBulletsInScene();
     }
+
+    /// <summary>Puts a jewel on a quarter of the blasters that may carry one (see <see cref="QueueJewelHeists"/>).</summary>
+    public void DistributeJewelHeists() => _jewelHeists.DistributeJewelHeists();
+
+    /// <summary>Rearranges the front blasters that move freely (see <see cref="QueueBoosterReactions"/>).</summary>
+    public void ShufflePlaceables() => _boosterReactions.ShufflePlaceables();
+
+    /// <summary>Whether the queue still holds a blaster for the win sequence to place.</summary>
+    public bool HoldsBlastersToPlace() => _winSequence.HoldsBlastersToPlace();
+
+    /// <summary>Scissors cut the first gift wrapper that shows a cut point; false, with nothing changed, when none does.</summary>
+    public bool TryUseScissors(ScissorsController scissors) => _tools.TryUseScissors(scissors);
+
+    /// <summary>A sword strikes the first shield that shows a hit point; false, with nothing changed, when none does.</summary>
+    public bool TryUseSword(SwordController sword) => _tools.TryUseSword(sword);
+
+    /// <summary>A hammer strikes the standing wall nearest the camera; false, with nothing changed, when the board shows none.</summary>
+    public bool TryUseHammer(HammerController hammer) => _tools.TryUseHammer(hammer);
+
+    /// <summary>A propeller flies at the voxel the board picks; false, with nothing changed, when no voxel is left.</summary>
+    public bool TryUsePropeller(PropellerController propeller) => _tools.TryUsePropeller(propeller);
+
+    /// <summary>A machete is always used: it leaves the queue and cuts.</summary>
+    public void UseMachete(MacheteController machete) => _tools.UseMachete(machete);
+
+    public IEnumerator TryUseScissorsInDocksContinuouslyRoutine() => _tools.TryUseScissorsInDocksContinuouslyRoutine();
+
+    public IEnumerator TryUseSwordInDocksContinuouslyRoutine() => _tools.TryUseSwordInDocksContinuouslyRoutine();
+
+    public IEnumerator TryUseHammerInDocksContinuouslyRoutine() => _tools.TryUseHammerInDocksContinuouslyRoutine();
+
+    /// <summary>
+    /// Takes <paramref name="bulletCount"/> bullets of a colour from the blasters that hold it (now or as their
+    /// coming colour) and still have bullets: the queued ones and the generators' inner ones rear rows first,
+    /// then the docked ones in dock order; the whole order is reversed unless <paramref name="startFromRearRows"/>.
+    /// Bullets that no blaster holds are reported as a warning.
+    /// </summary>
+    public void ConsumeBulletsOfQueuedBlastersExternally(ColorType colorType, int bulletCount, bool startFromRearRows)
+    {
+        using var _ = ListPool<BlasterController>.Get(out var holders);
+        CollectHolders(colorType, holders);
+        if (!startFromRearRows) holders.Reverse();
+        var remaining = bulletCount;
+        foreach (var blaster in holders)
+        {
+            if (remaining <= 0) break;
+            if (!blaster.IsAlive()) continue;
+            remaining -= blaster.ConsumeBulletsExternally(colorType, remaining);
+        }
+
+        if (remaining > 0) Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} couldn't decrement all bullets, {1} {2} remained! ", nameof(ConsumeBulletsOfQueuedBlastersExternally), colorType, remaining), this);
+    }
+
+    /// <summary>The blasters that would give up bullets of a colour, in the order taken from the rear rows.</summary>
+    public void CollectHolders(ColorType colorType, List<BlasterController> holders)
+    {
+        ArgumentNullException.ThrowIfNull(holders);
+        var start = holders.Count;
+        foreach (var placeable in _placeablesInQueue)
+        {
+            switch (placeable)
+            {
+                case BlasterController blaster when Holds(blaster, colorType):
+                    holders.Add(blaster);
+                    break;
+                case BlasterGeneratorController generator:
+                    for (var i = generator.RemainingBlasters.Count - 1; i >= 0; i--)
+                    {
+                        if (Holds(generator.RemainingBlasters[i], colorType)) holders.Add(generator.RemainingBlasters[i]);
+                    }
+
+                    break;
+            }
+        }
+
+        // Stable, rear rows first; a generator's inner blasters stand in row 0.
+        var queued = holders.GetRange(start, holders.Count - start);
+        var ordered = queued.Select((blaster, order) => (blaster, order))
+            .OrderByDescending(entry => entry.blaster.Owner is BlasterGeneratorController ? 0 : entry.blaster.Row)
+            .ThenBy(entry => entry.order)
+            .Select(entry => entry.blaster)
+            .ToList();
+        holders.RemoveRange(start, holders.Count - start);
+        holders.AddRange(ordered);
+        if (DockManager.Instance is not { } docks) return;
+        foreach (var dock in docks.AllBlasterDocks)
+        {
+            if (dock.DockedPlaceable is { } blaster && Holds(blaster, colorType)) holders.Add(blaster);
+        }
+    }
+
+    private static bool Holds(BlasterController blaster, ColorType colorType) =>
+        blaster.CurrentBulletCount > 0 && (blaster.ColorType == colorType || blaster.SecondaryColorType == colorType);
 }

@@ -9,9 +9,13 @@ using VoxelVolley.Game.Play.Placeables;
 
 namespace VoxelVolley.Game.Play.Queue;
 
-// The jewel heist: which blasters of a freshly built queue carry a jewel.
-public partial class PlaceableManager
+/// <summary>The jewel heist: which blasters of a freshly built queue carry a jewel. Part of the <see cref="PlaceableManager"/>.</summary>
+public sealed class QueueJewelHeists
 {
+    private readonly PlaceableManager _queue;
+
+    public QueueJewelHeists(PlaceableManager queue) => _queue = queue ?? throw new ArgumentNullException(nameof(queue));
+
     /// <summary>Jewel heists run from the remote unlock level on, while the star challenge still has a challenge to fill.</summary>
     public static bool AreJewelHeistsActive()
     {
@@ -28,7 +32,7 @@ public partial class PlaceableManager
     {
         using var _ = ListPool<BlasterController>.Get(out var free);
         using var __ = ListPool<BlasterController>.Get(out var linked);
-        foreach (var placeable in _placeablesInQueue)
+        foreach (var placeable in _queue.PlaceablesInQueue)
         {
             switch (placeable)
             {
@@ -46,7 +50,7 @@ public partial class PlaceableManager
         free.AddRange(linked);
         var count = free.Count / 4;
         for (var i = 0; i < count; i++) free[i].CreateJewelHeist();
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Jewel candidate count = {0}\nSpawned jewel count = {1}", free.Count, count), this);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Jewel candidate count = {0}\nSpawned jewel count = {1}", free.Count, count), _queue);
     }
 
     private static void SortJewelCandidate(BlasterController blaster, List<BlasterController> free, List<BlasterController> linked)

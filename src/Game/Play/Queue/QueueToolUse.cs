@@ -8,11 +8,18 @@ using VoxelVolley.Game.Play.Tools;
 
 namespace VoxelVolley.Game.Play.Queue;
 
-// The queue's side of the tools: what each one acts on, using it, and trying the tools that wait in utility docks again.
-public sealed partial class PlaceableManager
+/// <summary>
+/// The queue's side of the tools: what each one acts on, using it, and trying the tools that wait in utility docks
+/// again. Part of the <see cref="PlaceableManager"/>.
+/// </summary>
+public sealed class QueueToolUse
 {
     /// <summary>The docked scissors, swords and hammers are tried again this often; a used one is followed no sooner than twice this.</summary>
     public const float DockedToolRetryInterval = 0.25f;
+
+    private readonly PlaceableManager _queue;
+
+    public QueueToolUse(PlaceableManager queue) => _queue = queue ?? throw new ArgumentNullException(nameof(queue));
 
     /// <summary>
     /// Scissors cut the first gift wrapper of the board with cuts left that shows enough of itself for a cut
@@ -43,7 +50,7 @@ public sealed partial class PlaceableManager
         foreach (var shield in board.Shields)
         {
             if (!shield.IsAlive() || shield.Hp <= 0 || !shield.TryGetSwordHitPoint(out var hitPoint)) continue;
-            RemovePlaceableFromQueue(sword);
+            _queue.RemovePlaceableFromQueue(sword);
             sword.Hit(shield, hitPoint!);
             return true;
         }
@@ -56,7 +63,7 @@ public sealed partial class PlaceableManager
     {
         ArgumentNullException.ThrowIfNull(hammer);
         if (ObjectManager.Instance?.GetClosestWall() is not { } wall) return false;
-        RemovePlaceableFromQueue(hammer);
+        _queue.RemovePlaceableFromQueue(hammer);
         hammer.AnimateHit(wall);
         return true;
     }
@@ -69,7 +76,7 @@ public sealed partial class PlaceableManager
     {
         ArgumentNullException.ThrowIfNull(propeller);
         if (ObjectManager.Instance?.GetClosestVoxel() is not { } voxel) return false;
-        RemovePlaceableFromQueue(propeller);
+        _queue.RemovePlaceableFromQueue(propeller);
         propeller.AnimateHit(voxel);
         return true;
     }
@@ -78,32 +85,32 @@ public sealed partial class PlaceableManager
     public void UseMachete(MacheteController machete)
     {
         ArgumentNullException.ThrowIfNull(machete);
-        RemovePlaceableFromQueue(machete);
+        _queue.RemovePlaceableFromQueue(machete);
         machete.Hit();
     }
 
     /// <summary>The three retry routines of the docked tools; they run as long as the queue manager.</summary>
-    private void StartToolRetryRoutines()
+    public void StartRetryRoutines()
     {
-        StartRoutine(TryUseScissorsInDocksContinuouslyRoutine());
-        StartRoutine(TryUseSwordInDocksContinuouslyRoutine());
-        StartRoutine(TryUseHammerInDocksContinuouslyRoutine());
+        _queue.StartRoutine(TryUseScissorsInDocksContinuouslyRoutine());
+        _queue.StartRoutine(TryUseSwordInDocksContinuouslyRoutine());
+        _queue.StartRoutine(TryUseHammerInDocksContinuouslyRoutine());
     }
 
     public IEnumerator TryUseScissorsInDocksContinuouslyRoutine() =>
-        TryUseDockedToolsContinuously<ScissorsController>(static s => s.State == ScissorsController.AnimationState.Idle, static (queue, s) => queue.TryUseScissors(s));
+        TryUseDockedToolsContinuously<ScissorsController>(static s => s.State == ScissorsController.AnimationState.Idle, static (tools, s) => tools.TryUseScissors(s));
 
     public IEnumerator TryUseSwordInDocksContinuouslyRoutine() =>
-        TryUseDockedToolsContinuously<SwordController>(static s => s.State == SwordController.AnimationState.Idle, static (queue, s) => queue.TryUseSword(s));
+        TryUseDockedToolsContinuously<SwordController>(static s => s.State == SwordController.AnimationState.Idle, static (tools, s) => tools.TryUseSword(s));
 
     public IEnumerator TryUseHammerInDocksContinuouslyRoutine() =>
-        TryUseDockedToolsContinuously<HammerController>(static h => h.State == HammerController.AnimationState.Idle, static (queue, h) => queue.TryUseHammer(h));
+        TryUseDockedToolsContinuously<HammerController>(static h => h.State == HammerController.AnimationState.Idle, static (tools, h) => tools.TryUseHammer(h));
 
     /// <summary>
     /// For ever: every <see cref="DockedToolRetryInterval"/> the utility docks are walked in list order and the
     /// first idle docked tool of the kind that can be used is used, which ends the walk and adds one more wait.
     /// </summary>
-    private IEnumerator TryUseDockedToolsContinuously<T>(Func<T, bool> isIdle, Func<PlaceableManager, T, bool> tryUse)
+    private IEnumerator TryUseDockedToolsContinuously<T>(Func<T, bool> isIdle, Func<QueueToolUse, T, bool> tryUse)
         where T : UtilityPlaceableController
     {
         while (true)
