@@ -211,6 +211,13 @@ public sealed class CloudSaveData
     public string? FirstEcpmSource { get; set; }
 
     /// <summary>
+    /// The store purchases delivered into this save, each with what it granted; merged between the local and the
+    /// server copy by transaction id, so a purchase made on either side survives whichever copy wins.
+    /// </summary>
+    [JsonProperty("Purchases", ObjectCreationHandling = ObjectCreationHandling.Replace)]
+    public List<PurchaseRecord> Purchases { get; set; } = new();
+
+    /// <summary>
     /// Round mode is on. Switching it on gives the round counter its magnitude (at least 1); switching it off
     /// negates the counter and so keeps the round reached.
     /// </summary>

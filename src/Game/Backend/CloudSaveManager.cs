@@ -6,16 +6,15 @@ using VoxelVolley.Game.Level;
 namespace VoxelVolley.Game.Backend;
 
 /// <summary>
-/// Owns the player save and keeps its local copy in the preference store. It is created before every other
+/// Owns the player save: its local copy in the preference store and, with a game server, its server copy (see
+/// CloudSaveManager.Remote.cs), and which of the two wins when they differ. It is created before every other
 /// manager, so the save they read at their own creation is already the stored one.
 /// </summary>
 [ExecutionOrder(ExecutionOrders.CloudSaveManager)]
-public sealed class CloudSaveManager : SingletonBehaviour<CloudSaveManager>
+public sealed partial class CloudSaveManager : SingletonBehaviour<CloudSaveManager>
 {
     /// <summary>The preference key of the local copy.</summary>
     public const string PlayerPrefsKey = "CloudSave_0";
-
-    private CloudSaveData? _pendingRemoteData;
 
     /// <summary>
     /// Raised after a server copy was written over the live document; any party may add handlers or raise it
@@ -25,15 +24,6 @@ public sealed class CloudSaveManager : SingletonBehaviour<CloudSaveManager>
 
     /// <summary>The live document; the same object for the whole run.</summary>
     public CloudSaveData Data => CloudSaveData.Instance;
-
-    /// <summary>A fetched server copy waits to be applied at the next level boundary.</summary>
-    public bool HasPendingRemoteData => _pendingRemoteData is not null;
-
-    /// <summary>The server copy of the save has arrived. No game server is reached, so there never is one.</summary>
-    public bool IsRemoteDataFetched { get; private set; }
-
-    /// <summary>A server copy that arrives late is to be held back and applied at the next level boundary.</summary>
-    public bool DeferRemoteData { get; set; }
 
     /// <summary>The preference key the local copy is stored under.</summary>
     public static string GetPlayerPrefsKey() => PlayerPrefsKey;
@@ -60,6 +50,7 @@ public sealed class CloudSaveManager : SingletonBehaviour<CloudSaveManager>
             return;
         }
 
+        TryMigrateDataFromLegacyPlayerPrefs(Data);
         Data.MigrateToNewestVersion();
         SaveToLocal();
     }
@@ -92,86 +83,6 @@ public sealed class CloudSaveManager : SingletonBehaviour<CloudSaveManager>
         }
     }
 
-    /// <summary>Keeps a fetched server copy back until the level flow applies it with <see cref="ApplyPendingRemoteData"/>.</summary>
-    internal void HoldRemoteData(CloudSaveData remote)
-    {
-        ArgumentNullException.ThrowIfNull(remote);
-        _pendingRemoteData = remote;
-    }
-
-    /// <summary>
-    /// Applies a held-back server copy when it is newer than the live save (further in level or round, or as far
-    /// and saved later). True only when it was applied and moved the level progress; false when none was held,
-    /// it was not newer, it only had a later timestamp, or applying it failed (logged; the copy stays held).
-    /// </summary>
-    public bool ApplyPendingRemoteData()
-    {
-        var remote = _pendingRemoteData;
-        if (remote is null) return false;
-        var live = Data;
-        var applied = IsNewer(remote, live, checkLevelProgressOnly: false);
-        var progress = false;
-        var values = string.Format(CultureInfo.InvariantCulture, "{0}-{1} ({2}). Local: {3}-{4} ({5})",
-            remote.LevelNumber.Value, remote.RoundNumber.Value, remote.Timestamp, live.LevelNumber.Value, live.RoundNumber.Value, live.Timestamp);
-        if (applied)
-        {
-            try
-            {
-                progress = IsNewer(remote, live, checkLevelProgressOnly: true);
-                Log.Warning("Applying cloud save: " + values, this);
-                PrepareRemoteData(remote, live);
-                live.OverwriteWith(remote);
-                SaveToLocal();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, this);
-                return false;
-            }
-        }
-        else
-        {
-            Log.Warning("Skipped cloud save: " + values, this);
-        }
-
-        _pendingRemoteData = null;
-        if (applied) NotifyDataOverwritten();
-        return progress;
-    }
-
-    /// <summary>Runs every handler of <see cref="OnDataOverwritten"/>; one that fails is logged and the others still run.</summary>
-    public void NotifyDataOverwritten() => OnDataOverwritten.InvokeEach(this);
-
-    /// <summary>The server copy wins on level, then round magnitude, then (unless only progress counts) a later timestamp.</summary>
-    private static bool IsNewer(CloudSaveData remote, CloudSaveData live, bool checkLevelProgressOnly)
-    {
-        var remoteLevel = (int)remote.LevelNumber;
-        var liveLevel = (int)live.LevelNumber;
-        if (remoteLevel != liveLevel) return remoteLevel > liveLevel;
-        var remoteRound = Magnitude((int)remote.RoundNumber);
-        var liveRound = Magnitude((int)live.RoundNumber);
-        if (remoteRound != liveRound) return remoteRound > liveRound;
-        return !checkLevelProgressOnly && live.Timestamp < remote.Timestamp;
-    }
-
-    private static int Magnitude(int round) => round == int.MinValue ? int.MaxValue : Math.Abs(round);
-
-    /// <summary>Owned states are never lost to an older copy, and a copy inside the catalogue is out of round mode.</summary>
-    private static void PrepareRemoteData(CloudSaveData remote, CloudSaveData live)
-    {
-        remote.MigrateToNewestVersion();
-        remote.IsNoAdsPurchased.Value |= live.IsNoAdsPurchased.Value;
-        remote.IsYarrowPassPurchased.Value |= live.IsYarrowPassPurchased.Value;
-        remote.IsCrazyCoinsPurchased.Value |= live.IsCrazyCoinsPurchased.Value;
-        if (remote.FirstEcpm <= 0)
-        {
-            remote.FirstEcpm = live.FirstEcpm;
-            remote.FirstEcpmSource = live.FirstEcpmSource;
-        }
-
-        if (LevelManager.Instance?.LevelsData is { } catalogue && catalogue.Levels.Length >= remote.LevelNumber.Value) remote.IsInRoundMode = false;
-    }
-
     /// <summary>
     /// Keeps the stored text as it was in the data folder's corrupt copies, and says in one line per problem what
     /// became of it: the field that kept its default or was held at a bound, or that a new save was started.
@@ -200,16 +111,27 @@ public sealed class CloudSaveManager : SingletonBehaviour<CloudSaveManager>
         }
     }
 
+    /// <summary>Runs every handler of <see cref="OnDataOverwritten"/>; one that fails is logged and the others still run.</summary>
+    public void NotifyDataOverwritten() => OnDataOverwritten.InvokeEach(this);
+
     /// <summary>
-    /// Stamps the live document with the current time and writes it to the preference store, flushed. A failed
-    /// write is logged; the live document stays as it is.
+    /// Stamps the save with the current time and writes it to the preference store, flushed. While a newer server
+    /// copy waits, that copy (prepared: owned flags and purchases of the live save merged in) is what is written,
+    /// and the live document is left as it is: after a restart the newer copy is what loads. A failed write is
+    /// logged; the live document stays as it is.
     /// </summary>
     public void SaveToLocal()
     {
         try
         {
             var data = Data;
-            data.Timestamp = new DateTimeOffset(DateTime.SpecifyKind(Time.UtcNow, DateTimeKind.Utc)).ToUnixTimeSeconds();
+            if (pendingRemoteData is not null && IsPendingRemoteDataNewer(false))
+            {
+                PreparePendingRemoteData();
+                data = pendingRemoteData;
+            }
+
+            data.Timestamp = UnixNow();
             SaveManager.SetString(PlayerPrefsKey, data.ToJson());
             SaveManager.Save();
         }
@@ -218,4 +140,6 @@ public sealed class CloudSaveManager : SingletonBehaviour<CloudSaveManager>
             Log.Exception(e, this);
         }
     }
+
+    private static long UnixNow() => new DateTimeOffset(DateTime.SpecifyKind(Time.UtcNow, DateTimeKind.Utc)).ToUnixTimeSeconds();
 }

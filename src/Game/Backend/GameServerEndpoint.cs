@@ -84,11 +84,14 @@ public sealed record GameServerEndpoint
         }
     }
 
-    /// <summary>The game-server client on the game's transport, renewing its session by itself.</summary>
+    /// <summary>
+    /// The game-server client on the game's transport, renewing its session by itself. It tries each call once:
+    /// the backend session's retry helper is the one place that decides what is tried again, and when.
+    /// </summary>
     public Client CreateNakamaClient(HiroLogger? logger)
     {
         var adapter = new NakamaWebRequestAdapter(compressRequests: false, decompressResponses: false) { Logger = logger };
-        var client = new Client(Scheme, Host, Port, ServerKey, adapter, autoRefreshSession: true);
+        var client = new Client(Scheme, Host, Port, ServerKey, adapter, autoRefreshSession: true) { GlobalRetryConfiguration = new RetryConfiguration(0, 0) };
         if (logger is not null) client.Logger = logger;
         return client;
     }

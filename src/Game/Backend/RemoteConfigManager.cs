@@ -134,16 +134,23 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
 
     protected override void Start()
     {
-        var source = PlatformServices.Require<IRemoteConfigSource>();
-        LiveOpsClient ??= source.CreateFlagClient(_shippedDefaults.Flags);
-        RemoteConfigClient ??= source.CreateVariableClient(ReadShippedVariables);
+        // With a game server the flags come from the live-ops system, and the backend session's start-up runs the
+        // first refresh once that system has signed in.
+        if (LiveOpsClient is null && HiroController.Instance?.Satori is { } satori)
+        {
+            LiveOpsClient = satori;
+            RefreshFlagsOnStart = false;
+        }
+
+        LiveOpsClient ??= new LocalLiveOpsFlagClient(shippedDefaults.Flags);
+        RemoteConfigClient ??= ShippedRemoteConfigClient();
         RunDetached(InitializeAsync);
 
         var cached = LiveOpsClient.CachedFlags;
         if (cached is not null)
         {
-            _satoriFlags = ToTable(cached);
-            HadCachedSatoriFlagsAtLaunch = _satoriFlags.Count > 0;
+            satoriFlags = ToTable(cached);
+            HadCachedSatoriFlagsAtLaunch = cached.Count > 0;
             OnSatoriFlagsRefreshedSuccessfully();
         }
 
@@ -262,6 +269,10 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
         Log.Error($"Flag '{key}' holds '{text}', which does not read as {typeName} ({reason}); its default stays.", this);
     }
 
+    /// <summary>
+    /// The flag table: the service's flags by name. A flag the table lacks reads as its default, which is the
+    /// shipped value, so the service's flags lie over the shipped ones.
+    /// </summary>
     private static Dictionary<string, string?> ToTable(IReadOnlyList<LiveOpsFlag> flags)
     {
         var table = new Dictionary<string, string?>(StringComparer.Ordinal);

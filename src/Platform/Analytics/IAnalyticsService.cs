@@ -4,4 +4,9 @@ namespace VoxelVolley.Platform.Analytics;
 public interface IAnalyticsService
 {
     void LogEvent(string name, IReadOnlyList<Parameter> parameters);
+
+    /// <summary>Forgets what the service keeps of the player on the device (queued events, the user id).</summary>
+    void ResetAnalyticsData()
+    {
+    }
 }

@@ -10,6 +10,7 @@ public sealed class RecordingAnalyticsService : IAnalyticsService
 
     private readonly Lock _gate = new();
     private readonly Queue<AnalyticsEvent> _events = new();
+    private int _resets;
 
     /// <summary>The latest events, oldest first.</summary>
     public IReadOnlyList<AnalyticsEvent> Events
@@ -17,6 +18,25 @@ public sealed class RecordingAnalyticsService : IAnalyticsService
         get
         {
             lock (_gate) return _events.ToArray();
+        }
+    }
+
+    /// <summary>How often the kept data was reset (an account change or deletion resets it).</summary>
+    public int ResetCount
+    {
+        get
+        {
+            lock (_gate) return _resets;
+        }
+    }
+
+    /// <summary>Forgets the kept events.</summary>
+    public void ResetAnalyticsData()
+    {
+        lock (_gate)
+        {
+            _events.Clear();
+            _resets++;
         }
     }
 

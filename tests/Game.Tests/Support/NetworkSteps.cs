@@ -27,6 +27,35 @@ internal static class NetworkSteps
         return task.GetAwaiter().GetResult();
     }
 
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds, game time never ahead of real time; false when it still
+    /// does not after <paramref name="realSeconds"/> of real time.
+    /// </summary>
+    public static bool StepUntilReal(this HeadlessHost host, Func<bool> condition, double realSeconds = 30)
+    {
+        host.Runtime.MakeCurrent();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var gameSeconds = 0.0;
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > realSeconds) return false;
+            var ahead = gameSeconds - watch.Elapsed.TotalSeconds;
+            if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(ahead, 0.05)));
+            host.Step();
+            gameSeconds += host.DeltaTime;
+        }
+
+        return true;
+    }
+
+    /// <summary>Steps <paramref name="gameSeconds"/> of game time, never ahead of real time.</summary>
+    public static void StepReal(this HeadlessHost host, double gameSeconds)
+    {
+        var frames = (int)Math.Ceiling(gameSeconds / host.DeltaTime - 1e-4);
+        var done = 0;
+        host.StepUntilReal(() => done++ >= frames, gameSeconds * 4 + 30);
+    }
+
     public static void Await(this HeadlessHost host, Func<Task> start, double realSeconds = 30) =>
         host.Await(async () =>
         {

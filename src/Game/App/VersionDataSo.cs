@@ -1,0 +1,32 @@
+using System.Reflection;
+
+namespace VoxelVolley.Game.App;
+
+/// <summary>
+/// The build's version: the version code a player sees and the build number of the commit it was made from,
+/// both read from the game assembly's informational version ("1.2.0+abc123": code "1.2.0", build "abc123").
+/// </summary>
+public sealed class VersionDataSo
+{
+    public VersionDataSo(string versionCode, string buildNumber)
+    {
+        this.versionCode = versionCode;
+        this.buildNumber = buildNumber;
+    }
+
+    /// <summary>The version of this build.</summary>
+    public static VersionDataSo Current { get; } = FromInformationalVersion(
+        typeof(VersionDataSo).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion);
+
+    public string versionCode { get; }
+
+    public string buildNumber { get; }
+
+    /// <summary>The version from an informational version text; "0.0.0" and "0" for what it lacks.</summary>
+    public static VersionDataSo FromInformationalVersion(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return new VersionDataSo("0.0.0", "0");
+        var plus = text.IndexOf('+', StringComparison.Ordinal);
+        return plus < 0 ? new VersionDataSo(text.Trim(), "0") : new VersionDataSo(text[..plus].Trim(), text[(plus + 1)..].Trim() is { Length: > 0 } build ? build : "0");
+    }
+}

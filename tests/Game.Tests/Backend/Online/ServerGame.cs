@@ -1,0 +1,88 @@
+using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
+using VoxelVolley.Game.Backend;
+using VoxelVolley.Game.Tests.Support;
+using VoxelVolley.Platform.Analytics;
+using VoxelVolley.Platform.Device;
+
+namespace VoxelVolley.Game.Tests.Backend.Online;
+
+/// <summary>
+/// The whole game on a headless host, pointed at a game server (or at none), with a device id of the test's
+/// choosing, its preferences in a real data folder, and its analytics recorded. It starts as a player's would:
+/// game time never runs ahead of real time, so the loader's 3 s wait for the backend means 3 s of real time.
+/// </summary>
+internal sealed class ServerGame : HostFixture
+{
+    public ServerGame(GameServerEndpoint? endpoint, string deviceId, string dataFolder, Action<GameBootOptions>? configure = null)
+        : base((clock, listen) => Start(clock, listen, Options(endpoint, deviceId, dataFolder, configure)))
+    {
+        DataFolder = dataFolder;
+    }
+
+    public string DataFolder { get; }
+
+    public RecordingAnalyticsService Analytics => (RecordingAnalyticsService)Runtime.TryGetService<IAnalyticsService>()!;
+
+    public HiroController Session => Host.OnMainThread(() => HiroController.Instance!);
+
+    public CloudSaveManager CloudSave => Host.OnMainThread(() => CloudSaveManager.Instance!);
+
+    public CloudSaveData Save => Host.OnMainThread(() => CloudSaveData.Instance);
+
+    /// <summary>A data folder of its own under the machine's temporary files.</summary>
+    public static string NewDataFolder() => Directory.CreateTempSubdirectory("voxelvolley-player-").FullName;
+
+    /// <summary>Steps until <paramref name="condition"/> holds, failing with <paramref name="what"/> after <paramref name="realSeconds"/> of real time.</summary>
+    public void StepUntil(Func<bool> condition, string what, double realSeconds = 30)
+    {
+        if (!Host.StepUntilReal(condition, realSeconds))
+        {
+            var log = string.Join(Environment.NewLine, Logged.TakeLast(20).Select(entry => entry.Level + ": " + entry.Message));
+            throw new Xunit.Sdk.XunitException($"Timed out waiting until {what}. Last log lines:{Environment.NewLine}{log}");
+        }
+    }
+
+    /// <summary>Steps until the backend session is up.</summary>
+    public void WaitUntilSignedIn() => StepUntil(() => HiroController.Instance is { IsInitialized: true }, "the backend session is initialised");
+
+    /// <summary>Steps until no upload runs.</summary>
+    public void WaitForUploads() => StepUntil(() => CloudSaveManager.Instance is { IsSendingDataToRemote: false }, "the upload has ended");
+
+    /// <summary>Every log line of this game, its start included.</summary>
+    public string LogText()
+    {
+        lock (Logged) return string.Join(Environment.NewLine, Logged.Select(entry => entry.Message));
+    }
+
+    private static GameBootOptions Options(GameServerEndpoint? endpoint, string deviceId, string dataFolder, Action<GameBootOptions>? configure)
+    {
+        var options = new GameBootOptions { GameServer = endpoint, UserDataPath = dataFolder };
+        options.WithService<IAnalyticsService>(new RecordingAnalyticsService());
+        options.WithService<IDeviceIdentity>(new FixedDeviceIdentity(deviceId));
+        configure?.Invoke(options);
+        return options;
+    }
+
+    private static HeadlessHost Start(ManualWallClock clock, Action<EngineRuntime> listen, GameBootOptions options)
+    {
+        options.WallClock ??= clock;
+        var host = new HeadlessHost(options.ToRuntimeOptions(), options.DeltaTime);
+        try
+        {
+            listen(host.Runtime);
+            options.RuntimeCreated?.Invoke(host.Runtime);
+            GameBoot.Install(host.Runtime, options);
+            host.Runtime.Scenes.LoadScene(GameBoot.LoaderScene);
+            if (!host.StepUntilReal(() => LoaderSceneManager.IsStartupFinished(host.Runtime), 60)) throw new InvalidOperationException("The game did not reach its game scene within a minute.");
+            return host;
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+    }
+
+    private sealed record FixedDeviceIdentity(string DeviceUniqueIdentifier) : IDeviceIdentity;
+}
