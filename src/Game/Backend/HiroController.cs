@@ -150,10 +150,12 @@ public sealed partial class HiroController : SingletonBehaviour<HiroController>
 
     /// <summary>
     /// Whether a failed call may succeed when tried again: what the two clients' transports mark transient (no
-    /// answer, or 500, 502, 503, 504) and a transfer that stalled past its time-out. Everything else is permanent.
+    /// answer, or 500, 502, 503, 504), also when the game-server client hands it on inside its own give-up
+    /// (a cancellation that carries it), and a transfer that stalled past its time-out. Everything else is permanent.
     /// </summary>
     public static bool IsTransientFailure(Exception e) =>
-        NakamaWebRequestAdapter.IsTransient(e) || SatoriWebRequestAdapter.IsTransient(e) || e is TimeoutException;
+        NakamaWebRequestAdapter.IsTransient(e) || SatoriWebRequestAdapter.IsTransient(e) || e is TimeoutException
+        || (e is TaskCanceledException { InnerException: { } inner } && IsTransientFailure(inner));
 
     /// <summary>
     /// The one-button "No Connection" dialog with <paramref name="message"/> (null: the standard text); completes
@@ -287,7 +289,8 @@ public sealed partial class HiroController : SingletonBehaviour<HiroController>
     {
         Logger = new HiroLogger(Constants.VerboseLogging);
         var probe = endpoint.CreateReachabilityProbe(Logger, intervalSeconds: 10.0, retries: 0);
-        Monitor ??= new NetworkMonitor(new InternetReachabilityProbe(), probe);
+        // A server on this machine needs no network interface: only its own answer counts then.
+        Monitor ??= endpoint.Address.IsLoopback ? new NetworkMonitor(probe) : new NetworkMonitor(new InternetReachabilityProbe(), probe);
         Nakama = new NakamaSystem(Logger, endpoint.CreateNakamaClient(Logger), AuthenticateNakamaAsync, probe);
         Satori = new SatoriSystem(Logger, endpoint.CreateLiveOpsClient(Logger), AuthenticateSatoriAsync, cacheEnabled: true);
         RewardMailbox = new RewardMailboxSystem(Logger, Nakama);

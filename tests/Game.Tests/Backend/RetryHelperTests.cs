@@ -91,6 +91,8 @@ public sealed class RetryHelperTests : IDisposable
         { "bad data", () => new FormatException("not a save"), 1 },
         { "a bug", () => new InvalidOperationException("bug"), 1 },
         { "a cancellation", () => new OperationCanceledException(), 1 },
+        { "the game-server client's give-up over no answer", () => new TaskCanceledException("Exceeded max retry attempts.", new Nakama.ApiResponseException(-1, "refused", -1)), 3 },
+        { "the game-server client's give-up over a 401", () => new TaskCanceledException("Exceeded max retry attempts.", new Nakama.ApiResponseException(401, "token", 16)), 1 },
     };
 
     [Theory]
