@@ -338,10 +338,17 @@ public sealed partial class HiroController : SingletonBehaviour<HiroController>
         Log.Info("Nakama UserId: " + UserID + " (" + nakama.Session?.Username + ")", this);
         cloudSave?.OnNakamaUserLoggedIn();
 
-        if (cloudSave is not null && nakama.Session is { Created: false })
+        if (cloudSave is not null)
         {
-            if (cloudSave.Data.LevelNumber.Value > 1) StartBackgroundFetch(cloudSave, root);
-            else if (!await ExecuteTask(() => cloudSave.RefreshAsync(), 1, stopwatch: new StopwatchEvent("get_cloud_save0", root))) StartBackgroundFetch(cloudSave, root);
+            switch (CloudSaveFetchFor(nakama.Session?.Created ?? true, cloudSave.Data.LevelNumber.Value))
+            {
+                case CloudSaveFetch.Background:
+                    StartBackgroundFetch(cloudSave, root);
+                    break;
+                case CloudSaveFetch.AwaitedOnce:
+                    if (!await ExecuteTask(() => cloudSave.RefreshAsync(), 1, stopwatch: new StopwatchEvent("get_cloud_save0", root))) StartBackgroundFetch(cloudSave, root);
+                    break;
+            }
         }
 
         AdvanceLoaderBar(1);
@@ -367,6 +374,10 @@ public sealed partial class HiroController : SingletonBehaviour<HiroController>
         root.Complete();
         initializationStopwatch = null;
     }
+
+    /// <summary>How the start-up fetches the server copy: none for an account this sign-in made, awaited once at level 1, else in the background.</summary>
+    public static CloudSaveFetch CloudSaveFetchFor(bool accountCreated, long savedLevel) =>
+        accountCreated ? CloudSaveFetch.None : savedLevel > 1 ? CloudSaveFetch.Background : CloudSaveFetch.AwaitedOnce;
 
     /// <summary>The fetch of the save's server copy in the background, until it succeeds.</summary>
     private void StartBackgroundFetch(CloudSaveManager cloudSave, StopwatchEvent root) =>
