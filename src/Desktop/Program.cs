@@ -5,6 +5,7 @@ using VoxelVolley.Engine.Desktop;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.DevTools;
+using VoxelVolley.Platform.Device;
 
 namespace VoxelVolley.Desktop;
 
@@ -195,17 +196,24 @@ public static class Program
 
     private static GameServerEndpoint? GameServer(CommandLine options, string dataDir)
     {
-        if (options.Server is { } url) return GameServerEndpoint.Parse(url, options.ServerKey, options.LiveOpsKey);
+        var boot = new GameBootOptions().WithService<IDeviceIdentity>(new MachineDeviceIdentity());
+        if (options.Server is { } url)
+        {
+            boot.GameServer = GameServerEndpoint.Parse(url, options.ServerKey, options.LiveOpsKey);
+            return boot;
+        }
+
         try
         {
-            return GameServerEndpoint.FromSettingsFile(dataDir);
+            boot.GameServer = GameServerEndpoint.FromSettingsFile(dataDir);
         }
         catch (ArgumentException e)
         {
             // A settings file gone bad costs the connection, not the game.
             Console.Error.WriteLine(e.Message + " The game plays offline.");
-            return null;
         }
+
+        return boot;
     }
 
     private static int RunHeadless(CommandLine options, string scene, bool onCopy = false)

@@ -208,8 +208,7 @@ public sealed class BackendStartupTests : IClassFixture<ServerFixture>, IDisposa
     /// <summary>The requests of the server's log so far that contain <paramref name="text"/>.</summary>
     private int Count(string text) => _server.ServerLogText().Split('\n').Count(line => line.Contains(text, StringComparison.Ordinal));
 
-    /// <summary>The server copy of the save of the game's account, read as the game reads it.</summary>
-    private static CloudSaveData ServerCopy(ServerGame game) => game.Host.Await(() => game.CloudSave.LoadFromRemoteAsync())!;
+    private static CloudSaveData ServerCopy(ServerGame game) => game.ServerCopy();
 
     private string Folder()
     {

@@ -1,6 +1,7 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
+using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Tests.Support;
 using VoxelVolley.Platform.Analytics;
 using VoxelVolley.Platform.Device;
@@ -48,6 +49,15 @@ internal sealed class ServerGame : HostFixture
 
     /// <summary>Steps until no upload runs.</summary>
     public void WaitForUploads() => StepUntil(() => CloudSaveManager.Instance is { IsSendingDataToRemote: false }, "the upload has ended");
+
+    /// <summary>The server copy of this account's save as it stands, read beside the game (its known version untouched).</summary>
+    public CloudSaveData ServerCopy()
+    {
+        var nakama = Session.Nakama!;
+        var id = new Nakama.StorageObjectId { Collection = CloudSaveManager.Collection, Key = CloudSaveManager.StorageKey, UserId = Session.UserID };
+        var stored = Host.Await(() => GameExtensions.ReadStorageObjectAsync(nakama, id, null, null)) ?? throw new Xunit.Sdk.XunitException("The server holds no copy of the save.");
+        return CloudSaveData.FromJson(stored.Value);
+    }
 
     /// <summary>Every log line of this game, its start included.</summary>
     public string LogText()
