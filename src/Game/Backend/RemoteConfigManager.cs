@@ -4,6 +4,7 @@ using VoxelVolley.Engine;
 using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Platform.Analytics;
 using VoxelVolley.Platform.LiveOps;
 using VoxelVolley.Platform.RemoteConfig;
 
@@ -162,7 +163,11 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
         EventManager.OnLevelLoaded -= OnLevelLoaded;
     }
 
-    /// <summary>Starts, or joins, the initialisation of the general remote configuration; true when it succeeded.</summary>
+    /// <summary>
+    /// Starts, or joins, the initialisation of the general remote configuration; true when it succeeded. The
+    /// initialisation is timed as "remote_config_init" with its steps ("wait_firebase", "fetch_data", "activate"),
+    /// what made it fail, and its result.
+    /// </summary>
     public async Task<bool> InitializeAsync()
     {
         if (InitializationState is State.Initializing or State.SuccessfullyInitialized)
@@ -171,29 +176,41 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
             return InitializationState == State.SuccessfullyInitialized;
         }
 
+        using var root = new StopwatchEvent("remote_config_init");
         InitializationState = State.Initializing;
         LogDeveloperMessage("RemoteConfig initialization started.");
         var client = RemoteConfigClient ??= PlatformServices.Require<IRemoteConfigSource>().CreateVariableClient(ReadShippedVariables);
         try
         {
-            while (!client.IsAppInitialized) await GameTask.NextFrame();
-            await client.FetchAsync(DefaultCacheExpiration);
+            using (new StopwatchEvent("wait_firebase", root))
+            {
+                while (!client.IsAppInitialized) await GameTask.NextFrame();
+            }
+
+            using (new StopwatchEvent("fetch_data", root))
+            {
+                await client.FetchAsync(DefaultCacheExpiration);
+            }
+
             if (client.LastFetchStatus != RemoteConfigFetchStatus.Success)
             {
                 throw new InvalidOperationException(string.Format(
                     CultureInfo.InvariantCulture, "Couldn't fetch {0} data: {1} ({2})", "FirebaseRemoteConfig", client.LastFetchStatus, client.LastFetchFailureReason));
             }
 
-            if (await ActivateRemoteConfigAsync(client)) InitializationState = State.SuccessfullyInitialized;
+            if (await ActivateRemoteConfigAsync(client, root)) InitializationState = State.SuccessfullyInitialized;
         }
         catch (Exception e)
         {
             Utilities.ProcessException(e);
+            root.AddParameter("fetch_data_fail_reason", client.LastFetchFailureReason.ToString());
+            if (e is AnalyticsServiceException service) root.AddParameter("fetch_data_error_code", service.ErrorCode);
             // Whatever the platform activated or cached earlier is still better than the bare defaults.
-            await ActivateRemoteConfigAsync(client);
+            await ActivateRemoteConfigAsync(client, root);
         }
 
         if (InitializationState != State.SuccessfullyInitialized) InitializationState = State.FailedToInitialize;
+        root.AddParameter("result", InitializationState.ToString());
         return InitializationState == State.SuccessfullyInitialized;
     }
 
@@ -319,8 +336,9 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
         if (panel.IsAlive()) panel!.LogMessage(text);
     }
 
-    private async Task<bool> ActivateRemoteConfigAsync(IRemoteConfigClient client)
+    private async Task<bool> ActivateRemoteConfigAsync(IRemoteConfigClient client, StopwatchEvent parent)
     {
+        using var span = new StopwatchEvent("activate", parent);
         try
         {
             await client.ActivateAsync();
@@ -331,6 +349,8 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
         catch (Exception e)
         {
             Utilities.ProcessException(e);
+            parent.AddParameter("activate_fail_reason", client.LastFetchFailureReason.ToString());
+            if (e is AnalyticsServiceException service) parent.AddParameter("activate_error_code", service.ErrorCode);
             return false;
         }
     }

@@ -5,6 +5,7 @@ using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Tests.Support;
+using VoxelVolley.Platform.Analytics;
 using VoxelVolley.Platform.LiveOps;
 using VoxelVolley.Platform.RemoteConfig;
 
@@ -221,5 +222,24 @@ public sealed class RemoteConfigManagerTests : IDisposable
         Assert.Equal(3, manager.GetInt("n", 0));
         Assert.Contains("RemoteConfig initialization started.", panel.LogText, StringComparison.Ordinal);
         Assert.Contains("RemoteConfig data loaded and ready for use.", panel.LogText, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(false, "SuccessfullyInitialized")]
+    [InlineData(true, "FailedToInitialize")]
+    public void The_initialisation_reports_its_steps_what_failed_and_its_result(bool failFetch, string result)
+    {
+        Start(new FakeLiveOpsClient(), new FakeRemoteConfigClient { FailFetch = failFetch });
+        _game.Host.Step(30);
+
+        var analytics = (RecordingAnalyticsService)_game.Runtime.TryGetService<IAnalyticsService>()!;
+        var span = Assert.Single(analytics.Events, e => e.Name == "remote_config_init_completed");
+        var names = span.Parameters.Select(p => p.Name).Where(name => !name.EndsWith("_start", StringComparison.Ordinal) && !name.EndsWith("_end", StringComparison.Ordinal)).ToList();
+        string[] steps = failFetch
+            ? ["wait_firebase_duration", "fetch_data_duration", "fetch_data_fail_reason", "activate_duration", "result", "start", "end", "duration"]
+            : ["wait_firebase_duration", "fetch_data_duration", "activate_duration", "result", "start", "end", "duration"];
+        Assert.Equal(steps, names);
+        Assert.Equal(result, span.Parameters.Single(p => p.Name == "result").Value);
+        if (failFetch) Assert.Equal("Throttled", span.Parameters.Single(p => p.Name == "fetch_data_fail_reason").Value);
     }
 }
