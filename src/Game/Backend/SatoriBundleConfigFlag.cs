@@ -76,22 +76,66 @@ public abstract class SatoriBundleConfigFlag : SatoriObjectFlag
         return true;
     }
 
+    /// <summary>The flag's own copy of the shop bundle, made by the first <see cref="GetBundle(ShopBundleSO)"/>; null before it.</summary>
+    [JsonIgnore]
+    protected ShopBundleSO? bundle;
+
+    /// <summary>The configuration the last <see cref="Apply"/> chose; null before one ran with the flag set.</summary>
+    [JsonIgnore]
+    public BundleConfig? AppliedConfig { get; private set; }
+
+    /// <summary>The configuration this bundle sells to the player now.</summary>
+    public abstract BundleConfig SelectConfig();
+
     /// <summary>
-    /// The template bundle with the contents and product of <paramref name="config"/> (the flag's defaults when
-    /// none is given); the template unchanged when the configuration cannot make a bundle (the reason is logged).
+    /// The flag's own copy of the bundle: on the first call a copy of <paramref name="template"/> (its content
+    /// taken from the flag when the flag is set); every later call returns that same copy, whatever template it
+    /// names. A refresh of the flag's values leaves the copy alone: only <see cref="Apply"/> changes its content.
     /// </summary>
-    public ShopBundleSO GetBundle(ShopBundleSO template, BundleConfig? config = null)
+    public ShopBundleSO GetBundle(ShopBundleSO template)
     {
         ArgumentNullException.ThrowIfNull(template);
-        config ??= defaults;
-        if (!IsApplicable(config)) return template;
-        var elements = config.elements.Select(element =>
-        {
-            TryParseCurrency(element.type, out var type);
-            return new ShopBundleSO.BundleOfferDetails { type = type, icon = CurrencyArt.IconName(type), amount = element.amount, info = element.info ?? string.Empty };
-        }).ToArray();
-        return template.WithContents(config.productId!, elements);
+        if (bundle is not null) return bundle;
+        bundle = template.WithContents(template.productId, template.bundleOfferElements);
+        Apply();
+        return bundle;
     }
+
+    /// <summary>
+    /// Gives the copy the content of <see cref="SelectConfig"/> when the flag table holds this flag; a configuration
+    /// that cannot make a bundle (logged) falls back to the defaults, and when those fail too the copy keeps what it
+    /// had. Without the flag set the copy keeps the template's content.
+    /// </summary>
+    public virtual void Apply()
+    {
+        if (!HasRemoteValue) return;
+        var config = SelectConfig();
+        AppliedConfig = config;
+        if (!TryApply(config) && !ReferenceEquals(config, defaults)) TryApply(defaults);
+    }
+
+    /// <summary>The template bundle with the contents and product of <paramref name="config"/>; the template unchanged when the configuration cannot make one (logged).</summary>
+    public ShopBundleSO GetBundle(ShopBundleSO template, BundleConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ArgumentNullException.ThrowIfNull(config);
+        return IsApplicable(config) ? template.WithContents(config.productId!, Contents(config)) : template;
+    }
+
+    /// <summary>Writes <paramref name="config"/> into the copy; false, with the copy unchanged, when it cannot make a bundle.</summary>
+    protected bool TryApply(BundleConfig config)
+    {
+        if (bundle is null || !IsApplicable(config)) return false;
+        bundle.productId = config.productId!;
+        bundle.bundleOfferElements = Contents(config);
+        return true;
+    }
+
+    private static ShopBundleSO.BundleOfferDetails[] Contents(BundleConfig config) => config.elements.Select(element =>
+    {
+        TryParseCurrency(element.type, out var type);
+        return new ShopBundleSO.BundleOfferDetails { type = type, icon = CurrencyArt.IconName(type), amount = element.amount, info = element.info ?? string.Empty };
+    }).ToArray();
 
     private static bool TryParseCurrency(string? name, out CurrencyType type)
     {

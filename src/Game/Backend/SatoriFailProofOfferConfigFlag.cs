@@ -16,6 +16,19 @@ public sealed class SatoriFailProofOfferConfigFlag : SatoriBundleConfigFlag
 
     public override CurrencyType RequiredElementType => CurrencyType.Coin;
 
+    /// <summary>The configuration for the save's first eCPM and fail-proof purchases.</summary>
+    public override BundleConfig SelectConfig() => SelectConfig(CloudSaveData.Instance.FirstEcpm, CloudSaveData.Instance.FailProofPurchaseCount);
+
+    /// <summary>
+    /// Once the save's server copy is settled (or there is no server to hold one), applies the configuration again
+    /// when the one it would choose now differs.
+    /// </summary>
+    public void RefreshBundle()
+    {
+        if (CloudSaveManager.Instance is { IsRemoteDataFetched: false } && HiroController.Instance?.Nakama is not null) return;
+        if (!ReferenceEquals(SelectConfig(), AppliedConfig)) Apply();
+    }
+
     /// <summary>
     /// The defaults without a first eCPM; otherwise the group with the largest <c>ecpm</c> not above it (the first
     /// of equals), at the product of the purchase count, or its last product once they are used up.

@@ -14,7 +14,26 @@ public sealed class SatoriNoAdsBundleConfigFlag : SatoriBundleConfigFlag
     {
     }
 
+    // The eCPM choice is made once per run: the first time a first eCPM is known.
+    private bool isEcpmApplied;
+
     public override CurrencyType RequiredElementType => CurrencyType.NoAds;
+
+    /// <summary>The configuration for the save's first eCPM.</summary>
+    public override BundleConfig SelectConfig() => SelectConfig(CloudSaveData.Instance.FirstEcpm);
+
+    public override void Apply()
+    {
+        isEcpmApplied = CloudSaveData.Instance.FirstEcpm > 0;
+        base.Apply();
+    }
+
+    /// <summary>Applies the eCPM's configuration once a first eCPM is known, at most once per run.</summary>
+    public void RefreshBundle()
+    {
+        if (bundle is null || isEcpmApplied || CloudSaveData.Instance.FirstEcpm <= 0) return;
+        Apply();
+    }
 
     /// <summary>The defaults without a first eCPM; otherwise the override with the largest <c>ecpm</c> not above it (the first of equals).</summary>
     public BundleConfig SelectConfig(float firstEcpm)

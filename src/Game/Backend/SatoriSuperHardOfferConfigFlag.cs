@@ -23,5 +23,5 @@ public sealed class SatoriSuperHardOfferConfigFlag : SatoriBundleConfigFlag
     public override CurrencyType RequiredElementType => CurrencyType.Coin;
 
     /// <summary>The super-hard offer always sells its default configuration.</summary>
-    public BundleConfig SelectConfig() => defaults;
+    public override BundleConfig SelectConfig() => defaults;
 }

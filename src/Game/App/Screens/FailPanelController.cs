@@ -510,8 +510,8 @@ public sealed class FailPanelController : Behaviour
         if (failProofOfferSO is not null)
         {
             failProofItem = cardTemplate(carouselContent);
-            failProofItem.Initialize(SelectFailProofBundle(failProofOfferSO));
-            _allCarouselItems.Add(failProofItem);
+            RefreshFailProofCard();
+            allCarouselItems.Add(failProofItem);
         }
 
         if (seasonPassFailOfferSO is not null)
@@ -524,18 +524,20 @@ public sealed class FailPanelController : Behaviour
         RebuildCarouselItems();
     }
 
+    /// <summary>The card shows the flag's own bundle, made again when the configuration it sells has changed (a purchase, a first eCPM).</summary>
     private void RefreshFailProofCard()
     {
         if (failProofItem is null || failProofOfferSO is null) return;
-        var bundle = SelectFailProofBundle(failProofOfferSO);
-        if (failProofItem.Bundle is { } shown && shown.productId == bundle.productId) return;
-        failProofItem.Initialize(bundle);
-    }
+        if (RemoteConfigManager.Instance?.FailProofOfferConfig is not { } flag)
+        {
+            if (failProofItem.Bundle is null) failProofItem.Initialize(failProofOfferSO);
+            return;
+        }
 
-    private static ShopBundleSO SelectFailProofBundle(ShopBundleSO template)
-    {
-        if (RemoteConfigManager.Instance?.FailProofOfferConfig is not { } flag) return template;
-        var save = CloudSaveData.Instance;
-        return flag.GetBundle(template, flag.SelectConfig(save.FirstEcpm, save.FailProofPurchaseCount));
+        var applied = flag.AppliedConfig;
+        var bundle = flag.GetBundle(failProofOfferSO);
+        flag.RefreshBundle();
+        if (ReferenceEquals(failProofItem.Bundle, bundle) && ReferenceEquals(applied, flag.AppliedConfig)) return;
+        failProofItem.Initialize(bundle);
     }
 }
