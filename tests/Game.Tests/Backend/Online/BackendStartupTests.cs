@@ -188,6 +188,22 @@ public sealed class BackendStartupTests : IClassFixture<ServerFixture>, IDisposa
 
     private static void StopServer(GameServerHost server) => server.DisposeAsync().AsTask().GetAwaiter().GetResult();
 
+    [Fact]
+    public void Saved_system_states_that_do_not_read_are_dropped_and_the_session_starts_as_on_a_new_install()
+    {
+        var data = Folder();
+        var store = new FilePreferenceStore(data);
+        store.SetString(HiroController.SystemStoragePrefix + "SatoriSystem", "[{\"Name\":\"FailCountdown\",\"Value\":");
+        store.SetString(HiroController.SystemStoragePrefix + "NakamaSystem", "[1,2]");
+        store.Save();
+
+        using var game = new ServerGame(_server.Endpoint, ServerFixture.NewDeviceId(), data);
+        game.WaitUntilSignedIn();
+
+        Assert.True(game.Host.OnMainThread(() => RemoteConfigManager.Instance!.HasFetchedSatoriFlags));
+        Assert.Equal(2, game.Logged.Count(entry => entry.Level >= LogLevel.Warning && entry.Message.Contains("is dropped", StringComparison.Ordinal)));
+    }
+
     /// <summary>A device of the account that plays to <paramref name="level"/> with <paramref name="coins"/> and uploads, then closes.</summary>
     private void Seed(string device, long level, long coins)
     {
