@@ -192,28 +192,21 @@ public static class Program
     /// else none (the game plays offline).
     /// </summary>
     private static GameBootOptions BootOptions(CommandLine options, string dataDir, Platform platform) =>
-        new() { Platform = platform with { GameServer = GameServer(options, dataDir) } };
+        new() { Platform = platform with { GameServer = GameServer(options, dataDir), DeviceIdentity = new MachineDeviceIdentity() } };
 
     private static GameServerEndpoint? GameServer(CommandLine options, string dataDir)
     {
-        var boot = new GameBootOptions().WithService<IDeviceIdentity>(new MachineDeviceIdentity());
-        if (options.Server is { } url)
-        {
-            boot.GameServer = GameServerEndpoint.Parse(url, options.ServerKey, options.LiveOpsKey);
-            return boot;
-        }
-
+        if (options.Server is { } url) return GameServerEndpoint.Parse(url, options.ServerKey, options.LiveOpsKey);
         try
         {
-            boot.GameServer = GameServerEndpoint.FromSettingsFile(dataDir);
+            return GameServerEndpoint.FromSettingsFile(dataDir);
         }
         catch (ArgumentException e)
         {
             // A settings file gone bad costs the connection, not the game.
             Console.Error.WriteLine(e.Message + " The game plays offline.");
+            return null;
         }
-
-        return boot;
     }
 
     private static int RunHeadless(CommandLine options, string scene, bool onCopy = false)

@@ -2,6 +2,7 @@ using VoxelVolley.Engine;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Platform.Ads;
 using VoxelVolley.Platform.Analytics;
+using VoxelVolley.Platform.Device;
 using VoxelVolley.Platform.Haptics;
 using VoxelVolley.Platform.RemoteConfig;
 
@@ -41,6 +42,9 @@ public sealed record Platform
     /// <summary>The game server the backend session connects to; null plays offline.</summary>
     public required GameServerEndpoint? GameServer { get; init; }
 
+    /// <summary>The device's identifier, which the backend session signs in with.</summary>
+    public required IDeviceIdentity DeviceIdentity { get; init; }
+
     /// <summary>
     /// The choices of a game in a window. A desktop has no haptics, ad network nor analytics service: the
     /// haptics and analytics are recorded, the ads are the local sample ads of the content's settings.
@@ -55,9 +59,13 @@ public sealed record Platform
         RemoteConfig = new ShippedRemoteConfigSource(),
         Clock = SystemWallClock.Instance,
         GameServer = null,
+        DeviceIdentity = new MachineDeviceIdentity(),
     };
 
-    /// <summary>The choices of a game without a window (a headless run, a test): silent, everything recorded, offline.</summary>
+    /// <summary>
+    /// The choices of a game without a window (a headless run, a test): silent, everything recorded, offline, and
+    /// with no device identifier (a device then signs in with an id of its data folder's own).
+    /// </summary>
     public static Platform Headless => new()
     {
         Sound = new SilentAudioBackend(),
@@ -67,6 +75,7 @@ public sealed record Platform
         RemoteConfig = new ShippedRemoteConfigSource(),
         Clock = SystemWallClock.Instance,
         GameServer = null,
+        DeviceIdentity = new UnknownDeviceIdentity(),
     };
 
     private static SampleAdService SampleAds(EngineRuntime runtime) => new(SampleAdSettings.Load(runtime.Assets.ContentRoot));

@@ -33,7 +33,7 @@ public sealed partial class CloudSaveManager
     /// <summary>The name under which an unreadable server copy is kept in the data folder's corrupt copies.</summary>
     public const string ServerCopyName = "CloudSave_server.json";
 
-    private CloudSaveData? pendingRemoteData;
+    private CloudSaveData? _pendingRemoteData;
 
     // The server copy's version as last read or written; null while it is unknown.
     private string? _remoteVersion;
@@ -42,7 +42,7 @@ public sealed partial class CloudSaveManager
     public event RemoteDataFetchedDelegate? OnRemoteDataFetched;
 
     /// <summary>A fetched server copy waits to be applied at the next level boundary.</summary>
-    public bool HasPendingRemoteData => pendingRemoteData is not null;
+    public bool HasPendingRemoteData => _pendingRemoteData is not null;
 
     /// <summary>
     /// The outcome of the server copy's fetch is known (a copy applied or skipped, none there, or a new account);
@@ -150,7 +150,7 @@ public sealed partial class CloudSaveManager
     /// (unless only progress counts) saved later; a tie keeps the live save. False when no copy waits.
     /// </summary>
     public bool IsPendingRemoteDataNewer(bool checkLevelProgressOnly) =>
-        pendingRemoteData is { } remote && IsNewer(remote, Data, checkLevelProgressOnly);
+        _pendingRemoteData is { } remote && IsNewer(remote, Data, checkLevelProgressOnly);
 
     /// <summary>The conflict rule between two copies, level and round read as the 32-bit values they are and compared in 64 bits.</summary>
     public static bool IsNewer(CloudSaveData remote, CloudSaveData live, bool checkLevelProgressOnly)
@@ -171,7 +171,7 @@ public sealed partial class CloudSaveManager
     /// </summary>
     public void PreparePendingRemoteData()
     {
-        if (pendingRemoteData is not { } remote) return;
+        if (_pendingRemoteData is not { } remote) return;
         var live = Data;
         remote.MigrateToNewestVersion();
         MergePurchases(live, remote);
@@ -191,7 +191,7 @@ public sealed partial class CloudSaveManager
     /// </summary>
     public bool ApplyPendingRemoteData()
     {
-        var remote = pendingRemoteData;
+        var remote = _pendingRemoteData;
         if (remote is null) return false;
         DeferRemoteData = false;
         var live = Data;
@@ -207,12 +207,12 @@ public sealed partial class CloudSaveManager
                 Log.Warning("Applying cloud save: " + values, this);
                 PreparePendingRemoteData();
                 live.OverwriteWith(remote);
-                pendingRemoteData = null;
+                _pendingRemoteData = null;
                 SaveToLocal();
             }
             catch (Exception e)
             {
-                pendingRemoteData = remote;
+                _pendingRemoteData = remote;
                 Log.Exception(e, this);
                 return false;
             }
@@ -222,7 +222,7 @@ public sealed partial class CloudSaveManager
             Log.Warning("Skipped cloud save: " + values, this);
         }
 
-        pendingRemoteData = null;
+        _pendingRemoteData = null;
         SetRemoteDataFetched(applied);
         return progress;
     }
@@ -262,7 +262,7 @@ public sealed partial class CloudSaveManager
     internal void HoldRemoteData(CloudSaveData remote)
     {
         ArgumentNullException.ThrowIfNull(remote);
-        pendingRemoteData = remote;
+        _pendingRemoteData = remote;
     }
 
     /// <summary>
@@ -293,7 +293,7 @@ public sealed partial class CloudSaveManager
     /// </summary>
     private bool Resolve(CloudSaveData? remote, bool uploadWhenLocalWins)
     {
-        pendingRemoteData = remote;
+        _pendingRemoteData = remote;
         if (remote is null)
         {
             if (!IsRemoteDataFetched) SetRemoteDataFetched(false);
@@ -309,7 +309,7 @@ public sealed partial class CloudSaveManager
             return false;
         }
 
-        pendingRemoteData = null;
+        _pendingRemoteData = null;
         if (!IsRemoteDataFetched) SetRemoteDataFetched(false);
         if (uploadWhenLocalWins) SendDetached();
         return true;

@@ -125,10 +125,10 @@ public sealed partial class CloudSaveManager : SingletonBehaviour<CloudSaveManag
         try
         {
             var data = Data;
-            if (pendingRemoteData is not null && IsPendingRemoteDataNewer(false))
+            if (_pendingRemoteData is not null && IsPendingRemoteDataNewer(false))
             {
                 PreparePendingRemoteData();
-                data = pendingRemoteData;
+                data = _pendingRemoteData;
             }
 
             data.Timestamp = UnixNow();

@@ -27,10 +27,10 @@ public sealed partial class HiroController
     /// <summary>The gRPC status of an unauthenticated call.</summary>
     public const int GrpcUnauthenticated = 16;
 
-    private static readonly SealedString nakamaAuthToken = new("xqf7w2nz");
-    private static readonly SealedString nakamaRefreshToken = new("hoe3pfvk");
-    private static readonly SealedString satoriAuthToken = new("X5kP9tW2");
-    private static readonly SealedString satoriRefreshToken = new("7mR4wK2x");
+    private static readonly SealedString s_nakamaAuthToken = new("xqf7w2nz");
+    private static readonly SealedString s_nakamaRefreshToken = new("hoe3pfvk");
+    private static readonly SealedString s_satoriAuthToken = new("X5kP9tW2");
+    private static readonly SealedString s_satoriRefreshToken = new("7mR4wK2x");
 
     /// <summary>The game-server user id this install last signed in as, or <see cref="UserIDWipeDataIndicator"/>.</summary>
     public static readonly SavedString lastUserID = new("HiroID");
@@ -46,7 +46,7 @@ public sealed partial class HiroController
     public async Task<ISession> AuthenticateNakamaAsync(IClient client)
     {
         ArgumentNullException.ThrowIfNull(client);
-        using var span = new StopwatchEvent("nakama_auth", initializationStopwatch);
+        using var span = new StopwatchEvent("nakama_auth", _initializationStopwatch);
         client.ReceivedSessionUpdated -= OnNakamaAuthTokensRefreshed;
         client.ReceivedSessionUpdated += OnNakamaAuthTokensRefreshed;
 
@@ -79,8 +79,8 @@ public sealed partial class HiroController
     {
         ArgumentNullException.ThrowIfNull(session);
         RunDetached(() => SetUserIDAsync(session.UserId));
-        nakamaAuthToken.Value = session.AuthToken;
-        nakamaRefreshToken.Value = session.RefreshToken;
+        s_nakamaAuthToken.Value = session.AuthToken;
+        s_nakamaRefreshToken.Value = session.RefreshToken;
         SaveManager.Save();
     }
 
@@ -130,11 +130,11 @@ public sealed partial class HiroController
 
     private static ISession? RestoreNakamaSession()
     {
-        var auth = nakamaAuthToken.Value;
+        var auth = s_nakamaAuthToken.Value;
         if (string.IsNullOrEmpty(auth)) return null;
         try
         {
-            return Session.Restore(auth, nakamaRefreshToken.Value);
+            return Session.Restore(auth, s_nakamaRefreshToken.Value);
         }
         catch (Exception e)
         {
@@ -148,13 +148,13 @@ public sealed partial class HiroController
 
     private static void ResetNakamaTokens()
     {
-        nakamaAuthToken.ResetValue();
-        nakamaRefreshToken.ResetValue();
+        s_nakamaAuthToken.ResetValue();
+        s_nakamaRefreshToken.ResetValue();
     }
 
     private static void ResetSatoriTokens()
     {
-        satoriAuthToken.ResetValue();
-        satoriRefreshToken.ResetValue();
+        s_satoriAuthToken.ResetValue();
+        s_satoriRefreshToken.ResetValue();
     }
 }

@@ -33,27 +33,27 @@ public sealed partial class HiroController
     /// <summary>Whether the last experiment read found the player in at least one experiment.</summary>
     public static readonly SavedBool IsUserEnrolledInAnyExperiment = new("4x9m2p1k", false);
 
-    private static readonly SavedLong purchaseValueSumUsCents = new("q4Lw8nTz", 0);
-    private static readonly SavedLong lastPurchaseUnixSeconds = new("b7Xk2vRm", 0);
+    private static readonly SavedLong s_purchaseValueSumUsCents = new("q4Lw8nTz", 0);
+    private static readonly SavedLong s_lastPurchaseUnixSeconds = new("b7Xk2vRm", 0);
 
-    private bool satoriIsInRoundMode;
-    private bool isSendingIsInRoundMode;
+    private bool _satoriIsInRoundMode;
+    private bool _isSendingIsInRoundMode;
     private bool _roundNumberSubscribed;
 
     /// <summary>The identity's "isQaTester" as last read or written; no value until then.</summary>
     public bool? IsQaTester { get; private set; }
 
     /// <summary>The player's total spend as the live-ops service computed it, US dollars.</summary>
-    public static double TotalPurchaseValueUsd => purchaseValueSumUsCents.Value / UsCentsPerUsd;
+    public static double TotalPurchaseValueUsd => s_purchaseValueSumUsCents.Value / UsCentsPerUsd;
 
     /// <summary>The time of the player's latest spend as the live-ops service computed it.</summary>
-    public static DateTimeOffset LastPurchaseTime => DateTimeOffset.FromUnixTimeSeconds(Math.Clamp(lastPurchaseUnixSeconds.Value, -62135596800L, 253402300799L));
+    public static DateTimeOffset LastPurchaseTime => DateTimeOffset.FromUnixTimeSeconds(Math.Clamp(s_lastPurchaseUnixSeconds.Value, -62135596800L, 253402300799L));
 
     /// <summary>The sign-in function of the live-ops system.</summary>
     public async Task<LiveOpsSession> AuthenticateSatoriAsync(LiveOpsClient client)
     {
         ArgumentNullException.ThrowIfNull(client);
-        using var span = new StopwatchEvent("satori_auth", initializationStopwatch);
+        using var span = new StopwatchEvent("satori_auth", _initializationStopwatch);
         client.ReceivedSessionUpdated -= OnSatoriAuthTokensRefreshed;
         client.ReceivedSessionUpdated += OnSatoriAuthTokensRefreshed;
         var defaultProperties = DefaultProperties();
@@ -82,7 +82,7 @@ public sealed partial class HiroController
     {
         var client = Satori?.Client;
         if (client is null) return;
-        using var span = new StopwatchEvent("satori_auth_bg", initializationStopwatch);
+        using var span = new StopwatchEvent("satori_auth_bg", _initializationStopwatch);
         LiveOpsSession? session = null;
         if (!await ExecuteTask(async () => session = await client.AuthenticateAsync(RequireUserId(), defaultProperties, null, GameSessionToken(), _lifetime.Token), BackgroundSignInAttempts, OnAuthenticationError)) return;
         if (session is null) return;
@@ -94,8 +94,8 @@ public sealed partial class HiroController
     public void OnSatoriAuthTokensRefreshed(LiveOpsSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
-        satoriAuthToken.Value = session.AuthToken;
-        satoriRefreshToken.Value = session.RefreshToken;
+        s_satoriAuthToken.Value = session.AuthToken;
+        s_satoriRefreshToken.Value = session.RefreshToken;
         SaveManager.Save();
     }
 
@@ -116,7 +116,7 @@ public sealed partial class HiroController
     public async Task ProcessSatoriUserPropertiesAsync()
     {
         using var span = new StopwatchEvent("satori_user_properties");
-        span.AddParameter("is_first_session", isFirstSession ? "True" : "False");
+        span.AddParameter("is_first_session", _isFirstSession ? "True" : "False");
         var satori = Satori;
         if (satori is null) return;
         LiveOpsProperties? properties = null;
@@ -125,15 +125,15 @@ public sealed partial class HiroController
             return;
         }
 
-        purchaseValueSumUsCents.Value = ReadUsCents(properties.Computed.GetValueOrDefault(PurchaseValueSumProperty));
-        lastPurchaseUnixSeconds.Value = ReadUnixSeconds(properties.Computed.GetValueOrDefault(LastPurchaseTimeProperty));
+        s_purchaseValueSumUsCents.Value = ReadUsCents(properties.Computed.GetValueOrDefault(PurchaseValueSumProperty));
+        s_lastPurchaseUnixSeconds.Value = ReadUnixSeconds(properties.Computed.GetValueOrDefault(LastPurchaseTimeProperty));
         IsQaTester = properties.Custom.GetValueOrDefault(IsQaTesterProperty) == "true";
         RunDetached(() => SyncIsInRoundModePropertyAsync(properties.Custom.GetValueOrDefault(IsInRoundModeProperty) == "true"));
 
         var now = new DateTimeOffset(DateTime.SpecifyKind(Time.UtcNow, DateTimeKind.Utc)).ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
         var custom = new Dictionary<string, string>(StringComparer.Ordinal);
         if (!properties.Custom.ContainsKey(InstallDateProperty)) custom[InstallDateProperty] = now;
-        if (!properties.Custom.ContainsKey(ReinstallDateProperty) || isFirstSession) custom[ReinstallDateProperty] = now;
+        if (!properties.Custom.ContainsKey(ReinstallDateProperty) || _isFirstSession) custom[ReinstallDateProperty] = now;
         if (!properties.Custom.ContainsKey(Level200AchievedProperty))
         {
             if (CloudSaveData.Instance.LevelNumber.Value > Level200AchievedLevel) custom[Level200AchievedProperty] = "true";
@@ -166,7 +166,7 @@ public sealed partial class HiroController
     /// </summary>
     public async Task SyncIsInRoundModePropertyAsync(bool satoriValue)
     {
-        satoriIsInRoundMode = satoriValue;
+        _satoriIsInRoundMode = satoriValue;
         await GameTask.WaitUntil(() => CloudSaveManager.Instance is { IsRemoteDataFetched: true } && LevelManager.Instance is { IsInitialized: true }, _lifetime.Token);
         if (!_roundNumberSubscribed)
         {
@@ -183,22 +183,22 @@ public sealed partial class HiroController
     /// </summary>
     public async Task SendIsInRoundModeIfChangedAsync()
     {
-        if (isSendingIsInRoundMode || Satori is not { } satori) return;
-        isSendingIsInRoundMode = true;
+        if (_isSendingIsInRoundMode || Satori is not { } satori) return;
+        _isSendingIsInRoundMode = true;
         var sent = false;
         try
         {
-            while (CloudSaveData.Instance.IsInRoundMode != satoriIsInRoundMode)
+            while (CloudSaveData.Instance.IsInRoundMode != _satoriIsInRoundMode)
             {
                 var value = CloudSaveData.Instance.IsInRoundMode;
                 if (!await ExecuteTask(() => GameExtensions.UpdateCustomPropertyAsync(satori, IsInRoundModeProperty, value ? "true" : "false"), PropertyAttempts)) break;
-                satoriIsInRoundMode = value;
+                _satoriIsInRoundMode = value;
                 sent = true;
             }
         }
         finally
         {
-            isSendingIsInRoundMode = false;
+            _isSendingIsInRoundMode = false;
         }
 
         if (sent) RunDetached(RefreshFlagsAsync);
@@ -216,7 +216,7 @@ public sealed partial class HiroController
     }
 
     /// <summary>The developer panel's setting of the latest spend's time.</summary>
-    public static void SetLastPurchaseTimeForCreative(DateTimeOffset time) => lastPurchaseUnixSeconds.Value = time.ToUnixTimeSeconds();
+    public static void SetLastPurchaseTimeForCreative(DateTimeOffset time) => s_lastPurchaseUnixSeconds.Value = time.ToUnixTimeSeconds();
 
     /// <summary>A computed spend text as whole US cents: any number style, the invariant culture, ties to the even cent; 0 when absent or not a number.</summary>
     public static long ReadUsCents(string? text) =>
@@ -256,7 +256,7 @@ public sealed partial class HiroController
     {
         try
         {
-            return LiveOpsSession.Restore(satoriAuthToken.Value, satoriRefreshToken.Value);
+            return LiveOpsSession.Restore(s_satoriAuthToken.Value, s_satoriRefreshToken.Value);
         }
         catch (FormatException)
         {

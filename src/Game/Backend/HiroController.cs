@@ -54,7 +54,7 @@ public sealed partial class HiroController : SingletonBehaviour<HiroController>
     /// <summary>The sprite library's name of the "No Connection" icon.</summary>
     public const string NoConnectionIconName = "shell_no_connection";
 
-    private static readonly SealedString deviceIdentifier = new(DeviceIdKey, acceptsPlain: true);
+    private static readonly SealedString s_deviceIdentifier = new(DeviceIdKey, acceptsPlain: true);
 
     /// <summary>The icon of the "No Connection" dialog.</summary>
     public Sprite? noConnectionIcon;
@@ -64,8 +64,8 @@ public sealed partial class HiroController : SingletonBehaviour<HiroController>
 
     private readonly CancellationTokenSource _lifetime = new();
     private bool _subscribed;
-    private bool isFirstSession;
-    private StopwatchEvent? initializationStopwatch;
+    private bool _isFirstSession;
+    private StopwatchEvent? _initializationStopwatch;
 
     /// <summary>False until the start-up sequence has finished; then true for the rest of the run.</summary>
     public bool IsInitialized { get; private set; }
@@ -98,7 +98,7 @@ public sealed partial class HiroController : SingletonBehaviour<HiroController>
     public HiroLogger? Logger { get; private set; }
 
     /// <summary>The start-up's root span while it runs; null after it completed.</summary>
-    public StopwatchEvent? InitializationStopwatch => initializationStopwatch;
+    public StopwatchEvent? InitializationStopwatch => _initializationStopwatch;
 
     /// <summary>
     /// The retry loop every network call runs in. Before each attempt it waits, 1 to 3 s of real time at a time,
@@ -209,13 +209,13 @@ public sealed partial class HiroController : SingletonBehaviour<HiroController>
     {
         base.Awake();
         if (!ReferenceEquals(Instance, this)) return;
-        ServerEndpoint ??= EngineRuntime.Current.TryGetService<GameServerEndpoint>();
+        ServerEndpoint ??= PlatformServices.Find<GameServerEndpoint>();
         if (noConnectionIcon is null && SpriteLibrary.Current.Contains(NoConnectionIconName)) noConnectionIcon = SpriteLibrary.Current.Get(NoConnectionIconName);
-        isFirstSession = !SaveManager.GetBool(ControllerFirebase.FirstOpenKey, false);
+        _isFirstSession = !SaveManager.GetBool(ControllerFirebase.FirstOpenKey, false);
         ControllerFirebase.CheckFirstOpen();
         if (ServerEndpoint is null) return;
 
-        initializationStopwatch = new StopwatchEvent("hiro_init");
+        _initializationStopwatch = new StopwatchEvent("hiro_init");
         DeviceID = ResolveDeviceId();
         CreateSystems(ServerEndpoint);
     }
@@ -276,12 +276,12 @@ public sealed partial class HiroController : SingletonBehaviour<HiroController>
     /// </summary>
     private static string ResolveDeviceId()
     {
-        var saved = deviceIdentifier.Value;
+        var saved = s_deviceIdentifier.Value;
         if (!string.IsNullOrWhiteSpace(saved)) return saved;
-        var platform = EngineRuntime.Current.TryGetService<IDeviceIdentity>()?.DeviceUniqueIdentifier;
+        var platform = PlatformServices.Find<IDeviceIdentity>()?.DeviceUniqueIdentifier;
         var id = string.IsNullOrWhiteSpace(platform) || platform == IDeviceIdentity.Unknown ? Guid.NewGuid().ToString("D") : platform;
-        deviceIdentifier.Value = id;
-        deviceIdentifier.SaveChanges();
+        s_deviceIdentifier.Value = id;
+        s_deviceIdentifier.SaveChanges();
         return id;
     }
 
@@ -323,7 +323,7 @@ public sealed partial class HiroController : SingletonBehaviour<HiroController>
     /// <summary>The start-up sequence; each network step runs in the retry helper and is timed under "hiro_init".</summary>
     private async Task InitializeSystemsAsync()
     {
-        var root = initializationStopwatch!;
+        var root = _initializationStopwatch!;
         var nakama = Nakama!;
         var systems = Systems!;
         var cloudSave = CloudSaveManager.Instance;
@@ -372,7 +372,7 @@ public sealed partial class HiroController : SingletonBehaviour<HiroController>
         AdvanceLoaderBar(1);
         IsInitialized = true;
         root.Complete();
-        initializationStopwatch = null;
+        _initializationStopwatch = null;
     }
 
     /// <summary>How the start-up fetches the server copy: none for an account this sign-in made, awaited once at level 1, else in the background.</summary>

@@ -4,7 +4,7 @@ namespace VoxelVolley.Game.Backend;
 
 /// <summary>
 /// What a store purchase grants, applied to one copy of the save: the wallet by <see cref="CurrencyType"/> name
-/// (coins, the five boosters, lives), and the owned flags by their save keys. What a purchase grants outside the
+/// (coins, the five boosters, lives), the owned flags by their save keys, and the count of fail-proof offers taken. What a purchase grants outside the
 /// save (pre-boosters, stars) is not replayed: no copy of the save can lose it.
 /// </summary>
 public static class PurchaseGrants
@@ -15,9 +15,12 @@ public static class PurchaseGrants
     public const string CrazyCoins = "CrazyCoins";
     public const string ThanksgivingTreat = "ThanksgivingT";
 
+    /// <summary>The fail-proof offers taken: the amount is added to the save's count, which picks the next product.</summary>
+    public const string FailProofPurchaseCount = "FailProofPurchaseCount";
+
     private static readonly HashSet<string> SaveKeys = new(StringComparer.Ordinal)
     {
-        NoAds, SeasonPass, StarterBundle, CrazyCoins, ThanksgivingTreat,
+        NoAds, SeasonPass, StarterBundle, CrazyCoins, ThanksgivingTreat, FailProofPurchaseCount,
         nameof(CurrencyType.Coin), nameof(CurrencyType.Booster1), nameof(CurrencyType.Booster2), nameof(CurrencyType.Booster3),
         nameof(CurrencyType.Booster4), nameof(CurrencyType.Booster5), nameof(CurrencyType.Heart),
     };
@@ -39,6 +42,12 @@ public static class PurchaseGrants
             if (Flag(data, key) is { } flag)
             {
                 if (amount > 0) flag.Value = true;
+                continue;
+            }
+
+            if (key == FailProofPurchaseCount)
+            {
+                data.FailProofPurchaseCount = (int)Math.Clamp(data.FailProofPurchaseCount + amount, 0, int.MaxValue);
                 continue;
             }
 

@@ -143,14 +143,15 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
             RefreshFlagsOnStart = false;
         }
 
-        LiveOpsClient ??= new LocalLiveOpsFlagClient(shippedDefaults.Flags);
-        RemoteConfigClient ??= ShippedRemoteConfigClient();
+        var source = PlatformServices.Require<IRemoteConfigSource>();
+        LiveOpsClient ??= source.CreateFlagClient(_shippedDefaults.Flags);
+        RemoteConfigClient ??= source.CreateVariableClient(ReadShippedVariables);
         RunDetached(InitializeAsync);
 
         var cached = LiveOpsClient.CachedFlags;
         if (cached is not null)
         {
-            satoriFlags = ToTable(cached);
+            _satoriFlags = ToTable(cached);
             HadCachedSatoriFlagsAtLaunch = cached.Count > 0;
             OnSatoriFlagsRefreshedSuccessfully();
         }

@@ -15,7 +15,7 @@ public sealed class SatoriNoAdsBundleConfigFlag : SatoriBundleConfigFlag
     }
 
     // The eCPM choice is made once per run: the first time a first eCPM is known.
-    private bool isEcpmApplied;
+    private bool _isEcpmApplied;
 
     public override CurrencyType RequiredElementType => CurrencyType.NoAds;
 
@@ -24,14 +24,14 @@ public sealed class SatoriNoAdsBundleConfigFlag : SatoriBundleConfigFlag
 
     public override void Apply()
     {
-        isEcpmApplied = CloudSaveData.Instance.FirstEcpm > 0;
+        _isEcpmApplied = CloudSaveData.Instance.FirstEcpm > 0;
         base.Apply();
     }
 
     /// <summary>Applies the eCPM's configuration once a first eCPM is known, at most once per run.</summary>
     public void RefreshBundle()
     {
-        if (bundle is null || isEcpmApplied || CloudSaveData.Instance.FirstEcpm <= 0) return;
+        if (bundle is null || _isEcpmApplied || CloudSaveData.Instance.FirstEcpm <= 0) return;
         Apply();
     }
 

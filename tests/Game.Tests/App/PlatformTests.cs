@@ -57,7 +57,8 @@ public class PlatformTests
         Assert.Equal("platform_check", analytics.Events[^1].Name);
         Assert.Equal([game.Runtime], adsMadeFor);
         Assert.Same(ads, PlatformServices.Require<IRewardedAdService>(game.Runtime));
-        Assert.Same(remote.Flags, game.Host.OnMainThread(() => RemoteConfigManager.Instance!.LiveOpsClient));
+        // With a game server the flags are the live-ops service's, through the session's live-ops system.
+        Assert.Same(game.Host.OnMainThread(() => HiroController.Instance!.Satori), game.Host.OnMainThread(() => RemoteConfigManager.Instance!.LiveOpsClient));
         Assert.Same(remote.Variables, game.Host.OnMainThread(() => RemoteConfigManager.Instance!.RemoteConfigClient));
         Assert.Same(clock, game.Runtime.Clock.WallClock);
         Assert.Same(server, game.Host.OnMainThread(() => HiroController.Instance!.ServerEndpoint));

@@ -232,7 +232,7 @@ public sealed class RemoteConfigManagerTests : IDisposable
         Start(new FakeLiveOpsClient(), new FakeRemoteConfigClient { FailFetch = failFetch });
         _game.Host.Step(30);
 
-        var analytics = (RecordingAnalyticsService)_game.Runtime.TryGetService<IAnalyticsService>()!;
+        var analytics = (RecordingAnalyticsService)PlatformServices.Require<IAnalyticsService>(_game.Runtime);
         var span = Assert.Single(analytics.Events, e => e.Name == "remote_config_init_completed");
         var names = span.Parameters.Select(p => p.Name).Where(name => !name.EndsWith("_start", StringComparison.Ordinal) && !name.EndsWith("_end", StringComparison.Ordinal)).ToList();
         string[] steps = failFetch

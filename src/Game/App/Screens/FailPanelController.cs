@@ -511,7 +511,7 @@ public sealed class FailPanelController : Behaviour
         {
             failProofItem = cardTemplate(carouselContent);
             RefreshFailProofCard();
-            allCarouselItems.Add(failProofItem);
+            _allCarouselItems.Add(failProofItem);
         }
 
         if (seasonPassFailOfferSO is not null)

@@ -125,7 +125,7 @@ public sealed class BackendRulesTests
             local.IsYarrowPassPurchased.Value = localOwns;
             server.IsNoAdsPurchased.Value = serverOwns;
             local.IsCrazyCoinsPurchased.Value = localOwns;
-            var bought = new PurchaseRecord { TransactionId = "t-1", ProductId = "coins_500", Grants = { ["Coin"] = 500 } };
+            var bought = new PurchaseRecord { TransactionId = "t-1", ProductId = "coins_500", Grants = { ["Coin"] = 500, [PurchaseGrants.FailProofPurchaseCount] = 1 } };
             PurchaseGrants.Apply(serverOwns ? server : local, bought.Grants);
             (serverOwns ? server : local).Purchases.Add(bought);
 
@@ -140,6 +140,7 @@ public sealed class BackendRulesTests
             Assert.Single(winner.Purchases);
             var boughtOnTheLosingSide = serverOwns != serverWins;
             Assert.True(coins + (boughtOnTheLosingSide ? 500 : 0) == winner.Coins.Value, merge);
+            Assert.True(winner.FailProofPurchaseCount == 1, merge);
         });
     }
 

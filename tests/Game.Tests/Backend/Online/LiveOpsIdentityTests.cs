@@ -157,7 +157,7 @@ public sealed class LiveOpsIdentityTests : IClassFixture<ServerFixture>, IDispos
             store.Save();
         }
 
-        var game = new ServerGame(_server.Endpoint, device, folder, options => options.WallClock = new ManualWallClock(now));
+        var game = new ServerGame(_server.Endpoint, device, folder, options => options.WithPlatform(p => p with { Clock = new ManualWallClock(now) }));
         game.WaitUntilSignedIn();
         game.StepUntil(() => game.Analytics.Events.Any(e => e.Name == "satori_user_properties_completed"), "the identity's properties are read");
         game.StepUntil(() => CloudSaveManager.Instance is { IsRemoteDataFetched: true } && LevelManager.Instance is { IsInitialized: true }, "the save is settled");

@@ -23,7 +23,7 @@ internal sealed class ServerGame : HostFixture
 
     public string DataFolder { get; }
 
-    public RecordingAnalyticsService Analytics => (RecordingAnalyticsService)Runtime.TryGetService<IAnalyticsService>()!;
+    public RecordingAnalyticsService Analytics => (RecordingAnalyticsService)PlatformServices.Require<IAnalyticsService>(Runtime);
 
     public HiroController Session => Host.OnMainThread(() => HiroController.Instance!);
 
@@ -67,16 +67,15 @@ internal sealed class ServerGame : HostFixture
 
     private static GameBootOptions Options(GameServerEndpoint? endpoint, string deviceId, string dataFolder, Action<GameBootOptions>? configure)
     {
-        var options = new GameBootOptions { GameServer = endpoint, UserDataPath = dataFolder };
-        options.WithService<IAnalyticsService>(new RecordingAnalyticsService());
-        options.WithService<IDeviceIdentity>(new FixedDeviceIdentity(deviceId));
+        var options = new GameBootOptions { UserDataPath = dataFolder };
+        options.WithPlatform(p => p with { GameServer = endpoint, DeviceIdentity = new FixedDeviceIdentity(deviceId), Analytics = new RecordingAnalyticsService() });
         configure?.Invoke(options);
         return options;
     }
 
     private static HeadlessHost Start(ManualWallClock clock, Action<EngineRuntime> listen, GameBootOptions options)
     {
-        options.WallClock ??= clock;
+        if (options.Platform.Clock is SystemWallClock) options.WithPlatform(p => p with { Clock = clock });
         var host = new HeadlessHost(options.ToRuntimeOptions(), options.DeltaTime);
         try
         {
