@@ -51,7 +51,7 @@ public sealed partial class HiroController
         client.ReceivedSessionUpdated += OnNakamaAuthTokensRefreshed;
 
         var restored = RestoreNakamaSession();
-        if (restored is not null && KeepsRestoredSession(Monitor?.Online ?? true, RefreshExpiry(restored), DateTime.UtcNow))
+        if (restored is not null && KeepsRestoredSessionNow(restored.RefreshExpireTime))
         {
             await SetUserIDAsync(restored.UserId);
             AdvanceLoaderBar(2);
@@ -144,7 +144,9 @@ public sealed partial class HiroController
         }
     }
 
-    private static DateTime RefreshExpiry(ISession session) => DateTime.UnixEpoch.AddSeconds(session.RefreshExpireTime);
+    /// <summary>The session-expiry rule now, for a session whose refresh token expires at <paramref name="refreshExpireUnixSeconds"/>; judged by the world's clock, which the server's tokens follow.</summary>
+    private bool KeepsRestoredSessionNow(long refreshExpireUnixSeconds) =>
+        KeepsRestoredSession(Monitor?.Online ?? true, DateTime.UnixEpoch.AddSeconds(refreshExpireUnixSeconds), DateTime.UtcNow);
 
     private static void ResetNakamaTokens()
     {

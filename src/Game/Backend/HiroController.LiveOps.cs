@@ -59,7 +59,7 @@ public sealed partial class HiroController
         var defaultProperties = DefaultProperties();
 
         var restored = RestoreSatoriSession();
-        if (restored is not null && KeepsRestoredSession(Monitor?.Online ?? true, DateTime.UnixEpoch.AddSeconds(restored.RefreshExpireTime), DateTime.UtcNow))
+        if (restored is not null && KeepsRestoredSessionNow(restored.RefreshExpireTime))
         {
             if (Monitor?.Online != false && Satori is { IsInitialized: false }) RunDetached(() => AuthenticateSatoriInBackgroundAsync(defaultProperties));
             AdvanceLoaderBar(1);

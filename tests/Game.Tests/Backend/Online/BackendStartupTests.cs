@@ -14,23 +14,11 @@ namespace VoxelVolley.Game.Tests.Backend.Online;
 public sealed class BackendStartupTests : IClassFixture<ServerFixture>, IDisposable
 {
     private readonly ServerFixture _server;
-    private readonly List<string> _folders = new();
+    private readonly PlayerFolders _folders = new();
 
     public BackendStartupTests(ServerFixture server) => _server = server;
 
-    public void Dispose()
-    {
-        foreach (var folder in _folders)
-        {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
+    public void Dispose() => _folders.Dispose();
 
     [Fact]
     public void A_fresh_device_saves_its_id_sealed_makes_its_account_fetches_nothing_and_reports_its_start()
@@ -226,10 +214,5 @@ public sealed class BackendStartupTests : IClassFixture<ServerFixture>, IDisposa
 
     private static CloudSaveData ServerCopy(ServerGame game) => game.ServerCopy();
 
-    private string Folder()
-    {
-        var folder = ServerGame.NewDataFolder();
-        _folders.Add(folder);
-        return folder;
-    }
+    private string Folder() => _folders.New();
 }

@@ -16,23 +16,11 @@ public sealed class LiveOpsIdentityTests : IClassFixture<ServerFixture>, IDispos
     private static readonly DateTime Installed = new(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc);
 
     private readonly ServerFixture _server;
-    private readonly List<string> _folders = new();
+    private readonly PlayerFolders _folders = new();
 
     public LiveOpsIdentityTests(ServerFixture server) => _server = server;
 
-    public void Dispose()
-    {
-        foreach (var folder in _folders)
-        {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
+    public void Dispose() => _folders.Dispose();
 
     [Theory]
     [InlineData("1234.5", 1234, 1234)]
@@ -165,10 +153,5 @@ public sealed class LiveOpsIdentityTests : IClassFixture<ServerFixture>, IDispos
         return game;
     }
 
-    private string Folder()
-    {
-        var folder = ServerGame.NewDataFolder();
-        _folders.Add(folder);
-        return folder;
-    }
+    private string Folder() => _folders.New();
 }

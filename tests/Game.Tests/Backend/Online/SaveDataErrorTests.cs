@@ -15,23 +15,11 @@ namespace VoxelVolley.Game.Tests.Backend.Online;
 public sealed class SaveDataErrorTests : IClassFixture<ServerFixture>, IDisposable
 {
     private readonly ServerFixture _server;
-    private readonly List<string> _folders = new();
+    private readonly PlayerFolders _folders = new();
 
     public SaveDataErrorTests(ServerFixture server) => _server = server;
 
-    public void Dispose()
-    {
-        foreach (var folder in _folders)
-        {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
+    public void Dispose() => _folders.Dispose();
 
     public static TheoryData<string, string?, string?, long, string> Errors => new()
     {
@@ -84,10 +72,5 @@ public sealed class SaveDataErrorTests : IClassFixture<ServerFixture>, IDisposab
             return insert.ExecuteNonQuery();
         }).GetAwaiter().GetResult();
 
-    private string Folder()
-    {
-        var folder = ServerGame.NewDataFolder();
-        _folders.Add(folder);
-        return folder;
-    }
+    private string Folder() => _folders.New();
 }

@@ -14,23 +14,11 @@ namespace VoxelVolley.Game.Tests.Backend.Online;
 public sealed class TwoDeviceTests : IClassFixture<ServerFixture>, IDisposable
 {
     private readonly ServerFixture _server;
-    private readonly List<string> _folders = new();
+    private readonly PlayerFolders _folders = new();
 
     public TwoDeviceTests(ServerFixture server) => _server = server;
 
-    public void Dispose()
-    {
-        foreach (var folder in _folders)
-        {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
+    public void Dispose() => _folders.Dispose();
 
     [Fact]
     public void Progress_made_on_each_in_turn_is_never_lost()
@@ -136,9 +124,7 @@ public sealed class TwoDeviceTests : IClassFixture<ServerFixture>, IDisposable
 
     private ServerGame Start(string device)
     {
-        var folder = ServerGame.NewDataFolder();
-        _folders.Add(folder);
-        var game = new ServerGame(_server.Endpoint, device, folder);
+        var game = new ServerGame(_server.Endpoint, device, _folders.New());
         game.WaitUntilSignedIn();
         game.StepUntil(() => game.CloudSave.IsRemoteDataFetched, "the save's fetch outcome is known");
         return game;
