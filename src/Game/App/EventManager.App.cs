@@ -1,5 +1,6 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Play.Boosters;
 using VoxelVolley.Game.Play;
@@ -72,6 +73,9 @@ public static partial class EventManager
     /// <summary>The home screen's side offer buttons are to show (true) or hide (false).</summary>
     public static GameAction<bool> OnBaseOfferButtonsActivationRequested { get => s_onBaseOfferButtonsActivationRequested.Value; set => Keep(s_onBaseOfferButtonsActivationRequested, value); }
 
+    /// <summary>A home-screen feature has a button for the side-button row (the button, its edge, its place in the column).</summary>
+    public static GameAction<RectTransform, MenuItemEdge, int> OnMenuItemNeedToPositioning { get => s_onMenuItemNeedToPositioning.Value; set => Keep(s_onMenuItemNeedToPositioning, value); }
+
     /// <summary>The level's booster tutorial panel opens (boosterBaseData or null, isPreBooster, isSpecialBooster).</summary>
     public static GameAction<BoosterBaseData?, bool, bool> OnComplementaryBoosterTutorialShown { get => s_onComplementaryBoosterTutorialShown.Value; set => Keep(s_onComplementaryBoosterTutorialShown, value); }
 
@@ -108,6 +112,7 @@ public static partial class EventManager
     private static readonly RuntimeLocal<GameAction<bool>> s_onAnyPopupUpdate = new(static () => new());
     private static readonly RuntimeLocal<GameAction<bool>> s_onBaseOfferShown = new(static () => new());
     private static readonly RuntimeLocal<GameAction<bool>> s_onBaseOfferButtonsActivationRequested = new(static () => new());
+    private static readonly RuntimeLocal<GameAction<RectTransform, MenuItemEdge, int>> s_onMenuItemNeedToPositioning = new(static () => new());
     private static readonly RuntimeLocal<GameAction<BoosterBaseData?, bool, bool>> s_onComplementaryBoosterTutorialShown = new(static () => new());
     private static readonly RuntimeLocal<GameAction<bool, bool>> s_onComplementaryBoosterTutorialHide = new(static () => new());
     private static readonly RuntimeLocal<GameAction<bool, bool>> s_onComplementaryBoosterStateActivated = new(static () => new());

@@ -68,8 +68,8 @@ public static class GameBoot
         FromTemplate<ShopPanelController>(GameScene, ShopArt.TemplateName),
         Manager<MidGameLeaderboardManager>(GameScene),
         Manager<LateGameLeaderboardManager>(GameScene),
-        Manager<WinStreakManager>(GameScene),
-        Manager<MetaProgressionController>(GameScene),
+        FromTemplate<WinStreakManager>(GameScene, WinStreakArt.TemplateName),
+        FromTemplate<MetaProgressionController>(GameScene, JourneyArt.TemplateName),
         Manager<RainbowShooterController>(GameScene),
         Manager<LevelStateManager>(GameScene),
         Manager<InputManager>(GameScene),
@@ -119,6 +119,8 @@ public static class GameBoot
         ShellTemplates.Register(runtime.Assets);
         MechanicIcons.RegisterIn(runtime.GetService<SpriteLibrary>());
         ShellIcons.RegisterIn(runtime.GetService<SpriteLibrary>(), ShellIcons.NoConnection);
+        WinStreakArt.RegisterIn(runtime.GetService<SpriteLibrary>());
+        JourneyArt.RegisterIn(runtime.GetService<SpriteLibrary>());
         HomeArtworkArt.RegisterReader(runtime.GetService<AssetCatalog>());
         runtime.Scenes.Register(LoaderScene, _ => BuildLoaderScene(options));
         runtime.Scenes.Register(GameScene, _ => BuildManagers(GameScene, options));

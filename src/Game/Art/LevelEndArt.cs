@@ -155,7 +155,7 @@ public static class LevelEndArt
         return glows;
     }
 
-    private static UIParticleEmitter Confetti(RectTransform root)
+    internal static UIParticleEmitter Confetti(RectTransform root)
     {
         var rt = ShellArt.Rect("Confetti", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -40f));
         var confetti = Burst(rt, "star", 1.2f, 60, new MinMaxCurve(1.6f, 2.6f), new MinMaxCurve(300f, 900f), new MinMaxCurve(26f, 52f), 300f);

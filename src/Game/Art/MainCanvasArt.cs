@@ -29,7 +29,8 @@ public static class MainCanvasArt
     public static readonly Vector2 SettingsGearPosition = new(100f, -110f);
 
     public const int ShopUnlockLevel = 12;
-    public const int JourneyUnlockLevel = 16;
+    /// <summary>The journey opens its page by itself from its first level on, so its page is open from there.</summary>
+    public static readonly int JourneyUnlockLevel = ZelvConstants.ContentUnfolding.FirstMetaProgressLevel;
 
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
@@ -192,7 +193,7 @@ public static class MainCanvasArt
         var shop = Page(pages, "Shop Page");
         Ribbon(shop, "SHOP", ShellArt.Green);
         var journey = Page(pages, "Journey Page");
-        Ribbon(journey, "JOURNEY", ShellArt.Orange);
+        SideButtons(homePage);
 
         var bar = ShellArt.Rect("Bottom Menu", rt, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 230f), new Vector2(0f, 115f));
         ShellArt.Image(bar, "panel", new Color(0.12f, 0.08f, 0.32f, 0.9f), ImageType.Sliced);
@@ -211,6 +212,23 @@ public static class MainCanvasArt
         canvas.Artwork = artwork;
         canvas.ArtworkTapListener = listener;
         return canvas;
+    }
+
+    // The home features' buttons: a column down each side of the home page, under the profile on the left.
+    private static void SideButtons(RectTransform home)
+    {
+        var column = Column("Side Buttons", home);
+        var row = column.GameObject.AddComponent<BaseOfferButtonsParent>();
+        row.leftColumn = SideColumn(column, "Left", new Vector2(0f, 1f), new Vector2(115f, -380f));
+        row.rightColumn = SideColumn(column, "Right", new Vector2(1f, 1f), new Vector2(-115f, -220f));
+        row.topSlot = ShellArt.Rect("Top", column, Top, Top, new Vector2(300f, 200f), new Vector2(0f, -330f), new Vector2(0.5f, 1f));
+    }
+
+    private static RectTransform SideColumn(RectTransform parent, string name, Vector2 anchor, Vector2 position)
+    {
+        var column = ShellArt.Rect(name, parent, anchor, anchor, new Vector2(180f, 900f), position, new Vector2(0.5f, 1f));
+        ShellArt.Stack<VerticalLayoutGroup>(column, 24f, TextAnchor.UpperCenter);
+        return column;
     }
 
     // The profile button under the lives, the player's picture in a round frame, and its one-time hint beside it.

@@ -16,6 +16,8 @@ public static class ShellTemplates
         assets.RegisterPrefab(MainCanvasArt.TemplateName, MainCanvasArt.Build);
         assets.RegisterPrefab(DialogArt.TemplateName, DialogArt.Build);
         assets.RegisterPrefab(ShopArt.TemplateName, ShopArt.Build);
+        assets.RegisterPrefab(WinStreakArt.TemplateName, WinStreakArt.Build);
+        assets.RegisterPrefab(JourneyArt.TemplateName, JourneyArt.Build);
         RewardPopupArt.RegisterTemplates(assets);
         assets.RegisterPrefab(PopupLayer, BuildPopupLayer);
         assets.RegisterPrefab(InputBlocker, static () =>

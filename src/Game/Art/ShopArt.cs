@@ -93,7 +93,7 @@ public static class ShopArt
         return ShellArt.Label(ShellArt.Rect("Amount", headline, Vector2.Zero, Vector2.One, new Vector2(-200f, 0f), new Vector2(80f, 0f)), string.Empty, 76f, ShellArt.Ink, TextAnchor.MiddleLeft);
     }
 
-    private static BundleOffer Cell(RectTransform parent)
+    internal static BundleOffer Cell(RectTransform parent)
     {
         var cell = RectTransform.Create("Cell", parent);
         cell.SizeDelta = new Vector2(140f, 140f);

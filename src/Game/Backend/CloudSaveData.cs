@@ -71,6 +71,14 @@ public sealed class CloudSaveData
     [JsonProperty("MetaProgress")]
     public ObservableLong LatestMetaProgressLevel { get; } = new(1) { MinValue = 1 };
 
+    /// <summary>
+    /// The index of the last journey stage whose rewards were paid (or whose city was visited on the way), so a
+    /// stage pays once however the journey is shown; null in a save written before it was kept, where every stage
+    /// up to the journey level last shown counts as paid.
+    /// </summary>
+    [JsonProperty("MetaPaid")]
+    public int? LastPaidMetaStage { get; set; }
+
     [JsonProperty("Coins")]
     public ObservableLong Coins { get; } = new(1000);
 

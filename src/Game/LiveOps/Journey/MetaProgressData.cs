@@ -1,6 +1,6 @@
 namespace VoxelVolley.Game.LiveOps.Journey;
 
-/// <summary>One stage of the journey: the level it unlocks at and, for a city, the city.</summary>
+/// <summary>One stage of the journey: the level it unlocks at and either a city or the rewards it pays.</summary>
 public sealed class MetaProgressData
 {
     public int UnlockLevel;
@@ -8,4 +8,6 @@ public sealed class MetaProgressData
     public bool IsCity;
 
     public MetaProgressCityData CityData = new();
+
+    public MetaProgressRewardData[] Rewards = [];
 }

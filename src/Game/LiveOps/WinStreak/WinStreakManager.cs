@@ -1,32 +1,332 @@
+using System.Collections;
+using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level;
 
 namespace VoxelVolley.Game.LiveOps.WinStreak;
 
 /// <summary>
-/// The win streak ("Rizerud"): a ladder of stages climbed by consecutive wins, some of them checkpoints a loss
-/// cannot drop below. It runs only inside its weekday windows once they are opened for the player; until then
-/// it stays off.
+/// The win streak ("Rizerud"): from its unlock level, inside two weekday windows a week, each won level climbs one
+/// step of a ladder of stages; giving a level up (a retry, the way home, a quit, an app killed in a level) drops
+/// the streak to the last checkpoint stage reached, and a new window starts it again from the bottom. Its side
+/// button on the home screen shows the stage's fill and a badge while a stage change waits to be shown; the popup
+/// climbs the tower and pays the chests (<see cref="WinStreakPopup"/>).
 /// </summary>
 public sealed class WinStreakManager : SingletonBehaviour<WinStreakManager>
 {
-    /// <summary>The levels of the ladder's checkpoint stages, ascending.</summary>
-    public int[] checkpointLevels = [];
+    public const string DataName = nameof(WinStreakSo);
 
-    /// <summary>The feature runs for the player now.</summary>
+    /// <summary>The name the player knows the feature by.</summary>
+    public const string DisplayName = "Rizerud";
+
+    /// <summary>Where the side button sits in the home screen's left column.</summary>
+    public const int MenuOrder = 2;
+
+    private bool _subscribed;
+    private Routine? _countdown;
+    private Routine? _delayedShow;
+    private CloudSaveManager? _saveSource;
+
+    public WinStreakSo Data { get; set; } = new();
+
+    public DayOfWeek firstCycleStartDay { get; set; } = DayOfWeek.Tuesday;
+
+    public DayOfWeek firstCycleEndDay { get; set; } = DayOfWeek.Thursday;
+
+    public DayOfWeek secondCycleStartDay { get; set; } = DayOfWeek.Friday;
+
+    public DayOfWeek secondCycleEndDay { get; set; } = DayOfWeek.Monday;
+
+    public WinStreakPopup? popup { get; set; }
+
+    /// <summary>The countdown labels: the side button's and the popup's.</summary>
+    public Text[] streakEndDurationTexts { get; set; } = [];
+
+    public Button? showButton { get; set; }
+
+    public Image? showButtonCurrentStageProgress { get; set; }
+
+    public GameObject? showButtonStageChangedNotification { get; set; }
+
+    public CanvasGroup? tutorial { get; set; }
+
+    public Button? tutorialCloseButton { get; set; }
+
+    /// <summary>The popup's close button: closing the popup also brings the side button up to date.</summary>
+    public Button? closeButton { get; set; }
+
+    /// <summary>The feature is on now: the player has reached its level and today lies in a window.</summary>
     public bool IsActive { get; private set; }
 
-    /// <summary>Giving up now would cost progress: the feature runs and the streak is above its latest checkpoint.</summary>
-    public bool WouldLoseProgressOnFail() => IsActive && CloudSaveData.Instance.WinStreakCurrentLevel > LatestCheckpointLevel(CloudSaveData.Instance.WinStreakCurrentLevel);
+    /// <summary>The end of the window in force (local time), while active.</summary>
+    public DateTime? WindowEnd { get; private set; }
 
-    /// <summary>The level of the highest checkpoint at or below <paramref name="level"/>; 0 when none.</summary>
-    public int LatestCheckpointLevel(int level)
+    /// <summary>The player's streak level.</summary>
+    public static int CurrentLevel
     {
-        for (var i = checkpointLevels.Length - 1; i >= 0; i--)
+        get => CloudSaveData.Instance.WinStreakCurrentLevel;
+        set => CloudSaveData.Instance.WinStreakCurrentLevel = value;
+    }
+
+    /// <summary>The streak level last shown in the popup.</summary>
+    public static int PreviousLevel
+    {
+        get => CloudSaveData.Instance.WinStreakPreviousLevel;
+        set => CloudSaveData.Instance.WinStreakPreviousLevel = value;
+    }
+
+    /// <summary>The fill of the side button: the current level's part of the stage in progress at the previous level.</summary>
+    public float ButtonProgress { get; private set; }
+
+    /// <summary>A stage change waits to be shown in the popup.</summary>
+    public bool HasStageChange => Data.GetStageIndex(PreviousLevel) != Data.GetStageIndex(CurrentLevel);
+
+    private static DateTime Now => Time.Now;
+
+    /// <summary>Whether <paramref name="date"/>'s weekday lies in the window from <paramref name="start"/> to <paramref name="end"/> (wrapping over the week's end when end is before start).</summary>
+    public static bool IsInWindow(DateTime date, DayOfWeek start, DayOfWeek end) => date.IsBetweenDays(start, end);
+
+    /// <summary>The first day (00:00) of the run of the window that contains <paramref name="date"/>.</summary>
+    public static DateTime WindowStart(DateTime date, DayOfWeek start) => date.Date.AddDays(-(((int)date.DayOfWeek - (int)start + 7) % 7));
+
+    /// <summary>The end of the window that contains <paramref name="date"/>: 00:00 of the day after its end weekday.</summary>
+    public static DateTime WindowEndOf(DateTime date, DayOfWeek end) => date.Date.AddDays((((int)end - (int)date.DayOfWeek + 7) % 7) + 1);
+
+    /// <summary>
+    /// The identifier of the window run that contains <paramref name="date"/>: 0 for the first window and 1 for the
+    /// second, plus twice the absolute week of the day that run began. Keyed to the run's own first day, a window
+    /// over the week's end keeps its identifier when Monday starts a new week; null outside both windows.
+    /// </summary>
+    public int? GetCycleIdentifier(DateTime date)
+    {
+        if (IsInWindow(date, firstCycleStartDay, firstCycleEndDay)) return 2 * WindowStart(date, firstCycleStartDay).GetAbsoluteWeek();
+        if (IsInWindow(date, secondCycleStartDay, secondCycleEndDay)) return 1 + (2 * WindowStart(date, secondCycleStartDay).GetAbsoluteWeek());
+        return null;
+    }
+
+    /// <summary>The end of the window in force at <paramref name="date"/> (the first when both hold it), or null outside both.</summary>
+    public DateTime? GetWindowEnd(DateTime date)
+    {
+        if (IsInWindow(date, firstCycleStartDay, firstCycleEndDay)) return WindowEndOf(date, firstCycleEndDay);
+        if (IsInWindow(date, secondCycleStartDay, secondCycleEndDay)) return WindowEndOf(date, secondCycleEndDay);
+        return null;
+    }
+
+    /// <summary>Giving up now would cost progress: the feature is on and the streak stands above its latest checkpoint.</summary>
+    public bool WouldLoseProgressOnFail() => IsActive && CurrentLevel > (Data.GetLatestCheckpointStage(CurrentLevel)?.Level ?? 0);
+
+    /// <summary>The streak falls to the latest checkpoint stage at or below it, or to 0.</summary>
+    public void DropToLatestCheckpoint() => CurrentLevel = Data.GetLatestCheckpointStage(CurrentLevel)?.Level ?? 0;
+
+    /// <summary>
+    /// Looks at the calendar again: inside a window from the unlock level the feature is on, a new window resets
+    /// the streak, the countdown runs to the window's end, and the popup (or, the first time, the tutorial) asks
+    /// for its turn on the home screen; otherwise the feature is off. The side button shows exactly while on.
+    /// </summary>
+    public void Refresh()
+    {
+        StopRoutine(_countdown);
+        _countdown = null;
+        var now = Now;
+        var cycle = GetCycleIdentifier(now);
+        if (LevelManager.LevelNumber.Value >= ZelvConstants.ContentUnfolding.FirstWinStreakLevel && cycle is { } id && Data.Stages.Length > 0)
         {
-            if (checkpointLevels[i] <= level) return checkpointLevels[i];
+            IsActive = true;
+            var save = CloudSaveData.Instance;
+            if (id != save.WinStreakCycle)
+            {
+                save.WinStreakCycle = id;
+                save.WinStreakPreviousLevel = 0;
+                save.WinStreakCurrentLevel = 0;
+                save.WinStreakLastClaimedStage = -1;
+            }
+
+            WindowEnd = GetWindowEnd(now);
+            if (IsActiveAndEnabled) _countdown = StartRoutine(Countdown());
+            UpdateButtonProgress();
+            var coordinator = HomePageCoordinator.Instance;
+            if (save.IsWinStreakTutorialShown && HasStageChange) coordinator?.Request(MetaScreenType.WinStreak, ShowPopupAfterDelay);
+            if (!save.IsWinStreakTutorialShown) coordinator?.Request(MetaScreenType.WinStreakTutorial, ShowTutorial);
+        }
+        else
+        {
+            IsActive = false;
+            WindowEnd = null;
         }
 
-        return 0;
+        showButton?.GameObject.SetActive(IsActive);
+    }
+
+    /// <summary>The side button's fill and badge from the two streak levels.</summary>
+    public void UpdateButtonProgress()
+    {
+        var stages = Data.Stages;
+        var s = Data.GetStageIndex(PreviousLevel);
+        if (s < stages.Length)
+        {
+            var from = Data.FirstLevelOf(s);
+            var to = stages[s].Level;
+            ButtonProgress = from == to ? 0f : Math.Clamp((CurrentLevel - from) / (float)(to - from), 0f, 1f);
+        }
+        else
+        {
+            ButtonProgress = 1f;
+        }
+
+        if (showButtonCurrentStageProgress is not null) showButtonCurrentStageProgress.FillAmount = ButtonProgress;
+        showButtonStageChangedNotification?.SetActive(HasStageChange);
+    }
+
+    /// <summary>Shows the popup now, through the popup queue.</summary>
+    public void ShowPopup()
+    {
+        if (popup is null)
+        {
+            Log.Error("The win streak has no popup to show.", this);
+            HomePageCoordinator.Instance?.NotifyClosed(MetaScreenType.WinStreakTutorial);
+            HomePageCoordinator.Instance?.NotifyClosed(MetaScreenType.WinStreak);
+            return;
+        }
+
+        popup.Show(false);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!ReferenceEquals(Instance, this)) return;
+        Data = Resources.Load<WinStreakSo>(DataName) ?? new WinStreakSo();
+        firstCycleStartDay = Data.FirstCycleStartDay;
+        firstCycleEndDay = Data.FirstCycleEndDay;
+        secondCycleStartDay = Data.SecondCycleStartDay;
+        secondCycleEndDay = Data.SecondCycleEndDay;
+        showButton?.GameObject.SetActive(false);
+        tutorial?.GameObject.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        if (_subscribed || !ReferenceEquals(Instance, this)) return;
+        if (GameManager.WasLevelInterruptedOnPreviousSession) DropToLatestCheckpoint();
+        Refresh();
+        if (showButton is not null) EventManager.OnMenuItemNeedToPositioning.Raise(showButton.RectTransform, MenuItemEdge.Left, MenuOrder);
+        showButton?.OnClick.AddListener(ShowPopup);
+        closeButton?.OnClick.AddListener(UpdateButtonProgress);
+        tutorialCloseButton?.OnClick.AddListener(HideTutorial);
+        _subscribed = true;
+        _saveSource = CloudSaveManager.Instance;
+        if (_saveSource is not null) _saveSource.OnDataOverwritten += Refresh;
+        EventManager.OnLevelSucceeded += OnLevelSucceeded;
+        EventManager.OnTryLevelRetried += OnLevelGivenUp;
+        EventManager.OnReturnToPreGame += OnLevelGivenUp;
+        EventManager.OnQuitLevel += OnLevelGivenUp;
+        EventManager.OnMainCanvasChangeEnded += OnMainCanvasChangeEnded;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_subscribed) return;
+        _subscribed = false;
+        showButton?.OnClick.RemoveListener(ShowPopup);
+        closeButton?.OnClick.RemoveListener(UpdateButtonProgress);
+        tutorialCloseButton?.OnClick.RemoveListener(HideTutorial);
+        if (_saveSource is not null) _saveSource.OnDataOverwritten -= Refresh;
+        _saveSource = null;
+        EventManager.OnLevelSucceeded -= OnLevelSucceeded;
+        EventManager.OnTryLevelRetried -= OnLevelGivenUp;
+        EventManager.OnReturnToPreGame -= OnLevelGivenUp;
+        EventManager.OnQuitLevel -= OnLevelGivenUp;
+        EventManager.OnMainCanvasChangeEnded -= OnMainCanvasChangeEnded;
+    }
+
+    private void OnLevelSucceeded()
+    {
+        if (!IsActive) return;
+        if (CurrentLevel < PreviousLevel) PreviousLevel = CurrentLevel;
+        CurrentLevel = Math.Clamp(CurrentLevel + 1, 0, Data.LastLevel);
+    }
+
+    // A failed level alone costs nothing: the player may still play on.
+    private void OnLevelGivenUp()
+    {
+        if (IsActive) DropToLatestCheckpoint();
+    }
+
+    // Refresh asks for the popup when a stage change waits, so the return home needs nothing more.
+    private void OnMainCanvasChangeEnded(MainCanvasType type, bool animated)
+    {
+        if (type == MainCanvasType.PreGame) Refresh();
+    }
+
+    private void ShowPopupAfterDelay()
+    {
+        StopRoutine(_delayedShow);
+        _delayedShow = StartRoutine(ShowAfterDelay());
+    }
+
+    private IEnumerator ShowAfterDelay()
+    {
+        using (UIInputBlocker.Instance.BlockInputWithinScope())
+        {
+            yield return BetterWaitForSeconds.Wait(1f);
+        }
+
+        _delayedShow = null;
+        ShowPopup();
+    }
+
+    private void ShowTutorial()
+    {
+        if (tutorial is null)
+        {
+            ShowPopup();
+            return;
+        }
+
+        tutorial.Alpha = 0f;
+        if (showButton is not null && tutorial.Transform is RectTransform panel) panel.Position = showButton.Transform.Position;
+        tutorial.GameObject.SetActive(true);
+        Tween.Kill(tutorial);
+        tutorial.SetVisibility(true).SetTarget(tutorial).BlockInputDuringAnimation();
+        UiElementHider.SetAllVisibility(false);
+    }
+
+    private void HideTutorial()
+    {
+        ShowPopup();
+        if (tutorial is not null)
+        {
+            var panel = tutorial;
+            Tween.Kill(panel);
+            panel.SetVisibility(false, () => panel.GameObject.SetActive(false)).SetTarget(panel).BlockInputDuringAnimation();
+        }
+
+        UiElementHider.SetAllVisibility(true);
+    }
+
+    private IEnumerator Countdown()
+    {
+        while (true)
+        {
+            var remaining = (WindowEnd ?? Now) - Now;
+            if (remaining <= TimeSpan.Zero)
+            {
+                foreach (var label in streakEndDurationTexts) label.Value = "0";
+                _countdown = null;
+                Refresh();
+                yield break;
+            }
+
+            if (UIManager.Instance?.CurrentMainCanvas is { Type: MainCanvasType.PreGame })
+            {
+                var text = remaining.GetTimeText();
+                foreach (var label in streakEndDurationTexts) label.Value = text;
+            }
+
+            yield return BetterWaitForSeconds.WaitRealtime(1f);
+        }
     }
 }
