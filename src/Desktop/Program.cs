@@ -157,7 +157,7 @@ public static class Program
     private static (IDisposable Holder, string Path) OpenDataFolder(CommandLine options, string scene)
     {
         var playerFolder = DataFolders.ResolveUserDataFolder(options.DataDir);
-        if (options.Level is not null || scene == LevelPlay.Name)
+        if (options.Level is not null || scene == LevelPlay.Name || Scenes.OwnPlayerScenes.Contains(scene))
         {
             var copy = SaveCopy.Of(playerFolder);
             return (copy, copy.Path);

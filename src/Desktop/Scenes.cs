@@ -15,6 +15,7 @@ public static class Scenes
         (ShellTour.Name, ShellTour.Build, null),
         (LevelFlowTour.Name, LevelFlowTour.Build, null),
         (HomeTour.Name, HomeTour.Build, null),
+        (StreakJourneyTour.Name, StreakJourneyTour.Build, null),
         (EffectsTour.Name, EffectsTour.Build, null),
         (EffectsLoad.Name, EffectsLoad.Build, null),
         (LevelPlay.Name, LevelPlay.Build, LevelPlay.Script),
@@ -30,6 +31,9 @@ public static class Scenes
         GameBoot.Install(runtime, options);
         foreach (var (name, build, _) in Showcases) runtime.Scenes.Register(name, build);
     }
+
+    /// <summary>The scenes that set up a player of their own, and so run on a copy of the data folder.</summary>
+    public static readonly IReadOnlyList<string> OwnPlayerScenes = [StreakJourneyTour.Name];
 
     /// <summary>The walk-through of a scene that has one (see <see cref="SceneScript"/>), or null.</summary>
     /// <param name="name">The scene.</param>

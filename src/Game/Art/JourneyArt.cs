@@ -26,9 +26,12 @@ public static class JourneyArt
     /// <summary>The progress line's place across the page, from its middle.</summary>
     public const float LineX = -400f;
 
+    /// <summary>How far below a stage's top its node sits, where its line ends.</summary>
+    public const float NodeDepth = 110f;
+
     /// <summary>The path's view: how tall it is on the page and where in it the journey level stands.</summary>
     public const float ViewHeight = 1320f;
-    public const float FocusHeight = 560f;
+    public const float FocusHeight = 640f;
 
     public const string CityMeadow = "journey_city_meadow";
     public const string CityHarbor = "journey_city_harbor";
@@ -100,7 +103,7 @@ public static class JourneyArt
         view.GameObject.AddComponent<RectMask2D>();
         var content = ShellArt.Rect("Content", view, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(1080f, ViewHeight), Vector2.Zero, new Vector2(0.5f, 0f));
         var layout = ShellArt.Stack<VerticalLayoutGroup>(content, 0f, TextAnchor.LowerCenter);
-        layout.Padding = new RectOffset(0f, 0f, 40f, 60f);
+        layout.Padding = new RectOffset(0f, 0f, 40f, 140f);
         content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Content = content;
@@ -118,7 +121,7 @@ public static class JourneyArt
         controller.endStagePrefab = parent => EndPiece(parent, "More cities are on their way!");
         controller.yarrowLeagueStageEndPrefab = parent => EndPiece(parent, "The league awaits at the top!");
 
-        ShopArt.Ribbon(ShellArt.Rect("Header", page, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(640f, 120f), new Vector2(0f, -200f)), "JOURNEY", ShellArt.Orange, 640f);
+        ShopArt.Ribbon(ShellArt.Rect("Header", page, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(640f, 120f), new Vector2(0f, -250f)), "JOURNEY", ShellArt.Orange, 640f);
 
         var effects = ShellArt.Stretched("Effects", page);
         controller.confetti = LevelEndArt.Confetti(effects);
@@ -166,14 +169,13 @@ public static class JourneyArt
         ShellArt.Image(banner, ShellIcons.Get(ShellIcons.Cloud), Color.White);
         var text = ShellArt.Label(ShellArt.Centered("Caption", banner, 600f, 120f, 0f, -10f), caption, 40f, ShellArt.Ink);
         text.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        ShellArt.Image(ShellArt.Rect("Line End", rt, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(70f, 70f), new Vector2(LineX, 10f)), "circle", Line);
         return rt;
     }
 
-    // The progress line of one stage, along the stage's whole height, with its node at the top.
+    // The progress line of one stage: from its node down to the node of the stage below, as tall as the stage.
     private static Slider LineOf(RectTransform stage)
     {
-        var bar = ShellArt.Rect("Line", stage, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(34f, 0f), new Vector2(LineX, 0f));
+        var bar = ShellArt.Rect("Line", stage, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(34f, 0f), new Vector2(LineX, -NodeDepth));
         ShellArt.Image(bar, (string?)null, Line);
         var fill = ShellArt.Stretched("Fill", bar);
         ShellArt.Image(fill, (string?)null, LineFill);
@@ -183,9 +185,9 @@ public static class JourneyArt
         return slider;
     }
 
-    private static void Node(RectTransform stage, float y)
+    private static void Node(RectTransform stage)
     {
-        var node = ShellArt.Rect("Node", stage, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(76f, 76f), new Vector2(LineX, y));
+        var node = ShellArt.Rect("Node", stage, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(76f, 76f), new Vector2(LineX, -NodeDepth));
         ShellArt.Image(node, "circle", Line);
         ShellArt.Image(ShellArt.Centered("Dot", node, 44f, 44f), "circle", Color.White);
     }
@@ -196,7 +198,7 @@ public static class JourneyArt
         rt.SizeDelta = new Vector2(1080f, CityHeight);
         var view = rt.GameObject.AddComponent<MetaProgressionStageCity>();
         view.slider = LineOf(rt);
-        Node(rt, -CityHeight / 2f + 190f);
+        Node(rt);
 
         var card = ShellArt.Rect("Card", rt, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(CardWidth, 400f), new Vector2(60f, -200f));
         var panel = ShellArt.Image(card, Get(Card), Color.White);
@@ -237,7 +239,7 @@ public static class JourneyArt
         rt.SizeDelta = new Vector2(1080f, RewardHeight);
         var view = rt.GameObject.AddComponent<MetaProgressionStageReward>();
         view.slider = LineOf(rt);
-        Node(rt, -RewardHeight / 2f + 110f);
+        Node(rt);
 
         var card = ShellArt.Rect("Card", rt, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(CardWidth, 220f), new Vector2(60f, -150f));
         var back = ShellArt.Image(card, Get(Card), Color.White);

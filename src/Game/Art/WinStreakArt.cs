@@ -340,7 +340,7 @@ public static class WinStreakArt
         var particles = new RewardParticle[4];
         for (var i = 0; i < particles.Length; i++)
         {
-            var p = ShellArt.Centered("Reward Particle " + (i + 1), rt, 120f, 150f, (i - 1.5f) * 60f, 40f);
+            var p = ShellArt.Centered("Reward Particle " + (i + 1), rt, 120f, 150f, (i - 1.5f) * 130f, 40f);
             var particleGroup = p.GameObject.AddComponent<CanvasGroup>();
             var icon = ShellArt.Image(ShellArt.Centered("Icon", p, 110f, 110f, 0f, 20f), (string?)null, Color.White);
             icon.PreserveAspect = true;

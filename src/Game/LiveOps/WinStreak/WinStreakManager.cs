@@ -5,6 +5,7 @@ using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.LiveOps.Kit;
 
 namespace VoxelVolley.Game.LiveOps.WinStreak;
 
@@ -84,16 +85,12 @@ public sealed class WinStreakManager : SingletonBehaviour<WinStreakManager>
     /// <summary>A stage change waits to be shown in the popup.</summary>
     public bool HasStageChange => Data.GetStageIndex(PreviousLevel) != Data.GetStageIndex(CurrentLevel);
 
-    private static DateTime Now => Time.Now;
+    /// <summary>The first window, from <see cref="firstCycleStartDay"/> to <see cref="firstCycleEndDay"/>.</summary>
+    public WeekdayWindow FirstWindow => new(firstCycleStartDay, firstCycleEndDay);
 
-    /// <summary>Whether <paramref name="date"/>'s weekday lies in the window from <paramref name="start"/> to <paramref name="end"/> (wrapping over the week's end when end is before start).</summary>
-    public static bool IsInWindow(DateTime date, DayOfWeek start, DayOfWeek end) => date.IsBetweenDays(start, end);
+    public WeekdayWindow SecondWindow => new(secondCycleStartDay, secondCycleEndDay);
 
-    /// <summary>The first day (00:00) of the run of the window that contains <paramref name="date"/>.</summary>
-    public static DateTime WindowStart(DateTime date, DayOfWeek start) => date.Date.AddDays(-(((int)date.DayOfWeek - (int)start + 7) % 7));
-
-    /// <summary>The end of the window that contains <paramref name="date"/>: 00:00 of the day after its end weekday.</summary>
-    public static DateTime WindowEndOf(DateTime date, DayOfWeek end) => date.Date.AddDays((((int)end - (int)date.DayOfWeek + 7) % 7) + 1);
+    private static DateTime Now => LiveOpsClock.Shared.Now;
 
     /// <summary>
     /// The identifier of the window run that contains <paramref name="date"/>: 0 for the first window and 1 for the
@@ -102,16 +99,16 @@ public sealed class WinStreakManager : SingletonBehaviour<WinStreakManager>
     /// </summary>
     public int? GetCycleIdentifier(DateTime date)
     {
-        if (IsInWindow(date, firstCycleStartDay, firstCycleEndDay)) return 2 * WindowStart(date, firstCycleStartDay).GetAbsoluteWeek();
-        if (IsInWindow(date, secondCycleStartDay, secondCycleEndDay)) return 1 + (2 * WindowStart(date, secondCycleStartDay).GetAbsoluteWeek());
+        if (FirstWindow.Contains(date)) return 2 * FirstWindow.StartOf(date).GetAbsoluteWeek();
+        if (SecondWindow.Contains(date)) return 1 + (2 * SecondWindow.StartOf(date).GetAbsoluteWeek());
         return null;
     }
 
     /// <summary>The end of the window in force at <paramref name="date"/> (the first when both hold it), or null outside both.</summary>
     public DateTime? GetWindowEnd(DateTime date)
     {
-        if (IsInWindow(date, firstCycleStartDay, firstCycleEndDay)) return WindowEndOf(date, firstCycleEndDay);
-        if (IsInWindow(date, secondCycleStartDay, secondCycleEndDay)) return WindowEndOf(date, secondCycleEndDay);
+        if (FirstWindow.Contains(date)) return FirstWindow.EndOf(date);
+        if (SecondWindow.Contains(date)) return SecondWindow.EndOf(date);
         return null;
     }
 
