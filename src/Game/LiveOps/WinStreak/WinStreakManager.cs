@@ -30,8 +30,14 @@ public sealed class WinStreakManager : SingletonBehaviour<WinStreakManager>
     private Routine? _countdown;
     private Routine? _delayedShow;
     private CloudSaveManager? _saveSource;
+    private WinStreakSo? _data;
 
-    public WinStreakSo Data { get; set; } = new();
+    /// <summary>The ladder and its windows: the shipped settings unless one is set before the manager wakes.</summary>
+    public WinStreakSo Data
+    {
+        get => _data ??= new WinStreakSo();
+        set => _data = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public DayOfWeek firstCycleStartDay { get; set; } = DayOfWeek.Tuesday;
 
@@ -92,31 +98,38 @@ public sealed class WinStreakManager : SingletonBehaviour<WinStreakManager>
 
     private static DateTime Now => LiveOpsClock.Shared.Now;
 
+    /// <summary>The identifier of the window run in force at <paramref name="date"/>, or null outside both windows.</summary>
+    public int? GetCycleIdentifier(DateTime date) => GetCycleIdentifier(date, FirstWindow, SecondWindow);
+
+    /// <summary>The end of the window in force at <paramref name="date"/>, or null outside both windows.</summary>
+    public DateTime? GetWindowEnd(DateTime date) => GetWindowEnd(date, FirstWindow, SecondWindow);
+
     /// <summary>
-    /// The identifier of the window run that contains <paramref name="date"/>: 0 for the first window and 1 for the
-    /// second, plus twice the absolute week of the day that run began. Keyed to the run's own first day, a window
-    /// over the week's end keeps its identifier when Monday starts a new week; null outside both windows.
+    /// The identifier of the window run that contains <paramref name="date"/> (the first window when both do): 0
+    /// for the first window and 1 for the second, plus twice the absolute week of the day that run began. Keyed to
+    /// the run's own first day, a window over the week's end keeps its identifier when Monday starts a new week.
+    /// Null outside both windows.
     /// </summary>
-    public int? GetCycleIdentifier(DateTime date)
+    public static int? GetCycleIdentifier(DateTime date, WeekdayWindow first, WeekdayWindow second)
     {
-        if (FirstWindow.Contains(date)) return 2 * FirstWindow.StartOf(date).GetAbsoluteWeek();
-        if (SecondWindow.Contains(date)) return 1 + (2 * SecondWindow.StartOf(date).GetAbsoluteWeek());
+        if (first.Contains(date)) return 2 * first.StartOf(date).GetAbsoluteWeek();
+        if (second.Contains(date)) return 1 + (2 * second.StartOf(date).GetAbsoluteWeek());
         return null;
     }
 
-    /// <summary>The end of the window in force at <paramref name="date"/> (the first when both hold it), or null outside both.</summary>
-    public DateTime? GetWindowEnd(DateTime date)
+    /// <summary>00:00 of the day after the end weekday of the window in force at <paramref name="date"/>, or null outside both.</summary>
+    public static DateTime? GetWindowEnd(DateTime date, WeekdayWindow first, WeekdayWindow second)
     {
-        if (FirstWindow.Contains(date)) return FirstWindow.EndOf(date);
-        if (SecondWindow.Contains(date)) return SecondWindow.EndOf(date);
+        if (first.Contains(date)) return first.EndOf(date);
+        if (second.Contains(date)) return second.EndOf(date);
         return null;
     }
 
     /// <summary>Giving up now would cost progress: the feature is on and the streak stands above its latest checkpoint.</summary>
-    public bool WouldLoseProgressOnFail() => IsActive && CurrentLevel > (Data.GetLatestCheckpointStage(CurrentLevel)?.Level ?? 0);
+    public bool WouldLoseProgressOnFail() => IsActive && CurrentLevel > CheckpointLevel(Data, CurrentLevel);
 
     /// <summary>The streak falls to the latest checkpoint stage at or below it, or to 0.</summary>
-    public void DropToLatestCheckpoint() => CurrentLevel = Data.GetLatestCheckpointStage(CurrentLevel)?.Level ?? 0;
+    public void DropToLatestCheckpoint() => CurrentLevel = CheckpointLevel(Data, CurrentLevel);
 
     /// <summary>
     /// Looks at the calendar again: inside a window from the unlock level the feature is on, a new window resets
@@ -160,22 +173,28 @@ public sealed class WinStreakManager : SingletonBehaviour<WinStreakManager>
     /// <summary>The side button's fill and badge from the two streak levels.</summary>
     public void UpdateButtonProgress()
     {
-        var stages = Data.Stages;
-        var s = Data.GetStageIndex(PreviousLevel);
-        if (s < stages.Length)
-        {
-            var from = Data.FirstLevelOf(s);
-            var to = stages[s].Level;
-            ButtonProgress = from == to ? 0f : Math.Clamp((CurrentLevel - from) / (float)(to - from), 0f, 1f);
-        }
-        else
-        {
-            ButtonProgress = 1f;
-        }
-
+        (ButtonProgress, var badge) = GetButtonState(Data, PreviousLevel, CurrentLevel);
         if (showButtonCurrentStageProgress is not null) showButtonCurrentStageProgress.FillAmount = ButtonProgress;
-        showButtonStageChangedNotification?.SetActive(HasStageChange);
+        showButtonStageChangedNotification?.SetActive(badge);
     }
+
+    /// <summary>
+    /// The side button's fill, the current level's part of the stage in progress at the previous level (full once
+    /// every stage is complete), and whether its badge shows: a stage change waits to be shown.
+    /// </summary>
+    public static (float Fill, bool Badge) GetButtonState(WinStreakSo ladder, int previous, int current)
+    {
+        ArgumentNullException.ThrowIfNull(ladder);
+        var s = ladder.GetStageIndex(previous);
+        var badge = s != ladder.GetStageIndex(current);
+        if (s >= ladder.Stages.Length) return (1f, badge);
+        var from = ladder.FirstLevelOf(s);
+        var to = ladder.Stages[s].Level;
+        return (from == to ? 0f : Math.Clamp((current - from) / (float)(to - from), 0f, 1f), badge);
+    }
+
+    /// <summary>The level a streak at <paramref name="level"/> falls to when given up: the latest checkpoint at or below it, or 0.</summary>
+    public static int CheckpointLevel(WinStreakSo ladder, int level) => ladder?.GetLatestCheckpointStage(level)?.Level ?? 0;
 
     /// <summary>Shows the popup now, through the popup queue.</summary>
     public void ShowPopup()
@@ -195,7 +214,7 @@ public sealed class WinStreakManager : SingletonBehaviour<WinStreakManager>
     {
         base.Awake();
         if (!ReferenceEquals(Instance, this)) return;
-        Data = Resources.Load<WinStreakSo>(DataName) ?? new WinStreakSo();
+        _data ??= Resources.Load<WinStreakSo>(DataName) ?? new WinStreakSo();
         firstCycleStartDay = Data.FirstCycleStartDay;
         firstCycleEndDay = Data.FirstCycleEndDay;
         secondCycleStartDay = Data.SecondCycleStartDay;

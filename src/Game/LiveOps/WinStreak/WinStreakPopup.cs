@@ -65,14 +65,21 @@ public sealed class WinStreakPopup : PopupController
 
     private float BottomPadding => stagesParent?.Padding.Bottom ?? 0f;
 
+    /// <summary>The height in the tower of streak level <paramref name="level"/> (see the static form).</summary>
+    public float GetLevelHeight(int level) => GetLevelHeight(Ladder, BottomPadding, stageHeight, level);
+
+    /// <summary>The streak level, stage index and part of that stage at a height of the tower (see the static form).</summary>
+    public (int Level, int Stage, float Progress) GetLevelAtHeight(float height) => GetLevelAtHeight(Ladder, BottomPadding, stageHeight, height);
+
     /// <summary>
-    /// The height in the tower of streak level <paramref name="level"/>: the bottom padding, a whole stage for each
-    /// stage below the level, and the level's part of the stage it lies in; above every stage, the top of the last.
+    /// The height of streak level <paramref name="level"/> in a tower of <paramref name="ladder"/>'s stages, each
+    /// <paramref name="stageHeight"/> tall above <paramref name="bottomPadding"/>: a whole stage for each stage below
+    /// the level and the level's part of the stage it lies in; above every stage, the top of the last.
     /// </summary>
-    public float GetLevelHeight(int level)
+    public static float GetLevelHeight(WinStreakSo ladder, float bottomPadding, float stageHeight, int level)
     {
-        var ladder = Ladder;
-        var height = BottomPadding;
+        ArgumentNullException.ThrowIfNull(ladder);
+        var height = bottomPadding;
         for (var i = 0; i < ladder.Stages.Length; i++)
         {
             var last = ladder.Stages[i].Level;
@@ -91,14 +98,15 @@ public sealed class WinStreakPopup : PopupController
     }
 
     /// <summary>
-    /// The streak level, stage index and part of that stage at a height of the tower: the inverse of
-    /// <see cref="GetLevelHeight"/>, biased by one layout unit so that a level's own height reads as that level.
+    /// The inverse of <see cref="GetLevelHeight(WinStreakSo, float, float, int)"/>: the streak level, stage index and
+    /// part of that stage at <paramref name="height"/>, biased by one layout unit so a level's own height reads as
+    /// that level; past the last stage, its end.
     /// </summary>
-    public (int Level, int Stage, float Progress) GetLevelAtHeight(float height)
+    public static (int Level, int Stage, float Progress) GetLevelAtHeight(WinStreakSo ladder, float bottomPadding, float stageHeight, float height)
     {
-        var ladder = Ladder;
-        if (ladder.Stages.Length == 0) return (0, 0, 0f);
-        var x = (height - BottomPadding + 1f) / stageHeight;
+        ArgumentNullException.ThrowIfNull(ladder);
+        if (ladder.Stages.Length == 0 || stageHeight <= 0f) return (0, 0, 0f);
+        var x = (height - bottomPadding + 1f) / stageHeight;
         var index = (int)MathF.Truncate(x);
         var progress = Math.Max(0f, x - index);
         index = Math.Max(0, index);

@@ -42,8 +42,8 @@ public sealed class HomePageTests
     public void A_tap_on_a_locked_page_shows_the_toast_even_when_press_and_release_come_in_one_frame(bool oneFrame)
     {
         using var game = new LevelFlowGame(LevelFlowGame.Options());
-        HomeAt(game, 12);
-        var point = Middle(game, (RectTransform)Button(PageButtonType.Journey).Transform);
+        HomeAt(game, 11);
+        var point = Middle(game, (RectTransform)Button(PageButtonType.Shop).Transform);
         if (oneFrame)
         {
             var pointer = game.Runtime.GetService<PointerInput>();
