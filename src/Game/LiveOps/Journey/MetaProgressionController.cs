@@ -270,7 +270,7 @@ public sealed class MetaProgressionController : SingletonBehaviour<MetaProgressi
         stagesScrollRect?.OnValueChanged.AddListener(OnPathScrolled);
         if (backgroundTapListener is not null) backgroundTapListener.OnPointerClick += OnBackgroundClicked;
         CheckInitialize();
-        ShowJourneyIfDue();
+        _ = ShowJourneyIfDue();
     }
 
     protected override void OnDestroy()
@@ -336,12 +336,24 @@ public sealed class MetaProgressionController : SingletonBehaviour<MetaProgressi
 
     private void CurrentCity()
     {
-        if (IsCity(CurrentCityIndex.Value)) return;
-        var level = LevelManager.LevelNumber.Value;
-        for (var i = 0; i < Data.Stages.Length; i++)
+        var index = ChooseCity(Data.Stages, CurrentCityIndex.Value, LevelManager.LevelNumber.Value);
+        if (index != CurrentCityIndex.Value) CurrentCityIndex.Value = index;
+    }
+
+    /// <summary>
+    /// The current city: <paramref name="current"/> while it names a city stage; otherwise the last city stage
+    /// unlocked at <paramref name="level"/>, or <paramref name="current"/> when none is.
+    /// </summary>
+    public static long ChooseCity(IReadOnlyList<MetaProgressData> stages, long current, long level)
+    {
+        ArgumentNullException.ThrowIfNull(stages);
+        if (current >= 0 && current < stages.Count && stages[(int)current].IsCity) return current;
+        for (var i = stages.Count - 1; i >= 0; i--)
         {
-            if (Data.Stages[i].IsCity && Data.Stages[i].UnlockLevel <= level) CurrentCityIndex.Value = i;
+            if (stages[i].IsCity && stages[i].UnlockLevel <= level) return i;
         }
+
+        return current;
     }
 
     private void Artwork()
@@ -353,17 +365,22 @@ public sealed class MetaProgressionController : SingletonBehaviour<MetaProgressi
         EventManager.OnArtworkSet.Raise(new AdvancedAssetReference(key));
     }
 
-    private void ShowJourneyIfDue()
+    /// <summary>
+    /// From the journey's first level on, brings the city and artwork up to date and, when a showing is due, asks
+    /// the home screen for the Journey page's turn (opened a second later); true when it asked.
+    /// </summary>
+    public bool ShowJourneyIfDue()
     {
-        if (LevelManager.LevelNumber.Value < ZelvConstants.ContentUnfolding.FirstMetaProgressLevel) return;
+        if (LevelManager.LevelNumber.Value < ZelvConstants.ContentUnfolding.FirstMetaProgressLevel) return false;
         CheckInitialize();
         CurrentMetaProgressLevel = (int)Math.Max(CurrentMetaProgressLevel, LatestMetaProgressLevel.Value);
-        if (SkipAutomaticMetaProgression || !IsShowingDue) return;
+        if (SkipAutomaticMetaProgression || !IsShowingDue) return false;
         HomePageCoordinator.Instance?.Request(MetaScreenType.Journey, () =>
         {
             StopRoutine(_delayedOpen);
             _delayedOpen = StartRoutine(OpenAfterDelay());
         });
+        return true;
     }
 
     private IEnumerator OpenAfterDelay()
@@ -381,7 +398,7 @@ public sealed class MetaProgressionController : SingletonBehaviour<MetaProgressi
 
     private void OnMainCanvasChangeEnded(MainCanvasType type, bool animated)
     {
-        if (type == MainCanvasType.PreGame) ShowJourneyIfDue();
+        if (type == MainCanvasType.PreGame) _ = ShowJourneyIfDue();
     }
 
     private void OnLevelSucceeded()
