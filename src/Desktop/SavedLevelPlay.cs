@@ -4,7 +4,10 @@ using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.DevTools;
+using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.LiveOps.Journey;
+using VoxelVolley.Game.LiveOps.WinStreak;
 using VoxelVolley.Game.Play.Queue;
 
 namespace VoxelVolley.Desktop;
@@ -15,7 +18,8 @@ namespace VoxelVolley.Desktop;
 /// (<see cref="SolutionReplay"/>); the success panel is held for <see cref="PanelSeconds"/> so a person sees it, its
 /// claim button is tapped, and the next level is brought into play. From the home-screen level on, the game opens
 /// on the home screen, and the walk-through taps its play button (closing the very-hard offer the button may show
-/// first), before the saved level and again after the claim. It plays on the player's own save (give
+/// first), before the saved level and again after the claim; the journey's page and the win streak's hint, rules and
+/// popup, which take their turns there first, are tapped away once they rest. It plays on the player's own save (give
 /// <c>--data-dir</c> to keep that apart).
 /// </summary>
 public static class SavedLevelPlay
@@ -59,8 +63,19 @@ public static class SavedLevelPlay
     /// (and on the close button of the very-hard offer when the button shows it first); then the wait for the
     /// level to take taps.
     /// </summary>
-    private static SceneScript ToLevelInPlay(SceneScript script, string level) => script
-        .WaitUntil(() => !IsChangingScreen() && (IsHomeShown() || IsLevelReady()), "the home screen or " + level, 1200)
+    private static SceneScript ToLevelInPlay(SceneScript script, string level)
+    {
+        script.WaitUntil(() => !IsChangingScreen() && (IsHomeShown() || IsLevelReady()), "the home screen or " + level, 1200);
+        // The journey and the win streak take their turns on the home screen first: each is tapped away once it rests.
+        for (var turn = 0; turn < HomeTurns; turn++)
+        {
+            script
+                .WaitUntil(() => IsLevelReady() || IsHomeClear() || HomeScreenButton() is not null, "the home screen's own screens to rest", 1200)
+                .WaitFrames(20)
+                .Tap(() => HomeScreenButton() is { } button ? Centre(button) : Nowhere, "tap away the journey or the win streak");
+        }
+
+        return script
         .WaitFrames(20)
         .Tap(() => IsHomeShown() && !IsLevelReady() ? Centre(UIManager.Instance?.LevelStartBoosterPopup?.playButton) : Nowhere, "tap the home screen's play button")
         .WaitUntil(() => (IsOfferShown() && !IsInputBlocked()) || IsLevelReady(), "the very-hard offer or " + level, 1200)
@@ -68,6 +83,39 @@ public static class SavedLevelPlay
         .WaitFrames(40)
         .Tap(() => IsOfferShown() ? Centre(UIManager.Instance!.LevelStartBoosterPopup!.superHardOffer!.closeButton) : Nowhere, "close the very-hard offer")
         .WaitUntil(IsLevelReady, level + " ready for taps", 1200);
+    }
+
+    /// <summary>The most screens of their own the home features show in a row: the journey, the streak's hint, its rules and its popup.</summary>
+    private const int HomeTurns = 5;
+
+    /// <summary>The home page shows with no screen of its own waiting or open.</summary>
+    private static bool IsHomeClear() =>
+        IsHomeShown() && UIManager.Instance?.ActivePageType == PageButtonType.Home && HomePageCoordinator.Instance is not { IsBusy: true }
+        && PopupManager.Instance is not { IsAnyPopupVisible: true } && !IsInputBlocked();
+
+    /// <summary>
+    /// The button that puts away the home screen's own screen at rest now: the Home page button under a journey whose
+    /// bars stand still, the win streak hint's button, its rules' continue button or its popup's close button once
+    /// the climb is over; null while none is at rest.
+    /// </summary>
+    private static Button? HomeScreenButton()
+    {
+        if (!IsHomeShown() || IsChangingScreen() || IsInputBlocked()) return null;
+        var ui = UIManager.Instance;
+        if (MetaProgressionController.Instance is { isVisible: true } journey)
+        {
+            return journey.IsAdvancing ? null : ui?.PageButtons.FirstOrDefault(b => b.PageButtonType == PageButtonType.Home)?.PageButton;
+        }
+
+        if (WinStreakManager.Instance is not { } streak) return null;
+        if (streak.popup is { IsVisible: true } popup)
+        {
+            if (popup.info is { IsOpen: true } info) return info.continueButton;
+            return popup.IsAnimating ? null : popup.closeButton;
+        }
+
+        return streak.tutorial is { GameObject.ActiveSelf: true, Alpha: >= 1f } ? streak.tutorialCloseButton : null;
+    }
 
     private static bool IsInputBlocked() => UIInputBlocker.Instance is { IsInputBlocked: true };
 

@@ -23,7 +23,7 @@ public sealed class CloudSaveDataTests : IDisposable
 
         string[] keys =
         [
-            "Version", "Timestamp", "Level", "Round", "City", "MetaProgress", "Coins", "NoAds", "YarrowPass", "StarterBundle",
+            "Version", "Timestamp", "Level", "Round", "City", "MetaProgress", "MetaPaid", "Coins", "NoAds", "YarrowPass", "StarterBundle",
             "ThanksgivingT", "CrazyCoins", "FailProofPurchaseCount", "Magnet", "MagicWand", "Bounce", "Vacuum", "ExtraSlot", "Merge",
             "Lives", "LevelAttempt", "TotalFail", "TotalManualRot", "TotalPlayOn", "DailyDelCycle", "DailyDelDay", "DailyDelDate",
             "ChainOWeek", "ChainOStep", "WinStrCycle", "WinStrPrev", "WinStrCurr", "WinStrClm", "TutorialWinStreak", "MidLdrbd",
@@ -36,6 +36,7 @@ public sealed class CloudSaveDataTests : IDisposable
         Assert.Equal(1, (long)json["Level"]!);
         Assert.Equal(0, (long)json["Round"]!);
         Assert.Equal(1, (long)json["MetaProgress"]!);
+        Assert.Equal(JTokenType.Null, json["MetaPaid"]!.Type);
         Assert.Equal(1000, (long)json["Coins"]!);
         Assert.False((bool)json["NoAds"]!);
         foreach (var booster in new[] { "Magnet", "MagicWand", "Bounce", "Vacuum", "ExtraSlot", "Merge" })

@@ -65,6 +65,32 @@ public sealed class StreakJourneyFlowTests
     }
 
     [Fact]
+    public void A_journey_left_half_way_pays_what_it_reached_and_finishes_at_the_next_return_home()
+    {
+        using var game = Game(Save(level: 13));
+        var host = game.Host;
+        var journey = MetaProgressionController.Instance!;
+        var stages = journey.Data.Stages;
+        var wallet = Wallet();
+        Assert.True(host.StepUntil(() => journey.isVisible, maxFrames: game.Frames(5f)), "the journey did not open");
+        Assert.True(host.StepUntil(() => journey.LastPaidStage == 1, maxFrames: game.Frames(10f)), "the first stage did not pay");
+        Assert.True(journey.IsAdvancing);
+
+        PlayKit.Tap(host, (RectTransform)UIManager.Instance!.PageButtons.Single(b => b.PageButtonType == PageButtonType.Home).Transform);
+        host.StepSeconds(3f);
+        Assert.Equal(1, journey.LastPaidStage);
+        AssertPaid(wallet, stages, 1);
+
+        // The next arrival home sees the stages passed but not paid and climbs to them again.
+        host.RunOnMainThread(() => UIManager.Instance.SetMainCanvas(MainCanvasType.PreGame, true));
+        game.PassTransition();
+        AwaitJourney(game);
+        Assert.Equal(3, journey.LastPaidStage);
+        AssertPaid(wallet, stages, 1, 2, 3);
+        Assert.DoesNotContain(game.AllLogged, entry => entry.Level >= LogLevel.Error);
+    }
+
+    [Fact]
     public void A_save_at_level_42_on_a_window_day_climbs_the_streak_and_a_retry_after_a_loss_drops_it_to_the_checkpoint()
     {
         // The journey has been seen up to here, so the streak's screens have the home screen's turns.

@@ -71,6 +71,13 @@ public abstract class MetaProgressionBaseStage : Behaviour
     /// <summary>The bar is moving.</summary>
     public bool IsMoving => _move is { IsActive: true };
 
+    /// <summary>Stops the bar where it is; a move stopped before its end collects nothing.</summary>
+    public void StopMove()
+    {
+        _move?.Kill();
+        _move = null;
+    }
+
     /// <summary>What collecting the stage does; nothing here.</summary>
     public virtual void Collect()
     {

@@ -80,6 +80,9 @@ public sealed class MetaProgressionController : SingletonBehaviour<MetaProgressi
 
     public bool isVisible { get; private set; }
 
+    /// <summary>A showing's bars are still climbing or draining.</summary>
+    public bool IsAdvancing => _advance is { IsRunning: true } || _views.Any(view => view is { IsMoving: true });
+
     /// <summary>Automatic showing is always on.</summary>
     public static bool SkipAutomaticMetaProgression => false;
 
@@ -416,8 +419,10 @@ public sealed class MetaProgressionController : SingletonBehaviour<MetaProgressi
         isVisible = visible;
         if (!visible)
         {
+            // A bar stopped half-way pays nothing: its stage is still unpaid, and the next showing climbs to it again.
             StopRoutine(_advance);
             _advance = null;
+            foreach (var view in _views) view?.StopMove();
             page?.GameObject.SetActive(false);
             HomePageCoordinator.Instance?.NotifyClosed(MetaScreenType.Journey);
             return;

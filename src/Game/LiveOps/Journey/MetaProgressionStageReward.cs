@@ -78,7 +78,8 @@ public sealed class MetaProgressionStageReward : MetaProgressionBaseStage
     public override void Collect()
     {
         foreach (var reward in _rewards) reward.CollectReward();
-        StartRoutine(RefreshLater());
+        if (IsActiveAndEnabled) StartRoutine(RefreshLater());
+        else Refresh();
     }
 
     private IEnumerator RefreshLater()

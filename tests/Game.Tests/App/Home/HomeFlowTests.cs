@@ -20,6 +20,8 @@ public sealed class HomeFlowTests
         save.LevelNumber.Value = level;
         save.Lives.Value = lives;
         save.Coins.Value = coins;
+        // The journey has been seen up to here; otherwise its page would take the first turn on the home screen.
+        save.LatestMetaProgressLevel.Value = level;
         var store = new MemoryPreferenceStore();
         store.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
         return store;
