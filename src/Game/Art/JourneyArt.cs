@@ -51,7 +51,6 @@ public static class JourneyArt
         [CityDunes] = HomeArtworkArt.Dunes,
     };
 
-    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
     private static readonly Color Line = Color.FromBytes(70, 52, 150);
     private static readonly Color LineFill = Color.FromBytes(255, 196, 40);
     private static readonly Color Gold = Color.FromBytes(255, 190, 40);
@@ -59,35 +58,21 @@ public static class JourneyArt
 
     public static IReadOnlyCollection<string> SpriteNames { get; } = [CityMeadow, CityHarbor, CityFrost, CityDunes, CardSelected, Card, PlateSelected, Plate, Finish];
 
-    /// <summary>Lets the sprite library hand out the city icons, cards, plates and finish line by name.</summary>
-    public static void RegisterIn(SpriteLibrary library)
+    private static readonly PaintedSprites Sprites = new(SpriteNames, static name => name switch
     {
-        ArgumentNullException.ThrowIfNull(library);
-        foreach (var name in SpriteNames)
-        {
-            if (!library.Contains(name)) library.Register(name, () => Get(name));
-        }
-    }
+        _ when CityScenes.TryGetValue(name, out var scene) => HomeArtworkArt.Paint(scene, name),
+        CardSelected => Framed(name, Gold, 14f),
+        Card => Framed(name, Lavender, 8f),
+        PlateSelected => Framed(name, Color.FromBytes(255, 150, 30), 10f, Color.FromBytes(255, 236, 170)),
+        Plate => Framed(name, Lavender, 10f, Color.FromBytes(232, 228, 246)),
+        Finish => PaintFinish(),
+        _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No journey sprite of that name."),
+    });
 
-    public static Sprite Get(string name)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(name, out var painted) && painted.Texture.IsAlive()) return painted;
-            painted = name switch
-            {
-                _ when CityScenes.TryGetValue(name, out var scene) => HomeArtworkArt.Paint(scene, name),
-                CardSelected => Framed(name, Gold, 14f),
-                Card => Framed(name, Lavender, 8f),
-                PlateSelected => Framed(name, Color.FromBytes(255, 150, 30), 10f, Color.FromBytes(255, 236, 170)),
-                Plate => Framed(name, Lavender, 10f, Color.FromBytes(232, 228, 246)),
-                Finish => PaintFinish(),
-                _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No journey sprite of that name."),
-            };
-            Cache[name] = painted;
-            return painted;
-        }
-    }
+    /// <summary>Lets the sprite library hand out the city icons, cards, plates and finish line by name.</summary>
+    public static void RegisterIn(SpriteLibrary library) => Sprites.RegisterIn(library);
+
+    public static Sprite Get(string name) => Sprites.Get(name);
 
     /// <summary>The controller with its page (moved into the home canvas's Journey page when it wakes).</summary>
     public static GameObject Build()
@@ -317,7 +302,7 @@ public static class JourneyArt
         p.Fill(q => SpritePainter.RoundedBox(q, p.Center, half, 30f), frame);
         p.Fill(q => SpritePainter.RoundedBox(q, p.Center, half - new Vector2(width * 0.5f), 30f - (width * 0.5f)), face ?? Color.White);
         var b = 38f;
-        return new Sprite(name, p.ToTexture("sprite:" + name), border: new Vector4(b, b, b, b));
+        return PaintedSprites.Make(p, name, new Vector4(b, b, b, b));
     }
 
     private static Sprite PaintFinish()
@@ -325,6 +310,6 @@ public static class JourneyArt
         var p = new SpritePainter(128, 16);
         p.Fill(q => ((int)(q.X / 8f) + (int)(q.Y / 8f)) % 2 == 0 ? -1f : 1f, Color.FromBytes(40, 30, 60));
         p.Fill(q => ((int)(q.X / 8f) + (int)(q.Y / 8f)) % 2 == 1 ? -1f : 1f, Color.White);
-        return new Sprite(Finish, p.ToTexture("sprite:" + Finish));
+        return PaintedSprites.Make(p, Finish);
     }
 }

@@ -20,7 +20,7 @@ public static class LiveOpsIcons
     public const string Cloud = "liveops_cloud";
 
     private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
-    private static readonly Color OutlineColor = new(0.16f, 0.1f, 0.36f);
+    private static readonly Color OutlineColor = PaintedSprites.OutlineColor;
     private static readonly Color Gold = Color.FromBytes(255, 196, 40);
     private static readonly Color GoldLight = Color.FromBytes(255, 236, 140);
 
@@ -52,13 +52,9 @@ public static class LiveOpsIcons
         _ => Get(theme == MidGameTheme.Pirate ? PirateFlag : Crown),
     };
 
-    private static Sprite Make(SpritePainter painter, string name) => new(name, painter.ToTexture("sprite:" + name));
+    private static Sprite Make(SpritePainter painter, string name) => PaintedSprites.Make(painter, name);
 
-    private static void Outlined(SpritePainter p, Func<Vector2, float> shape, Func<Vector2, Color> fill)
-    {
-        p.Fill(q => shape(q) - 5f, OutlineColor);
-        p.Fill(shape, fill);
-    }
+    private static void Outlined(SpritePainter p, Func<Vector2, float> shape, Func<Vector2, Color> fill) => PaintedSprites.Outlined(p, shape, fill);
 
     private static Sprite PaintCrown()
     {

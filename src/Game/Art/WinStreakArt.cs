@@ -40,44 +40,28 @@ public static class WinStreakArt
         ChestWoodClosed, ChestWoodOpen, ChestSilverClosed, ChestSilverOpen, ChestGoldClosed, ChestGoldOpen, HandleIncomplete, HandleComplete, Flag,
     ];
 
-    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
-    private static readonly Color OutlineColor = new(0.16f, 0.1f, 0.36f);
     private static readonly Color TowerTrack = Color.FromBytes(52, 36, 120);
     private static readonly Color Fill = Color.FromBytes(255, 150, 40);
     private static readonly Color RopeColor = Color.FromBytes(196, 140, 80);
 
-    /// <summary>Lets the sprite library hand out the chests, badges and flag by name.</summary>
-    public static void RegisterIn(SpriteLibrary library)
+    private static readonly PaintedSprites Sprites = new(SpriteNames, static name => name switch
     {
-        ArgumentNullException.ThrowIfNull(library);
-        foreach (var name in SpriteNames)
-        {
-            if (!library.Contains(name)) library.Register(name, () => Get(name));
-        }
-    }
+        ChestWoodClosed => PaintChest(name, Color.FromBytes(150, 86, 40), Color.FromBytes(205, 130, 66), Color.FromBytes(120, 120, 140), false),
+        ChestWoodOpen => PaintChest(name, Color.FromBytes(150, 86, 40), Color.FromBytes(205, 130, 66), Color.FromBytes(120, 120, 140), true),
+        ChestSilverClosed => PaintChest(name, Color.FromBytes(110, 130, 170), Color.FromBytes(200, 215, 240), Color.FromBytes(70, 80, 120), false),
+        ChestSilverOpen => PaintChest(name, Color.FromBytes(110, 130, 170), Color.FromBytes(200, 215, 240), Color.FromBytes(70, 80, 120), true),
+        ChestGoldClosed => PaintChest(name, Color.FromBytes(220, 140, 20), Color.FromBytes(255, 220, 90), Color.FromBytes(200, 60, 80), false),
+        ChestGoldOpen => PaintChest(name, Color.FromBytes(220, 140, 20), Color.FromBytes(255, 220, 90), Color.FromBytes(200, 60, 80), true),
+        HandleIncomplete => PaintBadge(name, Color.FromBytes(90, 70, 170), Color.FromBytes(140, 120, 230)),
+        HandleComplete => PaintBadge(name, Color.FromBytes(240, 150, 20), Color.FromBytes(255, 225, 100)),
+        Flag => PaintFlag(),
+        _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No win streak sprite of that name."),
+    });
 
-    public static Sprite Get(string name)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(name, out var painted) && painted.Texture.IsAlive()) return painted;
-            painted = name switch
-            {
-                ChestWoodClosed => PaintChest(name, Color.FromBytes(150, 86, 40), Color.FromBytes(205, 130, 66), Color.FromBytes(120, 120, 140), false),
-                ChestWoodOpen => PaintChest(name, Color.FromBytes(150, 86, 40), Color.FromBytes(205, 130, 66), Color.FromBytes(120, 120, 140), true),
-                ChestSilverClosed => PaintChest(name, Color.FromBytes(110, 130, 170), Color.FromBytes(200, 215, 240), Color.FromBytes(70, 80, 120), false),
-                ChestSilverOpen => PaintChest(name, Color.FromBytes(110, 130, 170), Color.FromBytes(200, 215, 240), Color.FromBytes(70, 80, 120), true),
-                ChestGoldClosed => PaintChest(name, Color.FromBytes(220, 140, 20), Color.FromBytes(255, 220, 90), Color.FromBytes(200, 60, 80), false),
-                ChestGoldOpen => PaintChest(name, Color.FromBytes(220, 140, 20), Color.FromBytes(255, 220, 90), Color.FromBytes(200, 60, 80), true),
-                HandleIncomplete => PaintBadge(name, Color.FromBytes(90, 70, 170), Color.FromBytes(140, 120, 230)),
-                HandleComplete => PaintBadge(name, Color.FromBytes(240, 150, 20), Color.FromBytes(255, 225, 100)),
-                Flag => PaintFlag(),
-                _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No win streak sprite of that name."),
-            };
-            Cache[name] = painted;
-            return painted;
-        }
-    }
+    /// <summary>Lets the sprite library hand out the chests, badges and flag by name.</summary>
+    public static void RegisterIn(SpriteLibrary library) => Sprites.RegisterIn(library);
+
+    public static Sprite Get(string name) => Sprites.Get(name);
 
     /// <summary>The manager with its side button, its hint and its popup.</summary>
     public static GameObject Build()
@@ -362,8 +346,6 @@ public static class WinStreakArt
         return chest;
     }
 
-    private static Sprite Make(SpritePainter painter, string name) => new(name, painter.ToTexture("sprite:" + name));
-
     private static Sprite PaintChest(string name, Color dark, Color light, Color trim, bool open)
     {
         var p = new SpritePainter(128, 128);
@@ -372,7 +354,7 @@ public static class WinStreakArt
         if (open)
         {
             // The lid stands open behind the box, and a heap of gold shows inside.
-            Outlined(p, q => SpritePainter.RoundedBox(q, new Vector2(64f, 100f), new Vector2(50f, 20f), 12f), wood);
+            PaintedSprites.Outlined(p, q => SpritePainter.RoundedBox(q, new Vector2(64f, 100f), new Vector2(50f, 20f), 12f), wood);
             p.Fill(q => SpritePainter.RoundedBox(q, new Vector2(64f, 96f), new Vector2(42f, 10f), 6f), Color.Lerp(dark, Color.Black, 0.45f));
             foreach (var (x, y, r) in new[] { (44f, 76f, 12f), (64f, 80f, 14f), (84f, 76f, 12f), (54f, 86f, 10f), (74f, 86f, 10f) })
             {
@@ -382,43 +364,38 @@ public static class WinStreakArt
         }
         else
         {
-            Outlined(p, q => MathF.Min(SpritePainter.RoundedBox(q, new Vector2(64f, 78f), new Vector2(52f, 16f), 6f), SpritePainter.Ellipse(q, new Vector2(64f, 88f), new Vector2(52f, 20f))), wood);
+            PaintedSprites.Outlined(p, q => MathF.Min(SpritePainter.RoundedBox(q, new Vector2(64f, 78f), new Vector2(52f, 16f), 6f), SpritePainter.Ellipse(q, new Vector2(64f, 88f), new Vector2(52f, 20f))), wood);
         }
 
-        Outlined(p, q => SpritePainter.RoundedBox(q, new Vector2(64f, 42f), new Vector2(52f, 30f), 8f), wood);
+        PaintedSprites.Outlined(p, q => SpritePainter.RoundedBox(q, new Vector2(64f, 42f), new Vector2(52f, 30f), 8f), wood);
         foreach (var x in new[] { 30f, 98f }) p.Fill(q => SpritePainter.RoundedBox(q, new Vector2(x, open ? 42f : 60f), new Vector2(7f, open ? 30f : 46f), 3f), bandColor);
         p.Fill(q => SpritePainter.RoundedBox(q, new Vector2(64f, 64f), new Vector2(54f, 4f), 2f), bandColor);
         if (!open)
         {
-            p.Fill(q => SpritePainter.RoundedBox(q, new Vector2(64f, 62f), new Vector2(13f, 15f), 4f), OutlineColor);
+            p.Fill(q => SpritePainter.RoundedBox(q, new Vector2(64f, 62f), new Vector2(13f, 15f), 4f), PaintedSprites.OutlineColor);
             p.Fill(q => SpritePainter.RoundedBox(q, new Vector2(64f, 62f), new Vector2(9f, 11f), 3f), Color.FromBytes(255, 214, 70));
-            p.Fill(q => SpritePainter.Circle(q, new Vector2(64f, 64f), 3f), OutlineColor);
+            p.Fill(q => SpritePainter.Circle(q, new Vector2(64f, 64f), 3f), PaintedSprites.OutlineColor);
         }
 
-        return Make(p, name);
+        return PaintedSprites.Make(p, name);
     }
 
     private static Sprite PaintBadge(string name, Color dark, Color light)
     {
         var p = new SpritePainter(128, 128);
-        p.Fill(q => SpritePainter.Circle(q, p.Center, 60f), OutlineColor);
+        p.Fill(q => SpritePainter.Circle(q, p.Center, 60f), PaintedSprites.OutlineColor);
         p.Fill(q => SpritePainter.Circle(q, p.Center, 54f), Color.White);
         p.Fill(q => SpritePainter.Circle(q, p.Center, 46f), p.VerticalGradient(dark, light));
         p.Fill(q => SpritePainter.Ellipse(q, new Vector2(64f, 88f), new Vector2(30f, 10f)), new Color(1f, 1f, 1f, 0.25f));
-        return Make(p, name);
+        return PaintedSprites.Make(p, name);
     }
 
     private static Sprite PaintFlag()
     {
         var p = new SpritePainter(128, 128);
         var shape = new[] { new Vector2(28f, 120f), new Vector2(120f, 98f), new Vector2(28f, 70f) };
-        Outlined(p, q => SpritePainter.Polygon(q, shape), _ => Color.White);
-        return Make(p, Flag);
+        PaintedSprites.Outlined(p, q => SpritePainter.Polygon(q, shape), _ => Color.White);
+        return PaintedSprites.Make(p, Flag);
     }
 
-    private static void Outlined(SpritePainter p, Func<Vector2, float> shape, Func<Vector2, Color> fill)
-    {
-        p.Fill(q => shape(q) - 5f, OutlineColor);
-        p.Fill(shape, fill);
-    }
 }

@@ -1,0 +1,64 @@
+using System.Numerics;
+using VoxelVolley.Engine;
+
+namespace VoxelVolley.Game.Art;
+
+/// <summary>
+/// A family of sprites painted in code: each is painted once on its first request and shared by every game in the
+/// process (games on other threads may ask at the same time, hence the lock), and the family can hand its names
+/// to a runtime's sprite library.
+/// </summary>
+public sealed class PaintedSprites
+{
+    /// <summary>The dark outline the painted icons share.</summary>
+    public static readonly Color OutlineColor = new(0.16f, 0.1f, 0.36f);
+
+    private readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
+    private readonly Func<string, Sprite> _paint;
+
+    /// <param name="names">The family's sprite names.</param>
+    /// <param name="paint">Paints the sprite of a name; throws for a name not of the family.</param>
+    public PaintedSprites(IReadOnlyCollection<string> names, Func<string, Sprite> paint)
+    {
+        Names = names ?? throw new ArgumentNullException(nameof(names));
+        _paint = paint ?? throw new ArgumentNullException(nameof(paint));
+    }
+
+    public IReadOnlyCollection<string> Names { get; }
+
+    public Sprite Get(string name)
+    {
+        lock (_cache)
+        {
+            if (_cache.TryGetValue(name, out var painted) && painted.Texture.IsAlive()) return painted;
+            painted = _paint(name);
+            _cache[name] = painted;
+            return painted;
+        }
+    }
+
+    /// <summary>Lets <paramref name="library"/> hand out the family's sprites by name (a name it has already keeps its own).</summary>
+    public void RegisterIn(SpriteLibrary library)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        foreach (var name in Names)
+        {
+            if (!library.Contains(name)) library.Register(name, () => Get(name));
+        }
+    }
+
+    /// <summary>The painter's picture as a sprite of that name.</summary>
+    public static Sprite Make(SpritePainter painter, string name, Vector4 border = default)
+    {
+        ArgumentNullException.ThrowIfNull(painter);
+        return new Sprite(name, painter.ToTexture("sprite:" + name), border: border);
+    }
+
+    /// <summary>Fills <paramref name="shape"/> over a 5-pixel outline of <see cref="OutlineColor"/>.</summary>
+    public static void Outlined(SpritePainter p, Func<Vector2, float> shape, Func<Vector2, Color> fill)
+    {
+        ArgumentNullException.ThrowIfNull(p);
+        p.Fill(q => shape(q) - 5f, OutlineColor);
+        p.Fill(shape, fill);
+    }
+}
