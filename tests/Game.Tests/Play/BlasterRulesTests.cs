@@ -144,7 +144,7 @@ public sealed class BlasterRulesTests : GameFixture
         // The break holds both a while longer, then lets them go.
         Assert.True(first.IsChainConnected && second.IsChainConnected);
         Assert.False(first.IsPlaceable());
-        Host.StepSeconds(BlasterController.ChainReleaseDelay + 0.05f);
+        Host.StepSeconds(BlasterLinks.ChainReleaseDelay + 0.05f);
         Assert.False(first.IsChainConnected || second.IsChainConnected);
         Assert.True(first.IsPlaceable());
     }

@@ -78,11 +78,11 @@ public sealed class CageTests : QueueFixture
         Host.StepSeconds(0.06f);
         Assert.True(blaster.IsRevealing);
         Assert.True(blaster.blasterVisual!.LocalScale.X > 1f, "the model swells");
-        Host.StepSeconds(BlasterController.HiddenRevealSwellDuration);
+        Host.StepSeconds(BlasterCages.HiddenRevealSwellDuration);
         Assert.False(blaster.IsHidden);
         Assert.False(blaster.hiddenModeQuestionMarkText.GameObject.ActiveSelf);
         Assert.True(blaster.bulletCountText.GameObject.ActiveSelf);
-        Host.StepSeconds(BlasterController.HiddenRevealSettleDuration + 0.05f);
+        Host.StepSeconds(BlasterCages.HiddenRevealSettleDuration + 0.05f);
         Assert.Equal(1f, blaster.blasterVisual.LocalScale.X, 3);
     }
 

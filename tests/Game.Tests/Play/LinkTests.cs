@@ -36,7 +36,7 @@ public sealed class LinkTests : QueueFixture
         LeaveColumn(1);
         Assert.False(blaster.IsIced);
         Assert.True(block.ActiveSelf, "the ice shrinks away first");
-        Host.StepSeconds(BlasterController.IceShrinkDuration + 0.05f);
+        Host.StepSeconds(BlasterIce.IceShrinkDuration + 0.05f);
         Assert.False(block.ActiveSelf);
         Assert.True(blaster.bulletCountText!.GameObject.ActiveSelf);
         Assert.True(blaster.IsSelfPlaceable(true));
@@ -58,11 +58,11 @@ public sealed class LinkTests : QueueFixture
 
         LeaveColumn(1);
         Assert.Equal(0, second.Row);
-        Host.StepSeconds(BlasterController.ChainBreakDelay - 0.05f);
+        Host.StepSeconds(BlasterLinks.ChainBreakDelay - 0.05f);
         Assert.All(first.ChainConnections.Concat(second.ChainConnections), c => Assert.False(c.IsBreaking));
         Host.StepSeconds(0.1f);
         Assert.All(first.ChainConnections.Concat(second.ChainConnections), c => Assert.True(c.IsBreaking));
-        Host.StepSeconds(BlasterController.ChainReleaseDelay - 0.1f);
+        Host.StepSeconds(BlasterLinks.ChainReleaseDelay - 0.1f);
         Assert.True(first.IsChainConnected && second.IsChainConnected);
         Assert.False(first.IsPlaceable());
         Host.StepSeconds(0.1f);

@@ -331,7 +331,7 @@ public sealed class QueueTests : GameFixture
         Assert.All(chained, b => Assert.All(b.ChainConnections, c => Assert.True(c.IsBreaking)));
         Host.StepSeconds(0.2f);
         Assert.Empty(placedAt);
-        Host.StepSeconds(BlasterController.ChainReleaseDelay);
+        Host.StepSeconds(BlasterLinks.ChainReleaseDelay);
         Assert.All(Queue.PlaceablesInQueue.OfType<BlasterController>(), b => Assert.False(b.IsChainConnected));
         Host.StepSeconds(1.7f);
 

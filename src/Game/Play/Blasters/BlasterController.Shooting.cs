@@ -142,7 +142,7 @@ public partial class BlasterController
     }
 
     /// <summary>Out of bullets: the second colour, a lone death, or for a rope group the whole group's death once its last member is empty.</summary>
-    private void RunDepletionStep()
+    internal void RunDepletionStep()
     {
         if (SecondaryColorType != ColorType.None)
         {
@@ -156,7 +156,7 @@ public partial class BlasterController
             return;
         }
 
-        foreach (var member in _allConnectedBlasters)
+        foreach (var member in _links.RopeGroupList)
         {
             if (member.CurrentBulletCount > 0 || member.SecondaryColorType != ColorType.None)
             {
@@ -169,7 +169,7 @@ public partial class BlasterController
         }
 
         using var _ = ListPool<BlasterController>.Get(out var group);
-        group.AddRange(_allConnectedBlasters);
+        group.AddRange(_links.RopeGroupList);
         foreach (var member in group) member.Destroy();
     }
 
@@ -213,7 +213,7 @@ public partial class BlasterController
         BulletParticleManager.Instance?.EmitDoubleColorReveal((blasterVisual ?? Transform).Position);
         UpdateBulletCount();
         RefreshMaterials();
-        RecolorConnections();
+        _links.RecolorConnections();
     }
 
     /// <summary>
@@ -274,7 +274,7 @@ public partial class BlasterController
         CollectJewelHeist();
         UpdateAnimationState(AnimationState.Destruction);
         IsShooting = false;
-        foreach (var connection in _connections) connection.Shrink(DestructionDuration);
+        foreach (var connection in _links.RopeList) connection.Shrink(DestructionDuration);
         // The number goes with the body the death clip shrinks away.
         Stop(ref _countPunchTween);
         if (bulletCountText is not null) LevelAttempt.Track(bulletCountText.Transform.ScaleTo(0f, DestructionDuration * 0.5f).SetEase(Ease.InBack).SetLink(bulletCountText.GameObject));

@@ -96,10 +96,10 @@ public partial class BlasterController : BasePlaceableController
     private static readonly RuntimeLocal<GameAction<ColorType, int>> s_onBulletsConsumed = new(static () => new());
     private static readonly RuntimeLocal<GameAction> s_onBulletFired = new(static () => new());
 
-    private readonly List<BlasterController> _allConnectedBlasters = new(1);
-    private readonly List<BlasterController> _allChainedBlasters = new(1);
-    private readonly List<ConnectionController> _connections = new();
-    private readonly List<ChainConnectionController> _chainConnections = new();
+    private readonly BlasterLinks _links;
+    private readonly BlasterIce _ice;
+    private readonly BlasterCages _cages;
+    private readonly BlasterJewel _jewel;
 
     /// <summary>Root of the visible model: hopped, scaled and pulsed by the effects.</summary>
     public Transform? blasterVisual;
@@ -140,9 +140,20 @@ public partial class BlasterController : BasePlaceableController
 
     public ColorBarrelController? colorBarrelObject;
 
+    /// <summary>The rope template: each rope this blaster makes towards a roped partner.</summary>
+    public Prefab? connectionPrefab;
+
+    /// <summary>The chain template: each chain this blaster makes towards a chained partner.</summary>
+    public Prefab? chainConnectionPrefab;
+
+    /// <summary>The jewel template.</summary>
+    public Prefab? jewelHeistPrefab;
+
+    /// <summary>Where the carried jewel sits, on the blaster's head.</summary>
+    public Transform? jewelHeistSpawnPoint;
+
     private Color? _defaultBulletCountColor;
     private object? _highlightOwner;
-    private int _iceHealth;
     private AnimationState _currentState;
     private BulletPool? _bulletPool;
     private int _secondaryBulletCount;
@@ -167,6 +178,17 @@ public partial class BlasterController : BasePlaceableController
     private LevelStateManager? _pauseSource;
     private PlaceableManager? _queueSource;
 
+    public BlasterController()
+    {
+        _links = new BlasterLinks(this);
+        _ice = new BlasterIce(this);
+        _cages = new BlasterCages(this);
+        _jewel = new BlasterJewel(this);
+    }
+
+    /// <summary>The blaster's ropes and chains.</summary>
+    public BlasterLinks Links => _links;
+
     /// <summary>Colour and number of bullets taken from a blaster, by a shot (1) or from outside.</summary>
     public static GameAction<ColorType, int> OnBulletsConsumed { get => s_onBulletsConsumed.Value; set => EventManager.Keep(s_onBulletsConsumed, value); }
 
@@ -186,16 +208,16 @@ public partial class BlasterController : BasePlaceableController
     public int SecondaryBulletCount => _secondaryBulletCount;
 
     /// <summary>This blaster and every blaster reachable through ropes.</summary>
-    public IReadOnlyList<BlasterController> AllConnectedBlasters => _allConnectedBlasters;
+    public IReadOnlyList<BlasterController> AllConnectedBlasters => _links.RopeGroup;
 
     /// <summary>This blaster and every blaster reachable through chains.</summary>
-    public IReadOnlyList<BlasterController> AllChainedBlasters => _allChainedBlasters;
+    public IReadOnlyList<BlasterController> AllChainedBlasters => _links.ChainGroup;
 
     /// <summary>Ropes this blaster created.</summary>
-    public IReadOnlyList<ConnectionController> Connections => _connections;
+    public IReadOnlyList<ConnectionController> Connections => _links.Ropes;
 
     /// <summary>Chains this blaster created.</summary>
-    public IReadOnlyList<ChainConnectionController> ChainConnections => _chainConnections;
+    public IReadOnlyList<ChainConnectionController> ChainConnections => _links.Chains;
 
     /// <summary>The generator holding this blaster, or none.</summary>
     public BasePlaceableController? Owner { get; set; }
@@ -213,16 +235,16 @@ public partial class BlasterController : BasePlaceableController
     public new bool IsDestroyed { get; protected set; }
 
     /// <summary>The blaster wears its question mark: its colour is not shown yet.</summary>
-    public bool IsHidden { get; protected set; }
+    public bool IsHidden { get; protected internal set; }
 
     /// <summary>The blaster is firing from its dock.</summary>
     public bool IsShooting { get; protected set; }
 
     /// <summary>Chains hold the blaster in the queue.</summary>
-    public bool IsChainConnected { get; protected set; }
+    public bool IsChainConnected { get; protected internal set; }
 
     /// <summary>The blaster carries a jewel.</summary>
-    public bool HasJewel { get; protected set; }
+    public bool HasJewel { get; protected internal set; }
 
     public bool IsWarningAnimationPlaying { get; private set; }
 
@@ -232,9 +254,9 @@ public partial class BlasterController : BasePlaceableController
     /// <summary>The last state applied to the animation.</summary>
     public AnimationState CurrentAnimationState => _currentState;
 
-    public int IceHealth => _iceHealth;
+    public int IceHealth => _ice.Health;
 
-    public bool IsIced => _iceHealth > 0;
+    public bool IsIced => _ice.Health > 0;
 
     /// <summary>The trap object is active and enabled.</summary>
     public bool HasTrap => trapObject is not null && trapObject.IsActiveAndEnabled;
@@ -249,7 +271,7 @@ public partial class BlasterController : BasePlaceableController
     public bool IsDoubleColored => SecondaryColorType != ColorType.None;
 
     /// <summary>The blaster created ropes to others.</summary>
-    public bool IsConnected => _connections.Count > 0;
+    public bool IsConnected => _links.Ropes.Count > 0;
 
     /// <summary>The assigned dock is a ghost dock.</summary>
     public bool UsesGhostDockScale => CurrentDock is BlasterGhostDockController;
@@ -263,8 +285,6 @@ public partial class BlasterController : BasePlaceableController
     protected override void Awake()
     {
         base.Awake();
-        _allConnectedBlasters.Add(this);
-        _allChainedBlasters.Add(this);
     }
 
     protected override void OnEnable()
@@ -322,7 +342,7 @@ public partial class BlasterController : BasePlaceableController
         }
 
         IsHidden = data.isHidden;
-        _iceHealth = Math.Max(0, data.iceHp);
+        _ice.Health = Math.Max(0, data.iceHp);
         SetSkinnedRendererActive(IsHidden || Row == 0);
         UpdateBulletCount();
         UpdateAnimationState(Row == 0 ? AnimationState.ActiveIdle : AnimationState.QueueIdle);
@@ -370,7 +390,7 @@ public partial class BlasterController : BasePlaceableController
         if (IsEnteringQueue) return false;
         if (LevelStateManager.Instance is { IsWinSequenceAnimating: true }) return true;
         var all = true;
-        foreach (var member in _allConnectedBlasters)
+        foreach (var member in _links.RopeGroupList)
         {
             if (member.IsSelfPlaceable()) continue;
             all = false;
@@ -383,19 +403,19 @@ public partial class BlasterController : BasePlaceableController
     /// <summary>The rope group fills rows 0, 1, 2, … of this blaster's column without a gap, each member placeable but for its row.</summary>
     public bool IsSameColumnFrontStack()
     {
-        if (_allConnectedBlasters.Count < 2) return false;
+        if (_links.RopeGroupList.Count < 2) return false;
         var highestRow = 0;
-        foreach (var member in _allConnectedBlasters)
+        foreach (var member in _links.RopeGroupList)
         {
             if (member.Column != Column || !member.IsSelfPlaceable(true)) return false;
             highestRow = Math.Max(highestRow, member.Row);
         }
 
-        return _allConnectedBlasters.Count == highestRow + 1;
+        return _links.RopeGroupList.Count == highestRow + 1;
     }
 
     /// <summary>The docks the group needs: one per member.</summary>
-    public int NeededPlaceableSpace() => _allConnectedBlasters.Count;
+    public int NeededPlaceableSpace() => _links.RopeGroupList.Count;
 
     /// <summary>
     /// Moves the blaster into a dock: an old dock is emptied, a generator is told its blaster leaves, a hidden
@@ -528,4 +548,103 @@ public partial class BlasterController : BasePlaceableController
         if (tween is { IsActive: true } running) running.Kill();
         tween = null;
     }
+
+    /// <summary>The blaster is shut in a closed trap or a barrel that is not open yet: its model is kept shrunk away.</summary>
+    public bool IsCaged => _cages.IsCaged;
+
+    /// <summary>The hidden reveal has started and not ended.</summary>
+    public bool IsRevealing => _cages.IsRevealing;
+
+    /// <summary>The jewel the blaster carries now, or none.</summary>
+    public JewelController? CurrentJewelHeist => _jewel.Current;
+
+    /// <summary>Makes a rope towards every queued blaster its record is roped to, in the record's order.</summary>
+    public void CreateConnections() => _links.CreateConnections();
+
+    /// <summary>Makes a chain towards every queued blaster its record is chained to.</summary>
+    public void CreateChainConnections() => _links.CreateChainConnections();
+
+    /// <summary>Recomputes the rope group.</summary>
+    public void RefreshAllConnectedBlasters() => _links.RefreshAllConnectedBlasters();
+
+    /// <summary>Recomputes the chain group.</summary>
+    public void RefreshAllChainedBlasters() => _links.RefreshAllChainedBlasters();
+
+    /// <summary>Cuts the rope between this blaster and <paramref name="blaster"/> on both sides and works out the groups anew.</summary>
+    public void BreakConnection(BlasterController blaster) => _links.BreakConnection(blaster);
+
+    /// <summary>Cuts every rope this blaster made, from the last to the first.</summary>
+    public void BreakAllConnections() => _links.BreakAllConnections();
+
+    /// <summary>The knots of this blaster's ropes pulse (it sets off for its dock).</summary>
+    public void PulseConnectionNodes() => _links.PulseConnectionNodes();
+
+    /// <summary>Every chain of every blaster of the chain group starts its swing again.</summary>
+    public void SwingChains() => _links.SwingChains();
+
+    /// <summary>Chained, with every blaster of the group in the front row: the chains break a moment later.</summary>
+    public void TryBreakChains() => _links.TryBreakChains();
+
+    /// <summary>Every chain of the chain group breaks; the blasters are free of their chains a moment later.</summary>
+    public void BreakChains(bool playSfx) => _links.BreakChains(playSfx);
+
+    /// <summary>One blaster left the queue: iced, this blaster loses a layer, and breaks free at the last.</summary>
+    public void TryBreakIce() => _ice.TryBreakIce();
+
+    /// <summary>Writes the ice left on its counter and punches the counter.</summary>
+    public void UpdateIceHealthText() => _ice.UpdateIceHealthText();
+
+    /// <summary>A blaster left the queue with these colours (current, coming): a barrel of either colour loses a point.</summary>
+    public void TryUpdateColorCage(ColorType colorType, ColorType secondaryColorType) => _cages.TryUpdateColorCage(colorType, secondaryColorType);
+
+    /// <summary>The queue moved this blaster one row forward: its barrel hops along.</summary>
+    public void PlayColorBarrelQueueMove(bool isMovingToActive) => _cages.PlayColorBarrelQueueMove(isMovingToActive);
+
+    /// <summary>A blaster left the queue (no magnet pull running): the leaver hides its own trap, every other trap flips.</summary>
+    public void TryUpdateTrap(bool shouldHide) => _cages.TryUpdateTrap(shouldHide);
+
+    /// <summary>Opens a closed trap for good (the win sequence).</summary>
+    public void OpenTrapPermanently() => _cages.OpenTrapPermanently();
+
+    /// <summary>Shows the question mark instead of the count, or the reverse; then the materials.</summary>
+    public void SetHiddenModeActive(bool isHidden) => _cages.SetHiddenModeActive(isHidden);
+
+    /// <summary>A hidden blaster shows itself, once.</summary>
+    public void AnimateHiddenReveal() => _cages.AnimateHiddenReveal();
+
+    /// <summary>Puts a jewel on the blaster's head (the queue chooses who carries one).</summary>
+    public void CreateJewelHeist() => _jewel.CreateJewelHeist();
+
+    /// <summary>The blaster reached its dock or died: a carried jewel is collected, once.</summary>
+    public void CollectJewelHeist() => _jewel.CollectJewelHeist();
+
+    /// <summary>The shuffle settled: the model for the new row (animated in front or while hidden, never iced), details in front, and a hidden blaster now in front shows itself.</summary>
+    public override void OnShuffleSettled()
+    {
+        SetSkinnedRendererActive((Row == 0 || IsHidden) && !IsIced);
+        SetSkinnedMeshDetails(Row == 0);
+        if (IsHidden && Row == 0) AnimateHiddenReveal();
+    }
+
+    /// <summary>
+    /// A placeable left the queue. A leaving blaster wears ice down, may open a colour barrel of its colour and,
+    /// unless a magnet pull is under way, flips traps (the leaver hides its own); a leaver from this column swings
+    /// the chains; then the chains check whether their whole group stands in the front row.
+    /// </summary>
+    private void OnPlaceableLeftQueue(BasePlaceableController placeable)
+    {
+        if (placeable is BlasterController leaver)
+        {
+            TryBreakIce();
+            TryUpdateColorCage(leaver.ColorType, leaver.SecondaryColorType);
+            if (!MagnetBoosterController.IsMagnetInUsage) TryUpdateTrap(ReferenceEquals(leaver, this));
+        }
+
+        if (placeable.Column == Column) SwingChains();
+        TryBreakChains();
+    }
+
+    /// <summary>Docked, alive, empty with no second colour and no routine: what a roped blaster is while it waits for its partners.</summary>
+    internal bool IsWaitingForRopePartners =>
+        IsPlacedToDock && !IsDestroyed && CurrentBulletCount <= 0 && SecondaryColorType == ColorType.None && _shootingCoroutine is null;
 }
