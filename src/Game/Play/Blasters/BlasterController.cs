@@ -20,7 +20,7 @@ namespace VoxelVolley.Game.Play.Blasters;
 /// dies. The rules for taking it (and the blasters roped to it) out of the queue, the target search, the
 /// animation state machine and the count text live here too.
 /// </summary>
-public partial class BlasterController : BasePlaceableController
+public class BlasterController : BasePlaceableController
 {
     public enum AnimationState
     {
@@ -100,6 +100,10 @@ public partial class BlasterController : BasePlaceableController
     private readonly BlasterIce _ice;
     private readonly BlasterCages _cages;
     private readonly BlasterJewel _jewel;
+    private readonly BlasterAnimation _animation;
+    private readonly BlasterCountText _countText;
+    private readonly BlasterAttention _attention;
+    private readonly BlasterShooting _shooting;
 
     /// <summary>Root of the visible model: hopped, scaled and pulsed by the effects.</summary>
     public Transform? blasterVisual;
@@ -152,16 +156,7 @@ public partial class BlasterController : BasePlaceableController
     /// <summary>Where the carried jewel sits, on the blaster's head.</summary>
     public Transform? jewelHeistSpawnPoint;
 
-    private Color? _defaultBulletCountColor;
-    private object? _highlightOwner;
-    private AnimationState _currentState;
-    private BulletPool? _bulletPool;
     private int _secondaryBulletCount;
-    private Routine? _shootingCoroutine;
-    private Tween? _endlessScaleTween;
-    private Tween? _shakeTween;
-    private Tween? _countPunchTween;
-    private Tween? _visualHopTween;
     private Tween? _destructionTween;
     private Sequence? _secondaryRevealSequence;
 
@@ -184,10 +179,17 @@ public partial class BlasterController : BasePlaceableController
         _ice = new BlasterIce(this);
         _cages = new BlasterCages(this);
         _jewel = new BlasterJewel(this);
+        _animation = new BlasterAnimation(this);
+        _countText = new BlasterCountText(this);
+        _attention = new BlasterAttention(this);
+        _shooting = new BlasterShooting(this);
     }
 
     /// <summary>The blaster's ropes and chains.</summary>
     public BlasterLinks Links => _links;
+
+    /// <summary>Where its bullets come from in the normal fire mode.</summary>
+    internal BulletPool? BulletPool { get; private set; }
 
     /// <summary>Colour and number of bullets taken from a blaster, by a shot (1) or from outside.</summary>
     public static GameAction<ColorType, int> OnBulletsConsumed { get => s_onBulletsConsumed.Value; set => EventManager.Keep(s_onBulletsConsumed, value); }
@@ -202,7 +204,7 @@ public partial class BlasterController : BasePlaceableController
     public ColorType SecondaryColorType { get; protected set; }
 
     /// <summary>Bullets left in its current colour.</summary>
-    public int CurrentBulletCount { get; protected set; }
+    public int CurrentBulletCount { get; protected internal set; }
 
     /// <summary>Bullets of the second colour.</summary>
     public int SecondaryBulletCount => _secondaryBulletCount;
@@ -238,7 +240,7 @@ public partial class BlasterController : BasePlaceableController
     public bool IsHidden { get; protected internal set; }
 
     /// <summary>The blaster is firing from its dock.</summary>
-    public bool IsShooting { get; protected set; }
+    public bool IsShooting { get; protected internal set; }
 
     /// <summary>Chains hold the blaster in the queue.</summary>
     public bool IsChainConnected { get; protected internal set; }
@@ -246,13 +248,13 @@ public partial class BlasterController : BasePlaceableController
     /// <summary>The blaster carries a jewel.</summary>
     public bool HasJewel { get; protected internal set; }
 
-    public bool IsWarningAnimationPlaying { get; private set; }
+    public bool IsWarningAnimationPlaying => _attention.IsWarningAnimationPlaying;
 
     /// <summary>Set by the queue while a new blaster drops into its column; such a blaster cannot be taken.</summary>
     public bool IsEnteringQueue { get; set; }
 
     /// <summary>The last state applied to the animation.</summary>
-    public AnimationState CurrentAnimationState => _currentState;
+    public AnimationState CurrentAnimationState => _animation.State;
 
     public int IceHealth => _ice.Health;
 
@@ -312,20 +314,19 @@ public partial class BlasterController : BasePlaceableController
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        Stop(ref _endlessScaleTween);
-        Stop(ref _shakeTween);
+        _attention.Stop();
         Stop(ref rotationTween);
         Stop(ref _dockTurnTween);
         Stop(ref ghostDockScaleTween);
-        Stop(ref _countPunchTween);
-        Stop(ref _visualHopTween);
+        _countText.StopPunch();
+        _animation.Stop();
         if (_secondaryRevealSequence is { IsActive: true } reveal) reveal.Kill();
     }
 
     /// <summary>Sets the blaster up from its record; the queue calls it right after making it.</summary>
     public virtual void Initialize(BulletPool? pool)
     {
-        _bulletPool = pool;
+        BulletPool = pool;
         blasterRenderer = skinnedMeshRenderer;
         var data = Data ?? throw new InvalidOperationException($"{Name} has no level record to set up from.");
         CurrentBulletCount = data.bulletCount;
@@ -543,6 +544,252 @@ public partial class BlasterController : BasePlaceableController
         if (animEventBridge is not null) animEventBridge.Enabled = isEnabled;
     }
 
+    /// <summary>
+    /// The animation state machine: iced blasters stay in <see cref="AnimationState.QueueIdle"/>, a docked idle
+    /// during the fail search becomes the search look, and a request for the current state replays nothing.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">A state that has no animation (<see cref="AnimationState.None"/>, the ice states).</exception>
+    public virtual void UpdateAnimationState(AnimationState newState) => _animation.Update(newState);
+
+    /// <summary>The animated model (front row, docks, hidden blasters) or the static one; the count text dims behind the front row.</summary>
+    public virtual void SetSkinnedRendererActive(bool isActive)
+    {
+        if (animator is not null) animator.Enabled = isActive;
+        if (skinnedMeshRenderer is not null) skinnedMeshRenderer.Enabled = isActive;
+        if (staticMeshRenderer is not null) staticMeshRenderer.Enabled = !isActive;
+        blasterRenderer = isActive ? skinnedMeshRenderer : staticMeshRenderer;
+        var opacity = Row == 0 || CurrentDock is not null ? 1f : RearRowTextOpacity;
+        if (bulletCountText is not null) bulletCountText.Color = bulletCountText.Color.WithOpacity(opacity);
+        if (hiddenModeQuestionMarkText is not null) hiddenModeQuestionMarkText.Color = hiddenModeQuestionMarkText.Color.WithOpacity(opacity);
+        RefreshMaterials();
+    }
+
+    /// <summary>
+    /// The model's materials: hidden blasters wear the hidden body everywhere; otherwise slot 0 takes the current
+    /// colour and slot 1 the coming colour (the current one when there is none), and the static model's slot 2
+    /// its outline.
+    /// </summary>
+    public virtual void RefreshMaterials()
+    {
+        if (blasterRenderer is not { } renderer) return;
+        var palette = BlasterColorDataSo.Instance;
+        if (palette is null) return;
+        var materials = renderer.SharedMaterials;
+        if (materials.Length == 0) return;
+        if (IsHidden)
+        {
+            for (var i = 0; i < materials.Length; i++) materials[i] = palette.BlasterHiddenBodyMaterial;
+        }
+        else
+        {
+            var skinned = renderer is SkinnedMeshRenderer;
+            materials[0] = palette.GetBodyMaterialByType(ColorType, skinned);
+            if (materials.Length > 1) materials[1] = palette.GetBodyMaterialByType(SecondaryColorType != ColorType.None ? SecondaryColorType : ColorType, skinned);
+            if (!skinned && materials.Length > 2) materials[2] = palette.BlasterStaticBodyOutlineMaterial;
+        }
+
+        renderer.SharedMaterials = materials;
+    }
+
+    /// <summary>The details blend shape: shown (0) in the front row and on the way to it, hidden (100) otherwise.</summary>
+    public void SetSkinnedMeshDetails(bool isEnabled)
+    {
+        if (skinnedMeshRenderer is { } skinned && skinned.BlendShapeCount > DetailsBlendShapeIndex) skinned.SetBlendShapeWeight(DetailsBlendShapeIndex, isEnabled ? 0f : 100f);
+    }
+
+    /// <summary>Writes the bullet count and punches the text.</summary>
+    public void UpdateBulletCount() => _countText.UpdateBulletCount();
+
+    public void SetBulletCountTextVisibility(bool isVisible) => _countText.SetBulletCountTextVisibility(isVisible);
+
+    /// <summary>Highlights the count for a caller, or clears the highlight when that caller holds it.</summary>
+    public void SetBulletCountHighlighted(bool isHighlighted, Color highlightColor, object caller) => _countText.SetBulletCountHighlighted(isHighlighted, highlightColor, caller);
+
+    /// <summary>A pulse of the scale between 1 and 1.1 without end; off resets the scale.</summary>
+    public void SetEndlessScaleAnimationEnabled(bool enabled) => _attention.SetEndlessScaleAnimationEnabled(enabled);
+
+    /// <summary>A light shake of the rotation without end; off resets the rotation.</summary>
+    public void SetEndlessShakeAnimationEnabled(bool enabled) => _attention.SetEndlessShakeAnimationEnabled(enabled);
+
+    /// <summary>One strong shake when a tap is refused.</summary>
+    public void WarningAnimation() => _attention.WarningAnimation();
+
+    /// <summary>A uniform scale tween of the model; a duration of 0 sets the scale at once.</summary>
+    public Tween ScaleBlasterVisual(float scale, float duration, Ease ease = Ease.OutQuad)
+    {
+        var visual = blasterVisual ?? Transform;
+        var tween = visual.ScaleTo(scale, Math.Max(0f, duration)).SetEase(ease).SetLink(GameObject);
+        if (duration <= 0f) tween.Complete();
+        return LevelAttempt.Track(tween);
+    }
+
+    /// <summary>Scales the model to the ghost-dock size over <see cref="GhostDockScaleDuration"/>.</summary>
+    public void RefreshGhostDockScale()
+    {
+        Stop(ref ghostDockScaleTween);
+        ghostDockScaleTween = ScaleBlasterVisual(DockManager.Instance?.GhostBlasterScale ?? 1f, GhostDockScaleDuration);
+    }
+
+    /// <summary>Placed in its dock, the level not paused, no booster active and the board not turned by hand.</summary>
+    public virtual bool IsShootingAllowed()
+    {
+        if (!IsPlacedToDock) return false;
+        if (LevelStateManager.Instance is { IsPaused: true }) return false;
+        if (BaseBoosterController.IsAnyBoosterActive()) return false;
+        return CameraManager.Instance is not { IsRotatingCameraManually: true };
+    }
+
+    /// <summary>Starts the shooting routine (when shooting is allowed and none runs) or stops it; a destroyed blaster ignores the call.</summary>
+    public void SetShootingState(bool startShooting) => _shooting.SetShootingState(startShooting);
+
+    /// <summary>The wait between two shots outside the win sequence.</summary>
+    public float GetShootingDelay() => _shooting.GetShootingDelay();
+
+    /// <summary>One shot at <paramref name="target"/>.</summary>
+    public void SpawnBullet(BaseTargetableController target, Vector3 targetPoint) => _shooting.SpawnBullet(target, targetPoint);
+
+    /// <summary>Out of bullets: the second colour, a lone death, or for a rope group the whole group's death once its last member is empty.</summary>
+    internal void RunDepletionStep() => _shooting.RunDepletionStep();
+
+    /// <summary>
+    /// Switches to the second colour: shooting stops, the colour and count change, and after a short pause the
+    /// model swells and settles in the new colour and shooting starts again. With <paramref name="immediately"/>
+    /// all of that happens before the call returns.
+    /// </summary>
+    public void ShowSecondaryBlaster(bool immediately)
+    {
+        SetShootingState(false);
+        ColorType = SecondaryColorType;
+        SecondaryColorType = ColorType.None;
+        CurrentBulletCount = _secondaryBulletCount;
+        _secondaryBulletCount = 0;
+        ResetRotation();
+        var size = UsesGhostDockScale ? DockManager.Instance?.GhostBlasterScale ?? 1f : 1f;
+        if (_secondaryRevealSequence is { IsActive: true } running) running.Kill();
+        var visual = blasterVisual ?? Transform;
+        // Inside a closed cage the model stays as small as the cage keeps it; only the colour changes.
+        var caged = IsCaged;
+        var sequence = Tween.Sequence().AppendInterval(timeBetweenShoots);
+        if (caged) sequence.AppendInterval(0.08f);
+        else sequence.Append(visual.ScaleTo(size * SecondaryRevealScaleMultiplier, 0.08f));
+        sequence.AppendCallback(this, static blaster => blaster.OnSecondaryColorShown());
+        if (caged) sequence.AppendInterval(0.12f);
+        else sequence.Append(visual.ScaleTo(size, 0.12f));
+        sequence
+            .AppendCallback(this, static blaster =>
+            {
+                if (blaster.UsesGhostDockScale) blaster.RefreshGhostDockScale();
+                blaster.SetShootingState(true);
+            })
+            .SetLink(GameObject);
+        _secondaryRevealSequence = LevelAttempt.Track(sequence);
+        if (immediately) sequence.Complete();
+    }
+
+    private void OnSecondaryColorShown()
+    {
+        BulletParticleManager.Instance?.EmitDoubleColorReveal((blasterVisual ?? Transform).Position);
+        UpdateBulletCount();
+        RefreshMaterials();
+        _links.RecolorConnections();
+    }
+
+    /// <summary>
+    /// Takes up to <paramref name="totalBulletsToConsume"/> bullets of one of its colours away from outside and
+    /// returns how many it took. Emptied in its current colour, it shows its second colour or dies; bullets of the
+    /// coming colour are taken quietly. Any other colour is an error and takes nothing.
+    /// </summary>
+    public virtual int ConsumeBulletsExternally(ColorType colorType, int totalBulletsToConsume)
+    {
+        if (colorType == ColorType)
+        {
+            var taken = Math.Min(Math.Max(0, totalBulletsToConsume), CurrentBulletCount);
+            if (taken <= 0) return 0;
+            CurrentBulletCount -= taken;
+            UpdateBulletCount();
+            OnBulletsConsumed.Raise(colorType, taken);
+            if (CurrentBulletCount > 0) return taken;
+            if (SecondaryColorType != ColorType.None)
+            {
+                ShowSecondaryBlaster(true);
+                return taken;
+            }
+
+            if (Owner is BlasterGeneratorController generator) generator.OnInnerBlasterRemovedExternally(this);
+            BreakAllConnections();
+            BreakChains(false);
+            Destroy();
+            return taken;
+        }
+
+        if (colorType == SecondaryColorType && colorType != ColorType.None)
+        {
+            var before = _secondaryBulletCount;
+            var taken = Math.Min(Math.Max(0, totalBulletsToConsume), before);
+            if (taken <= 0) return 0;
+            _secondaryBulletCount -= taken;
+            if (totalBulletsToConsume >= before)
+            {
+                SecondaryColorType = ColorType.None;
+                RefreshMaterials();
+            }
+
+            return taken;
+        }
+
+        Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} is called with different color ({1}). Expected {2} or {3}.", nameof(ConsumeBulletsExternally), colorType, ColorType, SecondaryColorType), this);
+        return 0;
+    }
+
+    /// <summary>
+    /// The blaster's death, once: the death clip (whose event makes the burst), its ropes shrink away, and
+    /// <see cref="DestructionDuration"/> later it frees its dock, leaves the queue if it still stands there and goes.
+    /// </summary>
+    public virtual void Destroy()
+    {
+        if (IsDestroyed) return;
+        IsDestroyed = true;
+        CollectJewelHeist();
+        UpdateAnimationState(AnimationState.Destruction);
+        IsShooting = false;
+        foreach (var connection in _links.RopeList) connection.Shrink(DestructionDuration);
+        // The number goes with the body the death clip shrinks away.
+        _countText.StopPunch();
+        if (bulletCountText is not null) LevelAttempt.Track(bulletCountText.Transform.ScaleTo(0f, DestructionDuration * 0.5f).SetEase(Ease.InBack).SetLink(bulletCountText.GameObject));
+        _destructionTween = LevelAttempt.Track(Tween.Sequence()
+            .AppendInterval(DestructionDuration)
+            .AppendCallback(this, static blaster => blaster.FinishDestruction())
+            .SetLink(GameObject));
+    }
+
+    private void FinishDestruction()
+    {
+        CurrentDock?.Empty(this);
+        PlaceableManager.Instance?.RemovePlaceableFromQueue(this);
+        if (GameObject.IsAlive()) DestroyImmediate(GameObject);
+    }
+
+    private void OnPauseStateChanged(bool paused) => SetShootingState(!paused);
+
+    private void OnManualRotationToggled(bool isOn) => SetShootingState(!isOn);
+
+    private void OnFailSearchStateChanged(bool isOn)
+    {
+        if (isOn)
+        {
+            if (_animation.State == AnimationState.DockIdle && AllowFailSearchAnimation) UpdateAnimationState(AnimationState.FailSearch);
+        }
+        else if (_animation.State == AnimationState.FailSearch)
+        {
+            UpdateAnimationState(AnimationState.DockIdle);
+        }
+    }
+
+    private void OnLevelFailed()
+    {
+        if (_animation.State == AnimationState.FailSearch) UpdateAnimationState(AnimationState.FailOut);
+    }
+
     private static void Stop(ref Tween? tween)
     {
         if (tween is { IsActive: true } running) running.Kill();
@@ -646,5 +893,5 @@ public partial class BlasterController : BasePlaceableController
 
     /// <summary>Docked, alive, empty with no second colour and no routine: what a roped blaster is while it waits for its partners.</summary>
     internal bool IsWaitingForRopePartners =>
-        IsPlacedToDock && !IsDestroyed && CurrentBulletCount <= 0 && SecondaryColorType == ColorType.None && _shootingCoroutine is null;
+        IsPlacedToDock && !IsDestroyed && CurrentBulletCount <= 0 && SecondaryColorType == ColorType.None && !_shooting.HasRoutine;
 }
