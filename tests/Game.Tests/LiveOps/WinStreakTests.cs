@@ -172,6 +172,7 @@ public sealed class WinStreakTests
         var streak = WinStreakManager.Instance!;
         Assert.True(streak.IsActive);
         Assert.True(streak.showButton!.GameObject.ActiveSelf);
+        Assert.All(streak.streakEndDurationTexts, label => Assert.Equal("12h 00m", label.Value));
         for (var i = 0; i < 4; i++) game.Win();
         Assert.Equal(streak.Data.LastLevel, WinStreakManager.CurrentLevel);
 
@@ -191,6 +192,14 @@ public sealed class WinStreakTests
         Assert.True(streak.IsActive);
         Assert.Equal(0, WinStreakManager.CurrentLevel);
         Assert.Equal(At(2026, 3, 6), streak.WindowEnd);
+        game.Host.StepSeconds(1.1f);
+        Assert.All(streak.streakEndDurationTexts, label => Assert.Equal("14h 00m", label.Value));
+
+        // The countdown that reaches the window's end looks at the calendar again by itself.
+        game.Clock.UtcNow = At(2026, 3, 6);
+        game.Host.StepSeconds(1.1f);
+        Assert.False(streak.IsActive);
+        Assert.All(streak.streakEndDurationTexts, label => Assert.Equal("0", label.Value));
         Assert.Equal(-1, CloudSaveData.Instance.WinStreakLastClaimedStage);
     }
 
