@@ -52,6 +52,9 @@ public static partial class EventManager
     /// <summary>The shop has refreshed its items; offers shown outside the shop refresh too.</summary>
     public static GameAction OnInitOtherShopItemsOutsideOfShop { get => s_onInitOtherShopItemsOutsideOfShop.Value; set => Keep(s_onInitOtherShopItemsOutsideOfShop, value); }
 
+    /// <summary>A store purchase was credited and the save written (productId); also for one an earlier run left open.</summary>
+    public static GameAction<string> OnPurchaseDelivered { get => s_onPurchaseDelivered.Value; set => Keep(s_onPurchaseDelivered, value); }
+
     /// <summary>The shop is ready.</summary>
     public static GameAction OnShopReady { get => s_onShopReady.Value; set => Keep(s_onShopReady, value); }
 
@@ -105,6 +108,7 @@ public static partial class EventManager
     private static readonly RuntimeLocal<GameAction> s_onProfileChanged = new(static () => new());
     private static readonly RuntimeLocal<GameAction> s_onDiscountStateEndForAnOffer = new(static () => new());
     private static readonly RuntimeLocal<GameAction> s_onInitOtherShopItemsOutsideOfShop = new(static () => new());
+    private static readonly RuntimeLocal<GameAction<string>> s_onPurchaseDelivered = new(static () => new());
     private static readonly RuntimeLocal<GameAction> s_onShopReady = new(static () => new());
     private static readonly RuntimeLocal<GameAction<bool>> s_onLevel1TutorialActivated = new(static () => new());
     private static readonly RuntimeLocal<GameAction<bool>> s_onBoosterBannerVisibilityActivated = new(static () => new());

@@ -3,6 +3,7 @@ using VoxelVolley.Game.Ads;
 using VoxelVolley.Game.Analytics;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.App.Shop;
+using VoxelVolley.Game.App.Shop.Store;
 using VoxelVolley.Game.Art;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.DevTools;
@@ -46,6 +47,7 @@ public static class GameBoot
     [
         Manager<CloudSaveManager>(LoaderScene),
         Manager<CurrencyManager>(LoaderScene),
+        Manager<StoreManager>(LoaderScene),
         Manager<HiroController>(LoaderScene),
         Manager<AudioManager>(LoaderScene),
         Manager<VibrationManager>(LoaderScene),

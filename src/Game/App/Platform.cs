@@ -1,4 +1,5 @@
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App.Shop.Store;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Platform.Ads;
 using VoxelVolley.Platform.Analytics;
@@ -45,9 +46,13 @@ public sealed record Platform
     /// <summary>The device's identifier, which the backend session signs in with.</summary>
     public required IDeviceIdentity DeviceIdentity { get; init; }
 
+    /// <summary>The store every purchase goes through, made from the game's content and data folder.</summary>
+    public required Func<EngineRuntime, IStore> Store { get; init; }
+
     /// <summary>
-    /// The choices of a game in a window. A desktop has no haptics, ad network nor analytics service: the
-    /// haptics and analytics are recorded, the ads are the local sample ads of the content's settings.
+    /// The choices of a game in a window. A desktop has no haptics, ad network, analytics service nor store: the
+    /// haptics and analytics are recorded, the ads are the local sample ads of the content's settings, and the
+    /// store is the local test store, which takes no money and says so.
     /// </summary>
     /// <param name="sound">The sound device the window's host opened (its silent stand-in when none opened).</param>
     public static Platform Window(IAudioBackend sound) => new()
@@ -60,11 +65,12 @@ public sealed record Platform
         Clock = SystemWallClock.Instance,
         GameServer = null,
         DeviceIdentity = new MachineDeviceIdentity(),
+        Store = LocalTestStore.For,
     };
 
     /// <summary>
-    /// The choices of a game without a window (a headless run, a test): silent, everything recorded, offline, and
-    /// with no device identifier (a device then signs in with an id of its data folder's own).
+    /// The choices of a game without a window (a headless run, a test): silent, everything recorded, offline, the
+    /// local test store, and with no device identifier (a device then signs in with an id of its data folder's own).
     /// </summary>
     public static Platform Headless => new()
     {
@@ -76,6 +82,7 @@ public sealed record Platform
         Clock = SystemWallClock.Instance,
         GameServer = null,
         DeviceIdentity = new UnknownDeviceIdentity(),
+        Store = LocalTestStore.For,
     };
 
     private static SampleAdService SampleAds(EngineRuntime runtime) => new(SampleAdSettings.Load(runtime.Assets.ContentRoot));

@@ -36,8 +36,16 @@ public abstract class SatoriBundleConfigFlag : SatoriObjectFlag
     }
 
     /// <summary>
+    /// Why a product and contents cannot be sold as a bundle (the store does not sell the product, or it grants
+    /// other contents), or null when they can; set by the scene. Without it every product passes.
+    /// </summary>
+    [JsonIgnore]
+    public Func<string, ShopBundleSO.BundleOfferDetails[], string?>? ProductCheck { get; set; }
+
+    /// <summary>
     /// Whether a configuration can make a bundle: a product id, at least one element, every element a known
-    /// currency with an icon, and one element of <see cref="RequiredElementType"/>. The first failed check is logged.
+    /// currency with an icon, one element of <see cref="RequiredElementType"/>, and a product the store sells with
+    /// those contents (<see cref="ProductCheck"/>). The first failed check is logged.
     /// </summary>
     public bool IsApplicable(BundleConfig? config)
     {
@@ -70,6 +78,12 @@ public abstract class SatoriBundleConfigFlag : SatoriObjectFlag
         if (!hasRequired)
         {
             Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}: '{1}' must have a {2} element.", remoteKey, productId, RequiredElementType));
+            return false;
+        }
+
+        if (ProductCheck?.Invoke(productId, Contents(config)) is { } problem)
+        {
+            Log.Error($"{remoteKey}: '{productId}' cannot be sold: {problem}.");
             return false;
         }
 

@@ -11,6 +11,9 @@ public static class ExecutionOrders
 
     public const int CurrencyManager = -1500;
 
+    /// <summary>After the save and the currencies, so purchases left open by an earlier run are credited into the stored save.</summary>
+    public const int StoreManager = -1400;
+
     public const int HiroController = -1000;
 
     public const int AudioManager = -1000;

@@ -1,3 +1,4 @@
+using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Shop;
 using VoxelVolley.Game.Art;
 using VoxelVolley.Game.Backend;
@@ -18,11 +19,14 @@ public sealed class BundleFlagTests
     public void The_no_ads_bundle_takes_its_ecpm_choice_once_and_a_flag_refresh_leaves_its_copy_alone()
     {
         var flags = FakeLiveOpsClient.With((SatoriNoAdsBundleConfigFlag.DefaultKey, NoAdsFlag));
-        using var game = RemoteConfigTestSupport.StartGame(flags);
+        // Without the shop, which would make the flag's copy first (and would not sell these made-up products).
+        using var game = RemoteConfigTestSupport.StartGame(flags, options: new GameBootOptions().LeaveOut<ShopPanelController>());
         game.Host.RunOnMainThread(() =>
         {
             var flag = RemoteConfigManager.Instance!.NoAdsBundleConfig;
             flag.Icons = CurrencyArt.Icons();
+            // The rules alone: these products are made up for the test, so the store's catalogue is not asked.
+            flag.ProductCheck = null;
             var template = Template();
             var bundle = flag.GetBundle(template);
             Assert.NotSame(template, bundle);
@@ -67,6 +71,8 @@ public sealed class BundleFlagTests
             // The fail panel made the flag's copy when the game started; a first eCPM now changes the choice.
             var flag = RemoteConfigManager.Instance!.FailProofOfferConfig;
             flag.Icons = CurrencyArt.Icons();
+            // The rules alone: these products are made up for the test, so the store's catalogue is not asked.
+            flag.ProductCheck = null;
             var bundle = flag.GetBundle(Template());
             var before = bundle.productId;
             CloudSaveData.Instance.FirstEcpm = 1.0f;
@@ -84,6 +90,8 @@ public sealed class BundleFlagTests
         {
             var flag = RemoteConfigManager.Instance!.FailProofOfferConfig;
             flag.Icons = CurrencyArt.Icons();
+            // The rules alone: these products are made up for the test, so the store's catalogue is not asked.
+            flag.ProductCheck = null;
             var bundle = flag.GetBundle(Template());
             CloudSaveData.Instance.FirstEcpm = 1.0f;
             flag.RefreshBundle();

@@ -13,21 +13,17 @@ public sealed class ShopBundleSO : SettingsAsset
     /// <summary>The store product the bundle sells.</summary>
     public string productId = string.Empty;
 
-    /// <summary>The price as the store would show it.</summary>
-    public string priceText = string.Empty;
-
     public BundleOfferDetails[] bundleOfferElements = [];
 
     /// <summary>The discount percentage an offer button shows.</summary>
     public int discountAmount;
 
-    /// <summary>A copy with the same kind, title and price whose contents and product come from a remote configuration.</summary>
+    /// <summary>A copy with the same kind and title whose contents and product come from a remote configuration.</summary>
     public ShopBundleSO WithContents(string product, BundleOfferDetails[] elements) => new()
     {
         offerType = offerType,
         title = title,
         productId = product,
-        priceText = priceText,
         bundleOfferElements = elements,
         discountAmount = discountAmount,
     };
