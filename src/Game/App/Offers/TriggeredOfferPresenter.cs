@@ -32,15 +32,28 @@ public static class TriggeredOfferPresenter
     /// <summary>
     /// Shows the eligible offers for <paramref name="trigger"/>, then calls <paramref name="onCompleted"/>. Offers
     /// are gathered only in a level or on the home canvas's Home page; with none, the callback runs at once and
-    /// nothing is paused or held.
+    /// nothing is paused or held. A request made while a run is on waits for it to end, then is gathered and run
+    /// in its turn, so no caller's callback is lost and no two offers show at once.
     /// </summary>
     public static void Present(OfferTrigger trigger, Action? onCompleted)
     {
         var state = s_state.Value;
+        if (state.Trigger is not null)
+        {
+            state.Waiting.Enqueue((trigger, onCompleted));
+            return;
+        }
+
+        Start(state, trigger, onCompleted);
+    }
+
+    private static void Start(State state, OfferTrigger trigger, Action? onCompleted)
+    {
         var ui = UIManager.Instance;
         var inLevel = ui?.CurrentMainCanvas is not { Type: MainCanvasType.PreGame };
         if (inLevel || ui?.ActivePageType == PageButtonType.Home)
         {
+            // A stable sort: offers of one order keep their registration order.
             var eligible = state.Offers.Where(offer => IsEligible(offer, trigger)).OrderBy(offer => offer.TriggeredOfferOrder).ToList();
             foreach (var offer in eligible) state.Queue.Enqueue(offer);
         }
@@ -81,6 +94,13 @@ public static class TriggeredOfferPresenter
             state.OnCompleted = null;
             state.Trigger = null;
             completed?.Invoke();
+            // The callback may have started a run of its own; the requests that waited then wait for that one.
+            while (state.Trigger is null && state.Waiting.Count > 0)
+            {
+                var (trigger, onCompleted) = state.Waiting.Dequeue();
+                Start(state, trigger, onCompleted);
+            }
+
             return;
         }
 
@@ -111,6 +131,7 @@ public static class TriggeredOfferPresenter
     {
         public readonly List<ITriggeredOffer> Offers = new(8);
         public readonly Queue<ITriggeredOffer> Queue = new(4);
+        public readonly Queue<(OfferTrigger Trigger, Action? OnCompleted)> Waiting = new();
         public Action? OnCompleted;
         public OfferTrigger? Trigger;
     }
