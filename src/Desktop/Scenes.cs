@@ -16,6 +16,7 @@ public static class Scenes
         (LevelFlowTour.Name, LevelFlowTour.Build, null),
         (HomeTour.Name, HomeTour.Build, null),
         (StreakJourneyTour.Name, StreakJourneyTour.Build, null),
+        (OffersTour.Name, OffersTour.Build, null),
         (EffectsTour.Name, EffectsTour.Build, null),
         (EffectsLoad.Name, EffectsLoad.Build, null),
         (LevelPlay.Name, LevelPlay.Build, LevelPlay.Script),

@@ -123,6 +123,7 @@ public static class GameBoot
         ShellIcons.RegisterIn(runtime.GetService<SpriteLibrary>(), ShellIcons.NoConnection);
         WinStreakArt.RegisterIn(runtime.GetService<SpriteLibrary>());
         JourneyArt.RegisterIn(runtime.GetService<SpriteLibrary>());
+        OfferIcons.RegisterIn(runtime.GetService<SpriteLibrary>());
         HomeArtworkArt.RegisterReader(runtime.GetService<AssetCatalog>());
         runtime.Scenes.Register(LoaderScene, _ => BuildLoaderScene(options));
         runtime.Scenes.Register(GameScene, _ => BuildManagers(GameScene, options));

@@ -200,18 +200,9 @@ public static class LevelEndArt
         ShellArt.Image(viewport, null, Color.Clear, raycast: true);
         viewport.GameObject.AddComponent<RectMask2D>();
         var content = ShellArt.Centered("Content", viewport, 1080f, 600f);
-        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Viewport = viewport;
-        scroll.Vertical = false;
-        scroll.MovementType = ScrollMovementType.Unrestricted;
-        scroll.Inertia = false;
-        scroll.OnValueChanged.AddListener(fail.OnCarouselScrolled);
-        fail.carouselScrollRect = scroll;
-        fail.carouselContent = content;
         var dots = new Image[2];
         for (var i = 0; i < dots.Length; i++) dots[i] = ShellArt.Image(ShellArt.Centered("Dot " + (i + 1), holder, 26f, 26f, 430f + (i - 0.5f) * 44f, 372f), "circle", Color.White);
-        fail.carouselPoints = dots;
+        fail.carousel = ShopArt.Carousel(viewport, content, dots, 780f);
     }
 
     private static void BuildContinuePanel(RectTransform root, FailPanelController fail)

@@ -190,8 +190,8 @@ public static class MainCanvasArt
         // Without a picture an image draws a plain white square: it shows once an artwork has loaded.
         artwork.Enabled = false;
         var listener = artworkRt.GameObject.AddComponent<PointerPressEventListener>();
+        // The shop panel draws the Shop page over this empty one.
         var shop = Page(pages, "Shop Page");
-        Ribbon(shop, "SHOP", ShellArt.Green);
         var journey = Page(pages, "Journey Page");
         SideButtons(homePage);
 

@@ -6,22 +6,38 @@ using VoxelVolley.Game.App.Shop;
 namespace VoxelVolley.Game.Art;
 
 /// <summary>
-/// The shop's look: a bundle card (title ribbon, the coins as a headline, one cell per other content line and a
-/// green price button) shared by the shop, the fail panel's carousel and the offer popups, and the shop panel
-/// that lists the cards over the level with its close button.
+/// The shop's look. The bundle card (title ribbon, the coins as a headline, one cell per other content line, a
+/// discount badge and the green price button) is shared by the shop, the fail panel's carousel and the offer
+/// popups. The shop panel stands between the currency panel and the bottom menu: a carousel of cards over page
+/// dots, and under it a scrolling list of the season pass, the no-ads item, the no-ads bundle and the coin pack.
+/// Over a level it dims the board and gets its close button.
 /// </summary>
 public static class ShopArt
 {
     public const string TemplateName = "ShopPanel";
     public const float CardWidth = 700f;
     public const float CardHeight = 470f;
+    public const float ListWidth = 960f;
 
-    /// <summary>The bundles the shop lists, by their settings names (content/settings/NAME.json).</summary>
-    public static readonly string[] ListedBundles = ["ShopBundle_Starter", "ShopBundle_Essential", "ShopBundle_Deluxe"];
+    /// <summary>Distance between the centres of neighbouring carousel cards.</summary>
+    public const float CarouselSpacing = 760f;
+
+    /// <summary>The most page dots under the carousel.</summary>
+    public const int CarouselDots = 6;
+
+    /// <summary>The carousel's bundles, by their settings names (content/settings/NAME.json).</summary>
+    public static readonly string[] CarouselBundles = ["ShopBundle_Starter", "ShopBundle_Essential", "ShopBundle_Deluxe", "ShopBundle_Premium"];
+
+    /// <summary>The bundles listed after the no-ads item.</summary>
+    public static readonly string[] PostNoAdsBundles = ["ShopBundle_NoAds"];
 
     public const string SeasonPassBundle = "ShopBundle_SeasonPass";
+    public const string NoAdsItem = "ShopNoAds";
+    public const string CoinPack = "ShopPack_Coins";
 
     private static readonly Color CardBack = Color.FromBytes(255, 248, 236);
+    private static readonly Color ShopPurple = Color.FromBytes(120, 70, 210);
+    private static readonly Color CellBack = Color.FromBytes(235, 226, 250);
 
     public static GameObject Build()
     {
@@ -29,34 +45,88 @@ public static class ShopArt
         ShellArt.RootCanvas(root.GameObject, ShellArt.PopupOrder - 1);
         var shop = root.GameObject.AddComponent<ShopPanelController>();
         var popup = ShellArt.Stretched("Shop Popup", root);
-        ShellArt.Image(ShellArt.Stretched("Dim", popup), null, new Color(0.04f, 0.02f, 0.12f, 0.72f), raycast: true);
-        var panel = ShellArt.Centered("Panel", popup, 920f, 1660f, 0f, -20f);
-        ShellArt.Image(panel, "panel", Color.FromBytes(120, 70, 210), ImageType.Sliced, raycast: true);
+        var dim = ShellArt.Stretched("Dim", popup);
+        ShellArt.Image(dim, null, new Color(0.04f, 0.02f, 0.12f, 0.72f), raycast: true);
+        // Between the currency panel and the bottom menu, which stay in reach on the Shop page.
+        var panel = ShellArt.Rect("Panel", popup, Vector2.Zero, Vector2.One, new Vector2(-40f, -520f), new Vector2(0f, -10f));
+        ShellArt.Image(panel, "panel", ShopPurple, ImageType.Sliced, raycast: true);
+        panel.GameObject.AddComponent<Shadow>().EffectColor = new Color(0.05f, 0f, 0.2f, 0.35f);
         Ribbon(panel, "SHOP", ShellArt.Green, 640f);
-        var list = ShellArt.Rect("List", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(CardWidth, 1440f), new Vector2(0f, -130f), new Vector2(0.5f, 1f));
-        ShellArt.Stack<VerticalLayoutGroup>(list, 24f, TextAnchor.UpperCenter);
+
+        var carouselArea = ShellArt.Rect("Carousel", panel, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, 600f), new Vector2(0f, -430f));
+        var viewport = ShellArt.Stretched("Viewport", carouselArea);
+        ShellArt.Image(viewport, null, Color.Clear, raycast: true);
+        viewport.GameObject.AddComponent<RectMask2D>();
+        var cards = ShellArt.Centered("Content", viewport, CardWidth, CardHeight);
+        var dots = new Image[CarouselDots];
+        for (var i = 0; i < dots.Length; i++)
+        {
+            dots[i] = ShellArt.Image(ShellArt.Rect("Dot " + (i + 1), panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(26f, 26f), new Vector2((i - (CarouselDots - 1) * 0.5f) * 46f, -752f)), "circle", Color.White);
+        }
+
+        var listArea = ShellArt.Rect("List", panel, Vector2.Zero, Vector2.One, new Vector2(-20f, -800f), new Vector2(0f, -390f));
+        ShellArt.Image(listArea, null, Color.Clear, raycast: true);
+        listArea.GameObject.AddComponent<RectMask2D>();
+        var list = ShellArt.Rect("Content", listArea, new Vector2(0f, 1f), Vector2.One, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f));
+        // Room above each card for the half of its ribbon that rises over the card.
+        var layout = ShellArt.Stack<VerticalLayoutGroup>(list, 76f, TextAnchor.UpperCenter);
+        layout.Padding = new RectOffset(0, 0, 60, 30);
+        list.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var scroll = listArea.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = list;
+        scroll.Viewport = listArea;
+        scroll.Horizontal = false;
+        scroll.MovementType = ScrollMovementType.Elastic;
         var close = ShellArt.CloseButton(panel);
 
         shop.shopPopup = popup;
-        shop.listContent = list;
+        shop.overlayDim = dim.GameObject;
         shop.closeButton = close;
-        shop.itemTemplate = parent => BundleCard(parent, true);
-        shop.listBundleSos = ListedBundles.Select(Resources.Load<ShopBundleSO>).ToArray();
-        shop.seasonPassBundleSo = Resources.Load<ShopBundleSO>(SeasonPassBundle);
+        shop.scrollRect = scroll;
+        shop.carousel = Carousel(viewport, cards, dots, CarouselSpacing);
+        shop.carouselItemTemplate = parent => BundleCard(parent, CardWidth, CardHeight, layout: false);
+        shop.listItemTemplate = parent => BundleCard(parent, ListWidth, CardHeight, layout: true);
+        shop.noAdsItemTemplate = NoAdsCard;
+        shop.packItemTemplate = PackCard;
+        shop.carouselBundleSos = CarouselBundles.Select(Resources.Load<ShopBundleSO>).ToArray();
+        shop.postNoAdsBundleSos = PostNoAdsBundles.Select(Resources.Load<ShopBundleSO>).ToArray();
+        shop.seasonPassBundleSos = Resources.Load<ShopBundleSO>(SeasonPassBundle);
+        shop.noAdsSo = Resources.Load<ShopNoAdsSO>(NoAdsItem);
+        shop.gemPackSo = Resources.Load<ShopPackSO>(CoinPack);
         return root.GameObject;
     }
 
-    /// <summary>A bundle card under <paramref name="parent"/>; in the shop it is laid out by the list, elsewhere centred at its anchored place.</summary>
-    public static ShopPanelBundleItem BundleCard(RectTransform parent, bool inList)
+    /// <summary>A carousel over <paramref name="viewport"/>: its cards under <paramref name="content"/>, <paramref name="spacing"/> apart, with the page dots given.</summary>
+    public static BundleCarousel Carousel(RectTransform viewport, RectTransform content, Image[] dots, float spacing)
     {
-        var card = ShellArt.Centered("Bundle Card", parent, CardWidth, CardHeight);
-        if (inList) card.GameObject.AddComponent<LayoutElement>().PreferredHeight = CardHeight;
+        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Viewport = viewport;
+        scroll.Vertical = false;
+        scroll.MovementType = ScrollMovementType.Unrestricted;
+        scroll.Inertia = false;
+        var carousel = viewport.GameObject.AddComponent<BundleCarousel>();
+        carousel.ScrollRect = scroll;
+        carousel.Content = content;
+        carousel.Points = dots;
+        carousel.ItemSpacing = spacing;
+        return carousel;
+    }
+
+    /// <summary>A bundle card the size of the fail panel's and the offer popups', centred at its anchored place under <paramref name="parent"/>.</summary>
+    public static ShopPanelBundleItem BundleCard(RectTransform parent, bool inList) => BundleCard(parent, CardWidth, CardHeight, inList);
+
+    /// <summary>A bundle card under <paramref name="parent"/>; with <paramref name="layout"/> a list lays it out, otherwise it stands at its anchored place.</summary>
+    public static ShopPanelBundleItem BundleCard(RectTransform parent, float width, float height, bool layout)
+    {
+        var card = ShellArt.Centered("Bundle Card", parent, width, height);
+        if (layout) Sized(card, width, height);
         ShellArt.Image(card, "panel", CardBack, ImageType.Sliced, raycast: true);
         card.GameObject.AddComponent<Shadow>().EffectColor = new Color(0.05f, 0f, 0.2f, 0.35f);
-        var title = Ribbon(card, string.Empty, ShellArt.Orange, 520f);
+        var title = Ribbon(card, string.Empty, ShellArt.Orange, Math.Min(520f, width - 180f));
         var view = card.GameObject.AddComponent<ShopBundleOfferController>();
         view.coinOfferText = CoinHeadline(card);
-        var cells = ShellArt.Rect("Cells", card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(620f, 150f), new Vector2(0f, -16f));
+        var cells = ShellArt.Rect("Cells", card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(width - 80f, 150f), new Vector2(0f, -16f));
         var row = cells.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.ChildForceExpandWidth = false;
         row.ChildControlWidth = false;
@@ -67,15 +137,31 @@ public static class ShopArt
         view.offersGrid = row;
         view.spacingByOfferCount = [24f, 24f, 20f, 12f];
         view.offerTemplate = Cell;
-        var price = ShellArt.Button(ShellArt.Rect("Price", card, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(340f, 96f), new Vector2(0f, 58f)), ShellArt.Green, string.Empty);
-        var priceButton = price.GameObject.AddComponent<PriceButton>();
-        priceButton.Button = price;
-        priceButton.Label = ShellArt.Label(ShellArt.Rect("Label", price.RectTransform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0f, 5f)), string.Empty, 48f, Color.White, shadow: true);
-        view.PriceButton = priceButton;
+        view.PriceButton = PriceButton(card, new Vector2(0.5f, 0f), new Vector2(360f, 112f), new Vector2(0f, 64f));
         var item = card.GameObject.AddComponent<ShopPanelBundleItem>();
         item.title = title;
         item.offerController = view;
+        var badge = ShellArt.Rect("Discount", card, Vector2.One, Vector2.One, new Vector2(150f, 150f), new Vector2(-40f, -30f));
+        ShellArt.Image(badge, "circle", ShellArt.Red);
+        badge.LocalEulerAngles = new Vector3(0f, 0f, -12f);
+        item.discountText = ShellArt.Label(ShellArt.Stretched("Text", badge), string.Empty, 36f, Color.White, shadow: true);
+        item.discountBadge = badge.GameObject;
         return item;
+    }
+
+    /// <summary>
+    /// A green pay button: the price in big letters and, on a store that takes no money, "TEST PURCHASE" under it.
+    /// </summary>
+    public static PriceButton PriceButton(RectTransform parent, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var rt = ShellArt.Rect("Price", parent, anchor, anchor, size, position);
+        var button = ShellArt.Button(rt, ShellArt.Green, string.Empty);
+        var price = rt.GameObject.AddComponent<PriceButton>();
+        price.Button = button;
+        var noteSize = MathF.Max(18f, size.Y * 0.2f);
+        price.Label = ShellArt.Label(ShellArt.Rect("Label", rt, new Vector2(0f, 0.3f), Vector2.One, Vector2.Zero, new Vector2(0f, 2f)), string.Empty, size.Y * 0.44f, Color.White, shadow: true);
+        price.Note = ShellArt.Label(ShellArt.Rect("Note", rt, Vector2.Zero, new Vector2(1f, 0.36f), Vector2.Zero, new Vector2(0f, 10f)), App.Shop.PriceButton.TestNote, noteSize, new Color(1f, 1f, 1f, 0.9f));
+        return price;
     }
 
     /// <summary>A ribbon across the top edge of a panel, with its caption.</summary>
@@ -84,6 +170,13 @@ public static class ShopArt
         var ribbon = ShellArt.Rect("Ribbon", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(width, 110f), new Vector2(0f, -6f));
         ShellArt.Image(ribbon, "button", color, ImageType.Sliced);
         return ShellArt.Label(ShellArt.Rect("Caption", ribbon, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0f, 6f)), caption, 54f, Color.White, shadow: true);
+    }
+
+    private static void Sized(RectTransform rt, float width, float height)
+    {
+        var element = rt.GameObject.AddComponent<LayoutElement>();
+        element.PreferredWidth = width;
+        element.PreferredHeight = height;
     }
 
     private static Text CoinHeadline(RectTransform card)
@@ -97,7 +190,7 @@ public static class ShopArt
     {
         var cell = RectTransform.Create("Cell", parent);
         cell.SizeDelta = new Vector2(140f, 140f);
-        ShellArt.Image(cell, "panel", Color.FromBytes(235, 226, 250), ImageType.Sliced);
+        ShellArt.Image(cell, "panel", CellBack, ImageType.Sliced);
         // Authored over the caption; without one the cell moves the icon 27 units down, onto the cell's middle.
         var iconRt = ShellArt.Rect("Icon", cell, new Vector2(0.12f, 0.3f), new Vector2(0.88f, 0.95f), Vector2.Zero, Vector2.Zero);
         var icon = ShellArt.Image(iconRt, (string?)null, Color.White);
@@ -110,6 +203,56 @@ public static class ShopArt
         offer.Icon = icon;
         offer.infoText = info;
         offer.amountText = amount;
+        return offer;
+    }
+
+    private static ShopPanelNoAdsItem NoAdsCard(RectTransform parent)
+    {
+        var card = ShellArt.Centered("No Ads", parent, ListWidth, 250f);
+        Sized(card, ListWidth, 250f);
+        ShellArt.Image(card, "panel", CardBack, ImageType.Sliced, raycast: true);
+        card.GameObject.AddComponent<Shadow>().EffectColor = new Color(0.05f, 0f, 0.2f, 0.35f);
+        var item = card.GameObject.AddComponent<ShopPanelNoAdsItem>();
+        var iconRt = ShellArt.Rect("Icon", card, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(180f, 180f), new Vector2(130f, 0f));
+        ShellArt.Image(iconRt, "circle", CellBack);
+        item.icon = ShellArt.Image(ShellArt.Centered("Picture", iconRt, 150f, 150f), (string?)null, Color.White);
+        item.icon.PreserveAspect = true;
+        item.title = ShellArt.Label(ShellArt.Rect("Title", card, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(420f, 80f), new Vector2(460f, 40f)), string.Empty, 60f, ShellArt.Ink, TextAnchor.MiddleLeft);
+        item.infoText = ShellArt.Label(ShellArt.Rect("Info", card, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(420f, 90f), new Vector2(460f, -40f)), string.Empty, 32f, ShellArt.Muted, TextAnchor.MiddleLeft);
+        item.PriceButton = PriceButton(card, new Vector2(1f, 0.5f), new Vector2(250f, 120f), new Vector2(-155f, 0f));
+        return item;
+    }
+
+    private static ShopPanelPackItem PackCard(RectTransform parent)
+    {
+        var card = ShellArt.Centered("Coin Pack", parent, ListWidth, 540f);
+        Sized(card, ListWidth, 540f);
+        ShellArt.Image(card, "panel", CardBack, ImageType.Sliced, raycast: true);
+        card.GameObject.AddComponent<Shadow>().EffectColor = new Color(0.05f, 0f, 0.2f, 0.35f);
+        var item = card.GameObject.AddComponent<ShopPanelPackItem>();
+        item.title = Ribbon(card, string.Empty, ShellArt.Blue, 520f);
+        var row = ShellArt.Rect("Offers", card, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(ListWidth - 40f, 400f), new Vector2(0f, 230f));
+        ShellArt.Stack<HorizontalLayoutGroup>(row, 12f);
+        item.offerPanel = row;
+        item.packOffer = PackOfferCell;
+        return item;
+    }
+
+    private static PackOffer PackOfferCell(RectTransform parent)
+    {
+        var cell = RectTransform.Create("Pack Offer", parent);
+        cell.SizeDelta = new Vector2(218f, 400f);
+        ShellArt.Image(cell, "panel", CellBack, ImageType.Sliced);
+        var offer = cell.GameObject.AddComponent<PackOffer>();
+        offer.icon = ShellArt.Image(ShellArt.Rect("Icon", cell, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(190f, 152f), new Vector2(0f, -110f)), (string?)null, Color.White);
+        offer.icon.PreserveAspect = true;
+        offer.amountText = ShellArt.Label(ShellArt.Rect("Amount", cell, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(210f, 60f), new Vector2(0f, -222f)), string.Empty, 48f, ShellArt.Ink);
+        offer.info = ShellArt.Label(ShellArt.Rect("Info", cell, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(210f, 40f), new Vector2(0f, -268f)), string.Empty, 28f, ShellArt.Muted);
+        offer.PriceButton = PriceButton(cell, new Vector2(0.5f, 0f), new Vector2(196f, 96f), new Vector2(0f, 58f));
+        var badge = ShellArt.Rect("Popular", cell, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(190f, 50f), new Vector2(0f, 4f));
+        ShellArt.Image(badge, "bar", ShellArt.Pink, ImageType.Sliced);
+        ShellArt.Label(ShellArt.Stretched("Text", badge), "POPULAR", 30f, Color.White, shadow: true);
+        offer.badge = badge.GameObject;
         return offer;
     }
 }

@@ -24,8 +24,6 @@ namespace VoxelVolley.Game.App.Screens;
 /// </summary>
 public sealed class FailPanelController : Behaviour
 {
-    public const float ActiveCarouselItemScale = 1.1f;
-    public const float InactiveCarouselItemScale = 0.9f;
     public const int DefaultPlayOnBlasterCount = 3;
 
     /// <summary>Seconds the intro shows before the next screen comes by itself.</summary>
@@ -44,13 +42,8 @@ public sealed class FailPanelController : Behaviour
     ];
 
     private readonly List<ShopPanelBundleItem> _allCarouselItems = new(2);
-    private readonly List<ShopPanelBundleItem> _carouselItems = new(2);
     private bool _subscribed;
-    private bool _isCarouselBeingDragged;
-    private float _carouselBeginDragPos;
-    private float _carouselEndDragPos;
     private Tween? _failPanelTween;
-    private Tween? _carouselFocusTween;
 
     /// <summary>How the player leaves a level.</summary>
     public enum GameExitOptions
@@ -121,22 +114,12 @@ public sealed class FailPanelController : Behaviour
 
     public ShopBundleSO? seasonPassFailOfferSO { get; set; }
 
-    public ScrollRect? carouselScrollRect { get; set; }
+    /// <summary>The carousel of offer cards.</summary>
+    public BundleCarousel? carousel { get; set; }
 
     public RectTransform? carouselScrollRectTransform { get; set; }
 
-    public RectTransform? carouselContent { get; set; }
-
-    public Image[] carouselPoints { get; set; } = [];
-
-    public Color carouselPointActiveColor { get; set; } = Color.White;
-
-    public Color carouselPointInactiveColor { get; set; } = new(1f, 1f, 1f, 0.35f);
-
     public FailProgressLossPage? progressLossPage { get; set; }
-
-    /// <summary>Distance between the centres of neighbouring cards in the carousel.</summary>
-    public float carouselItemSpacing { get; set; } = 780f;
 
     /// <summary>Makes one offer card under the given parent.</summary>
     public Func<RectTransform, ShopPanelBundleItem>? cardTemplate { get; set; }
@@ -147,9 +130,9 @@ public sealed class FailPanelController : Behaviour
 
     public ShopPanelBundleItem? seasonPassItem { get; private set; }
 
-    public IReadOnlyList<ShopPanelBundleItem> CarouselItems => _carouselItems;
+    public IReadOnlyList<ShopPanelBundleItem> CarouselItems => carousel?.Items ?? [];
 
-    public int activeCarouselItemIndex { get; private set; }
+    public int activeCarouselItemIndex => carousel?.ActiveIndex ?? 0;
 
     public bool isRewardAreaActive { get; private set; }
 
@@ -307,61 +290,10 @@ public sealed class FailPanelController : Behaviour
 
     public void HoldToSeeBoardPointerUp() => failPopupCanvasGroup?.FadeTo(1f, 0.15f);
 
-    /// <summary>The carousel's scroll event: the first call of a drag is its start, every call its latest point.</summary>
-    public void OnCarouselScrolled(Vector2 position)
-    {
-        if (_carouselFocusTween is { IsActive: true }) return;
-        if (!_isCarouselBeingDragged)
-        {
-            _isCarouselBeingDragged = true;
-            _carouselBeginDragPos = position.X;
-        }
-
-        _carouselEndDragPos = position.X;
-    }
-
     /// <summary>The shown cards are the built ones whose objects are active, in order.</summary>
-    public void RebuildCarouselItems()
-    {
-        _carouselItems.Clear();
-        foreach (var item in _allCarouselItems)
-        {
-            if (!item.GameObject.ActiveSelf) continue;
-            ((RectTransform)item.Transform).SetAnchoredPosX(_carouselItems.Count * carouselItemSpacing);
-            _carouselItems.Add(item);
-        }
-    }
+    public void RebuildCarouselItems() => carousel?.SetItems(_allCarouselItems.Where(item => item.GameObject.ActiveSelf));
 
-    public void ResetCarouselScrollPosition()
-    {
-        activeCarouselItemIndex = 0;
-        _isCarouselBeingDragged = false;
-        for (var i = 0; i < _carouselItems.Count; i++) _carouselItems[i].Transform.LocalScale = new Vector3(i == 0 ? ActiveCarouselItemScale : InactiveCarouselItemScale);
-        FocusOnActiveCarouselItem(true);
-    }
-
-    /// <summary>The dots follow the focused card, and the content moves so that the focused card is centred.</summary>
-    public void FocusOnActiveCarouselItem(bool immediately)
-    {
-        for (var i = 0; i < carouselPoints.Length; i++)
-        {
-            carouselPoints[i].GameObject.SetActive(i < _carouselItems.Count);
-            carouselPoints[i].Color = i == activeCarouselItemIndex ? carouselPointActiveColor : carouselPointInactiveColor;
-        }
-
-        if (carouselContent is not { } content || _carouselItems.Count == 0) return;
-        carouselScrollRect?.StopMovement();
-        var focused = (RectTransform)_carouselItems[activeCarouselItemIndex].Transform;
-        var target = -focused.AnchoredPosition.X;
-        _carouselFocusTween?.Kill();
-        if (immediately)
-        {
-            content.SetAnchoredPosX(target);
-            return;
-        }
-
-        _carouselFocusTween = Tween.To(() => content.AnchoredPosition.X, content.SetAnchoredPosX, target, 0.2f).SetEase(Ease.OutCubic).SetUpdate(true).SetLink(GameObject);
-    }
+    public void ResetCarouselScrollPosition() => carousel?.ResetPosition();
 
     protected override void Awake()
     {
@@ -376,21 +308,6 @@ public sealed class FailPanelController : Behaviour
         _subscribed = false;
         EventManager.OnLevelFailed -= OnLevelFailed;
         EventManager.OnInitOtherShopItemsOutsideOfShop -= OnInitOtherShopItemsOutsideOfShop;
-    }
-
-    protected override void Update()
-    {
-        if (!_isCarouselBeingDragged || !Input.GetMouseButtonUp(0)) return;
-        _isCarouselBeingDragged = false;
-        if (MathF.Abs(_carouselEndDragPos - _carouselBeginDragPos) > 0.05f && _carouselItems.Count > 0)
-        {
-            _carouselItems[activeCarouselItemIndex].Transform.ScaleUnscaled(InactiveCarouselItemScale, 0.2f);
-            var step = _carouselEndDragPos > _carouselBeginDragPos ? 1 : -1;
-            activeCarouselItemIndex = Math.Clamp(activeCarouselItemIndex + step, 0, _carouselItems.Count - 1);
-            _carouselItems[activeCarouselItemIndex].Transform.ScaleUnscaled(ActiveCarouselItemScale, 0.2f);
-        }
-
-        FocusOnActiveCarouselItem(false);
     }
 
     private void OnLevelFailed()
@@ -447,7 +364,7 @@ public sealed class FailPanelController : Behaviour
         _failPanelTween?.Kill();
         _failPanelTween = Tween.Sequence().AppendInterval(IntroSeconds).AppendCallback(InvisibleTapToSkipClick).SetUpdate(true).SetLink(GameObject);
 
-        willShowCarousel = ZelvConstants.ContentUnfolding.IsPlayOnActive && (coinBlasters > 0 || currentCoinOffer.GrantsExtraSlot) && _carouselItems.Count > 0;
+        willShowCarousel = ZelvConstants.ContentUnfolding.IsPlayOnActive && (coinBlasters > 0 || currentCoinOffer.GrantsExtraSlot) && CarouselItems.Count > 0;
         SetUpRewardedPlayOn(levelNumber, rewardedBlasters);
         if (holdToSeeBoard is not null) holdToSeeBoard.SetAnchoredPosY(willShowCarousel ? -670f : isRewardAreaActive ? -900f : -800f);
     }
@@ -501,7 +418,7 @@ public sealed class FailPanelController : Behaviour
     private void OnInitOtherShopItemsOutsideOfShop()
     {
         if (_allCarouselItems.Count > 0) return;
-        if (carouselContent is null || cardTemplate is null)
+        if (carousel?.Content is not { } carouselContent || cardTemplate is null)
         {
             Log.Error("The fail panel has no carousel or card template; it shows no offer cards.", this);
             return;
