@@ -97,6 +97,7 @@ public static class GameBoot
         Manager<RenderersOverlayEffect>(GameScene),
         Manager<AboveUiOverlayRenderer>(GameScene),
         Manager<ObjectManager>(GameScene),
+        FromTemplate<BoosterPreventController>(GameScene, BoosterArt.TemplateName),
         Manager<ObjectShadowController>(GameScene),
         Manager<MeteorShowerManager>(GameScene),
     ];
@@ -120,6 +121,7 @@ public static class GameBoot
         options.ApplyPlatform(runtime);
         ShellTemplates.Register(runtime.Assets);
         MechanicIcons.RegisterIn(runtime.GetService<SpriteLibrary>());
+        BoosterBarArt.RegisterIcons(runtime.GetService<SpriteLibrary>());
         ShellIcons.RegisterIn(runtime.GetService<SpriteLibrary>(), ShellIcons.NoConnection);
         WinStreakArt.RegisterIn(runtime.GetService<SpriteLibrary>());
         JourneyArt.RegisterIn(runtime.GetService<SpriteLibrary>());

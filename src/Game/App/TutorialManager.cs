@@ -11,6 +11,18 @@ public static partial class TutorialManager
     private static readonly RuntimeValue<bool> s_isManualRotationTutorialActive = new(false);
     private static readonly RuntimeValue<bool> s_isSpecialBoosterTutorialActive = new(false);
 
+    /// <summary>The preference of the running step number.</summary>
+    public const string StepIndexPreference = "CurrentTutorialStepIndex";
+
+    private static readonly Foundation.SavedInt s_stepIndex = new(StepIndexPreference);
+
+    /// <summary>The running tutorial step number, one more at each tutorial check that finds its tutorial (shown before or not).</summary>
+    public static int CurrentTutorialStepIndex
+    {
+        get => s_stepIndex.Value;
+        set => s_stepIndex.Value = value;
+    }
+
     public static bool IsManualRotationTutorialActive
     {
         get => s_isManualRotationTutorialActive.Value;

@@ -49,6 +49,7 @@ public static class MainCanvasArt
         LevelEndArt.BuildFailPanel(popups);
         LevelEndArt.BuildSuccessPanel(popups);
         var lives = LivesPopupArt.Build(popups);
+        var boosterPurchase = BoosterPurchasePopupArt.Build(popups);
         RewardPopupArt.Build(popups);
         BuildParticles(rootRt, coinIcon, heartIcon, preLevel.playButton!.RectTransform);
         var alert = BuildAlert(rootRt);
@@ -59,6 +60,7 @@ public static class MainCanvasArt
         manager.PageButtons = pageButtons;
         manager.AlertText = alert;
         manager.HeartPurchasePopup = lives;
+        manager.BoosterPurchasePopup = boosterPurchase;
         manager.LevelStartBoosterPopup = preLevel;
         manager.ExitLevelConfirmationPopup = exit;
         manager.AdNotReadyController = notice;
@@ -95,7 +97,7 @@ public static class MainCanvasArt
         ComboArt.BuildBar(column);
 
         var boosters = Hider(column, "Booster Bar", UIType.Booster, Vector2.Zero, new Vector2(0f, 190f), new Vector2(0f, 130f), new Vector2(0f, -260f), new Vector2(0.5f, 0.5f), stretchX: true);
-        _ = boosters;
+        BoosterBarArt.Build(boosters);
         _ = canvas;
         return gearButton;
     }

@@ -18,6 +18,7 @@ public static class ShellTemplates
         assets.RegisterPrefab(ShopArt.TemplateName, ShopArt.Build);
         assets.RegisterPrefab(WinStreakArt.TemplateName, WinStreakArt.Build);
         assets.RegisterPrefab(JourneyArt.TemplateName, JourneyArt.Build);
+        assets.RegisterPrefab(BoosterArt.TemplateName, BoosterArt.Build);
         RewardPopupArt.RegisterTemplates(assets);
         assets.RegisterPrefab(PopupLayer, BuildPopupLayer);
         assets.RegisterPrefab(InputBlocker, static () =>

@@ -25,6 +25,7 @@ public sealed class SoHolder : SingletonBehaviour<SoHolder>
     {
         base.Awake();
         _mechanicSo ??= Engine.Resources.Load<MechanicSo>(nameof(MechanicSo));
+        _boosterSo ??= Engine.Resources.Load<BoosterSo>(nameof(BoosterSo));
     }
 
     /// <summary>Sets the three references, as a scene does when it places this holder.</summary>

@@ -17,6 +17,9 @@ public static partial class EventManager
     /// <summary>A level has been loaded and every part of it initialised.</summary>
     public static GameAction<SoLevelData> OnLevelLoaded { get => s_onLevelLoaded.Value; set => Keep(s_onLevelLoaded, value); }
 
+    /// <summary>The level in play is about to be torn down (next level, retry, quit): what belongs to the attempt ends now.</summary>
+    public static GameAction OnLevelClearing { get => s_onLevelClearing.Value; set => Keep(s_onLevelClearing, value); }
+
     /// <summary>The switched-on pre-level boosters are to be spent (after a level load).</summary>
     public static GameAction OnAnyPreBoosterUsed { get => s_onAnyPreBoosterUsed.Value; set => Keep(s_onAnyPreBoosterUsed, value); }
 
@@ -71,6 +74,7 @@ public static partial class EventManager
     private static readonly RuntimeLocal<GameAction> s_onGameLoaded = new(static () => new());
     private static readonly RuntimeLocal<GameAction> s_onSessionTransitionCompleted = new(static () => new());
     private static readonly RuntimeLocal<GameAction<SoLevelData>> s_onLevelLoaded = new(static () => new());
+    private static readonly RuntimeLocal<GameAction> s_onLevelClearing = new(static () => new());
     private static readonly RuntimeLocal<GameAction> s_onAnyPreBoosterUsed = new(static () => new());
     private static readonly RuntimeLocal<GameAction<BaseTargetableController>> s_onVoxelDestroyed = new(static () => new());
     private static readonly RuntimeLocal<GameAction> s_onLastVoxelDestroyed = new(static () => new());

@@ -369,9 +369,10 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         EventManager.OnAnyPreBoosterUsed.Raise();
     }
 
-    /// <summary>Tears the level in play down: its attempt closes, then the queue, docks, board object and level state are cleared.</summary>
+    /// <summary>Tears the level in play down: its end is announced, its attempt closes, then the queue, docks, board object and level state are cleared.</summary>
     public void ClearCurrentLevel()
     {
+        EventManager.OnLevelClearing.Raise();
         LevelAttempt.CloseCurrent();
         PlaceableManager.Instance?.ClearPlaceables();
         DockManager.Instance?.ClearDocks();

@@ -3,6 +3,7 @@ using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.Play.Blasters;
+using VoxelVolley.Game.Play.Boosters;
 using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Play;
 
@@ -40,6 +41,9 @@ public static partial class EventManager
 
     /// <summary>The player got more of a booster, for coins or a rewarded ad (boosterType).</summary>
     public static GameAction<CurrencyType> OnBoosterPurchased { get => s_onBoosterPurchased.Value; set => Keep(s_onBoosterPurchased, value); }
+
+    /// <summary>The player fired a booster without stock: the purchase popup is to offer a pack of it (its record).</summary>
+    public static GameAction<BoosterBaseData> OnBoosterPurchaseRequested { get => s_onBoosterPurchaseRequested.Value; set => Keep(s_onBoosterPurchaseRequested, value); }
 
     /// <summary>The magnet pulls this blaster out of the queue.</summary>
     public static GameAction<BlasterController> OnMagnetAnimationStarted { get => s_onMagnetAnimationStarted.Value; set => Keep(s_onMagnetAnimationStarted, value); }
@@ -87,6 +91,7 @@ public static partial class EventManager
     private static readonly RuntimeLocal<GameAction<CurrencyType>> s_onBoosterUsed = new(static () => new());
     private static readonly RuntimeLocal<GameAction<CurrencyType>> s_onBoosterCancelled = new(static () => new());
     private static readonly RuntimeLocal<GameAction<CurrencyType>> s_onBoosterPurchased = new(static () => new());
+    private static readonly RuntimeLocal<GameAction<BoosterBaseData>> s_onBoosterPurchaseRequested = new(static () => new());
     private static readonly RuntimeLocal<GameAction<BlasterController>> s_onMagnetAnimationStarted = new(static () => new());
     private static readonly RuntimeLocal<GameAction> s_onMagnetAnimationCompleted = new(static () => new());
     private static readonly RuntimeLocal<GameAction> s_onShuffleAnimationStarted = new(static () => new());

@@ -259,7 +259,8 @@ public sealed class PlayOnTests : GameFixture
     {
         Load(Queue(3, [Blaster()]));
 
-        Host.RunOnMainThread(() => EventManager.OnBoosterUsed.Raise(CurrencyType.Booster5));
+        // The extra-slot booster's start: it is used inside its own activation.
+        Host.RunOnMainThread(() => EventManager.OnBoosterStarted.Raise(CurrencyType.Booster5));
 
         Assert.True(Docks.IsExtraSlotUsed);
         Assert.Equal(4, Docks.BlasterDocks.Length);

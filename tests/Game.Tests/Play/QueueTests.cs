@@ -4,6 +4,7 @@ using VoxelVolley.Game.App;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Play.Blasters;
+using VoxelVolley.Game.Play.Boosters;
 using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Play.Placeables;
 using VoxelVolley.Game.Play.Queue;
@@ -359,7 +360,12 @@ public sealed class QueueTests : GameFixture
             Assert.Equal(BlasterController.AnimationState.ActiveIdle, front.CurrentAnimationState);
         }
 
-        Host.RunOnMainThread(() => EventManager.OnBoosterUsed.Raise(booster));
+        // The booster's own controller announces its use.
+        Host.RunOnMainThread(() =>
+        {
+            if (SceneManager.FindObjectsOfType<BaseBoosterController>().SingleOrDefault(c => c.BoosterType == booster && c.IsActivatedHere) is { } controller) controller.Use();
+            else EventManager.OnBoosterUsed.Raise(booster);
+        });
         Host.Step();
         Assert.True(LevelStateManager.Instance!.IsPaused);
         Host.StepSeconds(back + 0.05f);

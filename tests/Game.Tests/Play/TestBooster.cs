@@ -10,10 +10,12 @@ public sealed class TestBooster : BaseBoosterController
 
     public override CurrencyType BoosterType => _type;
 
+    public override BoosterEffect Effect => BoosterEffect.Magnet;
+
     public void Activate(CurrencyType type)
     {
         _type = type;
-        AddToActiveBoosters();
+        _ = AddToActiveBoosters();
     }
 
     public void Deactivate() => RemoveFromActiveBoosters();

@@ -30,6 +30,9 @@ public sealed class UIManager : SingletonBehaviour<UIManager>, IHomePageHost
     /// <summary>The bar that tells the player no rewarded ad is ready.</summary>
     public AdNotReadyController? AdNotReadyController { get; internal set; }
 
+    /// <summary>The popup that offers a pack of a booster whose stock is gone.</summary>
+    public BoosterPurchasePopup? BoosterPurchasePopup { get; internal set; }
+
     /// <summary>The home screen's play button, level header and pre-level popup.</summary>
     public PreLevelStartController? LevelStartBoosterPopup { get; internal set; }
 

@@ -3,6 +3,7 @@ using VoxelVolley.Engine;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Play.Blasters;
+using VoxelVolley.Game.Play.Boosters;
 
 namespace VoxelVolley.Game.Play.Docks;
 
@@ -82,9 +83,13 @@ public sealed class DockBoosterReactions
         }
     }
 
+    /// <summary>
+    /// A booster was used: the row comes back, and the extra slot's use (never the cannon's, which spends the same
+    /// stock) adds the extra dock, once a level.
+    /// </summary>
     private void OnBoosterUsed(CurrencyType type)
     {
-        if (type == CurrencyType.Booster5) _docks.AddExtraSlot();
+        if (type == CurrencyType.Booster5 && BaseBoosterController.AnnouncedEffect == BoosterEffect.ExtraSlot && !_docks.IsExtraSlotUsed) _docks.AddExtraSlot();
         OnBoosterEnded(type);
     }
 

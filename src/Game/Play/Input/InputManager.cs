@@ -58,13 +58,21 @@ public sealed class InputManager : SingletonBehaviour<InputManager>
 
         PlaceablesPressInputListener.OnPointerDown += OnPointerDown;
         PlaceablesPressInputListener.OnPointerClick += OnPointerClick;
+        ObjectPressInputListener.OnPointerDown += OnBoardPointerDown;
     }
 
     protected override void OnDestroy()
     {
+        if (ObjectPressInputListener is not null) ObjectPressInputListener.OnPointerDown -= OnBoardPointerDown;
         if (PlaceablesPressInputListener is null) return;
         PlaceablesPressInputListener.OnPointerDown -= OnPointerDown;
         PlaceablesPressInputListener.OnPointerClick -= OnPointerClick;
+    }
+
+    /// <summary>While the bounce waits for its choice the dock row stands raised into the board's area: a press there may pick a docked blaster.</summary>
+    public void OnBoardPointerDown(PointerEventData eventData)
+    {
+        if (BounceBoosterController.IsActive && !BounceBoosterController.IsBounceInUsage) OnPointerDown(eventData);
     }
 
     /// <summary>A press below the board: the placeable under it is tapped at once, unless a rule of the moment ignores taps.</summary>

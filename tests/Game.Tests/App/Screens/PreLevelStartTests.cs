@@ -33,10 +33,10 @@ public sealed class PreLevelStartTests
     {
         using var game = new LevelFlowGame(LevelFlowGame.Options());
         OnHomeScreen(game, 13);
+        // The level's booster bar, whose records are replaced by a list of one magnet.
         var magnet = new VoxelVolley.Game.Play.Boosters.BoosterBaseData { boosterType = CurrencyType.Booster1 };
-        var bar = new GameObject("Booster Bar").AddComponent<VoxelVolley.Game.Play.Boosters.BoosterGenerator>();
+        var bar = VoxelVolley.Game.Play.Boosters.BoosterGenerator.Instance!;
         bar.boosterSo = new VoxelVolley.Game.Play.Boosters.BoosterSo { boosterData = [magnet] };
-        bar.generatedBoosters.Add(new GameObject("Button").AddComponent<VoxelVolley.Game.Play.Boosters.Booster>());
         var retried = 0;
         EventManager.OnTryLevelRetried += () => retried++;
 

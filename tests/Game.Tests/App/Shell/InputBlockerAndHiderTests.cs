@@ -3,6 +3,7 @@ using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.App.Shell;
@@ -65,6 +66,9 @@ public class InputBlockerAndHiderTests : GameFixture
     [MemberData(nameof(Reactions))]
     public void Hud_pieces_react_to_the_game(string script, bool settingsShown, bool boostersShown)
     {
+        // On a level past the first booster's unlock, whose bar shows once the objective's intro is over.
+        LevelManager.LevelNumber.Value = 5;
+        EventManager.OnObjectiveAnimationFinished.Raise();
         foreach (var step in script.Split(' '))
         {
             switch (step)
