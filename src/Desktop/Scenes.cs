@@ -21,6 +21,7 @@ public static class Scenes
         (EffectsLoad.Name, EffectsLoad.Build, null),
         (LevelPlay.Name, LevelPlay.Build, LevelPlay.Script),
         (PlayExtrasTour.Name, PlayExtrasTour.Build, null),
+        (BoosterTour.Name, BoosterTour.Build, null),
         (BoardStress.Name, BoardStress.Build, null),
     ];
 

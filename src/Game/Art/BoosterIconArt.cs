@@ -26,8 +26,9 @@ public static class BoosterIconArt
     private static readonly RuntimeLocal<AnimatorController> s_wandClips = new(BuildWandClips);
     private static readonly RuntimeLocal<AnimatorController> s_bounceClips = new(BuildBounceClips);
 
+    // The magnet's arch is a chain of short tubes; an outline round it would show every joint, so it has none.
     public static Magnet3DController Magnet(Transform parent) =>
-        Icon<Magnet3DController>("Magnet Icon", parent, CurrencyType.Booster1, [new Color(0.93f, 0.2f, 0.26f), new Color(0.7f, 0.1f, 0.16f), Gold, Steel], MagnetMesh, s_magnetClips);
+        Icon<Magnet3DController>("Magnet Icon", parent, CurrencyType.Booster1, [new Color(0.93f, 0.2f, 0.26f), new Color(0.7f, 0.1f, 0.16f), Gold, Steel], MagnetMesh, s_magnetClips, outlined: [2, 3]);
 
     public static MagicWand3DController MagicWand(Transform parent)
     {
@@ -41,14 +42,14 @@ public static class BoosterIconArt
     public static Bounce3DController Bounce(Transform parent) =>
         Icon<Bounce3DController>("Bounce Icon", parent, CurrencyType.Booster3, [new Color(0.2f, 0.8f, 0.45f), new Color(0.1f, 0.55f, 0.3f), new Color(1f, 0.55f, 0.15f), Steel], BounceMesh, s_bounceClips);
 
-    private static T Icon<T>(string name, Transform parent, CurrencyType type, Color[] colors, Func<ToyMeshBuilder, ToyMeshBuilder> shape, RuntimeLocal<AnimatorController> clips)
+    private static T Icon<T>(string name, Transform parent, CurrencyType type, Color[] colors, Func<ToyMeshBuilder, ToyMeshBuilder> shape, RuntimeLocal<AnimatorController> clips, int[]? outlined = null)
         where T : BaseBooster3DIconController, new()
     {
         var root = ArtNodes.Node(name, parent);
         var icon = root.AddComponent<T>();
         var visual = ArtNodes.Node("Model", root.Transform);
         var pose = ArtNodes.Node("Pose", visual.Transform);
-        var mesh = MeshOf(name, b => shape(b).Outline(Edge, OutlineWidth, 1, 2, 3));
+        var mesh = MeshOf(name, b => shape(b).Outline(Edge, OutlineWidth, outlined ?? [1, 2, 3]));
         var materials = new Material[5];
         for (var i = 0; i < 4; i++) materials[i] = PaletteArt.Body(name + " " + i, colors[i], Color.Lerp(colors[i], Color.Black, 0.35f), Color.Lerp(colors[i], Color.White, 0.55f));
         materials[Edge] = PaletteArt.Solid(name + " Outline", EdgeColor);
@@ -75,11 +76,14 @@ public static class BoosterIconArt
     private static ToyMeshBuilder MagnetMesh(ToyMeshBuilder b)
     {
         const float radius = 0.34f, thickness = 0.15f, top = 0.2f, legBottom = -0.32f;
-        const int steps = 12;
+        const int steps = 16;
         for (var i = 0; i < steps; i++)
         {
             float a = MathF.PI * i / steps, c = MathF.PI * (i + 1) / steps;
-            b.Tube(Main, 1, new Vector3(-radius * MathF.Cos(a), top + radius * MathF.Sin(a), 0f), new Vector3(-radius * MathF.Cos(c), top + radius * MathF.Sin(c), 0f), thickness, thickness);
+            var from = new Vector3(-radius * MathF.Cos(a), top + radius * MathF.Sin(a), 0f);
+            b.Tube(Main, 1, from, new Vector3(-radius * MathF.Cos(c), top + radius * MathF.Sin(c), 0f), thickness, thickness, caps: false);
+            // A bead at each joint closes the wedge the bend opens on the outer side.
+            if (i > 0) b.Ellipsoid(Main, 1, from, new Vector3(thickness), rings: 8, segments: 16);
         }
 
         foreach (var side in new[] { -1f, 1f })
@@ -89,7 +93,8 @@ public static class BoosterIconArt
                 .Tube(Detail, 3, new Vector3(side * radius, legBottom + 0.17f, 0f), new Vector3(side * radius, legBottom + 0.15f, 0f), thickness * 1.06f, thickness * 1.06f);
         }
 
-        // A shine along the arch's face.
+        // Round joints at the arch's ends, and a shine along its face.
+        b.Ellipsoid(Main, 1, new Vector3(-radius, top, 0f), new Vector3(thickness)).Ellipsoid(Main, 1, new Vector3(radius, top, 0f), new Vector3(thickness));
         return b.Ellipsoid(Accent, 1, new Vector3(-0.16f, top + 0.3f, -0.13f), new Vector3(0.07f, 0.03f, 0.02f), Quat.Euler(0f, 0f, 35f));
     }
 

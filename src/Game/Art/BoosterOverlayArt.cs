@@ -16,7 +16,7 @@ public static class BoosterOverlayArt
     public const int OverlayOrder = 5, TutorialOrder = 6;
 
     /// <summary>The card's places: over the board's lower half, and at the top for the vacuum, whose board stays in view.</summary>
-    public static readonly Vector2 PopupDefaultPosition = new(0f, 230f), PopupTopAlignedPosition = new(0f, 700f);
+    public static readonly Vector2 PopupDefaultPosition = new(0f, 520f), PopupTopAlignedPosition = new(0f, 760f);
 
     private static readonly Color Dim = new(0.06f, 0.03f, 0.16f, 1f);
 
@@ -38,7 +38,7 @@ public static class BoosterOverlayArt
         info.HorizontalOverflow = HorizontalWrapMode.Wrap;
         var cancel = ShellArt.CloseButton(popup);
 
-        var shuffle = ShellArt.Button(ShellArt.Centered("Shuffle", overlay, 520f, 150f, 0f, PopupDefaultPosition.Y - 250f), ShellArt.Green, "SHUFFLE", 64f);
+        var shuffle = ShellArt.Button(ShellArt.Centered("Shuffle", overlay, 520f, 150f, 0f, PopupDefaultPosition.Y - 240f), ShellArt.Green, "SHUFFLE", 64f);
         ShellArt.Image(ShellArt.Rect("Wand", shuffle.RectTransform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(96f, 96f), new Vector2(70f, 6f)), SpriteLibrary.Current.Get("booster_shuffle"), Color.White);
 
         var controller = root.GameObject.AddComponent<BoosterPreventController>();

@@ -220,6 +220,9 @@ public sealed class LevelStateManager : SingletonBehaviour<LevelStateManager>
         EventManager.OnWinSequenceStarted.Raise();
     }
 
+    /// <summary>Whether <paramref name="source"/> holds a pause request now.</summary>
+    public bool IsPausedBy(object source) => _pauseRequests.Contains(source);
+
     /// <summary>Adds <paramref name="source"/> as a pause owner (once), or removes it.</summary>
     public void TrySetGamePaused(bool isPaused, object source)
     {

@@ -24,7 +24,7 @@ public abstract class BaseBooster3DIconController : Behaviour
     public Animator? animator;
 
     /// <summary>Where the icon shows: across and up the main camera's view (0 to 1), and how far in front of it.</summary>
-    public Vector3 viewportPlace = new(0.5f, 0.8f, 10f);
+    public Vector3 viewportPlace = new(0.5f, 0.875f, 10f);
 
     /// <summary>The icon is up.</summary>
     public bool IsShown => visual is { ActiveSelf: true };

@@ -286,7 +286,9 @@ public class Booster : Behaviour
         FollowBoard();
         _winLock?.Kill();
         _winLock = null;
-        ChangeButtonInteractibility(false);
+        shouldDisableButton = true;
+        // A new level may have unlocked the button.
+        OnBoosterStateChanged();
     }
 
     private void OnLevelStartSpinEnded() => ChangeButtonInteractibility(true);

@@ -27,6 +27,7 @@ public sealed class BoosterPreventController : SingletonBehaviour<BoosterPrevent
     private Tween? _popupScale;
     private Tween? _shuffleScale;
     private bool _pressSeen;
+    private int _inputFromFrame;
 
     /// <summary>The part shown and hidden as a whole.</summary>
     public GameObject? overlay;
@@ -122,6 +123,8 @@ public sealed class BoosterPreventController : SingletonBehaviour<BoosterPrevent
     public void Show()
     {
         SetInput(true);
+        // The tap that fired the booster (its press and release may share one frame) is not a tap here.
+        _inputFromFrame = Time.FrameCount + 1;
         SetPopupVisibility(true);
         overlay?.SetActive(true);
         if (backgroundDim is not null)
@@ -204,7 +207,7 @@ public sealed class BoosterPreventController : SingletonBehaviour<BoosterPrevent
     /// </summary>
     protected override void Update()
     {
-        if (!inputAllowed) return;
+        if (!inputAllowed || Time.FrameCount < _inputFromFrame) return;
         if (Engine.Input.GetMouseButtonDown(0))
         {
             firstTapPosition = Engine.Input.MousePosition;

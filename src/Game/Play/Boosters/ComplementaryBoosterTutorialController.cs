@@ -143,9 +143,9 @@ public sealed class ComplementaryBoosterTutorialController : Behaviour
             return;
         }
 
-        var button = BoosterGenerator.Instance?.GetBooster(_data.boosterType);
-        if (button is null) EventManager.OnComplementaryBoosterTutorialHide.Raise(false, false);
-        else button.ActivateBooster();
+        // The button's tap closes the panel when the tutorial's remote switch is on; the panel closes either way.
+        BoosterGenerator.Instance?.GetBooster(_data.boosterType)?.ActivateBooster();
+        if (_isComplementaryCurrentlyActive) EventManager.OnComplementaryBoosterTutorialHide.Raise(false, false);
     }
 
     private void FrameTarget(BoosterBaseData? data, bool isPreBooster, bool isSpecialBooster, bool dockedExtraSlot)

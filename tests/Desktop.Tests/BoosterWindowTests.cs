@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Numerics;
+using VoxelVolley.Engine;
+using VoxelVolley.Engine.Desktop;
+using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Shell;
+using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Play.Blasters;
+using VoxelVolley.Game.Play.Boosters;
+using VoxelVolley.Game.Play.Queue;
+
+namespace VoxelVolley.Desktop.Tests;
+
+/// <summary>The booster bar under real mouse clicks, in the game's own portrait window.</summary>
+[Collection(ProgramCollection.Name)]
+public sealed class BoosterWindowTests : IDisposable
+{
+    private const int LevelNumber = 14;
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "vv-booster-window-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public void A_click_on_the_magnet_and_one_on_a_blaster_behind_the_front_row_pull_that_blaster_into_a_dock()
+    {
+        using var host = GameWindow.Start(_folder, h => LoaderSceneManager.IsHandedOver(h.Runtime), "the game scene");
+        host.Runtime.MainThread.Post(_ =>
+        {
+            TutorialManager.SuppressTutorials();
+            CurrencyManager.Instance!.GetCurrency(CurrencyType.Booster1).Value = 2;
+            LevelManager.Instance!.LoadLevelExternally(LevelManager.Instance.GetLevelData(LevelNumber - 1, includeRemoteLevels: false)!);
+        }, null);
+        host.Step(30);
+        for (var i = 0; i < 600 && UIInputBlocker.Instance.IsInputBlocked; i++) host.Step();
+        var magnet = BoosterGenerator.Instance!.GetBooster(CurrencyType.Booster1)!;
+        for (var i = 0; i < 600 && !magnet.IsInteractable; i++) host.Step();
+        host.Step(60);
+        var window = XdotoolRunner.OwnWindow();
+
+        Canvas.ForceUpdateCanvases();
+        var button = RectTransformUtility.ScreenRect((RectTransform)magnet.button!.Transform, null);
+        Click(host, window, new Vector2(button.X + button.Width / 2f, button.Y + button.Height / 2f));
+        WaitFor(host, () => MagnetBoosterController.IsActive && BoosterPreventController.Instance!.IsShown, TimeSpan.FromSeconds(3));
+        Assert.True(MagnetBoosterController.IsActive, "the click on the magnet did not start it");
+        host.Step(30);
+
+        var rear = PlaceableManager.Instance!.PlaceablesInQueue.OfType<BlasterController>().First(b => b.Row == 1);
+        var point = Camera.Main!.WorldToScreenPoint(rear.Transform.Position + new Vector3(0f, 0.25f, 0f));
+        Click(host, window, new Vector2(point.X, point.Y));
+        WaitFor(host, () => rear.IsPlacedToDock, TimeSpan.FromSeconds(4));
+
+        Assert.True(rear.IsPlacedToDock, "the clicked blaster was not pulled into a dock");
+        for (var i = 0; i < 120 && MagnetBoosterController.IsMagnetInUsage; i++) host.Step();
+        Assert.False(MagnetBoosterController.IsActive);
+        Assert.Equal(1, CurrencyManager.Instance!.GetCurrency(CurrencyType.Booster1).Value);
+    }
+
+    // A real click at a point of the game's screen (pixels from its bottom-left), as the X server delivers it.
+    private static void Click(DesktopHost host, string window, Vector2 point)
+    {
+        var x = ((int)MathF.Round(point.X)).ToString(CultureInfo.InvariantCulture);
+        var y = ((int)MathF.Round(host.Screen.Height - point.Y)).ToString(CultureInfo.InvariantCulture);
+        XdotoolRunner.Run("mousemove", "--window", window, x, y, "click", "1");
+    }
+
+    // The X server hands the window the click a moment later, in real time rather than in frames.
+    private static void WaitFor(DesktopHost host, Func<bool> done, TimeSpan longest)
+    {
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        while (wait.Elapsed < longest && !done()) host.Step();
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+}
