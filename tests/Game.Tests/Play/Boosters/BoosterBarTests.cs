@@ -60,7 +60,6 @@ public sealed class BoosterBarTests : GameFixture
         { CurrencyType.Booster3, 0, "empty", false },
         { CurrencyType.Booster3, 0, "one", true },
         { CurrencyType.Booster3, 0, "one ghosts-full", false },
-        { CurrencyType.Booster4, 0, "full", true },
         { CurrencyType.Booster5, 0, "empty", true },
         { CurrencyType.Booster5, 0, "extra-used", false },
         { CurrencyType.Booster5, 4, "one", true },
@@ -181,8 +180,8 @@ public sealed class BoosterBarTests : GameFixture
             Bar.RefreshAllBoosters();
             Bar.RefreshAllBoosters();
         });
-        var button = Button(CurrencyType.Booster4);
-        var stock = CurrencyManager.Instance!.GetCurrency(CurrencyType.Booster4);
+        var button = Button(CurrencyType.Booster2);
+        var stock = CurrencyManager.Instance!.GetCurrency(CurrencyType.Booster2);
         var handlers = (Delegate?)typeof(ObservableValue<long>).GetField(nameof(ObservableValue<long>.OnValueChanged), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(stock);
         Assert.Single(handlers!.GetInvocationList(), d => ReferenceEquals(d.Target, button));
         stock.Value = 7;

@@ -16,9 +16,9 @@ public sealed class BoosterContentTests
         PreBoosterSo? preBoosters = null;
         game.Host.RunOnMainThread(() => preBoosters = Resources.Load<PreBoosterSo>(nameof(PreBoosterSo)));
 
-        Assert.Equal(BoosterSo.InLevelBoosters, boosters.Select(b => b.boosterType));
-        Assert.Equal([0, 1, 2, 3, 4], boosters.Select(b => b.index));
-        Assert.Equal([5, 7, 9, 11, 13], boosters.Select(b => b.unlockLevel));
+        Assert.Equal([CurrencyType.Booster1, CurrencyType.Booster2, CurrencyType.Booster3, CurrencyType.Booster5], boosters.Select(b => b.boosterType));
+        Assert.Equal([0, 1, 2, 3], boosters.Select(b => b.index));
+        Assert.Equal([5, 7, 9, 13], boosters.Select(b => b.unlockLevel));
         var mechanics = SoHolder.Instance.MechanicSo!.mechanicData.Select(m => m.unlockLevel).ToHashSet();
         Assert.DoesNotContain(boosters, b => mechanics.Contains(b.unlockLevel));
         Assert.All(boosters, b => Assert.False(string.IsNullOrWhiteSpace(b.info)));

@@ -284,20 +284,20 @@ public sealed class BoosterEffectTests : GameFixture
     public void Short_of_coins_the_purchase_opens_the_shop_and_the_popup_comes_back_when_the_shop_closes()
     {
         Play(5, Columns(3, 3));
-        CurrencyManager.Instance!.GetCurrency(CurrencyType.Booster4).Value = 0;
+        CurrencyManager.Instance!.GetCurrency(CurrencyType.Booster2).Value = 0;
         CloudSaveData.Instance.Coins.Value = 10;
         var popup = UIManager.Instance!.BoosterPurchasePopup!;
-        TapButton(Host, CurrencyType.Booster4);
+        TapButton(Host, CurrencyType.Booster2);
         Host.StepSeconds(0.8f);
         Assert.True(popup.IsVisible);
-        Assert.Equal("450", popup.currencyCostText!.Value);
+        Assert.Equal("240", popup.currencyCostText!.Value);
         Assert.Equal("x3", popup.purchaseAmountWithCurrencyText!.Value);
 
         PlayKit.Tap(Host, (RectTransform)popup.buyWithCurrencyButton!.Transform);
         Host.StepSeconds(0.8f);
 
         Assert.Equal(10, CloudSaveData.Instance.Coins.Value);
-        Assert.Equal(0, Stock(CurrencyType.Booster4));
+        Assert.Equal(0, Stock(CurrencyType.Booster2));
         Assert.True(ShopPanelController.Instance!.IsVisible);
         Assert.False(popup.IsVisible);
         Host.RunOnMainThread(ShopPanelController.Instance.Hide);

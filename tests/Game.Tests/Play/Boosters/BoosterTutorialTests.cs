@@ -64,13 +64,13 @@ public sealed class BoosterTutorialTests : GameFixture
     {
         var started = new List<CurrencyType>();
         EventManager.OnBoosterStarted += started.Add;
-        CurrencyManager.Instance!.GetCurrency(CurrencyType.Booster4).Value = 1;
-        Host.RunOnMainThread(() => EventManager.OnComplementaryBoosterTutorialShown.Raise(Button(CurrencyType.Booster4).Data, false, false));
+        CurrencyManager.Instance!.GetCurrency(CurrencyType.Booster2).Value = 1;
+        Host.RunOnMainThread(() => EventManager.OnComplementaryBoosterTutorialShown.Raise(Button(CurrencyType.Booster2).Data, false, false));
         Host.StepSeconds(0.3f);
 
         PlayKit.Tap(Host, Panel.boosterRect!);
 
-        Assert.Equal([CurrencyType.Booster4], started);
+        Assert.Equal([CurrencyType.Booster2], started);
         Assert.False(Panel.IsOpen);
 
         Host.RunOnMainThread(() => EventManager.OnComplementaryBoosterTutorialShown.Raise(null, false, true));
