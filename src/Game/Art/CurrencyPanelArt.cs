@@ -17,6 +17,10 @@ public static class CurrencyPanelArt
 {
     public static readonly Vector2 PillSize = new(440f, 116f);
 
+    // The coin pill's icon and amount, from its middle.
+    private const float CoinIconX = -170f;
+    private const float CoinAmountX = 128f;
+
     /// <summary>The panel; <paramref name="coinIcon"/> and <paramref name="heartIcon"/> are where flying coins and lives land.</summary>
     public static CurrencyPanel Build(RectTransform root, out RectTransform coinIcon, out RectTransform heartIcon)
     {
@@ -29,6 +33,8 @@ public static class CurrencyPanelArt
         var hider = coins.GameObject.AddComponent<UiElementHider>();
         hider.Configure(UIType.Coin, Vector2.One, Vector2.One, new Vector2(-262f, -110f), new Vector2(262f, -110f), MainCanvasType.PreGame);
         hider.Configure(UIType.Coin, Vector2.One, Vector2.One, new Vector2(-262f, -110f), new Vector2(262f, -110f), MainCanvasType.InGameCore);
+        // This pill is the same on every page: its coin and amount keep their places inside it.
+        hider.ChildrenX = hider.JourneyChildrenX = new Vector2(CoinIconX, CoinAmountX);
         var panel = layer.GameObject.AddComponent<CurrencyPanel>();
         panel.panelCanvas = panelCanvas;
         coinIcon = CoinPill(coins, panel);
@@ -38,13 +44,13 @@ public static class CurrencyPanelArt
         return panel;
     }
 
-    // The hider slides the first two children (the coin and the amount) sideways on the journey page.
+    // The coin and the amount are the pill's first two children, the ones its hider places.
     private static RectTransform CoinPill(RectTransform coins, CurrencyPanel panel)
     {
         var button = PillButton(coins);
-        var icon = ShellArt.Centered("Icon", coins, 116f, 116f, -170f, 2f);
+        var icon = ShellArt.Centered("Icon", coins, 116f, 116f, CoinIconX, 2f);
         ShellArt.Image(icon, SpriteLibrary.Current.Get("coin"), Color.White);
-        var amount = ShellArt.Label(ShellArt.Centered("Amount", coins, 420f, 100f, 128f, 0f), "0", 54f, Color.White, TextAnchor.MiddleLeft, shadow: true);
+        var amount = ShellArt.Label(ShellArt.Centered("Amount", coins, 420f, 100f, CoinAmountX, 0f), "0", 54f, Color.White, TextAnchor.MiddleLeft, shadow: true);
         amount.GameObject.AddComponent<CurrencyListenerText>().CurrencyType = CurrencyType.Coin;
         var plus = Plus(coins, 190f);
         panel.coinButton = button;

@@ -106,7 +106,7 @@ public static class JourneyArt
         controller.endStagePrefab = parent => EndPiece(parent, "More cities are on their way!");
         controller.yarrowLeagueStageEndPrefab = parent => EndPiece(parent, "The league awaits at the top!");
 
-        ShopArt.Ribbon(ShellArt.Rect("Header", page, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(640f, 120f), new Vector2(0f, -250f)), "JOURNEY", ShellArt.Orange, 640f);
+        ShopArt.Ribbon(ShellArt.Rect("Header", page, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(640f, 120f), new Vector2(0f, -300f)), "JOURNEY", ShellArt.Orange, 640f);
 
         var effects = ShellArt.Stretched("Effects", page);
         controller.confetti = LevelEndArt.Confetti(effects);

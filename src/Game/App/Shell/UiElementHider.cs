@@ -27,6 +27,11 @@ public sealed class UiElementHider : Behaviour
 
     public Ease AnimationEase { get; set; } = Ease.OutCubic;
 
+    /// <summary>Where a coin piece's first two children stand (x of each): on the Journey page, and on any other.</summary>
+    public Vector2 JourneyChildrenX { get; set; } = new(-470f, 430f);
+
+    public Vector2 ChildrenX { get; set; } = new(-170f, 128f);
+
     public Tween? ActiveMovementTween { get; private set; }
 
     public MainCanvasType MainCanvasType { get; private set; }
@@ -68,8 +73,9 @@ public sealed class UiElementHider : Behaviour
             .SetEase(AnimationEase).SetLink(GameObject);
         if (UiType != UIType.Coin) return;
         var onJourney = isVisible && UIManager.Instance?.ActivePageType == PageButtonType.Journey;
-        SlideChildX(target, 0, onJourney ? -470f : -170f);
-        SlideChildX(target, 1, onJourney ? 430f : 128f);
+        var children = onJourney ? JourneyChildrenX : ChildrenX;
+        SlideChildX(target, 0, children.X);
+        SlideChildX(target, 1, children.Y);
     }
 
     /// <summary>Gives the piece its type and one canvas's anchors and positions.</summary>

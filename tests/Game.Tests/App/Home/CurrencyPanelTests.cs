@@ -104,4 +104,27 @@ public sealed class CurrencyPanelTests : GameFixture
         Panel.SetVisibilityOverPopup(false);
         Assert.False(Panel.panelCanvas.OverrideSorting);
     }
+
+    [Theory]
+    [InlineData(PageButtonType.Journey, 540, 960)]
+    [InlineData(PageButtonType.Journey, 768, 1024)]
+    [InlineData(PageButtonType.Shop, 540, 960)]
+    [InlineData(PageButtonType.Shop, 768, 1024)]
+    [InlineData(PageButtonType.Home, 540, 960)]
+    public void The_coin_icon_and_amount_stay_inside_their_pill_and_on_the_screen_on_every_page(PageButtonType page, int width, int height)
+    {
+        Host.Runtime.GetService<ScreenState>().SetSize(width, height);
+        HomeAt(20);
+        Host.RunOnMainThread(() => UIManager.Instance!.OpenPage(page));
+        Host.Step(Frames(0.8f));
+        Host.RunOnMainThread(Canvas.ForceUpdateCanvases);
+        var pill = RectTransformUtility.ScreenRect(Panel.coinButton!.RectTransform, null);
+        foreach (var part in new[] { 0, 1 }.Select(i => (RectTransform)Panel.coinButton.Transform.GetChild(i)))
+        {
+            var area = RectTransformUtility.ScreenRect(part, null);
+            var middle = area.X + (area.Width / 2f);
+            Assert.InRange(middle, pill.X, pill.X + pill.Width);
+            Assert.InRange(middle, 0f, width);
+        }
+    }
 }
