@@ -39,7 +39,7 @@ public sealed record ShippedLevel(string Key, int? Number, int? AttemptCount, Le
             }
         }
 
-        if (manager.customRoundLevel.LoadAsset() is { } round) levels.Add(new ShippedLevel(CustomRoundKey, null, null, StoredDifficulty(round), null));
+        if (manager.Catalogue.customRoundLevel.LoadAsset() is { } round) levels.Add(new ShippedLevel(CustomRoundKey, null, null, StoredDifficulty(round), null));
         return levels;
     }
 
@@ -58,7 +58,7 @@ public sealed record ShippedLevel(string Key, int? Number, int? AttemptCount, Le
     public SoLevelData? Resolve()
     {
         if (LevelManager.Instance is not { } manager) return null;
-        if (Number is not { } number) return manager.customRoundLevel.LoadAsset();
+        if (Number is not { } number) return manager.Catalogue.customRoundLevel.LoadAsset();
         manager.RefreshLevelsData();
         var catalogue = manager.LevelsData?.Levels ?? [];
         if (number < 1 || number > catalogue.Length || catalogue[number - 1].LoadAsset() is not { } record) return null;

@@ -17,8 +17,8 @@ namespace VoxelVolley.Game.Level;
 /// list, difficulty adjustment by attempt count and the custom round level. It owns the level in play: it loads
 /// it in a fixed order, takes a life, starts it, advances the level or round after a win, credits a win the app
 /// could not credit before it was closed, keeps the record of the attempt in play and releases records far from
-/// the current position. Records loaded through the catalogue are listed in
-/// <see cref="LoadedLevelAssetReferences"/> until they are released.
+/// the current position. The catalogue side (which record plays where, loading and
+/// releasing records, the remote layers) is its <see cref="LevelCatalogue"/>.
 /// </summary>
 public sealed class LevelManager : SingletonBehaviour<LevelManager>
 {
@@ -34,28 +34,15 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     /// <summary>Seconds between a level's load and its start events.</summary>
     public const float LevelStartDelay = 1.0f;
 
-    private readonly List<int> _loopableLevelIndices = new(1024);
-    private readonly List<SoLevelDataAssetReference> _loadedLevelAssetReferences = new(10);
-    private readonly RemoteLevelCatalog _levelOverridesCatalog = new();
-    private readonly RemoteLevelCatalog _levelABTestsCatalog = new();
+    private readonly LevelCatalogue _catalogue;
     private bool _wasInRoundMode;
-    private bool _reportedNoLoopableLevel;
     private LevelAttemptInfo? _currentAttempt;
     private RemoteConfigManager? _flagSource;
     private CloudSaveManager? _saveSource;
     private bool _listensToCanvasChanges;
 
-    /// <summary>The remote override layer's asset (its key is listed by the remote catalogue).</summary>
-    public AdvancedAssetReference<SoLevelOverridesData> levelOverridesData = new(RemoteConfigManager.LevelOverridesFlag);
-
-    /// <summary>The remote A/B layer's asset.</summary>
-    public AdvancedAssetReference<SoLevelABTestsData> levelABTestsData = new(RemoteConfigManager.LevelABTestsFlag);
-
     /// <summary>The catalogue key of the custom round level's record.</summary>
     public const string CustomRoundLevelKey = "custom-round-level";
-
-    /// <summary>The level played at the round where round mode was entered, when the custom round level is on.</summary>
-    public SoLevelDataAssetReference customRoundLevel = new(CustomRoundLevelKey);
 
     /// <summary>The save's 1-based level number.</summary>
     public static ObservableLong LevelNumber => CloudSaveData.Instance.LevelNumber;
@@ -92,20 +79,20 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         : string.Format(CultureInfo.InvariantCulture, "Level {0}", LevelNumber.Value);
 
     /// <summary>The shipped catalogue, from the settings holder.</summary>
-    public SoLevelsData? LevelsData { get; private set; }
+    public SoLevelsData? LevelsData => _catalogue.LevelsData;
 
     /// <summary>The level record in play, or about to be played.</summary>
     public SoLevelData? CurrentLevel { get; set; }
 
     /// <summary>References whose records are loaded, each once.</summary>
-    public IReadOnlyList<SoLevelDataAssetReference> LoadedLevelAssetReferences => _loadedLevelAssetReferences;
+    public IReadOnlyList<SoLevelDataAssetReference> LoadedLevelAssetReferences => _catalogue.LoadedLevelAssetReferences;
 
     /// <summary>Catalogue positions whose levels round mode cycles through, ascending.</summary>
-    public IReadOnlyList<int> LoopableLevelIndices => _loopableLevelIndices;
+    public IReadOnlyList<int> LoopableLevelIndices => _catalogue.LoopableLevelIndices;
 
-    public RemoteLevelCatalog LevelOverridesCatalog => _levelOverridesCatalog;
+    public RemoteLevelCatalog LevelOverridesCatalog => _catalogue.LevelOverridesCatalog;
 
-    public RemoteLevelCatalog LevelABTestsCatalog => _levelABTestsCatalog;
+    public RemoteLevelCatalog LevelABTestsCatalog => _catalogue.LevelABTestsCatalog;
 
     /// <summary>The current level is played as a nightmare: its looped position is on the remote list (never the custom round level).</summary>
     public bool IsCurrentLevelNightmare
@@ -120,7 +107,12 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         }
     }
 
-    private int LevelCount => LevelsData?.Levels.Length ?? 0;
+    private int LevelCount => _catalogue.LevelCount;
+
+    public LevelManager() => _catalogue = new LevelCatalogue(this);
+
+    /// <summary>Which record plays at a position, and the loading and releasing of records.</summary>
+    public LevelCatalogue Catalogue => _catalogue;
 
     protected override void Awake()
     {
@@ -128,21 +120,6 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         // The save exists before any manager is made; a restart inside round mode is not an entry into it.
         _wasInRoundMode = IsInRoundMode;
         RefreshLevelsData();
-    }
-
-    /// <summary>Takes the settings holder's catalogue when it is a new one and lists its loopable positions.</summary>
-    public void RefreshLevelsData()
-    {
-        var holderData = SoHolder.Instance?.LevelsData;
-        if (ReferenceEquals(LevelsData, holderData)) return;
-        LevelsData = holderData;
-        _loopableLevelIndices.Clear();
-        _reportedNoLoopableLevel = false;
-        if (holderData is null) return;
-        for (var i = 0; i < holderData.Levels.Length; i++)
-        {
-            if (holderData.Levels[i].SupportsLoop) _loopableLevelIndices.Add(i);
-        }
     }
 
     /// <summary>
@@ -172,88 +149,6 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         RoundModeEntryRound.Value = RoundNumber.Value;
     }
 
-    /// <summary>The position itself inside the catalogue; past its end, the loopable level that round mode reaches; −1 when there is none.</summary>
-    public int GetLoopedLevelIndex(int index)
-    {
-        var count = LevelCount;
-        if (index < count) return index;
-        if (_loopableLevelIndices.Count == 0)
-        {
-            if (!_reportedNoLoopableLevel) Log.Error($"[LevelManager] The level catalogue has no loopable level; position {index} past its end has no level.");
-            _reportedNoLoopableLevel = true;
-            return -1;
-        }
-
-        return _loopableLevelIndices[(int)((index - (long)count) % _loopableLevelIndices.Count)];
-    }
-
-    /// <summary>The custom round level is on and the position is the round at which round mode was entered.</summary>
-    public bool IsCustomRoundLevelIndex(int index) =>
-        IsYarrowLeagueMetaActive && RoundModeEntryRound.Value > 0 && index == RoundModeEntryRound.Value + LevelCount - 1;
-
-    /// <summary>The reference to play at a position: custom round level, then override, then A/B, then the catalogue.</summary>
-    public SoLevelDataAssetReference? GetLevelDataAssetReference(int index, bool includeRemoteLevels)
-    {
-        if (index < 0) return null;
-        RefreshLevelsData();
-        if (IsCustomRoundLevelIndex(index)) return customRoundLevel;
-        var key = GetLoopedLevelIndex(index);
-        if (key < 0 || LevelsData is null) return null;
-        if (includeRemoteLevels)
-        {
-            if (levelOverridesData.Asset is { } overrides && overrides.OverrideMap.TryGetValue(key, out var replaced)) return replaced;
-            if (levelABTestsData.Asset is { } abTests && abTests.TryGetLevel(key, out var alternative)) return alternative;
-        }
-
-        return LevelsData.Levels[key];
-    }
-
-    /// <summary>Bookkeeping after a load, and the difficulty adjustment of the position in play by attempt count.</summary>
-    public SoLevelData? OnLevelDataAssetReferenceLoaded(int index, SoLevelDataAssetReference reference, SoLevelData? level)
-    {
-        if (level is null)
-        {
-            reference.ReleaseAsset();
-            _loadedLevelAssetReferences.Remove(reference);
-            return null;
-        }
-
-        _loadedLevelAssetReferences.AddUnique(reference);
-        if (level.DifficultyAdjustments.Length > 0 && index == CurrentLevelIndex)
-        {
-            var attempt = CloudSaveData.Instance.LevelAttemptCount;
-            for (var i = level.DifficultyAdjustments.Length - 1; i >= 0; i--)
-            {
-                var adjustment = level.DifficultyAdjustments[i];
-                if (adjustment.AttemptCount <= attempt && adjustment.Level is not null) return adjustment.Level;
-            }
-        }
-
-        return level;
-    }
-
-    /// <summary>The record for a position, loaded at once; a remote record that fails falls back to the shipped one.</summary>
-    public SoLevelData? GetLevelData(int index, bool includeRemoteLevels)
-    {
-        var reference = GetLevelDataAssetReference(index, includeRemoteLevels);
-        if (reference is null) return null;
-        var level = OnLevelDataAssetReferenceLoaded(index, reference, reference.LoadAsset());
-        return level is null && HasShippedFallback(index, includeRemoteLevels, reference) ? GetLevelData(index, false) : level;
-    }
-
-    /// <summary>The same as <see cref="GetLevelData"/> without blocking.</summary>
-    public async Task<SoLevelData?> LoadLevelDataAsync(int index, bool includeRemoteLevels)
-    {
-        var reference = GetLevelDataAssetReference(index, includeRemoteLevels);
-        if (reference is null) return null;
-        var level = OnLevelDataAssetReferenceLoaded(index, reference, await reference.LoadAssetAsync());
-        return level is null && HasShippedFallback(index, includeRemoteLevels, reference) ? await LoadLevelDataAsync(index, false) : level;
-    }
-
-    /// <summary>A remote record failed and the shipped one is another reference; when the shipped one failed, loading it again would fail again.</summary>
-    private bool HasShippedFallback(int index, bool includeRemoteLevels, SoLevelDataAssetReference failed) =>
-        includeRemoteLevels && !ReferenceEquals(GetLevelDataAssetReference(index, false), failed);
-
     /// <summary>
     /// The start-up of the level side, awaited by the loader before the game scene is shown: a win shown before
     /// the app closed is credited, round mode is refreshed, the remote level layers start loading (and reload at
@@ -263,7 +158,7 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     public async Task InitializeAsync()
     {
         CreditWinFromPreviousSession();
-        EnsureLevelCatalogue();
+        LevelCatalogue.EnsureLevelCatalogue();
         RefreshLevelsData();
         _wasInRoundMode = IsInRoundMode;
         RefreshRoundMode();
@@ -458,8 +353,8 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
     {
         var key = GetLoopedLevelIndex(CurrentLevelIndex);
         // The A/B letter holds only where no override replaces the position.
-        var variant = level is not null && levelABTestsData.Asset is { } abTests
-            && (levelOverridesData.Asset is not { } overrides || !overrides.OverrideMap.ContainsKey(key))
+        var variant = level is not null && _catalogue.levelABTestsData.Asset is { } abTests
+            && (_catalogue.levelOverridesData.Asset is not { } overrides || !overrides.OverrideMap.ContainsKey(key))
             ? abTests.GetLevelVariantValue(key, level)
             : string.Empty;
 
@@ -499,170 +394,49 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         return null;
     }
 
-    /// <summary>
-    /// Releases the records loaded for positions more than <see cref="LevelRangeToKeepInMemory"/> away from the
-    /// current one (with or without remote layers), keeping the record of the level in play.
-    /// </summary>
-    public void UnloadUnusedLevelData()
-    {
-        using var _ = HashSetPool<SoLevelDataAssetReference>.Get(out var kept);
-        var current = CurrentLevelIndex;
-        for (var index = Math.Max(0, current - LevelRangeToKeepInMemory); index <= current + LevelRangeToKeepInMemory; index++)
-        {
-            if (GetLevelDataAssetReference(index, true) is { } remote) kept.Add(remote);
-            if (GetLevelDataAssetReference(index, false) is { } shipped) kept.Add(shipped);
-        }
-
-        var inPlay = CurrentLevel?.RootLevel;
-        for (var i = _loadedLevelAssetReferences.Count - 1; i >= 0; i--)
-        {
-            var reference = _loadedLevelAssetReferences[i];
-            if (kept.Remove(reference)) continue;
-            if (inPlay is not null && ReferenceEquals(reference.Asset, inPlay)) continue;
-            reference.ReleaseAsset();
-            _loadedLevelAssetReferences.RemoveAt(i);
-        }
-    }
-
-    /// <summary>Hands the settings holder the shipped level list from the asset catalogue when it holds none yet.</summary>
-    private static void EnsureLevelCatalogue()
-    {
-        var holder = SoHolder.Instance;
-        if (holder is null || holder.LevelsData is not null) return;
-        var handle = AssetCatalog.Current.LoadAssetAsync(SoLevelsData.AssetKey);
-        if (handle.WaitForCompletion() is SoLevelsData list) holder.Configure(list, holder.BoosterSo, holder.MechanicSo);
-        else Log.Error($"[LevelManager] The level list \"{SoLevelsData.AssetKey}\" could not be loaded: {handle.OperationException?.Message ?? "it is not a level list"}.");
-    }
-
     /// <summary><see cref="CurrentLevel"/> becomes the record chosen for the current position, remote layers included.</summary>
     public void RefreshCurrentLevel() => CurrentLevel = GetLevelData(CurrentLevelIndex, true);
 
+    /// <summary>Takes the settings holder's catalogue when it is a new one and lists its loopable positions.</summary>
+    public void RefreshLevelsData() => _catalogue.RefreshLevelsData();
+
+    /// <summary>The position itself inside the catalogue; past its end, the loopable level round mode reaches; −1 when there is none.</summary>
+    public int GetLoopedLevelIndex(int index) => _catalogue.GetLoopedLevelIndex(index);
+
+    /// <summary>The custom round level is on and the position is the round at which round mode was entered.</summary>
+    public bool IsCustomRoundLevelIndex(int index) => _catalogue.IsCustomRoundLevelIndex(index);
+
+    /// <summary>The reference to play at a position: custom round level, then override, then A/B, then the catalogue.</summary>
+    public SoLevelDataAssetReference? GetLevelDataAssetReference(int index, bool includeRemoteLevels) => _catalogue.GetLevelDataAssetReference(index, includeRemoteLevels);
+
+    /// <summary>Bookkeeping after a load, and the difficulty adjustment of the position in play by attempt count.</summary>
+    public SoLevelData? OnLevelDataAssetReferenceLoaded(int index, SoLevelDataAssetReference reference, SoLevelData? level) =>
+        _catalogue.OnLevelDataAssetReferenceLoaded(index, reference, level);
+
+    /// <summary>The record for a position, loaded at once; a remote record that fails falls back to the shipped one.</summary>
+    public SoLevelData? GetLevelData(int index, bool includeRemoteLevels) => _catalogue.GetLevelData(index, includeRemoteLevels);
+
+    /// <summary>The same as <see cref="GetLevelData"/> without blocking.</summary>
+    public Task<SoLevelData?> LoadLevelDataAsync(int index, bool includeRemoteLevels) => _catalogue.LoadLevelDataAsync(index, includeRemoteLevels);
+
+    /// <summary>Releases the records loaded for positions far from the current one, keeping the record in play.</summary>
+    public void UnloadUnusedLevelData() => _catalogue.UnloadUnusedLevelData();
+
     /// <summary>Gives a loaded record back to the catalogue and forgets it.</summary>
-    public void ReleaseLevelData(SoLevelDataAssetReference reference)
-    {
-        reference.ReleaseAsset();
-        _loadedLevelAssetReferences.Remove(reference);
-    }
+    public void ReleaseLevelData(SoLevelDataAssetReference reference) => _catalogue.ReleaseLevelData(reference);
 
     /// <summary>Reloads both remote layers from their flags, without waiting.</summary>
-    public void OnSatoriFlagsRefreshed()
-    {
-        LoadLevelOverridesAsync().Forget();
-        LoadLevelABTestsAsync().Forget();
-    }
+    public void OnSatoriFlagsRefreshed() => _catalogue.OnSatoriFlagsRefreshed();
 
-    public Task LoadLevelOverridesAsync() => LoadRemoteLevelsAsync(_levelOverridesCatalog, RemoteConfigManager.LevelOverridesFlag, levelOverridesData);
+    public Task LoadLevelOverridesAsync() => _catalogue.LoadLevelOverridesAsync();
 
-    public Task LoadLevelABTestsAsync() => LoadRemoteLevelsAsync(_levelABTestsCatalog, RemoteConfigManager.LevelABTestsFlag, levelABTestsData);
+    public Task LoadLevelABTestsAsync() => _catalogue.LoadLevelABTestsAsync();
 
-    /// <summary>
-    /// Developer view of the current position's variants: "A" (and "B", "C"… for A/B alternatives), each followed
-    /// by its difficulty adjustments ("B3"); the active one is the record in play.
-    /// </summary>
-    public void GetCurrentLevelVariantInfo(out List<string> allVariants, out int activeVariant)
-    {
-        allVariants = new List<string>(3);
-        activeVariant = 0;
-        var key = GetLoopedLevelIndex(CurrentLevelIndex);
-        if (key < 0 || LevelsData is null) return;
-        if (levelOverridesData.Asset is { } overrides && overrides.OverrideMap.TryGetValue(key, out var replaced))
-        {
-            ListVariant(replaced, "A", allVariants, ref activeVariant);
-            return;
-        }
-
-        ListVariant(LevelsData.Levels[key], "A", allVariants, ref activeVariant);
-        if (levelABTestsData.Asset is { } abTests && abTests.EntryMap.TryGetValue(key, out var entry))
-        {
-            for (var i = 0; i < entry.Levels.Length; i++) ListVariant(entry.Levels[i], ((char)('A' + i + 1)).ToString(), allVariants, ref activeVariant);
-        }
-    }
+    /// <summary>Developer view of the current position's variants; the active one is the record in play.</summary>
+    public void GetCurrentLevelVariantInfo(out List<string> allVariants, out int activeVariant) => _catalogue.GetCurrentLevelVariantInfo(out allVariants, out activeVariant);
 
     /// <summary>Developer switch: the A/B variant of the current position and the attempt the next retry plays.</summary>
-    public void ChangeCurrentLevelVariant(int activeABVariant, int activeDDAAttemptCount)
-    {
-        levelABTestsData.Asset?.OverrideLevelVariant(GetLoopedLevelIndex(CurrentLevelIndex), activeABVariant);
-        CloudSaveData.Instance.LevelAttemptCount = activeDDAAttemptCount - 1;
-    }
-
-    private void ListVariant(SoLevelDataAssetReference reference, string letter, List<string> variants, ref int active)
-    {
-        var level = reference.LoadAsset();
-        if (level is null)
-        {
-            reference.ReleaseAsset();
-            return;
-        }
-
-        _loadedLevelAssetReferences.AddUnique(reference);
-        if (ReferenceEquals(level, CurrentLevel)) active = variants.Count;
-        variants.Add(letter);
-        foreach (var adjustment in level.DifficultyAdjustments)
-        {
-            if (adjustment.Level is not null && ReferenceEquals(adjustment.Level, CurrentLevel)) active = variants.Count;
-            variants.Add(letter + adjustment.AttemptCount.ToString(CultureInfo.InvariantCulture));
-        }
-    }
-
-    /// <summary>
-    /// Brings one remote layer in line with its flag. A catalogue or asset that fails is reported once through the
-    /// asset catalogue's failure filter and leaves the layer off (or as it was) until the next flag refresh. While
-    /// a load for the same address is under way, a second call waits for it instead of starting another.
-    /// </summary>
-    private Task LoadRemoteLevelsAsync<T>(RemoteLevelCatalog catalog, string flagName, AdvancedAssetReference<T> reference)
-        where T : class
-    {
-        var url = RemoteConfigManager.Instance?.GetSatoriFlag<string?>(flagName, null);
-        if (string.Equals(url, catalog.URL, StringComparison.Ordinal) && catalog.Loading is { IsCompleted: false } running) return running;
-        var loading = LoadRemoteLevelsAsync(catalog, flagName, reference, url);
-        catalog.Loading = loading;
-        return loading;
-    }
-
-    private static async Task LoadRemoteLevelsAsync<T>(RemoteLevelCatalog catalog, string flagName, AdvancedAssetReference<T> reference, string? url)
-        where T : class
-    {
-        if (string.Equals(url, catalog.URL, StringComparison.Ordinal))
-        {
-            if (catalog.ResourceLocator is not null && reference.Asset is null && reference.IsDone)
-            {
-                reference.ReleaseAsset();
-                await reference.LoadAssetAsync();
-            }
-
-            return;
-        }
-
-        var system = AssetCatalog.Current;
-        catalog.URL = url;
-        reference.ReleaseAsset();
-        if (catalog.ResourceLocator is { } previous) system.RemoveContentCatalog(previous);
-        catalog.ResourceLocator = null;
-        if (string.IsNullOrWhiteSpace(url)) return;
-
-        var slash = url.LastIndexOf('/');
-        system.SetPathProperty(flagName, slash > 0 ? url[..slash] : url);
-        IResourceLocator locator;
-        try
-        {
-            locator = await system.LoadContentCatalogAsync(url);
-        }
-        catch (Exception e) when (e is RemoteProviderException or CatalogFormatException or IOException or UriFormatException)
-        {
-            if (string.Equals(catalog.URL, url, StringComparison.Ordinal)) catalog.URL = null;
-            system.ReportFailure(new CatalogFormatException($"The {flagName} catalogue {url} was not loaded, the shipped levels stay: {e.Message}", e));
-            return;
-        }
-
-        if (!string.Equals(catalog.URL, url, StringComparison.Ordinal))
-        {
-            system.RemoveContentCatalog(locator);
-            return;
-        }
-
-        catalog.ResourceLocator = locator;
-        await reference.LoadAssetAsync();
-    }
+    public void ChangeCurrentLevelVariant(int activeABVariant, int activeDDAAttemptCount) => _catalogue.ChangeCurrentLevelVariant(activeABVariant, activeDDAAttemptCount);
 
     /// <summary>One remote layer: the URL its flag named last and the catalogue loaded from it.</summary>
     public sealed class RemoteLevelCatalog
