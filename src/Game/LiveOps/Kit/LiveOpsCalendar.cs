@@ -4,8 +4,8 @@ namespace VoxelVolley.Game.LiveOps.Kit;
 
 /// <summary>
 /// The calendar the live-ops cycles run on: local days from 00:00, weeks from Monday 00:00, seasons as calendar
-/// months. Absolute day and week numbers are <see cref="Extensions.GetAbsoluteDay"/> and
-/// <see cref="Extensions.GetAbsoluteWeek"/>; weekday windows are <see cref="WeekdayWindow"/>.
+/// months. Absolute day and week numbers are <see cref="DateTimeExtensions.GetAbsoluteDay"/> and
+/// <see cref="DateTimeExtensions.GetAbsoluteWeek"/>; weekday windows are <see cref="WeekdayWindow"/>.
 /// </summary>
 public static class LiveOpsCalendar
 {
