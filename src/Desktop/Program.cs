@@ -189,10 +189,15 @@ public static class Program
     /// <summary>
     /// What the front door chooses for the game: the platform (a window's, with the sound device its host opened,
     /// or a headless one), and on it the game server of --server, else of the settings file in the data folder,
-    /// else none (the game plays offline).
+    /// else none (the game plays offline). With a game server the connectivity probe asks that server's
+    /// connectivity route, so a game on a local server needs no internet to count as online.
     /// </summary>
-    private static GameBootOptions BootOptions(CommandLine options, string dataDir, Platform platform) =>
-        new() { Platform = platform with { GameServer = GameServer(options, dataDir), DeviceIdentity = new MachineDeviceIdentity() } };
+    private static GameBootOptions BootOptions(CommandLine options, string dataDir, Platform platform)
+    {
+        var server = GameServer(options, dataDir);
+        var connectivity = server is null ? platform.Connectivity : Platform.ProbeAt(new Uri(server.Address, "connectivity"));
+        return new() { Platform = platform with { GameServer = server, DeviceIdentity = new MachineDeviceIdentity(), Connectivity = connectivity } };
+    }
 
     private static GameServerEndpoint? GameServer(CommandLine options, string dataDir)
     {

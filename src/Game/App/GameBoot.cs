@@ -13,6 +13,7 @@ using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Level.Effects;
 using VoxelVolley.Game.LiveOps.Journey;
 using VoxelVolley.Game.LiveOps.Leaderboard;
+using VoxelVolley.Game.LiveOps.VevezIziz;
 using VoxelVolley.Game.LiveOps.WinStreak;
 using VoxelVolley.Game.Play.Blasters;
 using VoxelVolley.Game.Play.Boosters;
@@ -72,6 +73,7 @@ public static class GameBoot
         Manager<LateGameLeaderboardManager>(GameScene),
         FromTemplate<WinStreakManager>(GameScene, WinStreakArt.TemplateName),
         FromTemplate<MetaProgressionController>(GameScene, JourneyArt.TemplateName),
+        FromTemplate<VevezIzizController>(GameScene, VevezIzizArt.TemplateName),
         Manager<RainbowShooterController>(GameScene),
         Manager<LevelStateManager>(GameScene),
         Manager<InputManager>(GameScene),

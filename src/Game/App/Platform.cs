@@ -4,6 +4,7 @@ using VoxelVolley.Game.Backend;
 using VoxelVolley.Platform.Ads;
 using VoxelVolley.Platform.Analytics;
 using VoxelVolley.Platform.Device;
+using VoxelVolley.Platform.Connectivity;
 using VoxelVolley.Platform.Haptics;
 using VoxelVolley.Platform.RemoteConfig;
 
@@ -46,6 +47,9 @@ public sealed record Platform
     /// <summary>The device's identifier, which the backend session signs in with.</summary>
     public required IDeviceIdentity DeviceIdentity { get; init; }
 
+    /// <summary>How the game looks for the internet (the vevez iziz's offer asks first), made on first use.</summary>
+    public required Func<EngineRuntime, IConnectivityProbe> Connectivity { get; init; }
+
     /// <summary>The store every purchase goes through, made from the game's content and data folder.</summary>
     public required Func<EngineRuntime, IStore> Store { get; init; }
 
@@ -66,11 +70,13 @@ public sealed record Platform
         GameServer = null,
         DeviceIdentity = new MachineDeviceIdentity(),
         Store = LocalTestStore.For,
+        Connectivity = ShippedConnectivityProbe,
     };
 
     /// <summary>
     /// The choices of a game without a window (a headless run, a test): silent, everything recorded, offline, the
-    /// local test store, and with no device identifier (a device then signs in with an id of its data folder's own).
+    /// local test store, with no device identifier (a device then signs in with an id of its data folder's own),
+    /// and never looking for the internet (a test that wants it online points the probe at a loopback server).
     /// </summary>
     public static Platform Headless => new()
     {
@@ -83,7 +89,13 @@ public sealed record Platform
         GameServer = null,
         DeviceIdentity = new UnknownDeviceIdentity(),
         Store = LocalTestStore.For,
+        Connectivity = static _ => OfflineConnectivityProbe.Instance,
     };
+
+    /// <summary>The probe at the given address, "204 No Content" being the only answer that counts as online.</summary>
+    public static Func<EngineRuntime, IConnectivityProbe> ProbeAt(Uri address) => _ => new HttpConnectivityProbe(address);
+
+    private static IConnectivityProbe ShippedConnectivityProbe(EngineRuntime runtime) => ConnectivitySettings.LoadProbe(runtime.Assets.ContentRoot);
 
     private static SampleAdService SampleAds(EngineRuntime runtime) => new(SampleAdSettings.Load(runtime.Assets.ContentRoot));
 }

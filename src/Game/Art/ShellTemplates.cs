@@ -19,6 +19,7 @@ public static class ShellTemplates
         assets.RegisterPrefab(WinStreakArt.TemplateName, WinStreakArt.Build);
         assets.RegisterPrefab(JourneyArt.TemplateName, JourneyArt.Build);
         assets.RegisterPrefab(BoosterArt.TemplateName, BoosterArt.Build);
+        assets.RegisterPrefab(VevezIzizArt.TemplateName, VevezIzizArt.Build);
         RewardPopupArt.RegisterTemplates(assets);
         assets.RegisterPrefab(PopupLayer, BuildPopupLayer);
         assets.RegisterPrefab(InputBlocker, static () =>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.LiveOps.VevezIziz;
 
 namespace VoxelVolley.Game.DevTools;
 
@@ -82,6 +83,21 @@ public sealed class CreativeCanvasController : SingletonBehaviour<CreativeCanvas
 
     /// <summary>Raised with each text written to the developer log, after it is appended; a host that runs the game without the panel's view (the auto-player's console run) prints it.</summary>
     public event Action<string>? MessageLogged;
+
+    /// <summary>How long the shortcuts that take a feature to just before its end leave it.</summary>
+    public static TimeSpan CreativeTimeLeft { get; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Starts the vevez iziz afresh, its entry reward ready again, and quits so the next start opens it anew.</summary>
+    public void ResetVevezIziz()
+    {
+        VevezIzizController.VevezIzizIsEntryRewardReady = true;
+        VevezIzizController.ResetVevezIziz();
+        SaveManager.Save();
+        Application.Quit();
+    }
+
+    /// <summary>Leaves the vevez iziz's current countdown (a failed run's wait, a run's day, the cycle) 10 seconds before its end.</summary>
+    public void SetVevezIzizTo10SecondsBeforeReset() => VevezIzizController.SetTimeLeftForCreative(CreativeTimeLeft);
 
     /// <summary>Appends one entry: the local time, the text and a separator line. Main thread only.</summary>
     public void LogMessage(string text)

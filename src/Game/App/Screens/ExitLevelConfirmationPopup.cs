@@ -38,7 +38,7 @@ public sealed class ExitLevelConfirmationPopup : PopupController
         }
 
         Hide();
-        if (!VevezIzizController.IsInProgress)
+        if (!VevezIzizController.HoldsLevelExits)
         {
             if (GameManager.IsMainMenuActive) EventManager.OnQuitLevel.Raise();
             else EventManager.OnTryLevelRetried.Raise();

@@ -150,10 +150,10 @@ public sealed class FailPanelController : Behaviour
         return row.GrantsExtraSlot && DockManager.Instance is { IsExtraSlotUsed: true } ? row with { GrantsExtraSlot = false } : row;
     }
 
-    /// <summary>A vevez iziz in progress takes over the way out of the level; true when it did.</summary>
+    /// <summary>A vevez iziz in progress takes over the way out of the level (its race screen finishes it); true when it did.</summary>
     public static bool TryFailVevezIzizRun(GameExitOptions option)
     {
-        if (!VevezIzizController.IsInProgress) return false;
+        if (!VevezIzizController.HoldsLevelExits) return false;
         EventManager.OnVevezIzizProgressionUpdated.Raise(false, LevelDifficulty.Normal);
         EventManager.OnVevezIzizProgressionPopupRequested.Raise(false, option);
         return true;

@@ -127,7 +127,7 @@ public sealed class SuccessPanelController : Behaviour
     public bool IsAdClaimOffered { get; private set; }
 
     /// <summary>The vevez iziz runs or has just been won: it takes over the flow after the claim.</summary>
-    public static bool IsVevezIzizContinuingLevelFlow => VevezIzizController.IsInProgress || VevezIzizController.IsJustCompleted;
+    public static bool IsVevezIzizContinuingLevelFlow => VevezIzizController.HoldsLevelExits || VevezIzizController.IsJustCompleted;
 
     /// <summary>The remote coin reward of a level difficulty.</summary>
     /// <exception cref="ArgumentException">The difficulty is none of the four: "Unknown difficulty type.".</exception>

@@ -182,8 +182,9 @@ public sealed class ExitConfirmationTests
     public void Quitting_during_a_vevez_iziz_raises_only_the_race_events()
     {
         using var game = new LevelFlowGame(LevelFlowGame.Options());
-        game.PlayLevel(14);
+        game.PlayLevel(40);
         VevezIzizController.VevezIzizCurrentState = VevezIzizState.InProgress;
+        game.Host.RunOnMainThread(() => VevezIzizController.Instance!.CheckAvailable());
         var events = new List<string>();
         EventManager.OnQuitLevel += () => events.Add("quit");
         EventManager.OnTryLevelRetried += () => events.Add("retried");

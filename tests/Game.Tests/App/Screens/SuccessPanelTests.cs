@@ -216,8 +216,9 @@ public sealed class SuccessPanelTests
         using var game = new LevelFlowGame(LevelFlowGame.Options());
         var popups = new List<FailPanelController.GameExitOptions>();
         EventManager.OnVevezIzizProgressionPopupRequested += (_, option) => popups.Add(option);
-        game.PlayLevel(14);
+        game.PlayLevel(40);
         VevezIzizController.VevezIzizCurrentState = VevezIzizState.InProgress;
+        game.Host.RunOnMainThread(() => VevezIzizController.Instance!.CheckAvailable());
         game.Win();
         var success = LevelFlowGame.SuccessPanel;
 
@@ -227,7 +228,7 @@ public sealed class SuccessPanelTests
         Assert.Equal([FailPanelController.GameExitOptions.Quit], popups);
         Assert.True(success.animateRewardParticlesOnPreGame);
         Assert.False(UITransitionController.Instance!.IsPlaying);
-        Assert.Equal(14, LevelManager.LevelNumber.Value);
+        Assert.Equal(40, LevelManager.LevelNumber.Value);
     }
 
     public enum KillPoint
