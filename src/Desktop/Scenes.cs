@@ -17,6 +17,7 @@ public static class Scenes
         (HomeTour.Name, HomeTour.Build, null),
         (StreakJourneyTour.Name, StreakJourneyTour.Build, null),
         (OffersTour.Name, OffersTour.Build, null),
+        (VevezTour.Name, VevezTour.Build, null),
         (EffectsTour.Name, EffectsTour.Build, null),
         (EffectsLoad.Name, EffectsLoad.Build, null),
         (LevelPlay.Name, LevelPlay.Build, LevelPlay.Script),
@@ -35,7 +36,7 @@ public static class Scenes
     }
 
     /// <summary>The scenes that set up a player of their own, and so run on a copy of the data folder.</summary>
-    public static readonly IReadOnlyList<string> OwnPlayerScenes = [StreakJourneyTour.Name];
+    public static readonly IReadOnlyList<string> OwnPlayerScenes = [HomeTour.Name, StreakJourneyTour.Name, VevezTour.Name];
 
     /// <summary>The walk-through of a scene that has one (see <see cref="SceneScript"/>), or null.</summary>
     /// <param name="name">The scene.</param>

@@ -100,7 +100,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void Showing_or_playing_a_chosen_level_leaves_the_save_as_it_was()
+    public void Showing_or_playing_a_chosen_level_or_a_tour_leaves_the_save_as_it_was()
     {
         WriteSave(Folder, LevelFiveSave);
         var before = Snapshot(Folder);
@@ -108,12 +108,14 @@ public sealed class DataFolderTests : IDisposable
         var shown = ChildGame.Run(RunLimit, ["--headless", "--level", "10", "--frames", "400", "--data-dir", Folder], withoutDisplay: false, Temp);
         var played = ChildGame.Run(RunLimit, ["--headless", "--scene", "level-play", "--script", "--data-dir", Folder], withoutDisplay: false, Temp);
         var toured = ChildGame.Run(RunLimit, ["--headless", "--scene", "streak-journey-tour", "--frames", "700", "--data-dir", Folder], withoutDisplay: false, Temp);
+        var raced = ChildGame.Run(RunLimit, ["--headless", "--scene", "vevez-tour", "--frames", "320", "--data-dir", Folder], withoutDisplay: false, Temp);
         var past = ChildGame.Run(RunLimit, ["--headless", "--level", "99999", "--frames", "10", "--data-dir", Folder], withoutDisplay: false, Temp);
         var pastRange = ChildGame.Run(RunLimit, ["--headless", "--autoplay", "--levels", "55-59", "--data-dir", Folder], withoutDisplay: false, Temp);
 
         Assert.True(shown.Code == 0, shown.Output);
         Assert.True(played.Code == 0, played.Output);
         Assert.True(toured.Code == 0, toured.Output);
+        Assert.True(raced.Code == 0, raced.Output);
         Assert.Equal(2, past.Code);
         Assert.Matches(@"^--level 99999: there is no such level; the shipped catalogue has levels 1 to \d+\.$", Assert.Single(Lines(past.Output)));
         Assert.Equal(2, pastRange.Code);
