@@ -78,30 +78,20 @@ public sealed class VevezIzizPlayerAvatarController : Behaviour
     public float MoveInProgression(Vector2 position)
     {
         var rt = Root;
-        Tween.Kill(rt);
         var d = jumpDuration;
         var h = d / 2f;
-        var s = jumpSquash;
-        var scale = rt.LocalScale;
-        var start = rt.AnchoredPosition;
         var a0 = SignedAngle(rt.LocalEulerAngles.Z);
         var angle = new[] { a0 };
         var back = EffectsRandom.Range(jumpBackTiltAngleRange.X, jumpBackTiltAngleRange.Y);
         var forward = EffectsRandom.Range(jumpForwardTiltAngleRange.X, jumpForwardTiltAngleRange.Y);
-        var g = position.X >= start.X ? 1f : -1f;
-        var peak = MathF.Max(start.Y, position.Y) + jumpHeight;
-        var jump = Tween.Sequence()
-            .Insert(0f, AnchoredX(rt, position.X, d))
-            .Insert(0f, AnchoredY(rt, peak, h).SetEase(Ease.OutQuad))
+        var g = position.X >= rt.AnchoredPosition.X ? 1f : -1f;
+        var jump = TakeOff(rt, position, out var scale, out _)
             .Insert(h, AnchoredY(rt, position.Y, h).SetEase(Ease.InQuad))
-            .Insert(0f, rt.ScaleTo(new Vector3(scale.X * (1f - s), scale.Y * (1f + s), scale.Z), 0.3f * h).SetEase(Ease.OutQuad))
-            .Insert(0.3f * h, rt.ScaleTo(scale, 0.7f * h).SetEase(Ease.OutQuad))
-            .Insert(d, rt.ScaleTo(new Vector3(scale.X * (1f + s), scale.Y * (1f - s), scale.Z), 0.1f).SetEase(Ease.OutQuad))
+            .Insert(d, rt.ScaleTo(Squashed(scale, jumpSquash), 0.1f).SetEase(Ease.OutQuad))
             .Insert(d + 0.1f, rt.ScaleTo(scale, 0.15f).SetEase(Ease.OutBack))
             .Insert(h, Tilt(rt, angle, a0 + g * back, 0.6f * h).SetEase(Ease.OutQuad))
             .Insert(d, Tilt(rt, angle, a0 - g * forward, 0.1f).SetEase(Ease.OutQuad))
-            .Insert(d + 0.1f, Tilt(rt, angle, a0, 0.1f).SetEase(Ease.OutBack))
-            .SetTarget(rt).SetLink(GameObject);
+            .Insert(d + 0.1f, Tilt(rt, angle, a0, 0.1f).SetEase(Ease.OutBack));
         return jump.Duration();
     }
 
@@ -112,30 +102,19 @@ public sealed class VevezIzizPlayerAvatarController : Behaviour
     public float DropInProgression(Vector2 position)
     {
         var rt = Root;
-        Tween.Kill(rt);
-        var d = jumpDuration;
-        var h = d / 2f;
-        var s = jumpSquash;
-        var scale = rt.LocalScale;
-        var start = rt.AnchoredPosition;
+        var h = jumpDuration / 2f;
         var rotation = rt.LocalEulerAngles;
         var a0 = SignedAngle(rotation.Z);
         var angle = new[] { a0 };
         var back = EffectsRandom.Range(jumpBackTiltAngleRange.X, jumpBackTiltAngleRange.Y);
-        var g = position.X >= start.X ? 1f : -1f;
+        var g = position.X >= rt.AnchoredPosition.X ? 1f : -1f;
         var offScreen = GetOffScreenAnchoredY();
-        var peak = MathF.Max(start.Y, position.Y) + jumpHeight;
+        var drop = TakeOff(rt, position, out _, out var peak);
         // Past the spot the fall keeps the pace it had, so it takes longer the further the screen's edge lies below.
         var fall = peak - position.Y > 0f && peak > offScreen ? h * MathF.Sqrt((peak - offScreen) / (peak - position.Y)) : h;
-        var drop = Tween.Sequence()
-            .Insert(0f, AnchoredX(rt, position.X, d))
-            .Insert(0f, AnchoredY(rt, peak, h).SetEase(Ease.OutQuad))
-            .Insert(h, AnchoredY(rt, offScreen, fall).SetEase(Ease.InQuad))
-            .Insert(0f, rt.ScaleTo(new Vector3(scale.X * (1f - s), scale.Y * (1f + s), scale.Z), 0.3f * h).SetEase(Ease.OutQuad))
-            .Insert(0.3f * h, rt.ScaleTo(scale, 0.7f * h).SetEase(Ease.OutQuad))
+        drop.Insert(h, AnchoredY(rt, offScreen, fall).SetEase(Ease.InQuad))
             .Insert(h, Tilt(rt, angle, g > 0f ? a0 + back : a0 - back, 0.6f * h).SetEase(Ease.OutQuad))
-            .OnComplete(() => rt.LocalEulerAngles = rotation)
-            .SetTarget(rt).SetLink(GameObject);
+            .OnComplete(() => rt.LocalEulerAngles = rotation);
         return drop.Duration();
     }
 
@@ -210,6 +189,24 @@ public sealed class VevezIzizPlayerAvatarController : Behaviour
         _subscribed = false;
         EventManager.OnProfileChanged -= UpdateAvatar;
     }
+
+    // What a jump and a fall share: across to the spot in one go, up over the higher of the two spots, a stretch on take-off.
+    private Sequence TakeOff(RectTransform rt, Vector2 position, out Vector3 scale, out float peak)
+    {
+        Tween.Kill(rt);
+        var h = jumpDuration / 2f;
+        scale = rt.LocalScale;
+        peak = MathF.Max(rt.AnchoredPosition.Y, position.Y) + jumpHeight;
+        return Tween.Sequence()
+            .Insert(0f, AnchoredX(rt, position.X, jumpDuration))
+            .Insert(0f, AnchoredY(rt, peak, h).SetEase(Ease.OutQuad))
+            .Insert(0f, rt.ScaleTo(Squashed(scale, -jumpSquash), 0.3f * h).SetEase(Ease.OutQuad))
+            .Insert(0.3f * h, rt.ScaleTo(scale, 0.7f * h).SetEase(Ease.OutQuad))
+            .SetTarget(rt).SetLink(GameObject);
+    }
+
+    /// <summary>Wider and flatter by <paramref name="amount"/> (narrower and taller when negative).</summary>
+    private static Vector3 Squashed(Vector3 scale, float amount) => new(scale.X * (1f + amount), scale.Y * (1f - amount), scale.Z);
 
     private static float SignedAngle(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 
