@@ -44,7 +44,7 @@ public sealed partial class VevezIzizController : SingletonBehaviour<VevezIzizCo
     private static readonly SavedBool s_showProgressOnSessionStarted = new("ShowVevezIzizProgressOnSessionStarted", false);
     private static readonly SavedString s_pendingProgression = new(PendingProgressionKey, string.Empty);
     private static readonly SavedBool s_isForcedShown = new("IsForcedVevezIzizShown", false);
-    private static readonly SavedDateTime s_lastVisitDate = new(LastVisitDateKey, default, useDateTimeNowAsDefault: true);
+    private static readonly SavedDateTime s_lastVisitDate = new(LastVisitDateKey, DateTime.MinValue);
     private static readonly SavedDateTime s_failDate = new(FailDateKey, DateTime.MinValue);
     private static readonly SavedDateTime s_startDate = new(StartDateKey, DateTime.MinValue);
     private static readonly RuntimeValue<bool> s_isJustCompleted = new();
@@ -159,9 +159,11 @@ public sealed partial class VevezIzizController : SingletonBehaviour<VevezIzizCo
         set => s_isJustCompleted.Value = value;
     }
 
+    /// <summary>When the cycle was last checked; the current time while no check is stored.</summary>
     public static DateTime VevezIzizLastVisitDate
     {
-        get => s_lastVisitDate.Value;
+        // The missing date reads as now without being cached as the stored one, so the first check always stores its time.
+        get => SaveManager.HasKey(LastVisitDateKey) ? s_lastVisitDate.Value : Now;
         set => s_lastVisitDate.Value = value;
     }
 
@@ -242,7 +244,7 @@ public sealed partial class VevezIzizController : SingletonBehaviour<VevezIzizCo
     }
 
     /// <summary>A new cycle makes the entry reward ready again and ends a finished run; an expired state is reset.</summary>
-    public void CheckSystem()
+    public static void CheckSystem()
     {
         if (!SaveManager.HasKey(LastVisitDateKey)) VevezIzizLastVisitDate = Now;
         var now = Now;

@@ -204,6 +204,40 @@ public sealed class VevezIzizControllerTests : HostFixture
         Assert.True(VevezIzizController.IsForcedVevezIzizShown);
     }
 
+    public static TheoryData<VevezIzizState, string, string, VevezIzizState, bool> Checks => new()
+    {
+        // state, since, checked at | state after, entry reward ready
+        // A run started on Wednesday evening runs on into Thursday's cycle, whose entry reward becomes ready.
+        { VevezIzizState.InProgress, "2026-03-04 20:00:00", "2026-03-05 00:00:01", VevezIzizState.InProgress, true },
+        { VevezIzizState.InProgress, "2026-03-04 20:00:00", "2026-03-05 20:00:00", VevezIzizState.None, true },
+        { VevezIzizState.Completed, "2026-03-04 20:00:00", "2026-03-04 23:59:59", VevezIzizState.Completed, false },
+        { VevezIzizState.Completed, "2026-03-04 20:00:00", "2026-03-05 00:00:00", VevezIzizState.None, true },
+        // A failed run waits 30 minutes, then the player may register again, without a second entry reward.
+        { VevezIzizState.Failed, "2026-03-04 10:00:00", "2026-03-04 10:29:59", VevezIzizState.Failed, false },
+        { VevezIzizState.Failed, "2026-03-04 10:00:00", "2026-03-04 10:30:00", VevezIzizState.None, false },
+        { VevezIzizState.None, "2026-03-07 12:00:00", "2026-03-09 08:00:00", VevezIzizState.None, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Checks))]
+    public void The_cycle_check_resets_what_a_new_cycle_or_an_expiry_ends(VevezIzizState state, string since, string checkedAt, VevezIzizState after, bool rewardReady)
+    {
+        SetNow(At(since));
+        VevezIzizController.VevezIzizIsEntryRewardReady = false;
+        VevezIzizController.VevezIzizCurrentState = state;
+        VevezIzizController.VevezIzizCurrentLevel = state == VevezIzizState.Completed ? 7 : 0;
+        VevezIzizController.CheckSystem();
+
+        SetNow(At(checkedAt));
+        Assert.Equal(after != state || rewardReady, VevezIzizController.IsSystemCheckDue);
+        VevezIzizController.CheckSystem();
+
+        Assert.Equal(after, VevezIzizController.VevezIzizCurrentState);
+        Assert.Equal(rewardReady, VevezIzizController.VevezIzizIsEntryRewardReady);
+        Assert.Equal(At(checkedAt), VevezIzizController.VevezIzizLastVisitDate);
+        Assert.False(VevezIzizController.IsSystemCheckDue);
+    }
+
     public static TheoryData<VevezIzizState, double, string> Deadlines => new()
     {
         // state, seconds left asked for | the countdown then

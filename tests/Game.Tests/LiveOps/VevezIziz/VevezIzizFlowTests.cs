@@ -13,6 +13,8 @@ using VoxelVolley.Game.Play.Queue;
 using VoxelVolley.Game.Tests.App.Screens;
 using VoxelVolley.Game.Tests.Backend.Server;
 using VoxelVolley.Game.Tests.Play;
+using VoxelVolley.Platform.LiveOps;
+using VoxelVolley.Platform.RemoteConfig;
 
 namespace VoxelVolley.Game.Tests.LiveOps.VevezIziz;
 
@@ -34,12 +36,12 @@ public sealed class VevezIzizFlowTests
 
     private static RectTransform RectOf(GameObject gameObject) => (RectTransform)gameObject.Transform;
 
-    /// <summary>A level-40 save, with the race's stored values given (none: a player who never saw it).</summary>
-    private static GameBootOptions Options(Action<MemoryPreferenceStore>? race = null)
+    /// <summary>A save at <paramref name="level"/>, with the race's stored values given (none: a player who never saw it).</summary>
+    private static GameBootOptions Options(Action<MemoryPreferenceStore>? race = null, long level = 40)
     {
         var options = LevelFlowGame.Options();
         var save = new CloudSaveData();
-        save.LevelNumber.Value = 40;
+        save.LevelNumber.Value = level;
         // The journey has been seen up to here and the win streak explained, so neither takes the home screen first.
         save.LatestMetaProgressLevel.Value = 40;
         save.IsWinStreakTutorialShown = true;
@@ -296,6 +298,40 @@ public sealed class VevezIzizFlowTests
         Assert.Equal((0, 100), (VevezIzizController.VevezIzizCurrentLevel, VevezIzizController.VevezIzizCurrentPlayerCount));
         Assert.True(VevezIzizController.VevezIzizIsEntryRewardReady);
         Assert.True(game.Runtime.QuitRequested);
+    }
+
+    public static TheoryData<long, int?, VevezIzizState, bool, VevezIzizState> Gates => new()
+    {
+        // level, remote unlock level (null: the flag table has none, the shipped 32 stands), state | open, state after
+        { 40, 32, VevezIzizState.None, true, VevezIzizState.None },
+        { 32, 32, VevezIzizState.None, true, VevezIzizState.None },
+        { 31, 32, VevezIzizState.None, false, VevezIzizState.None },
+        { 40, 45, VevezIzizState.InProgress, false, VevezIzizState.None },
+        { 31, null, VevezIzizState.InProgress, true, VevezIzizState.InProgress },
+        { 31, null, VevezIzizState.None, false, VevezIzizState.None },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gates))]
+    public void The_race_opens_from_its_remote_level_and_keeps_a_run_open_below_it_only_without_a_remote_value(long level, int? gate, VevezIzizState state, bool open, VevezIzizState after)
+    {
+        var options = Options(
+            store =>
+            {
+                RunningAtTwo(store);
+                store.SetInt("VevezIzizCurrentState", (int)state);
+            },
+            level);
+        var flags = ShippedRemoteDefaults.Load(Path.Combine(AppContext.BaseDirectory, "content")).Flags.Where(f => f.Name != "VevezIzizLevel").ToList();
+        if (gate is { } unlock) flags.Add(new LiveOpsFlag("VevezIzizLevel", unlock.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        options.Configure<RemoteConfigManager>(config => config.LiveOpsClient = new LocalLiveOpsFlagClient(flags.ToArray()));
+        using var game = new LevelFlowGame(options);
+        game.Host.Step(game.Frames(0.5f));
+
+        Assert.Equal(open, VevezIzizController.Instance!.IsOpen);
+        Assert.Equal(open, Race.GameObject.ActiveSelf);
+        Assert.Equal(open, Race.offerButtonRect!.GameObject.ActiveInHierarchy);
+        Assert.Equal(after, VevezIzizController.VevezIzizCurrentState);
     }
 
     /// <summary>Our server's first answer can take a while on a loaded machine: it is asked once before the game's probe, with its own 3 s.</summary>
