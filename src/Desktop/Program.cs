@@ -192,7 +192,7 @@ public static class Program
     /// else none (the game plays offline). With a game server the connectivity probe asks that server's
     /// connectivity route, so a game on a local server needs no internet to count as online.
     /// </summary>
-    private static GameBootOptions BootOptions(CommandLine options, string dataDir, Platform platform)
+    public static GameBootOptions BootOptions(CommandLine options, string dataDir, Platform platform)
     {
         var server = GameServer(options, dataDir);
         var connectivity = server is null ? platform.Connectivity : Platform.ProbeAt(new Uri(server.Address, "connectivity"));
