@@ -1,6 +1,5 @@
 using System.Collections;
 using VoxelVolley.Engine;
-using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Platform.Ads;
 
@@ -62,9 +61,5 @@ public sealed class AdManager : SingletonBehaviour<AdManager>
         RewardedAd?.LoadAd();
     }
 
-    private static void LogDeveloperMessage(string text)
-    {
-        var panel = CreativeCanvasController.Instance;
-        if (panel.IsAlive()) panel!.LogMessage(text);
-    }
+    private static void LogDeveloperMessage(string text) => EventManager.OnDeveloperMessage.Raise(text);
 }

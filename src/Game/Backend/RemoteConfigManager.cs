@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Reflection;
 using VoxelVolley.Engine;
-using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Platform.Analytics;
@@ -331,11 +330,7 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
         }
     }
 
-    private static void LogDeveloperMessage(string text)
-    {
-        var panel = CreativeCanvasController.Instance;
-        if (panel.IsAlive()) panel!.LogMessage(text);
-    }
+    private static void LogDeveloperMessage(string text) => EventManager.OnDeveloperMessage.Raise(text);
 
     private async Task<bool> ActivateRemoteConfigAsync(IRemoteConfigClient client, StopwatchEvent parent)
     {

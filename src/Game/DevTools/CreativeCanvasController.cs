@@ -8,14 +8,12 @@ namespace VoxelVolley.Game.DevTools;
 
 /// <summary>
 /// The developer panel, a scene manager that exists for every player from the loader scene on. It holds the
-/// developer log and the live tuning sliders, whose values gameplay reads at every use, so a tester who moves a
-/// slider changes the running game at once.
+/// developer log (every <see cref="EventManager.OnDeveloperMessage"/>) and the live tuning sliders: it is the
+/// game's <see cref="ITuningSource"/>, and gameplay reads <see cref="GameTuning"/> at every use, so a tester who
+/// moves a slider changes the running game at once.
 /// </summary>
-public sealed class CreativeCanvasController : SingletonBehaviour<CreativeCanvasController>
+public sealed class CreativeCanvasController : SingletonBehaviour<CreativeCanvasController>, ITuningSource
 {
-    /// <summary>Preference key of the saved rainbow-shooter switch.</summary>
-    public const string RainbowShooterEnabledKey = "RainbowShooterEnabled";
-
     private const string Separator = "\n<color=#000E29>-----------------------------------</color>\n";
 
     // The tuning sliders. A scene may set its own; any left unset are made when the panel wakes, at the values below.
@@ -37,46 +35,6 @@ public sealed class CreativeCanvasController : SingletonBehaviour<CreativeCanvas
 
     private readonly StringBuilder _logsStringBuilder = new(2048);
     private SavedBool? _rainbowShooterEnabledSaved;
-
-    /// <summary>Idle spin of the board, degrees per second, while no docked blaster shoots.</summary>
-    public static float IdleRotationSpeedNoneBlasterShooting => ReadFloat(p => p.idleRotationSpeedNoneBlasterShooting, CreativeTuning.IdleRotationSpeedNone);
-
-    public static float IdleRotationSpeed1BlasterShooting => ReadFloat(p => p.idleRotationSpeed1BlasterShooting, CreativeTuning.IdleRotationSpeed1);
-
-    public static float IdleRotationSpeed2BlasterShooting => ReadFloat(p => p.idleRotationSpeed2BlasterShooting, CreativeTuning.IdleRotationSpeed2);
-
-    public static float IdleRotationSpeed3BlasterShooting => ReadFloat(p => p.idleRotationSpeed3BlasterShooting, CreativeTuning.IdleRotationSpeed3);
-
-    public static float IdleRotationSpeed4BlasterShooting => ReadFloat(p => p.idleRotationSpeed4BlasterShooting, CreativeTuning.IdleRotationSpeed4);
-
-    public static float IdleRotationSpeed5OrMoreBlasterShooting => ReadFloat(p => p.idleRotationSpeed5OrMoreBlasterShooting, CreativeTuning.IdleRotationSpeed5OrMore);
-
-    /// <summary>Whether the queue may spawn a rainbow blaster; a tester's choice is kept across restarts.</summary>
-    public static bool RainbowShooterEnabled
-    {
-        get
-        {
-            var panel = Instance;
-            if (panel.IsAlive() && panel!._rainbowShooterEnabledSaved is { } saved) return saved.Value;
-            return SaveManager.GetBool(RainbowShooterEnabledKey, CreativeTuning.RainbowShooterEnabled >= 0.5f);
-        }
-    }
-
-    public static int RainbowShooterRequiredBulletCount => ReadInt(p => p.rainbowShooterRequiredBulletCount, CreativeTuning.RainbowShooterRequiredBulletCount);
-
-    public static float RainbowShooterDrainPerSecond => ReadFloat(p => p.rainbowShooterDrainPerSecond, CreativeTuning.RainbowShooterDrainPerSecond);
-
-    public static float RainbowShooterDrainGracePeriod => ReadFloat(p => p.rainbowShooterDrainGracePeriod, CreativeTuning.RainbowShooterDrainGracePeriod);
-
-    public static int RainbowShooterBulletCount => ReadInt(p => p.rainbowShooterBulletCount, CreativeTuning.RainbowShooterBulletCount);
-
-    public static int SeasonPassIncreaseAmountOfCubePerLevel => ReadInt(p => p.seasonPassIncreaseAmountOfCubePerLevel, CreativeTuning.SeasonPassCubesPerLevel);
-
-    public static int YarrowLeagueIncreaseAmountOfTrophyPerLevel => ReadInt(p => p.yarrowLeagueIncreaseAmountOfTrophyPerLevel, CreativeTuning.YarrowLeagueTrophiesPerLevel);
-
-    public static int CrownTournamentIncreaseAmountOfCrownPerLevel => ReadInt(p => p.crownTournamentIncreaseAmountOfCrownPerLevel, CreativeTuning.CrownTournamentCrownsPerLevel);
-
-    public static int JewelIncreaseAmountOfPerBlasterJewel => ReadInt(p => p.jewelIncreaseAmountOfPerBlasterJewel, CreativeTuning.JewelsPerBlasterJewel);
 
     /// <summary>The whole developer log, as the panel's log view shows it.</summary>
     public string LogText => _logsStringBuilder.ToString();
@@ -111,13 +69,6 @@ public sealed class CreativeCanvasController : SingletonBehaviour<CreativeCanvas
         MessageLogged?.Invoke(text);
     }
 
-    /// <summary>The rounding every whole-number tuning value goes through: to the nearest, halves to the even neighbour.</summary>
-    internal static int RoundToInt(float value)
-    {
-        var rounded = Math.Round((double)value, MidpointRounding.ToEven);
-        return (int)Math.Clamp(rounded, int.MinValue, int.MaxValue);
-    }
-
     protected override void Awake()
     {
         base.Awake();
@@ -126,7 +77,7 @@ public sealed class CreativeCanvasController : SingletonBehaviour<CreativeCanvas
 
         // The scene value only seeds a device that has never saved the switch.
         var seed = rainbowShooterEnabled!.GetValue();
-        _rainbowShooterEnabledSaved = new SavedBool(RainbowShooterEnabledKey, seed >= 0.5f);
+        _rainbowShooterEnabledSaved = new SavedBool(GameTuning.RainbowShooterEnabledKey, seed >= 0.5f);
         rainbowShooterEnabled.Bind(_rainbowShooterEnabledSaved.Value ? 1f : 0f, position =>
         {
             _rainbowShooterEnabledSaved.Value = position >= 0.5f;
@@ -137,15 +88,33 @@ public sealed class CreativeCanvasController : SingletonBehaviour<CreativeCanvas
             var tuning = range.Field(this)!;
             if (!ReferenceEquals(tuning, rainbowShooterEnabled)) tuning.Bind(tuning.GetValue(), null);
         }
+
+        GameTuning.Use(this);
+        EventManager.OnDeveloperMessage += LogMessage;
     }
 
-    private static float ReadFloat(Func<CreativeCanvasController, CreativeSlider?> field, float fallback)
+    protected override void OnDestroy()
     {
-        var panel = Instance;
-        return panel.IsAlive() && field(panel!) is { } tuning && tuning.IsAlive() ? tuning.GetValue() : fallback;
+        GameTuning.Release(this);
+        EventManager.OnDeveloperMessage -= LogMessage;
     }
 
-    private static int ReadInt(Func<CreativeCanvasController, CreativeSlider?> field, float fallback) => RoundToInt(ReadFloat(field, fallback));
+    /// <summary>A slider's value while the slider lives; the rainbow-shooter switch as the tester saved it.</summary>
+    public bool TryGet(TuningValue value, out float current)
+    {
+        current = 0f;
+        if (!this.IsAlive()) return false;
+        if (value == TuningValue.RainbowShooterEnabled)
+        {
+            if (_rainbowShooterEnabledSaved is not { } saved) return false;
+            current = saved.Value ? 1f : 0f;
+            return true;
+        }
+
+        if (CreativeTuning.SliderOf(value)?.Field(this) is not { } tuning || !tuning.IsAlive()) return false;
+        current = tuning.GetValue();
+        return true;
+    }
 
     private CreativeSlider MakeSlider(CreativeTuning.SliderRange range)
     {

@@ -12,6 +12,11 @@ namespace VoxelVolley.Game.Foundation;
 /// </summary>
 public static partial class EventManager
 {
+    private static readonly RuntimeLocal<GameAction<string>> s_onDeveloperMessage = new(static () => new());
+
+    /// <summary>A line for the developer log; the developer panel keeps it, and code at any layer may write one.</summary>
+    public static GameAction<string> OnDeveloperMessage { get => s_onDeveloperMessage.Value; set => Keep(s_onDeveloperMessage, value); }
+
     internal static void Keep<T>(RuntimeLocal<T> slot, T value)
         where T : GameActionBase
     {

@@ -3,6 +3,7 @@ using VoxelVolley.Game.Ads;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.DevTools;
+using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.DevTools;
@@ -38,10 +39,10 @@ public sealed class DeveloperPanelTests
         slider.slider.MaxValue = 1000f;
 
         slider.SetSlider(25f);
-        Assert.Equal(2, CreativeCanvasController.RainbowShooterBulletCount);
+        Assert.Equal(2, GameTuning.RainbowShooterBulletCount);
         slider.SetSlider(35f);
-        Assert.Equal(4, CreativeCanvasController.RainbowShooterBulletCount);
-        Assert.Equal(-2, CreativeCanvasController.RoundToInt(-2.5f));
+        Assert.Equal(4, GameTuning.RainbowShooterBulletCount);
+        Assert.Equal(-2, GameTuning.RoundToInt(-2.5f));
         Assert.Equal("3.5", slider.value!.Value);
     }
 
@@ -51,19 +52,19 @@ public sealed class DeveloperPanelTests
         using (new GameFixture(new GameBootOptions().LeaveOut<CreativeCanvasController>()))
         {
             // Without a panel, readers still get the starting values.
-            Assert.Equal(25f, CreativeCanvasController.IdleRotationSpeedNoneBlasterShooting);
+            Assert.Equal(25f, GameTuning.IdleRotationSpeedNoneBlasterShooting);
         }
 
         using var game = new GameFixture();
         var panel = CreativeCanvasController.Instance!;
-        Assert.Equal(25f, CreativeCanvasController.IdleRotationSpeedNoneBlasterShooting);
-        Assert.Equal(3f, CreativeCanvasController.IdleRotationSpeed5OrMoreBlasterShooting);
-        Assert.Equal(60, CreativeCanvasController.RainbowShooterRequiredBulletCount);
+        Assert.Equal(25f, GameTuning.IdleRotationSpeedNoneBlasterShooting);
+        Assert.Equal(3f, GameTuning.IdleRotationSpeed5OrMoreBlasterShooting);
+        Assert.Equal(60, GameTuning.RainbowShooterRequiredBulletCount);
         Assert.Equal("25", panel.idleRotationSpeedNoneBlasterShooting!.value!.Value);
 
         // Tenths of a degree per second: the slider holds ten times the value.
         panel.idleRotationSpeedNoneBlasterShooting.SetSlider(125f);
-        Assert.Equal(12.5f, CreativeCanvasController.IdleRotationSpeedNoneBlasterShooting);
+        Assert.Equal(12.5f, GameTuning.IdleRotationSpeedNoneBlasterShooting);
         Assert.Equal("12.5", panel.idleRotationSpeedNoneBlasterShooting.value.Value);
     }
 
@@ -79,7 +80,7 @@ public sealed class DeveloperPanelTests
         var tuning = panel.rainbowShooterDrainGracePeriod!;
         tuning.value!.Value = text;
         tuning.OnInputFieldValueChanged();
-        Assert.Equal(expected, CreativeCanvasController.RainbowShooterDrainGracePeriod);
+        Assert.Equal(expected, GameTuning.RainbowShooterDrainGracePeriod);
     }
 
     [Theory]
@@ -96,7 +97,7 @@ public sealed class DeveloperPanelTests
         tuning.value!.Value = text;
         tuning.OnInputFieldValueChanged();
 
-        Assert.Equal(on, CreativeCanvasController.RainbowShooterEnabled);
+        Assert.Equal(on, GameTuning.RainbowShooterEnabled);
         Assert.Equal(on ? "true" : "false", tuning.value.Value);
     }
 
@@ -108,15 +109,15 @@ public sealed class DeveloperPanelTests
         {
             using (new GameFixture(new GameBootOptions { UserDataPath = folder }))
             {
-                Assert.True(CreativeCanvasController.RainbowShooterEnabled);
+                Assert.True(GameTuning.RainbowShooterEnabled);
                 CreativeCanvasController.Instance!.rainbowShooterEnabled!.SetSlider(0f);
-                Assert.False(CreativeCanvasController.RainbowShooterEnabled);
+                Assert.False(GameTuning.RainbowShooterEnabled);
             }
 
             // Ended without a flush of its own, as a killed app would be.
             using var game = new GameFixture(new GameBootOptions { UserDataPath = folder });
             var again = CreativeCanvasController.Instance!;
-            Assert.False(CreativeCanvasController.RainbowShooterEnabled);
+            Assert.False(GameTuning.RainbowShooterEnabled);
             Assert.Equal(0f, again.rainbowShooterEnabled!.GetValue());
             Assert.Equal("false", again.rainbowShooterEnabled.value!.Value);
         }

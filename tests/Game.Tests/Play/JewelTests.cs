@@ -169,7 +169,7 @@ public sealed class JewelTests : GameFixture
         Assert.Equal("+2", blaster.CurrentJewelHeist?.amountText?.Value ?? "+2");
         Host.StepSeconds(0.2f);
         Host.RunOnMainThread(() => slider.SetSlider(3f * slider.snapMultiplier));
-        Assert.Equal(3, CreativeCanvasController.JewelIncreaseAmountOfPerBlasterJewel);
+        Assert.Equal(3, GameTuning.JewelIncreaseAmountOfPerBlasterJewel);
         Host.StepSeconds(1f);
         Assert.Equal(6, Jewels);
     }

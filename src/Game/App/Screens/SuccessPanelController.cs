@@ -6,7 +6,6 @@ using VoxelVolley.Game.Analytics;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.App.Shell.Widgets;
 using VoxelVolley.Game.Backend;
-using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.LiveOps.CrazyCoins;
@@ -346,10 +345,10 @@ public sealed class SuccessPanelController : Behaviour
         if (RainbowShooterController.Instance is { } rainbow) rainbow.RainbowShooterCurrentProgress += 1;
 
         giveCoin = coins;
-        var trophies = CreativeCanvasController.YarrowLeagueIncreaseAmountOfTrophyPerLevel;
+        var trophies = GameTuning.YarrowLeagueIncreaseAmountOfTrophyPerLevel;
         giveTrophy = trophies == 1 ? multiplier : trophies;
-        giveCube = multiplier * CreativeCanvasController.SeasonPassIncreaseAmountOfCubePerLevel;
-        var crowns = CreativeCanvasController.CrownTournamentIncreaseAmountOfCrownPerLevel;
+        giveCube = multiplier * GameTuning.SeasonPassIncreaseAmountOfCubePerLevel;
+        var crowns = GameTuning.CrownTournamentIncreaseAmountOfCrownPerLevel;
         giveCrown = crowns != 1
             ? crowns
             : isCrownAvailable && MidGameLeaderboardManager.Instance is { } tournament ? multiplier * tournament.AdvancePlayerWinStreakAndGetScore() : 0;

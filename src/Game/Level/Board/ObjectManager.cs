@@ -3,7 +3,6 @@ using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.Art;
 using VoxelVolley.Game.Backend;
-using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level.Effects;
 using VoxelVolley.Game.Play.Boosters;
@@ -303,12 +302,12 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
         var shooting = DockManager.Instance?.ShootingBlasterCount ?? 0;
         var speed = shooting switch
         {
-            <= 0 => CreativeCanvasController.IdleRotationSpeedNoneBlasterShooting,
-            1 => CreativeCanvasController.IdleRotationSpeed1BlasterShooting,
-            2 => CreativeCanvasController.IdleRotationSpeed2BlasterShooting,
-            3 => CreativeCanvasController.IdleRotationSpeed3BlasterShooting,
-            4 => CreativeCanvasController.IdleRotationSpeed4BlasterShooting,
-            _ => CreativeCanvasController.IdleRotationSpeed5OrMoreBlasterShooting,
+            <= 0 => GameTuning.IdleRotationSpeedNoneBlasterShooting,
+            1 => GameTuning.IdleRotationSpeed1BlasterShooting,
+            2 => GameTuning.IdleRotationSpeed2BlasterShooting,
+            3 => GameTuning.IdleRotationSpeed3BlasterShooting,
+            4 => GameTuning.IdleRotationSpeed4BlasterShooting,
+            _ => GameTuning.IdleRotationSpeed5OrMoreBlasterShooting,
         };
         return speed * SpeedUpManager.CurrentGeneralMultiplier;
     }

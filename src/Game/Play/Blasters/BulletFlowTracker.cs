@@ -1,5 +1,4 @@
 using VoxelVolley.Engine;
-using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 
@@ -24,11 +23,11 @@ public sealed class BulletFlowTracker : SingletonBehaviour<BulletFlowTracker>
     /// <summary>The game clock, held at the moment the meter froze while it is frozen.</summary>
     public float CurrentTime => _isFrozen ? _freezeStartTime : Time.TimeSinceStart;
 
-    public float MaxBulletCount => CreativeCanvasController.RainbowShooterRequiredBulletCount;
+    public float MaxBulletCount => GameTuning.RainbowShooterRequiredBulletCount;
 
-    public float DrainPerSecond => CreativeCanvasController.RainbowShooterDrainPerSecond;
+    public float DrainPerSecond => GameTuning.RainbowShooterDrainPerSecond;
 
-    public float DrainGracePeriod => CreativeCanvasController.RainbowShooterDrainGracePeriod;
+    public float DrainGracePeriod => GameTuning.RainbowShooterDrainGracePeriod;
 
     /// <summary>The meter's value now, at most <see cref="MaxBulletCount"/>.</summary>
     public float Bullets

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using VoxelVolley.Engine;
-using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Level.Board;
@@ -51,7 +50,7 @@ public sealed class JewelController : Behaviour
     public static int AmountPerJewel()
     {
         var difficulty = LevelManager.Instance?.CurrentLevel?.Difficulty ?? LevelDifficulty.Normal;
-        return GameExtensions.Multiplier(difficulty) * CreativeCanvasController.JewelIncreaseAmountOfPerBlasterJewel;
+        return GameExtensions.Multiplier(difficulty) * GameTuning.JewelIncreaseAmountOfPerBlasterJewel;
     }
 
     /// <summary>The jewel takes one of the jewel palette's materials at random; its label waits hidden.</summary>

@@ -38,7 +38,7 @@ public sealed class SuccessPanelTests
         Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), success.coinEarnText!.Value);
         Assert.Equal((2 * coins).ToString(System.Globalization.CultureInfo.InvariantCulture), success.coinMultipliedCostText!.Value);
         Assert.Equal("x2", success.coinMultiplierText!.Value);
-        Assert.Equal(multiplier * CreativeCanvasController.SeasonPassIncreaseAmountOfCubePerLevel, success.giveCube);
+        Assert.Equal(multiplier * GameTuning.SeasonPassIncreaseAmountOfCubePerLevel, success.giveCube);
         Assert.Equal("x" + success.giveCube.ToString(System.Globalization.CultureInfo.InvariantCulture), success.cubeEarnText!.Value);
         Assert.True(success.cubeRow!.ActiveSelf);
         Assert.Equal("Level 30", success.levelText!.Value);

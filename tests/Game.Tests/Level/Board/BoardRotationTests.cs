@@ -28,7 +28,7 @@ public sealed class BoardRotationTests : GameFixture
     {
         get
         {
-            var idle = CreativeTuning.IdleRotationSpeedNone;
+            var idle = GameTuning.IdleRotationSpeedNone;
             const float dt = 1f / 60f;
             return new()
             {
