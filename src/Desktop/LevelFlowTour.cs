@@ -3,6 +3,7 @@ using VoxelVolley.Game.Ads;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.App.Shell;
+using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Play.Queue;

@@ -4,6 +4,7 @@ using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Art;
+using VoxelVolley.Game.Foundation;
 
 namespace VoxelVolley.Desktop;
 

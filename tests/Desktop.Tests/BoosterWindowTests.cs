@@ -4,6 +4,7 @@ using VoxelVolley.Engine;
 using VoxelVolley.Engine.Desktop;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Shell;
+using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Play.Blasters;

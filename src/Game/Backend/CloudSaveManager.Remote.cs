@@ -120,7 +120,7 @@ public sealed partial class CloudSaveManager
                 };
                 try
                 {
-                    var ack = await GameExtensions.WriteStorageObjectAsync(nakama, write, null, canceller);
+                    var ack = await BackendClients.WriteStorageObjectAsync(nakama, write, null, canceller);
                     _remoteVersion = ack?.Version ?? _remoteVersion;
                     return;
                 }
@@ -336,7 +336,7 @@ public sealed partial class CloudSaveManager
     {
         var nakama = Nakama ?? throw new InvalidOperationException("There is no game-server system to read the save from.");
         var id = new StorageObjectId { Collection = Collection, Key = StorageKey, UserId = HiroController.Instance?.UserID };
-        var stored = await GameExtensions.ReadStorageObjectAsync(nakama, id, null, canceller);
+        var stored = await BackendClients.ReadStorageObjectAsync(nakama, id, null, canceller);
         if (stored is null)
         {
             _remoteVersion = NoObjectVersion;

@@ -156,7 +156,7 @@ public sealed partial class HiroController
     public async Task SendLevel200AchievedAsync()
     {
         if (Satori is not { } satori) return;
-        if (await ExecuteTask(() => GameExtensions.UpdateCustomPropertyAsync(satori, Level200AchievedProperty, "true"), PropertyAttempts)) await RefreshFlagsAsync();
+        if (await ExecuteTask(() => BackendClients.UpdateCustomPropertyAsync(satori, Level200AchievedProperty, "true"), PropertyAttempts)) await RefreshFlagsAsync();
     }
 
     /// <summary>
@@ -191,7 +191,7 @@ public sealed partial class HiroController
             while (CloudSaveData.Instance.IsInRoundMode != _satoriIsInRoundMode)
             {
                 var value = CloudSaveData.Instance.IsInRoundMode;
-                if (!await ExecuteTask(() => GameExtensions.UpdateCustomPropertyAsync(satori, IsInRoundModeProperty, value ? "true" : "false"), PropertyAttempts)) break;
+                if (!await ExecuteTask(() => BackendClients.UpdateCustomPropertyAsync(satori, IsInRoundModeProperty, value ? "true" : "false"), PropertyAttempts)) break;
                 _satoriIsInRoundMode = value;
                 sent = true;
             }
@@ -208,7 +208,7 @@ public sealed partial class HiroController
     public async Task<bool> SetIsQaTesterForCreativeAsync(bool value)
     {
         if (Satori is not { } satori) return false;
-        if (!await ExecuteTask(() => GameExtensions.UpdateCustomPropertyAsync(satori, IsQaTesterProperty, value ? "true" : "false"))) return false;
+        if (!await ExecuteTask(() => BackendClients.UpdateCustomPropertyAsync(satori, IsQaTesterProperty, value ? "true" : "false"))) return false;
         IsQaTester = value;
         await RefreshFlagsAsync();
         RunDetached(ProcessSatoriExperimentsAsync);

@@ -1,6 +1,5 @@
 using System.Collections;
 using VoxelVolley.Engine;
-using VoxelVolley.Game.App;
 
 namespace VoxelVolley.Game.Foundation;
 

@@ -34,14 +34,14 @@ public static class TweenExtensions
     public static Tweener<TValue> BlockInputDuringAnimation<TValue>(this Tweener<TValue> tween)
         where TValue : struct
     {
-        if (!GameExtensions.CanHold(tween) || RequireInputBlocker() is not { } blocker) return tween;
+        if (!TweenHolds.CanHold(tween) || RequireInputBlocker() is not { } blocker) return tween;
         return tween.OnKill<Tweener<TValue>, IDisposable>(blocker.BlockInputWithinScope(), DisposeScope);
     }
 
     public static Sequence BlockInputDuringAnimation(this Sequence sequence)
     {
-        if (!GameExtensions.CanHold(sequence) || RequireInputBlocker() is not { } blocker) return sequence;
-        var lease = GameExtensions.ChainRelease(sequence);
+        if (!TweenHolds.CanHold(sequence) || RequireInputBlocker() is not { } blocker) return sequence;
+        var lease = TweenHolds.ChainRelease(sequence);
         lease.Scope = blocker.BlockInputWithinScope();
         return sequence;
     }
@@ -50,7 +50,7 @@ public static class TweenExtensions
     public static T BlockInputDuringAnimation<T>(this T tween)
         where T : Tween
     {
-        if (!GameExtensions.CanHold(tween) || RequireInputBlocker() is not { } blocker) return tween;
+        if (!TweenHolds.CanHold(tween) || RequireInputBlocker() is not { } blocker) return tween;
         blocker.TrySetInputAllowed(false, tween);
         return tween.OnKill<T, Tween>(tween, AllowInput);
     }

@@ -51,6 +51,9 @@ public static class ZelvConstants
         public static readonly bool IsMechanicTutorialAllowed = true;
 
         public static readonly int MainMenuLevel = 12;
+
+        /// <summary>The home screen is unlocked at <paramref name="levelNumber"/>.</summary>
+        public static bool IsMainMenuUnlockedAt(long levelNumber) => levelNumber >= MainMenuLevel;
         public static readonly int FirstWinStreakLevel = 42;
         public static readonly int FirstDailyQuestLevel = NeverReached;
         public static readonly int FirstProfileTutorialLevel = 14;

@@ -23,7 +23,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     private bool _subscribed;
 
     /// <summary>The home screen is unlocked: the level number has reached the main-menu level. Below it levels follow each other.</summary>
-    public static bool IsMainMenuActive => LevelManager.LevelNumber.Value >= ZelvConstants.ContentUnfolding.MainMenuLevel;
+    public static bool IsMainMenuActive => ZelvConstants.ContentUnfolding.IsMainMenuUnlockedAt(LevelManager.LevelNumber.Value);
 
     /// <summary>The previous session ended inside a level (the saved flag as read at this start).</summary>
     public static bool WasLevelInterruptedOnPreviousSession

@@ -53,8 +53,8 @@ public sealed class BackendLayerTests
     [Fact]
     public void Analytics_parameters_become_a_map_in_which_a_later_name_wins()
     {
-        Assert.Empty(GameExtensions.ToSatoriParameters([]));
-        var map = GameExtensions.ToSatoriParameters([new Parameter("level", "3"), new Parameter("mode", "round"), new Parameter("level", "4")]);
+        Assert.Empty(BackendClients.ToSatoriParameters([]));
+        var map = BackendClients.ToSatoriParameters([new Parameter("level", "3"), new Parameter("mode", "round"), new Parameter("level", "4")]);
         Assert.Equal(2, map.Count);
         Assert.Equal("4", map["level"]);
     }

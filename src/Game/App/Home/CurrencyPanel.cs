@@ -3,6 +3,7 @@ using VoxelVolley.Engine;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.App.Shop;
 using VoxelVolley.Game.Art;
+using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Newtonsoft.Json;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 
 namespace VoxelVolley.Game.App.Home;

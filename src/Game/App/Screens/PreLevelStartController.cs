@@ -5,6 +5,7 @@ using VoxelVolley.Game.Analytics;
 using VoxelVolley.Game.App.Offers;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.App.Shop;
+using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Play.Boosters;

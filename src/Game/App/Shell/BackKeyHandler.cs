@@ -1,5 +1,6 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App.Screens;
+using VoxelVolley.Game.Foundation;
 
 namespace VoxelVolley.Game.App.Shell;
 

@@ -1,4 +1,5 @@
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Foundation;
 
 namespace VoxelVolley.Game.App.Shell;
 

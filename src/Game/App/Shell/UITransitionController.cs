@@ -3,6 +3,7 @@ using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App.Shell.Widgets;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level;
 
 namespace VoxelVolley.Game.App.Shell;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 

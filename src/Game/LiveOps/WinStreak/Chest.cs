@@ -1,6 +1,7 @@
 using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App.Shop;
+using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 
 namespace VoxelVolley.Game.LiveOps.WinStreak;

@@ -3,6 +3,7 @@ using VoxelVolley.Game.Analytics;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.App.Shell;
+using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Platform.LiveOps;

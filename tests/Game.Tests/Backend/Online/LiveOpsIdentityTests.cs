@@ -44,7 +44,7 @@ public sealed class LiveOpsIdentityTests : IClassFixture<ServerFixture>, IDispos
         using (var first = Start(device, Folder(), Installed))
         {
             var satori = first.Session.Satori!;
-            first.Host.Await(() => GameExtensions.UpdateCustomPropertyAsync(satori, HiroController.Level200AchievedProperty, "true"));
+            first.Host.Await(() => BackendClients.UpdateCustomPropertyAsync(satori, HiroController.Level200AchievedProperty, "true"));
             var properties = Properties(first);
             Assert.Equal(Unix(Installed), properties.Custom[HiroController.InstallDateProperty]);
             Assert.Equal(Unix(Installed), properties.Custom[HiroController.ReinstallDateProperty]);

@@ -59,7 +59,7 @@ public sealed class SaveDataErrorTests : IClassFixture<ServerFixture>, IDisposab
         if (value is not null)
         {
             var write = new WriteStorageObject { Collection = CloudSaveManager.Collection, Key = CloudSaveManager.StorageKey, Value = value, PermissionRead = 1, PermissionWrite = 1 };
-            first.Host.Await(() => GameExtensions.WriteStorageObjectAsync(nakama, write, null, null));
+            first.Host.Await(() => BackendClients.WriteStorageObjectAsync(nakama, write, null, null));
         }
 
         return first.Session.UserID!;

@@ -55,7 +55,7 @@ internal sealed class ServerGame : HostFixture
     {
         var nakama = Session.Nakama!;
         var id = new Nakama.StorageObjectId { Collection = CloudSaveManager.Collection, Key = CloudSaveManager.StorageKey, UserId = Session.UserID };
-        var stored = Host.Await(() => GameExtensions.ReadStorageObjectAsync(nakama, id, null, null)) ?? throw new Xunit.Sdk.XunitException("The server holds no copy of the save.");
+        var stored = Host.Await(() => BackendClients.ReadStorageObjectAsync(nakama, id, null, null)) ?? throw new Xunit.Sdk.XunitException("The server holds no copy of the save.");
         return CloudSaveData.FromJson(stored.Value);
     }
 

@@ -44,9 +44,9 @@ public sealed class GameServerContractTests : IClassFixture<ServerFixture>, IDis
 
         var system = SignedInSystem(refreshed);
         var saveId = new StorageObjectId { Collection = "saves", Key = "0", UserId = first.UserId };
-        Assert.Null(_game.Host.Await(() => GameExtensions.ReadStorageObjectAsync(system, saveId, null, null)));
-        var written = _game.Host.Await(() => GameExtensions.WriteStorageObjectAsync(system, Save("{\"level\":3}", version: "*"), null, null));
-        var read = _game.Host.Await(() => GameExtensions.ReadStorageObjectAsync(system, saveId, null, null));
+        Assert.Null(_game.Host.Await(() => BackendClients.ReadStorageObjectAsync(system, saveId, null, null)));
+        var written = _game.Host.Await(() => BackendClients.WriteStorageObjectAsync(system, Save("{\"level\":3}", version: "*"), null, null));
+        var read = _game.Host.Await(() => BackendClients.ReadStorageObjectAsync(system, saveId, null, null));
         Assert.Equal("{\"level\":3}", read!.Value);
         Assert.Equal(written!.Version, read.Version);
 
@@ -71,8 +71,8 @@ public sealed class GameServerContractTests : IClassFixture<ServerFixture>, IDis
     public void A_write_with_a_stale_version_is_refused_with_the_conflict_status_and_is_not_retried()
     {
         var system = SignedInSystem(SignIn());
-        var firstAck = _game.Host.Await(() => GameExtensions.WriteStorageObjectAsync(system, Save("{\"level\":1}"), null, null));
-        var secondAck = _game.Host.Await(() => GameExtensions.WriteStorageObjectAsync(system, Save("{\"level\":2}", firstAck!.Version), null, null));
+        var firstAck = _game.Host.Await(() => BackendClients.WriteStorageObjectAsync(system, Save("{\"level\":1}"), null, null));
+        var secondAck = _game.Host.Await(() => BackendClients.WriteStorageObjectAsync(system, Save("{\"level\":2}", firstAck!.Version), null, null));
         Assert.NotEqual(firstAck!.Version, secondAck!.Version);
 
         var attempts = 0;
@@ -81,7 +81,7 @@ public sealed class GameServerContractTests : IClassFixture<ServerFixture>, IDis
             async () =>
             {
                 attempts++;
-                await GameExtensions.WriteStorageObjectAsync(system, Save("{\"level\":9}", firstAck.Version), null, null);
+                await BackendClients.WriteStorageObjectAsync(system, Save("{\"level\":9}", firstAck.Version), null, null);
             },
             int.MaxValue,
             (e, _) => refused = e as ApiResponseException));
@@ -90,9 +90,9 @@ public sealed class GameServerContractTests : IClassFixture<ServerFixture>, IDis
         Assert.Equal(1, attempts);
         Assert.Equal(409, refused!.StatusCode);
         Assert.Equal(GrpcCodes.Aborted, refused.GrpcStatusCode);
-        var kept = _game.Host.Await(() => GameExtensions.ReadStorageObjectAsync(system, new StorageObjectId { Collection = "saves", Key = "0", UserId = system.Session!.UserId }, null, null));
+        var kept = _game.Host.Await(() => BackendClients.ReadStorageObjectAsync(system, new StorageObjectId { Collection = "saves", Key = "0", UserId = system.Session!.UserId }, null, null));
         Assert.Equal("{\"level\":2}", kept!.Value);
-        var created = Assert.Throws<ApiResponseException>(() => _game.Host.Await(() => GameExtensions.WriteStorageObjectAsync(system, Save("{}", version: "*"), null, null)));
+        var created = Assert.Throws<ApiResponseException>(() => _game.Host.Await(() => BackendClients.WriteStorageObjectAsync(system, Save("{}", version: "*"), null, null)));
         Assert.Equal(409, created.StatusCode);
     }
 
@@ -101,13 +101,13 @@ public sealed class GameServerContractTests : IClassFixture<ServerFixture>, IDis
     {
         var owner = SignedInSystem(SignIn());
         var other = SignedInSystem(SignIn());
-        _game.Host.Await(() => GameExtensions.WriteStorageObjectAsync(owner, Save("{\"coins\":500}"), null, null));
+        _game.Host.Await(() => BackendClients.WriteStorageObjectAsync(owner, Save("{\"coins\":500}"), null, null));
         var ownersSave = new StorageObjectId { Collection = "saves", Key = "0", UserId = owner.Session!.UserId };
 
-        Assert.Null(_game.Host.Await(() => GameExtensions.ReadStorageObjectAsync(other, ownersSave, null, null)));
+        Assert.Null(_game.Host.Await(() => BackendClients.ReadStorageObjectAsync(other, ownersSave, null, null)));
         // A delete names no owner on the wire: it removes the caller's own object of that collection and key.
-        _game.Host.Await(() => GameExtensions.DeleteStorageObjectAsync(other, ownersSave, null, null));
-        Assert.NotNull(_game.Host.Await(() => GameExtensions.ReadStorageObjectAsync(owner, ownersSave, null, null)));
+        _game.Host.Await(() => BackendClients.DeleteStorageObjectAsync(other, ownersSave, null, null));
+        Assert.NotNull(_game.Host.Await(() => BackendClients.ReadStorageObjectAsync(owner, ownersSave, null, null)));
     }
 
     public static TheoryData<string> RefusedTokens => new() { "forged", "expired", "refresh token as session", "deleted account" };

@@ -37,8 +37,8 @@ public sealed class LiveOpsContractTests : IClassFixture<ServerFixture>, IDispos
         var container = new SystemsContainer("HiroController", new NetworkMonitor(new InternetReachabilityProbe(() => true)), new PreferenceKeyValueStorage(_game.Runtime.Preferences, "test."), null);
         container.Add(satori);
         _game.Host.Await(() => container.InitializeAsync());
-        _game.Host.Await(() => GameExtensions.UpdateCustomPropertyAsync(satori, "level200Achieved", "true"));
-        _game.Host.Await(() => GameExtensions.UpdateDefaultPropertyAsync(satori, "language", "English"));
+        _game.Host.Await(() => BackendClients.UpdateCustomPropertyAsync(satori, "level200Achieved", "true"));
+        _game.Host.Await(() => BackendClients.UpdateDefaultPropertyAsync(satori, "language", "English"));
         var properties = _game.Host.Await(() => client.ListPropertiesAsync(session));
         Assert.Equal("Linux", properties.Default["platform"]);
         Assert.Equal("English", properties.Default["language"]);

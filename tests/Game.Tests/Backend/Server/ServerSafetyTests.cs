@@ -48,10 +48,10 @@ public sealed class ServerSafetyTests : IClassFixture<ServerFixture>, IDisposabl
         var session = _game.Host.Await(() => client.AuthenticateDeviceAsync(ServerFixture.NewDeviceId(), null, true));
         var system = new NakamaSystem(null, client, _ => Task.FromResult(session));
         _game.Host.Await(() => system.InitializeAsync());
-        _game.Host.Await(() => GameExtensions.WriteStorageObjectAsync(system, new WriteStorageObject { Collection = "saves", Key = key, Value = "{\"a\":1}" }, null, null));
-        var read = _game.Host.Await(() => GameExtensions.ReadStorageObjectAsync(system, new StorageObjectId { Collection = "saves", Key = key, UserId = session.UserId }, null, null));
+        _game.Host.Await(() => BackendClients.WriteStorageObjectAsync(system, new WriteStorageObject { Collection = "saves", Key = key, Value = "{\"a\":1}" }, null, null));
+        var read = _game.Host.Await(() => BackendClients.ReadStorageObjectAsync(system, new StorageObjectId { Collection = "saves", Key = key, UserId = session.UserId }, null, null));
         Assert.Equal(key, read!.Key);
-        Assert.Null(_game.Host.Await(() => GameExtensions.ReadStorageObjectAsync(system, new StorageObjectId { Collection = "saves", Key = "0", UserId = session.UserId }, null, null)));
+        Assert.Null(_game.Host.Await(() => BackendClients.ReadStorageObjectAsync(system, new StorageObjectId { Collection = "saves", Key = "0", UserId = session.UserId }, null, null)));
     }
 
     public static TheoryData<string, string, string, HttpStatusCode> Malformed => new()

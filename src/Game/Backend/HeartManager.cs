@@ -1,7 +1,6 @@
-using VoxelVolley.Game.Backend;
-using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Foundation;
 
-namespace VoxelVolley.Game.Foundation;
+namespace VoxelVolley.Game.Backend;
 
 /// <summary>
 /// Takes a life when a level loads and gives it back when the level is won, so only a failed or abandoned level
@@ -28,7 +27,7 @@ public sealed class HeartManager : SingletonBehaviour<HeartManager>
     public void DecreaseHeart()
     {
         _isLifeTaken = false;
-        if (!GameManager.IsMainMenuActive) return;
+        if (!ZelvConstants.ContentUnfolding.IsMainMenuUnlockedAt(CloudSaveData.Instance.LevelNumber.Value)) return;
         _isLifeTaken = TakeLife();
     }
 

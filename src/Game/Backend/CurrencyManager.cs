@@ -1,8 +1,8 @@
 using VoxelVolley.Engine;
-using VoxelVolley.Game.Backend;
+using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 
-namespace VoxelVolley.Game.Foundation;
+namespace VoxelVolley.Game.Backend;
 
 /// <summary>
 /// Owns the player's amounts, one holder per <see cref="CurrencyType"/>: coins and booster stocks in the player

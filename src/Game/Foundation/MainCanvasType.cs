@@ -1,4 +1,4 @@
-namespace VoxelVolley.Game.App;
+namespace VoxelVolley.Game.Foundation;
 
 /// <summary>The two main screens: the home screen with its pages, and the level screen.</summary>
 public enum MainCanvasType
