@@ -158,16 +158,21 @@ public sealed class LiveOpsApi
         return ApiResults.Empty();
     }
 
+    /// <summary>
+    /// Deletes the session's identity. A session this server signed that names an identity no longer there is
+    /// answered 404, so a client that deletes again (after a lost answer, or at its next launch) learns it is done.
+    /// </summary>
     private async Task<IResult> DeleteIdentityAsync(HttpContext context)
     {
-        var claims = _gate.Session(context.Request, SessionTokens.LiveOpsSession);
+        var header = context.Request.Headers.Authorization.ToString();
+        var claims = header.StartsWith("Bearer ", StringComparison.Ordinal) ? _tokens.Validate(header["Bearer ".Length..].Trim(), SessionTokens.LiveOpsSession) : null;
         if (claims is null) return ApiResults.Unauthorized("Auth token invalid");
-        await _database.WriteAsync((connection, transaction) =>
+        var deleted = await _database.WriteAsync((connection, transaction) =>
         {
             using var delete = GameDatabase.Command(connection, transaction, "DELETE FROM liveops_identities WHERE id = $id", ("$id", claims.UserId));
             return delete.ExecuteNonQuery();
         });
-        return ApiResults.Empty();
+        return deleted > 0 ? ApiResults.Empty() : ApiResults.NotFound("Identity not found.");
     }
 
     /// <summary>Sets an operator value (a flag or an experiment) for every identity.</summary>

@@ -117,6 +117,8 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(runtime);
         options ??= new GameBootOptions();
         runtime.MakeCurrent();
+        // Before anything reads the preference store: an install marked for a wipe starts empty.
+        HiroController.WipeAllDataIfPlayerIDChanged();
         GameManager.ObserveUnhandledTaskExceptions();
         OpenGLMediaTekRenderEffectCrashFix.Apply();
         LevelMovePathRecorder.Initialize();

@@ -327,6 +327,11 @@ public sealed partial class HiroController : SingletonBehaviour<HiroController>
         var nakama = Nakama!;
         var systems = Systems!;
         var cloudSave = CloudSaveManager.Instance;
+        if (deletionPending.Value)
+        {
+            await ResumeAccountDeletionAsync();
+            return;
+        }
 
         if (!await ExecuteTask(() => nakama.InitializeAsync(_lifetime.Token), UnlimitedAttempts, OnAuthenticationError, skipFirstOnlineCheck: true))
         {

@@ -30,14 +30,10 @@ public sealed class RecordingAnalyticsService : IAnalyticsService
         }
     }
 
-    /// <summary>Forgets the kept events.</summary>
+    /// <summary>Counts the reset; the recorder keeps no user id, and its history stays for the developer tools to read.</summary>
     public void ResetAnalyticsData()
     {
-        lock (_gate)
-        {
-            _events.Clear();
-            _resets++;
-        }
+        lock (_gate) _resets++;
     }
 
     public void LogEvent(string name, IReadOnlyList<Parameter> parameters)

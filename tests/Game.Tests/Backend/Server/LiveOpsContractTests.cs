@@ -59,6 +59,10 @@ public sealed class LiveOpsContractTests : IClassFixture<ServerFixture>, IDispos
         var gone = Assert.Throws<LiveOpsResponseException>(() => _game.Host.Await(() => client.ListPropertiesAsync(session)));
         Assert.Equal(401, gone.StatusCode);
         Assert.Equal(16, gone.GrpcStatusCode);
+
+        // Deleting again, with the session of the identity that is gone, says so.
+        var again = Assert.Throws<LiveOpsResponseException>(() => _game.Host.Await(() => client.DeleteIdentityAsync(session)));
+        Assert.Equal(404, again.StatusCode);
     }
 
     [Fact]
