@@ -1,6 +1,7 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Ads;
 using VoxelVolley.Game.Analytics;
+using VoxelVolley.Game.App.Mailbox;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.App.Shop;
 using VoxelVolley.Game.App.Shop.Store;
@@ -126,10 +127,11 @@ public static class GameBoot
         ShellTemplates.Register(runtime.Assets);
         MechanicIcons.RegisterIn(runtime.GetService<SpriteLibrary>());
         BoosterBarArt.RegisterIcons(runtime.GetService<SpriteLibrary>());
-        ShellIcons.RegisterIn(runtime.GetService<SpriteLibrary>(), ShellIcons.NoConnection);
+        ShellIcons.RegisterIn(runtime.GetService<SpriteLibrary>(), ShellIcons.NoConnection, ShellIcons.HeartInfinite);
         WinStreakArt.RegisterIn(runtime.GetService<SpriteLibrary>());
         JourneyArt.RegisterIn(runtime.GetService<SpriteLibrary>());
         OfferIcons.RegisterIn(runtime.GetService<SpriteLibrary>());
+        MailboxArt.RegisterIcons(runtime.GetService<SpriteLibrary>());
         HomeArtworkArt.RegisterReader(runtime.GetService<AssetCatalog>());
         runtime.Scenes.Register(LoaderScene, _ => BuildLoaderScene(options));
         runtime.Scenes.Register(GameScene, _ => BuildManagers(GameScene, options));
@@ -179,6 +181,7 @@ public static class GameBoot
         {
             if (entry.Scene != scene || options.IsLeftOut(entry.Type)) continue;
             var manager = entry.Create();
+            if (manager is HiroController session) session.rewardDialog ??= HiroRewardDialog.Opener;
             options.ApplySetups(manager);
             made.Add(manager.GameObject);
         }

@@ -21,6 +21,7 @@ public static class ShellTemplates
         assets.RegisterPrefab(BoosterArt.TemplateName, BoosterArt.Build);
         assets.RegisterPrefab(VevezIzizArt.TemplateName, VevezIzizArt.Build);
         RewardPopupArt.RegisterTemplates(assets);
+        MailboxArt.RegisterTemplates(assets);
         assets.RegisterPrefab(PopupLayer, BuildPopupLayer);
         assets.RegisterPrefab(InputBlocker, static () =>
         {

@@ -27,6 +27,9 @@ public sealed class CloudSaveData
     /// <summary>Seconds per refilled life.</summary>
     public const long LivesRefillSeconds = 1800;
 
+    /// <summary>The most mailbox entries the save remembers as claimed.</summary>
+    public const int MaxMailboxClaims = 200;
+
     private static readonly RuntimeLocal<Holder> s_live = new(static () => new Holder());
 
     /// <summary>A document with the defaults of a new player; its lives cap follows its season-pass flag.</summary>
@@ -226,6 +229,13 @@ public sealed class CloudSaveData
     public List<PurchaseRecord> Purchases { get; set; } = new();
 
     /// <summary>
+    /// The reward-mailbox entries whose rewards this save holds, newest last (at most <see cref="MaxMailboxClaims"/>):
+    /// an entry found here again is removed from the mailbox without being granted a second time.
+    /// </summary>
+    [JsonProperty("MailboxClaimed", ObjectCreationHandling = ObjectCreationHandling.Replace)]
+    public List<string> MailboxClaimed { get; set; } = new();
+
+    /// <summary>
     /// Round mode is on. Switching it on gives the round counter its magnitude (at least 1); switching it off
     /// negates the counter and so keeps the round reached.
     /// </summary>
@@ -239,6 +249,15 @@ public sealed class CloudSaveData
             var magnitude = round == int.MinValue ? int.MaxValue : Math.Abs(round);
             RoundNumber.Value = value ? Math.Max(1, magnitude) : -magnitude;
         }
+    }
+
+    /// <summary>Remembers a claimed mailbox entry; the oldest are forgotten beyond <see cref="MaxMailboxClaims"/>.</summary>
+    public void RememberMailboxClaim(string entryId)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(entryId);
+        if (MailboxClaimed.Contains(entryId)) return;
+        MailboxClaimed.Add(entryId);
+        if (MailboxClaimed.Count > MaxMailboxClaims) MailboxClaimed.RemoveRange(0, MailboxClaimed.Count - MaxMailboxClaims);
     }
 
     /// <summary>The document as compact JSON with every key.</summary>

@@ -267,10 +267,15 @@ public sealed partial class CloudSaveManager
 
     /// <summary>
     /// Gives <paramref name="target"/> what <paramref name="source"/> owns: every owned flag set on either side,
-    /// and the grants of every purchase the target lacks, each then recorded on it.
+    /// the grants of every purchase the target lacks, each then recorded on it, and the mailbox entries claimed.
     /// </summary>
     internal static void MergePurchases(CloudSaveData source, CloudSaveData target)
     {
+        foreach (var claimed in source.MailboxClaimed)
+        {
+            if (!string.IsNullOrEmpty(claimed)) target.RememberMailboxClaim(claimed);
+        }
+
         target.IsNoAdsPurchased.Value |= source.IsNoAdsPurchased.Value;
         target.IsYarrowPassPurchased.Value |= source.IsYarrowPassPurchased.Value;
         target.IsStarterBundlePurchased.Value |= source.IsStarterBundlePurchased.Value;

@@ -394,7 +394,7 @@ public sealed partial class HiroController : SingletonBehaviour<HiroController>
         await ProcessSatoriExperimentsAsync();
     }
 
-    /// <summary>Starts the reward mailbox's intake for this run; nothing yet reads the mailbox.</summary>
+    /// <summary>Starts the reward mailbox's intake, once per run.</summary>
     partial void StartMailboxIntake();
 
     private static void AdvanceLoaderBar(int steps)

@@ -53,7 +53,7 @@ public static class PurchaseGrants
 
             if (key == nameof(CurrencyType.Heart))
             {
-                if (amount > 0) data.Lives.Value = ObservableLong.Saturate(data.Lives.Value, amount);
+                if (amount > 0) data.Lives.Add(amount);
                 else if (amount < 0) data.Lives.GrantInfiniteEnergy(60 * (amount <= -int.MaxValue ? int.MaxValue : -amount));
                 continue;
             }

@@ -28,7 +28,7 @@ public sealed class CloudSaveDataTests : IDisposable
             "Lives", "LevelAttempt", "TotalFail", "TotalManualRot", "TotalPlayOn", "DailyDelCycle", "DailyDelDay", "DailyDelDate",
             "ChainOWeek", "ChainOStep", "WinStrCycle", "WinStrPrev", "WinStrCurr", "WinStrClm", "TutorialWinStreak", "MidLdrbd",
             "LateLdrbd", "MidLdrbdWinStrk", "TutorialProfile", "AdRevenue", "IAPRevenue", "TotalRewarded", "TotalInterstitial",
-            "FirstEcpm", "FirstEcpmSource", "Purchases",
+            "FirstEcpm", "FirstEcpmSource", "Purchases", "MailboxClaimed",
         ];
         Assert.Equal(keys, json.Properties().Select(p => p.Name));
 
