@@ -51,6 +51,7 @@ public static class GameBoot
         Manager<CurrencyManager>(LoaderScene),
         Manager<StoreManager>(LoaderScene),
         Manager<HiroController>(LoaderScene),
+        Manager<LocalNotificationManager>(LoaderScene),
         Manager<AudioManager>(LoaderScene),
         Manager<VibrationManager>(LoaderScene),
         Manager<HeartManager>(LoaderScene),

@@ -6,6 +6,7 @@ using VoxelVolley.Platform.Analytics;
 using VoxelVolley.Platform.Device;
 using VoxelVolley.Platform.Connectivity;
 using VoxelVolley.Platform.Haptics;
+using VoxelVolley.Platform.Notifications;
 using VoxelVolley.Platform.RemoteConfig;
 
 namespace VoxelVolley.Game.App;
@@ -53,6 +54,9 @@ public sealed record Platform
     /// <summary>The store every purchase goes through, made from the game's content and data folder.</summary>
     public required Func<EngineRuntime, IStore> Store { get; init; }
 
+    /// <summary>Where the player's reminders go.</summary>
+    public required INotificationScheduler Notifications { get; init; }
+
     /// <summary>
     /// The choices of a game in a window. A desktop has no haptics, ad network, analytics service nor store: the
     /// haptics and analytics are recorded, the ads are the local sample ads of the content's settings, and the
@@ -71,6 +75,7 @@ public sealed record Platform
         DeviceIdentity = new MachineDeviceIdentity(),
         Store = LocalTestStore.For,
         Connectivity = ShippedConnectivityProbe,
+        Notifications = new DesktopNotificationScheduler(),
     };
 
     /// <summary>
@@ -90,6 +95,7 @@ public sealed record Platform
         DeviceIdentity = new UnknownDeviceIdentity(),
         Store = LocalTestStore.For,
         Connectivity = static _ => OfflineConnectivityProbe.Instance,
+        Notifications = new RecordingNotificationScheduler(),
     };
 
     /// <summary>The probe at the given address, "204 No Content" being the only answer that counts as online.</summary>
