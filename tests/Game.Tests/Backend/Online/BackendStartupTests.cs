@@ -43,12 +43,11 @@ public sealed class BackendStartupTests : IClassFixture<ServerFixture>, IDisposa
         if (OperatingSystem.IsLinux()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(game.DataFolder, InstallSecrets.KeyFileName)));
         Assert.DoesNotContain(device, game.LogText());
 
+        // Each step's span reports as it ends, children before their parents, the root's own times last.
         var started = Assert.Single(game.Analytics.Events, e => e.Name == "hiro_init_completed");
-        var names = started.Parameters.Select(p => p.Name).ToList();
-        Assert.Contains("nakama_auth_duration", names);
-        Assert.Contains("systems_init_duration", names);
-        Assert.Contains("refresh_satori_flags_duration", names);
-        Assert.Equal("duration", names[^1]);
+        Assert.Equal(
+            Span("device", "nakama_auth", "satori_auth", "systems_init", "refresh_satori_flags").Concat(["start", "end", "duration"]),
+            started.Parameters.Select(p => p.Name));
     }
 
     [Fact]
@@ -213,6 +212,8 @@ public sealed class BackendStartupTests : IClassFixture<ServerFixture>, IDisposa
     private int Count(string text) => _server.ServerLogText().Split('\n').Count(line => line.Contains(text, StringComparison.Ordinal));
 
     private static CloudSaveData ServerCopy(ServerGame game) => game.ServerCopy();
+
+    private static IEnumerable<string> Span(params string[] names) => names.SelectMany(name => new[] { name + "_start", name + "_end", name + "_duration" });
 
     private string Folder() => _folders.New();
 }

@@ -17,6 +17,7 @@ public sealed class LiveOpsIdentityTests : IClassFixture<ServerFixture>, IDispos
 
     private readonly ServerFixture _server;
     private readonly PlayerFolders _folders = new();
+    private VoxelVolley.Platform.Analytics.AnalyticsEvent? _lastPropertiesReport;
 
     public LiveOpsIdentityTests(ServerFixture server) => _server = server;
 
@@ -51,6 +52,10 @@ public sealed class LiveOpsIdentityTests : IClassFixture<ServerFixture>, IDispos
         }
 
         var reinstalled = Folder();
+        Assert.Equal(
+            ["is_first_session", "list_start", "list_end", "list_duration", "update_start", "update_end", "update_duration", "start", "end", "duration"],
+            _lastPropertiesReport!.Parameters.Select(p => p.Name));
+        Assert.Equal("True", _lastPropertiesReport.Parameters[0].Value);
         using (var second = Start(device, reinstalled, Installed.AddDays(1)))
         {
             var properties = Properties(second);
@@ -148,6 +153,7 @@ public sealed class LiveOpsIdentityTests : IClassFixture<ServerFixture>, IDispos
         var game = new ServerGame(_server.Endpoint, device, folder, options => options.WithPlatform(p => p with { Clock = new ManualWallClock(now) }));
         game.WaitUntilSignedIn();
         game.StepUntil(() => game.Analytics.Events.Any(e => e.Name == "satori_user_properties_completed"), "the identity's properties are read");
+        _lastPropertiesReport = game.Analytics.Events.Single(e => e.Name == "satori_user_properties_completed");
         game.StepUntil(() => CloudSaveManager.Instance is { IsRemoteDataFetched: true } && LevelManager.Instance is { IsInitialized: true }, "the save is settled");
         game.Host.StepReal(0.5);
         return game;

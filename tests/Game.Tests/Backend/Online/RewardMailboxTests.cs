@@ -42,8 +42,8 @@ public sealed class RewardMailboxTests : IClassFixture<ServerFixture>, IDisposab
         Assert.Equal(coins + 1010, game.Save.Coins.Value);
         Assert.Equal(lists + 2, Count(" /v2/rpc/reward_mailbox_list "));
         var report = Assert.Single(game.Analytics.Events, e => e.Name == "reward_box_completed");
+        Assert.Equal(["wait_hiro_start", "wait_hiro_end", "wait_hiro_duration", "first_display", "dialogs", "start", "end", "duration"], report.Parameters.Select(p => p.Name));
         Assert.Equal(101L, report.Parameters.Single(p => p.Name == "dialogs").Value);
-        Assert.Contains("first_display", report.Parameters.Select(p => p.Name));
         Assert.Equal(1, Left(userId));
     }
 
