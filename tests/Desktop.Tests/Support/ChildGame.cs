@@ -137,6 +137,9 @@ internal sealed class ChildGame : IDisposable
         return document.RootElement.GetProperty("values").TryGetProperty(key, out var entry) ? entry.GetProperty("value").Clone() : null;
     }
 
+    /// <summary>The player's save document in the folder's file, as text; null without one.</summary>
+    public static string? SaveText(string dataDir) => Preference(dataDir, "CloudSave_0")?.GetString();
+
     /// <summary>One field of the player's save document in the folder's file.</summary>
     public static long SaveField(string dataDir, string field)
     {

@@ -43,10 +43,23 @@ internal sealed partial class ServerProcess : IDisposable
         _process.WaitForExit();
     }
 
+    /// <summary>Freezes the server where it stands (SIGSTOP): it takes connections but answers nothing until <see cref="Resume"/>.</summary>
+    public void Pause() => Signal("-STOP");
+
+    /// <summary>Lets a paused server go on (SIGCONT).</summary>
+    public void Resume() => Signal("-CONT");
+
     public void Dispose()
     {
+        if (!_process.HasExited) Resume();
         if (!_process.HasExited) Kill();
         _process.Dispose();
+    }
+
+    private void Signal(string signal)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { signal, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false })!;
+        kill.WaitForExit();
     }
 
     [GeneratedRegex(@"^Listening on http://127\.0\.0\.1:(\d+)/")]

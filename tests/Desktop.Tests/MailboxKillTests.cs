@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using VoxelVolley.Engine;
+using VoxelVolley.Game.Backend;
+using VoxelVolley.Game.Tests.Backend.Server;
+using VoxelVolley.Server;
+
+namespace VoxelVolley.Desktop.Tests;
+
+/// <summary>
+/// A mailbox reward claimed by a click in the game's window, the game killed (SIGKILL) after the claim was saved
+/// and before the entry left the mailbox (the server frozen in between), and the next start: granted once in all.
+/// </summary>
+[Collection(ProgramCollection.Name)]
+public sealed class MailboxKillTests : IDisposable
+{
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(120);
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "vv-mailbox-kill-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public void A_claim_killed_between_its_save_and_the_entrys_removal_grants_once_in_all()
+    {
+        var serverData = Path.Combine(_root, "server");
+        var player = Path.Combine(_root, "player");
+        Directory.CreateDirectory(player);
+        using var server = ServerProcess.Start(serverData);
+        string[] connect =
+        [
+            "--server", $"http://127.0.0.1:{server.Port}",
+            "--server-key", File.ReadAllText(Path.Combine(serverData, ServerKeys.ClientKeyFile)).Trim(),
+            "--liveops-key", File.ReadAllText(Path.Combine(serverData, ServerKeys.LiveOpsApiKeyFile)).Trim(),
+        ];
+
+        // A player past the first level's tutorial makes the account.
+        var save = new CloudSaveData();
+        save.LevelNumber.Value = 2;
+        var store = new FilePreferenceStore(player);
+        store.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
+        store.Save();
+        var (code, output) = ChildGame.Run(RunLimit, [.. connect, "--headless", "--frames", "300", "--data-dir", player], withoutDisplay: false);
+        Assert.True(code == 0, output);
+        var userId = ChildGame.Preference(player, "HiroID")!.Value.GetString()!;
+        Assert.Equal(0, Operator("mailbox", "add", "--data", serverData, "--user", userId, "--message", "Welcome back!", "--currency", "Coins=777"));
+        var coins = ChildGame.SaveField(player, "Coins");
+
+        var listed = Listings(serverData);
+        using (var child = ChildGame.Start([.. connect, "--data-dir", player], withoutDisplay: false))
+        {
+            // Once the mailbox was listed the dialog shows (over the loading screen's reveal, which takes no input
+            // yet); from then on the server is frozen, so the claim's save is written and its removal of the entry
+            // waits. The game's reachability check cannot call the frozen server offline within 5 s.
+            var watch = Stopwatch.StartNew();
+            while (!child.HasExited && watch.Elapsed < RunLimit && Listings(serverData) == listed) Thread.Sleep(20);
+            Assert.False(child.HasExited, child.Output);
+            server.Pause();
+            Thread.Sleep(3500);
+            var window = XdotoolRunner.Run("search", "--pid", child.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+
+            // The claim button's middle in the 540 x 960 window (the discard button shows only for level jumps).
+            XdotoolRunner.Run("mousemove", "--window", window, "270", "685", "click", "1");
+            watch.Restart();
+            while (!child.HasExited && watch.Elapsed < TimeSpan.FromSeconds(20) && !Claimed(player)) Thread.Sleep(10);
+            Assert.True(Claimed(player), "the claim was not saved: " + child.Output);
+            child.Kill();
+        }
+
+        server.Resume();
+        Assert.Equal(coins + 777, ChildGame.SaveField(player, "Coins"));
+        Assert.Equal(1, MailboxEntries(serverData, userId));
+
+        (code, output) = ChildGame.Run(RunLimit, [.. connect, "--headless", "--frames", "600", "--data-dir", player], withoutDisplay: false);
+        Assert.True(code == 0, output);
+        Assert.Equal(coins + 777, ChildGame.SaveField(player, "Coins"));
+        Assert.Equal(0, MailboxEntries(serverData, userId));
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
+    }
+
+    private static bool Claimed(string player)
+    {
+        try
+        {
+            return ChildGame.SaveText(player)?.Contains("\"MailboxClaimed\":[\"", StringComparison.Ordinal) == true;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    private static int Operator(params string[] args) => ServerProgram.Main(args).GetAwaiter().GetResult();
+
+    /// <summary>The mailbox listings the server has answered so far, by its log.</summary>
+    private static int Listings(string serverData)
+    {
+        var file = Path.Combine(serverData, ServerLog.FileName);
+        if (!File.Exists(file)) return 0;
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd().Split('\n').Count(line => line.Contains("/v2/rpc/reward_mailbox_list 200", StringComparison.Ordinal));
+    }
+
+    private static long MailboxEntries(string serverData, string userId)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(serverData, GameDatabase.FileName), Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        connection.Open();
+        using var count = connection.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM mailbox WHERE user_id = $u";
+        count.Parameters.AddWithValue("$u", userId);
+        return (long)count.ExecuteScalar()!;
+    }
+}
