@@ -403,7 +403,7 @@ public sealed partial class HiroController : SingletonBehaviour<HiroController>
     }
 
     /// <summary>Runs work started without waiting; what escapes it is logged, and closing the game quietly ends it.</summary>
-    private static async void RunDetached(Func<Task> work)
+    internal static async void RunDetached(Func<Task> work)
     {
         try
         {

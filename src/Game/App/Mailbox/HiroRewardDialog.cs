@@ -101,24 +101,9 @@ public sealed class HiroRewardDialog : SingletonBehaviourFromResources<HiroRewar
     protected override void Awake()
     {
         base.Awake();
-        claimButton?.OnClick.AddListener(() => RunDetached(OnClaimButtonClickedAsync));
-        discardButton?.OnClick.AddListener(() => RunDetached(OnDiscardButtonClickedAsync));
+        claimButton?.OnClick.AddListener(() => HiroController.RunDetached(OnClaimButtonClickedAsync));
+        discardButton?.OnClick.AddListener(() => HiroController.RunDetached(OnDiscardButtonClickedAsync));
         if (_data is null) GameObject.SetActive(false);
-    }
-
-    private static async void RunDetached(Func<Task> work)
-    {
-        try
-        {
-            await work();
-        }
-        catch (OperationCanceledException) when (Application.IsQuitting)
-        {
-        }
-        catch (Exception e)
-        {
-            Utilities.ProcessException(e);
-        }
     }
 
     /// <summary>The dialog goes first (so a second press reaches nothing); offline, the "No Connection" dialog comes next.</summary>
