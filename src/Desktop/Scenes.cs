@@ -18,6 +18,7 @@ public static class Scenes
         (StreakJourneyTour.Name, StreakJourneyTour.Build, null),
         (OffersTour.Name, OffersTour.Build, null),
         (VevezTour.Name, VevezTour.Build, null),
+        (LeaderboardTour.Name, LeaderboardTour.Build, null),
         (EffectsTour.Name, EffectsTour.Build, null),
         (EffectsLoad.Name, EffectsLoad.Build, null),
         (LevelPlay.Name, LevelPlay.Build, LevelPlay.Script),

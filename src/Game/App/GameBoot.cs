@@ -71,8 +71,8 @@ public static class GameBoot
         FromTemplate<PopupManager>(GameScene, ShellTemplates.PopupLayer),
         Manager<HomePageCoordinator>(GameScene),
         FromTemplate<ShopPanelController>(GameScene, ShopArt.TemplateName),
-        Manager<MidGameLeaderboardManager>(GameScene),
-        Manager<LateGameLeaderboardManager>(GameScene),
+        FromTemplate<MidGameLeaderboardManager>(GameScene, LeaderboardArt.MidGameTemplate),
+        FromTemplate<LateGameLeaderboardManager>(GameScene, LeaderboardArt.LateGameTemplate),
         FromTemplate<WinStreakManager>(GameScene, WinStreakArt.TemplateName),
         FromTemplate<MetaProgressionController>(GameScene, JourneyArt.TemplateName),
         FromTemplate<VevezIzizController>(GameScene, VevezIzizArt.TemplateName),
@@ -129,6 +129,8 @@ public static class GameBoot
         MechanicIcons.RegisterIn(runtime.GetService<SpriteLibrary>());
         BoosterBarArt.RegisterIcons(runtime.GetService<SpriteLibrary>());
         ShellIcons.RegisterIn(runtime.GetService<SpriteLibrary>(), ShellIcons.NoConnection, ShellIcons.HeartInfinite);
+        LiveOpsIcons.RegisterIn(runtime.GetService<SpriteLibrary>());
+        LeaderboardIcons.RegisterIn(runtime.GetService<SpriteLibrary>());
         WinStreakArt.RegisterIn(runtime.GetService<SpriteLibrary>());
         JourneyArt.RegisterIn(runtime.GetService<SpriteLibrary>());
         OfferIcons.RegisterIn(runtime.GetService<SpriteLibrary>());

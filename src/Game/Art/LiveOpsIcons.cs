@@ -1,6 +1,5 @@
 using System.Numerics;
 using VoxelVolley.Engine;
-using VoxelVolley.Game.LiveOps.Leaderboard;
 
 namespace VoxelVolley.Game.Art;
 
@@ -45,12 +44,18 @@ public static class LiveOpsIcons
         }
     }
 
-    /// <summary>The tournament's art of a slot in a theme: the event icon and the won-level collectible.</summary>
-    public static Sprite TournamentSprite(MidGameThemeSlot slot, MidGameTheme theme) => slot switch
+    /// <summary>Every icon's name.</summary>
+    public static readonly string[] Names = [Crown, PirateFlag, Doubloon, Trophy, Key, Flame, Cloud];
+
+    /// <summary>Names the icons in <paramref name="library"/>, so content can refer to them.</summary>
+    public static void RegisterIn(SpriteLibrary library)
     {
-        MidGameThemeSlot.LevelCompleteCollectible or MidGameThemeSlot.Collectible => Get(theme == MidGameTheme.Pirate ? Doubloon : Crown),
-        _ => Get(theme == MidGameTheme.Pirate ? PirateFlag : Crown),
-    };
+        ArgumentNullException.ThrowIfNull(library);
+        foreach (var name in Names)
+        {
+            if (!library.Contains(name)) library.Register(name, () => Get(name));
+        }
+    }
 
     private static Sprite Make(SpritePainter painter, string name) => PaintedSprites.Make(painter, name);
 

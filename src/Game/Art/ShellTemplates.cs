@@ -22,6 +22,7 @@ public static class ShellTemplates
         assets.RegisterPrefab(VevezIzizArt.TemplateName, VevezIzizArt.Build);
         RewardPopupArt.RegisterTemplates(assets);
         MailboxArt.RegisterTemplates(assets);
+        LeaderboardArt.RegisterTemplates(assets);
         assets.RegisterPrefab(PopupLayer, BuildPopupLayer);
         assets.RegisterPrefab(InputBlocker, static () =>
         {

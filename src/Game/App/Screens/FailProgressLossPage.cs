@@ -35,11 +35,11 @@ public sealed class FailProgressLossPage : Behaviour
         if (RemoteConfigManager.Instance?.IsLossAversionEnabled.Value != true || IsShown) return false;
         var info = FailProgressLossInfo.Collect();
         if (!info.HasAny) return false;
-        var items = new List<(Sprite Icon, string Name)>(3);
+        var items = new List<(Sprite? Icon, string Name)>(3);
         if (info.CrownTournament)
         {
             var tournament = MidGameLeaderboardManager.Instance!;
-            items.Add((tournament.GetThemeSprite(MidGameThemeSlot.EventIcon), tournament.CurrentTheme == MidGameTheme.Pirate ? "Deduva Ridu" : "Crown Tournament"));
+            items.Add((tournament.GetThemeSprite(MidGameThemeSlot.EventIcon), tournament.Texts.Title));
         }
 
         if (info.WinStreak) items.Add((LiveOpsIcons.Get(LiveOpsIcons.Flame), "Rizerud"));

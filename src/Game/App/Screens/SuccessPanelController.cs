@@ -282,9 +282,9 @@ public sealed class SuccessPanelController : Behaviour
     {
         if (coinEarnText?.Transform is not RectTransform source) return;
         if (isLeagueAvailable && trophyImage is not null) EventManager.Raise(EventManager.OnMultiImageParticleStart, source, trophyImage, ParticleTargetPos.LeaderboardLeagueButtonPos, 1);
-        if (isCrownAvailable && MidGameLeaderboardManager.Instance is { } tournament)
+        if (isCrownAvailable && MidGameLeaderboardManager.Instance?.GetThemeSprite(MidGameThemeSlot.LevelCompleteCollectible) is { } crown)
         {
-            EventManager.Raise(EventManager.OnMultiImageParticleStart, source, tournament.GetThemeSprite(MidGameThemeSlot.LevelCompleteCollectible), ParticleTargetPos.LeaderboardCrownButtonPos, 1);
+            EventManager.Raise(EventManager.OnMultiImageParticleStart, source, crown, ParticleTargetPos.LeaderboardCrownButtonPos, 1);
         }
 
         if (isSeasonPassAvailable && seasonPassImage is not null)
@@ -332,9 +332,9 @@ public sealed class SuccessPanelController : Behaviour
         _isClaimed = false;
         AudioManager.Instance?.PlaySfx(SoundType.Win);
         successPopup?.Show(insertAtFront: true);
-        isLeagueAvailable = LateGameLeaderboardManager.Instance?.IsActive == true;
+        isLeagueAvailable = LateGameLeaderboardManager.Instance?.IsTakingScores == true;
         isSeasonPassAvailable = SeasonPassController.IsSeasonPassAvailable();
-        isCrownAvailable = MidGameLeaderboardManager.Instance?.IsActive == true;
+        isCrownAvailable = !isLeagueAvailable && MidGameLeaderboardManager.Instance?.IsTakingScores == true;
         isCrazyCoinsAvailable = CrazyCoinsController.IsAvailable;
         EventManager.OnBannerAdVisibilityChanged.Raise(false);
         confetti?.Play();

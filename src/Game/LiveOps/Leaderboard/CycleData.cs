@@ -3,15 +3,25 @@ using Newtonsoft.Json;
 namespace VoxelVolley.Game.LiveOps.Leaderboard;
 
 /// <summary>
-/// One cycle of a leaderboard as the player save keeps it. The end time is not stored: it follows from the start
-/// each time the cycle is prepared.
+/// One cycle of a leaderboard as the player save keeps it: its start, the player's score, the rank last shown and
+/// the seed of its bots. The end and the bots are not stored: they are made again from the start and the seed each
+/// time the cycle is prepared.
 /// </summary>
 [JsonObject(MemberSerialization.OptIn)]
 public sealed class CycleData
 {
-    /// <summary>Start of the cycle, local time, on the cycle boundary (start of its week or day).</summary>
+    private DateTime _startTime;
+
+    /// <summary>
+    /// Start of the cycle on its boundary (start of its week or day), local wall time. Kept without a time-zone
+    /// kind, so the save holds the wall time itself whatever zone the machine is in.
+    /// </summary>
     [JsonProperty("Start")]
-    public DateTime StartTime { get; set; }
+    public DateTime StartTime
+    {
+        get => _startTime;
+        set => _startTime = DateTime.SpecifyKind(value, DateTimeKind.Unspecified);
+    }
 
     /// <summary>End of the cycle, local time; rebuilt from <see cref="StartTime"/>, never stored.</summary>
     public DateTime EndTime { get; set; }
@@ -27,4 +37,22 @@ public sealed class CycleData
     /// <summary>The seed every bot of the cycle is derived from.</summary>
     [JsonProperty("Seed")]
     public int Seed { get; set; }
+
+    /// <summary>The cycle's bots, made from <see cref="Seed"/>; their scores are those of the last recomputation.</summary>
+    public BotData[] Bots { get; set; } = [];
+
+    /// <summary>The player's place from 0 (first): the bots scoring strictly more. A bot on the player's score ranks below.</summary>
+    public int PlayerRank
+    {
+        get
+        {
+            var rank = 0;
+            foreach (var bot in Bots)
+            {
+                if (bot.Score > PlayerScore) rank++;
+            }
+
+            return rank;
+        }
+    }
 }

@@ -116,22 +116,15 @@ public sealed class HomePageTests
         Assert.Equal(PageButtonType.Journey, Screens.ActivePageType);
         Screens.OpenPage(PageButtonType.Home);
 
-        var view = new CountingView();
         var league = LateGameLeaderboardManager.Instance!;
-        league.View = view;
         LevelManager.IsInRoundMode = true;
         PlayKit.Tap(game.Host, Middle(game, artwork));
-        Assert.Equal(0, view.Shown);
-        league.Data.CurrentCycle = new CycleData { StartTime = game.Clock.Now };
+        Assert.False(league.Leaderboard!.IsShown);
+        league.Data.Tutorial = LeaderboardTutorialController.Phase.Introduction | LeaderboardTutorialController.Phase.Tutorial;
+        league.Refresh();
+        Assert.NotNull(league.CurrentCycle);
         PlayKit.Tap(game.Host, Middle(game, artwork));
-        Assert.Equal(1, view.Shown);
+        Assert.True(league.Leaderboard.IsShown);
         Assert.Equal(PageButtonType.Home, Screens.ActivePageType);
-    }
-
-    private sealed class CountingView : ILeaderboardView
-    {
-        public int Shown { get; private set; }
-
-        public void Show() => Shown++;
     }
 }

@@ -215,6 +215,7 @@ public sealed class ExitConfirmationTests
     {
         using var game = new LevelFlowGame(LevelFlowGame.Options());
         game.PlayLevel(25);
+        game.Host.RunOnMainThread(() => MidGameLeaderboardManager.Instance!.Refresh());
         CloudSaveData.Instance.MidGameLeaderboardWinStreak = streak;
         MidGameLeaderboardManager.ThemeOverride.Value = theme;
         if (vevezIziz) VevezIzizController.VevezIzizCurrentState = VevezIzizState.InProgress;

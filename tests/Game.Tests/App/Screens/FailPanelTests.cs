@@ -296,6 +296,7 @@ public sealed class FailPanelTests
         using var game = new LevelFlowGame(LevelFlowGame.Options(flags: new LiveOpsFlag("IsLossAversionEnabled", lossAversion ? "true" : "false")));
         game.PlayLevel(25);
         game.DockBlasters(3);
+        Host(game).RunOnMainThread(() => VoxelVolley.Game.LiveOps.Leaderboard.MidGameLeaderboardManager.Instance!.Refresh());
         CloudSaveData.Instance.MidGameLeaderboardWinStreak = streak;
         game.Fail();
         game.PassIntro(FailPanelController.IntroSeconds);

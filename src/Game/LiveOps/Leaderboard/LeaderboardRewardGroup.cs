@@ -1,0 +1,7 @@
+namespace VoxelVolley.Game.LiveOps.Leaderboard;
+
+/// <summary>The rewards of one rank.</summary>
+public sealed class LeaderboardRewardGroup
+{
+    public LeaderboardReward[] Rewards { get; set; } = [];
+}
