@@ -134,13 +134,21 @@ public static class LeaderboardArt
         var group = rt.GameObject.AddComponent<CanvasGroup>();
         ShellArt.Image(ShellArt.Stretched("Dim", rt), null, DimColor, raycast: true);
         var banner = ShellArt.Rect("Header", rt, Top, Top, new Vector2(960f, 230f), new Vector2(0f, -160f));
-        var header = ShellArt.Image(banner, LeaderboardIcons.Get(LeaderboardIcons.HeaderCrown), Color.White);
+        var header = ShellArt.Image(ShellArt.Stretched("Art", banner), LeaderboardIcons.Get(LeaderboardIcons.HeaderCrown), Color.White);
         header.Type = ImageType.Sliced;
         header.PreserveAspect = false;
-        if (tournament) Themed(header, MidGameThemeSlot.Header);
+        if (tournament)
+        {
+            Themed(header, MidGameThemeSlot.Header);
+            // The pirate sign is a plank: a little wider and taller than the crown's banner.
+            var plank = banner.GameObject.AddComponent<MidGameThemedRect>();
+            plank.rect = banner;
+            plank.pirateOffset = new Vector2(0f, 6f);
+            plank.pirateSize = new Vector2(990f, 250f);
+        }
         texts.Title(ShellArt.Label(ShellArt.Rect("Title", banner, Vector2.Zero, Vector2.One, new Vector2(-200f, 0f), new Vector2(0f, 8f)), texts.Crown.Title, 74f, Color.White, shadow: true));
         var icon = ShellArt.Image(ShellArt.Rect("Icon", banner, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(150f, 150f), new Vector2(30f, 10f)), scoreIcon, Color.White);
-        if (tournament) Themed(icon, MidGameThemeSlot.Collectible);
+        if (tournament) Themed(icon, MidGameThemeSlot.Collectible, new Vector2(8f, 0f), 0.9f);
 
         var timer = ShellArt.Rect("Timer", rt, Top, Top, new Vector2(360f, 76f), new Vector2(0f, -300f));
         ShellArt.Image(timer, "bar", new Color(0.1f, 0.05f, 0.28f, 0.9f), ImageType.Sliced);
@@ -311,13 +319,14 @@ public static class LeaderboardArt
                 ShellArt.Image(ShellArt.Stretched("Dim", step), null, DimColor, raycast: true);
                 introScene(step);
                 texts.Title(ShellArt.Label(ShellArt.Rect("Title", step, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(1000f, 120f), new Vector2(0f, -110f)), texts.Crown.Title, 84f, Color.White, shadow: true));
-                Bubble(step, words, pirate, -330f, out _);
+                Bubble(step, words, pirate, -330f, themedWords: true);
                 continue;
             }
 
             // Later steps lie over the panel: a light shade takes the taps so only the step's button answers.
             ShellArt.Image(ShellArt.Stretched("Shade", step), null, new Color(0.06f, 0.03f, 0.2f, 0.25f), raycast: true);
-            var text = Bubble(step, words, pirate, -690f, out _);
+            // Step 2's words are written when step 1 is left: how long the cycle has to run.
+            var text = Bubble(step, words, pirate, -690f, themedWords: i != 2);
             if (i == 2) timer = text;
         }
 
@@ -329,16 +338,16 @@ public static class LeaderboardArt
     }
 
     // A white speech panel low on the screen: the step's words and its button.
-    private static Text Bubble(RectTransform step, LeaderboardStepText words, LeaderboardStepText? pirate, float y, out Button button)
+    private static Text Bubble(RectTransform step, LeaderboardStepText words, LeaderboardStepText? pirate, float y, bool themedWords)
     {
         var panel = ShellArt.Centered("Bubble", step, 900f, 380f, 0f, y);
         ShellArt.Panel(panel);
         var text = ShellArt.Label(ShellArt.Rect("Text", panel, new Vector2(0f, 0.4f), Vector2.One, new Vector2(-80f, -30f), new Vector2(0f, -10f)), words.Text, 44f, ShellArt.Ink);
         text.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        button = ShellArt.Button(ShellArt.Rect("Button", panel, Bottom, Bottom, new Vector2(380f, 130f), new Vector2(0f, 80f)), ShellArt.Green, words.Button, 54f);
+        var button = ShellArt.Button(ShellArt.Rect("Button", panel, Bottom, Bottom, new Vector2(380f, 130f), new Vector2(0f, 80f)), ShellArt.Green, words.Button, 54f);
         if (pirate is not null)
         {
-            ThemedText(text, pirate.Text);
+            if (themedWords) ThemedText(text, pirate.Text);
             if (button.GetComponentInChildren<Text>() is { } caption) ThemedText(caption, pirate.Button);
         }
 
@@ -455,11 +464,13 @@ public static class LeaderboardArt
 
     private static float Ease(float t) => t * t * (3f - 2f * t);
 
-    private static void Themed(Image image, MidGameThemeSlot slot)
+    private static void Themed(Image image, MidGameThemeSlot slot, Vector2 pirateOffset = default, float pirateScale = 1f)
     {
         var themed = image.GameObject.AddComponent<MidGameThemedImage>();
         themed.image = image;
         themed.slot = slot;
+        themed.pirateOffset = pirateOffset;
+        themed.pirateScale = pirateScale;
     }
 
     private static void ThemedText(Text text, string pirateText)

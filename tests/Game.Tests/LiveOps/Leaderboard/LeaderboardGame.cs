@@ -37,7 +37,10 @@ internal static class LeaderboardGame
         var options = LevelFlowGame.Options(dataPath: dataPath, now: now, flags: flags);
         options.Preferences = save;
         if (contentRoot is not null) options.ContentRoot = contentRoot;
-        return new LevelFlowGame(options);
+        var game = new LevelFlowGame(options);
+        // Headless, layouts run only when pointer events come; the panel measures its view, so it is laid out first.
+        game.Host.RunOnMainThread(Canvas.ForceUpdateCanvases);
+        return game;
     }
 
     /// <summary>The stepped wall clock the game runs on (the one <see cref="Start"/> was given a time for, or the fixture's).</summary>
