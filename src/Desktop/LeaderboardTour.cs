@@ -42,6 +42,7 @@ public static class LeaderboardTour
                 save.Coins.Value = 1200;
                 save.Lives.Value = 5;
                 save.IsProfileTutorialShown = true;
+                save.LatestMetaProgressLevel.Value = 30;
                 save.MidGameLeaderboardWinStreak = 2;
                 save.MidGameLeaderboard.Tutorial = LeaderboardTutorialController.Phase.Introduction | LeaderboardTutorialController.Phase.Tutorial;
                 save.MidGameLeaderboard.CurrentCycle = new CycleData

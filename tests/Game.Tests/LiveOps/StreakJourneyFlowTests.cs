@@ -167,6 +167,8 @@ public sealed class StreakJourneyFlowTests
     {
         var save = new CloudSaveData { Version = CloudSaveData.MaxVersion };
         save.LevelNumber.Value = level;
+        // The crown tournament has introduced itself, so its tutorial does not take the home screen's first turn.
+        save.MidGameLeaderboard.Tutorial = VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Introduction | VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Tutorial;
         return save;
     }
 

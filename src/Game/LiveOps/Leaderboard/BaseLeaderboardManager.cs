@@ -298,7 +298,7 @@ public abstract partial class BaseLeaderboardManager<T> : SingletonBehaviour<T>,
         _subscribed = true;
         if (CloudSaveManager.Instance is { } saves) saves.OnDataOverwritten += OnDataOverwritten;
         EventManager.OnMainCanvasChangeHalfway += OnMainCanvasChangeHalfway;
-        PlaceSideButton();
+        if (showLeaderboardButton?.Transform is RectTransform button) EventManager.OnMenuItemNeedToPositioning.Raise(button, MenuItemEdge.Left, MenuOrder);
     }
 
     protected override void OnDestroy()
@@ -308,11 +308,6 @@ public abstract partial class BaseLeaderboardManager<T> : SingletonBehaviour<T>,
         _subscribed = false;
         if (CloudSaveManager.Instance is { } saves) saves.OnDataOverwritten -= OnDataOverwritten;
         EventManager.OnMainCanvasChangeHalfway -= OnMainCanvasChangeHalfway;
-    }
-
-    // PENDING-SIDE-BUTTON
-    private void PlaceSideButton()
-    {
     }
 
     private void OnDataOverwritten()

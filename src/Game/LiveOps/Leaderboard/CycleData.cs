@@ -10,18 +10,9 @@ namespace VoxelVolley.Game.LiveOps.Leaderboard;
 [JsonObject(MemberSerialization.OptIn)]
 public sealed class CycleData
 {
-    private DateTime _startTime;
-
-    /// <summary>
-    /// Start of the cycle on its boundary (start of its week or day), local wall time. Kept without a time-zone
-    /// kind, so the save holds the wall time itself whatever zone the machine is in.
-    /// </summary>
+    /// <summary>Start of the cycle, local time, on the cycle boundary (start of its week or day).</summary>
     [JsonProperty("Start")]
-    public DateTime StartTime
-    {
-        get => _startTime;
-        set => _startTime = DateTime.SpecifyKind(value, DateTimeKind.Unspecified);
-    }
+    public DateTime StartTime { get; set; }
 
     /// <summary>End of the cycle, local time; rebuilt from <see cref="StartTime"/>, never stored.</summary>
     public DateTime EndTime { get; set; }

@@ -5,6 +5,7 @@ using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.LiveOps.Journey;
 using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.Play.Queue;
 using VoxelVolley.Game.Tests.App.Screens;
@@ -99,6 +100,7 @@ public sealed class LeaderboardFlowTests
         Assert.False(FailAndDecline(game));
         PlayKit.Tap(host, ButtonNamed(LevelFlowGame.FailPanel, "Home"));
         Assert.True(host.StepUntil(() => ui.CurrentMainCanvas!.Type == MainCanvasType.PreGame && !UITransitionController.Instance!.IsPlaying, maxFrames: game.Frames(10f)), "home did not open");
+        SeeJourney(game);
 
         // A new streak through the evening: the crowns climb again from the first step of the ladder.
         for (var win = 1; win <= 4; win++)
@@ -161,7 +163,22 @@ public sealed class LeaderboardFlowTests
         var earned = crowns == true ? int.Parse(panel.crownEarnText!.Value.TrimStart('x'), System.Globalization.CultureInfo.InvariantCulture) : 0;
         PlayKit.Tap(host, panel.claimButton!.RectTransform);
         Assert.True(host.StepUntil(() => LevelManager.LevelNumber.Value == before + 1 && UIManager.Instance!.CurrentMainCanvas!.Type == MainCanvasType.PreGame && !UITransitionController.Instance!.IsPlaying, maxFrames: game.Frames(15f)), "the claim did not lead home");
+        SeeJourney(game);
         return earned;
+    }
+
+    // A home arrival that crosses a journey stage opens the journey first; it climbs, pays, and the player goes home.
+    private static void SeeJourney(LevelFlowGame game)
+    {
+        var journey = MetaProgressionController.Instance!;
+        var queue = HomePageCoordinator.Instance!;
+        game.Host.Step(game.Frames(0.5f));
+        if (queue.Current != MetaScreenType.Journey && !queue.Pending.Contains(MetaScreenType.Journey)) return;
+        Assert.True(game.Host.StepUntil(() => journey.isVisible, maxFrames: game.Frames(5f)), "the journey did not open");
+        game.Host.StepSeconds(MetaProgressionController.MoveDelay + MetaProgressionController.LongestClimb + 1f);
+        PlayKit.Tap(game.Host, (RectTransform)UIManager.Instance!.PageButtons.Single(b => b.PageButtonType == PageButtonType.Home).Transform);
+        game.Host.Step(game.Frames(0.5f));
+        Assert.Equal(PageButtonType.Home, UIManager.Instance.ActivePageType);
     }
 
     // Loses the level and declines the play-on; true when the loss page then warns of what would be lost.

@@ -23,6 +23,9 @@ internal static class LeaderboardGame
         save.LevelNumber.Value = level;
         save.Lives.Value = 5;
         save.IsProfileTutorialShown = true;
+        save.IsWinStreakTutorialShown = true;
+        // The journey has been seen up to here, so no catch-up climb takes the home screen.
+        save.LatestMetaProgressLevel.Value = level;
         save.MidGameLeaderboard.Tutorial = Done;
         save.LateGameLeaderboard.Tutorial = Done;
         edit?.Invoke(save);
