@@ -7,8 +7,9 @@ using VoxelVolley.Game.LiveOps.Leaderboard;
 namespace VoxelVolley.Desktop;
 
 /// <summary>
-/// A tour of the crown tournament on frame numbers (at a fixed 60 frames per second). On a fresh data folder the
-/// player starts at level 30 with today's tournament running: 64 crowns, last seen at 15th place. The home screen
+/// A tour of the crown tournament on frame numbers (at a fixed 60 frames per second), on a copy of the data folder.
+/// The player starts at level 30 at 21:00 on the live-ops clock, with the day's tournament running: 64 crowns, last
+/// seen at 15th place. The home screen
 /// has settled by frame 260; at 300 the panel opens, and the player's row waits in 15th place until 360, then grows
 /// and slides up to its new place (mid-slide about 400, done by 440). At 520 the panel closes and the day is ended
 /// on the spot: the results come up on the home screen (settled by 600). At 660 they are claimed, the coins fly
@@ -35,25 +36,25 @@ public static class LeaderboardTour
     {
         protected override void Start()
         {
-            if (!PlayerPrefs.HasKey(CloudSaveManager.PlayerPrefsKey))
+            // The tour runs on a copy of the data folder, so it sets up its own player whatever the folder held, and
+            // its clock stands three hours before midnight whatever the time, so the bots have played most of the day.
+            LiveOpsClock.Shared.SetTimeLeft(LiveOpsCalendar.StartOfNextDay(LiveOpsClock.Shared.Now), TimeSpan.FromHours(3));
+            var save = new CloudSaveData { Version = CloudSaveData.MaxVersion };
+            save.LevelNumber.Value = 30;
+            save.Coins.Value = 1200;
+            save.Lives.Value = 5;
+            save.IsProfileTutorialShown = true;
+            save.LatestMetaProgressLevel.Value = 30;
+            save.MidGameLeaderboardWinStreak = 2;
+            save.MidGameLeaderboard.Tutorial = LeaderboardTutorialController.Phase.Introduction | LeaderboardTutorialController.Phase.Tutorial;
+            save.MidGameLeaderboard.CurrentCycle = new CycleData
             {
-                var save = new CloudSaveData { Version = CloudSaveData.MaxVersion };
-                save.LevelNumber.Value = 30;
-                save.Coins.Value = 1200;
-                save.Lives.Value = 5;
-                save.IsProfileTutorialShown = true;
-                save.LatestMetaProgressLevel.Value = 30;
-                save.MidGameLeaderboardWinStreak = 2;
-                save.MidGameLeaderboard.Tutorial = LeaderboardTutorialController.Phase.Introduction | LeaderboardTutorialController.Phase.Tutorial;
-                save.MidGameLeaderboard.CurrentCycle = new CycleData
-                {
-                    StartTime = LiveOpsCalendar.StartOfDay(LiveOpsClock.Shared.Now),
-                    PlayerScore = 64,
-                    LastPlayerRank = 14,
-                    Seed = 20261227,
-                };
-                PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
-            }
+                StartTime = LiveOpsCalendar.StartOfDay(LiveOpsClock.Shared.Now),
+                PlayerScore = 64,
+                LastPlayerRank = 14,
+                Seed = 20261227,
+            };
+            PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
 
             MidGameLeaderboardManager.ThemeOverride.Value = 1;
             SceneManager.LoadScene(GameBoot.LoaderScene);

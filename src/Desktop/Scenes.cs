@@ -37,7 +37,7 @@ public static class Scenes
     }
 
     /// <summary>The scenes that set up a player of their own, and so run on a copy of the data folder.</summary>
-    public static readonly IReadOnlyList<string> OwnPlayerScenes = [HomeTour.Name, StreakJourneyTour.Name, VevezTour.Name];
+    public static readonly IReadOnlyList<string> OwnPlayerScenes = [HomeTour.Name, StreakJourneyTour.Name, VevezTour.Name, LeaderboardTour.Name];
 
     /// <summary>The walk-through of a scene that has one (see <see cref="SceneScript"/>), or null.</summary>
     /// <param name="name">The scene.</param>
