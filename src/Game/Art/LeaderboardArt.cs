@@ -232,15 +232,7 @@ public static class LeaderboardArt
 
         var bubble = ShellArt.Rect("Rewards", card, right, right, new Vector2(420f, 160f), new Vector2(-230f, 120f));
         ShellArt.Panel(bubble);
-        var entries = new LeaderboardRewardEntry[3];
-        for (var i = 0; i < entries.Length; i++)
-        {
-            var cell = ShellArt.Centered("Entry " + (i + 1), bubble, 120f, 140f, (i - 1) * 130f, 4f);
-            var entry = cell.GameObject.AddComponent<LeaderboardRewardEntry>();
-            entry.icon = ShellArt.Image(ShellArt.Centered("Icon", cell, 84f, 84f, 0f, 20f), SpriteLibrary.Current.Get("coin"), Color.White);
-            entry.amount = ShellArt.Label(ShellArt.Rect("Amount", cell, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 44f), new Vector2(0f, 24f)), string.Empty, 32f, ShellArt.Ink);
-            entries[i] = entry;
-        }
+        var entries = RewardEntries(bubble, new Vector2(0.5f), 4f, 130f, 84f, 32f);
 
         bubble.LocalScale = Vector3.Zero;
         row.rewardContent = bubble;
@@ -273,15 +265,7 @@ public static class LeaderboardArt
         var footer = ShellArt.Rect("Footer", rt, Bottom, Bottom, new Vector2(ListWidth, 560f), Vector2.Zero, new Vector2(0.5f, 0f));
         var claimArea = ShellArt.Stretched("Claim Area", footer);
         ShellArt.Panel(ShellArt.Rect("Prizes", claimArea, Top, Top, new Vector2(800f, 230f), new Vector2(0f, -135f)));
-        var entries = new LeaderboardRewardEntry[3];
-        for (var i = 0; i < entries.Length; i++)
-        {
-            var cell = ShellArt.Rect("Entry " + (i + 1), claimArea, Top, Top, new Vector2(220f, 200f), new Vector2((i - 1) * 250f, -135f));
-            var entry = cell.GameObject.AddComponent<LeaderboardRewardEntry>();
-            entry.icon = ShellArt.Image(ShellArt.Centered("Icon", cell, 110f, 110f, 0f, 28f), SpriteLibrary.Current.Get("coin"), Color.White);
-            entry.amount = ShellArt.Label(ShellArt.Centered("Amount", cell, 220f, 56f, 0f, -58f), string.Empty, 44f, ShellArt.Ink);
-            entries[i] = entry;
-        }
+        var entries = RewardEntries(claimArea, Top, -135f, 250f, 110f, 44f);
 
         var claim = ShellArt.Button(ShellArt.Rect("Claim", claimArea, Bottom, Bottom, new Vector2(440f, 150f), new Vector2(0f, 150f)), ShellArt.Green, "CLAIM", 62f);
         var next = ShellArt.Button(ShellArt.Rect("Continue", footer, Bottom, Bottom, new Vector2(440f, 150f), new Vector2(0f, 150f)), ShellArt.Blue, "CONTINUE", 56f);
@@ -415,6 +399,23 @@ public static class LeaderboardArt
     }
 
     private const string ProfileNameDefault = "You";
+
+    // Three reward cells side by side, centred at height y from the anchor: a picture with its amount under it.
+    private static LeaderboardRewardEntry[] RewardEntries(RectTransform parent, Vector2 anchor, float y, float spacing, float iconSize, float textSize)
+    {
+        var entries = new LeaderboardRewardEntry[3];
+        var cellHeight = iconSize + textSize * 2f;
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var cell = ShellArt.Rect("Entry " + (i + 1), parent, anchor, anchor, new Vector2(spacing - 20f, cellHeight), new Vector2((i - 1) * spacing, y));
+            var entry = cell.GameObject.AddComponent<LeaderboardRewardEntry>();
+            entry.icon = ShellArt.Image(ShellArt.Centered("Icon", cell, iconSize, iconSize, 0f, cellHeight / 2f - iconSize / 2f), SpriteLibrary.Current.Get("coin"), Color.White);
+            entry.amount = ShellArt.Label(ShellArt.Centered("Amount", cell, spacing - 20f, textSize * 1.3f, 0f, -cellHeight / 2f + textSize * 0.65f), string.Empty, textSize, ShellArt.Ink);
+            entries[i] = entry;
+        }
+
+        return entries;
+    }
 
     private static void Caption(RectTransform block, Texts texts, int index, float x = 110f)
     {

@@ -234,6 +234,17 @@ public abstract partial class BaseLeaderboardManager<T> : SingletonBehaviour<T>,
     /// <summary>A score carried over from an older release's files, once; otherwise 0.</summary>
     protected abstract int GetPlayerScoreToMigrate();
 
+    /// <summary>
+    /// The player's score in <paramref name="file"/> when an older release left <paramref name="flag"/> set, which is
+    /// then deleted at once; 0 without the flag.
+    /// </summary>
+    protected static int MigrateLegacyScore(string flag, string file)
+    {
+        if (!SaveManager.GetBool(flag, false)) return 0;
+        SaveManager.DeleteKey(flag, saveChanges: true);
+        return LeaderboardPlayerScoreMigration.ReadFromFile(file);
+    }
+
     /// <summary>Reads and checks the leaderboard's content; false keeps the leaderboard off.</summary>
     protected abstract bool LoadContent();
 

@@ -65,12 +65,7 @@ public sealed partial class LateGameLeaderboardManager : BaseLeaderboardManager<
         if (elapsedDays > 0f) bot.Score += GetScoreInDay(tier, elapsedDays);
     }
 
-    protected override int GetPlayerScoreToMigrate()
-    {
-        if (!SaveManager.GetBool(LegacyFlag, false)) return 0;
-        SaveManager.DeleteKey(LegacyFlag, saveChanges: true);
-        return LeaderboardPlayerScoreMigration.ReadFromFile(LegacyFile);
-    }
+    protected override int GetPlayerScoreToMigrate() => MigrateLegacyScore(LegacyFlag, LegacyFile);
 
     protected override bool LoadContent()
     {

@@ -125,12 +125,7 @@ public sealed partial class MidGameLeaderboardManager : BaseLeaderboardManager<M
         }
     }
 
-    protected override int GetPlayerScoreToMigrate()
-    {
-        if (!SaveManager.GetBool(LegacyFlag, false)) return 0;
-        SaveManager.DeleteKey(LegacyFlag, saveChanges: true);
-        return LeaderboardPlayerScoreMigration.ReadFromFile(LegacyFile);
-    }
+    protected override int GetPlayerScoreToMigrate() => MigrateLegacyScore(LegacyFlag, LegacyFile);
 
     protected override bool LoadContent()
     {

@@ -4,11 +4,8 @@ using VoxelVolley.Engine;
 namespace VoxelVolley.Game.LiveOps.Leaderboard;
 
 /// <summary>An image of the tournament that takes its slot's picture in the current theme, and the pirate look's place and size.</summary>
-public sealed class MidGameThemedImage : Behaviour
+public sealed class MidGameThemedImage : MidGameThemedView
 {
-    private bool _captured;
-    private bool _listening;
-
     public Image? image { get; set; }
 
     public MidGameThemeSlot slot { get; set; }
@@ -24,10 +21,16 @@ public sealed class MidGameThemedImage : Behaviour
 
     public Vector3 crownScale { get; private set; } = Vector3.One;
 
-    public void Apply()
+    protected override bool CaptureCrownLook()
     {
-        Capture();
-        var pirate = MidGameLeaderboardManager.Instance?.CurrentTheme == MidGameTheme.Pirate;
+        if (image is null) return false;
+        if (image.Transform is RectTransform rt) crownPosition = rt.AnchoredPosition;
+        crownScale = image.Transform.LocalScale;
+        return true;
+    }
+
+    protected override void ApplyTheme(bool pirate)
+    {
         if (image is not null)
         {
             image.Sprite = MidGameLeaderboardManager.Instance?.GetThemeSprite(slot);
@@ -36,31 +39,5 @@ public sealed class MidGameThemedImage : Behaviour
         }
 
         foreach (var crownOnly in crownOnlyObjects) crownOnly.SetActive(!pirate);
-    }
-
-    protected override void Awake() => Capture();
-
-    protected override void OnEnable()
-    {
-        Apply();
-        if (_listening) return;
-        _listening = true;
-        MidGameLeaderboardManager.OnThemeChanged += Apply;
-    }
-
-    protected override void OnDisable()
-    {
-        if (!_listening) return;
-        _listening = false;
-        MidGameLeaderboardManager.OnThemeChanged -= Apply;
-    }
-
-    // The crown look's geometry is what the image was made with.
-    private void Capture()
-    {
-        if (_captured || image is null) return;
-        _captured = true;
-        if (image.Transform is RectTransform rt) crownPosition = rt.AnchoredPosition;
-        crownScale = image.Transform.LocalScale;
     }
 }

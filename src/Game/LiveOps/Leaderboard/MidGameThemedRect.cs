@@ -4,11 +4,8 @@ using VoxelVolley.Engine;
 namespace VoxelVolley.Game.LiveOps.Leaderboard;
 
 /// <summary>A rectangle of the tournament's layout that moves and resizes for the pirate look.</summary>
-public sealed class MidGameThemedRect : Behaviour
+public sealed class MidGameThemedRect : MidGameThemedView
 {
-    private bool _captured;
-    private bool _listening;
-
     public RectTransform? rect { get; set; }
 
     public Vector2 pirateOffset { get; set; }
@@ -19,37 +16,18 @@ public sealed class MidGameThemedRect : Behaviour
 
     public Vector2 crownSize { get; private set; }
 
-    public void Apply()
+    protected override bool CaptureCrownLook()
     {
-        Capture();
-        if (rect is null) return;
-        var pirate = MidGameLeaderboardManager.Instance?.CurrentTheme == MidGameTheme.Pirate;
-        rect.AnchoredPosition = pirate ? crownPosition + pirateOffset : crownPosition;
-        rect.SizeDelta = pirate ? pirateSize : crownSize;
-    }
-
-    protected override void Awake() => Capture();
-
-    protected override void OnEnable()
-    {
-        Apply();
-        if (_listening) return;
-        _listening = true;
-        MidGameLeaderboardManager.OnThemeChanged += Apply;
-    }
-
-    protected override void OnDisable()
-    {
-        if (!_listening) return;
-        _listening = false;
-        MidGameLeaderboardManager.OnThemeChanged -= Apply;
-    }
-
-    private void Capture()
-    {
-        if (_captured || rect is null) return;
-        _captured = true;
+        if (rect is null) return false;
         crownPosition = rect.AnchoredPosition;
         crownSize = rect.SizeDelta;
+        return true;
+    }
+
+    protected override void ApplyTheme(bool pirate)
+    {
+        if (rect is null) return;
+        rect.AnchoredPosition = pirate ? crownPosition + pirateOffset : crownPosition;
+        rect.SizeDelta = pirate ? pirateSize : crownSize;
     }
 }
