@@ -7,6 +7,7 @@ using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.LiveOps.Journey;
+using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.LiveOps.WinStreak;
 using VoxelVolley.Game.Play.Queue;
 
@@ -18,8 +19,9 @@ namespace VoxelVolley.Desktop;
 /// (<see cref="SolutionReplay"/>); the success panel is held for <see cref="PanelSeconds"/> so a person sees it, its
 /// claim button is tapped, and the next level is brought into play. From the home-screen level on, the game opens
 /// on the home screen, and the walk-through taps its play button (closing the very-hard offer the button may show
-/// first), before the saved level and again after the claim; the journey's page and the win streak's hint, rules and
-/// popup, which take their turns there first, are tapped away once they rest. It plays on the player's own save (give
+/// first), before the saved level and again after the claim; the journey's page, the win streak's hint, rules and
+/// popup, and the tournament's tutorial, rules and panel, which take their turns there first, are tapped away once
+/// they rest. It plays on the player's own save (give
 /// <c>--data-dir</c> to keep that apart).
 /// </summary>
 public static class SavedLevelPlay
@@ -66,13 +68,14 @@ public static class SavedLevelPlay
     private static SceneScript ToLevelInPlay(SceneScript script, string level)
     {
         script.WaitUntil(() => !IsChangingScreen() && (IsHomeShown() || IsLevelReady()), "the home screen or " + level, 1200);
-        // The journey and the win streak take their turns on the home screen first: each is tapped away once it rests.
+        // The journey, the win streak and the tournament take their turns on the home screen first: each is tapped
+        // away once it rests.
         for (var turn = 0; turn < HomeTurns; turn++)
         {
             script
                 .WaitUntil(() => IsLevelReady() || IsHomeClear() || HomeScreenButton() is not null, "the home screen's own screens to rest", 1200)
                 .WaitFrames(20)
-                .Tap(() => HomeScreenButton() is { } button ? Centre(button) : Nowhere, "tap away the journey or the win streak");
+                .Tap(() => HomeScreenButton() is { } button ? Centre(button) : Nowhere, "tap away the journey, the win streak or the tournament");
         }
 
         return script
@@ -85,8 +88,11 @@ public static class SavedLevelPlay
         .WaitUntil(IsLevelReady, level + " ready for taps", 1200);
     }
 
-    /// <summary>The most screens of their own the home features show in a row: the journey, the streak's hint, its rules and its popup.</summary>
-    private const int HomeTurns = 5;
+    /// <summary>
+    /// The most screens of their own the home features show in a row: the journey, the streak's hint, its rules and
+    /// its popup, the tournament's six tutorial steps, its rules popup and its panel.
+    /// </summary>
+    private const int HomeTurns = 13;
 
     /// <summary>The home page shows with no screen of its own waiting or open.</summary>
     private static bool IsHomeClear() =>
@@ -107,6 +113,7 @@ public static class SavedLevelPlay
             return journey.IsAdvancing ? null : ui?.PageButtons.FirstOrDefault(b => b.PageButtonType == PageButtonType.Home)?.PageButton;
         }
 
+        if ((LeaderboardButton(MidGameLeaderboardManager.Instance) ?? LeaderboardButton(LateGameLeaderboardManager.Instance)) is { } leaderboard) return leaderboard;
         if (WinStreakManager.Instance is not { } streak) return null;
         if (streak.popup is { IsVisible: true } popup)
         {
@@ -116,6 +123,26 @@ public static class SavedLevelPlay
 
         return streak.tutorial is { GameObject.ActiveSelf: true, Alpha: >= 1f } ? streak.tutorialCloseButton : null;
     }
+
+    /// <summary>
+    /// The button that moves a leaderboard's own screen on: the rules popup's continue, the tutorial step's button,
+    /// the results' claim (or continue), the panel's close once its row has stopped; null when none is up.
+    /// </summary>
+    private static Button? LeaderboardButton(ILeaderboardManager? board)
+    {
+        if (board is null) return null;
+        if (board.Info is { IsShown: true } info) return info.tapToContinueButton;
+        if (board.Tutorial is { GameObject.ActiveSelf: true } tutorial && tutorial.currentStep >= 0 && tutorial.currentStep < tutorial.steps.Length)
+        {
+            return tutorial.steps[tutorial.currentStep].GetComponentInChildren<Button>();
+        }
+
+        if (board is MidGameLeaderboardManager { ResultsPanel: { GameObject.ActiveSelf: true } midResults }) return ResultsButton(midResults);
+        if (board is LateGameLeaderboardManager { ResultsPanel: { GameObject.ActiveSelf: true } lateResults }) return ResultsButton(lateResults);
+        return board.Leaderboard is { IsShown: true, IsSliding: false } panel ? panel.closeButton : null;
+    }
+
+    private static Button? ResultsButton(LeaderboardResultsController results) => results.claimArea is { ActiveSelf: true } ? results.claimButton : results.continueButton;
 
     private static bool IsInputBlocked() => UIInputBlocker.Instance is { IsInputBlocked: true };
 

@@ -18,6 +18,8 @@ public sealed class JourneyViewTests
         save.LevelNumber.Value = level;
         save.LatestMetaProgressLevel.Value = level;
         save.LastPaidMetaStage = lastPaid;
+        // The crown tournament has introduced itself, so its tutorial does not take the home screen's first turn.
+        save.MidGameLeaderboard.Tutorial = VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Introduction | VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Tutorial;
         var store = new MemoryPreferenceStore();
         store.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
         var options = LevelFlowGame.Options();

@@ -134,8 +134,10 @@ public sealed class WholeGameTests : IDisposable
             Assert.True(index >= 0, "no hard level from the home screen's level on");
             saved = levels[index].name;
             LevelManager.LevelNumber.Value = index + 1;
-            // The journey has been seen up to here, so the home screen is the player's at once.
+            // The journey has been seen up to here and the crown tournament has introduced itself, so the home
+            // screen is the player's at once.
             CloudSaveData.Instance.LatestMetaProgressLevel.Value = index + 1;
+            CloudSaveData.Instance.MidGameLeaderboard.Tutorial = VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Introduction | VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Tutorial;
             first.Host.Quit();
             first.Host.Step();
         }

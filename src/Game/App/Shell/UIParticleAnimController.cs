@@ -37,6 +37,23 @@ public sealed class UIParticleAnimController : SingletonBehaviour<UIParticleAnim
     /// <summary>The target rectangle of each <see cref="ParticleTargetPos"/>, by its value; missing entries have no target on this screen.</summary>
     public RectTransform?[] particleTargetPositions { get; set; } = [];
 
+    /// <summary>Makes <paramref name="rect"/> the place icons fly to for <paramref name="target"/> (a feature's home button).</summary>
+    public void SetTarget(ParticleTargetPos target, RectTransform rect)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        var index = (int)target;
+        if (index < 0) throw new ArgumentOutOfRangeException(nameof(target), target, null);
+        if (index >= particleTargetPositions.Length)
+        {
+            var grown = particleTargetPositions;
+            Array.Resize(ref grown, index + 1);
+            particleTargetPositions = grown;
+        }
+
+        particleTargetPositions[index] = rect;
+        _reportedMissingTargets.Remove(target);
+    }
+
     /// <summary>Per target, the small effect played as an icon arrives (entries may be empty).</summary>
     public UIParticleEmitter?[] everySingleParticleCompleteParticle { get; set; } = [];
 

@@ -89,6 +89,9 @@ public abstract partial class BaseLeaderboardManager<T> : SingletonBehaviour<T>,
     /// <summary>The side button's place in the home screen's left column.</summary>
     protected virtual int MenuOrder => 1;
 
+    /// <summary>Where a won level's score icons fly: this leaderboard's side button.</summary>
+    protected abstract ParticleTargetPos ScoreTarget { get; }
+
     /// <summary>True when <paramref name="rank"/> has at least one reward in the table.</summary>
     public virtual bool HasRewardAtRank(int rank) => rank >= 0 && rank < Rewards.Length && Rewards[rank].Rewards.Length > 0;
 
@@ -309,7 +312,11 @@ public abstract partial class BaseLeaderboardManager<T> : SingletonBehaviour<T>,
         _subscribed = true;
         if (CloudSaveManager.Instance is { } saves) saves.OnDataOverwritten += OnDataOverwritten;
         EventManager.OnMainCanvasChangeHalfway += OnMainCanvasChangeHalfway;
-        if (showLeaderboardButton?.Transform is RectTransform button) EventManager.OnMenuItemNeedToPositioning.Raise(button, MenuItemEdge.Left, MenuOrder);
+        if (showLeaderboardButton?.Transform is RectTransform button)
+        {
+            EventManager.OnMenuItemNeedToPositioning.Raise(button, MenuItemEdge.Left, MenuOrder);
+            SceneManager.FindObjectOfType<UIParticleAnimController>()?.SetTarget(ScoreTarget, button);
+        }
     }
 
     protected override void OnDestroy()

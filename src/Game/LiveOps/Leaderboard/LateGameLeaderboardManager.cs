@@ -1,4 +1,5 @@
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
@@ -37,6 +38,8 @@ public sealed partial class LateGameLeaderboardManager : BaseLeaderboardManager<
     protected override bool IsActiveForPlayer => LevelManager.IsInRoundMode;
 
     protected override MetaScreenType TutorialScreen => MetaScreenType.LateGameLeaderboardTutorial;
+
+    protected override ParticleTargetPos ScoreTarget => ParticleTargetPos.LeaderboardLeagueButtonPos;
 
     protected override MetaScreenType ResultsScreen => MetaScreenType.LateGameLeaderboardResult;
 

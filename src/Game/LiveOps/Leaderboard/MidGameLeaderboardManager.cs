@@ -1,4 +1,5 @@
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
@@ -51,6 +52,8 @@ public sealed partial class MidGameLeaderboardManager : BaseLeaderboardManager<M
     protected override bool IsActiveForPlayer => !LevelManager.IsInRoundMode && LevelManager.LevelNumber.Value >= ZelvConstants.ContentUnfolding.FirstMidGameLeaderboardLevel;
 
     protected override MetaScreenType TutorialScreen => MetaScreenType.MidGameLeaderboardTutorial;
+
+    protected override ParticleTargetPos ScoreTarget => ParticleTargetPos.LeaderboardCrownButtonPos;
 
     protected override MetaScreenType ResultsScreen => MetaScreenType.MidGameLeaderboardResult;
 

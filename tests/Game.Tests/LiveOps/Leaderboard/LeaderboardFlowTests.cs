@@ -135,6 +135,8 @@ public sealed class LeaderboardFlowTests
         Assert.False(results.GameObject.ActiveSelf);
         Assert.Equal(coins + prizes.Where(prize => prize.Currency == CurrencyType.Coin).Sum(prize => prize.Amount), CurrencyManager.Coins.Value);
         Assert.DoesNotContain(game.AllLogged, entry => entry.Level >= LogLevel.Error);
+        // The crowns of each win flew to the tournament's side button.
+        Assert.DoesNotContain(game.AllLogged, entry => entry.Message.Contains("No flying-icon target for LeaderboardCrownButtonPos", StringComparison.Ordinal));
     }
 
     private static void PlayFromHome(LevelFlowGame game)
