@@ -2,6 +2,7 @@ using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
+using VoxelVolley.Game.LiveOps.Leaderboard;
 
 namespace VoxelVolley.Desktop;
 
@@ -33,6 +34,8 @@ public static class OffersTour
             {
                 var save = new CloudSaveData();
                 save.LevelNumber.Value = 32;
+                // The crown tournament has introduced itself, so its tutorial leaves the home screen to this tour.
+                save.MidGameLeaderboard.Tutorial = LeaderboardTutorialController.Phase.Introduction | LeaderboardTutorialController.Phase.Tutorial;
                 save.Coins.Value = 2400;
                 PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
             }

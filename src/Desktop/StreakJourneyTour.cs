@@ -3,6 +3,7 @@ using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.LiveOps.Kit;
+using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.LiveOps.WinStreak;
 
 namespace VoxelVolley.Desktop;
@@ -34,6 +35,8 @@ public static class StreakJourneyTour
         {
             var save = new CloudSaveData { Version = CloudSaveData.MaxVersion };
             save.LevelNumber.Value = 38;
+            // The crown tournament has introduced itself, so its tutorial leaves the home screen to this tour.
+            save.MidGameLeaderboard.Tutorial = LeaderboardTutorialController.Phase.Introduction | LeaderboardTutorialController.Phase.Tutorial;
             save.Coins.Value = 2400;
             save.LatestMetaProgressLevel.Value = 30;
             save.LastPaidMetaStage = 7;
@@ -55,6 +58,8 @@ public static class StreakJourneyTour
             if (WinStreakManager.Instance is not { } streak) return;
             var save = CloudSaveData.Instance;
             save.LevelNumber.Value = 44;
+            // The crown tournament has introduced itself, so its tutorial leaves the home screen to this tour.
+            save.MidGameLeaderboard.Tutorial = LeaderboardTutorialController.Phase.Introduction | LeaderboardTutorialController.Phase.Tutorial;
             streak.Refresh();
             save.WinStreakPreviousLevel = 3;
             save.WinStreakCurrentLevel = 7;

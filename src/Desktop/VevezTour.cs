@@ -3,6 +3,7 @@ using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.LiveOps.VevezIziz;
 
 namespace VoxelVolley.Desktop;
@@ -55,6 +56,8 @@ public static class VevezTour
             {
                 var save = new CloudSaveData();
                 save.LevelNumber.Value = 40;
+                // The crown tournament has introduced itself, so its tutorial leaves the home screen to this tour.
+                save.MidGameLeaderboard.Tutorial = LeaderboardTutorialController.Phase.Introduction | LeaderboardTutorialController.Phase.Tutorial;
                 // The journey has been seen up to here and the win streak explained, so neither takes the home screen first.
                 save.LatestMetaProgressLevel.Value = 40;
                 save.IsWinStreakTutorialShown = true;

@@ -42,9 +42,11 @@ public sealed class VevezIzizFlowTests
         var options = LevelFlowGame.Options();
         var save = new CloudSaveData();
         save.LevelNumber.Value = level;
-        // The journey has been seen up to here and the win streak explained, so neither takes the home screen first.
+        // The journey has been seen up to here, and the win streak and the crown tournament explained, so none of
+        // them takes the home screen first.
         save.LatestMetaProgressLevel.Value = 40;
         save.IsWinStreakTutorialShown = true;
+        save.MidGameLeaderboard.Tutorial = VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Introduction | VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Tutorial;
         save.Version = CloudSaveData.MaxVersion;
         save.Lives.Value = 5;
         save.Coins.Value = 1000;
