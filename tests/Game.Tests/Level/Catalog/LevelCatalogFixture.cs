@@ -24,11 +24,13 @@ public sealed class LevelCatalogFixture : IDisposable
         Log.ConsoleEnabled = false;
         ContentRoot = Path.Combine(Path.GetTempPath(), "vv-levels-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(ContentRoot, "levels"));
-        var shippedDefaults = Path.Combine(AppContext.BaseDirectory, "content", "remote");
-        if (Directory.Exists(shippedDefaults))
+        // The flag defaults and the live-ops features' content come as shipped; the levels are the test's own.
+        foreach (var folder in new[] { "remote", "liveops" })
         {
-            Directory.CreateDirectory(Path.Combine(ContentRoot, "remote"));
-            foreach (var file in Directory.GetFiles(shippedDefaults)) File.Copy(file, Path.Combine(ContentRoot, "remote", Path.GetFileName(file)));
+            var shipped = Path.Combine(AppContext.BaseDirectory, "content", folder);
+            if (!Directory.Exists(shipped)) continue;
+            Directory.CreateDirectory(Path.Combine(ContentRoot, folder));
+            foreach (var file in Directory.GetFiles(shipped)) File.Copy(file, Path.Combine(ContentRoot, folder, Path.GetFileName(file)));
         }
 
         Host = new HeadlessHost(new RuntimeOptions { ContentRoot = ContentRoot, WallClock = new ManualWallClock(new DateTime(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc)) });
