@@ -177,6 +177,28 @@ public sealed class LeaderboardCycleTests
         Assert.Equal(2, board.PendingFinishedCycle.PlayerScore);
     }
 
+    [Fact]
+    public void A_save_overwritten_from_the_server_makes_its_bots_again_and_runs_the_cycle_on()
+    {
+        using var game = Start(Save(30), At(2026, 3, 4, 15));
+        game.Host.RunOnMainThread(() =>
+        {
+            var board = MidGameLeaderboardManager.Instance!;
+            var before = board.CurrentCycle!.Bots.Select(bot => bot.Name).ToArray();
+            var server = CloudSaveData.FromJson(CloudSaveData.Instance.ToJson());
+            server.MidGameLeaderboard.CurrentCycle = new CycleData { StartTime = At(2026, 3, 4), PlayerScore = 40, Seed = board.CurrentCycle.Seed + 1 };
+            CloudSaveData.Instance.OverwriteWith(server);
+            CloudSaveManager.Instance!.NotifyDataOverwritten();
+
+            var cycle = board.CurrentCycle!;
+            Assert.Equal(40, cycle.PlayerScore);
+            Assert.Equal(At(2026, 3, 5), cycle.EndTime);
+            Assert.Equal(24, cycle.Bots.Length);
+            Assert.NotEqual(before, cycle.Bots.Select(bot => bot.Name).ToArray());
+            Assert.Contains(cycle.Bots, bot => bot.Score > 0);
+        });
+    }
+
     private static void Yesterday(CloudSaveData save, int score) =>
         save.MidGameLeaderboard.CurrentCycle = new CycleData { StartTime = At(2026, 3, 3), PlayerScore = score, Seed = 99 };
 }
