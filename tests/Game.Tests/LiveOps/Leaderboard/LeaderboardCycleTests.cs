@@ -178,6 +178,23 @@ public sealed class LeaderboardCycleTests
     }
 
     [Fact]
+    public void A_cycle_ended_early_keeps_the_standings_of_that_moment()
+    {
+        using var game = Start(Save(30), At(2026, 3, 4, 19));
+        game.Host.RunOnMainThread(() =>
+        {
+            var board = MidGameLeaderboardManager.Instance!;
+            board.IncreasePlayerScore(3);
+            var cycle = board.CurrentCycle!;
+            var standing = cycle.Bots.Select(bot => bot.Score).ToArray();
+            Assert.Contains(standing, score => score > 0);
+            board.ForceEndCurrentCycleNow();
+            Assert.Same(cycle, board.PendingFinishedCycle);
+            Assert.Equal(standing, cycle.Bots.Select(bot => bot.Score));
+        });
+    }
+
+    [Fact]
     public void A_save_overwritten_from_the_server_makes_its_bots_again_and_runs_the_cycle_on()
     {
         using var game = Start(Save(30), At(2026, 3, 4, 15));
