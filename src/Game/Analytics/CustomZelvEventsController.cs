@@ -1,5 +1,4 @@
 using System.Globalization;
-using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;

@@ -1,5 +1,4 @@
 using VoxelVolley.Engine;
-using VoxelVolley.Game.Level;
 using VoxelVolley.Platform.Ads;
 
 namespace VoxelVolley.Game.Foundation;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using VoxelVolley.Engine;
-using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;

@@ -1,7 +1,5 @@
-using System.Globalization;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Foundation;
-using VoxelVolley.Game.Level;
 
 namespace VoxelVolley.Game.Backend;
 

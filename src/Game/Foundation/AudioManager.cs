@@ -1,6 +1,5 @@
 using System.Numerics;
 using VoxelVolley.Engine;
-using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Level;
 

@@ -1,7 +1,6 @@
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Play.Boosters;
-using VoxelVolley.Game.Play;
 
 namespace VoxelVolley.Game.Foundation;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using VoxelVolley.Engine;
-using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level.Board;

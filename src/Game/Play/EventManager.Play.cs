@@ -1,11 +1,9 @@
 using System.Numerics;
 using VoxelVolley.Engine;
-using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.Play.Blasters;
 using VoxelVolley.Game.Play.Boosters;
 using VoxelVolley.Game.Play.Docks;
-using VoxelVolley.Game.Play;
 
 namespace VoxelVolley.Game.Foundation;
 

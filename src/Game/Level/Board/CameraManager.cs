@@ -1,6 +1,5 @@
 using System.Numerics;
 using VoxelVolley.Engine;
-using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Shell.Widgets;
 using VoxelVolley.Game.Art;
 using VoxelVolley.Game.Foundation;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using VoxelVolley.Engine;
-using VoxelVolley.Game.App;
 using VoxelVolley.Game.Art;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;

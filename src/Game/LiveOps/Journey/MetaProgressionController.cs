@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using VoxelVolley.Engine;
-using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.App.Shell.Widgets;
 using VoxelVolley.Game.Backend;

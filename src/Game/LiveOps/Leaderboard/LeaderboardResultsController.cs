@@ -1,6 +1,7 @@
 using System.Globalization;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using VoxelVolley.Engine;
-using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;

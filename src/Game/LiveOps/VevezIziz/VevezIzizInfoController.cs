@@ -1,6 +1,6 @@
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.App.Shell.Widgets;
-using VoxelVolley.Game.Foundation;
 
 namespace VoxelVolley.Game.LiveOps.VevezIziz;
 

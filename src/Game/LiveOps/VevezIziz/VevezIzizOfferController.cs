@@ -1,5 +1,4 @@
 using VoxelVolley.Engine;
-using VoxelVolley.Game.App;
 using VoxelVolley.Game.Foundation;
 
 namespace VoxelVolley.Game.LiveOps.VevezIziz;

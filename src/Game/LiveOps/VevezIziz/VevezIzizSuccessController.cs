@@ -1,6 +1,5 @@
 using System.Globalization;
 using VoxelVolley.Engine;
-using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.App.Shell.Widgets;
 using VoxelVolley.Game.Foundation;

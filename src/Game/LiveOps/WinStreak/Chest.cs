@@ -2,7 +2,6 @@ using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App.Shop;
 using VoxelVolley.Game.Backend;
-using VoxelVolley.Game.Foundation;
 
 namespace VoxelVolley.Game.LiveOps.WinStreak;
 

@@ -1,4 +1,5 @@
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Foundation;
 
 namespace VoxelVolley.Game.LiveOps.WinStreak;

@@ -3,6 +3,7 @@ using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Analytics;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;

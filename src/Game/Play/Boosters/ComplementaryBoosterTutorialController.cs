@@ -1,6 +1,5 @@
 using System.Numerics;
 using VoxelVolley.Engine;
-using VoxelVolley.Game.Analytics;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;

@@ -1,5 +1,3 @@
-using VoxelVolley.Engine;
-using VoxelVolley.Game.App;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 

@@ -1,5 +1,4 @@
 using VoxelVolley.Engine;
-using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Play.Blasters;

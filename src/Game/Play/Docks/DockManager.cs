@@ -3,7 +3,6 @@ using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.Art;
-using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Play.Blasters;
