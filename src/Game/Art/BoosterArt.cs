@@ -6,7 +6,8 @@ namespace VoxelVolley.Game.Art;
 
 /// <summary>
 /// The level scene's boosters: the targeting overlay (the template's root), the booster tutorial panel, and the
-/// booster effects with their models over the board, under their own root.
+/// booster effects with their models over the board (and the vacuum and the cannon beside and under it), under
+/// their own root. Both effects of the fifth booster are there; each level uses the one its settings choose.
 /// </summary>
 public static class BoosterArt
 {
@@ -25,6 +26,8 @@ public static class BoosterArt
         BoosterIconArt.Magnet(effects.Transform);
         BoosterIconArt.MagicWand(effects.Transform);
         BoosterIconArt.Bounce(effects.Transform);
+        VacuumArt.Build(effects.Transform);
+        CannonArt.Build(effects.Transform);
         return overlay.GameObject;
     }
 }

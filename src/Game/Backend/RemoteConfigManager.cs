@@ -43,6 +43,9 @@ public sealed class RemoteConfigManager : SingletonBehaviour<RemoteConfigManager
     public RemoteStringSO remoteRateUsAndroid = new("rateUsAndroid");
     public RemoteStringSO remoteRateUsIos = new("rateUsIos");
 
+    /// <summary>The fifth booster's effect for every level that does not choose its own: "ExtraSlot", "Cannon", or empty for the booster settings' default.</summary>
+    public RemoteStringSO remoteFifthBoosterEffect = new("fifthBoosterEffect");
+
     // Live-ops feature flags.
     public SatoriAdsConfigFlag AdsConfig = new();
     public SatoriBoolFlag IsAlternateCrownTournamentRewardEnabled = new(nameof(IsAlternateCrownTournamentRewardEnabled));

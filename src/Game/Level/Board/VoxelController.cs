@@ -12,7 +12,7 @@ namespace VoxelVolley.Game.Level.Board;
 /// one coin when it goes. All voxels of one colour share the palette's mesh for that colour and every ordinary
 /// voxel the palette's one material, so the board draws one batch per colour.
 /// </summary>
-public class VoxelController : BaseTargetableController
+public class VoxelController : BaseTargetableController, ICannonShootableTarget
 {
     /// <summary>The vacuum's outward nudge: its length and its duration are drawn from these ranges.</summary>
     public const float VacuumNudgeMin = 0.1f, VacuumNudgeMax = 0.7f, VacuumNudgeTimeMin = 0.07f, VacuumNudgeTimeMax = 0.15f;

@@ -53,6 +53,9 @@ public abstract class BaseBoosterController : Behaviour
     /// <summary>Any booster is active.</summary>
     public static bool IsAnyBoosterActive() => s_activeBoosters.Value.Count > 0;
 
+    /// <summary>Whether this component answers its type's start on the level in play (of the fifth booster's two, only the chosen effect's).</summary>
+    protected virtual bool IsServing => true;
+
     /// <summary>This component took the activation of its type and has not ended it.</summary>
     public bool IsActivatedHere => _isActivatedHere;
 
@@ -126,7 +129,7 @@ public abstract class BaseBoosterController : Behaviour
 
     private void OnBoosterStarted(CurrencyType type)
     {
-        if (type != BoosterType || !AddToActiveBoosters()) return;
+        if (type != BoosterType || !IsServing || !AddToActiveBoosters()) return;
         _isActivatedHere = true;
         OnActivated();
     }

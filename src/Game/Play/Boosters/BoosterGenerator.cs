@@ -16,6 +16,7 @@ public sealed class BoosterGenerator : SingletonBehaviour<BoosterGenerator>
 {
     private RemoteConfigManager? _flags;
     private bool _removeSpecialBoosterOnLevelLoad;
+    private BoosterEffect _fifth = BoosterEffect.ExtraSlot;
 
     /// <summary>Copied when the rainbow shooter's button is added.</summary>
     public Prefab? specialBoosterTemplate;
@@ -75,7 +76,8 @@ public sealed class BoosterGenerator : SingletonBehaviour<BoosterGenerator>
         if (IsBuilt || !ZelvConstants.ContentUnfolding.IsBoosterGeneratorAllowed) return;
         IsBuilt = true;
         TryAddSpecialBooster();
-        var records = Records?.boosterData ?? [];
+        _fifth = FifthBooster.Current;
+        var records = Records?.BarRecords(_fifth) ?? [];
         foreach (var record in records)
         {
             var template = boosterTemplate ?? throw new InvalidOperationException("The booster bar has no button template.");
@@ -89,12 +91,17 @@ public sealed class BoosterGenerator : SingletonBehaviour<BoosterGenerator>
         ApplyExtraSlotVisibility();
     }
 
-    /// <summary>Every button takes its record anew from the settings (button i from record i), as after a change of the save or the remote flags.</summary>
+    /// <summary>
+    /// Every button takes its record anew from the settings (button i from record i, the fifth booster's as its
+    /// effect on this level has it), as after a change of the save or the remote flags.
+    /// </summary>
     public void RefreshAllBoosters()
     {
-        if (Records is not { } records) return;
-        var count = Math.Min(generatedBoosters.Count, records.boosterData.Count);
-        for (var i = 0; i < count; i++) generatedBoosters[i].Initialize(records.boosterData[i]);
+        if (Records is not { } settings) return;
+        _fifth = FifthBooster.Current;
+        var records = settings.BarRecords(_fifth);
+        var count = Math.Min(generatedBoosters.Count, records.Count);
+        for (var i = 0; i < count; i++) generatedBoosters[i].Initialize(records[i]);
     }
 
     /// <summary>The first button whose record has that type, or none.</summary>
@@ -123,6 +130,7 @@ public sealed class BoosterGenerator : SingletonBehaviour<BoosterGenerator>
 
     private void OnLevelLoaded(SoLevelData level)
     {
+        if (generatedBoosters.Count > 0 && FifthBooster.Current != _fifth) RefreshAllBoosters();
         if (generatedBoosters.Count > 0) ApplyExtraSlotVisibility();
         if (_removeSpecialBoosterOnLevelLoad)
         {

@@ -21,14 +21,17 @@ public sealed class BoosterRecordListConverter : JsonConverter<List<BoosterBaseD
 
     public override List<BoosterBaseData> ReadJson(JsonReader reader, Type objectType, List<BoosterBaseData>? existingValue, bool hasExistingValue, JsonSerializer serializer)
     {
-        var records = new List<BoosterBaseData>();
         var token = JToken.Load(reader);
-        if (token is not JArray entries)
-        {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "Booster settings: \"{0}\" is not a list of booster records; no booster is read from it.", reader.Path));
-            return records;
-        }
+        if (token is JArray entries) return Read(entries, "Booster settings");
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "Booster settings: \"{0}\" is not a list of booster records; no booster is read from it.", reader.Path));
+        return new List<BoosterBaseData>();
+    }
 
+    /// <summary>The records of a list, entry by entry; <paramref name="listName"/> names it in the lines of the entries left out.</summary>
+    public static List<BoosterBaseData> Read(JArray entries, string listName)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        var records = new List<BoosterBaseData>();
         for (var i = 0; i < entries.Count; i++)
         {
             try
@@ -38,7 +41,7 @@ public sealed class BoosterRecordListConverter : JsonConverter<List<BoosterBaseD
             }
             catch (Exception e) when (e is JsonException or ArgumentException or FormatException or OverflowException)
             {
-                Log.Error(string.Format(CultureInfo.InvariantCulture, "Booster settings: entry {0} of \"{1}\" cannot be read ({2}); that booster is left out.", i, entries.Path, e.Message));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "{0}: entry {1} of \"{2}\" cannot be read ({3}); that booster is left out.", listName, i, entries.Path, e.Message));
             }
         }
 

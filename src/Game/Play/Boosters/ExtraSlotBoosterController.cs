@@ -1,4 +1,3 @@
-using VoxelVolley.Engine;
 using VoxelVolley.Game.Foundation;
 
 namespace VoxelVolley.Game.Play.Boosters;
@@ -17,6 +16,8 @@ public sealed class ExtraSlotBoosterController : BaseBoosterController
 
     /// <summary>A booster of the fifth type is in the list of active boosters.</summary>
     public static bool IsActive => IsBoosterActive(CurrencyType.Booster5);
+
+    protected override bool IsServing => FifthBooster.Current == BoosterEffect.ExtraSlot;
 
     protected override void OnActivated()
     {

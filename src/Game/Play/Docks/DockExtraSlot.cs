@@ -3,6 +3,7 @@ using VoxelVolley.Engine;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Play.Boosters;
 
 namespace VoxelVolley.Game.Play.Docks;
 
@@ -58,7 +59,8 @@ public sealed class DockExtraSlot
     public bool Prepare()
     {
         IsUsed = false;
-        IsOnDock = RemoteConfigManager.Instance?.IsExtraSlotBoosterEnabledOnDock.Value ?? false;
+        // The placeholder is the extra slot's: a level whose fifth booster is the cannon has none.
+        IsOnDock = (RemoteConfigManager.Instance?.IsExtraSlotBoosterEnabledOnDock.Value ?? false) && FifthBooster.Current == BoosterEffect.ExtraSlot;
         return IsOnDock && IsBoosterUnlocked();
     }
 

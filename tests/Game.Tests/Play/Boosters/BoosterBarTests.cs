@@ -60,6 +60,7 @@ public sealed class BoosterBarTests : GameFixture
         { CurrencyType.Booster3, 0, "empty", false },
         { CurrencyType.Booster3, 0, "one", true },
         { CurrencyType.Booster3, 0, "one ghosts-full", false },
+        { CurrencyType.Booster4, 0, "full", true },
         { CurrencyType.Booster5, 0, "empty", true },
         { CurrencyType.Booster5, 0, "extra-used", false },
         { CurrencyType.Booster5, 4, "one", true },

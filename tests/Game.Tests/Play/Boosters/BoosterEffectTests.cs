@@ -170,6 +170,8 @@ public sealed class BoosterEffectTests : GameFixture
         { CurrencyType.Booster3, "queued", true },
         { CurrencyType.Booster3, "ghost", true },
         { CurrencyType.Booster3, "docked", false },
+        { CurrencyType.Booster4, "nothing", true },
+        { CurrencyType.Booster4, "board", false },
     };
 
     [Theory]
@@ -217,6 +219,8 @@ public sealed class BoosterEffectTests : GameFixture
 
         Assert.Equal(cancels ? [type] : [], cancelled);
         Assert.Equal(!cancels, BaseBoosterController.IsBoosterActive(type) || _used.Count > 0 || MagnetBoosterController.IsMagnetInUsage || BounceBoosterController.IsBounceInUsage);
+        // Voxels carry no collider: a tap on one is the vacuum's aim, not a miss.
+        if (type == CurrencyType.Booster4 && !cancels) Assert.True(SceneManager.FindObjectOfType<VacuumBoosterController>()!.hasVacuumStarted);
         if (cancels)
         {
             Assert.False(Overlay.IsShown);
