@@ -84,9 +84,20 @@ public sealed class VacuumBoosterTests : GameFixture
         Assert.Equal(bullets, Bullets(ColorType.Red));
         var released = new List<float>();
         var spinEnded = -1f;
+        var hose = Vacuum.hoseMaterial!;
+        var props = VacuumBoosterController.ShaderHoseBulgeProps;
+        var last = props.Select(hose.GetFloat).ToArray();
+        var bulges = new List<(float At, int Property)>();
         for (var frame = 0; frame < 60 * 6 && _used.Count == 0; frame++)
         {
             Host.Step();
+            for (var p = 0; p < props.Length; p++)
+            {
+                // A bulge starts at its first value, from rest (0) or from the end of the last one (1).
+                var value = hose.GetFloat(props[p]);
+                if (value < last[p] || (last[p] == 0f && value > 0f)) bulges.Add((Time.TimeSinceStart, p));
+                last[p] = value;
+            }
             foreach (var voxel in reds.Where(v => v.IsDestroyed).ToList())
             {
                 released.Add(Time.TimeSinceStart);
@@ -104,6 +115,10 @@ public sealed class VacuumBoosterTests : GameFixture
         }
 
         Assert.Equal(bullets - count, Bullets(ColorType.Red));
+        // One bulge per voxel at most, never two within 0.2 s, the three properties in turn.
+        Assert.InRange(bulges.Count, 1, count);
+        Assert.Equal(Enumerable.Range(0, bulges.Count).Select(i => i % 3), bulges.Select(b => b.Property));
+        for (var i = 1; i < bulges.Count; i++) Assert.True(bulges[i].At - bulges[i - 1].At >= VacuumBoosterController.BulgeSpacing - Frame, $"bulges {i - 1} and {i} started {bulges[i].At - bulges[i - 1].At} s apart");
         var used = Assert.Single(_used);
         Assert.True(spinEnded > 0f && used >= spinEnded, "the vacuum was used before its spin stopped");
         // The spin reaches its sucking speed in 0.75 s and slows from it to a stop in 0.6 s once the suction ends.
