@@ -63,7 +63,8 @@ public static class BoosterIconArt
         return icon;
     }
 
-    private static Mesh MeshOf(string name, Func<ToyMeshBuilder, ToyMeshBuilder> shape)
+    /// <summary>The boosters' toy meshes of five material slots, made once per run by name.</summary>
+    internal static Mesh MeshOf(string name, Func<ToyMeshBuilder, ToyMeshBuilder> shape)
     {
         var cache = s_meshes.Value;
         if (!cache.TryGetValue(name, out var mesh)) cache[name] = mesh = shape(new ToyMeshBuilder(5)).Build(name);

@@ -29,7 +29,6 @@ public static class CannonArt
     private static readonly Color EdgeColor = new(0.12f, 0.1f, 0.22f);
 
     private static readonly RuntimeLocal<AnimatorController> s_clips = new(BuildClips);
-    private static readonly RuntimeLocal<Dictionary<string, Mesh>> s_meshes = new(static () => new());
 
     public static CannonBoosterController Build(Transform parent)
     {
@@ -112,12 +111,7 @@ public static class CannonArt
         return [Slot("Wood", Wood), Slot("Iron", Iron), Slot("Gold", Gold), Slot("Steel", Steel), PaletteArt.Solid("Cannon Outline", EdgeColor)];
     }
 
-    private static Mesh MeshOf(string name, Func<ToyMeshBuilder, ToyMeshBuilder> shape)
-    {
-        var cache = s_meshes.Value;
-        if (!cache.TryGetValue(name, out var mesh)) cache[name] = mesh = shape(new ToyMeshBuilder(5)).Build(name);
-        return mesh;
-    }
+    private static Mesh MeshOf(string name, Func<ToyMeshBuilder, ToyMeshBuilder> shape) => BoosterIconArt.MeshOf(name, shape);
 
     // ---- Models: the carriage stands on the floor (y = 0); the barrel points forward (+z), into the board.
 

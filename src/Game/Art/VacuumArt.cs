@@ -33,7 +33,6 @@ public static class VacuumArt
     private static readonly Vector3 HoseStart = new(0.18f, 0.42f, 0f), HoseBend = new(0.15f, 1.75f, 0.1f), HoseEnd = new(1.05f, 2.05f, 0.55f);
 
     private static readonly RuntimeLocal<AnimatorController> s_clips = new(BuildClips);
-    private static readonly RuntimeLocal<Dictionary<string, Mesh>> s_meshes = new(static () => new());
 
     public static VacuumBoosterController Build(Transform parent)
     {
@@ -128,12 +127,7 @@ public static class VacuumArt
         return [Body("Body", Teal), Body("Detail", Ink), Body("Accent", Gold), Body("Metal", Steel), PaletteArt.Solid("Vacuum Outline", EdgeColor)];
     }
 
-    private static Mesh MeshOf(string name, Func<ToyMeshBuilder, ToyMeshBuilder> shape)
-    {
-        var cache = s_meshes.Value;
-        if (!cache.TryGetValue(name, out var mesh)) cache[name] = mesh = shape(new ToyMeshBuilder(5)).Build(name);
-        return mesh;
-    }
+    private static Mesh MeshOf(string name, Func<ToyMeshBuilder, ToyMeshBuilder> shape) => BoosterIconArt.MeshOf(name, shape);
 
     // ---- Models: the canister stands on the floor (y = 0) and faces the player (-z).
 

@@ -159,19 +159,7 @@ public sealed class CannonBoosterController : BaseBoosterController
         var waited = cannonManualResumeDelay;
         while (true)
         {
-            if (CameraManager.Instance is { IsRotatingCameraManually: true })
-            {
-                waited = 0f;
-            }
-            else if (waited < cannonManualResumeDelay)
-            {
-                waited += Time.DeltaTime;
-            }
-            else
-            {
-                ObjectManager.Instance?.RotateObjectManually(new Vector2(cannonIdleRotationSpeed * Time.DeltaTime, 0f));
-            }
-
+            BoardSpin.Idle(ref waited, cannonManualResumeDelay, cannonIdleRotationSpeed);
             yield return null;
         }
     }

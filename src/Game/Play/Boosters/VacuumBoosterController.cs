@@ -264,9 +264,7 @@ public sealed class VacuumBoosterController : BaseBoosterController
         var waited = ManualResumeDelay;
         while (!hasVacuumStarted && !_latched)
         {
-            if (CameraManager.Instance is { IsRotatingCameraManually: true }) waited = 0f;
-            else if (waited < ManualResumeDelay) waited += Time.DeltaTime;
-            else Turn(idleRotationSpeed);
+            BoardSpin.Idle(ref waited, ManualResumeDelay, idleRotationSpeed);
             yield return null;
         }
 
@@ -274,21 +272,19 @@ public sealed class VacuumBoosterController : BaseBoosterController
         while (hasVacuumStarted)
         {
             speed = MoveTowards(speed, vacuumingRotationSpeed, SpinAcceleration * Time.DeltaTime);
-            Turn(speed);
+            BoardSpin.Turn(speed);
             yield return null;
         }
 
         while (speed != 0f)
         {
             speed = MoveTowards(speed, 0f, SpinDeceleration * Time.DeltaTime);
-            Turn(speed);
+            BoardSpin.Turn(speed);
             yield return null;
         }
 
         _cameraRotationRoutine = null;
     }
-
-    private static void Turn(float speed) => ObjectManager.Instance?.RotateObjectManually(new Vector2(speed * Time.DeltaTime, 0f));
 
     private static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
