@@ -70,6 +70,59 @@ public sealed class SpritePainter
         }
     }
 
+    /// <summary>
+    /// Composites a picture centred at <paramref name="center"/>, drawn <paramref name="size"/> pixels large and
+    /// turned counter-clockwise by <paramref name="degrees"/>, sampled smoothly; its colour is multiplied by
+    /// <paramref name="tint"/> (white when none) and its opacity by <paramref name="opacity"/>. Only the pixels the
+    /// picture covers are visited, so many small pictures on a frame stay cheap.
+    /// </summary>
+    public void Stamp(Texture2D picture, Vector2 center, Vector2 size, float degrees = 0f, float opacity = 1f, Color? tint = null)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        if (opacity <= 0f || size.X <= 0f || size.Y <= 0f) return;
+        var source = picture.PixelData;
+        var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180f);
+        var half = size * 0.5f;
+        var extentX = MathF.Abs(half.X * cos) + MathF.Abs(half.Y * sin);
+        var extentY = MathF.Abs(half.X * sin) + MathF.Abs(half.Y * cos);
+        var x0 = Math.Clamp((int)MathF.Floor(center.X - extentX), 0, Width);
+        var x1 = Math.Clamp((int)MathF.Ceiling(center.X + extentX), 0, Width);
+        var y0 = Math.Clamp((int)MathF.Floor(center.Y - extentY), 0, Height);
+        var y1 = Math.Clamp((int)MathF.Ceiling(center.Y + extentY), 0, Height);
+        var t = tint ?? Color.White;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var dx = x + 0.5f - center.X;
+                var dy = y + 0.5f - center.Y;
+                // Into the picture's own frame: turned back, then scaled to its pixels.
+                var u = ((dx * cos) + (dy * sin)) / size.X + 0.5f;
+                var v = ((-dx * sin) + (dy * cos)) / size.Y + 0.5f;
+                if (u < 0f || u >= 1f || v < 0f || v >= 1f) continue;
+                var c = Sample(source, picture.Width, picture.Height, u * picture.Width - 0.5f, v * picture.Height - 0.5f);
+                if (c.A <= 0f) continue;
+                Over(ref _pixels[y * Width + x], new Color(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A * opacity));
+            }
+        }
+    }
+
+    /// <summary>The picture as RGBA bytes, rows from the bottom, as <see cref="Texture2D.LoadRawTextureData"/> takes them.</summary>
+    public byte[] ToBytes()
+    {
+        var bytes = new byte[_pixels.Length * 4];
+        for (var i = 0; i < _pixels.Length; i++)
+        {
+            var (r, g, b, a) = _pixels[i].ToBytes();
+            bytes[i * 4] = r;
+            bytes[(i * 4) + 1] = g;
+            bytes[(i * 4) + 2] = b;
+            bytes[(i * 4) + 3] = a;
+        }
+
+        return bytes;
+    }
+
     public Texture2D ToTexture(string name)
     {
         var texture = new Texture2D(Width, Height, name) { FilterMode = FilterMode.Bilinear };
@@ -187,6 +240,35 @@ public sealed class SpritePainter
 
     /// <summary>A vertical blend from the bottom colour to the top colour over the picture.</summary>
     public Func<Vector2, Color> VerticalGradient(Color bottom, Color top) => p => Color.Lerp(bottom, top, p.Y / Height);
+
+    /// <summary>A bilinear sample of straight-alpha RGBA bytes at pixel coordinates (pixel centres at whole numbers), clamped at the edges.</summary>
+    private static Color Sample(ReadOnlySpan<byte> rgba, int width, int height, float x, float y)
+    {
+        var fx = Math.Clamp(x, 0f, width - 1f);
+        var fy = Math.Clamp(y, 0f, height - 1f);
+        var ix = Math.Min((int)fx, width - 2 < 0 ? 0 : width - 2);
+        var iy = Math.Min((int)fy, height - 2 < 0 ? 0 : height - 2);
+        var ax = width > 1 ? fx - ix : 0f;
+        var ay = height > 1 ? fy - iy : 0f;
+        var ix1 = Math.Min(ix + 1, width - 1);
+        var iy1 = Math.Min(iy + 1, height - 1);
+        float r = 0f, g = 0f, b = 0f, a = 0f;
+        Accumulate(rgba, ((iy * width) + ix) * 4, (1f - ax) * (1f - ay), ref r, ref g, ref b, ref a);
+        Accumulate(rgba, ((iy * width) + ix1) * 4, ax * (1f - ay), ref r, ref g, ref b, ref a);
+        Accumulate(rgba, ((iy1 * width) + ix) * 4, (1f - ax) * ay, ref r, ref g, ref b, ref a);
+        Accumulate(rgba, ((iy1 * width) + ix1) * 4, ax * ay, ref r, ref g, ref b, ref a);
+        // Colours were weighted by their alpha, so a transparent neighbour does not darken the edge.
+        return a <= 1e-6f ? Color.Clear : new Color(r / a, g / a, b / a, a);
+    }
+
+    private static void Accumulate(ReadOnlySpan<byte> rgba, int i, float weight, ref float r, ref float g, ref float b, ref float a)
+    {
+        var alpha = rgba[i + 3] / 255f * weight;
+        r += rgba[i] / 255f * alpha;
+        g += rgba[i + 1] / 255f * alpha;
+        b += rgba[i + 2] / 255f * alpha;
+        a += alpha;
+    }
 
     private static void Over(ref Color dst, Color src)
     {

@@ -70,6 +70,7 @@ public static class GameBoot
         FromTemplate<UIManager>(GameScene, MainCanvasArt.TemplateName),
         FromTemplate<PopupManager>(GameScene, ShellTemplates.PopupLayer),
         Manager<HomePageCoordinator>(GameScene),
+        FromTemplate<TutorialManager>(GameScene, TutorialArt.TemplateName),
         FromTemplate<ShopPanelController>(GameScene, ShopArt.TemplateName),
         FromTemplate<MidGameLeaderboardManager>(GameScene, LeaderboardArt.MidGameTemplate),
         FromTemplate<LateGameLeaderboardManager>(GameScene, LeaderboardArt.LateGameTemplate),

@@ -17,7 +17,7 @@ public class MechanicSo : SettingsAsset
         for (var i = 0; i < mechanicData.Count; i++) mechanicData[i].index = i;
     }
 
-    /// <summary>One mechanic: its identity, its icon (a sprite name), texts, and its unlock level.</summary>
+    /// <summary>One mechanic: its identity, its icon (a sprite name), its demonstration clip (a clip name), texts, and its unlock level.</summary>
     public sealed class MechanicData
     {
         public int index;
@@ -27,6 +27,8 @@ public class MechanicSo : SettingsAsset
         public string icon = string.Empty;
 
         public float iconLocalScale = 1f;
+
+        public string videoClip = string.Empty;
 
         public string name = string.Empty;
 

@@ -1,54 +1,25 @@
-using System.Globalization;
-using VoxelVolley.Game.Foundation;
+using VoxelVolley.Engine;
 
 namespace VoxelVolley.Game.App;
 
-/// <summary>
-/// Which tutorials a player has already seen: one preference per tutorial key ("is_" + key + "_showed", above 0
-/// once shown), written at once. A booster's key is the name of its currency type, a mechanic's the name of its
-/// mechanic type.
-/// </summary>
-public static partial class TutorialManager
+// The tutorial's state that play reads: while the manual-rotation or the special-booster tutorial is active, taps
+// on the queue are ignored.
+public sealed partial class TutorialManager
 {
-    /// <summary>The level-1 placement hand.</summary>
-    public const string Level1Key = "Level_1_Click";
+    private static readonly RuntimeValue<bool> s_isManualRotationTutorialActive = new(false);
+    private static readonly RuntimeValue<bool> s_isSpecialBoosterTutorialActive = new(false);
 
-    /// <summary>The level-3 manual rotation hint.</summary>
-    public const string ManualRotationKey = "manual_rotation_click";
-
-    /// <summary>The special (rainbow) booster's introduction.</summary>
-    public const string SpecialBoosterKey = "SpecialBooster";
-
-    /// <summary>Whether the tutorial of that key has been shown.</summary>
-    public static bool CheckShowed(string key) => SaveManager.GetInt(ShownPreference(key)) > 0;
-
-    /// <summary>Marks the tutorial of that key as shown.</summary>
-    public static void SetShowed(string key)
+    /// <summary>The level-3 rotation hint waits for the player to turn the board by hand.</summary>
+    public static bool IsManualRotationTutorialActive
     {
-        SaveManager.SetInt(ShownPreference(key), 1);
-        SaveManager.Save();
+        get => s_isManualRotationTutorialActive.Value;
+        set => s_isManualRotationTutorialActive.Value = value;
     }
 
-    /// <summary>
-    /// Marks as shown the level-1 and rotation tutorials and the info tutorial of every booster of the booster list
-    /// and every mechanic of the mechanic list (the special booster keeps its introduction), so that a tool
-    /// playing levels by itself meets no tutorial.
-    /// </summary>
-    public static void SuppressTutorials()
+    /// <summary>The special booster's introduction runs (set by the booster tutorial panel, cleared by the special booster's info popup).</summary>
+    public static bool IsSpecialBoosterTutorialActive
     {
-        SetShowed(Level1Key);
-        SetShowed(ManualRotationKey);
-        if (SoHolder.Instance is not { } holder) return;
-        foreach (var booster in holder.BoosterSo?.boosterData ?? [])
-        {
-            if (booster is not null) SetShowed(booster.boosterType.ToString());
-        }
-
-        foreach (var mechanic in holder.MechanicSo?.mechanicData ?? [])
-        {
-            if (mechanic is not null) SetShowed(mechanic.mechanicType.ToString());
-        }
+        get => s_isSpecialBoosterTutorialActive.Value;
+        set => s_isSpecialBoosterTutorialActive.Value = value;
     }
-
-    private static string ShownPreference(string key) => string.Create(CultureInfo.InvariantCulture, $"is_{key}_showed");
 }

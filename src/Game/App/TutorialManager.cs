@@ -1,20 +1,37 @@
-using VoxelVolley.Engine;
+using System.Globalization;
+using VoxelVolley.Game.Foundation;
 
 namespace VoxelVolley.Game.App;
 
 /// <summary>
-/// The tutorial's state that play reads: while the manual-rotation or the special-booster tutorial is active,
-/// taps on the queue are ignored.
+/// The in-level teaching moments of the game scene: the level-1 hand, the level-3 rotation hint, the info popups of
+/// boosters, pre-level boosters and mechanics on the level that unlocks each, and the special booster's
+/// introduction. Each is shown once per install: which tutorials a player has seen is one preference per tutorial
+/// key ("is_" + key + "_showed", above 0 once shown), written at once, and never cleared. A booster's key is the
+/// name of its currency type, a mechanic's the name of its mechanic type. A running step number goes with every
+/// tutorial analytics event.
 /// </summary>
-public static partial class TutorialManager
+public sealed partial class TutorialManager : SingletonBehaviour<TutorialManager>
 {
-    private static readonly RuntimeValue<bool> s_isManualRotationTutorialActive = new(false);
-    private static readonly RuntimeValue<bool> s_isSpecialBoosterTutorialActive = new(false);
+    /// <summary>The level-1 placement hand.</summary>
+    public const string Level1Key = "Level_1_Click";
+
+    /// <summary>The level-3 manual rotation hint.</summary>
+    public const string ManualRotationKey = "manual_rotation_click";
+
+    /// <summary>The special (rainbow) booster's introduction.</summary>
+    public const string SpecialBoosterKey = "SpecialBooster";
 
     /// <summary>The preference of the running step number.</summary>
     public const string StepIndexPreference = "CurrentTutorialStepIndex";
 
-    private static readonly Foundation.SavedInt s_stepIndex = new(StepIndexPreference);
+    /// <summary>What follows a booster's or a mechanic's display name in the analytics step name of its info popup.</summary>
+    public const string InfoPopupStepSuffix = "_InfoPopup_Tutorial";
+
+    /// <summary>The analytics step name of the special booster's introduction.</summary>
+    public const string SpecialBoosterStepName = SpecialBoosterKey + InfoPopupStepSuffix;
+
+    private static readonly SavedInt s_stepIndex = new(StepIndexPreference);
 
     /// <summary>The running tutorial step number, one more at each tutorial check that finds its tutorial (shown before or not).</summary>
     public static int CurrentTutorialStepIndex
@@ -23,15 +40,39 @@ public static partial class TutorialManager
         set => s_stepIndex.Value = value;
     }
 
-    public static bool IsManualRotationTutorialActive
+    /// <summary>Whether the tutorial of that key has been shown.</summary>
+    public static bool CheckShowed(string key) => SaveManager.GetInt(ShownPreference(key)) > 0;
+
+    /// <summary>Marks the tutorial of that key as shown.</summary>
+    public static void SetShowed(string key)
     {
-        get => s_isManualRotationTutorialActive.Value;
-        set => s_isManualRotationTutorialActive.Value = value;
+        SaveManager.SetInt(ShownPreference(key), 1);
+        SaveManager.Save();
     }
 
-    public static bool IsSpecialBoosterTutorialActive
+    /// <summary>
+    /// Marks as shown the level-1 and rotation tutorials and the info tutorial of every booster of the booster list
+    /// and every mechanic of the mechanic list (the special booster keeps its introduction), so that a tool
+    /// playing levels by itself meets no tutorial.
+    /// </summary>
+    public static void SuppressTutorials()
     {
-        get => s_isSpecialBoosterTutorialActive.Value;
-        set => s_isSpecialBoosterTutorialActive.Value = value;
+        SetShowed(Level1Key);
+        SetShowed(ManualRotationKey);
+        if (SoHolder.Instance is not { } holder) return;
+        foreach (var booster in holder.BoosterSo?.boosterData ?? [])
+        {
+            if (booster is not null) SetShowed(booster.boosterType.ToString());
+        }
+
+        foreach (var mechanic in holder.MechanicSo?.mechanicData ?? [])
+        {
+            if (mechanic is not null) SetShowed(mechanic.mechanicType.ToString());
+        }
     }
+
+    /// <summary>The analytics step name of a booster's or a mechanic's info popup.</summary>
+    public static string InfoPopupStepName(string displayName) => displayName + InfoPopupStepSuffix;
+
+    private static string ShownPreference(string key) => string.Create(CultureInfo.InvariantCulture, $"is_{key}_showed");
 }

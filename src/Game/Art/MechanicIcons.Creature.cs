@@ -15,6 +15,26 @@ public static partial class MechanicIcons
         Pilot,
     }
 
+    private static readonly Dictionary<(Color Body, CreatureLook Look), Sprite> Figures = new();
+
+    /// <summary>
+    /// The blaster creature alone on a transparent <see cref="Size"/>-pixel square, its body's centre a little below
+    /// the middle: the actor of the mechanics' demonstrations. Painted once per colour and look.
+    /// </summary>
+    internal static Sprite BlasterFigure(Color body, bool hidden = false, bool pilot = false)
+    {
+        var look = hidden ? CreatureLook.Hidden : pilot ? CreatureLook.Pilot : CreatureLook.Plain;
+        lock (Figures)
+        {
+            if (Figures.TryGetValue((body, look), out var painted) && painted.Texture.IsAlive()) return painted;
+            var painter = new SpritePainter(Size, Size);
+            Creature(painter, new Vector2(128f, 104f), 1f, body, look);
+            painted = new Sprite("blaster_figure", painter.ToTexture("sprite:blaster_figure"));
+            Figures[(body, look)] = painted;
+            return painted;
+        }
+    }
+
     /// <summary>
     /// The blaster creature seen from the front: an egg-shaped body on two feet, big eyes, a hat with a brim and the
     /// stubby cannon over it; <paramref name="s"/> scales it round its body's centre <paramref name="c"/>. The hat is

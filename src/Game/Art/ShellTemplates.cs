@@ -20,6 +20,7 @@ public static class ShellTemplates
         assets.RegisterPrefab(JourneyArt.TemplateName, JourneyArt.Build);
         assets.RegisterPrefab(BoosterArt.TemplateName, BoosterArt.Build);
         assets.RegisterPrefab(VevezIzizArt.TemplateName, VevezIzizArt.Build);
+        assets.RegisterPrefab(TutorialArt.TemplateName, TutorialArt.Build);
         RewardPopupArt.RegisterTemplates(assets);
         MailboxArt.RegisterTemplates(assets);
         LeaderboardArt.RegisterTemplates(assets);
