@@ -107,6 +107,14 @@ public sealed class SpritePainter
         }
     }
 
+    /// <summary>Replaces every pixel with those of a painter of the same size (a backdrop painted once, reused for many frames).</summary>
+    public void CopyFrom(SpritePainter other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (other.Width != Width || other.Height != Height) throw new ArgumentException($"A {other.Width} x {other.Height} picture does not fit a {Width} x {Height} one.", nameof(other));
+        other._pixels.CopyTo(_pixels, 0);
+    }
+
     /// <summary>The picture as RGBA bytes, rows from the bottom, as <see cref="Texture2D.LoadRawTextureData"/> takes them.</summary>
     public byte[] ToBytes()
     {

@@ -32,6 +32,14 @@ public static partial class MechanicClipArt
         return scripts;
     });
 
+    // The same backdrop under every frame, painted once.
+    private static readonly Lazy<SpritePainter> Backdrop = new(static () =>
+    {
+        var backdrop = new Stage(0f, 1f);
+        backdrop.Backdrop(1f);
+        return backdrop.Painter;
+    });
+
     /// <summary>Every clip's name.</summary>
     public static IReadOnlyCollection<string> Names => Scripts.Value.Keys;
 
@@ -46,7 +54,7 @@ public static partial class MechanicClipArt
     private static byte[] Paint(Action<Stage> script, float seconds, float time)
     {
         var stage = new Stage(time, seconds);
-        stage.Backdrop(1f);
+        stage.Painter.CopyFrom(Backdrop.Value);
         script(stage);
         stage.DrawOverlays();
         var veil = MathF.Max(1f - (time / FadeIn), (time - (seconds - FadeOut)) / FadeOut);

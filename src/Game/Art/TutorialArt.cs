@@ -184,12 +184,12 @@ public static class TutorialArt
         return popup;
     }
 
-    /// <summary>A full-screen layer: the dimmed screen, which is the popup's tap-to-continue control.</summary>
+    /// <summary>A full-screen layer over a dimmed screen: a tap anywhere on it is the popup's tap-to-continue.</summary>
     private static RectTransform PopupLayer(RectTransform root, string name, Action onTap)
     {
         var layer = ShellArt.Stretched(name, root);
         var dim = ShellArt.Image(ShellArt.Stretched("Dim", layer), null, DimColor, raycast: true);
-        var button = dim.GameObject.AddComponent<Button>();
+        var button = layer.GameObject.AddComponent<Button>();
         button.TargetGraphic = dim;
         button.AnimatePress = false;
         button.OnClick.AddListener(onTap);

@@ -65,10 +65,35 @@ public sealed class ShippedMechanicsTests
             Assert.Equal(i, entry.index);
             Assert.False(string.IsNullOrWhiteSpace(entry.info), $"\"{entry.name}\" has no explanation.");
             Assert.True(SpriteLibrary.Current.Contains(entry.icon), $"\"{entry.name}\" names the missing sprite \"{entry.icon}\".");
+            Assert.True(MechanicClipArt.Find(entry.videoClip) is not null, $"\"{entry.name}\" names the missing clip \"{entry.videoClip}\".");
             if (i > 0) Assert.True(entry.unlockLevel > mechanics[i - 1].unlockLevel, $"\"{entry.name}\" unlocks out of order.");
         }
 
         // Every mechanic a shipped level holds has its entry.
         Assert.All(Holds.Where(pair => levels.Any(pair.Value)), pair => Assert.Contains(mechanics, entry => entry.name == pair.Key));
+    }
+
+    [Fact]
+    public void Every_mechanic_clip_moves_and_loops_without_a_jump()
+    {
+        foreach (var name in MechanicClipArt.Names)
+        {
+            var clip = MechanicClipArt.Find(name)!;
+            Assert.InRange(clip.Duration, 2.5f, 5f);
+            // Every fifth pair of neighbouring frames, the seam and the middle: enough to see motion and a jump.
+            var steps = Enumerable.Range(0, clip.FrameCount / 5).Select(i => Difference(clip.PaintFrame(i * 5), clip.PaintFrame((i * 5) + 1))).ToArray();
+            var first = clip.PaintFrame(0);
+            var seam = Difference(clip.PaintFrame(clip.FrameCount - 1), first);
+            Assert.True(seam <= steps.Max(), $"{name} jumps where it loops ({seam:0.0000} against at most {steps.Max():0.0000} between its frames).");
+            Assert.True(Difference(clip.PaintFrame(clip.FrameCount / 2), first) > 0.02f, $"{name} shows the same picture in its middle as at its start.");
+        }
+    }
+
+    /// <summary>The mean difference of two frames' bytes, from 0 (the same) to 1.</summary>
+    private static float Difference(byte[] a, byte[] b)
+    {
+        long total = 0;
+        for (var i = 0; i < a.Length; i++) total += Math.Abs(a[i] - b[i]);
+        return total / (255f * a.Length);
     }
 }

@@ -10,6 +10,9 @@ namespace VoxelVolley.Game.App.Tutorial;
 /// </summary>
 public sealed class MechanicClipPlayer : Behaviour
 {
+    /// <summary>At most this many frames are painted at once.</summary>
+    public const int PaintingThreads = 4;
+
     private CancellationTokenSource? _preparing;
     private byte[][]? _frames;
     private float _time;
@@ -158,13 +161,9 @@ public sealed class MechanicClipPlayer : Behaviour
     private static Task<byte[][]> PaintOnWorker(MechanicClip clip, CancellationToken token) => Task.Run(
         () =>
         {
+            // Frames are painted apart from one another, a few at a time.
             var frames = new byte[clip.FrameCount][];
-            for (var i = 0; i < frames.Length; i++)
-            {
-                token.ThrowIfCancellationRequested();
-                frames[i] = clip.PaintFrame(i);
-            }
-
+            Parallel.For(0, frames.Length, new ParallelOptions { CancellationToken = token, MaxDegreeOfParallelism = PaintingThreads }, i => frames[i] = clip.PaintFrame(i));
             return frames;
         },
         token);

@@ -55,8 +55,8 @@ public sealed class MechanicInfoPopupController : Behaviour
     /// <summary>The popup shows its clip (false: the icon in its place).</summary>
     public bool IsShowingClip { get; private set; }
 
-    /// <summary>The tap-to-continue prompt has scaled in: a tap dismisses the popup.</summary>
-    public bool IsTapToContinueShown => tapToContinue is not null && tapToContinue.LocalScale.X >= 1f;
+    /// <summary>The tap-to-continue prompt has scaled in and the popup has faded in: a tap dismisses the popup.</summary>
+    public bool IsTapToContinueShown => tapToContinue is not null && tapToContinue.LocalScale.X >= 1f && canvasGroup is not { Interactable: false };
 
     /// <summary>Resolves a mechanic's clip by its name; none when it has none.</summary>
     public Func<string, MechanicClip?> ClipFinder { get; set; } = static _ => null;
