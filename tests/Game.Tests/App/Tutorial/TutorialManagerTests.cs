@@ -1,7 +1,11 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Play.Boosters;
+using VoxelVolley.Game.Play.Docks;
+using VoxelVolley.Game.Tests.Play;
 
 namespace VoxelVolley.Game.Tests.App.Tutorial;
 
@@ -179,5 +183,45 @@ public sealed class TutorialManagerTests
         Assert.Equal(Enumerable.Repeat(((BoosterBaseData?)null, false, true), introductions), shown);
         Assert.Equal(step + (active ? 2 : 0), TutorialManager.CurrentTutorialStepIndex);
         Assert.Equal(active, TutorialManager.CheckShowed(TutorialManager.SpecialBoosterKey));
+    }
+
+    public static TheoryData<int[], int> BrownColumns => new()
+    {
+        // Brown blasters per column (a red column beside them), and how many dock.
+        { [1, 1], 2 },
+        { [2, 2, 1], 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrownColumns))]
+    public void The_rotation_hint_docks_up_to_four_brown_blasters_and_holds_the_queue_s_taps_until_a_turn_ends(int[] brownColumns, int docked)
+    {
+        using var game = new TutorialGame(3, [TutorialManager.Level1Key]);
+        game.Host.Step(game.Frames(1f));
+        game.Host.RunOnMainThread(() => TutorialManager.IsManualRotationTutorialActive = false);
+        var columns = brownColumns.Select(count => Enumerable.Range(0, count).Select(_ => PlayLevels.Blaster(ColorType.Brown)).ToArray()).Append([PlayLevels.Blaster(ColorType.Red)]).ToArray();
+        PlayKit.LoadExternally(game.Host, PlayLevels.WithBoard(PlayLevels.Queue(7, columns), (ColorType.Brown, 8), (ColorType.Red, 4)));
+        game.Host.Step(game.Frames(TutorialManager.LevelCheckDelay + 0.2f));
+
+        Assert.True(TutorialManager.IsManualRotationTutorialActive);
+        var docks = DockManager.Instance!.BlasterDocks.Select(dock => dock.DockedPlaceable).Where(blaster => blaster is not null).ToList();
+        Assert.Equal(docked, docks.Count);
+        Assert.All(docks, blaster => Assert.Equal(ColorType.Brown, blaster!.ColorType));
+        var red = PlayKit.FrontOf(brownColumns.Length)!;
+        PlayKit.Tap(game.Host, red);
+        Assert.False(red.IsBeingPlacedToDock || red.IsPlacedToDock, "a tap on the queue went through during the hint");
+
+        // A turn by hand starts: the hint waits on; it ends only when the turn does.
+        game.Host.RunOnMainThread(() => CameraManager.Instance!.SetCameraRotationModeEnabled(true));
+        game.Host.Step(10);
+        Assert.True(TutorialManager.IsManualRotationTutorialActive);
+        Assert.False(TutorialManager.CheckShowed(TutorialManager.ManualRotationKey));
+        game.Host.RunOnMainThread(() => CameraManager.Instance!.SetCameraRotationModeEnabled(false));
+        game.Host.Step();
+        Assert.False(TutorialManager.IsManualRotationTutorialActive);
+        Assert.True(TutorialManager.CheckShowed(TutorialManager.ManualRotationKey));
+        Assert.Contains(game.Completed, entry => entry.Name == TutorialManager.ManualRotationKey);
+        PlayKit.Tap(game.Host, red);
+        Assert.True(red.IsBeingPlacedToDock || red.IsPlacedToDock, "the red blaster was not placed after the hint");
     }
 }
