@@ -71,6 +71,7 @@ public static class GameBoot
         FromTemplate<PopupManager>(GameScene, ShellTemplates.PopupLayer),
         Manager<HomePageCoordinator>(GameScene),
         FromTemplate<TutorialManager>(GameScene, TutorialArt.TemplateName),
+        Manager<RateUsManager>(GameScene),
         FromTemplate<ShopPanelController>(GameScene, ShopArt.TemplateName),
         FromTemplate<MidGameLeaderboardManager>(GameScene, LeaderboardArt.MidGameTemplate),
         FromTemplate<LateGameLeaderboardManager>(GameScene, LeaderboardArt.LateGameTemplate),
@@ -176,6 +177,7 @@ public static class GameBoot
         var survivors = BuildManagers(LoaderScene, options);
         var loader = new GameObject(nameof(LoaderSceneManager)).AddComponent<LoaderSceneManager>();
         loader.Configure(survivors, options.StopAt == GameBootStage.GameScene ? GameScene : null);
+        OfflinePlayController.Initialize();
     }
 
     private static List<GameObject> BuildManagers(string scene, GameBootOptions options)

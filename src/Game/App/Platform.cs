@@ -7,7 +7,9 @@ using VoxelVolley.Platform.Device;
 using VoxelVolley.Platform.Connectivity;
 using VoxelVolley.Platform.Haptics;
 using VoxelVolley.Platform.Notifications;
+using VoxelVolley.Platform.Metagame;
 using VoxelVolley.Platform.RemoteConfig;
+using VoxelVolley.Platform.Review;
 
 namespace VoxelVolley.Game.App;
 
@@ -57,10 +59,17 @@ public sealed record Platform
     /// <summary>Where the player's reminders go.</summary>
     public required INotificationScheduler Notifications { get; init; }
 
+    /// <summary>The marketplace's review card the rate-us prompt asks for.</summary>
+    public required IReviewPrompt Review { get; init; }
+
+    /// <summary>The network monitor of a game without a game server (the backend session probes its server itself).</summary>
+    public required INetworkMonitor Network { get; init; }
+
     /// <summary>
     /// The choices of a game in a window. A desktop has no haptics, ad network, analytics service nor store: the
     /// haptics and analytics are recorded, the ads are the local sample ads of the content's settings, and the
-    /// store is the local test store, which takes no money and says so.
+    /// store is the local test store, which takes no money and says so; no marketplace offers a review card, and
+    /// with no game server the device counts as online.
     /// </summary>
     /// <param name="sound">The sound device the window's host opened (its silent stand-in when none opened).</param>
     public static Platform Window(IAudioBackend sound) => new()
@@ -76,6 +85,8 @@ public sealed record Platform
         Store = LocalTestStore.For,
         Connectivity = ShippedConnectivityProbe,
         Notifications = new DesktopNotificationScheduler(),
+        Review = new DesktopReviewPrompt(),
+        Network = new AlwaysOnlineNetworkMonitor(),
     };
 
     /// <summary>
@@ -96,6 +107,8 @@ public sealed record Platform
         Store = LocalTestStore.For,
         Connectivity = static _ => OfflineConnectivityProbe.Instance,
         Notifications = new RecordingNotificationScheduler(),
+        Review = new DesktopReviewPrompt(),
+        Network = new AlwaysOnlineNetworkMonitor(),
     };
 
     /// <summary>The probe at the given address, "204 No Content" being the only answer that counts as online.</summary>

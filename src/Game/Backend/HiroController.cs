@@ -91,7 +91,10 @@ public sealed partial class HiroController : SingletonBehaviour<HiroController>
     /// <summary>The reward mailbox; null without a game server.</summary>
     public RewardMailboxSystem? RewardMailbox { get; private set; }
 
-    /// <summary>The session's network monitor: online when the machine has a network and the game server answers.</summary>
+    /// <summary>
+    /// The session's network monitor: online when the machine has a network and the game server answers; without a
+    /// game server, the monitor the front door chose.
+    /// </summary>
     public INetworkMonitor? Monitor { get; set; }
 
     /// <summary>The log every client and system writes to.</summary>
@@ -213,7 +216,12 @@ public sealed partial class HiroController : SingletonBehaviour<HiroController>
         if (noConnectionIcon is null && SpriteLibrary.Current.Contains(NoConnectionIconName)) noConnectionIcon = SpriteLibrary.Current.Get(NoConnectionIconName);
         _isFirstSession = !SaveManager.GetBool(ControllerFirebase.FirstOpenKey, false);
         ControllerFirebase.CheckFirstOpen();
-        if (ServerEndpoint is null) return;
+        if (ServerEndpoint is null)
+        {
+            // No game server to probe: the front door's monitor answers.
+            Monitor ??= PlatformServices.Find<INetworkMonitor>();
+            return;
+        }
 
         _initializationStopwatch = new StopwatchEvent("hiro_init");
         DeviceID = ResolveDeviceId();

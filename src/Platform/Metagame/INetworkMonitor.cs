@@ -4,4 +4,16 @@ namespace VoxelVolley.Platform.Metagame;
 public interface INetworkMonitor
 {
     bool Online { get; }
+
+    /// <summary>Raised with the new answer when it changes; a monitor whose answer never changes raises nothing.</summary>
+    event Action<bool>? ConnectivityChanged
+    {
+        add
+        {
+        }
+
+        remove
+        {
+        }
+    }
 }
