@@ -42,7 +42,7 @@ public static class HomeTour
                 PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
             }
 
-            SceneManager.LoadScene(GameBoot.LoaderScene);
+            TourStart.LoadGamePastTutorials();
         }
 
         protected override void Update()

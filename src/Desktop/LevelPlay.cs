@@ -13,7 +13,7 @@ namespace VoxelVolley.Desktop;
 /// One shipped level played by taps, for a person to watch (and a screenshot to show): the game starts through
 /// its loading screen, level 4 is loaded as the developer entry does, and the walk-through taps the front
 /// blaster of each column the level's stored way through the queue names, as the level check's replay does,
-/// until the level is won.
+/// until the level is won. The walk-through starts past the tutorials, which would wait for a person.
 /// </summary>
 public static class LevelPlay
 {
@@ -35,6 +35,7 @@ public static class LevelPlay
     {
         SoLevelData? level = null;
         var script = new SceneScript(Name)
+            .Do(TutorialManager.SuppressTutorials, "start past the tutorials")
             .WaitUntil(() => LoaderSceneManager.IsHandedOver(EngineRuntime.Current) && LevelManager.Instance is { IsInitialized: true }, "the game scene", 1200)
             .Do(() =>
             {

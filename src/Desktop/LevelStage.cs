@@ -25,7 +25,7 @@ internal abstract class LevelStage : Behaviour
     /// <summary>What the scene does on the <paramref name="frame"/>-th frame after the load.</summary>
     protected abstract void BoardFrame(int frame);
 
-    protected override void Start() => SceneManager.LoadScene(GameBoot.LoaderScene);
+    protected override void Start() => TourStart.LoadGamePastTutorials();
 
     protected override void Update()
     {

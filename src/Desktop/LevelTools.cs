@@ -172,7 +172,14 @@ public static class LevelTools
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
-        runtime.MainThread.Post(_ => StartWhenReadyAsync(runtime, options).Forget(), null);
+        runtime.MainThread.Post(
+            _ =>
+            {
+                // The auto-player plays alone: no tutorial may wait for a person before it takes over.
+                TutorialManager.SuppressTutorials();
+                StartWhenReadyAsync(runtime, options).Forget();
+            },
+            null);
     }
 
     private static async Task StartWhenReadyAsync(EngineRuntime runtime, CommandLine options)

@@ -150,14 +150,15 @@ public static class Program
     }
 
     /// <summary>
-    /// Where a run keeps its preferences and save. A run that shows or plays a chosen level (--level, the
-    /// level-play scene) works on a copy, so the player's save never moves by surprise, and takes no lock on the
-    /// player's folder; any other run locks the folder for as long as it lasts, so two games never write one save.
+    /// Where a run keeps its preferences and save. A run that shows or plays a chosen level (--level) or any scene
+    /// but the game itself (the level-play walk-through, the tours, which set up players of their own) works on a
+    /// copy, so the player's save never moves by surprise, and takes no lock on the player's folder; any other run
+    /// locks the folder for as long as it lasts, so two games never write one save.
     /// </summary>
     private static (IDisposable Holder, string Path) OpenDataFolder(CommandLine options, string scene)
     {
         var playerFolder = DataFolders.ResolveUserDataFolder(options.DataDir);
-        if (options.Level is not null || scene == LevelPlay.Name || Scenes.OwnPlayerScenes.Contains(scene))
+        if (options.Level is not null || Scenes.OwnPlayerScenes.Contains(scene))
         {
             var copy = SaveCopy.Of(playerFolder);
             return (copy, copy.Path);

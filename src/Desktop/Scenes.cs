@@ -36,8 +36,11 @@ public static class Scenes
         foreach (var (name, build, _) in Showcases) runtime.Scenes.Register(name, build);
     }
 
-    /// <summary>The scenes that set up a player of their own, and so run on a copy of the data folder.</summary>
-    public static readonly IReadOnlyList<string> OwnPlayerScenes = [HomeTour.Name, StreakJourneyTour.Name, VevezTour.Name, LeaderboardTour.Name];
+    /// <summary>
+    /// The scenes that set up a player of their own, and so run on a copy of the data folder: every scene but the
+    /// game itself (the tours set up their players and start past the tutorials; the walk-throughs play a chosen level).
+    /// </summary>
+    public static readonly IReadOnlyList<string> OwnPlayerScenes = Showcases.Select(scene => scene.Name).ToArray();
 
     /// <summary>The walk-through of a scene that has one (see <see cref="SceneScript"/>), or null.</summary>
     /// <param name="name">The scene.</param>

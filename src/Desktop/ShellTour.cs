@@ -32,7 +32,7 @@ public static class ShellTour
     {
         private PopupController? _popup;
 
-        protected override void Start() => SceneManager.LoadScene(GameBoot.LoaderScene);
+        protected override void Start() => TourStart.LoadGamePastTutorials();
 
         protected override void Update()
         {

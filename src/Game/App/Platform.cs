@@ -6,8 +6,8 @@ using VoxelVolley.Platform.Analytics;
 using VoxelVolley.Platform.Device;
 using VoxelVolley.Platform.Connectivity;
 using VoxelVolley.Platform.Haptics;
-using VoxelVolley.Platform.Notifications;
 using VoxelVolley.Platform.Metagame;
+using VoxelVolley.Platform.Notifications;
 using VoxelVolley.Platform.RemoteConfig;
 using VoxelVolley.Platform.Review;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Play.Boosters;
 
 namespace VoxelVolley.Game.App;
 
@@ -53,19 +54,20 @@ public sealed partial class TutorialManager : SingletonBehaviour<TutorialManager
     /// <summary>
     /// Marks as shown the level-1 and rotation tutorials and the info tutorial of every booster of the booster list
     /// and every mechanic of the mechanic list (the special booster keeps its introduction), so that a tool
-    /// playing levels by itself meets no tutorial.
+    /// playing levels by itself meets no tutorial. Before the game's settings holder exists (a run that marks them
+    /// before the game starts), the lists are read from the settings files.
     /// </summary>
     public static void SuppressTutorials()
     {
         SetShowed(Level1Key);
         SetShowed(ManualRotationKey);
-        if (SoHolder.Instance is not { } holder) return;
-        foreach (var booster in holder.BoosterSo?.boosterData ?? [])
+        var holder = SoHolder.Instance;
+        foreach (var booster in (holder?.BoosterSo ?? Engine.Resources.Load<BoosterSo>(nameof(BoosterSo))).boosterData)
         {
             if (booster is not null) SetShowed(booster.boosterType.ToString());
         }
 
-        foreach (var mechanic in holder.MechanicSo?.mechanicData ?? [])
+        foreach (var mechanic in (holder?.MechanicSo ?? Engine.Resources.Load<MechanicSo>(nameof(MechanicSo))).mechanicData)
         {
             if (mechanic is not null) SetShowed(mechanic.mechanicType.ToString());
         }

@@ -48,9 +48,16 @@ public sealed class LevelRunner : IDisposable
             UserDataPath = userDataPath,
             Random = new SystemRandomSource(seed),
             EffectsRandom = new SystemRandomSource(seed),
+            // Nobody is there to read a tutorial: the game starts past them.
+            RuntimeCreated = SuppressTutorials,
         });
-        host.RunOnMainThread(TutorialManager.SuppressTutorials);
         return new LevelRunner(host);
+    }
+
+    private static void SuppressTutorials(EngineRuntime runtime)
+    {
+        runtime.MakeCurrent();
+        TutorialManager.SuppressTutorials();
     }
 
     /// <summary>How many levels the shipped catalogue of this game lists (0 when it has none).</summary>

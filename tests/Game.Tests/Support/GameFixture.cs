@@ -17,7 +17,17 @@ public class GameFixture : HostFixture
     }
 
     public GameFixture(GameBootOptions? options)
-        : base((clock, listen) => Start(clock, listen, options ?? new GameBootOptions()))
+        : this(options, withTutorials: false)
+    {
+    }
+
+    /// <param name="options">What the test changes about the game.</param>
+    /// <param name="withTutorials">
+    /// Whether the player meets the tutorials, as a new player does; otherwise the game starts past them, as a
+    /// tool playing by itself does, so a tutorial waiting for a person never holds up a test of something else.
+    /// </param>
+    public GameFixture(GameBootOptions? options, bool withTutorials)
+        : base((clock, listen) => Start(clock, listen, options ?? new GameBootOptions(), withTutorials))
     {
         lock (Logged)
         {
@@ -41,7 +51,7 @@ public class GameFixture : HostFixture
         }
     }
 
-    private static HeadlessHost Start(ManualWallClock clock, Action<EngineRuntime> listen, GameBootOptions options)
+    private static HeadlessHost Start(ManualWallClock clock, Action<EngineRuntime> listen, GameBootOptions options, bool withTutorials)
     {
         // The fixture steps the clock by hand unless the test chose a clock of its own.
         if (options.Platform.Clock is SystemWallClock) options.WithPlatform(p => p with { Clock = clock });
@@ -50,6 +60,9 @@ public class GameFixture : HostFixture
         {
             listen(runtime);
             created?.Invoke(runtime);
+            if (withTutorials) return;
+            runtime.MakeCurrent();
+            TutorialManager.SuppressTutorials();
         };
         return GameBoot.StartHeadless(options);
     }

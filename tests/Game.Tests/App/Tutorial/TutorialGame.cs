@@ -15,7 +15,7 @@ namespace VoxelVolley.Game.Tests.App.Tutorial;
 internal sealed class TutorialGame : GameFixture
 {
     public TutorialGame(long level = 1, string[]? seen = null, GameBootOptions? options = null, Action<MemoryPreferenceStore>? preferences = null)
-        : base(With(options ?? new GameBootOptions(), level, seen ?? [], preferences))
+        : base(With(options ?? new GameBootOptions(), level, seen ?? [], preferences), withTutorials: true)
     {
         EventManager.CustomZelvEvents.OnTutorialStepStarted += (step, name) => Started.Add((step, name));
         EventManager.CustomZelvEvents.OnTutorialStepCompleted += (step, name) => Completed.Add((step, name));
