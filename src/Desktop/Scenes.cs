@@ -19,6 +19,7 @@ public static class Scenes
         (OffersTour.Name, OffersTour.Build, null),
         (VevezTour.Name, VevezTour.Build, null),
         (LeaderboardTour.Name, LeaderboardTour.Build, null),
+        (TutorialTour.Name, TutorialTour.Build, null),
         (EffectsTour.Name, EffectsTour.Build, null),
         (EffectsLoad.Name, EffectsLoad.Build, null),
         (LevelPlay.Name, LevelPlay.Build, LevelPlay.Script),

@@ -32,6 +32,9 @@ public static class TutorialArt
 
     private static readonly Color DimColor = new(0.04f, 0.02f, 0.14f, 0.72f);
 
+    /// <summary>The level-1 hand, in canvas units: larger than the auto-player's, since it teaches.</summary>
+    private static readonly Vector2 HandSize = new(240f, 240f);
+
     public static GameObject Build()
     {
         var root = RectTransform.Create(TemplateName);
@@ -53,7 +56,8 @@ public static class TutorialArt
     private static GameObject BuildClickHand(RectTransform root)
     {
         var layer = ShellArt.Stretched("Level 1 Hand", root);
-        var caption = ShellArt.Rect("Caption", layer, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(900f, 120f), new Vector2(0f, 760f));
+        // Between the queue and the booster bar, clear of the docks and the blasters the hand points at.
+        var caption = ShellArt.Rect("Caption", layer, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(900f, 110f), new Vector2(0f, 380f));
         ShellArt.Image(caption, "bar", ShellArt.PillBack, ImageType.Sliced);
         var text = ShellArt.Label(ShellArt.Stretched("Text", caption), Level1Caption, 50f, Color.White, shadow: true);
         text.ResizeTextForBestFit = true;
@@ -61,8 +65,8 @@ public static class TutorialArt
         text.ResizeTextMaxSize = 50f;
 
         var handRect = RectTransform.Create("Hand", layer);
-        handRect.SetLayout(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), BotHandArt.Size, Vector2.Zero);
-        var ring = ShellArt.Image(ShellArt.Centered("Ring", handRect, 120f, 120f, 0f, -BotHandArt.Size.Y * 0.5f), "ring", Color.White);
+        handRect.SetLayout(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), HandSize, Vector2.Zero);
+        var ring = ShellArt.Image(ShellArt.Centered("Ring", handRect, 150f, 150f, 0f, -HandSize.Y * 0.5f), "ring", Color.White);
         var image = handRect.GameObject.AddComponent<Image>();
         image.RaycastTarget = false;
         image.Sprite = BotHandArt.Get(BotHandArt.Released);
@@ -71,7 +75,7 @@ public static class TutorialArt
         hand.released = image.Sprite;
         hand.pressed = BotHandArt.Get(BotHandArt.Pressed);
         hand.ring = ring;
-        hand.fingertipDrop = BotHandArt.Size.Y * 0.5f;
+        hand.fingertipDrop = HandSize.Y * 0.5f;
         layer.GameObject.SetActive(false);
         return layer.GameObject;
     }

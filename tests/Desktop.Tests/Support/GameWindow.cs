@@ -14,6 +14,9 @@ internal static class GameWindow
         var host = new DesktopHost(new DesktopHostOptions { Width = width, Height = height, EnableAudio = false, UserDataPath = dataFolder, FixedDeltaTime = 1f / 60f, TargetFrameRate = -1, Resizable = false });
         Scenes.RegisterAll(host.Runtime, new GameBootOptions { Platform = Platform.Window(host.Audio.System.Backend) });
         host.Runtime.Scenes.LoadScene(Scenes.Boot);
+        // These windows test other things than the tutorials, which wait for a person: the game starts past them.
+        host.Runtime.MakeCurrent();
+        TutorialManager.SuppressTutorials();
         for (var i = 0; i < 1200 && !ready(host); i++) host.Step();
         if (!ready(host))
         {
