@@ -48,7 +48,7 @@ public static class StreakJourneyTour
             var now = clock.Now;
             var wednesday = now.Date.AddDays((((int)DayOfWeek.Wednesday - (int)now.DayOfWeek + 7) % 7) + 7).AddHours(15);
             clock.Shift(wednesday - now);
-            SceneManager.LoadScene(GameBoot.LoaderScene);
+            TourStart.LoadGamePastTutorials();
         }
 
         protected override void Update()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Foundation;
@@ -229,7 +230,9 @@ public sealed class RemoteConfigManagerTests : IDisposable
     [InlineData(true, "FailedToInitialize")]
     public void The_initialisation_reports_its_steps_what_failed_and_its_result(bool failFetch, string result)
     {
-        Start(new FakeLiveOpsClient(), new FakeRemoteConfigClient { FailFetch = failFetch });
+        // The rate-us prompt awaits the initialisation too, and after a failure starts it over: this counts the start's own.
+        _started?.Dispose();
+        _started = RemoteConfigTestSupport.StartGame(new FakeLiveOpsClient(), new FakeRemoteConfigClient { FailFetch = failFetch }, options: new GameBootOptions().LeaveOut<RateUsManager>());
         _game.Host.Step(30);
 
         var analytics = (RecordingAnalyticsService)PlatformServices.Require<IAnalyticsService>(_game.Runtime);
