@@ -81,6 +81,14 @@ public static partial class MechanicClipArt
         s.Blaster(Stage.Queue(2f, 0f), Of(ColorType.Green));
     }
 
+    /// <summary>A wrapping opened at <paramref name="opened"/>: it bursts, and four blocks pop up where it stood.</summary>
+    private static void Unwrap(Stage s, Vector2 at, Color wrapping, Color inside, float opened)
+    {
+        s.Burst(at, wrapping, s.Ramp(opened, opened + 0.5f), 1.8f);
+        var grow = OutBack(s.Ramp(opened + 0.1f, opened + 0.45f));
+        foreach (var offset in new[] { new Vector2(-14f, -14f), new Vector2(14f, -14f), new Vector2(-14f, 14f), new Vector2(14f, 14f) }) s.Block(at + offset, inside, 26f * grow);
+    }
+
     private static void StoneBlock(Stage s, Vector2 at)
     {
         s.Block(at, Stone);
@@ -271,9 +279,7 @@ public static partial class MechanicClipArt
         }
         else
         {
-            s.Burst(box, new Color(0.7f, 0.5f, 0.3f), s.Ramp(opened, opened + 0.5f), 1.8f);
-            var grow = OutBack(s.Ramp(opened + 0.1f, opened + 0.45f));
-            foreach (var offset in new[] { new Vector2(-14f, -14f), new Vector2(14f, -14f), new Vector2(-14f, 14f), new Vector2(14f, 14f) }) s.Block(box + offset, Of(ColorType.Red), 26f * grow);
+            Unwrap(s, box, new Color(0.7f, 0.5f, 0.3f), Of(ColorType.Red), opened);
         }
 
         var gun = TappedIn(s, Stage.Queue(1f, 0f), 1, 0.45f, Of(ColorType.Red));
@@ -327,9 +333,7 @@ public static partial class MechanicClipArt
         }
         else
         {
-            s.Burst(gift, Of(ColorType.Pink), s.Ramp(cut, cut + 0.5f), 1.8f);
-            var grow = OutBack(s.Ramp(cut + 0.1f, cut + 0.45f));
-            foreach (var offset in new[] { new Vector2(-14f, -14f), new Vector2(14f, -14f), new Vector2(-14f, 14f), new Vector2(14f, 14f) }) s.Block(gift + offset, Of(ColorType.Green), 26f * grow);
+            Unwrap(s, gift, Of(ColorType.Pink), Of(ColorType.Green), cut);
         }
 
         FlyingTool(s, MechanicIcons.Scissors, Stage.Queue(1f, 0f), gift, 1.2f, cut, snip: true);

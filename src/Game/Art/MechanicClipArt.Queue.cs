@@ -75,18 +75,30 @@ public static partial class MechanicClipArt
         s.Blaster(Forward(s, 1f, 5f, 0f), Of(ColorType.Green));
     }
 
+    /// <summary>When a placeable that counts the two departures of <see cref="CountDepartures"/> has counted them.</summary>
+    private const float CountedOut = 1.85f;
+
+    /// <summary>
+    /// Two blasters tapped away into the docks from either side of a placeable that counts them, at 0.6 s and 1.45 s:
+    /// how many have left by now, and how far the counting placeable swings as each one goes.
+    /// </summary>
+    private static (int Left, float Wobble) CountDepartures(Stage s, Color first, Color second, float swing)
+    {
+        TappedIn(s, Stage.Queue(0f, 0f), 0, 0.6f, first);
+        TappedIn(s, Stage.Queue(2f, 0f), 1, 1.45f, second);
+        var left = (s.T >= 0.65f ? 1 : 0) + (s.T >= 1.5f ? 1 : 0);
+        var wobble = left > 0 && s.T < (left == 1 ? 0.95f : 1.8f) ? swing * MathF.Sin(s.T * 30f) : 0f;
+        return (left, wobble);
+    }
+
     private static void ColorBarrel(Stage s)
     {
         s.Docks();
         BoardRow(s, ColorType.Red, ColorType.Red, ColorType.Purple, ColorType.Purple, ColorType.Red, ColorType.Red);
         var barrel = Stage.Queue(1f, 0f);
-        TappedIn(s, Stage.Queue(0f, 0f), 0, 0.6f, Of(ColorType.Red));
-        TappedIn(s, Stage.Queue(2f, 0f), 1, 1.45f, Of(ColorType.Red));
-        const float open = 1.85f;
-        var left = (s.T >= 0.65f ? 1 : 0) + (s.T >= 1.5f ? 1 : 0);
-        if (s.T < open)
+        var (left, wobble) = CountDepartures(s, Of(ColorType.Red), Of(ColorType.Red), 8f);
+        if (s.T < CountedOut)
         {
-            var wobble = left > 0 && s.T < (left == 1 ? 0.95f : 1.8f) ? 8f * MathF.Sin(s.T * 30f) : 0f;
             s.Icon(MechanicIcons.ColorBarrel, barrel, 60f, wobble);
             s.Disc(barrel + new Vector2(22f, 24f), 11f, Of(ColorType.Red));
             s.Number(barrel + new Vector2(22f, 24f), 2 - left, 11f);
@@ -94,8 +106,8 @@ public static partial class MechanicClipArt
         else
         {
             TappedIn(s, barrel, 2, 2.7f, Of(ColorType.Purple));
-            s.Burst(barrel, new Color(0.7f, 0.5f, 0.3f), s.Ramp(open, open + 0.5f), 1.6f);
-            s.Sparkle(barrel, s.Ramp(open, open + 0.6f));
+            s.Burst(barrel, new Color(0.7f, 0.5f, 0.3f), s.Ramp(CountedOut, CountedOut + 0.5f), 1.6f);
+            s.Sparkle(barrel, s.Ramp(CountedOut, CountedOut + 0.6f));
         }
     }
 
@@ -280,23 +292,19 @@ public static partial class MechanicClipArt
         s.Docks();
         BoardRow(s, ColorType.Green, ColorType.Yellow, ColorType.Green, ColorType.Yellow, ColorType.Green, ColorType.Yellow);
         var sign = Stage.Queue(1f, 0f);
-        TappedIn(s, Stage.Queue(0f, 0f), 0, 0.6f, Of(ColorType.Green));
-        TappedIn(s, Stage.Queue(2f, 0f), 1, 1.45f, Of(ColorType.Yellow));
-        const float gone = 1.85f;
-        var left = (s.T >= 0.65f ? 1 : 0) + (s.T >= 1.5f ? 1 : 0);
+        var (left, wobble) = CountDepartures(s, Of(ColorType.Green), Of(ColorType.Yellow), 10f);
         var held = s.T < 2.2f ? Stage.Queue(1f, 1f) : Forward(s, 1f, 2.2f);
         var behind = s.T < 2.85f ? held : s.Hop(Stage.Queue(1f, 0f), Stage.Dock(2), 2.85f);
         s.Tap(Stage.Queue(1f, 0f), 2.8f);
         s.Blaster(behind, Of(ColorType.Pink));
-        if (s.T < gone)
+        if (s.T < CountedOut)
         {
-            var wobble = left > 0 && s.T < (left == 1 ? 0.95f : 1.8f) ? 10f * MathF.Sin(s.T * 30f) : 0f;
             s.Icon(MechanicIcons.StopSign, sign, 58f, wobble);
             s.Number(sign + new Vector2(0f, -24f), 2 - left, 12f);
         }
         else
         {
-            s.Burst(sign, Of(ColorType.Red), s.Ramp(gone, gone + 0.5f), 1.5f);
+            s.Burst(sign, Of(ColorType.Red), s.Ramp(CountedOut, CountedOut + 0.5f), 1.5f);
         }
     }
 
@@ -312,9 +320,7 @@ public static partial class MechanicClipArt
         }
         else
         {
-            s.Burst(gift, Of(ColorType.Pink), s.Ramp(cut, cut + 0.5f), 1.8f);
-            var grow = OutBack(s.Ramp(cut + 0.1f, cut + 0.45f));
-            foreach (var offset in new[] { new Vector2(-14f, -14f), new Vector2(14f, -14f), new Vector2(-14f, 14f), new Vector2(14f, 14f) }) s.Block(gift + offset, Of(ColorType.Blue), 26f * grow);
+            Unwrap(s, gift, Of(ColorType.Pink), Of(ColorType.Blue), cut);
         }
 
         TappedIn(s, Stage.Queue(1f, 0f), 0, 0.5f, Of(ColorType.Yellow));
