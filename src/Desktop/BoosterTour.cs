@@ -47,7 +47,7 @@ public static class BoosterTour
 
     private sealed class Guide : Behaviour
     {
-        protected override void Start() => SceneManager.LoadScene(GameBoot.LoaderScene);
+        protected override void Start() => TourStart.LoadGamePastTutorials();
 
         protected override void Update()
         {

@@ -69,7 +69,7 @@ public static class VevezTour
                 VevezIzizController.IsForcedVevezIzizShown = true;
             }
 
-            SceneManager.LoadScene(GameBoot.LoaderScene);
+            TourStart.LoadGamePastTutorials();
         }
 
         protected override void Update()

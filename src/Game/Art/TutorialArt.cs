@@ -30,6 +30,9 @@ public static class TutorialArt
     /// <summary>The mechanic clip's window, in canvas units.</summary>
     public static readonly Vector2 ClipWindowSize = new(540f, 720f);
 
+    /// <summary>Where the prompt stands under the booster popups' panels.</summary>
+    private const float ShortPanelPromptY = 440f;
+
     private static readonly Color DimColor = new(0.04f, 0.02f, 0.14f, 0.72f);
 
     /// <summary>The level-1 hand, in canvas units: larger than the auto-player's, since it teaches.</summary>
@@ -114,7 +117,7 @@ public static class TutorialArt
         ShellArt.Image(amount, "bar", ShellArt.Purple, ImageType.Sliced);
         ShellArt.Label(ShellArt.Stretched("Text", amount), BoosterAmount, 48f, Color.White, shadow: true);
         var info = InfoText(panel, new Vector2(720f, 240f), -230f);
-        TapPrompt(layer);
+        TapPrompt(layer, ShortPanelPromptY);
 
         var popup = layer.GameObject.AddComponent<BoosterInfoPopupController>();
         popup.canvas = layer.GameObject;
@@ -137,7 +140,7 @@ public static class TutorialArt
         ShellArt.Image(ShellArt.Centered("Icon", panel, 320f, 320f, 0f, 110f), TutorialSprites.Get(TutorialSprites.RainbowShooter), Color.White);
         var info = InfoText(panel, new Vector2(740f, 280f), -220f);
         info.Value = SpecialBoosterText;
-        TapPrompt(layer);
+        TapPrompt(layer, ShortPanelPromptY);
 
         var popup = layer.GameObject.AddComponent<SpecialBoosterInfoPopupController>();
         popup.canvas = layer.GameObject;
@@ -152,7 +155,7 @@ public static class TutorialArt
         var layer = PopupLayer(root, "Mechanic Info", () => popup?.OnTapToContinue());
         var group = layer.GameObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
-        var panel = ShellArt.Centered("Panel", layer, 900f, 1320f, 0f, 70f);
+        var panel = ShellArt.Centered("Panel", layer, 900f, 1260f, 0f, 90f);
         ShellArt.Panel(panel);
         var header = ShopArt.Ribbon(panel, string.Empty, ShellArt.Orange, 660f);
         ShellArt.Label(ShellArt.Rect("New", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(600f, 60f), new Vector2(0f, -140f)), "NEW MECHANIC!", 42f, ShellArt.Purple);
@@ -173,7 +176,7 @@ public static class TutorialArt
         var icon = ShellArt.Image(ShellArt.Centered("Icon", badge, 150f, 150f), (string?)null, Color.White);
         icon.PreserveAspect = true;
         var info = InfoText(panel, new Vector2(800f, 240f), -1080f, anchoredToTop: true);
-        var prompt = TapPrompt(layer);
+        var prompt = TapPrompt(layer, 320f);
 
         popup = layer.GameObject.AddComponent<MechanicInfoPopupController>();
         popup.headerTxt = header;
@@ -212,10 +215,10 @@ public static class TutorialArt
         return text;
     }
 
-    /// <summary>The pulsing "Tap to continue" near the bottom of the screen.</summary>
-    private static RectTransform TapPrompt(RectTransform layer)
+    /// <summary>The pulsing "Tap to continue" under a popup's panel, <paramref name="y"/> canvas units over the screen's bottom (clear of the booster bar).</summary>
+    private static RectTransform TapPrompt(RectTransform layer, float y)
     {
-        var prompt = ShellArt.Rect("Tap To Continue", layer, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(700f, 100f), new Vector2(0f, 170f));
+        var prompt = ShellArt.Rect("Tap To Continue", layer, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(700f, 100f), new Vector2(0f, y));
         var label = ShellArt.Label(ShellArt.Stretched("Text", prompt), TapToContinue, 56f, Color.White, shadow: true);
         label.GameObject.AddComponent<PulseMotion>();
         return prompt;

@@ -5,7 +5,9 @@ using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.App.Tutorial;
 using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level.Board;
+using VoxelVolley.Game.Play.Boosters;
 using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Play.Queue;
 using VoxelVolley.Game.Tests.Play;
@@ -17,7 +19,7 @@ namespace VoxelVolley.Game.Tests.App.Tutorial;
 public sealed class TutorialFlowTests
 {
     [Fact]
-    public void From_a_fresh_save_the_hand_goes_at_the_first_tap_the_rotation_hint_at_a_turn_and_level_8_explains_its_chest_before_play()
+    public void From_a_fresh_save_the_hand_goes_at_the_first_tap_the_rotation_hint_at_a_turn_boosters_and_level_8_s_chest_explain_themselves()
     {
         using var game = new TutorialGame();
         var host = game.Host;
@@ -58,7 +60,24 @@ public sealed class TutorialFlowTests
         Assert.False(tutorials.manualRotation.GameObject.ActiveSelf);
         WinAndClaim(game);
 
-        for (var level = 4; level < 8; level++) WinAndClaim(game);
+        // Levels 5 and 7 bring in the magnet and the magic wand: each explains itself over the paused level, with a stock of 2.
+        WinAndClaim(game);
+        foreach (var (level, booster) in new[] { (5, "Magnet"), (7, "Magic Wand") })
+        {
+            Assert.Equal(level, LevelManager.LevelNumber.Value);
+            var info = tutorials.boosterInfoPopup!;
+            Assert.True(host.StepUntil(() => info.isActive, game.Frames(2f)), $"the {booster} popup did not show");
+            Assert.Equal(booster, info.headerTxt!.Value);
+            Assert.True(TutorialGame.IsPaused);
+            Assert.Equal(TutorialManager.TutorialBoosterStock, CurrencyManager.Instance!.GetCurrency(info.Data!.boosterType).Value);
+            host.Step(game.Frames(BoosterInfoPopupController.ScaleSeconds + 0.1f));
+            PlayKit.Tap(host, (RectTransform)info.Transform);
+            Assert.False(info.isActive);
+            // The bar unlocks the booster's button, holding the level while its lock opens.
+            Assert.True(host.StepUntil(() => !TutorialGame.IsPaused, game.Frames(5f)), $"the level stayed paused after the {booster} popup");
+            WinAndClaim(game);
+            if (level == 5) WinAndClaim(game);
+        }
 
         // Level 8 brings in the hidden chest: its popup shows before play and holds the level until a tap.
         Assert.Equal(8, LevelManager.LevelNumber.Value);
@@ -66,12 +85,12 @@ public sealed class TutorialFlowTests
         Assert.True(host.StepUntil(() => popup.IsVisible, game.Frames(TutorialManager.LevelCheckDelay + MechanicInfoPopupController.PrepareTimeout + 1f)), "the mechanic popup did not show");
         Assert.Equal("Hidden Chest", popup.headerTxt!.Value);
         Assert.True(TutorialGame.IsPaused);
-        Assert.Equal(3, TutorialManager.CurrentTutorialStepIndex);
+        Assert.Equal(5, TutorialManager.CurrentTutorialStepIndex);
         Assert.True(host.StepUntil(() => popup.IsTapToContinueShown, game.Frames(MechanicInfoPopupController.TapToContinueDelay + 0.5f)), "the prompt did not come up");
         PlayKit.Tap(host, (RectTransform)popup.Transform);
         Assert.False(popup.isActive, "the tap did not dismiss the popup");
         Assert.False(TutorialGame.IsPaused);
-        Assert.Contains((3, "Hidden Chest_InfoPopup_Tutorial"), game.Completed);
+        Assert.Contains((5, "Hidden Chest_InfoPopup_Tutorial"), game.Completed);
         WinAndClaim(game);
         Assert.Equal(9, LevelManager.LevelNumber.Value);
         Assert.DoesNotContain(game.AllLogged, line => line.Level >= LogLevel.Error);

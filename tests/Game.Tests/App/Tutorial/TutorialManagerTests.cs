@@ -26,10 +26,11 @@ public sealed class TutorialManagerTests
     [MemberData(nameof(BoosterStocks))]
     public void A_booster_on_its_unlock_level_tops_its_stock_up_and_explains_itself_once(string label, long stock, bool seenBefore, long stockAfter, bool popup)
     {
-        using var game = new TutorialGame(7, seenBefore ? [.. PastTheStart, "Booster2"] : PastTheStart);
+        // Level 6 brings in neither a shipped booster nor a mechanic: the list below is the only one that counts.
+        using var game = new TutorialGame(6, seenBefore ? [.. PastTheStart, "Booster2"] : PastTheStart);
         var unlocked = 0;
         EventManager.OnBoosterUnlockAnimationRequested += () => unlocked++;
-        TutorialGame.Boosters(TutorialGame.Booster(CurrencyType.Booster1, 1, "Magnet"), TutorialGame.Booster(CurrencyType.Booster2, 7, "Shuffle"), TutorialGame.Booster(CurrencyType.Booster3, 9, "Bounce"));
+        TutorialGame.Boosters(TutorialGame.Booster(CurrencyType.Booster1, 1, "Magnet"), TutorialGame.Booster(CurrencyType.Booster2, 6, "Shuffle"), TutorialGame.Booster(CurrencyType.Booster3, 9, "Bounce"));
         CurrencyManager.MagicWand.Value = stock;
         var step = TutorialManager.CurrentTutorialStepIndex;
 
@@ -60,10 +61,10 @@ public sealed class TutorialManagerTests
     [Fact]
     public void The_last_booster_of_the_list_reports_the_booster_tutorials_completed()
     {
-        using var game = new TutorialGame(9, PastTheStart);
+        using var game = new TutorialGame(11, PastTheStart);
         var completed = 0;
         EventManager.CustomZelvEvents.OnBoosterTutorialsCompleted += () => completed++;
-        TutorialGame.Boosters(TutorialGame.Booster(CurrencyType.Booster2, 7, "Shuffle"), TutorialGame.Booster(CurrencyType.Booster3, 9, "Bounce"));
+        TutorialGame.Boosters(TutorialGame.Booster(CurrencyType.Booster2, 6, "Shuffle"), TutorialGame.Booster(CurrencyType.Booster3, 11, "Bounce"));
 
         game.ObjectiveShown();
         Assert.Equal(1, completed);
@@ -73,12 +74,12 @@ public sealed class TutorialManagerTests
     /// <summary>Where each check runs: below the home-screen level after the objective display, from it on as the level screen comes in.</summary>
     public static TheoryData<long, bool, bool> Triggers => new()
     {
-        // Level 8 brings in the hidden chest, level 12 the large block; level 13 brings in nothing.
+        // Level 8 brings in the hidden chest, level 12 the large block; level 16 brings in nothing.
         { 8, false, true },
         { 8, true, false },
         { 12, false, false },
         { 12, true, true },
-        { 13, true, false },
+        { 16, true, false },
     };
 
     [Theory]
@@ -172,7 +173,7 @@ public sealed class TutorialManagerTests
     [MemberData(nameof(SpecialBoosterCases))]
     public void The_special_booster_is_introduced_once_when_the_level_screen_comes_in_while_the_rainbow_shooter_is_active(bool active, int introductions)
     {
-        using var game = new TutorialGame(13, PastTheStart, preferences: store => store.SetInt("RainbowShooterCurrentProgress", active ? RainbowShooterController.MaxProgression : 3));
+        using var game = new TutorialGame(16, PastTheStart, preferences: store => store.SetInt("RainbowShooterCurrentProgress", active ? RainbowShooterController.MaxProgression : 3));
         var shown = new List<(BoosterBaseData? Data, bool PreBooster, bool Special)>();
         EventManager.OnComplementaryBoosterTutorialShown += (data, pre, special) => shown.Add((data, pre, special));
         var step = TutorialManager.CurrentTutorialStepIndex;
