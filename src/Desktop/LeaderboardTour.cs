@@ -57,7 +57,7 @@ public static class LeaderboardTour
             PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
 
             MidGameLeaderboardManager.ThemeOverride.Value = 1;
-            SceneManager.LoadScene(GameBoot.LoaderScene);
+            TourStart.LoadGamePastTutorials();
         }
 
         protected override void Update()

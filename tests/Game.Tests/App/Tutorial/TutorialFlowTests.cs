@@ -1,12 +1,13 @@
 using System.Numerics;
 using VoxelVolley.Engine;
-using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.App.Tutorial;
+using VoxelVolley.Game.App;
+using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.DevTools;
-using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level.Board;
+using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Play.Boosters;
 using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Play.Queue;
