@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.App.Tutorial;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;

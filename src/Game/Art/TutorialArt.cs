@@ -1,8 +1,8 @@
 using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.App.Tutorial;
-using VoxelVolley.Game.Play.Boosters;
 
 namespace VoxelVolley.Game.Art;
 

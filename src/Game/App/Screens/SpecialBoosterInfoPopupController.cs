@@ -1,9 +1,8 @@
 using VoxelVolley.Engine;
-using VoxelVolley.Game.App;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 
-namespace VoxelVolley.Game.Play.Boosters;
+namespace VoxelVolley.Game.App.Screens;
 
 /// <summary>
 /// Introduces the special (rainbow) booster over the paused level; when it has closed, the special booster's

@@ -1,8 +1,9 @@
 using System.Numerics;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Foundation;
 
-namespace VoxelVolley.Game.Play.Boosters;
+namespace VoxelVolley.Game.App.Screens;
 
 /// <summary>The info popups' panel motion: out-cubic scales on the real clock (the level is paused meanwhile), taps held off while they run.</summary>
 internal static class InfoPopupMotion

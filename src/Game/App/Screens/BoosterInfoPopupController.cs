@@ -1,9 +1,10 @@
 using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Play.Boosters;
 using VoxelVolley.Game.Level;
 
-namespace VoxelVolley.Game.Play.Boosters;
+namespace VoxelVolley.Game.App.Screens;
 
 /// <summary>
 /// Explains a booster on the level where it unlocks: its icon, name and text on a panel that scales in, over the
