@@ -8,17 +8,21 @@ namespace VoxelVolley.Desktop;
 
 /// <summary>
 /// A tour of the offers and the shop on frame numbers (at a fixed 60 frames per second). On a fresh data folder the
-/// player starts at level 32 with 2,400 coins, so the game opens on the home screen with its offer buttons; at
-/// <see cref="ShopFrame"/> the Shop page opens (its carousel settled by 420), at <see cref="HomeFrame"/> the Home page
-/// comes back. Take screenshots with --frames N --screenshot.
+/// player starts at level 32 with 2,400 coins, so the game opens on the home screen, where the starter pack's popup
+/// opens by itself (settled by 300); at <see cref="StarterCloseFrame"/> it closes, leaving the home screen with its
+/// offer buttons (settled by 400); at <see cref="ShopFrame"/> the Shop page opens (settled by 500), at
+/// <see cref="ListEndFrame"/> its list scrolls to the end, at <see cref="HomeFrame"/> the Home page comes back and at
+/// <see cref="ChainFrame"/> the chain offer opens (settled by 720). Take screenshots with --frames N --screenshot.
 /// </summary>
 public static class OffersTour
 {
     public const string Name = "offers-tour";
 
-    public const int ShopFrame = 330;
-    public const int ListEndFrame = 430;
-    public const int HomeFrame = 480;
+    public const int StarterCloseFrame = 330;
+    public const int ShopFrame = 420;
+    public const int ListEndFrame = 520;
+    public const int HomeFrame = 580;
+    public const int ChainFrame = 650;
 
     public static void Build(Scene scene)
     {
@@ -37,6 +41,8 @@ public static class OffersTour
                 // The crown tournament has introduced itself, so its tutorial leaves the home screen to this tour.
                 save.MidGameLeaderboard.Tutorial = LeaderboardTutorialController.Phase.Introduction | LeaderboardTutorialController.Phase.Tutorial;
                 save.Coins.Value = 2400;
+                // The journey has shown this level already: its page does not open by itself on the first arrival.
+                save.LatestMetaProgressLevel.Value = 32;
                 PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
             }
 
@@ -47,6 +53,9 @@ public static class OffersTour
         {
             switch (Time.FrameCount)
             {
+                case StarterCloseFrame:
+                    SceneManager.FindObjectsOfType<Game.App.Offers.StarterBundleOfferButton>().FirstOrDefault()?.ClosePopup();
+                    break;
                 case ShopFrame:
                     UIManager.Instance?.OpenPage(PageButtonType.Shop);
                     break;
@@ -55,6 +64,9 @@ public static class OffersTour
                     break;
                 case HomeFrame:
                     UIManager.Instance?.OpenPage(PageButtonType.Home);
+                    break;
+                case ChainFrame:
+                    Game.App.Offers.ChainOfferManager.Instance?.Show();
                     break;
             }
         }

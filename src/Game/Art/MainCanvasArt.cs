@@ -210,6 +210,10 @@ public static class MainCanvasArt
         ];
 
         Profile(rt);
+        // The offers' popups draw over the pages, the bottom menu and the profile.
+        var offerPopups = ShellArt.Stretched("Offer Popups", rt);
+        OfferArt.Build(homePage, offerPopups);
+        ChainOfferArt.Build(homePage, offerPopups);
         var canvas = rt.GameObject.AddComponent<PreGame>();
         canvas.Artwork = artwork;
         canvas.ArtworkTapListener = listener;
@@ -221,14 +225,15 @@ public static class MainCanvasArt
     {
         var column = Column("Side Buttons", home);
         var row = column.GameObject.AddComponent<BaseOfferButtonsParent>();
-        row.leftColumn = SideColumn(column, "Left", new Vector2(0f, 1f), new Vector2(115f, -380f));
-        row.rightColumn = SideColumn(column, "Right", new Vector2(1f, 1f), new Vector2(-115f, -220f));
-        row.topSlot = ShellArt.Rect("Top", column, Top, Top, new Vector2(300f, 200f), new Vector2(0f, -330f), new Vector2(0.5f, 1f));
+        // Each column stands against its screen edge at x 0, and slides 450 units out past it.
+        row.leftGrid = SideColumn(column, "Left", new Vector2(0f, 1f), new Vector2(0f, -380f));
+        row.rightGrid = SideColumn(column, "Right", new Vector2(1f, 1f), new Vector2(0f, -220f));
+        row.topOnePiece = ShellArt.Rect("Top", column, Top, Top, new Vector2(300f, 200f), new Vector2(0f, -330f), new Vector2(0.5f, 1f));
     }
 
     private static RectTransform SideColumn(RectTransform parent, string name, Vector2 anchor, Vector2 position)
     {
-        var column = ShellArt.Rect(name, parent, anchor, anchor, new Vector2(180f, 900f), position, new Vector2(0.5f, 1f));
+        var column = ShellArt.Rect(name, parent, anchor, anchor, new Vector2(230f, 900f), position, new Vector2(anchor.X, 1f));
         ShellArt.Stack<VerticalLayoutGroup>(column, 24f, TextAnchor.UpperCenter);
         return column;
     }

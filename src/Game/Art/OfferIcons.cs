@@ -23,36 +23,23 @@ public static class OfferIcons
     public const string Harvest = "offer_season_harvest";
     public const string Winter = "offer_season_winter";
 
-    public static readonly string[] All = [NoAds, CoinsSmall, CoinsMedium, CoinsLarge, CoinsHuge, Chest, Padlock, Clock, Spring, Summer, Harvest, Winter];
+    /// <summary>The stacked chain offer's step backgrounds, taken in turn (nine-sliced).</summary>
+    public static readonly string[] StepBacks = ["offer_step_back_0", "offer_step_back_1", "offer_step_back_2"];
 
-    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
-    private static readonly Color Outline = new(0.16f, 0.1f, 0.36f);
+    public static readonly string[] All = [NoAds, CoinsSmall, CoinsMedium, CoinsLarge, CoinsHuge, Chest, Padlock, Clock, Spring, Summer, Harvest, Winter, .. StepBacks];
+
+    private static readonly Color Outline = PaintedSprites.OutlineColor;
     private static readonly Color GoldDark = new(0.75f, 0.45f, 0.05f);
     private static readonly Color Gold = new(1f, 0.75f, 0.15f);
     private static readonly Color GoldLight = new(1f, 0.9f, 0.45f);
+    private static readonly PaintedSprites Sprites = new(All, Paint);
 
-    public static Sprite Get(string name)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(name, out var painted) && painted.Texture.IsAlive()) return painted;
-            painted = Paint(name);
-            Cache[name] = painted;
-            return painted;
-        }
-    }
+    public static Sprite Get(string name) => Sprites.Get(name);
 
     /// <summary>Lets the sprite library hand out these icons by name, so content files can name them.</summary>
-    public static void RegisterIn(SpriteLibrary library)
-    {
-        ArgumentNullException.ThrowIfNull(library);
-        foreach (var name in All)
-        {
-            if (!library.Contains(name)) library.Register(name, () => Get(name));
-        }
-    }
+    public static void RegisterIn(SpriteLibrary library) => Sprites.RegisterIn(library);
 
-    private static Sprite Paint(string name) => name switch
+    private static Sprite Paint(string name) => Array.IndexOf(StepBacks, name) is >= 0 and var back ? PaintStepBack(name, back) : name switch
     {
         NoAds => PaintNoAds(),
         CoinsSmall => PaintCoins(name, 3),
@@ -69,7 +56,22 @@ public static class OfferIcons
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No offer icon of that name."),
     };
 
-    private static Sprite Make(SpritePainter painter, string name) => new(name, painter.ToTexture("sprite:" + name));
+    private static Sprite Make(SpritePainter painter, string name) => PaintedSprites.Make(painter, name);
+
+    // A rounded card with a soft vertical gradient and a lighter rim, sliced so it stretches to any step.
+    private static Sprite PaintStepBack(string name, int index)
+    {
+        var (bottom, top) = index switch
+        {
+            0 => (Color.FromBytes(120, 170, 255), Color.FromBytes(190, 220, 255)),
+            1 => (Color.FromBytes(190, 130, 255), Color.FromBytes(230, 205, 255)),
+            _ => (Color.FromBytes(90, 205, 175), Color.FromBytes(175, 240, 220)),
+        };
+        var p = new SpritePainter(96, 96);
+        p.Fill(q => SpritePainter.RoundedBox(q, new Vector2(48f, 48f), new Vector2(46f, 46f), 26f), Color.White);
+        p.Fill(q => SpritePainter.RoundedBox(q, new Vector2(48f, 48f), new Vector2(41f, 41f), 22f), p.VerticalGradient(bottom, top));
+        return PaintedSprites.Make(p, name, new Vector4(32f, 32f, 32f, 32f));
+    }
 
     // A little screen showing "AD" under a red no-entry ring.
     private static Sprite PaintNoAds()

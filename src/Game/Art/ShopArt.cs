@@ -117,13 +117,25 @@ public static class ShopArt
     public static ShopPanelBundleItem BundleCard(RectTransform parent, bool inList) => BundleCard(parent, CardWidth, CardHeight, inList);
 
     /// <summary>A bundle card under <paramref name="parent"/>; with <paramref name="layout"/> a list lays it out, otherwise it stands at its anchored place.</summary>
-    public static ShopPanelBundleItem BundleCard(RectTransform parent, float width, float height, bool layout)
+    public static ShopPanelBundleItem BundleCard(RectTransform parent, float width, float height, bool layout) => BundleCard(parent, width, height, layout, titled: true);
+
+    /// <summary>The bundle view of an offer popup, whose own ribbon names the bundle: the card without its title ribbon.</summary>
+    public static MainScreenBundleOfferItem PopupBundleCard(RectTransform parent)
+    {
+        var card = BundleCard(parent, CardWidth, CardHeight, layout: false, titled: false);
+        var item = card.GameObject.AddComponent<MainScreenBundleOfferItem>();
+        item.offerController = card.offerController;
+        item.bundleItem = card;
+        return item;
+    }
+
+    private static ShopPanelBundleItem BundleCard(RectTransform parent, float width, float height, bool layout, bool titled)
     {
         var card = ShellArt.Centered("Bundle Card", parent, width, height);
         if (layout) Sized(card, width, height);
         ShellArt.Image(card, "panel", CardBack, ImageType.Sliced, raycast: true);
         card.GameObject.AddComponent<Shadow>().EffectColor = new Color(0.05f, 0f, 0.2f, 0.35f);
-        var title = Ribbon(card, string.Empty, ShellArt.Orange, Math.Min(520f, width - 180f));
+        var title = titled ? Ribbon(card, string.Empty, ShellArt.Orange, Math.Min(520f, width - 180f)) : null;
         var view = card.GameObject.AddComponent<ShopBundleOfferController>();
         view.coinOfferText = CoinHeadline(card);
         var cells = ShellArt.Rect("Cells", card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(width - 80f, 150f), new Vector2(0f, -16f));

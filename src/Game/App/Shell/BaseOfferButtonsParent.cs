@@ -1,4 +1,3 @@
-using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.Foundation;
@@ -6,91 +5,162 @@ using VoxelVolley.Game.Foundation;
 namespace VoxelVolley.Game.App.Shell;
 
 /// <summary>
-/// The home screen's side-button row: the buttons of the home features, announced with
+/// The home screen's side buttons: the buttons of the home features, announced with
 /// <see cref="EventManager.OnMenuItemNeedToPositioning"/>, stand in a left column, a right column or the top slot,
-/// each column ordered by the buttons' place numbers. Both columns slide off the screen while a popup asks the
-/// side buttons away, or while the pre-level popup is open, and back in after.
+/// each column ordered by the buttons' place numbers (lower higher up). Both columns slide off the screen while a
+/// popup asks the side buttons away, the pre-level popup is open or a level is on, and back when asked again on
+/// the home screen.
 /// </summary>
 public sealed class BaseOfferButtonsParent : Behaviour
 {
     public const float SlideDuration = 0.3f;
 
-    private readonly Dictionary<RectTransform, int> _orders = [];
+    private readonly List<MenuItems> _leftMenuItems = [];
+    private readonly List<MenuItems> _rightMenuItems = [];
     private bool _subscribed;
-    private bool _shown = true;
-    private Vector2 _leftShown;
-    private Vector2 _rightShown;
+    private Tween? _leftTween;
+    private Tween? _rightTween;
 
-    public RectTransform? leftColumn { get; set; }
+    /// <summary>The slot above the columns (the star challenge bar).</summary>
+    public RectTransform? topOnePiece { get; set; }
 
-    public RectTransform? rightColumn { get; set; }
+    public RectTransform? leftGrid { get; set; }
 
-    public RectTransform? topSlot { get; set; }
+    public RectTransform? rightGrid { get; set; }
 
-    /// <summary>How far each column slides out, in canvas units, away from its own screen edge.</summary>
-    public float slideDistance { get; set; } = 300f;
+    /// <summary>The horizontal anchored position of a shown column.</summary>
+    public float VisiblePos { get; set; }
 
-    /// <summary>The columns stand on the screen (they were last asked in).</summary>
-    public bool AreButtonsShown => _shown;
+    /// <summary>How far a hidden column is moved out: the left one to minus this, the right one to plus this.</summary>
+    public float HiddenPos { get; set; } = 450f;
 
-    /// <summary>Puts <paramref name="item"/> into the column of <paramref name="edge"/> at its place by <paramref name="order"/> (equal places keep their arrival order).</summary>
-    public void Place(RectTransform item, MenuItemEdge edge, int order)
+    /// <summary>The canvas the last canvas-change event named.</summary>
+    public MainCanvasType currentMainCanvasType { get; private set; } = MainCanvasType.PreGame;
+
+    public IReadOnlyList<MenuItems> LeftMenuItems => _leftMenuItems;
+
+    public IReadOnlyList<MenuItems> RightMenuItems => _rightMenuItems;
+
+    /// <summary>Places <paramref name="item"/> on <paramref name="edge"/> at <paramref name="childIndex"/> (equal places keep their arrival order).</summary>
+    public void OnMenuItemNeedToPositioning(RectTransform item, MenuItemEdge edge, int childIndex)
     {
         ArgumentNullException.ThrowIfNull(item);
-        var column = edge switch
+        switch (edge)
         {
-            MenuItemEdge.Left => leftColumn,
-            MenuItemEdge.Right => rightColumn,
-            _ => topSlot,
-        };
-        if (column is null)
-        {
-            Log.Error("The side-button row has no " + edge + " column; " + item.Name + " stays where it is.", this);
-            return;
+            case MenuItemEdge.Left when leftGrid is not null:
+                item.SetParent(leftGrid, worldPositionStays: true);
+                _leftMenuItems.Add(new MenuItems(item, childIndex));
+                break;
+            case MenuItemEdge.Right when rightGrid is not null:
+                item.SetParent(rightGrid, worldPositionStays: true);
+                _rightMenuItems.Add(new MenuItems(item, childIndex));
+                break;
+            case MenuItemEdge.Top when topOnePiece is not null:
+                item.SetParent(topOnePiece, worldPositionStays: true);
+                break;
+            default:
+                Log.Error("The side buttons have no " + edge + " place; " + item.Name + " stays where it is.", this);
+                return;
         }
 
-        item.SetParent(column, worldPositionStays: false);
-        _orders[item] = order;
-        var children = Enumerable.Range(0, column.ChildCount).Select(column.GetChild).OfType<RectTransform>()
-            .OrderBy(child => _orders.TryGetValue(child, out var place) ? place : int.MaxValue).ToList();
-        for (var i = 0; i < children.Count; i++) children[i].SetSiblingIndex(i);
+        RePos();
     }
 
-    protected override void Awake()
+    /// <summary>Orders both columns by their buttons' places (a stable sort), top first.</summary>
+    public void RePos()
     {
-        if (leftColumn is not null) _leftShown = leftColumn.AnchoredPosition;
-        if (rightColumn is not null) _rightShown = rightColumn.AnchoredPosition;
+        Order(_leftMenuItems);
+        Order(_rightMenuItems);
+    }
+
+    /// <summary>Slides (or sets, when <paramref name="instant"/>) the left column to <paramref name="x"/>; columns never come back during a level.</summary>
+    public void MoveLeftGrid(float x, bool instant) => Move(leftGrid, ref _leftTween, x, instant);
+
+    public void MoveRightGrid(float x, bool instant) => Move(rightGrid, ref _rightTween, x, instant);
+
+    protected override void OnEnable()
+    {
+        _leftMenuItems.Clear();
+        _rightMenuItems.Clear();
+        if (_subscribed) return;
         _subscribed = true;
-        EventManager.OnMenuItemNeedToPositioning += Place;
+        EventManager.OnMenuItemNeedToPositioning += OnMenuItemNeedToPositioning;
         EventManager.OnStarChallengeVisible += OnStarChallengeVisible;
-        EventManager.OnBaseOfferButtonsActivationRequested += OnActivationRequested;
+        EventManager.OnBaseOfferButtonsActivationRequested += OnBaseOfferButtonsActivationRequested;
+        EventManager.OnMainCanvasChangeHalfway += OnMainCanvasChangeHalfway;
+        EventManager.OnMainCanvasChangeEnded += OnMainCanvasChangeEnded;
+    }
+
+    protected override void OnDisable()
+    {
+        if (!_subscribed) return;
+        _subscribed = false;
+        EventManager.OnMenuItemNeedToPositioning -= OnMenuItemNeedToPositioning;
+        EventManager.OnStarChallengeVisible -= OnStarChallengeVisible;
+        EventManager.OnBaseOfferButtonsActivationRequested -= OnBaseOfferButtonsActivationRequested;
+        EventManager.OnMainCanvasChangeHalfway -= OnMainCanvasChangeHalfway;
+        EventManager.OnMainCanvasChangeEnded -= OnMainCanvasChangeEnded;
     }
 
     protected override void OnDestroy()
     {
-        if (!_subscribed) return;
-        _subscribed = false;
-        EventManager.OnMenuItemNeedToPositioning -= Place;
-        EventManager.OnStarChallengeVisible -= OnStarChallengeVisible;
-        EventManager.OnBaseOfferButtonsActivationRequested -= OnActivationRequested;
+        _leftTween?.Kill();
+        _rightTween?.Kill();
     }
 
-    private void OnStarChallengeVisible(bool visible) => topSlot?.GameObject.SetActive(visible);
-
-    private void OnActivationRequested(bool active) => Slide(active && PreLevelStartController.Instance is not { isPopupActive: true });
-
-    private void Slide(bool shown)
+    private static void Order(List<MenuItems> items)
     {
-        _shown = shown;
-        SlideColumn(leftColumn, _leftShown, shown ? 0f : -slideDistance);
-        SlideColumn(rightColumn, _rightShown, shown ? 0f : slideDistance);
+        var ordered = items.Where(entry => entry.item.GameObject.IsAlive()).OrderBy(entry => entry.childIndex).ToList();
+        for (var i = 0; i < ordered.Count; i++) ordered[i].item.SetSiblingIndex(i);
     }
 
-    private void SlideColumn(RectTransform? column, Vector2 home, float offset)
+    private void OnStarChallengeVisible(bool visible) => topOnePiece?.GameObject.SetActive(visible);
+
+    private void OnBaseOfferButtonsActivationRequested(bool active)
     {
-        if (column is null) return;
-        Tween.Kill(column);
-        Tween.To(() => column.AnchoredPosition, v => column.AnchoredPosition = v, home + new Vector2(offset, 0f), SlideDuration)
-            .SetEase(Ease.OutCubic).SetTarget(column).SetLink(GameObject);
+        if (!active || PreLevelStartController.Instance is { isPopupActive: true }) SlideOut();
+        else SlideIn();
     }
+
+    private void OnMainCanvasChangeHalfway(MainCanvasType type, bool animated)
+    {
+        currentMainCanvasType = type;
+        if (type != MainCanvasType.PreGame) SlideOut();
+    }
+
+    private void OnMainCanvasChangeEnded(MainCanvasType type, bool animated)
+    {
+        currentMainCanvasType = type;
+        if (type == MainCanvasType.PreGame) SlideIn();
+    }
+
+    private void SlideOut()
+    {
+        MoveLeftGrid(-HiddenPos, instant: false);
+        MoveRightGrid(HiddenPos, instant: false);
+    }
+
+    private void SlideIn()
+    {
+        MoveLeftGrid(VisiblePos, instant: false);
+        MoveRightGrid(VisiblePos, instant: false);
+    }
+
+    private void Move(RectTransform? grid, ref Tween? tween, float x, bool instant)
+    {
+        if (grid is null) return;
+        if (MathF.Abs(x - VisiblePos) <= 0.1f && currentMainCanvasType != MainCanvasType.PreGame) return;
+        tween?.Kill();
+        tween = null;
+        if (instant)
+        {
+            grid.SetAnchoredPosX(x);
+            return;
+        }
+
+        tween = Tween.To(() => grid.AnchoredPosition.X, grid.SetAnchoredPosX, x, SlideDuration).SetUpdate(true).SetLink(GameObject);
+    }
+
+    /// <summary>A button placed in a column, with its place number.</summary>
+    public readonly record struct MenuItems(RectTransform item, int childIndex);
 }
