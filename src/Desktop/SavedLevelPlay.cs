@@ -1,6 +1,7 @@
 using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Offers;
 using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.DevTools;
@@ -69,14 +70,14 @@ public static class SavedLevelPlay
     private static SceneScript ToLevelInPlay(SceneScript script, string level)
     {
         script.WaitUntil(() => !IsChangingScreen() && (IsHomeShown() || IsLevelReady()), "the home screen or " + level, 1200);
-        // The journey, the win streak and the tournament take their turns on the home screen first: each is tapped
-        // away once it rests.
+        // The journey, the win streak, the tournament and the offers take their turns on the home screen first: each is
+        // tapped away once it rests.
         for (var turn = 0; turn < HomeTurns; turn++)
         {
             script
                 .WaitUntil(() => IsLevelReady() || IsHomeClear() || HomeScreenButton() is not null, "the home screen's own screens to rest", 1200)
                 .WaitFrames(20)
-                .Tap(() => HomeScreenButton() is { } button ? Centre(button) : Nowhere, "tap away the journey, the win streak or the tournament");
+                .Tap(() => HomeScreenButton() is { } button ? Centre(button) : Nowhere, "tap away the journey, the win streak, the tournament or an offer");
         }
 
         return script
@@ -91,9 +92,10 @@ public static class SavedLevelPlay
 
     /// <summary>
     /// The most screens of their own the home features show in a row: the journey, the streak's hint, its rules and
-    /// its popup, the tournament's six tutorial steps, its rules popup and its panel.
+    /// its popup, the tournament's six tutorial steps, its rules popup and its panel, the chain offer and the four
+    /// offers' popups.
     /// </summary>
-    private const int HomeTurns = 13;
+    private const int HomeTurns = 18;
 
     /// <summary>The home page shows with no screen of its own waiting or open.</summary>
     private static bool IsHomeClear() =>
@@ -115,6 +117,7 @@ public static class SavedLevelPlay
         }
 
         if ((LeaderboardButton(MidGameLeaderboardManager.Instance) ?? LeaderboardButton(LateGameLeaderboardManager.Instance)) is { } leaderboard) return leaderboard;
+        if (OfferCloseButton() is { } offer) return offer;
         if (WinStreakManager.Instance is not { } streak) return null;
         if (streak.popup is { IsVisible: true } popup)
         {
@@ -144,6 +147,24 @@ public static class SavedLevelPlay
     }
 
     private static Button? ResultsButton(LeaderboardResultsController results) => results.claimArea is { ActiveSelf: true } ? results.claimButton : results.continueButton;
+
+    /// <summary>The close button of the offer popup fully in, or null.</summary>
+    private static Button? OfferCloseButton()
+    {
+        if (ChainOfferManager.Instance?.ActiveController is { IsVisible: true, CanvasGroup.Alpha: >= 1f } chain) return chain.closeButton;
+        foreach (var offer in SceneManager.FindObjectsOfType<IapOfferButton>())
+        {
+            if (offer is not { IsVisible: true, canvasGroup.Alpha: >= 1f }) continue;
+            return offer switch
+            {
+                ForcedIapOfferButton forced => forced.closeButton,
+                SeasonalOfferButton seasonal => seasonal.closeButton,
+                _ => null,
+            };
+        }
+
+        return null;
+    }
 
     private static bool IsInputBlocked() => UIInputBlocker.Instance is { IsInputBlocked: true };
 

@@ -134,10 +134,12 @@ public sealed class WholeGameTests : IDisposable
             Assert.True(index >= 0, "no hard level from the home screen's level on");
             saved = levels[index].name;
             LevelManager.LevelNumber.Value = index + 1;
-            // The journey has been seen up to here and the crown tournament has introduced itself, so the home
-            // screen is the player's at once.
+            // The journey has been seen up to here, the crown tournament has introduced itself and the starter pack
+            // is the player's, so the home screen is the player's at once (no journey page, no tutorial, no starter
+            // offer of the session's start).
             CloudSaveData.Instance.LatestMetaProgressLevel.Value = index + 1;
             CloudSaveData.Instance.MidGameLeaderboard.Tutorial = VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Introduction | VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Tutorial;
+            CloudSaveData.Instance.IsStarterBundlePurchased.Value = true;
             first.Host.Quit();
             first.Host.Step();
         }

@@ -58,9 +58,10 @@ public sealed class ProfileHintTests : GameFixture
         Assert.True(UIManager.IsUserIdle());
         Assert.True(hint.GameObject.ActiveSelf);
 
+        // Not asked for again: the next home arrival's turn is the starter offer's, which opens from level 15.
         ReturnHome(15);
         Host.Step(Frames(2f));
-        Assert.Null(Queue.Current);
+        Assert.Equal(MetaScreenType.StarterOffer, Queue.Current);
     }
 
     [Fact]
