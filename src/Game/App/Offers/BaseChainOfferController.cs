@@ -122,7 +122,7 @@ public abstract class BaseChainOfferController : PopupController
         }
 
         _offerButtons.RemoveAt(0);
-        var sequence = button.Claim();
+        var sequence = button.Claim().SetLink(GameObject);
         for (var i = 0; i < _offerButtons.Count; i++)
         {
             var moving = (RectTransform)_offerButtons[i].Transform;

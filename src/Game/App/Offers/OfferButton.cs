@@ -89,8 +89,12 @@ public abstract class OfferButton : Behaviour, ILinkedOfferButton, ISequentialOf
         if (claimParticle is { } burst) sequence.InsertCallback(0.3f, burst.Play);
         sequence.AppendInterval(0.4f)
             .Append(Transform.ScaleTo(0f, 0.3f))
-            .AppendCallback(() => DestroyImmediate(GameObject));
-        return sequence.SetUpdate(true).SetLink(GameObject);
+            .AppendCallback(() =>
+            {
+                if (this.IsAlive()) DestroyImmediate(GameObject);
+            });
+        // Not linked to this step, which it destroys: whoever plays it goes on after it (the controller links it to itself).
+        return sequence.SetUpdate(true);
     }
 
     /// <summary>To the top of the drawing order; the key drops off the padlock, and a second later the step can be claimed.</summary>

@@ -20,7 +20,7 @@ namespace VoxelVolley.Game.Tests.App.Screens;
 /// The whole game for the level-flow screens: a sample-ad service that loads at once and plays half a second,
 /// optional live-ops flags, and helpers to dock blasters, lose or win the level and step past transitions.
 /// </summary>
-internal sealed class LevelFlowGame : GameFixture
+internal class LevelFlowGame : GameFixture
 {
     public LevelFlowGame(GameBootOptions options)
         : base(options)
