@@ -3,6 +3,8 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using VoxelVolley.Engine;
 
+using VoxelVolley.Game.App.Shop.Store;
+
 namespace VoxelVolley.Desktop;
 
 /// <summary>
@@ -78,6 +80,12 @@ public sealed class CommandLine
     /// <summary>The careless-play statistics also write their table into the level folder's README.</summary>
     public bool Write { get; private set; }
 
+    /// <summary>A product to buy through the test store once the game has started, its test purchase confirmed.</summary>
+    public string? Buy { get; private set; }
+
+    /// <summary>With <see cref="Buy"/>: the delivery step after which the game stops for good (for a kill to land there).</summary>
+    public DeliveryStep? StoreHoldAfter { get; private set; }
+
     /// <summary>These options with another data folder.</summary>
     public CommandLine WithDataDir(string dataDir)
     {
@@ -127,12 +135,15 @@ public sealed class CommandLine
             AutoplayStats = parsed.GetValue(options.AutoplayStats),
             Seeds = parsed.GetValue(options.Seeds),
             Write = parsed.GetValue(options.Write),
+            Buy = parsed.GetValue(options.Buy),
+            StoreHoldAfter = parsed.GetValue(options.StoreHoldAfter),
         };
         if (result.ShowHelp || result.ShowVersion) return result;
 
         if ((result.ServerKey is not null || result.LiveOpsKey is not null) && result.Server is null) throw new ArgumentException("--server-key and --liveops-key go with --server URL.");
         if ((result.Levels is not null || result.Greediness is not null) && !result.Autoplay) throw new ArgumentException("--levels and --greediness set up the auto-player: give --autoplay too.");
         if ((result.Seeds is not null || result.Write) && !result.AutoplayStats) throw new ArgumentException("--seeds and --write set up the careless-play statistics: give --autoplay-stats too.");
+        if (result.StoreHoldAfter is not null && result.Buy is null) throw new ArgumentException("--store-hold-after stops a purchase's delivery: give --buy PRODUCT too.");
         if (result.Seed is not null && !result.Headless) throw new ArgumentException("--seed seeds a headless run: give --headless too.");
         if (result.AutoplayStats && !result.Headless) throw new ArgumentException("--autoplay-stats runs many games without a window: give --headless too.");
         if (result.ContentDir is not null && !(result.ValidateLevels || result.Autoplay || result.AutoplayStats))
@@ -193,6 +204,8 @@ public sealed class CommandLine
         public readonly Option<int?> Seed = Number("--seed", "N", int.MinValue, "a whole number", "Seed the game's random draws of a headless run. Default: a fresh seed each run.");
         public readonly Option<bool> AutoplayStats = Flag("--autoplay-stats", "Play every shipped level carelessly once per seed (needs --headless), print the win rates and check the difficulty rules.");
         public readonly Option<int?> Seeds = Number("--seeds", "N", 1, "a number of seeds from 1", "The seeds of --autoplay-stats: 1 to N. Default: 100.");
+        public readonly Option<string?> Buy = Text("--buy", "PRODUCT", "Developer: once the game has started, buy PRODUCT (an id of content/store/products.json) through the test store, confirming its test purchase. Default: none.");
+        public readonly Option<DeliveryStep?> StoreHoldAfter = Parsed<DeliveryStep?>("--store-hold-after", "STEP", ParseDeliveryStep, "Developer, with --buy: stop the game for good right after that step of the purchase's delivery (Paid, Granted, Saved or Finished), so a kill lands there. Default: none.");
         public readonly Option<bool> Write = Flag("--write", "With --autoplay-stats: also write the win rates into the levels' README.md (DIR/levels, else content/levels). Default: print only.");
 
         public Options()
@@ -201,7 +214,7 @@ public sealed class CommandLine
             foreach (var option in new Option[]
                      {
                          Headless, Frames, DataDir, Server, ServerKey, LiveOpsKey, Scene, Screenshot, Size, Level, Script, Stats, StatsInLevel, StartupTimes,
-                         ValidateLevels, Content, Autoplay, Levels, Greediness, Seed, AutoplayStats, Seeds, Write,
+                         ValidateLevels, Content, Autoplay, Levels, Greediness, Seed, AutoplayStats, Seeds, Write, Buy, StoreHoldAfter,
                      })
             {
                 Root.Options.Add(option);
@@ -250,6 +263,11 @@ public sealed class CommandLine
             },
         };
     }
+
+    private static DeliveryStep? ParseDeliveryStep(string text) =>
+        Enum.GetNames<DeliveryStep>().FirstOrDefault(name => string.Equals(name, text, StringComparison.OrdinalIgnoreCase)) is { } name
+            ? Enum.Parse<DeliveryStep>(name)
+            : throw new ArgumentException($"--store-hold-after takes one of {string.Join(", ", Enum.GetNames<DeliveryStep>())}, not \"{text}\".");
 
     private static float? ParseGreediness(string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var greed) && greed is >= 0f and <= 1f

@@ -7,6 +7,8 @@ using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.DevTools;
 using VoxelVolley.Platform.Device;
 
+using VoxelVolley.Game.App.Shop.Store;
+
 namespace VoxelVolley.Desktop;
 
 using Platform = VoxelVolley.Game.App.Platform;
@@ -197,7 +199,9 @@ public static class Program
     {
         var server = GameServer(options, dataDir);
         var connectivity = server is null ? platform.Connectivity : Platform.ProbeAt(new Uri(server.Address, "connectivity"));
-        return new() { Platform = platform with { GameServer = server, DeviceIdentity = new MachineDeviceIdentity(), Connectivity = connectivity } };
+        var boot = new GameBootOptions { Platform = platform with { GameServer = server, DeviceIdentity = new MachineDeviceIdentity(), Connectivity = connectivity } };
+        if (options.StoreHoldAfter is { } step) boot.Configure<StoreManager>(store => store.HoldAfter = step);
+        return boot;
     }
 
     private static GameServerEndpoint? GameServer(CommandLine options, string dataDir)
@@ -224,6 +228,7 @@ public static class Program
         Scenes.RegisterAll(host.Runtime, BootOptions(options, dataDir, Platform.Headless));
         host.Runtime.Scenes.LoadScene(scene);
         if (options.Level is { } headlessLevel && scene == Scenes.Boot) LevelOption.Start(host.Runtime, headlessLevel);
+        if (options.Buy is { } headlessProduct && scene == Scenes.Boot) BuyOption.Start(host.Runtime, headlessProduct);
         var script = StartScript(options, scene, host.Runtime);
         if (options.Script && script is null) return 2;
         var frames = options.Frames ?? (script is null ? 600 : 36_000);
@@ -323,6 +328,7 @@ public static class Program
             Scenes.RegisterAll(host.Runtime, BootOptions(options, dataDir, Platform.Window(host.Audio.System.Backend)));
             host.Runtime.Scenes.LoadScene(scene);
             if (options.Level is { } level && scene == Scenes.Boot) LevelOption.Start(host.Runtime, level);
+            if (options.Buy is { } product && scene == Scenes.Boot) BuyOption.Start(host.Runtime, product);
             if (options.Autoplay) LevelTools.StartAutoplay(host.Runtime, options);
             var script = StartScript(options, scene, host.Runtime);
             if (options.Script && script is null) return 2;

@@ -122,6 +122,8 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--headless --frames 2 --level 99999")]
     [InlineData("--headless --autoplay --levels 50-99999")]
     [InlineData("--headless --frames 2 --unknown")]
+    [InlineData("--headless --frames 2 --store-hold-after Saved")]
+    [InlineData("--headless --frames 2 --buy coins_1000 --store-hold-after Later")]
     public void Options_that_cannot_work_are_refused_before_anything_runs(string commandLine)
     {
         Assert.Equal(2, Program.Main(commandLine.Split(' ')));
