@@ -44,6 +44,8 @@ public static class OffersTour
                 // The journey has shown this level already: its page does not open by itself on the first arrival.
                 save.LatestMetaProgressLevel.Value = 32;
                 PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
+                // The side-by-side look of the chain offer, whatever the week.
+                Game.App.Offers.ChainOfferManager.ChainOfferModeOverride.Value = 2;
             }
 
             TourStart.LoadGamePastTutorials();
