@@ -7,8 +7,6 @@ using VoxelVolley.Game.LiveOps.Journey;
 using VoxelVolley.Game.Tests.App.Screens;
 using VoxelVolley.Game.Tests.Play;
 
-using VoxelVolley.Game.Tests.Support;
-
 namespace VoxelVolley.Game.Tests.LiveOps;
 
 /// <summary>The Journey page's views on the whole game: a city visited by its button, the reward particles taken in turn, wins in round mode.</summary>
@@ -24,7 +22,7 @@ public sealed class JourneyViewTests
         save.MidGameLeaderboard.Tutorial = VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Introduction | VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Tutorial;
         var store = new MemoryPreferenceStore();
         store.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
-        var options = LevelFlowGame.Options(flags: OfferRules.OutOfTheWay);
+        var options = LevelFlowGame.Options();
         options.Preferences = store;
         var game = new LevelFlowGame(options);
         game.Host.StepSeconds(1f);

@@ -11,8 +11,6 @@ using VoxelVolley.Game.Play.Queue;
 using VoxelVolley.Game.Tests.App.Screens;
 using VoxelVolley.Game.Tests.Play;
 
-using VoxelVolley.Game.Tests.Support;
-
 namespace VoxelVolley.Game.Tests.LiveOps;
 
 /// <summary>
@@ -178,7 +176,7 @@ public sealed class StreakJourneyFlowTests
     {
         var store = new MemoryPreferenceStore();
         store.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
-        var options = LevelFlowGame.Options(flags: OfferRules.OutOfTheWay);
+        var options = LevelFlowGame.Options();
         options.Preferences = store;
         var game = new LevelFlowGame(options);
         game.Host.StepSeconds(1f);

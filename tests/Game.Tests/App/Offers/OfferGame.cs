@@ -1,4 +1,3 @@
-using Newtonsoft.Json;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Offers;
@@ -6,6 +5,7 @@ using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Tests.App.Screens;
+using VoxelVolley.Game.Tests.Support;
 using VoxelVolley.Platform.LiveOps;
 
 namespace VoxelVolley.Game.Tests.App.Offers;
@@ -41,9 +41,10 @@ internal sealed class OfferGame : LevelFlowGame
         save.LatestMetaProgressLevel.Value = level;
         save.IsWinStreakTutorialShown = true;
         save.IsProfileTutorialShown = true;
+        // The crown tournament has introduced itself: its tutorial takes no turn on the home screen.
+        save.MidGameLeaderboard.Tutorial = VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Introduction | VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Tutorial;
         shape?.Invoke(save);
-        var options = Options(dataPath: dataPath, now: now, flags: flags);
-        KeepRules(options, flags);
+        var options = Options(dataPath: dataPath, now: now, flags: flags.Length > 0 ? flags : [OfferRules.Shipped]);
 
         if (dataPath is null)
         {
@@ -66,8 +67,7 @@ internal sealed class OfferGame : LevelFlowGame
     /// <summary>A game on a data folder an earlier game left, with the live-ops flags given; one second in.</summary>
     public static OfferGame StartOn(string dataPath, params LiveOpsFlag[] flags)
     {
-        var options = Options(dataPath: dataPath, flags: flags);
-        KeepRules(options, flags);
+        var options = Options(dataPath: dataPath, flags: flags.Length > 0 ? flags : [OfferRules.Shipped]);
         var game = new OfferGame(options);
         game.Host.StepSeconds(1f);
         return game;
@@ -82,15 +82,6 @@ internal sealed class OfferGame : LevelFlowGame
             + (string.IsNullOrEmpty(fields) ? string.Empty : "," + fields) + "}";
         return new LiveOpsFlag(SatoriOfferPopupConfigFlag.DefaultKey,
             $$"""{"starter":{{Rule(starter)}},"noAds":{{Rule(noAds)}},"noAdsBundle":{{Rule(noAdsBundle)}},"chainOffer":{{Rule(chainOffer)}},"mainMenuVisitOverrides":{{overrides}}}""");
-    }
-
-    // The offer rules hold from the first frame: the offers' session-start turn reads them before the flags' fetch ends.
-    private static void KeepRules(GameBootOptions options, LiveOpsFlag[] flags)
-    {
-        foreach (var flag in flags.Where(flag => flag.Name == SatoriOfferPopupConfigFlag.DefaultKey && flag.Value is not null))
-        {
-            options.Configure<RemoteConfigManager>(manager => JsonConvert.PopulateObject(flag.Value!, manager.OfferPopupConfig, new JsonSerializerSettings { ObjectCreationHandling = ObjectCreationHandling.Replace }));
-        }
     }
 
     public static T Find<T>()

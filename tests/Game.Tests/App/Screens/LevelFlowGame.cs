@@ -35,13 +35,19 @@ internal class LevelFlowGame : GameFixture
 
     public static SettingPanelController Settings => SceneManager.FindObjectsOfType<SettingPanelController>(includeInactive: true).Single();
 
-    /// <summary>Boot options: the sample ads as given (ready at once by default), the flags given (the shipped ones otherwise), a data folder when given.</summary>
+    /// <summary>
+    /// Boot options: the sample ads as given (ready at once by default), the flags given (the shipped ones otherwise),
+    /// a data folder when given. The offers keep out of the way (<see cref="OfferRules.OutOfTheWay"/>) unless the flags
+    /// name the offers' rules, which then hold from the first frame.
+    /// </summary>
     public static GameBootOptions Options(double fillRate = 1.0, string? dataPath = null, DateTime? now = null, params LiveOpsFlag[] flags)
     {
         var options = new GameBootOptions { UserDataPath = dataPath };
         if (now is { } start) options.WithPlatform(p => p with { Clock = new ManualWallClock(start) });
         options.WithPlatform(p => p with { Ads = _ => new SampleAdService(new SampleAdSettings { LoadLatencyMilliseconds = 0, FillRate = fillRate, ShowSeconds = 0.5f }, seed: 7) });
-        if (flags.Length > 0) options.Configure<RemoteConfigManager>(config => config.LiveOpsClient = new LocalLiveOpsFlagClient(ShippedFlagsWith(flags)));
+        if (!flags.Any(flag => flag.Name == SatoriOfferPopupConfigFlag.DefaultKey)) flags = [.. flags, OfferRules.OutOfTheWay];
+        options.Configure<RemoteConfigManager>(config => config.LiveOpsClient = new LocalLiveOpsFlagClient(ShippedFlagsWith(flags)));
+        OfferRules.HoldFromTheStart(options, flags);
         return options;
     }
 
