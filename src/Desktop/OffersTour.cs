@@ -43,6 +43,9 @@ public static class OffersTour
                 save.Coins.Value = 2400;
                 // The journey has shown this level already: its page does not open by itself on the first arrival.
                 save.LatestMetaProgressLevel.Value = 32;
+                save.IsWinStreakTutorialShown = true;
+                // A save of the newest layout: an older one would take its tutorials' phases from an old release's keys.
+                save.Version = CloudSaveData.MaxVersion;
                 PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
                 // The side-by-side look of the chain offer, whatever the week.
                 Game.App.Offers.ChainOfferManager.ChainOfferModeOverride.Value = 2;
