@@ -15,12 +15,7 @@ namespace VoxelVolley.Game.App.Offers;
 /// </summary>
 public abstract class ForcedIapOfferButton : IapOfferButton
 {
-    /// <summary>How long the popup waits, input blocked, after its home-screen turn comes.</summary>
-    public const float PopupDelay = 1f;
-
     private bool _listening;
-    private Tween? _delayedShow;
-    private PriceButton? _boundPriceButton;
     private object? _checked;
     private object? _checkedContents;
     private bool _isSellable;
@@ -75,12 +70,9 @@ public abstract class ForcedIapOfferButton : IapOfferButton
 
     public override void ShowPopup()
     {
-        _delayedShow?.Kill();
-        _delayedShow = null;
         PopupShownEvent?.Raise();
         BeforeShowPopup();
         base.ShowPopup();
-        UIInputBlocker.Instance.TrySetInputAllowed(true, this);
     }
 
     protected abstract OfferPopupRule RuleOf(SatoriOfferPopupConfigFlag config);
@@ -118,17 +110,6 @@ public abstract class ForcedIapOfferButton : IapOfferButton
         ClosesOnPurchase(spawnedMainScreenItem.offerController?.PriceButton);
     }
 
-    /// <summary>A delivered purchase from <paramref name="priceButton"/> closes the popup.</summary>
-    protected void ClosesOnPurchase(PriceButton? priceButton)
-    {
-        if (priceButton is null || ReferenceEquals(priceButton, _boundPriceButton)) return;
-        _boundPriceButton = priceButton;
-        priceButton.PurchaseFinished += outcome =>
-        {
-            if (outcome == PurchaseOutcome.Delivered) ClosePopup();
-        };
-    }
-
     protected override void HidePopup() => HomePageCoordinator.Instance?.NotifyClosed(Type);
 
     protected override void Awake()
@@ -160,11 +141,6 @@ public abstract class ForcedIapOfferButton : IapOfferButton
         TryRequestForcedPopup(isSessionStart: true);
     }
 
-    protected override void OnDestroy()
-    {
-        if (UIInputBlocker.IsInstantiated) UIInputBlocker.Instance.TrySetInputAllowed(true, this);
-    }
-
     private void OnMainCanvasChangeEnded(MainCanvasType type, bool animated)
     {
         if (type == MainCanvasType.PreGame) TryRequestForcedPopup(isSessionStart: false);
@@ -174,8 +150,6 @@ public abstract class ForcedIapOfferButton : IapOfferButton
     private void ShowForced()
     {
         forcedPopupTracker?.MarkShown();
-        UIInputBlocker.Instance.TrySetInputAllowed(false, this);
-        _delayedShow?.Kill();
-        _delayedShow = Tween.Sequence().AppendInterval(PopupDelay).AppendCallback(ShowPopup).SetUpdate(true).SetLink(GameObject);
+        ShowPopupAfterDelay();
     }
 }

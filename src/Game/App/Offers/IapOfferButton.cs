@@ -2,6 +2,7 @@ using System.Globalization;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.App.Shop;
+using VoxelVolley.Game.App.Shop.Store;
 using VoxelVolley.Game.Foundation;
 
 namespace VoxelVolley.Game.App.Offers;
@@ -15,7 +16,12 @@ public abstract class IapOfferButton : BaseOfferButton
     /// <summary>The discount label: the percentage over "OFF".</summary>
     public const string DiscountFormat = "{0}%\nOFF";
 
+    /// <summary>How long the popup waits, input blocked, after its home-screen turn comes.</summary>
+    public const float PopupDelay = 1f;
+
     private bool _listening;
+    private Tween? _delayedShow;
+    private PriceButton? _boundPriceButton;
 
     public BundleOfferType offerType { get; set; }
 
@@ -58,6 +64,42 @@ public abstract class IapOfferButton : BaseOfferButton
     {
         var text = string.Format(CultureInfo.InvariantCulture, DiscountFormat, DiscountAmount);
         foreach (var label in discountAmountTexts) label.Value = text;
+    }
+
+    /// <summary>Fades the popup in and lets UI input through again (it was held while the popup waited for its turn).</summary>
+    public override void ShowPopup()
+    {
+        _delayedShow?.Kill();
+        _delayedShow = null;
+        base.ShowPopup();
+        // Input was blocked only if the popup waited for its turn: without a blocker there is nothing to allow.
+        if (UIInputBlocker.IsInstantiated) UIInputBlocker.Instance.TrySetInputAllowed(true, this);
+    }
+
+    /// <summary>The home-screen queue's turn: input is blocked, and the popup opens <see cref="PopupDelay"/> later.</summary>
+    protected void ShowPopupAfterDelay()
+    {
+        UIInputBlocker.Instance.TrySetInputAllowed(false, this);
+        _delayedShow?.Kill();
+        _delayedShow = Tween.Sequence().AppendInterval(PopupDelay).AppendCallback(ShowPopup).SetUpdate(true).SetLink(GameObject);
+    }
+
+    /// <summary>A delivered purchase from <paramref name="priceButton"/> closes the popup and refreshes the offer.</summary>
+    protected void ClosesOnPurchase(PriceButton? priceButton)
+    {
+        if (priceButton is null || ReferenceEquals(priceButton, _boundPriceButton)) return;
+        _boundPriceButton = priceButton;
+        priceButton.PurchaseFinished += outcome =>
+        {
+            if (outcome != PurchaseOutcome.Delivered) return;
+            ClosePopup();
+            RefreshOfferState();
+        };
+    }
+
+    protected override void OnDestroy()
+    {
+        if (UIInputBlocker.IsInstantiated) UIInputBlocker.Instance.TrySetInputAllowed(true, this);
     }
 
     /// <summary>The shop has refreshed its items.</summary>

@@ -23,8 +23,6 @@ public sealed class SeasonalOfferButton : IapOfferButton
 
     private bool _listening;
     private Routine? _countdown;
-    private Tween? _delayedShow;
-    private PriceButton? _boundPriceButton;
 
     public ShopSeasonalOfferSO? seasonalOfferSo { get; set; }
 
@@ -82,11 +80,8 @@ public sealed class SeasonalOfferButton : IapOfferButton
 
     public override void ShowPopup()
     {
-        _delayedShow?.Kill();
-        _delayedShow = null;
         EventManager.CustomZelvEvents.OnSeasonalOfferPopupShown.Raise();
         base.ShowPopup();
-        UIInputBlocker.Instance.TrySetInputAllowed(true, this);
     }
 
     /// <summary>
@@ -101,7 +96,7 @@ public sealed class SeasonalOfferButton : IapOfferButton
         var listed = RemoteConfigManager.Instance?.OfferPopupConfig.IsListedForVisit(visits, SatoriOfferPopupConfigFlag.SeasonalKey) == true;
         if (stored >= flag.version && !listed) return;
         if (stored < flag.version) ForcedSeasonalOfferVersion.Value = flag.version;
-        HomePageCoordinator.Instance?.Request(MetaScreenType.SeasonalOffer, ShowForced);
+        HomePageCoordinator.Instance?.Request(MetaScreenType.SeasonalOffer, ShowPopupAfterDelay);
     }
 
     protected override void HidePopup() => HomePageCoordinator.Instance?.NotifyClosed(MetaScreenType.SeasonalOffer);
@@ -124,7 +119,7 @@ public sealed class SeasonalOfferButton : IapOfferButton
 
         spawnedMainScreenItem = mainScreenBundleOfferItem(contentArea);
         spawnedMainScreenItem.Initialize(offer.Bundle!);
-        BindPurchase(spawnedMainScreenItem.offerController?.PriceButton);
+        ClosesOnPurchase(spawnedMainScreenItem.offerController?.PriceButton);
     }
 
     protected override void OnEnable()
@@ -152,38 +147,14 @@ public sealed class SeasonalOfferButton : IapOfferButton
         if (offerButtonRect is not null) EventManager.OnMenuItemNeedToPositioning.Raise(offerButtonRect, MenuItemEdge.Right, ColumnIndex);
     }
 
-    protected override void OnDestroy()
-    {
-        if (UIInputBlocker.IsInstantiated) UIInputBlocker.Instance.TrySetInputAllowed(true, this);
-    }
-
     private static void SetSprite(Image? image, string sprite)
     {
         if (image is not null && !string.IsNullOrEmpty(sprite) && SpriteLibrary.Current.Contains(sprite)) image.Sprite = SpriteLibrary.Current.Get(sprite);
     }
 
-    private void BindPurchase(PriceButton? priceButton)
-    {
-        if (priceButton is null || ReferenceEquals(priceButton, _boundPriceButton)) return;
-        _boundPriceButton = priceButton;
-        priceButton.PurchaseFinished += outcome =>
-        {
-            if (outcome != PurchaseOutcome.Delivered) return;
-            ClosePopup();
-            RefreshOfferState();
-        };
-    }
-
     private void OnMainCanvasChangeEnded(MainCanvasType type, bool animated)
     {
         if (type == MainCanvasType.PreGame) TryRequestForcedPopup();
-    }
-
-    private void ShowForced()
-    {
-        UIInputBlocker.Instance.TrySetInputAllowed(false, this);
-        _delayedShow?.Kill();
-        _delayedShow = Tween.Sequence().AppendInterval(1f).AppendCallback(ShowPopup).SetUpdate(true).SetLink(GameObject);
     }
 
     // Once a second: the time left in the window, and the button's end with the window.
