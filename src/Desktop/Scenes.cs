@@ -20,6 +20,7 @@ public static class Scenes
         (VevezTour.Name, VevezTour.Build, null),
         (LeaderboardTour.Name, LeaderboardTour.Build, null),
         (TutorialTour.Name, TutorialTour.Build, null),
+        (SeasonPassTour.Name, SeasonPassTour.Build, null),
         (EffectsTour.Name, EffectsTour.Build, null),
         (EffectsLoad.Name, EffectsLoad.Build, null),
         (LevelPlay.Name, LevelPlay.Build, LevelPlay.Script),

@@ -14,6 +14,8 @@ using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Level.Effects;
 using VoxelVolley.Game.LiveOps.Journey;
 using VoxelVolley.Game.LiveOps.Leaderboard;
+using VoxelVolley.Game.LiveOps.SeasonPass;
+using VoxelVolley.Game.LiveOps.StarChallenge;
 using VoxelVolley.Game.LiveOps.VevezIziz;
 using VoxelVolley.Game.LiveOps.WinStreak;
 using VoxelVolley.Game.Play.Blasters;
@@ -76,6 +78,8 @@ public static class GameBoot
         FromTemplate<MidGameLeaderboardManager>(GameScene, LeaderboardArt.MidGameTemplate),
         FromTemplate<LateGameLeaderboardManager>(GameScene, LeaderboardArt.LateGameTemplate),
         FromTemplate<WinStreakManager>(GameScene, WinStreakArt.TemplateName),
+        FromTemplate<SeasonPassController>(GameScene, SeasonPassArt.TemplateName),
+        FromTemplate<StarChallengeController>(GameScene, StarChallengeArt.TemplateName),
         FromTemplate<MetaProgressionController>(GameScene, JourneyArt.TemplateName),
         FromTemplate<VevezIzizController>(GameScene, VevezIzizArt.TemplateName),
         Manager<RainbowShooterController>(GameScene),
@@ -134,6 +138,7 @@ public static class GameBoot
         LiveOpsIcons.RegisterIn(runtime.GetService<SpriteLibrary>());
         LeaderboardIcons.RegisterIn(runtime.GetService<SpriteLibrary>());
         WinStreakArt.RegisterIn(runtime.GetService<SpriteLibrary>());
+        SeasonPassArt.RegisterIn(runtime.GetService<SpriteLibrary>());
         JourneyArt.RegisterIn(runtime.GetService<SpriteLibrary>());
         OfferIcons.RegisterIn(runtime.GetService<SpriteLibrary>());
         MailboxArt.RegisterIcons(runtime.GetService<SpriteLibrary>());

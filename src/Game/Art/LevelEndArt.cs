@@ -59,7 +59,7 @@ public static class LevelEndArt
         success.header = Header(root, 300f, HeaderYellow);
         success.coinImage = SpriteLibrary.Current.Get("coin");
         success.trophyImage = LiveOpsIcons.Get(LiveOpsIcons.Trophy);
-        success.seasonPassImage = LiveOpsIcons.Get(LiveOpsIcons.Key);
+        success.seasonPassImage = SeasonPassArt.Get(SeasonPassArt.Cube);
 
         var panel = ShellArt.Centered("Content", root, 1040f, 1600f, 0f, 0f);
         ShellArt.Panel(panel);
@@ -86,7 +86,7 @@ public static class LevelEndArt
         row.ChildControlHeight = false;
         row.ChildAlignment = TextAnchor.MiddleCenter;
         row.Spacing = 24f;
-        success.cubeRow = RewardChip(rewards, "Keys", LiveOpsIcons.Get(LiveOpsIcons.Key), out var cubes).GameObject;
+        success.cubeRow = RewardChip(rewards, "Cubes", SeasonPassArt.Get(SeasonPassArt.Cube), out var cubes).GameObject;
         success.cubeEarnText = cubes;
         var coinChip = RewardChip(rewards, "Coins", SpriteLibrary.Current.Get("coin"), out var coins);
         success.coinRow = coinChip;

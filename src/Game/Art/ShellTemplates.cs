@@ -17,6 +17,8 @@ public static class ShellTemplates
         assets.RegisterPrefab(DialogArt.TemplateName, DialogArt.Build);
         assets.RegisterPrefab(ShopArt.TemplateName, ShopArt.Build);
         assets.RegisterPrefab(WinStreakArt.TemplateName, WinStreakArt.Build);
+        assets.RegisterPrefab(SeasonPassArt.TemplateName, SeasonPassArt.Build);
+        assets.RegisterPrefab(StarChallengeArt.TemplateName, StarChallengeArt.Build);
         assets.RegisterPrefab(JourneyArt.TemplateName, JourneyArt.Build);
         assets.RegisterPrefab(BoosterArt.TemplateName, BoosterArt.Build);
         assets.RegisterPrefab(VevezIzizArt.TemplateName, VevezIzizArt.Build);

@@ -33,6 +33,9 @@ public static partial class EventManager
     /// <summary>The season pass tutorial starts.</summary>
     public static GameAction OnSeasonPassTutorialStarted { get => s_onSeasonPassTutorialStarted.Value; set => Keep(s_onSeasonPassTutorialStarted, value); }
 
+    /// <summary>The season pass started or stopped running for the player (its tutorial ran, or a season reset): the shop shows or hides its offer.</summary>
+    public static GameAction OnSeasonPassAvailabilityChanged { get => s_onSeasonPassAvailabilityChanged.Value; set => Keep(s_onSeasonPassAvailabilityChanged, value); }
+
     /// <summary>Season pass keys were won (amount).</summary>
     public static GameAction<int> OnSeasonPassCollectedKeyIncrease { get => s_onSeasonPassCollectedKeyIncrease.Value; set => Keep(s_onSeasonPassCollectedKeyIncrease, value); }
 
@@ -62,6 +65,7 @@ public static partial class EventManager
     private static readonly RuntimeLocal<GameAction<bool>> s_onDailyQuestButtonPreventActivated = new(static () => new());
     private static readonly RuntimeLocal<GameAction<bool>> s_onDailyDeliveryActivated = new(static () => new());
     private static readonly RuntimeLocal<GameAction> s_onSeasonPassTutorialStarted = new(static () => new());
+    private static readonly RuntimeLocal<GameAction> s_onSeasonPassAvailabilityChanged = new(static () => new());
     private static readonly RuntimeLocal<GameAction<int>> s_onSeasonPassCollectedKeyIncrease = new(static () => new());
     private static readonly RuntimeLocal<GameAction<List<SeasonPassSo.SeasonReward>, Transform>> s_onChestViewRequested = new(static () => new());
     private static readonly RuntimeLocal<GameAction> s_onVevezIzizOfferPopupRequested = new(static () => new());

@@ -186,6 +186,7 @@ public sealed class ShopPanelController : SingletonBehaviour<ShopPanelController
         _subscribed = true;
         EventManager.OnMainCanvasChangeHalfway += OnMainCanvasChangeHalfway;
         EventManager.OnPurchaseDelivered += OnPurchaseDelivered;
+        EventManager.OnSeasonPassAvailabilityChanged += RefreshShopVisibility;
         if (!ZelvConstants.ContentUnfolding.IsShopInitializeAllowed)
         {
             Enabled = false;
@@ -224,6 +225,7 @@ public sealed class ShopPanelController : SingletonBehaviour<ShopPanelController
         _subscribed = false;
         EventManager.OnMainCanvasChangeHalfway -= OnMainCanvasChangeHalfway;
         EventManager.OnPurchaseDelivered -= OnPurchaseDelivered;
+        EventManager.OnSeasonPassAvailabilityChanged -= RefreshShopVisibility;
     }
 
     private void BuildItems()
