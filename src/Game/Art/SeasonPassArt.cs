@@ -499,7 +499,8 @@ public static class SeasonPassArt
 
     private static void BuildInfo(RectTransform root, Button openButton)
     {
-        var rt = ShellArt.Stretched("How It Works", root);
+        var holder = ShellArt.Stretched("How It Works", root);
+        var rt = ShellArt.Stretched("Popup", holder);
         var dim = rt.GameObject.AddComponent<CanvasGroup>();
         dim.Alpha = 0f;
         var hit = ShellArt.Image(ShellArt.Stretched("Dim", rt), null, Dim, raycast: true);
@@ -544,7 +545,7 @@ public static class SeasonPassArt
         tapTween.Type = SequenceType.Scaling;
         tapTween.Strength = 4.3f;
         tapTween.Enabled = false;
-        var info = rt.GameObject.AddComponent<SeasonPassInfoController>();
+        var info = holder.GameObject.AddComponent<SeasonPassInfoController>();
         info.dim = dim;
         info.popup = popup;
         info.completeLevels = made[0];
@@ -561,7 +562,8 @@ public static class SeasonPassArt
 
     private static void BuildOffer(RectTransform root, Button openButton)
     {
-        var rt = ShellArt.Stretched("Premium Pass", root);
+        var holder = ShellArt.Stretched("Premium Pass", root);
+        var rt = ShellArt.Stretched("Popup", holder);
         var group = rt.GameObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         ShellArt.Image(ShellArt.Stretched("Dim", rt), null, Dim, raycast: true);
@@ -589,7 +591,7 @@ public static class SeasonPassArt
 
         var price = ShopArt.PriceButton(card, new Vector2(0.5f, 0f), new Vector2(460f, 140f), new Vector2(0f, 110f));
         price.Bind(SeasonPassIAPController.ProductId, "Season Pass");
-        var offer = rt.GameObject.AddComponent<SeasonPassIAPController>();
+        var offer = holder.GameObject.AddComponent<SeasonPassIAPController>();
         offer.popup = group;
         offer.title = title;
         offer.openButtons = [openButton];

@@ -148,6 +148,8 @@ public abstract class SeasonPassRewardBase : Behaviour
         var particle = pool[0];
         pool.RemoveAt(0);
         pool.Add(particle);
-        particle.Init(reward, icon.Transform.Position + new Vector3(offsetX, 0f, 0f));
+        // The offset is in the cell's own units, as the layout is.
+        var at = icon.Transform.Parent is { } cell ? cell.TransformPoint(icon.Transform.LocalPosition + new Vector3(offsetX, 0f, 0f)) : icon.Transform.Position;
+        particle.Init(reward, at);
     }
 }

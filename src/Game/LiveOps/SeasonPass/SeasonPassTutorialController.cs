@@ -42,12 +42,8 @@ public sealed class SeasonPassTutorialController : SingletonBehaviour<SeasonPass
 
     public void CheckStep()
     {
-        if (IsSeasonPassTutorialCompleted.Value && _tutorialStep != 0)
-        {
-            // A later season's start panel leaves by its own quick fade; a stray call must not bring it back.
-            if (_tutorialStep == -1) HideAll();
-            return;
-        }
+        // A later season's start panel leaves by its own quick fade.
+        if (IsSeasonPassTutorialCompleted.Value && _tutorialStep != 0) return;
 
         for (var i = 0; i < highlights.Count; i++)
         {
@@ -101,7 +97,6 @@ public sealed class SeasonPassTutorialController : SingletonBehaviour<SeasonPass
         if (_tutorialStep != 1) return;
         _tutorialStep = -1;
         CheckStep();
-        HideAll();
         IsSeasonPassTutorialCompleted.Value = true;
         SaveManager.Save();
         OpenSeasonPass();
@@ -140,16 +135,6 @@ public sealed class SeasonPassTutorialController : SingletonBehaviour<SeasonPass
         if (activateSeasonInfo is not null) activateSeasonInfo.Value = name + " has started! Collect cubes to unlock special rewards!";
         CheckStep();
         if (!IsSeasonPassTutorialCompleted.Value && backgroundImage is not null) backgroundImage.RaycastTarget = true;
-    }
-
-    private void HideAll()
-    {
-        foreach (var panel in highlights)
-        {
-            if (!panel.GameObject.ActiveSelf) continue;
-            Tween.Kill(panel);
-            panel.SetVisibility(false, () => panel.GameObject.SetActive(false)).SetTarget(panel);
-        }
     }
 
     private void OpenSeasonPass()
