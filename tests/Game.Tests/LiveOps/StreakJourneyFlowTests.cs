@@ -174,7 +174,7 @@ public sealed class StreakJourneyFlowTests
 
     private static LevelFlowGame Game(CloudSaveData save)
     {
-        var store = new MemoryPreferenceStore();
+        var store = new MemoryPreferenceStore().MarkSeen(Support.HostFixture.DefaultStart);
         store.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
         var options = LevelFlowGame.Options();
         options.Preferences = store;
@@ -207,6 +207,8 @@ public sealed class StreakJourneyFlowTests
     private static void TapPlay(LevelFlowGame game)
     {
         var host = game.Host;
+        // Stars brought home are paid into the star challenge first, with taps held meanwhile.
+        Assert.True(host.StepUntil(() => HomePageCoordinator.Instance!.Current != MetaScreenType.JewelCollect && !UIInputBlocker.Instance!.IsInputBlocked, maxFrames: game.Frames(10f)), "the home screen stayed busy");
         PlayKit.Tap(host, UIManager.Instance!.LevelStartBoosterPopup!.playButton!.RectTransform);
         Assert.True(host.StepUntil(() => !UITransitionController.Instance!.IsPlaying && UIManager.Instance.CurrentMainCanvas!.Type == MainCanvasType.InGameCore, maxFrames: game.Frames(10f)), "the play button did not start the level");
     }

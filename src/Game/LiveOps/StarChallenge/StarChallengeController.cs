@@ -164,10 +164,11 @@ public sealed class StarChallengeController : SingletonBehaviour<StarChallengeCo
     {
         var config = RemoteConfigManager.Instance?.JewelConfig;
         var level = LevelManager.LevelNumber.Value;
-        var chain = JewelSo;
-        _isStarChallengeVisible = chain is not null && config is not null && level >= config.visibleLevel;
+        // The chains are read only once the player can see them.
+        var chain = config is not null && level >= Math.Min(config.visibleLevel, config.unlockLevel) ? JewelSo : null;
+        _isStarChallengeVisible = chain is not null && level >= config!.visibleLevel;
         EventManager.OnStarChallengeVisible.Raise(_isStarChallengeVisible);
-        _isStarChallengeActive = chain is not null && config is not null && level >= config.unlockLevel;
+        _isStarChallengeActive = chain is not null && level >= config!.unlockLevel;
         inactiveFill?.SetActive(!_isStarChallengeActive);
         inactiveTarget?.SetActive(!_isStarChallengeActive);
         foreach (var image in target) image.GameObject.SetActive(_isStarChallengeActive);
@@ -231,7 +232,7 @@ public sealed class StarChallengeController : SingletonBehaviour<StarChallengeCo
     /// <summary>The bar shows the challenge in hand (or the last one full, once all are done).</summary>
     public void SetTarget()
     {
-        if (JewelSo is not { starChallenges.Count: > 0 } chain) return;
+        if (!_isStarChallengeActive || JewelSo is not { starChallenges.Count: > 0 } chain) return;
         var length = chain.starChallenges.Count;
         var index = StarChallengePopup.CurrentStarChallengeIndex;
         AreAllChallengesCompleted = index > length - 1;

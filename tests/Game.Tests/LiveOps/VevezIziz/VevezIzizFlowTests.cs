@@ -50,7 +50,7 @@ public sealed class VevezIzizFlowTests
         save.Version = CloudSaveData.MaxVersion;
         save.Lives.Value = 5;
         save.Coins.Value = 1000;
-        var store = new MemoryPreferenceStore();
+        var store = new MemoryPreferenceStore().MarkSeen(Now);
         store.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
         race?.Invoke(store);
         options.Preferences = store;
