@@ -91,7 +91,10 @@ internal static class SeasonPassGames
     public static void LeaveJourney(LevelFlowGame game)
     {
         var journey = MetaProgressionController.Instance;
-        if (journey is null || !journey.isVisible) return;
+        if (journey is null) return;
+        // The page opens a moment after the return home, when the journey has crossed into another stage.
+        if (journey.IsShowingDue) Assert.True(game.Host.StepUntil(() => journey.isVisible, maxFrames: game.Frames(MetaProgressionController.ShowDelay + 2f)), "the journey did not open");
+        if (!journey.isVisible) return;
         game.Host.StepSeconds(MetaProgressionController.MoveDelay + MetaProgressionController.LongestClimb + 1f);
         PlayKit.Tap(game.Host, (RectTransform)UIManager.Instance!.PageButtons.Single(b => b.PageButtonType == PageButtonType.Home).Transform);
         game.Host.StepSeconds(1f);
