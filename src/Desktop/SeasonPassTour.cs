@@ -4,6 +4,7 @@ using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.LiveOps.Kit;
+using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.LiveOps.SeasonPass;
 using VoxelVolley.Game.LiveOps.StarChallenge;
 using VoxelVolley.Game.LiveOps.VevezIziz;
@@ -54,7 +55,7 @@ public static class SeasonPassTour
         protected override void Start()
         {
             if (!PlayerPrefs.HasKey(CloudSaveManager.PlayerPrefsKey)) SetUpPlayer();
-            SceneManager.LoadScene(GameBoot.LoaderScene);
+            TourStart.LoadGamePastTutorials();
         }
 
         protected override void Update()
@@ -79,6 +80,8 @@ public static class SeasonPassTour
         {
             var save = new CloudSaveData { Version = CloudSaveData.MaxVersion };
             save.LevelNumber.Value = 41;
+            // The crown tournament has introduced itself, so its tutorial leaves the home screen to this tour.
+            save.MidGameLeaderboard.Tutorial = LeaderboardTutorialController.Phase.Introduction | LeaderboardTutorialController.Phase.Tutorial;
             save.Coins.Value = StartCoins;
             save.Lives.Value = 5;
             // The journey has been seen up to here and the streak explained, so neither takes the home screen first.
@@ -86,7 +89,6 @@ public static class SeasonPassTour
             save.IsWinStreakTutorialShown = true;
             PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
             SeasonPassController.SeasonPassLastVisitDate.Value = SeasonPassController.Now;
-            SeasonPassTutorialController.IsSeasonPassTutorialCompleted.Value = true;
             SeasonPassController.CurrentSeasonPassCheckPoint.Value = StartCheckPoint;
             SeasonPassController.CurrentBarFill.Value = StartBarFill;
             SeasonPassController.CollectedKey.Value = StartCollectedKeys;
@@ -98,9 +100,8 @@ public static class SeasonPassTour
             StarChallengeController.CollectedStarAmount = 12;
             PlayerPrefs.SetInt(StarChallengeController.RemainingKey, 200_000);
             PlayerPrefs.SetString(StarChallengeController.SavedDateKey, SaveManager.FormatDateTime(LiveOpsClock.Shared.UtcNow));
-            // The tour opens its screens itself, not through the race's or the star chain's first automatic turns.
+            // The tour opens its screens itself, not through the race's first automatic turn.
             VevezIzizController.IsForcedVevezIzizShown = true;
-            StarChallengePopup.IsJewelForcedShowed.Value = true;
             PlayerPrefs.Save();
         }
     }

@@ -1,17 +1,25 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.LiveOps.SeasonPass;
+using VoxelVolley.Game.LiveOps.StarChallenge;
 
 namespace VoxelVolley.Desktop;
 
 /// <summary>
 /// How a tour or a walk-through starts the game: past the tutorials, since a tutorial waits for a person and the
 /// tour shows something else (a tour plays on a copy of the data folder, so the player's own tutorials stay).
+/// The season pass's season-start screens and the star challenge's first popup count as tutorials here; a
+/// season already under way in the folder keeps its own visit.
 /// </summary>
 internal static class TourStart
 {
     public static void LoadGamePastTutorials()
     {
         TutorialManager.SuppressTutorials();
+        if (!PlayerPrefs.HasKey(SeasonPassController.VisitDateKey)) SeasonPassController.SeasonPassLastVisitDate.Value = SeasonPassController.Now;
+        SeasonPassTutorialController.IsSeasonPassTutorialCompleted.Value = true;
+        StarChallengePopup.IsJewelForcedShowed.Value = true;
+        PlayerPrefs.Save();
         SceneManager.LoadScene(GameBoot.LoaderScene);
     }
 }

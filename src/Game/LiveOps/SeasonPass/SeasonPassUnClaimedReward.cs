@@ -1,5 +1,6 @@
 using System.Numerics;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 
 namespace VoxelVolley.Game.LiveOps.SeasonPass;

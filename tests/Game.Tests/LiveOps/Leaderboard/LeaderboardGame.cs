@@ -29,7 +29,8 @@ internal static class LeaderboardGame
         save.MidGameLeaderboard.Tutorial = Done;
         save.LateGameLeaderboard.Tutorial = Done;
         edit?.Invoke(save);
-        var store = new MemoryPreferenceStore();
+        // The season pass and the star chain have introduced themselves too (this month: the tests' March).
+        var store = new MemoryPreferenceStore().MarkSeen(Support.HostFixture.DefaultStart);
         store.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
         prefs?.Invoke(store);
         return store;
@@ -38,7 +39,7 @@ internal static class LeaderboardGame
     public static LevelFlowGame Start(MemoryPreferenceStore save, DateTime? now = null, string? contentRoot = null, string? dataPath = null, params LiveOpsFlag[] flags)
     {
         var options = LevelFlowGame.Options(dataPath: dataPath, now: now, flags: flags);
-        options.Preferences = save;
+        options.Preferences = now is { } date ? save.MarkSeen(date) : save;
         if (contentRoot is not null) options.ContentRoot = contentRoot;
         var game = new LevelFlowGame(options);
         // Headless, layouts run only when pointer events come; the panel measures its view, so it is laid out first.

@@ -1,5 +1,5 @@
 using VoxelVolley.Engine;
-using VoxelVolley.Game.DevTools;
+using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.LiveOps.SeasonPass;
@@ -35,7 +35,7 @@ public sealed class SeasonPassFlowTests
             var keys = 0;
             for (var level = 27; level <= 30; level++)
             {
-                keys += GameExtensions.Multiplier(LevelManager.Instance!.GetLevelData(level - 1, includeRemoteLevels: false)!.Difficulty) * CreativeCanvasController.SeasonPassIncreaseAmountOfCubePerLevel;
+                keys += GameExtensions.Multiplier(LevelManager.Instance!.GetLevelData(level - 1, includeRemoteLevels: false)!.Difficulty) * GameTuning.SeasonPassIncreaseAmountOfCubePerLevel;
                 HomeLevelRuns.TapPlay(game);
                 HomeLevelRuns.PlayAndClaim(game, level);
                 SeasonPassGames.LeaveJourney(game);

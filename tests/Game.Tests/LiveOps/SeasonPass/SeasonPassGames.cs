@@ -6,6 +6,7 @@ using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.LiveOps.Journey;
 using VoxelVolley.Game.LiveOps.SeasonPass;
 using VoxelVolley.Game.Tests.App.Screens;
+using VoxelVolley.Game.Tests.LiveOps.Leaderboard;
 using VoxelVolley.Game.Tests.Play;
 
 namespace VoxelVolley.Game.Tests.LiveOps.SeasonPass;
@@ -27,6 +28,10 @@ internal static class SeasonPassGames
         save.Coins.Value = coins;
         save.LatestMetaProgressLevel.Value = level;
         save.IsWinStreakTutorialShown = true;
+        save.IsProfileTutorialShown = true;
+        // The leaderboards have introduced themselves, so their tutorials leave the home screen to the season pass.
+        save.MidGameLeaderboard.Tutorial = LeaderboardGame.Done;
+        save.LateGameLeaderboard.Tutorial = LeaderboardGame.Done;
         save.IsYarrowPassPurchased.Value = premium;
         var store = new MemoryPreferenceStore();
         store.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
