@@ -11,7 +11,8 @@ namespace VoxelVolley.Game.Tests.LiveOps;
 internal static class LiveOpsIntroductions
 {
     /// <summary>The season pass's tutorial seen this month (the month of <paramref name="now"/>) and the star chain's popup shown.</summary>
-    public static MemoryPreferenceStore MarkSeen(this MemoryPreferenceStore store, DateTime now)
+    public static T MarkSeen<T>(this T store, DateTime now)
+        where T : IPreferenceStore
     {
         ArgumentNullException.ThrowIfNull(store);
         store.SetString("SeasonPassLastVisitDate", SaveManager.FormatDateTime(now));

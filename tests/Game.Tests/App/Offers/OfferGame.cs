@@ -5,6 +5,7 @@ using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Tests.App.Screens;
+using VoxelVolley.Game.Tests.LiveOps;
 using VoxelVolley.Game.Tests.Support;
 using VoxelVolley.Platform.LiveOps;
 
@@ -48,13 +49,13 @@ internal sealed class OfferGame : LevelFlowGame
 
         if (dataPath is null)
         {
-            var store = new MemoryPreferenceStore();
+            var store = new MemoryPreferenceStore().MarkSeen(now ?? HostFixture.DefaultStart);
             store.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
             options.Preferences = store;
         }
         else
         {
-            var store = new FilePreferenceStore(dataPath);
+            var store = new FilePreferenceStore(dataPath).MarkSeen(now ?? HostFixture.DefaultStart);
             store.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
             store.Save();
         }

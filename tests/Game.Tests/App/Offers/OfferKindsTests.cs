@@ -16,15 +16,15 @@ public sealed class OfferKindsTests : IDisposable
 
     private OfferGame Game => _game!;
 
-    /// <summary>The shipped rules: the starter offer from level 15, no-ads from 20, the no-ads bundle from 25; the chain offer from 30.</summary>
+    /// <summary>The shipped rules: the starter offer from level 15, no-ads from 20, the no-ads bundle from 25; the chain offer from 30, under the season pass (the column's first item above level 26).</summary>
     [Theory]
     [InlineData(14, false, false, "")]
     [InlineData(15, false, false, "Starter")]
     [InlineData(20, false, false, "Starter,No Ads")]
     [InlineData(25, false, false, "Starter,No Ads,No Ads Bundle")]
-    [InlineData(30, false, false, "Chain Offer,Starter,No Ads,No Ads Bundle")]
-    [InlineData(30, true, false, "Chain Offer,No Ads,No Ads Bundle")]
-    [InlineData(30, false, true, "Chain Offer,Starter")]
+    [InlineData(30, false, false, "Season Pass,Chain Offer,Starter,No Ads,No Ads Bundle")]
+    [InlineData(30, true, false, "Season Pass,Chain Offer,No Ads,No Ads Bundle")]
+    [InlineData(30, false, true, "Season Pass,Chain Offer,Starter")]
     public void The_right_column_holds_the_visible_offers_in_their_places(long level, bool starterBought, bool noAds, string column)
     {
         _game = OfferGame.Start(level, save =>
