@@ -131,6 +131,7 @@ public static class GameBoot
         OpenGLMediaTekRenderEffectCrashFix.Apply();
         LevelMovePathRecorder.Initialize();
         options.ApplyPlatform(runtime);
+        if (options.FirstRainbowShooterLevel is { } rainbowLevel) ZelvConstants.ContentUnfolding.OpenRainbowShooterAbove(rainbowLevel);
         ShellTemplates.Register(runtime.Assets);
         MechanicIcons.RegisterIn(runtime.GetService<SpriteLibrary>());
         BoosterBarArt.RegisterIcons(runtime.GetService<SpriteLibrary>());

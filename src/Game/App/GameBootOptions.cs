@@ -39,6 +39,9 @@ public sealed class GameBootOptions
     /// <summary>Runs on the runtime of a headless start as soon as it exists, before the game is installed (log listeners, services).</summary>
     public Action<EngineRuntime>? RuntimeCreated { get; set; }
 
+    /// <summary>Opens the rainbow shooter's level gate above this level number for this game; null keeps the build's gate (never).</summary>
+    public int? FirstRainbowShooterLevel { get; set; }
+
     /// <summary>Leaves a manager out of the game; code asking for it then finds none.</summary>
     public GameBootOptions LeaveOut<T>()
         where T : Behaviour

@@ -22,6 +22,12 @@ public static class BoosterBarArt
     private static readonly RuntimeLocal<Material> s_grey = new(static () => new Material(ShaderNames.Grayscale, "Booster Grey"));
     private static readonly RuntimeLocal<AnimatorController> s_lockClips = new(BuildLockClips);
 
+    /// <summary>The padlock's clips: at rest, and the unlock that springs it open; the pre-level toggles' padlocks share them.</summary>
+    public static AnimatorController LockClips => s_lockClips.Value;
+
+    /// <summary>The grey look of a button that cannot be tapped.</summary>
+    public static Material Grey => s_grey.Value;
+
     /// <summary>The boosters' pictures the engine's library does not draw: the meteor shower's.</summary>
     public const string MeteorIcon = "booster_meteor";
 

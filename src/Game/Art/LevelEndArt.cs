@@ -23,14 +23,14 @@ public static class LevelEndArt
     private static readonly Color HeaderYellow = Color.FromBytes(255, 220, 70);
     private static readonly Color SlotEmpty = new(0.3f, 0.22f, 0.45f, 0.55f);
 
-    /// <summary>The fail panel under <paramref name="parent"/>, hidden until a level is lost.</summary>
-    public static FailPanelController BuildFailPanel(RectTransform parent)
+    /// <summary>The fail panel under <paramref name="parent"/>, hidden until a level is lost; a loss resets the pre-level popup's <paramref name="preBoosters"/>.</summary>
+    public static FailPanelController BuildFailPanel(RectTransform parent, PreBoosterGenerator? preBoosters)
     {
         var root = Popup(parent, "Fail Panel", out var popup, out var group);
         var fail = root.GameObject.AddComponent<FailPanelController>();
         fail.failPopupController = popup;
         fail.failPopupCanvasGroup = group;
-        fail.preBoosterGenerator = root.GameObject.AddComponent<PreBoosterGenerator>();
+        fail.preBoosterGenerator = preBoosters;
         fail.finalGlows = Glows(root, 260f, new Color(1f, 0.45f, 0.55f, 0.55f));
         fail.header = Header(root, 260f, Color.FromBytes(255, 120, 140));
 
@@ -235,19 +235,14 @@ public static class LevelEndArt
 
 
         var rewardArea = ShellArt.Rect("Rewarded", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(600f, 150f), new Vector2(0f, -110f));
-        var video = ShellArt.Button(ShellArt.Stretched("Button", rewardArea), ShellArt.Purple, string.Empty);
-        var iconBg = ShellArt.Image(ShellArt.Rect("Icon Back", video.RectTransform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(120f, 120f), new Vector2(80f, 4f)), "circle", Color.FromBytes(255, 200, 40));
-        ShellArt.Image(ShellArt.Centered("Play", iconBg.RectTransform, 64f, 64f, 4f, 0f), SpriteLibrary.Current.Get("arrow_right"), Color.White);
-        ShellArt.Label(ShellArt.Rect("Caption", video.RectTransform, Vector2.Zero, Vector2.One, new Vector2(-300f, 0f), new Vector2(20f, 6f)), "FREE", 60f, Color.White, shadow: true);
-        fail.rewardedMoveAmountText = ShellArt.Label(ShellArt.Rect("Amount", video.RectTransform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(130f, 90f), new Vector2(-90f, 6f)), "x3", 56f, Color.White, shadow: true);
-        video.OnClick.AddListener(fail.PressContinueRw);
-        var cap = ShellArt.Rect("Cap", rewardArea, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(260f, 60f), new Vector2(0f, -34f));
-        ShellArt.Image(cap, "bar", ShellArt.PillBack, ImageType.Sliced);
-        fail.rewardedCapText = ShellArt.Label(ShellArt.Stretched("Text", cap), "25/25", 36f, Color.White);
-        fail.rewardedCapArea = cap.GameObject;
+        var option = RewardedOptionArt.Build(rewardArea, "FREE");
+        fail.rewardedMoveAmountText = ShellArt.Label(ShellArt.Rect("Amount", option.Button.RectTransform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(130f, 90f), new Vector2(-90f, 6f)), "x3", 56f, Color.White, shadow: true);
+        option.Button.OnClick.AddListener(fail.PressContinueRw);
+        fail.rewardedCapText = option.CapText;
+        fail.rewardedCapArea = option.CapArea;
         fail.rewardArea = rewardArea.GameObject;
-        fail.buyWithRewardedAdButton = video;
-        fail.rewardedLeftIconBg = iconBg;
+        fail.buyWithRewardedAdButton = option.Button;
+        fail.rewardedLeftIconBg = option.IconBack;
     }
 
     /// <summary>

@@ -46,7 +46,7 @@ public static class MainCanvasArt
         var popups = ShellArt.Stretched("Level Flow Popups", rootRt);
         var settings = SettingsArt.BuildSettings(popups, gear);
         var exit = SettingsArt.BuildExitConfirmation(popups);
-        LevelEndArt.BuildFailPanel(popups);
+        LevelEndArt.BuildFailPanel(popups, preLevel.preBoosterGenerator);
         LevelEndArt.BuildSuccessPanel(popups);
         var lives = LivesPopupArt.Build(popups);
         var boosterPurchase = BoosterPurchasePopupArt.Build(popups);

@@ -10,8 +10,8 @@ namespace VoxelVolley.Game.Art;
 
 /// <summary>
 /// The home screen's way into a level: the big play button with the level on it and, for harder levels, the
-/// difficulty ribbon and the reward multiplier badge; the level header above it that opens the pre-level popup;
-/// and the super-hard offer popup. Harder levels tint these orange, red or purple.
+/// difficulty ribbon and the reward multiplier badge; the level header above it that opens the pre-level popup
+/// with its two pre-level booster toggles; and the super-hard offer popup. Harder levels tint these orange, red or purple.
 /// </summary>
 public static class PreLevelArt
 {
@@ -54,8 +54,8 @@ public static class PreLevelArt
         var menuBadge = ShellArt.Rect("Multiplier", menuDifficulty, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(120f, 80f), new Vector2(40f, 0f));
         var menuBadgeBack = ShellArt.Image(menuBadge, "bar", ShellArt.Pink, ImageType.Sliced);
         var menuBadgeText = ShellArt.Label(ShellArt.Stretched("Text", menuBadge), "x2", 46f, Color.White, shadow: true);
-        ShellArt.Image(ShellArt.Centered("Artwork", popup, 520f, 520f, 0f, 60f), ShellIcons.Get(ShellIcons.Logo), Color.White);
-        ShellArt.Label(ShellArt.Centered("Goal", popup, 760f, 80f, 0f, -250f), "Clear every block to win!", 46f, ShellArt.Muted);
+        ShellArt.Image(ShellArt.Centered("Artwork", popup, 400f, 400f, 0f, 230f), ShellIcons.Get(ShellIcons.Logo), Color.White);
+        ShellArt.Label(ShellArt.Centered("Goal", popup, 760f, 80f, 0f, -10f), "Clear every block to win!", 46f, ShellArt.Muted);
         var menuPlay = ShellArt.Button(ShellArt.Rect("Play", popup, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(560f, 170f), new Vector2(0f, 150f)), ShellArt.Green, "PLAY", 74f);
         menuPlay.OnClick.AddListener(controller.PreLevelMenuPlayButtonClicked);
         var close = ShellArt.CloseButton(popup);
@@ -64,7 +64,7 @@ public static class PreLevelArt
 
         controller.preLevelMenu = menuGroup;
         controller.popup = popup;
-        controller.preBoosterGenerator = popup.GameObject.AddComponent<PreBoosterGenerator>();
+        controller.preBoosterGenerator = PreBoosterArt.BuildRow(popup, -250f);
         controller.superHardOffer = BuildSuperHardOffer(overlayParent);
         controller.levelTexts = [playText, headerText, menuLevel];
         controller.playButton = play;

@@ -11,8 +11,9 @@ namespace VoxelVolley.Game.Backend;
 /// Lays a flag's JSON value over an object's public fields. Members the text names replace the current ones,
 /// nested records are merged member by member, lists and arrays are replaced whole (never appended to), and
 /// members the text leaves out keep their values. A list or array member takes no null unless it is declared as
-/// nullable: its readers count on a list, so "null" there is a text that does not fit. The whole text is checked
-/// before anything is written, so a text that does not fit leaves the object exactly as it was.
+/// nullable: its readers count on a list, so "null" there is a text that does not fit; so is one whose values break
+/// the record's own limits (<see cref="IFlagRecordCheck"/>). The whole text is checked before anything is written,
+/// so a text that does not fit leaves the object exactly as it was.
 /// </summary>
 internal static class FlagJson
 {
@@ -51,7 +52,12 @@ internal static class FlagJson
             var merged = JObject.FromObject(target, Serializer);
             merged.Merge(incoming, MergeSettings);
             // A trial read into a fresh object finds every member that does not fit before the real one is touched.
-            merged.ToObject(target.GetType(), Serializer);
+            if (merged.ToObject(target.GetType(), Serializer) is IFlagRecordCheck trial && trial.FindProblem() is { } problem)
+            {
+                error = problem;
+                return false;
+            }
+
             using var mergedReader = merged.CreateReader();
             Serializer.Populate(mergedReader, target);
             error = null;

@@ -4,8 +4,9 @@ using VoxelVolley.Game.Foundation;
 namespace VoxelVolley.Game.DevTools;
 
 /// <summary>
-/// The test-user gate, a manager that lives for the whole run. When it is created it runs, for every player, the
-/// daily reset of the rewarded-ad use count that the capped rewarded offers read.
+/// The test-user gate, a manager that lives for the whole run. When it is created it runs the daily reset of the
+/// rewarded-ad use count at start-up; the count itself resets with the local day for every player, whether or not
+/// this gate is there.
 /// </summary>
 public sealed class TestUserManager : SingletonBehaviour<TestUserManager>
 {
@@ -13,15 +14,6 @@ public sealed class TestUserManager : SingletonBehaviour<TestUserManager>
     {
         base.Awake();
         if (!ReferenceEquals(Instance, this)) return;
-        ResetDailyRewardedUseCount();
-    }
-
-    /// <summary>On the first start of a later local day than the last reset, the rewarded-ad use count starts again at 0.</summary>
-    private static void ResetDailyRewardedUseCount()
-    {
-        var now = Time.Now;
-        if (now.Date <= ZelvConstants.LastOfferResetDate.Date) return;
-        ZelvConstants.TotalRewardedUseCount = 0;
-        ZelvConstants.LastOfferResetDate = now;
+        ZelvConstants.ResetDailyRewardedUseCountIfDue();
     }
 }

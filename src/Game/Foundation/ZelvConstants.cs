@@ -11,11 +11,32 @@ public static class ZelvConstants
     private const string TotalRewardedUseCountKey = "TotalRewardedUseCount";
     private const string LastOfferResetDateKey = "LastOfferResetDate";
 
-    /// <summary>Rewarded ads watched since the last daily reset; read every time, written at once without flushing.</summary>
+    /// <summary>
+    /// Rewarded ads watched since the last daily reset; read every time, written at once without flushing. The
+    /// count starts again at 0 with each new local day, whenever it is next read or written.
+    /// </summary>
     public static int TotalRewardedUseCount
     {
-        get => SaveManager.GetInt(TotalRewardedUseCountKey);
-        set => SaveManager.SetInt(TotalRewardedUseCountKey, value);
+        get
+        {
+            ResetDailyRewardedUseCountIfDue();
+            return SaveManager.GetInt(TotalRewardedUseCountKey);
+        }
+
+        set
+        {
+            ResetDailyRewardedUseCountIfDue();
+            SaveManager.SetInt(TotalRewardedUseCountKey, value);
+        }
+    }
+
+    /// <summary>On a later local day than the last reset, the rewarded-ad use count goes back to 0 and the reset time is now.</summary>
+    public static void ResetDailyRewardedUseCountIfDue()
+    {
+        var now = Time.Now;
+        if (now.Date <= LastOfferResetDate.Date) return;
+        SaveManager.SetInt(TotalRewardedUseCountKey, 0);
+        LastOfferResetDate = now;
     }
 
     /// <summary>
@@ -65,7 +86,16 @@ public static class ZelvConstants
         public static readonly int FirstMidGameLeaderboardLevel = 22;
         public static readonly int FirstPushNotificationLevel = 10;
         public static readonly int FirstDailyDeliveryLevel = 17;
-        public static readonly int FirstRainbowShooterLevel = NeverReached;
+        private static readonly RuntimeLocal<int[]> s_firstRainbowShooterLevel = new(static () => [NeverReached]);
+
+        /// <summary>
+        /// The rainbow shooter is available only above this level number: never in the shipped game. A test or a
+        /// tour may open the gate for its own game (<see cref="OpenRainbowShooterAbove"/>).
+        /// </summary>
+        public static int FirstRainbowShooterLevel => s_firstRainbowShooterLevel.Value[0];
+
+        /// <summary>Makes the rainbow shooter available above <paramref name="levelNumber"/> in the running game only.</summary>
+        public static void OpenRainbowShooterAbove(int levelNumber) => s_firstRainbowShooterLevel.Value[0] = levelNumber;
         public static readonly int FirstPersonalizeButtonLevel = 30;
     }
 }

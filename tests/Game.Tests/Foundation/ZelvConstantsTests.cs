@@ -36,4 +36,38 @@ public class ZelvConstantsTests : HostFixture
         Assert.Equal(5, ZelvConstants.TotalRewardedUseCount);
         Assert.Equal(0, store.SaveCount);
     }
+
+    /// <summary>
+    /// Five ads used at noon; the clock then moves by the given hours (a local offset of +2 h puts the local
+    /// midnight at 22:00 UTC) before the count is read: a later local day starts again at 0, the same day or a
+    /// clock set back keeps the count. No start-up code runs in between, so this is the reset of a running game.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 3, 5)]
+    [InlineData(0, 11.9, 5)]
+    [InlineData(0, 12.1, 0)]
+    [InlineData(2, 9.9, 5)]
+    [InlineData(2, 10.1, 0)]
+    [InlineData(0, 30, 0)]
+    [InlineData(0, -30, 5)]
+    public void The_rewarded_count_starts_again_with_each_local_day_while_the_game_runs(double offsetHours, double laterHours, int expected)
+    {
+        Clock.LocalOffset = TimeSpan.FromHours(offsetHours);
+        ZelvConstants.TotalRewardedUseCount = 5;
+        Assert.Equal(5, ZelvConstants.TotalRewardedUseCount);
+
+        Clock.Advance(TimeSpan.FromHours(laterHours));
+
+        Assert.Equal(expected, ZelvConstants.TotalRewardedUseCount);
+        if (expected == 0) Assert.Equal(Time.Now, ZelvConstants.LastOfferResetDate, TimeSpan.FromSeconds(1));
+    }
+
+    [Fact]
+    public void A_use_written_on_a_new_day_counts_on_top_of_0_not_of_yesterdays_count()
+    {
+        ZelvConstants.TotalRewardedUseCount = 7;
+        Clock.Advance(TimeSpan.FromDays(1));
+        ZelvConstants.TotalRewardedUseCount++;
+        Assert.Equal(1, ZelvConstants.TotalRewardedUseCount);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Ads;
 using VoxelVolley.Game.Analytics;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.App.Shop;
@@ -11,9 +12,11 @@ using VoxelVolley.Game.Play.Boosters;
 namespace VoxelVolley.Game.App.Screens;
 
 /// <summary>
-/// The popup that opens when the player fires a booster without stock: it offers a pack of that booster for
-/// coins. Short of coins, the shop opens instead and the popup comes back when the shop closes; a bought pack
-/// goes into the stock and the booster fires at once. It answers the bar's request on the event bus.
+/// The popup that opens when the player fires a booster without stock (or a pre-level booster, or the cannon
+/// runs dry): it offers a pack of that booster for coins and, under the rewarded-ad rules (see
+/// <see cref="RewardedOffer"/>), one unit for watching an ad; never an ad for the vacuum or the fifth booster.
+/// Short of coins, the shop opens instead and the popup comes back when the shop closes. What is got goes into the
+/// stock and the booster's button fires it at once. It answers the bar's request on the event bus.
 /// </summary>
 public sealed class BoosterPurchasePopup : PopupController
 {
@@ -51,6 +54,23 @@ public sealed class BoosterPurchasePopup : PopupController
 
     public Button? cancelButton { get; set; }
 
+    /// <summary>"{left}/{cap}": rewarded uses left today over the daily cap.</summary>
+    public Text? rewardedCapText { get; set; }
+
+    public Button? buyWithRewardedAdButton { get; set; }
+
+    /// <summary>Holds the rewarded-ad option.</summary>
+    public GameObject? rewardedArea { get; set; }
+
+    /// <summary>Holds the cap counter.</summary>
+    public GameObject? rewardedCapArea { get; set; }
+
+    /// <summary>Its opacity says whether the rewarded option can be used.</summary>
+    public Image? rewardedLeftIconBg { get; set; }
+
+    /// <summary>The boosters never offered for an ad.</summary>
+    public static bool IsRewardedOfferAllowed(CurrencyType type) => type is not (CurrencyType.Booster4 or CurrencyType.Booster5);
+
     protected override void Awake()
     {
         base.Awake();
@@ -83,6 +103,13 @@ public sealed class BoosterPurchasePopup : PopupController
             .SetUpdate(true).SetLink(GameObject).BlockInputDuringAnimation();
     }
 
+    /// <summary>The coin exchange (<paramref name="isRewarded"/> false) or one unit for a rewarded ad.</summary>
+    public void OnBuyButtonClicked(bool isRewarded)
+    {
+        if (isRewarded) OnBuyWithRewardedAdButtonClicked();
+        else OnBuyWithCurrencyButtonClicked();
+    }
+
     /// <summary>
     /// The coin exchange: short of coins the button rests, the coin counter lifts, this popup makes way for the
     /// shop and comes back when the shop closes; otherwise the coins are taken and the pack is delivered.
@@ -112,6 +139,23 @@ public sealed class BoosterPurchasePopup : PopupController
         EventManager.CustomZelvEvents.OnCoinConsumed.Raise(currencyCost, offered.boosterType.ToString());
     }
 
+    /// <summary>One unit for a rewarded ad, placed under the booster's type name; nothing happens when no ad shows.</summary>
+    public void OnBuyWithRewardedAdButtonClicked()
+    {
+        if (data is not { } offered) return;
+        if (ZelvAdLogicManager.Instance is not { } ads)
+        {
+            Log.Error("There is no ad logic to show the booster's rewarded ad.", this);
+            return;
+        }
+
+        ads.TryShowRewarded(() =>
+        {
+            RewardedOffer.CountUse();
+            OnPurchaseCompleted(1, ZelvAnalytics.OfferResults.RewardedSucceed);
+        }, offered.boosterType.ToString());
+    }
+
     /// <summary>The pack goes into the stock, the bar hears of it (and fires the booster), and the popup goes.</summary>
     private void OnPurchaseCompleted(int amount, string source)
     {
@@ -129,6 +173,7 @@ public sealed class BoosterPurchasePopup : PopupController
         if (_bound) return;
         _bound = true;
         buyWithCurrencyButton?.OnClick.AddListener(OnBuyWithCurrencyButtonClicked);
+        buyWithRewardedAdButton?.OnClick.AddListener(OnBuyWithRewardedAdButtonClicked);
         cancelButton?.OnClick.AddListener(Hide);
     }
 
@@ -143,6 +188,13 @@ public sealed class BoosterPurchasePopup : PopupController
             var sprite = SpriteLibrary.Current.Get(offered.icon);
             foreach (var icon in boosterIcons) icon.Sprite = sprite;
         }
+
+        var option = RewardedOffer.Evaluate(ZelvAdLogicManager.RewardedEnabledLevels().boosters, currencyCost, IsRewardedOfferAllowed(offered.boosterType));
+        rewardedArea?.SetActive(option.IsShown);
+        rewardedCapArea?.SetActive(option.IsCapShown);
+        rewardedCapText.SetValue(option.CapText);
+        if (buyWithRewardedAdButton is not null) buyWithRewardedAdButton.Interactable = option.IsInteractable;
+        rewardedLeftIconBg?.SetOpacity(option.IconAlpha);
 
         if (popup is { } panel)
         {

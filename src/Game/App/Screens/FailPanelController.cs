@@ -159,10 +159,6 @@ public sealed class FailPanelController : Behaviour
         return true;
     }
 
-    /// <summary>The daily cap of rewarded ads applies at this level.</summary>
-    public static bool IsRewardedCapActive() =>
-        RemoteConfigManager.Instance?.AdsConfig.rewarded is { } rewarded && rewarded.IsCapActive(LevelManager.LevelNumber.Value);
-
     public void InvisibleTapToSkipClick()
     {
         _failPanelTween?.Kill();
@@ -238,7 +234,7 @@ public sealed class FailPanelController : Behaviour
         var cost = currentCoinOffer.Cost;
         ads.TryShowRewarded(() =>
         {
-            if (IsRewardedCapActive()) ZelvConstants.TotalRewardedUseCount++;
+            RewardedOffer.CountUse();
             TriggerPlayOn(ZelvAnalytics.OfferResults.RewardedSucceed, new PlayOnOffer(cost, DefaultPlayOnBlasterCount, false));
         }, ZelvAnalytics.OfferTypes.PlayOn);
     }
@@ -365,37 +361,19 @@ public sealed class FailPanelController : Behaviour
         _failPanelTween = Tween.Sequence().AppendInterval(IntroSeconds).AppendCallback(InvisibleTapToSkipClick).SetUpdate(true).SetLink(GameObject);
 
         willShowCarousel = ZelvConstants.ContentUnfolding.IsPlayOnActive && (coinBlasters > 0 || currentCoinOffer.GrantsExtraSlot) && CarouselItems.Count > 0;
-        SetUpRewardedPlayOn(levelNumber, rewardedBlasters);
+        SetUpRewardedPlayOn(rewardedBlasters);
         if (holdToSeeBoard is not null) holdToSeeBoard.SetAnchoredPosY(willShowCarousel ? -670f : isRewardAreaActive ? -900f : -800f);
     }
 
-    private void SetUpRewardedPlayOn(long levelNumber, int rewardedBlasters)
+    private void SetUpRewardedPlayOn(int rewardedBlasters)
     {
-        var offered = ZelvAdLogicManager.HasRewardedFormat
-            && levelNumber >= ZelvAdLogicManager.RewardedEnabledLevels().playOn
-            && (rewardedBlasters > 0 || !willShowCarousel);
-        rewardedCapArea?.SetActive(false);
-        var usable = true;
-        if (offered && RemoteConfigManager.Instance?.remoteIsRewardedActivationCheckByCoinAmount.value == true)
-        {
-            if (CurrencyManager.Coins.Value >= currentCoinOffer.Cost)
-            {
-                offered = false;
-            }
-            else if (IsRewardedCapActive())
-            {
-                var cap = RemoteConfigManager.Instance.AdsConfig.rewarded.GetDailyCap(levelNumber);
-                var used = ZelvConstants.TotalRewardedUseCount;
-                rewardedCapText.SetValue(string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Max(0, cap - used), cap));
-                rewardedCapArea?.SetActive(true);
-                usable = used < cap;
-            }
-        }
-
-        isRewardAreaActive = offered;
-        rewardArea?.SetActive(offered);
-        if (buyWithRewardedAdButton is not null) buyWithRewardedAdButton.Interactable = usable;
-        rewardedLeftIconBg?.SetOpacity(usable ? 1f : 0.27450982f);
+        var option = RewardedOffer.Evaluate(ZelvAdLogicManager.RewardedEnabledLevels().playOn, currentCoinOffer.Cost, rewardedBlasters > 0 || !willShowCarousel);
+        rewardedCapText.SetValue(option.CapText);
+        rewardedCapArea?.SetActive(option.IsCapShown);
+        isRewardAreaActive = option.IsShown;
+        rewardArea?.SetActive(option.IsShown);
+        if (buyWithRewardedAdButton is not null) buyWithRewardedAdButton.Interactable = option.IsInteractable;
+        rewardedLeftIconBg?.SetOpacity(option.IconAlpha);
     }
 
     private Sequence SlideContinueAway()
