@@ -126,7 +126,7 @@ internal static class Curve
             Planet(),
         };
 
-        return levels.Select((recipe, i) => recipe with { Key = $"level-{i + 1:000}" }).ToList();
+        return levels.Select((recipe, i) => recipe with { Key = $"level-{i + 1:000}", OffersMeteorShower = i + 1 >= FirstMeteorShowerLevel }).ToList();
     }
 
     /// <summary>The level played in place of the round-mode level when the custom round level is switched on.</summary>
@@ -146,6 +146,9 @@ internal static class Curve
     };
 
     private const double HardJitter = 4, VeryHardJitter = 8;
+
+    /// <summary>The meteor-shower pre-booster's unlock level (content/settings/PreBoosterSo.json): every level from it on offers the shower.</summary>
+    private const int FirstMeteorShowerLevel = 20;
 
     private static LevelRecipe Robot() => Level("robot", Figures.Robot().Cells, 5, 4, [10, 15, 20], Normal, false, 111, specials: new SoLevelData
     {

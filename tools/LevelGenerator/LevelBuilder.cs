@@ -81,6 +81,7 @@ internal static class LevelBuilder
                 voxelizedObjectShadowPosition = new Vector3(0f, -(BoardRadius + ShadowGap), 0f),
                 rootLocalEulerAngles = new Vector3(-15f, 30f, 0f),
                 shouldLoop = recipe.SupportsLoop,
+                shouldOfferMeteorShower = recipe.OffersMeteorShower,
                 LayerData = layers,
                 BlasterData = columns,
                 SolutionColumns = solution,

@@ -8,7 +8,7 @@ namespace VoxelVolley.Tools.LevelGenerator;
 /// it holds (their cells kept apart from the voxels'), its queue's shape, the blaster mechanics its queue uses and
 /// the tools set into it. <see cref="QueueJitter"/> is how far, in layers of depth, a blaster may be dealt out of
 /// the order in which its colour comes into view: the larger, the more often the front of the queue holds colours
-/// that cannot shoot yet.
+/// that cannot shoot yet. <see cref="OffersMeteorShower"/> lets the player switch the meteor shower on before it.
 /// </summary>
 internal sealed record LevelRecipe(
     string Key,
@@ -24,4 +24,5 @@ internal sealed record LevelRecipe(
     SoLevelData? Specials = null,
     double QueueJitter = 1.5,
     ToolPlacement[]? Tools = null,
-    BlasterMechanics? Mechanics = null);
+    BlasterMechanics? Mechanics = null,
+    bool OffersMeteorShower = false);

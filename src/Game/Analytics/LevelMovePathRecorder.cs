@@ -10,8 +10,8 @@ using VoxelVolley.Game.Play.Docks;
 namespace VoxelVolley.Game.Analytics;
 
 /// <summary>
-/// Writes down, for the level being played, every move of the player as a short token: the queue column of each
-/// placed blaster, each booster used, each play-on with the docks' contents, and the docks' contents when the
+/// Writes down, for the level being played, every move of the player as a short token: the pre-level boosters it
+/// was loaded with, the queue column of each placed blaster, each booster used, each play-on with the docks' contents, and the docks' contents when the
 /// level is given up. The level reports read the record in chunks. Every running game has its own record.
 /// </summary>
 public static class LevelMovePathRecorder
@@ -30,6 +30,12 @@ public static class LevelMovePathRecorder
 
     /// <summary>Starts the blasters of the ghost and pilot docks in a snapshot.</summary>
     public const string OtherDocksToken = "G";
+
+    /// <summary>The level was loaded with the meteor-shower pre-booster on.</summary>
+    public const string MeteorShowerToken = "pb1";
+
+    /// <summary>The level was loaded with the extra-dock pre-booster on.</summary>
+    public const string ExtraDockToken = "pb2";
 
     private static readonly RuntimeLocal<Recording> s_recording = new(static () => new Recording());
 
@@ -104,6 +110,9 @@ public static class LevelMovePathRecorder
         var recording = s_recording.Value;
         recording.Tokens.Clear();
         recording.IsRecording = true;
+        if (PreLevelStartController.Instance is not { } preLevel) return;
+        if (preLevel.IsMeteorShowerBoosterActive) Add(MeteorShowerToken);
+        if (preLevel.IsExtraDockBoosterActive) Add(ExtraDockToken);
     }
 
     private static void OnLevelSucceeded() => Flush(true);

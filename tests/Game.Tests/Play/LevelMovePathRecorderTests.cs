@@ -71,6 +71,26 @@ public sealed class LevelMovePathRecorderTests : GameFixture
         Assert.Equal(["F", "x", "x", "G", "a1"], LevelMovePathRecorder.Tokens);
     }
 
+    /// <summary>Three docks; given up at once, the record holds one "x" per empty dock (the extra dock's too).</summary>
+    [Theory]
+    [InlineData(false, false, "F x x x")]
+    [InlineData(true, false, "pb1 F x x x")]
+    [InlineData(false, true, "pb2 F x x x x")]
+    [InlineData(true, true, "pb1 pb2 F x x x x")]
+    public void A_level_loaded_with_pre_boosters_on_starts_with_their_tokens(bool meteorShower, bool extraDock, string tokens)
+    {
+        Host.RunOnMainThread(() =>
+        {
+            var preLevel = PreLevelStartController.Instance!;
+            preLevel.IsMeteorShowerBoosterActive = meteorShower;
+            preLevel.IsExtraDockBoosterActive = extraDock;
+        });
+        Load(Queue(3, [Blaster()], [Blaster()]));
+        Host.RunOnMainThread(() => EventManager.CustomZelvEvents.OnLevelFailed.Raise(false));
+
+        Assert.Equal(tokens.Split(' '), LevelMovePathRecorder.Tokens);
+    }
+
     [Theory]
     [InlineData(120, 0, new[] { 100, 20 })]
     [InlineData(0, 50, new[] { 100 })]

@@ -9,6 +9,7 @@ using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Play.Boosters;
+using VoxelVolley.Game.Play.Docks;
 
 namespace VoxelVolley.Game.App.Screens;
 
@@ -122,13 +123,23 @@ public sealed class PreLevelStartController : SingletonBehaviour<PreLevelStartCo
             preLevelMenu.SetVisibility(true);
         }
 
+        // A pre-booster that unlocks at this level keeps its toggle as it is until its tutorial has run.
+        var unlocking = UnlockingPreBooster();
         var sequence = Tween.Sequence().AppendInterval(0.1f).AppendCallback(() =>
         {
-            preBoosterGenerator?.ResetUsage();
+            if (unlocking is null || TutorialManager.CheckShowed(unlocking.boosterType.ToString())) preBoosterGenerator?.ResetUsage();
             AudioManager.Instance?.PlaySfx(SoundType.PopupSliding);
         });
         if (popup is not null) sequence.Append(popup.SlideTo(Vector2.Zero, 0.2f, Ease.OutBack));
+        // H43PENDING tutorial call
         sequence.SetUpdate(true).SetLink(GameObject);
+    }
+
+    /// <summary>The first pre-booster of the toggles' records that unlocks at the current level, or none.</summary>
+    public BoosterBaseData? UnlockingPreBooster()
+    {
+        var level = LevelManager.LevelNumber.Value;
+        return preBoosterGenerator?.Records.FirstOrDefault(record => record.unlockLevel == level);
     }
 
     public void HidePreLevelMenuPopup()
@@ -198,6 +209,7 @@ public sealed class PreLevelStartController : SingletonBehaviour<PreLevelStartCo
         EventManager.OnMainCanvasChangeHalfway += OnMainCanvasChangeHalfway;
         EventManager.OnMainCanvasChangeEnded += OnMainCanvasChangeEnded;
         EventManager.OnAnyPreBoosterUsed += OnAnyPreBoosterUsed;
+        EventManager.OnLevelLoaded += OnLevelLoaded;
     }
 
     protected override void Start()
@@ -213,6 +225,7 @@ public sealed class PreLevelStartController : SingletonBehaviour<PreLevelStartCo
         EventManager.OnMainCanvasChangeHalfway -= OnMainCanvasChangeHalfway;
         EventManager.OnMainCanvasChangeEnded -= OnMainCanvasChangeEnded;
         EventManager.OnAnyPreBoosterUsed -= OnAnyPreBoosterUsed;
+        EventManager.OnLevelLoaded -= OnLevelLoaded;
     }
 
     private void OnMainCanvasChangeHalfway(MainCanvasType type, bool playAnimation)
@@ -223,6 +236,14 @@ public sealed class PreLevelStartController : SingletonBehaviour<PreLevelStartCo
     private void OnMainCanvasChangeEnded(MainCanvasType type, bool playAnimation)
     {
         if (type == MainCanvasType.PreGame) SetInteractable(true);
+    }
+
+    /// <summary>A level loads with the extra-dock pre-booster on: the row gets its extra dock at once (the meteor shower starts on its own).</summary>
+    private void OnLevelLoaded(SoLevelData level)
+    {
+        if (!IsExtraDockBoosterActive) return;
+        if (DockManager.Instance is { IsExtraSlotUsed: false } docks) docks.AddExtraSlot();
+        else if (DockManager.Instance is null) Log.Error("There is no dock row for the extra-dock pre-booster.", this);
     }
 
     /// <summary>At every level start the switched-on pre-boosters are spent and counted, and the toggles go off.</summary>

@@ -111,7 +111,7 @@ public sealed class FailPanelTests
     public void The_rewarded_play_on_shows_the_daily_cap_and_is_off_once_it_is_reached(int used, string text, bool usable, float alpha)
     {
         using var game = new LevelFlowGame(LevelFlowGame.Options());
-        CheckRewardedByCoins(true);
+        LevelFlowGame.CheckRewardedByCoins(true);
         game.PlayLevel(25);
         game.DockBlasters(3);
         CurrencyManager.Coins.Value = 100;
@@ -135,7 +135,7 @@ public sealed class FailPanelTests
     public void With_the_coin_check_on_a_player_who_can_pay_gets_no_rewarded_play_on(bool coinCheck, long coins, bool offered, bool capShown)
     {
         using var game = new LevelFlowGame(LevelFlowGame.Options());
-        CheckRewardedByCoins(coinCheck);
+        LevelFlowGame.CheckRewardedByCoins(coinCheck);
         game.PlayLevel(25);
         game.DockBlasters(3);
         CurrencyManager.Coins.Value = coins;
@@ -168,7 +168,7 @@ public sealed class FailPanelTests
 
             using var nextDay = new LevelFlowGame(LevelFlowGame.Options(dataPath: dir, now: day.AddDays(1)));
             Assert.Equal(0, ZelvConstants.TotalRewardedUseCount);
-            CheckRewardedByCoins(true);
+            LevelFlowGame.CheckRewardedByCoins(true);
             nextDay.PlayLevel(25);
             nextDay.DockBlasters(3);
             CurrencyManager.Coins.Value = 100;
@@ -406,12 +406,4 @@ public sealed class FailPanelTests
 
     private static string MidGameLeaderboardName() =>
         VoxelVolley.Game.LiveOps.Leaderboard.MidGameLeaderboardManager.Instance!.CurrentTheme == VoxelVolley.Game.LiveOps.Leaderboard.MidGameTheme.Pirate ? "Deduva Ridu" : "Crown Tournament";
-
-    /// <summary>Fixes the remote switch that hides the rewarded play-on from players who can pay with coins.</summary>
-    private static void CheckRewardedByCoins(bool on)
-    {
-        var variable = RemoteConfigManager.Instance!.remoteIsRewardedActivationCheckByCoinAmount;
-        SaveManager.SetBool(variable.SecurityPrefKey, true);
-        SaveManager.SetBool(variable.DefaultValuePrefKey, on);
-    }
 }

@@ -51,6 +51,14 @@ internal class LevelFlowGame : GameFixture
         return options;
     }
 
+    /// <summary>Fixes the remote switch that hides capped rewarded options from players who can pay with coins.</summary>
+    public static void CheckRewardedByCoins(bool on)
+    {
+        var variable = RemoteConfigManager.Instance!.remoteIsRewardedActivationCheckByCoinAmount;
+        SaveManager.SetBool(variable.SecurityPrefKey, true);
+        SaveManager.SetBool(variable.DefaultValuePrefKey, on);
+    }
+
     public int Frames(float seconds) => (int)MathF.Ceiling(seconds / Host.DeltaTime);
 
     /// <summary>Steps past the end of a screen transition.</summary>
@@ -75,6 +83,20 @@ internal class LevelFlowGame : GameFixture
     {
         LevelManager.LevelNumber.Value = level;
         Host.RunOnMainThread(() => LevelManager.Instance!.LoadCurrentLevel());
+        Host.Step();
+    }
+
+    /// <summary>The player on the home screen at <paramref name="level"/>, its record loaded.</summary>
+    public void OnHomeScreen(long level, LevelDifficulty? difficulty = null)
+    {
+        LevelManager.LevelNumber.Value = level;
+        Host.RunOnMainThread(() =>
+        {
+            LevelManager.Instance!.QuitLevel();
+            LevelManager.Instance.RefreshCurrentLevel();
+            if (difficulty is { } value) LevelManager.Instance.CurrentLevel!.Difficulty = value;
+            UIManager.Instance!.SetMainCanvas(MainCanvasType.PreGame, false);
+        });
         Host.Step();
     }
 

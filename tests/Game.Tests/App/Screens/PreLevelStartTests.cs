@@ -15,19 +15,7 @@ public sealed class PreLevelStartTests
 {
     private static PreLevelStartController PreLevel => UIManager.Instance!.LevelStartBoosterPopup!;
 
-    /// <summary>The player on the home screen at <paramref name="level"/>, its record loaded.</summary>
-    private static void OnHomeScreen(LevelFlowGame game, long level, LevelDifficulty? difficulty = null)
-    {
-        LevelManager.LevelNumber.Value = level;
-        game.Host.RunOnMainThread(() =>
-        {
-            LevelManager.Instance!.QuitLevel();
-            LevelManager.Instance.RefreshCurrentLevel();
-            if (difficulty is { } value) LevelManager.Instance.CurrentLevel!.Difficulty = value;
-            UIManager.Instance!.SetMainCanvas(MainCanvasType.PreGame, false);
-        });
-        game.Host.Step();
-    }
+    private static void OnHomeScreen(LevelFlowGame game, long level, LevelDifficulty? difficulty = null) => game.OnHomeScreen(level, difficulty);
 
     [Fact]
     public void A_level_change_from_outside_on_the_home_screen_refreshes_its_header_and_the_booster_bar_without_starting_a_level()
