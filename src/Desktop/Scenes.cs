@@ -26,6 +26,7 @@ public static class Scenes
         (LevelPlay.Name, LevelPlay.Build, LevelPlay.Script),
         (PlayExtrasTour.Name, PlayExtrasTour.Build, null),
         (BoosterTour.Name, BoosterTour.Build, null),
+        (BoosterOffersTour.Name, BoosterOffersTour.Build, null),
         (BoardStress.Name, BoardStress.Build, null),
     ];
 

@@ -1,0 +1,80 @@
+using VoxelVolley.Engine;
+using VoxelVolley.Game.App;
+using VoxelVolley.Game.App.Shell;
+using VoxelVolley.Game.Backend;
+using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level;
+
+namespace VoxelVolley.Desktop;
+
+/// <summary>
+/// A tour of the booster offers on frame numbers (at a fixed 60 frames per second). On a fresh data folder the
+/// player starts at level <see cref="LevelNumber"/> with 2,400 coins, past the tutorials, so the game opens on the
+/// home screen; at <see cref="PopupFrame"/> the pre-level popup slides in with two of each pre-level booster, at
+/// <see cref="ToggleFrame"/> both toggles are switched on (settled by 300); at <see cref="PlayFrame"/> the level
+/// starts with them: the meteor shower falls from about 480 and the extra dock slides in, the speed-up button
+/// pressed with its time panel beside the level header; at <see cref="PurchaseFrame"/> the magnet's purchase popup
+/// opens with its coin pack and its rewarded unit (settled by 700). Take screenshots with --frames N --screenshot.
+/// </summary>
+public static class BoosterOffersTour
+{
+    public const string Name = "booster-offers-tour";
+
+    public const int LevelNumber = 21;
+
+    public const int PopupFrame = 200, ToggleFrame = 250, PlayFrame = 330, PurchaseFrame = 620;
+
+    public static void Build(Scene scene)
+    {
+        var tour = new GameObject("Booster Offers Tour").AddComponent<Guide>();
+        SceneManager.DontDestroyOnLoad(tour.GameObject);
+    }
+
+    private sealed class Guide : Behaviour
+    {
+        protected override void Start()
+        {
+            if (!PlayerPrefs.HasKey(CloudSaveManager.PlayerPrefsKey))
+            {
+                var save = new CloudSaveData();
+                save.LevelNumber.Value = LevelNumber;
+                save.LatestMetaProgressLevel.Value = LevelNumber;
+                save.Coins.Value = 2400;
+                save.Magnet.Value = 0;
+                PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
+            }
+
+            SceneManager.LoadScene(GameBoot.LoaderScene);
+        }
+
+        protected override void Update()
+        {
+            switch (Time.FrameCount)
+            {
+                case PopupFrame:
+                    TutorialManager.SuppressTutorials();
+                    TutorialManager.SetShowed(nameof(CurrencyType.PreBooster1));
+                    TutorialManager.SetShowed(nameof(CurrencyType.PreBooster2));
+                    if (CurrencyManager.Instance is { } currencies)
+                    {
+                        currencies.PreBooster1.Value = 2;
+                        currencies.PreBooster2.Value = 2;
+                    }
+
+                    UIManager.Instance?.LevelStartBoosterPopup?.ShowPreLevelMenuPopup();
+                    break;
+                case ToggleFrame:
+                    foreach (var toggle in UIManager.Instance?.LevelStartBoosterPopup?.preBoosterGenerator?.generatedBoosters ?? []) toggle.ActivateBooster();
+                    break;
+                case PlayFrame:
+                    UIManager.Instance?.LevelStartBoosterPopup?.PreLevelMenuPlayButtonClicked();
+                    break;
+                case PurchaseFrame:
+                    var magnet = SoHolder.Instance?.BoosterSo?.boosterData.FirstOrDefault(record => record.boosterType == CurrencyType.Booster1);
+                    if (magnet is not null) UIManager.Instance?.BoosterPurchasePopup?.Show(magnet);
+                    else Log.Error("The tour needs the magnet's booster record.");
+                    break;
+            }
+        }
+    }
+}
