@@ -10,7 +10,7 @@ namespace VoxelVolley.Desktop;
 /// <summary>
 /// A tour of the booster offers on frame numbers (at a fixed 60 frames per second). On a fresh data folder the
 /// player starts at level <see cref="LevelNumber"/> with 2,400 coins, past the tutorials, so the game opens on the
-/// home screen; at <see cref="PopupFrame"/> the pre-level popup slides in with two of each pre-level booster, at
+/// home screen with the starter pack; at <see cref="PopupFrame"/> that offer closes and the pre-level popup slides in with two of each pre-level booster, at
 /// <see cref="ToggleFrame"/> both toggles are switched on (settled by 300); at <see cref="PlayFrame"/> the level
 /// starts with them: the meteor shower falls from about 480 and the extra dock slides in, the speed-up button
 /// pressed with its time panel beside the level header; at <see cref="PurchaseFrame"/> the magnet's purchase popup
@@ -44,7 +44,7 @@ public static class BoosterOffersTour
                 PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
             }
 
-            SceneManager.LoadScene(GameBoot.LoaderScene);
+            TourStart.LoadGamePastTutorials();
         }
 
         protected override void Update()
@@ -52,7 +52,8 @@ public static class BoosterOffersTour
             switch (Time.FrameCount)
             {
                 case PopupFrame:
-                    TutorialManager.SuppressTutorials();
+                    // The session's first offer, opened by itself on the home screen, makes way.
+                    foreach (var offer in SceneManager.FindObjectsOfType<BaseOfferButton>().Where(offer => offer.IsVisible)) offer.ClosePopup();
                     TutorialManager.SetShowed(nameof(CurrencyType.PreBooster1));
                     TutorialManager.SetShowed(nameof(CurrencyType.PreBooster2));
                     if (CurrencyManager.Instance is { } currencies)

@@ -1,7 +1,6 @@
 using System.Globalization;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
-using VoxelVolley.Game.Level;
 
 namespace VoxelVolley.Game.Ads;
 
@@ -26,17 +25,16 @@ public readonly record struct RewardedOffer(bool IsShown, bool IsInteractable, b
     /// <summary>The opacity the option's icon background takes.</summary>
     public float IconAlpha => IsInteractable ? 1f : UnusableIconAlpha;
 
-    /// <summary>The daily cap of rewarded ads applies at the current level.</summary>
-    public static bool IsCapActive() =>
-        RemoteConfigManager.Instance?.AdsConfig.rewarded is { } rewarded && rewarded.IsCapActive(LevelManager.LevelNumber.Value);
+    /// <summary>The daily cap of rewarded ads applies at <paramref name="level"/>.</summary>
+    public static bool IsCapActive(long level) =>
+        RemoteConfigManager.Instance?.AdsConfig.rewarded is { } rewarded && rewarded.IsCapActive(level);
 
     /// <summary>
-    /// The option for a placement offered from <paramref name="enabledLevel"/> whose coin price is
-    /// <paramref name="coinCost"/>; <paramref name="isOffered"/> is the screen's own extra condition.
+    /// The option at the player's <paramref name="level"/> for a placement offered from <paramref name="enabledLevel"/>
+    /// whose coin price is <paramref name="coinCost"/>; <paramref name="isOffered"/> is the screen's own extra condition.
     /// </summary>
-    public static RewardedOffer Evaluate(int enabledLevel, long coinCost, bool isOffered = true)
+    public static RewardedOffer Evaluate(long level, int enabledLevel, long coinCost, bool isOffered = true)
     {
-        var level = LevelManager.LevelNumber.Value;
         if (!isOffered || !ZelvAdLogicManager.HasRewardedFormat || level < enabledLevel) return Hidden;
         if (RemoteConfigManager.Instance is not { remoteIsRewardedActivationCheckByCoinAmount.value: true } flags) return Hidden with { IsShown = true };
         if (CurrencyManager.Coins.Value >= coinCost) return Hidden;
@@ -47,9 +45,9 @@ public readonly record struct RewardedOffer(bool IsShown, bool IsInteractable, b
         return new RewardedOffer(true, used < cap, true, text);
     }
 
-    /// <summary>A rewarded ad paid out: it counts against the daily cap where the cap applies.</summary>
-    public static void CountUse()
+    /// <summary>A rewarded ad paid out at <paramref name="level"/>: it counts against the daily cap where the cap applies.</summary>
+    public static void CountUse(long level)
     {
-        if (IsCapActive()) ZelvConstants.TotalRewardedUseCount++;
+        if (IsCapActive(level)) ZelvConstants.TotalRewardedUseCount++;
     }
 }

@@ -7,6 +7,7 @@ using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.App.Shop;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Play.Boosters;
 
 namespace VoxelVolley.Game.App.Screens;
@@ -151,7 +152,7 @@ public sealed class BoosterPurchasePopup : PopupController
 
         ads.TryShowRewarded(() =>
         {
-            RewardedOffer.CountUse();
+            RewardedOffer.CountUse(LevelManager.LevelNumber.Value);
             OnPurchaseCompleted(1, ZelvAnalytics.OfferResults.RewardedSucceed);
         }, offered.boosterType.ToString());
     }
@@ -189,7 +190,7 @@ public sealed class BoosterPurchasePopup : PopupController
             foreach (var icon in boosterIcons) icon.Sprite = sprite;
         }
 
-        var option = RewardedOffer.Evaluate(ZelvAdLogicManager.RewardedEnabledLevels().boosters, currencyCost, IsRewardedOfferAllowed(offered.boosterType));
+        var option = RewardedOffer.Evaluate(LevelManager.LevelNumber.Value, ZelvAdLogicManager.RewardedEnabledLevels().boosters, currencyCost, IsRewardedOfferAllowed(offered.boosterType));
         rewardedArea?.SetActive(option.IsShown);
         rewardedCapArea?.SetActive(option.IsCapShown);
         rewardedCapText.SetValue(option.CapText);

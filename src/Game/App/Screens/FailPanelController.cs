@@ -234,7 +234,7 @@ public sealed class FailPanelController : Behaviour
         var cost = currentCoinOffer.Cost;
         ads.TryShowRewarded(() =>
         {
-            RewardedOffer.CountUse();
+            RewardedOffer.CountUse(LevelManager.LevelNumber.Value);
             TriggerPlayOn(ZelvAnalytics.OfferResults.RewardedSucceed, new PlayOnOffer(cost, DefaultPlayOnBlasterCount, false));
         }, ZelvAnalytics.OfferTypes.PlayOn);
     }
@@ -367,7 +367,7 @@ public sealed class FailPanelController : Behaviour
 
     private void SetUpRewardedPlayOn(int rewardedBlasters)
     {
-        var option = RewardedOffer.Evaluate(ZelvAdLogicManager.RewardedEnabledLevels().playOn, currentCoinOffer.Cost, rewardedBlasters > 0 || !willShowCarousel);
+        var option = RewardedOffer.Evaluate(LevelManager.LevelNumber.Value, ZelvAdLogicManager.RewardedEnabledLevels().playOn, currentCoinOffer.Cost, rewardedBlasters > 0 || !willShowCarousel);
         rewardedCapText.SetValue(option.CapText);
         rewardedCapArea?.SetActive(option.IsCapShown);
         isRewardAreaActive = option.IsShown;

@@ -117,6 +117,10 @@ public sealed class PreBooster : Behaviour
         {
             EventManager.OnComplementaryBoosterTutorialHide.Raise(true, false);
         }
+        else if (isInTutorialState && TutorialManager.Instance?.CurrentBoosterTutorialData is { } tutorial)
+        {
+            EventManager.CustomZelvEvents.OnTutorialStepCompleted.Raise(TutorialManager.CurrentTutorialStepIndex, TutorialManager.InfoPopupStepName(tutorial.name));
+        }
 
         if (RemainingUsages <= 0)
         {
@@ -131,11 +135,15 @@ public sealed class PreBooster : Behaviour
         RefreshBackground();
     }
 
-    /// <summary>Switches off, refreshes the looks and lets the booster blocker go of the complementary tutorial.</summary>
+    /// <summary>
+    /// Switches off, with the level-start popup's switch (a toggle shown off must not be spent at the next level
+    /// start), refreshes the looks and lets the booster blocker go of the complementary tutorial.
+    /// </summary>
     public void ResetUsage()
     {
         isBoosterActive = false;
         isInTutorialState = false;
+        if (Data is { } data) ApplyToLevelStart(data.boosterType, false);
         OnBoosterStateChanged();
         if (BoosterPreventController.Instance is { } blocker) blocker.IsOpenedByComplementaryBoosterTutorial = false;
     }
@@ -225,6 +233,8 @@ public sealed class PreBooster : Behaviour
             toggle._unlock = null;
             toggle.OnBoosterStateChanged();
         }).SetUpdate(true).SetLink(GameObject).BlockInputDuringAnimation();
+        // The padlock stays up until its clip has sprung it.
+        OnBoosterStateChanged();
     }
 
     /// <summary>The level-start popup's switch of this booster takes the toggle's value.</summary>

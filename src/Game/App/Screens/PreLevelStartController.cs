@@ -131,7 +131,7 @@ public sealed class PreLevelStartController : SingletonBehaviour<PreLevelStartCo
             AudioManager.Instance?.PlaySfx(SoundType.PopupSliding);
         });
         if (popup is not null) sequence.Append(popup.SlideTo(Vector2.Zero, 0.2f, Ease.OutBack));
-        // H43PENDING tutorial call
+        if (unlocking is not null) sequence.AppendCallback(() => TutorialManager.Instance?.CheckPreBoosterTutorial(unlocking));
         sequence.SetUpdate(true).SetLink(GameObject);
     }
 

@@ -125,26 +125,29 @@ public sealed class PreBoosterTests
     }
 
     [Fact]
-    public void On_its_unlock_level_the_toggle_springs_its_padlock_open_under_blocked_input_and_every_tap_then_keeps_it_on()
+    public void On_its_unlock_level_the_popup_tops_the_stock_up_and_the_toggle_springs_its_padlock_open_under_blocked_input()
     {
         using var game = new LevelFlowGame(LevelFlowGame.Options());
-        Stock(CurrencyType.PreBooster2).Value = 2;
-        OpenPopup(game, 16);
+        Stock(CurrencyType.PreBooster2).Value = 0;
+        game.OnHomeScreen(16);
+        game.Host.RunOnMainThread(PreLevel.ShowPreLevelMenuPopup);
+        game.Host.Step(game.Frames(0.2f));
         var dock = Toggle(CurrencyType.PreBooster2);
         var meteor = Toggle(CurrencyType.PreBooster1);
         Assert.Equal("locked", Look(dock));
+        Assert.False(dock.isInTutorialState);
 
-        TutorialManager.SetShowed(nameof(CurrencyType.PreBooster2));
-        game.Host.RunOnMainThread(EventManager.OnPreBoosterUnlockAnimationRequested.Raise);
+        // The slide ends at 0.3 s; the padlock springs from 0.55 s, the icon grows from 1.3 s.
+        game.Host.Step(game.Frames(0.9f));
+        Assert.Equal(2, Stock(CurrencyType.PreBooster2).Value);
         Assert.True(dock.isInTutorialState);
         Assert.False(meteor.isInTutorialState);
-        game.Host.Step(game.Frames(0.9f));
         Assert.Equal("locked", Look(dock));
         Assert.True(UIInputBlocker.Instance!.IsInputBlocked);
         game.Host.Step(game.Frames(0.4f));
         Assert.Equal("in stock", Look(dock));
         Assert.Equal(1f, dock.icon!.Transform.LocalScale.X, 3);
-        Assert.False(UIInputBlocker.Instance!.IsInputBlocked);
+        Assert.False(UIInputBlocker.Instance.IsInputBlocked);
 
         PlayKit.Tap(game.Host, (RectTransform)dock.button!.Transform);
         PlayKit.Tap(game.Host, (RectTransform)dock.button.Transform);
@@ -156,6 +159,7 @@ public sealed class PreBoosterTests
     public void The_unlock_animation_plays_only_on_the_home_screen()
     {
         using var game = new LevelFlowGame(LevelFlowGame.Options());
+        TutorialManager.SetShowed(nameof(CurrencyType.PreBooster2));
         OpenPopup(game, 16);
         var dock = Toggle(CurrencyType.PreBooster2);
         game.Host.RunOnMainThread(() => UIManager.Instance!.SetMainCanvas(MainCanvasType.InGameCore, false));
@@ -179,5 +183,44 @@ public sealed class PreBoosterTests
         }
 
         Assert.Equal(Enumerable.Range(unlock, count - unlock + 1), offered);
+    }
+
+    [Fact]
+    public void The_popup_opened_on_the_meteor_showers_unlock_level_runs_its_tutorial_once_and_leaves_the_toggles_as_they_were()
+    {
+        using var game = new LevelFlowGame(LevelFlowGame.Options());
+        TutorialManager.SetShowed(nameof(CurrencyType.PreBooster2));
+        Stock(CurrencyType.PreBooster1).Value = 0;
+        Stock(CurrencyType.PreBooster2).Value = 1;
+        var completed = new List<string>();
+        EventManager.CustomZelvEvents.OnTutorialStepCompleted += (_, name) => completed.Add(name);
+        OpenPopup(game, 21);
+        PlayKit.Tap(game.Host, (RectTransform)Toggle(CurrencyType.PreBooster2).button!.Transform);
+        game.Host.RunOnMainThread(PreLevel.HidePreLevelMenuPopup);
+        game.Host.Step(game.Frames(1f));
+
+        // Back to the unlock level: the extra dock stays switched on while the meteor shower's tutorial runs.
+        OpenPopup(game, 20);
+        var meteor = Toggle(CurrencyType.PreBooster1);
+        Assert.True(PreLevel.IsExtraDockBoosterActive);
+        Assert.True(Toggle(CurrencyType.PreBooster2).isBoosterActive);
+        Assert.True(meteor.isInTutorialState);
+        Assert.Equal(2, Stock(CurrencyType.PreBooster1).Value);
+        game.Host.Step(game.Frames(1.5f));
+        Assert.Equal("in stock", Look(meteor));
+        Assert.True(TutorialManager.CheckShowed(nameof(CurrencyType.PreBooster1)));
+
+        PlayKit.Tap(game.Host, (RectTransform)meteor.button!.Transform);
+        PlayKit.Tap(game.Host, (RectTransform)meteor.button.Transform);
+        Assert.True(PreLevel.IsMeteorShowerBoosterActive);
+        Assert.Equal(["Meteor Shower_InfoPopup_Tutorial", "Meteor Shower_InfoPopup_Tutorial"], completed);
+
+        // Once seen, the popup on that level resets the toggles like on any other and runs no tutorial again.
+        game.Host.RunOnMainThread(PreLevel.HidePreLevelMenuPopup);
+        game.Host.Step(game.Frames(1f));
+        OpenPopup(game, 20);
+        Assert.False(PreLevel.IsMeteorShowerBoosterActive);
+        Assert.False(Toggle(CurrencyType.PreBooster1).isInTutorialState);
+        Assert.Equal(2, Stock(CurrencyType.PreBooster1).Value);
     }
 }
