@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Foundation;
 
 using VoxelVolley.Game.App.Shop.Store;
 
@@ -175,7 +176,10 @@ public sealed class CommandLine
               (--data-dir DIR, else ${DataFolders.EnvironmentVariable}, else $XDG_DATA_HOME/{DataFolders.GameFolderName} or ~/.local/share/{DataFolders.GameFolderName};
               the local application data folder on Windows and macOS). Unreadable files and saves are kept in its
               {DataFolders.CorruptSubfolderName}/ folder, dated.
-            Log: warnings and errors go to standard error (the terminal); the game writes no log file.
+            Log: {GameLogFile.PathIn(dataDir)}
+              (this run's lines, information and above; the {GameLogFile.KeptRuns} runs before it as {System.IO.Path.GetFileNameWithoutExtension(GameLogFile.FileName)}.1.log to .{GameLogFile.KeptRuns}.log beside it;
+              at most {GameLogFile.MaxBytes / (1024 * 1024)} MB a run; tokens and the device id taken out). Warnings and errors also go to
+              standard error (the terminal).
             """;
     }
 

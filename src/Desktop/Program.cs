@@ -5,6 +5,7 @@ using VoxelVolley.Engine.Desktop;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.DevTools;
+using VoxelVolley.Game.Foundation;
 using VoxelVolley.Platform.Device;
 
 using VoxelVolley.Game.App.Shop.Store;
@@ -169,6 +170,12 @@ public static class Program
         return (DataFolderLock.Acquire(playerFolder), playerFolder);
     }
 
+    /// <summary>
+    /// The log file of a run on the player's own data folder; a run on a copy (a tour, a chosen level) leaves the
+    /// player's log as it was.
+    /// </summary>
+    private static GameLogFile? OpenLog(IDisposable? folder, string dataDir) => folder is DataFolderLock ? GameLogFile.Open(dataDir) : null;
+
     /// <summary>What --version prints: the game's name and the version the build stamped into it.</summary>
     public static string VersionLine =>
         "VoxelVolley " + (typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
@@ -223,6 +230,7 @@ public static class Program
     {
         var (folder, dataDir) = onCopy ? (null, options.DataDir!) : OpenDataFolder(options, scene);
         using var held = folder;
+        using var log = OpenLog(folder, dataDir);
         using var host = new HeadlessHost(new RuntimeOptions { UserDataPath = dataDir, IsHeadless = true });
         using var signals = QuitSignals.Install(host.Runtime);
         Scenes.RegisterAll(host.Runtime, BootOptions(options, dataDir, Platform.Headless));
@@ -300,6 +308,7 @@ public static class Program
 
         var (folder, dataDir) = OpenDataFolder(options, scene);
         using var held = folder;
+        using var log = OpenLog(folder, dataDir);
         // Synthesising the sounds and readying the JSON code overlap with opening the window.
         StartupWarmUp.StartInBackground();
         DesktopHost host;

@@ -130,6 +130,7 @@ public static class GameBoot
         GameManager.ObserveUnhandledTaskExceptions();
         OpenGLMediaTekRenderEffectCrashFix.Apply();
         LevelMovePathRecorder.Initialize();
+        RecentLogRecorder.Initialize();
         options.ApplyPlatform(runtime);
         if (options.FirstRainbowShooterLevel is { } rainbowLevel) ZelvConstants.ContentUnfolding.OpenRainbowShooterAbove(rainbowLevel);
         ShellTemplates.Register(runtime.Assets);

@@ -225,6 +225,7 @@ public sealed partial class HiroController : SingletonBehaviour<HiroController>
 
         _initializationStopwatch = new StopwatchEvent("hiro_init");
         DeviceID = ResolveDeviceId();
+        LogRedactor.AddSecret(DeviceID);
         CreateSystems(ServerEndpoint);
     }
 

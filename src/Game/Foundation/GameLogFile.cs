@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Text;
+using VoxelVolley.Engine;
+
+namespace VoxelVolley.Game.Foundation;
+
+/// <summary>
+/// The game's log file, logs/VoxelVolley.log in the data folder: every engine log line at Info and above, one per
+/// line with its UTC time, secrets taken out (<see cref="LogRedactor"/>), written through at once so a killed game
+/// loses nothing it logged. Each start moves the last run's file to VoxelVolley.1.log (and that one to .2, and so
+/// on), keeping <see cref="KeptRuns"/> earlier runs; a run stops writing at <see cref="MaxBytes"/>, with a line
+/// saying so. A folder or file the game cannot write costs the log, not the game.
+/// </summary>
+public sealed class GameLogFile : IDisposable
+{
+    public const string FolderName = "logs";
+
+    public const string FileName = "VoxelVolley.log";
+
+    /// <summary>Earlier runs kept beside the current one.</summary>
+    public const int KeptRuns = 3;
+
+    /// <summary>The most a run writes; what comes after is dropped.</summary>
+    public const long MaxBytes = 4L * 1024 * 1024;
+
+    public const string CapLine = "The log reached its size cap; later lines of this run are not written.";
+
+    private readonly object _gate = new();
+    private readonly long _maxBytes;
+    private StreamWriter? _writer;
+    private long _written;
+
+    private GameLogFile(StreamWriter writer, string path, long maxBytes)
+    {
+        _writer = writer;
+        Path = path;
+        _maxBytes = maxBytes;
+    }
+
+    /// <summary>The file this run writes.</summary>
+    public string Path { get; }
+
+    /// <summary>Where the log of a game on <paramref name="dataFolder"/> lives.</summary>
+    public static string PathIn(string dataFolder) => System.IO.Path.Combine(dataFolder, FolderName, FileName);
+
+    /// <summary>
+    /// Rotates the earlier runs' files and starts this run's, listening to the engine log; null (with a line on
+    /// standard error) when the folder or the file cannot be written.
+    /// </summary>
+    public static GameLogFile? Open(string dataFolder, long maxBytes = MaxBytes)
+    {
+        var path = PathIn(dataFolder);
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            Rotate(path);
+            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            var file = new GameLogFile(new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true }, path, maxBytes);
+            Log.MessageLogged += file.Write;
+            return file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The log file {path} cannot be written ({e.Message}); the game runs without it.");
+            return null;
+        }
+    }
+
+    /// <summary>The file of the run <paramref name="runsAgo"/> before this one (0: this run).</summary>
+    public static string RunFile(string logPath, int runsAgo) => runsAgo == 0
+        ? logPath
+        : System.IO.Path.Combine(System.IO.Path.GetDirectoryName(logPath)!, System.IO.Path.GetFileNameWithoutExtension(logPath) + "." + runsAgo.ToString(CultureInfo.InvariantCulture) + System.IO.Path.GetExtension(logPath));
+
+    public void Dispose()
+    {
+        Log.MessageLogged -= Write;
+        lock (_gate)
+        {
+            _writer?.Dispose();
+            _writer = null;
+        }
+    }
+
+    private static void Rotate(string path)
+    {
+        File.Delete(RunFile(path, KeptRuns));
+        for (var runsAgo = KeptRuns - 1; runsAgo >= 0; runsAgo--)
+        {
+            var from = RunFile(path, runsAgo);
+            if (File.Exists(from)) File.Move(from, RunFile(path, runsAgo + 1), overwrite: true);
+        }
+    }
+
+    private void Write(LogEntry entry)
+    {
+        var line = LogRedactor.Redact(entry.TimeUtc.ToString("yyyy-MM-dd HH:mm:ss.fff'Z' ", CultureInfo.InvariantCulture) + entry) + Environment.NewLine;
+        lock (_gate)
+        {
+            if (_writer is null) return;
+            try
+            {
+                var bytes = Encoding.UTF8.GetByteCount(line);
+                if (_written + bytes > _maxBytes)
+                {
+                    _writer.WriteLine(CapLine);
+                    _writer.Dispose();
+                    _writer = null;
+                    return;
+                }
+
+                _writer.Write(line);
+                _written += bytes;
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                // A full disk ends the log; the game and its other log sinks carry on.
+                var writer = _writer;
+                _writer = null;
+                try
+                {
+                    writer?.Dispose();
+                }
+                catch (IOException)
+                {
+                    // What could not be written stays unwritten.
+                }
+            }
+        }
+    }
+}
