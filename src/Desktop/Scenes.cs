@@ -21,6 +21,7 @@ public static class Scenes
         (LeaderboardTour.Name, LeaderboardTour.Build, null),
         (TutorialTour.Name, TutorialTour.Build, null),
         (SeasonPassTour.Name, SeasonPassTour.Build, null),
+        (AccountTour.Name, AccountTour.Build, null),
         (EffectsTour.Name, EffectsTour.Build, null),
         (EffectsLoad.Name, EffectsLoad.Build, null),
         (LevelPlay.Name, LevelPlay.Build, LevelPlay.Script),

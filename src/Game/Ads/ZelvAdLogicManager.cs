@@ -22,6 +22,9 @@ public sealed class ZelvAdLogicManager : SingletonBehaviour<ZelvAdLogicManager>
     /// <summary>The placement of the last rewarded ad shown.</summary>
     public string? LastRewardedPlacement => _tryShowEventName;
 
+    /// <summary>The most recent ad records, oldest first; the support message carries them.</summary>
+    public static readonly SavedList<string> LastAdRecords = new("ZALMLAR");
+
     /// <summary>The player owns No-Ads (the save's flag).</summary>
     public static ObservableBool IsNoAds => CloudSaveData.Instance.IsNoAdsPurchased;
 

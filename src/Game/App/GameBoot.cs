@@ -74,6 +74,7 @@ public static class GameBoot
         Manager<HomePageCoordinator>(GameScene),
         FromTemplate<TutorialManager>(GameScene, TutorialArt.TemplateName),
         Manager<RateUsManager>(GameScene),
+        Manager<AppUpdateManager>(GameScene),
         FromTemplate<ShopPanelController>(GameScene, ShopArt.TemplateName),
         FromTemplate<MidGameLeaderboardManager>(GameScene, LeaderboardArt.MidGameTemplate),
         FromTemplate<LateGameLeaderboardManager>(GameScene, LeaderboardArt.LateGameTemplate),

@@ -7,6 +7,7 @@ using VoxelVolley.Platform.Device;
 using VoxelVolley.Platform.Connectivity;
 using VoxelVolley.Platform.Haptics;
 using VoxelVolley.Platform.Metagame;
+using VoxelVolley.Platform.Links;
 using VoxelVolley.Platform.Notifications;
 using VoxelVolley.Platform.RemoteConfig;
 using VoxelVolley.Platform.Review;
@@ -64,6 +65,8 @@ public sealed record Platform
 
     /// <summary>The network monitor of a game without a game server (the backend session probes its server itself).</summary>
     public required INetworkMonitor Network { get; init; }
+    /// <summary>What opens a web address (the update's download page) in the player's browser.</summary>
+    public required ILinkOpener Links { get; init; }
 
     /// <summary>
     /// The choices of a game in a window. A desktop has no haptics, ad network, analytics service nor store: the
@@ -87,6 +90,7 @@ public sealed record Platform
         Notifications = new DesktopNotificationScheduler(),
         Review = new DesktopReviewPrompt(),
         Network = new AlwaysOnlineNetworkMonitor(),
+        Links = new DesktopLinkOpener(),
     };
 
     /// <summary>
@@ -109,6 +113,7 @@ public sealed record Platform
         Notifications = new RecordingNotificationScheduler(),
         Review = new DesktopReviewPrompt(),
         Network = new AlwaysOnlineNetworkMonitor(),
+        Links = new RecordingLinkOpener(),
     };
 
     /// <summary>The probe at the given address, "204 No Content" being the only answer that counts as online.</summary>

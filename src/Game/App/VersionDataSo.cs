@@ -22,11 +22,19 @@ public sealed class VersionDataSo
 
     public string buildNumber { get; }
 
-    /// <summary>The version from an informational version text; "0.0.0" and "0" for what it lacks.</summary>
+    /// <summary>
+    /// The version from an informational version text; "0.0.0" and "0" for what it lacks. A full commit id as the
+    /// build is cut to its first <see cref="ShortCommitLength"/> characters, as commits are usually named.
+    /// </summary>
     public static VersionDataSo FromInformationalVersion(string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) return new VersionDataSo("0.0.0", "0");
         var plus = text.IndexOf('+', StringComparison.Ordinal);
-        return plus < 0 ? new VersionDataSo(text.Trim(), "0") : new VersionDataSo(text[..plus].Trim(), text[(plus + 1)..].Trim() is { Length: > 0 } build ? build : "0");
+        if (plus < 0) return new VersionDataSo(text.Trim(), "0");
+        var build = text[(plus + 1)..].Trim();
+        if (build.Length == 40 && build.All(char.IsAsciiHexDigit)) build = build[..ShortCommitLength];
+        return new VersionDataSo(text[..plus].Trim(), build.Length > 0 ? build : "0");
     }
+
+    public const int ShortCommitLength = 7;
 }

@@ -45,6 +45,7 @@ public static class MainCanvasArt
         CurrencyPanelArt.Build(rootRt, out var coinIcon, out var heartIcon);
         var popups = ShellArt.Stretched("Level Flow Popups", rootRt);
         var settings = SettingsArt.BuildSettings(popups, gear);
+        ProfileArt.BuildPopup(popups, rootRt.GameObject.GetComponentInChildren<ProfileManager>(includeInactive: true)!);
         var exit = SettingsArt.BuildExitConfirmation(popups);
         LevelEndArt.BuildFailPanel(popups, preLevel.preBoosterGenerator);
         LevelEndArt.BuildSuccessPanel(popups);
@@ -247,7 +248,7 @@ public static class MainCanvasArt
         var group = holder.GameObject.AddComponent<CanvasGroup>();
         var frame = ShellArt.Image(holder, "circle", ShellArt.Purple, raycast: true);
         ShellArt.Image(ShellArt.Centered("Rim", holder, 132f, 132f), "circle", Color.White);
-        ShellArt.Image(ShellArt.Centered("Avatar", holder, 116f, 116f), ShellIcons.Get(ShellIcons.Avatar), Color.White);
+        var picture = ProfileArt.ButtonPicture(holder);
         var button = holder.GameObject.AddComponent<Button>();
         button.TargetGraphic = frame;
 
@@ -262,6 +263,7 @@ public static class MainCanvasArt
         profile.profileButtonGroup = group;
         profile.showPopupButton = button;
         profile.tutorialCanvasGroup = hintGroup;
+        profile.profileAvatar = picture;
     }
 
     // A few clouds drifting slowly across the sky, some behind the artwork's glow and some lower down.

@@ -44,6 +44,9 @@ public sealed partial class HiroController : SingletonBehaviour<HiroController>
     /// <summary>Attempts of the first flag refresh.</summary>
     public const int FlagRefreshAttempts = 3;
 
+    /// <summary>How often the account is read after the sign-in before the profile stays with what the last run kept.</summary>
+    public const int AccountReadAttempts = 3;
+
     /// <summary>The prefix of the preference keys under which the systems keep their state.</summary>
     public const string SystemStoragePrefix = "hiro.";
 
@@ -69,6 +72,9 @@ public sealed partial class HiroController : SingletonBehaviour<HiroController>
 
     /// <summary>False until the start-up sequence has finished; then true for the rest of the run.</summary>
     public bool IsInitialized { get; private set; }
+
+    /// <summary>Raised on the main thread when the account has been read from the game server.</summary>
+    public event Action? AccountRefreshed;
 
     /// <summary>The game-server user id of the signed-in account; null before the first sign-in step.</summary>
     public string? UserID { get; private set; }
@@ -351,6 +357,7 @@ public sealed partial class HiroController : SingletonBehaviour<HiroController>
         nakama.Save();
         Log.Info("Nakama UserId: " + UserID + " (" + nakama.Session?.Username + ")", this);
         cloudSave?.OnNakamaUserLoggedIn();
+        RunDetached(ReadAccountAsync);
 
         if (cloudSave is not null)
         {
@@ -401,6 +408,18 @@ public sealed partial class HiroController : SingletonBehaviour<HiroController>
     {
         await GameTask.Delay(SecondExperimentReadDelaySeconds, cancellationToken: _lifetime.Token);
         await ProcessSatoriExperimentsAsync();
+    }
+
+    /// <summary>
+    /// Reads the account (its display name and avatar) after the sign-in, keeps it for the next start and says so;
+    /// until then the profile shows what the last run kept.
+    /// </summary>
+    private async Task ReadAccountAsync()
+    {
+        var nakama = Nakama!;
+        if (!await ExecuteTask(() => nakama.RefreshAccountAsync(_lifetime.Token), AccountReadAttempts)) return;
+        nakama.Save();
+        AccountRefreshed?.Invoke();
     }
 
     /// <summary>Starts the reward mailbox's intake, once per run.</summary>
