@@ -123,7 +123,7 @@ public sealed class ProfileManager : SingletonBehaviour<ProfileManager>
             popup.SetVisibility(true).BlockInputDuringAnimation();
         }
 
-        Refresh();
+        LoadAvatar();
         if (!_tutorialShowing) return;
         _tutorialShowing = false;
         if (tutorialCanvasGroup is { } hint)
