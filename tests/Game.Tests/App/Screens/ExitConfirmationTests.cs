@@ -86,22 +86,32 @@ public sealed class ExitConfirmationTests
     }
 
     [Fact]
-    public void The_switches_flip_the_saved_sound_music_and_vibration_settings()
+    public void The_switches_flip_the_saved_sound_music_vibration_and_win_animation_settings()
     {
         using var game = new LevelFlowGame(LevelFlowGame.Options());
         var settings = LevelFlowGame.Settings;
         game.Host.RunOnMainThread(settings.Show);
         game.Host.Step(game.Frames(0.5f));
         var switches = settings.popup!.GameObject.GetComponentsInChildren<VoxelVolley.Game.App.Shell.Widgets.Toggle>(includeInactive: true);
-        Assert.Equal(3, switches.Length);
+        Assert.Equal(4, switches.Length);
 
-        foreach (var toggle in switches) game.Host.RunOnMainThread(toggle.Button!.Press);
+        // Three on the settings page, the win animation's on the personalise page.
+        void PressAll()
+        {
+            foreach (var toggle in switches.Where(t => t is not WinSequenceToggle)) game.Host.RunOnMainThread(toggle.Button!.Press);
+            game.Host.RunOnMainThread(settings.ShowPersonalizePage);
+            game.Host.Step();
+            game.Host.RunOnMainThread(switches.OfType<WinSequenceToggle>().Single().Button!.Press);
+            game.Host.RunOnMainThread(settings.ShowSettingsPage);
+        }
 
+        PressAll();
         Assert.False(AudioManager.IsSoundEnabled.Value);
         Assert.False(AudioManager.IsMusicEnabled.Value);
         Assert.False(VibrationManager.IsEnabled.Value);
-        foreach (var toggle in switches) game.Host.RunOnMainThread(toggle.Button!.Press);
-        Assert.True(AudioManager.IsSoundEnabled.Value && AudioManager.IsMusicEnabled.Value && VibrationManager.IsEnabled.Value);
+        Assert.False(LevelStateManager.IsWinSequenceAnimationEnabled.Value);
+        PressAll();
+        Assert.True(AudioManager.IsSoundEnabled.Value && AudioManager.IsMusicEnabled.Value && VibrationManager.IsEnabled.Value && LevelStateManager.IsWinSequenceAnimationEnabled.Value);
     }
 
     [Fact]
