@@ -80,7 +80,7 @@ public sealed class ProfileManager : SingletonBehaviour<ProfileManager>
 
     /// <summary>
     /// The account's display name as the game shows it (<see cref="ProfileName.Clean"/>); "You" without an account or
-    /// a name. It may hold "&lt;": draw it escaped.
+    /// a name. It may hold "&lt;": draw it on a label with rich text off.
     /// </summary>
     public string Username => ProfileName.Clean(AccountDisplayName()) is { Length: > 0 } name ? name : DefaultUsername;
 

@@ -7,7 +7,7 @@ namespace VoxelVolley.Game.App.Screens;
 /// What a player's display name may be, wherever it comes from (the name field, the account on the server):
 /// without control characters, trimmed, at most <see cref="MaxLength"/> characters as a reader counts them (an
 /// emoji or an accented letter is one), well under the game server's own limit of 255. Tags in it are kept as
-/// typed; whoever draws a name escapes it (<c>RichTextParser.Escape</c>).
+/// typed; whoever draws a name draws it as plain text (a label with rich text off).
 /// </summary>
 public static class ProfileName
 {

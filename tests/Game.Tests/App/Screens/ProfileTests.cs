@@ -4,6 +4,7 @@ using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Art;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.Tests.Backend.Online;
 using VoxelVolley.Game.Tests.Backend.Server;
 using VoxelVolley.Game.Tests.Support;
@@ -185,6 +186,32 @@ public sealed class ProfileTests : IClassFixture<ServerFixture>, IDisposable
         Assert.True(Profile.canvasGroup!.Interactable);
         Assert.Equal(ProfileManager.DefaultUsername, Profile.Username);
         Assert.Contains("401", game.LogText(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_name_with_a_tag_shows_on_a_leaderboard_row_exactly_as_typed_at_the_rows_own_size()
+    {
+        using var game = new ServerGame(_server.Endpoint, ServerFixture.NewDeviceId(), _folders.New());
+        game.WaitUntilSignedIn();
+        game.StepUntil(() => game.Session.Nakama!.Account is not null, "the account was read");
+        var row = game.Host.OnMainThread(() =>
+        {
+            var player = Resources.LoadPrefab(LeaderboardArt.PlayerRowTemplate)!.Instantiate<PlayerCompetitor>();
+            player.Initialize(MidGameLeaderboardManager.Instance!, new CycleData { PlayerScore = 3 });
+            player.SetData(new CycleData { PlayerScore = 3 });
+            return player;
+        });
+        Assert.Equal(ProfileManager.DefaultUsername, row.nameText!.Value);
+
+        game.Host.RunOnMainThread(Profile.ShowProfilePopup);
+        game.Host.Step(20);
+        Profile.usernameInputField!.SetTextWithoutNotify("<size=200>x");
+        game.Host.RunOnMainThread(Profile.saveButton!.Press);
+        game.StepUntil(() => !Profile.IsSaving && !Profile.IsPopupShown, "the profile is saved");
+
+        var name = row.nameText;
+        Assert.Equal("<size=200>x", string.Concat(name.Runs.Select(run => run.Text)));
+        Assert.All(name.Runs, run => Assert.Equal((TextRunKind.Text, (float?)null, 1f), (run.Kind, run.Style.AbsoluteSize, run.Style.SizeScale)));
     }
 
     private (string Name, string Avatar) Account(string userId)
