@@ -36,6 +36,19 @@ internal sealed partial class ServerProcess : IDisposable
         throw new TimeoutException("The server did not say where it listens within a minute.");
     }
 
+    /// <summary>An operator command (e.g. "support list --data DIR") run as its own process: its exit code and what it printed.</summary>
+    public static (int Code, string Output) Command(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "VoxelVolley.Server.dll"));
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("The server command did not start.");
+        var error = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60))) process.Kill();
+        return (process.ExitCode, output + error.GetAwaiter().GetResult());
+    }
+
     /// <summary>Ends the server at once, with no chance to flush or close anything (SIGKILL on Linux).</summary>
     public void Kill()
     {
