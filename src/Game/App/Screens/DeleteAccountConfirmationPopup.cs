@@ -12,6 +12,8 @@ public sealed class DeleteAccountConfirmationPopup : PopupController
 {
     public const string ConfirmationPhrase = "Delete my account";
 
+    public const string WaitingLine = "The account deletion waits for the typed phrase.";
+
     private TaskCompletionSource<bool>? _taskCompletionSource;
     private bool _started;
 
@@ -30,6 +32,7 @@ public sealed class DeleteAccountConfirmationPopup : PopupController
         inputField?.SetTextWithoutNotify(string.Empty);
         ApplyInputCheck(string.Empty);
         Show(insertAtFront: true);
+        Log.Info(WaitingLine);
         _taskCompletionSource?.TrySetResult(false);
         _taskCompletionSource = new TaskCompletionSource<bool>();
         return _taskCompletionSource.Task;

@@ -143,6 +143,8 @@ public sealed class GenericDialog : SingletonBehaviourFromResources<GenericDialo
         _activeDialog = dialog;
         GameObject.SetActive(true);
         LevelStateManager.Instance?.TrySetGamePaused(true, this);
+        // What the player was asked is part of what happened; the log file then tells a support reader.
+        Log.Info("Dialog \"" + dialog.title + "\" shows.");
     }
 
     private void Hide()

@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using VoxelVolley.Engine;
+using VoxelVolley.Game.App.Screens;
+using VoxelVolley.Game.Backend;
+using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Tests.Backend.Server;
+using VoxelVolley.Server;
+
+namespace VoxelVolley.Desktop.Tests;
+
+/// <summary>
+/// An account deletion asked for with clicks in the game's window (the settings' link, the warning, the typed
+/// phrase), the game killed (SIGKILL) once the deletion was marked pending and its first request was on its way
+/// (the server frozen so that it never answered), and the launches after: the next one finishes the deletion by
+/// itself, the one after that wipes the device and starts a new player.
+/// </summary>
+[Collection(ProgramCollection.Name)]
+public sealed class AccountDeletionKillTests : IDisposable
+{
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(120);
+
+    // Where the controls stand in the 540 x 960 window (half the canvas's 1080 x 1920 units).
+    private const string GearX = "50", GearY = "55";
+    private const string DeleteLinkX = "270", DeleteLinkY = "759";
+    private const string DialogOkX = "376", DialogOkY = "590";
+    private const string PhraseFieldX = "270", PhraseFieldY = "490";
+    private const string ConfirmX = "270", ConfirmY = "645";
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "vv-deletion-kill-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public void A_deletion_killed_between_its_steps_is_finished_by_the_next_launch_and_the_one_after_starts_afresh()
+    {
+        var serverData = Path.Combine(_root, "server");
+        var player = Path.Combine(_root, "player");
+        Directory.CreateDirectory(player);
+        using var server = ServerProcess.Start(serverData);
+        string[] connect =
+        [
+            "--server", $"http://127.0.0.1:{server.Port}",
+            "--server-key", File.ReadAllText(Path.Combine(serverData, ServerKeys.ClientKeyFile)).Trim(),
+            "--liveops-key", File.ReadAllText(Path.Combine(serverData, ServerKeys.LiveOpsApiKeyFile)).Trim(),
+        ];
+
+        // A player past the first level's tutorial, with an account on the server.
+        var save = new CloudSaveData();
+        save.LevelNumber.Value = 2;
+        var store = new FilePreferenceStore(player);
+        store.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
+        store.Save();
+        var (code, output) = ChildGame.Run(RunLimit, [.. connect, "--headless", "--frames", "300", "--data-dir", player], withoutDisplay: false);
+        Assert.True(code == 0, output);
+        var userId = ChildGame.Preference(player, "HiroID")!.Value.GetString()!;
+        Assert.True(Exists(serverData, "users", userId) && Exists(serverData, "liveops_identities", userId));
+
+        var log = GameLogFile.PathIn(player);
+        using (var child = ChildGame.Start([.. connect, "--data-dir", player], withoutDisplay: false))
+        {
+            WaitFor(child, () => LogHas(log, "[Stopwatch] hiro_init completed"), "the backend session is up");
+            string? window = null;
+            WaitFor(child, () => (window = Window(child)) is not null, "the game's window shows");
+
+            // The gear, then the settings' deletion link; on a loaded machine the level may not take the first clicks.
+            var watch = Stopwatch.StartNew();
+            while (!LogHas(log, "Dialog \"" + SettingPanelController.DeleteWarningTitle + "\" shows.") && watch.Elapsed < RunLimit && !child.HasExited)
+            {
+                Click(window!, GearX, GearY);
+                Thread.Sleep(900);
+                Click(window!, DeleteLinkX, DeleteLinkY);
+                Thread.Sleep(600);
+            }
+
+            Assert.True(LogHas(log, "Dialog \"" + SettingPanelController.DeleteWarningTitle + "\" shows."), "the warning never showed: " + child.Output);
+            Click(window!, DialogOkX, DialogOkY);
+            WaitFor(child, () => LogHas(log, DeleteAccountConfirmationPopup.WaitingLine), "the typed confirmation shows");
+            Thread.Sleep(600);
+            Click(window!, PhraseFieldX, PhraseFieldY);
+            XdotoolRunner.Run("type", "--window", window!, "--delay", "20", "delete MY account");
+            Thread.Sleep(400);
+
+            // From here the server takes the deletion's request and never answers it.
+            server.Pause();
+            Click(window!, ConfirmX, ConfirmY);
+            WaitFor(child, () => LogHas(log, "Dialog \"" + HiroController.DeletingTitle + "\" shows.") && Pending(player), "the deletion is marked pending");
+            Thread.Sleep(500);
+            child.Kill();
+        }
+
+        server.Resume();
+        Assert.True(Pending(player));
+        Assert.NotEqual(HiroController.UserIDWipeDataIndicator, ChildGame.Preference(player, "HiroID")!.Value.GetString());
+
+        // The next launch finishes what was cut off, whatever the frozen server did with the request it held.
+        (code, output) = ChildGame.Run(RunLimit, [.. connect, "--headless", "--frames", "1800", "--data-dir", player], withoutDisplay: false);
+        Assert.True(code == 0, output);
+        Assert.Contains("An account deletion was cut off; it is finished now.", output, StringComparison.Ordinal);
+        Assert.Contains("Dialog \"" + HiroController.DeletedTitle + "\" shows.", File.ReadAllText(log), StringComparison.Ordinal);
+        Assert.False(Exists(serverData, "users", userId));
+        Assert.False(Exists(serverData, "liveops_identities", userId));
+        Assert.False(Pending(player));
+        Assert.Equal(HiroController.UserIDWipeDataIndicator, ChildGame.Preference(player, "HiroID")!.Value.GetString());
+
+        // The one after wipes the device's data and signs in as a new player.
+        (code, output) = ChildGame.Run(RunLimit, [.. connect, "--headless", "--frames", "300", "--data-dir", player], withoutDisplay: false);
+        Assert.True(code == 0, output);
+        var fresh = ChildGame.Preference(player, "HiroID")!.Value.GetString()!;
+        Assert.NotEqual(userId, fresh);
+        Assert.NotEqual(HiroController.UserIDWipeDataIndicator, fresh);
+        Assert.True(Exists(serverData, "users", fresh));
+        Assert.Equal(1, ChildGame.SaveField(player, "Level"));
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
+    }
+
+    private static string? Window(ChildGame child)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { "search", "--pid", child.Id.ToString(CultureInfo.InvariantCulture) }) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd().Trim();
+        process.WaitForExit();
+        return process.ExitCode == 0 && output.Length > 0 ? output.Split('\n')[0] : null;
+    }
+
+    private static void Click(string window, string x, string y) => XdotoolRunner.Run("mousemove", "--window", window, x, y, "click", "1");
+
+    private static void WaitFor(ChildGame child, Func<bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition() && watch.Elapsed < RunLimit && !child.HasExited) Thread.Sleep(50);
+        Assert.True(condition(), $"Timed out waiting until {what}: {child.Output}");
+    }
+
+    private static bool LogHas(string log, string line)
+    {
+        if (!File.Exists(log)) return false;
+        using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd().Contains(line, StringComparison.Ordinal);
+    }
+
+    private static bool Pending(string player)
+    {
+        try
+        {
+            return ChildGame.Preference(player, "HiroDeletionPending") is { } value
+                && (value.ValueKind == System.Text.Json.JsonValueKind.True || (value.ValueKind == System.Text.Json.JsonValueKind.Number && value.GetInt32() != 0));
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    private static bool Exists(string serverData, string table, string id)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(serverData, GameDatabase.FileName), Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT 1 FROM {table} WHERE id = $id";
+        command.Parameters.AddWithValue("$id", id);
+        return command.ExecuteScalar() is not null;
+    }
+}
