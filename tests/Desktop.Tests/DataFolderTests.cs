@@ -100,6 +100,21 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_run_on_the_folder_writes_its_log_file_there_beside_the_run_before()
+    {
+        for (var run = 0; run < 2; run++)
+        {
+            var (code, output) = ChildGame.Run(RunLimit, "--headless", "--frames", "30", "--data-dir", Folder);
+            Assert.True(code == 0, output);
+        }
+
+        var log = VoxelVolley.Game.Foundation.GameLogFile.PathIn(Folder);
+        Assert.Equal(Path.Combine(Folder, "logs", "VoxelVolley.log"), log);
+        Assert.Contains("Z [info] ", File.ReadAllText(log), StringComparison.Ordinal);
+        Assert.Contains("Z [info] ", File.ReadAllText(VoxelVolley.Game.Foundation.GameLogFile.RunFile(log, 1)), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Showing_or_playing_a_chosen_level_or_a_tour_leaves_the_save_as_it_was()
     {
         WriteSave(Folder, LevelFiveSave);
@@ -121,6 +136,7 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(2, pastRange.Code);
         Assert.Matches(@"^--levels 55-59: there is no such level; the shipped catalogue has levels 1 to \d+\.$", Assert.Single(Lines(pastRange.Output)));
         Assert.Equal(before, Snapshot(Folder));
+        Assert.False(Directory.Exists(Path.Combine(Folder, VoxelVolley.Game.Foundation.GameLogFile.FolderName)), "a run on a copy wrote the player's log");
         Assert.Empty(Directory.GetDirectories(Temp, SaveCopy.Prefix + "*"));
     }
 
@@ -261,10 +277,12 @@ public sealed class DataFolderTests : IDisposable
     private static List<string> Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
 
     /// <summary>Every file below a folder with its bytes, by relative path (the lock file aside: it holds nothing).</summary>
+    // The run's own log is what it adds, not what was there.
     private static string Snapshot(string folder) => string.Join(
         "\n",
         Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
             .Where(file => Path.GetFileName(file) != DataFolderLock.FileName && FileKinds.IsRegularFile(file))
+            .Where(file => !Path.GetRelativePath(folder, file).StartsWith(VoxelVolley.Game.Foundation.GameLogFile.FolderName + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             .Order(StringComparer.Ordinal)
             .Select(file => Path.GetRelativePath(folder, file) + " " + Convert.ToHexString(File.ReadAllBytes(file))));
 }

@@ -141,7 +141,7 @@ public sealed class ProgramTests : IDisposable
         foreach (var line in help.Split('\n').Where(line => System.Text.RegularExpressions.Regex.IsMatch(line, @"^\s+--[a-z-]+ <"))) Assert.Contains("Default: ", line, StringComparison.Ordinal);
         Assert.Contains("Data folder: " + VoxelVolley.Engine.DataFolders.Locate(null), help, StringComparison.Ordinal);
         Assert.Contains("corrupt/", help, StringComparison.Ordinal);
-        Assert.Contains("Log: ", help, StringComparison.Ordinal);
+        Assert.Contains("Log: " + VoxelVolley.Game.Foundation.GameLogFile.PathIn(VoxelVolley.Engine.DataFolders.Locate(null)), help, StringComparison.Ordinal);
         Assert.Matches(@"^VoxelVolley \S+$", version.Trim());
     }
 
