@@ -4,13 +4,14 @@ using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.LiveOps.Leaderboard;
 
 namespace VoxelVolley.Desktop;
 
 /// <summary>
 /// A tour of the player's account screens on frame numbers (at a fixed 60 frames per second). On a fresh data
 /// folder the player starts at level 31 on the home screen (settled by frame 260, the hint done); at 300 the
-/// profile opens and the third picture is picked (settled by 340); at 400 it closes and level 31 starts; at 520
+/// profile opens, a name is typed and the third picture is picked (settled by 340); at 400 it closes and level 31 starts; at 520
 /// the settings open (settled by 560); at 620 the support form opens over them with a message typed (settled by
 /// 660), and at 680 it is sent, its status line up from about 700 (with --server the message reaches the server,
 /// the player id shows under the version line, and the sent mark follows the answer). Take screenshots with
@@ -25,6 +26,8 @@ public static class AccountTour
     public const int SettingsFrame = 520;
     public const int SupportFrame = 620;
     public const int SendFrame = 680;
+
+    public const string PlayerName = "Captain Ann";
 
     public const string Message = "Level 31 is great! Could the music have a calmer track for late-night play?";
 
@@ -43,12 +46,15 @@ public static class AccountTour
                 var save = new CloudSaveData();
                 save.LevelNumber.Value = 31;
                 save.Coins.Value = 2400;
+                // The profile hint, the crown tournament and the journey have had their turns, so none takes the screen first.
                 save.IsProfileTutorialShown = true;
+                save.MidGameLeaderboard.Tutorial = LeaderboardTutorialController.Phase.Introduction | LeaderboardTutorialController.Phase.Tutorial;
                 save.LatestMetaProgressLevel.Value = 31;
+                save.Version = CloudSaveData.MaxVersion;
                 PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
             }
 
-            SceneManager.LoadScene(GameBoot.LoaderScene);
+            TourStart.LoadGamePastTutorials();
         }
 
         protected override void Update()
@@ -60,6 +66,7 @@ public static class AccountTour
                     {
                         profile.ShowProfilePopup();
                         profile.OnAvatarSelected(profile.avatars[2]);
+                        profile.usernameInputField?.SetTextWithoutNotify(PlayerName);
                     }
 
                     break;
