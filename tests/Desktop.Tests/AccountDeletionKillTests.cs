@@ -1,11 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
-using VoxelVolley.Engine;
 using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
-using VoxelVolley.Game.Tests.Backend.Server;
 using VoxelVolley.Server;
 
 namespace VoxelVolley.Desktop.Tests;
@@ -33,26 +31,10 @@ public sealed class AccountDeletionKillTests : IDisposable
     [Fact]
     public void A_deletion_killed_between_its_steps_is_finished_by_the_next_launch_and_the_one_after_starts_afresh()
     {
-        var serverData = Path.Combine(_root, "server");
-        var player = Path.Combine(_root, "player");
-        Directory.CreateDirectory(player);
-        using var server = ServerProcess.Start(serverData);
-        string[] connect =
-        [
-            "--server", $"http://127.0.0.1:{server.Port}",
-            "--server-key", File.ReadAllText(Path.Combine(serverData, ServerKeys.ClientKeyFile)).Trim(),
-            "--liveops-key", File.ReadAllText(Path.Combine(serverData, ServerKeys.LiveOpsApiKeyFile)).Trim(),
-        ];
-
-        // A player past the first level's tutorial, with an account on the server.
-        var save = new CloudSaveData();
-        save.LevelNumber.Value = 2;
-        var store = new FilePreferenceStore(player);
-        store.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
-        store.Save();
-        var (code, output) = ChildGame.Run(RunLimit, [.. connect, "--headless", "--frames", "300", "--data-dir", player], withoutDisplay: false);
-        Assert.True(code == 0, output);
-        var userId = ChildGame.Preference(player, "HiroID")!.Value.GetString()!;
+        using var account = ServerPlayer.SignedIn(_root, RunLimit);
+        var (serverData, player, server, connect, userId) = (account.ServerData, account.Player, account.Server, account.Connect, account.UserId);
+        int code;
+        string output;
         Assert.True(Exists(serverData, "users", userId) && Exists(serverData, "liveops_identities", userId));
 
         var log = GameLogFile.PathIn(player);

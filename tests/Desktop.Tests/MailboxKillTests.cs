@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
-using VoxelVolley.Engine;
-using VoxelVolley.Game.Backend;
-using VoxelVolley.Game.Tests.Backend.Server;
 using VoxelVolley.Server;
 
 namespace VoxelVolley.Desktop.Tests;
@@ -22,26 +19,8 @@ public sealed class MailboxKillTests : IDisposable
     [Fact]
     public void A_claim_killed_between_its_save_and_the_entrys_removal_grants_once_in_all()
     {
-        var serverData = Path.Combine(_root, "server");
-        var player = Path.Combine(_root, "player");
-        Directory.CreateDirectory(player);
-        using var server = ServerProcess.Start(serverData);
-        string[] connect =
-        [
-            "--server", $"http://127.0.0.1:{server.Port}",
-            "--server-key", File.ReadAllText(Path.Combine(serverData, ServerKeys.ClientKeyFile)).Trim(),
-            "--liveops-key", File.ReadAllText(Path.Combine(serverData, ServerKeys.LiveOpsApiKeyFile)).Trim(),
-        ];
-
-        // A player past the first level's tutorial makes the account.
-        var save = new CloudSaveData();
-        save.LevelNumber.Value = 2;
-        var store = new FilePreferenceStore(player);
-        store.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
-        store.Save();
-        var (code, output) = ChildGame.Run(RunLimit, [.. connect, "--headless", "--frames", "300", "--data-dir", player], withoutDisplay: false);
-        Assert.True(code == 0, output);
-        var userId = ChildGame.Preference(player, "HiroID")!.Value.GetString()!;
+        using var account = ServerPlayer.SignedIn(_root, RunLimit);
+        var (serverData, player, server, connect, userId) = (account.ServerData, account.Player, account.Server, account.Connect, account.UserId);
         Assert.Equal(0, Operator("mailbox", "add", "--data", serverData, "--user", userId, "--message", "Welcome back!", "--currency", "Coins=777"));
         var coins = ChildGame.SaveField(player, "Coins");
 
@@ -70,7 +49,7 @@ public sealed class MailboxKillTests : IDisposable
         Assert.Equal(coins + 777, ChildGame.SaveField(player, "Coins"));
         Assert.Equal(1, MailboxEntries(serverData, userId));
 
-        (code, output) = ChildGame.Run(RunLimit, [.. connect, "--headless", "--frames", "600", "--data-dir", player], withoutDisplay: false);
+        var (code, output) = ChildGame.Run(RunLimit, [.. connect, "--headless", "--frames", "600", "--data-dir", player], withoutDisplay: false);
         Assert.True(code == 0, output);
         Assert.Equal(coins + 777, ChildGame.SaveField(player, "Coins"));
         Assert.Equal(0, MailboxEntries(serverData, userId));

@@ -17,7 +17,6 @@ public static class ProfileArt
     private static readonly Color CellBack = Color.FromBytes(238, 232, 252);
     private static readonly Color CellPicked = Color.FromBytes(255, 214, 90);
     private static readonly Color CellRim = Color.FromBytes(236, 150, 20);
-    private static readonly Color FieldBack = Color.FromBytes(244, 240, 255);
 
     /// <summary>The popup under <paramref name="parent"/>, wired to <paramref name="profile"/>.</summary>
     public static void BuildPopup(RectTransform parent, ProfileManager profile)
@@ -36,15 +35,7 @@ public static class ProfileArt
         var big = ShellArt.Image(ShellArt.Centered("Avatar", picture, 216f, 216f), AvatarArt.Avatars[0], Color.White);
 
         ShellArt.Label(ShellArt.Centered("Name Caption", panel, 700f, 60f, 0f, 245f), "Your name", 40f, ShellArt.Muted, TextAnchor.MiddleLeft);
-        var field = ShellArt.Centered("Name Field", panel, 700f, 110f, 0f, 170f);
-        ShellArt.Image(field, "bar", FieldBack, ImageType.Sliced, raycast: true);
-        field.GameObject.AddComponent<Outline>().EffectColor = new Color(0.55f, 0.5f, 0.85f, 0.9f);
-        var text = ShellArt.Label(ShellArt.Rect("Text", field, Vector2.Zero, Vector2.One, new Vector2(-60f, 0f), Vector2.Zero), string.Empty, 46f, ShellArt.Ink, TextAnchor.MiddleLeft);
-        var hint = ShellArt.Label(ShellArt.Rect("Placeholder", field, Vector2.Zero, Vector2.One, new Vector2(-60f, 0f), Vector2.Zero), "Type your name", 46f, ShellArt.Muted, TextAnchor.MiddleLeft);
-        var input = field.GameObject.AddComponent<InputField>();
-        input.TextComponent = text;
-        input.Placeholder = hint;
-        input.CaretColor = ShellArt.Purple;
+        var input = SettingsArt.TextField(ShellArt.Centered("Name Field", panel, 700f, 110f, 0f, 170f), "Type your name", 46f, ShellArt.Purple, new Color(0.55f, 0.5f, 0.85f, 0.9f));
 
         ShellArt.Label(ShellArt.Centered("Picture Caption", panel, 700f, 60f, 0f, 70f), "Your picture", 40f, ShellArt.Muted, TextAnchor.MiddleLeft);
         var grid = ShellArt.Centered("Pictures", panel, 4 * 150f + 3 * 28f, 3 * 150f + 2 * 24f, 0f, -220f);

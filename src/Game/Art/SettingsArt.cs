@@ -19,6 +19,7 @@ public static class SettingsArt
     private static readonly Color Dim = new(0.05f, 0.02f, 0.16f, 0.7f);
     private static readonly Color SwitchOff = Color.FromBytes(200, 194, 220);
     private static readonly Color FieldBack = Color.FromBytes(244, 240, 255);
+    private static readonly Color FieldOutline = new(0.55f, 0.5f, 0.85f, 0.9f);
 
     /// <summary>The settings popup under <paramref name="parent"/>, opened by <paramref name="gear"/>, with its support form and the deletion's typed confirmation.</summary>
     public static SettingPanelController BuildSettings(RectTransform parent, Button gear)
@@ -103,19 +104,7 @@ public static class SettingsArt
         intro.HorizontalOverflow = HorizontalWrapMode.Wrap;
         intro.FontStyle = FontStyle.Normal;
 
-        var field = ShellArt.Centered("Message Field", panel, 760f, 600f, 0f, 60f);
-        ShellArt.Image(field, "bar", FieldBack, ImageType.Sliced, raycast: true);
-        field.GameObject.AddComponent<Outline>().EffectColor = new Color(0.55f, 0.5f, 0.85f, 0.9f);
-        var text = ShellArt.Label(ShellArt.Rect("Text", field, Vector2.Zero, Vector2.One, new Vector2(-56f, -56f), Vector2.Zero), string.Empty, 38f, ShellArt.Ink, TextAnchor.UpperLeft);
-        text.FontStyle = FontStyle.Normal;
-        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        var hint = ShellArt.Label(ShellArt.Rect("Placeholder", field, Vector2.Zero, Vector2.One, new Vector2(-56f, -56f), Vector2.Zero), "Your message (at least 5 characters)", 38f, ShellArt.Muted, TextAnchor.UpperLeft);
-        hint.FontStyle = FontStyle.Normal;
-        var input = field.GameObject.AddComponent<InputField>();
-        input.TextComponent = text;
-        input.Placeholder = hint;
-        input.LineType = InputLineType.MultiLineNewline;
-        input.CaretColor = ShellArt.Blue;
+        var input = TextField(ShellArt.Centered("Message Field", panel, 760f, 600f, 0f, 60f), "Your message (at least 5 characters)", 38f, ShellArt.Blue, FieldOutline, multiLine: true);
 
         var id = ShellArt.Label(ShellArt.Centered("Player ID", panel, 760f, 44f, 0f, -275f), string.Empty, 26f, ShellArt.Muted);
         id.FontStyle = FontStyle.Normal;
@@ -161,16 +150,8 @@ public static class SettingsArt
         var close = ShellArt.CloseButton(panel);
         var ask = ShellArt.Label(ShellArt.Centered("Ask", panel, 740f, 200f, 0f, 190f), "To delete your account and all its progress for good, type\n<color=#EB4040>" + DeleteAccountConfirmationPopup.ConfirmationPhrase.ToUpperInvariant() + "</color>\nbelow.", 40f, ShellArt.Ink);
         ask.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        var field = ShellArt.Centered("Phrase Field", panel, 700f, 110f, 0f, -20f);
-        ShellArt.Image(field, "bar", FieldBack, ImageType.Sliced, raycast: true);
-        field.GameObject.AddComponent<Outline>().EffectColor = new Color(0.85f, 0.4f, 0.4f, 0.9f);
-        var text = ShellArt.Label(ShellArt.Rect("Text", field, Vector2.Zero, Vector2.One, new Vector2(-50f, 0f), Vector2.Zero), string.Empty, 42f, ShellArt.Ink, TextAnchor.MiddleLeft);
-        var hint = ShellArt.Label(ShellArt.Rect("Placeholder", field, Vector2.Zero, Vector2.One, new Vector2(-50f, 0f), Vector2.Zero), DeleteAccountConfirmationPopup.ConfirmationPhrase.ToUpperInvariant(), 42f, new Color(0.5f, 0.47f, 0.65f, 0.5f), TextAnchor.MiddleLeft);
-        var input = field.GameObject.AddComponent<InputField>();
-        input.TextComponent = text;
-        input.Placeholder = hint;
+        var input = TextField(ShellArt.Centered("Phrase Field", panel, 700f, 110f, 0f, -20f), DeleteAccountConfirmationPopup.ConfirmationPhrase.ToUpperInvariant(), 42f, ShellArt.Red, new Color(0.85f, 0.4f, 0.4f, 0.9f));
         input.CharacterLimit = 40;
-        input.CaretColor = ShellArt.Red;
         var confirm = ShellArt.Button(ShellArt.Rect("Confirm", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(560f, 140f), new Vector2(0f, 120f)), ShellArt.Red, "DELETE", 58f);
 
         var popup = root.GameObject.AddComponent<DeleteAccountConfirmationPopup>();
@@ -225,6 +206,30 @@ public static class SettingsArt
         group.Alpha = 0f;
         group.BlocksRaycasts = false;
         group.Interactable = false;
+    }
+
+    /// <summary>
+    /// A text field filling <paramref name="field"/>: a pale rounded ground with an outline, the typed text and its
+    /// grey placeholder, one line (bold, centred on the height) or many (wrapping from the top left).
+    /// </summary>
+    internal static InputField TextField(RectTransform field, string placeholder, float fontSize, Color caret, Color outline, bool multiLine = false)
+    {
+        ShellArt.Image(field, "bar", FieldBack, ImageType.Sliced, raycast: true);
+        field.GameObject.AddComponent<Outline>().EffectColor = outline;
+        var inset = multiLine ? new Vector2(-56f, -56f) : new Vector2(-56f, 0f);
+        var anchor = multiLine ? TextAnchor.UpperLeft : TextAnchor.MiddleLeft;
+        var text = ShellArt.Label(ShellArt.Rect("Text", field, Vector2.Zero, Vector2.One, inset, Vector2.Zero), string.Empty, fontSize, ShellArt.Ink, anchor);
+        var hint = ShellArt.Label(ShellArt.Rect("Placeholder", field, Vector2.Zero, Vector2.One, inset, Vector2.Zero), placeholder, fontSize, ShellArt.Muted, anchor);
+        var input = field.GameObject.AddComponent<InputField>();
+        input.TextComponent = text;
+        input.Placeholder = hint;
+        input.CaretColor = caret;
+        if (!multiLine) return input;
+        text.FontStyle = FontStyle.Normal;
+        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        hint.FontStyle = FontStyle.Normal;
+        input.LineType = InputLineType.MultiLineNewline;
+        return input;
     }
 
     private static Button SmallButton(RectTransform row, string name, Color color, string caption)
