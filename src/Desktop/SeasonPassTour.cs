@@ -87,6 +87,9 @@ public static class SeasonPassTour
             // The journey has been seen up to here and the streak explained, so neither takes the home screen first.
             save.LatestMetaProgressLevel.Value = 41;
             save.IsWinStreakTutorialShown = true;
+            // The starter pack and no-ads are owned, so their offers leave the home screen to this tour.
+            save.IsStarterBundlePurchased.Value = true;
+            save.IsNoAdsPurchased.Value = true;
             PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
             SeasonPassController.SeasonPassLastVisitDate.Value = SeasonPassController.Now;
             SeasonPassController.CurrentSeasonPassCheckPoint.Value = StartCheckPoint;

@@ -164,13 +164,13 @@ public static class StarChallengeArt
         ShellArt.Image(badge, "circle", Gold);
         ShellArt.Image(ShellArt.Centered("Inner", badge, 100f, 100f), "circle", Night);
         var order = ShellArt.Label(ShellArt.Stretched("Order", badge), "1", 54f, Color.White, shadow: true);
-        var prize = ShellArt.Centered("Prize", rt, 150f, 150f, 20f, 14f);
+        var prize = ShellArt.Centered("Prize", rt, 150f, 150f, -90f, 0f);
         var prizeIcon = ShellArt.Image(prize, (string?)null, Color.White, raycast: true);
         prizeIcon.PreserveAspect = true;
         var chestButton = prize.GameObject.AddComponent<Button>();
         chestButton.TargetGraphic = prizeIcon;
         chestButton.DisabledColor = Color.White;
-        var amount = ShellArt.Label(ShellArt.Rect("Amount", rt, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(300f, 50f), new Vector2(20f, 30f)), string.Empty, 44f, Color.White, shadow: true);
+        var amount = ShellArt.Label(ShellArt.Centered("Amount", rt, 260f, 80f, 150f, 0f), string.Empty, 56f, Color.White, TextAnchor.MiddleLeft, shadow: true);
         var check = ShellArt.Centered("Check", rt, 100f, 100f, 310f, 0f);
         ShellArt.Image(check, "circle", ShellArt.Green);
         ShellArt.Image(ShellArt.Centered("Tick", check, 64f, 64f), SpriteLibrary.Current.Get("check"), Color.White);

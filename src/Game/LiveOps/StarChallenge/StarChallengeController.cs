@@ -339,6 +339,8 @@ public sealed class StarChallengeController : SingletonBehaviour<StarChallengeCo
         {
             _positioned = true;
             EventManager.OnMenuItemNeedToPositioning.Raise(starChallengeBar, MenuItemEdge.Top, 0);
+            // The home screen's top slot keeps where the bar was; it belongs at the slot's top.
+            if (starChallengeBar.Parent is RectTransform) starChallengeBar.AnchoredPosition = Vector2.Zero;
             barButton?.OnClick.AddListener(OnClick);
         }
 
