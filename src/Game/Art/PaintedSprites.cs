@@ -61,4 +61,15 @@ public sealed class PaintedSprites
         p.Fill(q => shape(q) - 5f, OutlineColor);
         p.Fill(shape, fill);
     }
+
+    /// <summary>A round badge: a white rim in the outline colour round a disc shaded from <paramref name="dark"/> up to <paramref name="light"/>, with a shine.</summary>
+    public static Sprite Badge(string name, Color dark, Color light)
+    {
+        var p = new SpritePainter(128, 128);
+        p.Fill(q => SpritePainter.Circle(q, p.Center, 60f), OutlineColor);
+        p.Fill(q => SpritePainter.Circle(q, p.Center, 54f), Color.White);
+        p.Fill(q => SpritePainter.Circle(q, p.Center, 46f), p.VerticalGradient(dark, light));
+        p.Fill(q => SpritePainter.Ellipse(q, new Vector2(64f, 88f), new Vector2(30f, 10f)), new Color(1f, 1f, 1f, 0.25f));
+        return Make(p, name);
+    }
 }

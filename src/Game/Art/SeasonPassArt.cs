@@ -20,6 +20,8 @@ public static class SeasonPassArt
     public const string Cube = "seasonpass_cube";
     public const string Bank = "seasonpass_bank";
     public const string Gift = "seasonpass_gift";
+    public const string BadgeDone = "seasonpass_badge_done";
+    public const string BadgeOpen = "seasonpass_badge_open";
 
     public const float ViewportWidth = 1060f;
     public const float ViewportHeight = 1480f;
@@ -32,7 +34,7 @@ public static class SeasonPassArt
     public const float CellX = 280f;
     public const float TargetBarWidth = 420f;
 
-    public static readonly string[] SpriteNames = [Cube, Bank, Gift];
+    public static readonly string[] SpriteNames = [Cube, Bank, Gift, BadgeDone, BadgeOpen];
 
     private static readonly Color Sea = Color.FromBytes(20, 70, 110);
     private static readonly Color Deep = Color.FromBytes(14, 30, 70);
@@ -48,6 +50,8 @@ public static class SeasonPassArt
         Cube => PaintCube(),
         Bank => PaintBank(),
         Gift => PaintGift(),
+        BadgeDone => PaintedSprites.Badge(name, Color.FromBytes(20, 150, 170), Rail),
+        BadgeOpen => PaintedSprites.Badge(name, Color.FromBytes(40, 55, 90), Color.FromBytes(90, 110, 150)),
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No season pass sprite of that name."),
     });
 
@@ -196,14 +200,7 @@ public static class SeasonPassArt
     {
         var rt = ShellArt.Rect("Target Bar", row, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(TargetBarWidth, 110f), Vector2.Zero);
         ShellArt.Image(rt, "bar", new Color(0.02f, 0.08f, 0.2f, 1f), ImageType.Sliced);
-        var track = ShellArt.Rect("Slider", rt, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-200f, 54f), new Vector2(70f, 0f));
-        ShellArt.Image(track, "bar", new Color(1f, 1f, 1f, 0.15f), ImageType.Sliced);
-        var fill = ShellArt.Stretched("Fill", track);
-        ShellArt.Image(fill, "bar", Gold, ImageType.Sliced);
-        var slider = track.GameObject.AddComponent<Slider>();
-        slider.FillRect = fill;
-        slider.Interactable = false;
-        var progress = ShellArt.Label(ShellArt.Stretched("Progress", track), "0/0", 36f, Color.White, shadow: true);
+        var slider = ProgressSlider(rt, new Vector2(-200f, 54f), new Vector2(70f, 0f), new Color(1f, 1f, 1f, 0.15f), out var progress);
         ShellArt.Image(ShellArt.Rect("Cube", rt, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(78f, 78f), new Vector2(-38f, 0f)), Get(Cube), Color.White);
         var badge = ShellArt.Rect("Checkpoint", rt, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(120f, 120f), new Vector2(50f, 0f));
         ShellArt.Image(badge, "circle", Rail);
@@ -238,6 +235,20 @@ public static class SeasonPassArt
         return bar;
     }
 
+    /// <summary>A gold bar across <paramref name="parent"/> that takes no taps, with its "value/max" text.</summary>
+    private static Slider ProgressSlider(RectTransform parent, Vector2 size, Vector2 position, Color track, out Text progress)
+    {
+        var rt = ShellArt.Rect("Slider", parent, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), size, position);
+        ShellArt.Image(rt, "bar", track, ImageType.Sliced);
+        var fill = ShellArt.Stretched("Fill", rt);
+        ShellArt.Image(fill, "bar", Gold, ImageType.Sliced);
+        var slider = rt.GameObject.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.Interactable = false;
+        progress = ShellArt.Label(ShellArt.Stretched("Progress", rt), "0/0", 36f, Color.White, shadow: true);
+        return slider;
+    }
+
     /// <summary>The piece at the top of the track: the two columns' headings.</summary>
     private static SeasonPassCheckpointBase StartPiece(RectTransform parent)
     {
@@ -268,8 +279,8 @@ public static class SeasonPassArt
         row.indexBg = bg;
         row.indexText = number;
         row.freeSprite = Get(Gift);
-        row.collectedSprite = Badge(Rail, Color.FromBytes(20, 150, 170), "seasonpass-badge-collected");
-        row.uncollectedSprite = Badge(Color.FromBytes(90, 110, 150), Color.FromBytes(40, 55, 90), "seasonpass-badge-open");
+        row.collectedSprite = Get(BadgeDone);
+        row.uncollectedSprite = Get(BadgeOpen);
         row.currentCheckpointHighlighter = highlight.GameObject;
         row.freeReward = Cell<SeasonPassFreeReward>(rt, -CellX, FreePlate, out _);
         row.paidReward = Cell<SeasonPassPaidReward>(rt, CellX, PaidPlate, out var locked);
@@ -320,14 +331,7 @@ public static class SeasonPassArt
         ShellArt.Image(ribbon, "button", GoldDark, ImageType.Sliced);
         ShellArt.Label(ShellArt.Stretched("Caption", ribbon), "BONUS BANK", 46f, Color.White, shadow: true);
         ShellArt.Image(ShellArt.Rect("Icon", card, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(190f, 190f), new Vector2(130f, 0f)), Get(Bank), Color.White);
-        var track = ShellArt.Rect("Slider", card, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-300f, 60f), new Vector2(120f, 40f));
-        ShellArt.Image(track, "bar", new Color(0.3f, 0.2f, 0.1f, 0.25f), ImageType.Sliced);
-        var fill = ShellArt.Stretched("Fill", track);
-        ShellArt.Image(fill, "bar", Gold, ImageType.Sliced);
-        var slider = track.GameObject.AddComponent<Slider>();
-        slider.FillRect = fill;
-        slider.Interactable = false;
-        var progress = ShellArt.Label(ShellArt.Stretched("Progress", track), "0/0", 36f, Color.White, shadow: true);
+        var slider = ProgressSlider(card, new Vector2(-300f, 60f), new Vector2(120f, 40f), new Color(0.3f, 0.2f, 0.1f, 0.25f), out var progress);
         var info = ShellArt.Label(ShellArt.Rect("Info", card, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-300f, 120f), new Vector2(120f, -70f)), string.Empty, 28f, ShellArt.Ink);
         info.HorizontalOverflow = HorizontalWrapMode.Wrap;
         var lockRt = ShellArt.Stretched("Lock", card);
@@ -597,16 +601,6 @@ public static class SeasonPassArt
         offer.openButtons = [openButton];
         offer.closeButton = close;
         rt.GameObject.SetActive(false);
-    }
-
-    private static Sprite Badge(Color light, Color dark, string name)
-    {
-        var p = new SpritePainter(128, 128);
-        p.Fill(q => SpritePainter.Circle(q, p.Center, 60f), PaintedSprites.OutlineColor);
-        p.Fill(q => SpritePainter.Circle(q, p.Center, 54f), Color.White);
-        p.Fill(q => SpritePainter.Circle(q, p.Center, 46f), p.VerticalGradient(dark, light));
-        p.Fill(q => SpritePainter.Ellipse(q, new Vector2(64f, 88f), new Vector2(30f, 10f)), new Color(1f, 1f, 1f, 0.25f));
-        return PaintedSprites.Make(p, name);
     }
 
     // A voxel cube seen from above a corner: a light top and two shaded sides, with a shine.

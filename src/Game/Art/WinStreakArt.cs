@@ -52,8 +52,8 @@ public static class WinStreakArt
         ChestSilverOpen => PaintChest(name, Color.FromBytes(110, 130, 170), Color.FromBytes(200, 215, 240), Color.FromBytes(70, 80, 120), true),
         ChestGoldClosed => PaintChest(name, Color.FromBytes(220, 140, 20), Color.FromBytes(255, 220, 90), Color.FromBytes(200, 60, 80), false),
         ChestGoldOpen => PaintChest(name, Color.FromBytes(220, 140, 20), Color.FromBytes(255, 220, 90), Color.FromBytes(200, 60, 80), true),
-        HandleIncomplete => PaintBadge(name, Color.FromBytes(90, 70, 170), Color.FromBytes(140, 120, 230)),
-        HandleComplete => PaintBadge(name, Color.FromBytes(240, 150, 20), Color.FromBytes(255, 225, 100)),
+        HandleIncomplete => PaintedSprites.Badge(name, Color.FromBytes(90, 70, 170), Color.FromBytes(140, 120, 230)),
+        HandleComplete => PaintedSprites.Badge(name, Color.FromBytes(240, 150, 20), Color.FromBytes(255, 225, 100)),
         Flag => PaintFlag(),
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No win streak sprite of that name."),
     });
@@ -380,15 +380,6 @@ public static class WinStreakArt
         return PaintedSprites.Make(p, name);
     }
 
-    private static Sprite PaintBadge(string name, Color dark, Color light)
-    {
-        var p = new SpritePainter(128, 128);
-        p.Fill(q => SpritePainter.Circle(q, p.Center, 60f), PaintedSprites.OutlineColor);
-        p.Fill(q => SpritePainter.Circle(q, p.Center, 54f), Color.White);
-        p.Fill(q => SpritePainter.Circle(q, p.Center, 46f), p.VerticalGradient(dark, light));
-        p.Fill(q => SpritePainter.Ellipse(q, new Vector2(64f, 88f), new Vector2(30f, 10f)), new Color(1f, 1f, 1f, 0.25f));
-        return PaintedSprites.Make(p, name);
-    }
 
     private static Sprite PaintFlag()
     {

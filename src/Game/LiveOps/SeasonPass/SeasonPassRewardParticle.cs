@@ -1,5 +1,6 @@
 using System.Numerics;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.LiveOps.Kit;
 
 namespace VoxelVolley.Game.LiveOps.SeasonPass;
 
@@ -22,23 +23,9 @@ public sealed class SeasonPassRewardParticle : Behaviour
         GameObject.SetActive(true);
         rewardSequence?.Kill();
         Transform.Position = position;
-        if (icon is not null)
-        {
-            icon.Sprite = reward.IconSprite;
-            icon.Transform.LocalScale = Vector3.Zero;
-        }
-
+        if (icon is not null) icon.Sprite = reward.IconSprite;
         if (info is not null) info.Value = reward.info;
-        if (canvasGroup is not null) canvasGroup.Alpha = 1f;
-        var sequence = Tween.Sequence();
-        if (icon is not null) sequence.Append(icon.Transform.ScaleTo(1f, 0.2f));
-        sequence.AppendInterval(0.1f).Append(Transform.LocalMoveTo(Transform.LocalPosition + new Vector3(0f, Rise, 0f), 0.75f));
-        if (canvasGroup is not null)
-        {
-            var group = canvasGroup;
-            sequence.Append(Tween.To(() => group.Alpha, a => group.Alpha = a, 0f, 0.25f));
-        }
-
-        rewardSequence = sequence.OnComplete(() => GameObject.SetActive(false)).SetLink(GameObject);
+        var sequence = RewardLabel.Play(Transform, icon?.Transform, canvasGroup, 0.2f, Ease.OutQuad, 0.1f, Rise, 0.75f, 0.25f);
+        rewardSequence = sequence.OnComplete(() => GameObject.SetActive(false));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.LiveOps.Kit;
 
 namespace VoxelVolley.Game.LiveOps.StarChallenge;
 
@@ -33,23 +34,9 @@ public sealed class StarChallengeRewardParticle : Behaviour
         rewardSequence?.Kill();
         Transform.Position = position;
         if (Transform is RectTransform rt) rt.AnchoredPosition += new Vector2(0f, spawnOffsetY);
-        if (icon is not null)
-        {
-            icon.Sprite = reward.IconSprite;
-            icon.Transform.LocalScale = Vector3.Zero;
-        }
-
+        if (icon is not null) icon.Sprite = reward.IconSprite;
         if (info is not null) info.Value = reward.info;
-        if (canvasGroup is not null) canvasGroup.Alpha = 1f;
-        var sequence = Tween.Sequence();
-        if (icon is not null) sequence.Append(icon.Transform.ScaleTo(1f, popDuration).SetEase(Ease.OutBack));
-        sequence.AppendInterval(holdDuration).Append(Transform.LocalMoveTo(Transform.LocalPosition + new Vector3(0f, floatDistance, 0f), floatDuration));
-        if (canvasGroup is not null)
-        {
-            var group = canvasGroup;
-            sequence.Append(Tween.To(() => group.Alpha, a => group.Alpha = a, 0f, fadeDuration));
-        }
-
-        rewardSequence = sequence.SetLink(GameObject);
+        var sequence = RewardLabel.Play(Transform, icon?.Transform, canvasGroup, popDuration, Ease.OutBack, holdDuration, floatDistance, floatDuration, fadeDuration);
+        rewardSequence = sequence;
     }
 }
