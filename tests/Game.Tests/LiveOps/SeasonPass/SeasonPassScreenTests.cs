@@ -188,6 +188,35 @@ public sealed class SeasonPassScreenTests
         Assert.Equal("3", SeasonPassGames.Controller.notificationText!.Value);
     }
 
+    [Fact]
+    public void The_info_popup_names_the_season_and_pops_its_three_rows_in_turn_then_closes_on_a_tap()
+    {
+        var store = SeasonPassGames.Player(30).Season(SeasonPassGames.Start, checkPoint: 2, claims: SeasonPassGames.Claims(2));
+        using var game = SeasonPassGames.Game(store);
+        SeasonPassGames.OpenByTap(game);
+        var info = SeasonPassGames.Controller.GetComponentInChildren<SeasonPassInfoController>()!;
+        PlayKit.Tap(game.Host, info.openButton!.RectTransform);
+        game.Host.Step(2);
+        Assert.True(info.IsOpen);
+        Assert.Equal("BLOSSOM PASS", info.headers[0].Value);
+        Assert.Equal(0f, info.unlockRewards!.LocalScale.X);
+
+        // The dim and the popup (0.1 s), the first row and its arrow, the second and the third a tenth apart, the label last (1.3 s).
+        game.Host.StepSeconds(0.3f);
+        Assert.Equal(1f, info.completeLevels!.LocalScale.X, 3);
+        Assert.Equal(0f, info.unlockRewards.LocalScale.X, 3);
+        game.Host.StepSeconds(1f);
+        Assert.All(new[] { info.completeLevels, info.collectKeys!, info.unlockRewards }, row => Assert.Equal(1f, row.LocalScale.X, 3));
+        Assert.True(info.tapToContinueTween!.Enabled);
+
+        PlayKit.Tap(game.Host, info.closeButton!.RectTransform);
+        game.Host.StepSeconds(0.5f);
+        Assert.False(info.IsOpen);
+        Assert.False(info.dim!.GameObject.ActiveSelf);
+        Assert.False(info.tapToContinueTween.Enabled);
+        Assert.True(SeasonPassGames.Manager.IsVisible);
+    }
+
     private static Transform ShellMark(RectTransform screen, float y)
     {
         var mark = RectTransform.Create("Mark", screen);
