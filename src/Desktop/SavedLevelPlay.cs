@@ -22,8 +22,9 @@ namespace VoxelVolley.Desktop;
 /// on the home screen, and the walk-through taps its play button (closing the very-hard offer the button may show
 /// first), before the saved level and again after the claim; the journey's page, the win streak's hint, rules and
 /// popup, and the tournament's tutorial, rules and panel, which take their turns there first, are tapped away once
-/// they rest. Nobody reads a tutorial here, so it marks them all seen first. It plays on the player's own save (give
-/// <c>--data-dir</c> to keep that apart).
+/// they rest. Nobody reads a tutorial here, so it marks them all seen first, with the season pass's season-start
+/// screens and the star challenge's first popup. It plays on the player's own save (give <c>--data-dir</c> to keep
+/// that apart).
 /// </summary>
 public static class SavedLevelPlay
 {
@@ -42,7 +43,7 @@ public static class SavedLevelPlay
         SolutionReplay? replay = null;
         SuccessPanelController? panel = null;
         var script = new SceneScript(Scenes.Boot)
-            .Do(TutorialManager.SuppressTutorials, "start past the tutorials")
+            .Do(TourStart.PassTutorials, "start past the tutorials and the live-ops introductions")
             .WaitUntil(() => LoaderSceneManager.IsHandedOver(EngineRuntime.Current) && LevelManager.Instance is { IsInitialized: true }, "the game scene", 1200);
         ToLevelInPlay(script, "the saved level");
         script

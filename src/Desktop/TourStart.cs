@@ -15,11 +15,17 @@ internal static class TourStart
 {
     public static void LoadGamePastTutorials()
     {
+        PassTutorials();
+        SceneManager.LoadScene(GameBoot.LoaderScene);
+    }
+
+    /// <summary>Marks the tutorials and the live-ops introductions seen, without loading a scene.</summary>
+    public static void PassTutorials()
+    {
         TutorialManager.SuppressTutorials();
         if (!PlayerPrefs.HasKey(SeasonPassController.VisitDateKey)) SeasonPassController.SeasonPassLastVisitDate.Value = SeasonPassController.Now;
         SeasonPassTutorialController.IsSeasonPassTutorialCompleted.Value = true;
         StarChallengePopup.IsJewelForcedShowed.Value = true;
         PlayerPrefs.Save();
-        SceneManager.LoadScene(GameBoot.LoaderScene);
     }
 }
