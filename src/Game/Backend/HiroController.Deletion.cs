@@ -35,8 +35,11 @@ public sealed partial class HiroController
 
     /// <summary>
     /// The launch wipe, before any scene: when the install is marked for one (<see cref="UserIDWipeDataIndicator"/>),
-    /// every preference goes and the game's data folder is emptied (<see cref="LocalDataWipe"/>), so the next
-    /// sign-in is a new device's. A deletion still pending is finished first, by the session, and wipes after.
+    /// every preference goes, the game's data folder is emptied (<see cref="LocalDataWipe"/>) and so is its log,
+    /// which names the old player (<see cref="GameLogFile.Clear"/>), so the next sign-in is a new device's. Kept
+    /// beside them, as they are not the player's: the folder's lock, the server settings (server.json), the key
+    /// of the install's secrets, the store's ledger and the corrupt copies kept for a person to look at. A deletion
+    /// still pending is finished first, by the session, and wipes after.
     /// </summary>
     public static void WipeAllDataIfPlayerIDChanged()
     {
@@ -47,6 +50,8 @@ public sealed partial class HiroController
             return;
         }
 
+        // The log first, so what it says of the wipe stays in it.
+        GameLogFile.Clear(Application.UserDataPath);
         Log.Warning("The install's data is wiped: its account was deleted or another account signed in.");
         lastUserID.Value = string.Empty;
         PlayerPrefs.DeleteAll();

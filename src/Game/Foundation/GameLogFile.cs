@@ -9,7 +9,8 @@ namespace VoxelVolley.Game.Foundation;
 /// line with its UTC time, secrets taken out (<see cref="LogRedactor"/>), written through at once so a killed game
 /// loses nothing it logged. Each start moves the last run's file to VoxelVolley.1.log (and that one to .2, and so
 /// on), keeping <see cref="KeptRuns"/> earlier runs; a run stops writing at <see cref="MaxBytes"/>, with a line
-/// saying so. A folder or file the game cannot write costs the log, not the game.
+/// saying so. A folder or file the game cannot write costs the log, not the game. A data wipe empties the log too
+/// (<see cref="Clear"/>).
 /// </summary>
 public sealed class GameLogFile : IDisposable
 {
@@ -25,10 +26,13 @@ public sealed class GameLogFile : IDisposable
 
     public const string CapLine = "The log reached its size cap; later lines of this run are not written.";
 
+    private static readonly List<GameLogFile> s_open = [];
+
     private readonly object _gate = new();
     private readonly long _maxBytes;
     private StreamWriter? _writer;
     private long _written;
+    private bool _disposed;
 
     private GameLogFile(StreamWriter writer, string path, long maxBytes)
     {
@@ -54,8 +58,8 @@ public sealed class GameLogFile : IDisposable
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
             Rotate(path);
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            var file = new GameLogFile(new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true }, path, maxBytes);
+            var file = new GameLogFile(NewWriter(path), path, maxBytes);
+            lock (s_open) s_open.Add(file);
             Log.MessageLogged += file.Write;
             return file;
         }
@@ -71,13 +75,80 @@ public sealed class GameLogFile : IDisposable
         ? logPath
         : System.IO.Path.Combine(System.IO.Path.GetDirectoryName(logPath)!, System.IO.Path.GetFileNameWithoutExtension(logPath) + "." + runsAgo.ToString(CultureInfo.InvariantCulture) + System.IO.Path.GetExtension(logPath));
 
+    /// <summary>
+    /// Empties the log of a game on <paramref name="dataFolder"/>, for a wipe of the player's data: the earlier runs'
+    /// files are deleted, and the file this process writes there starts again, empty, and takes the lines that come
+    /// after. That file is emptied in place rather than deleted: an open file deleted on Linux goes on taking the
+    /// run's lines where nobody can read them. A file no run here has open, or that cannot start again, is deleted;
+    /// one that cannot be is logged and the others are still tried. The number of files deleted or emptied.
+    /// </summary>
+    public static int Clear(string dataFolder)
+    {
+        var path = PathIn(dataFolder);
+        GameLogFile? open;
+        lock (s_open) open = s_open.Find(file => string.Equals(System.IO.Path.GetFullPath(file.Path), System.IO.Path.GetFullPath(path), StringComparison.Ordinal));
+        var restarted = open?.Restart() == true;
+        var cleared = restarted ? 1 : 0;
+        for (var runsAgo = restarted ? 1 : 0; runsAgo <= KeptRuns; runsAgo++)
+        {
+            var file = RunFile(path, runsAgo);
+            try
+            {
+                if (!File.Exists(file)) continue;
+                File.Delete(file);
+                cleared++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The log file '{file}' could not be deleted in the data wipe: {e.Message}");
+            }
+        }
+
+        return cleared;
+    }
+
     public void Dispose()
     {
         Log.MessageLogged -= Write;
+        lock (s_open) s_open.Remove(this);
         lock (_gate)
         {
+            _disposed = true;
             _writer?.Dispose();
             _writer = null;
+        }
+    }
+
+    private static StreamWriter NewWriter(string path) =>
+        new(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete), new UTF8Encoding(false)) { AutoFlush = true };
+
+    /// <summary>Starts this run's file again, empty (also after the size cap closed it); false when it cannot be written.</summary>
+    private bool Restart()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return false;
+            try
+            {
+                _writer?.Dispose();
+            }
+            catch (IOException)
+            {
+                // What was buffered belonged to the lines being thrown away.
+            }
+
+            _writer = null;
+            _written = 0;
+            try
+            {
+                _writer = NewWriter(Path);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"The log file {Path} cannot be started again ({e.Message}); the game runs without it.");
+                return false;
+            }
         }
     }
 
