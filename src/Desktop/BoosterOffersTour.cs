@@ -4,6 +4,7 @@ using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Play.Boosters;
 
 namespace VoxelVolley.Desktop;
 
@@ -14,7 +15,9 @@ namespace VoxelVolley.Desktop;
 /// <see cref="ToggleFrame"/> both toggles are switched on (settled by 300); at <see cref="PlayFrame"/> the level
 /// starts with them: the meteor shower falls from about 480 and the extra dock slides in, the speed-up button
 /// pressed with its time panel beside the level header; at <see cref="PurchaseFrame"/> the magnet's purchase popup
-/// opens with its coin pack and its rewarded unit (settled by 700). Take screenshots with --frames N --screenshot.
+/// opens with its coin pack and its rewarded unit (settled by 700); at <see cref="PurchaseCloseFrame"/> it closes and
+/// the speed-up's bank is emptied, which switches it off, and at <see cref="SpeedUpOfferFrame"/> a tap on the switch
+/// opens the speed-up offer (settled by 860). Take screenshots with --frames N --screenshot.
 /// </summary>
 public static class BoosterOffersTour
 {
@@ -22,7 +25,7 @@ public static class BoosterOffersTour
 
     public const int LevelNumber = 21;
 
-    public const int PopupFrame = 200, ToggleFrame = 250, PlayFrame = 330, PurchaseFrame = 620;
+    public const int PopupFrame = 200, ToggleFrame = 250, PlayFrame = 330, PurchaseFrame = 620, PurchaseCloseFrame = 760, SpeedUpOfferFrame = 800;
 
     public static void Build(Scene scene)
     {
@@ -74,6 +77,13 @@ public static class BoosterOffersTour
                     var magnet = SoHolder.Instance?.BoosterSo?.boosterData.FirstOrDefault(record => record.boosterType == CurrencyType.Booster1);
                     if (magnet is not null) UIManager.Instance?.BoosterPurchasePopup?.Show(magnet);
                     else Log.Error("The tour needs the magnet's booster record.");
+                    break;
+                case PurchaseCloseFrame:
+                    UIManager.Instance?.BoosterPurchasePopup?.Hide();
+                    if (SpeedUpManager.Instance is { } speedUp) speedUp.RemainingTimeInSeconds = 0;
+                    break;
+                case SpeedUpOfferFrame:
+                    SpeedUpManager.Instance?.OnSpeedUpButtonClicked();
                     break;
             }
         }

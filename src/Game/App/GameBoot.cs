@@ -90,7 +90,6 @@ public static class GameBoot
         Manager<OverlayCamera>(GameScene),
         Manager<EnvironmentThemeObjects>(GameScene),
         Manager<EnvironmentManager>(GameScene),
-        Manager<SpeedUpManager>(GameScene),
         Manager<BulletPool>(GameScene),
         Manager<ChainPool>(GameScene),
         Manager<BulletParticleManager>(GameScene),

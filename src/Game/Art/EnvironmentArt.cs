@@ -174,7 +174,7 @@ public static class EnvironmentArt
     }
 
     /// <summary>A rounded plate with a darker lower lip, nine-sliced so it stretches to any width.</summary>
-    private static Sprite Banner(string name, int width, int height, float radius, Color face, Color lip)
+    internal static Sprite Banner(string name, int width, int height, float radius, Color face, Color lip)
     {
         var p = new SpritePainter(width, height);
         var c = p.Center;

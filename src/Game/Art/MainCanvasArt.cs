@@ -51,6 +51,8 @@ public static class MainCanvasArt
         LevelEndArt.BuildSuccessPanel(popups);
         var lives = LivesPopupArt.Build(popups);
         var boosterPurchase = BoosterPurchasePopupArt.Build(popups);
+        var speedUpOffer = SpeedUpArt.BuildOffer(popups);
+        if (rootRt.Find("InGameCore")?.GameObject.GetComponent<InGameCore>() is { } levelScreen) levelScreen.SpeedUpOfferPopupController = speedUpOffer.speedUpOfferPopup;
         RewardPopupArt.Build(popups);
         BuildParticles(rootRt, coinIcon, heartIcon, preLevel.playButton!.RectTransform);
         var alert = BuildAlert(rootRt);
@@ -96,6 +98,7 @@ public static class MainCanvasArt
         ObjectiveArt.Build(objective, labelText);
 
         ComboArt.BuildBar(column);
+        SpeedUpArt.BuildSwitch(column);
 
         var boosters = Hider(column, "Booster Bar", UIType.Booster, Vector2.Zero, new Vector2(0f, 190f), new Vector2(0f, 130f), new Vector2(0f, -260f), new Vector2(0.5f, 0.5f), stretchX: true);
         BoosterBarArt.Build(boosters);

@@ -75,7 +75,7 @@ public sealed class BulletTests : GameFixture
         ClearLevel();
         var normal = FlyToTarget(Fire(Vector3.Zero, Target(new Vector3(0f, 0f, 6f)))).Frames;
         RemoteConfigManager.Instance!.SpeedUpConfig.blasterSpeedUpRatio = 2f;
-        SpeedUpManager.Instance!.IsSpeedUpActive = true;
+        Host.RunOnMainThread(() => SpeedUpManager.Instance!.ChangeButtonState(SpeedUpButtonState.Pressed, false));
         var fast = FlyToTarget(Fire(Vector3.Zero, Target(new Vector3(0f, 0f, 6f)))).Frames;
 
         Assert.InRange(fast, normal / 2 - 2, normal / 2 + 2);

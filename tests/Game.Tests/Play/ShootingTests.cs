@@ -71,7 +71,7 @@ public sealed class ShootingTests : GameFixture
         Load(WithBoard(Queue(5, [record]), (ColorType.Red, 12)));
         var speed = SpeedUpManager.Instance!;
         RemoteConfigManager.Instance!.SpeedUpConfig.blasterSpeedUpRatio = speedUp;
-        speed.IsSpeedUpActive = speedUp > 1f;
+        Host.RunOnMainThread(() => speed.ChangeButtonState(speedUp > 1f ? SpeedUpButtonState.Pressed : SpeedUpButtonState.Unpressed, false));
         Host.Step(6);
         var blaster = Place(record);
         if (winSequence) Host.RunOnMainThread(LevelStateManager.Instance!.TriggerWinSequence);
