@@ -26,6 +26,8 @@ public static class ServerProgram
                    VoxelVolley.Server users list [--data DIR]
         """;
 
+    private static readonly string[] MailboxAddOptions = ["user", "message", "currency", "item", "energy", "modifier", "data"];
+
     public static async Task<int> Main(string[] args)
     {
         try
@@ -78,6 +80,13 @@ public static class ServerProgram
 
     private static async Task<int> OperatorAsync(List<string> words, Dictionary<string, List<string>> options, string dataFolder)
     {
+        // A misspelt option would otherwise be passed over and the command report success without it.
+        var allowed = string.Join(' ', words.Take(2)) == "mailbox add" ? MailboxAddOptions : ["data"];
+        foreach (var name in options.Keys)
+        {
+            if (!allowed.Contains(name)) throw new ArgumentException($"Unknown option --{name} for \"{string.Join(' ', words)}\".");
+        }
+
         if (!File.Exists(Path.Combine(dataFolder, GameDatabase.FileName))) throw new InvalidOperationException($"There is no server data in {dataFolder}: start the server on it first.");
         using var database = new GameDatabase(dataFolder);
         switch (string.Join(' ', words.Take(2)))
@@ -86,9 +95,9 @@ public static class ServerProgram
                 var user = Single(options, "user") ?? throw new ArgumentException("mailbox add needs --user ID (users list names them).");
                 var reward = MailboxStore.Reward(
                     Single(options, "message"),
-                    Pairs(options, "currency", long.Parse),
-                    Pairs(options, "item", long.Parse),
-                    Pairs(options, "energy", int.Parse),
+                    Pairs(options, "currency", static (text, culture) => long.Parse(text, NumberStyles.None, culture)),
+                    Pairs(options, "item", static (text, culture) => long.Parse(text, NumberStyles.None, culture)),
+                    Pairs(options, "energy", static (text, culture) => int.Parse(text, NumberStyles.None, culture)),
                     Modifiers(options));
                 var id = await new MailboxStore(database).AddAsync(user, reward);
                 Console.WriteLine($"Added mailbox entry {id} for {user}.");
@@ -172,7 +181,8 @@ public static class ServerProgram
             }
             catch (Exception e) when (e is FormatException or OverflowException)
             {
-                throw new ArgumentException($"--{name} {value}: the amount is not a whole number.");
+                // The game grants nothing of an entry with an amount below 0, so such an entry would wait in the mailbox for good.
+                throw new ArgumentException($"--{name} {value}: the amount is not a whole number of 0 or more.");
             }
         }
 

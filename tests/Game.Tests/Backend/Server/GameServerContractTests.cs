@@ -171,6 +171,20 @@ public sealed class GameServerContractTests : IClassFixture<ServerFixture>, IDis
         Assert.Equal(["Gift 2", "Gift 3"], left.Entries.Select(entry => entry.Reward.Message));
     }
 
+    [Theory]
+    [InlineData("--curency", "Coins=100")]
+    [InlineData("--currency", "Coins=-100")]
+    [InlineData("--item", "Magnet=-1")]
+    [InlineData("--energy", "Lives=-2")]
+    [InlineData("--quiet", "")]
+    public void A_mailbox_entry_with_a_misspelt_option_or_an_amount_below_0_is_refused_and_nothing_is_added(string option, string value)
+    {
+        var owner = SignedInSystem(SignIn());
+        string[] args = ["mailbox", "add", "--data", _server.DataFolder, "--user", owner.Session!.UserId, "--message", "Gift"];
+        Assert.Equal(2, Operator([.. args, value.Length > 0 ? option + "=" + value : option]));
+        Assert.Empty(_game.Host.Await(() => new RewardMailboxSystem(null, owner).ListAsync(100, null)).Entries);
+    }
+
     [Fact]
     public void A_support_message_is_stored_for_the_operator()
     {
