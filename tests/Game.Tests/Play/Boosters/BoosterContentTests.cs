@@ -28,6 +28,22 @@ public sealed class BoosterContentTests
         Assert.DoesNotContain(game.AllLogged, e => e.Level >= LogLevel.Warning && e.Message.Contains("ooster", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_shipped_cannon_levels_are_levels_of_the_catalogue_that_come_after_the_cannon_unlocks()
+    {
+        using var game = new GameFixture();
+        var settings = SoHolder.Instance!.BoosterSo!;
+        var numbers = ShippedLevels.All.Where(l => l.Number is not null).ToDictionary(l => l.Key, l => l.Number!.Value);
+
+        Assert.NotEmpty(settings.fifthBoosterEffectLevels);
+        Assert.All(settings.fifthBoosterEffectLevels, entry =>
+        {
+            Assert.Equal(nameof(BoosterEffect.Cannon), entry.Value);
+            Assert.True(numbers.TryGetValue(entry.Key, out var number), entry.Key + " is no shipped level");
+            Assert.True(number > settings.CannonBooster!.unlockLevel, entry.Key + " comes before the cannon unlocks");
+        });
+    }
+
     public static TheoryData<string, BoosterEffect, string?> Effects => new()
     {
         // the settings' effect members → the default effect, and what the one line names
