@@ -47,10 +47,12 @@ public sealed class RecentLogRecorder
     /// </summary>
     public static void Initialize()
     {
-        Log.MessageLogged -= OnEngineLog;
-        Log.MessageLogged += OnEngineLog;
+        // Games start side by side in one process (the tests do): a remove-then-add pair could subscribe twice.
+        if (Interlocked.Exchange(ref s_listening, 1) == 0) Log.MessageLogged += OnEngineLog;
         Shared.Clear();
     }
+
+    private static int s_listening;
 
     public void Clear()
     {

@@ -155,7 +155,8 @@ public sealed class RecentLogRecorderTests
     [Fact]
     public void The_games_recorder_listens_to_the_engine_log_once_however_often_it_is_started()
     {
-        RecentLogRecorder.Initialize();
+        // Games start side by side in one process: many starts at once still listen once.
+        Parallel.For(0, 20_000, new ParallelOptions { MaxDegreeOfParallelism = 8 }, _ => RecentLogRecorder.Initialize());
         RecentLogRecorder.Initialize();
 
         // Other games in this process log too and may push a line out of the ring: the first line still found decides.
