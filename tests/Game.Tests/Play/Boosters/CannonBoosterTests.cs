@@ -165,6 +165,60 @@ public sealed class CannonBoosterTests : GameFixture
         Assert.False(Cannon.controls!.ActiveSelf);
     }
 
+    /// <summary>How far the board turns, in degrees, while <paramref name="step"/> runs.</summary>
+    private static float Turned(Action step)
+    {
+        var root = ObjectManager.Instance!.objectRoot!;
+        var before = root.Rotation;
+        step();
+        var dot = Math.Min(1f, Math.Abs(Quaternion.Dot(before, root.Rotation)));
+        return 2f * MathF.Acos(dot) * 180f / MathF.PI;
+    }
+
+    /// <summary>The boosters that turn the board by themselves while they aim: the vacuum and, on this level, the cannon.</summary>
+    public static TheoryData<CurrencyType> BoardAimers => new() { CurrencyType.Booster4, CurrencyType.Booster5 };
+
+    [Theory]
+    [MemberData(nameof(BoardAimers))]
+    public void The_idle_spin_holds_while_the_board_is_turned_by_hand_and_comes_back_once_its_delay_has_passed_after_the_release(CurrencyType booster)
+    {
+        Play();
+        var vacuum = SceneManager.FindObjectOfType<VacuumBoosterController>()!;
+        var (speed, delay) = booster == CurrencyType.Booster5
+            ? (Cannon.cannonIdleRotationSpeed, Cannon.cannonManualResumeDelay)
+            : (vacuum.idleRotationSpeed, VacuumBoosterController.ManualResumeDelay);
+        var usedUnits = new List<CurrencyType>();
+        EventManager.OnBoosterUsed += usedUnits.Add;
+        TapButton(Host, booster);
+        // The paused level's own idle turn runs down first, so what turns the board now is the booster's spin.
+        Host.StepSeconds(8f);
+        Assert.True(BaseBoosterController.IsBoosterActive(booster));
+        var perSecond = -speed * ObjectManager.Instance!.manualRotationSpeed;
+        Assert.InRange(Turned(() => Host.StepSeconds(1f)), perSecond * 0.95f, perSecond * 1.05f);
+
+        // A finger lands on the board, moves a little, then holds still for two seconds before it lets go.
+        var pointer = Host.Runtime.GetService<PointerInput>();
+        var start = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.65f);
+        pointer.Feed(start, pressed: true);
+        Host.Step();
+        for (var i = 1; i <= 6; i++)
+        {
+            pointer.Feed(start + new Vector2(-14f * i, 0f), pressed: true);
+            Host.Step();
+        }
+
+        Assert.True(CameraManager.Instance!.IsRotatingCameraManually);
+        Assert.InRange(Turned(() => Host.StepSeconds(2f)), 0f, 0.05f);
+        pointer.Feed(start + new Vector2(-84f, 0f), pressed: false);
+        Host.Step();
+        Assert.False(CameraManager.Instance.IsRotatingCameraManually);
+
+        Assert.InRange(Turned(() => Host.StepSeconds(delay - 3 * Frame)), 0f, 0.05f);
+        Assert.InRange(Turned(() => Host.StepSeconds(1f)), perSecond * 0.9f, perSecond * 1.05f);
+        Assert.True(BaseBoosterController.IsBoosterActive(booster), "the hand turn ended the booster");
+        Assert.Empty(usedUnits);
+    }
+
     [Fact]
     public void A_shoot_clip_cut_short_still_launches_the_shell_and_a_switched_off_rig_gives_the_shot_up()
     {
