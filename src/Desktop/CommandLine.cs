@@ -44,6 +44,8 @@ public sealed class CommandLine
     /// <summary>Frame statistics count from the first frame in which the level takes taps, leaving the start-up out.</summary>
     public bool StatsInLevel { get; private set; }
 
+    public bool StatsOnHome { get; private set; }
+
     /// <summary>Print when the first frame showed and when the level first took taps, counted from the process start (in the window).</summary>
     public bool StartupTimes { get; private set; }
 
@@ -124,8 +126,9 @@ public sealed class CommandLine
             Size = parsed.GetValue(options.Size),
             Level = parsed.GetValue(options.Level),
             Script = parsed.GetValue(options.Script),
-            Stats = parsed.GetValue(options.Stats) || parsed.GetValue(options.StatsInLevel),
+            Stats = parsed.GetValue(options.Stats) || parsed.GetValue(options.StatsInLevel) || parsed.GetValue(options.StatsOnHome),
             StatsInLevel = parsed.GetValue(options.StatsInLevel),
+            StatsOnHome = parsed.GetValue(options.StatsOnHome),
             StartupTimes = parsed.GetValue(options.StartupTimes),
             ValidateLevels = parsed.GetValue(options.ValidateLevels),
             ContentDir = parsed.GetValue(options.Content),
@@ -199,6 +202,7 @@ public sealed class CommandLine
         public readonly Option<bool> Script = Flag("--script", "Play the scene's walk-through (the game, level-play and ui-showcase have one), print the outcome and exit.");
         public readonly Option<bool> Stats = Flag("--stats", "Lift the frame cap; at the end print frame-time percentiles and allocations per frame.");
         public readonly Option<bool> StatsInLevel = Flag("--stats-in-level", "--stats counted from the first frame in which the level takes taps.");
+        public readonly Option<bool> StatsOnHome = Flag("--stats-on-home", "--stats counted from the first frame in which the home page shows with no transition, popup or dialog on it.");
         public readonly Option<bool> StartupTimes = Flag("--startup-times", "Print how long after the process start the first frame showed and the level took taps (in the window).");
         public readonly Option<bool> ValidateLevels = Flag("--validate-levels", "Check every shipped level and win each by replaying its stored solution; print each problem or the count of good levels.");
         public readonly Option<string?> Content = Text("--content", "DIR", "Read the levels from content folder DIR (for --validate-levels, --autoplay and --autoplay-stats). Default: the content beside the executable.");
@@ -217,7 +221,7 @@ public sealed class CommandLine
             Root = new RootCommand("VoxelVolley, a 3D voxel puzzle game. Without options it opens the game's window on the player's save.");
             foreach (var option in new Option[]
                      {
-                         Headless, Frames, DataDir, Server, ServerKey, LiveOpsKey, Scene, Screenshot, Size, Level, Script, Stats, StatsInLevel, StartupTimes,
+                         Headless, Frames, DataDir, Server, ServerKey, LiveOpsKey, Scene, Screenshot, Size, Level, Script, Stats, StatsInLevel, StatsOnHome, StartupTimes,
                          ValidateLevels, Content, Autoplay, Levels, Greediness, Seed, AutoplayStats, Seeds, Write, Buy, StoreHoldAfter,
                      })
             {

@@ -293,7 +293,12 @@ public static class Program
 
     private static FrameStatistics? Statistics(CommandLine options, EngineRuntime runtime) => !options.Stats
         ? null
-        : new FrameStatistics(options.Frames ?? 0) { StartWhen = options.StatsInLevel ? () => StartupTimes.LevelTakesTaps(runtime) : null };
+        : new FrameStatistics(options.Frames ?? 0)
+        {
+            StartWhen = options.StatsInLevel ? () => StartupTimes.LevelTakesTaps(runtime)
+                : options.StatsOnHome ? () => HomeTour.HomePageIsSettled(runtime)
+                : null,
+        };
 
     private static void DelayedQuit(EngineRuntime runtime, float seconds) =>
         GameTask.Delay(seconds, unscaled: true).ContinueWith(_ => runtime.App.RequestQuit(), TaskScheduler.FromCurrentSynchronizationContext());
@@ -345,7 +350,7 @@ public static class Program
             // The window stays a moment after the script ends, so a person watching sees the last step land.
             if (script is not null) script.Finished += _ => DelayedQuit(host.Runtime, 1.0f);
             var stats = Statistics(options, host.Runtime);
-            if (stats is not null) host.FrameCompleted += stats.Mark;
+            if (stats is not null) host.FrameCompleted += () => stats.Mark(host.LastFrame);
             var startup = options.StartupTimes ? new StartupTimes(host.Runtime) : null;
             if (startup is not null) host.FrameCompleted += startup.Mark;
             var watch = Stopwatch.StartNew();

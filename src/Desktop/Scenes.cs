@@ -15,6 +15,7 @@ public static class Scenes
         (ShellTour.Name, ShellTour.Build, null),
         (LevelFlowTour.Name, LevelFlowTour.Build, null),
         (HomeTour.Name, HomeTour.Build, null),
+        (HomeTour.IdleName, HomeTour.BuildIdle, null),
         (StreakJourneyTour.Name, StreakJourneyTour.Build, null),
         (OffersTour.Name, OffersTour.Build, null),
         (VevezTour.Name, VevezTour.Build, null),

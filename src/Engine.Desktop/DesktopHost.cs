@@ -71,6 +71,9 @@ public sealed class DesktopHost : IDisposable
 
     public int FramesRun { get; private set; }
 
+    /// <summary>The stages of the last frame run, with what it drew.</summary>
+    public FrameStages LastFrame { get; private set; }
+
     /// <summary>Raised on the main thread after every frame has been drawn and presented.</summary>
     public event Action? FrameCompleted;
 
@@ -145,18 +148,30 @@ public sealed class DesktopHost : IDisposable
         var now = _clock.Elapsed.TotalSeconds;
         var delta = _fixedDelta ?? (FramesRun == 0 ? 1.0 / Math.Max(1, _appliedFrameRate > 0 ? _appliedFrameRate : 60) : now - _lastFrameTime);
         _lastFrameTime = now;
+        var started = Stopwatch.GetTimestamp();
         Runtime.RunFrame(delta);
+        var updated = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();
         // A scene without a camera draws only its UI; without this the last frame would show through it.
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Renderer.Render(Runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var drawn = Stopwatch.GetTimestamp();
         var result = capture ? FrameCapture.FromScreen() : null;
+        var ending = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        var ended = Stopwatch.GetTimestamp();
+        var stats = Renderer.Stats;
+        var overlay = Math.Clamp(stats.OverlayStarted, updated, drawn);
+        LastFrame = new FrameStages(
+            Milliseconds(started, updated), Milliseconds(updated, overlay), Milliseconds(overlay, drawn), Milliseconds(ending, ended),
+            stats.DrawCalls, stats.UiDrawCalls, stats.Triangles, stats.Glyphs);
         FramesRun++;
         FrameCompleted?.Invoke();
         return result;
     }
+
+    private static double Milliseconds(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
 
     private void ApplyFrameRate()
     {

@@ -1,3 +1,5 @@
+using VoxelVolley.Engine.Desktop;
+
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>The summary that --stats prints: median, nearest-rank percentiles, the worst frame, allocations.</summary>
@@ -68,5 +70,33 @@ public sealed class FrameStatisticsTests
         Assert.True(stats.Percentile(100) >= 15, stats.Report());
         Assert.Contains("most in one frame 100,0", stats.Report(), StringComparison.Ordinal);
         GC.KeepAlive(garbage);
+    }
+
+    [Fact]
+    public void With_stages_the_report_gives_the_median_frames_stages_and_each_stages_own_median()
+    {
+        var stats = new FrameStatistics();
+        stats.Add(30.0, 0, new FrameStages(1.0, 20.0, 4.0, 5.0, 150, 60, 70_000, 300));
+        stats.Add(10.0, 0, new FrameStages(3.0, 2.0, 1.0, 4.0, 100, 40, 50_000, 200));
+        stats.Add(20.0, 0, new FrameStages(2.0, 9.0, 6.0, 3.0, 120, 50, 60_000, 250));
+        stats.Add(40.0, 0, new FrameStages(4.0, 25.0, 2.0, 9.0, 160, 70, 80_000, 350));
+
+        var report = stats.Report();
+
+        // Frames of 10, 20, 30 and 40 ms: the lower middle one (20 ms, the third added) is the median frame.
+        Assert.Contains("Stages of the median frame (frame 3, 20.00 ms): update 2.00 ms, 3D 9.00 ms, UI 6.00 ms, end of frame 3.00 ms; 170 draw calls (3D 120, UI 50), 60,000 triangles, 250 glyphs.", report, StringComparison.Ordinal);
+        Assert.Contains("Stage medians: update 2.50 ms, 3D 14.50 ms, UI 3.00 ms, end of frame 4.50 ms; 190 draw calls (3D 135, UI 55), 65,000 triangles, 275 glyphs.", report, StringComparison.Ordinal);
+        Assert.Contains("Memory: peak resident ", report, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Stages_are_left_out_of_the_report_unless_every_frame_had_them()
+    {
+        var stats = new FrameStatistics();
+        stats.Add(10.0, 0);
+        stats.Add(20.0, 0, new FrameStages(1, 1, 1, 1, 1, 1, 1, 1));
+
+        Assert.False(stats.HasStages);
+        Assert.DoesNotContain("Stage", stats.Report(), StringComparison.Ordinal);
     }
 }

@@ -191,6 +191,19 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("Frame times over 8 frames, no frame cap: median ", text, StringComparison.Ordinal);
         Assert.Contains("99th percentile ", text, StringComparison.Ordinal);
         Assert.Contains("Allocated on the main thread (GC.GetAllocatedBytesForCurrentThread): ", text, StringComparison.Ordinal);
+        Assert.Contains("Memory: peak resident ", text, StringComparison.Ordinal);
+        // Only the window draws, so only it has the drawing's stages.
+        Assert.Equal(!headless, text.Contains("Stage medians: update ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_home_scene_is_counted_from_the_first_frame_the_home_page_shows_with_nothing_over_it()
+    {
+        var code = RunPrinting(["--headless", "--scene", HomeTour.IdleName, "--frames", "900", "--stats-on-home", "--data-dir", _folder], out var text);
+
+        Assert.Equal(0, code);
+        // Fewer than the 900 run: the loading frames before the home page settles are left out.
+        Assert.Matches(@"Frame times over (?!900 )[1-8]\d\d frames", text);
     }
 
     [Theory]

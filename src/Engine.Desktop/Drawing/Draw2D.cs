@@ -15,6 +15,8 @@ public sealed class Draw2D
     private readonly FontLibrary _fonts;
     private readonly TextureCache _textures;
     private readonly Stack<Rect> _clips = new();
+    private uint _runTexture;
+    private bool _runOpen;
 
     internal Draw2D(FontLibrary fonts, TextureCache textures)
     {
@@ -33,9 +35,16 @@ public sealed class Draw2D
 
     public FontLibrary Fonts => _fonts;
 
+    /// <summary>Draw calls since <see cref="Begin"/>: each run of quads of one texture between two flushes is one.</summary>
+    internal int DrawCalls { get; private set; }
+
+    /// <summary>Glyphs drawn since <see cref="Begin"/>.</summary>
+    internal int Glyphs { get; private set; }
+
     public void FillRect(Rect rect, Color color)
     {
         if (color.A <= 0f) return;
+        UseShapes();
         Raylib.DrawRectangleRec(ToRaylib(rect), ToRaylib(color));
     }
 
@@ -45,19 +54,25 @@ public sealed class Draw2D
         if (color.A <= 0f || rect.Width <= 0 || rect.Height <= 0) return;
         var roundness = Roundness(rect, radius);
         if (roundness <= 0f) FillRect(rect, color);
-        else Raylib.DrawRectangleRounded(ToRaylib(rect), roundness, Segments(radius), ToRaylib(color));
+        else
+        {
+            UseShapes();
+            Raylib.DrawRectangleRounded(ToRaylib(rect), roundness, Segments(radius), ToRaylib(color));
+        }
     }
 
     /// <summary>An outline drawn inside the rectangle's edge.</summary>
     public void StrokeRect(Rect rect, float thickness, Color color)
     {
         if (color.A <= 0f || thickness <= 0f) return;
+        UseShapes();
         Raylib.DrawRectangleLinesEx(ToRaylib(rect), thickness, ToRaylib(color));
     }
 
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color)
     {
         if (color.A <= 0f || thickness <= 0f || rect.Width <= 0 || rect.Height <= 0) return;
+        UseShapes();
         Raylib.DrawRectangleRoundedLinesEx(ToRaylib(rect), Roundness(rect, radius), Segments(radius), thickness, ToRaylib(color));
     }
 
@@ -75,6 +90,7 @@ public sealed class Draw2D
         var top = Height - rect.YMax;
         var bottom = Height - rect.Y;
         var c = ToRaylib(tint);
+        UseTexture(id);
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -105,6 +121,8 @@ public sealed class Draw2D
     {
         if (string.IsNullOrEmpty(text) || size <= 0f || color.A <= 0f) return;
         var font = _fonts.Get(size);
+        UseTexture(font.Texture.Id);
+        CountGlyphs(VisibleGlyphs(text));
         Raylib.SetTextLineSpacing(LineSpacing(size));
         Raylib.DrawTextEx(font, text, new Vector2(topLeft.X, Height - topLeft.Y), size, Spacing(size), ToRaylib(color));
     }
@@ -148,15 +166,42 @@ public sealed class Draw2D
         if (_clips.Count > 0) ApplyClip(_clips.Peek());
         else
         {
-            Rlgl.DrawRenderBatchActive();
+            Flush();
             Rlgl.DisableScissorTest();
         }
+    }
+
+    /// <summary>Hands what is batched to the driver (the next quad starts a new draw call).</summary>
+    internal void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _runOpen = false;
+    }
+
+    /// <summary>Notes that the next quads use texture <paramref name="id"/>: a new draw call unless the open one has it.</summary>
+    internal void UseTexture(uint id)
+    {
+        if (_runOpen && id == _runTexture) return;
+        _runOpen = true;
+        _runTexture = id;
+        DrawCalls++;
+    }
+
+    internal void CountGlyphs(int glyphs) => Glyphs += glyphs;
+
+    /// <summary>Changing the blend mode flushes the batch.</summary>
+    internal void SetBlendMode(BlendMode mode)
+    {
+        Rlgl.SetBlendMode(mode);
+        _runOpen = false;
     }
 
     /// <summary>Sets up flat drawing on a target of the given size: an orthographic pixel projection, no depth, no clip.</summary>
     internal void Begin(int width, int height)
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
+        DrawCalls = 0;
+        Glyphs = 0;
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
         _clips.Clear();
@@ -175,7 +220,7 @@ public sealed class Draw2D
     /// <summary>Flushes what was drawn and drops any clip left pushed.</summary>
     internal void End()
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         if (_clips.Count > 0)
         {
             Log.Warning($"Draw2D: {_clips.Count} clip(s) were pushed and never popped this frame.");
@@ -196,10 +241,23 @@ public sealed class Draw2D
 
     private void ApplyClip(Rect clip)
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.EnableScissorTest();
         // GL's scissor box is measured from the bottom-left, as engine screen space is.
         Rlgl.Scissor((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+    }
+
+    private void UseShapes() => UseTexture(Raylib.GetShapesTexture().Id);
+
+    private static int VisibleGlyphs(string text)
+    {
+        var count = 0;
+        foreach (var c in text)
+        {
+            if (!char.IsWhiteSpace(c) && !char.IsLowSurrogate(c)) count++;
+        }
+
+        return count;
     }
 
     private static float Roundness(Rect rect, float radius)

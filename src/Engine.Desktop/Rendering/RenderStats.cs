@@ -17,6 +17,18 @@ public sealed class RenderStats
     /// <summary>Cameras whose per-instance data (matrices and colours) was uploaded: only those where it changed.</summary>
     public int InstanceUploads { get; internal set; }
 
+    /// <summary>Triangles of the 3D passes' draw calls, each instance counted.</summary>
+    public int Triangles { get; internal set; }
+
+    /// <summary>Draw calls of the 2D stage (labels and canvases): a run of quads of one texture between flushes is one.</summary>
+    public int UiDrawCalls { get; internal set; }
+
+    /// <summary>Glyphs drawn in the 2D stage.</summary>
+    public int Glyphs { get; internal set; }
+
+    /// <summary>When the 2D stage began (a <see cref="System.Diagnostics.Stopwatch"/> timestamp), which ends the 3D passes.</summary>
+    internal long OverlayStarted { get; set; }
+
     internal void Reset()
     {
         Cameras = 0;
@@ -24,5 +36,8 @@ public sealed class RenderStats
         Objects = 0;
         Particles = 0;
         InstanceUploads = 0;
+        Triangles = 0;
+        UiDrawCalls = 0;
+        Glyphs = 0;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
@@ -99,6 +100,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         ForgetGoneCameras(registry);
         EndPasses(screenWidth, screenHeight);
+        Stats.OverlayStarted = Stopwatch.GetTimestamp();
         Draw2D.Begin(screenWidth, screenHeight);
         try
         {
@@ -112,6 +114,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         finally
         {
             Draw2D.End();
+            Stats.UiDrawCalls = Draw2D.DrawCalls;
+            Stats.Glyphs = Draw2D.Glyphs;
         }
 
         _meshes.EndFrame();
@@ -312,7 +316,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 BindInstances(chunks[c].Vao, list.InstanceBuffer, i);
                 chunks[c].DrawInstanced(end - i);
-                Stats.DrawCalls++;
+                Drew(chunks[c].IndexCount, end - i);
             }
 
             Stats.Objects += end - i;
@@ -431,7 +435,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             BindTexture(program, texture is not null && texture.IsAlive() ? _textures.Resolve(texture) : _particleTexture.Id);
             BindInstances(chunk.Vao, list.InstanceBuffer, list.IdentityInstance);
             Rlgl.DrawVertexArrayElementsInstanced(run.IndexStart, run.IndexCount, null, 1);
-            Stats.DrawCalls++;
+            Drew(run.IndexCount, 1);
         }
 
         if (_effects.TrailIndexCount > 0)
@@ -441,7 +445,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             BindTexture(program, Rlgl.GetTextureIdDefault());
             BindInstances(chunk.Vao, list.InstanceBuffer, list.IdentityInstance);
             Rlgl.DrawVertexArrayElementsInstanced(_effects.TrailIndexStart, _effects.TrailIndexCount, null, 1);
-            Stats.DrawCalls++;
+            Drew(_effects.TrailIndexCount, 1);
         }
 
         Rlgl.EnableBackfaceCulling();
@@ -477,7 +481,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 BindInstances(chunks[c].Vao, _effects.InstanceBuffer, run.FirstInstance);
                 chunks[c].DrawInstanced(run.Count);
-                Stats.DrawCalls++;
+                Drew(chunks[c].IndexCount, run.Count);
             }
         }
     }
@@ -518,12 +522,18 @@ public sealed unsafe class SceneRenderer : IDisposable
                 {
                     BindInstances(chunks[c].Vao, list.InstanceBuffer, i);
                     chunks[c].DrawInstanced(end - i);
-                    Stats.DrawCalls++;
+                    Drew(chunks[c].IndexCount, end - i);
                 }
 
                 i = end;
             }
         }
+    }
+
+    private void Drew(int indexCount, int instances)
+    {
+        Stats.DrawCalls++;
+        Stats.Triangles += indexCount / 3 * instances;
     }
 
     private static bool SameGeometry(in DrawItem a, in DrawItem b) => ReferenceEquals(a.Mesh, b.Mesh) && a.Submesh == b.Submesh;

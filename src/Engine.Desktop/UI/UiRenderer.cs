@@ -163,7 +163,7 @@ public sealed class UiRenderer : IDisposable
     private void PushMask(Draw2D draw, Graphic mask, Camera? camera)
     {
         var depth = _maskStack.Count;
-        Rlgl.DrawRenderBatchActive();
+        draw.Flush();
         if (depth == 0)
         {
             Gl.StencilMask(0xFF);
@@ -182,7 +182,7 @@ public sealed class UiRenderer : IDisposable
     {
         var mask = _maskStack[^1];
         var depth = _maskStack.Count;
-        Rlgl.DrawRenderBatchActive();
+        draw.Flush();
         if (mask.IsAlive()) StampMask(draw, mask, RectTransformUtility.CameraFor(mask.Transform), depth, Gl.Decr);
         _maskStack.RemoveAt(_maskStack.Count - 1);
         if (_maskStack.Count == 0)
@@ -203,7 +203,7 @@ public sealed class UiRenderer : IDisposable
         Raylib.BeginShaderMode(MaskShader());
         var stamp = new UIDrawItem(mask, mask.Canvas!, mask.Canvas!, camera, 1f, false, null, true);
         DrawMesh(draw, stamp, Vector2.Zero, Engine.Color.White);
-        Rlgl.DrawRenderBatchActive();
+        draw.Flush();
         Raylib.EndShaderMode();
         Gl.ColorMask(1, 1, 1, 1);
     }
@@ -286,10 +286,11 @@ public sealed class UiRenderer : IDisposable
             corners[v] = new Corner(new Vector2(screen.X, draw.Height - screen.Y), vertex.Uv, Draw2D.ToRaylib(c.WithAlpha(c.A * item.Alpha)));
         }
 
-        if (additive) Rlgl.SetBlendMode(BlendMode.Additive);
+        if (additive) draw.SetBlendMode(BlendMode.Additive);
         // raylib draws textured shapes in its quad mode (a mode switch would drop the texture), so every
         // triangle goes out as a quad whose last corner repeats its third.
         Rlgl.CheckRenderBatchLimit(indices.Count / 3 * 4);
+        draw.UseTexture(texture);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         for (var i = 0; i + 2 < indices.Count; i += 3)
@@ -305,7 +306,7 @@ public sealed class UiRenderer : IDisposable
 
         Rlgl.End();
         Rlgl.SetTexture(0);
-        if (additive) Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (additive) draw.SetBlendMode(BlendMode.Alpha);
     }
 
     private void DrawText(Draw2D draw, UIDrawItem item, Text text, Vector2 offset, Engine.Color? colorOverride)
@@ -346,6 +347,8 @@ public sealed class UiRenderer : IDisposable
             var rc = Draw2D.ToRaylib(c.WithAlpha(c.A * item.Alpha));
             if (rc.A == 0) continue;
             GlyphsDrawn++;
+            draw.CountGlyphs(1);
+            draw.UseTexture(font.Texture.Id);
             if (rotated)
             {
                 // Turned about the glyph's baseline-left point.

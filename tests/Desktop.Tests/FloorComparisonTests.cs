@@ -1,0 +1,57 @@
+extern alias floor;
+
+using VoxelVolley.Engine.Desktop;
+using Comparison = floor::VoxelVolley.Floor.Comparison;
+using RunFigures = floor::VoxelVolley.Floor.RunFigures;
+
+namespace VoxelVolley.Desktop.Tests;
+
+/// <summary>The floor comparison reads the game's --stats report and writes its figures into the README's marked section.</summary>
+public sealed class FloorComparisonTests : IDisposable
+{
+    private readonly string _readme = Path.Combine(Path.GetTempPath(), "floor-readme-" + Guid.NewGuid().ToString("N") + ".md");
+
+    public void Dispose() => File.Delete(_readme);
+
+    [Fact]
+    public void Every_figure_of_the_report_is_read_back_from_its_lines()
+    {
+        var stats = new FrameStatistics();
+        stats.Add(20.0, 1_000, new FrameStages(2.0, 9.5, 3.25, 5.0, 140, 61, 65_432, 1_250));
+        stats.Add(30.0, 5_000, new FrameStages(3.0, 14.0, 4.0, 9.0, 150, 70, 70_000, 1_300));
+        stats.Add(10.0, 3_000, new FrameStages(1.0, 4.5, 2.5, 2.0, 130, 52, 60_000, 1_200));
+
+        var figures = RunFigures.Parse(stats.Report(), out var problem);
+
+        Assert.Null(problem);
+        Assert.NotNull(figures);
+        Assert.Equal((3, 20.0, 30.0), (figures.Frames, figures.Median, figures.P99));
+        Assert.Equal((2.0, 9.5, 3.25, 5.0), (figures.Update, figures.Scene, figures.Ui, figures.End));
+        Assert.Equal((140, 61, 65_432, 1_250), (figures.DrawCalls, figures.UiDrawCalls, figures.Triangles, figures.Glyphs));
+        Assert.Equal(3_000, figures.MedianBytes);
+        Assert.True(figures.PeakMegabytes > 0);
+    }
+
+    [Fact]
+    public void A_report_without_stages_gives_no_figures_rather_than_zeros()
+    {
+        var stats = new FrameStatistics();
+        stats.Add(20.0, 1_000);
+
+        Assert.Null(RunFigures.Parse(stats.Report(), out var problem));
+        Assert.NotNull(problem);
+    }
+
+    [Fact]
+    public void A_section_replaces_its_own_markers_contents_and_is_added_at_the_end_when_new()
+    {
+        File.WriteAllText(_readme, "# Bench\n\n<!-- floor:before -->\nold figures\n<!-- /floor:before -->\n\nText after.\n");
+
+        Comparison.WriteInto(_readme, "before", "new figures\n");
+        Comparison.WriteInto(_readme, "after", "later figures\n");
+
+        Assert.Equal(
+            "# Bench\n\n<!-- floor:before -->\nnew figures\n<!-- /floor:before -->\n\nText after.\n\n<!-- floor:after -->\nlater figures\n<!-- /floor:after -->\n",
+            File.ReadAllText(_readme));
+    }
+}
