@@ -12,6 +12,9 @@ public sealed record FloorOptions
 
     public bool Merged { get; init; }
 
+    /// <summary>One mesh of one ellipsoid drawn as many times as there are ellipsoids, in one instanced call.</summary>
+    public bool Instanced { get; init; }
+
     public int Glyphs { get; init; } = 180;
 
     public int Frames { get; init; } = 600;
@@ -42,6 +45,7 @@ public sealed record FloorOptions
                 "--triangles" => options with { Triangles = Number(1) },
                 "--mesh-triangles" => options with { MeshTriangles = Number(12) },
                 "--merged" => options with { Merged = true },
+                "--instanced" => options with { Instanced = true },
                 "--glyphs" => options with { Glyphs = Number(0) },
                 "--frames" => options with { Frames = Number(1) },
                 "--warmup" => options with { Warmup = Number(0) },

@@ -33,6 +33,23 @@ public sealed unsafe class FloorRun
         }
         """;
 
+    private const string InstancedVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     private const string FragmentShader = """
         #version 330
         in vec3 fragNormal;
@@ -110,7 +127,7 @@ public sealed unsafe class FloorRun
     /// <summary>The line that says what was drawn.</summary>
     private string Describe() => string.Create(
         CultureInfo.InvariantCulture,
-        $"Floor: {_trianglesPerFrame:#,0} triangles in {_meshes.Count:#,0} draw calls ({(_options.Merged ? "merged" : "one per ellipsoid")}, ellipsoids of {_options.MeshTriangles:#,0} triangles asked), {_glyphsPerFrame:#,0} glyphs, {_options.Width}x{_options.Height}.");
+        $"Floor: {_trianglesPerFrame:#,0} triangles in {_meshes.Count:#,0} draw calls ({(_options.Instanced ? "instanced" : _options.Merged ? "merged" : "one per ellipsoid")}, ellipsoids of {_options.MeshTriangles:#,0} triangles asked), {_glyphsPerFrame:#,0} glyphs, {_options.Width}x{_options.Height}.");
 
     private void Build()
     {
@@ -130,7 +147,13 @@ public sealed unsafe class FloorRun
             return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(index * 0.7f) * Matrix4x4.CreateTranslation(x, y, z);
         }
 
-        if (_options.Merged)
+        if (_options.Instanced)
+        {
+            // One mesh drawn once per ellipsoid in a single instanced call.
+            _meshes.Add(Upload(Ellipsoids.Build(1, segments, _ => Matrix4x4.Identity)));
+            for (var i = 0; i < count; i++) _placements.Add(Place(i));
+        }
+        else if (_options.Merged)
         {
             var perMesh = Math.Max(1, Ellipsoids.MaxVertices / Ellipsoids.VerticesOf(segments));
             for (var first = 0; first < count; first += perMesh)
@@ -153,8 +176,10 @@ public sealed unsafe class FloorRun
         }
 
         _trianglesPerFrame = count * each;
-        _transforms = new Matrix4x4[_meshes.Count];
-        var shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        _transforms = new Matrix4x4[_placements.Count];
+        var shader = Raylib.LoadShaderFromMemory(_options.Instanced ? InstancedVertexShader : VertexShader, FragmentShader);
+        // raylib's instanced draw binds the instance matrices at the model matrix's location, as an attribute.
+        if (_options.Instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader;
         var path = FontPaths.FirstOrDefault(File.Exists);
@@ -212,16 +237,17 @@ public sealed unsafe class FloorRun
         var started = Stopwatch.GetTimestamp();
         // The update: where everything is this frame (the block turns slowly as a whole).
         var turn = Matrix4x4.CreateRotationY(MathF.Sin(time * 0.5f) * 0.35f) * Matrix4x4.CreateRotationX(0.15f);
-        for (var i = 0; i < _transforms.Length; i++) _transforms[i] = _placements[i] * turn;
+        // raylib's matrices are the transpose of System.Numerics' row-vector ones.
+        for (var i = 0; i < _transforms.Length; i++) _transforms[i] = Matrix4x4.Transpose(_placements[i] * turn);
         var updated = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(40, 48, 72, 255));
         Raylib.BeginMode3D(camera);
-        for (var i = 0; i < _meshes.Count; i++)
+        if (_options.Instanced) Raylib.DrawMeshInstanced(_meshes[0], _material, _transforms, _transforms.Length);
+        else
         {
-            // raylib's matrices are the transpose of System.Numerics' row-vector ones.
-            Raylib.DrawMesh(_meshes[i], _material, Matrix4x4.Transpose(_transforms[i]));
+            for (var i = 0; i < _meshes.Count; i++) Raylib.DrawMesh(_meshes[i], _material, _transforms[i]);
         }
 
         Raylib.EndMode3D();

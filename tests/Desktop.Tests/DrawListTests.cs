@@ -151,6 +151,34 @@ public sealed class DrawListTests(WindowFixture window)
     }
 
     [Fact]
+    public void A_mesh_whose_vertices_change_every_frame_keeps_its_draw_items_and_is_seen_where_its_vertices_are()
+    {
+        Mesh? mesh = null;
+        window.Load(() =>
+        {
+            Camera();
+            mesh = Cube(new Vector3(0, 0, 3), Color.Red).GetComponent<MeshFilter>()!.SharedMesh;
+            Cube(new Vector3(1, 0, 3), Color.Blue);
+        });
+        var start = mesh!.VertexData.ToArray();
+
+        for (var frame = 1; frame <= 3; frame++)
+        {
+            // A deformed copy changes its data every frame: nothing the draw items are made from.
+            mesh.SetVertices(start.Select(v => v * (1f + 0.1f * frame)).ToArray());
+            var drawn = window.Host.StepAndCapture();
+            Assert.Equal(0, window.Renderer.Stats.ItemRebuilds);
+            Assert.True(Near(drawn.GetPixel(Mid, Mid), Color.Red), Describe(drawn.GetPixel(Mid, Mid)));
+        }
+
+        // Its vertices leave the view: the box round them is read again and the object left out.
+        mesh.SetVertices(start.Select(v => v + new Vector3(40f, 0f, 0f)).ToArray());
+        window.Host.StepAndCapture();
+        Assert.Equal(1, window.Renderer.Stats.Objects);
+        Assert.Equal(0, window.Renderer.Stats.ItemRebuilds);
+    }
+
+    [Fact]
     public void Instance_data_is_uploaded_only_when_something_drawn_moved_or_changed()
     {
         MeshRenderer? cube = null;

@@ -76,6 +76,9 @@ internal sealed unsafe class CameraDrawList : IDisposable
     /// <summary>The buffer of per-instance data: the items in draw order, then one identity instance for effects.</summary>
     public uint InstanceBuffer => _instanceVbo;
 
+    /// <summary>Whether the last <see cref="Update"/> made the draw items again.</summary>
+    public bool MadeItems { get; private set; }
+
     /// <summary>The slot of the identity instance that effect meshes draw with.</summary>
     public int IdentityInstance => _drawCount;
 
@@ -96,22 +99,27 @@ internal sealed unsafe class CameraDrawList : IDisposable
         var view = new View(camera, viewProjection, cameraMoved);
 
         // One walk checks each entry and reads where it is; if any entry's items are out of date, they are all
-        // made again and every position read again.
+        // made again and every position read again. A mesh whose data alone changed keeps its items: only the box
+        // round its vertices is read again.
         var stale = remake;
         if (!stale)
         {
             foreach (var entry in CollectionsMarshal.AsSpan(_entries))
             {
-                if (!entry.IsCurrent())
+                var state = entry.Check();
+                if (state == EntryState.Stale)
                 {
                     stale = true;
                     break;
                 }
 
-                Place(entry, view);
+                var boxChanged = state == EntryState.MeshChanged && entry.ItemCount > 0;
+                if (boxChanged) (entry.LocalMin, entry.LocalMax) = VertexBox(entry.Renderer.RenderMesh!);
+                Place(entry, view, boxChanged);
             }
         }
 
+        MadeItems = stale;
         if (stale)
         {
             MakeItems(light);
@@ -122,11 +130,11 @@ internal sealed unsafe class CameraDrawList : IDisposable
     }
 
     /// <summary>Reads where the entry's renderer is, if it moved (or the camera did), and whether the camera sees it.</summary>
-    private void Place(DrawListEntry entry, in View view)
+    private void Place(DrawListEntry entry, in View view, bool boxChanged = false)
     {
         var transform = entry.Transform;
         var moved = transform.Version != entry.TransformVersion;
-        if (!moved && !view.Moved) return;
+        if (!moved && !view.Moved && !boxChanged) return;
         if (moved)
         {
             entry.World = transform.LocalToWorldMatrix;

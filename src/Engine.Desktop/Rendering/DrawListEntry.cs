@@ -17,6 +17,8 @@ internal sealed class DrawListEntry
     private int _layer;
     private Mesh? _mesh;
     private int _meshVersion;
+    private int _meshSubmeshes;
+    private bool _meshEmpty;
     private Material? _material;
     private int _materialVersion;
     private Texture? _texture;
@@ -58,26 +60,33 @@ internal sealed class DrawListEntry
     public int ItemCount;
 
     /// <summary>
-    /// False once anything the draw items were made from has changed: the renderer's own version (materials,
-    /// property block, sorting order), its layer, its mesh or the mesh's version, a material's values, or a
-    /// texture that was alive when they were made.
+    /// Whether the draw items are as they were made: <see cref="EntryState.Stale"/> once anything they were made
+    /// from has changed (the renderer's own version: materials, property block, sorting order; its layer, its mesh,
+    /// a material's values, a texture that was alive when they were made, or the mesh's submeshes or emptiness);
+    /// <see cref="EntryState.MeshChanged"/> when only the mesh's data changed (a deformed face, a rewritten chunk),
+    /// which the items do not depend on, only the box round the vertices does.
     /// </summary>
-    public bool IsCurrent()
+    public EntryState Check()
     {
-        if (Renderer.Version != _rendererVersion || GameObject.Layer != _layer) return false;
+        if (Renderer.Version != _rendererVersion || GameObject.Layer != _layer) return EntryState.Stale;
         var mesh = Renderer.RenderMesh;
-        if (!ReferenceEquals(mesh, _mesh) || (mesh is not null && mesh.Version != _meshVersion)) return false;
-        if (_material is not null && _material.Version != _materialVersion) return false;
-        if (_texture is not null && _texture.IsDestroyed) return false;
-        if (_moreMaterials is null) return true;
-        for (var i = 0; i < _moreMaterials.Length; i++)
+        if (!ReferenceEquals(mesh, _mesh)) return EntryState.Stale;
+        if (_material is not null && _material.Version != _materialVersion) return EntryState.Stale;
+        if (_texture is not null && _texture.IsDestroyed) return EntryState.Stale;
+        if (_moreMaterials is not null)
         {
-            var material = _moreMaterials[i];
-            if (material is not null && material.Version != _moreMaterialVersions![i]) return false;
-            if (_moreTextures![i] is { IsDestroyed: true }) return false;
+            for (var i = 0; i < _moreMaterials.Length; i++)
+            {
+                var material = _moreMaterials[i];
+                if (material is not null && material.Version != _moreMaterialVersions![i]) return EntryState.Stale;
+                if (_moreTextures![i] is { IsDestroyed: true }) return EntryState.Stale;
+            }
         }
 
-        return true;
+        if (mesh is null || mesh.Version == _meshVersion) return EntryState.Current;
+        if (mesh.IsDestroyed || mesh.SubMeshCount != _meshSubmeshes || (mesh.VertexCount == 0) != _meshEmpty) return EntryState.Stale;
+        _meshVersion = mesh.Version;
+        return EntryState.MeshChanged;
     }
 
     /// <summary>Notes what the draw items are being made from now (call before making them).</summary>
@@ -88,6 +97,8 @@ internal sealed class DrawListEntry
         _layer = GameObject.Layer;
         _mesh = renderer.RenderMesh;
         _meshVersion = _mesh?.Version ?? 0;
+        _meshSubmeshes = _mesh?.SubMeshCount ?? 0;
+        _meshEmpty = _mesh is null || _mesh.VertexCount == 0;
         var count = renderer.MaterialCount;
         (_material, _materialVersion, _texture) = count > 0 ? Slot(0) : (null, 0, null);
         if (count <= 1)
@@ -119,4 +130,12 @@ internal sealed class DrawListEntry
         var texture = Renderer.ResolveTexture(Material.MainTextureProperty, index);
         return (material, material.Version, texture.IsAlive() ? texture : null);
     }
+}
+
+/// <summary>What <see cref="DrawListEntry.Check"/> found.</summary>
+internal enum EntryState
+{
+    Current,
+    MeshChanged,
+    Stale,
 }

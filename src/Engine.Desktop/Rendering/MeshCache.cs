@@ -84,7 +84,7 @@ internal sealed class MeshCache : IDisposable
                         GpuChunk.Interleave(vertices, mesh.UvData, mesh.NormalData, mesh.ColorData, whole);
                     }
 
-                    var chunk = new GpuChunk(dynamic: false);
+                    var chunk = new GpuChunk(mesh.IsDynamic);
                     chunk.Upload(whole, ShortIndices(indices));
                     chunks.Add(chunk);
                     entry.IndexCounts[s] = indices.Length;
@@ -108,16 +108,18 @@ internal sealed class MeshCache : IDisposable
     }
 
     /// <summary>
-    /// A changed 16-bit mesh whose vertex and index counts are those already on the GPU (a blend-shape face, a
-    /// moving trail) is written into the buffers it has: no new arrays or buffers each frame. False when the
-    /// shape of the data changed, for a rebuild.
+    /// A changed 16-bit mesh is written into the buffers it has when its vertex and index counts are those already
+    /// on the GPU (a blend-shape face, a moving trail), or, for a dynamic mesh, whatever its counts (a board's
+    /// merged chunk after a pop): the buffers grow with room to spare and are never made anew for a smaller
+    /// mesh. False when the shape of the data changed in a way only a rebuild handles.
     /// </summary>
     private bool Refresh(Mesh mesh, Entry entry)
     {
         var vertices = mesh.VertexData;
+        var dynamic = mesh.IsDynamic && entry.VertexCount >= 0 && vertices.Length <= Mesh.MaxUInt16Vertices;
         // A split mesh's count is -1, so it never matches.
-        if (entry.VertexCount != vertices.Length || mesh.SubMeshCount != entry.Submeshes.Count) return false;
-        for (var s = 0; s < mesh.SubMeshCount; s++)
+        if ((!dynamic && entry.VertexCount != vertices.Length) || mesh.SubMeshCount != entry.Submeshes.Count) return false;
+        for (var s = 0; s < mesh.SubMeshCount && !dynamic; s++)
         {
             var count = mesh.GetTriangleData(s).Length;
             var kept = entry.IndexCounts[s];
@@ -128,10 +130,23 @@ internal sealed class MeshCache : IDisposable
         GpuChunk.Interleave(vertices, mesh.UvData, mesh.NormalData, mesh.ColorData, whole);
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
-            if (entry.Submeshes[s].Count == 0) continue;
-            entry.Submeshes[s][0].Upload(whole, ShortIndices(mesh.GetTriangleData(s)));
+            var indices = mesh.GetTriangleData(s);
+            var chunks = entry.Submeshes[s];
+            if (indices.Length < 3)
+            {
+                // Nothing to draw: no chunk, so no draw call is made for it.
+                foreach (var chunk in chunks) chunk.Dispose();
+                chunks.Clear();
+                entry.IndexCounts[s] = 0;
+                continue;
+            }
+
+            if (chunks.Count == 0) chunks.Add(new GpuChunk(mesh.IsDynamic));
+            chunks[0].Upload(whole, ShortIndices(indices));
+            entry.IndexCounts[s] = indices.Length;
         }
 
+        entry.VertexCount = vertices.Length;
         entry.Version = mesh.Version;
         return true;
     }

@@ -17,6 +17,9 @@ public sealed class RenderStats
     /// <summary>Cameras whose per-instance data (matrices and colours) was uploaded: only those where it changed.</summary>
     public int InstanceUploads { get; internal set; }
 
+    /// <summary>Cameras whose draw items were made again (a renderer came, went or changed what it draws with).</summary>
+    public int ItemRebuilds { get; internal set; }
+
     /// <summary>Triangles of the 3D passes' draw calls, each instance counted.</summary>
     public int Triangles { get; internal set; }
 
@@ -37,6 +40,7 @@ public sealed class RenderStats
         Particles = 0;
         InstanceUploads = 0;
         Triangles = 0;
+        ItemRebuilds = 0;
         UiDrawCalls = 0;
         Glyphs = 0;
     }

@@ -219,6 +219,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
         list.Update(camera, registry, light, viewProjection, Batching);
+        if (list.MadeItems) Stats.ItemRebuilds++;
         return list;
     }
 

@@ -7,17 +7,19 @@ namespace VoxelVolley.Engine;
 /// Triangle mesh data for the renderer: positions plus optional per-vertex normals, UVs and colours (each
 /// either empty or one per vertex), one index list per submesh (submesh i is drawn with material i), and
 /// blend shapes. Every edit bumps <see cref="Version"/> so the renderer knows when to upload again.
-/// Array properties hand out copies; the renderer reads the live data through the <c>…Data</c> spans.
+/// Array properties hand out copies; the renderer reads the live data through the <c>…Data</c> spans. A dynamic
+/// mesh (<see cref="MarkDynamic"/>) keeps its arrays with some room to spare and writes new data into them, so a
+/// mesh rewritten often (a board's merged chunk) allocates nothing once it has grown to its size.
 /// </summary>
 public sealed class Mesh : EngineObject
 {
     public const int MaxUInt16Vertices = 65535;
 
-    private Vector3[] _vertices = Array.Empty<Vector3>();
-    private Vector3[] _normals = Array.Empty<Vector3>();
-    private Vector2[] _uv = Array.Empty<Vector2>();
-    private Color[] _colors = Array.Empty<Color>();
-    private List<int[]> _submeshes = new() { Array.Empty<int>() };
+    private Stream<Vector3> _vertices;
+    private Stream<Vector3> _normals;
+    private Stream<Vector2> _uv;
+    private Stream<Color> _colors;
+    private List<Stream<int>> _submeshes = new() { default };
     private readonly List<BlendShape> _blendShapes = new();
     private IndexFormat _indexFormat = IndexFormat.UInt16;
     private Bounds _bounds;
@@ -33,7 +35,7 @@ public sealed class Mesh : EngineObject
     /// <summary>A hint that the mesh changes often; the renderer may keep it in a streaming buffer.</summary>
     public bool IsDynamic { get; private set; }
 
-    public int VertexCount => _vertices.Length;
+    public int VertexCount => _vertices.Count;
 
     /// <summary>
     /// 16-bit meshes hold at most 65,535 vertices. Setting 16-bit on a bigger mesh is refused (logged).
@@ -45,9 +47,9 @@ public sealed class Mesh : EngineObject
         set
         {
             if (value == _indexFormat) return;
-            if (value == IndexFormat.UInt16 && _vertices.Length > MaxUInt16Vertices)
+            if (value == IndexFormat.UInt16 && _vertices.Count > MaxUInt16Vertices)
             {
-                Log.Error($"Mesh {Name}: {_vertices.Length} vertices need 32-bit indices; the index format stays UInt32.");
+                Log.Error($"Mesh {Name}: {_vertices.Count} vertices need 32-bit indices; the index format stays UInt32.");
                 return;
             }
 
@@ -58,25 +60,25 @@ public sealed class Mesh : EngineObject
 
     public Vector3[] Vertices
     {
-        get => (Vector3[])_vertices.Clone();
+        get => VertexData.ToArray();
         set => SetVertices(value);
     }
 
     public Vector3[] Normals
     {
-        get => (Vector3[])_normals.Clone();
+        get => NormalData.ToArray();
         set => SetNormals(value);
     }
 
     public Vector2[] Uv
     {
-        get => (Vector2[])_uv.Clone();
+        get => UvData.ToArray();
         set => SetUVs(value);
     }
 
     public Color[] Colors
     {
-        get => (Color[])_colors.Clone();
+        get => ColorData.ToArray();
         set => SetColors(value);
     }
 
@@ -87,21 +89,23 @@ public sealed class Mesh : EngineObject
         set
         {
             if (!ValidIndices(value, 0)) return;
-            _submeshes = new List<int[]> { (int[])value.Clone() };
+            var first = _submeshes[0];
+            first.Set(value, IsDynamic);
+            _submeshes = new List<Stream<int>> { first };
             Version++;
         }
     }
 
-    public ReadOnlySpan<Vector3> VertexData => _vertices;
+    public ReadOnlySpan<Vector3> VertexData => _vertices.Span;
 
-    public ReadOnlySpan<Vector3> NormalData => _normals;
+    public ReadOnlySpan<Vector3> NormalData => _normals.Span;
 
-    public ReadOnlySpan<Vector2> UvData => _uv;
+    public ReadOnlySpan<Vector2> UvData => _uv.Span;
 
-    public ReadOnlySpan<Color> ColorData => _colors;
+    public ReadOnlySpan<Color> ColorData => _colors.Span;
 
     public ReadOnlySpan<int> GetTriangleData(int submesh) =>
-        submesh >= 0 && submesh < _submeshes.Count ? _submeshes[submesh] : ReadOnlySpan<int>.Empty;
+        submesh >= 0 && submesh < _submeshes.Count ? _submeshes[submesh].Span : ReadOnlySpan<int>.Empty;
 
     public Bounds Bounds
     {
@@ -126,7 +130,7 @@ public sealed class Mesh : EngineObject
             }
 
             if (value == _submeshes.Count) return;
-            while (_submeshes.Count < value) _submeshes.Add(Array.Empty<int>());
+            while (_submeshes.Count < value) _submeshes.Add(default);
             if (_submeshes.Count > value) _submeshes.RemoveRange(value, _submeshes.Count - value);
             Version++;
         }
@@ -141,20 +145,26 @@ public sealed class Mesh : EngineObject
     /// </summary>
     public void SetVertices(ReadOnlySpan<Vector3> vertices)
     {
-        var countChanged = vertices.Length != _vertices.Length;
-        _vertices = vertices.ToArray();
+        var countChanged = vertices.Length != _vertices.Count;
+        _vertices.Set(vertices, IsDynamic);
         if (countChanged)
         {
-            if (_normals.Length != 0) _normals = Array.Empty<Vector3>();
-            if (_uv.Length != 0) _uv = Array.Empty<Vector2>();
-            if (_colors.Length != 0) _colors = Array.Empty<Color>();
-            for (var i = 0; i < _submeshes.Count; i++) _submeshes[i] = Array.Empty<int>();
+            _normals.Drop(IsDynamic);
+            _uv.Drop(IsDynamic);
+            _colors.Drop(IsDynamic);
+            for (var i = 0; i < _submeshes.Count; i++)
+            {
+                var indices = _submeshes[i];
+                indices.Drop(IsDynamic);
+                _submeshes[i] = indices;
+            }
+
             _blendShapes.Clear();
         }
 
-        if (_vertices.Length > MaxUInt16Vertices && _indexFormat == IndexFormat.UInt16)
+        if (_vertices.Count > MaxUInt16Vertices && _indexFormat == IndexFormat.UInt16)
         {
-            Log.Warning($"Mesh {Name}: {_vertices.Length} vertices do not fit 16-bit indices; switched to UInt32.");
+            Log.Warning($"Mesh {Name}: {_vertices.Count} vertices do not fit 16-bit indices; switched to UInt32.");
             _indexFormat = IndexFormat.UInt32;
         }
 
@@ -166,7 +176,7 @@ public sealed class Mesh : EngineObject
     public void SetNormals(ReadOnlySpan<Vector3> normals)
     {
         if (!MatchesVertexCount(normals.Length, "normals")) return;
-        _normals = normals.ToArray();
+        _normals.Set(normals, IsDynamic);
         Version++;
     }
 
@@ -175,7 +185,7 @@ public sealed class Mesh : EngineObject
     public void SetUVs(ReadOnlySpan<Vector2> uv)
     {
         if (!MatchesVertexCount(uv.Length, "UVs")) return;
-        _uv = uv.ToArray();
+        _uv.Set(uv, IsDynamic);
         Version++;
     }
 
@@ -184,7 +194,7 @@ public sealed class Mesh : EngineObject
     public void SetColors(ReadOnlySpan<Color> colors)
     {
         if (!MatchesVertexCount(colors.Length, "colours")) return;
-        _colors = colors.ToArray();
+        _colors.Set(colors, IsDynamic);
         Version++;
     }
 
@@ -203,7 +213,9 @@ public sealed class Mesh : EngineObject
         }
 
         if (!ValidIndices(indices, submesh)) return;
-        _submeshes[submesh] = indices.ToArray();
+        var stream = _submeshes[submesh];
+        stream.Set(indices, IsDynamic);
+        _submeshes[submesh] = stream;
         Version++;
     }
 
@@ -214,14 +226,16 @@ public sealed class Mesh : EngineObject
     /// <summary>A copy of the submesh's indices (empty for a submesh that does not exist).</summary>
     public int[] GetTriangles(int submesh) => GetTriangleData(submesh).ToArray();
 
-    /// <summary>Removes all vertex data, indices and blend shapes; the index format and name stay.</summary>
+    /// <summary>Removes all vertex data, indices and blend shapes; the index format and name stay (a dynamic mesh keeps its arrays for what comes next).</summary>
     public void Clear()
     {
-        _vertices = Array.Empty<Vector3>();
-        _normals = Array.Empty<Vector3>();
-        _uv = Array.Empty<Vector2>();
-        _colors = Array.Empty<Color>();
-        _submeshes = new List<int[]> { Array.Empty<int>() };
+        _vertices.Drop(IsDynamic);
+        _normals.Drop(IsDynamic);
+        _uv.Drop(IsDynamic);
+        _colors.Drop(IsDynamic);
+        var first = _submeshes[0];
+        first.Drop(IsDynamic);
+        _submeshes = new List<Stream<int>> { first };
         _blendShapes.Clear();
         _bounds = default;
         Version++;
@@ -235,18 +249,19 @@ public sealed class Mesh : EngineObject
 
     public void RecalculateBounds()
     {
-        if (_vertices.Length == 0)
+        var vertices = VertexData;
+        if (vertices.Length == 0)
         {
             _bounds = default;
         }
         else
         {
-            var min = _vertices[0];
-            var max = _vertices[0];
-            for (var i = 1; i < _vertices.Length; i++)
+            var min = vertices[0];
+            var max = vertices[0];
+            for (var i = 1; i < vertices.Length; i++)
             {
-                min = Vector3.Min(min, _vertices[i]);
-                max = Vector3.Max(max, _vertices[i]);
+                min = Vector3.Min(min, vertices[i]);
+                max = Vector3.Max(max, vertices[i]);
             }
 
             _bounds = Bounds.FromMinMax(min, max);
@@ -258,16 +273,18 @@ public sealed class Mesh : EngineObject
     /// <summary>Smooth normals: each vertex gets the area-weighted average of the faces that use it.</summary>
     public void RecalculateNormals()
     {
-        var normals = new Vector3[_vertices.Length];
-        foreach (var indices in _submeshes)
+        var vertices = VertexData;
+        var normals = new Vector3[vertices.Length];
+        foreach (var submesh in _submeshes)
         {
+            var indices = submesh.Span;
             for (var i = 0; i + 2 < indices.Length; i += 3)
             {
                 var a = indices[i];
                 var b = indices[i + 1];
                 var c = indices[i + 2];
                 // Clockwise triangles face the viewer in a left-handed system, so the face normal is (b-a)×(c-a).
-                var face = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
+                var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
                 normals[a] += face;
                 normals[b] += face;
                 normals[c] += face;
@@ -280,7 +297,7 @@ public sealed class Mesh : EngineObject
             normals[i] = lengthSquared > 1e-20f ? normals[i] / MathF.Sqrt(lengthSquared) : Vector3.UnitY;
         }
 
-        _normals = normals;
+        _normals = Stream<Vector3>.Of(normals);
         Version++;
     }
 
@@ -296,9 +313,9 @@ public sealed class Mesh : EngineObject
             return;
         }
 
-        if (deltaVertices.Length != _vertices.Length || (deltaNormals is not null && deltaNormals.Length != _vertices.Length))
+        if (deltaVertices.Length != _vertices.Count || (deltaNormals is not null && deltaNormals.Length != _vertices.Count))
         {
-            Log.Error($"Mesh {Name}: blend shape \"{name}\" needs one offset per vertex ({_vertices.Length}).");
+            Log.Error($"Mesh {Name}: blend shape \"{name}\" needs one offset per vertex ({_vertices.Count}).");
             return;
         }
 
@@ -339,11 +356,11 @@ public sealed class Mesh : EngineObject
     {
         var copy = new Mesh(name ?? Name)
         {
-            _vertices = (Vector3[])_vertices.Clone(),
-            _normals = (Vector3[])_normals.Clone(),
-            _uv = (Vector2[])_uv.Clone(),
-            _colors = (Color[])_colors.Clone(),
-            _submeshes = _submeshes.ConvertAll(s => (int[])s.Clone()),
+            _vertices = Stream<Vector3>.Of(VertexData.ToArray()),
+            _normals = Stream<Vector3>.Of(NormalData.ToArray()),
+            _uv = Stream<Vector2>.Of(UvData.ToArray()),
+            _colors = Stream<Color>.Of(ColorData.ToArray()),
+            _submeshes = _submeshes.ConvertAll(s => Stream<int>.Of(s.Span.ToArray())),
             _indexFormat = _indexFormat,
             _bounds = _bounds,
             IsDynamic = IsDynamic,
@@ -354,12 +371,12 @@ public sealed class Mesh : EngineObject
 
     /// <summary>
     /// Overwrites positions and normals in place, keeping indices and attributes; used for deformed copies
-    /// whose vertex count never changes.
+    /// whose vertex count never changes (the arrays are the mesh's from then on).
     /// </summary>
     internal void OverwritePositions(Vector3[] vertices, Vector3[]? normals)
     {
-        _vertices = vertices;
-        if (normals is not null) _normals = normals;
+        _vertices = Stream<Vector3>.Of(vertices);
+        if (normals is not null) _normals = Stream<Vector3>.Of(normals);
         RecalculateBounds();
     }
 
@@ -372,8 +389,8 @@ public sealed class Mesh : EngineObject
 
     private bool MatchesVertexCount(int length, string what)
     {
-        if (length == 0 || length == _vertices.Length) return true;
-        Log.Error($"Mesh {Name}: {length} {what} for {_vertices.Length} vertices; they must match (or be none). Ignored.");
+        if (length == 0 || length == _vertices.Count) return true;
+        Log.Error($"Mesh {Name}: {length} {what} for {_vertices.Count} vertices; they must match (or be none). Ignored.");
         return false;
     }
 
@@ -385,10 +402,10 @@ public sealed class Mesh : EngineObject
             return false;
         }
 
-        var count = _vertices.Length;
+        var count = (uint)_vertices.Count;
         foreach (var index in indices)
         {
-            if ((uint)index >= (uint)count)
+            if ((uint)index >= count)
             {
                 Log.Error($"Mesh {Name}: submesh {submesh} refers to vertex {index} of {count}. Ignored.");
                 return false;
@@ -396,6 +413,34 @@ public sealed class Mesh : EngineObject
         }
 
         return true;
+    }
+
+    /// <summary>One stream of the mesh: its values are the first <see cref="Count"/> of <see cref="Items"/>.</summary>
+    private struct Stream<T>
+    {
+        private T[]? _items;
+
+        public int Count { get; private set; }
+
+        public readonly Span<T> Span => _items is null ? Span<T>.Empty : _items.AsSpan(0, Count);
+
+        public static Stream<T> Of(T[] items) => new() { _items = items, Count = items.Length };
+
+        /// <summary>Copies <paramref name="values"/> in; a dynamic mesh keeps its array when it fits and grows it with room to spare.</summary>
+        public void Set(ReadOnlySpan<T> values, bool dynamic)
+        {
+            if (_items is null || _items.Length < values.Length || (!dynamic && _items.Length != values.Length))
+                _items = values.Length == 0 ? Array.Empty<T>() : new T[dynamic ? values.Length + values.Length / 4 : values.Length];
+            values.CopyTo(_items);
+            Count = values.Length;
+        }
+
+        /// <summary>Empties the stream; a dynamic mesh keeps the array for the next values.</summary>
+        public void Drop(bool dynamic)
+        {
+            Count = 0;
+            if (!dynamic) _items = null;
+        }
     }
 
     private sealed record BlendShape(string Name, Vector3[] DeltaVertices, Vector3[]? DeltaNormals);

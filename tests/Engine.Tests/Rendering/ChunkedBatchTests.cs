@@ -222,6 +222,35 @@ public sealed class ChunkedBatchTests : EngineFixture
     }
 
     [Fact]
+    public void Popping_and_bringing_back_a_voxel_rewrites_its_chunk_without_allocating()
+    {
+        var batch = MakeBatch(8);
+        var cells = new List<MeshRenderer>();
+        for (var x = 0; x < 4; x++)
+        {
+            for (var y = 0; y < 4; y++) cells.Add(Cell(x, y));
+        }
+
+        foreach (var cell in cells) batch.Add(cell);
+        batch.Refresh();
+        var middle = cells[5].GameObject;
+        void PopAndBack()
+        {
+            middle.SetActive(false);
+            batch.Refresh();
+            middle.SetActive(true);
+            batch.Refresh();
+        }
+
+        PopAndBack();
+        var rebuilds = batch.ChunkRebuilds;
+        var bytes = Allocations.LeastOf(PopAndBack);
+
+        Assert.True(batch.ChunkRebuilds > rebuilds);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Letting_go_gives_every_object_back_its_own_drawing()
     {
         var batch = MakeBatch(8);

@@ -221,4 +221,42 @@ public sealed class MeshTests : EngineFixture
         Assert.Equal(3f, baked.VertexData[1].X, 5);
         Assert.Equal(Vector3.UnitX, mesh.VertexData[1]);
     }
+
+    [Fact]
+    public void A_dynamic_mesh_writes_new_data_into_its_arrays_and_shows_exactly_the_new_data()
+    {
+        var mesh = new Mesh("Chunk");
+        mesh.MarkDynamic();
+        var big = Enumerable.Range(0, 40).Select(i => new Vector3(i, 0f, 0f)).ToArray();
+        var small = big.Take(12).Select(v => v + Vector3.UnitY).ToArray();
+        var colours = Enumerable.Range(0, 40).Select(i => new Color(i / 40f, 0f, 0f)).ToArray();
+        var triangles = Enumerable.Range(0, 36).ToArray();
+        void Write(Vector3[] vertices, int indices)
+        {
+            mesh.SetVertices(vertices);
+            mesh.SetColors(colours.AsSpan(0, vertices.Length));
+            mesh.SetTriangles(triangles.AsSpan(0, indices), 0);
+        }
+
+        Write(big, 36);
+        var version = mesh.Version;
+        var bytes = Allocations.LeastOf(() =>
+        {
+            Write(small, 12);
+            Write(big, 36);
+        });
+
+        Assert.Equal(0, bytes);
+        Write(small, 12);
+        Assert.True(mesh.Version > version);
+        Assert.Equal(small, mesh.VertexData.ToArray());
+        Assert.Equal(colours.Take(12), mesh.ColorData.ToArray());
+        Assert.Equal(triangles.Take(12), mesh.GetTriangleData(0).ToArray());
+        Assert.Equal(12, mesh.Vertices.Length);
+        Assert.Equal(new Vector3(11f, 1f, 0f), mesh.Bounds.Max);
+        // A new count without attributes of its own drops the old ones rather than show stale values.
+        mesh.SetVertices(big);
+        Assert.Equal(0, mesh.ColorData.Length);
+        Assert.Equal(0, mesh.GetTriangleData(0).Length);
+    }
 }
