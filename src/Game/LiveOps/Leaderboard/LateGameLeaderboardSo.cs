@@ -26,7 +26,7 @@ public sealed class LateGameLeaderboardSo : LiveOpsSettings
 
     protected internal override void Validate(LiveOpsContentCheck check)
     {
-        BaseLeaderboardManagerChecks.Bots(check, botConfiguration, nameof(botConfiguration), botTiers?.Select(tier => tier.Type));
+        BaseLeaderboardManagerChecks.Bots(check, botConfiguration, nameof(botConfiguration), botTiers?.Where(tier => tier is not null).Select(tier => tier.Type));
         check.NotEmpty(botTiers, nameof(botTiers));
         check.Each(botTiers, nameof(botTiers), (tier, path) => check.Range(tier.DailyScoreRange.X, tier.DailyScoreRange.Y, 0, path + ".DailyScoreRange"));
         if (check.That(rewardsSo is not null, "rewardsSo is missing")) rewardsSo!.Validate(check, "rewardsSo.Rewards");

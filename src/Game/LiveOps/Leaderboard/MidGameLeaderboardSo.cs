@@ -28,7 +28,7 @@ public sealed class MidGameLeaderboardSo : LiveOpsSettings
 
     protected internal override void Validate(LiveOpsContentCheck check)
     {
-        BaseLeaderboardManagerChecks.Bots(check, botConfiguration, nameof(botConfiguration), botTiers?.Select(tier => tier.Type));
+        BaseLeaderboardManagerChecks.Bots(check, botConfiguration, nameof(botConfiguration), botTiers?.Where(tier => tier is not null).Select(tier => tier.Type));
         check.NotEmpty(botTiers, nameof(botTiers));
         check.Each(botTiers, nameof(botTiers), (tier, path) =>
         {

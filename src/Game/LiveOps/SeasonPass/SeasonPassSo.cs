@@ -44,7 +44,7 @@ public sealed class SeasonPassSo : LiveOpsSettings
     public int CheckpointCount => seasonPassCheckpoints.Count;
 
     /// <summary>The first reward type of <paramref name="currencyType"/>, or null.</summary>
-    public SeasonRewardType? GetRewardType(CurrencyType currencyType) => seasonRewardTypes.Find(type => type.currencyType == currencyType);
+    public SeasonRewardType? GetRewardType(CurrencyType currencyType) => seasonRewardTypes?.Find(type => type is not null && type.currencyType == currencyType);
 
     /// <summary>
     /// Gives every reward its asset, its type's icon and its display text: the type's prefix, the amount without
@@ -70,7 +70,7 @@ public sealed class SeasonPassSo : LiveOpsSettings
 
     protected internal override void Validate(LiveOpsContentCheck check)
     {
-        check.AtLeast(seasonPassCheckpoints.Count, 2, "seasonPassCheckpoints count");
+        check.AtLeast(seasonPassCheckpoints?.Count ?? 0, 2, "seasonPassCheckpoints count");
         check.Each(seasonPassCheckpoints, "seasonPassCheckpoints", (checkpoint, path) =>
         {
             check.AtLeast(checkpoint.target, 1, path + ".target");
@@ -82,7 +82,7 @@ public sealed class SeasonPassSo : LiveOpsSettings
         check.AtLeast(bonusBankTotalTargetReward, bonusBankSingleTargetReward, "bonusBankTotalTargetReward");
         check.Texts(seasonNames, 12, "seasonNames");
         check.Each(seasonRewardTypes, "seasonRewardTypes", (type, path) => check.That(!string.IsNullOrWhiteSpace(type.icon), path + ".icon is empty"));
-        foreach (var currency in seasonPassCheckpoints.Where(c => c is not null).SelectMany(c => (c.freeRewardData?.rewards ?? []).Concat(c.paidRewardData?.rewards ?? [])).Where(r => r is not null).Select(r => r.currencyType).Distinct())
+        foreach (var currency in (seasonPassCheckpoints ?? []).Where(c => c is not null).SelectMany(c => (c.freeRewardData?.rewards ?? []).Concat(c.paidRewardData?.rewards ?? [])).Where(r => r is not null).Select(r => r.currencyType).Distinct())
         {
             check.That(GetRewardType(currency) is not null, $"seasonRewardTypes has no entry for {currency}");
         }
@@ -92,7 +92,7 @@ public sealed class SeasonPassSo : LiveOpsSettings
     {
         if (!check.That(data is not null, path + " is missing")) return;
         check.NotEmpty(data!.rewards, path + ".rewards");
-        check.That(data.rewards.Count < 2 || !string.IsNullOrWhiteSpace(data.chest), path + ".chest names no picture for a chest of several rewards");
+        check.That(data.rewards is not { Count: > 1 } || !string.IsNullOrWhiteSpace(data.chest), path + ".chest names no picture for a chest of several rewards");
         check.Each(data.rewards, path + ".rewards", (reward, at) =>
         {
             check.That(Array.IndexOf(Payable, reward.currencyType) >= 0, $"{at}.currencyType {reward.currencyType} is not a currency the wallet takes");

@@ -17,7 +17,7 @@ public sealed class StarChallengeSO
     public List<RewardTypeData> rewardTypes { get; set; } = new();
 
     /// <summary>The first reward type of <paramref name="currencyType"/>, or null.</summary>
-    public RewardTypeData? GetRewardType(CurrencyType currencyType) => rewardTypes.Find(type => type.currencyType == currencyType);
+    public RewardTypeData? GetRewardType(CurrencyType currencyType) => rewardTypes?.Find(type => type is not null && type.currencyType == currencyType);
 
     /// <summary>
     /// Gives every reward (the single one and every chest reward of each slot) its type's icon and its text: the

@@ -46,14 +46,14 @@ public sealed class VevezIzizSettings : LiveOpsSettings
         var maxFallers = (VevezIzizController.StartingVisiblePlayerCount - 1) / 2;
         check.That(fallerCount >= 0 && fallerCount <= maxFallers, $"fallerCount is {fallerCount}, not within 0 to {maxFallers}: the player's own avatar would fall on the last jump");
         check.AtLeast(registrationAvatarCount, 1, "registrationAvatarCount");
-        check.That(clouds.Count == VevezIzizController.TotalLevelCount + 1, $"clouds holds {clouds.Count}, one per levels won (0 to {VevezIzizController.TotalLevelCount}) needed");
+        check.That(clouds?.Count == VevezIzizController.TotalLevelCount + 1, $"clouds holds {clouds?.Count ?? 0}, one per levels won (0 to {VevezIzizController.TotalLevelCount}) needed");
         check.Each(clouds, "clouds", (cloud, path) => check.InRange(cloud.scale, 0.1, 5, path + ".scale"));
         // The middle jumps' fallers stand behind what the first jump left of the crowd, counted back from the last spot.
         var spots = Math.Max(crowdSize, 2 * (VevezIzizController.StartingVisiblePlayerCount - fallerCount) + fallerCount);
-        check.AtLeast(standingSpots.Count, spots, "standingSpots count");
-        check.AtLeast(dropSpots.Count, fallerCount + 1, "dropSpots count");
+        check.AtLeast(standingSpots?.Count ?? 0, spots, "standingSpots count");
+        check.AtLeast(dropSpots?.Count ?? 0, fallerCount + 1, "dropSpots count");
         check.Texts(avatarBackgrounds, 1, "avatarBackgrounds");
-        check.That(avatarBackgrounds.All(IsColour), "avatarBackgrounds holds an entry that is not \"#RRGGBB\"");
+        check.That((avatarBackgrounds ?? []).All(IsColour), "avatarBackgrounds holds an entry that is not \"#RRGGBB\"");
         check.InRange(delayBeforeFindingPlayers, 0, 10, "delayBeforeFindingPlayers");
         check.InRange(findPlayersDuration, 0.1, 30, "findPlayersDuration");
         check.InRange(findPlayersAcceleration, 0.1, 10, "findPlayersAcceleration");
