@@ -57,8 +57,6 @@ public static class BoosterOffersTour
                 case PopupFrame:
                     // The session's first offer, opened by itself on the home screen, makes way.
                     foreach (var offer in SceneManager.FindObjectsOfType<BaseOfferButton>().Where(offer => offer.IsVisible)) offer.ClosePopup();
-                    TutorialManager.SetShowed(nameof(CurrencyType.PreBooster1));
-                    TutorialManager.SetShowed(nameof(CurrencyType.PreBooster2));
                     if (CurrencyManager.Instance is { } currencies)
                     {
                         currencies.PreBooster1.Value = 2;

@@ -52,8 +52,8 @@ public sealed partial class TutorialManager : SingletonBehaviour<TutorialManager
     }
 
     /// <summary>
-    /// Marks as shown the level-1 and rotation tutorials and the info tutorial of every booster of the booster list
-    /// and every mechanic of the mechanic list (the special booster keeps its introduction), so that a tool
+    /// Marks as shown the level-1 and rotation tutorials and the info tutorial of every booster of the booster list,
+    /// every pre-level booster and every mechanic of the mechanic list (the special booster keeps its introduction), so that a tool
     /// playing levels by itself meets no tutorial. Before the game's settings holder exists (a run that marks them
     /// before the game starts), the lists are read from the settings files.
     /// </summary>
@@ -66,6 +66,8 @@ public sealed partial class TutorialManager : SingletonBehaviour<TutorialManager
         {
             if (booster is not null) SetShowed(booster.boosterType.ToString());
         }
+
+        foreach (var preBooster in PreBoosterSo.PreLevelBoosters) SetShowed(preBooster.ToString());
 
         foreach (var mechanic in (holder?.MechanicSo ?? Engine.Resources.Load<MechanicSo>(nameof(MechanicSo))).mechanicData)
         {

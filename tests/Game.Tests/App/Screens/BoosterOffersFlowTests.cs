@@ -48,9 +48,6 @@ public sealed class BoosterOffersFlowTests
     public void A_magnet_pack_for_coins_a_wand_for_an_ad_then_a_level_started_with_the_meteor_shower_and_the_extra_dock()
     {
         using var game = new LevelFlowGame(LevelFlowGame.Options());
-        game.Host.RunOnMainThread(TutorialManager.SuppressTutorials);
-        TutorialManager.SetShowed(nameof(CurrencyType.PreBooster1));
-        TutorialManager.SetShowed(nameof(CurrencyType.PreBooster2));
         CurrencyManager.Coins.Value = 2000;
         HeartManager.Hearts.Value = 5;
         Stock(CurrencyType.Booster1).Value = 0;

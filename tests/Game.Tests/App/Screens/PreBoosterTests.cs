@@ -23,6 +23,9 @@ public sealed class PreBoosterTests
 
     private static ObservableLong Stock(CurrencyType type) => CurrencyManager.Instance!.GetCurrency(type);
 
+    /// <summary>The tests' games start past the tutorials: a pre-booster's unlock tutorial is made due again.</summary>
+    private static void Unseen(CurrencyType type) => PlayerPrefs.DeleteKey("is_" + type + "_showed");
+
     /// <summary>The player at <paramref name="level"/> on the home screen with the pre-level popup open.</summary>
     private static void OpenPopup(LevelFlowGame game, long level, bool offersMeteorShower = true)
     {
@@ -59,7 +62,7 @@ public sealed class PreBoosterTests
     public void A_toggle_looks_and_answers_by_level_stock_and_tutorial(CurrencyType type, long level, long stock, bool offersMeteorShower, bool tutorialSeen, string look, float iconScale, bool interactable)
     {
         using var game = new LevelFlowGame(LevelFlowGame.Options());
-        if (tutorialSeen) TutorialManager.SetShowed(type.ToString());
+        if (!tutorialSeen) Unseen(type);
         Stock(type).Value = stock;
 
         OpenPopup(game, level, offersMeteorShower);
@@ -78,8 +81,6 @@ public sealed class PreBoosterTests
     public void Two_taps_with_stock_switch_on_then_off_and_the_level_start_switch_follows_each()
     {
         using var game = new LevelFlowGame(LevelFlowGame.Options());
-        TutorialManager.SetShowed(nameof(CurrencyType.PreBooster1));
-        TutorialManager.SetShowed(nameof(CurrencyType.PreBooster2));
         Stock(CurrencyType.PreBooster1).Value = 1;
         Stock(CurrencyType.PreBooster2).Value = 1;
         OpenPopup(game, 21);
@@ -101,7 +102,6 @@ public sealed class PreBoosterTests
     public void Without_stock_a_tap_opens_the_purchase_popup_and_the_bought_pack_switches_the_toggle_on_without_a_second_tap()
     {
         using var game = new LevelFlowGame(LevelFlowGame.Options());
-        TutorialManager.SetShowed(nameof(CurrencyType.PreBooster2));
         Stock(CurrencyType.PreBooster2).Value = 0;
         CurrencyManager.Coins.Value = 1000;
         OpenPopup(game, 18);
@@ -128,6 +128,7 @@ public sealed class PreBoosterTests
     public void On_its_unlock_level_the_popup_tops_the_stock_up_and_the_toggle_springs_its_padlock_open_under_blocked_input()
     {
         using var game = new LevelFlowGame(LevelFlowGame.Options());
+        Unseen(CurrencyType.PreBooster2);
         Stock(CurrencyType.PreBooster2).Value = 0;
         game.OnHomeScreen(16);
         game.Host.RunOnMainThread(PreLevel.ShowPreLevelMenuPopup);
@@ -159,7 +160,6 @@ public sealed class PreBoosterTests
     public void The_unlock_animation_plays_only_on_the_home_screen()
     {
         using var game = new LevelFlowGame(LevelFlowGame.Options());
-        TutorialManager.SetShowed(nameof(CurrencyType.PreBooster2));
         OpenPopup(game, 16);
         var dock = Toggle(CurrencyType.PreBooster2);
         game.Host.RunOnMainThread(() => UIManager.Instance!.SetMainCanvas(MainCanvasType.InGameCore, false));
@@ -189,7 +189,7 @@ public sealed class PreBoosterTests
     public void The_popup_opened_on_the_meteor_showers_unlock_level_runs_its_tutorial_once_and_leaves_the_toggles_as_they_were()
     {
         using var game = new LevelFlowGame(LevelFlowGame.Options());
-        TutorialManager.SetShowed(nameof(CurrencyType.PreBooster2));
+        Unseen(CurrencyType.PreBooster1);
         Stock(CurrencyType.PreBooster1).Value = 0;
         Stock(CurrencyType.PreBooster2).Value = 1;
         var completed = new List<string>();
