@@ -68,6 +68,7 @@ public static class BoosterBarArt
         var generator = bar.GameObject.AddComponent<BoosterGenerator>();
         generator.horizontalLayoutGroup = layout;
         generator.boosterTemplate = ButtonTemplate();
+        generator.specialBoosterTemplate = RainbowShooterArt.SpecialBoosterTemplate();
         return generator;
     }
 

@@ -218,6 +218,7 @@ public static class MainCanvasArt
         var offerPopups = ShellArt.Stretched("Offer Popups", rt);
         OfferArt.Build(homePage, offerPopups);
         ChainOfferArt.Build(homePage, offerPopups);
+        RainbowShooterArt.BuildHome(homePage, offerPopups);
         var canvas = rt.GameObject.AddComponent<PreGame>();
         canvas.Artwork = artwork;
         canvas.ArtworkTapListener = listener;

@@ -78,6 +78,7 @@ public class LayerTests
         ("Level/LevelStateManager.cs", "Play", LevelDrivesPlay),
         ("Play/Boosters/Booster.cs", "App", PlayOpensScreens),
         ("Play/Boosters/ComplementaryBoosterTutorialController.cs", "App", PlayOpensScreens),
+        ("Play/Boosters/SpecialBooster.cs", "App", PlayOpensScreens),
         ("Play/Boosters/VacuumBoosterController.cs", "App", PlayOpensScreens),
         ("Play/Combo/ComboController.cs", "App", PlayOpensScreens),
         ("Play/Docks/BlasterDockController.cs", "App", PlayOpensScreens),

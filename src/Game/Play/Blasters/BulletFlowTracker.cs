@@ -9,7 +9,7 @@ namespace VoxelVolley.Game.Play.Blasters;
 /// stands still while the level is paused and after the win sequence has started, and empties at the win
 /// sequence's start, at the next level and when the rainbow shooter fires.
 /// </summary>
-public sealed class BulletFlowTracker : SingletonBehaviour<BulletFlowTracker>
+public sealed class BulletFlowTracker : SingletonBehaviour<BulletFlowTracker>, IBulletFlowMeter
 {
     private bool _isInitialized;
     private float _bulletsAtLastFire;

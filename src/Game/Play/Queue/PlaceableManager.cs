@@ -45,6 +45,7 @@ public sealed class PlaceableManager : SingletonBehaviour<PlaceableManager>
     private readonly QueueJewelHeists _jewelHeists;
     private readonly QueueBoosterReactions _boosterReactions;
     private readonly QueueWinSequence _winSequence;
+    private readonly QueueRainbowBlasters _rainbowBlasters;
 
     public BulletPool? bulletPool;
 
@@ -100,6 +101,7 @@ public sealed class PlaceableManager : SingletonBehaviour<PlaceableManager>
         _jewelHeists = new QueueJewelHeists(this);
         _boosterReactions = new QueueBoosterReactions(this);
         _winSequence = new QueueWinSequence(this);
+        _rainbowBlasters = new QueueRainbowBlasters(this);
     }
 
     protected override void Awake()
@@ -115,6 +117,7 @@ public sealed class PlaceableManager : SingletonBehaviour<PlaceableManager>
 
         _boosterReactions.Subscribe();
         EventManager.OnWinSequenceStarted += _winSequence.OnWinSequenceStarted;
+        EventManager.OnLastVoxelDestroyed += OnLastVoxelDestroyedHandler;
         _tools.StartRetryRoutines();
     }
 
@@ -122,6 +125,7 @@ public sealed class PlaceableManager : SingletonBehaviour<PlaceableManager>
     {
         _boosterReactions.Unsubscribe();
         EventManager.OnWinSequenceStarted -= _winSequence.OnWinSequenceStarted;
+        EventManager.OnLastVoxelDestroyed -= OnLastVoxelDestroyedHandler;
     }
 
     /// <summary>The shared hidden-blaster texture scrolls diagonally, every hidden blaster in step.</summary>
@@ -502,8 +506,25 @@ public sealed class PlaceableManager : SingletonBehaviour<PlaceableManager>
         _placeablesInQueue.Clear();
         _outsideQueue.Clear();
         _pendingRemovals.Clear();
+        _rainbowBlasters.Clear();
         bulletPool?.ClearBulletsInScene();
     }
+
+    /// <summary>The rainbow blasters of this level, their waiting requests and their flight (see <see cref="QueueRainbowBlasters"/>).</summary>
+    public QueueRainbowBlasters RainbowBlasters => _rainbowBlasters;
+
+    /// <summary>The special booster fired: a rainbow blaster is asked for.</summary>
+    public void QueueRainbowBlasterSpawn() => _rainbowBlasters.QueueRainbowBlasterSpawn();
+
+    /// <summary>Makes one rainbow blaster now when a column qualifies.</summary>
+    public bool TrySpawnRainbowBlasterAtFront() => _rainbowBlasters.TrySpawnRainbowBlasterAtFront();
+
+    public bool IsColumnEligibleForRainbowBlaster(int column) => _rainbowBlasters.IsColumnEligibleForRainbowBlaster(column);
+
+    public int GetRainbowBlasterCount(int column) => _rainbowBlasters.GetRainbowBlasterCount(column);
+
+    /// <summary>The board's last voxel went: no rainbow blaster outlives it.</summary>
+    public void OnLastVoxelDestroyedHandler() => _rainbowBlasters.OnLastVoxelDestroyedHandler();
 
     /// <summary>Puts a jewel on a quarter of the blasters that may carry one (see <see cref="QueueJewelHeists"/>).</summary>
     public void DistributeJewelHeists() => _jewelHeists.DistributeJewelHeists();
