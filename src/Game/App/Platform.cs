@@ -8,6 +8,7 @@ using VoxelVolley.Platform.Connectivity;
 using VoxelVolley.Platform.Haptics;
 using VoxelVolley.Platform.Metagame;
 using VoxelVolley.Platform.Links;
+using VoxelVolley.Platform.Memory;
 using VoxelVolley.Platform.Notifications;
 using VoxelVolley.Platform.RemoteConfig;
 using VoxelVolley.Platform.Review;
@@ -68,6 +69,9 @@ public sealed record Platform
     /// <summary>What opens a web address (the update's download page) in the player's browser.</summary>
     public required ILinkOpener Links { get; init; }
 
+    /// <summary>What makes the full garbage collection the game forces as a level opens.</summary>
+    public required IGarbageCollector GarbageCollector { get; init; }
+
     /// <summary>
     /// The choices of a game in a window. A desktop has no haptics, ad network, analytics service nor store: the
     /// haptics and analytics are recorded, the ads are the local sample ads of the content's settings, and the
@@ -91,12 +95,15 @@ public sealed record Platform
         Review = new DesktopReviewPrompt(),
         Network = new AlwaysOnlineNetworkMonitor(),
         Links = new DesktopLinkOpener(),
+        GarbageCollector = ProcessGarbageCollector.Instance,
     };
 
     /// <summary>
     /// The choices of a game without a window (a headless run, a test): silent, everything recorded, offline, the
     /// local test store, with no device identifier (a device then signs in with an id of its data folder's own),
     /// and never looking for the internet (a test that wants it online points the probe at a loopback server).
+    /// The forced collections are only counted: games side by side in one process (tests) would each stop all the
+    /// others; the headless run of the executable, alone in its process, collects as a window does.
     /// </summary>
     public static Platform Headless => new()
     {
@@ -114,6 +121,7 @@ public sealed record Platform
         Review = new DesktopReviewPrompt(),
         Network = new AlwaysOnlineNetworkMonitor(),
         Links = new RecordingLinkOpener(),
+        GarbageCollector = new RecordingGarbageCollector(),
     };
 
     /// <summary>The probe at the given address, "204 No Content" being the only answer that counts as online.</summary>

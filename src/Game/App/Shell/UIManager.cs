@@ -4,6 +4,7 @@ using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.App.Shell.Widgets;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Platform.Memory;
 
 namespace VoxelVolley.Game.App.Shell;
 
@@ -133,7 +134,7 @@ public sealed class UIManager : SingletonBehaviour<UIManager>, IHomePageHost
         EventManager.OnMainCanvasChangeHalfway.Raise(target, playAnimation);
         if (target != MainCanvasType.InGameCore) return;
         Resources.UnloadUnusedAssets();
-        GC.Collect();
+        PlatformServices.Require<IGarbageCollector>().Collect();
     }
 
     private static void EndStep(MainCanvasType target)

@@ -4,6 +4,7 @@ using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Tests.Support;
+using VoxelVolley.Platform.Memory;
 
 namespace VoxelVolley.Game.Tests.App.Shell;
 
@@ -63,11 +64,14 @@ public class MainCanvasTests : GameFixture
     [Theory]
     [InlineData(MainCanvasType.InGameCore, 1)]
     [InlineData(MainCanvasType.PreGame, 0)]
-    public void Only_entering_the_level_canvas_unloads_unused_assets(MainCanvasType target, int unloads)
+    public void Only_entering_the_level_canvas_unloads_unused_assets_and_forces_a_collection(MainCanvasType target, int unloads)
     {
+        var collector = (RecordingGarbageCollector)PlatformServices.Require<IGarbageCollector>(Runtime);
         var before = Runtime.Assets.UnloadUnusedAssetsCount;
+        var collections = collector.Count;
         Manager.SetMainCanvas(target, false);
         Assert.Equal(before + unloads, Runtime.Assets.UnloadUnusedAssetsCount);
+        Assert.Equal(collections + unloads, collector.Count);
     }
 
     [Fact]
