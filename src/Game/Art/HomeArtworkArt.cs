@@ -27,6 +27,9 @@ public static class HomeArtworkArt
 
     public static IReadOnlyList<string> Scenes { get; } = [Meadow, Harbor, Frost, Dunes, League];
 
+    // An artwork never changes once painted, so every game in the process shares it (games may run on other threads).
+    private static readonly Dictionary<(string Scene, string Name), Sprite> Painted = new();
+
     /// <summary>Lets <paramref name="catalog"/> build artworks from their entries.</summary>
     public static void RegisterReader(AssetCatalog catalog)
     {
@@ -34,8 +37,19 @@ public static class HomeArtworkArt
         catalog.RegisterReader(new Reader());
     }
 
-    /// <summary>The artwork of a scene (one of <see cref="Scenes"/>).</summary>
+    /// <summary>The artwork of a scene (one of <see cref="Scenes"/>), painted on its first request.</summary>
     public static Sprite Paint(string scene, string name)
+    {
+        lock (Painted)
+        {
+            if (Painted.TryGetValue((scene, name), out var painted) && painted.Texture.IsAlive()) return painted;
+            painted = PaintNew(scene, name);
+            Painted[(scene, name)] = painted;
+            return painted;
+        }
+    }
+
+    private static Sprite PaintNew(string scene, string name)
     {
         var world = scene switch
         {
