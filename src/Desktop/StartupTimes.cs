@@ -3,6 +3,7 @@ using System.Globalization;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Shell;
+using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Play.Queue;
 
@@ -11,7 +12,9 @@ namespace VoxelVolley.Desktop;
 /// <summary>
 /// The --startup-times option: how long after the process started the first frame was shown (the loading screen)
 /// and the first frame in which the level takes a tap (the game scene handed over, the opening transition over,
-/// input not blocked and a front blaster that a dock can take). Marked at the end of each frame.
+/// input not blocked and a front blaster that a dock can take). Marked at the end of each frame. The start of the
+/// level (its start events, a moment after it loads) and the first frame that takes a tap are also printed as they
+/// happen, for whoever watches the run to act on.
 /// </summary>
 public sealed class StartupTimes
 {
@@ -23,6 +26,8 @@ public sealed class StartupTimes
         _runtime = runtime;
         using var self = Process.GetCurrentProcess();
         _processStart = self.StartTime.ToUniversalTime();
+        runtime.MakeCurrent();
+        EventManager.CustomZelvEvents.OnLevelStarted += MarkLevelStart;
     }
 
     /// <summary>From the process start to the end of the first frame; null until it has run.</summary>
@@ -34,6 +39,7 @@ public sealed class StartupTimes
     public int InteractiveFrame { get; private set; }
 
     private int _frames;
+    private bool _levelStarted;
 
     public void Mark()
     {
@@ -43,7 +49,16 @@ public sealed class StartupTimes
         {
             Interactive = DateTime.UtcNow - _processStart;
             InteractiveFrame = _frames;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"The level takes taps from frame {InteractiveFrame}, {Milliseconds(Interactive)} after the process start."));
         }
+    }
+
+    /// <summary>The level's start events: the first is printed at once.</summary>
+    private void MarkLevelStart()
+    {
+        if (_levelStarted) return;
+        _levelStarted = true;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"The level started in frame {_frames + 1}, {Milliseconds(DateTime.UtcNow - _processStart)} after the process start."));
     }
 
     public string Report() => string.Create(CultureInfo.InvariantCulture, $"Start-up from the process start: first frame (the loading screen) at {Milliseconds(FirstFrame)}; the level takes taps from frame {(Interactive is null ? "-" : InteractiveFrame.ToString(CultureInfo.InvariantCulture))} at {Milliseconds(Interactive)}.");

@@ -11,6 +11,8 @@ public sealed class QuitSignalTests : IDisposable
 {
     private static readonly TimeSpan ExitLimit = TimeSpan.FromSeconds(30);
 
+    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(120);
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vv-quit-signal-" + Guid.NewGuid().ToString("N"));
 
     [Theory]
@@ -39,20 +41,23 @@ public sealed class QuitSignalTests : IDisposable
     /// <summary>Starts the game on a fresh folder, lets it reach level 1 and ends it one way or the other; its exit code.</summary>
     private static int PlayIntoLevelOne(string folder, Action<string> close, Action<ChildGame> signal)
     {
-        using var child = ChildGame.Start("--data-dir", folder);
+        using var child = ChildGame.Start("--data-dir", folder, "--startup-times");
         var pid = child.Id.ToString(CultureInfo.InvariantCulture);
         string? window = null;
         var watch = Stopwatch.StartNew();
-        while (window is null && watch.Elapsed < TimeSpan.FromSeconds(30) && !child.HasExited)
+        while (window is null && watch.Elapsed < StartLimit && !child.HasExited)
         {
             window = Search(pid);
             if (window is null) Thread.Sleep(100);
         }
 
         Assert.True(window is not null, "the game's window did not show: " + child.Output);
-        // The loading screen, then level 1 loads and starts: a few seconds in.
-        Thread.Sleep(TimeSpan.FromSeconds(8));
+        // The loading screen, then level 1 loads, takes taps and starts (its start events reset the level's
+        // counters in the save): both runs end only once the game has printed both.
+        bool InLevel() => child.Output.Contains("The level started", StringComparison.Ordinal) && child.Output.Contains("The level takes taps", StringComparison.Ordinal);
+        while (watch.Elapsed < StartLimit && !child.HasExited && !InLevel()) Thread.Sleep(50);
         Assert.False(child.HasExited, "the game ended by itself: " + child.Output);
+        Assert.True(InLevel(), "level 1 did not start and take taps: " + child.Output);
         close(window);
         signal(child);
         return child.WaitForExit(ExitLimit);
