@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Engine.Desktop;
@@ -40,35 +39,20 @@ public sealed class BoosterWindowTests : IDisposable
 
         Canvas.ForceUpdateCanvases();
         var button = RectTransformUtility.ScreenRect((RectTransform)magnet.button!.Transform, null);
-        Click(host, window, new Vector2(button.X + button.Width / 2f, button.Y + button.Height / 2f));
-        WaitFor(host, () => MagnetBoosterController.IsActive && BoosterPreventController.Instance!.IsShown, TimeSpan.FromSeconds(3));
+        WindowClicks.Click(host, window, new Vector2(button.X + button.Width / 2f, button.Y + button.Height / 2f));
+        WindowClicks.StepUntil(host, () => MagnetBoosterController.IsActive && BoosterPreventController.Instance!.IsShown, 180);
         Assert.True(MagnetBoosterController.IsActive, "the click on the magnet did not start it");
         host.Step(30);
 
         var rear = PlaceableManager.Instance!.PlaceablesInQueue.OfType<BlasterController>().First(b => b.Row == 1);
         var point = Camera.Main!.WorldToScreenPoint(rear.Transform.Position + new Vector3(0f, 0.25f, 0f));
-        Click(host, window, new Vector2(point.X, point.Y));
-        WaitFor(host, () => rear.IsPlacedToDock, TimeSpan.FromSeconds(4));
+        WindowClicks.Click(host, window, new Vector2(point.X, point.Y));
+        WindowClicks.StepUntil(host, () => rear.IsPlacedToDock, 240);
 
         Assert.True(rear.IsPlacedToDock, "the clicked blaster was not pulled into a dock");
         for (var i = 0; i < 120 && MagnetBoosterController.IsMagnetInUsage; i++) host.Step();
         Assert.False(MagnetBoosterController.IsActive);
         Assert.Equal(1, CurrencyManager.Instance!.GetCurrency(CurrencyType.Booster1).Value);
-    }
-
-    // A real click at a point of the game's screen (pixels from its bottom-left), as the X server delivers it.
-    private static void Click(DesktopHost host, string window, Vector2 point)
-    {
-        var x = ((int)MathF.Round(point.X)).ToString(CultureInfo.InvariantCulture);
-        var y = ((int)MathF.Round(host.Screen.Height - point.Y)).ToString(CultureInfo.InvariantCulture);
-        XdotoolRunner.Run("mousemove", "--window", window, x, y, "click", "1");
-    }
-
-    // The X server hands the window the click a moment later, in real time rather than in frames.
-    private static void WaitFor(DesktopHost host, Func<bool> done, TimeSpan longest)
-    {
-        var wait = System.Diagnostics.Stopwatch.StartNew();
-        while (wait.Elapsed < longest && !done()) host.Step();
     }
 
     public void Dispose()

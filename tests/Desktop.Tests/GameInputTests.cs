@@ -36,14 +36,8 @@ public sealed class GameInputTests : IDisposable
             host.Step(30);
             var blaster = queue.GetFrontBlaster(click % Columns)!;
             var point = Camera.Main!.WorldToScreenPoint(blaster.Transform.Position + new Vector3(0f, 0.25f, 0f));
-            var x = ((int)MathF.Round(point.X)).ToString(CultureInfo.InvariantCulture);
-            var y = ((int)MathF.Round(host.Screen.Height - point.Y)).ToString(CultureInfo.InvariantCulture);
-            // xdotool's click sends the press and the release at once, with no hold between them.
-            XdotoolRunner.Run("mousemove", "--window", window, x, y, "click", "1");
-            // The X server hands the window the click a moment later, in real time rather than in frames.
-            var wait = System.Diagnostics.Stopwatch.StartNew();
-            while (wait.Elapsed < TimeSpan.FromSeconds(3) && blaster.CurrentDock is null) host.Step();
-            if (blaster.CurrentDock is not null) placed++;
+            WindowClicks.Click(host, window, new Vector2(point.X, point.Y));
+            if (WindowClicks.StepUntil(host, () => blaster.CurrentDock is not null, 60)) placed++;
         }
 
         Assert.Equal(Columns * Rows, placed);
@@ -73,9 +67,8 @@ public sealed class GameInputTests : IDisposable
             Assert.Null(blaster.CurrentDock);
         }
 
-        XdotoolRunner.Run("mousemove", "--window", window, x, y, "click", "1");
-        var placed = System.Diagnostics.Stopwatch.StartNew();
-        while (placed.Elapsed < TimeSpan.FromSeconds(3) && blaster.CurrentDock is null) host.Step();
+        WindowClicks.Click(host, window, new Vector2(point.X, point.Y));
+        WindowClicks.StepUntil(host, () => blaster.CurrentDock is not null, 60);
         Assert.NotNull(blaster.CurrentDock);
     }
 
