@@ -56,7 +56,8 @@ public sealed class BackendStartupTests : IClassFixture<ServerFixture>, IDisposa
         var device = ServerFixture.NewDeviceId();
         Seed(device, level: 5, coins: 4321);
 
-        using var game = new ServerGame(_server.Endpoint, device, Folder());
+        // The server answers within the loader's wait, however loaded the machine.
+        using var game = new ServerGame(_server.Endpoint, device, Folder(), answersInTime: true);
         game.WaitUntilSignedIn();
 
         Assert.Equal(5, game.Save.LevelNumber.Value);

@@ -15,8 +15,13 @@ namespace VoxelVolley.Game.Tests.Backend.Online;
 /// </summary>
 internal sealed class ServerGame : HostFixture
 {
-    public ServerGame(GameServerEndpoint? endpoint, string deviceId, string dataFolder, Action<GameBootOptions>? configure = null)
-        : base((clock, listen) => Start(clock, listen, Options(endpoint, deviceId, dataFolder, configure)))
+    /// <param name="answersInTime">
+    /// Holds the game's clock still until the backend session is up, so the loader's 3 s wait never runs out
+    /// first, however slowly a loaded machine lets the server answer: for what a player sees when the server
+    /// answers within the wait. The session must come up (within a minute of real time).
+    /// </param>
+    public ServerGame(GameServerEndpoint? endpoint, string deviceId, string dataFolder, Action<GameBootOptions>? configure = null, bool answersInTime = false)
+        : base((clock, listen) => Start(clock, listen, Options(endpoint, deviceId, dataFolder, configure), answersInTime))
     {
         DataFolder = dataFolder;
     }
@@ -73,7 +78,7 @@ internal sealed class ServerGame : HostFixture
         return options;
     }
 
-    private static HeadlessHost Start(ManualWallClock clock, Action<EngineRuntime> listen, GameBootOptions options)
+    private static HeadlessHost Start(ManualWallClock clock, Action<EngineRuntime> listen, GameBootOptions options, bool answersInTime)
     {
         if (options.Platform.Clock is SystemWallClock) options.WithPlatform(p => p with { Clock = clock });
         var host = new HeadlessHost(options.ToRuntimeOptions(), options.DeltaTime);
@@ -83,6 +88,7 @@ internal sealed class ServerGame : HostFixture
             options.RuntimeCreated?.Invoke(host.Runtime);
             GameBoot.Install(host.Runtime, options);
             host.Runtime.Scenes.LoadScene(GameBoot.LoaderScene);
+            if (answersInTime) StepWithTheClockHeld(host, () => HiroController.Instance is { IsInitialized: true });
             if (!host.StepUntilReal(() => LoaderSceneManager.IsStartupFinished(host.Runtime), 60)) throw new InvalidOperationException("The game did not reach its game scene within a minute.");
             return host;
         }
@@ -90,6 +96,28 @@ internal sealed class ServerGame : HostFixture
         {
             host.Dispose();
             throw;
+        }
+    }
+
+    // Frames that take no time: the game's network work goes on (its answers reach the main thread in frames), its clock stands.
+    private static void StepWithTheClockHeld(HeadlessHost host, Func<bool> condition)
+    {
+        var delta = host.DeltaTime;
+        host.DeltaTime = 0f;
+        try
+        {
+            host.Runtime.MakeCurrent();
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!condition())
+            {
+                if (watch.Elapsed > TimeSpan.FromMinutes(1)) throw new InvalidOperationException("The backend session did not come up within a minute of real time.");
+                host.Step();
+                Thread.Sleep(1);
+            }
+        }
+        finally
+        {
+            host.DeltaTime = delta;
         }
     }
 
