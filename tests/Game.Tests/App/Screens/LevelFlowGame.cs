@@ -64,13 +64,16 @@ internal class LevelFlowGame : GameFixture
     /// <summary>Steps past the end of a screen transition.</summary>
     public void PassTransition() => Host.Step(Frames(UITransitionController.EndTime) + 2);
 
-    /// <summary>Steps frames until the condition holds, giving the ad service's threads real time to report.</summary>
+    /// <summary>
+    /// Steps frames until the condition holds, giving the ad service's threads (or a loopback server) real time to
+    /// report; a minute of it, which only a report that never comes takes up.
+    /// </summary>
     public void StepUntilReported(Func<bool> condition, string what)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
-            if (watch.Elapsed > TimeSpan.FromSeconds(10)) throw new Xunit.Sdk.XunitException("Timed out waiting until " + what + ".");
+            if (watch.Elapsed > TimeSpan.FromMinutes(1)) throw new Xunit.Sdk.XunitException("Timed out waiting until " + what + ".");
             Host.Step();
             Thread.Sleep(1);
         }

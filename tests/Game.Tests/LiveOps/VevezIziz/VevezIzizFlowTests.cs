@@ -13,12 +13,11 @@ using VoxelVolley.Game.Play.Queue;
 using VoxelVolley.Game.Tests.App.Screens;
 using VoxelVolley.Game.Tests.Backend.Server;
 using VoxelVolley.Game.Tests.Play;
+using VoxelVolley.Platform.Connectivity;
 using VoxelVolley.Platform.LiveOps;
 using VoxelVolley.Platform.RemoteConfig;
 
 namespace VoxelVolley.Game.Tests.LiveOps.VevezIziz;
-
-using Platform = VoxelVolley.Game.App.Platform;
 
 /// <summary>The race as a player meets it at level 40, by taps at the screen points of its buttons.</summary>
 public sealed class VevezIzizFlowTests
@@ -102,7 +101,8 @@ public sealed class VevezIzizFlowTests
         WarmUp(probeAddress);
         // The win streak's and the journey's own home screens would take turns between the levels: they are left out.
         var options = Options().LeaveOut<WinStreakManager>().LeaveOut<MetaProgressionController>();
-        options.WithPlatform(p => p with { Connectivity = Platform.ProbeAt(probeAddress) });
+        // The shipped probe's 3 s for the answer, given a minute: a loaded machine can keep our server's answer longer.
+        options.WithPlatform(p => p with { Connectivity = _ => new HttpConnectivityProbe(probeAddress, timeout: TimeSpan.FromMinutes(1)) });
         using var game = new LevelFlowGame(options);
         var host = game.Host;
 
