@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.LiveOps.StarChallenge;
 
 namespace VoxelVolley.Desktop.Tests;
 
@@ -80,7 +82,11 @@ public sealed class QuitSignalTests : IDisposable
         Assert.Equal(0, kill.ExitCode);
     }
 
-    /// <summary>The preferences the run wrote, less what names the moment of writing (the save's timestamp, dates).</summary>
+    /// <summary>
+    /// The preferences the run wrote, less what names the moment of writing: the save's timestamp, dates (a stored
+    /// date-time, whatever its key) and the seconds the star chain's refill window has left from its own start,
+    /// which two runs started at different times never share.
+    /// </summary>
     private static string Written(string folder)
     {
         var file = Path.Combine(folder, "prefs.json");
@@ -96,7 +102,7 @@ public sealed class QuitSignalTests : IDisposable
                 save.Remove("Timestamp");
                 kept[key] = save.ToJsonString();
             }
-            else if (!key.EndsWith("Date", StringComparison.Ordinal))
+            else if (!key.EndsWith("Date", StringComparison.Ordinal) && !IsMoment(value) && key != StarChallengeController.RemainingKey)
             {
                 kept[key] = value.ToJsonString();
             }
@@ -104,4 +110,7 @@ public sealed class QuitSignalTests : IDisposable
 
         return JsonSerializer.Serialize(kept);
     }
+
+    private static bool IsMoment(JsonNode value) =>
+        value is JsonValue text && text.TryGetValue<string>(out var stored) && SaveManager.TryParseDateTime(stored, out _);
 }
