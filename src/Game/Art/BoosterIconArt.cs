@@ -21,7 +21,8 @@ public static class BoosterIconArt
     private static readonly Color Steel = new(0.86f, 0.9f, 0.97f);
     private static readonly Color Gold = new(1f, 0.8f, 0.22f);
 
-    private static readonly RuntimeLocal<Dictionary<string, Mesh>> s_meshes = new(static () => new());
+    // A toy mesh never changes once built, so every game in the process shares it (games may run on other threads).
+    private static readonly Dictionary<string, Mesh> Meshes = new();
     private static readonly RuntimeLocal<AnimatorController> s_magnetClips = new(BuildMagnetClips);
     private static readonly RuntimeLocal<AnimatorController> s_wandClips = new(BuildWandClips);
     private static readonly RuntimeLocal<AnimatorController> s_bounceClips = new(BuildBounceClips);
@@ -63,12 +64,16 @@ public static class BoosterIconArt
         return icon;
     }
 
-    /// <summary>The boosters' toy meshes of five material slots, made once per run by name.</summary>
+    /// <summary>The boosters' toy meshes of five material slots, made once per process by name.</summary>
     internal static Mesh MeshOf(string name, Func<ToyMeshBuilder, ToyMeshBuilder> shape)
     {
-        var cache = s_meshes.Value;
-        if (!cache.TryGetValue(name, out var mesh)) cache[name] = mesh = shape(new ToyMeshBuilder(5)).Build(name);
-        return mesh;
+        lock (Meshes)
+        {
+            if (Meshes.TryGetValue(name, out var mesh) && mesh.IsAlive()) return mesh;
+            mesh = shape(new ToyMeshBuilder(5)).Build(name);
+            Meshes[name] = mesh;
+            return mesh;
+        }
     }
 
     // ---- Models, centred on the icon's node and facing the player (-z).
