@@ -70,10 +70,13 @@ public sealed class RainbowShooterController : SingletonBehaviour<RainbowShooter
         if (_isRainbowShooterOfferAvailable) ShowHomeButton();
     }
 
-    /// <summary>A loss at the top sends the progress back to 0 and tells the booster bar, which drops the special button.</summary>
+    /// <summary>
+    /// A loss at the top sends the progress back to 0 and tells the booster bar, which drops the special button.
+    /// Before the feature has unlocked in this run the progress cannot change, so nothing is reset or announced.
+    /// </summary>
     public void ResetProgress()
     {
-        if (RainbowShooterCurrentProgress != MaxProgression) return;
+        if (!_isRainbowShooterOfferAvailable || RainbowShooterCurrentProgress != MaxProgression) return;
         RainbowShooterCurrentProgress = 0;
         EventManager.OnRainbowShooterReset.Raise();
     }
