@@ -377,9 +377,27 @@ public sealed class CloudSaveData
             }
 
             if (Clamped(name, value) is { } clamped) problems.Add(new SaveFieldProblem(name, clamped, IsClamped: true));
+            if (name == "Purchases" && MendPurchases() is { } mended) problems.Add(new SaveFieldProblem(name, mended, IsClamped: true));
         }
 
         return problems;
+    }
+
+    /// <summary>
+    /// Drops the purchase entries that are null and gives one without grants none, so merges and deliveries can
+    /// walk the list; every transaction id read stays, so no purchase is granted twice. What was mended, or null.
+    /// </summary>
+    private string? MendPurchases()
+    {
+        var dropped = Purchases.RemoveAll(purchase => purchase is null);
+        var bare = 0;
+        foreach (var purchase in Purchases.Where(purchase => purchase.Grants is null))
+        {
+            purchase.Grants = new Dictionary<string, long>(StringComparer.Ordinal);
+            bare++;
+        }
+
+        return dropped + bare == 0 ? null : string.Create(CultureInfo.InvariantCulture, $"{dropped} empty entries were dropped and {bare} without grants kept with none");
     }
 
     /// <summary>Null when the field took the value, otherwise why it did not.</summary>
@@ -389,7 +407,13 @@ public sealed class CloudSaveData
         try
         {
             serializer.Populate(reader, this);
-            return null;
+            // Every merge and store delivery walks these lists; a null one keeps the default, an empty list.
+            return name switch
+            {
+                "Purchases" when Purchases is null => "null is no list of purchases",
+                "MailboxClaimed" when MailboxClaimed is null => "null is no list of mailbox entries",
+                _ => null,
+            };
         }
         catch (Exception e) when (e is JsonException or OverflowException or FormatException or InvalidCastException or ArgumentException or NullReferenceException)
         {

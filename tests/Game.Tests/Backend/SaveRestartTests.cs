@@ -250,6 +250,9 @@ public sealed class SaveRestartTests : IDisposable
         { "{" + Played + ",\"DailyDelDate\":" + new string('[', 100) + new string(']', 100) + "}", "DailyDelDate", "is not valid JSON" },
         { "{" + Played + ",\"Extra\":" + new string('[', 100_000) + new string(']', 100_000) + ",\"TotalRewarded\":\"x\"}", "TotalRewarded", "could not be read" },
         { "{" + Played + ",\"Version\":\"four\"}", "Version", "it is taken as the newest, 4" },
+        { "{" + Played + ",\"Purchases\":null}", "Purchases", "could not be read (null is no list of purchases)" },
+        { "{" + Played + ",\"MailboxClaimed\":null}", "MailboxClaimed", "could not be read (null is no list of mailbox entries)" },
+        { "{" + Played + ",\"Purchases\":[null,{\"Id\":\"t1\",\"Product\":\"coins\",\"Time\":5,\"Grants\":null}]}", "Purchases", "1 empty entries were dropped and 1 without grants kept with none" },
         { "{\"Version\":4,\"Level\":5,\"Coins\":-5,\"Lives\":{\"Value\":3,\"NextRefill\":0,\"InfiniteEnd\":0},\"Magnet\":{\"Value\":7,\"TotalUsage\":2}}", "Coins", "-5 is outside its bounds 0 to" },
     };
 
@@ -286,6 +289,27 @@ public sealed class SaveRestartTests : IDisposable
         Assert.Equal(5, CloudSaveData.Instance.LevelNumber.Value);
         Assert.DoesNotContain(LoggedSince(firstLine), entry => entry.Level >= LogLevel.Error);
         Assert.Single(KeptSaves());
+    }
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("[null,{\"Id\":\"t1\",\"Product\":\"coins\",\"Time\":5,\"Grants\":null}]")]
+    public void A_save_with_a_damaged_purchase_list_still_takes_a_store_purchase_once_and_merges(string purchases)
+    {
+        StoreSave("{" + Played + ",\"Purchases\":" + purchases + ",\"MailboxClaimed\":null}");
+
+        using var game = Launch();
+        var saves = CloudSaveManager.Instance!;
+        var bought = new PurchaseRecord { TransactionId = "t2", ProductId = "coins", UnixTime = 6, Grants = new() { ["Coin"] = 100 } };
+        Assert.True(saves.GrantPurchase(bought));
+        Assert.False(saves.GrantPurchase(bought));
+        Assert.Equal(4421, CurrencyManager.Coins.Value);
+        Assert.Equal(purchases != "null", CloudSaveData.Instance.Purchases.Exists(known => known.TransactionId == "t1"));
+
+        var other = new CloudSaveData();
+        CloudSaveManager.MergePurchases(CloudSaveData.Instance, other);
+        CloudSaveManager.MergePurchases(other, CloudSaveData.Instance);
+        Assert.Equal(100, other.Coins.Value - new CloudSaveData().Coins.Value);
     }
 
     [Fact]
