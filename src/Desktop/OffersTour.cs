@@ -2,6 +2,8 @@ using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
+using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level;
 using VoxelVolley.Game.LiveOps.Leaderboard;
 
 namespace VoxelVolley.Desktop;
@@ -12,7 +14,9 @@ namespace VoxelVolley.Desktop;
 /// opens by itself (settled by 300); at <see cref="StarterCloseFrame"/> it closes, leaving the home screen with its
 /// offer buttons (settled by 400); at <see cref="ShopFrame"/> the Shop page opens (settled by 500), at
 /// <see cref="ListEndFrame"/> its list scrolls to the end, at <see cref="HomeFrame"/> the Home page comes back and at
-/// <see cref="ChainFrame"/> the chain offer opens (settled by 720). Take screenshots with --frames N --screenshot.
+/// <see cref="ChainFrame"/> the chain offer opens (settled by 720). At <see cref="SeasonalFrame"/> the chain offer
+/// closes and the player moves on to the seasonal offer's first level, where the winter sale is on (30% off, 1 day
+/// 3 hours left), and its popup opens (settled by 900). Take screenshots with --frames N --screenshot.
 /// </summary>
 public static class OffersTour
 {
@@ -23,6 +27,10 @@ public static class OffersTour
     public const int ListEndFrame = 520;
     public const int HomeFrame = 580;
     public const int ChainFrame = 650;
+    public const int SeasonalFrame = 780;
+
+    /// <summary>The seasonal offer the tour puts on: the winter sale.</summary>
+    public const int SeasonalIndex = 3;
 
     public static void Build(Scene scene)
     {
@@ -32,6 +40,20 @@ public static class OffersTour
 
     private sealed class Guide : Behaviour
     {
+        private static void ShowSeasonalOffer()
+        {
+            Game.App.Offers.ChainOfferManager.Instance?.ActiveController?.Hide();
+            if (RemoteConfigManager.Instance?.SeasonalOffer is not { } flag) return;
+            LevelManager.LevelNumber.Value = ZelvConstants.ContentUnfolding.FirstSeasonalOfferLevel + 1;
+            flag.index = SeasonalIndex;
+            flag.startTimeInSeconds = 0;
+            flag.endTimeInSeconds = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + (27 * 3600) + 600;
+            flag.discountAmount = 30;
+            // The shop's refresh dresses the popup in the entry's sprites and puts its bundle in.
+            EventManager.OnInitOtherShopItemsOutsideOfShop.Raise();
+            SceneManager.FindObjectsOfType<Game.App.Offers.SeasonalOfferButton>().FirstOrDefault()?.ShowPopup();
+        }
+
         protected override void Start()
         {
             if (!PlayerPrefs.HasKey(CloudSaveManager.PlayerPrefsKey))
@@ -72,6 +94,9 @@ public static class OffersTour
                     break;
                 case ChainFrame:
                     Game.App.Offers.ChainOfferManager.Instance?.Show();
+                    break;
+                case SeasonalFrame:
+                    ShowSeasonalOffer();
                     break;
             }
         }

@@ -143,6 +143,7 @@ public static class GameBoot
         SeasonPassArt.RegisterIn(runtime.GetService<SpriteLibrary>());
         JourneyArt.RegisterIn(runtime.GetService<SpriteLibrary>());
         OfferIcons.RegisterIn(runtime.GetService<SpriteLibrary>());
+        SeasonalOfferBackdrops.RegisterIn(runtime.GetService<SpriteLibrary>());
         MailboxArt.RegisterIcons(runtime.GetService<SpriteLibrary>());
         HomeArtworkArt.RegisterReader(runtime.GetService<AssetCatalog>());
         runtime.Scenes.Register(LoaderScene, _ => BuildLoaderScene(options));

@@ -9,7 +9,7 @@ namespace VoxelVolley.Game.Art;
 /// The home screen's offers as the player sees them: a round button in the right column for each (its icon, a
 /// caption, a red discount badge, and for the seasonal offer a countdown pill), and its popup over the home
 /// screen: a dimmed backdrop, a white panel with a coloured ribbon, a line of text, the bundle card (or the no-ads
-/// sign and its price) and the close button.
+/// sign and its price) and the close button; the seasonal offer's panel is painted inside with its season.
 /// </summary>
 public static class OfferArt
 {
@@ -140,6 +140,10 @@ public static class OfferArt
         var buttonTime = Timer(rect, ShellArt.Red);
         var timer = (RectTransform)buttonTime.Transform.Parent!;
         var panel = Popup(popups, "Seasonal", string.Empty, ShellArt.Pink, 1080f, out var group, out var close, out var title);
+        // The season's backdrop fills the panel's inside, under the ribbon and everything else.
+        var backdrop = ShellArt.Rect("Backdrop", panel, Vector2.Zero, Vector2.One, new Vector2(-20f, -20f), Vector2.Zero);
+        backdrop.SetAsFirstSibling();
+        var back = ShellArt.Image(backdrop, (string?)null, Color.White);
         var header = ShellArt.Image(ShellArt.Rect("Header", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(170f, 170f), new Vector2(0f, -190f)), (string?)null, Color.White);
         header.PreserveAspect = true;
         var ends = ShellArt.Rect("Ends", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(420f, 64f), new Vector2(0f, -320f));
@@ -152,6 +156,7 @@ public static class OfferArt
         offer.offerType = BundleOfferType.SeasonalOffer;
         offer.seasonalOfferSo = Resources.Load<ShopSeasonalOfferSO>(SeasonalOffers);
         offer.headerImage = header;
+        offer.bgImage = back;
         offer.headerText = title;
         offer.buttonImage = picture;
         offer.offerDurationObjects = [timer.GameObject, ends.GameObject];

@@ -1,4 +1,6 @@
+using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Offers;
+using VoxelVolley.Game.Art;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Tests.Support;
@@ -57,6 +59,33 @@ public sealed class SeasonalOfferTests : IDisposable
         Assert.Equal([text, text], offer.offerDurationTexts.Select(label => label.Value));
         Assert.Equal("20%\nOFF", offer.discountAmountTexts[0].Value);
         Assert.True(offer.IsCountdownRunning);
+    }
+
+    [Theory]
+    [InlineData(0, "Spring Sale", SeasonalOfferBackdrops.Spring)]
+    [InlineData(1, "Summer Sale", SeasonalOfferBackdrops.Summer)]
+    [InlineData(2, "Harvest Sale", SeasonalOfferBackdrops.Harvest)]
+    [InlineData(3, "Winter Sale", SeasonalOfferBackdrops.Winter)]
+    public void The_shop_refresh_dresses_the_popup_in_its_seasons_backdrop_emblem_and_title(int index, string title, string backdrop)
+    {
+        _game = OfferGame.Start(47, flags: OfferRules.OutOfTheWay);
+        var offer = OfferGame.Seasonal;
+        var entry = offer.seasonalOfferSo!.seasonalOfferData[index];
+        Game.Run(() =>
+        {
+            Flag.index = index;
+            Flag.startTimeInSeconds = 0;
+            Flag.endTimeInSeconds = Now + 86400;
+            offer.RefreshOfferState();
+            EventManager.OnInitOtherShopItemsOutsideOfShop.Raise();
+        });
+
+        Assert.Equal(backdrop, entry.bgSprite);
+        Assert.Equal(backdrop, offer.bgImage!.Sprite?.Name);
+        Assert.Equal(entry.headerSprite, offer.headerImage!.Sprite?.Name);
+        Assert.Equal(entry.buttonSprite, offer.buttonImage!.Sprite?.Name);
+        Assert.Equal(title, offer.headerText!.Value);
+        Assert.NotNull(offer.spawnedMainScreenItem);
     }
 
     [Fact]
