@@ -7,27 +7,27 @@ using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Tests.Backend.Online;
 using VoxelVolley.Game.Tests.Backend.Server;
 using VoxelVolley.Platform.Links;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.App;
 
 /// <summary>The update prompt: version order, which pages it may open and how, and the prompt from a flag on our server.</summary>
-public sealed class AppUpdateTests : IClassFixture<ServerFixture>, IDisposable
+public sealed class AppUpdateTests : ServerPlayerTests
 {
     private static readonly string[] Hosts = ["voxelvolley.net", "www.voxelvolley.net"];
 
-    private readonly ServerFixture _server;
-    private readonly PlayerFolders _folders = new();
     private readonly string _bin = Directory.CreateTempSubdirectory("voxelvolley-bin-").FullName;
 
-    public AppUpdateTests(ServerFixture server) => _server = server;
-
-    public void Dispose()
+    public AppUpdateTests(ServerFixture server)
+        : base(server)
     {
-        _folders.Dispose();
-        Directory.Delete(_bin, recursive: true);
     }
 
-    private static GenericDialog.DialogData? Shown() => GenericDialog.Instance?.ActiveDialog;
+    protected override void Dispose(bool disposing)
+    {
+        base.Dispose(disposing);
+        if (disposing) Directory.Delete(_bin, recursive: true);
+    }
 
     [Theory]
     [InlineData("2.45.1", "2.45", true)]
@@ -94,7 +94,7 @@ public sealed class AppUpdateTests : IClassFixture<ServerFixture>, IDisposable
     public void A_newer_release_on_the_servers_flag_prompts_and_update_opens_the_page_and_leaves_the_prompt(bool closable, string[] buttons)
     {
         SetFlag($$"""{"closeButtonAvailable": {{(closable ? "true" : "false")}}, "releasedDesktopVersion": "99.1", "desktopUrl": "https://voxelvolley.net/download", "message": "Version 99.1 is out."}""");
-        using var game = new ServerGame(_server.Endpoint, ServerFixture.NewDeviceId(), _folders.New());
+        using var game = new ServerGame(Server.Endpoint, ServerFixture.NewDeviceId(), Folders.New());
         game.StepUntil(() => Shown()?.title == AppUpdateManager.Title, "the update prompt shows");
 
         Assert.Equal("Version 99.1 is out.", Shown()!.message);
@@ -120,7 +120,7 @@ public sealed class AppUpdateTests : IClassFixture<ServerFixture>, IDisposable
     public void No_prompt_shows_for(string flag, string why)
     {
         SetFlag(flag.Replace("VERSION", VersionDataSo.Current.versionCode, StringComparison.Ordinal));
-        using var game = new ServerGame(_server.Endpoint, ServerFixture.NewDeviceId(), _folders.New());
+        using var game = new ServerGame(Server.Endpoint, ServerFixture.NewDeviceId(), Folders.New());
         game.StepUntil(() => AppUpdateManager.Instance is { IsChecked: true }, "the update check has run");
         game.Host.Step(30);
 
@@ -130,7 +130,7 @@ public sealed class AppUpdateTests : IClassFixture<ServerFixture>, IDisposable
 
     private void SetFlag(string json)
     {
-        var (code, output) = ServerProcess.Command("flag", "set", SatoriAppUpdateFlag.DefaultKey, json, "--data", _server.DataFolder);
+        var (code, output) = ServerProcess.Command("flag", "set", SatoriAppUpdateFlag.DefaultKey, json, "--data", Server.DataFolder);
         Assert.True(code == 0, output);
     }
 }

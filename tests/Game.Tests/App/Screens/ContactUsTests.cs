@@ -2,7 +2,6 @@ using System.Text;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Screens;
-using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Tests.Backend.Online;
 using VoxelVolley.Game.Tests.Backend.Server;
@@ -12,18 +11,14 @@ using VoxelVolley.Server;
 namespace VoxelVolley.Game.Tests.App.Screens;
 
 /// <summary>The support form: what it refuses, the message it builds, and the message on our server read by the operator.</summary>
-public sealed class ContactUsTests : IClassFixture<ServerFixture>, IDisposable
+public sealed class ContactUsTests : ServerPlayerTests
 {
-    private readonly ServerFixture _server;
-    private readonly PlayerFolders _folders = new();
-
-    public ContactUsTests(ServerFixture server) => _server = server;
-
-    public void Dispose() => _folders.Dispose();
+    public ContactUsTests(ServerFixture server)
+        : base(server)
+    {
+    }
 
     private static ContactUs Form => SceneManager.FindObjectsOfType<ContactUs>(includeInactive: true).Single();
-
-    private static GenericDialog.DialogData? Shown() => GenericDialog.Instance?.ActiveDialog;
 
     [Theory]
     [InlineData("", ContactUs.EmptyStatus)]
@@ -90,7 +85,7 @@ public sealed class ContactUsTests : IClassFixture<ServerFixture>, IDisposable
     [Fact]
     public void A_message_sent_twice_quickly_is_stored_once_with_its_diagnostics_and_read_by_the_operator_command()
     {
-        using var game = new ServerGame(_server.Endpoint, ServerFixture.NewDeviceId(), _folders.New());
+        using var game = new ServerGame(Server.Endpoint, ServerFixture.NewDeviceId(), Folders.New());
         game.WaitUntilSignedIn();
         var userId = game.Session.UserID!;
         var device = game.Session.DeviceID!;
@@ -122,7 +117,7 @@ public sealed class ContactUsTests : IClassFixture<ServerFixture>, IDisposable
         game.Host.Step((int)(2.5f / game.Host.DeltaTime));
         Assert.False(Form.IsShown);
 
-        var (code, listed) = ServerProcess.Command("support", "list", "--data", _server.DataFolder);
+        var (code, listed) = ServerProcess.Command("support", "list", "--data", Server.DataFolder);
         Assert.True(code == 0, listed);
         var start = listed.IndexOf($" {userId} score 0: {text} -- Info: [LV ", StringComparison.Ordinal);
         Assert.True(start > 0, listed);

@@ -13,18 +13,14 @@ using VoxelVolley.Server;
 namespace VoxelVolley.Game.Tests.App.Screens;
 
 /// <summary>The profile: its rules, the popup on the whole game, and the account on our server across a restart.</summary>
-public sealed class ProfileTests : IClassFixture<ServerFixture>, IDisposable
+public sealed class ProfileTests : ServerPlayerTests
 {
-    private readonly ServerFixture _server;
-    private readonly PlayerFolders _folders = new();
-
-    public ProfileTests(ServerFixture server) => _server = server;
-
-    public void Dispose() => _folders.Dispose();
+    public ProfileTests(ServerFixture server)
+        : base(server)
+    {
+    }
 
     private static ProfileManager Profile => ProfileManager.Instance!;
-
-    private static GenericDialog.DialogData? Shown() => GenericDialog.Instance?.ActiveDialog;
 
     [Theory]
     [InlineData("id:avatar_mint", "avatar_mint")]
@@ -90,9 +86,9 @@ public sealed class ProfileTests : IClassFixture<ServerFixture>, IDisposable
     public void A_saved_name_and_picture_are_on_the_account_and_come_back_after_a_restart_before_and_after_the_server_answers()
     {
         var device = ServerFixture.NewDeviceId();
-        var data = _folders.New();
+        var data = Folders.New();
         string userId;
-        using (var game = new ServerGame(_server.Endpoint, device, data))
+        using (var game = new ServerGame(Server.Endpoint, device, data))
         {
             game.WaitUntilSignedIn();
             userId = game.Session.UserID!;
@@ -121,7 +117,7 @@ public sealed class ProfileTests : IClassFixture<ServerFixture>, IDisposable
         }
 
         // The next start shows the kept account at once, then the server's own copy.
-        using (var next = new ServerGame(_server.Endpoint, device, data))
+        using (var next = new ServerGame(Server.Endpoint, device, data))
         {
             Assert.Equal(("Cap <size=200>Ann", "avatar_mint"), (Profile.Username, Profile.Avatar.Name));
             next.WaitUntilSignedIn();
@@ -136,7 +132,7 @@ public sealed class ProfileTests : IClassFixture<ServerFixture>, IDisposable
     [Fact]
     public void An_unchanged_profile_closes_without_a_call_and_a_new_picture_alone_is_sent_with_the_same_name()
     {
-        using var game = new ServerGame(_server.Endpoint, ServerFixture.NewDeviceId(), _folders.New());
+        using var game = new ServerGame(Server.Endpoint, ServerFixture.NewDeviceId(), Folders.New());
         game.WaitUntilSignedIn();
         var userId = game.Session.UserID!;
         game.StepUntil(() => game.Session.Nakama!.Account is not null, "the account was read");
@@ -168,7 +164,7 @@ public sealed class ProfileTests : IClassFixture<ServerFixture>, IDisposable
     [Fact]
     public void A_failed_save_shows_a_plain_line_keeps_the_detail_in_the_log_and_leaves_the_popup_open()
     {
-        using var game = new ServerGame(_server.Endpoint, ServerFixture.NewDeviceId(), _folders.New());
+        using var game = new ServerGame(Server.Endpoint, ServerFixture.NewDeviceId(), Folders.New());
         game.WaitUntilSignedIn();
         game.StepUntil(() => game.Session.Nakama!.Account is not null, "the account was read");
 
@@ -191,7 +187,7 @@ public sealed class ProfileTests : IClassFixture<ServerFixture>, IDisposable
     [Fact]
     public void A_name_with_a_tag_shows_on_a_leaderboard_row_exactly_as_typed_at_the_rows_own_size()
     {
-        using var game = new ServerGame(_server.Endpoint, ServerFixture.NewDeviceId(), _folders.New());
+        using var game = new ServerGame(Server.Endpoint, ServerFixture.NewDeviceId(), Folders.New());
         game.WaitUntilSignedIn();
         game.StepUntil(() => game.Session.Nakama!.Account is not null, "the account was read");
         var row = game.Host.OnMainThread(() =>
@@ -216,12 +212,12 @@ public sealed class ProfileTests : IClassFixture<ServerFixture>, IDisposable
 
     private (string Name, string Avatar) Account(string userId)
     {
-        using var connection = _server.Host.Database.Open();
+        using var connection = Server.Host.Database.Open();
         using var command = GameDatabase.Command(connection, null, "SELECT display_name, avatar_url FROM users WHERE id = $id", ("$id", userId));
         using var reader = command.ExecuteReader();
         Assert.True(reader.Read());
         return (reader.GetString(0), reader.GetString(1));
     }
 
-    private int Updates() => _server.ServerLogText().Split('\n').Count(line => line.Contains("PUT /v2/account ", StringComparison.Ordinal));
+    private int Updates() => Server.ServerLogText().Split('\n').Count(line => line.Contains("PUT /v2/account ", StringComparison.Ordinal));
 }

@@ -7,24 +7,21 @@ using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Tests.Backend.Online;
 using VoxelVolley.Game.Tests.Backend.Server;
 using VoxelVolley.Server;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.App.Screens;
 
 /// <summary>The settings panel's version line, account block, personalise page and the two questions before a deletion.</summary>
-public sealed class SettingsPanelTests : IClassFixture<ServerFixture>, IDisposable
+public sealed class SettingsPanelTests : ServerPlayerTests
 {
-    private readonly ServerFixture _server;
-    private readonly PlayerFolders _folders = new();
-
-    public SettingsPanelTests(ServerFixture server) => _server = server;
-
-    public void Dispose() => _folders.Dispose();
+    public SettingsPanelTests(ServerFixture server)
+        : base(server)
+    {
+    }
 
     private static SettingPanelController Settings => LevelFlowGame.Settings;
 
     private static DeleteAccountConfirmationPopup Confirmation => Settings.deleteAccountConfirmationPopup!;
-
-    private static GenericDialog.DialogData? Shown() => GenericDialog.Instance?.ActiveDialog;
 
     [Theory]
     [InlineData("Delete my account", true)]
@@ -143,7 +140,7 @@ public sealed class SettingsPanelTests : IClassFixture<ServerFixture>, IDisposab
     [Fact]
     public void Against_our_server_the_panel_shows_the_player_id_and_deletes_the_account_after_both_questions()
     {
-        using var game = new ServerGame(_server.Endpoint, ServerFixture.NewDeviceId(), _folders.New());
+        using var game = new ServerGame(Server.Endpoint, ServerFixture.NewDeviceId(), Folders.New());
         game.WaitUntilSignedIn();
         var userId = game.Session.UserID!;
         game.Host.RunOnMainThread(Settings.Show);
@@ -176,7 +173,7 @@ public sealed class SettingsPanelTests : IClassFixture<ServerFixture>, IDisposab
 
     private bool Exists(string userId)
     {
-        using var connection = _server.Host.Database.Open();
+        using var connection = Server.Host.Database.Open();
         using var command = GameDatabase.Command(connection, null, "SELECT 1 FROM users WHERE id = $id", ("$id", userId));
         return command.ExecuteScalar() is not null;
     }

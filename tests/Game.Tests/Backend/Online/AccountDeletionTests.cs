@@ -1,6 +1,5 @@
 using Nakama;
 using VoxelVolley.Engine;
-using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Tests.Backend.Server;
 using VoxelVolley.Game.Tests.Support;
@@ -9,23 +8,21 @@ using VoxelVolley.Server;
 namespace VoxelVolley.Game.Tests.Backend.Online;
 
 /// <summary>Account deletion against our server, and the data wipe at the launch after it.</summary>
-public sealed class AccountDeletionTests : IClassFixture<ServerFixture>, IDisposable
+public sealed class AccountDeletionTests : ServerPlayerTests
 {
-    private readonly ServerFixture _server;
-    private readonly PlayerFolders _folders = new();
-
-    public AccountDeletionTests(ServerFixture server) => _server = server;
-
-    public void Dispose() => _folders.Dispose();
+    public AccountDeletionTests(ServerFixture server)
+        : base(server)
+    {
+    }
 
     [Fact]
     public void A_deletion_removes_account_and_identity_and_the_next_launch_wipes_the_data_folder_but_nothing_a_link_points_at()
     {
         var device = ServerFixture.NewDeviceId();
-        var data = _folders.New();
-        var outside = _folders.New();
+        var data = Folders.New();
+        var outside = Folders.New();
         string userId;
-        using (var game = new ServerGame(_server.Endpoint, device, data))
+        using (var game = new ServerGame(Server.Endpoint, device, data))
         {
             game.WaitUntilSignedIn();
             userId = game.Session.UserID!;
@@ -57,7 +54,7 @@ public sealed class AccountDeletionTests : IClassFixture<ServerFixture>, IDispos
         File.CreateSymbolicLink(Path.Combine(persistent, "letter-link"), outsideFile);
         Directory.CreateSymbolicLink(Path.Combine(persistent, "album-link"), Path.Combine(outside, "album"));
 
-        using (var next = new ServerGame(_server.Endpoint, device, data))
+        using (var next = new ServerGame(Server.Endpoint, device, data))
         {
             next.WaitUntilSignedIn();
             foreach (var planted in new[] { "firebase_events.json", "letter-link", "album-link", Path.Combine("catalog-cache", "deep") })
@@ -76,7 +73,7 @@ public sealed class AccountDeletionTests : IClassFixture<ServerFixture>, IDispos
     [Fact]
     public void Offline_a_deletion_shows_no_connection_and_deletes_nothing()
     {
-        using var game = new ServerGame(_server.Endpoint, ServerFixture.NewDeviceId(), _folders.New());
+        using var game = new ServerGame(Server.Endpoint, ServerFixture.NewDeviceId(), Folders.New());
         game.WaitUntilSignedIn();
         var userId = game.Session.UserID!;
         game.Host.RunOnMainThread(() => game.Session.Monitor = new OfflineMonitor());
@@ -93,9 +90,9 @@ public sealed class AccountDeletionTests : IClassFixture<ServerFixture>, IDispos
     public void A_deletion_cut_off_after_the_account_went_is_finished_at_the_next_launch_and_the_one_after_wipes()
     {
         var device = ServerFixture.NewDeviceId();
-        var data = _folders.New();
+        var data = Folders.New();
         string userId;
-        using (var game = new ServerGame(_server.Endpoint, device, data))
+        using (var game = new ServerGame(Server.Endpoint, device, data))
         {
             game.WaitUntilSignedIn();
             userId = game.Session.UserID!;
@@ -112,7 +109,7 @@ public sealed class AccountDeletionTests : IClassFixture<ServerFixture>, IDispos
 
         Assert.False(Exists("users", userId));
         Assert.True(Exists("liveops_identities", userId));
-        using (var resumed = new ServerGame(_server.Endpoint, device, data))
+        using (var resumed = new ServerGame(Server.Endpoint, device, data))
         {
             resumed.StepUntil(() => Shown()?.message == HiroController.DeletedMessage, "the resumed deletion's restart dialog shows");
             Assert.False(Exists("liveops_identities", userId));
@@ -121,7 +118,7 @@ public sealed class AccountDeletionTests : IClassFixture<ServerFixture>, IDispos
 
         Assert.Equal(HiroController.UserIDWipeDataIndicator, new FilePreferenceStore(data).GetString("HiroID"));
         Assert.False(new FilePreferenceStore(data).HasKey("HiroDeletionPending") && new FilePreferenceStore(data).GetInt("HiroDeletionPending") > 0);
-        using var wiped = new ServerGame(_server.Endpoint, device, data);
+        using var wiped = new ServerGame(Server.Endpoint, device, data);
         wiped.WaitUntilSignedIn();
         Assert.True(wiped.Host.OnMainThread(() => wiped.Session.Nakama!.Session!.Created));
     }
@@ -129,7 +126,7 @@ public sealed class AccountDeletionTests : IClassFixture<ServerFixture>, IDispos
     [Fact]
     public void An_identity_already_gone_counts_as_deleted_without_an_error_dialog()
     {
-        using var game = new ServerGame(_server.Endpoint, ServerFixture.NewDeviceId(), _folders.New());
+        using var game = new ServerGame(Server.Endpoint, ServerFixture.NewDeviceId(), Folders.New());
         game.WaitUntilSignedIn();
         var satori = game.Session.Satori!;
         game.Host.Await(() => satori.Client.DeleteIdentityAsync(satori.Session!));
@@ -141,12 +138,10 @@ public sealed class AccountDeletionTests : IClassFixture<ServerFixture>, IDispos
         Assert.False(Exists("users", game.Session.UserID!));
     }
 
-    private static GenericDialog.DialogData? Shown() => GenericDialog.Instance?.ActiveDialog;
-
     /// <summary>Whether the server's table holds the id, read beside the running server.</summary>
     private bool Exists(string table, string id)
     {
-        using var connection = _server.Host.Database.Open();
+        using var connection = Server.Host.Database.Open();
         using var command = GameDatabase.Command(connection, null, $"SELECT 1 FROM {table} WHERE id = $id", ("$id", id));
         return command.ExecuteScalar() is not null;
     }

@@ -11,17 +11,16 @@ using VoxelVolley.Server;
 namespace VoxelVolley.Game.Tests.Backend.Online;
 
 /// <summary>The player's live-ops identity against our server: the properties the session keeps current and what it reads back.</summary>
-public sealed class LiveOpsIdentityTests : IClassFixture<ServerFixture>, IDisposable
+public sealed class LiveOpsIdentityTests : ServerPlayerTests
 {
     private static readonly DateTime Installed = new(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc);
 
-    private readonly ServerFixture _server;
-    private readonly PlayerFolders _folders = new();
     private VoxelVolley.Platform.Analytics.AnalyticsEvent? _lastPropertiesReport;
 
-    public LiveOpsIdentityTests(ServerFixture server) => _server = server;
-
-    public void Dispose() => _folders.Dispose();
+    public LiveOpsIdentityTests(ServerFixture server)
+        : base(server)
+    {
+    }
 
     [Theory]
     [InlineData("1234.5", 1234, 1234)]
@@ -134,7 +133,7 @@ public sealed class LiveOpsIdentityTests : IClassFixture<ServerFixture>, IDispos
         return game.Host.Await(() => satori.Client.ListPropertiesAsync(satori.Session!));
     }
 
-    private int Count(string text) => Count(_server, text);
+    private int Count(string text) => Count(Server, text);
 
     private static int Count(ServerFixture server, string text) => server.ServerLogText().Split('\n').Count(line => line.Contains(text, StringComparison.Ordinal));
 
@@ -150,7 +149,7 @@ public sealed class LiveOpsIdentityTests : IClassFixture<ServerFixture>, IDispos
             store.Save();
         }
 
-        var game = new ServerGame(_server.Endpoint, device, folder, options => options.WithPlatform(p => p with { Clock = new ManualWallClock(now) }));
+        var game = new ServerGame(Server.Endpoint, device, folder, options => options.WithPlatform(p => p with { Clock = new ManualWallClock(now) }));
         game.WaitUntilSignedIn();
         game.StepUntil(() => game.Analytics.Events.Any(e => e.Name == "satori_user_properties_completed"), "the identity's properties are read");
         _lastPropertiesReport = game.Analytics.Events.Single(e => e.Name == "satori_user_properties_completed");
@@ -159,5 +158,5 @@ public sealed class LiveOpsIdentityTests : IClassFixture<ServerFixture>, IDispos
         return game;
     }
 
-    private string Folder() => _folders.New();
+    private string Folder() => Folders.New();
 }

@@ -1,7 +1,7 @@
 namespace VoxelVolley.Game.Tests.Backend.Online;
 
 /// <summary>The players' data folders of one test, each new and empty, all removed with it.</summary>
-internal sealed class PlayerFolders : IDisposable
+public sealed class PlayerFolders : IDisposable
 {
     private readonly List<string> _folders = new();
 

@@ -11,14 +11,12 @@ using VoxelVolley.Server;
 namespace VoxelVolley.Game.Tests.Backend.Online;
 
 /// <summary>The reward mailbox against our server: the intake pages through it, each entry is claimed by a tap and granted once.</summary>
-public sealed class RewardMailboxTests : IClassFixture<ServerFixture>, IDisposable
+public sealed class RewardMailboxTests : ServerPlayerTests
 {
-    private readonly ServerFixture _server;
-    private readonly PlayerFolders _folders = new();
-
-    public RewardMailboxTests(ServerFixture server) => _server = server;
-
-    public void Dispose() => _folders.Dispose();
+    public RewardMailboxTests(ServerFixture server)
+        : base(server)
+    {
+    }
 
     [Fact]
     public void The_intake_pages_by_cursor_shows_every_claimable_entry_once_and_reports_its_dialogs()
@@ -145,27 +143,27 @@ public sealed class RewardMailboxTests : IClassFixture<ServerFixture>, IDisposab
     private (string Device, string Folder, string UserId) SignUp()
     {
         var device = ServerFixture.NewDeviceId();
-        var folder = _folders.New();
+        var folder = Folders.New();
         using var game = Start(device, folder);
         return (device, folder, game.Session.UserID!);
     }
 
     private ServerGame Start(string device, string folder)
     {
-        var game = new ServerGame(_server.Endpoint, device, folder);
+        var game = new ServerGame(Server.Endpoint, device, folder);
         game.WaitUntilSignedIn();
         return game;
     }
 
     private string Add(string userId, JsonObject reward, bool canClaim = true) =>
-        new MailboxStore(_server.Host.Database).AddAsync(userId, reward, canClaim).GetAwaiter().GetResult();
+        new MailboxStore(Server.Host.Database).AddAsync(userId, reward, canClaim).GetAwaiter().GetResult();
 
     private int Left(string userId)
     {
-        using var connection = _server.Host.Database.Open();
+        using var connection = Server.Host.Database.Open();
         using var command = GameDatabase.Command(connection, null, "SELECT COUNT(*) FROM mailbox WHERE user_id = $u", ("$u", userId));
         return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private int Count(string text) => _server.ServerLogText().Split('\n').Count(line => line.Contains(text, StringComparison.Ordinal));
+    private int Count(string text) => Server.ServerLogText().Split('\n').Count(line => line.Contains(text, StringComparison.Ordinal));
 }

@@ -12,14 +12,12 @@ namespace VoxelVolley.Game.Tests.Backend.Online;
 /// same answer, so the fetch ends within its one attempt, the bad part is logged and passed over, and the save's
 /// fetch outcome is known (uploads can go on).
 /// </summary>
-public sealed class SaveDataErrorTests : IClassFixture<ServerFixture>, IDisposable
+public sealed class SaveDataErrorTests : ServerPlayerTests
 {
-    private readonly ServerFixture _server;
-    private readonly PlayerFolders _folders = new();
-
-    public SaveDataErrorTests(ServerFixture server) => _server = server;
-
-    public void Dispose() => _folders.Dispose();
+    public SaveDataErrorTests(ServerFixture server)
+        : base(server)
+    {
+    }
 
     public static TheoryData<string, string?, string?, long, string> Errors => new()
     {
@@ -39,7 +37,7 @@ public sealed class SaveDataErrorTests : IClassFixture<ServerFixture>, IDisposab
         var userId = SignUp(device, serverCopy);
         if (legacy is not null) PlantLegacyRecord(userId, legacy);
 
-        using var game = new ServerGame(_server.Endpoint, device, Folder());
+        using var game = new ServerGame(Server.Endpoint, device, Folder());
         game.WaitUntilSignedIn();
 
         Assert.True(game.CloudSave.IsRemoteDataFetched, error);
@@ -53,7 +51,7 @@ public sealed class SaveDataErrorTests : IClassFixture<ServerFixture>, IDisposab
     /// <summary>Makes the device's account and, when given, writes <paramref name="value"/> as its server copy; the account's user id.</summary>
     private string SignUp(string device, string? value)
     {
-        using var first = new ServerGame(_server.Endpoint, device, Folder());
+        using var first = new ServerGame(Server.Endpoint, device, Folder());
         first.WaitUntilSignedIn();
         var nakama = first.Session.Nakama!;
         if (value is not null)
@@ -66,11 +64,11 @@ public sealed class SaveDataErrorTests : IClassFixture<ServerFixture>, IDisposab
     }
 
     private void PlantLegacyRecord(string userId, string payload) =>
-        _server.Host.Database.WriteAsync((connection, transaction) =>
+        Server.Host.Database.WriteAsync((connection, transaction) =>
         {
             using var insert = GameDatabase.Command(connection, transaction, "INSERT INTO legacy_player_data (user_id, payload) VALUES ($u, $p)", ("$u", userId), ("$p", payload));
             return insert.ExecuteNonQuery();
         }).GetAwaiter().GetResult();
 
-    private string Folder() => _folders.New();
+    private string Folder() => Folders.New();
 }

@@ -11,14 +11,12 @@ namespace VoxelVolley.Game.Tests.Backend.Online;
 /// Two devices of one account, both running, against our server: each writes only over a copy it has seen, so
 /// neither loses the other's progress or purchases; a refused write fetches again and merges.
 /// </summary>
-public sealed class TwoDeviceTests : IClassFixture<ServerFixture>, IDisposable
+public sealed class TwoDeviceTests : ServerPlayerTests
 {
-    private readonly ServerFixture _server;
-    private readonly PlayerFolders _folders = new();
-
-    public TwoDeviceTests(ServerFixture server) => _server = server;
-
-    public void Dispose() => _folders.Dispose();
+    public TwoDeviceTests(ServerFixture server)
+        : base(server)
+    {
+    }
 
     [Fact]
     public void Progress_made_on_each_in_turn_is_never_lost()
@@ -124,7 +122,7 @@ public sealed class TwoDeviceTests : IClassFixture<ServerFixture>, IDisposable
 
     private ServerGame Start(string device)
     {
-        var game = new ServerGame(_server.Endpoint, device, _folders.New());
+        var game = new ServerGame(Server.Endpoint, device, Folders.New());
         game.WaitUntilSignedIn();
         game.StepUntil(() => game.CloudSave.IsRemoteDataFetched, "the save's fetch outcome is known");
         return game;
