@@ -45,6 +45,7 @@ public static class OffersTour
             Game.App.Offers.ChainOfferManager.Instance?.ActiveController?.Hide();
             if (RemoteConfigManager.Instance?.SeasonalOffer is not { } flag) return;
             LevelManager.LevelNumber.Value = ZelvConstants.ContentUnfolding.FirstSeasonalOfferLevel + 1;
+            UIManager.Instance?.LevelStartBoosterPopup?.RefreshLevelProperties();
             flag.index = SeasonalIndex;
             flag.startTimeInSeconds = 0;
             flag.endTimeInSeconds = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + (27 * 3600) + 600;
