@@ -64,6 +64,15 @@ public sealed class CommandLine
     /// <summary>The auto-player's chance of its best pick over a random one, 0 to 1.</summary>
     public float? Greediness { get; private set; }
 
+    /// <summary>The auto-player plays the whole game: between levels it taps through every screen the game shows.</summary>
+    public bool WholeGame { get; private set; }
+
+    /// <summary>Days the whole-game run's sped-up clock moves on per level; null keeps the machine's clock.</summary>
+    public double? DaysPerLevel { get; private set; }
+
+    /// <summary>What the sped-up clock shows when level 1 starts (universal time); null: now.</summary>
+    public DateTime? ClockStart { get; private set; }
+
     /// <summary>The seed of the game's random draws in a headless run; null draws a fresh one.</summary>
     public int? Seed { get; private set; }
 
@@ -135,6 +144,9 @@ public sealed class CommandLine
             Autoplay = parsed.GetValue(options.Autoplay),
             Levels = parsed.GetValue(options.Levels),
             Greediness = parsed.GetValue(options.Greediness),
+            WholeGame = parsed.GetValue(options.WholeGame),
+            DaysPerLevel = parsed.GetValue(options.DaysPerLevel),
+            ClockStart = parsed.GetValue(options.ClockStart),
             Seed = parsed.GetValue(options.Seed),
             AutoplayStats = parsed.GetValue(options.AutoplayStats),
             Seeds = parsed.GetValue(options.Seeds),
@@ -146,6 +158,10 @@ public sealed class CommandLine
 
         if ((result.ServerKey is not null || result.LiveOpsKey is not null) && result.Server is null) throw new ArgumentException("--server-key and --liveops-key go with --server URL.");
         if ((result.Levels is not null || result.Greediness is not null) && !result.Autoplay) throw new ArgumentException("--levels and --greediness set up the auto-player: give --autoplay too.");
+        if (result.WholeGame && !(result.Autoplay && result.Levels is not null)) throw new ArgumentException("--whole-game lets the auto-player play the whole game: give --autoplay and --levels A-B too.");
+        if (result.WholeGame && result.DataDir is null) throw new ArgumentException("--whole-game plays on the save of the data folder it is given and changes it: give --data-dir DIR too (a new folder starts a new player).");
+        if ((result.DaysPerLevel is not null || result.ClockStart is not null) && !result.WholeGame) throw new ArgumentException("--days-per-level and --clock-start set up the clock of a whole-game run: give --whole-game too.");
+        if (result.ClockStart is not null && result.DaysPerLevel is null) throw new ArgumentException("--clock-start sets where the sped-up clock starts: give --days-per-level D too.");
         if ((result.Seeds is not null || result.Write) && !result.AutoplayStats) throw new ArgumentException("--seeds and --write set up the careless-play statistics: give --autoplay-stats too.");
         if (result.StoreHoldAfter is not null && result.Buy is null) throw new ArgumentException("--store-hold-after stops a purchase's delivery: give --buy PRODUCT too.");
         if (result.Seed is not null && !result.Headless) throw new ArgumentException("--seed seeds a headless run: give --headless too.");
@@ -209,6 +225,9 @@ public sealed class CommandLine
         public readonly Option<bool> Autoplay = Flag("--autoplay", "Let the auto-player play levels and print each of its report lines.");
         public readonly Option<(int First, int Last)?> Levels = Parsed<(int First, int Last)?>("--levels", "A-B", ParseLevels, "The auto-player plays levels A to B. Default: the level the save is at, played headless on a copy of the save.");
         public readonly Option<float?> Greediness = Parsed<float?>("--greediness", "G", ParseGreediness, "The auto-player's chance, 0 to 1, of its best pick over a random one. Default: 1.");
+        public readonly Option<bool> WholeGame = Flag("--whole-game", "With --autoplay and --levels A-B: play the whole game on the save of --data-dir, from the level it is at to B, tapping through every screen between levels; print a report line per level. A run stopped at any moment goes on where it stood when started again.");
+        public readonly Option<double?> DaysPerLevel = Parsed<double?>("--days-per-level", "D", ParseDays, "With --whole-game: run the clock sped up, D days per level (at least; a longer level takes longer). Default: the machine's clock.");
+        public readonly Option<DateTime?> ClockStart = Parsed<DateTime?>("--clock-start", "TIME", ParseClockStart, "With --days-per-level: the clock shows TIME (universal time, such as 2026-01-26 or 2026-01-26T09:00) at level 1. Default: now.");
         public readonly Option<int?> Seed = Number("--seed", "N", int.MinValue, "a whole number", "Seed the game's random draws of a headless run. Default: a fresh seed each run.");
         public readonly Option<bool> AutoplayStats = Flag("--autoplay-stats", "Play every shipped level carelessly once per seed (needs --headless), print the win rates and check the difficulty rules.");
         public readonly Option<int?> Seeds = Number("--seeds", "N", 1, "a number of seeds from 1", "The seeds of --autoplay-stats: 1 to N. Default: 100.");
@@ -222,7 +241,7 @@ public sealed class CommandLine
             foreach (var option in new Option[]
                      {
                          Headless, Frames, DataDir, Server, ServerKey, LiveOpsKey, Scene, Screenshot, Size, Level, Script, Stats, StatsInLevel, StatsOnHome, StartupTimes,
-                         ValidateLevels, Content, Autoplay, Levels, Greediness, Seed, AutoplayStats, Seeds, Write, Buy, StoreHoldAfter,
+                         ValidateLevels, Content, Autoplay, Levels, Greediness, WholeGame, DaysPerLevel, ClockStart, Seed, AutoplayStats, Seeds, Write, Buy, StoreHoldAfter,
                      })
             {
                 Root.Options.Add(option);
@@ -281,6 +300,16 @@ public sealed class CommandLine
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var greed) && greed is >= 0f and <= 1f
             ? greed
             : throw new ArgumentException($"--greediness takes a number from 0 to 1, not \"{text}\".");
+
+    private static double? ParseDays(string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var days) && double.IsFinite(days) && days > 0 && days <= 365
+            ? days
+            : throw new ArgumentException($"--days-per-level takes a number of days above 0 and up to 365, such as 0.7, not \"{text}\".");
+
+    private static DateTime? ParseClockStart(string text) =>
+        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var time)
+            ? DateTime.SpecifyKind(time, DateTimeKind.Utc)
+            : throw new ArgumentException($"--clock-start takes a date and time in universal time, such as 2026-01-26 or 2026-01-26T09:00, not \"{text}\".");
 
     private static (int First, int Last)? ParseLevels(string text)
     {

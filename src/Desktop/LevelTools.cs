@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
@@ -63,6 +64,7 @@ public static class LevelTools
     public static int Autoplay(CommandLine options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        if (options.WholeGame) return WholeGame(options);
         var greediness = options.Greediness ?? 1f;
         if (options.Levels is not { } levels) return AutoplaySavedLevel(options.DataDir, greediness, options.Seed, options.ContentDir);
         using var quiet = new QuietLog();
@@ -76,6 +78,69 @@ public static class LevelTools
             CultureInfo.InvariantCulture,
             $"Played {count} level(s) from {levels.First} in {runner.GameSeconds:0.0} s of game time ({watch.Elapsed.TotalSeconds:0.0} s)."));
         return finished ? 0 : 1;
+    }
+
+    /// <summary>The file a whole-game run writes its report into, in its data folder.</summary>
+    public const string WholeGameReportFile = "whole-game-report.json";
+
+    /// <summary>
+    /// The whole game, headless, on the save of --data-dir (a new folder is a new install): the auto-player plays
+    /// from the save's level to the last of --levels and taps through every screen between levels, on the sped-up
+    /// clock of --days-per-level, against the game server of --server (or the folder's settings file) or offline.
+    /// Prints a line per level as it is left, then the totals, and writes the report into the data folder. 0 when
+    /// every level was played and every coin accounted for, 1 otherwise, 2 when the run could not start.
+    /// </summary>
+    public static int WholeGame(CommandLine options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var (first, last) = options.Levels ?? throw new ArgumentException("A whole-game run needs --levels.", nameof(options));
+        using var quiet = new QuietLog();
+        if (!ContentExists(options.ContentDir)) return 2;
+        var folder = DataFolders.ResolveUserDataFolder(options.DataDir);
+        using var held = DataFolderLock.Acquire(folder);
+        GameServerEndpoint? server;
+        try
+        {
+            server = Program.GameServer(options, folder);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+
+        WholeGameReport report;
+        double gameSeconds, realSeconds;
+        try
+        {
+            using var run = WholeGameRun.Start(new WholeGameRunOptions
+            {
+                DataFolder = folder,
+                ContentRoot = options.ContentDir,
+                Seed = options.Seed ?? Environment.TickCount,
+                FirstLevel = first,
+                LastLevel = last,
+                DaysPerLevel = options.DaysPerLevel,
+                ClockStart = options.ClockStart,
+                Server = server,
+                MaxSpeed = server is null ? null : WholeGameRun.ServerSpeedLimit,
+            });
+            report = run.PlayToEnd(Console.WriteLine);
+            gameSeconds = run.GameSeconds;
+            realSeconds = run.RealSeconds;
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+
+        foreach (var line in report.Lines().Skip(report.Levels.Count)) Console.WriteLine(line);
+        File.WriteAllText(Path.Combine(folder, WholeGameReportFile), report.ToJson());
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Played to level {last} in {gameSeconds:0.0} s of game time ({realSeconds:0.0} s, {gameSeconds / Math.Max(realSeconds, 1e-3):0.0} x game time); the report is in {Path.Combine(folder, WholeGameReportFile)}."));
+        return report.Finished && report.Stuck is null && report.Mismatches.Count == 0 ? 0 : 1;
     }
 
     /// <summary>

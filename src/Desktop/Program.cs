@@ -212,7 +212,7 @@ public static class Program
         return boot;
     }
 
-    private static GameServerEndpoint? GameServer(CommandLine options, string dataDir)
+    internal static GameServerEndpoint? GameServer(CommandLine options, string dataDir)
     {
         if (options.Server is { } url) return GameServerEndpoint.Parse(url, options.ServerKey, options.LiveOpsKey);
         try

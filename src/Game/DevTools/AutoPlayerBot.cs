@@ -11,6 +11,7 @@ using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Play.Blasters;
 using VoxelVolley.Game.Play.Boosters;
 using VoxelVolley.Game.Play.Docks;
+using VoxelVolley.Game.Play.Placeables;
 using VoxelVolley.Game.Play.Queue;
 
 namespace VoxelVolley.Game.DevTools;
@@ -64,8 +65,15 @@ public sealed class AutoPlayerBot : Behaviour, ILevelPlayer
     /// <summary>The hand; one is made on its own overlay when the scene gives none.</summary>
     public BotClickHand? clickHand;
 
+    /// <summary>
+    /// When set, a move is a tap at the blaster's screen point through this finger, which the game handles as any
+    /// player's tap; otherwise the dock row is asked to take the blaster directly.
+    /// </summary>
+    public IScreenTapper? tapper;
+
     private readonly List<BlasterController> _candidates = new(8);
     private readonly List<int> _candidateColumns = new(8);
+    private readonly List<BasePlaceableController> _candidatePlaceables = new(8);
     private readonly List<int> _bestTies = new(8);
     private readonly int[] _colorCounts = new int[Enum.GetValues<ColorType>().Length];
     private Routine? _loop;
@@ -74,6 +82,7 @@ public sealed class AutoPlayerBot : Behaviour, ILevelPlayer
     private int _lastColumn = -1;
     private int _sameColumnCount;
     private int _chosenColumn = -1;
+    private BasePlaceableController? _chosenPlaceable;
     private int _rangePlayed;
 
     /// <summary>Taps made in the level in play.</summary>
@@ -163,6 +172,15 @@ public sealed class AutoPlayerBot : Behaviour, ILevelPlayer
         _loop = StartRoutine(PlayLoop());
     }
 
+    /// <summary>The level goes on after a fail (a play-on): the loop runs again, the level's counts kept.</summary>
+    public void PlayOn()
+    {
+        StopLoop();
+        _terminalReached = false;
+        clickHand?.Show();
+        _loop = StartRoutine(PlayLoop());
+    }
+
     private void StopLoop()
     {
         StopRoutine(_loop);
@@ -191,19 +209,38 @@ public sealed class AutoPlayerBot : Behaviour, ILevelPlayer
             if (chosen.IsAlive() && IsReady() && DockManager.Instance is { } row && row.CanPlaceBlaster(chosen))
             {
                 if (clickHand.IsAlive()) clickHand!.Press();
-                row.TryPlaceBlaster(chosen);
-                RegisterColumn(_chosenColumn);
-                _moveCount++;
-                if (clickHand.IsAlive()) yield return clickHand!.ReleaseAfterBeat();
+                if (tapper is null)
+                {
+                    row.TryPlaceBlaster(chosen);
+                    RegisterColumn(_chosenColumn);
+                    _moveCount++;
+                    if (clickHand.IsAlive()) yield return clickHand!.ReleaseAfterBeat();
+                }
+                else if (PlaceableTap.ScreenPointOf(_chosenPlaceable) is { } point)
+                {
+                    // A finger's tap: the queue takes the blaster on the press, and the release follows a frame later.
+                    tapper.Press(point);
+                    yield return null;
+                    tapper.Release(point);
+                    yield return null;
+                    if (chosen.CurrentDock is not null || chosen.IsPlacedToDock)
+                    {
+                        RegisterColumn(_chosenColumn);
+                        _moveCount++;
+                    }
+
+                    if (clickHand.IsAlive()) yield return clickHand!.ReleaseAfterBeat();
+                }
             }
 
             yield return BetterWaitForSeconds.Wait(moveWait);
             _chosenColumn = -1;
+            _chosenPlaceable = null;
         }
     }
 
     /// <summary>The board takes taps: no win sequence, pause, manual turn, active booster or popup in the way.</summary>
-    private static bool IsReady()
+    internal static bool IsReady()
     {
         if (LevelStateManager.Instance is { } state && (state.IsWinSequenceStarted || state.IsPaused)) return false;
         if (CameraManager.Instance is { IsRotatingCameraManually: true }) return false;
@@ -234,12 +271,14 @@ public sealed class AutoPlayerBot : Behaviour, ILevelPlayer
         chosen = null!;
         _candidates.Clear();
         _candidateColumns.Clear();
+        _candidatePlaceables.Clear();
         if (PlaceableManager.Instance is not { } queue) return false;
         foreach (var placeable in queue.PlaceablesInQueue)
         {
             if (placeable.Row != 0 || !PlaceableManager.TryGetBlasterFromPlaceable(placeable, out var blaster) || !docks.CanPlaceBlaster(blaster!)) continue;
             _candidates.Add(blaster!);
             _candidateColumns.Add(placeable.Column);
+            _candidatePlaceables.Add(placeable);
         }
 
         if (_candidates.Count == 0) return false;
@@ -247,6 +286,7 @@ public sealed class AutoPlayerBot : Behaviour, ILevelPlayer
         var pick = GameRandom.Value > greediness ? GameRandom.Range(0, _candidates.Count) : PickBest();
         chosen = _candidates[pick];
         _chosenColumn = _candidateColumns[pick];
+        _chosenPlaceable = _candidatePlaceables[pick];
         return true;
     }
 
@@ -259,6 +299,7 @@ public sealed class AutoPlayerBot : Behaviour, ILevelPlayer
             if (_candidateColumns[i] != _lastColumn) continue;
             _candidates.RemoveAt(i);
             _candidateColumns.RemoveAt(i);
+            _candidatePlaceables.RemoveAt(i);
         }
     }
 
