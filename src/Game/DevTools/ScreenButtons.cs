@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.App.Shop;
@@ -34,6 +35,8 @@ public static class ScreenButtons
         ("watch", TapRole.WatchAd),
         ("withcoin", TapRole.SpendCoins),
         ("withcurrency", TapRole.SpendCoins),
+        ("coinbutton", TapRole.Visit),
+        ("heartbutton", TapRole.Visit),
         ("playon", TapRole.PlayOn),
         ("resume", TapRole.PlayOn),
         ("retry", TapRole.Retry),
@@ -66,6 +69,9 @@ public static class ScreenButtons
     ];
 
     private static readonly ConcurrentDictionary<Type, (string Name, Func<object, object?> Read)[]> s_buttonMembers = new();
+
+    /// <summary>Who holds each button, found once per button (the search over every component is not for every look).</summary>
+    private static readonly ConditionalWeakTable<Button, OwnerName> s_owners = new();
 
     /// <summary>Every button a tap would reach now, in no particular order.</summary>
     public static List<ScreenButton> Tappable()
@@ -116,10 +122,19 @@ public static class ScreenButtons
         if (button.GameObject.GetComponentInParent<Booster>() is { } booster && ReferenceEquals(booster.button, button)) return TapRole.Booster;
         foreach (var text in new[] { member, button.GameObject.Name, caption })
         {
-            if (RoleOfWords(text) is { } role) return role;
+            if (RoleOfWords(text) is not { } role) continue;
+            // A way on that shows a coin price is no free step: it is the coin play-on.
+            return role == TapRole.Advance && ShowsCoinPrice(button) ? TapRole.PlayOn : role;
         }
 
         return TapRole.Unknown;
+    }
+
+    /// <summary>The button shows the coin picture inside it, as a price does.</summary>
+    private static bool ShowsCoinPrice(Button button)
+    {
+        var coin = SpriteLibrary.Current.Get("coin");
+        return button.GameObject.GetComponentsInChildren<Image>().Any(image => image.Sprite is { } sprite && ReferenceEquals(sprite, coin));
     }
 
     /// <summary>The role the first word of the table found in <paramref name="text"/> gives (case, spaces and punctuation ignored); null when none is.</summary>
@@ -143,8 +158,17 @@ public static class ScreenButtons
     /// </summary>
     private static (string Screen, string? Member) Owner(Button button)
     {
+        if (s_owners.TryGetValue(button, out var known)) return (known.Screen, known.Member);
+        var found = FindOwner(button);
+        s_owners.AddOrUpdate(button, new OwnerName(found.Screen, found.Member));
+        return found;
+    }
+
+    private static (string Screen, string? Member) FindOwner(Button button)
+    {
         var components = new List<Behaviour>();
         Transform? top = null;
+        string? nearestScreen = null;
         for (var transform = button.Transform; transform is not null; transform = transform.Parent)
         {
             top = transform;
@@ -153,15 +177,31 @@ public static class ScreenButtons
             foreach (var component in components)
             {
                 if (ReferenceEquals(component, button)) continue;
-                foreach (var (name, read) in MembersOf(component.GetType()))
+                var members = MembersOf(component.GetType());
+                foreach (var (name, read) in members)
                 {
                     if (ReferenceEquals(read(component), button)) return (component.GetType().Name, name);
                 }
+
+                // The nearest of the game's own components that holds buttons is the screen a button it does not name is on.
+                if (nearestScreen is null && members.Length > 0 && component.GetType().Assembly == typeof(ScreenButtons).Assembly) nearestScreen = component.GetType().Name;
             }
         }
 
-        return (top?.GameObject.Name ?? button.GameObject.Name, null);
+        // A screen may hold a button that sits elsewhere in the hierarchy (a gear on the shared top bar, say).
+        foreach (var component in SceneManager.FindObjectsOfType<Behaviour>(includeInactive: true))
+        {
+            if (component.GetType().Assembly != typeof(ScreenButtons).Assembly) continue;
+            foreach (var (name, read) in MembersOf(component.GetType()))
+            {
+                if (ReferenceEquals(read(component), button)) return (component.GetType().Name, name);
+            }
+        }
+
+        return (nearestScreen ?? top?.GameObject.Name ?? button.GameObject.Name, null);
     }
+
+    private sealed record OwnerName(string Screen, string? Member);
 
     private static (string Name, Func<object, object?> Read)[] MembersOf(Type type) => s_buttonMembers.GetOrAdd(type, static t =>
     {

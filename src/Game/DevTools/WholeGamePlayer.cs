@@ -26,6 +26,9 @@ namespace VoxelVolley.Game.DevTools;
 /// </summary>
 public sealed class WholeGamePlayer : Behaviour
 {
+    /// <summary>What begins each line the player writes to the log.</summary>
+    public const string LogPrefix = "[WholeGamePlayer] ";
+
     /// <summary>Seconds of game time between looks at the screen.</summary>
     public const float PollSeconds = 0.1f;
 
@@ -51,6 +54,9 @@ public sealed class WholeGamePlayer : Behaviour
 
     /// <summary>Chance of buying what an offer sells, with the test store.</summary>
     public double purchaseChance = 0.2;
+
+    /// <summary>Products bought at most in one level's stretch of the run.</summary>
+    public int purchasesPerLevel = 1;
 
     /// <summary>Chance of paying coins for what a screen sells (lives, a booster pack).</summary>
     public double spendChance = 0.6;
@@ -105,6 +111,9 @@ public sealed class WholeGamePlayer : Behaviour
 
     /// <summary>What the run has met so far; the same object for the whole run.</summary>
     public WholeGameReport Report { get; private set; } = new();
+
+    /// <summary>Raised once when the run has ended, its report written.</summary>
+    public event Action? Finished;
 
     /// <summary>The run has ended: every level played, or stuck.</summary>
     public bool IsFinished => Report.Finished || Report.Stuck is not null;
@@ -343,8 +352,10 @@ public sealed class WholeGamePlayer : Behaviour
         }
 
         WriteReport();
+        foreach (var line in Report.Lines().Skip(Report.Levels.Count)) Log.Info(LogPrefix + line);
         if (_bot.IsAlive()) _bot!.Stop();
         _bot = null;
+        Finished?.Invoke();
     }
 
     /// <summary>The save's level moved on: the level before is closed in the report, the clock moves to the new level's day.</summary>
@@ -354,6 +365,7 @@ public sealed class WholeGamePlayer : Behaviour
         if (level != _level)
         {
             Close(Current);
+            if (_level <= lastLevel) Log.Info(LogPrefix + Current);
             var past = _level > lastLevel;
             _level = level;
             _choices.EnterLevel(level);
@@ -554,17 +566,19 @@ public sealed class WholeGamePlayer : Behaviour
             return _choices.Pick(matching.Where(button => TapsOn(button) == fewest).ToList());
         }
 
+        // Each offer on a screen is decided once in a level; a yes is spent by the tap it leads to.
         bool Decide(TapRole role, double chance)
         {
             var key = screenKey + "#" + role;
-            if (!_decisions.TryGetValue(key, out var yes)) _decisions[key] = yes = _choices.Chance(chance);
+            if (!_decisions.TryGetValue(key, out var yes)) yes = _choices.Chance(chance);
+            _decisions[key] = false;
             return yes;
         }
 
         if (Of(TapRole.WatchAd) is { } ad && Decide(TapRole.WatchAd, adChance)) return ad;
         if (Of(TapRole.PlayOn) is { } playOn && Decide(TapRole.PlayOn, playOnChance)) return playOn;
         if (Of(TapRole.SpendCoins) is { } spend && Decide(TapRole.SpendCoins, spendChance)) return spend;
-        if (Of(TapRole.Purchase) is { } buy && Decide(TapRole.Purchase, purchaseChance)) return buy;
+        if (Of(TapRole.Purchase) is { } buy && Current.Purchases < purchasesPerLevel && Decide(TapRole.Purchase, purchaseChance)) return buy;
         if (Of(TapRole.Advance) is { } advance) return advance;
         if (Of(TapRole.Retry) is { } retry) return retry;
         if (Of(TapRole.Dismiss) is { } dismiss) return dismiss;
