@@ -67,6 +67,9 @@ public sealed class CommandLine
     /// <summary>The auto-player plays the whole game: between levels it taps through every screen the game shows.</summary>
     public bool WholeGame { get; private set; }
 
+    /// <summary>In a window, the whole-game player clicks through the operating system's mouse (xdotool) instead of the game's pointer.</summary>
+    public bool OsMouse { get; private set; }
+
     /// <summary>Days the whole-game run's sped-up clock moves on per level; null keeps the machine's clock.</summary>
     public double? DaysPerLevel { get; private set; }
 
@@ -145,6 +148,7 @@ public sealed class CommandLine
             Levels = parsed.GetValue(options.Levels),
             Greediness = parsed.GetValue(options.Greediness),
             WholeGame = parsed.GetValue(options.WholeGame),
+            OsMouse = parsed.GetValue(options.OsMouse),
             DaysPerLevel = parsed.GetValue(options.DaysPerLevel),
             ClockStart = parsed.GetValue(options.ClockStart),
             Seed = parsed.GetValue(options.Seed),
@@ -164,7 +168,8 @@ public sealed class CommandLine
         if (result.ClockStart is not null && result.DaysPerLevel is null) throw new ArgumentException("--clock-start sets where the sped-up clock starts: give --days-per-level D too.");
         if ((result.Seeds is not null || result.Write) && !result.AutoplayStats) throw new ArgumentException("--seeds and --write set up the careless-play statistics: give --autoplay-stats too.");
         if (result.StoreHoldAfter is not null && result.Buy is null) throw new ArgumentException("--store-hold-after stops a purchase's delivery: give --buy PRODUCT too.");
-        if (result.Seed is not null && !result.Headless) throw new ArgumentException("--seed seeds a headless run: give --headless too.");
+        if (result.Seed is not null && !result.Headless && !result.WholeGame) throw new ArgumentException("--seed seeds a headless run: give --headless too.");
+        if (result.OsMouse && (result.Headless || !result.WholeGame)) throw new ArgumentException("--os-mouse lets the whole-game player click in a window: give --whole-game and leave out --headless.");
         if (result.AutoplayStats && !result.Headless) throw new ArgumentException("--autoplay-stats runs many games without a window: give --headless too.");
         if (result.ContentDir is not null && !(result.ValidateLevels || result.Autoplay || result.AutoplayStats))
         {
@@ -226,9 +231,10 @@ public sealed class CommandLine
         public readonly Option<(int First, int Last)?> Levels = Parsed<(int First, int Last)?>("--levels", "A-B", ParseLevels, "The auto-player plays levels A to B. Default: the level the save is at, played headless on a copy of the save.");
         public readonly Option<float?> Greediness = Parsed<float?>("--greediness", "G", ParseGreediness, "The auto-player's chance, 0 to 1, of its best pick over a random one. Default: 1.");
         public readonly Option<bool> WholeGame = Flag("--whole-game", "With --autoplay and --levels A-B: play the whole game on the save of --data-dir, from the level it is at to B, tapping through every screen between levels; print a report line per level. A run stopped at any moment goes on where it stood when started again.");
+        public readonly Option<bool> OsMouse = Flag("--os-mouse", "With --whole-game in a window: the player clicks through the operating system's mouse (needs xdotool) instead of the game's own pointer.");
         public readonly Option<double?> DaysPerLevel = Parsed<double?>("--days-per-level", "D", ParseDays, "With --whole-game: run the clock sped up, D days per level (at least; a longer level takes longer). Default: the machine's clock.");
         public readonly Option<DateTime?> ClockStart = Parsed<DateTime?>("--clock-start", "TIME", ParseClockStart, "With --days-per-level: the clock shows TIME (universal time, such as 2026-01-26 or 2026-01-26T09:00) at level 1. Default: now.");
-        public readonly Option<int?> Seed = Number("--seed", "N", int.MinValue, "a whole number", "Seed the game's random draws of a headless run. Default: a fresh seed each run.");
+        public readonly Option<int?> Seed = Number("--seed", "N", int.MinValue, "a whole number", "Seed the game's random draws of a headless run, and the whole-game player's choices. Default: a fresh seed each run.");
         public readonly Option<bool> AutoplayStats = Flag("--autoplay-stats", "Play every shipped level carelessly once per seed (needs --headless), print the win rates and check the difficulty rules.");
         public readonly Option<int?> Seeds = Number("--seeds", "N", 1, "a number of seeds from 1", "The seeds of --autoplay-stats: 1 to N. Default: 100.");
         public readonly Option<string?> Buy = Text("--buy", "PRODUCT", "Developer: once the game has started, buy PRODUCT (an id of content/store/products.json) through the test store, confirming its test purchase. Default: none.");
@@ -241,7 +247,7 @@ public sealed class CommandLine
             foreach (var option in new Option[]
                      {
                          Headless, Frames, DataDir, Server, ServerKey, LiveOpsKey, Scene, Screenshot, Size, Level, Script, Stats, StatsInLevel, StatsOnHome, StartupTimes,
-                         ValidateLevels, Content, Autoplay, Levels, Greediness, WholeGame, DaysPerLevel, ClockStart, Seed, AutoplayStats, Seeds, Write, Buy, StoreHoldAfter,
+                         ValidateLevels, Content, Autoplay, Levels, Greediness, WholeGame, OsMouse, DaysPerLevel, ClockStart, Seed, AutoplayStats, Seeds, Write, Buy, StoreHoldAfter,
                      })
             {
                 Root.Options.Add(option);

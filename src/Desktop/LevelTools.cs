@@ -232,8 +232,28 @@ public static class LevelTools
         return string.Create(CultureInfo.InvariantCulture, $"{named}: there is no such level; the shipped catalogue has levels 1 to {count}.");
     }
 
+    /// <summary>
+    /// Before a window's game with --whole-game is installed: the sped-up clock of --days-per-level goes on the
+    /// platform (null without one), and the player notes what the last session left for the start to credit.
+    /// </summary>
+    public static RunClock? PrepareWholeGame(EngineRuntime runtime, GameBootOptions boot, CommandLine options)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(boot);
+        ArgumentNullException.ThrowIfNull(options);
+        if (!options.WholeGame) return null;
+        runtime.MakeCurrent();
+        WholeGamePlayer.NoteBeforeStart();
+        if (options.DaysPerLevel is not { } days) return null;
+        var clock = new RunClock(options.ClockStart ?? DateTime.UtcNow, days);
+        clock.Follow(runtime);
+        boot.WithPlatform(p => p with { Clock = clock });
+        runtime.Clock.WallClock = clock;
+        return clock;
+    }
+
     /// <summary>In a window: once the game scene is active, the auto-player starts (the range run of --levels, else on the level in play), and its report lines are printed.</summary>
-    public static void StartAutoplay(EngineRuntime runtime, CommandLine options)
+    public static void StartAutoplay(EngineRuntime runtime, CommandLine options, RunClock? clock = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
@@ -242,12 +262,12 @@ public static class LevelTools
             {
                 // The auto-player plays alone: no tutorial may wait for a person before it takes over.
                 TutorialManager.SuppressTutorials();
-                StartWhenReadyAsync(runtime, options).Forget();
+                StartWhenReadyAsync(runtime, options, clock).Forget();
             },
             null);
     }
 
-    private static async Task StartWhenReadyAsync(EngineRuntime runtime, CommandLine options)
+    private static async Task StartWhenReadyAsync(EngineRuntime runtime, CommandLine options, RunClock? clock)
     {
         try
         {
@@ -262,6 +282,12 @@ public static class LevelTools
             return;
         }
 
+        if (options.WholeGame)
+        {
+            StartWholeGame(runtime, options, clock);
+            return;
+        }
+
         if (CreativeCanvasController.Instance is { } panel) panel.MessageLogged += Console.WriteLine;
         AutoPlayerBot.Start(bot =>
         {
@@ -270,6 +296,31 @@ public static class LevelTools
             bot.rangeStartLevel = levels.First;
             bot.rangeLevelCount = levels.Last - levels.First + 1;
         });
+    }
+
+    /// <summary>
+    /// The whole-game player in the window: it plays from the save's level to the last of --levels (clicking with
+    /// the operating system's mouse under --os-mouse), its report lines go to the log, and the game quits once it
+    /// has finished or is stuck.
+    /// </summary>
+    private static void StartWholeGame(EngineRuntime runtime, CommandLine options, RunClock? clock)
+    {
+        var (first, last) = options.Levels!.Value;
+        if (LevelManager.LevelNumber.Value < first)
+        {
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"The save is at level {LevelManager.LevelNumber.Value}: a whole-game run plays on from the save, so its first level must be {LevelManager.LevelNumber.Value} or below."));
+            runtime.App.RequestQuit();
+            return;
+        }
+
+        var player = WholeGamePlayer.Start(player =>
+        {
+            player.seed = options.Seed ?? Environment.TickCount;
+            player.lastLevel = last;
+            player.clock = clock;
+            if (options.OsMouse) player.tapper = new OsMouseTapper();
+        });
+        player.Finished += () => runtime.App.RequestQuit();
     }
 
     /// <summary>

@@ -341,11 +341,13 @@ public static class Program
         using (host)
         using (QuitSignals.Install(host.Runtime))
         {
-            Scenes.RegisterAll(host.Runtime, BootOptions(options, dataDir, Platform.Window(host.Audio.System.Backend)));
+            var boot = BootOptions(options, dataDir, Platform.Window(host.Audio.System.Backend));
+            var clock = LevelTools.PrepareWholeGame(host.Runtime, boot, options);
+            Scenes.RegisterAll(host.Runtime, boot);
             host.Runtime.Scenes.LoadScene(scene);
             if (options.Level is { } level && scene == Scenes.Boot) LevelOption.Start(host.Runtime, level);
             if (options.Buy is { } product && scene == Scenes.Boot) BuyOption.Start(host.Runtime, product);
-            if (options.Autoplay) LevelTools.StartAutoplay(host.Runtime, options);
+            if (options.Autoplay) LevelTools.StartAutoplay(host.Runtime, options, clock);
             var script = StartScript(options, scene, host.Runtime);
             if (options.Script && script is null) return 2;
 
