@@ -108,6 +108,7 @@ public sealed class WholeGamePlayer : Behaviour
     private bool _homeArrival = true;
     private long? _unexplainedCoins;
     private MetaScreenType? _homeScreen;
+    private int? _countedAttempt;
 
     /// <summary>What the run has met so far; the same object for the whole run.</summary>
     public WholeGameReport Report { get; private set; } = new();
@@ -254,6 +255,10 @@ public sealed class WholeGamePlayer : Behaviour
 
     private void OnLevelStarted()
     {
+        // An attempt the player counted on starting while it loaded is not counted again when its start event comes.
+        var attempt = LevelAttempt.Current?.Number;
+        if (attempt is not null && attempt == _countedAttempt) return;
+        _countedAttempt = attempt;
         if (_bot.IsAlive()) _bot!.greediness = _choices.Chance(carelessChance) ? 0f : 1f;
         Current.Attempts++;
         _lastScreen = "the level";
@@ -366,14 +371,14 @@ public sealed class WholeGamePlayer : Behaviour
         {
             Close(Current);
             if (_level <= lastLevel) Log.Info(LogPrefix + Current);
-            var past = _level > lastLevel;
             _level = level;
             _choices.EnterLevel(level);
             _decisions.Clear();
             _tapsOnScreen.Clear();
             _homeArrival = true;
             clock?.EnterLevel(level);
-            if (level <= lastLevel || !past)
+            // Past the last level the report's last entry stays closed: its clock and game time are the claim's.
+            if (level <= lastLevel)
             {
                 Current.ClockStart = Time.UtcNow;
                 _levelSince = Time.UnscaledTime;
@@ -397,8 +402,9 @@ public sealed class WholeGamePlayer : Behaviour
         }
 
         level.StocksAfter["Lives"] = HeartManager.Hearts.Value;
+        if (_level > lastLevel) return;
         level.ClockEnd = Time.UtcNow;
-        if (_level <= lastLevel) level.GameSeconds = Time.UnscaledTime - _levelSince;
+        level.GameSeconds = Time.UnscaledTime - _levelSince;
     }
 
     /// <summary>The report goes into the preferences, to reach the disk with the game's next save.</summary>

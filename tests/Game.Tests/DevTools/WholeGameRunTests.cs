@@ -42,15 +42,21 @@ public sealed class WholeGameRunTests : IDisposable
         Assert.Equal([1L, 2L, 3L], report.Levels.Select(level => level.Level));
         Assert.All(report.Levels, level =>
         {
-            Assert.Equal("won", level.Outcome);
+            Assert.Equal(("won", 1), (level.Outcome, level.Attempts));
             Assert.Single(level.Coins, entry => entry.IsWinCredit);
             Assert.Contains(nameof(SuccessPanelController), level.Screens);
             Assert.Contains(level.Taps, tap => tap.StartsWith(nameof(SuccessPanelController) + ".claim", StringComparison.Ordinal));
         });
         Assert.Equal(4, run.Host.OnMainThread(() => LevelManager.LevelNumber.Value));
         Assert.Equal(report.ExpectedCoins, run.Host.OnMainThread(() => CurrencyManager.Coins.Value));
-        // Each level starts no earlier than its day on the sped-up clock.
-        Assert.All(report.Levels, level => Assert.True(level.ClockStart >= run.Clock!.LevelStart(level.Level), level.ToString()));
+        // Each level starts no earlier than its day on the sped-up clock, and its clock span is the time it was played,
+        // the last one's too (the home screen after its claim is no part of it).
+        Assert.All(report.Levels, level =>
+        {
+            Assert.True(level.ClockStart >= run.Clock!.LevelStart(level.Level), level.ToString());
+            var played = TimeSpan.FromSeconds(level.GameSeconds * run.Clock.Speed);
+            Assert.True((level.ClockEnd - level.ClockStart - played).Duration() < played * 0.1, level.ToString());
+        });
     }
 
     [Fact]
@@ -74,6 +80,28 @@ public sealed class WholeGameRunTests : IDisposable
         Assert.True(report is { Finished: true, Stuck: null, Mismatches.Count: 0, Sessions: 2 }, string.Join(Environment.NewLine, report.Lines()));
         Assert.All(report.Levels, level => Assert.Single(level.Coins, entry => entry.IsWinCredit));
         Assert.Equal(report.ExpectedCoins, again.Host.OnMainThread(() => CurrencyManager.Coins.Value));
+    }
+
+    [Fact]
+    public void A_player_started_while_a_level_loads_counts_that_attempt_once()
+    {
+        using var run = Start(NewFolder(), last: 1);
+        WholeGamePlayer player = null!;
+        run.Host.RunOnMainThread(() =>
+        {
+            // The level loads again and its start is still to come when the player starts, as in a window's first frames.
+            LevelManager.Instance!.LoadCurrentLevel();
+            player = WholeGamePlayer.Start(p =>
+            {
+                p.seed = 7;
+                p.lastLevel = 1;
+                p.clock = run.Clock;
+            });
+        });
+        Assert.True(run.StepUntil(() => player.IsFinished, 600), "the run did not end");
+
+        var level = Assert.Single(player.Report.Levels);
+        Assert.True(level is { Outcome: "won", Attempts: 1 }, level.ToString());
     }
 
     [Fact]
