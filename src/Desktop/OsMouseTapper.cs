@@ -22,7 +22,12 @@ public sealed class OsMouseTapper : IScreenTapper
 
     private void Send(Vector2 point, string button)
     {
-        _window ??= Xdotool("search", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+        if (_window is null)
+        {
+            _window = Xdotool("search", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+            Log.Info(WholeGamePlayer.LogPrefix + "clicks with the system mouse, through xdotool, on window " + _window);
+        }
+
         var x = ((int)MathF.Round(point.X)).ToString(CultureInfo.InvariantCulture);
         var y = ((int)MathF.Round(Screen.Height - point.Y)).ToString(CultureInfo.InvariantCulture);
         Xdotool("mousemove", "--window", _window, x, y, button, "1");
