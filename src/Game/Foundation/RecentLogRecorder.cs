@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using VoxelVolley.Engine;
 
@@ -10,6 +11,11 @@ namespace VoxelVolley.Game.Foundation;
 /// folded into one entry with a count. <see cref="Shared"/> is the game's own, listening to the engine log from
 /// <see cref="Initialize"/> on; other recorders are fed by hand.
 /// </summary>
+/// <remarks>
+/// Each engine runtime keeps a recorder of its own: a line goes to the game whose runtime is current on the
+/// writing thread, and a line written where none is (a worker thread) to every game. A game alone in its process
+/// thus hears every line, and games side by side in one process (tests) neither mix nor clear each other's.
+/// </remarks>
 public sealed class RecentLogRecorder
 {
     public const int Capacity = 20;
@@ -24,8 +30,13 @@ public sealed class RecentLogRecorder
 
     public RecentLogRecorder(Func<DateTime>? utcNow = null) => _utcNow = utcNow ?? (static () => DateTime.UtcNow);
 
-    /// <summary>The game's recorder, fed by the engine log once <see cref="Initialize"/> has run.</summary>
-    public static RecentLogRecorder Shared { get; } = new();
+    private static readonly ConditionalWeakTable<EngineRuntime, RecentLogRecorder> Recorders = new();
+
+    // Outside any runtime (a tool, a plain unit test): one recorder for the process, hearing every line.
+    private static readonly RecentLogRecorder Unbound = new();
+
+    /// <summary>The current game's recorder, fed by the engine log once <see cref="Initialize"/> has run.</summary>
+    public static RecentLogRecorder Shared => EngineRuntime.HasCurrent ? Of(EngineRuntime.Current) : Unbound;
 
     /// <summary>The ring of entries; read it only under <see cref="BufferLock"/>.</summary>
     public Entry[] Entries { get; } = new Entry[Capacity];
@@ -42,8 +53,8 @@ public sealed class RecentLogRecorder
     }
 
     /// <summary>
-    /// Starts <see cref="Shared"/> on the engine log (never twice) and empties it; run once per game start, before
-    /// the first scene.
+    /// Starts <see cref="Shared"/> on the engine log (never twice) and empties it; run once per game start, with the
+    /// game's runtime current, before the first scene.
     /// </summary>
     public static void Initialize()
     {
@@ -165,7 +176,19 @@ public sealed class RecentLogRecorder
         OnLogMessageReceived(condition, entry.Exception?.StackTrace ?? string.Empty, type);
     }
 
-    private static void OnEngineLog(LogEntry entry) => Shared.Record(entry);
+    private static RecentLogRecorder Of(EngineRuntime runtime) => Recorders.GetValue(runtime, static _ => new RecentLogRecorder());
+
+    private static void OnEngineLog(LogEntry entry)
+    {
+        if (EngineRuntime.HasCurrent)
+        {
+            Of(EngineRuntime.Current).Record(entry);
+            return;
+        }
+
+        Unbound.Record(entry);
+        foreach (var (_, recorder) in Recorders) recorder.Record(entry);
+    }
 
     /// <summary>One recorded message: its kind, text, stack, when it first came, and how often in a row.</summary>
     public readonly record struct Entry(LogType Type, string Condition, string StackTrace, DateTime UtcTime, int Repeat);

@@ -1,6 +1,7 @@
 using System.Text;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.Foundation;
 
@@ -173,4 +174,34 @@ public sealed class RecentLogRecorderTests
 
         Assert.Fail("The warning never reached the game's recorder.");
     }
+
+    [Fact]
+    public void Each_game_keeps_its_own_lines_and_another_games_start_clears_none_of_them()
+    {
+        // Other tests' games log side by side with these: only this test's lines are looked at.
+        var tag = Guid.NewGuid().ToString("N");
+        using var first = new HostFixture();
+        first.Runtime.MakeCurrent();
+        RecentLogRecorder.Initialize();
+        Log.Warning("first game " + tag);
+
+        using var second = new HostFixture();
+        second.Runtime.MakeCurrent();
+        RecentLogRecorder.Initialize();
+        Log.Warning("second game " + tag);
+        Assert.Equal(["second game " + tag], Conditions(RecentLogRecorder.Shared, tag));
+
+        // A line of a thread where no game is current (a worker's) reaches every game.
+        var thread = new Thread(() => Log.Error("worker " + tag));
+        thread.Start();
+        thread.Join();
+
+        Assert.Equal(["second game " + tag, "worker " + tag], Conditions(RecentLogRecorder.Shared, tag));
+        first.Runtime.MakeCurrent();
+        Assert.Equal(["first game " + tag, "worker " + tag], Conditions(RecentLogRecorder.Shared, tag));
+    }
+
+    /// <summary>The recorder's messages that carry the tag, oldest first.</summary>
+    private static List<string> Conditions(RecentLogRecorder recorder, string tag) =>
+        Block(recorder).Split('\n').Where(line => line.EndsWith(tag, StringComparison.Ordinal)).Select(line => line[(line.IndexOf("] ", StringComparison.Ordinal) + 2)..]).ToList();
 }
