@@ -39,7 +39,7 @@ public sealed class InputTests(WindowFixture window)
         // xdotool's click sends the press and the release at once, with no hold: both arrive between two frames.
         for (var i = 0; i < 6; i++)
         {
-            XdotoolRunner.Run("mousemove", "--window", handle, "120", "120", "click", "1");
+            WindowClicks.Click(window.Host, handle, new Vector2(120, WindowFixture.Size - 120));
             window.Host.Step(3);
         }
 
@@ -66,9 +66,9 @@ public sealed class InputTests(WindowFixture window)
         var handle = XdotoolRunner.OwnWindow();
 
         // Each move and click reach the window together, before it has seen the pointer move.
-        foreach (var x in new[] { "40", "200", "40", "200" })
+        foreach (var x in new[] { 40, 200, 40, 200 })
         {
-            XdotoolRunner.Run("mousemove", "--window", handle, x, "120", "click", "1");
+            WindowClicks.Click(window.Host, handle, new Vector2(x, WindowFixture.Size - 120));
             window.Host.Step(3);
         }
 

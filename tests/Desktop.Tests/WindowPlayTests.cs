@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Engine.Desktop;
@@ -28,16 +27,16 @@ public sealed class WindowPlayTests : IDisposable
         // A drag down the board turns it by hand, once its opening spin has ended.
         Assert.True(StepFor(host, TimeSpan.FromSeconds(20), () => CameraManager.Instance!.IsManualRotationAllowed), "the board never let a drag turn it");
         var turned = false;
-        XdotoolRunner.Run("mousemove", "--window", window, "270", "250", "mousedown", "1");
+        WindowClicks.Press(host, window, FromTop(host, 270, 250));
         for (var y = 260; y <= 420; y += 20)
         {
-            XdotoolRunner.Run("mousemove", "--window", window, "270", y.ToString(CultureInfo.InvariantCulture));
-            StepFor(host, TimeSpan.FromMilliseconds(60), () => false);
+            WindowClicks.MoveTo(host, window, FromTop(host, 270, y));
+            host.Step(3);
             turned |= CameraManager.Instance!.IsRotatingCameraManually;
         }
 
-        XdotoolRunner.Run("mouseup", "1");
-        StepFor(host, TimeSpan.FromMilliseconds(300), () => false);
+        WindowClicks.Release(host);
+        host.Step(10);
         Assert.True(turned, "the drag did not turn the board");
         Assert.False(CameraManager.Instance!.IsRotatingCameraManually);
 
@@ -60,11 +59,11 @@ public sealed class WindowPlayTests : IDisposable
             if (blaster is null) continue;
             StepFor(host, TimeSpan.FromSeconds(20), () => Game.Play.Docks.DockManager.Instance!.CanPlaceBlaster(blaster));
             host.Step(20);
-            var (x, y) = WindowPoint(host, blaster.Transform.Position + new Vector3(0f, 0.25f, 0f));
-            XdotoolRunner.Run("mousemove", "--window", window, x, y, "mousedown", "1");
+            var point = Camera.Main!.WorldToScreenPoint(blaster.Transform.Position + new Vector3(0f, 0.25f, 0f));
+            WindowClicks.Press(host, window, new Vector2(point.X, point.Y));
             host.Step(3);
-            XdotoolRunner.Run("mouseup", "1");
-            Assert.True(StepFor(host, TimeSpan.FromSeconds(3), () => blaster.CurrentDock is not null), $"the click did not dock blaster {blaster.Id}");
+            WindowClicks.Release(host);
+            Assert.True(WindowClicks.StepUntil(host, () => blaster.CurrentDock is not null, 60), $"the click did not dock blaster {blaster.Id}");
         }
 
         var panel = SceneManager.FindObjectsOfType<SuccessPanelController>().Single();
@@ -90,21 +89,15 @@ public sealed class WindowPlayTests : IDisposable
     private static void Click(DesktopHost host, string window, Button button)
     {
         var area = RectTransformUtility.ScreenRect((RectTransform)button.Transform, null);
-        var x = ((int)(area.X + area.Width / 2)).ToString(CultureInfo.InvariantCulture);
-        var y = ((int)(host.Screen.Height - (area.Y + area.Height / 2))).ToString(CultureInfo.InvariantCulture);
-        XdotoolRunner.Run("mousemove", "--window", window, x, y, "mousedown", "1");
+        WindowClicks.Press(host, window, new Vector2(area.X + area.Width / 2, area.Y + area.Height / 2));
         host.Step(3);
-        XdotoolRunner.Run("mouseup", "1");
+        WindowClicks.Release(host);
     }
 
-    /// <summary>A world point as the window's pixel, from its top-left corner, as xdotool counts.</summary>
-    private static (string X, string Y) WindowPoint(DesktopHost host, Vector3 world)
-    {
-        var point = Camera.Main!.WorldToScreenPoint(world);
-        return (((int)MathF.Round(point.X)).ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(host.Screen.Height - point.Y)).ToString(CultureInfo.InvariantCulture));
-    }
+    /// <summary>A window pixel counted from its top-left corner, as a point of the game's screen.</summary>
+    private static Vector2 FromTop(DesktopHost host, int x, int y) => new(x, host.Screen.Height - y);
 
-    /// <summary>Steps frames until the condition holds or the real time runs out: the X server hands the window its events in real time, not in frames.</summary>
+    /// <summary>Steps frames until the condition holds or the real time runs out (a guard against a hang).</summary>
     private static bool StepFor(DesktopHost host, TimeSpan limit, Func<bool> condition)
     {
         var watch = Stopwatch.StartNew();
