@@ -147,9 +147,16 @@ public sealed class SeasonalOfferButton : IapOfferButton
         if (offerButtonRect is not null) EventManager.OnMenuItemNeedToPositioning.Raise(offerButtonRect, MenuItemEdge.Right, ColumnIndex);
     }
 
-    private static void SetSprite(Image? image, string sprite)
+    private void SetSprite(Image? image, string sprite)
     {
-        if (image is not null && !string.IsNullOrEmpty(sprite) && SpriteLibrary.Current.Contains(sprite)) image.Sprite = SpriteLibrary.Current.Get(sprite);
+        if (image is null || string.IsNullOrEmpty(sprite)) return;
+        if (SpriteLibrary.Current.Contains(sprite))
+        {
+            image.Sprite = SpriteLibrary.Current.Get(sprite);
+            return;
+        }
+
+        Log.Warning($"{GameObject.Name}: the seasonal offer names the sprite '{sprite}', which the game does not have; the popup keeps its default.", this);
     }
 
     private void OnMainCanvasChangeEnded(MainCanvasType type, bool animated)

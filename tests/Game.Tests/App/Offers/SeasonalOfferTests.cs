@@ -1,3 +1,4 @@
+using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Offers;
 using VoxelVolley.Game.Art;
@@ -86,6 +87,26 @@ public sealed class SeasonalOfferTests : IDisposable
         Assert.Equal(entry.buttonSprite, offer.buttonImage!.Sprite?.Name);
         Assert.Equal(title, offer.headerText!.Value);
         Assert.NotNull(offer.spawnedMainScreenItem);
+    }
+
+    [Fact]
+    public void An_entry_naming_a_sprite_the_game_lacks_keeps_the_default_backdrop_and_says_so_in_the_log()
+    {
+        _game = OfferGame.Start(47, flags: OfferRules.OutOfTheWay);
+        var offer = OfferGame.Seasonal;
+        var backdrop = offer.bgImage!.Sprite;
+        Game.Run(() =>
+        {
+            offer.seasonalOfferSo!.seasonalOfferData[0].bgSprite = "NoSuchBackdrop";
+            Flag.index = 0;
+            Flag.startTimeInSeconds = 0;
+            Flag.endTimeInSeconds = Now + 86400;
+            offer.RefreshOfferState();
+            EventManager.OnInitOtherShopItemsOutsideOfShop.Raise();
+        });
+
+        Assert.Same(backdrop, offer.bgImage.Sprite);
+        lock (Game.Logged) Assert.Contains(Game.Logged, line => line.Level == LogLevel.Warning && line.Message.Contains("'NoSuchBackdrop'", StringComparison.Ordinal));
     }
 
     [Fact]
