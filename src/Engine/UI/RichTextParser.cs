@@ -29,7 +29,22 @@ public static class RichTextParser
     public static List<TextRun> Parse(string? text, bool richText = true)
     {
         var runs = new List<TextRun>();
-        if (string.IsNullOrEmpty(text)) return runs;
+        Parse(text, richText, runs);
+        return runs;
+    }
+
+    /// <summary>The runs of <paramref name="text"/> in place of what <paramref name="runs"/> held.</summary>
+    public static void Parse(string? text, bool richText, List<TextRun> runs)
+    {
+        runs.Clear();
+        if (string.IsNullOrEmpty(text)) return;
+        // Plain text (a number, a name) is one run of the text itself.
+        if (text.AsSpan().IndexOfAny(richText ? "<\r\n" : "\r\n") < 0)
+        {
+            runs.Add(new TextRun(TextRunKind.Text, text, new TextStyle(null, 1f, null, false)));
+            return;
+        }
+
         var colors = new List<Color>();
         var sizes = new List<(float Scale, float? Absolute)>();
         var bounce = 0;
@@ -115,7 +130,6 @@ public static class RichTextParser
         }
 
         Flush();
-        return runs;
     }
 
     /// <summary>The text without any recognised tag (line breaks kept as "\n").</summary>

@@ -21,7 +21,8 @@ public sealed class Text : Graphic
     private bool _bestFit;
     private float _minSize = 10f;
     private float _maxSize = 40f;
-    private List<TextRun>? _runs;
+    private readonly List<TextRun> _runs = new();
+    private bool _runsParsed;
     private TextLayout? _layout;
     private (int Version, Rect Rect, int FontVersion, Color Color) _layoutKey;
 
@@ -125,9 +126,18 @@ public sealed class Text : Graphic
     public float BounceFrequency { get; set; } = 1.2f;
 
     /// <summary>The parsed runs of the current text.</summary>
-    public IReadOnlyList<TextRun> Runs => _runs ??= RichTextParser.Parse(_text, _richText);
+    public IReadOnlyList<TextRun> Runs
+    {
+        get
+        {
+            if (_runsParsed) return _runs;
+            RichTextParser.Parse(_text, _richText, _runs);
+            _runsParsed = true;
+            return _runs;
+        }
+    }
 
-    /// <summary>The text placed in the current rectangle.</summary>
+    /// <summary>The text placed in the current rectangle (one object, laid out again in place when anything it depends on changes).</summary>
     public TextLayout Layout
     {
         get
@@ -151,7 +161,7 @@ public sealed class Text : Graphic
             var key = (Version, ui.FontVersion);
             if (_preferredWidthKey == key) return _preferredWidth;
             var settings = Settings(_fontSize) with { HorizontalOverflow = HorizontalWrapMode.Overflow, VerticalOverflow = VerticalWrapMode.Overflow };
-            _preferredWidth = TextLayout.Build(Runs, settings, new Rect(0f, 0f, 0f, 0f), ui.FontMetrics).Size.X;
+            _preferredWidth = TextLayout.Measure(Runs, settings, new Rect(0f, 0f, 0f, 0f), ui.FontMetrics).X;
             _preferredWidthKey = key;
             return _preferredWidth;
         }
@@ -167,7 +177,7 @@ public sealed class Text : Graphic
             var key = (Version, ui.FontVersion, width);
             if (_preferredHeightKey == key) return _preferredHeight;
             var settings = Settings(_fontSize) with { VerticalOverflow = VerticalWrapMode.Overflow };
-            _preferredHeight = TextLayout.Build(Runs, settings, new Rect(0f, 0f, width, 0f), ui.FontMetrics).Size.Y;
+            _preferredHeight = TextLayout.Measure(Runs, settings, new Rect(0f, 0f, width, 0f), ui.FontMetrics).Y;
             _preferredHeightKey = key;
             return _preferredHeight;
         }
@@ -200,15 +210,15 @@ public sealed class Text : Graphic
     {
         if (_text.Length == 0) return TextLayout.Empty;
         return _bestFit
-            ? TextLayout.BuildBestFit(Runs, Settings(_fontSize), _minSize, _maxSize, rect, metrics)
-            : TextLayout.Build(Runs, Settings(_fontSize), rect, metrics);
+            ? TextLayout.BuildBestFit(Runs, Settings(_fontSize), _minSize, _maxSize, rect, metrics, _layout)
+            : TextLayout.Build(Runs, Settings(_fontSize), rect, metrics, _layout);
     }
 
     private void Set<T>(ref T field, T value, bool reparse = false)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
-        if (reparse) _runs = null;
+        if (reparse) _runsParsed = false;
         SetVerticesDirty();
     }
 }

@@ -3,35 +3,50 @@ using System.Text;
 
 namespace VoxelVolley.Engine;
 
-/// <summary>Parsed rich text placed in a rectangle: glyphs with positions, the lines, and whether it all fitted.</summary>
+/// <summary>
+/// Parsed rich text placed in a rectangle: glyphs with positions, the lines, and whether it all fitted. A text's
+/// own layout is laid out again in place when the text changes (its lists keep their room), so a label whose
+/// number counts down allocates nothing to show it.
+/// </summary>
 public sealed class TextLayout
 {
     /// <summary>Slack for float error when comparing a width or height with the rectangle's.</summary>
     private const float Tolerance = 1e-3f;
 
+    [ThreadStatic]
+    private static Workspace? t_workspace;
+
+    private readonly List<TextGlyph> _glyphs;
+    private readonly List<TextLine> _lines;
+
     private TextLayout(List<TextGlyph> glyphs, List<TextLine> lines, Vector2 size, float fontSize, bool fits)
     {
-        Glyphs = glyphs;
-        Lines = lines;
+        _glyphs = glyphs;
+        _lines = lines;
         Size = size;
         FontSize = fontSize;
         Fits = fits;
     }
 
-    public IReadOnlyList<TextGlyph> Glyphs { get; }
+    private TextLayout()
+        : this(new List<TextGlyph>(), new List<TextLine>(), Vector2.Zero, 0f, true)
+    {
+    }
 
-    public IReadOnlyList<TextLine> Lines { get; }
+    public IReadOnlyList<TextGlyph> Glyphs => _glyphs;
+
+    public IReadOnlyList<TextLine> Lines => _lines;
 
     /// <summary>Width of the widest line and the height of the shown lines.</summary>
-    public Vector2 Size { get; }
+    public Vector2 Size { get; private set; }
 
     /// <summary>The base font size used (after best fit).</summary>
-    public float FontSize { get; }
+    public float FontSize { get; private set; }
 
     /// <summary>Every line fitted in the rectangle and no word had to be broken.</summary>
-    public bool Fits { get; }
+    public bool Fits { get; private set; }
 
-    public static TextLayout Empty { get; } = new(new List<TextGlyph>(), new List<TextLine>(), Vector2.Zero, 0f, true);
+    public static TextLayout Empty { get; } = new();
 
     /// <summary>The shown characters as a string, lines joined by "\n" (tests and accessibility read it).</summary>
     public string VisibleText
@@ -56,15 +71,33 @@ public sealed class TextLayout
     /// the height are kept (all of them unless the settings truncate), and the kept lines are aligned in the
     /// rectangle and their glyphs placed.
     /// </summary>
-    public static TextLayout Build(IReadOnlyList<TextRun> runs, TextSettings settings, Rect rect, IFontMetrics metrics)
+    public static TextLayout Build(IReadOnlyList<TextRun> runs, TextSettings settings, Rect rect, IFontMetrics metrics) =>
+        Build(runs, settings, rect, metrics, into: null);
+
+    /// <summary>As <see cref="Build(IReadOnlyList{TextRun}, TextSettings, Rect, IFontMetrics)"/>, laid out into <paramref name="into"/> when given (never <see cref="Empty"/>).</summary>
+    internal static TextLayout Build(IReadOnlyList<TextRun> runs, TextSettings settings, Rect rect, IFontMetrics metrics, TextLayout? into)
     {
-        var breaker = new LineBreaker(settings, rect.Width, metrics);
-        foreach (var run in runs) breaker.Add(run);
-        var lines = MeasureLines(breaker.Finish(), settings, metrics);
+        var layout = into is null || ReferenceEquals(into, Empty) ? new TextLayout() : into;
+        var work = t_workspace ??= new Workspace();
+        var breaker = work.Breaker;
+        breaker.Start(settings, rect.Width, metrics);
+        for (var r = 0; r < runs.Count; r++) breaker.Add(runs[r]);
+        var lines = MeasureLines(breaker.Finish(), settings, metrics, work.Measured);
         var (shown, height, truncated) = KeepLinesThatFit(lines, settings.VerticalOverflow, rect.Height);
-        var (glyphs, placedLines, widest) = PlaceGlyphs(lines, shown, height, settings, rect);
+        var widest = PlaceGlyphs(lines, shown, height, settings, rect, layout._glyphs, layout._lines);
         var fitsWidth = settings.HorizontalOverflow == HorizontalWrapMode.Wrap ? !breaker.BrokeWord : widest <= rect.Width + Tolerance;
-        return new TextLayout(glyphs, placedLines, new Vector2(widest, height), settings.FontSize, fitsWidth && !truncated);
+        layout.Size = new Vector2(widest, height);
+        layout.FontSize = settings.FontSize;
+        layout.Fits = fitsWidth && !truncated;
+        breaker.Recycle();
+        return layout;
+    }
+
+    /// <summary>The size the runs take in the rectangle, laid out in scratch space (nothing kept, nothing allocated once warm).</summary>
+    internal static Vector2 Measure(IReadOnlyList<TextRun> runs, TextSettings settings, Rect rect, IFontMetrics metrics)
+    {
+        var work = t_workspace ??= new Workspace();
+        return Build(runs, settings, rect, metrics, work.Scratch).Size;
     }
 
     /// <summary>
@@ -72,18 +105,19 @@ public sealed class TextLayout
     /// which everything fits (a binary search; fitting is assumed to hold for every size below one that fits), or at
     /// the smallest size when none does, since that shows the most.
     /// </summary>
-    internal static TextLayout BuildBestFit(IReadOnlyList<TextRun> runs, TextSettings settings, float minSize, float maxSize, Rect rect, IFontMetrics metrics)
+    internal static TextLayout BuildBestFit(IReadOnlyList<TextRun> runs, TextSettings settings, float minSize, float maxSize, Rect rect, IFontMetrics metrics, TextLayout? into = null)
     {
+        var work = t_workspace ??= new Workspace();
         var lo = (int)MathF.Ceiling(MathF.Min(minSize, maxSize));
         var hi = (int)MathF.Floor(MathF.Max(minSize, maxSize));
-        TextLayout? best = null;
+        var best = -1;
         while (lo <= hi)
         {
             var mid = (lo + hi) / 2;
-            var attempt = Build(runs, settings with { FontSize = mid }, rect, metrics);
+            var attempt = Build(runs, settings with { FontSize = mid }, rect, metrics, work.Scratch);
             if (attempt.Fits)
             {
-                best = attempt;
+                best = mid;
                 lo = mid + 1;
             }
             else
@@ -92,14 +126,15 @@ public sealed class TextLayout
             }
         }
 
-        return best ?? Build(runs, settings with { FontSize = MathF.Max(1f, MathF.Min(minSize, maxSize)) }, rect, metrics);
+        var size = best >= 0 ? best : MathF.Max(1f, MathF.Min(minSize, maxSize));
+        return Build(runs, settings with { FontSize = size }, rect, metrics, into);
     }
 
     /// <summary>Each line's width (to its last inked character), height and ascent, from its largest character.</summary>
-    private static List<MeasuredLine> MeasureLines(List<List<Placed>> lines, TextSettings settings, IFontMetrics metrics)
+    private static List<MeasuredLine> MeasureLines(List<List<Placed>> lines, TextSettings settings, IFontMetrics metrics, List<MeasuredLine> measured)
     {
         var spacing = settings.LineSpacing > 0f ? settings.LineSpacing : 1f;
-        var measured = new List<MeasuredLine>(lines.Count);
+        measured.Clear();
         foreach (var line in lines)
         {
             var width = 0f;
@@ -136,10 +171,10 @@ public sealed class TextLayout
     /// their characters into glyphs on the baselines, coloured by their style or the text's colour. Line breaks
     /// leave no glyph.
     /// </summary>
-    private static (List<TextGlyph> Glyphs, List<TextLine> Lines, float Widest) PlaceGlyphs(List<MeasuredLine> lines, int shown, float height, TextSettings settings, Rect rect)
+    private static float PlaceGlyphs(List<MeasuredLine> lines, int shown, float height, TextSettings settings, Rect rect, List<TextGlyph> glyphs, List<TextLine> placedLines)
     {
-        var glyphs = new List<TextGlyph>();
-        var placedLines = new List<TextLine>(shown);
+        glyphs.Clear();
+        placedLines.Clear();
         var h = settings.Alignment.Horizontal();
         var top = rect.YMax - (rect.Height - height) * settings.Alignment.FromTop();
         var widest = 0f;
@@ -161,7 +196,7 @@ public sealed class TextLayout
             top -= line.Height;
         }
 
-        return (glyphs, placedLines, widest);
+        return widest;
     }
 
     /// <summary>
@@ -176,17 +211,29 @@ public sealed class TextLayout
 
     private readonly record struct MeasuredLine(List<Placed> Items, float Width, float Height, float Ascent);
 
+    /// <summary>The scratch space of the layouts made on one thread.</summary>
+    private sealed class Workspace
+    {
+        public readonly LineBreaker Breaker = new();
+        public readonly List<MeasuredLine> Measured = new();
+        public readonly TextLayout Scratch = new();
+    }
+
     /// <summary>
     /// Puts characters on lines, one run after another. A line break run ends the line; a position run moves the
     /// pen. When wrapping, a character that would pass the width starts a new line: the word it belongs to moves
     /// down whole, dropping the space before it, unless the word is all there is on the line, in which case the
     /// word is broken there (and <see cref="BrokeWord"/> is set).
     /// </summary>
-    private sealed class LineBreaker(TextSettings settings, float width, IFontMetrics metrics)
+    private sealed class LineBreaker
     {
-        private readonly bool _wrap = settings.HorizontalOverflow == HorizontalWrapMode.Wrap;
-        private readonly float _maxWidth = settings.HorizontalOverflow == HorizontalWrapMode.Wrap ? MathF.Max(0f, width) : float.PositiveInfinity;
         private readonly List<List<Placed>> _lines = new();
+        private readonly Stack<List<Placed>> _spare = new();
+        private TextSettings _settings;
+        private float _width;
+        private IFontMetrics _metrics = FixedWidthFontMetrics.Default;
+        private bool _wrap;
+        private float _maxWidth;
         private List<Placed> _current = new();
         private float _x;
         private int _bounceIndex;
@@ -194,9 +241,37 @@ public sealed class TextLayout
         /// <summary>Some word was longer than the width and had to be broken inside.</summary>
         public bool BrokeWord { get; private set; }
 
+        /// <summary>Begins a layout: the lines of the last one must have been recycled.</summary>
+        public void Start(TextSettings textSettings, float rectWidth, IFontMetrics fontMetrics)
+        {
+            _settings = textSettings;
+            _width = rectWidth;
+            _metrics = fontMetrics;
+            _wrap = _settings.HorizontalOverflow == HorizontalWrapMode.Wrap;
+            _maxWidth = _wrap ? MathF.Max(0f, _width) : float.PositiveInfinity;
+            _current = Line();
+            _x = 0f;
+            _bounceIndex = 0;
+            BrokeWord = false;
+        }
+
+        /// <summary>Keeps the lines' lists for the next layout.</summary>
+        public void Recycle()
+        {
+            foreach (var line in _lines) _spare.Push(line);
+            _lines.Clear();
+        }
+
+        private List<Placed> Line()
+        {
+            if (!_spare.TryPop(out var line)) return new List<Placed>();
+            line.Clear();
+            return line;
+        }
+
         public void Add(TextRun run)
         {
-            var size = run.Style.SizeFor(settings.FontSize);
+            var size = run.Style.SizeFor(_settings.FontSize);
             switch (run.Kind)
             {
                 case TextRunKind.LineBreak:
@@ -204,7 +279,7 @@ public sealed class TextLayout
                     NewLine();
                     return;
                 case TextRunKind.Position:
-                    var target = run.PositionIsPercent ? width * run.Position / 100f : run.Position;
+                    var target = run.PositionIsPercent ? _width * run.Position / 100f : run.Position;
                     _x = MathF.Max(0f, target);
                     return;
                 default:
@@ -217,7 +292,12 @@ public sealed class TextLayout
         public List<List<Placed>> Finish()
         {
             _lines.Add(_current);
-            if (_lines.Count > 1 && _current.Count == 0) _lines.RemoveAt(_lines.Count - 1);
+            if (_lines.Count > 1 && _current.Count == 0)
+            {
+                _lines.RemoveAt(_lines.Count - 1);
+                _spare.Push(_current);
+            }
+
             return _lines;
         }
 
@@ -230,7 +310,7 @@ public sealed class TextLayout
                 var cp = rune.Value;
                 var at = source;
                 source += rune.Utf16SequenceLength;
-                var advance = metrics.GetAdvance(cp, size, settings.FontStyle);
+                var advance = _metrics.GetAdvance(cp, size, _settings.FontStyle);
                 if (_wrap && cp != ' ' && Overflows(advance)) WrapBefore(advance);
                 _current.Add(new Placed(cp, _x, advance, size, run.Style, run.Style.Bounce ? _bounceIndex++ : -1, at));
                 _x += advance;
@@ -271,7 +351,7 @@ public sealed class TextLayout
         private void NewLine()
         {
             _lines.Add(_current);
-            _current = new List<Placed>();
+            _current = Line();
             _x = 0f;
         }
 

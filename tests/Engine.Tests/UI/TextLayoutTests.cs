@@ -1,4 +1,5 @@
 using System.Numerics;
+using VoxelVolley.Engine.Tests.Support;
 
 namespace VoxelVolley.Engine.Tests.UI;
 
@@ -160,5 +161,33 @@ public sealed class TextLayoutTests : UiFixture
         Ui.FontMetrics = new FixedWidthFontMetrics(advanceFactor: 1f);
         Assert.Equal(140f, text.PreferredWidth);
         Assert.Equal(24f, text.PreferredHeight);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_label_whose_number_changes_is_laid_out_again_in_place_without_allocating(bool bestFit)
+    {
+        var text = Label(200f, 60f, "25");
+        text.ResizeTextForBestFit = bestFit;
+        string[] counts = ["24", "7", "13 left", "100"];
+        void CountDown()
+        {
+            foreach (var count in counts)
+            {
+                text.Value = count;
+                _ = text.Layout;
+                _ = text.PreferredWidth;
+            }
+        }
+
+        CountDown();
+        var layout = text.Layout;
+
+        Assert.Equal(0, Allocations.LeastOf(CountDown));
+        Assert.Same(layout, text.Layout);
+        text.Value = "9 to go";
+        Assert.Equal("9 to go", text.Layout.VisibleText);
+        Assert.Equal(7, text.Layout.Glyphs.Count);
     }
 }
