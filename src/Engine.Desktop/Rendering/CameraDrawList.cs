@@ -31,7 +31,12 @@ internal sealed unsafe class CameraDrawList : IDisposable
 
     private readonly ShaderLibrary _shaders;
     private readonly List<DrawListEntry> _entries = new();
-    private readonly Dictionary<Renderer, DrawListEntry> _previous = new(ReferenceEqualityComparer.Instance);
+    // Entries of renderers that left the registry, kept for when they come back (a pooled bullet, a hidden label):
+    // up to this many, and only while their renderers live.
+    private const int MaxParked = 1024;
+
+    private readonly Dictionary<Renderer, DrawListEntry> _parked = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Renderer> _unparked = new();
     private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Mesh, (int Version, Vector3 Min, Vector3 Max)> _meshBoxes = new(ReferenceEqualityComparer.Instance);
     private DrawItem[] _items = new DrawItem[256];
@@ -196,23 +201,34 @@ internal sealed unsafe class CameraDrawList : IDisposable
         _light = light;
         _lightMask = light?.CullingMask ?? 0;
         _batching = batching;
-        _previous.Clear();
-        foreach (var entry in _entries) _previous[entry.Renderer] = entry;
+        foreach (var entry in _entries) _parked[entry.Renderer] = entry;
         _entries.Clear();
         var renderers = registry.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (!_previous.Remove(renderer, out var entry)) entry = new DrawListEntry(renderer);
+            if (!_parked.Remove(renderer, out var entry)) entry = new DrawListEntry(renderer);
             // Made afresh: the light, the batching or the ids they were made with may have changed.
             entry.Invalidate();
             _entries.Add(entry);
         }
 
-        _previous.Clear();
+        ForgetParked();
         _meshBoxes.Clear();
         _orderChanged = true;
         _instancesChanged = true;
+    }
+
+    /// <summary>Lets go of parked entries whose renderers were destroyed, and of all of them past <see cref="MaxParked"/>.</summary>
+    private void ForgetParked()
+    {
+        foreach (var (renderer, _) in _parked)
+        {
+            if (_parked.Count - _unparked.Count > MaxParked || !renderer.IsAlive()) _unparked.Add(renderer);
+        }
+
+        foreach (var renderer in _unparked) _parked.Remove(renderer);
+        _unparked.Clear();
     }
 
     /// <summary>

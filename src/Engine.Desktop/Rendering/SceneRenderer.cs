@@ -223,10 +223,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         return list;
     }
 
-    /// <summary>Lets go of the draw lists (and their GPU buffers) of cameras that are no longer enabled.</summary>
+    /// <summary>
+    /// Lets go of the draw lists (and their GPU buffers) of cameras that were destroyed, or belong to another
+    /// runtime's registry. A camera that is only switched off keeps its list for when it comes back (a camera that
+    /// draws into a texture now and then), so its items are not all made again.
+    /// </summary>
     private void ForgetGoneCameras(RenderRegistry registry)
     {
         if (registry.CameraVersion == _listedCameraVersion && ReferenceEquals(registry, _listedRegistry)) return;
+        var otherRegistry = !ReferenceEquals(registry, _listedRegistry);
         _listedCameraVersion = registry.CameraVersion;
         _listedRegistry = registry;
         var cameras = registry.Cameras;
@@ -234,7 +239,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var enabled = false;
             for (var i = 0; i < cameras.Count && !enabled; i++) enabled = ReferenceEquals(cameras[i], camera);
-            if (!enabled) _goneCameras.Add(camera);
+            if (!enabled && (otherRegistry || !camera.IsAlive())) _goneCameras.Add(camera);
         }
 
         foreach (var camera in _goneCameras)
