@@ -370,6 +370,21 @@ public sealed class Mesh : EngineObject
     }
 
     /// <summary>
+    /// Makes this mesh a deformed copy of <paramref name="source"/>: its own positions and normals (the arrays are
+    /// this mesh's from then on), and the source's UVs, colours, indices and index format read from the source's own
+    /// arrays rather than copied. A later edit of this mesh's borrowed data writes into arrays of its own.
+    /// </summary>
+    internal void BorrowLayoutOf(Mesh source, Vector3[] vertices, Vector3[] normals)
+    {
+        _indexFormat = source._indexFormat;
+        _uv = source._uv.Borrow();
+        _colors = source._colors.Borrow();
+        _submeshes = source._submeshes.ConvertAll(s => s.Borrow());
+        _blendShapes.Clear();
+        OverwritePositions(vertices, normals);
+    }
+
+    /// <summary>
     /// Overwrites positions and normals in place, keeping indices and attributes; used for deformed copies
     /// whose vertex count never changes (the arrays are the mesh's from then on).
     /// </summary>
@@ -420,26 +435,34 @@ public sealed class Mesh : EngineObject
     {
         private T[]? _items;
 
+        // The array is another mesh's: never written in place.
+        private bool _borrowed;
+
         public int Count { get; private set; }
 
         public readonly Span<T> Span => _items is null ? Span<T>.Empty : _items.AsSpan(0, Count);
 
         public static Stream<T> Of(T[] items) => new() { _items = items, Count = items.Length };
 
+        /// <summary>This stream's values, read from the same array.</summary>
+        public readonly Stream<T> Borrow() => new() { _items = _items, Count = Count, _borrowed = _items is not null };
+
         /// <summary>Copies <paramref name="values"/> in; a dynamic mesh keeps its array when it fits and grows it with room to spare.</summary>
         public void Set(ReadOnlySpan<T> values, bool dynamic)
         {
-            if (_items is null || _items.Length < values.Length || (!dynamic && _items.Length != values.Length))
+            if (_items is null || _borrowed || _items.Length < values.Length || (!dynamic && _items.Length != values.Length))
                 _items = values.Length == 0 ? Array.Empty<T>() : new T[dynamic ? values.Length + values.Length / 4 : values.Length];
             values.CopyTo(_items);
             Count = values.Length;
+            _borrowed = false;
         }
 
         /// <summary>Empties the stream; a dynamic mesh keeps the array for the next values.</summary>
         public void Drop(bool dynamic)
         {
             Count = 0;
-            if (!dynamic) _items = null;
+            if (!dynamic || _borrowed) _items = null;
+            _borrowed = false;
         }
     }
 

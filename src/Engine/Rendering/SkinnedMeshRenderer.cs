@@ -68,8 +68,10 @@ public sealed class SkinnedMeshRenderer : Renderer
             // re-uploads one buffer instead of collecting a new mesh per edit.
             if (_deformed is null || _bakedMeshVersion != _sharedMesh.Version)
             {
+                // Only positions and normals deform: the rest is read from the shared mesh's own arrays.
                 _deformed ??= new Mesh(_sharedMesh.Name + " (Deformed)");
-                BakeMesh(_deformed);
+                ComputeVertices(ref _deformedVertices, ref _deformedNormals);
+                _deformed.BorrowLayoutOf(_sharedMesh, _deformedVertices, _deformedNormals);
                 _bakedMeshVersion = _sharedMesh.Version;
                 _bakedWeightsVersion = _weightsVersion;
             }

@@ -223,6 +223,30 @@ public sealed class MeshTests : EngineFixture
     }
 
     [Fact]
+    public void The_drawn_copy_shows_the_shared_mesh_s_colours_and_triangles_and_writing_it_leaves_the_shared_mesh_alone()
+    {
+        var mesh = Morphable();
+        mesh.SetColors(new[] { Color.Red, Color.Red, Color.Red });
+        var renderer = new GameObject("Skin").AddComponent<SkinnedMeshRenderer>();
+        renderer.SharedMesh = mesh;
+        renderer.SetBlendShapeWeight(0, 100f);
+        var drawn = renderer.RenderMesh!;
+        Assert.Equal(mesh.ColorData.ToArray(), drawn.ColorData.ToArray());
+
+        mesh.SetColors(new[] { Color.Blue, Color.Green, Color.Blue });
+        mesh.SetTriangles(new[] { 2, 1, 0 }, 0);
+        Assert.Same(drawn, renderer.RenderMesh);
+        Assert.Equal(new[] { Color.Blue, Color.Green, Color.Blue }, drawn.ColorData.ToArray());
+        Assert.Equal(new[] { 2, 1, 0 }, drawn.GetTriangleData(0).ToArray());
+        Assert.Equal(new Vector3(0f, 0f, 2f), drawn.VertexData[0]);
+
+        drawn.SetColors(new[] { Color.White, Color.White, Color.White });
+        drawn.SetTriangles(new[] { 0, 2, 1 }, 0);
+        Assert.Equal(new[] { Color.Blue, Color.Green, Color.Blue }, mesh.ColorData.ToArray());
+        Assert.Equal(new[] { 2, 1, 0 }, mesh.GetTriangleData(0).ToArray());
+    }
+
+    [Fact]
     public void A_dynamic_mesh_writes_new_data_into_its_arrays_and_shows_exactly_the_new_data()
     {
         var mesh = new Mesh("Chunk");
