@@ -110,6 +110,19 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs one frame and returns its pixels as drawn.</summary>
     public FrameCapture StepAndCapture() => Frame(true)!;
 
+    /// <summary>
+    /// Draws the state the last frame left again, without running a frame, and returns its pixels: the same scene
+    /// drawn under other renderer settings (batching off) compares pixel for pixel.
+    /// </summary>
+    public FrameCapture RedrawAndCapture()
+    {
+        Raylib.BeginDrawing();
+        Draw();
+        var capture = FrameCapture.FromScreen();
+        Raylib.EndDrawing();
+        return capture;
+    }
+
     /// <summary>Quits the game: OnApplicationQuit everywhere, and the preferences are saved.</summary>
     public void Quit() => Runtime.Quit();
 
@@ -153,9 +166,7 @@ public sealed class DesktopHost : IDisposable
         var updated = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();
-        // A scene without a camera draws only its UI; without this the last frame would show through it.
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Renderer.Render(Runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Draw();
         var drawn = Stopwatch.GetTimestamp();
         var result = capture ? FrameCapture.FromScreen() : null;
         var ending = Stopwatch.GetTimestamp();
@@ -169,6 +180,13 @@ public sealed class DesktopHost : IDisposable
         FramesRun++;
         FrameCompleted?.Invoke();
         return result;
+    }
+
+    private void Draw()
+    {
+        // A scene without a camera draws only its UI; without this the last frame would show through it.
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Renderer.Render(Runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     private static double Milliseconds(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
