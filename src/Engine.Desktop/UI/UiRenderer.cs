@@ -255,11 +255,8 @@ public sealed class UiRenderer : IDisposable
         else DrawMesh(draw, item, offset, colorOverride);
     }
 
-    private static Vector2 ToScreen(Matrix4x4 localToWorld, Camera? camera, Vector2 local)
-    {
-        var world = Vector3.Transform(new Vector3(local, 0f), localToWorld);
-        return RectTransformUtility.WorldToScreenPoint(camera, world);
-    }
+    /// <summary>A graphic's local points to screen pixels, its matrix and camera read once for all its points.</summary>
+    private static ScreenProjection ToScreen(Graphic graphic, Camera? camera) => ScreenProjection.Of(camera).From(graphic.Transform.LocalToWorldMatrix);
 
     private void DrawMesh(Draw2D draw, UIDrawItem item, Vector2 offset, Engine.Color? colorOverride)
     {
@@ -268,7 +265,7 @@ public sealed class UiRenderer : IDisposable
         var indices = mesh.Indices;
         if (indices.Count == 0) return;
         var vertices = mesh.Vertices;
-        var m = g.Transform.LocalToWorldMatrix;
+        var m = ToScreen(g, item.Camera);
         var shader = g.Material?.ShaderName;
         var grey = shader == ShaderNames.Grayscale;
         var additive = shader == ShaderNames.Additive;
@@ -280,7 +277,7 @@ public sealed class UiRenderer : IDisposable
         for (var v = 0; v < corners.Length; v++)
         {
             var vertex = vertices[v];
-            var screen = ToScreen(m, item.Camera, vertex.Position + offset);
+            var screen = m.ToScreen(vertex.Position + offset);
             var c = (colorOverride is { } over ? over.WithAlpha(over.A * vertex.Color.A) : vertex.Color) * tint;
             if (grey) c = Grey(c);
             corners[v] = new Corner(new Vector2(screen.X, draw.Height - screen.Y), vertex.Uv, Draw2D.ToRaylib(c.WithAlpha(c.A * item.Alpha)));
@@ -313,16 +310,16 @@ public sealed class UiRenderer : IDisposable
     {
         var layout = text.Layout;
         if (layout.Glyphs.Count == 0) return;
-        var m = text.Transform.LocalToWorldMatrix;
-        var origin = ToScreen(m, item.Camera, Vector2.Zero);
-        var up = ToScreen(m, item.Camera, Vector2.UnitY);
+        var m = ToScreen(text, item.Camera);
+        var origin = m.ToScreen(Vector2.Zero);
+        var up = m.ToScreen(Vector2.UnitY);
         var pixelsPerUnit = Vector2.Distance(origin, up);
         if (pixelsPerUnit <= 1e-4f) return;
         // Twice the farthest a glyph reaches from the text's origin: the scale a perspective camera gives varies
         // across a label by far less than that. A label wholly off the screen costs nothing more.
         if (OffScreen(draw, origin, 2f * Reach(text, offset) * pixelsPerUnit)) return;
         // Glyphs turn with the label: the angle of its x axis on screen (raylib measures clockwise, y down).
-        var right = ToScreen(m, item.Camera, Vector2.UnitX) - origin;
+        var right = m.ToScreen(Vector2.UnitX) - origin;
         var angle = MathF.Atan2(-right.Y, right.X) * 180f / MathF.PI;
         var rotated = MathF.Abs(angle) > 0.05f;
         var style = text.FontStyle;
@@ -338,7 +335,7 @@ public sealed class UiRenderer : IDisposable
             if (glyph.Codepoint is ' ' or '\u00A0') continue;
             var px = glyph.Size * pixelsPerUnit;
             if (px < 1f) continue;
-            var baseline = ToScreen(m, item.Camera, glyph.Baseline + text.GetBounceOffset(glyph, time) + offset);
+            var baseline = m.ToScreen(glyph.Baseline + text.GetBounceOffset(glyph, time) + offset);
             // A glyph reaches at most about its size from its baseline point, however it is turned.
             if (OffScreen(draw, baseline, 2f * px)) continue;
             var font = _fonts.Get(px, style);
@@ -391,9 +388,9 @@ public sealed class UiRenderer : IDisposable
     {
         var text = field.TextComponent!;
         var (bottom, height) = field.CaretGeometry();
-        var m = text.Transform.LocalToWorldMatrix;
-        var a = ToScreen(m, item.Camera, bottom);
-        var b = ToScreen(m, item.Camera, bottom + new Vector2(field.CaretWidth, height));
+        var m = ToScreen(text, item.Camera);
+        var a = m.ToScreen(bottom);
+        var b = m.ToScreen(bottom + new Vector2(field.CaretWidth, height));
         var rect = Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
         draw.FillRect(new Rect(rect.X, rect.Y, MathF.Max(1f, rect.Width), rect.Height), field.CaretColor.WithAlpha(field.CaretColor.A * item.Alpha));
     }

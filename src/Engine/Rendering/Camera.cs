@@ -152,25 +152,10 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>0..1 across this camera's rect, from the bottom-left; z is the distance along forward.</summary>
-    public Vector3 WorldToViewportPoint(Vector3 world)
-    {
-        var c = Vector3.Transform(world, ViewMatrix);
-        float halfWidth, halfHeight;
-        if (Orthographic)
-        {
-            halfHeight = OrthographicSize;
-            halfWidth = halfHeight * Aspect;
-        }
-        else
-        {
-            // Points on the camera plane have no projection; nudge them to stay finite.
-            var z = MathF.Abs(c.Z) < 1e-7f ? (c.Z < 0f ? -1e-7f : 1e-7f) : c.Z;
-            halfHeight = z * TanHalfFov();
-            halfWidth = halfHeight * Aspect;
-        }
+    public Vector3 WorldToViewportPoint(Vector3 world) => WorldToScreen.ToViewport(world);
 
-        return new Vector3(0.5f + 0.5f * c.X / halfWidth, 0.5f + 0.5f * c.Y / halfHeight, c.Z);
-    }
+    /// <summary>World points to this camera's screen pixels, its view, rect and lens read once for many points.</summary>
+    public ScreenProjection WorldToScreen => new(ViewMatrix, Orthographic, Orthographic ? OrthographicSize : TanHalfFov(), Aspect, PixelRect);
 
     /// <summary>The world point at viewport (x, y) and distance z along forward.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
@@ -184,7 +169,7 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>Pixels from the bottom-left of the target; z is the distance along forward.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
+    public Vector3 WorldToScreenPoint(Vector3 world) => WorldToScreen.ToScreen(world);
 
     /// <summary>The world point under screen pixel (x, y) at distance z along forward.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));

@@ -81,6 +81,25 @@ public sealed class CameraTests : EngineFixture
 
     [Theory]
     [MemberData(nameof(Setups))]
+    public void A_projection_taken_once_places_the_points_of_a_moved_plane_where_the_camera_does(bool orthographic, int pose, int viewport)
+    {
+        var camera = MakeCamera(orthographic, Poses[pose], Viewports[viewport]);
+        var plane = Matrix4x4.CreateScale(0.01f) * Matrix4x4.CreateFromYawPitchRoll(0.4f, -0.2f, 0.1f)
+            * Matrix4x4.CreateTranslation(camera.Transform.Position + Vector3.Transform(new Vector3(0.5f, -1f, 9f), camera.Transform.Rotation));
+        var projection = ScreenProjection.Of(camera).From(plane);
+        var overlay = ScreenProjection.Of(null).From(plane);
+        foreach (var local in new[] { Vector2.Zero, new Vector2(120f, -40f), new Vector2(-75f, 230f) })
+        {
+            var world = Vector3.Transform(new Vector3(local, 0f), plane);
+            var expected = camera.WorldToScreenPoint(world);
+            Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), projection.ToScreen(local)) < 1e-3f, $"expected {expected}, got {projection.ToScreen(local)}");
+            Near(camera.WorldToViewportPoint(world), projection.ToViewport(new Vector3(local, 0f)), 1e-4f);
+            Assert.True(Vector2.Distance(RectTransformUtility.WorldToScreenPoint(null, world), overlay.ToScreen(local)) < 1e-4f);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Setups))]
     public void Projection_matrix_agrees_with_the_viewport_mapping_and_maps_depth_to_0_1(bool orthographic, int pose, int viewport)
     {
         var camera = MakeCamera(orthographic, Poses[pose], Viewports[viewport]);
