@@ -29,6 +29,7 @@ public static class Scenes
         (PlayExtrasTour.Name, PlayExtrasTour.Build, null),
         (BoosterTour.Name, BoosterTour.Build, null),
         (BoosterOffersTour.Name, BoosterOffersTour.Build, null),
+        (RainbowShooterTour.Name, RainbowShooterTour.Build, null),
         (BoardStress.Name, BoardStress.Build, null),
     ];
 

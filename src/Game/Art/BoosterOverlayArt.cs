@@ -101,6 +101,10 @@ public static class BoosterOverlayArt
         controller.dockedExtraSlotPanel = Hint(card, "Docked Extra Slot", "Tap the plus on the dock row!");
         controller.preGameBoosterPanel = Hint(card, "Pre Game", "Switch it on before you play!");
         controller.specialBoosterPanel = Hint(card, "Special", "Fill it up by shooting fast!");
+        RainbowShooterArt.RegisterIn(SpriteLibrary.Current);
+        controller.specialBoosterIcon = SpriteLibrary.Current.Get(RainbowShooterArt.Icon);
+        controller.specialBoosterHeader = TutorialArt.SpecialBoosterTitle;
+        controller.specialBoosterInfo = RainbowShooterArt.SpecialBoosterInfo;
         return controller;
     }
 

@@ -16,6 +16,9 @@ public static class RainbowShooterArt
 {
     public const string Icon = "rainbow_shooter";
 
+    /// <summary>The line of the special booster's first introduction in a level.</summary>
+    public const string SpecialBoosterInfo = "A full ring sends a blaster that hits any colour.";
+
     private static readonly Color[] Bands =
     [
         Color.FromBytes(235, 64, 64), Color.FromBytes(255, 150, 30), Color.FromBytes(255, 215, 40), Color.FromBytes(76, 196, 64),
@@ -28,20 +31,24 @@ public static class RainbowShooterArt
         if (!library.Contains(Icon)) library.Register(Icon, PaintIcon);
     }
 
+    /// <summary>The special booster's card is smaller than a booster's, so it and the five boosters fit the bar's width.</summary>
+    public const float SpecialCardSize = 130f;
+
     /// <summary>The special booster's card at the front of the booster bar, as the bar copies it.</summary>
     public static Prefab SpecialBoosterTemplate() => new("Special Booster", static () =>
     {
         RegisterIn(SpriteLibrary.Current);
         var root = RectTransform.Create("Special Booster");
-        root.GameObject.AddComponent<LayoutElement>().MinWidth = BoosterBarArt.CardSize;
-        var cardRect = ShellArt.Centered("Card", root, BoosterBarArt.CardSize, BoosterBarArt.CardSize);
+        root.GameObject.AddComponent<LayoutElement>().MinWidth = SpecialCardSize;
+        var cardRect = ShellArt.Centered("Card", root, SpecialCardSize, SpecialCardSize);
         var card = ShellArt.Image(cardRect, "button", new Color(0.95f, 0.93f, 1f), ImageType.Sliced, raycast: true);
         var button = cardRect.GameObject.AddComponent<Button>();
         button.TargetGraphic = card;
-        var ring = ShellArt.Image(ShellArt.Centered("Ring", cardRect, 166f, 166f, 0f, 6f), "ring", Color.FromBytes(255, 90, 217), ImageType.Filled);
+        ShellArt.Image(ShellArt.Centered("Ring Track", cardRect, SpecialCardSize - 14f, SpecialCardSize - 14f, 0f, 4f), "ring", new Color(0.8f, 0.76f, 0.9f));
+        var ring = ShellArt.Image(ShellArt.Centered("Ring", cardRect, SpecialCardSize - 14f, SpecialCardSize - 14f, 0f, 4f), "ring", Color.FromBytes(255, 90, 217), ImageType.Filled);
         ring.FillMethod = FillMethod.Radial360;
-        var back = ShellArt.Image(ShellArt.Centered("Icon Back", cardRect, 120f, 120f, 0f, 6f), SpriteLibrary.Current.Get(Icon), new Color(0.55f, 0.52f, 0.65f, 0.6f));
-        var fill = ShellArt.Image(ShellArt.Centered("Icon", cardRect, 120f, 120f, 0f, 6f), SpriteLibrary.Current.Get(Icon), Color.White);
+        var back = ShellArt.Image(ShellArt.Centered("Icon Back", cardRect, SpecialCardSize * 0.65f, SpecialCardSize * 0.65f, 0f, 4f), SpriteLibrary.Current.Get(Icon), new Color(0.55f, 0.52f, 0.65f, 0.6f));
+        var fill = ShellArt.Image(ShellArt.Centered("Icon", cardRect, SpecialCardSize * 0.65f, SpecialCardSize * 0.65f, 0f, 4f), SpriteLibrary.Current.Get(Icon), Color.White);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Vertical;
 

@@ -327,4 +327,66 @@ public sealed class RainbowBlasterTests : GameFixture
         Assert.Empty(Rainbows.spawnedRainbowBlasters);
         Assert.Single(Logged, e => e.Level == LogLevel.Error && e.Message.Contains("rainbow shooter's meter", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void With_the_special_booster_in_front_every_card_of_the_bar_and_its_stock_badge_stay_on_the_screen()
+    {
+        Load([Blaster()]);
+        var bar = BoosterGenerator.Instance!;
+        Assert.NotNull(bar.SpecialBooster);
+        Host.RunOnMainThread(Canvas.ForceUpdateCanvases);
+
+        var parts = Descendants(bar.Transform).OfType<RectTransform>().Where(rect => rect.GameObject.Name is "Card" or "In Stock").ToList();
+        Assert.Equal(2 * bar.generatedBoosters.Count + 1, parts.Count);
+        foreach (var part in parts)
+        {
+            var area = RectTransformUtility.ScreenRect(part, null);
+            Assert.True(area.X >= 0f && area.X + area.Width <= Screen.Width, $"{part.Parent?.Parent?.GameObject.Name}/{part.GameObject.Name} spans {area.X} to {area.X + area.Width} of {Screen.Width}");
+        }
+    }
+
+    private static IEnumerable<Transform> Descendants(Transform root)
+    {
+        for (var i = 0; i < root.ChildCount; i++)
+        {
+            var child = root.GetChild(i);
+            yield return child;
+            foreach (var below in Descendants(child)) yield return below;
+        }
+    }
+
+    [Fact]
+    public void The_special_boosters_introduction_shows_the_rainbow_shooter_not_the_last_booster_shown()
+    {
+        Load([Blaster()]);
+        var panel = SceneManager.FindObjectsOfType<ComplementaryBoosterTutorialController>(includeInactive: true).Single();
+        var magnet = SoHolder.Instance!.BoosterSo!.boosterData.First(record => record.boosterType == CurrencyType.Booster1);
+        Host.RunOnMainThread(() => EventManager.OnComplementaryBoosterTutorialShown.Raise(magnet, false, false));
+        Host.RunOnMainThread(() => EventManager.OnComplementaryBoosterTutorialHide.Raise(false, false));
+        Host.StepSeconds(0.5f);
+
+        Host.RunOnMainThread(() => EventManager.OnComplementaryBoosterTutorialShown.Raise(null, false, true));
+
+        Assert.Equal(RainbowShooterArt.Icon, panel.icons.Single().Sprite!.Name);
+        Assert.Equal(TutorialArt.SpecialBoosterTitle, panel.tutorialHeader!.Value);
+        Assert.Equal(RainbowShooterArt.SpecialBoosterInfo, panel.tutorialInfo!.Value);
+    }
+
+    [Fact]
+    public void Rainbow_blasters_run_through_the_hues_while_the_other_colours_keep_theirs()
+    {
+        Load([Blaster()]);
+        var palette = BlasterColorDataSo.Instance!;
+        var rainbow = palette.GetBodyMaterialByType(ColorType.Rainbow, true);
+        var red = palette.GetBodyMaterialByType(ColorType.Red, true).Color;
+        var seen = new HashSet<Color>();
+        for (var i = 0; i < 4; i++)
+        {
+            Host.StepSeconds(0.5f);
+            seen.Add(rainbow.Color);
+        }
+
+        Assert.Equal(4, seen.Count);
+        Assert.Equal(red, palette.GetBodyMaterialByType(ColorType.Red, true).Color);
+    }
 }

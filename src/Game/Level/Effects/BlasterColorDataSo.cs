@@ -68,6 +68,19 @@ public sealed class BlasterColorDataSo : SingletonScriptableObject<BlasterColorD
         return entry.StaticBodyMaterial ??= MakeBodyMaterial(baseBlasterStaticBodyMaterial!, entry, "Static");
     }
 
+    /// <summary>
+    /// The rainbow colour's body materials take the hue <paramref name="hue"/> (0 to 1): every rainbow blaster
+    /// wears them, so all of them shimmer in step. Nothing happens without a rainbow entry or base materials.
+    /// </summary>
+    public void TintRainbowBodies(float hue)
+    {
+        if (GetDataByType(ColorType.Rainbow) is not { } entry || baseBlasterSkinnedBodyMaterial is null || baseBlasterStaticBodyMaterial is null) return;
+        var color = Color.FromHsv(hue, 0.62f, 1f);
+        var shadow = Color.FromHsv(hue + 0.06f, 0.75f, 0.72f);
+        PaletteArt.SetBodyColors(GetBodyMaterialByType(ColorType.Rainbow, true), color, shadow, entry.specularColor);
+        PaletteArt.SetBodyColors(GetBodyMaterialByType(ColorType.Rainbow, false), color, shadow, entry.specularColor);
+    }
+
     public Color GetColorByType(ColorType colorType) => Require(colorType).color;
 
     public Color GetShadowColorByType(ColorType colorType) => Require(colorType).shadowColor;

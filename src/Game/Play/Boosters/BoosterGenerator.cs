@@ -1,3 +1,4 @@
+using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
@@ -35,6 +36,9 @@ public sealed class BoosterGenerator : SingletonBehaviour<BoosterGenerator>
 
     /// <summary>The rainbow shooter's button, or none.</summary>
     public SpecialBooster? SpecialBooster { get; private set; }
+
+    /// <summary>The bar's scale while the special booster is on it.</summary>
+    public const float WithSpecialBoosterScale = 0.92f;
 
     /// <summary>The bar has made its buttons.</summary>
     public bool IsBuilt { get; private set; }
@@ -126,7 +130,14 @@ public sealed class BoosterGenerator : SingletonBehaviour<BoosterGenerator>
         special.Initialize();
         special.Transform.SetSiblingIndex(0);
         SpecialBooster = special;
+        FitWidth();
     }
+
+    /// <summary>
+    /// The bar is laid out for its boosters alone; with the special booster in front it draws a little smaller,
+    /// so the last card's stock badge stays on the screen.
+    /// </summary>
+    private void FitWidth() => Transform.LocalScale = new Vector3(SpecialBooster.IsAlive() ? WithSpecialBoosterScale : 1f);
 
     private void OnLevelLoaded(SoLevelData level)
     {
@@ -137,6 +148,7 @@ public sealed class BoosterGenerator : SingletonBehaviour<BoosterGenerator>
             _removeSpecialBoosterOnLevelLoad = false;
             if (SpecialBooster.IsAlive()) Destroy(SpecialBooster!.GameObject);
             SpecialBooster = null;
+            FitWidth();
         }
         else if (IsBuilt)
         {

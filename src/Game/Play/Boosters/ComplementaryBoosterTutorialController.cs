@@ -39,6 +39,13 @@ public sealed class ComplementaryBoosterTutorialController : Behaviour
     /// <summary>Every picture of the booster's icon on the panel.</summary>
     public List<Image> icons = new();
 
+    /// <summary>The special booster has no booster record: its icon, title and line are the panel's own.</summary>
+    public Sprite? specialBoosterIcon;
+
+    public string specialBoosterHeader = string.Empty;
+
+    public string specialBoosterInfo = string.Empty;
+
     /// <summary>The tap target over the frame: it fires what the framed button fires.</summary>
     public Button? frameButton;
 
@@ -93,6 +100,16 @@ public sealed class ComplementaryBoosterTutorialController : Behaviour
 
             tutorialInfo.SetValue(data.info);
             tutorialHeader.SetValue(data.name);
+        }
+        else if (isSpecialBooster)
+        {
+            foreach (var image in icons)
+            {
+                if (image is not null && specialBoosterIcon is not null) image.Sprite = specialBoosterIcon;
+            }
+
+            tutorialInfo.SetValue(specialBoosterInfo);
+            tutorialHeader.SetValue(specialBoosterHeader);
         }
 
         var dockedExtraSlot = !isPreBooster && !isSpecialBooster && data is { boosterType: CurrencyType.Booster5 } && DockManager.Instance?.ExtraSlotPlaceholderDock is not null;

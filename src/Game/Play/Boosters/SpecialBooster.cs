@@ -3,6 +3,7 @@ using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.Level.Effects;
 using VoxelVolley.Game.Play.Blasters;
 using VoxelVolley.Game.Play.Queue;
 
@@ -21,6 +22,9 @@ public sealed class SpecialBooster : Behaviour
 
     /// <summary>From the tap to the special booster's info popup while the complementary tutorial runs.</summary>
     public const float InfoPopupDelay = 0.85f;
+
+    /// <summary>How fast the rainbow blasters' bodies run through the hues.</summary>
+    public const float RainbowHuesPerSecond = 0.35f;
 
     private bool _subscribed;
     private bool _reportedUnusableMeter;
@@ -96,9 +100,13 @@ public sealed class SpecialBooster : Behaviour
         button?.OnClick.RemoveListener(TutorialActivateBooster);
     }
 
-    /// <summary>A full ring fires (on the frame after it filled); otherwise it follows the meter.</summary>
+    /// <summary>
+    /// A full ring fires (on the frame after it filled); otherwise it follows the meter. Rainbow blasters come only
+    /// while this button is on the bar, so it also runs their shimmer through the hues.
+    /// </summary>
     protected override void Update()
     {
+        BlasterColorDataSo.Instance?.TintRainbowBodies((float)(Time.TimeAsDouble * RainbowHuesPerSecond % 1.0));
         if (progressImage is { FillAmount: >= 1f })
         {
             meter?.ResetState();
