@@ -48,6 +48,13 @@ public sealed partial class HiroController
             var page = await mailbox.ListAsync(MailboxPageLimit, cursor, _lifetime.Token);
             foreach (var entry in page.Entries)
             {
+                // Without an id the claim could be neither recorded nor removed, so every launch would grant it again.
+                if (string.IsNullOrEmpty(entry?.Id))
+                {
+                    Log.Error("A mailbox entry without an id is not shown and grants nothing; the others still are.", this);
+                    continue;
+                }
+
                 if (!entry.CanClaim) continue;
                 if (IsMailboxEntryClaimed(entry.Id))
                 {

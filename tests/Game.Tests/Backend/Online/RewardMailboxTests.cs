@@ -79,6 +79,33 @@ public sealed class RewardMailboxTests : ServerPlayerTests
     }
 
     [Fact]
+    public void An_entry_without_an_id_grants_nothing_and_the_next_one_shows()
+    {
+        var (device, folder, userId) = SignUp();
+        // A row the server's own command never writes, put straight into its database: it could be neither
+        // recorded as claimed nor removed, so each launch would grant it again.
+        const string reward = "{\"message\":\"Nameless\",\"currencies\":{\"Coins\":\"500\"}}";
+        using (var connection = Server.Host.Database.Open())
+        using (var insert = GameDatabase.Command(connection, null, "INSERT INTO mailbox (id, user_id, reward, can_claim, create_time, seq) VALUES ('', $u, $r, 1, 0, (SELECT COALESCE(MAX(seq), 0) + 1 FROM mailbox))", ("$u", userId), ("$r", reward)))
+        {
+            insert.ExecuteNonQuery();
+        }
+
+        Add(userId, Reward(message: "Fine", coins: 40));
+
+        using var game = Start(device, folder);
+        var coins = game.Save.Coins.Value;
+        game.StepUntil(() => HiroRewardDialog.Instance.IsShown, "the good entry's dialog shows");
+        Assert.Equal("Fine", Dialog.messageText!.Value);
+        Tap(game, Dialog.claimButton!);
+        game.StepUntil(() => Left(userId) == 1, "the good entry leaves the mailbox");
+
+        Assert.Equal(coins + 40, game.Save.Coins.Value);
+        Assert.Contains("A mailbox entry without an id is not shown", game.LogText());
+        Assert.DoesNotContain(string.Empty, game.Save.MailboxClaimed);
+    }
+
+    [Fact]
     public void An_entry_the_save_already_holds_is_removed_without_a_second_grant()
     {
         var (device, folder, userId) = SignUp();
