@@ -3,13 +3,19 @@ using System.Globalization;
 namespace VoxelVolley.Floor;
 
 /// <summary>
-/// <c>Floor compare --game PATH [--rounds N] [--readme FILE] [--name NAME] [--out DIR] [--only SUBJECT,...]</c>: the
-/// game's executable, how many alternating rounds, the README whose marked section takes the figures (none: print
-/// only), the name of that section, where the raw reports are kept, and which of the subjects to run.
+/// <c>Floor compare --game PATH [--before PATH [--before-label TEXT]] [--rounds N] [--readme FILE] [--name NAME] [--out DIR] [--only SUBJECT,...]</c>:
+/// the game's executable, another build of it run straight before it in each round (and what to call that build),
+/// how many alternating rounds, the README whose marked section takes the figures (none: print only), the name of
+/// that section, where the raw reports are kept, and which of the subjects to run.
 /// </summary>
 public sealed record CompareOptions
 {
     public required string Game { get; init; }
+
+    /// <summary>An earlier build of the game, measured in the same rounds.</summary>
+    public string? Before { get; init; }
+
+    public string BeforeLabel { get; init; } = "before";
 
     public int Rounds { get; init; } = 3;
 
@@ -33,6 +39,13 @@ public sealed record CompareOptions
             {
                 case "--game":
                     game = Value();
+                    break;
+                case "--before":
+                    var before = Value();
+                    options = options with { Before = File.Exists(before) ? Path.GetFullPath(before) : throw new ArgumentException($"There is no game executable at {before}.") };
+                    break;
+                case "--before-label":
+                    options = options with { BeforeLabel = Value() };
                     break;
                 case "--rounds":
                     options = options with

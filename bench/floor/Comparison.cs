@@ -8,8 +8,9 @@ namespace VoxelVolley.Floor;
 /// The game beside the floor in one session: for each round and each subject (level 52 in play, level 10 in play,
 /// the home page) the game runs once, then the floor twice with the game's median triangles and glyphs (merged
 /// into one call, and split into as many calls as the game made), one process after another, so that whatever
-/// else the machine does weighs on both alike. The figures, the load average before and after each run and the
-/// game / floor ratios per stage go into a marked section of the benchmarks' README.
+/// else the machine does weighs on both alike; an earlier build of the game, when given, runs straight before the
+/// game in each round, so "before" and "after" meet the same load. The figures, the load average before and after
+/// each run and the game / floor ratios per stage go into a marked section of the benchmarks' README.
 /// </summary>
 public static class Comparison
 {
@@ -35,7 +36,28 @@ public static class Comparison
                 var dataDir = Directory.CreateTempSubdirectory("floor-game-").FullName;
                 try
                 {
-                    var game = Measure(options.Game, ["--data-dir", dataDir, .. subject.Arguments, "--stats", "--size", "540x960"], Path.Combine(outDir, $"{subject.Key}-{round}-game.txt"));
+                    string[] gameArguments = [.. subject.Arguments, "--stats", "--size", "540x960"];
+                    Measured? before = null;
+                    if (options.Before is { } beforeGame)
+                    {
+                        var beforeData = Directory.CreateTempSubdirectory("floor-game-").FullName;
+                        try
+                        {
+                            before = Measure(beforeGame, ["--data-dir", beforeData, .. gameArguments], Path.Combine(outDir, $"{subject.Key}-{round}-before.txt"));
+                        }
+                        finally
+                        {
+                            Directory.Delete(beforeData, recursive: true);
+                        }
+
+                        if (before.Figures is null)
+                        {
+                            Console.Error.WriteLine($"Round {round}, {subject.Title}: the earlier build gave no figures ({before.Problem}); see {outDir}.");
+                            return 1;
+                        }
+                    }
+
+                    var game = Measure(options.Game, ["--data-dir", dataDir, .. gameArguments], Path.Combine(outDir, $"{subject.Key}-{round}-game.txt"));
                     if (game.Figures is not { } g)
                     {
                         Console.Error.WriteLine($"Round {round}, {subject.Title}: the game gave no figures ({game.Problem}); see {outDir}.");
@@ -52,7 +74,7 @@ public static class Comparison
                         return 1;
                     }
 
-                    var result = new Round(round, subject, game, merged, split);
+                    var result = new Round(round, subject, before, game, merged, split);
                     results.Add(result);
                     Console.WriteLine(result.Summary());
                 }
@@ -110,27 +132,39 @@ public static class Comparison
             text.AppendLine("|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
             foreach (var round in results.Where(r => r.Subject == subject))
             {
-                text.AppendLine(Row(round.Number.ToString(CultureInfo.InvariantCulture), "game", round.Game));
+                if (round.Before is { } before)
+                {
+                    text.AppendLine(Row(round.Number.ToString(CultureInfo.InvariantCulture), "game, " + options.BeforeLabel, before));
+                    text.AppendLine(RatioRow(options.BeforeLabel + " / floor, one call", before.Figures!, round.Merged.Figures!));
+                }
+
+                text.AppendLine(Row(round.Before is null ? round.Number.ToString(CultureInfo.InvariantCulture) : "", "game", round.Game));
                 text.AppendLine(Row("", "floor, one call", round.Merged));
                 text.AppendLine(Row("", "floor, as many calls", round.Split));
-                text.AppendLine(RatioRow(round.Game.Figures!, round.Merged.Figures!));
+                text.AppendLine(RatioRow("game / floor, one call", round.Game.Figures!, round.Merged.Figures!));
             }
         }
 
         text.AppendLine();
-        text.AppendLine("Game / floor (one call), the median of the rounds:");
+        text.AppendLine("Game / floor (one call), the median of the rounds (allocation: the game's median bytes a frame):");
         text.AppendLine();
-        text.AppendLine("| Subject | Frame median | p99 | 3D | End of frame | Peak memory | Update (ms) | UI (ms) |");
-        text.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+        text.AppendLine("| Subject | Frame median | p99 | 3D | End of frame | Peak memory | Update (ms) | UI (ms) | Bytes a frame |");
+        text.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var subject in subjects)
         {
             var rounds = results.Where(r => r.Subject == subject).ToArray();
-            double Mid(Func<Round, double> pick) => MedianOf(rounds.Select(pick));
-            text.AppendLine(Invariant(
-                $"| {subject.Title} | {Mid(r => Ratio(r.Game.Figures!.Median, r.Merged.Figures!.Median)):0.00} | {Mid(r => Ratio(r.Game.Figures!.P99, r.Merged.Figures!.P99)):0.00} | {Mid(r => Ratio(r.Game.Figures!.Scene, r.Merged.Figures!.Scene)):0.00} | {Mid(r => Ratio(r.Game.Figures!.End, r.Merged.Figures!.End)):0.00} | {Mid(r => Ratio(r.Game.Figures!.PeakMegabytes, r.Merged.Figures!.PeakMegabytes)):0.00} | {Mid(r => r.Game.Figures!.Update):0.00} | {Mid(r => r.Game.Figures!.Ui):0.00} |"));
+            if (rounds.Any(r => r.Before is not null)) text.AppendLine(SummaryRow($"{subject.Title}, {options.BeforeLabel}", rounds, r => r.Before!.Figures!));
+            text.AppendLine(SummaryRow(subject.Title, rounds, r => r.Game.Figures!));
         }
 
         return text.ToString();
+    }
+
+    private static string SummaryRow(string title, Round[] rounds, Func<Round, RunFigures> game)
+    {
+        double Mid(Func<Round, double> pick) => MedianOf(rounds.Select(pick));
+        return Invariant(
+            $"| {title} | {Mid(r => Ratio(game(r).Median, r.Merged.Figures!.Median)):0.00} | {Mid(r => Ratio(game(r).P99, r.Merged.Figures!.P99)):0.00} | {Mid(r => Ratio(game(r).Scene, r.Merged.Figures!.Scene)):0.00} | {Mid(r => Ratio(game(r).End, r.Merged.Figures!.End)):0.00} | {Mid(r => Ratio(game(r).PeakMegabytes, r.Merged.Figures!.PeakMegabytes)):0.00} | {Mid(r => game(r).Update):0.00} | {Mid(r => game(r).Ui):0.00} | {Mid(r => game(r).MedianBytes):#,0} |");
     }
 
     private static string Row(string round, string run, Measured measured)
@@ -140,8 +174,8 @@ public static class Comparison
             $"| {round} | {run} ({measured.LoadBefore} / {measured.LoadAfter}) | {f.Median:0.00} / {f.P99:0.00} | {f.Update:0.00} | {f.Scene:0.00} | {f.Ui:0.00} | {f.End:0.00} | {f.DrawCalls:#,0} + {f.UiDrawCalls:#,0} | {f.Triangles:#,0} | {f.Glyphs:#,0} | {f.PeakMegabytes:0} | {f.MedianBytes:#,0} |");
     }
 
-    private static string RatioRow(RunFigures game, RunFigures floor) => Invariant(
-        $"| | game / floor, one call | {Ratio(game.Median, floor.Median):0.00} / {Ratio(game.P99, floor.P99):0.00} | | {Ratio(game.Scene, floor.Scene):0.00} | | {Ratio(game.End, floor.End):0.00} | | | | {Ratio(game.PeakMegabytes, floor.PeakMegabytes):0.00} | |");
+    private static string RatioRow(string label, RunFigures game, RunFigures floor) => Invariant(
+        $"| | {label} | {Ratio(game.Median, floor.Median):0.00} / {Ratio(game.P99, floor.P99):0.00} | | {Ratio(game.Scene, floor.Scene):0.00} | | {Ratio(game.End, floor.End):0.00} | | | | {Ratio(game.PeakMegabytes, floor.PeakMegabytes):0.00} | |");
 
     private static double Ratio(double a, double b) => b > 0 ? a / b : double.NaN;
 
@@ -175,13 +209,14 @@ public static class Comparison
 
     private sealed record Measured(RunFigures? Figures, string? Problem, string LoadBefore, string LoadAfter);
 
-    private sealed record Round(int Number, Subject Subject, Measured Game, Measured Merged, Measured Split)
+    private sealed record Round(int Number, Subject Subject, Measured? Before, Measured Game, Measured Merged, Measured Split)
     {
         public string Summary()
         {
             var g = Game.Figures!;
             var m = Merged.Figures!;
-            return Invariant($"Round {Number}, {Subject.Title}: game {g.Median:0.00} ms ({g.DrawCalls} + {g.UiDrawCalls} calls, {g.Triangles:#,0} triangles), floor {m.Median:0.00} ms, ratio {Ratio(g.Median, m.Median):0.00}; load {Game.LoadBefore} .. {Split.LoadAfter}.");
+            var before = Before?.Figures is { } b ? Invariant($"earlier build {b.Median:0.00} ms, ") : "";
+            return Invariant($"Round {Number}, {Subject.Title}: {before}game {g.Median:0.00} ms ({g.DrawCalls} + {g.UiDrawCalls} calls, {g.Triangles:#,0} triangles), floor {m.Median:0.00} ms, ratio {Ratio(g.Median, m.Median):0.00}; load {(Before ?? Game).LoadBefore} .. {Split.LoadAfter}.");
         }
     }
 }

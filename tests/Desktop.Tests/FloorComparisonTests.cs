@@ -1,6 +1,7 @@
 extern alias floor;
 
 using VoxelVolley.Engine.Desktop;
+using CompareOptions = floor::VoxelVolley.Floor.CompareOptions;
 using Comparison = floor::VoxelVolley.Floor.Comparison;
 using RunFigures = floor::VoxelVolley.Floor.RunFigures;
 
@@ -53,5 +54,30 @@ public sealed class FloorComparisonTests : IDisposable
         Assert.Equal(
             "# Bench\n\n<!-- floor:before -->\nnew figures\n<!-- /floor:before -->\n\nText after.\n\n<!-- floor:after -->\nlater figures\n<!-- /floor:after -->\n",
             File.ReadAllText(_readme));
+    }
+
+    [Theory]
+    [InlineData("--before", "/nowhere/VoxelVolley", "/nowhere/VoxelVolley")]
+    [InlineData("--rounds", "0", "--rounds")]
+    [InlineData("--name", "a b", "--name")]
+    [InlineData("--speed", "2", "--speed")]
+    public void A_bad_option_is_refused_with_its_name(string option, string value, string named)
+    {
+        var game = typeof(FloorComparisonTests).Assembly.Location;
+
+        var error = Assert.Throws<ArgumentException>(() => CompareOptions.Parse(["--game", game, option, value]));
+
+        Assert.Contains(named, error.Message);
+    }
+
+    [Fact]
+    public void An_earlier_build_is_read_with_its_label()
+    {
+        var game = typeof(FloorComparisonTests).Assembly.Location;
+
+        var options = CompareOptions.Parse(["--game", game, "--before", game, "--before-label", "before (abc123)"]);
+
+        Assert.Equal((game, "before (abc123)"), (options.Before, options.BeforeLabel));
+        Assert.Null(CompareOptions.Parse(["--game", game]).Before);
     }
 }
