@@ -37,16 +37,7 @@ public static class BoosterOffersTour
     {
         protected override void Start()
         {
-            if (!PlayerPrefs.HasKey(CloudSaveManager.PlayerPrefsKey))
-            {
-                var save = new CloudSaveData();
-                save.LevelNumber.Value = LevelNumber;
-                save.LatestMetaProgressLevel.Value = LevelNumber;
-                save.Coins.Value = 2400;
-                save.Magnet.Value = 0;
-                PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
-            }
-
+            TourStart.NewPlayerAt(LevelNumber, 2400, static save => save.Magnet.Value = 0);
             TourStart.LoadGamePastTutorials();
         }
 

@@ -2,7 +2,6 @@ using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Home;
 using VoxelVolley.Game.App.Shell;
-using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Play.Boosters;
@@ -36,15 +35,7 @@ public static class RainbowShooterTour
     {
         protected override void Start()
         {
-            if (!PlayerPrefs.HasKey(CloudSaveManager.PlayerPrefsKey))
-            {
-                var save = new CloudSaveData();
-                save.LevelNumber.Value = LevelNumber;
-                save.LatestMetaProgressLevel.Value = LevelNumber;
-                save.Coins.Value = 1200;
-                PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
-                PlayerPrefs.SetInt("RainbowShooterCurrentProgress", RainbowShooterController.MaxProgression);
-            }
+            if (TourStart.NewPlayerAt(LevelNumber, 1200)) PlayerPrefs.SetInt("RainbowShooterCurrentProgress", RainbowShooterController.MaxProgression);
 
             ZelvConstants.ContentUnfolding.OpenRainbowShooterAbove(LevelNumber - 1);
             TourStart.LoadGamePastTutorials();

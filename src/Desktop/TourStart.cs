@@ -1,5 +1,6 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
+using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.LiveOps.SeasonPass;
 using VoxelVolley.Game.LiveOps.StarChallenge;
 
@@ -17,6 +18,22 @@ internal static class TourStart
     {
         PassTutorials();
         SceneManager.LoadScene(GameBoot.LoaderScene);
+    }
+
+    /// <summary>
+    /// On a data folder without a save, writes one at <paramref name="level"/> (the journey seen up to it) with
+    /// <paramref name="coins"/>, after <paramref name="setUp"/> has added what the tour needs; true when it did.
+    /// </summary>
+    public static bool NewPlayerAt(int level, int coins, Action<CloudSaveData>? setUp = null)
+    {
+        if (PlayerPrefs.HasKey(CloudSaveManager.PlayerPrefsKey)) return false;
+        var save = new CloudSaveData();
+        save.LevelNumber.Value = level;
+        save.LatestMetaProgressLevel.Value = level;
+        save.Coins.Value = coins;
+        setUp?.Invoke(save);
+        PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
+        return true;
     }
 
     /// <summary>Marks the tutorials and the live-ops introductions seen, without loading a scene.</summary>
