@@ -59,7 +59,8 @@ public sealed class GameServerApi
         if (vars is null) return ApiResults.BadRequest("Session variables must be a map of text to text.");
         var create = !string.Equals(context.Request.Query["create"], "false", StringComparison.OrdinalIgnoreCase);
         var requestedName = context.Request.Query["username"].ToString();
-        if (requestedName.Length > MaxNameLength) return ApiResults.BadRequest("Username invalid, must be 1-128 bytes.");
+        // The same rule as an account update: a name is shown in the game and printed by the operator's `users list`.
+        if (requestedName.Length > MaxNameLength || requestedName.Any(char.IsControl)) return ApiResults.BadRequest("Username invalid, must be 1-128 bytes without control characters.");
 
         var outcome = await _database.WriteAsync((connection, transaction) =>
         {

@@ -77,6 +77,21 @@ public sealed class ServerSafetyTests : IClassFixture<ServerFixture>, IDisposabl
         Assert.Contains("\"code\":3", await response.Content.ReadAsStringAsync());
     }
 
+    [Theory]
+    [InlineData("\u001b]0;owned\u0007")]
+    [InlineData("a\u0000b")]
+    [InlineData("two\nlines")]
+    public async Task A_name_with_a_control_character_is_refused_at_sign_in_and_no_account_is_made(string name)
+    {
+        using var http = new HttpClient { BaseAddress = _server.Host.Address };
+        var device = ServerFixture.NewDeviceId();
+        using var response = await SendSignInAsync(http, device, "&username=" + Uri.EscapeDataString(name));
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Contains("\"code\":3", await response.Content.ReadAsStringAsync());
+        using var again = await SendSignInAsync(http, device, "&create=false");
+        Assert.Equal(HttpStatusCode.NotFound, again.StatusCode);
+    }
+
     [Fact]
     public async Task A_client_cannot_put_anything_into_a_mailbox()
     {
@@ -90,10 +105,16 @@ public sealed class ServerSafetyTests : IClassFixture<ServerFixture>, IDisposabl
 
     private async Task<string> SignInAsync(HttpClient http)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, "v2/account/authenticate/device?create=true") { Content = new StringContent($"{{\"id\":\"{ServerFixture.NewDeviceId()}\"}}", Encoding.UTF8, "application/json") };
-        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(_server.Host.Keys.ClientKey + ":")));
-        using var response = await http.SendAsync(request);
+        using var response = await SendSignInAsync(http, ServerFixture.NewDeviceId(), "&create=true");
         response.EnsureSuccessStatusCode();
         return Newtonsoft.Json.Linq.JObject.Parse(await response.Content.ReadAsStringAsync()).Value<string>("token")!;
+    }
+
+    /// <summary>A device sign-in with the client key, <paramref name="query"/> ("&amp;name=value...") added to its address.</summary>
+    private async Task<HttpResponseMessage> SendSignInAsync(HttpClient http, string device, string query)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "v2/account/authenticate/device?" + query.TrimStart('&')) { Content = new StringContent($"{{\"id\":\"{device}\"}}", Encoding.UTF8, "application/json") };
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(_server.Host.Keys.ClientKey + ":")));
+        return await http.SendAsync(request);
     }
 }
