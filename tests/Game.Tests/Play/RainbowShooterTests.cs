@@ -134,6 +134,25 @@ public sealed class RainbowShooterTests
     }
 
     [Fact]
+    public void A_loss_at_ten_takes_the_special_booster_off_the_bar_from_the_next_level_and_the_bar_back_to_full_size()
+    {
+        using var game = Game(RainbowShooterController.MaxProgression);
+        ArriveHome(game, 14);
+        game.PlayLevel(14);
+        var bar = BoosterGenerator.Instance!;
+        Assert.NotNull(bar.SpecialBooster);
+        Assert.Equal(BoosterGenerator.WithSpecialBoosterScale, bar.Transform.LocalScale.X);
+
+        game.Fail();
+        Assert.NotNull(bar.SpecialBooster);
+        game.PlayLevel(14);
+
+        Assert.Null(bar.SpecialBooster);
+        Assert.Equal(1f, bar.Transform.LocalScale.X);
+        Assert.Equal(0, Controller.RainbowShooterCurrentProgress);
+    }
+
+    [Fact]
     public void The_information_overlay_builds_up_panel_by_panel_under_blocked_input_and_closes_the_same_way()
     {
         using var game = Game(3);
