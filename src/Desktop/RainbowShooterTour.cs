@@ -13,8 +13,8 @@ namespace VoxelVolley.Desktop;
 /// A tour of the rainbow shooter, its level gate opened for this game only (the shipped game keeps it shut), on frame
 /// numbers at a fixed 60 frames per second. On a fresh data folder the player starts at level <see cref="LevelNumber"/>
 /// past the tutorials (the special booster's too) with the progress at the top, so the home screen opens the rainbow shooter's popup by itself
-/// (settled by about 250); at <see cref="PlayFrame"/> its play button starts the level, with the special booster in
-/// front of the bar; at <see cref="RainbowFrame"/> the ring is full and a rainbow blaster flies out of it into the
+/// (settled by about 250); at <see cref="CloseFrame"/> it closes, leaving its button in the home screen's left
+/// column (settled by 340); at <see cref="PlayFrame"/> the level starts, with the special booster in front of the bar; at <see cref="RainbowFrame"/> the ring is full and a rainbow blaster flies out of it into the
 /// queue (in flight until about <see cref="RainbowFrame"/> + 50). Take screenshots with --frames N --screenshot.
 /// </summary>
 public static class RainbowShooterTour
@@ -23,7 +23,7 @@ public static class RainbowShooterTour
 
     public const int LevelNumber = 14;
 
-    public const int PlayFrame = 300, RainbowFrame = 520;
+    public const int CloseFrame = 300, PlayFrame = 380, RainbowFrame = 600;
 
     public static void Build(Scene scene)
     {
@@ -47,11 +47,12 @@ public static class RainbowShooterTour
         {
             switch (Time.FrameCount)
             {
+                case CloseFrame:
+                    // The popups the home screen opened by itself make way, the shooter's among them.
+                    foreach (var offer in SceneManager.FindObjectsOfType<BaseOfferButton>().Where(offer => offer.IsVisible)) offer.ClosePopup();
+                    break;
                 case PlayFrame:
-                    // Another offer the home screen opened by itself makes way first.
-                    foreach (var offer in SceneManager.FindObjectsOfType<BaseOfferButton>().Where(offer => offer.IsVisible && offer is not RainbowShooterManager)) offer.ClosePopup();
-                    if (SceneManager.FindObjectOfType<RainbowShooterManager>() is { IsVisible: true } popup) popup.playButton?.OnClick.Invoke();
-                    else UIManager.Instance?.LevelStartBoosterPopup?.MainMenuPlayButtonClicked();
+                    UIManager.Instance?.LevelStartBoosterPopup?.MainMenuPlayButtonClicked();
                     break;
                 case RainbowFrame:
                     if (BoosterGenerator.Instance?.SpecialBooster is { progressImage: { } ring }) ring.FillAmount = 1f;
