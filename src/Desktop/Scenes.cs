@@ -23,6 +23,7 @@ public static class Scenes
         (TutorialTour.Name, TutorialTour.Build, null),
         (SeasonPassTour.Name, SeasonPassTour.Build, null),
         (AccountTour.Name, AccountTour.Build, null),
+        (DailyRewardsTour.Name, DailyRewardsTour.Build, null),
         (EffectsTour.Name, EffectsTour.Build, null),
         (EffectsLoad.Name, EffectsLoad.Build, null),
         (LevelPlay.Name, LevelPlay.Build, LevelPlay.Script),

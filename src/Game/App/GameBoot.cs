@@ -12,6 +12,7 @@ using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Level.Effects;
+using VoxelVolley.Game.LiveOps.DailyDelivery;
 using VoxelVolley.Game.LiveOps.Journey;
 using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.LiveOps.SeasonPass;
@@ -83,6 +84,7 @@ public static class GameBoot
         FromTemplate<StarChallengeController>(GameScene, StarChallengeArt.TemplateName),
         FromTemplate<MetaProgressionController>(GameScene, JourneyArt.TemplateName),
         FromTemplate<VevezIzizController>(GameScene, VevezIzizArt.TemplateName),
+        FromTemplate<DailyDeliveryController>(GameScene, DailyDeliveryArt.TemplateName),
         Manager<RainbowShooterController>(GameScene),
         Manager<LevelStateManager>(GameScene),
         Manager<InputManager>(GameScene),
@@ -142,6 +144,7 @@ public static class GameBoot
         WinStreakArt.RegisterIn(runtime.GetService<SpriteLibrary>());
         SeasonPassArt.RegisterIn(runtime.GetService<SpriteLibrary>());
         JourneyArt.RegisterIn(runtime.GetService<SpriteLibrary>());
+        DailyDeliveryArt.RegisterIn(runtime.GetService<SpriteLibrary>());
         OfferIcons.RegisterIn(runtime.GetService<SpriteLibrary>());
         SeasonalOfferBackdrops.RegisterIn(runtime.GetService<SpriteLibrary>());
         MailboxArt.RegisterIcons(runtime.GetService<SpriteLibrary>());

@@ -23,6 +23,7 @@ public static class ShellTemplates
         assets.RegisterPrefab(BoosterArt.TemplateName, BoosterArt.Build);
         assets.RegisterPrefab(VevezIzizArt.TemplateName, VevezIzizArt.Build);
         assets.RegisterPrefab(TutorialArt.TemplateName, TutorialArt.Build);
+        assets.RegisterPrefab(DailyDeliveryArt.TemplateName, DailyDeliveryArt.Build);
         RewardPopupArt.RegisterTemplates(assets);
         MailboxArt.RegisterTemplates(assets);
         LeaderboardArt.RegisterTemplates(assets);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using VoxelVolley.Engine;
 
 namespace VoxelVolley.Game.LiveOps.Kit;
 
@@ -36,6 +37,17 @@ public sealed class LiveOpsContentCheck
         var count = texts?.Count ?? 0;
         if (!AtLeast(count, minimum, $"{what} count")) return false;
         return That(texts is null || texts.All(text => !string.IsNullOrWhiteSpace(text)), $"{what} holds a blank entry");
+    }
+
+    /// <summary>
+    /// A sprite name the current runtime's sprite library holds; outside a runtime (a file checked on its own)
+    /// only that it is not blank.
+    /// </summary>
+    public bool SpriteName(string? name, string what)
+    {
+        if (!That(!string.IsNullOrWhiteSpace(name), $"{what} is blank")) return false;
+        var library = EngineRuntime.CurrentOrNull?.TryGetService<SpriteLibrary>();
+        return That(library is null || library.Contains(name!), $"{what} \"{name}\" is no sprite of the game");
     }
 
     /// <summary>Runs <paramref name="check"/> on each item with its path ("rewards[2]"); a null item is a problem of its own.</summary>
