@@ -2,6 +2,9 @@ using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.App.Shell;
+using VoxelVolley.Game.App.Shop.Store;
+using VoxelVolley.Game.LiveOps.CrazyCoins;
 using VoxelVolley.Game.LiveOps.DailyDelivery;
 
 namespace VoxelVolley.Desktop;
@@ -11,7 +14,12 @@ namespace VoxelVolley.Desktop;
 /// player starts at level 20 with three days of the delivery calendar claimed, the last one yesterday, so the
 /// game opens on the home screen and the calendar slides in by itself (settled by about frame 260) with day 4
 /// ready. At 300 the day is claimed: the chest opens and the rewards float up (mid-claim around 330), the card
-/// is checked by about 400 and the popup slides away at about 490. Take screenshots with --frames N --screenshot.
+/// is checked by about 400 and the popup slides away at about 490. At 540 the crazy coins open past a lowered
+/// remote level with seven levels won and no pass, and the popup opens by itself (settled by about 600); at 620
+/// the first goal's claim shows the bubble that the pass is needed (up by about 640). At 720 the pass is bought
+/// through the test store (its dialog confirmed at 730), which turns the popup to the owned layout; at 780 the
+/// first goal is claimed (its label rising around 800) and at 900 the popup closes, the coins flying home. Take
+/// screenshots with --frames N --screenshot.
 /// </summary>
 public static class DailyRewardsTour
 {
@@ -19,6 +27,12 @@ public static class DailyRewardsTour
 
     public const int DeliveryClaimFrame = 300;
     public const int DeliveryMidClaimFrame = 330;
+    public const int CrazyCoinsFrame = 540;
+    public const int CrazyCoinsWarningFrame = 620;
+    public const int CrazyCoinsPurchaseFrame = 720;
+    public const int CrazyCoinsConfirmFrame = 730;
+    public const int CrazyCoinsClaimFrame = 780;
+    public const int CrazyCoinsCloseFrame = 900;
 
     public static void Build(Scene scene)
     {
@@ -55,7 +69,30 @@ public static class DailyRewardsTour
                 case DeliveryClaimFrame:
                     SceneManager.FindObjectsOfType<DailyDeliveryController>().FirstOrDefault()?.Claim();
                     break;
+                case CrazyCoinsFrame when RemoteConfigManager.Instance is { } remote:
+                    remote.CrazyCoinsConfig.enabledLevel = 15;
+                    CrazyCoinsController.CrazyCoinsShownCompletedLevelCount = 7;
+                    CrazyCoinsController.Instance?.CheckAvailable();
+                    break;
+                case CrazyCoinsWarningFrame:
+                    Goal(0)?.TryClaim();
+                    break;
+                case CrazyCoinsPurchaseFrame:
+                    StoreManager.Instance?.Purchase(CrazyCoinsController.ProductId);
+                    break;
+                case CrazyCoinsConfirmFrame:
+                    GenericDialog.Instance.OnButtonClicked(0);
+                    break;
+                case CrazyCoinsClaimFrame:
+                    Goal(0)?.TryClaim();
+                    break;
+                case CrazyCoinsCloseFrame:
+                    CrazyCoinsController.Instance?.crazyCoinsManager?.ClosePopup();
+                    break;
             }
         }
+
+        private static CrazyCoinsGoalController? Goal(int index) =>
+            CrazyCoinsController.Instance?.crazyCoinsManager?.GeneratedGoals.ElementAtOrDefault(index);
     }
 }

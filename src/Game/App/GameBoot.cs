@@ -12,6 +12,7 @@ using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Level.Effects;
+using VoxelVolley.Game.LiveOps.CrazyCoins;
 using VoxelVolley.Game.LiveOps.DailyDelivery;
 using VoxelVolley.Game.LiveOps.Journey;
 using VoxelVolley.Game.LiveOps.Leaderboard;
@@ -85,6 +86,7 @@ public static class GameBoot
         FromTemplate<MetaProgressionController>(GameScene, JourneyArt.TemplateName),
         FromTemplate<VevezIzizController>(GameScene, VevezIzizArt.TemplateName),
         FromTemplate<DailyDeliveryController>(GameScene, DailyDeliveryArt.TemplateName),
+        FromTemplate<CrazyCoinsController>(GameScene, CrazyCoinsArt.TemplateName),
         Manager<RainbowShooterController>(GameScene),
         Manager<LevelStateManager>(GameScene),
         Manager<InputManager>(GameScene),
@@ -145,6 +147,7 @@ public static class GameBoot
         SeasonPassArt.RegisterIn(runtime.GetService<SpriteLibrary>());
         JourneyArt.RegisterIn(runtime.GetService<SpriteLibrary>());
         DailyDeliveryArt.RegisterIn(runtime.GetService<SpriteLibrary>());
+        CrazyCoinsArt.RegisterIn(runtime.GetService<SpriteLibrary>());
         OfferIcons.RegisterIn(runtime.GetService<SpriteLibrary>());
         SeasonalOfferBackdrops.RegisterIn(runtime.GetService<SpriteLibrary>());
         MailboxArt.RegisterIcons(runtime.GetService<SpriteLibrary>());

@@ -35,10 +35,10 @@ public static class DailyDeliveryArt
         [DayPassed, DayCurrent, DayNext, DaySpecial, PinCurrent, PinPassed, Parcel],
         static name => name switch
         {
-            DayPassed => PaintCard(name, Color.FromBytes(150, 140, 186), Color.FromBytes(184, 176, 214)),
-            DayCurrent => PaintCard(name, Color.FromBytes(255, 140, 30), Color.FromBytes(255, 200, 70)),
-            DayNext => PaintCard(name, Color.FromBytes(222, 216, 250), Color.FromBytes(255, 255, 255)),
-            DaySpecial => PaintCard(name, Color.FromBytes(236, 150, 20), Color.FromBytes(255, 226, 110)),
+            DayPassed => PaintedSprites.Card(name, Color.FromBytes(150, 140, 186), Color.FromBytes(184, 176, 214)),
+            DayCurrent => PaintedSprites.Card(name, Color.FromBytes(255, 140, 30), Color.FromBytes(255, 200, 70)),
+            DayNext => PaintedSprites.Card(name, Color.FromBytes(222, 216, 250), Color.FromBytes(255, 255, 255)),
+            DaySpecial => PaintedSprites.Card(name, Color.FromBytes(236, 150, 20), Color.FromBytes(255, 226, 110)),
             PinCurrent => PaintPin(name, Color.FromBytes(235, 64, 64)),
             PinPassed => PaintPin(name, Color.FromBytes(76, 196, 64)),
             Parcel => PaintParcel(),
@@ -223,16 +223,6 @@ public static class DailyDeliveryArt
         particle.info = info;
         particle.canvasGroup = group;
         return particle;
-    }
-
-    private static Sprite PaintCard(string name, Color bottom, Color top)
-    {
-        var p = new SpritePainter(96, 96);
-        var c = p.Center;
-        p.Fill(q => SpritePainter.RoundedBox(q, c, new Vector2(47f), 26f), PaintedSprites.OutlineColor.WithAlpha(0.55f));
-        p.Fill(q => SpritePainter.RoundedBox(q, c + new Vector2(0f, 2f), new Vector2(44f, 43f), 24f), p.VerticalGradient(bottom, top));
-        p.Fill(q => SpritePainter.RoundedBox(q, c + new Vector2(0f, 30f), new Vector2(34f, 8f), 8f), new Color(1f, 1f, 1f, 0.28f));
-        return PaintedSprites.Make(p, name, new Vector4(34f));
     }
 
     private static Sprite PaintPin(string name, Color color)

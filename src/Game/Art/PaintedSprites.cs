@@ -54,6 +54,20 @@ public sealed class PaintedSprites
         return new Sprite(name, painter.ToTexture("sprite:" + name), border: border);
     }
 
+    /// <summary>
+    /// A sliced card: a rounded box in a vertical gradient from <paramref name="bottom"/> to <paramref name="top"/>,
+    /// a soft dark rim and a gloss along its top.
+    /// </summary>
+    public static Sprite Card(string name, Color bottom, Color top)
+    {
+        var p = new SpritePainter(96, 96);
+        var c = p.Center;
+        p.Fill(q => SpritePainter.RoundedBox(q, c, new Vector2(47f), 26f), OutlineColor.WithAlpha(0.55f));
+        p.Fill(q => SpritePainter.RoundedBox(q, c + new Vector2(0f, 2f), new Vector2(44f, 43f), 24f), p.VerticalGradient(bottom, top));
+        p.Fill(q => SpritePainter.RoundedBox(q, c + new Vector2(0f, 30f), new Vector2(34f, 8f), 8f), new Color(1f, 1f, 1f, 0.28f));
+        return Make(p, name, new Vector4(34f));
+    }
+
     /// <summary>Fills <paramref name="shape"/> over a 5-pixel outline of <see cref="OutlineColor"/>.</summary>
     public static void Outlined(SpritePainter p, Func<Vector2, float> shape, Func<Vector2, Color> fill)
     {

@@ -24,6 +24,7 @@ public static class ShellTemplates
         assets.RegisterPrefab(VevezIzizArt.TemplateName, VevezIzizArt.Build);
         assets.RegisterPrefab(TutorialArt.TemplateName, TutorialArt.Build);
         assets.RegisterPrefab(DailyDeliveryArt.TemplateName, DailyDeliveryArt.Build);
+        assets.RegisterPrefab(CrazyCoinsArt.TemplateName, CrazyCoinsArt.Build);
         RewardPopupArt.RegisterTemplates(assets);
         MailboxArt.RegisterTemplates(assets);
         LeaderboardArt.RegisterTemplates(assets);

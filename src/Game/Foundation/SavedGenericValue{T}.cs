@@ -37,6 +37,12 @@ public class SavedGenericValue<T> : SavedValue<T>
         SaveManager.Save();
     }
 
+    /// <summary>
+    /// Writes the value into the preference store without flushing it: the next flush (the save's own write, say)
+    /// takes it to disk together with whatever else changed, in one write.
+    /// </summary>
+    public void StoreWithoutFlush() => SetSavedValue(Value);
+
     protected override T GetSavedValue()
     {
         var text = SaveManager.GetString(Key, string.Empty);
