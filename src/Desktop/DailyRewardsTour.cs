@@ -6,6 +6,8 @@ using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.App.Shop.Store;
 using VoxelVolley.Game.LiveOps.CrazyCoins;
 using VoxelVolley.Game.LiveOps.DailyDelivery;
+using VoxelVolley.Game.LiveOps.DailyQuest;
+using VoxelVolley.Game.LiveOps.Kit;
 
 namespace VoxelVolley.Desktop;
 
@@ -18,8 +20,11 @@ namespace VoxelVolley.Desktop;
 /// remote level with seven levels won and no pass, and the popup opens by itself (settled by about 600); at 620
 /// the first goal's claim shows the bubble that the pass is needed (up by about 640). At 720 the pass is bought
 /// through the test store (its dialog confirmed at 730), which turns the popup to the owned layout; at 780 the
-/// first goal is claimed (its label rising around 800) and at 900 the popup closes, the coins flying home. Take
-/// screenshots with --frames N --screenshot.
+/// first goal is claimed (its label rising around 800) and at 900 the popup closes, the coins flying home. At 960
+/// the daily quests open with their gate lowered, on a Wednesday of the live-ops clock, with the week's bar at 20
+/// stars: the easy quest is done, the others part way; the first-time hint points at the button from about 1025.
+/// At 1080 the popup opens and half a second later the easy quest's chest pays, its stars filling the bar past the
+/// first weekly chest, which pays too (labels floating around 1125). Take screenshots with --frames N --screenshot.
 /// </summary>
 public static class DailyRewardsTour
 {
@@ -33,6 +38,8 @@ public static class DailyRewardsTour
     public const int CrazyCoinsConfirmFrame = 730;
     public const int CrazyCoinsClaimFrame = 780;
     public const int CrazyCoinsCloseFrame = 900;
+    public const int QuestsFrame = 960;
+    public const int QuestsPopupFrame = 1080;
 
     public static void Build(Scene scene)
     {
@@ -88,6 +95,18 @@ public static class DailyRewardsTour
                     break;
                 case CrazyCoinsCloseFrame:
                     CrazyCoinsController.Instance?.crazyCoinsManager?.ClosePopup();
+                    break;
+                case QuestsFrame when DailyQuestCanvasController.Instance is { } quests:
+                    var now = LiveOpsClock.Shared.Now;
+                    LiveOpsClock.Shared.Shift(TimeSpan.FromDays(((int)DayOfWeek.Wednesday - (int)now.DayOfWeek + 7) % 7));
+                    DailyQuestCanvasController.DailyQuestWeeklyValue = 20;
+                    quests.unlockLevel = 1;
+                    quests.CheckInitialize();
+                    var rows = quests.generatedDailyQuestMembers;
+                    for (var i = 0; i < rows.Count; i++) rows[i].IncreaseCurrentValueBy(i == 0 ? rows[i].Data!.target : Math.Max(1, rows[i].Data!.target / (i + 1)));
+                    break;
+                case QuestsPopupFrame:
+                    DailyQuestCanvasController.Instance?.OpenPopup(forceToOpen: true);
                     break;
             }
         }

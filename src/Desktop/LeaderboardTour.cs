@@ -1,6 +1,7 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
+using VoxelVolley.Game.LiveOps.DailyDelivery;
 using VoxelVolley.Game.LiveOps.Kit;
 using VoxelVolley.Game.LiveOps.Leaderboard;
 
@@ -41,6 +42,8 @@ public static class LeaderboardTour
             LiveOpsClock.Shared.SetTimeLeft(LiveOpsCalendar.StartOfNextDay(LiveOpsClock.Shared.Now), TimeSpan.FromHours(3));
             var save = new CloudSaveData { Version = CloudSaveData.MaxVersion };
             save.LevelNumber.Value = 30;
+            // Today's delivery is claimed, so the calendar does not take the home screen's first turn.
+            save.DailyDeliveryLastClaimDate = DailyDeliveryProgress.Now;
             save.Coins.Value = 1200;
             save.Lives.Value = 5;
             save.IsProfileTutorialShown = true;

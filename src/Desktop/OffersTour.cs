@@ -4,6 +4,7 @@ using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.LiveOps.DailyDelivery;
 using VoxelVolley.Game.LiveOps.Leaderboard;
 
 namespace VoxelVolley.Desktop;
@@ -61,6 +62,8 @@ public static class OffersTour
             {
                 var save = new CloudSaveData();
                 save.LevelNumber.Value = 32;
+                // Today's delivery is claimed, so the calendar does not take the home screen's first turn.
+                save.DailyDeliveryLastClaimDate = DailyDeliveryProgress.Now;
                 // The crown tournament has introduced itself, so its tutorial leaves the home screen to this tour.
                 save.MidGameLeaderboard.Tutorial = LeaderboardTutorialController.Phase.Introduction | LeaderboardTutorialController.Phase.Tutorial;
                 save.Coins.Value = 2400;

@@ -2,6 +2,7 @@ using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
+using VoxelVolley.Game.LiveOps.DailyDelivery;
 using VoxelVolley.Game.LiveOps.Kit;
 using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.LiveOps.WinStreak;
@@ -35,6 +36,8 @@ public static class StreakJourneyTour
         {
             var save = new CloudSaveData { Version = CloudSaveData.MaxVersion };
             save.LevelNumber.Value = 38;
+            // Today's delivery is claimed, so the calendar does not take the home screen's first turn.
+            save.DailyDeliveryLastClaimDate = DailyDeliveryProgress.Now;
             // The crown tournament has introduced itself, so its tutorial leaves the home screen to this tour.
             save.MidGameLeaderboard.Tutorial = LeaderboardTutorialController.Phase.Introduction | LeaderboardTutorialController.Phase.Tutorial;
             save.Coins.Value = 2400;

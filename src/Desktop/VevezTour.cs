@@ -3,6 +3,7 @@ using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.LiveOps.DailyDelivery;
 using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.LiveOps.VevezIziz;
 
@@ -56,6 +57,8 @@ public static class VevezTour
             {
                 var save = new CloudSaveData();
                 save.LevelNumber.Value = 40;
+                // Today's delivery is claimed, so the calendar does not take the home screen's first turn.
+                save.DailyDeliveryLastClaimDate = DailyDeliveryProgress.Now;
                 // The crown tournament has introduced itself, so its tutorial leaves the home screen to this tour.
                 save.MidGameLeaderboard.Tutorial = LeaderboardTutorialController.Phase.Introduction | LeaderboardTutorialController.Phase.Tutorial;
                 // The journey has been seen up to here and the win streak explained, so neither takes the home screen first.

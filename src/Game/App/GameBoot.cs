@@ -14,6 +14,7 @@ using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Level.Effects;
 using VoxelVolley.Game.LiveOps.CrazyCoins;
 using VoxelVolley.Game.LiveOps.DailyDelivery;
+using VoxelVolley.Game.LiveOps.DailyQuest;
 using VoxelVolley.Game.LiveOps.Journey;
 using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.LiveOps.SeasonPass;
@@ -87,6 +88,7 @@ public static class GameBoot
         FromTemplate<VevezIzizController>(GameScene, VevezIzizArt.TemplateName),
         FromTemplate<DailyDeliveryController>(GameScene, DailyDeliveryArt.TemplateName),
         FromTemplate<CrazyCoinsController>(GameScene, CrazyCoinsArt.TemplateName),
+        FromTemplate<DailyQuestCanvasController>(GameScene, DailyQuestArt.TemplateName),
         Manager<RainbowShooterController>(GameScene),
         Manager<LevelStateManager>(GameScene),
         Manager<InputManager>(GameScene),
@@ -148,6 +150,7 @@ public static class GameBoot
         JourneyArt.RegisterIn(runtime.GetService<SpriteLibrary>());
         DailyDeliveryArt.RegisterIn(runtime.GetService<SpriteLibrary>());
         CrazyCoinsArt.RegisterIn(runtime.GetService<SpriteLibrary>());
+        DailyQuestArt.RegisterIn(runtime.GetService<SpriteLibrary>());
         OfferIcons.RegisterIn(runtime.GetService<SpriteLibrary>());
         SeasonalOfferBackdrops.RegisterIn(runtime.GetService<SpriteLibrary>());
         MailboxArt.RegisterIcons(runtime.GetService<SpriteLibrary>());

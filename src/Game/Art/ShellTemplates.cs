@@ -25,6 +25,7 @@ public static class ShellTemplates
         assets.RegisterPrefab(TutorialArt.TemplateName, TutorialArt.Build);
         assets.RegisterPrefab(DailyDeliveryArt.TemplateName, DailyDeliveryArt.Build);
         assets.RegisterPrefab(CrazyCoinsArt.TemplateName, CrazyCoinsArt.Build);
+        assets.RegisterPrefab(DailyQuestArt.TemplateName, DailyQuestArt.Build);
         RewardPopupArt.RegisterTemplates(assets);
         MailboxArt.RegisterTemplates(assets);
         LeaderboardArt.RegisterTemplates(assets);

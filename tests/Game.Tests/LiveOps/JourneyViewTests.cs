@@ -6,6 +6,7 @@ using VoxelVolley.Game.Level;
 using VoxelVolley.Game.LiveOps.Journey;
 using VoxelVolley.Game.Tests.App.Screens;
 using VoxelVolley.Game.Tests.Play;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.LiveOps;
 
@@ -18,6 +19,8 @@ public sealed class JourneyViewTests
         save.LevelNumber.Value = level;
         save.LatestMetaProgressLevel.Value = level;
         save.LastPaidMetaStage = lastPaid;
+        // Today's delivery is claimed, so the calendar takes no turn either.
+        save.WithoutDailyDelivery();
         // The crown tournament has introduced itself, so its tutorial does not take the home screen's first turn.
         save.MidGameLeaderboard.Tutorial = VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Introduction | VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Tutorial;
         var store = new MemoryPreferenceStore();

@@ -10,6 +10,7 @@ using VoxelVolley.Game.LiveOps.WinStreak;
 using VoxelVolley.Game.Play.Queue;
 using VoxelVolley.Game.Tests.App.Screens;
 using VoxelVolley.Game.Tests.Play;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.LiveOps;
 
@@ -169,7 +170,8 @@ public sealed class StreakJourneyFlowTests
         save.LevelNumber.Value = level;
         // The crown tournament has introduced itself, so its tutorial does not take the home screen's first turn.
         save.MidGameLeaderboard.Tutorial = VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Introduction | VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Tutorial;
-        return save;
+        // Today's delivery is claimed, so the calendar takes no turn either.
+        return save.WithoutDailyDelivery();
     }
 
     private static LevelFlowGame Game(CloudSaveData save)

@@ -302,6 +302,8 @@ public sealed class WinStreakTests
         save.WinStreakPreviousLevel = previous ?? streak;
         save.WinStreakLastClaimedStage = lastClaimed;
         save.IsWinStreakTutorialShown = tutorialShown;
+        // Today's delivery is claimed, so the calendar takes no turn either.
+        save.WithoutDailyDelivery();
         // The crown tournament has introduced itself, so its tutorial does not take the home screen's first turn.
         save.MidGameLeaderboard.Tutorial = VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Introduction | VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Tutorial;
         var store = new MemoryPreferenceStore();

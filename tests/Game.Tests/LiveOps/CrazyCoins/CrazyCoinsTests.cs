@@ -246,6 +246,8 @@ public sealed class CrazyCoinsTests
             save.DailyDeliveryLastClaimDate = Support.HostFixture.DefaultStart.ToLocalTime();
             save.DailyDeliveryClaimedDayCount = 1;
             save.IsWinStreakTutorialShown = true;
+            save.MidGameLeaderboard.Tutorial = Leaderboard.LeaderboardGame.Done;
+            save.LateGameLeaderboard.Tutorial = Leaderboard.LeaderboardGame.Done;
             store.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
             // The race's first visit would take a turn too.
             store.SetInt("IsForcedVevezIzizShown", 1);

@@ -4,6 +4,7 @@ using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.Tests.App.Screens;
 using VoxelVolley.Platform.LiveOps;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.LiveOps.Leaderboard;
 
@@ -28,6 +29,8 @@ internal static class LeaderboardGame
         save.LatestMetaProgressLevel.Value = level;
         save.MidGameLeaderboard.Tutorial = Done;
         save.LateGameLeaderboard.Tutorial = Done;
+        // Today's delivery is claimed, so the calendar takes no turn either.
+        save.WithoutDailyDelivery();
         edit?.Invoke(save);
         // The season pass and the star chain have introduced themselves too (this month: the tests' March).
         var store = new MemoryPreferenceStore().MarkSeen(Support.HostFixture.DefaultStart);

@@ -13,6 +13,7 @@ using VoxelVolley.Game.Play.Queue;
 using VoxelVolley.Game.Tests.App.Screens;
 using VoxelVolley.Game.Tests.Backend.Server;
 using VoxelVolley.Game.Tests.Play;
+using VoxelVolley.Game.Tests.Support;
 using VoxelVolley.Platform.Connectivity;
 using VoxelVolley.Platform.LiveOps;
 using VoxelVolley.Platform.RemoteConfig;
@@ -46,6 +47,8 @@ public sealed class VevezIzizFlowTests
         save.LatestMetaProgressLevel.Value = 40;
         save.IsWinStreakTutorialShown = true;
         save.MidGameLeaderboard.Tutorial = VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Introduction | VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Tutorial;
+        // Today's delivery is claimed, so the calendar takes no turn either.
+        save.WithoutDailyDelivery();
         save.Version = CloudSaveData.MaxVersion;
         save.Lives.Value = 5;
         save.Coins.Value = 1000;
