@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Globalization;
+using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.LiveOps.CrazyCoins;
+using VoxelVolley.Game.LiveOps.DailyDelivery;
+using VoxelVolley.Game.LiveOps.Kit;
+
+namespace VoxelVolley.Game.Tests.LiveOps;
+
+/// <summary>
+/// The daily delivery's and the crazy coins' claims in a real child process (the test host over a data folder),
+/// killed outright (SIGKILL) while the claim's animation is under way or before the tap: the next start finds the
+/// rewards and the record of the claim together, or neither.
+/// </summary>
+public sealed class ClaimKillTests : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "voxelvolley-claim-kill-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    public static TheoryData<int> Moments => new()
+    {
+        // frames run after the tap before the kill (−1: killed before the tap)
+        -1, 1, 40, 150,
+    };
+
+    [Theory]
+    [MemberData(nameof(Moments))]
+    public void A_delivery_claim_killed_at_any_moment_keeps_the_days_coins_exactly_when_it_keeps_the_day(int frames)
+    {
+        KillInsideClaim("delivery", frames);
+        var report = Report();
+        var dayOne = Shipped<DailyDeliverySO>(DailyDeliverySO.FileName).oddCycleDays[0].slots.SelectMany(slot => slot.GrantedRewards).Where(r => r.currencyType == CurrencyType.Coin).Sum(r => r.amount);
+        var claimed = frames >= 0;
+        Assert.Equal(claimed ? "1:1" : "1:0", report["delivery"]);
+        Assert.Equal(TestHost.Program.StartCoins + (claimed ? dayOne : 0), long.Parse(report["coins"], CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
+    [MemberData(nameof(Moments))]
+    public void A_crazy_coins_claim_killed_at_any_moment_keeps_the_goals_coins_exactly_when_it_keeps_the_goal(int frames)
+    {
+        KillInsideClaim("crazy-coins", frames);
+        var report = Report();
+        var claimed = frames >= 0;
+        var coins = Shipped<CrazyCoinsContent>(CrazyCoinsContent.FileName).ladders[0].goals[0].rewardCoinAmount;
+        Assert.Equal(claimed ? "0" : string.Empty, report["goals"]);
+        Assert.Equal(TestHost.Program.StartCoins + (claimed ? coins : 0), long.Parse(report["coins"], CultureInfo.InvariantCulture));
+    }
+
+    private static T Shipped<T>(string name)
+        where T : LiveOpsSettings
+    {
+        var json = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", LiveOpsContent.Folder, name + ".json"));
+        Assert.True(LiveOpsContent.TryParse<T>(json, name, out var settings, out var problem), problem);
+        return settings!;
+    }
+
+    private void KillInsideClaim(string feature, int frames)
+    {
+        using var process = Start(_folder, "claim", feature, frames.ToString(CultureInfo.InvariantCulture));
+        var watch = Stopwatch.StartNew();
+        string? line;
+        while ((line = process.StandardOutput.ReadLine()) != TestHost.Program.HoldingLine)
+        {
+            if (line is null) throw new InvalidOperationException("The host ended before it held: " + process.StandardError.ReadToEnd());
+            if (watch.Elapsed > Limit) break;
+        }
+
+        Assert.False(process.HasExited, "the host ended by itself");
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+    }
+
+    private Dictionary<string, string> Report()
+    {
+        using var process = Start(_folder, "report");
+        var output = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The report did not finish: " + output);
+        }
+
+        Assert.True(process.ExitCode == 0, output + process.StandardError.ReadToEnd());
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(entry => entry.Split('=', 2)).Where(parts => parts.Length == 2).ToDictionary(parts => parts[0], parts => parts[1]);
+    }
+
+    private static Process Start(string folder, params string[] args)
+    {
+        var host = Path.Combine(AppContext.BaseDirectory, "VoxelVolley.TestHost.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = AppContext.BaseDirectory };
+        start.ArgumentList.Add(host);
+        start.ArgumentList.Add(folder);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        return Process.Start(start) ?? throw new InvalidOperationException("The test host did not start.");
+    }
+}
