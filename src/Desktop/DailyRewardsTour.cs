@@ -101,7 +101,8 @@ public static class DailyRewardsTour
                     LiveOpsClock.Shared.Shift(TimeSpan.FromDays(((int)DayOfWeek.Wednesday - (int)now.DayOfWeek + 7) % 7));
                     DailyQuestCanvasController.DailyQuestWeeklyValue = 20;
                     quests.unlockLevel = 1;
-                    quests.CheckInitialize();
+                    // The same day's quests on every run of the tour.
+                    using (GameRandom.Seeded(51)) quests.CheckInitialize();
                     var rows = quests.generatedDailyQuestMembers;
                     for (var i = 0; i < rows.Count; i++) rows[i].IncreaseCurrentValueBy(i == 0 ? rows[i].Data!.target : Math.Max(1, rows[i].Data!.target / (i + 1)));
                     break;
