@@ -129,7 +129,7 @@ public sealed class CrazyCoinsController : SingletonBehaviour<CrazyCoinsControll
     public ClaimResult TryClaimGoal(int index)
     {
         var result = Claim(index);
-        if (result == ClaimResult.Claimed) WriteClaims();
+        if (result == ClaimResult.Claimed) ClaimWrite.Flush();
         return result;
     }
 
@@ -143,7 +143,7 @@ public sealed class CrazyCoinsController : SingletonBehaviour<CrazyCoinsControll
             if (Claim(i) == ClaimResult.Claimed) claimed++;
         }
 
-        if (claimed > 0) WriteClaims();
+        if (claimed > 0) ClaimWrite.Flush();
         return claimed;
     }
 
@@ -271,13 +271,6 @@ public sealed class CrazyCoinsController : SingletonBehaviour<CrazyCoinsControll
         CurrencyManager.Instance?.IncreaseCurrency(CurrencyType.Coin, goal.rewardCoinAmount);
         UpdateClaimedRewards(index);
         return ClaimResult.Claimed;
-    }
-
-    // The coins are in the save and the claims in the store, neither yet on disk: the save's write takes both at once.
-    private static void WriteClaims()
-    {
-        if (CloudSaveManager.Instance is { } saves) saves.SaveToLocal();
-        else SaveManager.Save();
     }
 
     private void OnMainCanvasChangeEnded(MainCanvasType type, bool animated)

@@ -64,7 +64,7 @@ public static class DailyDeliveryProgress
         data.DailyDeliveryCycle = state.CycleNumber;
         data.DailyDeliveryClaimedDayCount = state.ClaimedDayCount + 1;
         data.DailyDeliveryLastClaimDate = Now;
-        CloudSaveManager.Instance?.SaveToLocal();
+        ClaimWrite.Flush();
     }
 
     /// <summary>For testers: puts the last claim at <paramref name="date"/> in the live save, which is written when the game quits.</summary>

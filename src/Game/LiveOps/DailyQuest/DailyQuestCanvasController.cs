@@ -461,14 +461,7 @@ public sealed class DailyQuestCanvasController : BaseOfferButton
         }
 
         // The chest's currencies, the week's stars and its count reach the disk in one write.
-        if (paid) WriteClaims();
-    }
-
-    /// <summary>Writes the save and the preferences at once, after a payout changed both.</summary>
-    internal static void WriteClaims()
-    {
-        if (CloudSaveManager.Instance is { } saves) saves.SaveToLocal();
-        else SaveManager.Save();
+        if (paid) ClaimWrite.Flush();
     }
 
     private void OnDailyQuestNotified()

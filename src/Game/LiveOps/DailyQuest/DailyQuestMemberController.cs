@@ -2,6 +2,7 @@ using System.Globalization;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.LiveOps.Kit;
 using static VoxelVolley.Game.LiveOps.DailyQuest.DailyQuestSo;
 
 namespace VoxelVolley.Game.LiveOps.DailyQuest;
@@ -121,7 +122,7 @@ public sealed class DailyQuestMemberController : Behaviour
             _dailyQuestCanvasController.SaveCurrentDailyQuests();
         }
 
-        DailyQuestCanvasController.WriteClaims();
+        ClaimWrite.Flush();
     }
 
     public void SignUpEvents()
