@@ -67,7 +67,7 @@ public static class Program
         else
         {
             var manager = SceneManager.FindObjectsOfType<CrazyCoinsManager>(includeInactive: true).Single();
-            if (!host.StepUntil(() => manager.IsVisible, maxFrames: 600)) return Fail("the crazy coins did not show");
+            if (!host.StepUntil(() => manager.IsVisible, maxFrames: 600)) return Fail("the crazy coins did not show " + HomePageCoordinator.Instance?.Current + " " + string.Join(",", HomePageCoordinator.Instance?.Pending ?? []));
             button = manager.GeneratedGoals[0].claimButton?.RectTransform;
         }
 
@@ -104,6 +104,8 @@ public static class Program
         var store = new FilePreferenceStore(folder);
         store.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
         store.SetInt("IsForcedVevezIzizShown", 1);
+        store.SetInt("IsSeasonPassTutorialCompleted", 1);
+        store.SetInt("IsJewelForcedShowed", 1);
         store.SetInt("CrazyCoinsShownCompletedLevelCount", CountedLevels);
         // The crazy coins open by themselves only for the run they start; the delivery's player has seen it.
         if (feature == "delivery") store.SetInt("IsForcedCrazyCoinsShown", 1);

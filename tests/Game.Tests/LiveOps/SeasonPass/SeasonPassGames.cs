@@ -8,6 +8,7 @@ using VoxelVolley.Game.LiveOps.SeasonPass;
 using VoxelVolley.Game.Tests.App.Screens;
 using VoxelVolley.Game.Tests.LiveOps.Leaderboard;
 using VoxelVolley.Game.Tests.Play;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.LiveOps.SeasonPass;
 
@@ -33,6 +34,8 @@ internal static class SeasonPassGames
         save.MidGameLeaderboard.Tutorial = LeaderboardGame.Done;
         save.LateGameLeaderboard.Tutorial = LeaderboardGame.Done;
         save.IsYarrowPassPurchased.Value = premium;
+        // Today's delivery is claimed, so the calendar takes no turn either.
+        save.WithoutDailyDelivery();
         var store = new MemoryPreferenceStore();
         store.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
         store.SetInt("IsForcedVevezIzizShown", 1);
