@@ -4,6 +4,7 @@ using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.LiveOps.DailyDelivery;
 using VoxelVolley.Game.LiveOps.Leaderboard;
 
 namespace VoxelVolley.Desktop;
@@ -45,6 +46,8 @@ public static class AccountTour
             {
                 var save = new CloudSaveData();
                 save.LevelNumber.Value = 31;
+                // Today's delivery is claimed, so the calendar does not take the home screen's first turn.
+                save.DailyDeliveryLastClaimDate = DailyDeliveryProgress.Now;
                 save.Coins.Value = 2400;
                 // The profile hint, the crown tournament and the journey have had their turns, so none takes the screen first.
                 save.IsProfileTutorialShown = true;

@@ -7,6 +7,8 @@ using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.LiveOps.CrazyCoins;
+using VoxelVolley.Game.LiveOps.DailyDelivery;
 using VoxelVolley.Game.LiveOps.Journey;
 using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.LiveOps.WinStreak;
@@ -21,8 +23,8 @@ namespace VoxelVolley.Desktop;
 /// claim button is tapped, and the next level is brought into play. From the home-screen level on, the game opens
 /// on the home screen, and the walk-through taps its play button (closing the very-hard offer the button may show
 /// first), before the saved level and again after the claim; the journey's page, the win streak's hint, rules and
-/// popup, and the tournament's tutorial, rules and panel, which take their turns there first, are tapped away once
-/// they rest. Nobody reads a tutorial here, so it marks them all seen first, with the season pass's season-start
+/// popup, the tournament's tutorial, rules and panel, the daily delivery (its day claimed) and the crazy coins,
+/// which take their turns there first, are tapped away once they rest. Nobody reads a tutorial here, so it marks them all seen first, with the season pass's season-start
 /// screens and the star challenge's first popup. It plays on the player's own save (give <c>--data-dir</c> to keep
 /// that apart).
 /// </summary>
@@ -93,10 +95,10 @@ public static class SavedLevelPlay
 
     /// <summary>
     /// The most screens of their own the home features show in a row: the journey, the streak's hint, its rules and
-    /// its popup, the tournament's six tutorial steps, its rules popup and its panel, the chain offer and the four
-    /// offers' popups.
+    /// its popup, the tournament's six tutorial steps, its rules popup and its panel, the daily delivery, the crazy
+    /// coins, the chain offer and the four offers' popups.
     /// </summary>
-    private const int HomeTurns = 18;
+    private const int HomeTurns = 20;
 
     /// <summary>The home page shows with no screen of its own waiting or open.</summary>
     private static bool IsHomeClear() =>
@@ -118,6 +120,12 @@ public static class SavedLevelPlay
         }
 
         if ((LeaderboardButton(MidGameLeaderboardManager.Instance) ?? LeaderboardButton(LateGameLeaderboardManager.Instance)) is { } leaderboard) return leaderboard;
+        if (SceneManager.FindObjectsOfType<DailyDeliveryController>().FirstOrDefault(d => d.IsShown) is { } delivery)
+        {
+            return delivery is { IsClaiming: false, popup.AnchoredPosition.Y: 0f, claimButton.Interactable: true } ? delivery.claimButton : null;
+        }
+
+        if (SceneManager.FindObjectsOfType<CrazyCoinsManager>().FirstOrDefault(m => m is { IsVisible: true, canvasGroup.Alpha: >= 1f }) is { } crazyCoins) return crazyCoins.closeButton;
         if (OfferCloseButton() is { } offer) return offer;
         if (WinStreakManager.Instance is not { } streak) return null;
         if (streak.popup is { IsVisible: true } popup)

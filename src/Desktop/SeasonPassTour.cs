@@ -3,6 +3,7 @@ using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.LiveOps.DailyDelivery;
 using VoxelVolley.Game.LiveOps.Kit;
 using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.LiveOps.SeasonPass;
@@ -80,6 +81,8 @@ public static class SeasonPassTour
         {
             var save = new CloudSaveData { Version = CloudSaveData.MaxVersion };
             save.LevelNumber.Value = 41;
+            // Today's delivery is claimed, so the calendar does not take the home screen's first turn.
+            save.DailyDeliveryLastClaimDate = DailyDeliveryProgress.Now;
             // The crown tournament has introduced itself, so its tutorial leaves the home screen to this tour.
             save.MidGameLeaderboard.Tutorial = LeaderboardTutorialController.Phase.Introduction | LeaderboardTutorialController.Phase.Tutorial;
             save.Coins.Value = StartCoins;

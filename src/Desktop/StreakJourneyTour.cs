@@ -34,6 +34,11 @@ public static class StreakJourneyTour
     {
         protected override void Start()
         {
+            var clock = LiveOpsClock.Shared;
+            clock.ResetOffset();
+            var now = clock.Now;
+            var wednesday = now.Date.AddDays((((int)DayOfWeek.Wednesday - (int)now.DayOfWeek + 7) % 7) + 7).AddHours(15);
+            clock.Shift(wednesday - now);
             var save = new CloudSaveData { Version = CloudSaveData.MaxVersion };
             save.LevelNumber.Value = 38;
             // Today's delivery is claimed, so the calendar does not take the home screen's first turn.
@@ -46,11 +51,6 @@ public static class StreakJourneyTour
             save.CurrentCityIndex.Value = 5;
             save.IsWinStreakTutorialShown = true;
             PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
-            var clock = LiveOpsClock.Shared;
-            clock.ResetOffset();
-            var now = clock.Now;
-            var wednesday = now.Date.AddDays((((int)DayOfWeek.Wednesday - (int)now.DayOfWeek + 7) % 7) + 7).AddHours(15);
-            clock.Shift(wednesday - now);
             TourStart.LoadGamePastTutorials();
         }
 

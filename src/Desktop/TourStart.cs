@@ -1,6 +1,7 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.Backend;
+using VoxelVolley.Game.LiveOps.DailyDelivery;
 using VoxelVolley.Game.LiveOps.SeasonPass;
 using VoxelVolley.Game.LiveOps.StarChallenge;
 
@@ -22,7 +23,8 @@ internal static class TourStart
 
     /// <summary>
     /// On a data folder without a save, writes one at <paramref name="level"/> (the journey seen up to it) with
-    /// <paramref name="coins"/>, after <paramref name="setUp"/> has added what the tour needs; true when it did.
+    /// <paramref name="coins"/> and today's delivery claimed, after <paramref name="setUp"/> has added what the tour
+    /// needs; true when it did.
     /// </summary>
     public static bool NewPlayerAt(int level, int coins, Action<CloudSaveData>? setUp = null)
     {
@@ -31,6 +33,8 @@ internal static class TourStart
         save.LevelNumber.Value = level;
         save.LatestMetaProgressLevel.Value = level;
         save.Coins.Value = coins;
+        // Today's delivery is claimed, so the calendar does not take the home screen's first turn.
+        save.DailyDeliveryLastClaimDate = DailyDeliveryProgress.Now;
         setUp?.Invoke(save);
         PlayerPrefs.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
         return true;

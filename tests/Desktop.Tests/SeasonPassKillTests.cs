@@ -86,6 +86,8 @@ public sealed class SeasonPassKillTests : IDisposable
         save.LevelNumber.Value = 30;
         save.Coins.Value = 1000;
         save.LatestMetaProgressLevel.Value = 30;
+        // Today's delivery is claimed, so the calendar takes no turn before the month's end.
+        save.DailyDeliveryLastClaimDate = now;
         save.IsWinStreakTutorialShown = true;
         save.IsProfileTutorialShown = true;
         save.IsStarterBundlePurchased.Value = true;

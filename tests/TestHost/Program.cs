@@ -6,6 +6,7 @@ using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.LiveOps.CrazyCoins;
 using VoxelVolley.Game.LiveOps.DailyDelivery;
+using VoxelVolley.Game.LiveOps.SeasonPass;
 
 namespace VoxelVolley.TestHost;
 
@@ -101,9 +102,12 @@ public static class Program
         save.LateGameLeaderboard.Tutorial = save.MidGameLeaderboard.Tutorial;
         if (feature != "delivery") save.DailyDeliveryLastClaimDate = new DateTime(9000, 1, 1);
         save.IsCrazyCoinsPurchased.Value = true;
+        // The starter pack's session-start turn would come first.
+        save.IsStarterBundlePurchased.Value = true;
         var store = new FilePreferenceStore(folder);
         store.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
         store.SetInt("IsForcedVevezIzizShown", 1);
+        store.SetString(SeasonPassController.VisitDateKey, SaveManager.FormatDateTime(DateTime.Now));
         store.SetInt("IsSeasonPassTutorialCompleted", 1);
         store.SetInt("IsJewelForcedShowed", 1);
         store.SetInt("CrazyCoinsShownCompletedLevelCount", CountedLevels);

@@ -75,7 +75,8 @@ public static class CrazyCoinsArt
         manager.splashArtResultPopupSize = splash.SizeDelta;
         manager.timerPanel = timerPanel;
         manager.totalRewardInfoText = ShellArt.Label(ShellArt.Rect("Headline", popup, Top, Top, new Vector2(940f, 80f), new Vector2(0f, -HeaderHeight - 40f)), string.Empty, 52f, Gold, shadow: true);
-        ShellArt.CloseButton(popup).OnClick.AddListener(manager.ClosePopup);
+        manager.closeButton = ShellArt.CloseButton(popup);
+        manager.closeButton.OnClick.AddListener(manager.ClosePopup);
 
         var offerY = -HeaderHeight - 90f - OfferHeight / 2f;
         manager.purchasePanel = Offer(popup, offerY, out var badge).GameObject;

@@ -72,9 +72,11 @@ public sealed class ClaimKillTests : IDisposable
         using var process = Start(_folder, "claim", feature, frames.ToString(CultureInfo.InvariantCulture));
         var watch = Stopwatch.StartNew();
         string? line;
+        var said = new List<string>();
         while ((line = process.StandardOutput.ReadLine()) != TestHost.Program.HoldingLine)
         {
-            if (line is null) throw new InvalidOperationException("The host ended before it held: " + process.StandardError.ReadToEnd());
+            if (line is null) throw new InvalidOperationException("The host ended before it held: " + string.Join('\n', said.TakeLast(5)) + process.StandardError.ReadToEnd());
+            said.Add(line);
             if (watch.Elapsed > Limit) break;
         }
 

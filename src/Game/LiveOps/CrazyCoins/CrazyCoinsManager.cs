@@ -74,6 +74,9 @@ public sealed class CrazyCoinsManager : BaseOfferButton
 
     public Text? totalRewardInfoText { get; set; }
 
+    /// <summary>The popup's close button.</summary>
+    public Button? closeButton { get; set; }
+
     public Vector2 splashArtResultPopupSize { get; set; }
 
     public Vector2 resultPopupDiscountPos { get; set; }

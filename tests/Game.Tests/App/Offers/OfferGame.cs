@@ -44,6 +44,8 @@ internal sealed class OfferGame : LevelFlowGame
         save.IsProfileTutorialShown = true;
         // The crown tournament has introduced itself: its tutorial takes no turn on the home screen.
         save.MidGameLeaderboard.Tutorial = VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Introduction | VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Tutorial;
+        // Today's delivery is claimed: the calendar takes no turn from the offers.
+        save.WithoutDailyDelivery();
         shape?.Invoke(save);
         var options = Options(dataPath: dataPath, now: now, flags: flags.Length > 0 ? flags : [OfferRules.Shipped]);
 

@@ -251,8 +251,7 @@ public sealed class CrazyCoinsTests
             store.SetString(CloudSaveManager.PlayerPrefsKey, save.ToJson());
             // The race's first visit would take a turn too.
             store.SetInt("IsForcedVevezIzizShown", 1);
-            store.SetInt("IsSeasonPassTutorialCompleted", 1);
-            store.SetInt("IsJewelForcedShowed", 1);
+            store.MarkSeen(now ?? Support.HostFixture.DefaultStart);
             store.SetInt("CrazyCoinsShownCompletedLevelCount", count);
         }
 
