@@ -136,10 +136,11 @@ public sealed class WholeGameTests : IDisposable
             LevelManager.LevelNumber.Value = index + 1;
             // The journey has been seen up to here, the crown tournament has introduced itself and the starter pack
             // is the player's, so the home screen is the player's at once (no journey page, no tutorial, no starter
-            // offer of the session's start).
+            // offer of the session's start, no delivery calendar).
             CloudSaveData.Instance.LatestMetaProgressLevel.Value = index + 1;
             CloudSaveData.Instance.MidGameLeaderboard.Tutorial = VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Introduction | VoxelVolley.Game.LiveOps.Leaderboard.LeaderboardTutorialController.Phase.Tutorial;
             CloudSaveData.Instance.IsStarterBundlePurchased.Value = true;
+            CloudSaveData.Instance.WithoutDailyDelivery();
             first.Host.Quit();
             first.Host.Step();
         }
