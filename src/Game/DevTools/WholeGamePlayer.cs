@@ -38,6 +38,12 @@ public sealed class WholeGamePlayer : Behaviour
     /// <summary>Taps a booster's target may take before the player cancels the booster.</summary>
     public const int MaxBoosterTargetTaps = 4;
 
+    /// <summary>
+    /// Taps on one screen after which a way on that changed nothing (a claim that only explains why it cannot pay)
+    /// gives a retry or a close its turn.
+    /// </summary>
+    public const int DeadAdvanceTaps = 3;
+
     /// <summary>Clock time that passes between a stopped game and its next start.</summary>
     public static readonly TimeSpan RestartGap = TimeSpan.FromHours(1);
 
@@ -554,7 +560,8 @@ public sealed class WholeGamePlayer : Behaviour
     /// The button to tap on this screen, or null to wait: a reward or a way on first; a seeded choice to watch an ad,
     /// play on, pay coins or buy, each decided once per screen; a retry; a close; on a home page that is not the
     /// Home page, the Home page button; at a clear home now and then a visit; then play. A button whose taps have
-    /// changed nothing is tried less and less, so a screen with one dead button is still left by another.
+    /// changed nothing is tried less and less, so a screen with one dead button is still left by another (ways on
+    /// that have all stayed dead give the retry or the close their turn).
     /// </summary>
     private ScreenButton? Choose(List<ScreenButton> buttons)
     {
@@ -585,9 +592,11 @@ public sealed class WholeGamePlayer : Behaviour
         if (Of(TapRole.PlayOn) is { } playOn && Decide(TapRole.PlayOn, playOnChance)) return playOn;
         if (Of(TapRole.SpendCoins) is { } spend && Decide(TapRole.SpendCoins, spendChance)) return spend;
         if (Of(TapRole.Purchase) is { } buy && Current.Purchases < purchasesPerLevel && Decide(TapRole.Purchase, purchaseChance)) return buy;
-        if (Of(TapRole.Advance) is { } advance) return advance;
+        var advance = Of(TapRole.Advance);
+        if (advance is not null && TapsOn(advance) < DeadAdvanceTaps) return advance;
         if (Of(TapRole.Retry) is { } retry) return retry;
         if (Of(TapRole.Dismiss) is { } dismiss) return dismiss;
+        if (advance is not null) return advance;
         if (!inLevel && UIManager.Instance is { CurrentMainCanvas.Type: MainCanvasType.PreGame } ui)
         {
             var homePage = usable.FirstOrDefault(button => IsPageButton(button, PageButtonType.Home));
