@@ -65,16 +65,8 @@ public sealed class RewardMailboxTests : ServerPlayerTests
         bad["currencies"]!["Coins"] = "12.5";
         bad["energies"] = new JsonObject { ["Lives"] = 3 };
         Add(userId, bad);
-        Add(userId, Reward(message: "Fine", coins: 40));
 
-        using var game = Start(device, folder);
-        var coins = game.Save.Coins.Value;
-        game.StepUntil(() => HiroRewardDialog.Instance.IsShown, "the good entry's dialog shows");
-        Assert.Equal("Fine", Dialog.messageText!.Value);
-        Tap(game, Dialog.claimButton!);
-        game.StepUntil(() => Left(userId) == 1, "the good entry leaves the mailbox");
-
-        Assert.Equal(coins + 40, game.Save.Coins.Value);
+        using var game = ClaimOnlyAFineEntryAfter(device, folder, userId);
         Assert.Contains("not a whole number", game.LogText());
     }
 
@@ -91,16 +83,7 @@ public sealed class RewardMailboxTests : ServerPlayerTests
             insert.ExecuteNonQuery();
         }
 
-        Add(userId, Reward(message: "Fine", coins: 40));
-
-        using var game = Start(device, folder);
-        var coins = game.Save.Coins.Value;
-        game.StepUntil(() => HiroRewardDialog.Instance.IsShown, "the good entry's dialog shows");
-        Assert.Equal("Fine", Dialog.messageText!.Value);
-        Tap(game, Dialog.claimButton!);
-        game.StepUntil(() => Left(userId) == 1, "the good entry leaves the mailbox");
-
-        Assert.Equal(coins + 40, game.Save.Coins.Value);
+        using var game = ClaimOnlyAFineEntryAfter(device, folder, userId);
         Assert.Contains("A mailbox entry without an id is not shown", game.LogText());
         Assert.DoesNotContain(string.Empty, game.Save.MailboxClaimed);
     }
@@ -155,6 +138,28 @@ public sealed class RewardMailboxTests : ServerPlayerTests
         Tap(game, Dialog.claimButton!);
         game.StepUntil(() => Left(userId) == 0 && LevelManager.Instance?.CurrentLevel?.name == "level-005", "the jump is played");
         Assert.Equal((5L, 0L), (game.Save.LevelNumber.Value, game.Save.RoundNumber.Value));
+    }
+
+    /// <summary>Adds a good entry behind the broken one, starts the game and claims it: the only dialog, 40 coins, the broken entry left.</summary>
+    private ServerGame ClaimOnlyAFineEntryAfter(string device, string folder, string userId)
+    {
+        Add(userId, Reward(message: "Fine", coins: 40));
+        var game = Start(device, folder);
+        try
+        {
+            var coins = game.Save.Coins.Value;
+            game.StepUntil(() => HiroRewardDialog.Instance.IsShown, "the good entry's dialog shows");
+            Assert.Equal("Fine", Dialog.messageText!.Value);
+            Tap(game, Dialog.claimButton!);
+            game.StepUntil(() => Left(userId) == 1, "the good entry leaves the mailbox");
+            Assert.Equal(coins + 40, game.Save.Coins.Value);
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
     }
 
     private static HiroRewardDialog Dialog => HiroRewardDialog.Instance;
