@@ -8,10 +8,9 @@ namespace VoxelVolley.Desktop.Tests;
 /// start exits with its line, a killed game frees the folder), paths and files the game cannot use, disks that
 /// cannot be written, and the runs that must leave the player's save as it was.
 /// </summary>
-[Collection(ProgramCollection.Name)]
 public sealed class DataFolderTests : IDisposable
 {
-    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(120);
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(300);
 
     /// <summary>A played save: level 5 with 4,321 coins.</summary>
     private const string LevelFiveSave = """{"Version":4,"Level":5,"Coins":4321}""";

@@ -3,10 +3,9 @@ using System.Diagnostics;
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>The executable as a separate process that the operating system kills while the player is at the success panel.</summary>
-[Collection(ProgramCollection.Name)]
 public sealed class KilledGameTests : IDisposable
 {
-    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(300);
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vv-killed-game-" + Guid.NewGuid().ToString("N"));
 

@@ -9,10 +9,9 @@ namespace VoxelVolley.Desktop.Tests;
 /// The executable as a separate process that buys a product through the test store and is killed by the operating
 /// system right after one step of the purchase's delivery: every later start credits the purchase exactly once.
 /// </summary>
-[Collection(ProgramCollection.Name)]
 public sealed class KilledPurchaseTests : IDisposable
 {
-    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(300);
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vv-killed-purchase-" + Guid.NewGuid().ToString("N"));
 

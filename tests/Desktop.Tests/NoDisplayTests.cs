@@ -1,7 +1,6 @@
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>A start that asks for the window on a machine with no display.</summary>
-[Collection(ProgramCollection.Name)]
 public sealed class NoDisplayTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vv-no-display-" + Guid.NewGuid().ToString("N"));

@@ -269,7 +269,13 @@ public sealed class ProgramTests : IDisposable
     }
 }
 
-[CollectionDefinition(Name)]
+/// <summary>
+/// Tests that need the display to themselves: a window of this process (there can be one at a time) or a child
+/// game's window that the operating system's mouse clicks or that is closed. They run one after another, after
+/// every other test of the assembly (child games headless or without a display, the walk-through proofs), so no
+/// other window covers the one being clicked. A test that opens a window or moves the mouse belongs here.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProgramCollection
 {
     public const string Name = "Program";
