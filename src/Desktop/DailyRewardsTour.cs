@@ -60,6 +60,9 @@ public static class DailyRewardsTour
                 save.Version = CloudSaveData.MaxVersion;
                 save.Lives.Value = 5;
                 save.Coins.Value = 1250;
+                // The starter pack and no-ads are owned, so their offers leave the home screen to the tour.
+                save.IsStarterBundlePurchased.Value = true;
+                save.IsNoAdsPurchased.Value = true;
                 save.DailyDeliveryCycle = 1;
                 save.DailyDeliveryClaimedDayCount = 3;
                 save.DailyDeliveryLastClaimDate = DailyDeliveryProgress.Now.AddDays(-1);
