@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.LiveOps.Kit;
 
 namespace VoxelVolley.Game.LiveOps.CrazyCoins;
 
@@ -27,16 +28,7 @@ public sealed class CrazyCoinsRewardParticle : Behaviour
         icon.Sprite = SpriteLibrary.Current.Get(goal.rewardSprite);
         if (info is not null) info.Value = goal.rewardCoinAmount.ToString(CultureInfo.InvariantCulture);
         rewardSequence?.Kill();
-        var transform = icon.Transform;
-        transform.LocalScale = Vector3.Zero;
-        transform.Position = position;
-        var start = transform.LocalPosition;
-        if (canvasGroup is not null) canvasGroup.Alpha = 1f;
-        rewardSequence = Tween.Sequence()
-            .Append(transform.ScaleTo(1f, 0.2f))
-            .AppendInterval(0.1f)
-            .Append(transform.LocalMoveTo(start + new Vector3(0f, RiseDistance, 0f), 0.75f))
-            .SetLink(GameObject);
-        if (canvasGroup is { } group) rewardSequence.Append(Tween.To(() => group.Alpha, a => group.Alpha = a, 0f, 0.25f));
+        icon.Transform.Position = position;
+        rewardSequence = RewardLabel.Play(icon.Transform, icon.Transform, canvasGroup, 0.2f, Ease.OutQuad, 0.1f, RiseDistance, 0.75f, 0.25f);
     }
 }
