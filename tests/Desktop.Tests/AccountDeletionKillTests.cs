@@ -37,16 +37,15 @@ public sealed class AccountDeletionKillTests : IDisposable
         string output;
         Assert.True(Exists(serverData, "users", userId) && Exists(serverData, "liveops_identities", userId));
 
-        var log = GameLogFile.PathIn(player);
         using (var child = ChildGame.Start([.. connect, "--data-dir", player], withoutDisplay: false))
         {
-            WaitFor(child, () => LogHas(log, "[Stopwatch] hiro_init completed"), "the backend session is up");
+            WaitFor(child, () => ChildGame.LogHas(player, "[Stopwatch] hiro_init completed"), "the backend session is up");
             string? window = null;
             WaitFor(child, () => (window = Window(child)) is not null, "the game's window shows");
 
             // The gear, then the settings' deletion link; on a loaded machine the level may not take the first clicks.
             var watch = Stopwatch.StartNew();
-            while (!LogHas(log, "Dialog \"" + SettingPanelController.DeleteWarningTitle + "\" shows.") && watch.Elapsed < RunLimit && !child.HasExited)
+            while (!ChildGame.LogHas(player, "Dialog \"" + SettingPanelController.DeleteWarningTitle + "\" shows.") && watch.Elapsed < RunLimit && !child.HasExited)
             {
                 Click(window!, GearX, GearY);
                 Thread.Sleep(900);
@@ -54,9 +53,9 @@ public sealed class AccountDeletionKillTests : IDisposable
                 Thread.Sleep(600);
             }
 
-            Assert.True(LogHas(log, "Dialog \"" + SettingPanelController.DeleteWarningTitle + "\" shows."), "the warning never showed: " + child.Output);
+            Assert.True(ChildGame.LogHas(player, "Dialog \"" + SettingPanelController.DeleteWarningTitle + "\" shows."), "the warning never showed: " + child.Output);
             Click(window!, DialogOkX, DialogOkY);
-            WaitFor(child, () => LogHas(log, DeleteAccountConfirmationPopup.WaitingLine), "the typed confirmation shows");
+            WaitFor(child, () => ChildGame.LogHas(player, DeleteAccountConfirmationPopup.WaitingLine), "the typed confirmation shows");
             Thread.Sleep(600);
             Click(window!, PhraseFieldX, PhraseFieldY);
             XdotoolRunner.Run("type", "--window", window!, "--delay", "20", "delete MY account");
@@ -65,7 +64,7 @@ public sealed class AccountDeletionKillTests : IDisposable
             // From here the server takes the deletion's request and never answers it.
             server.Pause();
             Click(window!, ConfirmX, ConfirmY);
-            WaitFor(child, () => LogHas(log, "Dialog \"" + HiroController.DeletingTitle + "\" shows.") && Pending(player), "the deletion is marked pending");
+            WaitFor(child, () => ChildGame.LogHas(player, "Dialog \"" + HiroController.DeletingTitle + "\" shows.") && Pending(player), "the deletion is marked pending");
             Thread.Sleep(500);
             child.Kill();
         }
@@ -78,7 +77,7 @@ public sealed class AccountDeletionKillTests : IDisposable
         (code, output) = ChildGame.Run(RunLimit, [.. connect, "--headless", "--frames", "1800", "--data-dir", player], withoutDisplay: false);
         Assert.True(code == 0, output);
         Assert.Contains("An account deletion was cut off; it is finished now.", output, StringComparison.Ordinal);
-        Assert.Contains("Dialog \"" + HiroController.DeletedTitle + "\" shows.", File.ReadAllText(log), StringComparison.Ordinal);
+        Assert.Contains("Dialog \"" + HiroController.DeletedTitle + "\" shows.", File.ReadAllText(GameLogFile.PathIn(player)), StringComparison.Ordinal);
         Assert.False(Exists(serverData, "users", userId));
         Assert.False(Exists(serverData, "liveops_identities", userId));
         Assert.False(Pending(player));
@@ -116,13 +115,6 @@ public sealed class AccountDeletionKillTests : IDisposable
         var watch = Stopwatch.StartNew();
         while (!condition() && watch.Elapsed < RunLimit && !child.HasExited) Thread.Sleep(50);
         Assert.True(condition(), $"Timed out waiting until {what}: {child.Output}");
-    }
-
-    private static bool LogHas(string log, string line)
-    {
-        if (!File.Exists(log)) return false;
-        using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(stream).ReadToEnd().Contains(line, StringComparison.Ordinal);
     }
 
     private static bool Pending(string player)

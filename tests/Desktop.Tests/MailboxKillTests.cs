@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using VoxelVolley.Game.App.Mailbox;
 using VoxelVolley.Server;
 
 namespace VoxelVolley.Desktop.Tests;
@@ -33,14 +34,21 @@ public sealed class MailboxKillTests : IDisposable
             var watch = Stopwatch.StartNew();
             while (!child.HasExited && watch.Elapsed < RunLimit && Listings(serverData) == listed) Thread.Sleep(20);
             Assert.False(child.HasExited, child.Output);
+            while (!child.HasExited && watch.Elapsed < RunLimit && !ChildGame.LogHas(player, HiroRewardDialog.ShownLine)) Thread.Sleep(20);
+            Assert.True(ChildGame.LogHas(player, HiroRewardDialog.ShownLine), "the mailbox dialog did not show: " + child.Output);
             server.Pause();
-            Thread.Sleep(3500);
             var window = XdotoolRunner.Run("search", "--pid", child.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
 
-            // The claim button's middle in the 540 x 960 window (the discard button shows only for level jumps).
-            XdotoolRunner.Run("mousemove", "--window", window, "270", "685", "click", "1");
+            // The claim button's middle in the 540 x 960 window (the discard button shows only for level jumps),
+            // clicked again each second until the claim is saved: the reveal may still hold the first clicks.
             watch.Restart();
-            while (!child.HasExited && watch.Elapsed < TimeSpan.FromSeconds(20) && !Claimed(player)) Thread.Sleep(10);
+            while (!child.HasExited && watch.Elapsed < RunLimit && !Claimed(player))
+            {
+                XdotoolRunner.Run("mousemove", "--window", window, "270", "685", "click", "1");
+                var click = Stopwatch.StartNew();
+                while (!child.HasExited && click.Elapsed < TimeSpan.FromSeconds(1) && !Claimed(player)) Thread.Sleep(10);
+            }
+
             Assert.True(Claimed(player), "the claim was not saved: " + child.Output);
             child.Kill();
         }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
+using VoxelVolley.Game.Foundation;
 
 namespace VoxelVolley.Desktop.Tests;
 
@@ -68,6 +69,15 @@ internal sealed class ChildGame : IDisposable
 
         child._process.WaitForExit();
         return (child._process.ExitCode, child.Output);
+    }
+
+    /// <summary>Whether the game's log file in <paramref name="dataFolder"/> holds <paramref name="text"/> (read beside the writing game).</summary>
+    public static bool LogHas(string dataFolder, string text)
+    {
+        var log = GameLogFile.PathIn(dataFolder);
+        if (!File.Exists(log)) return false;
+        using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd().Contains(text, StringComparison.Ordinal);
     }
 
     /// <summary>

@@ -21,6 +21,9 @@ public sealed class HiroRewardDialog : SingletonBehaviourFromResources<HiroRewar
     public const string OkLabel = "OK";
     public const string DiscardLabel = "Discard";
 
+    /// <summary>How the log line that the dialog is on screen begins (the entry's id follows).</summary>
+    public const string ShownLine = "The mailbox dialog shows entry ";
+
     /// <summary>The dialog of the running game, as the backend session reaches it.</summary>
     public static IMailboxRewardDialog Opener { get; } = new OpenerOfCurrent();
 
@@ -62,6 +65,7 @@ public sealed class HiroRewardDialog : SingletonBehaviourFromResources<HiroRewar
         _taskCompletionSource = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         GameObject.SetActive(true);
         LevelStateManager.Instance?.TrySetGamePaused(true, this);
+        Log.Info(ShownLine + entry.Id + ".");
         await _taskCompletionSource.Task;
     }
 
