@@ -158,7 +158,7 @@ public sealed class SeasonPassController : SingletonBehaviour<SeasonPassControll
         else _claims[index].isPaidClaimed = true;
         SaveClaimedRewardData();
         // The claimed rewards were credited to the save just before: both reach storage in one write.
-        WriteSave();
+        ClaimWrite.Flush();
         RefreshNotification();
     }
 
@@ -325,7 +325,7 @@ public sealed class SeasonPassController : SingletonBehaviour<SeasonPassControll
         SaveClaimedRewardData();
         IsMonthEndPending.Value = false;
         // The premium flag lives in the save and the rest in the preferences: one write takes them all.
-        WriteSave();
+        ClaimWrite.Flush();
         CheckAvailable();
         seasonPassManager?.ResetNeeds();
         seasonPassManager?.SetButtonVisibility(false);
@@ -474,11 +474,6 @@ public sealed class SeasonPassController : SingletonBehaviour<SeasonPassControll
         SaveManager.Save();
     }
 
-    private static void WriteSave()
-    {
-        if (CloudSaveManager.Instance is { } save) save.SaveToLocal();
-        else SaveManager.Save();
-    }
 
     private IEnumerator Countdown()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
+using VoxelVolley.Game.LiveOps.Kit;
 
 namespace VoxelVolley.Game.LiveOps.SeasonPass;
 
@@ -194,7 +195,7 @@ public sealed class SeasonPassResultController : Behaviour
         if (CurrencyManager.Instance is { } currencies) currencies.IncreaseCurrency(CurrencyType.Coin, bank);
         else Log.Error("There is no currency manager; the bonus bank was not paid.", this);
         SeasonPassController.BonusBankBarFill.Value = 0;
-        WriteSave();
+        ClaimWrite.Flush();
         bonusBankRewardArea?.PunchScale(new Vector3(0.5f), 0.5f, 10).SetLink(GameObject);
         Tween.Sequence().AppendInterval(HideDelay).AppendCallback(HideBonusPanel).SetLink(GameObject);
     }
@@ -238,14 +239,9 @@ public sealed class SeasonPassResultController : Behaviour
         }
 
         controller.SaveClaimedRewardData();
-        WriteSave();
+        ClaimWrite.Flush();
     }
 
-    private static void WriteSave()
-    {
-        if (CloudSaveManager.Instance is { } save) save.SaveToLocal();
-        else SaveManager.Save();
-    }
 
     private static void Show(CanvasGroup? panel)
     {
