@@ -48,6 +48,12 @@ public sealed class LevelReport
     /// <summary>Seconds of game time spent from this level's start on.</summary>
     public double GameSeconds { get; set; }
 
+    /// <summary>The process's working set when the level was left, in megabytes.</summary>
+    public double WorkingSetMb { get; set; }
+
+    /// <summary>The managed heap after a full collection when the level was left, in megabytes: what is still held.</summary>
+    public double ManagedMb { get; set; }
+
     public long Credited => Coins.Where(entry => entry.Amount > 0).Sum(entry => entry.Amount);
 
     public long Spent => -Coins.Where(entry => entry.Amount < 0).Sum(entry => entry.Amount);
@@ -63,6 +69,7 @@ public sealed class LevelReport
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"Level {Level}: {Outcome} ({Attempts} attempt(s), {Fails} fail(s), {PlayOns} play-on(s), {BoostersUsed} booster(s), {Purchases} purchase(s), {GameSeconds:0} s of game time, clock {ClockStart:yyyy-MM-dd HH:mm} to {ClockEnd:yyyy-MM-dd HH:mm})");
         text.Append(CultureInfo.InvariantCulture, $"; coins +{Credited} -{Spent}, {CoinsAfter} after");
+        if (WorkingSetMb > 0) text.Append(CultureInfo.InvariantCulture, $"; memory {WorkingSetMb:0} MB, {ManagedMb:0.0} MB managed");
         if (StocksAfter.Count > 0) text.Append("; ").Append(string.Join(", ", StocksAfter.Select(pair => string.Create(CultureInfo.InvariantCulture, $"{pair.Key} {pair.Value}"))));
         text.Append("; screens: ").Append(Screens.Count == 0 ? "none" : string.Join(", ", Screens));
         if (StuckScreen is not null) text.Append("; COULD NOT LEAVE: ").Append(StuckScreen);

@@ -375,6 +375,7 @@ public sealed class WholeGamePlayer : Behaviour
         var level = LevelManager.LevelNumber.Value;
         if (level != _level)
         {
+            if (_level <= lastLevel) NoteMemory(Current);
             Close(Current);
             if (_level <= lastLevel) Log.Info(LogPrefix + Current);
             _level = level;
@@ -396,6 +397,14 @@ public sealed class WholeGamePlayer : Behaviour
         if (HomePageCoordinator.Instance?.Current is { } shown && shown != _homeScreen) Current.MeetScreen("home queue: " + shown);
         _homeScreen = HomePageCoordinator.Instance?.Current;
         if (_dirty || Time.UnscaledTime - _lastWrite > 5f) WriteReport();
+    }
+
+    /// <summary>What the process holds as a level is left: a level's leftovers show as growth from one level to the next.</summary>
+    private static void NoteMemory(LevelReport level)
+    {
+        const double Megabyte = 1024 * 1024;
+        level.ManagedMb = GC.GetTotalMemory(forceFullCollection: true) / Megabyte;
+        level.WorkingSetMb = Environment.WorkingSet / Megabyte;
     }
 
     private void Close(LevelReport level)
