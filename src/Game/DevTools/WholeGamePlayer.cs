@@ -35,6 +35,9 @@ public sealed class WholeGamePlayer : Behaviour
     /// <summary>Seconds of game time after a tap before the screen is read again.</summary>
     public const float AfterTapSeconds = 0.3f;
 
+    /// <summary>Seconds of game time a level in play may go without a move before the player looks for something over the board to close.</summary>
+    public const float NoMoveSeconds = 20f;
+
     /// <summary>Taps a booster's target may take before the player cancels the booster.</summary>
     public const int MaxBoosterTargetTaps = 4;
 
@@ -115,6 +118,8 @@ public sealed class WholeGamePlayer : Behaviour
     private long? _unexplainedCoins;
     private MetaScreenType? _homeScreen;
     private int? _countedAttempt;
+    private int? _movesSeen;
+    private double _movedAt;
 
     /// <summary>What the run has met so far; the same object for the whole run.</summary>
     public WholeGameReport Report { get; private set; } = new();
@@ -208,16 +213,24 @@ public sealed class WholeGamePlayer : Behaviour
             seed = Report.Seed;
             clock?.MoveOnTo(Report.ClockNow + RestartGap);
             var difference = coins - Report.ExpectedCoins;
-            if (difference != 0)
+            // The start credits the last session's won level (the level before the save's: the claim moved it on).
+            var pending = PendingCoinsBeforeStart;
+            if (pending > 0 && difference >= pending)
             {
-                // The level the start credited is the one before the save's: the claim moved the level on.
-                var level = PendingCoinsBeforeStart == difference ? Report.For(Math.Max(1, _level - 1)) : Report.For(_level);
-                var source = PendingCoinsBeforeStart == difference ? LedgerEntry.StartUpWinSource : "start-up: unexplained";
-                level.Coins.Add(new LedgerEntry(difference, source));
-                if (PendingCoinsBeforeStart != difference)
-                {
-                    Report.Mismatches.Add(string.Create(CultureInfo.InvariantCulture, $"level {_level}: the save held {coins} coins at a start, the report {coins - difference}"));
-                }
+                Report.For(Math.Max(1, _level - 1)).Coins.Add(new LedgerEntry(pending, LedgerEntry.StartUpWinSource));
+                difference -= pending;
+            }
+
+            if (difference > 0)
+            {
+                // The report follows the save: a credit can reach the disk with the save before the report's next
+                // write does. Coins the save holds beyond the report are that credit; a save that holds fewer lost some.
+                Report.For(_level).Coins.Add(new LedgerEntry(difference, LedgerEntry.UnrecordedSource));
+            }
+            else if (difference < 0)
+            {
+                Report.For(_level).Coins.Add(new LedgerEntry(difference, "start-up: lost"));
+                Report.Mismatches.Add(string.Create(CultureInfo.InvariantCulture, $"level {_level}: the save held {coins} coins at a start, the report {coins - difference}"));
             }
         }
 
@@ -311,14 +324,15 @@ public sealed class WholeGamePlayer : Behaviour
     {
         if (type != CurrencyType.Coin || amount == 0) return;
         Current.Coins.Add(new LedgerEntry(amount, "earned on " + _lastScreen));
-        _dirty = true;
+        // Straight into the preferences: the save holding the coins may reach the disk before the next look.
+        WriteReport();
     }
 
     private void OnConsumed(int amount, string what)
     {
         if (amount == 0) return;
         Current.Coins.Add(new LedgerEntry(-amount, "spent on " + what + " (" + _lastScreen + ")"));
-        _dirty = true;
+        WriteReport();
     }
 
     private IEnumerator Run()
@@ -338,6 +352,12 @@ public sealed class WholeGamePlayer : Behaviour
                 _fingerprintSince = Time.UnscaledTime;
             }
 
+            if (_bot?.Moves != _movesSeen || !IsLevelInPlay())
+            {
+                _movesSeen = _bot?.Moves;
+                _movedAt = Time.UnscaledTime;
+            }
+
             if (CheckStuck(buttons)) break;
             if (UIManager.Instance?.CurrentMainCanvas is { Type: MainCanvasType.InGameCore } && BaseBoosterController.IsAnyBoosterActive())
             {
@@ -348,6 +368,13 @@ public sealed class WholeGamePlayer : Behaviour
             _boosterTargetTaps = 0;
             if (IsLevelInPlay())
             {
+                if (Time.UnscaledTime - _movedAt > NoMoveSeconds && WayOutOfTheWay(buttons) is { } way)
+                {
+                    _movedAt = Time.UnscaledTime;
+                    yield return Tap(way);
+                    continue;
+                }
+
                 yield return PlayLevel(buttons);
                 continue;
             }
@@ -479,11 +506,11 @@ public sealed class WholeGamePlayer : Behaviour
         string? stuck = null;
         if (IsLevelInPlay() && now - _attemptSince > levelSeconds)
         {
-            stuck = string.Create(CultureInfo.InvariantCulture, $"level {_level} still in play after {levelSeconds:0} s of game time: ") + LevelRunner.Describe(LevelRunOutcome.TimedOut, _bot, (float)(now - _attemptSince));
+            stuck = string.Create(CultureInfo.InvariantCulture, $"level {_level} still in play after {levelSeconds:0} s of game time: ") + LevelRunner.Describe(LevelRunOutcome.TimedOut, _bot, (float)(now - _attemptSince)) + "; on the screen: " + Describe(buttons);
         }
         else if (!IsLevelInPlay() && now - _fingerprintSince > stuckSeconds && !IsWaitingForLives())
         {
-            stuck = Describe(buttons);
+            stuck = string.Create(CultureInfo.InvariantCulture, $"nothing changed for {stuckSeconds:0} s of game time on ") + Describe(buttons);
         }
 
         if (stuck is null) return false;
@@ -640,6 +667,18 @@ public sealed class WholeGamePlayer : Behaviour
         return null;
     }
 
+    /// <summary>
+    /// A way on or a close among what a tap would reach on the level screen (not a booster's overlay): something
+    /// that is no popup lies over the board and takes the auto-player's taps. Null when there is none.
+    /// </summary>
+    private ScreenButton? WayOutOfTheWay(List<ScreenButton> buttons)
+    {
+        var ways = buttons.Where(button => button.Role is TapRole.Advance or TapRole.Dismiss && button.Screen != nameof(BoosterPreventController)).ToList();
+        if (ways.Count == 0) return null;
+        var fewest = ways.Min(TapsOn);
+        return _choices.Pick(ways.Where(button => TapsOn(button) == fewest).ToList());
+    }
+
     private int TapsOn(ScreenButton button) => _tapsOnScreen.GetValueOrDefault(_fingerprint + "#" + button.Label);
 
     private static bool IsPageButton(ScreenButton button, PageButtonType type) =>
@@ -694,7 +733,7 @@ public sealed class WholeGamePlayer : Behaviour
     {
         var ui = UIManager.Instance;
         var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"nothing changed for {stuckSeconds:0} s of game time on the {ui?.CurrentMainCanvas?.Type} canvas, page {ui?.ActivePageType}");
+        text.Append(CultureInfo.InvariantCulture, $"the {ui?.CurrentMainCanvas?.Type} canvas, page {ui?.ActivePageType}");
         var popups = PopupManager.Instance?.Queue.Select(popup => popup.GameObject.Name + (popup.IsVisible ? " (shown)" : string.Empty)).ToList() ?? new List<string>();
         text.Append("; popups: ").Append(popups.Count == 0 ? "none" : string.Join(", ", popups));
         if (HomePageCoordinator.Instance is { } queue) text.Append("; home queue: ").Append(queue.Current?.ToString() ?? "-").Append(" showing, ").Append(queue.Pending.Count == 0 ? "none" : string.Join(", ", queue.Pending)).Append(" waiting").Append(queue.IsSuspended ? ", held" : string.Empty);

@@ -82,6 +82,39 @@ public sealed class WholeGameRunTests : IDisposable
         Assert.Equal(report.ExpectedCoins, again.Host.OnMainThread(() => CurrencyManager.Coins.Value));
     }
 
+    /// <summary>
+    /// A folder as a kill can leave it: the report written before a credit the save already holds (the save ahead,
+    /// the report's write still to come), or a report that counts coins the save lost. Only the second is a mismatch.
+    /// </summary>
+    [Theory]
+    [InlineData(-30, false)]
+    [InlineData(30, true)]
+    public void A_start_on_a_save_the_report_lags_or_leads_tells_an_unrecorded_credit_from_lost_coins(long reportAhead, bool mismatch)
+    {
+        var folder = NewFolder();
+        using (var run = Start(folder, last: 2))
+        {
+            var player = StartPlayer(run, 2);
+            Assert.True(run.StepUntil(() => LevelManager.LevelNumber.Value == 2 && player.Report.Levels.Count == 2, 600), "level 1 was not claimed");
+            run.Host.RunOnMainThread(player.Stop);
+            run.Host.RunOnMainThread(() => CloudSaveManager.Instance!.SaveToLocal());
+        }
+
+        var store = new FilePreferenceStore(folder);
+        var kept = WholeGameReport.FromJson(store.GetString(WholeGameReport.PreferenceKey))!;
+        kept.StartCoins += reportAhead;
+        store.SetString(WholeGameReport.PreferenceKey, kept.ToJson());
+        store.Save();
+
+        using var again = Start(folder, last: 2);
+        var report = again.PlayToEnd();
+
+        Assert.True(report is { Finished: true, Stuck: null }, string.Join(Environment.NewLine, report.Lines()));
+        Assert.Equal(mismatch, report.Mismatches.Count == 1);
+        Assert.Equal(mismatch ? 0 : 1, report.Levels.Sum(level => level.Coins.Count(entry => entry.Source == LedgerEntry.UnrecordedSource)));
+        Assert.Equal(report.ExpectedCoins, again.Host.OnMainThread(() => CurrencyManager.Coins.Value));
+    }
+
     [Fact]
     public void A_player_started_while_a_level_loads_counts_that_attempt_once()
     {
