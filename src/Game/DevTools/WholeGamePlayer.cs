@@ -390,6 +390,8 @@ public sealed class WholeGamePlayer : Behaviour
         }
 
         WriteReport();
+        // The game may write nothing more before it ends: the report's end goes to the disk now.
+        SaveManager.Save();
         foreach (var line in Report.Lines().Skip(Report.Levels.Count)) Log.Info(LogPrefix + line);
         if (_bot.IsAlive()) _bot!.Stop();
         _bot = null;

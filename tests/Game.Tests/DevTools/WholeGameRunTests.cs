@@ -35,8 +35,11 @@ public sealed class WholeGameRunTests : IDisposable
     [Fact]
     public void Three_levels_of_a_new_install_are_won_claimed_and_every_coin_accounted_for()
     {
-        using var run = Start(NewFolder(), last: 3);
+        var folder = NewFolder();
+        using var run = Start(folder, last: 3);
         var report = run.PlayToEnd();
+        // The disk holds the run's end too, with nothing left for the game to write.
+        Assert.True(WholeGameReport.FromJson(new FilePreferenceStore(folder).GetString(WholeGameReport.PreferenceKey)) is { Finished: true }, "the report on disk does not say the run finished");
 
         Assert.True(report is { Finished: true, Stuck: null, Mismatches.Count: 0 }, string.Join(Environment.NewLine, report.Lines()));
         Assert.Equal([1L, 2L, 3L], report.Levels.Select(level => level.Level));
