@@ -321,6 +321,8 @@ public static class LevelTools
             if (options.OsMouse) player.tapper = new OsMouseTapper();
         });
         player.Finished += () => runtime.App.RequestQuit();
+        // A report with nothing left to play ends the player within its start, before anyone listens.
+        if (player.IsFinished) runtime.App.RequestQuit();
     }
 
     /// <summary>

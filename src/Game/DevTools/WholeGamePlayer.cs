@@ -210,6 +210,8 @@ public sealed class WholeGamePlayer : Behaviour
         {
             Report = kept;
             Report.LastLevel = lastLevel;
+            // A finished run asked again for levels past the save's goes on to them (a headless start, then a window).
+            if (Report.Finished && _level <= lastLevel) Report.Finished = false;
             seed = Report.Seed;
             clock?.MoveOnTo(Report.ClockNow + RestartGap);
             var difference = coins - Report.ExpectedCoins;

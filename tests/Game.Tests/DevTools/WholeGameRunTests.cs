@@ -85,6 +85,23 @@ public sealed class WholeGameRunTests : IDisposable
         Assert.Equal(report.ExpectedCoins, again.Host.OnMainThread(() => CurrencyManager.Coins.Value));
     }
 
+    [Fact]
+    public void A_finished_run_asked_again_for_more_levels_plays_on_to_the_new_last_level()
+    {
+        var folder = NewFolder();
+        using (var run = Start(folder, last: 2))
+        {
+            Assert.True(run.PlayToEnd() is { Finished: true }, "the first run did not finish");
+        }
+
+        using var again = Start(folder, last: 3);
+        var report = again.PlayToEnd();
+
+        Assert.True(report is { Finished: true, Stuck: null, Mismatches.Count: 0 }, string.Join(Environment.NewLine, report.Lines()));
+        Assert.Equal([1L, 2L, 3L], report.Levels.Select(level => level.Level));
+        Assert.Equal(4, again.Host.OnMainThread(() => LevelManager.LevelNumber.Value));
+    }
+
     /// <summary>
     /// A folder as a kill can leave it: the report written before a credit the save already holds (the save ahead,
     /// the report's write still to come), or a report that counts coins the save lost. Only the second is a mismatch.
