@@ -39,8 +39,11 @@ internal sealed class ServerGame : HostFixture
     /// <summary>A data folder of its own under the machine's temporary files.</summary>
     public static string NewDataFolder() => Directory.CreateTempSubdirectory("voxelvolley-player-").FullName;
 
-    /// <summary>Steps until <paramref name="condition"/> holds, failing with <paramref name="what"/> after <paramref name="realSeconds"/> of real time.</summary>
-    public void StepUntil(Func<bool> condition, string what, double realSeconds = 30)
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds, failing with <paramref name="what"/> after <paramref name="realSeconds"/> of
+    /// real time: a limit only a hang reaches, as a test process runs many games side by side with the server.
+    /// </summary>
+    public void StepUntil(Func<bool> condition, string what, double realSeconds = 120)
     {
         if (!Host.StepUntilReal(condition, realSeconds))
         {
