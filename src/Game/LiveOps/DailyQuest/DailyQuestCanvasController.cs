@@ -156,9 +156,9 @@ public sealed class DailyQuestCanvasController : BaseOfferButton
     }
 
     /// <summary>
-    /// Starts the quests as of the present moment: a new week clears the week's stars and chests, a new day the day's quests; on an
-    /// allowed weekday the day's quests are read back or drawn, the weekly bar and the rows are set. The draw
-    /// comes before the feature counts as started, so content that cannot be drawn leaves it off whole.
+    /// Starts the quests as of the present moment: a new week clears the week's stars and chests, a new day the
+    /// day's quests; on an allowed weekday the day's quests are read back or drawn, the weekly bar and the rows are
+    /// set. The draw comes before the feature counts as started, so content that cannot be drawn leaves it off whole.
     /// </summary>
     public void InitializeDailyQuestSystem()
     {
