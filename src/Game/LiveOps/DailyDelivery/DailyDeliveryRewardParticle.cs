@@ -1,5 +1,6 @@
 using System.Numerics;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.LiveOps.Kit;
 
 namespace VoxelVolley.Game.LiveOps.DailyDelivery;
 
@@ -37,19 +38,8 @@ public sealed class DailyDeliveryRewardParticle : Behaviour
         if (info is not null) info.Value = reward.info;
         rewardSequence?.Kill();
         var iconTransform = icon.Transform;
-        iconTransform.LocalScale = Vector3.Zero;
         iconTransform.Position = position;
-        var start = iconTransform.LocalPosition + new Vector3(0f, spawnOffsetY, 0f);
-        iconTransform.LocalPosition = start;
-        if (canvasGroup is not null) canvasGroup.Alpha = 1f;
-        var rise = popDuration + holdDuration;
-        rewardSequence = Tween.Sequence()
-            .Append(iconTransform.ScaleTo(1f, popDuration).SetEase(Ease.OutBack))
-            .AppendInterval(holdDuration)
-            .Append(iconTransform.LocalMoveTo(start + new Vector3(0f, floatDistance, 0f), floatDuration).SetEase(Ease.OutQuad))
-            .SetLink(GameObject);
-        // The label fades over the end of its rise.
-        if (canvasGroup is { } group)
-            rewardSequence.Insert(rise + Math.Max(0f, floatDuration - fadeDuration), Tween.To(() => group.Alpha, a => group.Alpha = a, 0f, fadeDuration));
+        iconTransform.LocalPosition += new Vector3(0f, spawnOffsetY, 0f);
+        rewardSequence = RewardLabel.Play(iconTransform, iconTransform, canvasGroup, popDuration, Ease.OutBack, holdDuration, floatDistance, floatDuration, fadeDuration);
     }
 }
