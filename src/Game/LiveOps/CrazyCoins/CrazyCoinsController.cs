@@ -13,7 +13,7 @@ namespace VoxelVolley.Game.LiveOps.CrazyCoins;
 /// the count reaches pays its coins, claimable only with the pass bought through the store. When the run ends a
 /// result popup offers one last claim. A claim credits the coins and records the goal in one ordered write.
 /// </summary>
-public sealed class CrazyCoinsController : SingletonBehaviour<CrazyCoinsController>
+public sealed class CrazyCoinsController : HomeCheckedFeature<CrazyCoinsController>
 {
     public const int DurationDays = 7;
 
@@ -31,7 +31,6 @@ public sealed class CrazyCoinsController : SingletonBehaviour<CrazyCoinsControll
     private static readonly SavedBool s_isExpireResultShown = new("IsCrazyCoinsExpireResultShown", false);
 
     private bool _isCheckingAvailable = true;
-    private bool _subscribed;
     private Routine? _refreshRoutine;
 
     /// <summary>What a goal's claim came to.</summary>
@@ -165,7 +164,7 @@ public sealed class CrazyCoinsController : SingletonBehaviour<CrazyCoinsControll
     /// button, and either ends it (when its seven days are over) or starts the countdown and, the first time ever,
     /// asks for the home screen's turn to open the popup.
     /// </summary>
-    public void CheckAvailable()
+    public override void CheckAvailable()
     {
         if (!_isCheckingAvailable || RemoteConfigManager.Instance is not { } remote) return;
         if (!IsLevelPastGate(LevelManager.LevelNumber.Value, remote.CrazyCoinsConfig.enabledLevel)) return;
@@ -239,28 +238,6 @@ public sealed class CrazyCoinsController : SingletonBehaviour<CrazyCoinsControll
         CloudSaveManager.Instance?.SaveToLocal();
     }
 
-    public static void Log(string text) => Engine.Log.Info("[CrazyCoins] " + text);
-
-    public static void LogWarning(string text) => Engine.Log.Warning("[CrazyCoins] " + text);
-
-    public static void LogError(string text) => Engine.Log.Error("[CrazyCoins] " + text);
-
-    protected override void OnEnable()
-    {
-        if (_subscribed) return;
-        _subscribed = true;
-        EventManager.OnMainCanvasChangeEnded += OnMainCanvasChangeEnded;
-    }
-
-    protected override void OnDisable()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        EventManager.OnMainCanvasChangeEnded -= OnMainCanvasChangeEnded;
-    }
-
-    protected override void Start() => CheckAvailable();
-
     private ClaimResult Claim(int index)
     {
         if (CrazyCoinsSo is not { } ladder || index < 0 || index >= ladder.goals.Count) return ClaimResult.UnknownGoal;
@@ -271,11 +248,6 @@ public sealed class CrazyCoinsController : SingletonBehaviour<CrazyCoinsControll
         CurrencyManager.Instance?.IncreaseCurrency(CurrencyType.Coin, goal.rewardCoinAmount);
         UpdateClaimedRewards(index);
         return ClaimResult.Claimed;
-    }
-
-    private void OnMainCanvasChangeEnded(MainCanvasType type, bool animated)
-    {
-        if (type == MainCanvasType.PreGame) CheckAvailable();
     }
 
     private IEnumerator RefreshRoutine()

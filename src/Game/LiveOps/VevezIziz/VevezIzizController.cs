@@ -4,6 +4,7 @@ using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.LiveOps.Kit;
 
 namespace VoxelVolley.Game.LiveOps.VevezIziz;
 
@@ -15,7 +16,7 @@ namespace VoxelVolley.Game.LiveOps.VevezIziz;
 /// and the popups show it. The feature is open from the remote unlock level on; while it is open its screen
 /// object is active and the cycle is checked once a second of game time on the home screen.
 /// </summary>
-public sealed partial class VevezIzizController : SingletonBehaviour<VevezIzizController>
+public sealed partial class VevezIzizController : HomeCheckedFeature<VevezIzizController>
 {
     public const int TotalPlayerCount = 100;
     public const int TotalLevelCount = 7;
@@ -49,7 +50,6 @@ public sealed partial class VevezIzizController : SingletonBehaviour<VevezIzizCo
     private static readonly RuntimeValue<bool> s_isJustCompleted = new();
 
     private bool _isCheckingAvailable = true;
-    private bool _subscribed;
     private Routine? _refreshRoutine;
     private bool _isFlowOpen;
 
@@ -179,7 +179,7 @@ public sealed partial class VevezIzizController : SingletonBehaviour<VevezIzizCo
     }
 
     /// <summary>Opens the feature when its level gate holds, closes it otherwise.</summary>
-    public void CheckAvailable()
+    public override void CheckAvailable()
     {
         if (IsUnlocked()) OpenVevezIziz();
         else CloseVevezIziz();
@@ -343,39 +343,12 @@ public sealed partial class VevezIzizController : SingletonBehaviour<VevezIzizCo
         }
     }
 
-    public static void Log(string text) => Engine.Log.Info("[VevezIziz] " + text);
-
-    public static void LogWarning(string text) => Engine.Log.Warning("[VevezIziz] " + text);
-
-    public static void LogError(string text) => Engine.Log.Error("[VevezIziz] " + text);
-
-    protected override void OnEnable()
-    {
-        if (_subscribed) return;
-        _subscribed = true;
-        EventManager.OnMainCanvasChangeEnded += OnMainCanvasChangeEnded;
-    }
-
-    protected override void OnDisable()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        EventManager.OnMainCanvasChangeEnded -= OnMainCanvasChangeEnded;
-    }
-
-    protected override void Start() => CheckAvailable();
-
     /// <summary>The level gate: the remote unlock level reached, or a run in progress while the gate has no remote value.</summary>
     private static bool IsUnlocked()
     {
         if (RemoteConfigManager.Instance is not { } remote) return false;
         var gate = remote.VevezIzizLevel;
         return LevelManager.LevelNumber.Value >= gate.Value || (IsInProgress && !gate.HasRemoteValue);
-    }
-
-    private void OnMainCanvasChangeEnded(MainCanvasType type, bool animated)
-    {
-        if (type == MainCanvasType.PreGame) CheckAvailable();
     }
 
     private IEnumerator CheckRefreshRoutine()
