@@ -4,6 +4,7 @@ using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.LiveOps.CrazyCoins;
 using VoxelVolley.Game.LiveOps.DailyDelivery;
 using VoxelVolley.Game.LiveOps.Kit;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.LiveOps;
 
@@ -12,22 +13,17 @@ namespace VoxelVolley.Game.Tests.LiveOps;
 /// killed outright (SIGKILL) while the claim's animation is under way or before the tap: the next start finds the
 /// rewards and the record of the claim together, or neither.
 /// </summary>
-public sealed class ClaimKillTests : IDisposable
+/// <remarks>
+/// Each case's two child games (the killed one and the one that reports) run on the level workers beside the
+/// other cases' (xunit runs a class's cases one after another); a case waits only for its own.
+/// </remarks>
+public sealed class ClaimKillTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "voxelvolley-claim-kill-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-    }
+    private static readonly LevelRuns<(string Feature, int Frames), Dictionary<string, string>> Runs = new(
+        () => new[] { "delivery", "crazy-coins" }.SelectMany(feature => ((IEnumerable<object[]>)Moments).Select(moment => (feature, (int)moment.Single()))),
+        run => KillInsideClaimAndReport(run.Feature, run.Frames));
 
     public static TheoryData<int> Moments => new()
     {
@@ -39,8 +35,7 @@ public sealed class ClaimKillTests : IDisposable
     [MemberData(nameof(Moments))]
     public void A_delivery_claim_killed_at_any_moment_keeps_the_days_coins_exactly_when_it_keeps_the_day(int frames)
     {
-        KillInsideClaim("delivery", frames);
-        var report = Report();
+        var report = Runs.For(("delivery", frames));
         var dayOne = Shipped<DailyDeliverySO>(DailyDeliverySO.FileName).oddCycleDays[0].slots.SelectMany(slot => slot.GrantedRewards).Where(r => r.currencyType == CurrencyType.Coin).Sum(r => r.amount);
         var claimed = frames >= 0;
         Assert.Equal(claimed ? "1:1" : "1:0", report["delivery"]);
@@ -51,8 +46,7 @@ public sealed class ClaimKillTests : IDisposable
     [MemberData(nameof(Moments))]
     public void A_crazy_coins_claim_killed_at_any_moment_keeps_the_goals_coins_exactly_when_it_keeps_the_goal(int frames)
     {
-        KillInsideClaim("crazy-coins", frames);
-        var report = Report();
+        var report = Runs.For(("crazy-coins", frames));
         var claimed = frames >= 0;
         var coins = Shipped<CrazyCoinsContent>(CrazyCoinsContent.FileName).ladders[0].goals[0].rewardCoinAmount;
         Assert.Equal(claimed ? "0" : string.Empty, report["goals"]);
@@ -67,9 +61,30 @@ public sealed class ClaimKillTests : IDisposable
         return settings!;
     }
 
-    private void KillInsideClaim(string feature, int frames)
+    /// <summary>Kills a claim in a data folder of its own and reports what the next start finds there.</summary>
+    private static Dictionary<string, string> KillInsideClaimAndReport(string feature, int frames)
     {
-        using var process = Start(_folder, "claim", feature, frames.ToString(CultureInfo.InvariantCulture));
+        var folder = Path.Combine(Path.GetTempPath(), "voxelvolley-claim-kill-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            KillInsideClaim(folder, feature, frames);
+            return Report(folder);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (DirectoryNotFoundException)
+            {
+            }
+        }
+    }
+
+    private static void KillInsideClaim(string folder, string feature, int frames)
+    {
+        using var process = Start(folder, "claim", feature, frames.ToString(CultureInfo.InvariantCulture));
         var watch = Stopwatch.StartNew();
         string? line;
         var said = new List<string>();
@@ -85,9 +100,9 @@ public sealed class ClaimKillTests : IDisposable
         process.WaitForExit();
     }
 
-    private Dictionary<string, string> Report()
+    private static Dictionary<string, string> Report(string folder)
     {
-        using var process = Start(_folder, "report");
+        using var process = Start(folder, "report");
         var output = process.StandardOutput.ReadToEnd();
         if (!process.WaitForExit(Limit))
         {

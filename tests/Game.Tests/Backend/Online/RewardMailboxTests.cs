@@ -164,9 +164,11 @@ public sealed class RewardMailboxTests : ServerPlayerTests
 
     private static HiroRewardDialog Dialog => HiroRewardDialog.Instance;
 
+    // A player's pause before the tap, in game time: paced to real time, the intake's hundred dialogs would wait
+    // half a minute for it.
     private static void Tap(ServerGame game, VoxelVolley.Engine.Button button)
     {
-        game.Host.StepReal(0.3);
+        game.Host.StepSeconds(0.3f);
         PlayKit.Tap(game.Host, button.RectTransform);
     }
 
