@@ -17,10 +17,12 @@ public sealed class RewardMiniPanelController : Behaviour
 
     public AnimationCurve showCurve { get; set; } = new(new Keyframe(0f, 0f), new Keyframe(0.15f, 1.1f), new Keyframe(0.25f, 1f), new Keyframe(1f, 1f));
 
+    /// <summary>One cell per reward under <see cref="rewardPanel"/>, in place of the cells of an earlier call.</summary>
     public void SetRewardMiniPanel(List<RewardBase> rewards)
     {
         ArgumentNullException.ThrowIfNull(rewards);
         if (rewardInfoTemplate is null || rewardPanel is null) return;
+        for (var i = rewardPanel.ChildCount - 1; i >= 0; i--) Destroy(rewardPanel.GetChild(i).GameObject);
         foreach (var reward in rewards) rewardInfoTemplate.Instantiate(rewardPanel).GetComponent<RewardInfo>()?.SetUI(reward.RewardSprite, reward.amount);
     }
 

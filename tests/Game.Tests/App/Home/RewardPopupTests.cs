@@ -1,6 +1,7 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Home;
+using VoxelVolley.Game.Art;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
@@ -8,7 +9,7 @@ using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.App.Home;
 
-/// <summary>The reward popup on the whole game: rows of two, the bouncing entrance, one claim that grants each reward once.</summary>
+/// <summary>The reward popup on the whole game: rows of two, the bouncing entrance, one claim that grants each reward once; and its smaller panel without a claim.</summary>
 public sealed class RewardPopupTests : GameFixture
 {
     private static RewardUIController Popup => SceneManager.FindObjectsOfType<RewardUIController>(includeInactive: true).Single();
@@ -94,4 +95,49 @@ public sealed class RewardPopupTests : GameFixture
         Assert.Equal(coins + 10, CurrencyManager.Coins.Value);
         Assert.Equal(0, Popup.RequestCount);
     }
+
+    [Fact]
+    public void The_mini_panel_shows_a_cell_a_reward_in_place_of_the_last_ones_and_grows_in_once_over_three_seconds()
+    {
+        RewardMiniPanelController mini = null!;
+        Host.RunOnMainThread(() =>
+        {
+            var root = RectTransform.Create("Mini Panel", Particles.Transform.Parent);
+            mini = root.GameObject.AddComponent<RewardMiniPanelController>();
+            mini.rewardPanel = RectTransform.Create("Rewards", root);
+            mini.rewardInfoTemplate = Resources.LoadPrefab(RewardPopupArt.CellTemplate);
+            mini.rewardPanel.LocalScale = System.Numerics.Vector3.Zero;
+            mini.SetRewardMiniPanel([Reward(CurrencyType.Coin, 100), Reward(CurrencyType.Booster1, 2, "booster_magnet"), Reward(CurrencyType.Heart, 1, "heart")]);
+        });
+        Host.Step();
+        Assert.Equal(["100", "2", "1"], Cells(mini).Select(cell => cell.rewardAmountText!.Value));
+        Assert.Equal("booster_magnet", Cells(mini)[1].rewardImage!.Sprite!.Name);
+
+        // Set again, the panel shows the new rewards only.
+        Host.RunOnMainThread(() => mini.SetRewardMiniPanel([Reward(CurrencyType.Coin, 40), Reward(CurrencyType.Booster2, 1, "booster_shuffle")]));
+        Host.Step();
+        Assert.Equal(["40", "1"], Cells(mini).Select(cell => cell.rewardAmountText!.Value));
+
+        var panel = mini.rewardPanel!;
+        Host.RunOnMainThread(mini.ShowReward);
+        Host.Step(Frames(0.15f));
+        var early = panel.LocalScale.X;
+        Assert.InRange(early, 0.05f, 0.95f);
+        // A second show while the panel grows neither restarts nor speeds it.
+        Host.RunOnMainThread(mini.ShowReward);
+        Host.Step();
+        Assert.True(panel.LocalScale.X > early);
+        Host.Step(Frames(0.3f));
+        Assert.Equal(1f, panel.LocalScale.X);
+        Assert.Equal(panel.LocalScale.X, panel.LocalScale.Y);
+
+        // Over after its 3 s, the panel can grow in again from nothing.
+        Host.Step(Frames(2.6f));
+        Host.RunOnMainThread(mini.ShowReward);
+        Host.Step();
+        Assert.True(panel.LocalScale.X < early);
+    }
+
+    private static List<RewardInfo> Cells(RewardMiniPanelController mini) =>
+        Enumerable.Range(0, mini.rewardPanel!.ChildCount).Select(i => mini.rewardPanel.GetChild(i).GameObject.GetComponent<RewardInfo>()!).ToList();
 }
