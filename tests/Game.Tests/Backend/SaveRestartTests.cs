@@ -238,35 +238,38 @@ public sealed class SaveRestartTests : IDisposable
     /// <summary>A played save: level 5, 4,321 coins, 3 lives, 7 magnets.</summary>
     private const string Played = "\"Version\":4,\"Level\":5,\"Coins\":4321,\"Lives\":{\"Value\":3,\"NextRefill\":0,\"InfiniteEnd\":0},\"Magnet\":{\"Value\":7,\"TotalUsage\":2}";
 
-    public static TheoryData<string, string, string> DamagedFields => new()
+    public static TheoryData<string, string?, string?, long, long> DamagedFields => new()
     {
-        // The stored text, the field the one line names, and what the line says of it.
-        { "{" + Played + ",\"AdRevenue\":{}}", "AdRevenue", "could not be read (an object does not fit it" },
-        { "{" + Played + ",\"AdRevenue\":\"x\"}", "AdRevenue", "could not be read (a text does not fit it" },
-        { "{" + Played + ",\"TotalInterstitial\":{}}", "TotalInterstitial", "could not be read" },
-        { "{" + Played + ",\"FirstEcpmSource\":{}}", "FirstEcpmSource", "could not be read" },
-        { "{" + Played + ",\"TotalInterstitial\":1e999}", "TotalInterstitial", "could not be read" },
-        { "{" + Played + ",\"MidLdrbd\":{\"Tutorial\":\"x\"}}", "MidLdrbd", "could not be read" },
-        { "{" + Played + ",\"DailyDelDate\":" + new string('[', 100) + new string(']', 100) + "}", "DailyDelDate", "is not valid JSON" },
-        { "{" + Played + ",\"Extra\":" + new string('[', 100_000) + new string(']', 100_000) + ",\"TotalRewarded\":\"x\"}", "TotalRewarded", "could not be read" },
-        { "{" + Played + ",\"Version\":\"four\"}", "Version", "it is taken as the newest, 4" },
-        { "{" + Played + ",\"Purchases\":null}", "Purchases", "could not be read (null is no list of purchases)" },
-        { "{" + Played + ",\"MailboxClaimed\":null}", "MailboxClaimed", "could not be read (null is no list of mailbox entries)" },
-        { "{" + Played + ",\"Purchases\":[null,{\"Id\":\"t1\",\"Product\":\"coins\",\"Time\":5,\"Grants\":null}]}", "Purchases", "1 empty entries were dropped and 1 without grants kept with none" },
-        { "{\"Version\":4,\"Level\":5,\"Coins\":-5,\"Lives\":{\"Value\":3,\"NextRefill\":0,\"InfiniteEnd\":0},\"Magnet\":{\"Value\":7,\"TotalUsage\":2}}", "Coins", "-5 is outside its bounds 0 to" },
+        // The stored text, the field the one line names, what the line says of it (none: no line), the level and the coins read.
+        { "{" + Played + ",\"AdRevenue\":{}}", "AdRevenue", "could not be read (an object does not fit it", 5, 4321 },
+        { "{" + Played + ",\"AdRevenue\":\"x\"}", "AdRevenue", "could not be read (a text does not fit it", 5, 4321 },
+        { "{" + Played + ",\"TotalInterstitial\":{}}", "TotalInterstitial", "could not be read", 5, 4321 },
+        { "{" + Played + ",\"FirstEcpmSource\":{}}", "FirstEcpmSource", "could not be read", 5, 4321 },
+        { "{" + Played + ",\"TotalInterstitial\":1e999}", "TotalInterstitial", "could not be read", 5, 4321 },
+        { "{" + Played + ",\"MidLdrbd\":{\"Tutorial\":\"x\"}}", "MidLdrbd", "could not be read", 5, 4321 },
+        { "{" + Played + ",\"DailyDelDate\":" + new string('[', 100) + new string(']', 100) + "}", "DailyDelDate", "is not valid JSON", 5, 4321 },
+        { "{" + Played + ",\"Extra\":" + new string('[', 100_000) + new string(']', 100_000) + ",\"TotalRewarded\":\"x\"}", "TotalRewarded", "could not be read", 5, 4321 },
+        { "{" + Played + ",\"Version\":\"four\"}", "Version", "it is taken as the newest, 4", 5, 4321 },
+        { "{" + Played + ",\"Purchases\":null}", "Purchases", "could not be read (null is no list of purchases)", 5, 4321 },
+        { "{" + Played + ",\"MailboxClaimed\":null}", "MailboxClaimed", "could not be read (null is no list of mailbox entries)", 5, 4321 },
+        { "{" + Played + ",\"Purchases\":[null,{\"Id\":\"t1\",\"Product\":\"coins\",\"Time\":5,\"Grants\":null}]}", "Purchases", "1 empty entries were dropped and 1 without grants kept with none", 5, 4321 },
+        { "{\"Version\":4,\"Level\":5,\"Coins\":-5,\"Lives\":{\"Value\":3,\"NextRefill\":0,\"InfiniteEnd\":0},\"Magnet\":{\"Value\":7,\"TotalUsage\":2}}", "Coins", "-5 is outside its bounds 0 to", 5, 0 },
+        { "{\"Version\":4,\"Level\":-5,\"Coins\":4321,\"Lives\":{\"Value\":3,\"NextRefill\":0,\"InfiniteEnd\":0},\"Magnet\":{\"Value\":7,\"TotalUsage\":2}}", "Level", "-5 is outside its bounds 1 to", 1, 4321 },
+        // A field the save lacks (an older release wrote none) takes its default without a word.
+        { "{\"Version\":4,\"Level\":5,\"Lives\":{\"Value\":3,\"NextRefill\":0,\"InfiniteEnd\":0},\"Magnet\":{\"Value\":7,\"TotalUsage\":2}}", null, null, 5, 1000 },
     };
 
     [Theory]
     [MemberData(nameof(DamagedFields))]
-    public void A_save_with_one_damaged_field_restarts_at_its_level_with_its_coins_and_one_line_naming_the_field(string stored, string field, string said)
+    public void A_save_with_one_damaged_field_restarts_at_its_level_with_its_coins_and_one_line_naming_the_field(string stored, string? field, string? said, long level, long coins)
     {
         StoreSave(stored);
 
         var firstLine = LoggedCount();
         using (var second = Launch())
         {
-            Assert.Equal(5, CloudSaveData.Instance.LevelNumber.Value);
-            Assert.Equal(field == "Coins" ? 0 : 4321, CurrencyManager.Coins.Value);
+            Assert.Equal(level, CloudSaveData.Instance.LevelNumber.Value);
+            Assert.Equal(coins, CurrencyManager.Coins.Value);
             Assert.Equal(7, CloudSaveData.Instance.Magnet.Value);
             Assert.Equal(2, CloudSaveData.Instance.Magnet.TotalUsage);
             Assert.Equal(4, CloudSaveData.Instance.Version);
@@ -275,20 +278,29 @@ public sealed class SaveRestartTests : IDisposable
             second.Step();
         }
 
-        var line = Assert.Single(LoggedSince(firstLine), entry => entry.Level >= LogLevel.Error);
-        Assert.StartsWith($"The save's field '{field}' ", line.Message, StringComparison.Ordinal);
-        Assert.Contains(said, line.Message, StringComparison.Ordinal);
-        Assert.DoesNotContain('\n', line.Message);
-        var copy = Assert.Single(KeptSaves());
-        Assert.Contains(copy, line.Message, StringComparison.Ordinal);
-        Assert.Equal(stored, File.ReadAllText(copy));
+        if (field is null || said is null)
+        {
+            Assert.DoesNotContain(LoggedSince(firstLine), entry => entry.Level >= LogLevel.Error);
+            Assert.Empty(KeptSaves());
+        }
+        else
+        {
+            var line = Assert.Single(LoggedSince(firstLine), entry => entry.Level >= LogLevel.Error);
+            Assert.StartsWith($"The save's field '{field}' ", line.Message, StringComparison.Ordinal);
+            Assert.Contains(said, line.Message, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', line.Message);
+            var copy = Assert.Single(KeptSaves());
+            Assert.Contains(copy, line.Message, StringComparison.Ordinal);
+            Assert.Equal(stored, File.ReadAllText(copy));
+        }
 
-        // The save was written again from what was read: the next start reads it whole, at level 5, without a word.
+        // The save was written again from what was read: the next start reads it whole, at its level, without a word.
         firstLine = LoggedCount();
         using var third = Launch();
-        Assert.Equal(5, CloudSaveData.Instance.LevelNumber.Value);
+        Assert.Equal(level, CloudSaveData.Instance.LevelNumber.Value);
+        Assert.Equal(coins, CurrencyManager.Coins.Value);
         Assert.DoesNotContain(LoggedSince(firstLine), entry => entry.Level >= LogLevel.Error);
-        Assert.Single(KeptSaves());
+        Assert.Equal(field is null ? 0 : 1, KeptSaves().Length);
     }
 
     [Theory]
