@@ -15,6 +15,7 @@ public sealed class Sequence : Tween
 {
     private readonly List<SequenceItem> _items = new();
     private double[] _events = Array.Empty<double>();
+    private int _eventCount;
     private double _lastTweenStart;
     private double _playhead;
     private bool _inclusiveStart = true;
@@ -30,9 +31,19 @@ public sealed class Sequence : Tween
     private int _stepCursor;
     private bool _stepCursorDone;
 
-    internal Sequence(TweenManager manager)
-        : base(manager, 0, Ease.Linear)
+    private Sequence(TweenManager manager)
+        : base(manager)
     {
+    }
+
+    internal override bool IsReusable => true;
+
+    /// <summary>An empty sequence, from the manager's pool when it has one.</summary>
+    internal static Sequence Make(TweenManager manager)
+    {
+        var sequence = manager.Rent<Sequence>() ?? new Sequence(manager);
+        sequence.Begin(0, Ease.Linear);
+        return sequence;
     }
 
     /// <summary>Adds a tween at the current end of the timeline.</summary>
@@ -50,7 +61,7 @@ public sealed class Sequence : Tween
         ValidateAdd(tween);
         var length = tween.FullDuration;
         Shift(length);
-        _items.Insert(0, new SequenceItem(0, tween));
+        _items.Insert(0, SequenceItem.Of(0, tween));
         tween.AttachTo(this);
         _lastTweenStart = 0;
         return this;
@@ -88,28 +99,30 @@ public sealed class Sequence : Tween
     {
         if (_frozen) return;
         _frozen = true;
-        var times = new List<double>(_items.Count * 3);
+        // Nested timings are final from here on; a setting changed after adding still gets room in the timeline.
+        foreach (var item in _items) item.Tween?.FreezeTimeline();
+        var times = _events;
+        var needed = _items.Count * 3;
+        if (times.Length < needed) times = _events = new double[Math.Max(needed, times.Length * 2)];
+        var count = 0;
         foreach (var item in _items)
         {
-            times.Add(item.Start);
+            times[count++] = item.Start;
             if (item.Tween is not { } child) continue;
-            // Nested timings are final from here on; a setting changed after adding still gets room in the timeline.
-            child.FreezeTimeline();
             var end = item.Start + child.FullDuration;
             if (end > LoopDuration) LoopDuration = end;
-            times.Add(item.Start + child.Delay);
-            times.Add(end);
+            times[count++] = item.Start + child.Delay;
+            times[count++] = end;
         }
 
-        times.Sort();
+        Array.Sort(times, 0, count);
         var unique = 0;
-        for (var i = 0; i < times.Count; i++)
+        for (var i = 0; i < count; i++)
         {
             if (unique == 0 || times[i] != times[unique - 1]) times[unique++] = times[i];
         }
 
-        _events = new double[unique];
-        times.CopyTo(0, _events, 0, unique);
+        _eventCount = unique;
     }
 
     private protected override void OnFirstStart()
@@ -140,6 +153,22 @@ public sealed class Sequence : Tween
         foreach (var item in _items) item.Tween?.KillCore();
     }
 
+    private protected override void OnRetired()
+    {
+        foreach (var item in _items)
+        {
+            if (item.Tween is { } child) Manager.Recycle(child);
+        }
+
+        _items.Clear();
+        _eventCount = 0;
+        _lastTweenStart = 0;
+        _playhead = 0;
+        _inclusiveStart = true;
+        _frozen = false;
+        _inStep = false;
+    }
+
     private void RewindItems()
     {
         _inStep = false;
@@ -160,11 +189,12 @@ public sealed class Sequence : Tween
         if (_inStep && !ResumeStep(version)) return false;
         var from = _playhead;
         var events = _events;
+        var eventCount = _eventCount;
         if (target > from || (_inclusiveStart && target >= from))
         {
             var inclusive = _inclusiveStart;
             _inclusiveStart = false;
-            for (var i = FirstEventAtOrAfter(from, inclusive); i < events.Length && events[i] <= target + TimeEpsilon; i++)
+            for (var i = FirstEventAtOrAfter(from, inclusive); i < eventCount && events[i] <= target + TimeEpsilon; i++)
             {
                 if (!RunStep(from, events[i], inclusive, forward: true, version)) return false;
                 from = events[i];
@@ -250,7 +280,7 @@ public sealed class Sequence : Tween
 
     private int FirstEventAtOrAfter(double time, bool inclusive)
     {
-        int lo = 0, hi = _events.Length;
+        int lo = 0, hi = _eventCount;
         while (lo < hi)
         {
             var mid = (lo + hi) >> 1;
@@ -266,7 +296,7 @@ public sealed class Sequence : Tween
     private Sequence AddTween(double start, Tween tween)
     {
         ValidateAdd(tween);
-        _items.Add(new SequenceItem(start, tween));
+        _items.Add(SequenceItem.Of(start, tween));
         tween.AttachTo(this);
         _lastTweenStart = start;
         var end = start + tween.FullDuration;
@@ -277,14 +307,14 @@ public sealed class Sequence : Tween
     private Sequence AddCallback(double at, TweenCallback callback)
     {
         EnsureBuildable();
-        _items.Add(new SequenceItem(at, callback));
+        _items.Add(SequenceItem.Of(at, callback));
         if (at > LoopDuration) LoopDuration = at;
         return this;
     }
 
     private void Shift(double by)
     {
-        foreach (var item in _items) item.Start += by;
+        for (var i = 0; i < _items.Count; i++) _items[i] = _items[i].ShiftedBy(by);
         _lastTweenStart += by;
         LoopDuration += by;
     }

@@ -1,23 +1,24 @@
 namespace VoxelVolley.Engine;
 
 /// <summary>One entry of a sequence's timeline: a nested tween or a callback, placed at a time.</summary>
-internal sealed class SequenceItem
+internal readonly struct SequenceItem
 {
-    public SequenceItem(double start, Tween tween)
+    private SequenceItem(double start, Tween? tween, TweenCallback callback)
     {
         Start = start;
         Tween = tween;
-    }
-
-    public SequenceItem(double start, TweenCallback callback)
-    {
-        Start = start;
         Callback = callback;
     }
 
-    public double Start { get; set; }
+    public double Start { get; }
 
     public Tween? Tween { get; }
 
     public TweenCallback Callback { get; }
+
+    public static SequenceItem Of(double start, Tween tween) => new(start, tween, default);
+
+    public static SequenceItem Of(double start, TweenCallback callback) => new(start, null, callback);
+
+    public SequenceItem ShiftedBy(double seconds) => new(Start + seconds, Tween, Callback);
 }

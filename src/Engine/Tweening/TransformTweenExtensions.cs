@@ -10,27 +10,27 @@ public static class TransformTweenExtensions
 {
     /// <summary>Moves the world position.</summary>
     public static Tweener<Vector3> MoveTo(this Transform transform, Vector3 endValue, float duration) =>
-        Bind(transform, Tween.To(() => transform.Position, v => transform.Position = v, endValue, duration));
+        Bind(transform, Tween.To(transform, static t => t.Position, static (t, v) => t.Position = v, endValue, duration));
 
     public static Tweener<Vector3> LocalMoveTo(this Transform transform, Vector3 endValue, float duration) =>
-        Bind(transform, Tween.To(() => transform.LocalPosition, v => transform.LocalPosition = v, endValue, duration));
+        Bind(transform, Tween.To(transform, static t => t.LocalPosition, static (t, v) => t.LocalPosition = v, endValue, duration));
 
     public static Tweener<Vector3> ScaleTo(this Transform transform, Vector3 endValue, float duration) =>
-        Bind(transform, Tween.To(() => transform.LocalScale, v => transform.LocalScale = v, endValue, duration));
+        Bind(transform, Tween.To(transform, static t => t.LocalScale, static (t, v) => t.LocalScale = v, endValue, duration));
 
     public static Tweener<Vector3> ScaleTo(this Transform transform, float endValue, float duration) =>
         ScaleTo(transform, new Vector3(endValue), duration);
 
     /// <summary>Rotates the world rotation along the shortest arc.</summary>
     public static Tweener<Quaternion> RotateTo(this Transform transform, Quaternion endValue, float duration) =>
-        Bind(transform, Tween.To(() => transform.Rotation, q => transform.Rotation = q, endValue, duration));
+        Bind(transform, Tween.To(transform, static t => t.Rotation, static (t, q) => t.Rotation = q, endValue, duration));
 
     public static Tweener<Quaternion> LocalRotateTo(this Transform transform, Quaternion endValue, float duration) =>
-        Bind(transform, Tween.To(() => transform.LocalRotation, q => transform.LocalRotation = q, endValue, duration));
+        Bind(transform, Tween.To(transform, static t => t.LocalRotation, static (t, q) => t.LocalRotation = q, endValue, duration));
 
     /// <summary>Tweens the local Euler angles, each axis the short way round; with SetRelative it turns by exactly the given degrees (full spins included).</summary>
     public static Tweener<Vector3> LocalRotateTo(this Transform transform, Vector3 eulerAngles, float duration) =>
-        Bind(transform, Tween.ToEuler(() => transform.LocalEulerAngles, v => transform.LocalEulerAngles = v, eulerAngles, duration));
+        Bind(transform, Tweener<Vector3>.Make(Tweens, transform, static t => t.LocalEulerAngles, static (t, v) => t.LocalEulerAngles = v, eulerAngles, duration, EulerPlugin.Instance, isFrom: false));
 
     /// <summary>Punches the local position; see <see cref="Tween.Punch"/>.</summary>
     public static Tween PunchPosition(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>

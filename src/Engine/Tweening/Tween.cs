@@ -38,13 +38,18 @@ public abstract partial class Tween
     // change under a callback stops at once: whoever changed it has already moved the tween where it should be.
     private int _version;
 
+    // Counts the lives this object has had; a handle taken in an earlier life no longer reaches it.
+    private int _generation;
+    private bool _recyclable;
+
     private protected Tween(TweenManager manager, double duration, Ease ease)
+        : this(manager)
     {
-        Manager = manager;
-        LoopDuration = duration > 0 && double.IsFinite(duration) ? duration : 0;
-        Ease = ease;
-        manager.Register(this);
+        Begin(duration, ease);
     }
+
+    /// <summary>An object for the manager's pool; <see cref="Begin"/> starts each of its lives.</summary>
+    private protected Tween(TweenManager manager) => Manager = manager;
 
     /// <summary>False once killed (explicitly, by its link dying, or by completing with auto-kill on).</summary>
     public bool IsActive => _isActive;
@@ -59,6 +64,15 @@ public abstract partial class Tween
 
     /// <summary>True while the tween belongs to a sequence, which then drives it.</summary>
     public bool IsNested => Parent is not null;
+
+    /// <summary>
+    /// This tween as it is now: the handle stops reaching it once it has been recycled, so a handle kept after the
+    /// end cannot stop or change the tween the object has become since.
+    /// </summary>
+    public TweenHandle Handle => new(this, _generation);
+
+    /// <summary>True when the object goes back to its manager's pool once it is killed (see <see cref="TweenSettingsExtensions.SetRecyclable{T}"/>).</summary>
+    public bool IsRecyclable => _recyclable;
 
     public float Delay { get; private set; }
 
@@ -98,6 +112,11 @@ public abstract partial class Tween
     internal bool IsTimelineLocked => _locked || (Parent?.IsTimelineLocked ?? false);
 
     internal bool LinkIsDead => _hasLink && !_link.IsAlive();
+
+    internal int Generation => _generation;
+
+    /// <summary>True for the kinds the tween factories take from the manager's pool.</summary>
+    internal virtual bool IsReusable => false;
 
     /// <summary>Length of one loop, delay excluded.</summary>
     private protected double LoopDuration { get; set; }
@@ -324,6 +343,52 @@ public abstract partial class Tween
 
     internal void FreezeTimeline() => Freeze();
 
+    internal void ApplyRecyclable() => _recyclable = true;
+
+    /// <summary>
+    /// Ends this life of a killed tween: every handle taken so far stops reaching it, and what it held (callbacks,
+    /// link, target, values) is let go, so that the pool keeps nothing alive.
+    /// </summary>
+    internal void Retire()
+    {
+        _generation++;
+        _onStart = default;
+        _onUpdate = default;
+        _onStepComplete = default;
+        _onComplete = default;
+        _onKill?.Clear();
+        _curve = null;
+        _link = null;
+        _hasLink = false;
+        Target = null;
+        Parent = null;
+        _recyclable = false;
+        OnRetired();
+    }
+
+    /// <summary>Starts a life: the settings a new tween has, registered with the manager.</summary>
+    private protected void Begin(double duration, Ease ease)
+    {
+        LoopDuration = duration > 0 && double.IsFinite(duration) ? duration : 0;
+        Ease = ease;
+        _overshoot = EaseFunctions.BackOvershoot;
+        _isActive = true;
+        _isPlaying = true;
+        _started = false;
+        _isComplete = false;
+        _locked = false;
+        _completing = false;
+        _time = 0;
+        _loopIndex = 0;
+        _version++;
+        Delay = 0f;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        IsUnscaled = false;
+        AutoKill = true;
+        Manager.Register(this);
+    }
+
     internal void AttachTo(Sequence parent)
     {
         Parent = parent;
@@ -396,6 +461,11 @@ public abstract partial class Tween
     }
 
     private protected virtual void OnKilled()
+    {
+    }
+
+    /// <summary>Lets go of what this life held; the object waits in the pool for its next <see cref="Begin"/>.</summary>
+    private protected virtual void OnRetired()
     {
     }
 

@@ -3,11 +3,15 @@ namespace VoxelVolley.Engine;
 /// <summary>
 /// Runs every tween of one runtime, once per frame, in the order they were created. A tween created during the
 /// update (by a callback, say) starts on the next one. Finished tweens are dropped in place, and the update itself
-/// allocates nothing. Game code normally goes through the static members of <see cref="Tween"/>.
+/// allocates nothing; recyclable ones go back to a pool that the tween factories take from. Game code normally goes through the static members of <see cref="Tween"/>.
 /// </summary>
 public sealed class TweenManager
 {
+    // A burst (a board's worth of pops) may leave more behind; beyond this they are left to the collector.
+    private const int PoolLimit = 512;
+
     private readonly List<Tween> _tweens = new(64);
+    private readonly Dictionary<Type, Stack<Tween>> _pools = new();
     private int _stepDepth;
     private bool _dirty;
 
@@ -36,7 +40,7 @@ public sealed class TweenManager
             if (IsIndependent(tween)) tween.KillCore();
         }
 
-        if (_stepDepth == 0) _tweens.Clear();
+        if (_stepDepth == 0) Compact();
     }
 
     /// <summary>Kills the tweens whose target is <paramref name="target"/>; returns how many.</summary>
@@ -91,6 +95,21 @@ public sealed class TweenManager
     }
 
     internal void Register(Tween tween) => _tweens.Add(tween);
+
+    /// <summary>A recycled tween of this type waiting for its next life, or null when the pool has none.</summary>
+    internal T? Rent<T>()
+        where T : Tween =>
+        _pools.TryGetValue(typeof(T), out var pool) && pool.TryPop(out var tween) ? (T)tween : null;
+
+    /// <summary>Ends the life of a killed tween (and of the tweens in it) and keeps its object for a later one.</summary>
+    internal void Recycle(Tween tween)
+    {
+        tween.Retire();
+        if (!tween.IsReusable) return;
+        var type = tween.GetType();
+        if (!_pools.TryGetValue(type, out var pool)) _pools[type] = pool = new Stack<Tween>();
+        if (pool.Count < PoolLimit) pool.Push(tween);
+    }
 
     internal void MarkDirty() => _dirty = true;
 
@@ -151,6 +170,8 @@ public sealed class TweenManager
         {
             var tween = _tweens[read];
             if (IsIndependent(tween)) _tweens[write++] = tween;
+            // A nested tween leaves the list when it joins its sequence and is recycled with it.
+            else if (tween is { IsActive: false, IsNested: false, IsRecyclable: true }) Recycle(tween);
         }
 
         if (write < _tweens.Count) _tweens.RemoveRange(write, _tweens.Count - write);

@@ -77,6 +77,19 @@ public static class TweenSettingsExtensions
         return tween;
     }
 
+    /// <summary>
+    /// Gives the object back to its manager once the tween is killed (by completing, its link or a kill), to be
+    /// reused by a later tween, and a sequence the tweens in it with it: for tweens made many times a second. From
+    /// here on keep only <see cref="Tween.Handle"/>, which stops reaching the object when it is recycled; a
+    /// reference kept to the tween itself would control whichever tween the object has become.
+    /// </summary>
+    public static T SetRecyclable<T>(this T tween)
+        where T : Tween
+    {
+        tween.ApplyRecyclable();
+        return tween;
+    }
+
     /// <summary>Runs once, when the tween starts after its delay. Replaces an earlier OnStart.</summary>
     public static T OnStart<T>(this T tween, Action? callback)
         where T : Tween

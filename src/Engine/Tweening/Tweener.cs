@@ -7,25 +7,54 @@ namespace VoxelVolley.Engine;
 public sealed class Tweener<T> : Tween
     where T : struct
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
-    private readonly TweenPlugin<T> _plugin;
-    private readonly bool _isFrom;
-    private readonly T _value;
+    private Func<T>? _getter;
+    private Action<T>? _setter;
+
+    // The getter and setter of a tween made with a state object, without a closure: stored as delegates of their
+    // own type and called through a trampoline cached per state type.
+    private object? _state;
+    private Delegate? _stateGetter;
+    private Delegate? _stateSetter;
+    private Func<Delegate, object, T>? _get;
+    private Action<Delegate, object, T>? _set;
+
+    private TweenPlugin<T> _plugin;
+    private bool _isFrom;
+    private T _value;
     private bool _relative;
     private T _start;
     private T _end;
 
-    internal Tweener(TweenManager manager, Func<T> getter, Action<T> setter, T value, float duration, TweenPlugin<T> plugin, bool isFrom)
-        : base(manager, duration, Ease.OutQuad)
+    private Tweener(TweenManager manager, TweenPlugin<T> plugin)
+        : base(manager) => _plugin = plugin;
+
+    internal override bool IsReusable => true;
+
+    /// <summary>A tween reading and writing its value through a getter and a setter, from the manager's pool when it has one.</summary>
+    internal static Tweener<T> Make(TweenManager manager, Func<T> getter, Action<T> setter, T value, float duration, TweenPlugin<T> plugin, bool isFrom)
     {
-        _getter = getter ?? throw new ArgumentNullException(nameof(getter));
-        _setter = setter ?? throw new ArgumentNullException(nameof(setter));
-        _plugin = plugin;
-        _isFrom = isFrom;
-        _value = value;
-        _start = value;
-        _end = value;
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var tween = Rent(manager, plugin);
+        tween._getter = getter;
+        tween._setter = setter;
+        return tween.Start(value, duration, isFrom);
+    }
+
+    /// <summary>A tween reading and writing its value through <paramref name="state"/>, from the manager's pool when it has one.</summary>
+    internal static Tweener<T> Make<TState>(TweenManager manager, TState state, Func<TState, T> getter, Action<TState, T> setter, T value, float duration, TweenPlugin<T> plugin, bool isFrom)
+        where TState : class
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var tween = Rent(manager, plugin);
+        tween._state = state;
+        tween._stateGetter = getter;
+        tween._stateSetter = setter;
+        tween._get = StateAccess<TState>.Get;
+        tween._set = StateAccess<TState>.Set;
+        return tween.Start(value, duration, isFrom);
     }
 
     /// <summary>The value the tween starts from; final once the tween has started.</summary>
@@ -49,7 +78,7 @@ public sealed class Tweener<T> : Tween
 
     private protected override void OnFirstStart()
     {
-        var current = _getter();
+        var current = Read();
         if (_isFrom)
         {
             _start = _plugin.ResolveEnd(current, _value, _relative);
@@ -75,9 +104,54 @@ public sealed class Tweener<T> : Tween
         var x = LoopType == LoopType.Yoyo && (loopIndex & 1) == 1 ? 1 - progress : progress;
         // The ends are set, not computed, so the value lands exactly on them.
         var value = x >= 1 ? to : x <= 0 ? from : _plugin.Lerp(from, to, EvaluateEase((float)x));
-        _setter(value);
+        Write(value);
         return true;
     }
 
-    private protected override void ShowStart() => _setter(_start);
+    private protected override void ShowStart() => Write(_start);
+
+    private protected override void OnRetired()
+    {
+        _getter = null;
+        _setter = null;
+        _state = null;
+        _stateGetter = null;
+        _stateSetter = null;
+        _get = null;
+        _set = null;
+    }
+
+    private static Tweener<T> Rent(TweenManager manager, TweenPlugin<T> plugin)
+    {
+        var tween = manager.Rent<Tweener<T>>() ?? new Tweener<T>(manager, plugin);
+        tween._plugin = plugin;
+        return tween;
+    }
+
+    private Tweener<T> Start(T value, float duration, bool isFrom)
+    {
+        _isFrom = isFrom;
+        _value = value;
+        _start = value;
+        _end = value;
+        _relative = false;
+        Begin(duration, Ease.OutQuad);
+        return this;
+    }
+
+    private T Read() => _getter is not null ? _getter() : _get!(_stateGetter!, _state!);
+
+    private void Write(T value)
+    {
+        if (_setter is not null) _setter(value);
+        else _set!(_stateSetter!, _state!, value);
+    }
+
+    private static class StateAccess<TState>
+        where TState : class
+    {
+        public static readonly Func<Delegate, object, T> Get = static (getter, state) => ((Func<TState, T>)getter)((TState)state);
+
+        public static readonly Action<Delegate, object, T> Set = static (setter, state, value) => ((Action<TState, T>)setter)((TState)state, value);
+    }
 }

@@ -18,8 +18,9 @@ public sealed class LevelAttempt
     private static readonly RuntimeLocal<Slot> s_slot = new(static () => new Slot());
 
     private readonly CancellationTokenSource _cancellation = new();
-    private readonly List<Tween> _tweens = new(64);
-    private readonly List<Tween> _completing = new(8);
+    // Handles, not tweens: a recyclable tween's object may be another tween by the time the attempt closes.
+    private readonly List<TweenHandle> _tweens = new(64);
+    private readonly List<TweenHandle> _completing = new(8);
     private readonly GameObject _host;
     private readonly AttemptRoutines _routines;
     private int _addsSincePrune;
@@ -83,7 +84,7 @@ public sealed class LevelAttempt
         ArgumentNullException.ThrowIfNull(tween);
         if (Current is not { } attempt) return tween;
         attempt._completing.RemoveAll(static t => !t.IsActive);
-        attempt._completing.Add(tween);
+        attempt._completing.Add(tween.Handle);
         return tween;
     }
 
@@ -135,7 +136,7 @@ public sealed class LevelAttempt
             return tween;
         }
 
-        _tweens.Add(tween);
+        _tweens.Add(tween.Handle);
         if (++_addsSincePrune >= PruneEvery)
         {
             _addsSincePrune = 0;

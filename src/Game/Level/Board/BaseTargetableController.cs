@@ -30,8 +30,8 @@ public abstract class BaseTargetableController : Behaviour, IDimEffectTarget
     private bool _isTargetable;
     private int _lastVisibleOnScreenFrame;
 
-    /// <summary>The running scale or destruction animation of the target, or null.</summary>
-    protected Tween? scaleSequence;
+    /// <summary>The running scale or destruction animation of the target (a handle: pops are recycled once they end).</summary>
+    protected TweenHandle scaleSequence;
 
     /// <summary>The target's colour.</summary>
     public ColorType ColorType { get; private set; }
@@ -89,8 +89,9 @@ public abstract class BaseTargetableController : Behaviour, IDimEffectTarget
             .Append(Transform.ScaleTo(DestructionPeakScale, DestructionTimeToPeak).SetEase(Ease.InQuad))
             .Append(Transform.ScaleTo(0f, DestructionShrinkDuration).SetEase(Ease.OutQuad))
             .AppendCallback(this, static target => target.FinishDestruction())
-            .SetLink(GameObject);
-        scaleSequence = LevelAttempt.Track(pop);
+            .SetLink(GameObject)
+            .SetRecyclable();
+        scaleSequence = LevelAttempt.Track(pop).Handle;
     }
 
     /// <summary>What the target does when its destruction has played out.</summary>
@@ -99,8 +100,8 @@ public abstract class BaseTargetableController : Behaviour, IDimEffectTarget
     /// <summary>Stops the running scale or destruction animation.</summary>
     public virtual void KillActiveTweens()
     {
-        if (scaleSequence is { IsActive: true } running) running.Kill();
-        scaleSequence = null;
+        scaleSequence.Kill();
+        scaleSequence = default;
     }
 
     /// <summary>Resets the target for a new life and, when asked, registers its cells with the board grid.</summary>

@@ -117,8 +117,9 @@ public class FlyingPiggyController : BaseTargetableController
                 AudioManager.Instance?.PlaySfx(SoundType.VoxelDestruction);
                 piggy.GameObject.SetActive(false);
             })
-            .SetLink(GameObject);
-        scaleSequence = LevelAttempt.Track(burst);
+            .SetLink(GameObject)
+            .SetRecyclable();
+        scaleSequence = LevelAttempt.Track(burst).Handle;
     }
 
     protected override void DestructionBehaviour() => GameObject.SetActive(false);

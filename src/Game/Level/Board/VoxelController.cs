@@ -117,8 +117,9 @@ public class VoxelController : BaseTargetableController, ICannonShootableTarget
                 EventManager.OnVoxelDestroyed.Raise(voxel);
                 voxel.DestructionBehaviour(playDestructionParticle: false);
             })
-            .SetLink(GameObject);
-        scaleSequence = LevelAttempt.Track(flight);
+            .SetLink(GameObject)
+            .SetRecyclable();
+        scaleSequence = LevelAttempt.Track(flight).Handle;
     }
 
     /// <summary>The voxel's end: the destruction burst when wanted, a golden voxel's coin, then the node switched off.</summary>

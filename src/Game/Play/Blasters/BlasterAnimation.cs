@@ -9,7 +9,7 @@ namespace VoxelVolley.Game.Play.Blasters;
 public sealed class BlasterAnimation
 {
     private readonly BlasterController _blaster;
-    private Tween? _visualHopTween;
+    private TweenHandle _visualHopTween;
 
     public BlasterAnimation(BlasterController blaster) => _blaster = blaster ?? throw new ArgumentNullException(nameof(blaster));
 
@@ -82,8 +82,8 @@ public sealed class BlasterAnimation
     /// <summary>Stops a hop under way (the blaster goes).</summary>
     public void Stop()
     {
-        if (_visualHopTween is { IsActive: true } running) running.Kill();
-        _visualHopTween = null;
+        _visualHopTween.Kill();
+        _visualHopTween = default;
     }
 
     private void PlayClip(string clip)
@@ -106,9 +106,11 @@ public sealed class BlasterAnimation
         if (_blaster.blasterVisual is not { } visual) return;
         Stop();
         visual.LocalPosition = visual.LocalPosition with { Y = 0f };
-        _visualHopTween = LevelAttempt.Track(Tween.Float(0f, height, duration * 0.5f, y => visual.LocalPosition = visual.LocalPosition with { Y = y })
+        // Made on every step of the queue: the height goes through the visual as state, and the tween is recycled.
+        _visualHopTween = LevelAttempt.Track(Tween.To(visual, static v => v.LocalPosition.Y, static (v, y) => v.LocalPosition = v.LocalPosition with { Y = y }, height, duration * 0.5f)
             .SetEase(Ease.OutCubic)
             .SetLoops(2, LoopType.Yoyo)
-            .SetLink(_blaster.GameObject));
+            .SetLink(_blaster.GameObject)
+            .SetRecyclable()).Handle;
     }
 }

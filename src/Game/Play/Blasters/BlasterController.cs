@@ -164,11 +164,11 @@ public class BlasterController : BasePlaceableController
     protected Tween? ghostDockScaleTween;
 
     /// <summary>The running aiming turn.</summary>
-    protected Tween? rotationTween;
+    protected TweenHandle rotationTween;
 
     // The turn into the dock ends in OnPlacedToDock, so an aiming turn (a colour emptied from outside mid-flight)
     // must not kill it: a blaster whose dock turn dies keeps its dock and bullets and never fires.
-    private Tween? _dockTurnTween;
+    private TweenHandle _dockTurnTween;
 
     private LevelStateManager? _pauseSource;
     private PlaceableManager? _queueSource;
@@ -439,7 +439,8 @@ public class BlasterController : BasePlaceableController
         _dockTurnTween = LevelAttempt.Track(Transform.LocalRotateTo(point?.LocalRotation ?? Quaternion.Identity, PlacementDuration)
             .SetEase(Ease.OutCubic)
             .OnComplete(this, static blaster => blaster.OnPlacedToDock())
-            .SetLink(GameObject));
+            .SetLink(GameObject)
+            .SetRecyclable()).Handle;
     }
 
     /// <summary>The first half of a placement: the dock is assigned and filled, effects and shooting stop, the blaster hangs under the dock.</summary>
@@ -535,7 +536,7 @@ public class BlasterController : BasePlaceableController
     private void TurnTo(Quaternion rotation)
     {
         Stop(ref rotationTween);
-        rotationTween = LevelAttempt.Track(Transform.RotateTo(rotation, timeBetweenShoots).SetEase(Ease.OutSine).SetLink(GameObject));
+        rotationTween = LevelAttempt.Track(Transform.RotateTo(rotation, timeBetweenShoots).SetEase(Ease.OutSine).SetLink(GameObject).SetRecyclable()).Handle;
     }
 
     /// <summary>Enables or disables the death-animation relay; no game code calls it.</summary>
@@ -794,6 +795,12 @@ public class BlasterController : BasePlaceableController
     {
         if (tween is { IsActive: true } running) running.Kill();
         tween = null;
+    }
+
+    private static void Stop(ref TweenHandle tween)
+    {
+        tween.Kill();
+        tween = default;
     }
 
     /// <summary>The blaster is shut in a closed trap or a barrel that is not open yet: its model is kept shrunk away.</summary>

@@ -12,7 +12,7 @@ public sealed class BlasterCountText
     private readonly BlasterController _blaster;
     private Color? _defaultColor;
     private object? _highlightOwner;
-    private Tween? _punchTween;
+    private TweenHandle _punchTween;
 
     public BlasterCountText(BlasterController blaster) => _blaster = blaster ?? throw new ArgumentNullException(nameof(blaster));
 
@@ -24,14 +24,14 @@ public sealed class BlasterCountText
         StopPunch();
         var node = text.Transform;
         node.LocalScale = Vector3.One;
-        _punchTween = LevelAttempt.Track(node.ScaleTo(1.2f, 0.1f).SetLoops(2, LoopType.Yoyo).SetLink(text.GameObject));
+        _punchTween = LevelAttempt.Track(node.ScaleTo(1.2f, 0.1f).SetLoops(2, LoopType.Yoyo).SetLink(text.GameObject).SetRecyclable()).Handle;
     }
 
     /// <summary>Stops a punch under way (the number goes with the body, or the blaster goes).</summary>
     public void StopPunch()
     {
-        if (_punchTween is { IsActive: true } running) running.Kill();
-        _punchTween = null;
+        _punchTween.Kill();
+        _punchTween = default;
     }
 
     public void SetBulletCountTextVisibility(bool isVisible)

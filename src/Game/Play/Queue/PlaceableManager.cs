@@ -39,7 +39,7 @@ public sealed class PlaceableManager : SingletonBehaviour<PlaceableManager>
     private readonly List<BasePlaceableController> _placeablesInQueue = new(128);
     private readonly HashSet<BasePlaceableController> _outsideQueue = new(128, ReferenceEqualityComparer.Instance);
     private readonly Queue<BasePlaceableController> _pendingRemovals = new();
-    private Sequence?[] _shiftPlaceablesBehindSequences = [];
+    private TweenHandle[] _shiftPlaceablesBehindSequences = [];
     private bool _isDeferringRemovals;
     private readonly QueueToolUse _tools;
     private readonly QueueJewelHeists _jewelHeists;
@@ -149,7 +149,7 @@ public sealed class PlaceableManager : SingletonBehaviour<PlaceableManager>
         queueColumnCount = columns.Length;
         var start = queueStartPosition?.LocalPosition ?? Vector3.Zero;
         queueFrontLeftPosition = start with { X = -0.5f * queueSpacing.X * (queueColumnCount - 1) };
-        _shiftPlaceablesBehindSequences = new Sequence?[queueColumnCount];
+        _shiftPlaceablesBehindSequences = new TweenHandle[queueColumnCount];
         GeneratePlaceables(columns);
         foreach (var placeable in _placeablesInQueue)
         {
@@ -338,7 +338,7 @@ public sealed class PlaceableManager : SingletonBehaviour<PlaceableManager>
         _isDeferringRemovals = true;
         try
         {
-            if ((uint)column < (uint)_shiftPlaceablesBehindSequences.Length && _shiftPlaceablesBehindSequences[column] is { IsActive: true } running) running.Complete();
+            if ((uint)column < (uint)_shiftPlaceablesBehindSequences.Length) _shiftPlaceablesBehindSequences[column].Complete();
         }
         finally
         {
@@ -378,9 +378,10 @@ public sealed class PlaceableManager : SingletonBehaviour<PlaceableManager>
         var sequence = Tween.Sequence();
         for (var i = behind.Count - 1; i >= 0; i--) sequence.Join(ShiftRearPlaceableForwards(behind[i], leaver));
         sequence.AppendCallback(static () => EventManager.OnBlasterShiftingFrontCompleted.Raise());
-        sequence.SetLink(GameObject);
-        if ((uint)column < (uint)_shiftPlaceablesBehindSequences.Length) _shiftPlaceablesBehindSequences[column] = LevelAttempt.Track(sequence);
-        else LevelAttempt.Track(sequence);
+        // Made on every tap; recycled with the steps inside it once it ends.
+        sequence.SetLink(GameObject).SetRecyclable();
+        var handle = LevelAttempt.Track(sequence).Handle;
+        if ((uint)column < (uint)_shiftPlaceablesBehindSequences.Length) _shiftPlaceablesBehindSequences[column] = handle;
     }
 
     /// <summary>One placeable's step forward: its row drops at once, it moves to its new cell, and its kind's arrival actions follow.</summary>
@@ -493,10 +494,7 @@ public sealed class PlaceableManager : SingletonBehaviour<PlaceableManager>
     /// </summary>
     public void ClearPlaceables()
     {
-        foreach (var sequence in _shiftPlaceablesBehindSequences)
-        {
-            if (sequence is { IsActive: true }) sequence.Kill();
-        }
+        foreach (var sequence in _shiftPlaceablesBehindSequences) sequence.Kill();
 
         foreach (var placeable in _placeablesInQueue)
         {
