@@ -234,8 +234,8 @@ public static class Program
         using var log = OpenLog(folder, dataDir);
         using var host = new HeadlessHost(new RuntimeOptions { UserDataPath = dataDir, IsHeadless = true });
         using var signals = QuitSignals.Install(host.Runtime);
-        // Alone in its process, the headless game collects its garbage as a window's game does.
-        Scenes.RegisterAll(host.Runtime, BootOptions(options, dataDir, Platform.Headless with { GarbageCollector = ProcessGarbageCollector.Instance }));
+        // Alone in its process, the headless game collects its garbage and spreads its jobs as a window's game does.
+        Scenes.RegisterAll(host.Runtime, BootOptions(options, dataDir, Platform.Headless with { GarbageCollector = ProcessGarbageCollector.Instance, Jobs = JobThreads.Workers }));
         host.Runtime.Scenes.LoadScene(scene);
         if (options.Level is { } headlessLevel && scene == Scenes.Boot) LevelOption.Start(host.Runtime, headlessLevel);
         if (options.Buy is { } headlessProduct && scene == Scenes.Boot) BuyOption.Start(host.Runtime, headlessProduct);

@@ -24,6 +24,7 @@ public sealed class EngineRuntime : IDisposable
     private readonly Dictionary<Type, object> _services = new();
     private bool _disposed;
     private bool _disposing;
+    private JobThreads _jobThreads = JobThreads.Workers;
 
     public EngineRuntime(RuntimeOptions? options = null)
     {
@@ -96,6 +97,13 @@ public sealed class EngineRuntime : IDisposable
     }
 
     public bool IsHeadless { get; }
+
+    /// <summary>Where the jobs scheduled while this runtime is current run (the process's workers unless the host chose otherwise).</summary>
+    public JobThreads JobThreads
+    {
+        get => _jobThreads;
+        set => _jobThreads = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public GameClock Clock { get; }
 

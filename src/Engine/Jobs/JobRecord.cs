@@ -56,6 +56,7 @@ internal sealed class JobRecord
     private int _pendingDependencies;
     private ExceptionDispatchInfo? _failure;
     private bool _finished;
+    private bool _onSchedulingThread;
 
     public static JobRecord Rent()
     {
@@ -93,10 +94,15 @@ internal sealed class JobRecord
 
     public JobRecord ForNothing() => WithBatches(0, 1);
 
-    /// <summary>Hooks the record behind its dependencies and lets it run once they are done.</summary>
-    public JobHandle Start(JobHandle first, JobHandle second)
+    /// <summary>
+    /// Hooks the record behind its dependencies and lets it run once they are done: on the workers, or
+    /// <paramref name="onSchedulingThread"/> on the thread that lets it go (the scheduling thread, unless a
+    /// dependency is still running on the workers).
+    /// </summary>
+    public JobHandle Start(JobHandle first, JobHandle second, bool onSchedulingThread)
     {
         var handle = new JobHandle(this, _version);
+        _onSchedulingThread = onSchedulingThread;
         // Held until both dependencies are registered, so a dependency finishing meanwhile cannot release us early.
         _pendingDependencies = 1;
         first.AddDependent(this);
@@ -185,6 +191,15 @@ internal sealed class JobRecord
             return;
         }
 
+        if (_onSchedulingThread)
+        {
+            // One range, run here; its end gives up the job's own hold and so finishes the record.
+            DealRanges(1);
+            Volatile.Write(ref _participants, 1);
+            RunBatches();
+            return;
+        }
+
         var pool = JobWorkers.Shared;
         var workers = Math.Min(_batchCount, pool.ThreadCount);
         // One range more than workers when there are batches enough: the main thread's, should it join in from
@@ -198,7 +213,7 @@ internal sealed class JobRecord
     /// <summary>Splits the batches into <paramref name="count"/> contiguous ranges of nearly equal length.</summary>
     private void DealRanges(int count)
     {
-        if (_ranges.Length < count) _ranges = new Range[Math.Max(count, JobWorkers.Shared.ThreadCount + 1)];
+        if (_ranges.Length < count) _ranges = new Range[count == 1 ? 1 : Math.Max(count, JobWorkers.Shared.ThreadCount + 1)];
         for (var i = 0; i < count; i++)
         {
             ref var range = ref _ranges[i];
@@ -312,6 +327,7 @@ internal sealed class JobRecord
         _pendingDependencies = 0;
         _failure = null;
         _finished = false;
+        _onSchedulingThread = false;
         _dependents.Clear();
         lock (Pool)
         {

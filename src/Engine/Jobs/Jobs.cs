@@ -1,8 +1,8 @@
 namespace VoxelVolley.Engine;
 
 /// <summary>
-/// Runs work on thread-pool threads. Schedule from the main thread, and <see cref="JobHandle.Complete"/> before
-/// touching the job's results there. A job given a <c>dependsOn</c> handle starts only after that job finished;
+/// Runs work on the job workers (or on the scheduling thread, as the current runtime's <see cref="EngineRuntime.JobThreads"/>
+/// says). Schedule from the main thread, and <see cref="JobHandle.Complete"/> before touching the job's results there. A job given a <c>dependsOn</c> handle starts only after that job finished;
 /// if that job failed, the dependent does not run and fails with the same exception.
 /// </summary>
 public static class Jobs
@@ -44,7 +44,8 @@ public static class Jobs
     public static JobHandle Combine(JobHandle first, JobHandle second) =>
         Start(JobRecord.Rent().ForNothing(), first, second);
 
-    private static JobHandle Start(JobRecord record, JobHandle first, JobHandle second) => record.Start(first, second);
+    private static JobHandle Start(JobRecord record, JobHandle first, JobHandle second) =>
+        record.Start(first, second, onSchedulingThread: EngineRuntime.CurrentOrNull?.JobThreads.OnSchedulingThread == true);
 
     private static void Validate(int count, int batchSize)
     {

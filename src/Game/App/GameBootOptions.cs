@@ -73,6 +73,7 @@ public sealed class GameBootOptions
     {
         PlatformServices.Install(runtime, Platform);
         runtime.Clock.WallClock = Platform.Clock;
+        runtime.JobThreads = Platform.Jobs;
         runtime.GetService<AudioSystem>().Backend = Platform.Sound;
     }
 

@@ -72,6 +72,9 @@ public sealed record Platform
     /// <summary>What makes the full garbage collection the game forces as a level opens.</summary>
     public required IGarbageCollector GarbageCollector { get; init; }
 
+    /// <summary>Where the game's jobs (the board's visibility rays) run.</summary>
+    public required JobThreads Jobs { get; init; }
+
     /// <summary>
     /// The choices of a game in a window. A desktop has no haptics, ad network, analytics service nor store: the
     /// haptics and analytics are recorded, the ads are the local sample ads of the content's settings, and the
@@ -96,14 +99,17 @@ public sealed record Platform
         Network = new AlwaysOnlineNetworkMonitor(),
         Links = new DesktopLinkOpener(),
         GarbageCollector = ProcessGarbageCollector.Instance,
+        Jobs = JobThreads.Workers,
     };
 
     /// <summary>
     /// The choices of a game without a window (a headless run, a test): silent, everything recorded, offline, the
     /// local test store, with no device identifier (a device then signs in with an id of its data folder's own),
     /// and never looking for the internet (a test that wants it online points the probe at a loopback server).
-    /// The forced collections are only counted: games side by side in one process (tests) would each stop all the
-    /// others; the headless run of the executable, alone in its process, collects as a window does.
+    /// The forced collections are only counted and the jobs run on the game's own thread: games side by side in one
+    /// process (tests) would each stop all the others, and would spread every job over workers that the other games
+    /// keep busy; the headless run of the executable, alone in its process, collects and uses the workers as a
+    /// window does.
     /// </summary>
     public static Platform Headless => new()
     {
@@ -122,6 +128,7 @@ public sealed record Platform
         Network = new AlwaysOnlineNetworkMonitor(),
         Links = new RecordingLinkOpener(),
         GarbageCollector = new RecordingGarbageCollector(),
+        Jobs = JobThreads.SchedulingThread,
     };
 
     /// <summary>The probe at the given address, "204 No Content" being the only answer that counts as online.</summary>

@@ -134,6 +134,34 @@ public sealed class JobsTests
         copy.Complete();
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(22_500, 10)]
+    [InlineData(1001, 7)]
+    public void A_runtime_that_keeps_its_jobs_on_its_own_thread_has_them_run_there_before_they_are_handed_back(int count, int batchSize)
+    {
+        using var host = new HeadlessHost(new RuntimeOptions());
+        host.Runtime.JobThreads = JobThreads.SchedulingThread;
+        var thread = Environment.CurrentManagedThreadId;
+        var ranOn = new int[count];
+        var order = new List<string>();
+
+        var first = JobSystem.ScheduleParallelFor(count, batchSize, i => ranOn[i] = Environment.CurrentManagedThreadId);
+        Assert.All(ranOn, id => Assert.Equal(thread, id));
+        var dependent = JobSystem.Schedule(() => order.Add("dependent"), first);
+        order.Add("scheduled");
+        var failure = new FormatException("bad voxel");
+        var failing = JobSystem.ScheduleParallelFor(new ThrowingJob(failure, 3), 10, 1);
+
+        Assert.Equal(["dependent", "scheduled"], order);
+        Assert.True(first.IsCompleted && dependent.IsCompleted && failing.IsCompleted);
+        first.Complete();
+        dependent.Complete();
+        Assert.Same(failure, Assert.Throws<FormatException>(failing.Complete));
+        failing.Complete();
+    }
+
     [Fact]
     public void A_dependent_job_waits_for_its_dependency()
     {
