@@ -36,6 +36,44 @@ public sealed class UiDrawingTests(WindowFixture window)
     }
 
     [Fact]
+    public void The_gpu_copy_of_a_texture_nothing_holds_any_more_is_freed()
+    {
+        RawImage? image = null;
+        window.Load(() =>
+        {
+            Camera();
+            var canvas = RectTransform.Create("Canvas");
+            canvas.GameObject.AddComponent<Canvas>();
+            var picture = RectTransform.Create("Picture", canvas);
+            picture.SizeDelta = new Vector2(100f, 100f);
+            image = picture.GameObject.AddComponent<RawImage>();
+        });
+
+        var before = window.Renderer.Textures.Count;
+        var shown = ShowPainted(image!);
+        window.Host.Step();
+        Assert.Equal(before + 1, window.Renderer.Textures.Count);
+
+        // Dropped without a destroy: only the engine's references end, as when a painted sprite's screen goes.
+        image!.Texture = null;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(shown.TryGetTarget(out _));
+        window.Host.Step(60);
+        Assert.Equal(before, window.Renderer.Textures.Count);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<Texture2D> ShowPainted(RawImage image)
+    {
+        var texture = new Texture2D(4, 4, "Painted");
+        texture.SetPixels(Enumerable.Repeat(Color.Blue, 16).ToArray());
+        texture.Apply();
+        image.Texture = texture;
+        return new WeakReference<Texture2D>(texture);
+    }
+
+    [Fact]
     public void Glyphs_of_world_labels_off_the_screen_are_not_drawn()
     {
         // An orthographic camera 4 units across; labels 0.4 units high on world canvases in front of it.

@@ -119,6 +119,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         _meshes.EndFrame();
+        _textures.EndFrame();
     }
 
     public void Dispose()

@@ -4,7 +4,9 @@ namespace VoxelVolley.Engine.Desktop;
 
 /// <summary>
 /// Uploads engine textures on first use and again when their version changes, makes the framebuffers of render
-/// textures, and frees both when the engine releases or destroys the texture.
+/// textures, and frees both when the engine releases or destroys the texture, or once nothing holds the engine
+/// texture any more: the cache keeps only a weak reference, so a picture painted for a screen that has gone does
+/// not stay on the GPU (and in memory) for the rest of the run.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -17,7 +19,14 @@ internal sealed unsafe class TextureCache : IDisposable
     private const int Repeat = 0x2901;
     private const int ClampToEdge = 0x812F;
 
-    private readonly HashSet<Texture> _live = new();
+    private const int FramesBetweenSweeps = 60;
+
+    private readonly Dictionary<GpuTexture, WeakReference<Texture>> _live = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GpuTexture> _gone = new();
+    private int _frame;
+
+    /// <summary>The GPU textures and framebuffers held now.</summary>
+    public int Count => _live.Count;
 
     /// <summary>The GL texture to sample for <paramref name="texture"/>; raylib's 1x1 white for none.</summary>
     public uint Resolve(Texture? texture)
@@ -39,14 +48,37 @@ internal sealed unsafe class TextureCache : IDisposable
         var target = Raylib.LoadRenderTexture(texture.Width, texture.Height);
         var gpu = new GpuTexture { Id = target.Texture.Id, Version = texture.Version, Target = target };
         texture.NativeHandle = gpu;
-        Track(texture);
+        Track(texture, gpu);
         ApplySampling(target.Texture.Id, texture);
         return target;
     }
 
+    /// <summary>Ends a frame: now and then frees the GPU copies of textures the engine no longer holds.</summary>
+    public void EndFrame()
+    {
+        if (++_frame % FramesBetweenSweeps != 0) return;
+        foreach (var (gpu, texture) in _live)
+        {
+            if (!texture.TryGetTarget(out _)) _gone.Add(gpu);
+        }
+
+        foreach (var gpu in _gone)
+        {
+            _live.Remove(gpu);
+            Unload(gpu);
+        }
+
+        _gone.Clear();
+    }
+
     public void Dispose()
     {
-        foreach (var texture in _live.ToArray()) Free(texture);
+        foreach (var (gpu, weak) in _live.ToArray())
+        {
+            if (weak.TryGetTarget(out var texture)) Free(texture);
+            else Unload(gpu);
+        }
+
         _live.Clear();
     }
 
@@ -70,26 +102,32 @@ internal sealed unsafe class TextureCache : IDisposable
                 return Rlgl.GetTextureIdDefault();
             }
 
-            image.NativeHandle = new GpuTexture { Id = id, Version = image.Version };
-            Track(image);
+            var made = new GpuTexture { Id = id, Version = image.Version };
+            image.NativeHandle = made;
+            Track(image, made);
             ApplySampling(id, image);
             return id;
         }
     }
 
-    private void Track(Texture texture)
+    private void Track(Texture texture, GpuTexture gpu)
     {
-        if (_live.Add(texture)) texture.Released += OnReleased;
+        if (_live.TryAdd(gpu, new WeakReference<Texture>(texture))) texture.Released += OnReleased;
     }
 
     private void OnReleased(Texture texture) => Free(texture);
 
     private void Free(Texture texture)
     {
-        _live.Remove(texture);
         texture.Released -= OnReleased;
         if (texture.NativeHandle is not GpuTexture gpu) return;
         texture.NativeHandle = null;
+        _live.Remove(gpu);
+        Unload(gpu);
+    }
+
+    private static void Unload(GpuTexture gpu)
+    {
         if (gpu.Target is { } target) Raylib.UnloadRenderTexture(target);
         else if (gpu.Id != 0) Rlgl.UnloadTexture(gpu.Id);
     }

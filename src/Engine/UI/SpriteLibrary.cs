@@ -15,9 +15,10 @@ public sealed class SpriteLibrary
     private static readonly Color GoldLight = new(1f, 0.93f, 0.55f);
     private static readonly Color Outline = new(0.16f, 0.12f, 0.22f);
     // The drawn sprites never change, so every game in the process shares them (games may run on other threads).
-    private static readonly Dictionary<string, Sprite> Drawn = new(StringComparer.Ordinal);
+    // Both keep a sprite only while something shows it: one no screen holds is drawn again when next asked for.
+    private static readonly HeldSprites Drawn = new();
 
-    private readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
+    private readonly HeldSprites _cache = new();
     private readonly Dictionary<string, Func<Sprite>> _builders;
     private Sprite? _placeholder;
 
@@ -82,26 +83,26 @@ public sealed class SpriteLibrary
     /// <summary>The sprite of that name, drawn on first request.</summary>
     public Sprite Get(string name)
     {
-        if (_cache.TryGetValue(name, out var sprite)) return sprite;
+        if (_cache.TryGet(name, out var sprite)) return sprite;
         if (!_builders.TryGetValue(name, out var build))
         {
             Log.Error($"SpriteLibrary: there is no sprite named \"{name}\"; showing a placeholder.");
             _placeholder ??= Missing();
             // Kept under the unknown name: a widget asks again every time it is rebuilt, and one error says it all.
-            _cache[name] = _placeholder;
+            _cache.Keep(name, _placeholder);
             return _placeholder;
         }
 
         lock (Drawn)
         {
-            if (!Drawn.TryGetValue(name, out sprite) || !sprite.Texture.IsAlive())
+            if (!Drawn.TryGet(name, out sprite))
             {
                 sprite = build();
-                Drawn[name] = sprite;
+                Drawn.Keep(name, sprite);
             }
         }
 
-        _cache[name] = sprite;
+        _cache.Keep(name, sprite);
         return sprite;
     }
 

@@ -55,8 +55,9 @@ public static partial class MechanicIcons
 
     private static readonly Color ToolGold = new(1f, 0.78f, 0.2f);
 
-    // Painted icons never change; games on other threads may ask at the same time, hence the lock.
-    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
+    // Painted icons never change; games on other threads may ask at the same time, hence the lock. An icon is kept
+    // while something shows it: the tutorials' clips stamp many of them once, and then need them no more.
+    private static readonly HeldSprites Cache = new();
 
     private static readonly Lazy<Dictionary<string, Func<SpritePainter, SpritePainter>>> Painters = new(static () =>
     {
@@ -85,10 +86,10 @@ public static partial class MechanicIcons
         if (!Painters.Value.TryGetValue(name, out var paint)) throw new ArgumentOutOfRangeException(nameof(name), name, "No mechanic icon of that name.");
         lock (Cache)
         {
-            if (Cache.TryGetValue(name, out var painted) && painted.Texture.IsAlive()) return painted;
+            if (Cache.TryGet(name, out var painted)) return painted;
             var painter = paint(new SpritePainter(Size, Size));
             painted = new Sprite(name, painter.ToTexture("sprite:" + name));
-            Cache[name] = painted;
+            Cache.Keep(name, painted);
             return painted;
         }
     }

@@ -4,16 +4,17 @@ using VoxelVolley.Engine;
 namespace VoxelVolley.Game.Art;
 
 /// <summary>
-/// A family of sprites painted in code: each is painted once on its first request and shared by every game in the
-/// process (games on other threads may ask at the same time, hence the lock), and the family can hand its names
-/// to a runtime's sprite library.
+/// A family of sprites painted in code: each is painted on its first request and shared by every game in the
+/// process (games on other threads may ask at the same time, hence the lock) while something shows it; one that
+/// no screen holds any more is let go and painted again when next asked for. The family can hand its names to a
+/// runtime's sprite library.
 /// </summary>
 public sealed class PaintedSprites
 {
     /// <summary>The dark outline the painted icons share.</summary>
     public static readonly Color OutlineColor = new(0.16f, 0.1f, 0.36f);
 
-    private readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
+    private readonly HeldSprites _cache = new();
     private readonly Func<string, Sprite> _paint;
 
     /// <param name="names">The family's sprite names.</param>
@@ -30,9 +31,9 @@ public sealed class PaintedSprites
     {
         lock (_cache)
         {
-            if (_cache.TryGetValue(name, out var painted) && painted.Texture.IsAlive()) return painted;
+            if (_cache.TryGet(name, out var painted)) return painted;
             painted = _paint(name);
-            _cache[name] = painted;
+            _cache.Keep(name, painted);
             return painted;
         }
     }
