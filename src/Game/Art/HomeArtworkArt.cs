@@ -30,6 +30,9 @@ public static class HomeArtworkArt
     // An artwork never changes once painted, so every game in the process shares it (games may run on other threads).
     private static readonly Dictionary<(string Scene, string Name), Sprite> Painted = new();
 
+    // One picture a scene: a city's journey icon and its home artwork are the same 1 MB painting under two names.
+    private static readonly Dictionary<string, Texture> Pictures = new(StringComparer.Ordinal);
+
     /// <summary>Lets <paramref name="catalog"/> build artworks from their entries.</summary>
     public static void RegisterReader(AssetCatalog catalog)
     {
@@ -43,13 +46,19 @@ public static class HomeArtworkArt
         lock (Painted)
         {
             if (Painted.TryGetValue((scene, name), out var painted) && painted.Texture.IsAlive()) return painted;
-            painted = PaintNew(scene, name);
+            if (!Pictures.TryGetValue(scene, out var picture) || !picture.IsAlive())
+            {
+                picture = PaintNew(scene);
+                Pictures[scene] = picture;
+            }
+
+            painted = new Sprite(name, picture);
             Painted[(scene, name)] = painted;
             return painted;
         }
     }
 
-    private static Sprite PaintNew(string scene, string name)
+    private static Texture2D PaintNew(string scene)
     {
         var world = scene switch
         {
@@ -65,7 +74,7 @@ public static class HomeArtworkArt
         painter.Fill(p => SpritePainter.Ellipse(p, centre, new Vector2(160f, 24f)), new Color(0.1f, 0.05f, 0.3f, 0.16f));
         painter.Fill(p => SpritePainter.Ellipse(p, centre, new Vector2(100f, 15f)), new Color(0.1f, 0.05f, 0.3f, 0.12f));
         world.Paint(painter, Cube, new Vector2(Size * 0.5f, 200f));
-        return new Sprite(name, painter.ToTexture("sprite:" + name));
+        return painter.ToTexture("artwork:" + scene);
     }
 
     // The island every city stands on: a disc of ground, a skirt of earth and a cone of rock under it.
