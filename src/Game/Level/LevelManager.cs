@@ -205,6 +205,9 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
 
         CloudSaveData.Instance.LevelAttemptCount = 1;
         IsLevelSuccessFromPreviousSession.Value = false;
+        // The moved-on level and the cleared win reach storage together: a later write of the preferences alone
+        // would keep the win cleared beside a save still at the won level, and a kill then costs the win.
+        CloudSaveManager.Instance?.SaveToLocal();
     }
 
     /// <summary>The manager lives for the whole run; this only lets go of its subscriptions when the run itself ends.</summary>
@@ -315,6 +318,8 @@ public sealed class LevelManager : SingletonBehaviour<LevelManager>
         RefreshRoundMode();
         CurrencyManager.CoinAmountFromPreviousSession.Value = 0;
         IsLevelSuccessFromPreviousSession.Value = false;
+        // As at a start's credit of a win: the new level and the cleared win reach storage together.
+        CloudSaveManager.Instance?.SaveToLocal();
         RefreshCurrentLevel();
         EventManager.OnNextLevel.Raise();
     }

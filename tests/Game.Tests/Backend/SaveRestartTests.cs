@@ -142,6 +142,44 @@ public sealed class SaveRestartTests : IDisposable
         Assert.Equal(1000 + reward, CurrencyManager.Coins.Value);
     }
 
+    /// <summary>
+    /// The level moves on after a win, by the claim or (for a win a kill left unclaimed) at the next start; then any
+    /// feature writes the preferences and the app is killed. The next start is at the next level with the win's
+    /// coins credited once, not back at the won level to win it again.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_moved_on_after_a_win_stays_moved_on_when_a_kill_follows_any_write(bool claimed)
+    {
+        var reward = 0;
+        using (var first = Launch())
+        {
+            EventManager.OnLevelSucceeded.Raise();
+            first.Step();
+            reward = CurrencyManager.CoinAmountFromPreviousSession.Value;
+            if (claimed)
+            {
+                CurrencyManager.Instance!.CreditLevelRewardCoins(reward);
+                LevelManager.Instance!.OnLevelCompleted(false);
+                SaveManager.Save();
+            }
+        }
+
+        if (!claimed)
+        {
+            using (Launch())
+            {
+                Assert.Equal(2, LevelManager.LevelNumber.Value);
+                SaveManager.Save();
+            }
+        }
+
+        using var next = Launch();
+        Assert.Equal(2, LevelManager.LevelNumber.Value);
+        Assert.Equal(1000 + reward, CurrencyManager.Coins.Value);
+    }
+
     [Fact]
     public void A_preference_file_with_an_unreadable_entry_is_kept_aside_and_the_game_still_starts()
     {
