@@ -9,9 +9,6 @@ public sealed record LedgerEntry(long Amount, string Source)
     /// <summary>The source of coins a start credited for the won level a stopped game had not claimed.</summary>
     public const string StartUpWinSource = "start-up: the last session's won level";
 
-    /// <summary>Coins the save held at a start beyond the report: credited before the stop, the report's write still to come.</summary>
-    public const string UnrecordedSource = "start-up: credited before the stop, not yet in the report";
-
     /// <summary>The source of a credit announced while the player was claiming a win on the success panel.</summary>
     public const string ClaimSourcePrefix = "earned on SuccessPanelController.claim";
 

@@ -130,14 +130,25 @@ public sealed class WholeGamePlayer : Behaviour
     /// <summary>The run has ended: every level played, or stuck.</summary>
     public bool IsFinished => Report.Finished || Report.Stuck is not null;
 
-    /// <summary>The coins a closed game left to credit at the next start (a won level's), as the preferences held them before this game started.</summary>
-    public static long PendingCoinsBeforeStart { get; private set; }
-
     /// <summary>
-    /// Reads, before the game's managers start, what the previous session left for the start to credit; a host calls
-    /// it from <see cref="GameBootOptions.RuntimeCreated"/> with the runtime current.
+    /// Before the game's managers start (a host calls it from <see cref="GameBootOptions.RuntimeCreated"/> with the
+    /// runtime current): a win the previous session showed and did not claim is booked in the kept report now, as won
+    /// and with the coins the start is about to credit for it. The start writes its credit and its moved-on level
+    /// with the report already holding them, so a kill at any moment of the start leaves the two in step; booked
+    /// once, however many starts a kill interrupts.
     /// </summary>
-    public static void NoteBeforeStart() => PendingCoinsBeforeStart = CurrencyManager.CoinAmountFromPreviousSession.Value;
+    public static void NoteBeforeStart()
+    {
+        if (!LevelManager.IsLevelSuccessFromPreviousSession.Value) return;
+        var kept = WholeGameReport.FromJson(SaveManager.GetString(WholeGameReport.PreferenceKey));
+        var save = CloudSaveData.ReadTolerantly(SaveManager.GetString(CloudSaveManager.PlayerPrefsKey), out _);
+        if (kept is null || save is null) return;
+        var won = kept.For(save.LevelNumber.Value);
+        won.Outcome = "won";
+        var pending = CurrencyManager.CoinAmountFromPreviousSession.Value;
+        if (pending > 0 && !won.Coins.Exists(entry => entry.IsWinCredit)) won.Coins.Add(new LedgerEntry(pending, LedgerEntry.StartUpWinSource));
+        SaveManager.SetString(WholeGameReport.PreferenceKey, kept.ToJson());
+    }
 
     /// <summary>A player on its own object that outlives scene loads, set up by <paramref name="configure"/> before it starts.</summary>
     public static WholeGamePlayer Start(Action<WholeGamePlayer>? configure = null)
@@ -187,8 +198,10 @@ public sealed class WholeGamePlayer : Behaviour
     }
 
     /// <summary>
-    /// The report kept beside the save goes on (a resumed run), or a new one starts at the save's coins. Coins the
-    /// start credited for the last session's won level are that level's; any other difference is a mismatch.
+    /// The report kept beside the save goes on (a resumed run), or a new one starts at the save's coins. The two
+    /// reach the disk together and the start's credit of a won level is booked before the start (see
+    /// <see cref="NoteBeforeStart"/>); purchases the store delivered as the game started are credits the report
+    /// learns of now. Any other difference between the save's coins and the report's is a mismatch.
     /// </summary>
     private void ResumeReport()
     {
@@ -214,24 +227,19 @@ public sealed class WholeGamePlayer : Behaviour
             if (Report.Finished && _level <= lastLevel) Report.Finished = false;
             seed = Report.Seed;
             clock?.MoveOnTo(Report.ClockNow + RestartGap);
-            var difference = coins - Report.ExpectedCoins;
-            // The start credits the last session's won level (the level before the save's: the claim moved it on).
-            var pending = PendingCoinsBeforeStart;
-            if (pending > 0 && difference >= pending)
+            foreach (var purchase in CloudSaveData.Instance.Purchases.Where(record => record is not null && !Report.PurchaseIds.Contains(record.TransactionId)))
             {
-                Report.For(Math.Max(1, _level - 1)).Coins.Add(new LedgerEntry(pending, LedgerEntry.StartUpWinSource));
-                difference -= pending;
+                Report.For(_level).Purchases++;
+                if (purchase.Grants.TryGetValue(nameof(CurrencyType.Coin), out var granted) && granted != 0)
+                {
+                    Report.For(_level).Coins.Add(new LedgerEntry(granted, "start-up: the purchase " + purchase.TransactionId + " of " + purchase.ProductId + " delivered"));
+                }
             }
 
-            if (difference > 0)
+            var difference = coins - Report.ExpectedCoins;
+            if (difference != 0)
             {
-                // The report follows the save: a credit can reach the disk with the save before the report's next
-                // write does. Coins the save holds beyond the report are that credit; a save that holds fewer lost some.
-                Report.For(_level).Coins.Add(new LedgerEntry(difference, LedgerEntry.UnrecordedSource));
-            }
-            else if (difference < 0)
-            {
-                Report.For(_level).Coins.Add(new LedgerEntry(difference, "start-up: lost"));
+                Report.For(_level).Coins.Add(new LedgerEntry(difference, difference > 0 ? "start-up: found" : "start-up: lost"));
                 Report.Mismatches.Add(string.Create(CultureInfo.InvariantCulture, $"level {_level}: the save held {coins} coins at a start, the report {coins - difference}"));
             }
         }
@@ -292,7 +300,7 @@ public sealed class WholeGamePlayer : Behaviour
     private void OnLevelSucceeded()
     {
         Current.Outcome = "won";
-        _dirty = true;
+        WriteReport();
     }
 
     private void OnLevelFailed()
@@ -458,6 +466,7 @@ public sealed class WholeGamePlayer : Behaviour
     {
         Close(Current);
         Report.ClockNow = Time.UtcNow;
+        Report.PurchaseIds = CloudSaveData.Instance.Purchases.Where(record => record is not null).Select(record => record.TransactionId).ToList();
         SaveManager.SetString(WholeGameReport.PreferenceKey, Report.ToJson());
         _dirty = false;
         _lastWrite = Time.UnscaledTime;

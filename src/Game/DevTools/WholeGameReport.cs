@@ -30,6 +30,9 @@ public sealed class WholeGameReport
 
     public List<LevelReport> Levels { get; set; } = new();
 
+    /// <summary>The purchases the save listed at the report's last write, by transaction id: one the save lists beyond them was delivered as a game started.</summary>
+    public List<string> PurchaseIds { get; set; } = new();
+
     /// <summary>The last level to play.</summary>
     public long LastLevel { get; set; }
 

@@ -81,6 +81,7 @@ public sealed class WholeGameRunTests : IDisposable
         var report = again.PlayToEnd();
 
         Assert.True(report is { Finished: true, Stuck: null, Mismatches.Count: 0, Sessions: 2 }, string.Join(Environment.NewLine, report.Lines()));
+        Assert.All(report.Levels, level => Assert.Equal("won", level.Outcome));
         Assert.All(report.Levels, level => Assert.Single(level.Coins, entry => entry.IsWinCredit));
         Assert.Equal(report.ExpectedCoins, again.Host.OnMainThread(() => CurrencyManager.Coins.Value));
     }
@@ -103,13 +104,14 @@ public sealed class WholeGameRunTests : IDisposable
     }
 
     /// <summary>
-    /// A folder as a kill can leave it: the report written before a credit the save already holds (the save ahead,
-    /// the report's write still to come), or a report that counts coins the save lost. Only the second is a mismatch.
+    /// A folder whose report does not match its save at a start (the save holds more coins than the report, or
+    /// fewer): the report and the save reach the disk together, so either is a mismatch, named, and the report
+    /// takes the save's coins from there on.
     /// </summary>
     [Theory]
-    [InlineData(-30, false)]
-    [InlineData(30, true)]
-    public void A_start_on_a_save_the_report_lags_or_leads_tells_an_unrecorded_credit_from_lost_coins(long reportAhead, bool mismatch)
+    [InlineData(-30)]
+    [InlineData(30)]
+    public void A_start_on_a_save_whose_coins_differ_from_the_report_is_a_mismatch_either_way(long reportAhead)
     {
         var folder = NewFolder();
         using (var run = Start(folder, last: 2))
@@ -130,8 +132,8 @@ public sealed class WholeGameRunTests : IDisposable
         var report = again.PlayToEnd();
 
         Assert.True(report is { Finished: true, Stuck: null }, string.Join(Environment.NewLine, report.Lines()));
-        Assert.Equal(mismatch, report.Mismatches.Count == 1);
-        Assert.Equal(mismatch ? 0 : 1, report.Levels.Sum(level => level.Coins.Count(entry => entry.Source == LedgerEntry.UnrecordedSource)));
+        Assert.Contains(report.Mismatches, mismatch => mismatch.Contains("at a start", StringComparison.Ordinal));
+        Assert.Single(report.Mismatches);
         Assert.Equal(report.ExpectedCoins, again.Host.OnMainThread(() => CurrencyManager.Coins.Value));
     }
 
