@@ -81,28 +81,28 @@ public sealed class AudioSystem
         if (voice.IsFinished) return;
         voice.Finish(Now);
         _voices.Remove(voice);
-        if (voice.IsStarted) Guard(() => _backend.Stop(voice.Id));
+        if (voice.IsStarted) Guard(_backend, voice, static (backend, v) => backend.Stop(v.Id));
     }
 
     internal void PauseVoice(AudioVoice voice)
     {
         if (voice.IsFinished || voice.IsPaused) return;
         voice.Pause(Now);
-        if (voice.IsStarted) Guard(() => _backend.Pause(voice.Id));
+        if (voice.IsStarted) Guard(_backend, voice, static (backend, v) => backend.Pause(v.Id));
     }
 
     internal void ResumeVoice(AudioVoice voice)
     {
         if (voice.IsFinished || !voice.IsPaused) return;
         voice.Resume(Now);
-        if (voice.IsStarted) Guard(() => _backend.Resume(voice.Id));
+        if (voice.IsStarted) Guard(_backend, voice, static (backend, v) => backend.Resume(v.Id));
     }
 
     internal void SetPitch(AudioVoice voice, float pitch)
     {
         if (voice.IsFinished || voice.Pitch == pitch) return;
         voice.SetPitch(pitch, Now);
-        if (voice.IsStarted) Guard(() => _backend.SetPitch(voice.Id, pitch));
+        if (voice.IsStarted) Guard(_backend, voice, static (backend, v) => backend.SetPitch(v.Id, v.Pitch));
     }
 
     /// <summary>Recomputes a source's voices' gain and pan at once (volume, mute or blend changed).</summary>
@@ -138,7 +138,7 @@ public sealed class AudioSystem
             {
                 voice.Finish(voice.EndTime);
                 _voices.RemoveAt(i);
-                Guard(() => _backend.Stop(voice.Id));
+                Guard(_backend, voice, static (backend, v) => backend.Stop(v.Id));
                 voice.Source?.OnVoiceEnded(voice);
             }
         }
@@ -153,7 +153,7 @@ public sealed class AudioSystem
     private void Begin(AudioVoice voice)
     {
         voice.IsStarted = true;
-        Guard(() => _backend.Start(voice));
+        Guard(_backend, voice, static (backend, v) => backend.Start(v));
     }
 
     private void ApplyMix(AudioVoice voice, AudioSource source)
@@ -163,9 +163,9 @@ public sealed class AudioSystem
         var position = voice.Position;
         Mix(voice, source);
         if (!voice.IsStarted) return;
-        if (voice.Volume != volume) Guard(() => _backend.SetVolume(voice.Id, voice.Volume));
-        if (voice.Pan != pan) Guard(() => _backend.SetPan(voice.Id, voice.Pan));
-        if (voice.Position != position) Guard(() => _backend.SetPosition(voice.Id, voice.Position));
+        if (voice.Volume != volume) Guard(_backend, voice, static (backend, v) => backend.SetVolume(v.Id, v.Volume));
+        if (voice.Pan != pan) Guard(_backend, voice, static (backend, v) => backend.SetPan(v.Id, v.Pan));
+        if (voice.Position != position) Guard(_backend, voice, static (backend, v) => backend.SetPosition(v.Id, v.Position));
     }
 
     // Gain and pan of a voice from its source and the listener.
@@ -202,6 +202,20 @@ public sealed class AudioSystem
         voice.Pan = pan;
         voice.SpatialBlend = blend;
         voice.Position = position;
+    }
+
+    // The backend and the voice go in as arguments: a lambda capturing the voice would be allocated on every
+    // frame for every voice, called or not, since the compiler makes the closure where the voice comes into scope.
+    private static void Guard(IAudioBackend backend, AudioVoice voice, Action<IAudioBackend, AudioVoice> call)
+    {
+        try
+        {
+            call(backend, voice);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     private static void Guard(Action call)

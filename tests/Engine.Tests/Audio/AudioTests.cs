@@ -213,6 +213,37 @@ public sealed class AudioTests : EngineFixture
     }
 
     [Fact]
+    public void Mixing_moving_voices_each_frame_allocates_nothing()
+    {
+        new GameObject("ears").AddComponent<AudioListener>();
+        var sources = new AudioSource[6];
+        for (var i = 0; i < sources.Length; i++)
+        {
+            sources[i] = MakeSource(Music);
+            sources[i].SpatialBlend = 1f;
+            sources[i].Loop = true;
+            sources[i].Play();
+        }
+
+        var frame = 0;
+        void MoveAndStep()
+        {
+            for (var f = 0; f < 30; f++, frame++)
+            {
+                // Every voice's volume, pan and position change, so each frame tells the backend all three.
+                foreach (var source in sources) source.Transform.Position = new Vector3(MathF.Sin(frame * 0.3f) * 5f, 0f, 1f + frame % 7);
+                Host.Step();
+            }
+        }
+
+        MoveAndStep();
+        var allocated = Allocations.LeastOf(MoveAndStep);
+
+        Assert.Equal(0L, allocated);
+        Assert.All(sources, source => Assert.True(source.IsPlaying));
+    }
+
+    [Fact]
     public void A_volume_fade_eases_to_its_target_then_calls_back_once()
     {
         var source = MakeSource(Music);
