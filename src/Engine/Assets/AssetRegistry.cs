@@ -56,12 +56,11 @@ public sealed class AssetRegistry
 
         var asset = new T { ResourceName = resourceName };
         var path = Path.Combine(ContentRoot, "settings", resourceName + ".json");
-        if (File.Exists(path))
+        try
         {
-            try
+            if (ContentDocuments.Read(path) is { } document)
             {
                 var fresh = new T { ResourceName = resourceName };
-                var document = Newtonsoft.Json.Linq.JToken.Parse(File.ReadAllText(path));
                 if (JsonNumbers.FindNotFinite(document) is { } number)
                 {
                     Log.Error(JsonNumbers.Refusal(path, number) + "; the settings' defaults stay.");
@@ -73,10 +72,10 @@ public sealed class AssetRegistry
                     asset = fresh;
                 }
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
-            {
-                Log.Error($"Settings override {path} could not be read, the defaults stay: {e.Message}");
-            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"Settings override {path} could not be read, the defaults stay: {e.Message}");
         }
 
         asset.OnLoaded();

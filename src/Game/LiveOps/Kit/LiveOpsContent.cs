@@ -51,10 +51,28 @@ public static class LiveOpsContent
         where T : LiveOpsSettings
     {
         ArgumentNullException.ThrowIfNull(json);
+        JToken document;
+        try
+        {
+            document = JToken.Parse(json);
+        }
+        catch (JsonException e)
+        {
+            settings = null;
+            problem = OneLine(e.Message);
+            return false;
+        }
+
+        return TryRead(document, name, out settings, out problem);
+    }
+
+    /// <summary>As <see cref="TryParse{T}"/>, for a document already parsed (which is only read).</summary>
+    private static bool TryRead<T>(JToken document, string name, out T? settings, out string? problem)
+        where T : LiveOpsSettings
+    {
         settings = null;
         try
         {
-            var document = JToken.Parse(json);
             if (document is not JObject)
             {
                 problem = "the file is not a JSON object";
@@ -99,18 +117,24 @@ public static class LiveOpsContent
     {
         var path = PathOf(name);
         var shown = $"content/{Folder}/{name}.json";
-        string json;
+        JToken? document;
+        string? problem = null;
         try
         {
-            json = File.ReadAllText(path);
+            document = ContentDocuments.Read(path) ?? throw new FileNotFoundException($"Could not find file '{path}'.", path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"{shown} cannot be read ({OneLine(e.Message)}); its feature stays off.");
             return null;
         }
+        catch (JsonException e)
+        {
+            document = null;
+            problem = OneLine(e.Message);
+        }
 
-        if (TryParse<T>(json, name, out var settings, out var problem)) return settings;
+        if (document is not null && TryRead<T>(document, name, out var settings, out problem)) return settings;
         Log.Error($"{shown} is refused ({problem}); its feature stays off.");
         return null;
     }
