@@ -27,12 +27,14 @@ public sealed class DesktopHost : IDisposable
         _fixedDelta = options.FixedDeltaTime is > 0f ? options.FixedDeltaTime : null;
         _frameRateOverride = options.TargetFrameRate;
 
+        const string NoWindow = "Could not open a window (is there a display? Try --headless, or run under xvfb-run).";
+        if (!DisplayProbe.CanOpenWindow(out var probe)) throw new InvalidOperationException(NoWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Could not open a window (is there a display? Try --headless, or run under xvfb-run).");
+        using (probe) Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoWindow);
         _open = this;
         // Escape belongs to the game (back), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -30,19 +30,27 @@ public static class StartupDialog
     {
         ArgumentNullException.ThrowIfNull(title);
         ArgumentNullException.ThrowIfNull(message);
+        if (!DisplayProbe.CanOpenWindow(out var probe)) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Math.Max(200, width), Math.Max(200, height), title);
+        using (probe) Raylib.InitWindow(Math.Max(200, width), Math.Max(200, height), title);
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         var fonts = new FontLibrary();
         var titleFont = fonts.Get(TitleSize);
         var textFont = fonts.Get(TextSize);
+        // raylib samples the button once a frame, so a quick click (press and release between two frames) would
+        // be lost; the X server's own button events keep it, as in the game's window.
+        var buttonEvents = X11ButtonEvents.TryOpen();
+        var transitions = new List<bool>(4);
         try
         {
             for (var frame = 1; !Raylib.WindowShouldClose(); frame++)
             {
+                transitions.Clear();
+                Vector2? serverPointer = null;
+                buttonEvents?.Drain(transitions, out serverPointer);
                 var w = Raylib.GetScreenWidth();
                 var h = Raylib.GetScreenHeight();
                 var lines = Wrap(textFont, message, w - 4 * Margin);
@@ -50,8 +58,9 @@ public static class StartupDialog
                 var panelHeight = Margin + TitleSize + 24 + textHeight + 24 + 64 + Margin;
                 var panel = new Rectangle(Margin, Math.Max(Margin, (h - panelHeight) / 2f), w - 2 * Margin, panelHeight);
                 var button = new Rectangle(panel.X + (panel.Width - 160) / 2f, panel.Y + panel.Height - Margin - 56, 160, 56);
-                var hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), button);
-                var close = (hover && Raylib.IsMouseButtonReleased(MouseButton.Left)) || Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Escape);
+                var hover = Raylib.CheckCollisionPointRec(serverPointer ?? Raylib.GetMousePosition(), button);
+                var released = buttonEvents is null ? (bool)Raylib.IsMouseButtonReleased(MouseButton.Left) : transitions.Contains(false);
+                var close = (hover && released) || Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Escape);
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Backdrop);
@@ -82,6 +91,7 @@ public static class StartupDialog
         }
         finally
         {
+            buttonEvents?.Dispose();
             fonts.Dispose();
             Raylib.CloseWindow();
         }
