@@ -136,7 +136,8 @@ public sealed class BackendStartupTests : IClassFixture<ServerFixture>, IDisposa
         Assert.True(game.CloudSave.DeferRemoteData);
         Assert.NotNull(game.Host.OnMainThread(() => LevelManager.Instance!.CurrentLevel));
 
-        game.Host.StepReal(5);
+        // Five seconds of play with the server down, its retries on the game's clock; every try is refused at once.
+        game.Host.StepSeconds(5);
         Assert.False(game.Session.IsInitialized);
         var server = StartServer(port, data);
         try
