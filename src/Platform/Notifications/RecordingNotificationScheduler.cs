@@ -49,7 +49,18 @@ public class RecordingNotificationScheduler : INotificationScheduler
 
     public void Poll(DateTime utcNow)
     {
-        if (_scheduled.Count == 0) return;
+        // Called every frame: the common case (nothing due) looks without a query, whose closure over the time
+        // would be made on every call.
+        foreach (var notification in _scheduled.Values)
+        {
+            if (notification.FireTimeUtc > utcNow) continue;
+            ShowDue(utcNow);
+            return;
+        }
+    }
+
+    private void ShowDue(DateTime utcNow)
+    {
         foreach (var due in _scheduled.Values.Where(n => n.FireTimeUtc <= utcNow).OrderBy(n => n.FireTimeUtc).ToArray())
         {
             _scheduled.Remove(due.Id);

@@ -81,6 +81,27 @@ public sealed class NotificationScheduleTests
     }
 
     [Fact]
+    public void Polling_each_frame_allocates_nothing_until_a_reminder_falls_due_and_then_shows_the_due_ones_in_time_order()
+    {
+        var notifications = new RecordingNotificationScheduler();
+        var start = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        notifications.Schedule(new ScheduledNotification(1, "Later", "b", "c", start.AddMinutes(20)));
+        notifications.Schedule(new ScheduledNotification(2, "Sooner", "b", "c", start.AddMinutes(10)));
+        notifications.Schedule(new ScheduledNotification(3, "Tomorrow", "b", "c", start.AddDays(1)));
+        notifications.Poll(start);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 600; frame++) notifications.Poll(start.AddSeconds(frame));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        Assert.Empty(notifications.Shown);
+        notifications.Poll(start.AddMinutes(30));
+        Assert.Equal(["Sooner", "Later"], notifications.Shown.Select(n => n.Title));
+        Assert.Equal(3, Assert.Single(notifications.Scheduled).Id);
+    }
+
+    [Fact]
     public void Full_lives_schedule_no_lives_reminder_and_a_finished_cycle_still_gets_its_tournament_reminder()
     {
         var notifications = new RecordingNotificationScheduler();
