@@ -133,6 +133,33 @@ public sealed class DrawListTests(WindowFixture window)
     }
 
     [Fact]
+    public void A_renderer_met_after_another_was_destroyed_is_drawn_where_and_as_it_is()
+    {
+        MeshRenderer? red = null;
+        window.Load(() =>
+        {
+            Camera();
+            red = Cube(new Vector3(0, 0, 3), Color.Red, size: 0.5f);
+            Cube(new Vector3(-1.2f, 0, 3), Color.Green, size: 0.5f);
+        });
+        EngineObject.DestroyImmediate(red!.GameObject);
+        window.Host.StepAndCapture();
+
+        // The list lets go of the destroyed cube's entry; the new cube may be given it, and must not show the old one.
+        Cube(new Vector3(1.2f, 0, 3), Color.Blue, size: 0.5f);
+        var frame = window.Host.StepAndCapture();
+
+        Assert.Equal(2, window.Renderer.Stats.Objects);
+        Assert.True(Near(frame.GetPixel(Mid, Mid), Background), Describe(frame.GetPixel(Mid, Mid)));
+        // 1.2 to the side at a distance of 3, in a view 60 degrees wide.
+        var aside = (int)(Mid * 1.2f / (3f * MathF.Tan(MathF.PI / 6f)));
+        var left = frame.GetPixel(Mid - aside, Mid);
+        var right = frame.GetPixel(Mid + aside, Mid);
+        Assert.True(Near(left, Color.Green), Describe(left));
+        Assert.True(Near(right, Color.Blue), Describe(right));
+    }
+
+    [Fact]
     public void An_object_left_out_is_drawn_once_the_camera_turns_to_it()
     {
         Camera? camera = null;

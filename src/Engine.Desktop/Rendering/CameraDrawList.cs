@@ -37,6 +37,9 @@ internal sealed unsafe class CameraDrawList : IDisposable
 
     private readonly Dictionary<Renderer, DrawListEntry> _parked = new(ReferenceEqualityComparer.Instance);
     private readonly List<Renderer> _unparked = new();
+
+    // Entries let go of, taken again for renderers the list has not met yet.
+    private readonly Stack<DrawListEntry> _spare = new();
     private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Mesh, (int Version, Vector3 Min, Vector3 Max)> _meshBoxes = new(ReferenceEqualityComparer.Instance);
     private DrawItem[] _items = new DrawItem[256];
@@ -207,7 +210,12 @@ internal sealed unsafe class CameraDrawList : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (!_parked.Remove(renderer, out var entry)) entry = new DrawListEntry(renderer);
+            if (!_parked.Remove(renderer, out var entry))
+            {
+                if (_spare.TryPop(out entry)) entry.Attach(renderer);
+                else entry = new DrawListEntry(renderer);
+            }
+
             // Made afresh: the light, the batching or the ids they were made with may have changed.
             entry.Invalidate();
             _entries.Add(entry);
@@ -227,7 +235,13 @@ internal sealed unsafe class CameraDrawList : IDisposable
             if (_parked.Count - _unparked.Count > MaxParked || !renderer.IsAlive()) _unparked.Add(renderer);
         }
 
-        foreach (var renderer in _unparked) _parked.Remove(renderer);
+        foreach (var renderer in _unparked)
+        {
+            if (!_parked.Remove(renderer, out var entry) || _spare.Count >= MaxParked) continue;
+            entry.Detach();
+            _spare.Push(entry);
+        }
+
         _unparked.Clear();
     }
 

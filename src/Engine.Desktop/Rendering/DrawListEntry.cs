@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace VoxelVolley.Engine.Desktop;
@@ -26,18 +27,13 @@ internal sealed class DrawListEntry
     private int[]? _moreMaterialVersions;
     private Texture?[]? _moreTextures;
 
-    public DrawListEntry(Renderer renderer)
-    {
-        Renderer = renderer;
-        GameObject = renderer.GameObject;
-        Transform = renderer.Transform;
-    }
+    public DrawListEntry(Renderer renderer) => Attach(renderer);
 
-    public Renderer Renderer { get; }
+    public Renderer Renderer { get; private set; }
 
-    public GameObject GameObject { get; }
+    public GameObject GameObject { get; private set; }
 
-    public Transform Transform { get; }
+    public Transform Transform { get; private set; }
 
     /// <summary>The transform version <see cref="World"/> was read at; <c>int.MinValue</c> before the first read.</summary>
     public int TransformVersion { get; set; } = int.MinValue;
@@ -117,6 +113,52 @@ internal sealed class DrawListEntry
         }
 
         for (var i = 1; i < count; i++) (_moreMaterials[i - 1], _moreMaterialVersions![i - 1], _moreTextures![i - 1]) = Slot(i);
+    }
+
+    /// <summary>
+    /// Makes the entry one of <paramref name="renderer"/>, as a new one would be: an entry let go by its draw list is
+    /// taken again for the next renderer instead of a new one (a popped voxel's renderer is a new one each time).
+    /// </summary>
+    [MemberNotNull(nameof(Renderer), nameof(GameObject), nameof(Transform))]
+    public void Attach(Renderer renderer)
+    {
+        Renderer = renderer;
+        GameObject = renderer.GameObject;
+        Transform = renderer.Transform;
+        TransformVersion = int.MinValue;
+        World = default;
+        LocalMin = default;
+        LocalMax = default;
+        Distance = 0f;
+        InView = false;
+        FirstItem = 0;
+        ItemCount = 0;
+        _rendererVersion = int.MinValue;
+        _layer = 0;
+        _mesh = null;
+        _meshVersion = 0;
+        _meshSubmeshes = 0;
+        _meshEmpty = false;
+        _material = null;
+        _materialVersion = 0;
+        _texture = null;
+        _moreMaterials = null;
+        _moreMaterialVersions = null;
+        _moreTextures = null;
+    }
+
+    /// <summary>Lets go of the renderer and what its items were made from while the entry waits to be taken again.</summary>
+    public void Detach()
+    {
+        Renderer = null!;
+        GameObject = null!;
+        Transform = null!;
+        _mesh = null;
+        _material = null;
+        _texture = null;
+        _moreMaterials = null;
+        _moreMaterialVersions = null;
+        _moreTextures = null;
     }
 
     /// <summary>Forgets what the items were made from, so the next check finds them out of date.</summary>
