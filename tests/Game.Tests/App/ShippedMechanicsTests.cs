@@ -7,6 +7,7 @@ using VoxelVolley.Platform.Catalog;
 
 namespace VoxelVolley.Game.Tests.App;
 
+[LongRunning]
 public sealed class ShippedMechanicsTests
 {
     /// <summary>What in a level record shows each shipped mechanic, by the mechanic's name.</summary>

@@ -5,6 +5,7 @@ using VoxelVolley.Game.Tests.Support;
 namespace VoxelVolley.Game.Tests.DevTools;
 
 /// <summary>The auto-player's range run over shipped levels, one of them unwinnable, through the level tools' runner.</summary>
+[LongRunning]
 public sealed class AutoPlayerRangeTests
 {
     [Fact]

@@ -13,6 +13,7 @@ namespace VoxelVolley.Game.Tests.DevTools;
 /// report it keeps beside the save, a run started again from a copy of the folder taken mid-run (the disk as a
 /// kill leaves it), a coin change the game does not announce, and a screen it cannot leave.
 /// </summary>
+[LongRunning]
 public sealed class WholeGameRunTests : IDisposable
 {
     private readonly List<string> _folders = new();

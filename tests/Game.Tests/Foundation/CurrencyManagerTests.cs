@@ -6,6 +6,7 @@ using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.Foundation;
 
+[LongRunning]
 public sealed class CurrencyManagerTests : IDisposable
 {
     private readonly GameFixture _game = new();

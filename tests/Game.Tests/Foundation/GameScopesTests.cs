@@ -9,6 +9,7 @@ using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.Foundation;
 
+[LongRunning]
 public class GameScopesTests : GameFixture
 {
     private readonly LevelStateManager _levelState;

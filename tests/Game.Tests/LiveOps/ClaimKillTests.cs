@@ -17,6 +17,7 @@ namespace VoxelVolley.Game.Tests.LiveOps;
 /// Each case's two child games (the killed one and the one that reports) run on the level workers beside the
 /// other cases' (xunit runs a class's cases one after another); a case waits only for its own.
 /// </remarks>
+[LongRunning]
 public sealed class ClaimKillTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);

@@ -19,6 +19,7 @@ namespace VoxelVolley.Game.Tests.LiveOps;
 /// buttons: shipped levels won and claimed, the Journey page and the streak's popup taking their turns on the
 /// home screen, and a lost level given up through the fail panel.
 /// </summary>
+[LongRunning]
 public sealed class StreakJourneyFlowTests
 {
     [Fact]

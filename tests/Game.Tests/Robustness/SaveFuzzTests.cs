@@ -19,6 +19,7 @@ namespace VoxelVolley.Game.Tests.Robustness;
 /// new save is stored. The series is fixed; for a longer or another one, set <c>VOXELVOLLEY_FUZZ_SCALE</c> and
 /// <c>VOXELVOLLEY_FUZZ_SEED</c> (see <see cref="ReaderFuzz"/>).
 /// </summary>
+[LongRunning]
 public sealed class SaveFuzzTests(ITestOutputHelper output)
 {
     private const int DocumentCases = 1_500;

@@ -8,6 +8,7 @@ using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.App.Shell;
 
+[LongRunning]
 public class InputBlockerAndHiderTests : GameFixture
 {
     private static UIInputBlocker Blocker => UIInputBlocker.Instance;

@@ -9,6 +9,7 @@ using VoxelVolley.Game.Tests.Support;
 namespace VoxelVolley.Game.Tests.App.Shell;
 
 /// <summary>The reward particles on the whole game: what each bus event builds, where it flies and how long it lives.</summary>
+[LongRunning]
 public sealed class RewardParticleTests : GameFixture
 {
     private static UIParticleAnimController Particles => UIParticleAnimController.Instance!;

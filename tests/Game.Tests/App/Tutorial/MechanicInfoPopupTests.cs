@@ -3,9 +3,11 @@ using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Tutorial;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Tests.Play;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.App.Tutorial;
 
+[LongRunning]
 public sealed class MechanicInfoPopupTests
 {
     public enum ClipOutcome

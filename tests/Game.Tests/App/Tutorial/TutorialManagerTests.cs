@@ -8,9 +8,11 @@ using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Play.Boosters;
 using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Tests.Play;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.App.Tutorial;
 
+[LongRunning]
 public sealed class TutorialManagerTests
 {
     private static readonly string[] PastTheStart = [TutorialManager.Level1Key, TutorialManager.ManualRotationKey];

@@ -8,6 +8,7 @@ using VoxelVolley.Server;
 namespace VoxelVolley.Game.Tests.Backend.Online;
 
 /// <summary>Account deletion against our server, and the data wipe at the launch after it.</summary>
+[LongRunning]
 public sealed class AccountDeletionTests : ServerPlayerTests
 {
     public AccountDeletionTests(ServerFixture server)

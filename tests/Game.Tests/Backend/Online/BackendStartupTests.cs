@@ -11,6 +11,7 @@ using VoxelVolley.Game.Tests.Support;
 namespace VoxelVolley.Game.Tests.Backend.Online;
 
 /// <summary>The backend session's start against our game server on a loopback port, as a player's device runs it.</summary>
+[LongRunning]
 public sealed class BackendStartupTests : IClassFixture<ServerFixture>, IDisposable
 {
     private readonly ServerFixture _server;

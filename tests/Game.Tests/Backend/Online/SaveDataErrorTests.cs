@@ -12,6 +12,7 @@ namespace VoxelVolley.Game.Tests.Backend.Online;
 /// same answer, so the fetch ends within its one attempt, the bad part is logged and passed over, and the save's
 /// fetch outcome is known (uploads can go on).
 /// </summary>
+[LongRunning]
 public sealed class SaveDataErrorTests : ServerPlayerTests
 {
     public SaveDataErrorTests(ServerFixture server)

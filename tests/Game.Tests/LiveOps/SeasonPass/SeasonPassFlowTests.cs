@@ -5,6 +5,7 @@ using VoxelVolley.Game.Level;
 using VoxelVolley.Game.LiveOps.SeasonPass;
 using VoxelVolley.Game.Tests.App.Screens;
 using VoxelVolley.Game.Tests.Play;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.LiveOps.SeasonPass;
 
@@ -13,6 +14,7 @@ namespace VoxelVolley.Game.Tests.LiveOps.SeasonPass;
 /// claimed banking their cubes, the season pass opened to fill them into the track and a reward claimed, then the
 /// month turning: the next start's month-end screens pay what was left once and the season starts again.
 /// </summary>
+[LongRunning]
 public sealed class SeasonPassFlowTests
 {
     [Fact]

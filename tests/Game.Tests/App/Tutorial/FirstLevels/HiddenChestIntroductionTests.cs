@@ -8,11 +8,13 @@ using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Tests.Play;
+using VoxelVolley.Game.Tests.Support;
 using static VoxelVolley.Game.Tests.App.Tutorial.FirstLevels.FirstLevelsFlow;
 
 namespace VoxelVolley.Game.Tests.App.Tutorial.FirstLevels;
 
 /// <summary>Level 8, the boosters before it introduced: the hidden chest.</summary>
+[LongRunning]
 public sealed class HiddenChestIntroductionTests
 {
     [Fact]

@@ -8,10 +8,12 @@ using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Tests.Play;
+using VoxelVolley.Game.Tests.Support;
 using static VoxelVolley.Game.Tests.App.Tutorial.FirstLevels.FirstLevelsFlow;
 
 namespace VoxelVolley.Game.Tests.App.Tutorial.FirstLevels;
 
+[LongRunning]
 public sealed class MagnetIntroductionTests : BoosterIntroductionTests
 {
     [Fact]

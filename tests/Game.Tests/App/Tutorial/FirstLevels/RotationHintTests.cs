@@ -8,11 +8,13 @@ using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Tests.Play;
+using VoxelVolley.Game.Tests.Support;
 using static VoxelVolley.Game.Tests.App.Tutorial.FirstLevels.FirstLevelsFlow;
 
 namespace VoxelVolley.Game.Tests.App.Tutorial.FirstLevels;
 
 /// <summary>Levels 2 and 3, the hand seen: on level 3 taps on the queue wait until the player has turned the board by hand.</summary>
+[LongRunning]
 public sealed class RotationHintTests
 {
     [Fact]

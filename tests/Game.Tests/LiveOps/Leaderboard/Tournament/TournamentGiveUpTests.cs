@@ -6,11 +6,13 @@ using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Play.Queue;
 using VoxelVolley.Game.Tests.App.Screens;
 using VoxelVolley.Game.Tests.Play;
+using VoxelVolley.Game.Tests.Support;
 using static VoxelVolley.Game.Tests.LiveOps.Leaderboard.Tournament.TournamentFlow;
 
 namespace VoxelVolley.Game.Tests.LiveOps.Leaderboard.Tournament;
 
 /// <summary>The tournament's day, third stage: three wins in a row stand at level 25, and the player gives up.</summary>
+[LongRunning]
 public sealed class TournamentGiveUpTests
 {
     [Fact]

@@ -1,10 +1,12 @@
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.LiveOps.Leaderboard;
+using VoxelVolley.Game.Tests.Support;
 using static VoxelVolley.Game.Tests.LiveOps.Leaderboard.Tournament.TournamentFlow;
 
 namespace VoxelVolley.Game.Tests.LiveOps.Leaderboard.Tournament;
 
 /// <summary>The tournament's day, fourth stage: after the give-up the streak stands at 0 at level 25, the day's crowns kept.</summary>
+[LongRunning]
 public sealed class TournamentNewStreakTests
 {
     [Fact]

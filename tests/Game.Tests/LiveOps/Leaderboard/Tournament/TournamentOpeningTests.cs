@@ -2,12 +2,14 @@ using VoxelVolley.Engine;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.Tests.Play;
+using VoxelVolley.Game.Tests.Support;
 using static VoxelVolley.Game.Tests.LiveOps.Leaderboard.LeaderboardGame;
 using static VoxelVolley.Game.Tests.LiveOps.Leaderboard.Tournament.TournamentFlow;
 
 namespace VoxelVolley.Game.Tests.LiveOps.Leaderboard.Tournament;
 
 /// <summary>The tournament's day, first stage: level 21 won, and the tournament opens at home with its introduction.</summary>
+[LongRunning]
 public sealed class TournamentOpeningTests
 {
     [Fact]

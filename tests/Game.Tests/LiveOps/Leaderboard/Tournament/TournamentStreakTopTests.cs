@@ -1,10 +1,12 @@
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.LiveOps.Leaderboard;
+using VoxelVolley.Game.Tests.Support;
 using static VoxelVolley.Game.Tests.LiveOps.Leaderboard.Tournament.TournamentFlow;
 
 namespace VoxelVolley.Game.Tests.LiveOps.Leaderboard.Tournament;
 
 /// <summary>The tournament's day, fifth stage: the new streak stands at 2 at level 27.</summary>
+[LongRunning]
 public sealed class TournamentStreakTopTests
 {
     [Fact]

@@ -1,11 +1,13 @@
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.Tests.Play;
+using VoxelVolley.Game.Tests.Support;
 using static VoxelVolley.Game.Tests.LiveOps.Leaderboard.Tournament.TournamentFlow;
 
 namespace VoxelVolley.Game.Tests.LiveOps.Leaderboard.Tournament;
 
 /// <summary>The tournament's day, second stage: the first wins after the introduction, at level 22.</summary>
+[LongRunning]
 public sealed class TournamentWinsTests
 {
     [Fact]
