@@ -218,14 +218,8 @@ public static class LevelTools
         ArgumentNullException.ThrowIfNull(options);
         var highest = Math.Max(options.Level ?? 0, options.Levels?.Last ?? 0);
         if (highest == 0 || (options.ContentDir is not null && !Directory.Exists(options.ContentDir))) return null;
-        int count;
-        using (new QuietLog())
-        using (var runner = LevelRunner.Start(options.ContentDir, 1))
-        {
-            count = runner.ShippedLevelCount();
-        }
-
-        if (highest <= count) return null;
+        // Read from the files: a game started only to count its levels doubled the start-up of every run.
+        if (AssetCatalogueManager.ReadShippedLevelCount(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content")) is not { } count || highest <= count) return null;
         var named = options.Level is { } level && level > count
             ? string.Create(CultureInfo.InvariantCulture, $"--level {level}")
             : string.Create(CultureInfo.InvariantCulture, $"--levels {options.Levels!.Value.First}-{options.Levels!.Value.Last}");

@@ -23,6 +23,26 @@ public sealed class AssetCatalogueManager : SingletonBehaviour<AssetCatalogueMan
     /// </summary>
     public static readonly string[] OptionalCatalogs = { Path.Combine("home", "catalog.json") };
 
+    /// <summary>
+    /// The number of levels in the shipped level list under <paramref name="contentRoot"/>, read from its files alone
+    /// with no game started (a check before one starts); null when they cannot be read.
+    /// </summary>
+    public static int? ReadShippedLevelCount(string contentRoot)
+    {
+        try
+        {
+            var file = Path.GetFullPath(Path.Combine(contentRoot, ShippedCatalogs[0]));
+            var catalog = ContentCatalog.Parse(File.ReadAllText(file), file, isRemote: false, CatalogHeaderMagic);
+            if (!catalog.TryLocate(SoLevelsData.AssetKey, out var entry)) return null;
+            var list = Path.Combine(Path.GetDirectoryName(file)!, entry.Location);
+            return LevelAssetReaders.ReadLevelList(File.ReadAllText(list)).Levels.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or CatalogFormatException or Newtonsoft.Json.JsonException)
+        {
+            return null;
+        }
+    }
+
     private static readonly string[] DroppedMessages = { "ChainOperation", "GroupOperation", "Dependency Exception", "Content update not available." };
 
     private static readonly string[] NetworkMessages =

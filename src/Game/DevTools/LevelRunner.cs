@@ -60,19 +60,6 @@ public sealed class LevelRunner : IDisposable
         TutorialManager.SuppressTutorials();
     }
 
-    /// <summary>How many levels the shipped catalogue of this game lists (0 when it has none).</summary>
-    public int ShippedLevelCount()
-    {
-        Host.Runtime.MakeCurrent();
-        var count = 0;
-        Host.RunOnMainThread(() =>
-        {
-            LevelManager.Instance?.RefreshLevelsData();
-            count = LevelManager.Instance?.LevelsData?.Levels.Length ?? 0;
-        });
-        return count;
-    }
-
     /// <summary>Plays a shipped record of this game; a record it does not have is not loaded.</summary>
     public LevelRunResult Play(ShippedLevel level, Func<SoLevelData, ILevelPlayer> startPlayer, float gameTimeLimit = DefaultGameTimeLimit)
     {
