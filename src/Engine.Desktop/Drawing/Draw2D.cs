@@ -187,6 +187,9 @@ public sealed class Draw2D
         DrawCalls++;
     }
 
+    /// <summary>The texture of the open run of quads, 0 when none is open.</summary>
+    internal uint RunTexture => _runOpen ? _runTexture : 0;
+
     internal void CountGlyphs(int glyphs) => Glyphs += glyphs;
 
     /// <summary>Changing the blend mode flushes the batch.</summary>

@@ -132,10 +132,12 @@ internal sealed unsafe class TextureCache : IDisposable
         else if (gpu.Id != 0) Rlgl.UnloadTexture(gpu.Id);
     }
 
-    private static void ApplySampling(uint id, Texture texture)
+    private static void ApplySampling(uint id, Texture texture) => ApplySampling(id, texture.FilterMode, texture.WrapMode);
+
+    internal static void ApplySampling(uint id, FilterMode filterMode, TextureWrapMode wrapMode)
     {
-        var filter = texture.FilterMode == FilterMode.Point ? Nearest : Linear;
-        var wrap = texture.WrapMode == TextureWrapMode.Repeat ? Repeat : ClampToEdge;
+        var filter = filterMode == FilterMode.Point ? Nearest : Linear;
+        var wrap = wrapMode == TextureWrapMode.Repeat ? Repeat : ClampToEdge;
         Rlgl.TextureParameters(id, MagFilter, filter);
         Rlgl.TextureParameters(id, MinFilter, filter);
         Rlgl.TextureParameters(id, WrapS, wrap);

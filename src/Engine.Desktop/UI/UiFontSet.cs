@@ -26,11 +26,14 @@ public sealed class UiFontSet
 
     public bool UsesFallback => _regularPath is null;
 
+    /// <summary>The TTF file of a style (the regular face stands in for a missing bold), or null when raylib's own font does.</summary>
+    internal string? PathFor(FontStyle style) => style == FontStyle.Bold ? _boldPath ?? _regularPath : _regularPath;
+
     /// <summary>The font rasterised at the size <see cref="Quantize"/> gives for <paramref name="pixelSize"/>.</summary>
     internal Raylib_cs.Font Get(float pixelSize, FontStyle style)
     {
         var size = Quantize(pixelSize);
-        var path = style == FontStyle.Bold ? _boldPath ?? _regularPath : _regularPath;
+        var path = PathFor(style);
         if (path is null) return Raylib.GetFontDefault();
         _library.TryLoad(path, size, out var font);
         return font;

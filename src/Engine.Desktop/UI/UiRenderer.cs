@@ -8,7 +8,9 @@ namespace VoxelVolley.Engine.Desktop;
 /// list in order (world and camera canvases, then overlays, each by sorting order), masks as scissor clips,
 /// graphics as their triangles with their textures (render textures included), texts glyph by glyph with the
 /// real TTF (which also becomes the UI's font metrics), drop shadows and outlines, and the caret of a focused
-/// input field. A grey-scale material draws a grey copy of the texture; an additive one blends additively.
+/// input field. A grey-scale material draws a grey copy of the texture; an additive one blends additively. Sprites,
+/// glyphs and flat colour come from shared atlas pages (<see cref="UiAtlas"/>), so a run of them in draw order goes
+/// out as one draw call; what is drawn over what stays as the draw list says.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
@@ -17,6 +19,7 @@ public sealed class UiRenderer : IDisposable
     private readonly UiFontSet _fonts;
     private readonly UiFontMetrics _metrics;
     private readonly TextureCache _textures;
+    private readonly UiAtlas _atlas = new();
     private readonly Dictionary<Texture2D, (int Version, Texture2D Grey)> _greyCopies = new();
     private readonly List<Shadow> _shadows = new();
     private readonly Dictionary<int, string> _glyphStrings = new();
@@ -53,6 +56,12 @@ public sealed class UiRenderer : IDisposable
 
     public IFontMetrics Metrics => _metrics;
 
+    /// <summary>Whether sprites and glyphs are drawn from the shared atlas pages (off: each from a texture of its own, one call per change).</summary>
+    public bool UsesAtlas { get; set; } = true;
+
+    /// <summary>Atlas pages made so far.</summary>
+    internal int AtlasPages => _atlas.PageCount;
+
     /// <summary>Graphics drawn in the last frame (for tests and statistics).</summary>
     public int GraphicsDrawn { get; private set; }
 
@@ -74,6 +83,7 @@ public sealed class UiRenderer : IDisposable
         }
 
         _greyCopies.Clear();
+        _atlas.Dispose();
         if (_maskShaderLoaded) Raylib.UnloadShader(_maskShader);
     }
 
@@ -266,10 +276,13 @@ public sealed class UiRenderer : IDisposable
         if (indices.Count == 0) return;
         var vertices = mesh.Vertices;
         var m = ToScreen(g, item.Camera);
+        // World canvases of things far off the screen (the back of a queue) cost their corners' projection only.
+        if (OffScreen(draw, m, item.Camera is not null, vertices, offset)) return;
         var shader = g.Material?.ShaderName;
         var grey = shader == ShaderNames.Grayscale;
         var additive = shader == ShaderNames.Additive;
-        var texture = ResolveTexture(g.MainTexture, grey);
+        var packed = TryAtlas(draw, g.MainTexture, grey, vertices, out var region);
+        var texture = packed ? region.Texture : ResolveTexture(g.MainTexture, grey);
         var tint = g.Tint;
         // Each vertex is placed and coloured once, however many triangles share it.
         if (_corners.Length < vertices.Count) _corners = new Corner[Math.Max(vertices.Count, _corners.Length * 2)];
@@ -280,7 +293,8 @@ public sealed class UiRenderer : IDisposable
             var screen = m.ToScreen(vertex.Position + offset);
             var c = (colorOverride is { } over ? over.WithAlpha(over.A * vertex.Color.A) : vertex.Color) * tint;
             if (grey) c = Grey(c);
-            corners[v] = new Corner(new Vector2(screen.X, draw.Height - screen.Y), vertex.Uv, Draw2D.ToRaylib(c.WithAlpha(c.A * item.Alpha)));
+            var uv = packed ? region.Map(vertex.Uv) : vertex.Uv;
+            corners[v] = new Corner(new Vector2(screen.X, draw.Height - screen.Y), uv, Draw2D.ToRaylib(c.WithAlpha(c.A * item.Alpha)));
         }
 
         if (additive) draw.SetBlendMode(BlendMode.Additive);
@@ -306,6 +320,26 @@ public sealed class UiRenderer : IDisposable
         if (additive) draw.SetBlendMode(BlendMode.Alpha);
     }
 
+    /// <summary>
+    /// Where a mesh samples in the atlas: the white patch when it has no texture, its picture's place when the picture
+    /// is packed and every texture coordinate stays inside it (coordinates beyond would read the neighbours).
+    /// </summary>
+    private bool TryAtlas(Draw2D draw, Texture? texture, bool grey, IReadOnlyList<UIVertex> vertices, out AtlasRegion region)
+    {
+        region = default;
+        if (!UsesAtlas) return false;
+        if (texture is null || !texture.IsAlive()) return _atlas.TryWhite(draw.RunTexture, out region);
+        if (texture is not Texture2D image) return false;
+        if (!_atlas.TryPicture(grey ? GreyCopy(image) : image, out region)) return false;
+        for (var v = 0; v < vertices.Count; v++)
+        {
+            var uv = vertices[v].Uv;
+            if (uv.X < -1e-4f || uv.Y < -1e-4f || uv.X > 1.0001f || uv.Y > 1.0001f) return false;
+        }
+
+        return true;
+    }
+
     private void DrawText(Draw2D draw, UIDrawItem item, Text text, Vector2 offset, Engine.Color? colorOverride)
     {
         var layout = text.Layout;
@@ -327,6 +361,9 @@ public sealed class UiRenderer : IDisposable
         var time = _runtime.GetService<UISystem>().AnimationTime;
         var tint = text.Tint;
         var grey = text.Material?.ShaderName == ShaderNames.Grayscale;
+        var path = UsesAtlas ? _fonts.PathFor(style) : null;
+        var face = path is null ? -1 : _atlas.Face(path);
+        var (sin, cos) = rotated ? MathF.SinCos(angle * MathF.PI / 180f) : (0f, 1f);
         // By index: a foreach over the read-only list would box its enumerator for every label drawn.
         var glyphs = layout.Glyphs;
         for (var g = 0; g < glyphs.Count; g++)
@@ -345,6 +382,18 @@ public sealed class UiRenderer : IDisposable
             if (rc.A == 0) continue;
             GlyphsDrawn++;
             draw.CountGlyphs(1);
+            if (path is not null && _atlas.TryGlyph(path, face, font, glyph.Codepoint, out var packed))
+            {
+                if (packed.Empty) continue;
+                // The pen stands at the top of the line, ascent above the baseline point the glyph turns about.
+                var scale = px / font.BaseSize;
+                var pivot = new Vector2(baseline.X, draw.Height - baseline.Y);
+                var left = packed.Left * scale;
+                var top = packed.Top * scale - ascent * px;
+                DrawGlyphQuad(draw, packed, pivot, left, top, left + packed.Width * scale, top + packed.Height * scale, sin, cos, rc);
+                continue;
+            }
+
             draw.UseTexture(font.Texture.Id);
             if (rotated)
             {
@@ -357,6 +406,62 @@ public sealed class UiRenderer : IDisposable
                 Raylib.DrawTextCodepoint(font, glyph.Codepoint, new Vector2(baseline.X, draw.Height - baseline.Y - ascent * px), px, rc);
             }
         }
+    }
+
+    /// <summary>A glyph's box (window pixels, y down, relative to <paramref name="pivot"/>) turned about the pivot, as one quad.</summary>
+    private static void DrawGlyphQuad(Draw2D draw, in AtlasGlyph glyph, Vector2 pivot, float left, float top, float right, float bottom, float sin, float cos, Raylib_cs.Color color)
+    {
+        draw.UseTexture(glyph.Texture);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(glyph.Texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Emit(left, top, glyph.UvMin.X, glyph.UvMax.Y);
+        Emit(left, bottom, glyph.UvMin.X, glyph.UvMin.Y);
+        Emit(right, bottom, glyph.UvMax.X, glyph.UvMin.Y);
+        Emit(right, top, glyph.UvMax.X, glyph.UvMax.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Emit(float x, float y, float u, float v)
+        {
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(pivot.X + x * cos - y * sin, pivot.Y + x * sin + y * cos);
+        }
+    }
+
+    /// <summary>
+    /// Whether a mesh lies wholly beyond one edge of the screen: the corners of its local bounds, all in front of the
+    /// camera, are (a flat rectangle's picture is the four-sided shape of its corners' pictures). A screen overlay's
+    /// points are its pixels already.
+    /// </summary>
+    private static bool OffScreen(Draw2D draw, ScreenProjection m, bool seenByCamera, IReadOnlyList<UIVertex> vertices, Vector2 offset)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var v = 0; v < vertices.Count; v++)
+        {
+            var p = vertices[v].Position;
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+
+        var left = 0;
+        var right = 0;
+        var below = 0;
+        var above = 0;
+        for (var k = 0; k < 4; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? min.X + offset.X : max.X + offset.X, (k & 2) == 0 ? min.Y + offset.Y : max.Y + offset.Y, 0f);
+            var s = m.ToScreen(corner);
+            if (seenByCamera && !(s.Z > 0f)) return false;
+            if (s.X < 0f) left++;
+            if (s.X > draw.Width) right++;
+            if (s.Y < 0f) below++;
+            if (s.Y > draw.Height) above++;
+        }
+
+        return left == 4 || right == 4 || below == 4 || above == 4;
     }
 
     /// <summary>Whether a point lies farther than <paramref name="margin"/> pixels outside the screen.</summary>
