@@ -8,9 +8,9 @@ using VoxelVolley.Game.Play.Queue;
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>
-/// The renderer's batching (shared meshes drawn as one instanced call, see-through things merged) changes how many
-/// calls a frame takes, never what it shows: level 52 in play, with blasters docked and shooting, drawn batched and
-/// unbatched from the same state.
+/// The renderer's batching (shared meshes drawn as one instanced call, see-through things merged; the UI's sprites,
+/// glyphs and flat colour drawn from shared atlas pages) changes how many calls a frame takes, never what it shows:
+/// level 52 in play, with blasters docked and shooting, drawn batched and unbatched from the same state.
 /// </summary>
 [Collection(ProgramCollection.Name)]
 public sealed class BatchedDrawingTests : IDisposable
@@ -23,10 +23,15 @@ public sealed class BatchedDrawingTests : IDisposable
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vv-batched-" + Guid.NewGuid().ToString("N"));
 
+    private const string Scene = "3D";
+    private const string Ui = "UI";
+
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(768, 1024)]
-    public void Level_52_in_play_looks_the_same_batched_and_unbatched(int width, int height)
+    [InlineData(540, 960, Scene)]
+    [InlineData(768, 1024, Scene)]
+    [InlineData(540, 960, Ui)]
+    [InlineData(768, 1024, Ui)]
+    public void Level_52_in_play_looks_the_same_batched_and_unbatched(int width, int height, string stage)
     {
         using var host = GameWindow.Start(_folder, h => LoaderSceneManager.IsHandedOver(h.Runtime) && LevelManager.Instance is { IsInitialized: true }, "the game scene", width, height);
         host.Runtime.MainThread.Post(_ => LevelManager.Instance!.LoadLevelExternally(LevelManager.Instance.GetLevelData(51, includeRemoteLevels: false)!), null);
@@ -42,21 +47,21 @@ public sealed class BatchedDrawingTests : IDisposable
         host.Step(50);
 
         var batched = host.RedrawAndCapture();
-        var batchedCalls = host.Renderer.Stats.DrawCalls;
-        host.Renderer.Batching = false;
+        var batchedCalls = Calls(host, stage);
+        Batch(host, stage, false);
         FrameCapture unbatched;
         int unbatchedCalls;
         try
         {
             unbatched = host.RedrawAndCapture();
-            unbatchedCalls = host.Renderer.Stats.DrawCalls;
+            unbatchedCalls = Calls(host, stage);
         }
         finally
         {
-            host.Renderer.Batching = true;
+            Batch(host, stage, true);
         }
 
-        Assert.True(batchedCalls < unbatchedCalls, $"batching drew in {batchedCalls} calls, unbatched {unbatchedCalls}");
+        Assert.True(batchedCalls < unbatchedCalls, $"{stage} batching drew in {batchedCalls} calls, unbatched {unbatchedCalls}");
         var differing = 0;
         var worst = 0;
         for (var y = 0; y < height; y++)
@@ -74,11 +79,19 @@ public sealed class BatchedDrawingTests : IDisposable
         var share = differing / (double)(width * height);
         if (share > DifferingShare)
         {
-            batched.SavePng(Path.Combine(Path.GetTempPath(), $"vv-batched-{width}x{height}.png"));
-            unbatched.SavePng(Path.Combine(Path.GetTempPath(), $"vv-unbatched-{width}x{height}.png"));
+            batched.SavePng(Path.Combine(Path.GetTempPath(), $"vv-batched-{stage}-{width}x{height}.png"));
+            unbatched.SavePng(Path.Combine(Path.GetTempPath(), $"vv-unbatched-{stage}-{width}x{height}.png"));
         }
 
         Assert.True(share <= DifferingShare, FormattableString.Invariant($"{differing} pixels ({share:P2}) differ by more than {ChannelTolerance}, at worst by {worst}"));
+    }
+
+    private static int Calls(DesktopHost host, string stage) => stage == Ui ? host.Renderer.Stats.UiDrawCalls : host.Renderer.Stats.DrawCalls;
+
+    private static void Batch(DesktopHost host, string stage, bool on)
+    {
+        if (stage == Ui) host.Ui.UsesAtlas = on;
+        else host.Renderer.Batching = on;
     }
 
     public void Dispose()

@@ -61,7 +61,8 @@ public sealed class HostTests : IDisposable
                 canvas.GameObject.AddComponent<Canvas>();
                 var picture = RectTransform.Create("Picture", canvas);
                 picture.SizeDelta = new System.Numerics.Vector2(32f, 32f);
-                texture = new Texture2D(2, 2, "Picture");
+                // Too wide for the UI's shared atlas pages: it gets a GPU texture of its own.
+                texture = new Texture2D(300, 2, "Picture");
                 picture.GameObject.AddComponent<RawImage>().Texture = texture;
             });
             host.Runtime.Scenes.LoadScene("Picture");

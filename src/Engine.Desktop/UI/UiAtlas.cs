@@ -174,8 +174,10 @@ internal sealed unsafe class UiAtlas : IDisposable
             var width = image.Width + 2 * GlyphMargin;
             var height = image.Height + 2 * GlyphMargin;
             if (!TryAllocate(width, height, out var page, out var x, out var y)) return default;
+            // Transparent white, as raylib's own font atlas has around its glyphs: filtering at a glyph's edge blends its
+            // white with white, where transparent black would darken the rim.
             var pixels = Scratch(width * height * 4);
-            pixels.Clear();
+            MemoryMarshal.Cast<byte, uint>(pixels).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
             var source = (byte*)image.Data;
             for (var row = 0; row < image.Height; row++)
             {
@@ -183,9 +185,7 @@ internal sealed unsafe class UiAtlas : IDisposable
                 var target = ((height - 1 - GlyphMargin - row) * width + GlyphMargin) * 4;
                 for (var column = 0; column < image.Width; column++)
                 {
-                    var i = target + column * 4;
-                    pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-                    pixels[i + 3] = source[row * image.Width + column];
+                    pixels[target + column * 4 + 3] = source[row * image.Width + column];
                 }
             }
 

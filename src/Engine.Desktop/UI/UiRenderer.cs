@@ -102,6 +102,8 @@ public sealed class UiRenderer : IDisposable
         {
             var item = items[index];
             if (item.Graphic.IsDestroyed || !item.Graphic.IsActiveAndEnabled) continue;
+            // A graphic drawn nowhere on the screen (the labels of a long queue's back rows) needs no mask stamped for it either.
+            if (!item.Visible || item.Alpha <= 0.002f || OffScreen(draw, item)) continue;
             try
             {
                 SyncMasks(draw, item);
@@ -111,7 +113,6 @@ public sealed class UiRenderer : IDisposable
                 Log.Exception(e, item.Graphic);
             }
 
-            if (!item.Visible || item.Alpha <= 0.002f) continue;
             if (item.Clip != _clip)
             {
                 ResetClip(draw);
@@ -241,14 +242,71 @@ public sealed class UiRenderer : IDisposable
         return _maskShader;
     }
 
+    /// <summary>Collects the graphic's enabled shadows into <see cref="_shadows"/>, which <see cref="DrawItem"/> then draws.</summary>
+    private void CollectShadows(Graphic g)
+    {
+        _shadows.Clear();
+        g.GameObject.GetComponents(_shadows);
+        _shadows.RemoveAll(static s => !s.Enabled);
+    }
+
+    /// <summary>
+    /// Whether all a graphic draws (its mesh or glyphs, with every shadow copy) lies beyond one edge of the screen.
+    /// Collects its shadows for <see cref="DrawItem"/>.
+    /// </summary>
+    private bool OffScreen(Draw2D draw, UIDrawItem item)
+    {
+        var g = item.Graphic;
+        CollectShadows(g);
+        if (!LocalBounds(g, out var low, out var high)) return false;
+        var (min, max) = (low, high);
+        foreach (var shadow in _shadows)
+        {
+            for (var i = 0; i < shadow.OffsetCount; i++)
+            {
+                var o = shadow.GetOffset(i);
+                min = Vector2.Min(min, low + o);
+                max = Vector2.Max(max, high + o);
+            }
+        }
+
+        return OffScreen(draw, ToScreen(g, item.Camera), item.Camera is not null, min, max);
+    }
+
+    /// <summary>The local box a graphic draws in: its mesh's points, or its glyphs' boxes with room for their bounce.</summary>
+    private static bool LocalBounds(Graphic g, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        if (g is Text text)
+        {
+            var glyphs = text.Layout.Glyphs;
+            var sizes = 2f + MathF.Abs(text.BounceAmplitude);
+            for (var i = 0; i < glyphs.Count; i++)
+            {
+                var reach = new Vector2(sizes * glyphs[i].Size);
+                min = Vector2.Min(min, glyphs[i].Baseline - reach);
+                max = Vector2.Max(max, glyphs[i].Baseline + reach);
+            }
+
+            return glyphs.Count > 0;
+        }
+
+        var vertices = g.Mesh.Vertices;
+        for (var v = 0; v < vertices.Count; v++)
+        {
+            min = Vector2.Min(min, vertices[v].Position);
+            max = Vector2.Max(max, vertices[v].Position);
+        }
+
+        return vertices.Count > 0;
+    }
+
     private void DrawItem(Draw2D draw, UIDrawItem item)
     {
         var g = item.Graphic;
-        _shadows.Clear();
-        g.GameObject.GetComponents(_shadows);
         foreach (var shadow in _shadows)
         {
-            if (!shadow.Enabled) continue;
             for (var i = 0; i < shadow.OffsetCount; i++) DrawGraphic(draw, item, shadow.GetOffset(i), shadow.EffectColor);
         }
 
@@ -276,8 +334,6 @@ public sealed class UiRenderer : IDisposable
         if (indices.Count == 0) return;
         var vertices = mesh.Vertices;
         var m = ToScreen(g, item.Camera);
-        // World canvases of things far off the screen (the back of a queue) cost their corners' projection only.
-        if (OffScreen(draw, m, item.Camera is not null, vertices, offset)) return;
         var shader = g.Material?.ShaderName;
         var grey = shader == ShaderNames.Grayscale;
         var additive = shader == ShaderNames.Additive;
@@ -431,29 +487,19 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// Whether a mesh lies wholly beyond one edge of the screen: the corners of its local bounds, all in front of the
-    /// camera, are (a flat rectangle's picture is the four-sided shape of its corners' pictures). A screen overlay's
-    /// points are its pixels already.
+    /// Whether a local box lies wholly beyond one edge of the screen: its corners, all in front of the camera, do (a
+    /// flat rectangle's picture is the four-sided shape of its corners' pictures). A screen overlay's points are its
+    /// pixels already.
     /// </summary>
-    private static bool OffScreen(Draw2D draw, ScreenProjection m, bool seenByCamera, IReadOnlyList<UIVertex> vertices, Vector2 offset)
+    private static bool OffScreen(Draw2D draw, ScreenProjection m, bool seenByCamera, Vector2 min, Vector2 max)
     {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        for (var v = 0; v < vertices.Count; v++)
-        {
-            var p = vertices[v].Position;
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-
         var left = 0;
         var right = 0;
         var below = 0;
         var above = 0;
         for (var k = 0; k < 4; k++)
         {
-            var corner = new Vector3((k & 1) == 0 ? min.X + offset.X : max.X + offset.X, (k & 2) == 0 ? min.Y + offset.Y : max.Y + offset.Y, 0f);
-            var s = m.ToScreen(corner);
+            var s = m.ToScreen(new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, 0f));
             if (seenByCamera && !(s.Z > 0f)) return false;
             if (s.X < 0f) left++;
             if (s.X > draw.Width) right++;
