@@ -35,9 +35,14 @@ public sealed class UiDrawingTests(WindowFixture window)
         Assert.Equal(0, window.Host.Ui.GreyCopyCount);
     }
 
-    [Fact]
-    public void The_gpu_copy_of_a_texture_nothing_holds_any_more_is_freed()
+    /// <summary>A small picture is copied into the UI's shared atlas pages; a wide one keeps a GPU texture of its own.</summary>
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(300, false)]
+    public void The_gpu_copy_of_a_texture_nothing_holds_any_more_is_freed(int width, bool inAtlas)
     {
+        int Held() => inAtlas ? window.Host.Ui.AtlasPictures : window.Renderer.Textures.Count;
+
         RawImage? image = null;
         window.Load(() =>
         {
@@ -49,10 +54,10 @@ public sealed class UiDrawingTests(WindowFixture window)
             image = picture.GameObject.AddComponent<RawImage>();
         });
 
-        var before = window.Renderer.Textures.Count;
-        var shown = ShowPainted(image!);
+        var before = Held();
+        var shown = ShowPainted(image!, width);
         window.Host.Step();
-        Assert.Equal(before + 1, window.Renderer.Textures.Count);
+        Assert.Equal(before + 1, Held());
 
         // Dropped without a destroy: only the engine's references end, as when a painted sprite's screen goes.
         image!.Texture = null;
@@ -60,14 +65,14 @@ public sealed class UiDrawingTests(WindowFixture window)
         GC.WaitForPendingFinalizers();
         Assert.False(shown.TryGetTarget(out _));
         window.Host.Step(60);
-        Assert.Equal(before, window.Renderer.Textures.Count);
+        Assert.Equal(before, Held());
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static WeakReference<Texture2D> ShowPainted(RawImage image)
+    private static WeakReference<Texture2D> ShowPainted(RawImage image, int width)
     {
-        var texture = new Texture2D(4, 4, "Painted");
-        texture.SetPixels(Enumerable.Repeat(Color.Blue, 16).ToArray());
+        var texture = new Texture2D(width, 4, "Painted");
+        texture.SetPixels(Enumerable.Repeat(Color.Blue, width * 4).ToArray());
         texture.Apply();
         image.Texture = texture;
         return new WeakReference<Texture2D>(texture);

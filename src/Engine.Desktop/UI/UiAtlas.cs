@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -22,7 +23,12 @@ internal sealed unsafe class UiAtlas : IDisposable
     private const int WhiteSide = 4;
 
     private readonly List<Page> _pages = new();
-    private readonly Dictionary<Texture2D, Picture> _pictures = new();
+    private const int FramesBetweenSweeps = 60;
+
+    // Held weakly, as the texture cache holds textures: a picture nothing shows any more leaves its place.
+    private readonly ConditionalWeakTable<Texture2D, Picture> _pictures = new();
+    private readonly List<(WeakReference<Texture2D> Texture, Picture Picture)> _placed = new();
+    private int _frame;
     private readonly Dictionary<GlyphKey, AtlasGlyph> _glyphs = new();
     private readonly Dictionary<string, byte[]?> _fontFiles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _faces = new(StringComparer.Ordinal);
@@ -32,6 +38,9 @@ internal sealed unsafe class UiAtlas : IDisposable
 
     /// <summary>Pages made so far (for tests).</summary>
     internal int PageCount => _pages.Count;
+
+    /// <summary>Pictures that have a place in the pages now.</summary>
+    internal int PictureCount => _placed.Count;
 
     /// <summary>Whether <paramref name="texture"/> is one of the pages.</summary>
     public bool IsPage(uint texture)
@@ -71,33 +80,42 @@ internal sealed unsafe class UiAtlas : IDisposable
         if (_pictures.TryGetValue(texture, out var known))
         {
             region = known.Region;
-            if (known.Version == texture.Version) return region.Texture != 0;
+            if (known.Version == texture.Version) return known.Page is not null;
+            known.Version = texture.Version;
             // A texture keeps its size, so a changed picture is written again into its own place.
             if (known.Page is { } page && Fits(texture))
             {
                 Write(page, known.X, known.Y, texture);
-                _pictures[texture] = known with { Version = texture.Version };
                 return true;
             }
 
-            Forget(texture, known);
+            Forget(known);
         }
         else
         {
+            known = new Picture { Version = texture.Version };
+            _pictures.Add(texture, known);
             texture.Released += OnReleased;
         }
 
-        if (!Fits(texture) || !TryAllocate(texture.Width + 2 * Edge, texture.Height + 2 * Edge, out var fresh, out var x, out var y))
-        {
-            region = default;
-            _pictures[texture] = new Picture(texture.Version, region, null, 0, 0);
-            return false;
-        }
-
+        region = default;
+        if (!Fits(texture) || !TryAllocate(texture.Width + 2 * Edge, texture.Height + 2 * Edge, out var fresh, out var x, out var y)) return false;
         Write(fresh, x, y, texture);
         region = new AtlasRegion(fresh.Id, new Vector2(x + Edge, y + Edge) / PageSize, new Vector2(texture.Width, texture.Height) / PageSize);
-        _pictures[texture] = new Picture(texture.Version, region, fresh, x, y);
+        (known.Page, known.X, known.Y, known.Width, known.Height, known.Region) = (fresh, x, y, texture.Width + 2 * Edge, texture.Height + 2 * Edge, region);
+        _placed.Add((new WeakReference<Texture2D>(texture), known));
         return true;
+    }
+
+    /// <summary>Ends a frame: now and then gives back the places of pictures nothing holds any more.</summary>
+    public void EndFrame()
+    {
+        if (++_frame % FramesBetweenSweeps != 0) return;
+        for (var i = _placed.Count - 1; i >= 0; i--)
+        {
+            if (_placed[i].Texture.TryGetTarget(out _)) continue;
+            Forget(_placed[i].Picture);
+        }
     }
 
     /// <summary>
@@ -131,7 +149,12 @@ internal sealed unsafe class UiAtlas : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var texture in _pictures.Keys) texture.Released -= OnReleased;
+        foreach (var (weak, _) in _placed)
+        {
+            if (weak.TryGetTarget(out var texture)) texture.Released -= OnReleased;
+        }
+
+        _placed.Clear();
         _pictures.Clear();
         _glyphs.Clear();
         foreach (var page in _pages) Rlgl.UnloadTexture(page.Id);
@@ -143,15 +166,19 @@ internal sealed unsafe class UiAtlas : IDisposable
 
     private void OnReleased(Texture texture)
     {
-        if (texture is Texture2D image && _pictures.Remove(image, out var picture)) Forget(image, picture);
+        if (texture is not Texture2D image || !_pictures.TryGetValue(image, out var picture)) return;
+        _pictures.Remove(image);
+        Forget(picture);
     }
 
-    private static void Forget(Texture2D texture, Picture picture)
+    /// <summary>Gives a picture's place back to its page.</summary>
+    private void Forget(Picture picture)
     {
-        if (picture.Page is { } page && picture.Region.Texture != 0)
-        {
-            page.Packer.Free(picture.X, picture.Y, texture.Width + 2 * Edge, texture.Height + 2 * Edge);
-        }
+        if (picture.Page is not { } page) return;
+        page.Packer.Free(picture.X, picture.Y, picture.Width, picture.Height);
+        picture.Page = null;
+        picture.Region = default;
+        _placed.RemoveAll(p => ReferenceEquals(p.Picture, picture));
     }
 
     private AtlasGlyph Rasterise(string path, Raylib_cs.Font font, int codepoint)
@@ -307,7 +334,17 @@ internal sealed unsafe class UiAtlas : IDisposable
 
     private sealed record Page(uint Id, AtlasPacker Packer, int WhiteX, int WhiteY);
 
-    private readonly record struct Picture(int Version, AtlasRegion Region, Page? Page, int X, int Y);
+    /// <summary>A picture's place: a page and the corner of its box (edges included), or no page when it keeps its own texture.</summary>
+    private sealed class Picture
+    {
+        public int Version;
+        public AtlasRegion Region;
+        public Page? Page;
+        public int X;
+        public int Y;
+        public int Width;
+        public int Height;
+    }
 
     private readonly record struct GlyphKey(int Face, int Size, int Codepoint);
 }

@@ -62,6 +62,9 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Atlas pages made so far.</summary>
     internal int AtlasPages => _atlas.PageCount;
 
+    /// <summary>Pictures with a place in the atlas pages now.</summary>
+    internal int AtlasPictures => _atlas.PictureCount;
+
     /// <summary>Graphics drawn in the last frame (for tests and statistics).</summary>
     public int GraphicsDrawn { get; private set; }
 
@@ -138,6 +141,7 @@ public sealed class UiRenderer : IDisposable
 
         ResetClip(draw);
         while (_maskStack.Count > 0) PopMask(draw);
+        _atlas.EndFrame();
     }
 
     private void ResetClip(Draw2D draw)
