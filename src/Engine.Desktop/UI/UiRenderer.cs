@@ -364,14 +364,22 @@ public sealed class UiRenderer : IDisposable
         draw.UseTexture(texture);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
+        // rlgl keeps the colour for the vertices after it: most meshes have one, set once.
+        var color = corners[indices[0]].Color;
+        RlglVertices.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i + 2 < indices.Count; i += 3)
         {
             for (var k = 0; k < 4; k++)
             {
                 ref readonly var corner = ref corners[indices[i + Math.Min(k, 2)]];
-                Rlgl.Color4ub(corner.Color.R, corner.Color.G, corner.Color.B, corner.Color.A);
-                Rlgl.TexCoord2f(corner.Uv.X, corner.Uv.Y);
-                Rlgl.Vertex2f(corner.Position.X, corner.Position.Y);
+                if (corner.Color.R != color.R || corner.Color.G != color.G || corner.Color.B != color.B || corner.Color.A != color.A)
+                {
+                    color = corner.Color;
+                    RlglVertices.Color4ub(color.R, color.G, color.B, color.A);
+                }
+
+                RlglVertices.TexCoord2f(corner.Uv.X, corner.Uv.Y);
+                RlglVertices.Vertex2f(corner.Position.X, corner.Position.Y);
             }
         }
 
@@ -475,7 +483,7 @@ public sealed class UiRenderer : IDisposable
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(glyph.Texture);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        RlglVertices.Color4ub(color.R, color.G, color.B, color.A);
         Emit(left, top, glyph.UvMin.X, glyph.UvMax.Y);
         Emit(left, bottom, glyph.UvMin.X, glyph.UvMin.Y);
         Emit(right, bottom, glyph.UvMax.X, glyph.UvMin.Y);
@@ -485,8 +493,8 @@ public sealed class UiRenderer : IDisposable
 
         void Emit(float x, float y, float u, float v)
         {
-            Rlgl.TexCoord2f(u, v);
-            Rlgl.Vertex2f(pivot.X + x * cos - y * sin, pivot.Y + x * sin + y * cos);
+            RlglVertices.TexCoord2f(u, v);
+            RlglVertices.Vertex2f(pivot.X + x * cos - y * sin, pivot.Y + x * sin + y * cos);
         }
     }
 

@@ -33,10 +33,22 @@ internal static class LayoutPass
 
     private static void Collect(Transform t, List<Behaviour> into)
     {
-        if (!t.GameObject.ActiveInHierarchy) return;
-        var fitter = t.GameObject.GetComponent<ContentSizeFitter>();
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        // One look through the components for both kinds (every UI object is visited each frame); the first of each
+        // kind counts, as GetComponent would find it.
+        ContentSizeFitter? fitter = null;
+        LayoutGroup? group = null;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (fitter is null && c is ContentSizeFitter f) fitter = f;
+            else if (group is null && c is LayoutGroup g) group = g;
+        }
+
         if (fitter is { Enabled: true }) into.Add(fitter);
-        var group = t.GameObject.GetComponent<LayoutGroup>();
         if (group is { Enabled: true }) into.Add(group);
         var children = t.Children;
         for (var i = 0; i < children.Count; i++) Collect(children[i], into);
