@@ -1,11 +1,8 @@
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Screens;
-using VoxelVolley.Game.App.Tutorial;
 using VoxelVolley.Game.Backend;
-using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
-using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Tests.Play;
 using static VoxelVolley.Game.Tests.App.Tutorial.FirstLevels.FirstLevelsFlow;

@@ -2,7 +2,6 @@ using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Screens;
-using VoxelVolley.Game.App.Tutorial;
 using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Level;

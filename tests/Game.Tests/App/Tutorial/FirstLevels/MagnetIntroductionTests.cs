@@ -1,6 +1,4 @@
-using VoxelVolley.Engine;
 using VoxelVolley.Game.App;
-using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.App.Tutorial;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
@@ -9,7 +7,6 @@ using VoxelVolley.Game.Level.Board;
 using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Game.Tests.Play;
 using VoxelVolley.Game.Tests.Support;
-using static VoxelVolley.Game.Tests.App.Tutorial.FirstLevels.FirstLevelsFlow;
 
 namespace VoxelVolley.Game.Tests.App.Tutorial.FirstLevels;
 

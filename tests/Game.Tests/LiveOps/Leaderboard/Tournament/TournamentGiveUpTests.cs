@@ -1,5 +1,4 @@
 using VoxelVolley.Game.Foundation;
-using VoxelVolley.Game.App;
 using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.App.Shell;
 using VoxelVolley.Game.Backend;

@@ -1,4 +1,3 @@
-using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.Tests.Support;
 using static VoxelVolley.Game.Tests.LiveOps.Leaderboard.Tournament.TournamentFlow;
