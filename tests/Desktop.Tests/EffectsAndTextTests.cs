@@ -92,6 +92,41 @@ public sealed class EffectsAndTextTests(WindowFixture window)
     }
 
     [Fact]
+    public void Opaque_mesh_particles_of_systems_that_look_alike_are_one_call_each_in_its_own_place_and_colour()
+    {
+        var mesh = CubeMesh.Create();
+        var shared = new Material(ShaderNames.Unlit) { Color = Color.White };
+        var systems = new List<ParticleSystem>();
+        window.Load(() =>
+        {
+            Camera();
+            // Two systems of one look with a third of another between them: the third must not split the first two.
+            (float Y, Color Color, Material Material)[] looks =
+                [(1.2f, Color.Red, shared), (0f, Color.Green, new Material(ShaderNames.Unlit) { Color = Color.White }), (-1.2f, Color.Blue, shared)];
+            foreach (var (y, color, material) in looks)
+            {
+                var system = StillParticles("Debris", 0.6f, color);
+                system.Transform.Position = new Vector3(0, y, 4);
+                var renderer = system.GameObject.AddComponent<ParticleSystemRenderer>();
+                renderer.RenderMode = ParticleSystemRenderMode.Mesh;
+                renderer.Mesh = mesh;
+                renderer.SharedMaterial = material;
+                systems.Add(system);
+            }
+        });
+        foreach (var system in systems) system.Emit(1);
+        var frame = window.Host.StepAndCapture();
+
+        Assert.Equal(3, window.Renderer.Stats.Particles);
+        Assert.Equal(2, window.Renderer.Stats.DrawCalls);
+        var offset = (int)(Mid * 1.2f / (4f * MathF.Tan(MathF.PI / 6f)));
+        Assert.True(Near(frame.GetPixel(Mid, Mid), Color.Green), Describe(frame.GetPixel(Mid, Mid)));
+        var above = frame.GetPixel(Mid, Mid - offset);
+        var below = frame.GetPixel(Mid, Mid + offset);
+        Assert.True(Near(above, Color.Red) && Near(below, Color.Blue) || Near(above, Color.Blue) && Near(below, Color.Red), Describe(above) + " " + Describe(below));
+    }
+
+    [Fact]
     public void A_trail_ribbon_is_drawn_along_the_path_its_object_took()
     {
         TrailRenderer? trail = null;

@@ -188,6 +188,40 @@ public sealed class MaterialTests(WindowFixture window)
         Assert.True(Near(right, Color.FromBytes(255, 255, 0)), Describe(right));
     }
 
+    [Fact]
+    public void Each_submesh_draws_its_own_part_of_the_vertices_in_its_material_and_follows_a_rewrite()
+    {
+        // Submesh 0 uses the first quad's vertices only, submesh 1 the last quad's; a quad in between belongs to neither.
+        var mesh = new Mesh("Parts") { SubMeshCount = 2 };
+        Vector3[] Quads(float rightX) =>
+        [
+            new(-2.5f, -2.5f, 0), new(-2.5f, 2.5f, 0), new(0f, 2.5f, 0), new(0f, -2.5f, 0),
+            new(5f, -1f, 0), new(5f, 1f, 0), new(6f, 1f, 0), new(6f, -1f, 0),
+            new(rightX, -2.5f, 0), new(rightX, 2.5f, 0), new(rightX + 2.5f, 2.5f, 0), new(rightX + 2.5f, -2.5f, 0),
+        ];
+        mesh.SetVertices(Quads(0f));
+        mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
+        mesh.SetTriangles(new[] { 8, 9, 10, 8, 10, 11 }, 1);
+        var frame = window.Load(() =>
+        {
+            Camera(orthographic: true);
+            var obj = new GameObject("Parts");
+            obj.Transform.Position = new Vector3(0, 0, 5);
+            obj.AddComponent<MeshFilter>().SharedMesh = mesh;
+            obj.AddComponent<MeshRenderer>().SharedMaterials =
+                [new Material(ShaderNames.Unlit) { Color = Color.Green }, new Material(ShaderNames.Unlit) { Color = Color.Red }];
+        });
+
+        Assert.True(Near(frame.GetPixel(Mid / 2, Mid), Color.Green), Describe(frame.GetPixel(Mid / 2, Mid)));
+        Assert.True(Near(frame.GetPixel(Mid + Mid / 2, Mid), Color.Red), Describe(frame.GetPixel(Mid + Mid / 2, Mid)));
+
+        // The same counts rewritten in place: the second part moves off to the right, out of the picture.
+        mesh.SetVertices(Quads(10f));
+        var moved = window.Host.StepAndCapture();
+        Assert.True(Near(moved.GetPixel(Mid / 2, Mid), Color.Green), Describe(moved.GetPixel(Mid / 2, Mid)));
+        Assert.True(Near(moved.GetPixel(Mid + Mid / 2, Mid), Background), Describe(moved.GetPixel(Mid + Mid / 2, Mid)));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

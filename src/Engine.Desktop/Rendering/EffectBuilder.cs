@@ -8,7 +8,9 @@ namespace VoxelVolley.Engine.Desktop;
 /// Turns the particles and trails a camera sees into what the effects stage draws: billboard particles as quads
 /// facing the camera (size and rotation from the particle) in one vertex buffer, in runs that share their
 /// system renderer's material; mesh particles (a renderer in mesh mode) as instances of that mesh, each turned
-/// about its own axis, in a buffer of per-instance matrices and colours, one run per system; then trails as
+/// about its own axis, in a buffer of per-instance matrices and colours, one run per system, or per mesh,
+/// material and layer for opaque ones (their order on screen is the depth test's, so the debris of every pop
+/// that shares a look is one call); then trails as
 /// ribbons turned towards the camera, widths and colours along their length from the trail's strip. A particle's
 /// colour is multiplied by its material's colour.
 /// </summary>
@@ -19,6 +21,7 @@ internal sealed unsafe class EffectBuilder : IDisposable
     private readonly List<TrailVertex> _strip = new();
     private readonly List<SpriteRun> _sprites = new();
     private readonly List<MeshRun> _meshes = new();
+    private readonly List<MeshSystem> _meshSystems = new();
     private float[] _instances = new float[CameraDrawList.FloatsPerInstance * 64];
     private int _instanceCount;
     private uint _instanceVbo;
@@ -45,6 +48,7 @@ internal sealed unsafe class EffectBuilder : IDisposable
         _indices.Clear();
         _sprites.Clear();
         _meshes.Clear();
+        _meshSystems.Clear();
         _instanceCount = 0;
         particleCount = 0;
         var mask = camera.CullingMask;
@@ -64,7 +68,7 @@ internal sealed unsafe class EffectBuilder : IDisposable
             var tint = material?.Color ?? Color.White;
             if (renderer is { RenderMode: ParticleSystemRenderMode.Mesh, Mesh: { IsDestroyed: false, VertexCount: > 0 } mesh } && material is not null)
             {
-                particleCount += AddMeshParticles(system, mesh, material, tint);
+                _meshSystems.Add(new MeshSystem(system, mesh, material, tint));
                 continue;
             }
 
@@ -80,6 +84,7 @@ internal sealed unsafe class EffectBuilder : IDisposable
             AddSpriteRun(material, first, _indices.Count - first);
         }
 
+        particleCount += AddMeshRuns();
         TrailIndexStart = _indices.Count;
         for (var t = 0; t < trails.Count; t++)
         {
@@ -127,9 +132,39 @@ internal sealed unsafe class EffectBuilder : IDisposable
         _sprites.Add(new SpriteRun(material, first, count));
     }
 
-    private int AddMeshParticles(ParticleSystem system, Mesh mesh, Material material, Color tint)
+    /// <summary>The mesh particles in runs, in the order their systems came; an opaque run takes in the later systems of its look.</summary>
+    private int AddMeshRuns()
     {
-        var first = _instanceCount;
+        var count = 0;
+        var systems = CollectionsMarshal.AsSpan(_meshSystems);
+        for (var i = 0; i < systems.Length; i++)
+        {
+            ref var head = ref systems[i];
+            if (head.Taken) continue;
+            var first = _instanceCount;
+            AddMeshParticles(head.System, head.Tint);
+            if (head.Material.RenderQueue < 2500)
+            {
+                for (var j = i + 1; j < systems.Length; j++)
+                {
+                    ref var other = ref systems[j];
+                    if (other.Taken || !ReferenceEquals(other.Mesh, head.Mesh) || !ReferenceEquals(other.Material, head.Material)
+                        || other.System.GameObject.Layer != head.System.GameObject.Layer) continue;
+                    other.Taken = true;
+                    AddMeshParticles(other.System, other.Tint);
+                }
+            }
+
+            var run = _instanceCount - first;
+            if (run > 0) _meshes.Add(new MeshRun(head.Mesh, head.Material, head.System.GameObject.Layer, first, run));
+            count += run;
+        }
+
+        return count;
+    }
+
+    private void AddMeshParticles(ParticleSystem system, Color tint)
+    {
         var needed = (_instanceCount + system.ParticleCount) * CameraDrawList.FloatsPerInstance;
         if (_instances.Length < needed) Array.Resize(ref _instances, Math.Max(needed, _instances.Length * 2));
         foreach (ref readonly var particle in system.Particles)
@@ -139,10 +174,6 @@ internal sealed unsafe class EffectBuilder : IDisposable
             var world = Matrix4x4.CreateScale(particle.Size) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(system.GetWorldPosition(particle));
             CameraDrawList.WriteInstance(_instances, _instanceCount++, world, particle.Color * tint);
         }
-
-        var count = _instanceCount - first;
-        if (count > 0) _meshes.Add(new MeshRun(mesh, material, system.GameObject.Layer, first, count));
-        return count;
     }
 
     private void UploadInstances()
@@ -231,6 +262,11 @@ internal sealed unsafe class EffectBuilder : IDisposable
     /// <summary>Billboards drawn with one material (null: the soft round dot, alpha-blended), a range of the index buffer.</summary>
     public readonly record struct SpriteRun(Material? Material, int IndexStart, int IndexCount);
 
-    /// <summary>Mesh particles of one system: a range of the instance buffer drawn with the system's mesh and material.</summary>
+    private record struct MeshSystem(ParticleSystem System, Mesh Mesh, Material Material, Color Tint)
+    {
+        public bool Taken;
+    }
+
+    /// <summary>Mesh particles of one system (or of opaque systems that look alike): a range of the instance buffer drawn with the system's mesh and material.</summary>
     public readonly record struct MeshRun(Mesh Mesh, Material Material, int Layer, int FirstInstance, int Count);
 }

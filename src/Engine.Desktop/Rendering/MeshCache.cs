@@ -13,6 +13,8 @@ internal sealed class MeshCache : IDisposable
     private readonly List<Mesh> _stale = new();
     private float[] _vertexScratch = [];
     private ushort[] _indexScratch = [];
+    private float[] _subsetScratch = [];
+    private int[] _remap = [];
     private int _frame;
 
     public int Count => _entries.Count;
@@ -65,8 +67,9 @@ internal sealed class MeshCache : IDisposable
     {
         entry.Version = mesh.Version;
         var vertices = mesh.VertexData;
-        // The submeshes of a 16-bit mesh use all its vertices: they are interleaved once for all of them, into
-        // the cache's scratch buffer (the GPU keeps the copy; the mesh keeps its own arrays).
+        // The vertices of a 16-bit mesh are interleaved once for all its submeshes, into the cache's scratch buffer
+        // (the GPU keeps the copy; the mesh keeps its own arrays); each submesh's chunk then takes only the vertices
+        // its triangles use.
         var whole = Span<float>.Empty;
         entry.VertexCount = vertices.Length <= Mesh.MaxUInt16Vertices ? vertices.Length : -1;
         entry.IndexCounts = new int[mesh.SubMeshCount];
@@ -85,7 +88,7 @@ internal sealed class MeshCache : IDisposable
                     }
 
                     var chunk = new GpuChunk(mesh.IsDynamic);
-                    chunk.Upload(whole, ShortIndices(indices));
+                    UploadSubmesh(chunk, whole, indices);
                     chunks.Add(chunk);
                     entry.IndexCounts[s] = indices.Length;
                 }
@@ -142,7 +145,7 @@ internal sealed class MeshCache : IDisposable
             }
 
             if (chunks.Count == 0) chunks.Add(new GpuChunk(mesh.IsDynamic));
-            chunks[0].Upload(whole, ShortIndices(indices));
+            UploadSubmesh(chunks[0], whole, indices);
             entry.IndexCounts[s] = indices.Length;
         }
 
@@ -157,6 +160,56 @@ internal sealed class MeshCache : IDisposable
         var length = vertexCount * GpuChunk.FloatsPerVertex;
         if (_vertexScratch.Length < length) _vertexScratch = new float[Math.Max(length, _vertexScratch.Length * 2)];
         return _vertexScratch.AsSpan(0, length);
+    }
+
+    /// <summary>
+    /// Uploads one submesh: only the vertices its triangles use, in the mesh's order, with its indices renumbered
+    /// to match. The driver transforms every vertex of the range a call's indices span, so a submesh that shares
+    /// its mesh's buffer pays for the whole mesh at each draw (a blaster's eyes for its body), and a mesh deformed
+    /// every frame would be written to the GPU once per submesh.
+    /// </summary>
+    private void UploadSubmesh(GpuChunk chunk, ReadOnlySpan<float> whole, ReadOnlySpan<int> indices)
+    {
+        var vertexCount = whole.Length / GpuChunk.FloatsPerVertex;
+        if (_remap.Length < vertexCount) _remap = new int[Math.Max(vertexCount, _remap.Length * 2)];
+        var remap = _remap.AsSpan(0, vertexCount);
+        remap.Clear();
+        for (var i = 0; i < indices.Length; i++)
+        {
+            if ((uint)indices[i] >= (uint)vertexCount)
+            {
+                chunk.Upload(whole, ShortIndices(indices));
+                return;
+            }
+
+            remap[indices[i]] = 1;
+        }
+
+        var used = 0;
+        for (var v = 0; v < vertexCount; v++)
+        {
+            if (remap[v] != 0) remap[v] = ++used;
+        }
+
+        if (used == vertexCount)
+        {
+            chunk.Upload(whole, ShortIndices(indices));
+            return;
+        }
+
+        var length = used * GpuChunk.FloatsPerVertex;
+        if (_subsetScratch.Length < length) _subsetScratch = new float[Math.Max(length, _subsetScratch.Length * 2)];
+        var subset = _subsetScratch.AsSpan(0, length);
+        for (var v = 0; v < vertexCount; v++)
+        {
+            if (remap[v] == 0) continue;
+            whole.Slice(v * GpuChunk.FloatsPerVertex, GpuChunk.FloatsPerVertex).CopyTo(subset.Slice((remap[v] - 1) * GpuChunk.FloatsPerVertex));
+        }
+
+        if (_indexScratch.Length < indices.Length) _indexScratch = new ushort[Math.Max(indices.Length, _indexScratch.Length * 2)];
+        var shorts = _indexScratch.AsSpan(0, indices.Length);
+        for (var i = 0; i < indices.Length; i++) shorts[i] = (ushort)(remap[indices[i]] - 1);
+        chunk.Upload(subset, shorts);
     }
 
     /// <summary>The indices as 16-bit values, in the cache's scratch buffer.</summary>
