@@ -2,7 +2,8 @@ namespace VoxelVolley.Game.Tests.Support;
 
 /// <summary>
 /// One piece of work per level, run side by side, for a theory with a case per level (a shipped record, a level
-/// number: whatever the theory's cases name their level by). xunit runs the cases of a class one after another,
+/// number: whatever the theory's cases name their level by), or per case of any other theory whose cases each
+/// wait for one long piece of work (the claim kills' child games, keyed by feature and moment). xunit runs the cases of a class one after another,
 /// so the cases do not play their levels themselves: the class holds one of these in a static field, and each
 /// case asks <see cref="For"/> for its own level's result. The first ask queues the work of every level (the asked
 /// one first) for the level workers, one thread per core shared by every proof in the process; each ask then

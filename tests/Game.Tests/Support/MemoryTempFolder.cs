@@ -15,6 +15,7 @@ internal static class MemoryTempFolder
     public const string OnDiskVariable = "VOXELVOLLEY_TESTS_ON_DISK";
 
     private const string MemoryRoot = "/dev/shm";
+    private const string Prefix = "voxelvolley-tests-";
 
     [ModuleInitializer]
     internal static void Use()
@@ -23,7 +24,8 @@ internal static class MemoryTempFolder
         string folder;
         try
         {
-            folder = Directory.CreateDirectory(Path.Combine(MemoryRoot, "voxelvolley-tests-" + Environment.ProcessId)).FullName;
+            RemoveLeftOvers();
+            folder = Directory.CreateDirectory(Path.Combine(MemoryRoot, Prefix + Environment.ProcessId)).FullName;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -41,5 +43,21 @@ internal static class MemoryTempFolder
             {
             }
         };
+    }
+
+    /// <summary>Folders of test processes that are gone without removing theirs (killed, say): memory until the machine restarts otherwise.</summary>
+    private static void RemoveLeftOvers()
+    {
+        foreach (var left in Directory.EnumerateDirectories(MemoryRoot, Prefix + "*"))
+        {
+            if (!int.TryParse(Path.GetFileName(left)[Prefix.Length..], out var pid) || Directory.Exists("/proc/" + pid)) continue;
+            try
+            {
+                Directory.Delete(left, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
     }
 }
