@@ -122,9 +122,11 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Places a root canvas for the current screen; nested canvases follow their parents.</summary>
+    /// <param name="screenSize">The screen in pixels.</param>
+    /// <remarks>For root canvases only: the UI system calls it for the roots it has just found.</remarks>
     internal void ApplyScreen(Vector2 screenSize)
     {
-        if (Transform is not RectTransform rt || !IsRootCanvas) return;
+        if (Transform is not RectTransform rt) return;
         if (RenderMode == CanvasRenderMode.WorldSpace)
         {
             ScaleFactor = 1f;

@@ -154,7 +154,9 @@ public sealed class UISystem
                 keyRoot = item.RootCanvas;
                 keySort = item.SortCanvas;
                 var group = keyRoot.RenderMode == CanvasRenderMode.ScreenSpaceOverlay ? 1L : 0L;
-                key = (group << 40) + ((long)keySort.EffectiveSortingOrder << 8);
+                // An item sorts by its root or by a nested canvas that overrides the sorting: either way by that canvas's
+                // own order (what EffectiveSortingOrder gives it, without walking up the hierarchy for every item).
+                key = (group << 40) + ((long)keySort.SortingOrder << 8);
             }
 
             _sortScratch.Add((item, key, i));
