@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Microsoft.Data.Sqlite;
 using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.Backend;
@@ -14,7 +13,6 @@ namespace VoxelVolley.Desktop.Tests;
 /// (the server frozen so that it never answered), and the launches after: the next one finishes the deletion by
 /// itself, the one after that wipes the device and starts a new player.
 /// </summary>
-[Collection(ProgramCollection.Name)]
 public sealed class AccountDeletionKillTests : IDisposable
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(120);
@@ -37,33 +35,35 @@ public sealed class AccountDeletionKillTests : IDisposable
         string output;
         Assert.True(Exists(serverData, "users", userId) && Exists(serverData, "liveops_identities", userId));
 
-        using (var child = ChildGame.Start([.. connect, "--data-dir", player], withoutDisplay: false))
+        // The window is clicked and typed into on a display of its own, so tests beside this one cannot take the clicks.
+        using var display = TestDisplay.Start();
+        using (var child = ChildGame.Start([.. connect, "--data-dir", player], withoutDisplay: false, display: display))
         {
             WaitFor(child, () => ChildGame.LogHas(player, "[Stopwatch] hiro_init completed"), "the backend session is up");
             string? window = null;
-            WaitFor(child, () => (window = Window(child)) is not null, "the game's window shows");
+            WaitFor(child, () => (window = XdotoolRunner.WindowOf(display, child.Id)) is not null, "the game's window shows");
 
             // The gear, then the settings' deletion link; on a loaded machine the level may not take the first clicks.
             var watch = Stopwatch.StartNew();
             while (!ChildGame.LogHas(player, "Dialog \"" + SettingPanelController.DeleteWarningTitle + "\" shows.") && watch.Elapsed < RunLimit && !child.HasExited)
             {
-                Click(window!, GearX, GearY);
+                Click(display, window!, GearX, GearY);
                 Thread.Sleep(900);
-                Click(window!, DeleteLinkX, DeleteLinkY);
+                Click(display, window!, DeleteLinkX, DeleteLinkY);
                 Thread.Sleep(600);
             }
 
             Assert.True(ChildGame.LogHas(player, "Dialog \"" + SettingPanelController.DeleteWarningTitle + "\" shows."), "the warning never showed: " + child.Output);
-            Click(window!, DialogOkX, DialogOkY);
+            Click(display, window!, DialogOkX, DialogOkY);
             WaitFor(child, () => ChildGame.LogHas(player, DeleteAccountConfirmationPopup.WaitingLine), "the typed confirmation shows");
             Thread.Sleep(600);
-            Click(window!, PhraseFieldX, PhraseFieldY);
-            XdotoolRunner.Run("type", "--window", window!, "--delay", "20", "delete MY account");
+            Click(display, window!, PhraseFieldX, PhraseFieldY);
+            XdotoolRunner.On(display, "type", "--window", window!, "--delay", "20", "delete MY account");
             Thread.Sleep(400);
 
             // From here the server takes the deletion's request and never answers it.
             server.Pause();
-            Click(window!, ConfirmX, ConfirmY);
+            Click(display, window!, ConfirmX, ConfirmY);
             WaitFor(child, () => ChildGame.LogHas(player, "Dialog \"" + HiroController.DeletingTitle + "\" shows.") && Pending(player), "the deletion is marked pending");
             Thread.Sleep(500);
             child.Kill();
@@ -98,17 +98,7 @@ public sealed class AccountDeletionKillTests : IDisposable
         if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
     }
 
-    private static string? Window(ChildGame child)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { "search", "--pid", child.Id.ToString(CultureInfo.InvariantCulture) }) start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd().Trim();
-        process.WaitForExit();
-        return process.ExitCode == 0 && output.Length > 0 ? output.Split('\n')[0] : null;
-    }
-
-    private static void Click(string window, string x, string y) => XdotoolRunner.Run("mousemove", "--window", window, x, y, "click", "1");
+    private static void Click(TestDisplay display, string window, string x, string y) => XdotoolRunner.On(display, "mousemove", "--window", window, x, y, "click", "1");
 
     private static void WaitFor(ChildGame child, Func<bool> condition, string what)
     {

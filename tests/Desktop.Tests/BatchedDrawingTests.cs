@@ -12,7 +12,7 @@ namespace VoxelVolley.Desktop.Tests;
 /// glyphs and flat colour drawn from shared atlas pages) changes how many calls a frame takes, never what it shows:
 /// level 52 in play, with blasters docked and shooting, drawn batched and unbatched from the same state.
 /// </summary>
-[Collection(ProgramCollection.Name)]
+[Collection(ProcessWindowCollection.Name)]
 public sealed class BatchedDrawingTests : IDisposable
 {
     /// <summary>A channel may differ by this much (rounding of the blend order in merged see-through draws).</summary>

@@ -5,8 +5,8 @@ using static VoxelVolley.Desktop.Tests.SceneKit;
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>What the special blocks' shader makes of its named values: base colour, fill, highlight, cracks, and the per-slot blocks.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class BlockShaderTests(WindowFixture window)
+[Collection(ProcessWindowCollection.Name)]
+public sealed class BlockShaderTests(WindowFixture window) : IClassFixture<WindowFixture>
 {
     private const int Mid = WindowFixture.Size / 2;
 

@@ -10,8 +10,8 @@ using static VoxelVolley.Desktop.Tests.SceneKit;
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>The board's voxels on screen: in their palette colours, one batched draw per colour, staying right as voxels change.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class BoardDrawingTests(WindowFixture window)
+[Collection(ProcessWindowCollection.Name)]
+public sealed class BoardDrawingTests(WindowFixture window) : IClassFixture<WindowFixture>
 {
     private const int Mid = WindowFixture.Size / 2;
     private static readonly ColorType[] Row = [ColorType.Red, ColorType.Red, ColorType.Red, ColorType.Blue, ColorType.Blue, ColorType.Yellow];

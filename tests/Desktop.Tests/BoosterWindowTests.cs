@@ -13,7 +13,7 @@ using VoxelVolley.Game.Play.Queue;
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>The booster bar under real mouse clicks, in the game's own portrait window.</summary>
-[Collection(ProgramCollection.Name)]
+[Collection(ProcessWindowCollection.Name)]
 public sealed class BoosterWindowTests : IDisposable
 {
     private const int LevelNumber = 14;

@@ -11,7 +11,7 @@ using VoxelVolley.Game.Play.Queue;
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>Every bullet count in view reads as the player sees it: light digits on a dark plate, not on the blaster's colour.</summary>
-[Collection(ProgramCollection.Name)]
+[Collection(ProcessWindowCollection.Name)]
 public sealed class CountPlateTests : IDisposable
 {
     /// <summary>Rows of the queue above the booster band.</summary>

@@ -9,8 +9,8 @@ namespace VoxelVolley.Desktop.Tests;
 /// data on the GPU), what it leaves out (objects outside the view) and how it batches see-through objects, read
 /// back from the window over several frames.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class DrawListTests(WindowFixture window)
+[Collection(ProcessWindowCollection.Name)]
+public sealed class DrawListTests(WindowFixture window) : IClassFixture<WindowFixture>
 {
     private const int Mid = WindowFixture.Size / 2;
 

@@ -6,8 +6,8 @@ using static VoxelVolley.Desktop.Tests.SceneKit;
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>Particles, trails, text labels and the 2D drawing layer, read back from the window.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class EffectsAndTextTests(WindowFixture window)
+[Collection(ProcessWindowCollection.Name)]
+public sealed class EffectsAndTextTests(WindowFixture window) : IClassFixture<WindowFixture>
 {
     private const int Size = WindowFixture.Size;
     private const int Mid = Size / 2;

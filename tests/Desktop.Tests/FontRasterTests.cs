@@ -42,8 +42,8 @@ public sealed class FontRasterSizeTests
     }
 }
 
-[Collection(WindowCollection.Name)]
-public sealed class FontRasterTests(WindowFixture window)
+[Collection(ProcessWindowCollection.Name)]
+public sealed class FontRasterTests(WindowFixture window) : IClassFixture<WindowFixture>
 {
     [Fact]
     public unsafe void A_loaded_raster_keeps_its_atlas_and_metrics_but_not_the_glyph_bitmaps()

@@ -6,8 +6,8 @@ using static VoxelVolley.Desktop.Tests.SceneKit;
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>What the window's host reports of each frame it draws: its draw calls, triangles and glyphs.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class FrameStagesTests(WindowFixture window)
+[Collection(ProcessWindowCollection.Name)]
+public sealed class FrameStagesTests(WindowFixture window) : IClassFixture<WindowFixture>
 {
     [Fact]
     public void A_frame_counts_its_3D_calls_and_triangles_and_its_glyphs_and_a_UI_call_per_run_of_one_font_raster()

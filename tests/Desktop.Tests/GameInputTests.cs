@@ -10,7 +10,7 @@ using VoxelVolley.Game.Play.Queue;
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>Real mouse clicks on the real game in its own portrait window.</summary>
-[Collection(ProgramCollection.Name)]
+[Collection(ProcessWindowCollection.Name)]
 public sealed class GameInputTests : IDisposable
 {
     private const int Columns = 3, Rows = 2;

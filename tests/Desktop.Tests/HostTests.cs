@@ -4,7 +4,7 @@ using VoxelVolley.Engine.Desktop;
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>The desktop host's own duties: sound with or without a device, the screen size, saving on quit.</summary>
-[Collection(ProgramCollection.Name)]
+[Collection(ProcessWindowCollection.Name)]
 public sealed class HostTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vv-host-tests-" + Guid.NewGuid().ToString("N"));

@@ -5,8 +5,8 @@ using VoxelVolley.Engine;
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>The window's mouse reaches the engine's pointer input in engine screen space.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class InputTests(WindowFixture window)
+[Collection(ProcessWindowCollection.Name)]
+public sealed class InputTests(WindowFixture window) : IClassFixture<WindowFixture>
 {
     [Fact]
     public void The_mouse_position_arrives_with_y_counted_up_from_the_bottom()

@@ -10,7 +10,6 @@ namespace VoxelVolley.Desktop.Tests;
 /// A mailbox reward claimed by a click in the game's window, the game killed (SIGKILL) after the claim was saved
 /// and before the entry left the mailbox (the server frozen in between), and the next start: granted once in all.
 /// </summary>
-[Collection(ProgramCollection.Name)]
 public sealed class MailboxKillTests : IDisposable
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(120);
@@ -26,7 +25,9 @@ public sealed class MailboxKillTests : IDisposable
         var coins = ChildGame.SaveField(player, "Coins");
 
         var listed = Listings(serverData);
-        using (var child = ChildGame.Start([.. connect, "--data-dir", player], withoutDisplay: false))
+        // The window is clicked on a display of its own, so tests beside this one cannot take the clicks.
+        using var display = TestDisplay.Start();
+        using (var child = ChildGame.Start([.. connect, "--data-dir", player], withoutDisplay: false, display: display))
         {
             // Once the mailbox was listed the dialog shows (over the loading screen's reveal, which takes no input
             // yet); from then on the server is frozen, so the claim's save is written and its removal of the entry
@@ -37,14 +38,14 @@ public sealed class MailboxKillTests : IDisposable
             while (!child.HasExited && watch.Elapsed < RunLimit && !ChildGame.LogHas(player, HiroRewardDialog.ShownLine)) Thread.Sleep(20);
             Assert.True(ChildGame.LogHas(player, HiroRewardDialog.ShownLine), "the mailbox dialog did not show: " + child.Output);
             server.Pause();
-            var window = XdotoolRunner.Run("search", "--pid", child.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+            var window = XdotoolRunner.On(display, "search", "--pid", child.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
 
             // The claim button's middle in the 540 x 960 window (the discard button shows only for level jumps),
             // clicked again each second until the claim is saved: the reveal may still hold the first clicks.
             watch.Restart();
             while (!child.HasExited && watch.Elapsed < RunLimit && !Claimed(player))
             {
-                XdotoolRunner.Run("mousemove", "--window", window, "270", "685", "click", "1");
+                XdotoolRunner.On(display, "mousemove", "--window", window, "270", "685", "click", "1");
                 var click = Stopwatch.StartNew();
                 while (!child.HasExited && click.Elapsed < TimeSpan.FromSeconds(1) && !Claimed(player)) Thread.Sleep(10);
             }

@@ -6,8 +6,8 @@ using static VoxelVolley.Desktop.Tests.SceneKit;
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>What the shaders make of material colours, property blocks and the light, read back from the window.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class MaterialTests(WindowFixture window)
+[Collection(ProcessWindowCollection.Name)]
+public sealed class MaterialTests(WindowFixture window) : IClassFixture<WindowFixture>
 {
     private const int Mid = WindowFixture.Size / 2;
 

@@ -5,8 +5,8 @@ using static VoxelVolley.Desktop.Tests.SceneKit;
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>Depth order inside a pass, on-top passes, viewports and clearing, read back from the window.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class PassOrderTests(WindowFixture window)
+[Collection(ProcessWindowCollection.Name)]
+public sealed class PassOrderTests(WindowFixture window) : IClassFixture<WindowFixture>
 {
     private const int Mid = WindowFixture.Size / 2;
 

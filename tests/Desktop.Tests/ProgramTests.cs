@@ -3,16 +3,18 @@ using Raylib_cs;
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>The executable's options, run end to end (each run opens and closes its own window).</summary>
-[Collection(ProgramCollection.Name)]
+[Collection(ProcessWindowCollection.Name)]
 public sealed class ProgramTests : IDisposable
 {
+    private static readonly object ConsoleTurn = new();
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vv-program-tests-" + Guid.NewGuid().ToString("N"));
 
     [Fact]
     public unsafe void The_showcase_screenshot_is_a_portrait_png_of_the_coloured_ball_and_its_title()
     {
         var file = Path.Combine(_folder, "shots", "showcase.png");
-        var code = Program.Main(["--scene", "showcase", "--frames", "12", "--screenshot", file, "--data-dir", _folder]);
+        var code = Run(["--scene", "showcase", "--frames", "12", "--screenshot", file, "--data-dir", _folder]);
 
         Assert.Equal(0, code);
         var image = Raylib.LoadImage(file);
@@ -54,7 +56,7 @@ public sealed class ProgramTests : IDisposable
     public unsafe void The_level_option_shows_the_levels_red_cube_lit_above_its_shadow_on_the_dark_backdrop()
     {
         var file = Path.Combine(_folder, "shots", "level.png");
-        var code = Program.Main(["--level", "1", "--frames", "240", "--screenshot", file, "--data-dir", _folder]);
+        var code = Run(["--level", "1", "--frames", "240", "--screenshot", file, "--data-dir", _folder]);
 
         Assert.Equal(0, code);
         var image = Raylib.LoadImage(file);
@@ -126,7 +128,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--headless --frames 2 --buy coins_1000 --store-hold-after Later")]
     public void Options_that_cannot_work_are_refused_before_anything_runs(string commandLine)
     {
-        Assert.Equal(2, Program.Main(commandLine.Split(' ')));
+        Assert.Equal(2, Run(commandLine.Split(' ')));
         Assert.False(File.Exists("x.png"));
     }
 
@@ -151,14 +153,14 @@ public sealed class ProgramTests : IDisposable
     public void An_option_takes_its_value_after_an_equals_sign_or_a_space(string form)
     {
         var args = new[] { "--headless", "--frames=3" }.Concat(string.Format(System.Globalization.CultureInfo.InvariantCulture, form, _folder).Split(' ')).ToArray();
-        Assert.Equal(0, Program.Main(args));
+        Assert.Equal(0, Run(args));
         Assert.True(File.Exists(Path.Combine(_folder, "prefs.json")));
     }
 
     [Fact]
     public void The_data_dir_option_moves_the_preferences()
     {
-        var code = Program.Main(["--headless", "--frames", "3", "--data-dir", _folder]);
+        var code = Run(["--headless", "--frames", "3", "--data-dir", _folder]);
         Assert.Equal(0, code);
         Assert.True(Directory.Exists(_folder));
     }
@@ -211,52 +213,50 @@ public sealed class ProgramTests : IDisposable
     [InlineData(44)] // hammers, a key and a lock, a stop sign
     public void The_level_play_walk_through_wins_shipped_level_4_or_the_level_named_by_taps(int? level)
     {
-        var output = new StringWriter();
-        var previous = Console.Out;
-        Console.SetOut(output);
-        int code;
-        try
-        {
-            string[] chosen = level is { } n ? ["--level", n.ToString(System.Globalization.CultureInfo.InvariantCulture)] : [];
-            code = Program.Main(["--headless", "--scene", LevelPlay.Name, "--script", "--data-dir", _folder, .. chosen]);
-        }
-        finally
-        {
-            Console.SetOut(previous);
-        }
+        string[] chosen = level is { } n ? ["--level", n.ToString(System.Globalization.CultureInfo.InvariantCulture)] : [];
+        var code = RunPrinting(["--headless", "--scene", LevelPlay.Name, "--script", "--data-dir", _folder, .. chosen], out var output);
 
         Assert.Equal(0, code);
-        Assert.Contains($"Script \"{LevelPlay.Name}\" passed", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains($"Script \"{LevelPlay.Name}\" passed", output, StringComparison.Ordinal);
     }
 
     [Fact]
     public void A_scene_without_a_walk_through_refuses_the_script_option() =>
-        Assert.Equal(2, Program.Main(["--headless", "--scene", "showcase", "--script", "--data-dir", _folder]));
+        Assert.Equal(2, Run(["--headless", "--scene", "showcase", "--script", "--data-dir", _folder]));
 
     public void Dispose()
     {
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
-    /// <summary>Runs the executable with <paramref name="args"/>, catching what it prints.</summary>
+    /// <summary>Runs the executable's entry point with <paramref name="args"/> in this process, catching what it prints.</summary>
     internal static int RunPrinting(string[] args, out string printed) => Printing(() => Program.Main(args), out printed);
 
-    /// <summary>Runs <paramref name="run"/>, catching what it prints to the console.</summary>
+    /// <summary>
+    /// Runs <paramref name="run"/>, catching what it prints to the console. The console is the process's own, so
+    /// such runs (every run of the entry point here) take turns, or one would print into another's catch.
+    /// </summary>
     internal static int Printing(Func<int> run, out string printed)
     {
-        var output = new StringWriter();
-        var previous = Console.Out;
-        Console.SetOut(output);
-        try
+        ArgumentNullException.ThrowIfNull(run);
+        lock (ConsoleTurn)
         {
-            return run();
-        }
-        finally
-        {
-            Console.SetOut(previous);
-            printed = output.ToString();
+            var output = new StringWriter();
+            var previous = Console.Out;
+            Console.SetOut(output);
+            try
+            {
+                return run();
+            }
+            finally
+            {
+                Console.SetOut(previous);
+                printed = output.ToString();
+            }
         }
     }
+
+    private static int Run(string[] args) => RunPrinting(args, out _);
 
     private static int Hue(Raylib_cs.Color c)
     {
@@ -267,16 +267,4 @@ public sealed class ProgramTests : IDisposable
         float h = max == r ? (g - b) / d % 6f : max == g ? (b - r) / d + 2f : (r - g) / d + 4f;
         return (int)((h * 60f + 360f) % 360f);
     }
-}
-
-/// <summary>
-/// Tests that need the display to themselves: a window of this process (there can be one at a time) or a child
-/// game's window that the operating system's mouse clicks or that is closed. They run one after another, after
-/// every other test of the assembly (child games headless or without a display, the walk-through proofs), so no
-/// other window covers the one being clicked. A test that opens a window or moves the mouse belongs here.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ProgramCollection
-{
-    public const string Name = "Program";
 }

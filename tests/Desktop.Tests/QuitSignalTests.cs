@@ -8,7 +8,6 @@ using VoxelVolley.Game.LiveOps.StarChallenge;
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>The executable in its window, ended mid-level by a signal of the operating system or by closing its window.</summary>
-[Collection(ProgramCollection.Name)]
 public sealed class QuitSignalTests : IDisposable
 {
     private static readonly TimeSpan ExitLimit = TimeSpan.FromSeconds(30);
@@ -25,8 +24,10 @@ public sealed class QuitSignalTests : IDisposable
         var closed = Path.Combine(_folder, "closed");
         var signalled = Path.Combine(_folder, "signalled");
 
-        var closedCode = PlayIntoLevelOne(closed, WindowCloseRequest.Send, _ => { });
-        var signalledCode = PlayIntoLevelOne(signalled, _ => { }, child => Signal(child, signal));
+        // On a display of its own: no other test's window stands over the game's or closes it.
+        using var display = TestDisplay.Start();
+        var closedCode = PlayIntoLevelOne(display, closed, window => WindowCloseRequest.Send(display, window), _ => { });
+        var signalledCode = PlayIntoLevelOne(display, signalled, _ => { }, child => Signal(child, signal));
 
         Assert.Equal(0, closedCode);
         Assert.Equal(0, signalledCode);
@@ -41,15 +42,14 @@ public sealed class QuitSignalTests : IDisposable
     }
 
     /// <summary>Starts the game on a fresh folder, lets it reach level 1 and ends it one way or the other; its exit code.</summary>
-    private static int PlayIntoLevelOne(string folder, Action<string> close, Action<ChildGame> signal)
+    private static int PlayIntoLevelOne(TestDisplay display, string folder, Action<string> close, Action<ChildGame> signal)
     {
-        using var child = ChildGame.Start("--data-dir", folder, "--startup-times");
-        var pid = child.Id.ToString(CultureInfo.InvariantCulture);
+        using var child = ChildGame.Start(["--data-dir", folder, "--startup-times"], withoutDisplay: false, display: display);
         string? window = null;
         var watch = Stopwatch.StartNew();
         while (window is null && watch.Elapsed < StartLimit && !child.HasExited)
         {
-            window = Search(pid);
+            window = XdotoolRunner.WindowOf(display, child.Id);
             if (window is null) Thread.Sleep(100);
         }
 
@@ -63,16 +63,6 @@ public sealed class QuitSignalTests : IDisposable
         close(window);
         signal(child);
         return child.WaitForExit(ExitLimit);
-    }
-
-    private static string? Search(string pid)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { "search", "--pid", pid }) start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd().Trim();
-        process.WaitForExit();
-        return process.ExitCode == 0 && output.Length > 0 ? output.Split('\n')[0] : null;
     }
 
     private static void Signal(ChildGame child, string signal)

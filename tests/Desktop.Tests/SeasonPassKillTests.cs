@@ -14,7 +14,6 @@ namespace VoxelVolley.Desktop.Tests;
 /// screen's fill (in its window, so the fill takes real seconds), and with the month-end screens waiting for a tap.
 /// Whatever the kill leaves on disk loses no key, credits nothing twice, and the next start carries on from it.
 /// </summary>
-[Collection(ProgramCollection.Name)]
 public sealed class SeasonPassKillTests : IDisposable
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(120);
@@ -43,7 +42,8 @@ public sealed class SeasonPassKillTests : IDisposable
         // The tour plays on a copy of the data folder in the temporary folder it is given; the kill leaves the copy.
         var start = new SeasonPassState(SeasonPassTour.StartCheckPoint, SeasonPassTour.StartCollectedKeys, SeasonPassTour.StartBarFill, 0);
         string copy;
-        using (var child = ChildGame.Start(["--scene", SeasonPassTour.Name, "--frames", "3000", "--data-dir", Path.Combine(_root, "data")], withoutDisplay: false, tempFolder: Path.Combine(_root, "tmp")))
+        using var display = TestDisplay.Start();
+        using (var child = ChildGame.Start(["--scene", SeasonPassTour.Name, "--frames", "3000", "--data-dir", Path.Combine(_root, "data")], withoutDisplay: false, tempFolder: Path.Combine(_root, "tmp"), display: display))
         {
             var watch = Stopwatch.StartNew();
             SeasonPassState? seen = null;

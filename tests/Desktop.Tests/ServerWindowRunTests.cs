@@ -10,7 +10,6 @@ namespace VoxelVolley.Desktop.Tests;
 /// The executable in its window against our server as a child process: two levels played by taps, the game
 /// killed, and the same machine starting again on an empty data folder gets its progress back from the server.
 /// </summary>
-[Collection(ProgramCollection.Name)]
 public sealed class ServerWindowRunTests : IDisposable
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(180);
@@ -32,12 +31,13 @@ public sealed class ServerWindowRunTests : IDisposable
         ];
 
         // Level 1 played to its win and claimed; the walk-through ends with level 2 in play.
-        var (code, output) = ChildGame.Run(RunLimit, [.. connect, "--script", "--data-dir", player], withoutDisplay: false);
+        using var display = TestDisplay.Start();
+        var (code, output) = ChildGame.Run(RunLimit, [.. connect, "--script", "--data-dir", player], withoutDisplay: false, display: display);
         Assert.True(code == 0, output);
         Assert.Equal(2, ChildGame.SaveField(player, "Level"));
 
         // Level 2 the same way; once the server holds level 3 the game is killed, before it can end by itself.
-        using (var child = ChildGame.Start([.. connect, "--script", "--data-dir", player], withoutDisplay: false))
+        using (var child = ChildGame.Start([.. connect, "--script", "--data-dir", player], withoutDisplay: false, display: display))
         {
             var watch = Stopwatch.StartNew();
             while (!child.HasExited && watch.Elapsed < RunLimit && ServerLevel(serverData) != 3) Thread.Sleep(20);
@@ -50,7 +50,7 @@ public sealed class ServerWindowRunTests : IDisposable
 
         // The same machine on an empty data folder: its device signs in to the same account and takes the save.
         Directory.CreateDirectory(fresh);
-        (code, output) = ChildGame.Run(RunLimit, [.. connect, "--frames", "420", "--data-dir", fresh], withoutDisplay: false);
+        (code, output) = ChildGame.Run(RunLimit, [.. connect, "--frames", "420", "--data-dir", fresh], withoutDisplay: false, display: display);
         Assert.True(code == 0, output);
         Assert.Equal(3, ChildGame.SaveField(fresh, "Level"));
         Assert.Equal(uploaded.GetProperty("Coins").GetInt64(), ChildGame.SaveField(fresh, "Coins"));

@@ -5,8 +5,8 @@ using static VoxelVolley.Desktop.Tests.SceneKit;
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>A blend-shape mesh on the screen as its weights change frame after frame.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class SkinnedMeshDrawingTests(WindowFixture window)
+[Collection(ProcessWindowCollection.Name)]
+public sealed class SkinnedMeshDrawingTests(WindowFixture window) : IClassFixture<WindowFixture>
 {
     private const int Mid = WindowFixture.Size / 2;
 

@@ -5,8 +5,8 @@ using static VoxelVolley.Desktop.Tests.SceneKit;
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>What the board's soft-lit shader makes of vertex colours, texture tiles, the key light and the rim.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class SoftLitTests(WindowFixture window)
+[Collection(ProcessWindowCollection.Name)]
+public sealed class SoftLitTests(WindowFixture window) : IClassFixture<WindowFixture>
 {
     private const int Mid = WindowFixture.Size / 2;
 

@@ -6,7 +6,7 @@ using VoxelVolley.Game.App.Shell;
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>The transition layer covers the whole window on the loading screen and at a screen change's halfway, whatever the window's shape.</summary>
-[Collection(ProgramCollection.Name)]
+[Collection(ProcessWindowCollection.Name)]
 public sealed class TransitionCoverTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vv-transition-cover-" + Guid.NewGuid().ToString("N"));

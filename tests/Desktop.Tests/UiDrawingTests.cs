@@ -5,8 +5,8 @@ using static VoxelVolley.Desktop.Tests.SceneKit;
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>What the UI drawing keeps between frames, read back from the window's UI renderer.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class UiDrawingTests(WindowFixture window)
+[Collection(ProcessWindowCollection.Name)]
+public sealed class UiDrawingTests(WindowFixture window) : IClassFixture<WindowFixture>
 {
     [Fact]
     public void A_grey_copy_of_a_texture_is_let_go_when_the_texture_is_destroyed()

@@ -7,7 +7,6 @@ namespace VoxelVolley.Desktop.Tests;
 /// level 14, every tap a press and a release of the operating system's mouse (xdotool) on the game's window, and
 /// the outcome read from the game's own log file.
 /// </summary>
-[Collection(ProgramCollection.Name)]
 public sealed class WholeGameWindowTests
 {
     private const int Seed = 54;
@@ -26,7 +25,9 @@ public sealed class WholeGameWindowTests
             Assert.True(headlessCode == 0, headlessOutput);
             Assert.Equal(11, ChildGame.SaveField(folder, "Level"));
 
-            var (code, output) = ChildGame.Run(WindowLimit, Arguments(folder, "11-14", "--os-mouse"));
+            // The system mouse on a display of its own, which no other test's window or mouse shares.
+            using var display = TestDisplay.Start();
+            var (code, output) = ChildGame.Run(WindowLimit, Arguments(folder, "11-14", "--os-mouse"), withoutDisplay: false, display: display);
             Assert.True(code == 0, output);
             Assert.Equal(15, ChildGame.SaveField(folder, "Level"));
 

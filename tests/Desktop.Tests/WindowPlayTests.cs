@@ -11,7 +11,7 @@ using VoxelVolley.Game.Play.Queue;
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>Level 1 played in the real window by the operating system's mouse: moves, presses, releases and a drag.</summary>
-[Collection(ProgramCollection.Name)]
+[Collection(ProcessWindowCollection.Name)]
 public sealed class WindowPlayTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vv-window-play-" + Guid.NewGuid().ToString("N"));

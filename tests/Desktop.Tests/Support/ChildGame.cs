@@ -26,9 +26,10 @@ internal sealed class ChildGame : IDisposable
 
     /// <summary>
     /// Starts the executable; <paramref name="withoutDisplay"/> takes the display's names out of its environment, as
-    /// on a server, and <paramref name="tempFolder"/> (when given) is its TMPDIR.
+    /// on a server, <paramref name="display"/> (when given) is the only display it sees, and
+    /// <paramref name="tempFolder"/> (when given) is its TMPDIR.
     /// </summary>
-    public static ChildGame Start(IReadOnlyList<string> args, bool withoutDisplay, string? tempFolder = null)
+    public static ChildGame Start(IReadOnlyList<string> args, bool withoutDisplay, string? tempFolder = null, TestDisplay? display = null)
     {
         var info = new ProcessStartInfo(ExecutablePath)
         {
@@ -44,6 +45,7 @@ internal sealed class ChildGame : IDisposable
             info.Environment.Remove("WAYLAND_DISPLAY");
         }
 
+        display?.ApplyTo(info);
         if (tempFolder is not null) info.Environment["TMPDIR"] = tempFolder;
 
         var process = Process.Start(info) ?? throw new InvalidOperationException("The executable did not start.");
@@ -58,9 +60,9 @@ internal sealed class ChildGame : IDisposable
     /// <summary>Runs the executable to its end; its exit code and everything it printed.</summary>
     public static (int Code, string Output) Run(TimeSpan timeout, params string[] args) => Run(timeout, args, withoutDisplay: false);
 
-    public static (int Code, string Output) Run(TimeSpan timeout, IReadOnlyList<string> args, bool withoutDisplay, string? tempFolder = null)
+    public static (int Code, string Output) Run(TimeSpan timeout, IReadOnlyList<string> args, bool withoutDisplay, string? tempFolder = null, TestDisplay? display = null)
     {
-        using var child = Start(args, withoutDisplay, tempFolder);
+        using var child = Start(args, withoutDisplay, tempFolder, display);
         if (!child._process.WaitForExit(timeout))
         {
             child.Kill();

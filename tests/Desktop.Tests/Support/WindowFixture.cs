@@ -4,8 +4,9 @@ using VoxelVolley.Engine.Desktop;
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>
-/// The one window the tests share (raylib allows one per process), on a fixed clock. Each test builds its
-/// scene with <see cref="Load"/>, which replaces the scene before, and reads back the pixels it drew.
+/// The window of one renderer test class (raylib allows one per process, so these classes are in
+/// <see cref="ProcessWindowCollection"/>), on a fixed clock. Each test builds its scene with <see cref="Load"/>,
+/// which replaces the scene before, and reads back the pixels it drew.
 /// </summary>
 public sealed class WindowFixture : IDisposable
 {
@@ -24,7 +25,8 @@ public sealed class WindowFixture : IDisposable
             FixedDeltaTime = 1f / 60f,
             TargetFrameRate = -1,
         });
-        Log.MessageLogged += OnLog;
+        // Only this window's game: tests beside it log errors of their own on purpose.
+        Host.Runtime.MessageLogged += OnLog;
     }
 
     public DesktopHost Host { get; }
@@ -47,7 +49,7 @@ public sealed class WindowFixture : IDisposable
 
     public void Dispose()
     {
-        Log.MessageLogged -= OnLog;
+        Host.Runtime.MessageLogged -= OnLog;
         Host.Dispose();
     }
 
