@@ -77,7 +77,7 @@ public sealed class DataFolderTests : IDisposable
         var (dataDir, kept) = Prepare(place);
         var before = kept is null ? null : Snapshot(kept);
 
-        var (code, output) = ChildGame.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "60", "--data-dir", dataDir);
+        var (code, output) = ChildGame.Run(RunLimit, "--headless", "--frames", "60", "--data-dir", dataDir);
 
         Assert.True(code == exitCode, $"exit {code}: {output}");
         var lines = Lines(output);
@@ -114,17 +114,23 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void Showing_or_playing_a_chosen_level_or_a_tour_leaves_the_save_as_it_was()
+    public async Task Showing_or_playing_a_chosen_level_or_a_tour_leaves_the_save_as_it_was()
     {
         WriteSave(Folder, LevelFiveSave);
         var before = Snapshot(Folder);
 
-        var shown = ChildGame.Run(RunLimit, ["--headless", "--level", "10", "--frames", "400", "--data-dir", Folder], withoutDisplay: false, Temp);
-        var played = ChildGame.Run(RunLimit, ["--headless", "--scene", "level-play", "--script", "--data-dir", Folder], withoutDisplay: false, Temp);
-        var toured = ChildGame.Run(RunLimit, ["--headless", "--scene", "streak-journey-tour", "--frames", "700", "--data-dir", Folder], withoutDisplay: false, Temp);
-        var raced = ChildGame.Run(RunLimit, ["--headless", "--scene", "vevez-tour", "--frames", "320", "--data-dir", Folder], withoutDisplay: false, Temp);
-        var past = ChildGame.Run(RunLimit, ["--headless", "--level", "99999", "--frames", "10", "--data-dir", Folder], withoutDisplay: false, Temp);
-        var pastRange = ChildGame.Run(RunLimit, ["--headless", "--autoplay", "--levels", "55-59", "--data-dir", Folder], withoutDisplay: false, Temp);
+        // All at once, as a player may start them: each works on a copy of its own and none locks the folder.
+        string[][] runs =
+        [
+            ["--headless", "--level", "10", "--frames", "400", "--data-dir", Folder],
+            ["--headless", "--scene", "level-play", "--script", "--data-dir", Folder],
+            ["--headless", "--scene", "streak-journey-tour", "--frames", "700", "--data-dir", Folder],
+            ["--headless", "--scene", "vevez-tour", "--frames", "320", "--data-dir", Folder],
+            ["--headless", "--level", "99999", "--frames", "10", "--data-dir", Folder],
+            ["--headless", "--autoplay", "--levels", "55-59", "--data-dir", Folder],
+        ];
+        var ran = await Task.WhenAll(runs.Select(args => Task.Factory.StartNew(() => ChildGame.Run(RunLimit, args, withoutDisplay: false, Temp), TaskCreationOptions.LongRunning)));
+        var (shown, played, toured, raced, past, pastRange) = (ran[0], ran[1], ran[2], ran[3], ran[4], ran[5]);
 
         Assert.True(shown.Code == 0, shown.Output);
         Assert.True(played.Code == 0, played.Output);

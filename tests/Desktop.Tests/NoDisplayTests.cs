@@ -3,6 +3,9 @@ namespace VoxelVolley.Desktop.Tests;
 /// <summary>A start that asks for the window on a machine with no display.</summary>
 public sealed class NoDisplayTests : IDisposable
 {
+    /// <summary>Only a run that hangs reaches it, on a machine however loaded.</summary>
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(300);
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vv-no-display-" + Guid.NewGuid().ToString("N"));
 
     [Theory]
@@ -21,13 +24,13 @@ public sealed class NoDisplayTests : IDisposable
     public void Without_a_display_the_game_names_xvfb_run_in_one_line_runs_headless_and_leaves_the_save_as_it_was()
     {
         // A first run in the headless form makes a save (and counts its attempt), as a player's earlier play would.
-        var (code, output) = ChildGame.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "10", "--data-dir", _folder);
+        var (code, output) = ChildGame.Run(RunLimit, "--headless", "--frames", "10", "--data-dir", _folder);
         Assert.True(code == 0, output);
         var prefs = Path.Combine(_folder, "prefs.json");
         var before = File.ReadAllBytes(prefs);
         var attempts = ChildGame.SaveField(_folder, "LevelAttempt");
 
-        (code, var printed) = ChildGame.Run(TimeSpan.FromSeconds(60), ["--frames", "60", "--data-dir", _folder], withoutDisplay: true);
+        (code, var printed) = ChildGame.Run(RunLimit, ["--frames", "60", "--data-dir", _folder], withoutDisplay: true);
 
         Assert.True(code == 0, printed);
         var lines = printed.Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -41,7 +44,7 @@ public sealed class NoDisplayTests : IDisposable
     [Fact]
     public void Without_a_display_a_screenshot_is_refused()
     {
-        var (code, printed) = ChildGame.Run(TimeSpan.FromSeconds(60), ["--frames", "5", "--screenshot", Path.Combine(_folder, "x.png"), "--data-dir", _folder], withoutDisplay: true);
+        var (code, printed) = ChildGame.Run(RunLimit, ["--frames", "5", "--screenshot", Path.Combine(_folder, "x.png"), "--data-dir", _folder], withoutDisplay: true);
 
         Assert.Equal(2, code);
         Assert.Contains("xvfb-run", printed, StringComparison.Ordinal);

@@ -19,18 +19,22 @@ public sealed class QuitSignalTests : IDisposable
     [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]
-    public void A_signal_mid_level_ends_the_game_as_closing_its_window_does_with_the_same_save_written(string signal)
+    public async Task A_signal_mid_level_ends_the_game_as_closing_its_window_does_with_the_same_save_written(string signal)
     {
         var closed = Path.Combine(_folder, "closed");
         var signalled = Path.Combine(_folder, "signalled");
 
-        // On a display of its own: no other test's window stands over the game's or closes it.
-        using var display = TestDisplay.Start();
-        var closedCode = PlayIntoLevelOne(display, closed, window => WindowCloseRequest.Send(display, window), _ => { });
-        var signalledCode = PlayIntoLevelOne(display, signalled, _ => { }, child => Signal(child, signal));
+        // Both games at once, each on a display of its own: no other window stands over one or is closed in its place.
+        using var closedDisplay = TestDisplay.Start();
+        using var signalledDisplay = TestDisplay.Start();
+        var closing = Task.Factory.StartNew(
+            () => PlayIntoLevelOne(closedDisplay, closed, window => WindowCloseRequest.Send(closedDisplay, window), _ => { }), TaskCreationOptions.LongRunning);
+        var signalling = Task.Factory.StartNew(
+            () => PlayIntoLevelOne(signalledDisplay, signalled, _ => { }, child => Signal(child, signal)), TaskCreationOptions.LongRunning);
+        // Both end before either display goes, whichever fails.
+        var codes = await Task.WhenAll(closing, signalling);
 
-        Assert.Equal(0, closedCode);
-        Assert.Equal(0, signalledCode);
+        Assert.Equal([0, 0], codes);
         // Both left inside level 1: the next start counts it as one more attempt.
         Assert.Equal(1, ChildGame.Preference(closed, "UserWasInGameOnPreviousSession")?.GetInt32());
         Assert.Equal(Written(closed), Written(signalled));

@@ -12,7 +12,7 @@ namespace VoxelVolley.Desktop.Tests;
 /// </summary>
 public sealed class ServerWindowRunTests : IDisposable
 {
-    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(180);
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(600);
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "vv-server-window-" + Guid.NewGuid().ToString("N"));
 

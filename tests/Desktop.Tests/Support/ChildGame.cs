@@ -11,8 +11,22 @@ namespace VoxelVolley.Desktop.Tests;
 /// </summary>
 internal sealed class ChildGame : IDisposable
 {
+    /// <summary>The children not yet ended, which the end of the test process ends too (a case left running, a run cut short).</summary>
+    private static readonly HashSet<ChildGame> Live = new();
+
     private readonly Process _process;
     private readonly StringBuilder _output = new();
+
+    static ChildGame()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            lock (Live)
+            {
+                foreach (var child in Live.ToList()) child.Kill();
+            }
+        };
+    }
 
     private ChildGame(Process process)
     {
@@ -50,6 +64,7 @@ internal sealed class ChildGame : IDisposable
 
         var process = Process.Start(info) ?? throw new InvalidOperationException("The executable did not start.");
         var child = new ChildGame(process);
+        lock (Live) Live.Add(child);
         process.OutputDataReceived += (_, e) => child.Append(e.Data);
         process.ErrorDataReceived += (_, e) => child.Append(e.Data);
         process.BeginOutputReadLine();
@@ -132,6 +147,7 @@ internal sealed class ChildGame : IDisposable
     {
         if (!_process.HasExited) _process.Kill(entireProcessTree: true);
         _process.WaitForExit();
+        lock (Live) Live.Remove(this);
     }
 
     public void Dispose()

@@ -8,7 +8,7 @@ namespace VoxelVolley.Desktop.Tests;
 /// to a <see cref="TestDisplay"/> of its own instead.
 /// </summary>
 [CollectionDefinition(Name)]
-public sealed class ProcessWindowCollection
+public sealed class ProcessWindowCollection : ICollectionFixture<ProcessDisplayHold>
 {
     public const string Name = "Process window";
 }

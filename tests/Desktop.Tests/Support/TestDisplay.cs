@@ -19,9 +19,23 @@ internal sealed class TestDisplay : IDisposable
     /// <summary>Long enough for a server start on a loaded machine; only a server that never starts takes it.</summary>
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
 
+    /// <summary>The servers not yet stopped, which the end of the test process stops too (a case left running).</summary>
+    private static readonly HashSet<TestDisplay> Live = new();
+
     private readonly Process _server;
     private readonly string _folder;
     private readonly StringBuilder _errors;
+
+    static TestDisplay()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            lock (Live)
+            {
+                foreach (var display in Live.ToList()) display.Dispose();
+            }
+        };
+    }
 
     private TestDisplay(Process server, string folder, StringBuilder errors, string name, byte[] cookie)
     {
@@ -77,6 +91,7 @@ internal sealed class TestDisplay : IDisposable
         server.BeginErrorReadLine();
         var number = server.StandardOutput.ReadLineAsync();
         var display = new TestDisplay(server, folder, errors, ":" + (number.Wait(StartLimit) ? number.Result?.Trim() : null), cookie);
+        lock (Live) Live.Add(display);
         if (display.Name.Length < 2 || !int.TryParse(display.Name.AsSpan(1), out _))
         {
             display.Dispose();
@@ -106,10 +121,15 @@ internal sealed class TestDisplay : IDisposable
 
     public void Dispose()
     {
+        lock (Live)
+        {
+            if (!Live.Remove(this)) return;
+        }
+
         if (!_server.HasExited) _server.Kill();
         _server.WaitForExit();
         _server.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
     /// <summary>
