@@ -5,7 +5,8 @@ namespace VoxelVolley.Desktop.Tests;
 /// a class one after another, so a case does not do its work itself: the class holds one of these in a static
 /// field, and each case awaits <see cref="Run"/> for its own. The first ask starts the work of every case at once,
 /// each on a thread of its own; what a case's work throws (a failed assertion) fails that case alone. The work
-/// must keep to what it is given: a folder of its own, a display of its own.
+/// must keep to what it is given: a folder of its own, a display of its own. Unlike <c>LevelRuns</c>, whose level
+/// workers here carry the walk-through proofs' hundred child games first, these cases start at once.
 /// </summary>
 internal sealed class SideBySide<TCase>
     where TCase : notnull

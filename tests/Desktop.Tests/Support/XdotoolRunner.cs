@@ -17,10 +17,11 @@ internal static class XdotoolRunner
     /// <summary>The first window of this test process.</summary>
     public static string OwnWindow() => Run("search", "--pid", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
 
-    /// <summary>The first window of the process <paramref name="pid"/> on <paramref name="display"/>; null while it has none.</summary>
-    public static string? WindowOf(TestDisplay display, int pid)
+    /// <summary>The first window (the first one mapped, with <paramref name="onlyVisible"/>) of the process <paramref name="pid"/> on <paramref name="display"/>; null while it has none.</summary>
+    public static string? WindowOf(TestDisplay display, int pid, bool onlyVisible = false)
     {
-        var (code, output, _) = Start(display, ["search", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        var pidText = pid.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var (code, output, _) = Start(display, onlyVisible ? ["search", "--onlyvisible", "--pid", pidText] : ["search", "--pid", pidText]);
         return code == 0 && output.Length > 0 ? output.Split('\n')[0] : null;
     }
 
