@@ -4,6 +4,7 @@ using VoxelVolley.Game.App.Screens;
 using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Server;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Desktop.Tests;
 
@@ -13,6 +14,7 @@ namespace VoxelVolley.Desktop.Tests;
 /// (the server frozen so that it never answered), and the launches after: the next one finishes the deletion by
 /// itself, the one after that wipes the device and starts a new player.
 /// </summary>
+[LongRunning]
 public sealed class AccountDeletionKillTests : IDisposable
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(120);

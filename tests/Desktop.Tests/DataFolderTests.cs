@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using VoxelVolley.Engine;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Desktop.Tests;
 
@@ -8,6 +9,7 @@ namespace VoxelVolley.Desktop.Tests;
 /// start exits with its line, a killed game frees the folder), paths and files the game cannot use, disks that
 /// cannot be written, and the runs that must leave the player's save as it was.
 /// </summary>
+[LongRunning]
 public sealed class DataFolderTests : IDisposable
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(300);

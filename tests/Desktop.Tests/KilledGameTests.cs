@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>The executable as a separate process that the operating system kills while the player is at the success panel.</summary>
+[LongRunning]
 public sealed class KilledGameTests : IDisposable
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(300);

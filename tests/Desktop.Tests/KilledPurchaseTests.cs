@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.App.Shop.Store;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Desktop.Tests;
 
@@ -9,6 +10,7 @@ namespace VoxelVolley.Desktop.Tests;
 /// The executable as a separate process that buys a product through the test store and is killed by the operating
 /// system right after one step of the purchase's delivery: every later start credits the purchase exactly once.
 /// </summary>
+[LongRunning]
 public sealed class KilledPurchaseTests
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(300);

@@ -4,6 +4,7 @@ using VoxelVolley.Game.Tests.Support;
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>The level-play walk-through, the executable's own, finishes every shipped level headless, each level in a child game of its own, side by side.</summary>
+[LongRunning]
 public sealed class LevelPlayProofTests
 {
     private static readonly LevelRuns<int, (int Code, string Output)> Walks = new(static () => SavedLevelPlayTests.LevelNumbers, static level =>

@@ -5,10 +5,12 @@ using VoxelVolley.Game.DevTools;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Tests.DevTools;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>The level tools of the command line, run headless end to end: the level check over other content and the auto-player.</summary>
+[LongRunning]
 public sealed class LevelToolsTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vv-level-tools-tests-" + Guid.NewGuid().ToString("N"));

@@ -3,6 +3,7 @@ using System.Globalization;
 using Microsoft.Data.Sqlite;
 using VoxelVolley.Game.App.Mailbox;
 using VoxelVolley.Server;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Desktop.Tests;
 
@@ -10,6 +11,7 @@ namespace VoxelVolley.Desktop.Tests;
 /// A mailbox reward claimed by a click in the game's window, the game killed (SIGKILL) after the claim was saved
 /// and before the entry left the mailbox (the server frozen in between), and the next start: granted once in all.
 /// </summary>
+[LongRunning]
 public sealed class MailboxKillTests : IDisposable
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(120);

@@ -1,6 +1,9 @@
+using VoxelVolley.Game.Tests.Support;
+
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>A start that asks for the window on a machine with no display.</summary>
+[LongRunning]
 public sealed class NoDisplayTests : IDisposable
 {
     /// <summary>Only a run that hangs reaches it, on a machine however loaded.</summary>

@@ -4,10 +4,12 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.LiveOps.StarChallenge;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>The executable in its window, ended mid-level by a signal of the operating system or by closing its window.</summary>
+[LongRunning]
 public sealed class QuitSignalTests : IDisposable
 {
     private static readonly TimeSpan ExitLimit = TimeSpan.FromSeconds(30);

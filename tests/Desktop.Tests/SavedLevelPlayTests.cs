@@ -10,6 +10,7 @@ namespace VoxelVolley.Desktop.Tests;
 /// claims its coins and brings the next level into play, through the home screen's play button from the
 /// home-screen level on. Each level runs in a child game of its own, side by side with the others.
 /// </summary>
+[LongRunning]
 public sealed class SavedLevelPlayTests
 {
     private static readonly Lazy<List<int>> s_levelNumbers = new(static () =>

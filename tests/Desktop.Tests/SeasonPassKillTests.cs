@@ -6,6 +6,7 @@ using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.LiveOps.Kit;
 using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.LiveOps.SeasonPass;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Desktop.Tests;
 
@@ -14,6 +15,7 @@ namespace VoxelVolley.Desktop.Tests;
 /// screen's fill (in its window, so the fill takes real seconds), and with the month-end screens waiting for a tap.
 /// Whatever the kill leaves on disk loses no key, credits nothing twice, and the next start carries on from it.
 /// </summary>
+[LongRunning]
 public sealed class SeasonPassKillTests : IDisposable
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(120);

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using VoxelVolley.Game.Tests.Backend.Server;
 using VoxelVolley.Server;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Desktop.Tests;
 
@@ -10,6 +11,7 @@ namespace VoxelVolley.Desktop.Tests;
 /// The executable in its window against our server as a child process: two levels played by taps, the game
 /// killed, and the same machine starting again on an empty data folder gets its progress back from the server.
 /// </summary>
+[LongRunning]
 public sealed class ServerWindowRunTests : IDisposable
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(600);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Desktop.Tests;
 
@@ -9,7 +10,7 @@ namespace VoxelVolley.Desktop.Tests;
 /// game: it waits for the player, closes on its OK button, Enter, Escape or the window's close button, and the
 /// game then exits with its code and its one line; where no window can open, the line and the code come alone.
 /// </summary>
-[Collection(ProgramCollection.Name)]
+[LongRunning]
 public sealed class StartupDialogTests : IDisposable
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(120);
@@ -35,9 +36,11 @@ public sealed class StartupDialogTests : IDisposable
     [MemberData(nameof(Closes))]
     public void The_dialog_waits_for_the_player_and_the_game_exits_with_its_line_once_it_is_closed(string close)
     {
-        var button = close == "the OK button" ? ButtonCentre() : default;
-        using var child = ChildGame.Start("--data-dir", DataFile);
-        var window = WaitForWindow(child);
+        // The dialog's window, the clicks, the keys and the focus they need, on a display of its own.
+        using var display = TestDisplay.Start();
+        var button = close == "the OK button" ? ButtonCentre(display) : default;
+        using var child = ChildGame.Start(["--data-dir", DataFile], withoutDisplay: false, display: display);
+        var window = WaitForWindow(display, child);
         Assert.Contains(Line, child.Output, StringComparison.Ordinal);
         Assert.False(child.HasExited, "the game did not wait on its dialog: " + child.Output);
 
@@ -49,16 +52,16 @@ public sealed class StartupDialogTests : IDisposable
             switch (close)
             {
                 case "the OK button":
-                    XdotoolRunner.Run("mousemove", "--window", window, Text(button.X), Text(button.Y), "click", "1");
+                    XdotoolRunner.On(display, "mousemove", "--window", window, Text(button.X), Text(button.Y), "click", "1");
                     break;
                 case "Enter":
-                    XdotoolRunner.Run("windowfocus", "--sync", window, "key", "Return");
+                    XdotoolRunner.On(display, "windowfocus", "--sync", window, "key", "Return");
                     break;
                 case "Escape":
-                    XdotoolRunner.Run("windowfocus", "--sync", window, "key", "Escape");
+                    XdotoolRunner.On(display, "windowfocus", "--sync", window, "key", "Escape");
                     break;
                 default:
-                    WindowCloseRequest.Send(window);
+                    WindowCloseRequest.Send(display, window);
                     break;
             }
 
@@ -113,10 +116,10 @@ public sealed class StartupDialogTests : IDisposable
     /// The dialog's screenshot after 30 frames (the run then ends with its code): the panel on the dark backdrop with
     /// the green OK button under the message; the middle of that button, in window pixels.
     /// </summary>
-    private unsafe (int X, int Y) ButtonCentre()
+    private unsafe (int X, int Y) ButtonCentre(TestDisplay display)
     {
         var shot = Path.Combine(_root, "dialog.png");
-        var (code, output) = ChildGame.Run(RunLimit, "--frames", "30", "--screenshot", shot, "--data-dir", DataFile);
+        var (code, output) = ChildGame.Run(RunLimit, ["--frames", "30", "--screenshot", shot, "--data-dir", DataFile], withoutDisplay: false, display: display);
         Assert.True(code == 2, $"exit {code}: {output}");
         var image = Raylib.LoadImage(shot);
         try
@@ -151,17 +154,12 @@ public sealed class StartupDialogTests : IDisposable
 
     private static bool Same(Color a, Color b) => Math.Abs(a.R - b.R) <= 2 && Math.Abs(a.G - b.G) <= 2 && Math.Abs(a.B - b.B) <= 2;
 
-    private static string WaitForWindow(ChildGame child)
+    private static string WaitForWindow(TestDisplay display, ChildGame child)
     {
-        var pid = child.Id.ToString(CultureInfo.InvariantCulture);
         var watch = Stopwatch.StartNew();
         while (!child.HasExited && watch.Elapsed < RunLimit)
         {
-            var search = new ProcessStartInfo("xdotool", ["search", "--onlyvisible", "--pid", pid]) { RedirectStandardOutput = true, RedirectStandardError = true };
-            using var found = Process.Start(search)!;
-            var ids = found.StandardOutput.ReadToEnd().Trim();
-            found.WaitForExit();
-            if (found.ExitCode == 0 && ids.Length > 0) return ids.Split('\n')[0];
+            if (XdotoolRunner.WindowOf(display, child.Id, onlyVisible: true) is { } window) return window;
             Thread.Sleep(20);
         }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using VoxelVolley.Game.DevTools;
 using Xunit.Abstractions;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Desktop.Tests;
 
@@ -15,6 +16,7 @@ namespace VoxelVolley.Desktop.Tests;
 /// smaller win) and ends streaks. The seed is <see cref="Seed"/>, or the number in the environment variable
 /// <see cref="SeedVariable"/> to try others.
 /// </summary>
+[LongRunning]
 public sealed class WholeGameKillTests(ITestOutputHelper log)
 {
     /// <summary>The kills, and the longest wait after a kill's level is reached before it lands.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Desktop.Tests;
 
@@ -7,6 +8,7 @@ namespace VoxelVolley.Desktop.Tests;
 /// level 14, every tap a press and a release of the operating system's mouse (xdotool) on the game's window, and
 /// the outcome read from the game's own log file.
 /// </summary>
+[LongRunning]
 public sealed class WholeGameWindowTests
 {
     private const int Seed = 54;

@@ -1,7 +1,5 @@
 using Xunit.Abstractions;
 
-[assembly: TestCollectionOrderer("VoxelVolley.Game.Tests.Support.LongRunningFirstOrderer", "VoxelVolley.Game.Tests")]
-
 namespace VoxelVolley.Game.Tests.Support;
 
 /// <summary>

@@ -1,0 +1,2 @@
+// The long classes (the whole-game runs, the walk-through proofs, the child games in turn) start first.
+[assembly: TestCollectionOrderer("VoxelVolley.Game.Tests.Support.LongRunningFirstOrderer", "VoxelVolley.Desktop.Tests")]
