@@ -71,7 +71,7 @@ public sealed class LevelToolsTests : IDisposable
 
         Assert.Equal(1, code);
         var lines = Lines(printed);
-        Assert.Equal(expected.Length, lines.Count);
+        Assert.True(expected.Length == lines.Count, $"{lines.Count} lines printed, {expected.Length} expected:\n{printed}");
         for (var i = 0; i < expected.Length; i++) Assert.Matches(expected[i], lines[i]);
     }
 
