@@ -8,6 +8,17 @@ public sealed class ProgramTests : IDisposable
 {
     private static readonly object ConsoleTurn = new();
 
+    /// <summary>Where the current run's console output goes; null outside a caught run.</summary>
+    private static readonly AsyncLocal<TextWriter?> Catch = new();
+
+    /// <summary>The process's console, put behind <see cref="ConsoleCatch"/> once.</summary>
+    private static readonly Lazy<TextWriter> CaughtConsole = new(() =>
+    {
+        var console = Console.Out;
+        Console.SetOut(new ConsoleCatch(console));
+        return console;
+    });
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vv-program-tests-" + Guid.NewGuid().ToString("N"));
 
     [Fact]
@@ -233,26 +244,54 @@ public sealed class ProgramTests : IDisposable
     internal static int RunPrinting(string[] args, out string printed) => Printing(() => Program.Main(args), out printed);
 
     /// <summary>
-    /// Runs <paramref name="run"/>, catching what it prints to the console. The console is the process's own, so
-    /// such runs (every run of the entry point here) take turns, or one would print into another's catch.
+    /// Runs <paramref name="run"/>, catching what it prints to the console. Runs of the entry point here take
+    /// turns; what other tests print meanwhile (a server's operator command run in this process, say) goes to
+    /// the console, not into this catch: the catch follows the run's own flow, the threads and tasks it starts.
     /// </summary>
     internal static int Printing(Func<int> run, out string printed)
     {
         ArgumentNullException.ThrowIfNull(run);
+        _ = CaughtConsole.Value;
         lock (ConsoleTurn)
         {
             var output = new StringWriter();
-            var previous = Console.Out;
-            Console.SetOut(output);
+            var previous = Catch.Value;
+            Catch.Value = output;
             try
             {
                 return run();
             }
             finally
             {
-                Console.SetOut(previous);
-                printed = output.ToString();
+                Catch.Value = previous;
+                lock (output) printed = output.ToString();
             }
+        }
+    }
+
+    /// <summary>The console as this process's tests see it: a caught run's output to its catch, the rest through.</summary>
+    private sealed class ConsoleCatch(TextWriter console) : TextWriter
+    {
+        public override System.Text.Encoding Encoding => console.Encoding;
+
+        private static TextWriter? Caught => Catch.Value;
+
+        public override void Write(char value) => To(w => w.Write(value));
+
+        public override void Write(string? value) => To(w => w.Write(value));
+
+        public override void Write(char[] buffer, int index, int count) => To(w => w.Write(buffer, index, count));
+
+        public override void WriteLine() => To(w => w.WriteLine());
+
+        public override void WriteLine(string? value) => To(w => w.WriteLine(value));
+
+        public override void Flush() => To(w => w.Flush());
+
+        private void To(Action<TextWriter> write)
+        {
+            var target = Caught ?? console;
+            lock (target) write(target);
         }
     }
 
