@@ -134,11 +134,34 @@ public sealed class CurrencyManager : SingletonBehaviour<CurrencyManager>
         CloudSaveManager.Instance?.SaveToLocal();
     }
 
-    /// <summary>Coins picked up in the level (a golden-coin voxel, the flying piggy): credited once the level is won.</summary>
+    /// <summary>
+    /// Coins picked up in the level (a golden-coin voxel, the flying piggy): kept until the level is won, then
+    /// credited with the win. Coins picked up after the win was recorded go to storage at once: a kill before the
+    /// claim must not lose them.
+    /// </summary>
     public void OnTemporaryCoinsCollected(long amount)
     {
-        if (_isLevelWon) CreditTemporaryCoins(amount);
-        else _pendingCoins += amount;
+        if (!_isLevelWon)
+        {
+            _pendingCoins += amount;
+            return;
+        }
+
+        CreditTemporaryCoins(amount);
+        CloudSaveManager.Instance?.SaveToLocal();
+    }
+
+    /// <summary>
+    /// The level is won: the coins picked up in it are credited, once. The win's record calls this before it writes
+    /// the save, so the coins reach storage with the win; this manager's own win handler calls it too, for a win
+    /// nothing records (whichever comes first credits them).
+    /// </summary>
+    public void CreditCoinsOfTheWin()
+    {
+        _isLevelWon = true;
+        var pending = _pendingCoins;
+        _pendingCoins = 0;
+        if (pending > 0) CreditTemporaryCoins(pending);
     }
 
     /// <summary>Adds coins picked up in a level and announces them as earned.</summary>
@@ -189,11 +212,5 @@ public sealed class CurrencyManager : SingletonBehaviour<CurrencyManager>
         _isLevelWon = false;
     }
 
-    private void OnLevelSucceeded()
-    {
-        _isLevelWon = true;
-        var pending = _pendingCoins;
-        _pendingCoins = 0;
-        if (pending > 0) CreditTemporaryCoins(pending);
-    }
+    private void OnLevelSucceeded() => CreditCoinsOfTheWin();
 }

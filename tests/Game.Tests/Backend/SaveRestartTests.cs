@@ -60,15 +60,18 @@ public sealed class SaveRestartTests : IDisposable
     }
 
     [Fact]
-    public void The_save_is_written_one_frame_after_a_win_and_on_quit()
+    public void The_save_is_written_with_a_shown_win_again_one_frame_after_and_on_quit()
     {
         using (var first = Launch())
         {
+            // The success panel writes the save with the win it shows; the session writes it again a frame later.
             CurrencyManager.Coins.Value = 1400;
             EventManager.OnLevelSucceeded.Raise();
-            Assert.DoesNotContain("\"Coins\":1400", PlayerPrefs.GetString(CloudSaveManager.PlayerPrefsKey, ""));
-            first.Step();
             Assert.Contains("\"Coins\":1400", PlayerPrefs.GetString(CloudSaveManager.PlayerPrefsKey, ""));
+            CurrencyManager.Coins.Value = 1450;
+            Assert.DoesNotContain("\"Coins\":1450", PlayerPrefs.GetString(CloudSaveManager.PlayerPrefsKey, ""));
+            first.Step();
+            Assert.Contains("\"Coins\":1450", PlayerPrefs.GetString(CloudSaveManager.PlayerPrefsKey, ""));
 
             CurrencyManager.Coins.Value = 1500;
             first.Quit();
@@ -141,6 +144,33 @@ public sealed class SaveRestartTests : IDisposable
 
         using var third = Launch();
         Assert.Equal(1000 + reward, CurrencyManager.Coins.Value);
+    }
+
+    /// <summary>
+    /// Coins picked up in a level (the flying piggy's ten) are credited with its win, or at once when they come
+    /// after it; a kill before the claim keeps them beside the win's own coins, which the next start credits.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Coins_picked_up_in_a_won_level_survive_a_kill_before_the_claim(bool afterTheWin)
+    {
+        using (var first = Launch())
+        {
+            if (!afterTheWin) CurrencyManager.Instance!.OnTemporaryCoinsCollected(10);
+            EventManager.OnLevelSucceeded.Raise();
+            if (afterTheWin)
+            {
+                first.Step();
+                CurrencyManager.Instance!.OnTemporaryCoinsCollected(10);
+            }
+
+            // Killed here, before the next frame's write.
+        }
+
+        using var next = Launch();
+        Assert.Equal(1000 + SuccessPanelController.CoinRewardFor(LevelDifficulty.Normal) + 10, CurrencyManager.Coins.Value);
+        Assert.Equal(2, LevelManager.LevelNumber.Value);
     }
 
     /// <summary>

@@ -9,6 +9,7 @@ using VoxelVolley.Game.Backend;
 using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.LiveOps.CrazyCoins;
+using VoxelVolley.Game.LiveOps.Kit;
 using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.LiveOps.SeasonPass;
 using VoxelVolley.Game.LiveOps.VevezIziz;
@@ -379,14 +380,18 @@ public sealed class SuccessPanelController : Behaviour
         _successPanelTween = Tween.Sequence().AppendInterval(IntroSeconds).AppendCallback(InvisibleTapToSkipClick).SetUpdate(true).SetLink(GameObject);
     }
 
-    /// <summary>The win, its coins, the stars and the keys reach storage at once, so a killed app credits them at its next start.</summary>
+    /// <summary>
+    /// The win, its coins, the stars and the keys reach storage at once, so a killed app credits them at its next
+    /// start; the coins picked up in the level are credited first and written with them.
+    /// </summary>
     private void RecordWinForNextStart()
     {
+        CurrencyManager.Instance?.CreditCoinsOfTheWin();
         CurrencyManager.CoinAmountFromPreviousSession.Value = (int)Math.Clamp(giveCoin, 0, int.MaxValue);
         CurrencyManager.JewelAmountFromPreviousSession.Value = (int)Math.Clamp(CurrencyManager.Instance?.Jewel.Value ?? 0, 0, int.MaxValue);
         SeasonPassController.CubeAmountFromPreviousSession.Value = giveCube;
         LevelManager.IsLevelSuccessFromPreviousSession.Value = true;
-        SaveManager.Save();
+        ClaimWrite.Flush();
     }
 
     private void LayOutRewards()
