@@ -74,7 +74,9 @@ public static class RainbowShooterArt
         var root = (RectTransform)panel.Parent!;
         var background = root.Find("Dim")!.GameObject.GetComponent<Image>()!;
         ShellArt.Image(ShellArt.Centered("Mark", panel, 260f, 260f, 0f, 270f), SpriteLibrary.Current.Get(Icon), Color.White);
-        var info = ShellArt.Label(ShellArt.Centered("Info", panel, 800f, 130f, 0f, 70f), RainbowShooterManager.ProgressInfo, 40f, ShellArt.Ink);
+        // The words the info lights in yellow need a dark ground to be read; the rest of the line is white on it.
+        ShellArt.Image(ShellArt.Centered("Info Band", panel, 840f, 140f, 0f, 70f), "panel", ShellArt.Night, ImageType.Sliced);
+        var info = ShellArt.Label(ShellArt.Centered("Info", panel, 800f, 130f, 0f, 70f), RainbowShooterManager.ProgressInfo, 40f, Color.White);
         info.HorizontalOverflow = HorizontalWrapMode.Wrap;
         var indicators = new List<GameObject>();
         for (var i = 0; i < RainbowShooterController.MaxProgression; i++)
