@@ -74,20 +74,29 @@ public sealed class ShippedMechanicsTests
         Assert.All(Holds.Where(pair => levels.Any(pair.Value)), pair => Assert.Contains(mechanics, entry => entry.name == pair.Key));
     }
 
-    [Fact]
-    public void Every_mechanic_clip_moves_and_loops_without_a_jump()
+    /// <summary>What each clip's case asserts on, painted on the level workers, every clip at once.</summary>
+    private static readonly LevelRuns<string, (float Duration, float Seam, float LargestStep, float Middle)> Clips = new(() => MechanicClipArt.Names, Measure);
+
+    public static TheoryData<string> ClipNames => new(MechanicClipArt.Names);
+
+    [Theory]
+    [MemberData(nameof(ClipNames))]
+    public void Every_mechanic_clip_moves_and_loops_without_a_jump(string clip)
     {
-        foreach (var name in MechanicClipArt.Names)
-        {
-            var clip = MechanicClipArt.Find(name)!;
-            Assert.InRange(clip.Duration, 2.5f, 5f);
-            // Every fifth pair of neighbouring frames, the seam and the middle: enough to see motion and a jump.
-            var steps = Enumerable.Range(0, clip.FrameCount / 5).Select(i => Difference(clip.PaintFrame(i * 5), clip.PaintFrame((i * 5) + 1))).ToArray();
-            var first = clip.PaintFrame(0);
-            var seam = Difference(clip.PaintFrame(clip.FrameCount - 1), first);
-            Assert.True(seam <= steps.Max(), $"{name} jumps where it loops ({seam:0.0000} against at most {steps.Max():0.0000} between its frames).");
-            Assert.True(Difference(clip.PaintFrame(clip.FrameCount / 2), first) > 0.02f, $"{name} shows the same picture in its middle as at its start.");
-        }
+        var (duration, seam, largestStep, middle) = Clips.For(clip);
+        Assert.InRange(duration, 2.5f, 5f);
+        Assert.True(seam <= largestStep, $"{clip} jumps where it loops ({seam:0.0000} against at most {largestStep:0.0000} between its frames).");
+        Assert.True(middle > 0.02f, $"{clip} shows the same picture in its middle as at its start.");
+    }
+
+    private static (float Duration, float Seam, float LargestStep, float Middle) Measure(string name)
+    {
+        var clip = MechanicClipArt.Find(name)!;
+        // Every fifth pair of neighbouring frames, the seam and the middle: enough to see motion and a jump.
+        var steps = Enumerable.Range(0, clip.FrameCount / 5).Select(i => Difference(clip.PaintFrame(i * 5), clip.PaintFrame((i * 5) + 1))).ToArray();
+        var first = clip.PaintFrame(0);
+        var seam = Difference(clip.PaintFrame(clip.FrameCount - 1), first);
+        return (clip.Duration, seam, steps.Max(), Difference(clip.PaintFrame(clip.FrameCount / 2), first));
     }
 
     /// <summary>The mean difference of two frames' bytes, from 0 (the same) to 1.</summary>

@@ -35,62 +35,80 @@ public static class ReaderFuzz
     /// Runs <paramref name="cases"/> cases (times the scale) of <paramref name="property"/>, which returns whether
     /// the reader accepted the input and throws when the reader broke its contract. <paramref name="onFuzzThread"/>
     /// makes what the cases share (an engine runtime, say) on the thread they run on, and is disposed after them.
+    /// With <paramref name="threads"/> above one, the series is dealt out among that many watched threads (case i
+    /// to thread i modulo their number), each making its own shared part; every case is still run once, from its
+    /// own seed, and the first failing case of the series is the one reported.
     /// </summary>
-    public static FuzzRun Run<T>(string reader, Gen<T> gen, int cases, Func<T, bool> property, Func<IDisposable?>? onFuzzThread = null)
+    public static FuzzRun Run<T>(string reader, Gen<T> gen, int cases, Func<T, bool> property, Func<IDisposable?>? onFuzzThread = null, int threads = 1)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(threads, 1);
         var total = checked(cases * Scale());
         var series = SeriesStart(reader);
-        var watch = new Progress();
         var accepted = 0;
-        ExceptionDispatchInfo? failure = null;
-        var thread = new Thread(() =>
+        var failures = new SortedList<int, ExceptionDispatchInfo>();
+        var stop = false;
+        var workers = Enumerable.Range(0, threads).Select(first =>
         {
-            try
+            var watch = new Progress();
+            var thread = new Thread(() =>
             {
-                using var shared = onFuzzThread?.Invoke();
-                for (var i = 0; i < total; i++)
+                try
                 {
-                    var pcg = new PCG(Stream, series + (ulong)i);
-                    var seed = pcg.ToString();
-                    var input = gen.Generate(pcg, null!, out _);
-                    watch.Begin(i, seed, input);
-                    bool wasAccepted;
-                    try
+                    using var shared = onFuzzThread?.Invoke();
+                    for (var i = first; i < total && !Volatile.Read(ref stop); i += threads)
                     {
-                        wasAccepted = property(input);
-                    }
-                    catch (Exception e)
-                    {
-                        failure = ExceptionDispatchInfo.Capture(Shrink(reader, gen, property, watch, i, seed, input, e));
-                        return;
-                    }
+                        var pcg = new PCG(Stream, series + (ulong)i);
+                        var seed = pcg.ToString();
+                        var input = gen.Generate(pcg, null!, out _);
+                        watch.Begin(i, seed, input);
+                        bool wasAccepted;
+                        try
+                        {
+                            wasAccepted = property(input);
+                        }
+                        catch (Exception e)
+                        {
+                            var shrunk = Shrink(reader, gen, property, watch, i, seed, input, e);
+                            lock (failures) failures.Add(i, ExceptionDispatchInfo.Capture(shrunk));
+                            Volatile.Write(ref stop, true);
+                            return;
+                        }
 
-                    if (wasAccepted) accepted++;
+                        if (wasAccepted) Interlocked.Increment(ref accepted);
+                    }
                 }
-            }
-            catch (Exception e)
+                catch (Exception e)
+                {
+                    lock (failures) failures.TryAdd(-1 - first, ExceptionDispatchInfo.Capture(e));
+                    Volatile.Write(ref stop, true);
+                }
+                finally
+                {
+                    watch.End();
+                }
+            })
             {
-                failure = ExceptionDispatchInfo.Capture(e);
-            }
-            finally
-            {
-                watch.End();
-            }
-        })
-        {
-            IsBackground = true,
-            Name = "Randomised " + reader,
-        };
+                IsBackground = true,
+                Name = threads == 1 ? "Randomised " + reader : $"Randomised {reader} {first + 1}/{threads}",
+            };
+            return (Thread: thread, Watch: watch);
+        }).ToList();
 
         var clock = Stopwatch.StartNew();
-        thread.Start();
-        while (!thread.Join(TimeSpan.FromMilliseconds(100)))
+        foreach (var worker in workers) worker.Thread.Start();
+        foreach (var (thread, _) in workers)
         {
-            if (watch.Overdue(HangLimit) is { } hung) throw new XunitException($"{reader}: a case has not finished within {HangLimit.TotalSeconds:0} s. {hung}");
+            while (!thread.Join(TimeSpan.FromMilliseconds(100)))
+            {
+                foreach (var other in workers)
+                {
+                    if (other.Watch.Overdue(HangLimit) is { } hung) throw new XunitException($"{reader}: a case has not finished within {HangLimit.TotalSeconds:0} s. {hung}");
+                }
+            }
         }
 
         clock.Stop();
-        failure?.Throw();
+        if (failures.Count > 0) failures.Values[0].Throw();
         return new FuzzRun(reader, total, accepted, total - accepted, clock.Elapsed);
     }
 

@@ -25,6 +25,13 @@ public sealed class SaveFuzzTests(ITestOutputHelper output)
     private const int DocumentCases = 1_500;
     private const int StartCases = 500;
 
+    // Each start case boots a game of its own: the series is dealt out among a few threads, each with a data
+    // folder of its own, so the copies kept aside by cases at the same moment do not meet.
+    private const int StartThreads = 4;
+
+    [ThreadStatic]
+    private static string? t_dataFolder;
+
     [Fact]
     public void A_damaged_save_document_reads_or_fails_with_a_json_error()
     {
@@ -37,7 +44,7 @@ public sealed class SaveFuzzTests(ITestOutputHelper output)
     [Fact]
     public void A_damaged_stored_save_is_loaded_or_kept_aside_when_the_game_starts()
     {
-        var run = ReaderFuzz.Run("Stored save at start", MutatedFile.From(Seeds()), StartCases, LoadsOrKeepsAside);
+        var run = ReaderFuzz.Run("Stored save at start", MutatedFile.From(Seeds()), StartCases, LoadsOrKeepsAside, () => new ThreadDataFolder(), StartThreads);
 
         output.WriteLine(run.ToString());
         run.AssertBothOutcomes(0.02);
@@ -69,6 +76,7 @@ public sealed class SaveFuzzTests(ITestOutputHelper output)
         using var host = GameBoot.StartHeadless(new GameBootOptions
         {
             Preferences = store,
+            UserDataPath = t_dataFolder,
             StopAt = GameBootStage.LoaderScene,
             RuntimeCreated = runtime => runtime.MessageLogged += lines.Add,
         }.WithPlatform(p => p with { Clock = new ManualWallClock(HostFixture.DefaultStart) }));
@@ -144,5 +152,19 @@ public sealed class SaveFuzzTests(ITestOutputHelper output)
             ("a played save", Encoding.UTF8.GetBytes(played.ToJson())),
             ("an old save", """{"Version":1,"Level":5,"Coins":77,"DailyDelDate":"2026-02-27T08:15:00","MidLdrbd":{"Tutorial":1}}"""u8.ToArray()),
         ];
+    }
+
+    /// <summary>A data folder for the games of the fuzz thread that makes it, removed with it.</summary>
+    private sealed class ThreadDataFolder : IDisposable
+    {
+        private readonly string _folder = Directory.CreateTempSubdirectory("voxelvolley-save-fuzz-").FullName;
+
+        public ThreadDataFolder() => t_dataFolder = _folder;
+
+        public void Dispose()
+        {
+            t_dataFolder = null;
+            Directory.Delete(_folder, recursive: true);
+        }
     }
 }

@@ -1,29 +1,40 @@
+using System.Reflection;
 using Xunit.Abstractions;
 
 namespace VoxelVolley.Game.Tests.Support;
 
 /// <summary>
-/// Orders the test collections (one per class here) for the parallel run: the classes marked
-/// <see cref="LongRunningAttribute"/> first, then the rest, each group in the order found. xunit starts the
-/// collections in this order as threads come free, so the long ones run beside the many short ones rather than
-/// after them.
+/// Orders the test collections (one per class here) for the parallel run: first the classes whose cases wait for
+/// <see cref="LevelRuns{TLevel, TResult}"/> (the proofs: their first case queues the whole catalogue for the level
+/// workers, so that work starts with the run, not whenever a thread reaches the class), then the classes marked
+/// <see cref="LongRunningAttribute"/>, then the rest, each group in the order found. xunit starts the collections
+/// in this order as threads come free, so the long ones run beside the many short ones rather than after them.
 /// </summary>
 public sealed class LongRunningFirstOrderer : ITestCollectionOrderer
 {
     // xunit names the collection it makes for a class by the class's full name behind this.
     private const string ClassCollectionPrefix = "Test collection for ";
 
-    public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections)
+    public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
+        testCollections.Select((collection, index) => (collection, index, Rank: RankOf(ClassOf(collection))))
+            .OrderBy(entry => entry.Rank)
+            .ThenBy(entry => entry.index)
+            .Select(entry => entry.collection)
+            .ToList();
+
+    private static ITypeInfo? ClassOf(ITestCollection collection) =>
+        collection.DisplayName.StartsWith(ClassCollectionPrefix, StringComparison.Ordinal)
+            ? collection.TestAssembly.Assembly.GetType(collection.DisplayName[ClassCollectionPrefix.Length..])
+            : null;
+
+    private static int RankOf(ITypeInfo? type)
     {
-        var collections = testCollections.ToList();
-        var longRunning = collections.Where(IsLongRunning).ToList();
-        return longRunning.Concat(collections.Except(longRunning));
+        if (type is null) return 2;
+        if (type is IReflectionTypeInfo { Type: { } runtimeType } && HoldsLevelRuns(runtimeType)) return 0;
+        return type.GetCustomAttributes(typeof(LongRunningAttribute).AssemblyQualifiedName).Any() ? 1 : 2;
     }
 
-    private static bool IsLongRunning(ITestCollection collection)
-    {
-        if (!collection.DisplayName.StartsWith(ClassCollectionPrefix, StringComparison.Ordinal)) return false;
-        var type = collection.TestAssembly.Assembly.GetType(collection.DisplayName[ClassCollectionPrefix.Length..]);
-        return type?.GetCustomAttributes(typeof(LongRunningAttribute).AssemblyQualifiedName).Any() == true;
-    }
+    private static bool HoldsLevelRuns(Type type) =>
+        type.GetFields(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)
+            .Any(field => field.FieldType.IsGenericType && field.FieldType.GetGenericTypeDefinition() == typeof(LevelRuns<,>));
 }
