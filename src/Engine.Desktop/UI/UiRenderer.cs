@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace VoxelVolley.Engine.Desktop;
@@ -25,12 +26,16 @@ public sealed class UiRenderer : IDisposable
     private readonly Dictionary<int, string> _glyphStrings = new();
     private readonly List<Graphic> _maskStack = new();
     private readonly List<Graphic> _maskChain = new();
+    private readonly ConditionalWeakTable<Graphic, MeshBox> _meshBoxes = new();
     private Corner[] _corners = new Corner[64];
     private Shader _maskShader;
     private bool _maskShaderLoaded;
     private Rect? _clip;
     private bool _clipPushed;
     private bool _disposed;
+    private ScreenProjection _projection;
+    private Camera? _projectionCamera;
+    private bool _projectionRead;
 
     public UiRenderer(EngineRuntime runtime, SceneRenderer renderer, FontLibrary fonts)
     {
@@ -96,6 +101,7 @@ public sealed class UiRenderer : IDisposable
         ui.UpdateCanvases();
         GraphicsDrawn = 0;
         GlyphsDrawn = 0;
+        _projectionRead = false;
         _clip = null;
         _clipPushed = false;
         _maskStack.Clear();
@@ -278,8 +284,27 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>The local box a graphic draws in: its mesh's points, or its glyphs' boxes with room for their bounce.</summary>
-    private static bool LocalBounds(Graphic g, out Vector2 min, out Vector2 max)
+    private bool LocalBounds(Graphic g, out Vector2 min, out Vector2 max)
     {
+        if (g is not Text)
+        {
+            // A mesh is a function of the graphic's version and rectangle, and so is its box.
+            var rect = g.RectTransform.Rect;
+            var box = _meshBoxes.GetOrCreateValue(g);
+            if (box.Version != g.Version || box.Rect != rect || !box.Known)
+            {
+                box.Any = MeshBounds(g.Mesh, out box.Min, out box.Max);
+                box.Version = g.Version;
+                box.Rect = rect;
+                box.Known = true;
+            }
+
+            min = box.Min;
+            max = box.Max;
+            return box.Any;
+        }
+
+
         min = new Vector2(float.MaxValue);
         max = new Vector2(float.MinValue);
         if (g is Text text)
@@ -296,7 +321,14 @@ public sealed class UiRenderer : IDisposable
             return glyphs.Count > 0;
         }
 
-        var vertices = g.Mesh.Vertices;
+        return MeshBounds(g.Mesh, out min, out max);
+    }
+
+    private static bool MeshBounds(UIMesh mesh, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        var vertices = mesh.Vertices;
         for (var v = 0; v < vertices.Count; v++)
         {
             min = Vector2.Min(min, vertices[v].Position);
@@ -327,8 +359,21 @@ public sealed class UiRenderer : IDisposable
         else DrawMesh(draw, item, offset, colorOverride);
     }
 
-    /// <summary>A graphic's local points to screen pixels, its matrix and camera read once for all its points.</summary>
-    private static ScreenProjection ToScreen(Graphic graphic, Camera? camera) => ScreenProjection.Of(camera).From(graphic.Transform.LocalToWorldMatrix);
+    /// <summary>
+    /// A graphic's local points to screen pixels, its matrix read once for all its points and the camera's terms once
+    /// a frame (nothing moves a camera while the UI draws).
+    /// </summary>
+    private ScreenProjection ToScreen(Graphic graphic, Camera? camera)
+    {
+        if (!_projectionRead || !ReferenceEquals(camera, _projectionCamera))
+        {
+            _projection = ScreenProjection.Of(camera);
+            _projectionCamera = camera;
+            _projectionRead = true;
+        }
+
+        return _projection.From(graphic.Transform.LocalToWorldMatrix);
+    }
 
     private void DrawMesh(Draw2D draw, UIDrawItem item, Vector2 offset, Engine.Color? colorOverride)
     {
@@ -358,8 +403,9 @@ public sealed class UiRenderer : IDisposable
         }
 
         if (additive) draw.SetBlendMode(BlendMode.Additive);
-        // raylib draws textured shapes in its quad mode (a mode switch would drop the texture), so every
-        // triangle goes out as a quad whose last corner repeats its third.
+        // raylib draws textured shapes in its quad mode (a mode switch would drop the texture). A quad (a, b, c, d) is
+        // drawn as the triangles (a, b, c) and (a, c, d): a mesh's pair of triangles of that shape (every quad a graphic
+        // adds) goes out as that one quad, any other triangle as a quad whose last corner repeats its third.
         Rlgl.CheckRenderBatchLimit(indices.Count / 3 * 4);
         draw.UseTexture(texture);
         Rlgl.SetTexture(texture);
@@ -367,25 +413,40 @@ public sealed class UiRenderer : IDisposable
         // rlgl keeps the colour for the vertices after it: most meshes have one, set once.
         var color = corners[indices[0]].Color;
         RlglVertices.Color4ub(color.R, color.G, color.B, color.A);
-        for (var i = 0; i + 2 < indices.Count; i += 3)
+        for (var i = 0; i + 2 < indices.Count;)
         {
-            for (var k = 0; k < 4; k++)
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            var d = c;
+            var step = 3;
+            if (i + 5 < indices.Count && indices[i + 3] == a && indices[i + 4] == c)
             {
-                ref readonly var corner = ref corners[indices[i + Math.Min(k, 2)]];
-                if (corner.Color.R != color.R || corner.Color.G != color.G || corner.Color.B != color.B || corner.Color.A != color.A)
-                {
-                    color = corner.Color;
-                    RlglVertices.Color4ub(color.R, color.G, color.B, color.A);
-                }
-
-                RlglVertices.TexCoord2f(corner.Uv.X, corner.Uv.Y);
-                RlglVertices.Vertex2f(corner.Position.X, corner.Position.Y);
+                d = indices[i + 5];
+                step = 6;
             }
+
+            Emit(corners[a], ref color);
+            Emit(corners[b], ref color);
+            Emit(corners[c], ref color);
+            Emit(corners[d], ref color);
+            i += step;
         }
 
         Rlgl.End();
         Rlgl.SetTexture(0);
         if (additive) draw.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>Hands one corner to rlgl, setting the colour only when it differs from the last one set.</summary>
+    private static void Emit(in Corner corner, ref Raylib_cs.Color color)
+    {
+        if (corner.Color.R != color.R || corner.Color.G != color.G || corner.Color.B != color.B || corner.Color.A != color.A)
+        {
+            color = corner.Color;
+            RlglVertices.Color4ub(color.R, color.G, color.B, color.A);
+        }
+
+        RlglVertices.TexCoord2f(corner.Uv.X, corner.Uv.Y);
+        RlglVertices.Vertex2f(corner.Position.X, corner.Position.Y);
     }
 
     /// <summary>
@@ -547,7 +608,7 @@ public sealed class UiRenderer : IDisposable
         return text;
     }
 
-    private static void DrawCaret(Draw2D draw, UIDrawItem item, InputField field)
+    private void DrawCaret(Draw2D draw, UIDrawItem item, InputField field)
     {
         var text = field.TextComponent!;
         var (bottom, height) = field.CaretGeometry();
@@ -588,6 +649,17 @@ public sealed class UiRenderer : IDisposable
     {
         var l = c.R * 0.299f + c.G * 0.587f + c.B * 0.114f;
         return new Engine.Color(l, l, l, c.A);
+    }
+
+    /// <summary>A mesh graphic's local box as last worked out, with the version and rectangle it was worked out for.</summary>
+    private sealed class MeshBox
+    {
+        public bool Known;
+        public int Version;
+        public Rect Rect;
+        public bool Any;
+        public Vector2 Min;
+        public Vector2 Max;
     }
 
     /// <summary>A UI vertex as drawn: its window position (y down), texture coordinate and final colour.</summary>

@@ -25,6 +25,9 @@ public abstract class Behaviour : EngineObject
 
     public Transform Transform => GameObject.Transform;
 
+    /// <summary>Whether the component is on an object yet (a component made by hand is not until it is added).</summary>
+    internal bool IsAttached => _gameObject is not null;
+
     public override string Name
     {
         get => _gameObject?.Name ?? GetType().Name;
@@ -38,7 +41,9 @@ public abstract class Behaviour : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (_gameObject is not null && !IsDestroyed) _gameObject.Runtime.Lifecycle.OnEnabledChanged(this);
+            if (_gameObject is null || IsDestroyed) return;
+            if (TypeInfo.ShapesUi) UiChanges.Note(_gameObject.Transform);
+            _gameObject.Runtime.Lifecycle.OnEnabledChanged(this);
         }
     }
 
@@ -199,6 +204,7 @@ public abstract class Behaviour : EngineObject
         if (HasState(LifecycleState.Enabled)) lifecycle.CallDisable(this);
         DestroyFromOwner();
         _gameObject.RemoveComponent(this);
+        if (TypeInfo.ShapesUi) UiChanges.Note(_gameObject.Transform);
     }
 
     /// <summary>The owner is going: OnDisable has already run for the whole subtree.</summary>

@@ -13,6 +13,7 @@ internal sealed class BehaviourTypeInfo
         Order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0;
         HasUpdate = Overrides(type, nameof(Behaviour.Update));
         HasLateUpdate = Overrides(type, nameof(Behaviour.LateUpdate));
+        ShapesUi = UiChanges.Shapes(type);
     }
 
     public int Order { get; }
@@ -20,6 +21,9 @@ internal sealed class BehaviourTypeInfo
     public bool HasUpdate { get; }
 
     public bool HasLateUpdate { get; }
+
+    /// <summary>Whether adding, enabling, disabling or destroying one changes what the canvas above it lists.</summary>
+    public bool ShapesUi { get; }
 
     public static BehaviourTypeInfo Get(Type type) => Cache.GetOrAdd(type, static t => new BehaviourTypeInfo(t));
 

@@ -55,6 +55,7 @@ public sealed class GameObject : EngineObject
     {
         if (_activeSelf == active || IsDestroyed) return;
         _activeSelf = active;
+        UiChanges.Note(Transform);
         RefreshActiveInHierarchy();
     }
 
@@ -79,6 +80,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object {Name}.");
         component.Bind(this);
         _components.Add(component);
+        if (component.TypeInfo.ShapesUi) UiChanges.Note(Transform);
         Runtime.Lifecycle.OnComponentAdded(component);
     }
 
@@ -195,8 +197,15 @@ public sealed class GameObject : EngineObject
         if (_activeInHierarchy) DisableSubtree();
         DestroySubtree();
         var parent = Transform.Parent;
-        if (parent is not null) parent.DetachChildForDestroy(Transform);
-        else _scene?.RemoveRoot(this);
+        if (parent is not null)
+        {
+            UiChanges.Note(parent);
+            parent.DetachChildForDestroy(Transform);
+        }
+        else
+        {
+            _scene?.RemoveRoot(this);
+        }
     }
 
     private void DisableSubtree()

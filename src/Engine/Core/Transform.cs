@@ -218,6 +218,9 @@ public class Transform
         var worldRotation = Rotation;
         var worldScale = LossyScale;
         var wasActive = GameObject.ActiveInHierarchy;
+        // The canvases it leaves and the ones it joins both list it differently; a canvas inside it may become a root or stop being one.
+        UiChanges.Note(this);
+        if (UiChanges.HoldsCanvas(this)) GameObject.Runtime.TryGetService<UISystem>()?.NoteRootsChanged();
 
         var oldScene = GameObject.Scene;
         if (Parent is null) oldScene?.RemoveRoot(GameObject);
@@ -245,6 +248,7 @@ public class Transform
         }
 
         MarkLocalChanged();
+        UiChanges.Note(this);
         GameObject.OnParentChanged(wasActive);
     }
 
@@ -266,6 +270,7 @@ public class Transform
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
         Version++;
+        UiChanges.Note(this);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

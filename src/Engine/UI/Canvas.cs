@@ -13,14 +13,34 @@ public sealed class Canvas : Behaviour
 {
     private static readonly Vector2 DefaultReference = new(1080f, 1920f);
     private Vector2 _referenceResolution = DefaultReference;
+    private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenSpaceOverlay;
+    private bool _overrideSorting;
 
-    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
+    public CanvasRenderMode RenderMode
+    {
+        get => _renderMode;
+        set
+        {
+            if (value == _renderMode) return;
+            _renderMode = value;
+            NoteChanged();
+        }
+    }
 
     /// <summary>Higher draws on top and is hit first. A nested canvas uses its own only with <see cref="OverrideSorting"/>.</summary>
     public int SortingOrder { get; set; }
 
     /// <summary>A nested canvas sorts by its own <see cref="SortingOrder"/> instead of drawing inside its parent canvas.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => _overrideSorting;
+        set
+        {
+            if (value == _overrideSorting) return;
+            _overrideSorting = value;
+            NoteChanged();
+        }
+    }
 
     /// <summary>The camera of a screen-space camera canvas, or the event camera of a world-space one.</summary>
     public Camera? WorldCamera { get; set; }
@@ -93,6 +113,12 @@ public sealed class Canvas : Behaviour
 
     internal long EnableSequence { get; private set; }
 
+    /// <summary>Set by the change notices of anything on or under this canvas; a root's lists are built again when it is.</summary>
+    internal bool ContentChanged { get; set; } = true;
+
+    /// <summary>What the UI system built for this canvas while it was a root, kept while nothing under it changes.</summary>
+    internal CanvasBuild? Build { get; set; }
+
     /// <summary>Lays out every canvas now (scaling, anchors and layout groups) instead of waiting for the frame.</summary>
     public static void ForceUpdateCanvases() => UISystem.Current.UpdateCanvases();
 
@@ -157,6 +183,11 @@ public sealed class Canvas : Behaviour
         var worldPerUnit = viewHeight / size.Y;
         var center = camTransform.Position + camTransform.Forward * distance;
         SetIfChanged(rt, center, camTransform.Rotation, new Vector3(worldPerUnit, worldPerUnit, worldPerUnit));
+    }
+
+    private void NoteChanged()
+    {
+        if (IsAttached) UiChanges.Note(Transform);
     }
 
     private static void SetIfChanged(RectTransform rt, Vector3 position, Quaternion rotation, Vector3 scale)

@@ -8,19 +8,50 @@ namespace VoxelVolley.Engine;
 public sealed class CanvasGroup : Behaviour
 {
     private float _alpha = 1f;
+    private bool _blocksRaycasts = true;
+    private bool _ignoreParentGroups;
 
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = Mathf.Clamp01(float.IsNaN(value) ? 0f : value);
+        set
+        {
+            var alpha = Mathf.Clamp01(float.IsNaN(value) ? 0f : value);
+            if (alpha == _alpha) return;
+            _alpha = alpha;
+            NoteChanged();
+        }
     }
 
     public bool Interactable { get; set; } = true;
 
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (value == _blocksRaycasts) return;
+            _blocksRaycasts = value;
+            NoteChanged();
+        }
+    }
 
     /// <summary>Stops the inheritance at this group: groups above it have no effect on its subtree.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (value == _ignoreParentGroups) return;
+            _ignoreParentGroups = value;
+            NoteChanged();
+        }
+    }
+
+    private void NoteChanged()
+    {
+        if (IsAttached) UiChanges.Note(Transform);
+    }
 
     /// <summary>The combined alpha, interactable and raycast flags for an object, from its own groups up.</summary>
     public static CanvasGroupState Resolve(Transform transform)

@@ -18,13 +18,23 @@ public class Image : Graphic
     public Sprite? Sprite
     {
         get => _sprite;
-        set => Set(ref _sprite, value);
+        set
+        {
+            if (ReferenceEquals(_sprite, value)) return;
+            Set(ref _sprite, value);
+            NoteShapeChanged();
+        }
     }
 
     public ImageType Type
     {
         get => _type;
-        set => Set(ref _type, value);
+        set
+        {
+            if (_type == value) return;
+            Set(ref _type, value);
+            NoteShapeChanged();
+        }
     }
 
     public FillMethod FillMethod
@@ -102,6 +112,12 @@ public class Image : Graphic
                 UIGeometry.AddSimple(mesh, rect, uv, Color);
                 break;
         }
+    }
+
+    /// <summary>A mask on the same object clips its children to this image's sprite, or to its rectangle: the canvas lists that shape.</summary>
+    private void NoteShapeChanged()
+    {
+        if (IsAttached && GameObject.GetComponent<Mask>() is not null) UiChanges.Note(Transform);
     }
 
     private void Set<T>(ref T field, T value)

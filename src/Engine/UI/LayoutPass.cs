@@ -6,12 +6,9 @@ namespace VoxelVolley.Engine;
 /// </summary>
 internal static class LayoutPass
 {
-    /// <param name="root">The canvas's rectangle.</param>
-    /// <param name="controllers">A list to collect the controllers in, cleared first: the caller keeps it from frame to frame.</param>
-    public static void Run(RectTransform root, List<Behaviour> controllers)
+    /// <param name="controllers">The canvas's controllers in hierarchy order, as <see cref="Collect"/> lists them.</param>
+    public static void Run(List<Behaviour> controllers)
     {
-        controllers.Clear();
-        Collect(root, controllers);
         if (controllers.Count == 0) return;
         for (var axis = 0; axis < 2; axis++)
         {
@@ -31,7 +28,8 @@ internal static class LayoutPass
         }
     }
 
-    private static void Collect(Transform t, List<Behaviour> into)
+    /// <summary>Adds the enabled layout controllers of an active subtree, parents before children.</summary>
+    public static void Collect(Transform t, List<Behaviour> into)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;

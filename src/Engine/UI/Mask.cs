@@ -7,6 +7,17 @@ namespace VoxelVolley.Engine;
 /// </summary>
 public sealed class Mask : Behaviour
 {
+    private bool _showMaskGraphic = true;
+
     /// <summary>Whether the masking graphic itself is drawn; hidden, it still clips (and still takes hits).</summary>
-    public bool ShowMaskGraphic { get; set; } = true;
+    public bool ShowMaskGraphic
+    {
+        get => _showMaskGraphic;
+        set
+        {
+            if (value == _showMaskGraphic) return;
+            _showMaskGraphic = value;
+            if (IsAttached) UiChanges.Note(Transform);
+        }
+    }
 }

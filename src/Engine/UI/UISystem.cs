@@ -12,12 +12,15 @@ public sealed class UISystem
     private readonly EngineRuntime _runtime;
     private readonly List<Canvas> _canvases = new();
     private readonly List<UIDrawItem> _drawList = new();
-    private readonly List<(UIDrawItem Item, long Key, int Index)> _sortScratch = new();
     private readonly List<Canvas> _roots = new();
-    private readonly List<Behaviour> _layoutControllers = new();
+    private readonly List<(CanvasBuild Build, int Start, int Count, long Key, long Sequence, int Index)> _runs = new();
+    private readonly List<(CanvasBuild Build, int Start)> _lastOrder = new();
     private IFontMetrics _fontMetrics = FixedWidthFontMetrics.Default;
     private long _sequence;
     private int _fontVersion;
+    private bool _rootsChanged = true;
+    private bool _mainCameraRead;
+    private Camera? _mainCamera;
 
     public UISystem()
     {
@@ -68,19 +71,121 @@ public sealed class UISystem
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+        _rootsChanged = true;
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _rootsChanged = true;
+        // A canvas that comes back lists its graphics afresh; what it kept would only hold its graphics alive meanwhile.
+        canvas.Build = null;
+    }
 
-    /// <summary>Scales the root canvases to the screen, runs the layout pass and rebuilds the draw list.</summary>
+    /// <summary>
+    /// Whether a root canvas keeps its built lists (graphics, layout controllers) from frame to frame while no change
+    /// notice reaches it. Off, every update walks every canvas afresh.
+    /// </summary>
+    public bool KeepsBuiltLists { get; set; } = true;
+
+    /// <summary>Root canvases whose lists the last <see cref="UpdateCanvases"/> built again (for tests and statistics).</summary>
+    public int CanvasesRebuilt { get; private set; }
+
+    /// <summary>A canvas may have become a root or stopped being one.</summary>
+    internal void NoteRootsChanged() => _rootsChanged = true;
+
+    /// <summary>
+    /// Scales the root canvases to the screen, runs the layout pass and brings the draw list up to date: a root
+    /// canvas lists its graphics and layout controllers again only when something under it changed.
+    /// </summary>
     public void UpdateCanvases()
     {
         var screen = ScreenSize;
-        CollectRoots();
-        foreach (var canvas in _roots) canvas.ApplyScreen(screen);
-        foreach (var canvas in _roots) LayoutPass.Run(canvas.RectTransform, _layoutControllers);
-        _layoutControllers.Clear();
-        BuildDrawList();
+        if (_rootsChanged || !KeepsBuiltLists)
+        {
+            _rootsChanged = false;
+            CollectRoots();
+        }
+
+        _mainCameraRead = false;
+        foreach (var canvas in _roots)
+        {
+            if (!canvas.IsDestroyed) canvas.ApplyScreen(screen);
+        }
+
+        var changed = false;
+        CanvasesRebuilt = 0;
+        foreach (var root in _roots)
+        {
+            if (root.IsDestroyed) continue;
+            var build = root.Build ??= new CanvasBuild();
+            var relist = !KeepsBuiltLists || root.ContentChanged || !build.Built;
+            root.ContentChanged = false;
+            if (relist)
+            {
+                build.Controllers.Clear();
+                LayoutPass.Collect(root.RectTransform, build.Controllers);
+            }
+
+            LayoutPass.Run(build.Controllers);
+            var camera = CameraOf(root);
+            if (!relist && (!ReferenceEquals(camera, build.Camera) || ClipsMoved(build))) relist = true;
+            if (!relist) continue;
+            ListItems(root, build, camera);
+            CanvasesRebuilt++;
+            changed = true;
+        }
+
+        SortRuns(changed);
+    }
+
+    /// <summary>The camera that sees a root canvas's graphics (null for overlays), as <see cref="Canvas.EventCamera"/> gives it.</summary>
+    private Camera? CameraOf(Canvas root)
+    {
+        switch (root.RenderMode)
+        {
+            case CanvasRenderMode.ScreenSpaceOverlay:
+                return null;
+            case CanvasRenderMode.ScreenSpaceCamera:
+                return root.WorldCamera;
+            default:
+                if (root.WorldCamera is { } own) return own;
+                if (!_mainCameraRead)
+                {
+                    _mainCamera = Camera.Main;
+                    _mainCameraRead = true;
+                }
+
+                return _mainCamera;
+        }
+    }
+
+    /// <summary>Whether a clipping rectangle now covers another part of the screen than when the items were listed.</summary>
+    private static bool ClipsMoved(CanvasBuild build)
+    {
+        foreach (var (source, area) in build.Clips)
+        {
+            if (source.GameObject.IsDestroyed || RectTransformUtility.ScreenRect(source, build.Camera) != area) return true;
+        }
+
+        return false;
+    }
+
+    private void ListItems(Canvas root, CanvasBuild build, Camera? camera)
+    {
+        build.Items.Clear();
+        build.Clips.Clear();
+        build.Runs.Clear();
+        build.Camera = camera;
+        build.Built = true;
+        Visit(root.Transform, new VisitState(root, root, camera, 1f, true, null), build);
+        var start = 0;
+        for (var i = 1; i <= build.Items.Count; i++)
+        {
+            if (i < build.Items.Count && ReferenceEquals(build.Items[i].SortCanvas, build.Items[start].SortCanvas)) continue;
+            build.Runs.Add((start, i - start));
+            start = i;
+        }
     }
 
     /// <summary>
@@ -123,6 +228,11 @@ public sealed class UISystem
 
     private void CollectRoots()
     {
+        foreach (var root in _roots)
+        {
+            if (root.IsDestroyed || !root.IsActiveAndEnabled || !root.IsRootCanvas) root.Build = null;
+        }
+
         _roots.Clear();
         foreach (var c in _canvases)
         {
@@ -131,49 +241,54 @@ public sealed class UISystem
         }
     }
 
-    private void BuildDrawList()
+    /// <summary>
+    /// Orders the roots' runs: world and camera canvases first, then overlays; each by its sorting canvas's order, then
+    /// the order canvases were enabled, then hierarchy order. The draw list is put together again only when a root
+    /// listed its items again or the order of the runs changed.
+    /// </summary>
+    private void SortRuns(bool changed)
     {
-        _drawList.Clear();
-        _sortScratch.Clear();
+        _runs.Clear();
+        var index = 0;
         foreach (var root in _roots)
         {
-            var state = new VisitState(root, root, root.EventCamera, 1f, true, null);
-            Visit(root.Transform, state);
-        }
-
-        // Stable: world and camera canvases first, then overlays; each by sorting order, then enable order.
-        // Neighbouring items mostly share their canvases, so a key is worked out once per run of them: the
-        // sorting order walks up the hierarchy.
-        Canvas? keyRoot = null, keySort = null;
-        var key = 0L;
-        for (var i = 0; i < _drawList.Count; i++)
-        {
-            var item = _drawList[i];
-            if (!ReferenceEquals(item.RootCanvas, keyRoot) || !ReferenceEquals(item.SortCanvas, keySort))
+            if (root.IsDestroyed || root.Build is not { } build) continue;
+            var group = root.RenderMode == CanvasRenderMode.ScreenSpaceOverlay ? 1L : 0L;
+            foreach (var (start, count) in build.Runs)
             {
-                keyRoot = item.RootCanvas;
-                keySort = item.SortCanvas;
-                var group = keyRoot.RenderMode == CanvasRenderMode.ScreenSpaceOverlay ? 1L : 0L;
                 // An item sorts by its root or by a nested canvas that overrides the sorting: either way by that canvas's
-                // own order (what EffectiveSortingOrder gives it, without walking up the hierarchy for every item).
-                key = (group << 40) + ((long)keySort.SortingOrder << 8);
+                // own order (what EffectiveSortingOrder gives it, without walking up the hierarchy).
+                var sort = build.Items[start].SortCanvas;
+                _runs.Add((build, start, count, (group << 40) + ((long)sort.SortingOrder << 8), sort.EnableSequence, index + start));
             }
 
-            _sortScratch.Add((item, key, i));
+            index += build.Items.Count;
         }
 
-        _sortScratch.Sort(static (a, b) =>
+        _runs.Sort(static (a, b) =>
         {
             var c = a.Key.CompareTo(b.Key);
             if (c != 0) return c;
-            c = a.Item.SortCanvas.EnableSequence.CompareTo(b.Item.SortCanvas.EnableSequence);
+            c = a.Sequence.CompareTo(b.Sequence);
             return c != 0 ? c : a.Index.CompareTo(b.Index);
         });
+        if (!changed && _runs.Count == _lastOrder.Count)
+        {
+            var same = true;
+            for (var i = 0; i < _runs.Count && same; i++) same = ReferenceEquals(_runs[i].Build, _lastOrder[i].Build) && _runs[i].Start == _lastOrder[i].Start;
+            if (same) return;
+        }
+
         _drawList.Clear();
-        foreach (var entry in _sortScratch) _drawList.Add(entry.Item);
+        _lastOrder.Clear();
+        foreach (var run in _runs)
+        {
+            for (var i = 0; i < run.Count; i++) _drawList.Add(run.Build.Items[run.Start + i]);
+            _lastOrder.Add((run.Build, run.Start));
+        }
     }
 
-    private void Visit(Transform t, VisitState state)
+    private static void Visit(Transform t, VisitState state, CanvasBuild build)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
@@ -208,19 +323,20 @@ public sealed class UISystem
         if (graphic is not null)
         {
             var visible = mask is null || mask.ShowMaskGraphic;
-            _drawList.Add(new UIDrawItem(graphic, state.Root, state.Sort, state.Camera, state.Alpha, state.Blocks, state.Clip, visible, state.Shape));
+            build.Items.Add(new UIDrawItem(graphic, state.Root, state.Sort, state.Camera, state.Alpha, state.Blocks, state.Clip, visible, state.Shape));
         }
 
         if ((clipsChildren || (mask is not null && graphic is not null)) && t is RectTransform rt)
         {
             var area = RectTransformUtility.ScreenRect(rt, state.Camera);
+            build.Clips.Add((rt, area));
             state = state with { Clip = state.Clip is { } outer ? outer.Intersect(area) : area };
             // A simple sprite mask clips to its picture's shape; sliced ones (rounded panels) are near enough their rectangle.
             if (mask is not null && graphic is Image { Sprite: not null, Type: ImageType.Simple or ImageType.Filled } shaped) state = state with { Shape = shaped };
         }
 
         var children = t.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i], state);
+        for (var i = 0; i < children.Count; i++) Visit(children[i], state, build);
     }
 
     private readonly record struct VisitState(Canvas Root, Canvas Sort, Camera? Camera, float Alpha, bool Blocks, Rect? Clip, Image? Shape = null)
