@@ -41,6 +41,15 @@ internal sealed unsafe class CameraDrawList : IDisposable
     // Entries let go of, taken again for renderers the list has not met yet.
     private readonly Stack<DrawListEntry> _spare = new();
     private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MergeKey, MergeGroup> _merges = new();
+    private readonly List<MergeKey> _idleMergeKeys = new();
+    private int _frame;
+
+    // Frames (uploads) a merge group no item has keeps its buffers, for items that come back.
+    private const int IdleFramesBeforeFree = 600;
+    private const int MaxIdleMerges = 16;
+    private int[] _meshUsers = new int[256];
+    private int[] _meshLastUser = new int[256];
     private readonly Dictionary<Mesh, (int Version, Vector3 Min, Vector3 Max)> _meshBoxes = new(ReferenceEqualityComparer.Instance);
     private DrawItem[] _items = new DrawItem[256];
     private int _itemCount;
@@ -161,6 +170,7 @@ internal sealed unsafe class CameraDrawList : IDisposable
     /// <summary>Uploads the instance data if it changed since the last upload (needs the GL context); true when it did.</summary>
     public bool Upload()
     {
+        FreeIdleMerges();
         if (!_instancesChanged && _instanceVbo != 0) return false;
         var count = _drawCount + 1;
         var floats = count * FloatsPerInstance;
@@ -193,6 +203,7 @@ internal sealed unsafe class CameraDrawList : IDisposable
     {
         if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
         _instanceVbo = 0;
+        FreeIdleMerges(all: true);
     }
 
     /// <summary>Lines the entries up with the registry's renderers in the camera's layers, keeping known ones.</summary>
@@ -300,8 +311,118 @@ internal sealed unsafe class CameraDrawList : IDisposable
 
         // Items no longer made would keep their renderers and materials alive.
         if (before > _itemCount) Array.Clear(_items, _itemCount, before - _itemCount);
+        FindMerges();
         _orderChanged = true;
         _instancesChanged = true;
+    }
+
+    /// <summary>
+    /// Gives a merge group to each opaque item whose mesh no other renderer draws (so no instanced call can take it
+    /// with others), by material, colour, light and sorting order; groups no item has any more are let go.
+    /// </summary>
+    private void FindMerges()
+    {
+        foreach (var group in _merges.Values) group.Used = false;
+        if (_batching)
+        {
+            var ids = _ids.Count + 1;
+            if (_meshUsers.Length < ids)
+            {
+                _meshUsers = new int[Math.Max(ids, _meshUsers.Length * 2)];
+                _meshLastUser = new int[_meshUsers.Length];
+            }
+
+            _meshUsers.AsSpan(0, ids).Clear();
+            _meshLastUser.AsSpan(0, ids).Fill(-1);
+            for (var i = 0; i < _itemCount; i++)
+            {
+                ref readonly var item = ref _items[i];
+                // An entry's items start at its own first item, so that tells renderers apart.
+                if (_meshLastUser[item.MeshId] == item.Owner.FirstItem) continue;
+                _meshLastUser[item.MeshId] = item.Owner.FirstItem;
+                _meshUsers[item.MeshId]++;
+            }
+
+            for (var i = 0; i < _itemCount; i++)
+            {
+                ref var item = ref _items[i];
+                if (item.Transparent || !item.Program.WritesDepth || item.OwnUniforms || _meshUsers[item.MeshId] != 1
+                    || item.Mesh.VertexCount > MergeGroup.MaxMemberVertices) continue;
+                // A colour of the renderer's own keys the group; the material's own (which may change every frame,
+                // as a shimmering body's does) is the same for all its items and needs no group of its own.
+                var ownColor = item.Color != item.Material.GetColor(Material.ColorProperty);
+                var key = new MergeKey(item.Material, item.Program, ownColor ? item.Color : default, ownColor, item.Lit, item.SortingOrder);
+                if (!_merges.TryGetValue(key, out var group))
+                {
+                    group = new MergeGroup(ShaderLibrary.ReadsObjectSpace(item.Material)) { IdleSince = -1 };
+                    _merges[key] = group;
+                }
+
+                group.Used = true;
+                item.Merge = group;
+                item.MeshId = IdOf(group);
+            }
+        }
+
+        foreach (var group in _merges.Values)
+        {
+            if (group.Used) group.IdleSince = -1;
+            else if (group.IdleSince < 0)
+            {
+                group.Release();
+                group.IdleSince = _frame;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Lets go of the buffers of merge groups no item has had for a while, and at once of the longest idle ones
+    /// past <see cref="MaxIdleMerges"/> (renderers whose own colours keep changing would each time leave one).
+    /// Needs the GL context.
+    /// </summary>
+    private void FreeIdleMerges(bool all = false)
+    {
+        _frame++;
+        var idle = 0;
+        foreach (var group in _merges.Values)
+        {
+            if (group.IdleSince >= 0) idle++;
+        }
+
+        if (!all && idle <= MaxIdleMerges && _frame % 60 != 0) return;
+        foreach (var (key, group) in _merges)
+        {
+            if (group.IdleSince < 0) continue;
+            if (all || _frame - group.IdleSince > IdleFramesBeforeFree) _idleMergeKeys.Add(key);
+        }
+
+        while (idle - _idleMergeKeys.Count > MaxIdleMerges) _idleMergeKeys.Add(LongestIdle());
+        foreach (var key in _idleMergeKeys)
+        {
+            _merges[key].Dispose();
+            _merges.Remove(key);
+        }
+
+        _idleMergeKeys.Clear();
+        if (all)
+        {
+            foreach (var group in _merges.Values) group.Dispose();
+            _merges.Clear();
+        }
+    }
+
+    private MergeKey LongestIdle()
+    {
+        MergeKey oldest = default;
+        var since = int.MaxValue;
+        foreach (var (key, group) in _merges)
+        {
+            if (group.IdleSince < 0 || group.IdleSince >= since || _idleMergeKeys.Contains(key)) continue;
+            oldest = key;
+            since = group.IdleSince;
+        }
+
+        return oldest;
     }
 
     private (Vector3 Min, Vector3 Max) VertexBox(Mesh mesh)
@@ -358,7 +479,7 @@ internal sealed unsafe class CameraDrawList : IDisposable
             var owner = item.Owner;
             if (!owner.InView) continue;
             var primary = ((ulong)(uint)Math.Clamp(item.Queue, 0, 0xFFFF) << 48) | ((ulong)(ushort)(item.SortingOrder + 0x8000) << 32);
-            var batch = ((ulong)(ushort)item.MaterialId << 16) | ((ulong)(item.MeshId & 0xFFF) << 4) | ((ulong)(item.Submesh & 7) << 1) | (item.Lit ? 1UL : 0UL);
+            var batch = ((ulong)(ushort)item.MaterialId << 16) | ((ulong)(item.MeshId & 0xFFF) << 4) | ((ulong)(item.SortSubmesh & 7) << 1) | (item.Lit ? 1UL : 0UL);
             // Transparent items go back to front, grouping by batch only at equal distance; opaque ones group by
             // batch, then go front to back so nearer instances fill the depth buffer first and hidden fragments are skipped.
             var leading = item.Transparent ? primary : primary | batch;
@@ -456,7 +577,7 @@ internal sealed unsafe class CameraDrawList : IDisposable
     {
         ref readonly var it = ref _items[item];
         return it.Transparent
-            ? ((ulong)(ushort)it.MaterialId << 16) | ((ulong)(it.MeshId & 0xFFF) << 4) | ((ulong)(it.Submesh & 7) << 1) | (it.Lit ? 1UL : 0UL)
+            ? ((ulong)(ushort)it.MaterialId << 16) | ((ulong)(it.MeshId & 0xFFF) << 4) | ((ulong)(it.SortSubmesh & 7) << 1) | (it.Lit ? 1UL : 0UL)
             : 0UL;
     }
 
@@ -578,6 +699,9 @@ internal sealed unsafe class CameraDrawList : IDisposable
         target[18] = color.B;
         target[19] = color.A;
     }
+
+    /// <summary>What items must share to join one merge group; the material is compared by reference.</summary>
+    private readonly record struct MergeKey(Material Material, ShaderProgram Program, Color OwnColor, bool HasOwnColor, bool Lit, int SortingOrder);
 
     /// <summary>Where the camera is and what it sees this frame, and whether that changed since the last.</summary>
     private readonly struct View(Camera camera, in Matrix4x4 viewProjection, bool moved)

@@ -31,11 +31,13 @@ internal sealed unsafe class GpuChunk : IDisposable
 
     public int IndexCount { get; private set; }
 
+    /// <summary>The vertices the vertex buffer has room for.</summary>
+    public int VertexCapacity => _vertexCapacity;
+
     /// <summary>Uploads interleaved vertices (12 floats each) and their indices, growing the buffers when needed.</summary>
     public void Upload(ReadOnlySpan<float> vertices, ReadOnlySpan<ushort> indices)
     {
         var vertexCount = vertices.Length / FloatsPerVertex;
-        IndexCount = indices.Length;
         Rlgl.EnableVertexArray(Vao);
         fixed (float* v = vertices)
         {
@@ -51,10 +53,7 @@ internal sealed unsafe class GpuChunk : IDisposable
                     Rlgl.UpdateVertexBuffer(Vbo, v, vertices.Length * sizeof(float), 0);
                 }
 
-                Attribute(ShaderLibrary.PositionLocation, 3, 0);
-                Attribute(ShaderLibrary.TexCoordLocation, 2, 3);
-                Attribute(ShaderLibrary.NormalLocation, 3, 5);
-                Attribute(ShaderLibrary.ColorLocation, 4, 8);
+                PointAttributes();
             }
             else if (vertices.Length > 0)
             {
@@ -62,6 +61,14 @@ internal sealed unsafe class GpuChunk : IDisposable
             }
         }
 
+        UploadIndices(indices);
+        Rlgl.DisableVertexArray();
+    }
+
+    // With the vertex array bound, so the index buffer is the one it draws from.
+    private void UploadIndices(ReadOnlySpan<ushort> indices)
+    {
+        IndexCount = indices.Length;
         fixed (ushort* i = indices)
         {
             if (Ebo == 0 || indices.Length > _indexCapacity)
@@ -81,7 +88,39 @@ internal sealed unsafe class GpuChunk : IDisposable
                 Rlgl.UpdateVertexBufferElements(Ebo, i, indices.Length * sizeof(ushort), 0);
             }
         }
+    }
 
+    /// <summary>
+    /// Makes the vertex buffer hold at least <paramref name="vertexCapacity"/> vertices, to be written in parts by
+    /// <see cref="WriteVertices"/>. True when the buffer was made anew, which loses what it held.
+    /// </summary>
+    public bool ReserveVertices(int vertexCapacity)
+    {
+        if (Vbo != 0 && vertexCapacity <= _vertexCapacity) return false;
+        Rlgl.EnableVertexArray(Vao);
+        if (Vbo != 0) Rlgl.UnloadVertexBuffer(Vbo);
+        _vertexCapacity = vertexCapacity;
+        Vbo = Rlgl.LoadVertexBuffer(null, vertexCapacity * Stride, _dynamic);
+        PointAttributes();
+        Rlgl.DisableVertexArray();
+        return true;
+    }
+
+    /// <summary>Writes interleaved vertices from <paramref name="firstVertex"/> on, inside the room <see cref="ReserveVertices"/> made.</summary>
+    public void WriteVertices(int firstVertex, ReadOnlySpan<float> vertices)
+    {
+        var count = vertices.Length / FloatsPerVertex;
+        if (vertices.Length == 0) return;
+        if (Vbo == 0 || firstVertex < 0 || firstVertex + count > _vertexCapacity)
+            throw new ArgumentOutOfRangeException(nameof(firstVertex), "The vertices do not fit the buffer's room.");
+        fixed (float* v = vertices) Rlgl.UpdateVertexBuffer(Vbo, v, vertices.Length * sizeof(float), firstVertex * Stride);
+    }
+
+    /// <summary>Writes all the indices the chunk draws, growing the index buffer when needed.</summary>
+    public void WriteIndices(ReadOnlySpan<ushort> indices)
+    {
+        Rlgl.EnableVertexArray(Vao);
+        UploadIndices(indices);
         Rlgl.DisableVertexArray();
     }
 
@@ -133,6 +172,15 @@ internal sealed unsafe class GpuChunk : IDisposable
         if (Vbo != 0) Rlgl.UnloadVertexBuffer(Vbo);
         if (Ebo != 0) Rlgl.UnloadVertexBuffer(Ebo);
         Rlgl.UnloadVertexArray(Vao);
+    }
+
+    // With the vertex array and the vertex buffer bound.
+    private static void PointAttributes()
+    {
+        Attribute(ShaderLibrary.PositionLocation, 3, 0);
+        Attribute(ShaderLibrary.TexCoordLocation, 2, 3);
+        Attribute(ShaderLibrary.NormalLocation, 3, 5);
+        Attribute(ShaderLibrary.ColorLocation, 4, 8);
     }
 
     private static void Attribute(int location, int size, int offsetFloats)

@@ -20,6 +20,12 @@ public sealed class RenderStats
     /// <summary>Cameras whose draw items were made again (a renderer came, went or changed what it draws with).</summary>
     public int ItemRebuilds { get; internal set; }
 
+    /// <summary>
+    /// Vertices written into the shared buffers of merged draws (meshes of their own, one material): only those of
+    /// members whose mesh changed or that moved against the others.
+    /// </summary>
+    public int MergedVerticesWritten { get; internal set; }
+
     /// <summary>Triangles of the 3D passes' draw calls, each instance counted.</summary>
     public int Triangles { get; internal set; }
 
@@ -40,6 +46,7 @@ public sealed class RenderStats
         Particles = 0;
         InstanceUploads = 0;
         Triangles = 0;
+        MergedVerticesWritten = 0;
         ItemRebuilds = 0;
         UiDrawCalls = 0;
         Glyphs = 0;

@@ -298,7 +298,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             ref readonly var first = ref items[order[i]];
             var end = i + 1;
-            if (Batching)
+            var merge = Batching ? first.Merge : null;
+            if (merge is not null)
+            {
+                while (end < order.Length && ReferenceEquals(items[order[end]].Merge, merge)) end++;
+            }
+            else if (Batching)
             {
                 while (end < order.Length && first.BatchesWith(items[order[end]])) end++;
             }
@@ -318,17 +323,51 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (slotBlock is not null) ApplyProperties(program, slotBlock.Floats, slotBlock.Vectors);
             if (program.MainTexture >= 0) BindMainTexture(program, first.Texture);
 
-            var chunks = _meshes.Get(first.Mesh, first.Submesh);
-            for (var c = 0; c < chunks.Count; c++)
-            {
-                BindInstances(chunks[c].Vao, list.InstanceBuffer, i);
-                chunks[c].DrawInstanced(end - i);
-                Drew(chunks[c].IndexCount, end - i);
-            }
-
+            if (merge is null) DrawInstances(list, first, i, end - i);
+            else DrawMerged(list, merge, i, end);
             Stats.Objects += end - i;
             i = end;
         }
+    }
+
+    /// <summary>The item's mesh, once for each of the <paramref name="count"/> instances from order position <paramref name="at"/> on.</summary>
+    private void DrawInstances(CameraDrawList list, in DrawItem item, int at, int count)
+    {
+        var chunks = _meshes.Get(item.Mesh, item.Submesh);
+        for (var c = 0; c < chunks.Count; c++)
+        {
+            BindInstances(chunks[c].Vao, list.InstanceBuffer, at);
+            chunks[c].DrawInstanced(count);
+            Drew(chunks[c].IndexCount, count);
+        }
+    }
+
+    /// <summary>
+    /// A run of one merge group: the members that join in one call per buffer, with the anchor's instance; any that
+    /// cannot join (and a run of one) with their own meshes, one by one.
+    /// </summary>
+    private void DrawMerged(CameraDrawList list, MergeGroup merge, int start, int end)
+    {
+        var items = list.Items;
+        var order = list.Order;
+        var anchor = end - start > 1 ? merge.Prepare(items, order, start, end) : -1;
+        if (anchor < 0)
+        {
+            for (var p = start; p < end; p++) DrawInstances(list, items[order[p]], p, 1);
+            return;
+        }
+
+        Stats.MergedVerticesWritten += merge.VerticesWritten;
+        var chunks = merge.Chunks;
+        for (var c = 0; c < chunks.Count; c++)
+        {
+            BindInstances(chunks[c].Vao, list.InstanceBuffer, anchor);
+            chunks[c].DrawInstanced(1);
+            Drew(chunks[c].IndexCount, 1);
+        }
+
+        var alone = merge.Alone;
+        for (var a = 0; a < alone.Count; a++) DrawInstances(list, items[order[alone[a]]], alone[a], 1);
     }
 
     private void BindProgram(ShaderProgram program, Matrix4x4 viewProjection, Light? light, RenderSettings settings)

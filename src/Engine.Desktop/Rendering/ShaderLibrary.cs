@@ -319,6 +319,17 @@ internal sealed class ShaderLibrary : IDisposable
         return table[ShaderNames.Unlit];
     }
 
+    /// <summary>
+    /// Whether what the material's program draws depends on positions in the object's own space (the block
+    /// patterns; the soft-lit cell bevel, when the material has one), not only on where the vertices end up.
+    /// </summary>
+    public static bool ReadsObjectSpace(Material material) => material.ShaderName switch
+    {
+        ShaderNames.Block or ShaderNames.BlockTransparent => true,
+        ShaderNames.SoftLit => material.GetFloat(ShaderDefaults.EdgeBevelProperty) > 0f,
+        _ => false,
+    };
+
     public void Dispose()
     {
         foreach (var program in _programs.Values) program.Dispose();
