@@ -176,8 +176,10 @@ public sealed class DesktopHost : IDisposable
         var ended = Stopwatch.GetTimestamp();
         var stats = Renderer.Stats;
         var overlay = Math.Clamp(stats.OverlayStarted, updated, drawn);
+        // The UI's layout runs before the cameras (it says whether they are hidden) and counts as the UI's time.
+        var prepare = Math.Clamp(stats.OverlayPrepareTicks, 0, overlay - updated);
         LastFrame = new FrameStages(
-            Milliseconds(started, updated), Milliseconds(updated, overlay), Milliseconds(overlay, drawn), Milliseconds(ending, ended),
+            Milliseconds(started, updated), Milliseconds(updated + prepare, overlay), Milliseconds(overlay - prepare, drawn), Milliseconds(ending, ended),
             stats.DrawCalls, stats.UiDrawCalls, stats.Triangles, stats.Glyphs);
         FramesRun++;
         FrameCompleted?.Invoke();
@@ -186,8 +188,6 @@ public sealed class DesktopHost : IDisposable
 
     private void Draw()
     {
-        // A scene without a camera draws only its UI; without this the last frame would show through it.
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
         Renderer.Render(Runtime, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 

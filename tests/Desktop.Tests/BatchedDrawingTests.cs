@@ -10,7 +10,8 @@ namespace VoxelVolley.Desktop.Tests;
 /// <summary>
 /// The renderer's batching (shared meshes drawn as one instanced call, see-through things merged; the UI's sprites,
 /// glyphs and flat colour drawn from shared atlas pages) changes how many calls a frame takes, never what it shows:
-/// level 52 in play, with blasters docked and shooting, drawn batched and unbatched from the same state.
+/// level 52 in play, with blasters docked and shooting, drawn batched and unbatched from the same state. So does
+/// what is left undrawn under a page that hides the whole window.
 /// </summary>
 [Collection(ProcessWindowCollection.Name)]
 public sealed class BatchedDrawingTests : IDisposable
@@ -84,6 +85,42 @@ public sealed class BatchedDrawingTests : IDisposable
         }
 
         Assert.True(share <= DifferingShare, FormattableString.Invariant($"{differing} pixels ({share:P2}) differ by more than {ChannelTolerance}, at worst by {worst}"));
+    }
+
+    /// <summary>
+    /// The home page's backdrop hides the whole window: the level's camera behind it and the in-play bars under it are
+    /// not drawn, and the picture is the one drawn with everything.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(768, 1024)]
+    public void The_home_page_looks_the_same_with_what_its_backdrop_hides_left_undrawn(int width, int height)
+    {
+        using var host = GameWindow.Start(_folder, h => HomeTour.HomePageIsSettled(h.Runtime), "the home page", width, height, HomeTour.IdleName);
+        host.Step(30);
+
+        var spared = host.RedrawAndCapture();
+        Assert.True(host.Ui.CoveredScreen, "nothing hid the whole home page");
+        Assert.Equal(0, host.Renderer.Stats.Cameras);
+        host.Ui.UsesCover = false;
+        FrameCapture full;
+        try
+        {
+            full = host.RedrawAndCapture();
+            Assert.NotEqual(0, host.Renderer.Stats.Cameras);
+        }
+        finally
+        {
+            host.Ui.UsesCover = true;
+        }
+
+        var differing = 0;
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++) differing += spared.GetPixel(x, y).ToBytes() == full.GetPixel(x, y).ToBytes() ? 0 : 1;
+        }
+
+        Assert.Equal(0, differing);
     }
 
     private static int Calls(DesktopHost host, string stage) => stage == Ui ? host.Renderer.Stats.UiDrawCalls : host.Renderer.Stats.DrawCalls;

@@ -35,6 +35,12 @@ public sealed class RenderStats
     /// <summary>Glyphs drawn in the 2D stage.</summary>
     public int Glyphs { get; internal set; }
 
+    /// <summary>Whether the UI hid the whole screen, so that no camera drew onto it.</summary>
+    public bool ScreenCovered { get; internal set; }
+
+    /// <summary>How long the 2D stage took to get ready before the cameras (<see cref="System.Diagnostics.Stopwatch"/> ticks): UI time spent in the 3D stage's span.</summary>
+    internal long OverlayPrepareTicks { get; set; }
+
     /// <summary>When the 2D stage began (a <see cref="System.Diagnostics.Stopwatch"/> timestamp), which ends the 3D passes.</summary>
     internal long OverlayStarted { get; set; }
 

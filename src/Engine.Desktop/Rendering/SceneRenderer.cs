@@ -73,6 +73,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Raised in the 2D stage of every frame, after the cameras and the text labels, to draw on top.</summary>
     public event Action<Draw2D>? DrawOverlay;
 
+    /// <summary>
+    /// Asked at the start of every frame, before the cameras, to make the 2D stage ready for a screen of the given
+    /// size: true when what it will draw hides the whole screen, so that the cameras that draw onto the screen, the
+    /// text labels and the clear are left out (cameras that draw into textures still draw).
+    /// </summary>
+    internal Func<int, int, bool>? PrepareOverlay { get; set; }
+
     /// <summary>Draws one frame of <paramref name="runtime"/> onto a screen of the given pixel size.</summary>
     public void Render(EngineRuntime runtime, int screenWidth, int screenHeight)
     {
@@ -80,14 +87,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var registry = runtime.GetService<RenderRegistry>();
         var settings = runtime.GetService<RenderSettings>();
+        var preparing = Stopwatch.GetTimestamp();
+        var covered = PrepareOverlay?.Invoke(screenWidth, screenHeight) ?? false;
+        Stats.OverlayPrepareTicks = Stopwatch.GetTimestamp() - preparing;
+        Stats.ScreenCovered = covered;
         CollectEffects(runtime);
         _pipeline = runtime.TryGetService<RenderPipeline>();
 
         var cameras = registry.CamerasByDepth;
+        // A scene without a camera draws only its UI; without a clear the last frame would show through it. A first
+        // camera that clears the whole screen in a colour, or a UI that hides it, leaves nothing of it to show.
+        if (!covered && !FirstCameraClearsScreen(cameras)) Raylib.ClearBackground(Raylib_cs.Color.Black);
         for (var i = 0; i < cameras.Count; i++)
         {
             var camera = cameras[i];
             if (!camera.IsActiveAndEnabled) continue;
+            if (covered && DrawsOnScreen(camera)) continue;
             try
             {
                 RenderCamera(camera, registry, settings, screenWidth, screenHeight);
@@ -104,7 +119,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Draw2D.Begin(screenWidth, screenHeight);
         try
         {
-            DrawLabels(registry);
+            if (!covered) DrawLabels(registry);
             DrawOverlay?.Invoke(Draw2D);
         }
         catch (Exception e)
@@ -250,6 +265,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         _goneCameras.Clear();
+    }
+
+    private static bool DrawsOnScreen(Camera camera) => camera.TargetTexture is not { } texture || !texture.IsAlive();
+
+    /// <summary>Whether the first camera that draws onto the screen clears all of it to a colour before anything else is drawn there.</summary>
+    private static bool FirstCameraClearsScreen(IReadOnlyList<Camera> cameras)
+    {
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (!camera.IsActiveAndEnabled || !DrawsOnScreen(camera)) continue;
+            var r = camera.Rect;
+            return camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox
+                && r.XMin <= 0f && r.YMin <= 0f && r.XMax >= 1f && r.YMax >= 1f;
+        }
+
+        return false;
     }
 
     private static void Clear(Camera camera, int x, int y, int width, int height, bool screenTarget)

@@ -21,6 +21,7 @@ public sealed class UiRenderer : IDisposable
     private readonly UiFontMetrics _metrics;
     private readonly TextureCache _textures;
     private readonly UiAtlas _atlas = new();
+    private readonly ScreenCover _cover = new();
     private readonly Dictionary<Texture2D, (int Version, Texture2D Grey)> _greyCopies = new();
     private readonly List<Shadow> _shadows = new();
     private readonly Dictionary<int, string> _glyphStrings = new();
@@ -32,6 +33,8 @@ public sealed class UiRenderer : IDisposable
     private bool _maskShaderLoaded;
     private Rect? _clip;
     private bool _clipPushed;
+    private bool _prepared;
+    private int _coverIndex = -1;
     private bool _disposed;
     private ScreenProjection _projection;
     private Camera? _projectionCamera;
@@ -46,6 +49,7 @@ public sealed class UiRenderer : IDisposable
         _metrics = new UiFontMetrics(_fonts);
         runtime.GetService<UISystem>().FontMetrics = _metrics;
         renderer.DrawOverlay += Draw;
+        renderer.PrepareOverlay = Prepare;
     }
 
     /// <summary>Draws the UI of a desktop host's runtime from now on, and feeds its keyboard to the focused text field.</summary>
@@ -63,6 +67,15 @@ public sealed class UiRenderer : IDisposable
 
     /// <summary>Whether sprites and glyphs are drawn from the shared atlas pages (off: each from a texture of its own, one call per change).</summary>
     public bool UsesAtlas { get; set; } = true;
+
+    /// <summary>
+    /// Whether a graphic that hides the whole screen (an opaque full-screen page) spares the drawing of all under it:
+    /// the 3D passes, world labels and the graphics before it (off: everything is drawn, for comparing pictures).
+    /// </summary>
+    public bool UsesCover { get; set; } = true;
+
+    /// <summary>Whether the last frame's UI hid the whole screen under one opaque graphic.</summary>
+    public bool CoveredScreen => _coverIndex >= 0;
 
     /// <summary>Atlas pages made so far.</summary>
     internal int AtlasPages => _atlas.PageCount;
@@ -84,6 +97,7 @@ public sealed class UiRenderer : IDisposable
         if (_disposed) return;
         _disposed = true;
         _renderer.DrawOverlay -= Draw;
+        if (_renderer.PrepareOverlay == Prepare) _renderer.PrepareOverlay = null;
         foreach (var (source, (_, grey)) in _greyCopies)
         {
             source.Released -= OnGreySourceReleased;
@@ -95,10 +109,24 @@ public sealed class UiRenderer : IDisposable
         if (_maskShaderLoaded) Raylib.UnloadShader(_maskShader);
     }
 
-    private void Draw(Draw2D draw)
+    /// <summary>
+    /// Lays the canvases out and builds their draw list before the 3D passes, and finds the last graphic that hides
+    /// the whole screen: true when there is one, so that nothing under it is drawn.
+    /// </summary>
+    private bool Prepare(int width, int height)
     {
         var ui = _runtime.GetService<UISystem>();
         ui.UpdateCanvases();
+        _prepared = true;
+        _coverIndex = UsesCover ? _cover.FindLast(ui.DrawList, width, height) : -1;
+        return _coverIndex >= 0;
+    }
+
+    private void Draw(Draw2D draw)
+    {
+        var ui = _runtime.GetService<UISystem>();
+        if (!_prepared) Prepare(draw.Width, draw.Height);
+        _prepared = false;
         GraphicsDrawn = 0;
         GlyphsDrawn = 0;
         _projectionRead = false;
@@ -107,7 +135,7 @@ public sealed class UiRenderer : IDisposable
         _maskStack.Clear();
         // By index: a foreach over the read-only list would box its enumerator every frame.
         var items = ui.DrawList;
-        for (var index = 0; index < items.Count; index++)
+        for (var index = Math.Max(0, _coverIndex); index < items.Count; index++)
         {
             var item = items[index];
             if (item.Graphic.IsDestroyed || !item.Graphic.IsActiveAndEnabled) continue;
@@ -392,6 +420,7 @@ public sealed class UiRenderer : IDisposable
         // Each vertex is placed and coloured once, however many triangles share it.
         if (_corners.Length < vertices.Count) _corners = new Corner[Math.Max(vertices.Count, _corners.Length * 2)];
         var corners = _corners.AsSpan(0, vertices.Count);
+        var seen = false;
         for (var v = 0; v < corners.Length; v++)
         {
             var vertex = vertices[v];
@@ -400,7 +429,12 @@ public sealed class UiRenderer : IDisposable
             if (grey) c = Grey(c);
             var uv = packed ? region.Map(vertex.Uv) : vertex.Uv;
             corners[v] = new Corner(new Vector2(screen.X, draw.Height - screen.Y), uv, Draw2D.ToRaylib(c.WithAlpha(c.A * item.Alpha)));
+            seen |= corners[v].Color.A != 0;
         }
+
+        // A graphic wholly transparent (a button's hit area, a panel faded out) blends nothing into the picture, in
+        // either blend mode, and stamps nothing as a mask: its pixels would cost the rasteriser and show nothing.
+        if (!seen) return;
 
         if (additive) draw.SetBlendMode(BlendMode.Additive);
         // raylib draws textured shapes in its quad mode (a mode switch would drop the texture). A quad (a, b, c, d) is
