@@ -199,6 +199,17 @@ public sealed class Draw2D
         _runOpen = false;
     }
 
+    /// <summary>
+    /// Draws the next quads with blending off (each pixel simply replaced: only for quads opaque everywhere, which
+    /// blend to the same colour) or on again; the batch so far is handed over first.
+    /// </summary>
+    internal void SetBlending(bool on)
+    {
+        Flush();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+    }
+
     /// <summary>Sets up flat drawing on a target of the given size: an orthographic pixel projection, no depth, no clip.</summary>
     internal void Begin(int width, int height)
     {
@@ -217,6 +228,7 @@ public sealed class Draw2D
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 

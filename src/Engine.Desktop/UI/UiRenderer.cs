@@ -162,6 +162,9 @@ public sealed class UiRenderer : IDisposable
             }
 
             if (_clip is { } active && (active.Width <= 0f || active.Height <= 0f)) continue;
+            // The cover replaces every pixel: blending it with the clear under it would only cost a read of each.
+            var cover = index == _coverIndex;
+            if (cover) draw.SetBlending(false);
             try
             {
                 DrawItem(draw, item);
@@ -170,6 +173,10 @@ public sealed class UiRenderer : IDisposable
             catch (Exception e)
             {
                 Log.Exception(e, item.Graphic);
+            }
+            finally
+            {
+                if (cover) draw.SetBlending(true);
             }
         }
 
