@@ -6,15 +6,22 @@ namespace VoxelVolley.Engine;
 /// Paints anti-aliased shapes into a pixel buffer from signed distances (negative inside, in pixels), for the
 /// procedural sprites. Coordinates have the origin at the bottom-left, y up, like textures.
 /// </summary>
+/// <remarks>
+/// The strokes are kept and run only when pixels are needed: <see cref="ToTexture"/> hands them to the texture,
+/// which paints them when its pixels are first read (a game without a window builds every screen and reads the
+/// pixels of almost none). So the shape and colour functions given to a stroke must give the same answers when
+/// they run later: they may not read a variable the caller changes after the call.
+/// </remarks>
 public sealed class SpritePainter
 {
-    private readonly Color[] _pixels;
+    // What was painted before the strokes kept in _strokes (null: nothing, a clear picture).
+    private Color[]? _painted;
+    private readonly List<Action<Color[]>> _strokes = new();
 
     public SpritePainter(int width, int height)
     {
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
-        _pixels = new Color[Width * Height];
     }
 
     public int Width { get; }
@@ -35,7 +42,10 @@ public sealed class SpritePainter
     /// </summary>
     public void Fill(Func<Vector2, float> distance, Color color, Vector2 min, Vector2 max) => Fill(distance, _ => color, min, max);
 
-    private void Fill(Func<Vector2, float> distance, Func<Vector2, Color> color, Vector2 min, Vector2 max)
+    private void Fill(Func<Vector2, float> distance, Func<Vector2, Color> color, Vector2 min, Vector2 max) =>
+        _strokes.Add(pixels => Fill(pixels, distance, color, min, max));
+
+    private void Fill(Color[] pixels, Func<Vector2, float> distance, Func<Vector2, Color> color, Vector2 min, Vector2 max)
     {
         var x0 = Math.Clamp((int)MathF.Floor(min.X) - 1, 0, Width);
         var y0 = Math.Clamp((int)MathF.Floor(min.Y) - 1, 0, Height);
@@ -50,13 +60,15 @@ public sealed class SpritePainter
                 var coverage = Math.Clamp(0.5f - d, 0f, 1f);
                 if (coverage <= 0f) continue;
                 var c = color(p);
-                Over(ref _pixels[y * Width + x], c.WithAlpha(c.A * coverage));
+                Over(ref pixels[y * Width + x], c.WithAlpha(c.A * coverage));
             }
         }
     }
 
     /// <summary>Removes paint inside a shape (holes, keyholes).</summary>
-    public void Erase(Func<Vector2, float> distance)
+    public void Erase(Func<Vector2, float> distance) => _strokes.Add(pixels => Erase(pixels, distance));
+
+    private void Erase(Color[] pixels, Func<Vector2, float> distance)
     {
         for (var y = 0; y < Height; y++)
         {
@@ -64,7 +76,7 @@ public sealed class SpritePainter
             {
                 var d = distance(new Vector2(x + 0.5f, y + 0.5f));
                 var keep = 1f - Math.Clamp(0.5f - d, 0f, 1f);
-                ref var px = ref _pixels[y * Width + x];
+                ref var px = ref pixels[y * Width + x];
                 px = px.WithAlpha(px.A * keep);
             }
         }
@@ -80,6 +92,11 @@ public sealed class SpritePainter
     {
         ArgumentNullException.ThrowIfNull(picture);
         if (opacity <= 0f || size.X <= 0f || size.Y <= 0f) return;
+        _strokes.Add(pixels => Stamp(pixels, picture, center, size, degrees, opacity, tint));
+    }
+
+    private void Stamp(Color[] pixels, Texture2D picture, Vector2 center, Vector2 size, float degrees, float opacity, Color? tint)
+    {
         var source = picture.PixelData;
         var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180f);
         var half = size * 0.5f;
@@ -102,7 +119,7 @@ public sealed class SpritePainter
                 if (u < 0f || u >= 1f || v < 0f || v >= 1f) continue;
                 var c = Sample(source, picture.Width, picture.Height, u * picture.Width - 0.5f, v * picture.Height - 0.5f);
                 if (c.A <= 0f) continue;
-                Over(ref _pixels[y * Width + x], new Color(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A * opacity));
+                Over(ref pixels[y * Width + x], new Color(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A * opacity));
             }
         }
     }
@@ -112,16 +129,19 @@ public sealed class SpritePainter
     {
         ArgumentNullException.ThrowIfNull(other);
         if (other.Width != Width || other.Height != Height) throw new ArgumentException($"A {other.Width} x {other.Height} picture does not fit a {Width} x {Height} one.", nameof(other));
-        other._pixels.CopyTo(_pixels, 0);
+        _painted = (Color[])other.Paint().Clone();
+        _strokes.Clear();
     }
 
     /// <summary>The picture as RGBA bytes, rows from the bottom, as <see cref="Texture2D.LoadRawTextureData"/> takes them.</summary>
-    public byte[] ToBytes()
+    public byte[] ToBytes() => ToBytes(Paint());
+
+    private static byte[] ToBytes(Color[] pixels)
     {
-        var bytes = new byte[_pixels.Length * 4];
-        for (var i = 0; i < _pixels.Length; i++)
+        var bytes = new byte[pixels.Length * 4];
+        for (var i = 0; i < pixels.Length; i++)
         {
-            var (r, g, b, a) = _pixels[i].ToBytes();
+            var (r, g, b, a) = pixels[i].ToBytes();
             bytes[i * 4] = r;
             bytes[(i * 4) + 1] = g;
             bytes[(i * 4) + 2] = b;
@@ -131,12 +151,33 @@ public sealed class SpritePainter
         return bytes;
     }
 
+    /// <summary>
+    /// The picture as painted so far, in a texture that paints it when its pixels are first read; strokes added to
+    /// this painter afterwards are not in it.
+    /// </summary>
     public Texture2D ToTexture(string name)
     {
-        var texture = new Texture2D(Width, Height, name) { FilterMode = FilterMode.Bilinear };
-        texture.SetPixels(_pixels);
+        var start = _painted;
+        var strokes = _strokes.ToArray();
+        var texture = new Texture2D(Width, Height, name, () => ToBytes(Paint(start, strokes))) { FilterMode = FilterMode.Bilinear };
         texture.Apply();
         return texture;
+    }
+
+    /// <summary>Runs the kept strokes: the pixels painted so far.</summary>
+    private Color[] Paint()
+    {
+        if (_painted is not null && _strokes.Count == 0) return _painted;
+        _painted = Paint(_painted, _strokes);
+        _strokes.Clear();
+        return _painted;
+    }
+
+    private Color[] Paint(Color[]? start, IReadOnlyList<Action<Color[]>> strokes)
+    {
+        var pixels = start is null ? new Color[Width * Height] : (Color[])start.Clone();
+        foreach (var stroke in strokes) stroke(pixels);
+        return pixels;
     }
 
     public static float Circle(Vector2 p, Vector2 center, float radius) => Vector2.Distance(p, center) - radius;

@@ -173,7 +173,7 @@ public static class LeaderboardIcons
         Outlined(p, q => SpritePainter.Polygon(q, body), p.VerticalGradient(dark, light), 7f);
         if (pirate)
         {
-            for (var y = 60f; y < 160f; y += 34f) p.Fill(q => SpritePainter.Capsule(q, new Vector2(50f, y), new Vector2(462f, y), 1.5f), Color.Lerp(dark, Color.Black, 0.3f));
+            foreach (var y in new[] { 60f, 94f, 128f }) p.Fill(q => SpritePainter.Capsule(q, new Vector2(50f, y), new Vector2(462f, y), 1.5f), Color.Lerp(dark, Color.Black, 0.3f));
             foreach (var x in new[] { 56f, 456f }) p.Fill(q => SpritePainter.Circle(q, new Vector2(x, 100f), 7f), Color.FromBytes(200, 200, 210));
         }
         else
@@ -236,7 +236,11 @@ public static class LeaderboardIcons
         var c = new Vector2(160f, 170f);
         p.Fill(q => SpritePainter.Circle(q, c, 150f), p.VerticalGradient(Color.FromBytes(250, 170, 90), Color.FromBytes(120, 190, 255)));
         p.Fill(q => MathF.Max(SpritePainter.Circle(q, c, 150f), q.Y - 110f), p.VerticalGradient(Sea, Color.FromBytes(70, 160, 220)));
-        for (var x = 30f; x < 300f; x += 46f) p.Fill(q => SpritePainter.Arc(q, new Vector2(x, 104f), 16f, 3f, 20f, 160f), new Color(1f, 1f, 1f, 0.5f));
+        for (var wave = 0; wave < 6; wave++)
+        {
+            var x = 30f + (wave * 46f);
+            p.Fill(q => SpritePainter.Arc(q, new Vector2(x, 104f), 16f, 3f, 20f, 160f), new Color(1f, 1f, 1f, 0.5f));
+        }
         var hull = new[] { new Vector2(70f, 120f), new Vector2(250f, 120f), new Vector2(226f, 80f), new Vector2(94f, 80f) };
         Outlined(p, q => SpritePainter.Polygon(q, hull), p.VerticalGradient(Wood, WoodLight), 5f);
         p.Fill(q => SpritePainter.Capsule(q, new Vector2(160f, 120f), new Vector2(160f, 270f), 5f), Outline);

@@ -209,11 +209,12 @@ public static class OfferIcons
             var color = pass == 0 ? Color.FromBytes(60, 110, 200) : Color.FromBytes(220, 240, 255);
             for (var i = 0; i < 6; i++)
             {
-                var tip = c + SpritePainter.Rotate(new Vector2(0f, 52f), i * 60f);
-                var mid = c + SpritePainter.Rotate(new Vector2(0f, 32f), i * 60f);
+                var angle = i * 60f;
+                var tip = c + SpritePainter.Rotate(new Vector2(0f, 52f), angle);
+                var mid = c + SpritePainter.Rotate(new Vector2(0f, 32f), angle);
                 p.Fill(q => SpritePainter.Capsule(q, c, tip, thickness), color);
-                p.Fill(q => SpritePainter.Capsule(q, mid, mid + SpritePainter.Rotate(new Vector2(0f, 14f), i * 60f + 45f), thickness * 0.8f), color);
-                p.Fill(q => SpritePainter.Capsule(q, mid, mid + SpritePainter.Rotate(new Vector2(0f, 14f), i * 60f - 45f), thickness * 0.8f), color);
+                p.Fill(q => SpritePainter.Capsule(q, mid, mid + SpritePainter.Rotate(new Vector2(0f, 14f), angle + 45f), thickness * 0.8f), color);
+                p.Fill(q => SpritePainter.Capsule(q, mid, mid + SpritePainter.Rotate(new Vector2(0f, 14f), angle - 45f), thickness * 0.8f), color);
             }
         }
 

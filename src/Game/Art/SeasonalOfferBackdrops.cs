@@ -143,11 +143,12 @@ public static class SeasonalOfferBackdrops
         var white = new Color(1f, 1f, 1f, 0.9f);
         for (var i = 0; i < 6; i++)
         {
-            var tip = at + SpritePainter.Rotate(new Vector2(0f, size), turn + i * 60f);
-            var mid = at + SpritePainter.Rotate(new Vector2(0f, size * 0.6f), turn + i * 60f);
+            var angle = turn + i * 60f;
+            var tip = at + SpritePainter.Rotate(new Vector2(0f, size), angle);
+            var mid = at + SpritePainter.Rotate(new Vector2(0f, size * 0.6f), angle);
             p.Fill(q => SpritePainter.Capsule(q, at, tip, 1.4f), white, min, max);
-            p.Fill(q => SpritePainter.Capsule(q, mid, mid + SpritePainter.Rotate(new Vector2(0f, size * 0.3f), turn + i * 60f + 45f), 1.1f), white, min, max);
-            p.Fill(q => SpritePainter.Capsule(q, mid, mid + SpritePainter.Rotate(new Vector2(0f, size * 0.3f), turn + i * 60f - 45f), 1.1f), white, min, max);
+            p.Fill(q => SpritePainter.Capsule(q, mid, mid + SpritePainter.Rotate(new Vector2(0f, size * 0.3f), angle + 45f), 1.1f), white, min, max);
+            p.Fill(q => SpritePainter.Capsule(q, mid, mid + SpritePainter.Rotate(new Vector2(0f, size * 0.3f), angle - 45f), 1.1f), white, min, max);
         }
     }
 }
