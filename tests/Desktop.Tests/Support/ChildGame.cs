@@ -34,18 +34,27 @@ internal sealed class ChildGame : IDisposable
     }
 
     /// <summary>The executable beside the test assembly: the apphost, as a player starts it.</summary>
-    public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "VoxelVolley.exe" : "VoxelVolley");
+    public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, ExecutableName);
+
+    /// <summary>
+    /// The game as published, compiled ahead of time (the build publishes it beside the tests, see the project file):
+    /// a start compiles little code before its first frame, which counts where a test starts the game again and again.
+    /// </summary>
+    public static string PublishedExecutablePath => Path.Combine(AppContext.BaseDirectory, "child-game", ExecutableName);
+
+    private static string ExecutableName => OperatingSystem.IsWindows() ? "VoxelVolley.exe" : "VoxelVolley";
 
     public static ChildGame Start(params string[] args) => Start(args, withoutDisplay: false);
 
     /// <summary>
     /// Starts the executable; <paramref name="withoutDisplay"/> takes the display's names out of its environment, as
     /// on a server, <paramref name="display"/> (when given) is the only display it sees, and
-    /// <paramref name="tempFolder"/> (when given) is its TMPDIR.
+    /// <paramref name="tempFolder"/> (when given) is its TMPDIR; <paramref name="executable"/> is
+    /// <see cref="ExecutablePath"/> unless given.
     /// </summary>
-    public static ChildGame Start(IReadOnlyList<string> args, bool withoutDisplay, string? tempFolder = null, TestDisplay? display = null)
+    public static ChildGame Start(IReadOnlyList<string> args, bool withoutDisplay, string? tempFolder = null, TestDisplay? display = null, string? executable = null)
     {
-        var info = new ProcessStartInfo(ExecutablePath)
+        var info = new ProcessStartInfo(executable ?? ExecutablePath)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -75,9 +84,9 @@ internal sealed class ChildGame : IDisposable
     /// <summary>Runs the executable to its end; its exit code and everything it printed.</summary>
     public static (int Code, string Output) Run(TimeSpan timeout, params string[] args) => Run(timeout, args, withoutDisplay: false);
 
-    public static (int Code, string Output) Run(TimeSpan timeout, IReadOnlyList<string> args, bool withoutDisplay, string? tempFolder = null, TestDisplay? display = null)
+    public static (int Code, string Output) Run(TimeSpan timeout, IReadOnlyList<string> args, bool withoutDisplay, string? tempFolder = null, TestDisplay? display = null, string? executable = null)
     {
-        using var child = Start(args, withoutDisplay, tempFolder, display);
+        using var child = Start(args, withoutDisplay, tempFolder, display, executable);
         if (!child._process.WaitForExit(timeout))
         {
             child.Kill();
