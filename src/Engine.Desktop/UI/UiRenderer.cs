@@ -27,7 +27,7 @@ public sealed class UiRenderer : IDisposable
     private readonly Dictionary<int, string> _glyphStrings = new();
     private readonly List<Graphic> _maskStack = new();
     private readonly List<Graphic> _maskChain = new();
-    private readonly ConditionalWeakTable<Graphic, MeshBox> _meshBoxes = new();
+    private readonly ConditionalWeakTable<Graphic, KeptGraphic> _graphics = new();
     private Corner[] _corners = new Corner[64];
     private Shader _maskShader;
     private bool _maskShaderLoaded;
@@ -64,6 +64,9 @@ public sealed class UiRenderer : IDisposable
     }
 
     public IFontMetrics Metrics => _metrics;
+
+    /// <summary>Whether a graphic keeps its corners as drawn while nothing they are worked out from changes (off: every frame afresh).</summary>
+    public bool KeepsVertices { get; set; } = true;
 
     /// <summary>Whether sprites and glyphs are drawn from the shared atlas pages (off: each from a texture of its own, one call per change).</summary>
     public bool UsesAtlas { get; set; } = true;
@@ -325,7 +328,7 @@ public sealed class UiRenderer : IDisposable
         {
             // A mesh is a function of the graphic's version and rectangle, and so is its box.
             var rect = g.RectTransform.Rect;
-            var box = _meshBoxes.GetOrCreateValue(g);
+            var box = _graphics.GetOrCreateValue(g);
             if (box.Version != g.Version || box.Rect != rect || !box.Known)
             {
                 box.Any = MeshBounds(g.Mesh, out box.Min, out box.Max);
@@ -421,22 +424,53 @@ public sealed class UiRenderer : IDisposable
         var shader = g.Material?.ShaderName;
         var grey = shader == ShaderNames.Grayscale;
         var additive = shader == ShaderNames.Additive;
-        var packed = TryAtlas(draw, g.MainTexture, grey, vertices, out var region);
+        var kept = _graphics.GetOrCreateValue(g);
+        var packed = TryAtlas(draw, g.MainTexture, grey, mesh, kept, out var region);
         var texture = packed ? region.Texture : ResolveTexture(g.MainTexture, grey);
         var tint = g.Tint;
-        // Each vertex is placed and coloured once, however many triangles share it.
-        if (_corners.Length < vertices.Count) _corners = new Corner[Math.Max(vertices.Count, _corners.Length * 2)];
-        var corners = _corners.AsSpan(0, vertices.Count);
-        var seen = false;
-        for (var v = 0; v < corners.Length; v++)
+        // The graphic itself (not a shadow copy) keeps its corners while its mesh, placement on the screen, tint, alpha and
+        // atlas place stay: most of the UI stands still from frame to frame.
+        var own = offset == Vector2.Zero && colorOverride is null && KeepsVertices;
+        Span<Corner> corners;
+        bool seen;
+        if (own && kept.HoldsCorners(mesh.Revision, m, tint, item.Alpha, grey, packed, region, draw.Height))
         {
-            var vertex = vertices[v];
-            var screen = m.ToScreen(vertex.Position + offset);
-            var c = (colorOverride is { } over ? over.WithAlpha(over.A * vertex.Color.A) : vertex.Color) * tint;
-            if (grey) c = Grey(c);
-            var uv = packed ? region.Map(vertex.Uv) : vertex.Uv;
-            corners[v] = new Corner(new Vector2(screen.X, draw.Height - screen.Y), uv, Draw2D.ToRaylib(c.WithAlpha(c.A * item.Alpha)));
-            seen |= corners[v].Color.A != 0;
+            corners = kept.Corners.AsSpan(0, vertices.Count);
+            seen = kept.Seen;
+        }
+        else
+        {
+            if (own) corners = kept.Keep(mesh.Revision, vertices.Count, m, tint, item.Alpha, grey, packed, region, draw.Height);
+            else
+            {
+                if (_corners.Length < vertices.Count) _corners = new Corner[Math.Max(vertices.Count, _corners.Length * 2)];
+                corners = _corners.AsSpan(0, vertices.Count);
+            }
+
+            // Each vertex is placed and coloured once, however many triangles share it; neighbours mostly share a colour.
+            var lastColor = default(Engine.Color);
+            var lastRaylib = default(Raylib_cs.Color);
+            var haveColor = false;
+            seen = false;
+            for (var v = 0; v < corners.Length; v++)
+            {
+                var vertex = vertices[v];
+                var screen = m.ToScreen(vertex.Position + offset);
+                if (!haveColor || vertex.Color != lastColor)
+                {
+                    var c = (colorOverride is { } over ? over.WithAlpha(over.A * vertex.Color.A) : vertex.Color) * tint;
+                    if (grey) c = Grey(c);
+                    lastRaylib = Draw2D.ToRaylib(c.WithAlpha(c.A * item.Alpha));
+                    lastColor = vertex.Color;
+                    haveColor = true;
+                }
+
+                var uv = packed ? region.Map(vertex.Uv) : vertex.Uv;
+                corners[v] = new Corner(new Vector2(screen.X, draw.Height - screen.Y), uv, lastRaylib);
+                seen |= lastRaylib.A != 0;
+            }
+
+            if (own) kept.Seen = seen;
         }
 
         // A graphic wholly transparent (a button's hit area, a panel faded out) blends nothing into the picture, in
@@ -494,20 +528,25 @@ public sealed class UiRenderer : IDisposable
     /// Where a mesh samples in the atlas: the white patch when it has no texture, its picture's place when the picture
     /// is packed and every texture coordinate stays inside it (coordinates beyond would read the neighbours).
     /// </summary>
-    private bool TryAtlas(Draw2D draw, Texture? texture, bool grey, IReadOnlyList<UIVertex> vertices, out AtlasRegion region)
+    private bool TryAtlas(Draw2D draw, Texture? texture, bool grey, UIMesh mesh, KeptGraphic kept, out AtlasRegion region)
     {
         region = default;
         if (!UsesAtlas) return false;
         if (texture is null || !texture.IsAlive()) return _atlas.TryWhite(draw.RunTexture, out region);
         if (texture is not Texture2D image) return false;
         if (!_atlas.TryPicture(grey ? GreyCopy(image) : image, out region)) return false;
-        for (var v = 0; v < vertices.Count; v++)
+        if (kept.UvsCheckedAt == mesh.Revision) return kept.UvsInside;
+        var inside = true;
+        var vertices = mesh.Vertices;
+        for (var v = 0; v < vertices.Count && inside; v++)
         {
             var uv = vertices[v].Uv;
-            if (uv.X < -1e-4f || uv.Y < -1e-4f || uv.X > 1.0001f || uv.Y > 1.0001f) return false;
+            inside = uv.X >= -1e-4f && uv.Y >= -1e-4f && uv.X <= 1.0001f && uv.Y <= 1.0001f;
         }
 
-        return true;
+        kept.UvsCheckedAt = mesh.Revision;
+        kept.UvsInside = inside;
+        return inside;
     }
 
     private void DrawText(Draw2D draw, UIDrawItem item, Text text, Vector2 offset, Engine.Color? colorOverride)
@@ -692,8 +731,11 @@ public sealed class UiRenderer : IDisposable
         return new Engine.Color(l, l, l, c.A);
     }
 
-    /// <summary>A mesh graphic's local box as last worked out, with the version and rectangle it was worked out for.</summary>
-    private sealed class MeshBox
+    /// <summary>
+    /// What was last worked out for a graphic, with what it was worked out from: its mesh's local box (for its version and
+    /// rectangle), whether its texture coordinates stay inside its picture, and its corners as drawn.
+    /// </summary>
+    private sealed class KeptGraphic
     {
         public bool Known;
         public int Version;
@@ -701,6 +743,33 @@ public sealed class UiRenderer : IDisposable
         public bool Any;
         public Vector2 Min;
         public Vector2 Max;
+        public int UvsCheckedAt = -1;
+        public bool UvsInside;
+
+        /// <summary>Whether any of the kept corners is not wholly transparent.</summary>
+        public bool Seen;
+        public Corner[] Corners = [];
+        private int _revision = -1;
+        private int _count;
+        private ScreenProjection _projection;
+        private Engine.Color _tint;
+        private float _alpha;
+        private bool _grey;
+        private bool _packed;
+        private AtlasRegion _region;
+        private float _height;
+
+        public bool HoldsCorners(int revision, in ScreenProjection projection, Engine.Color tint, float alpha, bool grey, bool packed, AtlasRegion region, float height) =>
+            revision == _revision && projection == _projection && tint == _tint && alpha == _alpha && grey == _grey && packed == _packed
+            && region == _region && height == _height && _count <= Corners.Length;
+
+        /// <summary>The corners to fill for these inputs, remembered as worked out from them.</summary>
+        public Span<Corner> Keep(int revision, int count, ScreenProjection projection, Engine.Color tint, float alpha, bool grey, bool packed, AtlasRegion region, float height)
+        {
+            if (Corners.Length < count) Corners = new Corner[count];
+            (_revision, _count, _projection, _tint, _alpha, _grey, _packed, _region, _height) = (revision, count, projection, tint, alpha, grey, packed, region, height);
+            return Corners.AsSpan(0, count);
+        }
     }
 
     /// <summary>A UI vertex as drawn: its window position (y down), texture coordinate and final colour.</summary>

@@ -7,7 +7,7 @@ namespace VoxelVolley.Engine;
 /// once: what <see cref="Camera.WorldToScreenPoint"/> does for one point, for the many points of a mesh or a label.
 /// Without a camera (a screen overlay) a point's x and y are its pixels.
 /// </summary>
-public readonly struct ScreenProjection
+public readonly struct ScreenProjection : IEquatable<ScreenProjection>
 {
     private readonly Matrix4x4 _toCamera;
     private readonly bool _hasCamera;
@@ -78,4 +78,17 @@ public readonly struct ScreenProjection
         var s = ToScreen(new Vector3(point, 0f));
         return new Vector2(s.X, s.Y);
     }
+
+    /// <summary>Whether both take every point to the same place (a cached picture of a mesh stays true while they do).</summary>
+    public bool Equals(ScreenProjection other) =>
+        _toCamera == other._toCamera && _hasCamera == other._hasCamera && _orthographic == other._orthographic
+        && _halfHeight == other._halfHeight && _aspect == other._aspect && _pixels == other._pixels;
+
+    public override bool Equals(object? obj) => obj is ScreenProjection other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(_toCamera, _hasCamera, _orthographic, _halfHeight, _aspect, _pixels);
+
+    public static bool operator ==(ScreenProjection left, ScreenProjection right) => left.Equals(right);
+
+    public static bool operator !=(ScreenProjection left, ScreenProjection right) => !left.Equals(right);
 }

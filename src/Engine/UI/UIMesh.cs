@@ -15,20 +15,26 @@ public sealed class UIMesh
 
     public int TriangleCount => _indices.Count / 3;
 
+    /// <summary>Changes whenever the mesh is cleared or added to, so what is worked out from it can be kept while it stays.</summary>
+    public int Revision { get; private set; }
+
     public void Clear()
     {
         _vertices.Clear();
         _indices.Clear();
+        Revision++;
     }
 
     public int AddVertex(Vector2 position, Vector2 uv, Color color)
     {
         _vertices.Add(new UIVertex(position, uv, color));
+        Revision++;
         return _vertices.Count - 1;
     }
 
     public void AddTriangle(int a, int b, int c)
     {
+        Revision++;
         _indices.Add(a);
         _indices.Add(b);
         _indices.Add(c);
