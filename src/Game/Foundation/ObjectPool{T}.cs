@@ -7,7 +7,8 @@ namespace VoxelVolley.Game.Foundation;
 /// instances ahead in one asynchronous batch; <see cref="Get"/> hands out the most recently recycled instance
 /// first (waiting for the batch if it is still being made) and <see cref="Recycle"/> keeps at most
 /// <see cref="MaxCapacity"/> idle ones, destroying the rest. An instance handed back while already idle is
-/// refused, so one instance is never lent to two users.
+/// refused, so one instance is never lent to two users. <see cref="TrimToRecentUse"/> ends a stretch of use (a
+/// level): what the pool grew to for a larger stretch before is let go.
 /// </summary>
 [ExecutionOrder(ExecutionOrders.ObjectPool)]
 public abstract class ObjectPool<T> : Behaviour
@@ -16,6 +17,8 @@ public abstract class ObjectPool<T> : Behaviour
     private readonly Stack<T> _pool = new(128);
     private readonly HashSet<T> _idle = new(ReferenceEqualityComparer.Instance);
     private InstantiateOperation? _initialSpawnOp;
+    private int _lent;
+    private int _mostLent;
 
     /// <summary>The template every instance is made from; its root carries a <typeparamref name="T"/>.</summary>
     public Prefab? Template { get; set; }
@@ -38,6 +41,9 @@ public abstract class ObjectPool<T> : Behaviour
     /// <summary>Whether the instances made ahead are still being made.</summary>
     public bool IsPrefilling => _initialSpawnOp is not null;
 
+    /// <summary>The most instances out at once since the pool was made or last trimmed.</summary>
+    public int MostLent => _mostLent;
+
     public T Get()
     {
         // Waiting here makes the batch at once; its completion handler fills the stack before we pop.
@@ -52,6 +58,8 @@ public abstract class ObjectPool<T> : Behaviour
         }
 
         instance ??= CreateInstance();
+        _lent++;
+        _mostLent = Math.Max(_mostLent, _lent);
         OnInstanceFetched(instance);
         return instance;
     }
@@ -70,6 +78,7 @@ public abstract class ObjectPool<T> : Behaviour
             return;
         }
 
+        _lent = Math.Max(0, _lent - 1);
         if (_pool.Count >= MaxCapacity)
         {
             OnInstanceDiscarded(instance);
@@ -80,6 +89,27 @@ public abstract class ObjectPool<T> : Behaviour
         OnInstanceRecycled(instance);
         _pool.Push(instance);
         _idle.Add(instance);
+    }
+
+    /// <summary>
+    /// Ends a stretch of use: idle instances beyond what the stretch had out at most at once (and never below the
+    /// count made ahead) are destroyed, so a pool grown for the largest level met shrinks back to what the last one
+    /// needed; the next stretch counts afresh from what is out now.
+    /// </summary>
+    public void TrimToRecentUse()
+    {
+        if (_initialSpawnOp is not null) return;
+        var keepIdle = Math.Max(0, Math.Max(InitialSpawnCount, _mostLent) - _lent);
+        while (_pool.Count > keepIdle)
+        {
+            var instance = _pool.Pop();
+            _idle.Remove(instance);
+            if (!instance.IsAlive()) continue;
+            OnInstanceDiscarded(instance);
+            EngineObject.DestroyImmediate(instance.GameObject);
+        }
+
+        _mostLent = _lent;
     }
 
     protected override void Awake()

@@ -125,6 +125,47 @@ public class PoolTests : HostFixture
         Assert.Equal(2, _made);
     }
 
+    [Theory]
+    [InlineData(2, new[] { 10, 3 }, new[] { 10, 3 })]
+    [InlineData(5, new[] { 10, 3 }, new[] { 10, 5 })]
+    [InlineData(0, new[] { 4, 4, 9, 1 }, new[] { 4, 4, 9, 1 })]
+    public void A_trim_at_the_end_of_a_stretch_keeps_as_many_idle_as_the_stretch_had_out_at_once(int madeAhead, int[] lentPerStretch, int[] idleAfter)
+    {
+        var pool = MakePool(madeAhead);
+        Host.Step();
+        for (var stretch = 0; stretch < lentPerStretch.Length; stretch++)
+        {
+            var lent = Enumerable.Range(0, lentPerStretch[stretch]).Select(_ => pool.Get()).ToList();
+            foreach (var instance in lent) pool.Recycle(instance);
+            pool.TrimToRecentUse();
+            Assert.Equal(idleAfter[stretch], pool.CountIdle);
+        }
+
+        Assert.Equal(pool.CountIdle, pool.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void A_trim_leaves_the_instances_still_out_alone_and_counts_them_in_the_next_stretch()
+    {
+        var pool = MakePool(0);
+        var kept = pool.Get();
+        var returned = Enumerable.Range(0, 5).Select(_ => pool.Get()).ToList();
+        foreach (var instance in returned) pool.Recycle(instance);
+
+        pool.TrimToRecentUse();
+
+        Assert.Equal(5, pool.CountIdle);
+        Assert.True(kept.IsAlive());
+        Assert.True(kept.GameObject.ActiveSelf);
+        Assert.Equal(1, pool.MostLent);
+        pool.Recycle(kept);
+        pool.TrimToRecentUse();
+        Assert.Equal(1, pool.CountIdle);
+        var made = _made;
+        Assert.True(pool.Get().IsAlive());
+        Assert.Equal(made, _made);
+    }
+
     [Fact]
     public void An_instance_returned_twice_is_refused_so_two_users_never_share_it()
     {

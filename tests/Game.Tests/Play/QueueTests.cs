@@ -169,6 +169,25 @@ public sealed class QueueTests : GameFixture
     }
 
     [Fact]
+    public void A_placeable_destroyed_after_leaving_the_queue_is_let_go_and_the_others_stay_recorded()
+    {
+        Load(Queue(3, [Blaster(), Blaster()], [Blaster()]));
+        var a1 = Queue.PlaceablesInQueue[0];
+        var b1 = Queue.PlaceablesInQueue[2];
+        Host.RunOnMainThread(() =>
+        {
+            Queue.RemovePlaceableFromQueue(a1);
+            Queue.RemovePlaceableFromQueue(b1);
+        });
+
+        Host.RunOnMainThread(() => EngineObject.DestroyImmediate(a1.GameObject));
+
+        Assert.DoesNotContain(a1, Queue.placeablesOutsideQueue);
+        Assert.Contains(b1, Queue.placeablesOutsideQueue);
+        Assert.Equal(["left a1", "left b1"], _log);
+    }
+
+    [Fact]
     public void A_removal_asked_for_by_a_listener_waits_for_the_first_and_each_placeable_is_announced_once()
     {
         Load(Queue(3, [Blaster(), Blaster()], [Blaster()]));

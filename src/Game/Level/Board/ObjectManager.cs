@@ -214,6 +214,10 @@ public sealed partial class ObjectManager : SingletonBehaviour<ObjectManager>
             if (wall.IsAlive()) wallPool?.Recycle(wall);
         }
 
+        // What a larger board before this one grew the pools to is let go; the next board takes this one's back.
+        voxelPool?.TrimToRecentUse();
+        wallPool?.TrimToRecentUse();
+
         _targetables.Clear();
         _walls.Clear();
         _shields.Clear();

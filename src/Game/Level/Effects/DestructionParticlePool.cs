@@ -7,7 +7,8 @@ namespace VoxelVolley.Game.Level.Effects;
 /// <summary>
 /// A pool of destruction bursts fed by a request on the bus. Effects were authored for a board of scale
 /// <see cref="referenceParentScale"/>: on a smaller board every burst of the level shrinks in proportion, on a
-/// larger one it keeps its authored size. The pool listens from its creation to its destruction.
+/// larger one it keeps its authored size. The pool listens from its creation to its destruction; as a level loads it
+/// keeps only as many idle bursts as the level before had playing at once.
 /// </summary>
 public abstract class DestructionParticlePool<T> : ObjectPool<T>
     where T : BaseDestructionParticleController
@@ -39,6 +40,8 @@ public abstract class DestructionParticlePool<T> : ObjectPool<T>
 
     private void OnLevelLoaded(SoLevelData level)
     {
+        // Bursts made for a busier level before this one are let go (those still playing are not idle and stay).
+        TrimToRecentUse();
         var boardScale = ObjectManager.Instance?.ObjectBaseScale ?? referenceParentScale;
         sizeMultiplier = referenceParentScale > 0f ? MathF.Min(1f, boardScale / referenceParentScale) : 1f;
     }

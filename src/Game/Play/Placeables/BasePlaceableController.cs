@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using VoxelVolley.Engine;
 using VoxelVolley.Game.Level;
+using VoxelVolley.Game.Play.Queue;
 
 namespace VoxelVolley.Game.Play.Placeables;
 
@@ -162,6 +163,7 @@ public abstract partial class BasePlaceableController : Behaviour
 
     protected override void OnDestroy()
     {
+        PlaceableManager.Instance?.ForgetDestroyed(this);
         StopMovement();
         if (_queueJumpTween is { IsActive: true } jump) jump.Kill();
         _queueJumpTween = null;

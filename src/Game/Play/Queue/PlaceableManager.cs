@@ -86,7 +86,7 @@ public sealed class PlaceableManager : SingletonBehaviour<PlaceableManager>
     /// <summary>Everything that still stands in the queue, in spawn order: column 0 front to back, then column 1, …</summary>
     public List<BasePlaceableController> PlaceablesInQueue => _placeablesInQueue;
 
-    /// <summary>Every placeable that has left the queue during this level.</summary>
+    /// <summary>Every placeable that has left the queue during this level and still stands (a destroyed one is forgotten).</summary>
     public HashSet<BasePlaceableController> placeablesOutsideQueue => _outsideQueue;
 
     /// <summary>Raised once for each placeable that leaves the queue for good, after the rows behind it started forward.</summary>
@@ -322,6 +322,12 @@ public sealed class PlaceableManager : SingletonBehaviour<PlaceableManager>
         if (_placeablesInQueue.Remove(placeable)) ShiftPlaceablesBehind(placeable);
         if (_outsideQueue.Add(placeable)) OnPlaceableLeftQueue?.Invoke(placeable);
     }
+
+    /// <summary>
+    /// A placeable that left the queue is gone: the record lets it go, or every blaster a level spent (its meshes,
+    /// labels and trails) would stay in memory until the next level is loaded.
+    /// </summary>
+    public void ForgetDestroyed(BasePlaceableController placeable) => _outsideQueue.Remove(placeable);
 
     private void DrainPendingRemovals()
     {

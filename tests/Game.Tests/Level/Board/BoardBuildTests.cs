@@ -119,6 +119,27 @@ public sealed class BoardBuildTests : GameFixture
     }
 
     [Fact]
+    public void A_large_board_grows_the_voxel_pool_and_a_smaller_one_after_it_shrinks_it_back_to_what_it_used()
+    {
+        var large = Record(Layer(0, ColorType.Red, Box(new Vector3Int(-3, -3, -3), new Vector3Int(3, 3, 3))));
+        var board = Load(large);
+        var voxelPool = board.voxelPool!;
+        Assert.Equal(343, board.Targetables.Count);
+        board.ClearObject();
+        Assert.Equal(343, voxelPool.CountIdle);
+
+        var small = Load(Cube());
+        Assert.Equal(27, small.Targetables.Count);
+        small.ClearObject();
+
+        // The pool keeps its made-ahead count at the least, and never more than the last board had out.
+        Assert.Equal(voxelPool.InitialSpawnCount, voxelPool.CountIdle);
+        Load(large);
+        Assert.Equal(343, board.Targetables.Count);
+        Assert.All(board.Targetables, t => Assert.True(t.GameObject.ActiveInHierarchy));
+    }
+
+    [Fact]
     public void The_shields_and_playpens_cells_reveal_their_neighbours_from_the_start()
     {
         var level = Record(
