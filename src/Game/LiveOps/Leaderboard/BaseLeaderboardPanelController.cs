@@ -104,13 +104,17 @@ public class BaseLeaderboardPanelController : Behaviour
         EventManager.OnBaseOfferButtonsActivationRequested.Raise(false);
     }
 
-    /// <summary>Closes the panel; nothing while it is closed.</summary>
+    /// <summary>Closes the panel and, once it is out of sight, lets its rows go; nothing while it is closed.</summary>
     public void Hide()
     {
         if (!GameObject.ActiveSelf) return;
         var close = Tween.Sequence();
         if (canvasGroup is { } group) close.Append(Tween.To(() => group.Alpha, value => group.Alpha = value, 0f, 0.2f));
-        close.AppendCallback(() => GameObject.SetActive(false)).SetUpdate(true).SetLink(GameObject).BlockInputDuringAnimation();
+        close.AppendCallback(() =>
+        {
+            GameObject.SetActive(false);
+            ReleaseRows();
+        }).SetUpdate(true).SetLink(GameObject).BlockInputDuringAnimation();
         EventManager.OnBaseOfferButtonsActivationRequested.Raise(true);
         if (manager?.Tutorial is { } tutorial) HomePageCoordinator.Instance?.NotifyClosed(tutorial.Type);
     }
@@ -228,11 +232,27 @@ public class BaseLeaderboardPanelController : Behaviour
 
     private float SlotY(int index) => -competitorHeight * index;
 
-    private void BuildRows(CycleData cycle)
+    // A closed panel keeps no rows (a cycle has about fifty, each with its texts and images): the next showing
+    // builds them again from the cycle, and the slide starts from the rank last shown, which the cycle keeps.
+    private void ReleaseRows()
     {
-        foreach (var row in allCompetitors) GameObject.DestroyImmediate(row.GameObject);
+        _slide?.Kill();
+        _pinScale?.Kill();
+        foreach (var row in allCompetitors)
+        {
+            if (row.IsAlive()) GameObject.DestroyImmediate(row.GameObject);
+        }
+
         allCompetitors.Clear();
         playerCompetitor = null;
+        data = null;
+        _rowsOf = null;
+        competitorsParent?.SetSizeDeltaY(0f);
+    }
+
+    private void BuildRows(CycleData cycle)
+    {
+        ReleaseRows();
         data = cycle;
         _rowsOf = cycle.Bots;
         if (manager is null || competitorsParent is null) return;

@@ -111,6 +111,42 @@ public sealed class LeaderboardScreenTests
     }
 
     [Fact]
+    public void A_closed_leaderboard_lets_its_rows_go_and_shows_the_same_rows_when_opened_again()
+    {
+        using var game = Start(Save(30, save => save.MidGameLeaderboard.CurrentCycle = new CycleData { StartTime = At(2026, 3, 4), Seed = 31337 }), At(2026, 3, 4, 21));
+        var tournament = MidGameLeaderboardManager.Instance!;
+        var panel = tournament.Leaderboard!;
+        var cycle = tournament.CurrentCycle!;
+        string[] Shown() => panel.allCompetitors
+            .Select(row => $"{row.rankText!.Value}|{row.nameText!.Value}|{row.scoreText!.Value}|{row.RectTransform.AnchoredPosition.Y}|{row is PlayerCompetitor}")
+            .ToArray();
+
+        game.Host.RunOnMainThread(tournament.ShowLeaderboard);
+        game.Host.StepSeconds(1f);
+        var first = Shown();
+        Assert.Equal(cycle.Bots.Length + 1, first.Length);
+        var rows = panel.allCompetitors.ToList();
+        game.Host.RunOnMainThread(panel.Hide);
+        game.Host.StepSeconds(0.5f);
+
+        Assert.False(panel.IsShown);
+        Assert.Empty(panel.allCompetitors);
+        Assert.Null(panel.playerCompetitor);
+        Assert.Equal(0, panel.competitorsParent!.ChildCount);
+        Assert.All(rows, row => Assert.False(row.IsAlive()));
+
+        game.Host.RunOnMainThread(tournament.ShowLeaderboard);
+        game.Host.StepSeconds(1f);
+        Assert.True(panel.IsShown);
+        Assert.Equal(first, Shown());
+        Assert.Equal(cycle.PlayerRank, panel.playerCompetitor!.rank);
+        PlayKit.Tap(game.Host, panel.closeButton!.RectTransform);
+        game.Host.StepSeconds(0.5f);
+        Assert.False(panel.IsShown);
+        Assert.DoesNotContain(game.AllLogged, entry => entry.Level >= LogLevel.Error);
+    }
+
+    [Fact]
     public void The_player_is_first_among_equal_scores()
     {
         var rows = new List<BaseCompetitor>();
