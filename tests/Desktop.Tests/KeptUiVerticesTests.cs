@@ -35,6 +35,17 @@ public sealed class KeptUiVerticesTests(WindowFixture window) : IClassFixture<Wi
             Picture = Box("Picture", Holder, 500f, 500f).GameObject.AddComponent<RawImage>();
             Picture.Texture = Painted(8, Color.FromBytes(250, 120, 30), Color.FromBytes(30, 200, 250));
 
+            // A label left of the screen: skipped while it draws nothing on it.
+            Edge = Box("Edge", canvas, 1000f, 200f, -1460f, -850f).GameObject.AddComponent<Text>();
+            Edge.Alignment = TextAnchor.MiddleLeft;
+            Edge.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            Edge.FontSize = 120f;
+            Edge.Value = "Hi";
+            Round = Box("Round", canvas, 500f, 500f, 600f, -650f).GameObject.AddComponent<Image>();
+            Round.Sprite = new Sprite("ring", Painted(16, Color.FromBytes(0, 0, 0).WithAlpha(0f), Color.FromBytes(255, 255, 255)));
+            Mask = Round.GameObject.AddComponent<Mask>();
+            Box("Inside", Round.RectTransform, 700f, 700f).GameObject.AddComponent<Image>().Color = Color.FromBytes(220, 40, 40);
+
             WorldHolder = new GameObject("World Holder");
             WorldHolder.Transform.Position = new Vector3(0.8f, 0.2f, 6f);
             var world = RectTransform.Create("World", WorldHolder.Transform);
@@ -58,6 +69,12 @@ public sealed class KeptUiVerticesTests(WindowFixture window) : IClassFixture<Wi
         public CanvasGroup Group { get; }
 
         public RawImage Picture { get; }
+
+        public Text Edge { get; }
+
+        public Image Round { get; }
+
+        public Mask Mask { get; }
 
         public GameObject WorldHolder { get; }
 
@@ -103,6 +120,10 @@ public sealed class KeptUiVerticesTests(WindowFixture window) : IClassFixture<Wi
         ["a group fades"] = s => s.Group.Alpha = 0.4f,
         ["a grey material"] = s => s.Picture.Material = new Material(ShaderNames.Grayscale, "UI Grey"),
         ["another texture"] = s => s.Picture.Texture = s.Other.Texture,
+        ["an unseen label grows onto the screen"] = s => s.Edge.Value = "Hello there, a long line",
+        ["an unseen label moves onto the screen"] = s => s.Edge.RectTransform.AnchoredPosition += new Vector2(1100f, 0f),
+        ["a mask goes"] = s => s.Mask.Enabled = false,
+        ["a mask's shape changes"] = s => s.Round.Sprite = s.Other,
         ["the camera moves"] = s => s.Camera.Transform.Position += new Vector3(0.4f, 0f, 0f),
         ["a world label's holder moves"] = s => s.WorldHolder.Transform.Position += new Vector3(-0.5f, 0.3f, 0f),
         ["a world label turns"] = s => s.WorldHolder.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f),

@@ -206,7 +206,8 @@ public sealed class UiRenderer : IDisposable
         {
             if (t.GameObject.GetComponent<Mask>() is not { Enabled: true }) continue;
             if (t.GameObject.GetComponent<Image>() is { Enabled: true, Sprite: not null } shape) _maskChain.Add(shape);
-            if (t.GameObject.GetComponent<Canvas>() is { IsRootCanvas: true }) break;
+            // Masks above the canvas the item was listed under clip nothing of it.
+            if (ReferenceEquals(t, item.RootCanvas.Transform)) break;
         }
 
         _maskChain.Reverse();
@@ -347,7 +348,16 @@ public sealed class UiRenderer : IDisposable
         max = new Vector2(float.MinValue);
         if (g is Text text)
         {
-            var glyphs = text.Layout.Glyphs;
+            var layout = text.Layout;
+            var kept = _graphics.GetOrCreateValue(g);
+            if (kept.Known && kept.Version == text.LayoutRevision && kept.Bounce == text.BounceAmplitude)
+            {
+                min = kept.Min;
+                max = kept.Max;
+                return kept.Any;
+            }
+
+            var glyphs = layout.Glyphs;
             var sizes = 2f + MathF.Abs(text.BounceAmplitude);
             for (var i = 0; i < glyphs.Count; i++)
             {
@@ -356,7 +366,8 @@ public sealed class UiRenderer : IDisposable
                 max = Vector2.Max(max, glyphs[i].Baseline + reach);
             }
 
-            return glyphs.Count > 0;
+            (kept.Known, kept.Version, kept.Bounce, kept.Min, kept.Max, kept.Any) = (true, text.LayoutRevision, text.BounceAmplitude, min, max, glyphs.Count > 0);
+            return kept.Any;
         }
 
         return MeshBounds(g.Mesh, out min, out max);
@@ -740,6 +751,7 @@ public sealed class UiRenderer : IDisposable
         public bool Known;
         public int Version;
         public Rect Rect;
+        public float Bounce;
         public bool Any;
         public Vector2 Min;
         public Vector2 Max;

@@ -137,6 +137,9 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>Changes whenever <see cref="Layout"/> is laid out again, so what is worked out from its glyphs can be kept while it stays.</summary>
+    public int LayoutRevision { get; private set; }
+
     /// <summary>The text placed in the current rectangle (one object, laid out again in place when anything it depends on changes).</summary>
     public TextLayout Layout
     {
@@ -148,6 +151,7 @@ public sealed class Text : Graphic
             if (_layout is not null && _layoutKey == key) return _layout;
             _layout = BuildLayout(rect, ui.FontMetrics);
             _layoutKey = key;
+            LayoutRevision++;
             return _layout;
         }
     }
