@@ -47,7 +47,7 @@ public sealed class WholeGameKillTests(ITestOutputHelper log)
         var watch = Stopwatch.StartNew();
         var reference = Task.Run(() => ChildGame.InFreshDataFolder("whole-game-alone", folder =>
         {
-            var (code, output) = ChildGame.Run(RunLimit, Arguments(folder, last), withoutDisplay: false, executable: ChildGame.PublishedExecutablePath);
+            var (code, output) = ChildGame.Run(RunLimit, Arguments(folder, last));
             return (code, output, Report(folder), ChildGame.SaveField(folder, "Level"), ChildGame.SaveField(folder, "Coins"));
         }));
         var (killedCode, killedOutput, killed, killedLevel, killedCoins, kills) = ChildGame.InFreshDataFolder("whole-game-killed", folder => KilledRun(folder, last));
@@ -90,7 +90,7 @@ public sealed class WholeGameKillTests(ITestOutputHelper log)
         var output = new System.Text.StringBuilder();
         foreach (var (level, delay) in moments)
         {
-            using var child = Start(folder, last);
+            using var child = ChildGame.Start(Arguments(folder, last));
             while (!child.HasExited && SavedLevel(folder) < level) Wait(watch);
             var until = Stopwatch.StartNew();
             while (!child.HasExited && until.Elapsed.TotalSeconds < delay) Wait(watch);
@@ -104,7 +104,7 @@ public sealed class WholeGameKillTests(ITestOutputHelper log)
             kills++;
         }
 
-        using var final = Start(folder, last);
+        using var final = ChildGame.Start(Arguments(folder, last));
         var code = final.WaitForExit(RunLimit - watch.Elapsed);
         output.AppendLine(final.Output);
         return (code, output.ToString(), Report(folder), ChildGame.SaveField(folder, "Level"), ChildGame.SaveField(folder, "Coins"), kills);
@@ -115,9 +115,6 @@ public sealed class WholeGameKillTests(ITestOutputHelper log)
         if (watch.Elapsed > RunLimit) throw new TimeoutException($"The killed run did not end within {RunLimit.TotalMinutes} minutes.");
         Thread.Sleep(20);
     }
-
-    // The published build: its start compiles little, so most of the run's time is play rather than 101 starts.
-    private static ChildGame Start(string folder, int last) => ChildGame.Start(Arguments(folder, last), withoutDisplay: false, executable: ChildGame.PublishedExecutablePath);
 
     private static string[] Arguments(string folder, int last) =>
     [

@@ -33,28 +33,22 @@ internal sealed class ChildGame : IDisposable
         _process = process;
     }
 
-    /// <summary>The executable beside the test assembly: the apphost, as a player starts it.</summary>
-    public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, ExecutableName);
-
     /// <summary>
-    /// The game as published, compiled ahead of time (the build publishes it beside the tests, see the project file):
-    /// a start compiles little code before its first frame, which counts where a test starts the game again and again.
+    /// The game as a player gets it: published beside the tests by their build (see the project file), compiled ahead
+    /// of time, so a start compiles little code before its first frame; started by its apphost.
     /// </summary>
-    public static string PublishedExecutablePath => Path.Combine(AppContext.BaseDirectory, "child-game", ExecutableName);
-
-    private static string ExecutableName => OperatingSystem.IsWindows() ? "VoxelVolley.exe" : "VoxelVolley";
+    public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "child-game", OperatingSystem.IsWindows() ? "VoxelVolley.exe" : "VoxelVolley");
 
     public static ChildGame Start(params string[] args) => Start(args, withoutDisplay: false);
 
     /// <summary>
     /// Starts the executable; <paramref name="withoutDisplay"/> takes the display's names out of its environment, as
     /// on a server, <paramref name="display"/> (when given) is the only display it sees, and
-    /// <paramref name="tempFolder"/> (when given) is its TMPDIR; <paramref name="executable"/> is
-    /// <see cref="ExecutablePath"/> unless given.
+    /// <paramref name="tempFolder"/> (when given) is its TMPDIR.
     /// </summary>
-    public static ChildGame Start(IReadOnlyList<string> args, bool withoutDisplay, string? tempFolder = null, TestDisplay? display = null, string? executable = null)
+    public static ChildGame Start(IReadOnlyList<string> args, bool withoutDisplay, string? tempFolder = null, TestDisplay? display = null)
     {
-        var info = new ProcessStartInfo(executable ?? ExecutablePath)
+        var info = new ProcessStartInfo(ExecutablePath)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -62,6 +56,9 @@ internal sealed class ChildGame : IDisposable
             WorkingDirectory = AppContext.BaseDirectory,
         };
         foreach (var arg in args) info.ArgumentList.Add(arg);
+        // A child game lives for seconds to minutes: the profile the runtime would gather to recompile hot code
+        // costs more than it wins back there (about a sixth of the processor time of a headless run of 8 levels).
+        info.Environment.TryAdd("DOTNET_TieredPGO", "0");
         if (withoutDisplay)
         {
             info.Environment.Remove("DISPLAY");
@@ -84,9 +81,9 @@ internal sealed class ChildGame : IDisposable
     /// <summary>Runs the executable to its end; its exit code and everything it printed.</summary>
     public static (int Code, string Output) Run(TimeSpan timeout, params string[] args) => Run(timeout, args, withoutDisplay: false);
 
-    public static (int Code, string Output) Run(TimeSpan timeout, IReadOnlyList<string> args, bool withoutDisplay, string? tempFolder = null, TestDisplay? display = null, string? executable = null)
+    public static (int Code, string Output) Run(TimeSpan timeout, IReadOnlyList<string> args, bool withoutDisplay, string? tempFolder = null, TestDisplay? display = null)
     {
-        using var child = Start(args, withoutDisplay, tempFolder, display, executable);
+        using var child = Start(args, withoutDisplay, tempFolder, display);
         if (!child._process.WaitForExit(timeout))
         {
             child.Kill();
