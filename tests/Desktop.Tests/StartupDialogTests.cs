@@ -49,20 +49,14 @@ public sealed class StartupDialogTests : IDisposable
         var watch = Stopwatch.StartNew();
         while (!child.HasExited && watch.Elapsed < RunLimit)
         {
-            switch (close)
+            try
             {
-                case "the OK button":
-                    XdotoolRunner.On(display, "mousemove", "--window", window, Text(button.X), Text(button.Y), "click", "1");
-                    break;
-                case "Enter":
-                    XdotoolRunner.On(display, "windowfocus", "--sync", window, "key", "Return");
-                    break;
-                case "Escape":
-                    XdotoolRunner.On(display, "windowfocus", "--sync", window, "key", "Escape");
-                    break;
-                default:
-                    WindowCloseRequest.Send(display, window);
-                    break;
+                Act(display, close, window, button);
+            }
+            catch (Xunit.Sdk.XunitException) when (ExitsSoon(child))
+            {
+                // The action before closed the dialog: its window was gone while the game was still on its way out.
+                break;
             }
 
             var wait = Stopwatch.StartNew();
@@ -71,6 +65,32 @@ public sealed class StartupDialogTests : IDisposable
 
         Assert.Equal(2, child.WaitForExit(RunLimit));
         Assert.Equal([Line], Lines(child.Output));
+    }
+
+    private static void Act(TestDisplay display, string close, string window, (int X, int Y) button)
+    {
+        switch (close)
+        {
+            case "the OK button":
+                XdotoolRunner.On(display, "mousemove", "--window", window, Text(button.X), Text(button.Y), "click", "1");
+                break;
+            case "Enter":
+                XdotoolRunner.On(display, "windowfocus", "--sync", window, "key", "Return");
+                break;
+            case "Escape":
+                XdotoolRunner.On(display, "windowfocus", "--sync", window, "key", "Escape");
+                break;
+            default:
+                WindowCloseRequest.Send(display, window);
+                break;
+        }
+    }
+
+    private static bool ExitsSoon(ChildGame child)
+    {
+        var wait = Stopwatch.StartNew();
+        while (!child.HasExited && wait.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(10);
+        return child.HasExited;
     }
 
     public static TheoryData<bool, int, string> NoWindows => new()
