@@ -33,6 +33,40 @@ public sealed class SoftLitTests(WindowFixture window) : IClassFixture<WindowFix
     }
 
     [Theory]
+    [InlineData("material")]
+    [InlineData("property block")]
+    public void A_material_without_vertex_colours_shows_them_once_its_weight_or_a_renderers_own_weight_turns_them_on(string how)
+    {
+        MeshRenderer? cube = null;
+        var frame = window.Load(() =>
+        {
+            RenderSettings.Current.AmbientColor = Color.White;
+            Camera();
+            cube = Cube(new Vector3(0, 0, 3), Color.White, shader: ShaderNames.SoftLit);
+            cube.SharedMaterial!.SetFloat(ShaderDefaults.VertexColorWeightProperty, 0f);
+            var mesh = cube.GetComponent<MeshFilter>()!.SharedMesh!;
+            mesh.SetColors(Enumerable.Repeat(new Color(0.214f, 0.214f, 0.214f), mesh.VertexCount).ToArray());
+        });
+        Assert.InRange(frame.GetPixel(Mid, Mid).ToBytes().R, 252, 255);
+
+        if (how == "material")
+        {
+            cube!.SharedMaterial!.SetFloat(ShaderDefaults.VertexColorWeightProperty, 1f);
+        }
+        else
+        {
+            var block = new MaterialPropertyBlock();
+            block.SetFloat(ShaderDefaults.VertexColorWeightProperty, 1f);
+            cube!.SetPropertyBlock(block);
+        }
+
+        var (r, g, b, _) = window.Host.StepAndCapture().GetPixel(Mid, Mid).ToBytes();
+        Assert.InRange(r, 125, 131);
+        Assert.InRange(g, 125, 131);
+        Assert.InRange(b, 125, 131);
+    }
+
+    [Theory]
     [InlineData(1f, 0.5f + 0.4f)] // facing the light: ambient plus the whole key light
     [InlineData(-1f, 0.5f)] // turned away: the ambient colour alone
     public void The_key_light_adds_to_the_ambient_colour_and_never_takes_a_face_below_it(float lightZ, float expected)

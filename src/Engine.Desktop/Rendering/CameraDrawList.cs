@@ -287,6 +287,7 @@ internal sealed unsafe class CameraDrawList : IDisposable
                 var material = renderer.GetSharedMaterial(s);
                 if (material is null || material.IsDestroyed) continue;
                 var texture = renderer.ResolveTexture(Material.MainTextureProperty, s);
+                var textured = texture is not null && texture.IsAlive();
                 if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
                 _items[_itemCount++] = new DrawItem
                 {
@@ -295,7 +296,8 @@ internal sealed unsafe class CameraDrawList : IDisposable
                     Mesh = mesh,
                     Submesh = s,
                     Material = material,
-                    Program = _shaders.Get(material.ShaderName, texture is not null && texture.IsAlive()),
+                    // Overrides of its own may turn on what the material's lean variant leaves out.
+                    Program = ownUniforms ? _shaders.Get(material.ShaderName, textured) : _shaders.For(material, textured),
                     Texture = texture,
                     Color = renderer.ResolveColor(Material.ColorProperty, s),
                     Queue = material.RenderQueue,

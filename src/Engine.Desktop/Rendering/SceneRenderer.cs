@@ -408,9 +408,31 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (program.WritesDepth) Rlgl.EnableDepthMask();
         else Rlgl.DisableDepthMask();
         Rlgl.EnableShader(program.Id);
+        SetView(program, viewProjection);
+        ApplyLighting(program, light, settings);
+    }
+
+    private static void SetView(ShaderProgram program, in Matrix4x4 viewProjection)
+    {
         // rlgl hands matrices to GL in raylib's column-vector form, the transpose of System.Numerics' rows.
         if (program.ViewProjection >= 0) Rlgl.SetUniformMatrix(program.ViewProjection, Matrix4x4.Transpose(viewProjection));
-        ApplyLighting(program, light, settings);
+        if (program.ViewForward < 0) return;
+        var forward = ViewForward(viewProjection);
+        Rlgl.SetUniform(program.ViewForward, &forward, (int)ShaderUniformDataType.Vec3, 1);
+    }
+
+    /// <summary>
+    /// The direction clip space's +z comes from (away from the eye) in world space: what the inverse of the
+    /// view-projection's turn gives the unit z, the same for every vertex, so it is worked out once a bind.
+    /// </summary>
+    internal static Vector3 ViewForward(in Matrix4x4 viewProjection)
+    {
+        var turn = new Matrix4x4(
+            viewProjection.M11, viewProjection.M12, viewProjection.M13, 0f,
+            viewProjection.M21, viewProjection.M22, viewProjection.M23, 0f,
+            viewProjection.M31, viewProjection.M32, viewProjection.M33, 0f,
+            0f, 0f, 0f, 1f);
+        return Matrix4x4.Invert(turn, out var inverse) ? Vector3.TransformNormal(Vector3.UnitZ, inverse) : Vector3.UnitZ;
     }
 
     private static void ApplyLighting(ShaderProgram program, Light? light, RenderSettings settings)
@@ -535,7 +557,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetBlendMode(program.Blend);
         Rlgl.DisableDepthMask();
         Rlgl.EnableShader(program.Id);
-        if (program.ViewProjection >= 0) Rlgl.SetUniformMatrix(program.ViewProjection, Matrix4x4.Transpose(viewProjection));
+        SetView(program, viewProjection);
     }
 
     /// <summary>Mesh particles (tumbling debris): one instanced draw of each system's mesh with its material, lit as its layer is.</summary>
@@ -548,7 +570,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var material = run.Material;
             var texture = material.MainTexture;
             var textured = texture is not null && texture.IsAlive();
-            var program = _shaders.Get(material.ShaderName, textured);
+            var program = _shaders.For(material, textured);
             BindProgram(program, viewProjection, light, settings);
             var lit = light is not null && (light.CullingMask & (1 << run.Layer)) != 0;
             ApplyLighting(program, lit ? light : null, settings);
@@ -576,7 +598,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var pass = passes[p];
             var material = pass.OverrideMaterial;
             if (material is null || material.IsDestroyed) continue;
-            var program = _shaders.Get(material.ShaderName, material.MainTexture is not null);
+            var program = _shaders.For(material, material.MainTexture is not null);
             BindProgram(program, viewProjection, light, settings);
             ApplyProperties(program, material.Floats, material.Vectors);
             if (program.MainTexture >= 0) BindMainTexture(program, material.MainTexture);

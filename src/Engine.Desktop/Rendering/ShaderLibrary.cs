@@ -62,20 +62,23 @@ internal sealed class ShaderLibrary : IDisposable
         """;
 
     // Vertex colours arrive as linear values and are encoded to display space (the sRGB curve) before they
-    // meet the material colour, which is already in display space. The camera's forward direction is recovered
-    // from the view-projection (clip +z is away from the eye), so the rim needs no extra uniform. The object-space
-    // position goes on for the block shader's patterns that belong to the block (cracks, the fill line, stripes) and,
-    // with the object-space normal and turn, for the soft-lit edge bevel.
+    // meet the material colour, which is already in display space; a material that takes none of them
+    // (weight 0) is drawn by a variant without VERTEX_COLORS, which skips the curve. The object-space position
+    // goes on (OBJECT_SPACE) for the block shader's patterns that belong to the block (cracks, the fill line,
+    // stripes) and, with the object-space normal and turn, for the soft-lit edge bevel. On a software rasteriser
+    // every value passed on costs set-up work per triangle on the drawing thread, so variants pass only what
+    // their fragments read.
     private const string SoftLitVertex = VertexInputs + """
         uniform vec4 _MainTex_ST;
         uniform float _VertexColorWeight;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
-        out vec3 viewForward;
+        #ifdef OBJECT_SPACE
         out vec3 fragLocal;
         out vec3 fragLocalNormal;
         flat out mat3 fragToWorld;
+        #endif
         vec3 encode(vec3 c)
         {
             c = clamp(c, 0.0, 1.0);
@@ -84,13 +87,18 @@ internal sealed class ShaderLibrary : IDisposable
         void main()
         {
             fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
+        #ifdef VERTEX_COLORS
             vec4 vertex = vec4(encode(vertexColor.rgb), vertexColor.a);
             fragColor = mix(vec4(1.0), vertex, _VertexColorWeight) * instanceColor;
+        #else
+            fragColor = instanceColor;
+        #endif
             fragNormal = mat3(instanceTransform) * vertexNormal;
-            viewForward = inverse(mat3(viewProjection)) * vec3(0.0, 0.0, 1.0);
+        #ifdef OBJECT_SPACE
             fragLocal = vertexPosition;
             fragLocalNormal = vertexNormal;
             fragToWorld = mat3(instanceTransform);
+        #endif
             gl_Position = viewProjection * (instanceTransform * vec4(vertexPosition, 1.0));
         }
         """;
@@ -106,10 +114,12 @@ internal sealed class ShaderLibrary : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
-        in vec3 viewForward;
+        #ifdef BEVEL
         in vec3 fragLocal;
         in vec3 fragLocalNormal;
         flat in mat3 fragToWorld;
+        #endif
+        uniform vec3 viewForward;
         uniform sampler2D _MainTex;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -118,6 +128,7 @@ internal sealed class ShaderLibrary : IDisposable
         uniform float _RimStrength;
         uniform float _EdgeBevel;
         out vec4 finalColor;
+        #ifdef BEVEL
         vec3 bevelled(vec3 n)
         {
             vec3 face = normalize(fragLocalNormal);
@@ -132,11 +143,14 @@ internal sealed class ShaderLibrary : IDisposable
             vec3 bent = fragToWorld * lean;
             return dot(bent, bent) > 1e-12 ? normalize(bent) : n;
         }
+        #endif
         void main()
         {
             vec4 base = texture(_MainTex, fragTexCoord) * fragColor;
             vec3 n = normalize(fragNormal);
+        #ifdef BEVEL
             if (_EdgeBevel > 0.0) n = bevelled(n);
+        #endif
             float wrap = max((dot(n, -lightDirection) + 0.5) / 1.5, 0.0);
             float facing = clamp(dot(n, -normalize(viewForward)), 0.0, 1.0);
             float rim = pow(1.0 - facing, 3.0) * _RimStrength;
@@ -154,8 +168,8 @@ internal sealed class ShaderLibrary : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
-        in vec3 viewForward;
         in vec3 fragLocal;
+        uniform vec3 viewForward;
         uniform sampler2D _MainTex;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -290,17 +304,25 @@ internal sealed class ShaderLibrary : IDisposable
 
     private const string Sample = "texture(_MainTex, fragTexCoord) * ";
 
+    private const string ObjectSpace = "OBJECT_SPACE";
+    private const string VertexColors = "VERTEX_COLORS";
+    private const string Bevel = "BEVEL";
+
     private readonly Dictionary<string, ShaderProgram> _programs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ShaderProgram> _untextured = new(StringComparer.Ordinal);
+
+    // The soft-lit programs of materials that leave out the bevel or the vertex colours, made when first drawn:
+    // by (bevel, vertex colours, textured).
+    private readonly Dictionary<(bool, bool, bool), ShaderProgram> _softLitVariants = new();
     private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
 
     public ShaderLibrary()
     {
         Add(ShaderNames.Lit, Vertex, LitFragment, BlendMode.Alpha, true);
         Add(ShaderNames.Unlit, Vertex, UnlitFragment, BlendMode.Alpha, true);
-        Add(ShaderNames.SoftLit, SoftLitVertex, SoftLitFragment, BlendMode.Alpha, true);
-        Add(ShaderNames.Block, SoftLitVertex, BlockFragment, BlendMode.Alpha, true);
-        Add(ShaderNames.BlockTransparent, SoftLitVertex, BlockFragment, BlendMode.Alpha, false);
+        Add(ShaderNames.SoftLit, Define(SoftLitVertex, ObjectSpace, VertexColors), Define(SoftLitFragment, Bevel), BlendMode.Alpha, true);
+        Add(ShaderNames.Block, Define(SoftLitVertex, ObjectSpace, VertexColors), BlockFragment, BlendMode.Alpha, true);
+        Add(ShaderNames.BlockTransparent, Define(SoftLitVertex, ObjectSpace, VertexColors), BlockFragment, BlendMode.Alpha, false);
         Add(ShaderNames.UnlitTransparent, Vertex, UnlitFragment, BlendMode.Alpha, false);
         Add(ShaderNames.Additive, Vertex, UnlitFragment, BlendMode.Additive, false);
         Add(ShaderNames.Grayscale, Vertex, GrayscaleFragment, BlendMode.Alpha, true);
@@ -320,6 +342,25 @@ internal sealed class ShaderLibrary : IDisposable
     }
 
     /// <summary>
+    /// The program that draws <paramref name="material"/>: its shader's, or for a soft-lit material without an
+    /// edge bevel or without vertex colours the variant that leaves that work out (what it draws is the same).
+    /// </summary>
+    public ShaderProgram For(Material material, bool textured)
+    {
+        if (material.ShaderName != ShaderNames.SoftLit) return Get(material.ShaderName, textured);
+        var bevel = material.GetFloat(ShaderDefaults.EdgeBevelProperty) > 0f;
+        var vertexColors = material.GetFloat(ShaderDefaults.VertexColorWeightProperty) != 0f;
+        if (bevel && vertexColors) return Get(ShaderNames.SoftLit, textured);
+        if (_softLitVariants.TryGetValue((bevel, vertexColors, textured), out var program)) return program;
+        var vertex = Define(SoftLitVertex, bevel ? ObjectSpace : null, vertexColors ? VertexColors : null);
+        var fragment = Define(SoftLitFragment, bevel ? Bevel : null);
+        if (!textured) fragment = fragment.Replace(Sample, string.Empty, StringComparison.Ordinal);
+        program = new ShaderProgram(ShaderNames.SoftLit, vertex, fragment, BlendMode.Alpha, true);
+        _softLitVariants[(bevel, vertexColors, textured)] = program;
+        return program;
+    }
+
+    /// <summary>
     /// Whether what the material's program draws depends on positions in the object's own space (the block
     /// patterns; the soft-lit cell bevel, when the material has one), not only on where the vertices end up.
     /// </summary>
@@ -334,8 +375,18 @@ internal sealed class ShaderLibrary : IDisposable
     {
         foreach (var program in _programs.Values) program.Dispose();
         foreach (var program in _untextured.Values) program.Dispose();
+        foreach (var program in _softLitVariants.Values) program.Dispose();
         _programs.Clear();
         _untextured.Clear();
+        _softLitVariants.Clear();
+    }
+
+    /// <summary>The source with the given names defined (nulls skipped), after its version line.</summary>
+    private static string Define(string source, params string?[] names)
+    {
+        var line = source.IndexOf('\n', StringComparison.Ordinal) + 1;
+        var defines = string.Concat(names.Where(n => n is not null).Select(n => $"#define {n}\n"));
+        return source[..line] + defines + source[line..];
     }
 
     private void Add(string name, string vertex, string fragment, BlendMode blend, bool writesDepth)

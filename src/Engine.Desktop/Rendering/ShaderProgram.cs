@@ -20,6 +20,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         LightDirection = Location("lightDirection");
         LightColor = Location("lightColor");
         AmbientColor = Location("ambientColor");
+        ViewForward = Location("viewForward");
         MainTexture = Location(Material.MainTextureProperty);
     }
 
@@ -42,6 +43,9 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public int AmbientColor { get; }
 
     public int MainTexture { get; }
+
+    /// <summary>The camera's forward direction as the view-projection gives it (see <see cref="SceneRenderer"/>), for the rim.</summary>
+    public int ViewForward { get; }
 
     /// <summary>The location of a uniform, or -1 when the program has none by that name.</summary>
     public int Location(string uniform)
