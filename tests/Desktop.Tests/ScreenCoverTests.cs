@@ -7,8 +7,8 @@ namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>
 /// What the rasteriser is spared: under a UI graphic that hides the whole screen nothing is drawn (no camera onto
-/// the screen, no graphic before it), and a wholly transparent graphic is not handed over at all; the picture stays
-/// the one drawn with everything.
+/// the screen, no graphic before it), a wholly transparent graphic is not handed over at all, and what is opaque
+/// everywhere is not blended; the picture stays the one drawn with everything.
 /// </summary>
 [Collection(ProcessWindowCollection.Name)]
 public sealed class ScreenCoverTests(WindowFixture window) : IClassFixture<WindowFixture>
@@ -86,6 +86,44 @@ public sealed class ScreenCoverTests(WindowFixture window) : IClassFixture<Windo
         Assert.Equal(1, window.Renderer.Stats.UiDrawCalls);
         Assert.True(Near(frame.GetPixel(WindowFixture.Size / 2 - 40, WindowFixture.Size / 2), Color.Red), Describe(frame.GetPixel(WindowFixture.Size / 2 - 40, WindowFixture.Size / 2)));
         Assert.True(Near(frame.GetPixel(5, 5), Background), Describe(frame.GetPixel(5, 5)));
+    }
+
+    /// <summary>
+    /// A plain shader's opaque things are drawn without blending (nothing under them is read); whatever makes one see-through
+    /// keeps it blended: half-alpha green over the blue clear comes out half and half.
+    /// </summary>
+    [Theory]
+    [InlineData("opaque", false)]
+    [InlineData("colour half transparent", true)]
+    [InlineData("vertex colours half transparent", true)]
+    [InlineData("picture half transparent", true)]
+    [InlineData("lit, colour half transparent", true)]
+    public void A_plain_shader_s_thing_blends_with_what_lies_behind_only_when_something_of_it_is_see_through(string variant, bool blends)
+    {
+        var blue = Color.FromBytes(0, 0, 255);
+        var frame = window.Load(() =>
+        {
+            Camera(position: new Vector3(0f, 0f, -3f), background: blue);
+            var cube = Cube(Vector3.Zero, Color.Green, size: 1.5f, shader: variant.StartsWith("lit") ? ShaderNames.Lit : ShaderNames.Unlit);
+            var mesh = cube.GetComponent<MeshFilter>()!.SharedMesh!;
+            switch (variant)
+            {
+                case "colour half transparent" or "lit, colour half transparent":
+                    cube.SharedMaterial!.Color = Color.Green.WithAlpha(0.5f);
+                    break;
+                case "vertex colours half transparent":
+                    mesh.SetColors(Enumerable.Repeat(Color.White.WithAlpha(0.5f), mesh.VertexCount).ToArray());
+                    break;
+                case "picture half transparent":
+                    cube.SharedMaterial!.MainTexture = Filled(4, Color.White.WithAlpha(0.5f), 128);
+                    break;
+            }
+        });
+
+        var middle = frame.GetPixel(WindowFixture.Size / 2, WindowFixture.Size / 2);
+        var (_, g, b, _) = middle.ToBytes();
+        if (blends) Assert.True(b > 80 && g > 0, Describe(middle));
+        else Assert.True(b == 0 && g > 100, Describe(middle));
     }
 
     private void BuildCoveredScene(string variant)

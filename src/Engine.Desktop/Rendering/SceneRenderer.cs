@@ -37,6 +37,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly EffectBuilder _effects = new();
+    private readonly OpaquePixels _opaque = new();
     private readonly Dictionary<Camera, CameraDrawList> _lists = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _goneCameras = new();
     private int _listedCameraVersion = -1;
@@ -323,6 +324,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawItems(CameraDrawList list, Matrix4x4 viewProjection, Light? light, RenderSettings settings)
     {
         ShaderProgram? bound = null;
+        var unblended = false;
         var items = list.Items;
         var order = list.Order;
         var i = 0;
@@ -355,11 +357,43 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (slotBlock is not null) ApplyProperties(program, slotBlock.Floats, slotBlock.Vectors);
             if (program.MainTexture >= 0) BindMainTexture(program, first.Texture);
 
+            var opaque = Opaque(list, i, end);
+            if (opaque != unblended)
+            {
+                if (opaque) Rlgl.DisableColorBlend();
+                else Rlgl.EnableColorBlend();
+                unblended = opaque;
+            }
+
             if (merge is null) DrawInstances(list, first, i, end - i);
             else DrawMerged(list, merge, i, end);
             Stats.Objects += end - i;
             i = end;
         }
+
+        if (unblended) Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Whether the run (or merged group) of items from order position <paramref name="from"/> to <paramref name="to"/>
+    /// draws opaque everywhere: a plain shader whose alpha is its picture's times its colours', a picture and vertex
+    /// colours opaque everywhere and every item's colour opaque. Blended, it would come out the same (the backdrop behind the board:
+    /// half a million pixels read for nothing).
+    /// </summary>
+    private bool Opaque(CameraDrawList list, int from, int to)
+    {
+        ref readonly var first = ref list.Items[list.Order[from]];
+        if (first.Transparent || first.OwnUniforms || first.Program.Blend != BlendMode.Alpha || !first.Program.WritesDepth) return false;
+        if (first.Program.Name is not (ShaderNames.Unlit or ShaderNames.Lit)) return false;
+        if (first.Texture is { } texture && texture.IsAlive() && (texture is not Texture2D image || !_opaque.Texture(image))) return false;
+        // A run shares one mesh, a merged one joins the meshes of its items: each item's colours count.
+        for (var k = from; k < to; k++)
+        {
+            ref readonly var item = ref list.Items[list.Order[k]];
+            if (item.Color.A < 1f || !_opaque.VertexColors(item.Mesh)) return false;
+        }
+
+        return true;
     }
 
     /// <summary>The item's mesh, once for each of the <paramref name="count"/> instances from order position <paramref name="at"/> on.</summary>

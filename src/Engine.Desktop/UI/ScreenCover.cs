@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace VoxelVolley.Engine.Desktop;
 
@@ -15,7 +14,7 @@ internal sealed class ScreenCover
     // when its centre lies inside.
     private const float EdgeSlack = 0.01f;
 
-    private readonly ConditionalWeakTable<Texture2D, OpaqueCheck> _checked = new();
+    private readonly OpaquePixels _pixels = new();
     private readonly List<Mask> _masks = new();
 
     /// <summary>The index in <paramref name="items"/> of the last graphic that covers a screen of the given size, or -1.</summary>
@@ -105,25 +104,7 @@ internal sealed class ScreenCover
         var texture = g.MainTexture;
         if (texture is null || !texture.IsAlive()) return true;
         if (texture is not Texture2D image) return false;
-        var check = _checked.GetOrCreateValue(image);
-        if (check.Version != image.Version)
-        {
-            check.Version = image.Version;
-            check.Opaque = AllOpaque(image.PixelData);
-        }
-
-        return check.Opaque;
-    }
-
-    private static bool AllOpaque(ReadOnlySpan<byte> rgba)
-    {
-        if (rgba.Length == 0) return false;
-        for (var i = 3; i < rgba.Length; i += 4)
-        {
-            if (rgba[i] != 255) return false;
-        }
-
-        return true;
+        return _pixels.Texture(image);
     }
 
     /// <summary>Whether a shaped mask above the graphic clips it by the stencil (its shape may leave holes).</summary>
@@ -142,11 +123,5 @@ internal sealed class ScreenCover
         }
 
         return false;
-    }
-
-    private sealed class OpaqueCheck
-    {
-        public int Version = -1;
-        public bool Opaque;
     }
 }
