@@ -17,7 +17,8 @@ namespace VoxelVolley.Desktop.Tests;
 [LongRunning]
 public sealed class AccountDeletionKillTests : IDisposable
 {
-    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(120);
+    // Only a hang reaches it: on a machine at load 150 a child took over two minutes to reach the first step.
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(600);
 
     // Where the controls stand in the 540 x 960 window (half the canvas's 1080 x 1920 units).
     private const string GearX = "50", GearY = "55";

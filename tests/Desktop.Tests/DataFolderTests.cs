@@ -10,6 +10,7 @@ namespace VoxelVolley.Desktop.Tests;
 /// cannot be written, and the runs that must leave the player's save as it was.
 /// </summary>
 [LongRunning]
+[CasesApart]
 public sealed class DataFolderTests : IDisposable
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(300);

@@ -11,6 +11,7 @@ namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>The level tools of the command line, run headless end to end: the level check over other content and the auto-player.</summary>
 [LongRunning]
+[CasesApart]
 public sealed class LevelToolsTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "vv-level-tools-tests-" + Guid.NewGuid().ToString("N"));

@@ -4,6 +4,7 @@ namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>A start that asks for the window on a machine with no display.</summary>
 [LongRunning]
+[CasesApart]
 public sealed class NoDisplayTests : IDisposable
 {
     /// <summary>Only a run that hangs reaches it, on a machine however loaded.</summary>

@@ -10,6 +10,7 @@ namespace VoxelVolley.Desktop.Tests;
 
 /// <summary>The executable in its window, ended mid-level by a signal of the operating system or by closing its window.</summary>
 [LongRunning]
+[CasesApart]
 public sealed class QuitSignalTests : IDisposable
 {
     private static readonly TimeSpan ExitLimit = TimeSpan.FromSeconds(30);

@@ -16,6 +16,7 @@ namespace VoxelVolley.Desktop.Tests;
 /// Whatever the kill leaves on disk loses no key, credits nothing twice, and the next start carries on from it.
 /// </summary>
 [LongRunning]
+[CasesApart]
 public sealed class SeasonPassKillTests : IDisposable
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(120);

@@ -11,6 +11,7 @@ namespace VoxelVolley.Desktop.Tests;
 /// game then exits with its code and its one line; where no window can open, the line and the code come alone.
 /// </summary>
 [LongRunning]
+[CasesApart]
 public sealed class StartupDialogTests : IDisposable
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(120);

@@ -75,7 +75,8 @@ public sealed class WindowPlayTests : IDisposable
 
         Click(host, window, panel.claimButton!);
         Assert.True(
-            StepFor(host, TimeSpan.FromSeconds(20), () => LevelManager.LevelNumber.Value == 2 && PlaceableManager.Instance!.PlaceablesInQueue.Count > 0),
+            // The next level's load: 20 s was passed at load 150, so the limit is one only a hang reaches.
+            StepFor(host, TimeSpan.FromSeconds(120), () => LevelManager.LevelNumber.Value == 2 && PlaceableManager.Instance!.PlaceablesInQueue.Count > 0),
             "the claim did not lead to level 2");
         Assert.Equal("level-002", LevelManager.Instance.CurrentLevel!.name);
     }

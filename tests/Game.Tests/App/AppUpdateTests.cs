@@ -13,6 +13,7 @@ namespace VoxelVolley.Game.Tests.App;
 
 /// <summary>The update prompt: version order, which pages it may open and how, and the prompt from a flag on our server.</summary>
 [LongRunning]
+[CasesApart]
 public sealed class AppUpdateTests : ServerPlayerTests
 {
     private static readonly string[] Hosts = ["voxelvolley.net", "www.voxelvolley.net"];

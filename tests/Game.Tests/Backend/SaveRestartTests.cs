@@ -12,6 +12,7 @@ namespace VoxelVolley.Game.Tests.Backend;
 
 /// <summary>The save on a real preference file: each "run" is a fresh headless host over the same data folder.</summary>
 [LongRunning]
+[CasesApart]
 public sealed class SaveRestartTests : IDisposable
 {
     private static readonly DateTime Start = new(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc);

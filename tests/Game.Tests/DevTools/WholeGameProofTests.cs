@@ -22,7 +22,7 @@ public sealed class WholeGameProofTests
 
     public const int Seed = 54;
 
-    private static readonly LevelRuns<bool, WholeGameOutcome> Runs = new(static () => [false, true], Play);
+    private static readonly LevelRuns<bool, WholeGameOutcome> Runs = new(static () => [false, true], Play, ahead: true);
 
     /// <summary>The number of levels of the shipped catalogue.</summary>
     public static int ShippedLevelCount

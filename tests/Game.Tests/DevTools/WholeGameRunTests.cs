@@ -14,6 +14,7 @@ namespace VoxelVolley.Game.Tests.DevTools;
 /// kill leaves it), a coin change the game does not announce, and a screen it cannot leave.
 /// </summary>
 [LongRunning]
+[CasesApart]
 public sealed class WholeGameRunTests : IDisposable
 {
     private readonly List<string> _folders = new();

@@ -7,6 +7,7 @@ using VoxelVolley.Game.Tests.Support;
 namespace VoxelVolley.Game.Tests.Foundation;
 
 [LongRunning]
+[CasesApart]
 public sealed class CurrencyManagerTests : IDisposable
 {
     private readonly GameFixture _game = new();

@@ -10,6 +10,7 @@ using VoxelVolley.Game.Tests.Support;
 namespace VoxelVolley.Game.Tests.Foundation;
 
 [LongRunning]
+[CasesApart]
 public class GameScopesTests : GameFixture
 {
     private readonly LevelStateManager _levelState;

@@ -20,6 +20,7 @@ namespace VoxelVolley.Game.Tests.LiveOps;
 /// home screen, and a lost level given up through the fail panel.
 /// </summary>
 [LongRunning]
+[CasesApart]
 public sealed class StreakJourneyFlowTests
 {
     [Fact]

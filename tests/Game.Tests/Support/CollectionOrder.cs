@@ -1,2 +1,3 @@
-// The orderer lives in a file of its own, which Desktop.Tests shares; each assembly names it here for itself.
+// The orderer and the framework live in files of their own, which Desktop.Tests shares; each assembly names them here for itself.
 [assembly: TestCollectionOrderer("VoxelVolley.Game.Tests.Support.LongRunningFirstOrderer", "VoxelVolley.Game.Tests")]
+[assembly: TestFramework("VoxelVolley.Game.Tests.Support.CasesApartFramework", "VoxelVolley.Game.Tests")]

@@ -25,17 +25,21 @@ public sealed class LevelRuns<TLevel, TResult>
     where TLevel : notnull
 {
     private readonly Func<TLevel, TResult> _work;
+    private readonly bool _ahead;
     private readonly Lazy<List<TLevel>> _levels;
     private readonly Lazy<Dictionary<TLevel, TaskCompletionSource<TResult>>> _results;
     private int _started;
 
     /// <param name="levels">The levels the cases ask for, in catalogue order, listed at the first ask.</param>
     /// <param name="work">Plays one level and answers what its case asserts.</param>
-    public LevelRuns(Func<IEnumerable<TLevel>> levels, Func<TLevel, TResult> work)
+    /// <param name="ahead">Whether the work goes to the workers before the levels of other runs (a whole game, many
+    /// times a level's work, which would otherwise start behind the catalogue and end the run alone).</param>
+    public LevelRuns(Func<IEnumerable<TLevel>> levels, Func<TLevel, TResult> work, bool ahead = false)
     {
         ArgumentNullException.ThrowIfNull(levels);
         ArgumentNullException.ThrowIfNull(work);
         _work = work;
+        _ahead = ahead;
         _levels = new(() => levels().ToList());
         _results = new(() => _levels.Value.ToDictionary(level => level, _ => new TaskCompletionSource<TResult>(TaskCreationOptions.RunContinuationsAsynchronously)));
     }
@@ -66,7 +70,7 @@ public sealed class LevelRuns<TLevel, TResult>
                 {
                     result.SetException(e);
                 }
-            });
+            }, _ahead);
         }
     }
 }

@@ -9,6 +9,8 @@ namespace VoxelVolley.Game.Tests.Support;
 /// </summary>
 internal static class LevelWorkers
 {
+    private static readonly BlockingCollection<Action> s_ahead = new();
+
     private static readonly BlockingCollection<Action> s_queue = new();
 
     private static readonly Lazy<Thread[]> s_threads = new(static () => Enumerable.Range(1, Environment.ProcessorCount).Select(static number =>
@@ -18,15 +20,24 @@ internal static class LevelWorkers
         return thread;
     }).ToArray());
 
-    /// <summary>Queues the work behind what is already queued; it must not throw.</summary>
-    public static void Post(Action work)
+    /// <summary>
+    /// Queues the work behind what is already queued, or with <paramref name="ahead"/> before every piece not
+    /// posted ahead (work many times longer than a level's, which must not wait for the catalogue); it must not throw.
+    /// </summary>
+    public static void Post(Action work, bool ahead = false)
     {
         _ = s_threads.Value;
-        s_queue.Add(work);
+        (ahead ? s_ahead : s_queue).Add(work);
     }
 
     private static void Work()
     {
-        foreach (var work in s_queue.GetConsumingEnumerable()) work();
+        BlockingCollection<Action>[] queues = [s_ahead, s_queue];
+        while (true)
+        {
+            // Takes from the first queue that holds work, in the order listed.
+            BlockingCollection<Action>.TakeFromAny(queues, out var work);
+            work!();
+        }
     }
 }

@@ -4,11 +4,14 @@ using Xunit.Abstractions;
 namespace VoxelVolley.Game.Tests.Support;
 
 /// <summary>
-/// Orders the test collections (one per class here) for the parallel run: first the classes whose cases wait for
+/// Orders the test collections (one per class here, or one per case of a class marked
+/// <see cref="CasesApartAttribute"/>) for the parallel run: first the classes whose cases wait for
 /// <see cref="LevelRuns{TLevel, TResult}"/> (the proofs: their first case queues the whole catalogue for the level
 /// workers, so that work starts with the run, not whenever a thread reaches the class), then the classes marked
 /// <see cref="LongRunningAttribute"/>, then the rest, each group in the order found. xunit starts the collections
-/// in this order as threads come free, so the long ones run beside the many short ones rather than after them.
+/// in this order as threads come free, so the long ones run beside the many short ones rather than after them
+/// (under the "aggressive" parallel algorithm of xunit.runner.json: the default one let later collections start
+/// first, and the whole-game proofs began minutes into the run).
 /// </summary>
 public sealed class LongRunningFirstOrderer : ITestCollectionOrderer
 {
@@ -22,10 +25,14 @@ public sealed class LongRunningFirstOrderer : ITestCollectionOrderer
             .Select(entry => entry.collection)
             .ToList();
 
-    private static ITypeInfo? ClassOf(ITestCollection collection) =>
-        collection.DisplayName.StartsWith(ClassCollectionPrefix, StringComparison.Ordinal)
-            ? collection.TestAssembly.Assembly.GetType(collection.DisplayName[ClassCollectionPrefix.Length..])
-            : null;
+    private static ITypeInfo? ClassOf(ITestCollection collection)
+    {
+        if (!collection.DisplayName.StartsWith(ClassCollectionPrefix, StringComparison.Ordinal)) return null;
+        var name = collection.DisplayName[ClassCollectionPrefix.Length..];
+        // A case of a class whose cases run apart has a collection of its own, named after its class's.
+        var apart = name.IndexOf(CasesApartFramework.CaseSeparator, StringComparison.Ordinal);
+        return collection.TestAssembly.Assembly.GetType(apart < 0 ? name : name[..apart]);
+    }
 
     private static int RankOf(ITypeInfo? type)
     {

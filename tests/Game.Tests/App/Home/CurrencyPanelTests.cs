@@ -10,6 +10,7 @@ using VoxelVolley.Game.Tests.Support;
 namespace VoxelVolley.Game.Tests.App.Home;
 
 /// <summary>The currency panel on the whole game: the lives pill's texts and when it shows, and the coin button's lifts.</summary>
+[CasesApart]
 public sealed class CurrencyPanelTests : GameFixture
 {
     private static CurrencyPanel Panel => CurrencyPanel.Instance!;

@@ -9,6 +9,7 @@ using VoxelVolley.Game.Tests.Support;
 namespace VoxelVolley.Game.Tests.App.Offers;
 
 /// <summary>The seasonal offer by its live-ops flag, on the home screen of the whole game and a stepped clock.</summary>
+[CasesApart]
 public sealed class SeasonalOfferTests : IDisposable
 {
     private static readonly long Now = new DateTimeOffset(HostFixture.DefaultStart).ToUnixTimeSeconds();

@@ -7,10 +7,12 @@ using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.LiveOps.VevezIziz;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.App.Screens;
 
 /// <summary>The in-level settings, the exit confirmation and the progress-loss page on the whole game.</summary>
+[CasesApart]
 public sealed class ExitConfirmationTests
 {
     private static ExitLevelConfirmationPopup Exit => UIManager.Instance!.ExitLevelConfirmationPopup!;

@@ -10,10 +10,12 @@ using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Level;
 using VoxelVolley.Game.Play.Docks;
 using VoxelVolley.Platform.LiveOps;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.App.Screens;
 
 /// <summary>The fail panel on the whole game: the intro, the play-on offers and their prices, the carousel, the fail screen and the ways out.</summary>
+[CasesApart]
 public sealed class FailPanelTests
 {
     public static TheoryData<int, bool, int, int, bool> CoinRows => new()

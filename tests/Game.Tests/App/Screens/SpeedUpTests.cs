@@ -12,6 +12,7 @@ using VoxelVolley.Game.Play.Boosters;
 using VoxelVolley.Game.Tests.Backend;
 using VoxelVolley.Game.Tests.Play;
 using VoxelVolley.Platform.LiveOps;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.App.Screens;
 
@@ -20,6 +21,7 @@ namespace VoxelVolley.Game.Tests.App.Screens;
 /// against the game clock, its offer, and the remote values it takes. The shipped configuration unlocks it at level
 /// 15 with ratios of 1.5, 600 s for an ad and 1800 s for 300 coins.
 /// </summary>
+[CasesApart]
 public sealed class SpeedUpTests
 {
     private static SpeedUpManager SpeedUp => SpeedUpManager.Instance!;

@@ -9,10 +9,12 @@ using VoxelVolley.Game.Level;
 using VoxelVolley.Game.LiveOps.Leaderboard;
 using VoxelVolley.Game.LiveOps.SeasonPass;
 using VoxelVolley.Game.LiveOps.VevezIziz;
+using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.App.Screens;
 
 /// <summary>The success panel on the whole game: rewards by difficulty, live-ops scores, the next-feature progress, the claims and the kept win.</summary>
+[CasesApart]
 public sealed class SuccessPanelTests
 {
     public static TheoryData<LevelDifficulty, int, int> Difficulties => new()

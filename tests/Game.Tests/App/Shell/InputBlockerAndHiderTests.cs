@@ -9,6 +9,7 @@ using VoxelVolley.Game.Tests.Support;
 namespace VoxelVolley.Game.Tests.App.Shell;
 
 [LongRunning]
+[CasesApart]
 public class InputBlockerAndHiderTests : GameFixture
 {
     private static UIInputBlocker Blocker => UIInputBlocker.Instance;

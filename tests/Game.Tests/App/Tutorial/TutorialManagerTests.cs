@@ -13,6 +13,7 @@ using VoxelVolley.Game.Tests.Support;
 namespace VoxelVolley.Game.Tests.App.Tutorial;
 
 [LongRunning]
+[CasesApart]
 public sealed class TutorialManagerTests
 {
     private static readonly string[] PastTheStart = [TutorialManager.Level1Key, TutorialManager.ManualRotationKey];

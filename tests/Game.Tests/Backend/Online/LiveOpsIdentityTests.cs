@@ -12,6 +12,7 @@ namespace VoxelVolley.Game.Tests.Backend.Online;
 
 /// <summary>The player's live-ops identity against our server: the properties the session keeps current and what it reads back.</summary>
 [LongRunning]
+[CasesApart]
 public sealed class LiveOpsIdentityTests : ServerPlayerTests
 {
     private static readonly DateTime Installed = new(2026, 3, 2, 12, 0, 0, DateTimeKind.Utc);

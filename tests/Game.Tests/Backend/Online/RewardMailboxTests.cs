@@ -12,6 +12,7 @@ namespace VoxelVolley.Game.Tests.Backend.Online;
 
 /// <summary>The reward mailbox against our server: the intake pages through it, each entry is claimed by a tap and granted once.</summary>
 [LongRunning]
+[CasesApart]
 public sealed class RewardMailboxTests : ServerPlayerTests
 {
     public RewardMailboxTests(ServerFixture server)

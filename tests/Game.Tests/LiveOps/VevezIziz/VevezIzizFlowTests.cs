@@ -22,6 +22,7 @@ namespace VoxelVolley.Game.Tests.LiveOps.VevezIziz;
 
 /// <summary>The race as a player meets it at level 40, by taps at the screen points of its buttons.</summary>
 [LongRunning]
+[CasesApart]
 public sealed class VevezIzizFlowTests
 {
     /// <summary>A Monday noon (the fixtures' clock): the cycle that began at midnight runs until Thursday.</summary>
