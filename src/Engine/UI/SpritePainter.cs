@@ -164,13 +164,19 @@ public sealed class SpritePainter
         return texture;
     }
 
-    /// <summary>Runs the kept strokes: the pixels painted so far.</summary>
+    /// <summary>
+    /// Runs the kept strokes: the pixels painted so far. A painter shared read-only (a backdrop that the frames of a
+    /// clip, painted on several threads at once, copy) is painted once, by the first reader; the rest wait for it.
+    /// </summary>
     private Color[] Paint()
     {
-        if (_painted is not null && _strokes.Count == 0) return _painted;
-        _painted = Paint(_painted, _strokes);
-        _strokes.Clear();
-        return _painted;
+        lock (_strokes)
+        {
+            if (_painted is not null && _strokes.Count == 0) return _painted;
+            _painted = Paint(_painted, _strokes);
+            _strokes.Clear();
+            return _painted;
+        }
     }
 
     private Color[] Paint(Color[]? start, IReadOnlyList<Action<Color[]>> strokes)

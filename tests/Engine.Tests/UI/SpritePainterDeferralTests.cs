@@ -53,6 +53,41 @@ public sealed class SpritePainterDeferralTests
     }
 
     [Fact]
+    public void A_painter_copied_on_many_threads_at_once_gives_each_copy_the_same_whole_picture()
+    {
+        // The strokes run at the first read; readers on other threads meanwhile must neither meet them half run nor
+        // run them again.
+        for (var round = 0; round < 20; round++)
+        {
+            var backdrop = new SpritePainter(64, 64);
+            for (var i = 0; i < 200; i++) backdrop.Fill(p => Disc(p, i % 64, i / 4f), i % 2 == 0 ? Red : Blue);
+            var copies = new byte[8][];
+            var failures = new Exception?[copies.Length];
+            using var start = new Barrier(copies.Length);
+            var threads = Enumerable.Range(0, copies.Length).Select(index => new Thread(() =>
+            {
+                try
+                {
+                    var frame = new SpritePainter(64, 64);
+                    start.SignalAndWait();
+                    frame.CopyFrom(backdrop);
+                    copies[index] = frame.ToBytes();
+                }
+                catch (Exception e)
+                {
+                    failures[index] = e;
+                }
+            })).ToList();
+            threads.ForEach(thread => thread.Start());
+            threads.ForEach(thread => thread.Join());
+
+            Assert.All(failures, failure => Assert.Null(failure));
+            var expected = backdrop.ToBytes();
+            Assert.All(copies, copy => Assert.Equal(expected, copy));
+        }
+    }
+
+    [Fact]
     public void A_stamped_picture_is_painted_with_the_picture_that_stamps_it()
     {
         var icon = new SpritePainter(8, 8);
