@@ -152,19 +152,25 @@ internal sealed unsafe class GpuChunk : IDisposable
             var uv = uvs.Length == positions.Length ? uvs[v] : Vector2.Zero;
             var n = normals.Length == positions.Length ? normals[v] : Vector3.UnitY;
             var c = colors.Length == positions.Length ? colors[v] : Color.White;
-            data[o] = p.X;
-            data[o + 1] = p.Y;
-            data[o + 2] = p.Z;
-            data[o + 3] = uv.X;
-            data[o + 4] = uv.Y;
-            data[o + 5] = n.X;
-            data[o + 6] = n.Y;
-            data[o + 7] = n.Z;
-            data[o + 8] = c.R;
-            data[o + 9] = c.G;
-            data[o + 10] = c.B;
-            data[o + 11] = c.A;
+            WriteVertex(data.Slice(o, FloatsPerVertex), p, uv, n, c);
         }
+    }
+
+    /// <summary>One vertex in the interleaved layout, into the <see cref="FloatsPerVertex"/> floats of <paramref name="data"/>.</summary>
+    public static void WriteVertex(Span<float> data, Vector3 p, Vector2 uv, Vector3 n, Color c)
+    {
+        data[0] = p.X;
+        data[1] = p.Y;
+        data[2] = p.Z;
+        data[3] = uv.X;
+        data[4] = uv.Y;
+        data[5] = n.X;
+        data[6] = n.Y;
+        data[7] = n.Z;
+        data[8] = c.R;
+        data[9] = c.G;
+        data[10] = c.B;
+        data[11] = c.A;
     }
 
     public void Dispose()

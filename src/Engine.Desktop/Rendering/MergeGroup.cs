@@ -267,18 +267,7 @@ internal sealed class MergeGroup : IDisposable
             if (!same) n = Vector3.TransformNormal(n, relative);
             var uv = hasUvs ? uvs[v] : Vector2.Zero;
             var c = hasColors ? colors[v] : Color.White;
-            data[o] = p.X;
-            data[o + 1] = p.Y;
-            data[o + 2] = p.Z;
-            data[o + 3] = uv.X;
-            data[o + 4] = uv.Y;
-            data[o + 5] = n.X;
-            data[o + 6] = n.Y;
-            data[o + 7] = n.Z;
-            data[o + 8] = c.R;
-            data[o + 9] = c.G;
-            data[o + 10] = c.B;
-            data[o + 11] = c.A;
+            GpuChunk.WriteVertex(data.Slice(o, GpuChunk.FloatsPerVertex), p, uv, n, c);
         }
 
         if (slot.Indices.Length < indices.Length) slot.Indices = new ushort[Math.Max(indices.Length, slot.Indices.Length * 3 / 2)];
