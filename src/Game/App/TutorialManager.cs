@@ -59,20 +59,29 @@ public sealed partial class TutorialManager : SingletonBehaviour<TutorialManager
     /// </summary>
     public static void SuppressTutorials()
     {
-        SetShowed(Level1Key);
-        SetShowed(ManualRotationKey);
+        var keys = new List<string> { Level1Key, ManualRotationKey };
         var holder = SoHolder.Instance;
         foreach (var booster in (holder?.BoosterSo ?? Engine.Resources.Load<BoosterSo>(nameof(BoosterSo))).boosterData)
         {
-            if (booster is not null) SetShowed(booster.boosterType.ToString());
+            if (booster is not null) keys.Add(booster.boosterType.ToString());
         }
 
-        foreach (var preBooster in PreBoosterSo.PreLevelBoosters) SetShowed(preBooster.ToString());
+        foreach (var preBooster in PreBoosterSo.PreLevelBoosters) keys.Add(preBooster.ToString());
 
         foreach (var mechanic in (holder?.MechanicSo ?? Engine.Resources.Load<MechanicSo>(nameof(MechanicSo))).mechanicData)
         {
-            if (mechanic is not null) SetShowed(mechanic.mechanicType.ToString());
+            if (mechanic is not null) keys.Add(mechanic.mechanicType.ToString());
         }
+
+        // One write for them all, and none when a run started again finds them marked already.
+        var marked = false;
+        foreach (var key in keys.Where(key => !CheckShowed(key)))
+        {
+            SaveManager.SetInt(ShownPreference(key), 1);
+            marked = true;
+        }
+
+        if (marked) SaveManager.Save();
     }
 
     /// <summary>The analytics step name of a booster's or a mechanic's info popup.</summary>
