@@ -104,13 +104,16 @@ internal sealed class ChildGame : IDisposable
     }
 
     /// <summary>
-    /// <paramref name="use"/> on a data folder of its own under the temporary folder, made for it (empty) and
-    /// deleted after it: for runs side by side, which must not share a save.
+    /// <paramref name="use"/> on a data folder of its own, made for it (empty) and deleted after it: for runs side by
+    /// side, which must not share a save. It lies in memory (/dev/shm) where the machine has it, else under the
+    /// temporary folder: a game flushes its preference file to disk at every save, which on a disk shared with other
+    /// work queues behind it, while a SIGKILL, which is what these runs meet, loses nothing a flush would keep.
     /// </summary>
     public static T InFreshDataFolder<T>(string name, Func<string, T> use)
     {
         ArgumentNullException.ThrowIfNull(use);
-        var folder = Path.Combine(Path.GetTempPath(), "vv-" + name + "-" + Guid.NewGuid().ToString("N"));
+        var parent = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
+        var folder = Path.Combine(parent, "vv-" + name + "-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
