@@ -9,9 +9,7 @@ namespace VoxelVolley.Game.Tests.Support;
 /// <see cref="LevelRuns{TLevel, TResult}"/> (the proofs: their first case queues the whole catalogue for the level
 /// workers, so that work starts with the run, not whenever a thread reaches the class), then the classes marked
 /// <see cref="LongRunningAttribute"/>, then the rest, each group in the order found. xunit starts the collections
-/// in this order as threads come free, so the long ones run beside the many short ones rather than after them
-/// (under the "aggressive" parallel algorithm of xunit.runner.json: the default one let later collections start
-/// first, and the whole-game proofs began minutes into the run).
+/// in this order as threads come free, so the long ones run beside the many short ones rather than after them.
 /// </summary>
 public sealed class LongRunningFirstOrderer : ITestCollectionOrderer
 {
