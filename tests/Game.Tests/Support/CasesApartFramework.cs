@@ -42,7 +42,7 @@ public sealed class CasesApartFramework(IMessageSink diagnosticMessageSink) : Xu
                 var name = testClass.TestCollection.DisplayName + CaseSeparator + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 var collection = new TestCollection(testClass.TestCollection.TestAssembly, collectionDefinition: null, name, StableId(name));
                 var method = new TestMethod(new TestClass(collection, testClass.Class), found.TestMethod.Method);
-                message = new TestCaseDiscoveryMessage(new XunitTestCase(diagnosticMessageSink, options.MethodDisplayOrDefault(), options.MethodDisplayOptionsOrDefault(), method, found.TestMethodArguments));
+                message = new TestCaseDiscoveryMessage(new ApartTestCase(diagnosticMessageSink, options.MethodDisplayOrDefault(), options.MethodDisplayOptionsOrDefault(), method, found.TestMethodArguments));
             }
 
             return inner.QueueMessage(message);
@@ -54,5 +54,24 @@ public sealed class CasesApartFramework(IMessageSink diagnosticMessageSink) : Xu
         }
 
         private static Guid StableId(string name) => new(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(name)).AsSpan(0, 16));
+    }
+
+    /// <summary>
+    /// A case in a collection of its own. It is a type of its own because xunit hands a plain fact to the test run in
+    /// a short form that names only its class and method, and reading that form back puts the case in its class's
+    /// collection again: then every such case started that one collection over again, which the runner refuses.
+    /// This type is written out whole, its collection with it.
+    /// </summary>
+    public sealed class ApartTestCase : XunitTestCase
+    {
+        [Obsolete("Called by the de-serializer; should only be called by deriving classes for de-serialization purposes")]
+        public ApartTestCase()
+        {
+        }
+
+        public ApartTestCase(IMessageSink diagnosticMessageSink, TestMethodDisplay methodDisplay, TestMethodDisplayOptions methodDisplayOptions, ITestMethod testMethod, object[]? testMethodArguments)
+            : base(diagnosticMessageSink, methodDisplay, methodDisplayOptions, testMethod, testMethodArguments)
+        {
+        }
     }
 }
