@@ -156,6 +156,28 @@ internal sealed unsafe class GpuChunk : IDisposable
         }
     }
 
+    /// <summary>
+    /// Numbers the vertices <paramref name="indices"/> use from 1 in the mesh's order, 0 for the rest, into
+    /// <paramref name="remap"/> (one per vertex): the count used, or -1 when an index lies outside the vertices.
+    /// </summary>
+    public static int NumberUsedVertices(ReadOnlySpan<int> indices, Span<int> remap)
+    {
+        remap.Clear();
+        foreach (var index in indices)
+        {
+            if ((uint)index >= (uint)remap.Length) return -1;
+            remap[index] = 1;
+        }
+
+        var used = 0;
+        for (var v = 0; v < remap.Length; v++)
+        {
+            if (remap[v] != 0) remap[v] = ++used;
+        }
+
+        return used;
+    }
+
     /// <summary>One vertex in the interleaved layout, into the <see cref="FloatsPerVertex"/> floats of <paramref name="data"/>.</summary>
     public static void WriteVertex(Span<float> data, Vector3 p, Vector2 uv, Vector3 n, Color c)
     {

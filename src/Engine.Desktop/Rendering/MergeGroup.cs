@@ -235,19 +235,8 @@ internal sealed class MergeGroup : IDisposable
         if (vertexCount > MaxMemberVertices || indices.Length < 3) return false;
         if (_remap.Length < vertexCount) _remap = new int[Math.Max(vertexCount, _remap.Length * 2)];
         var remap = _remap.AsSpan(0, vertexCount);
-        remap.Clear();
-        foreach (var index in indices)
-        {
-            if ((uint)index >= (uint)vertexCount) return false;
-            remap[index] = 1;
-        }
-
-        var used = 0;
-        for (var v = 0; v < vertexCount; v++)
-        {
-            if (remap[v] != 0) remap[v] = ++used;
-        }
-
+        var used = GpuChunk.NumberUsedVertices(indices, remap);
+        if (used < 0) return false;
         var offset = _scratchLength;
         var length = used * GpuChunk.FloatsPerVertex;
         if (_scratch.Length < offset + length) Array.Resize(ref _scratch, Math.Max(offset + length, _scratch.Length * 2));
@@ -305,13 +294,7 @@ internal sealed class MergeGroup : IDisposable
         foreach (var slot in _slots) Spare(slot);
         _slots.Clear();
         _byMember.Clear();
-        foreach (var buffer in _buffers)
-        {
-            buffer.End = 0;
-            buffer.Free = 0;
-            buffer.IndicesChanged = true;
-        }
-
+        EmptyBuffers();
         _anchor = null;
         _anchorRenderer = null;
     }
@@ -351,12 +334,7 @@ internal sealed class MergeGroup : IDisposable
         if (free > 4096 && free > inUse)
         {
             foreach (var slot in _slots) slot.Buffer = null;
-            foreach (var buffer in _buffers)
-            {
-                buffer.End = 0;
-                buffer.Free = 0;
-                buffer.IndicesChanged = true;
-            }
+            EmptyBuffers();
         }
 
         foreach (var slot in _slots)
@@ -380,6 +358,17 @@ internal sealed class MergeGroup : IDisposable
             {
                 if (ReferenceEquals(slot.Buffer, buffer) && slot.ScratchOffset < 0) Remeasure(slot);
             }
+        }
+    }
+
+    // The buffers keep their room on the GPU; what they held is no one's any more.
+    private void EmptyBuffers()
+    {
+        foreach (var buffer in _buffers)
+        {
+            buffer.End = 0;
+            buffer.Free = 0;
+            buffer.IndicesChanged = true;
         }
     }
 
@@ -448,13 +437,11 @@ internal sealed class MergeGroup : IDisposable
     {
         public DrawListEntry? Owner;
         public int Submesh;
+        // What the stretch was last written from (default until it was).
         public DrawItem Item;
-        public Renderer? Renderer;
-        public Mesh? Mesh;
         public int MeshVersion;
         public Matrix4x4 Relative;
         public bool Same;
-        public bool Written;
         public Buffer? Buffer;
         public int Start;
         public int Count;
@@ -468,7 +455,7 @@ internal sealed class MergeGroup : IDisposable
         {
             Owner = owner;
             Submesh = submesh;
-            Written = false;
+            Item = default;
             Buffer = null;
             Count = 0;
             Capacity = 0;
@@ -482,26 +469,20 @@ internal sealed class MergeGroup : IDisposable
         {
             Owner = null;
             Item = default;
-            Renderer = null;
-            Mesh = null;
             Buffer = null;
-            Written = false;
         }
 
         /// <summary>Whether the stretch holds this item's mesh as it is now, placed as it is now.</summary>
         public bool Holds(in DrawItem item, in Matrix4x4 relative, bool same) =>
-            Written && ReferenceEquals(Renderer, item.Renderer) && ReferenceEquals(Mesh, item.Mesh) && MeshVersion == item.Mesh.Version
-            && Same == same && (same || Relative == relative);
+            Item.Mesh is not null && ReferenceEquals(Item.Renderer, item.Renderer) && ReferenceEquals(Item.Mesh, item.Mesh)
+            && MeshVersion == item.Mesh.Version && Same == same && (same || Relative == relative);
 
         public void Remember(in DrawItem item, in Matrix4x4 relative, bool same)
         {
             Item = item;
-            Renderer = item.Renderer;
-            Mesh = item.Mesh;
             MeshVersion = item.Mesh.Version;
             Relative = relative;
             Same = same;
-            Written = true;
         }
     }
 }

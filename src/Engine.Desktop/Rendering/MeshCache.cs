@@ -173,25 +173,8 @@ internal sealed class MeshCache : IDisposable
         var vertexCount = whole.Length / GpuChunk.FloatsPerVertex;
         if (_remap.Length < vertexCount) _remap = new int[Math.Max(vertexCount, _remap.Length * 2)];
         var remap = _remap.AsSpan(0, vertexCount);
-        remap.Clear();
-        for (var i = 0; i < indices.Length; i++)
-        {
-            if ((uint)indices[i] >= (uint)vertexCount)
-            {
-                chunk.Upload(whole, ShortIndices(indices));
-                return;
-            }
-
-            remap[indices[i]] = 1;
-        }
-
-        var used = 0;
-        for (var v = 0; v < vertexCount; v++)
-        {
-            if (remap[v] != 0) remap[v] = ++used;
-        }
-
-        if (used == vertexCount)
+        var used = GpuChunk.NumberUsedVertices(indices, remap);
+        if (used < 0 || used == vertexCount)
         {
             chunk.Upload(whole, ShortIndices(indices));
             return;
