@@ -40,7 +40,7 @@ internal sealed class ScreenCover
         if (g.Material?.ShaderName == ShaderNames.Additive) return false;
         if (!FillsScreen(g, item.Camera, width, height)) return false;
         if (!Opaque(g)) return false;
-        return !UnderStencilMask(g);
+        return !UnderStencilMask(item);
     }
 
     /// <summary>Whether the quad's corners stand at the four corners of a box holding the screen, its two triangles on either side of one diagonal.</summary>
@@ -108,9 +108,9 @@ internal sealed class ScreenCover
     }
 
     /// <summary>Whether a shaped mask above the graphic clips it by the stencil (its shape may leave holes).</summary>
-    private bool UnderStencilMask(Graphic g)
+    private bool UnderStencilMask(in UIDrawItem item)
     {
-        for (var t = g.Transform.Parent; t is not null; t = t.Parent)
+        for (var t = item.Graphic.Transform.Parent; t is not null; t = t.Parent)
         {
             _masks.Clear();
             t.GameObject.GetComponents(_masks);
@@ -119,7 +119,8 @@ internal sealed class ScreenCover
                 if (mask.Enabled) return true;
             }
 
-            if (t.GameObject.GetComponent<Canvas>() is { IsRootCanvas: true }) break;
+            // Masks above the canvas the item was listed under clip nothing of it, as the renderer's mask chain has it.
+            if (ReferenceEquals(t, item.RootCanvas.Transform)) break;
         }
 
         return false;

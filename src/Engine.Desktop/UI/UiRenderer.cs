@@ -325,52 +325,42 @@ public sealed class UiRenderer : IDisposable
     /// <summary>The local box a graphic draws in: its mesh's points, or its glyphs' boxes with room for their bounce.</summary>
     private bool LocalBounds(Graphic g, out Vector2 min, out Vector2 max)
     {
-        if (g is not Text)
+        var kept = _graphics.GetOrCreateValue(g);
+        if (g is not Text text)
         {
             // A mesh is a function of the graphic's version and rectangle, and so is its box.
             var rect = g.RectTransform.Rect;
-            var box = _graphics.GetOrCreateValue(g);
-            if (box.Version != g.Version || box.Rect != rect || !box.Known)
+            if (kept.Version != g.Version || kept.Rect != rect || !kept.Known)
             {
-                box.Any = MeshBounds(g.Mesh, out box.Min, out box.Max);
-                box.Version = g.Version;
-                box.Rect = rect;
-                box.Known = true;
+                kept.Any = MeshBounds(g.Mesh, out kept.Min, out kept.Max);
+                kept.Version = g.Version;
+                kept.Rect = rect;
+                kept.Known = true;
             }
-
-            min = box.Min;
-            max = box.Max;
-            return box.Any;
         }
-
-
-        min = new Vector2(float.MaxValue);
-        max = new Vector2(float.MinValue);
-        if (g is Text text)
+        else
         {
-            var layout = text.Layout;
-            var kept = _graphics.GetOrCreateValue(g);
-            if (kept.Known && kept.Version == text.LayoutRevision && kept.Bounce == text.BounceAmplitude)
+            // Read first: laying the text out again moves its revision.
+            var glyphs = text.Layout.Glyphs;
+            if (!kept.Known || kept.Version != text.LayoutRevision || kept.Bounce != text.BounceAmplitude)
             {
-                min = kept.Min;
-                max = kept.Max;
-                return kept.Any;
-            }
+                min = new Vector2(float.MaxValue);
+                max = new Vector2(float.MinValue);
+                var sizes = 2f + MathF.Abs(text.BounceAmplitude);
+                for (var i = 0; i < glyphs.Count; i++)
+                {
+                    var reach = new Vector2(sizes * glyphs[i].Size);
+                    min = Vector2.Min(min, glyphs[i].Baseline - reach);
+                    max = Vector2.Max(max, glyphs[i].Baseline + reach);
+                }
 
-            var glyphs = layout.Glyphs;
-            var sizes = 2f + MathF.Abs(text.BounceAmplitude);
-            for (var i = 0; i < glyphs.Count; i++)
-            {
-                var reach = new Vector2(sizes * glyphs[i].Size);
-                min = Vector2.Min(min, glyphs[i].Baseline - reach);
-                max = Vector2.Max(max, glyphs[i].Baseline + reach);
+                (kept.Known, kept.Version, kept.Bounce, kept.Min, kept.Max, kept.Any) = (true, text.LayoutRevision, text.BounceAmplitude, min, max, glyphs.Count > 0);
             }
-
-            (kept.Known, kept.Version, kept.Bounce, kept.Min, kept.Max, kept.Any) = (true, text.LayoutRevision, text.BounceAmplitude, min, max, glyphs.Count > 0);
-            return kept.Any;
         }
 
-        return MeshBounds(g.Mesh, out min, out max);
+        min = kept.Min;
+        max = kept.Max;
+        return kept.Any;
     }
 
     private static bool MeshBounds(UIMesh mesh, out Vector2 min, out Vector2 max)

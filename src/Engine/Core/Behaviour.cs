@@ -28,6 +28,12 @@ public abstract class Behaviour : EngineObject
     /// <summary>Whether the component is on an object yet (a component made by hand is not until it is added).</summary>
     internal bool IsAttached => _gameObject is not null;
 
+    /// <summary>Tells the canvases on and above the object that what they list changed (nothing while it is on no object).</summary>
+    private protected void NoteUiChanged()
+    {
+        if (_gameObject is not null) UiChanges.Note(_gameObject.Transform);
+    }
+
     public override string Name
     {
         get => _gameObject?.Name ?? GetType().Name;

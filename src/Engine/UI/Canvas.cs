@@ -23,7 +23,7 @@ public sealed class Canvas : Behaviour
         {
             if (value == _renderMode) return;
             _renderMode = value;
-            NoteChanged();
+            NoteUiChanged();
         }
     }
 
@@ -38,7 +38,7 @@ public sealed class Canvas : Behaviour
         {
             if (value == _overrideSorting) return;
             _overrideSorting = value;
-            NoteChanged();
+            NoteUiChanged();
         }
     }
 
@@ -183,11 +183,6 @@ public sealed class Canvas : Behaviour
         var worldPerUnit = viewHeight / size.Y;
         var center = camTransform.Position + camTransform.Forward * distance;
         SetIfChanged(rt, center, camTransform.Rotation, new Vector3(worldPerUnit, worldPerUnit, worldPerUnit));
-    }
-
-    private void NoteChanged()
-    {
-        if (IsAttached) UiChanges.Note(Transform);
     }
 
     private static void SetIfChanged(RectTransform rt, Vector3 position, Quaternion rotation, Vector3 scale)

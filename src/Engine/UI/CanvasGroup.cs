@@ -19,7 +19,7 @@ public sealed class CanvasGroup : Behaviour
             var alpha = Mathf.Clamp01(float.IsNaN(value) ? 0f : value);
             if (alpha == _alpha) return;
             _alpha = alpha;
-            NoteChanged();
+            NoteUiChanged();
         }
     }
 
@@ -32,7 +32,7 @@ public sealed class CanvasGroup : Behaviour
         {
             if (value == _blocksRaycasts) return;
             _blocksRaycasts = value;
-            NoteChanged();
+            NoteUiChanged();
         }
     }
 
@@ -44,13 +44,8 @@ public sealed class CanvasGroup : Behaviour
         {
             if (value == _ignoreParentGroups) return;
             _ignoreParentGroups = value;
-            NoteChanged();
+            NoteUiChanged();
         }
-    }
-
-    private void NoteChanged()
-    {
-        if (IsAttached) UiChanges.Note(Transform);
     }
 
     /// <summary>The combined alpha, interactable and raycast flags for an object, from its own groups up.</summary>

@@ -20,9 +20,7 @@ public class Image : Graphic
         get => _sprite;
         set
         {
-            if (ReferenceEquals(_sprite, value)) return;
-            Set(ref _sprite, value);
-            NoteShapeChanged();
+            if (Set(ref _sprite, value)) NoteShapeChanged();
         }
     }
 
@@ -31,9 +29,7 @@ public class Image : Graphic
         get => _type;
         set
         {
-            if (_type == value) return;
-            Set(ref _type, value);
-            NoteShapeChanged();
+            if (Set(ref _type, value)) NoteShapeChanged();
         }
     }
 
@@ -117,13 +113,14 @@ public class Image : Graphic
     /// <summary>A mask on the same object clips its children to this image's sprite, or to its rectangle: the canvas lists that shape.</summary>
     private void NoteShapeChanged()
     {
-        if (IsAttached && GameObject.GetComponent<Mask>() is not null) UiChanges.Note(Transform);
+        if (IsAttached && GameObject.GetComponent<Mask>() is not null) NoteUiChanged();
     }
 
-    private void Set<T>(ref T field, T value)
+    private bool Set<T>(ref T field, T value)
     {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        if (EqualityComparer<T>.Default.Equals(field, value)) return false;
         field = value;
         SetVerticesDirty();
+        return true;
     }
 }

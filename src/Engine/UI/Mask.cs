@@ -17,7 +17,7 @@ public sealed class Mask : Behaviour
         {
             if (value == _showMaskGraphic) return;
             _showMaskGraphic = value;
-            if (IsAttached) UiChanges.Note(Transform);
+            NoteUiChanged();
         }
     }
 }
