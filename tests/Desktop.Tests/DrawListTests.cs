@@ -1,5 +1,6 @@
 using System.Numerics;
 using VoxelVolley.Engine;
+using VoxelVolley.Engine.Desktop;
 using static VoxelVolley.Desktop.Tests.SceneKit;
 
 namespace VoxelVolley.Desktop.Tests;
@@ -282,5 +283,130 @@ public sealed class DrawListTests(WindowFixture window) : IClassFixture<WindowFi
         Assert.Equal(3, window.Renderer.Stats.DrawCalls);
         var middle = frame.GetPixel(Mid, Mid);
         Assert.True(Near(middle, Color.FromBytes(161, 2, 65), tolerance: 4), Describe(middle));
+    }
+
+    public static TheoryData<string> RegistryChanges => new()
+    {
+        "added",
+        "destroyed",
+        "switched off",
+        "switched off and on again",
+        "material swapped",
+        "a merged mesh shared",
+        "moved to a layer left out",
+        "several at once",
+    };
+
+    [Theory]
+    [MemberData(nameof(RegistryChanges))]
+    public void A_list_kept_across_renderers_coming_and_going_is_the_list_made_afresh(string change)
+    {
+        Camera? camera = null;
+        Light? light = null;
+        var shared = new List<MeshRenderer>();
+        var own = new List<MeshRenderer>();
+        window.Load(() =>
+        {
+            camera = Camera(cullingMask: ~LayerMask.Of(Layers.Overlay));
+            light = new GameObject("Light").AddComponent<Light>();
+            var mesh = CubeMesh.Create();
+            var red = new Material(ShaderNames.Lit) { Color = Color.Red };
+            var glass = new Material(ShaderNames.UnlitTransparent) { Color = new Color(0f, 0f, 1f, 0.5f), RenderQueue = RenderQueue.Transparent };
+            // Instanced cubes of one mesh, cubes of meshes of their own (merged), see-through ones between them.
+            for (var i = 0; i < 4; i++) shared.Add(Shared(mesh, red, new Vector3(-1.5f + i, 0.8f, 4f + i)));
+            var green = new Material(ShaderNames.Lit) { Color = Color.Green };
+            for (var i = 0; i < 3; i++) own.Add(Shared(CubeMesh.Create(), green, new Vector3(-1f + i, -0.8f, 5f - i)));
+            for (var i = 0; i < 2; i++) Shared(mesh, glass, new Vector3(-0.5f + i, 0f, 3f + i));
+        });
+        window.Host.StepAndCapture();
+
+        var registry = window.Host.Runtime.GetService<RenderRegistry>();
+        switch (change)
+        {
+            case "added":
+                Shared(shared[0].GetComponent<MeshFilter>()!.SharedMesh!, shared[0].SharedMaterial!, new Vector3(0f, 0f, 6f));
+                break;
+            case "destroyed":
+                // The registry's last renderer takes the destroyed one's place.
+                EngineObject.DestroyImmediate(shared[0].GameObject);
+                break;
+            case "switched off":
+                own[1].Enabled = false;
+                break;
+            case "switched off and on again":
+                own[1].Enabled = false;
+                shared[2].Enabled = false;
+                window.Host.StepAndCapture();
+                own[1].Enabled = true;
+                shared[2].Enabled = true;
+                break;
+            case "material swapped":
+                shared[1].SharedMaterial = new Material(ShaderNames.Unlit) { Color = Color.Blue };
+                break;
+            case "a merged mesh shared":
+                Shared(own[0].GetComponent<MeshFilter>()!.SharedMesh!, own[0].SharedMaterial!, new Vector3(1.5f, -0.8f, 6f));
+                break;
+            case "moved to a layer left out":
+                own[2].GameObject.Layer = Layers.Overlay;
+                EngineObject.DestroyImmediate(own[0].GameObject);
+                break;
+            case "several at once":
+                EngineObject.DestroyImmediate(shared[3].GameObject);
+                own[0].Enabled = false;
+                Shared(own[1].GetComponent<MeshFilter>()!.SharedMesh!, shared[0].SharedMaterial!, new Vector3(0f, 1.5f, 6f));
+                shared[1].Transform.Position += new Vector3(0f, 0f, 3f);
+                break;
+        }
+
+        window.Host.StepAndCapture();
+        Assert.Equal(1, window.Renderer.Stats.ItemRebuilds);
+        var kept = window.Renderer.DrawListOf(camera!)!;
+        using var fresh = new CameraDrawList(window.Renderer.Shaders);
+        fresh.Update(camera!, registry, light, camera!.ViewMatrix * camera.ProjectionMatrix, batching: true);
+        AssertSameList(fresh, kept);
+    }
+
+    private static MeshRenderer Shared(Mesh mesh, Material material, Vector3 position)
+    {
+        var cube = new GameObject("Cube");
+        cube.Transform.Position = position;
+        cube.Transform.LocalScale = new Vector3(0.4f);
+        cube.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var renderer = cube.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = material;
+        return renderer;
+    }
+
+    /// <summary>The same items in the same order with the same ids, the same draw order, and merge groups alike.</summary>
+    private static void AssertSameList(CameraDrawList expected, CameraDrawList actual)
+    {
+        Assert.Equal(expected.Items.Length, actual.Items.Length);
+        var groups = new Dictionary<MergeGroup, MergeGroup>();
+        for (var i = 0; i < expected.Items.Length; i++)
+        {
+            var e = expected.Items[i];
+            var a = actual.Items[i];
+            var where = $"item {i}";
+            Assert.Same(e.Renderer, a.Renderer);
+            Assert.Same(e.Owner.Renderer, a.Owner.Renderer);
+            Assert.Same(e.Mesh, a.Mesh);
+            Assert.Same(e.Material, a.Material);
+            Assert.Same(e.Program, a.Program);
+            Assert.Same(e.Texture, a.Texture);
+            Assert.True(
+                (e.Submesh, e.Color, e.Queue, e.SortingOrder, e.MaterialId, e.MeshId, e.Lit, e.OwnUniforms)
+                == (a.Submesh, a.Color, a.Queue, a.SortingOrder, a.MaterialId, a.MeshId, a.Lit, a.OwnUniforms),
+                where);
+            Assert.True(
+                (e.Owner.FirstItem, e.Owner.ItemCount, e.Owner.InView, e.Owner.Distance, e.Owner.World, e.Owner.LocalMin, e.Owner.LocalMax)
+                == (a.Owner.FirstItem, a.Owner.ItemCount, a.Owner.InView, a.Owner.Distance, a.Owner.World, a.Owner.LocalMin, a.Owner.LocalMax),
+                where);
+            Assert.Equal(e.Merge is null, a.Merge is null);
+            if (e.Merge is null) continue;
+            if (groups.TryGetValue(e.Merge, out var known)) Assert.Same(known, a.Merge);
+            else groups[e.Merge] = a.Merge!;
+        }
+
+        Assert.Equal(expected.Order.ToArray(), actual.Order.ToArray());
     }
 }

@@ -26,9 +26,6 @@ internal sealed unsafe class CameraDrawList : IDisposable
     private const int BatchLookBack = 32;
     private const int MaxOverlapChecks = 512;
 
-    // Ids must stay small for the sort key; past this many the items are made afresh with new ones.
-    private const int MaxIds = 4000;
-
     private readonly ShaderLibrary _shaders;
     private readonly List<DrawListEntry> _entries = new();
     // Entries of renderers that left the registry, kept for when they come back (a pooled bullet, a hidden label):
@@ -37,6 +34,14 @@ internal sealed unsafe class CameraDrawList : IDisposable
 
     private readonly Dictionary<Renderer, DrawListEntry> _parked = new(ReferenceEqualityComparer.Instance);
     private readonly List<Renderer> _unparked = new();
+    private readonly List<Renderer> _justParked = new();
+
+    // Every so many times the entries are lined up, all parked entries are checked for destroyed renderers.
+    private const int ParkedSweepGathers = 60;
+    private int _gathers;
+
+    // Boxes of meshes no entry draws any more kept beyond those the entries draw, before they are all let go.
+    private const int MaxIdleMeshBoxes = 256;
 
     // Entries let go of, taken again for renderers the list has not met yet.
     private readonly Stack<DrawListEntry> _spare = new();
@@ -52,6 +57,8 @@ internal sealed unsafe class CameraDrawList : IDisposable
     private int[] _meshLastUser = new int[256];
     private readonly Dictionary<Mesh, (int Version, Vector3 Min, Vector3 Max)> _meshBoxes = new(ReferenceEqualityComparer.Instance);
     private DrawItem[] _items = new DrawItem[256];
+    // The list before the last, whose place the next list takes.
+    private DrawItem[] _otherItems = new DrawItem[256];
     private int _itemCount;
     private int[] _order = new int[256];
     private ulong[] _keys = new ulong[256];
@@ -105,42 +112,53 @@ internal sealed unsafe class CameraDrawList : IDisposable
     /// </summary>
     public void Update(Camera camera, RenderRegistry registry, Light? light, in Matrix4x4 viewProjection, bool batching)
     {
-        var remake = !ReferenceEquals(registry, _registry) || registry.RendererVersion != _registryVersion
-            || camera.CullingMask != _cullingMask || !ReferenceEquals(light, _light) || (light?.CullingMask ?? 0) != _lightMask
-            || batching != _batching || _ids.Count > MaxIds;
-        if (remake) Gather(camera, registry, light, batching);
+        // A change of what every item is made with makes them all again; a renderer that came or went only lines
+        // the entries up again, and just the new ones make their items.
+        var remakeAll = !ReferenceEquals(registry, _registry) || camera.CullingMask != _cullingMask
+            || !ReferenceEquals(light, _light) || (light?.CullingMask ?? 0) != _lightMask || batching != _batching;
+        var gather = remakeAll || registry.RendererVersion != _registryVersion;
+        if (gather) Gather(camera, registry, light, batching, remakeAll);
 
         var cameraMoved = camera.Transform.Version != _cameraVersion || viewProjection != _viewProjection;
         _cameraVersion = camera.Transform.Version;
         _viewProjection = viewProjection;
         var view = new View(camera, viewProjection, cameraMoved);
 
-        // One walk checks each entry and reads where it is; if any entry's items are out of date, they are all
-        // made again and every position read again. A mesh whose data alone changed keeps its items: only the box
-        // round its vertices is read again.
-        var stale = remake;
-        if (!stale)
+        // One walk checks each entry and reads where it is. Entries whose items are out of date make them again
+        // (the others' items are kept) and have their positions read afresh. A mesh whose data alone changed
+        // keeps its items: only the box round its vertices is read again. Once the entries were lined up again,
+        // the items are put together again even if none is stale, as those of renderers that left must go.
+        var stale = gather;
+        if (!remakeAll)
         {
             foreach (var entry in CollectionsMarshal.AsSpan(_entries))
             {
-                var state = entry.Check();
-                if (state == EntryState.Stale)
+                if (!entry.ItemsStale)
                 {
-                    stale = true;
-                    break;
+                    var state = entry.Check();
+                    if (state != EntryState.Stale)
+                    {
+                        var boxChanged = state == EntryState.MeshChanged && entry.ItemCount > 0;
+                        if (boxChanged) (entry.LocalMin, entry.LocalMax) = VertexBox(entry.Renderer.RenderMesh!);
+                        Place(entry, view, boxChanged);
+                        continue;
+                    }
+
+                    entry.ItemsStale = true;
                 }
 
-                var boxChanged = state == EntryState.MeshChanged && entry.ItemCount > 0;
-                if (boxChanged) (entry.LocalMin, entry.LocalMax) = VertexBox(entry.Renderer.RenderMesh!);
-                Place(entry, view, boxChanged);
+                stale = true;
             }
         }
 
         MadeItems = stale;
         if (stale)
         {
-            MakeItems(light);
-            foreach (var entry in CollectionsMarshal.AsSpan(_entries)) Place(entry, view);
+            MakeItems(light, remakeAll);
+            foreach (var entry in CollectionsMarshal.AsSpan(_entries))
+            {
+                if (entry.TransformVersion == int.MinValue) Place(entry, view);
+            }
         }
 
         if (_orderChanged) Sort();
@@ -206,8 +224,11 @@ internal sealed unsafe class CameraDrawList : IDisposable
         FreeIdleMerges(all: true);
     }
 
-    /// <summary>Lines the entries up with the registry's renderers in the camera's layers, keeping known ones.</summary>
-    private void Gather(Camera camera, RenderRegistry registry, Light? light, bool batching)
+    /// <summary>
+    /// Lines the entries up with the registry's renderers in the camera's layers, keeping known ones: an entry
+    /// still at its renderer's place stays as it is, the others are looked up among those that moved or left.
+    /// </summary>
+    private void Gather(Camera camera, RenderRegistry registry, Light? light, bool batching, bool remakeAll)
     {
         _registry = registry;
         _registryVersion = registry.RendererVersion;
@@ -215,37 +236,69 @@ internal sealed unsafe class CameraDrawList : IDisposable
         _light = light;
         _lightMask = light?.CullingMask ?? 0;
         _batching = batching;
-        foreach (var entry in _entries) _parked[entry.Renderer] = entry;
-        _entries.Clear();
+        _gathers++;
         var renderers = registry.Renderers;
+        var known = _entries.Count;
+        for (var i = 0; i < known; i++)
+        {
+            var entry = _entries[i];
+            if (i >= renderers.Count || !ReferenceEquals(renderers[i], entry.Renderer))
+            {
+                _parked[entry.Renderer] = entry;
+                _justParked.Add(entry.Renderer);
+                entry.ParkedAt = _gathers;
+            }
+        }
+
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (!_parked.Remove(renderer, out var entry))
+            DrawListEntry? entry;
+            if (i < known && ReferenceEquals(_entries[i].Renderer, renderer)) entry = _entries[i];
+            else if (_parked.Remove(renderer, out entry))
             {
-                if (_spare.TryPop(out entry)) entry.Attach(renderer);
-                else entry = new DrawListEntry(renderer);
+                // Moved in the registry, it keeps its items; back after a while away, it lost them when it left.
+                if (entry.ParkedAt != _gathers) entry.ItemsStale = true;
             }
+            else if (_spare.TryPop(out entry)) entry.Attach(renderer);
+            else entry = new DrawListEntry(renderer);
 
-            // Made afresh: the light, the batching or the ids they were made with may have changed.
-            entry.Invalidate();
-            _entries.Add(entry);
+            // Made afresh: the light, the batching or the layers they were made with may have changed.
+            if (remakeAll) entry.Invalidate();
+            if (i < known) _entries[i] = entry;
+            else _entries.Add(entry);
         }
 
-        ForgetParked();
-        _meshBoxes.Clear();
+        if (known > renderers.Count) _entries.RemoveRange(renderers.Count, known - renderers.Count);
+        ForgetParked(all: remakeAll || _gathers % ParkedSweepGathers == 0);
+        if (remakeAll || _meshBoxes.Count > _entries.Count + MaxIdleMeshBoxes) _meshBoxes.Clear();
         _orderChanged = true;
         _instancesChanged = true;
     }
 
-    /// <summary>Lets go of parked entries whose renderers were destroyed, and of all of them past <see cref="MaxParked"/>.</summary>
-    private void ForgetParked()
+    /// <summary>
+    /// Lets go of parked entries whose renderers were destroyed, and of all of them past <see cref="MaxParked"/>:
+    /// of those parked just now, or with <paramref name="all"/> of every parked one (a pooled renderer parked
+    /// while switched off may be destroyed later).
+    /// </summary>
+    private void ForgetParked(bool all)
     {
-        foreach (var (renderer, _) in _parked)
+        if (all)
         {
-            if (_parked.Count - _unparked.Count > MaxParked || !renderer.IsAlive()) _unparked.Add(renderer);
+            foreach (var (renderer, _) in _parked)
+            {
+                if (_parked.Count - _unparked.Count > MaxParked || !renderer.IsAlive()) _unparked.Add(renderer);
+            }
+        }
+        else
+        {
+            foreach (var renderer in _justParked)
+            {
+                if (_parked.ContainsKey(renderer) && (_parked.Count - _unparked.Count > MaxParked || !renderer.IsAlive())) _unparked.Add(renderer);
+            }
         }
 
+        _justParked.Clear();
         foreach (var renderer in _unparked)
         {
             if (!_parked.Remove(renderer, out var entry) || _spare.Count >= MaxParked) continue;
@@ -257,19 +310,34 @@ internal sealed unsafe class CameraDrawList : IDisposable
     }
 
     /// <summary>
-    /// Makes the draw items of every entry, in registry order, handing out mesh and material ids afresh, so they
-    /// stay small and materials and meshes nothing draws any more are let go.
+    /// Puts the draw items together in registry order: stale entries (every one with <paramref name="all"/>) make
+    /// theirs, the others bring theirs over from the last list. Mesh and material ids are then handed out afresh
+    /// in item order, as making every item would hand them out, so they stay small, materials and meshes nothing
+    /// draws any more are let go, and the list is the one a remake of every item gives.
     /// </summary>
-    private void MakeItems(Light? light)
+    private void MakeItems(Light? light, bool all)
     {
-        _ids.Clear();
-        var before = _itemCount;
-        _itemCount = 0;
+        var last = _items;
+        var lastCount = _itemCount;
+        var items = _otherItems;
+        if (items.Length < last.Length) items = new DrawItem[last.Length];
+        var count = 0;
         var mask = _cullingMask;
         foreach (var entry in CollectionsMarshal.AsSpan(_entries))
         {
+            if (!all && !entry.ItemsStale)
+            {
+                var kept = entry.ItemCount;
+                if (count + kept > items.Length) Array.Resize(ref items, Math.Max(count + kept, items.Length * 2));
+                last.AsSpan(entry.FirstItem, kept).CopyTo(items.AsSpan(count));
+                entry.FirstItem = count;
+                count += kept;
+                continue;
+            }
+
+            entry.ItemsStale = false;
             entry.Remember();
-            entry.FirstItem = _itemCount;
+            entry.FirstItem = count;
             entry.ItemCount = 0;
             // Seen as moved, so its position, distance and view are read again.
             entry.TransformVersion = int.MinValue;
@@ -288,8 +356,8 @@ internal sealed unsafe class CameraDrawList : IDisposable
                 if (material is null || material.IsDestroyed) continue;
                 var texture = renderer.ResolveTexture(Material.MainTextureProperty, s);
                 var textured = texture is not null && texture.IsAlive();
-                if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-                _items[_itemCount++] = new DrawItem
+                if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+                items[count++] = new DrawItem
                 {
                     Owner = entry,
                     Renderer = renderer,
@@ -302,8 +370,6 @@ internal sealed unsafe class CameraDrawList : IDisposable
                     Color = renderer.ResolveColor(Material.ColorProperty, s),
                     Queue = material.RenderQueue,
                     SortingOrder = renderer.SortingOrder,
-                    MaterialId = IdOf(material),
-                    MeshId = IdOf(mesh),
                     Lit = lit,
                     OwnUniforms = ownUniforms,
                 };
@@ -311,8 +377,20 @@ internal sealed unsafe class CameraDrawList : IDisposable
             }
         }
 
-        // Items no longer made would keep their renderers and materials alive.
-        if (before > _itemCount) Array.Clear(_items, _itemCount, before - _itemCount);
+        // Items of the last list would keep their renderers and materials alive.
+        Array.Clear(last, 0, lastCount);
+        _otherItems = last;
+        _items = items;
+        _itemCount = count;
+        _ids.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            ref var item = ref items[i];
+            item.MaterialId = IdOf(item.Material);
+            item.MeshId = IdOf(item.Mesh);
+            item.Merge = null;
+        }
+
         FindMerges();
         _orderChanged = true;
         _instancesChanged = true;

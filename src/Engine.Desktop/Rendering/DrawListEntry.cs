@@ -55,6 +55,12 @@ internal sealed class DrawListEntry
 
     public int ItemCount;
 
+    /// <summary>Whether the entry's items must be made (again) at the next putting together of the list.</summary>
+    public bool ItemsStale = true;
+
+    /// <summary>When (the draw list's count of linings up) the entry was last parked.</summary>
+    public int ParkedAt = -1;
+
     /// <summary>
     /// Whether the draw items are as they were made: <see cref="EntryState.Stale"/> once anything they were made
     /// from has changed (the renderer's own version: materials, property block, sorting order; its layer, its mesh,
@@ -133,6 +139,8 @@ internal sealed class DrawListEntry
         InView = false;
         FirstItem = 0;
         ItemCount = 0;
+        ItemsStale = true;
+        ParkedAt = -1;
         _rendererVersion = int.MinValue;
         _layer = 0;
         _mesh = null;
@@ -162,7 +170,11 @@ internal sealed class DrawListEntry
     }
 
     /// <summary>Forgets what the items were made from, so the next check finds them out of date.</summary>
-    public void Invalidate() => _rendererVersion = int.MinValue;
+    public void Invalidate()
+    {
+        _rendererVersion = int.MinValue;
+        ItemsStale = true;
+    }
 
     /// <summary>A slot's material and its version, and its texture if that is alive (a dead one cannot die again).</summary>
     private (Material?, int, Texture?) Slot(int index)

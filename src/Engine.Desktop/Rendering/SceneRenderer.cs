@@ -219,6 +219,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!screenTarget) Rlgl.DisableFramebuffer();
     }
 
+    /// <summary>The draw list <paramref name="camera"/> drew with last, if it drew.</summary>
+    internal CameraDrawList? DrawListOf(Camera camera) => _lists.GetValueOrDefault(camera);
+
+    internal ShaderLibrary Shaders => _shaders;
+
     /// <summary>Brings the draw list of <paramref name="camera"/> up to date for this frame, without drawing it.</summary>
     internal void PrepareCamera(Camera camera, EngineRuntime runtime)
     {
