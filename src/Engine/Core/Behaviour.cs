@@ -49,6 +49,7 @@ public abstract class Behaviour : EngineObject
             _enabled = value;
             if (_gameObject is null || IsDestroyed) return;
             if (TypeInfo.ShapesUi) UiChanges.Note(_gameObject.Transform);
+            _gameObject.NoteWatched();
             _gameObject.Runtime.Lifecycle.OnEnabledChanged(this);
         }
     }

@@ -8,6 +8,7 @@ public sealed class GameObject : EngineObject
 {
     private readonly List<Behaviour> _components = new();
     private bool _activeSelf = true;
+    private int _layer;
     private bool _activeInHierarchy = true;
     private Scene? _scene;
 
@@ -30,7 +31,16 @@ public sealed class GameObject : EngineObject
 
     public Transform Transform { get; }
 
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            NoteWatched();
+        }
+    }
 
     public string Tag { get; set; } = "Untagged";
 
@@ -80,6 +90,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object {Name}.");
         component.Bind(this);
         _components.Add(component);
+        NoteWatched();
         if (component.TypeInfo.ShapesUi) UiChanges.Note(Transform);
         Runtime.Lifecycle.OnComponentAdded(component);
     }
@@ -167,7 +178,17 @@ public sealed class GameObject : EngineObject
     /// <summary>Finds the first live object with this name in the loaded scenes (active ones only).</summary>
     public static GameObject? Find(string name) => EngineRuntime.Current.Scenes.FindGameObject(name);
 
-    internal void RemoveComponent(Behaviour component) => _components.Remove(component);
+    internal void RemoveComponent(Behaviour component)
+    {
+        _components.Remove(component);
+        NoteWatched();
+    }
+
+    /// <summary>What watches this object for a drawing built from it (a chunked batch's source), or null.</summary>
+    internal IObjectWatcher? Watcher { get; set; }
+
+    /// <summary>Tells the watcher, if there is one, that something it reads of this object changed.</summary>
+    internal void NoteWatched() => Watcher?.ObjectChanged();
 
     internal void SetScene(Scene? scene) => _scene = scene;
 
@@ -183,6 +204,7 @@ public sealed class GameObject : EngineObject
         var now = ComputeActiveInHierarchy();
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
+        NoteWatched();
         // Parents wake (or go quiet) before children, components in the order they were added.
         if (now) Runtime.Lifecycle.OnActivated(this);
         else Runtime.Lifecycle.OnDeactivated(this);

@@ -310,11 +310,16 @@ public class Transform
         return false;
     }
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        _children.Remove(child);
+        child.GameObject.NoteWatched();
+    }
 
     private void MarkLocalChanged()
     {
         LocalVersion++;
+        GameObject.NoteWatched();
         MarkDirty();
     }
 

@@ -24,6 +24,13 @@ namespace VoxelVolley.Engine;
 /// they still fill their cell (the content under a board's skin); neighbours in other chunks never count, so chunks
 /// stay independent.
 /// </para>
+/// <para>
+/// A still or hidden object is looked at again only when a notice says something about it changed (its transform,
+/// its parent, whether it shows, its components, its layer, its renderer's look, the mesh its filter holds, or
+/// <see cref="NoteChanged"/> from its owner); the meshes and materials the still objects are drawn with are few and
+/// shared, so their versions are compared every frame instead. New, moving and own-drawn objects are looked at every
+/// frame.
+/// </para>
 /// </summary>
 [ExecutionOrder(int.MaxValue)]
 public sealed class ChunkedBatch : Behaviour
@@ -37,6 +44,11 @@ public sealed class ChunkedBatch : Behaviour
     private readonly Dictionary<Renderer, Source> _byRenderer = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Vector3Int, Chunk> _chunks = new();
     private readonly List<Chunk> _dirty = new();
+    private readonly List<Source> _woken = new();
+    private readonly List<Source> _polled = new();
+    private readonly Dictionary<Mesh, int> _meshVersions = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Material, int> _materialVersions = new(ReferenceEqualityComparer.Instance);
+    private int _pass;
     private CellShapeCache? _shapes;
     private readonly List<MeshRenderer> _combined = new();
     private readonly MeshWriter _writer = new();
@@ -77,10 +89,20 @@ public sealed class ChunkedBatch : Behaviour
     public int TriangleCount { get; private set; }
 
     /// <summary>
+    /// Whether still and hidden objects are looked at only after a notice of a change to them (see the class's
+    /// remarks). Off, every object is looked at in every <see cref="Refresh"/>.
+    /// </summary>
+    public bool WaitsForNotices { get; set; } = true;
+
+    /// <summary>Objects the last <see cref="Refresh"/> looked at (for tests and statistics).</summary>
+    public int SourcesCheckedLastRefresh { get; private set; }
+
+    /// <summary>
     /// Takes <paramref name="renderer"/>, whose object must be a child of this one, into the batch; it is placed by
     /// the next <see cref="Refresh"/>. <paramref name="fillsCellWhileHidden"/> tells, while the object is hidden,
     /// whether it still fills its cell (and so hides its neighbours' faces toward it); without it a hidden object
-    /// fills nothing.
+    /// fills nothing. It is asked when the object changes: when its answer changes while nothing about the object
+    /// does, the owner calls <see cref="NoteChanged"/>.
     /// </summary>
     public void Add(MeshRenderer renderer, Func<bool>? fillsCellWhileHidden = null)
     {
@@ -92,15 +114,26 @@ public sealed class ChunkedBatch : Behaviour
             return;
         }
 
-        if (renderer.DrawnBy is not null)
+        if (renderer.DrawnBy is not null || renderer.GameObject.Watcher is not null)
         {
             Log.Error($"{Name}: {renderer.Name} is already drawn by another batch.", this);
             return;
         }
 
-        var source = new Source(renderer, fillsCellWhileHidden) { Index = _sources.Count };
+        var source = new Source(this, renderer, fillsCellWhileHidden) { Index = _sources.Count };
         _sources.Add(source);
         _byRenderer[renderer] = source;
+        renderer.GameObject.Watcher = source;
+        Poll(source);
+    }
+
+    /// <summary>
+    /// Tells the batch that something about <paramref name="renderer"/>'s object that it cannot see changed (what its
+    /// fill callback answers), so the next <see cref="Refresh"/> looks at it again.
+    /// </summary>
+    public void NoteChanged(MeshRenderer renderer)
+    {
+        if (renderer is not null && _byRenderer.TryGetValue(renderer, out var source)) Wake(source);
     }
 
     /// <summary>Lets <paramref name="renderer"/> go: it draws itself again and its chunk is rebuilt without it.</summary>
@@ -113,10 +146,16 @@ public sealed class ChunkedBatch : Behaviour
     /// <summary>Whether <paramref name="renderer"/> is drawn inside a merged mesh now.</summary>
     public bool IsMerged(MeshRenderer renderer) => _byRenderer.TryGetValue(renderer, out var source) && source.State == SourceState.Still;
 
-    /// <summary>Reads every object's state and rebuilds the chunks that changed; runs in every <see cref="LateUpdate"/>.</summary>
+    /// <summary>
+    /// Reads the state of the objects that changed (or of every object, see <see cref="WaitsForNotices"/>) and rebuilds
+    /// the chunks that changed; runs in every <see cref="LateUpdate"/>.
+    /// </summary>
     public void Refresh()
     {
-        for (var i = _sources.Count - 1; i >= 0; i--) Check(_sources[i]);
+        _pass++;
+        SourcesCheckedLastRefresh = 0;
+        if (!WaitsForNotices || SharedLooksChanged()) CheckAll();
+        else CheckNoticed();
         ChunksRebuiltLastRefresh = _dirty.Count;
         GroupsRebuiltLastRefresh = 0;
         foreach (var chunk in _dirty)
@@ -131,10 +170,96 @@ public sealed class ChunkedBatch : Behaviour
 
     protected internal override void LateUpdate() => Refresh();
 
+    private void CheckAll()
+    {
+        for (var i = _sources.Count - 1; i >= 0; i--) CheckOnce(_sources[i]);
+        foreach (var source in _woken) source.Woken = false;
+        _woken.Clear();
+        // What the still objects are drawn with, as of now: every one of them was just looked at.
+        _meshVersions.Clear();
+        _materialVersions.Clear();
+        foreach (var source in _sources)
+        {
+            if (source.State == SourceState.Still) RememberShared(source);
+        }
+    }
+
+    private void CheckNoticed()
+    {
+        for (var i = 0; i < _woken.Count; i++)
+        {
+            var source = _woken[i];
+            source.Woken = false;
+            CheckOnce(source);
+        }
+
+        _woken.Clear();
+        for (var i = _polled.Count - 1; i >= 0; i--)
+        {
+            var source = _polled[i];
+            CheckOnce(source);
+            if (!source.Released && NeedsPolling(source)) continue;
+            source.Polled = false;
+            _polled[i] = _polled[^1];
+            _polled.RemoveAt(_polled.Count - 1);
+        }
+    }
+
+    /// <summary>Looks at a source once a refresh (a notice and the per-frame poll can both ask).</summary>
+    private void CheckOnce(Source source)
+    {
+        if (source.Released || source.CheckedPass == _pass) return;
+        source.CheckedPass = _pass;
+        SourcesCheckedLastRefresh++;
+        Check(source);
+        if (!source.Released && NeedsPolling(source)) Poll(source);
+    }
+
+    /// <summary>Objects whose state moves on by itself from frame to frame, or that draw themselves, are looked at every frame.</summary>
+    private static bool NeedsPolling(Source source) => source.State is SourceState.New or SourceState.Moving or SourceState.Own;
+
+    private void Poll(Source source)
+    {
+        if (source.Polled) return;
+        source.Polled = true;
+        _polled.Add(source);
+    }
+
+    private void Wake(Source source)
+    {
+        if (source.Woken || source.Released) return;
+        source.Woken = true;
+        _woken.Add(source);
+    }
+
+    /// <summary>Whether a mesh or material a still object is drawn with changed (or went) since the objects were last looked at.</summary>
+    private bool SharedLooksChanged()
+    {
+        foreach (var (mesh, version) in _meshVersions)
+        {
+            if (mesh.IsDestroyed || mesh.Version != version) return true;
+        }
+
+        foreach (var (material, version) in _materialVersions)
+        {
+            if (material.IsDestroyed || material.Version != version) return true;
+        }
+
+        return false;
+    }
+
+    private void RememberShared(Source source)
+    {
+        if (source.LookMesh is { } mesh) _meshVersions[mesh] = mesh.Version;
+        if (source.LookMaterial is { } material) _materialVersions[material] = material.Version;
+    }
+
     protected internal override void OnDestroy()
     {
-        for (var i = _sources.Count - 1; i >= 0; i--) _sources[i].Renderer.SetDrawnBy(null);
+        for (var i = _sources.Count - 1; i >= 0; i--) Unwatch(_sources[i]);
         _sources.Clear();
+        _woken.Clear();
+        _polled.Clear();
         _byRenderer.Clear();
         foreach (var chunk in _chunks.Values)
         {
@@ -186,7 +311,11 @@ public sealed class ChunkedBatch : Behaviour
         source.Shape = ShapeOf(source);
         source.Solid = source.Shape is { FillsCell: true } && IsOpaque(renderer);
         source.Fills = source.Solid && (state == SourceState.Still || (state == SourceState.Hidden && source.FillsNow()));
-        if (state == SourceState.Still) source.RememberLook();
+        if (state == SourceState.Still)
+        {
+            source.RememberLook();
+            RememberShared(source);
+        }
         if (state == SourceState.Still || source.Fills) MarkDirty(source);
         renderer.SetDrawnBy(state is SourceState.Moving or SourceState.Own ? null : this);
     }
@@ -220,7 +349,7 @@ public sealed class ChunkedBatch : Behaviour
 
     private void Release(Source source)
     {
-        source.Renderer.SetDrawnBy(null);
+        Unwatch(source);
         MarkDirty(source);
         source.Chunk?.Leave(source);
         source.Chunk = null;
@@ -229,6 +358,14 @@ public sealed class ChunkedBatch : Behaviour
         _sources[source.Index] = last;
         last.Index = source.Index;
         _sources.RemoveAt(_sources.Count - 1);
+    }
+
+    private static void Unwatch(Source source)
+    {
+        source.Released = true;
+        source.Renderer.SetDrawnBy(null);
+        var go = source.Renderer.GameObject;
+        if (ReferenceEquals(go.Watcher, source)) go.Watcher = null;
     }
 
     /// <summary>Marks the merged meshes a source's change touches: its own and those of the neighbours its faces press against.</summary>
@@ -328,7 +465,7 @@ public sealed class ChunkedBatch : Behaviour
         Own,
     }
 
-    private sealed class Source(MeshRenderer renderer, Func<bool>? fillsCellWhileHidden)
+    private sealed class Source(ChunkedBatch batch, MeshRenderer renderer, Func<bool>? fillsCellWhileHidden) : IObjectWatcher
     {
         public readonly MeshRenderer Renderer = renderer;
         public readonly Transform Transform = renderer.Transform;
@@ -338,6 +475,10 @@ public sealed class ChunkedBatch : Behaviour
         public int LocalVersion = int.MinValue;
         public int PlacedVersion = int.MinValue;
         public int StillFrames;
+        public int CheckedPass;
+        public bool Woken;
+        public bool Polled;
+        public bool Released;
         public bool Fills;
         public bool Solid;
         public Chunk? Chunk;
@@ -357,6 +498,12 @@ public sealed class ChunkedBatch : Behaviour
         private int _materialVersion;
         private int _rendererVersion;
         private int _layer;
+
+        public Mesh? LookMesh => _mesh;
+
+        public Material? LookMaterial => _material;
+
+        public void ObjectChanged() => batch.Wake(this);
 
         /// <summary>Whether the hidden object still fills its cell, as its owner tells.</summary>
         public bool FillsNow() => FillsCellWhileHidden?.Invoke() ?? false;

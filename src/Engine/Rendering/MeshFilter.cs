@@ -14,6 +14,7 @@ public sealed class MeshFilter : Behaviour
         {
             _sharedMesh = value;
             _ownsMesh = false;
+            if (IsAttached) GameObject.NoteWatched();
         }
     }
 
@@ -28,12 +29,14 @@ public sealed class MeshFilter : Behaviour
             if (_sharedMesh is not null && _ownsMesh) return _sharedMesh;
             _sharedMesh = _sharedMesh is null ? new Mesh(GameObject.Name) : _sharedMesh.Clone(_sharedMesh.Name + " (Instance)");
             _ownsMesh = true;
+            GameObject.NoteWatched();
             return _sharedMesh;
         }
         set
         {
             _sharedMesh = value;
             _ownsMesh = value is not null;
+            if (IsAttached) GameObject.NoteWatched();
         }
     }
 }

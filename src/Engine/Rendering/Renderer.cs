@@ -42,6 +42,12 @@ public abstract class Renderer : Behaviour
     /// <summary>Bumped when materials, the property block or the sorting order change.</summary>
     public int Version { get; private set; }
 
+    private void LookChanged()
+    {
+        Version++;
+        if (IsAttached) GameObject.NoteWatched();
+    }
+
     /// <summary>The first material slot, or null.</summary>
     public Material? SharedMaterial
     {
@@ -56,7 +62,7 @@ public abstract class Renderer : Behaviour
 
             _sharedMaterials[0] = value;
             _instanced[0] = false;
-            Version++;
+            LookChanged();
         }
     }
 
@@ -68,7 +74,7 @@ public abstract class Renderer : Behaviour
         {
             _sharedMaterials = (Material?[])(value ?? Array.Empty<Material?>()).Clone();
             _instanced = new bool[_sharedMaterials.Length];
-            Version++;
+            LookChanged();
         }
     }
 
@@ -115,7 +121,7 @@ public abstract class Renderer : Behaviour
         {
             if (_sortingOrder == value) return;
             _sortingOrder = value;
-            Version++;
+            LookChanged();
         }
     }
 
@@ -180,7 +186,7 @@ public abstract class Renderer : Behaviour
             _block.CopyFrom(block);
         }
 
-        Version++;
+        LookChanged();
     }
 
     /// <summary>
@@ -206,7 +212,7 @@ public abstract class Renderer : Behaviour
             (_slotBlocks[materialIndex] ??= new MaterialPropertyBlock()).CopyFrom(block);
         }
 
-        Version++;
+        LookChanged();
     }
 
     /// <summary>Fills <paramref name="destination"/> with the overrides of one material slot (cleared when it has none).</summary>
@@ -254,11 +260,13 @@ public abstract class Renderer : Behaviour
 
     protected internal override void OnEnable()
     {
+        GameObject.NoteWatched();
         if (_drawnBy is null) RenderRegistry.Current.Add(this);
     }
 
     protected internal override void OnDisable()
     {
+        GameObject.NoteWatched();
         var registry = EngineRuntime.HasCurrent ? EngineRuntime.Current.TryGetService<RenderRegistry>() : null;
         registry?.Remove(this);
     }
@@ -271,7 +279,7 @@ public abstract class Renderer : Behaviour
         var copy = new Material(shared) { Name = shared.Name + " (Instance)" };
         _sharedMaterials[index] = copy;
         _instanced[index] = true;
-        Version++;
+        LookChanged();
         return copy;
     }
 }

@@ -28,6 +28,7 @@ public abstract class BaseTargetableController : Behaviour, IDimEffectTarget
     public Renderer? targetableRenderer;
 
     private bool _isTargetable;
+    private bool _isDestroyed;
     private int _lastVisibleOnScreenFrame;
 
     /// <summary>The running scale or destruction animation of the target (a handle: pops are recycled once they end).</summary>
@@ -37,7 +38,17 @@ public abstract class BaseTargetableController : Behaviour, IDimEffectTarget
     public ColorType ColorType { get; private set; }
 
     /// <summary>True once the target's logical health is used up or it was destroyed from outside the hit path.</summary>
-    public new bool IsDestroyed { get; private set; }
+    public new bool IsDestroyed
+    {
+        get => _isDestroyed;
+        private set
+        {
+            if (_isDestroyed == value) return;
+            _isDestroyed = value;
+            // The board's drawing counts a hidden voxel as filling its cell until it is destroyed, and asks only on a notice.
+            if (targetableRenderer is MeshRenderer { DrawnBy: { } drawing } drawn) drawing.NoteChanged(drawn);
+        }
+    }
 
     /// <summary>Written by the grid's visibility pass with the result of its latest run.</summary>
     public bool IsVisibleOnScreen { get; private set; }
