@@ -180,8 +180,7 @@ public static class MainCanvasArt
     {
         var rt = ShellArt.Stretched("PreGame", root);
         rt.GameObject.AddComponent<CanvasGroup>();
-        ShellArt.Gradient(ShellArt.Stretched("Backdrop", rt), Color.FromBytes(92, 150, 240), Color.FromBytes(160, 216, 255), "home-backdrop");
-        ShellArt.Image(ShellArt.Centered("Glow", rt, 1500f, 1500f, 0f, 220f), "glow", new Color(1f, 0.97f, 0.85f, 0.3f));
+        Sky(ShellArt.Stretched("Backdrop", rt));
         Clouds(rt);
         var pages = ShellArt.Stretched("Pages", rt);
 
@@ -268,6 +267,20 @@ public static class MainCanvasArt
         profile.showPopupButton = button;
         profile.tutorialCanvasGroup = hintGroup;
         profile.profileAvatar = picture;
+    }
+
+    // The sky: a gradient with a warm glow behind the artwork (a round glow picture 1,500 units across, faded out
+    // at 31/32 of its radius, at 30 %), painted into one picture.
+    private static void Sky(RectTransform rt)
+    {
+        var image = rt.GameObject.AddComponent<RawImage>();
+        image.RaycastTarget = false;
+        var sky = rt.GameObject.AddComponent<GlowingBackdrop>();
+        sky.Bottom = Color.FromBytes(92, 150, 240);
+        sky.Top = Color.FromBytes(160, 216, 255);
+        sky.GlowColor = new Color(1f, 0.97f, 0.85f, 0.3f);
+        sky.GlowCenter = new Vector2(0f, 220f);
+        sky.GlowRadius = 750f * 31f / 32f;
     }
 
     // A few clouds drifting slowly across the sky, some behind the artwork's glow and some lower down.
