@@ -15,8 +15,11 @@ public sealed class Draw2D
     private readonly FontLibrary _fonts;
     private readonly TextureCache _textures;
     private readonly Stack<Rect> _clips = new();
+    private readonly UiVertexBuffer _own = new();
     private uint _runTexture;
     private bool _runOpen;
+    private bool _runOwn;
+    private Shader _ownShader;
 
     internal Draw2D(FontLibrary fonts, TextureCache textures)
     {
@@ -175,16 +178,57 @@ public sealed class Draw2D
     internal void Flush()
     {
         Rlgl.DrawRenderBatchActive();
+        if (!_own.Empty) _own.Draw(_runTexture, _ownShader, Width, Height);
         _runOpen = false;
     }
 
-    /// <summary>Notes that the next quads use texture <paramref name="id"/>: a new draw call unless the open one has it.</summary>
+    /// <summary>Notes that the next quads, drawn through rlgl, use texture <paramref name="id"/>: a new draw call unless the open one has it.</summary>
     internal void UseTexture(uint id)
     {
+        // What the own buffer holds goes first: it was drawn before these.
+        if (_runOpen && _runOwn) Flush();
         if (_runOpen && id == _runTexture) return;
         _runOpen = true;
+        _runOwn = false;
         _runTexture = id;
         DrawCalls++;
+    }
+
+    /// <summary>
+    /// Room at the end of the open run of the 2D stage's own vertex buffer for triangles in texture <paramref name="id"/>:
+    /// <paramref name="vertexCount"/> vertices, and <paramref name="indexCount"/> indices, which add
+    /// <paramref name="first"/> to the vertex numbers they would have alone. A new run (and draw call) starts when
+    /// the texture changes, rlgl holds shapes drawn before, or the run is full. False (and nothing drawn) for more
+    /// vertices than a run holds.
+    /// </summary>
+    internal bool Triangles(uint id, int vertexCount, int indexCount, out Span<UiVertex> vertices, out Span<ushort> indices, out int first)
+    {
+        if (vertexCount > UiVertexBuffer.MaxVertices)
+        {
+            vertices = default;
+            indices = default;
+            first = 0;
+            return false;
+        }
+
+        if (_runOpen && (!_runOwn || id != _runTexture || !_own.Fits(vertexCount))) Flush();
+        if (!_runOpen)
+        {
+            _runOpen = true;
+            _runOwn = true;
+            _runTexture = id;
+            DrawCalls++;
+        }
+
+        vertices = _own.Reserve(vertexCount, indexCount, out indices, out first);
+        return true;
+    }
+
+    /// <summary>Draws the own vertex buffer's next runs through <paramref name="shader"/> (raylib's default when null); what it holds is handed over first.</summary>
+    internal void UseShader(Shader? shader)
+    {
+        Flush();
+        _ownShader = shader ?? default;
     }
 
     /// <summary>The texture of the open run of quads, 0 when none is open.</summary>
@@ -195,8 +239,8 @@ public sealed class Draw2D
     /// <summary>Changing the blend mode flushes the batch.</summary>
     internal void SetBlendMode(BlendMode mode)
     {
+        Flush();
         Rlgl.SetBlendMode(mode);
-        _runOpen = false;
     }
 
     /// <summary>
@@ -245,6 +289,9 @@ public sealed class Draw2D
         Rlgl.DisableScissorTest();
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>Frees the own vertex buffer's GPU objects (while the window's context is current).</summary>
+    internal void Dispose() => _own.Dispose();
 
     internal Raylib_cs.Rectangle ToRaylib(Rect rect) => new(rect.X, Height - rect.YMax, rect.Width, rect.Height);
 

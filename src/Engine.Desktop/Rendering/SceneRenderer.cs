@@ -143,6 +143,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_disposed) return;
         _disposed = true;
         _effects.Dispose();
+        Draw2D.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         foreach (var list in _lists.Values) list.Dispose();

@@ -28,7 +28,7 @@ public sealed class UiRenderer : IDisposable
     private readonly List<Graphic> _maskStack = new();
     private readonly List<Graphic> _maskChain = new();
     private readonly ConditionalWeakTable<Graphic, KeptGraphic> _graphics = new();
-    private Corner[] _corners = new Corner[64];
+    private UiVertex[] _corners = new UiVertex[64];
     private Shader _maskShader;
     private bool _maskShaderLoaded;
     private Rect? _clip;
@@ -260,11 +260,10 @@ public sealed class UiRenderer : IDisposable
         Gl.StencilFunc(Gl.Equal, depth, 0xFF);
         Gl.StencilOp(Gl.Keep, Gl.Keep, operation);
         Gl.ColorMask(0, 0, 0, 0);
-        Raylib.BeginShaderMode(MaskShader());
+        draw.UseShader(MaskShader());
         var stamp = new UIDrawItem(mask, mask.Canvas!, mask.Canvas!, camera, 1f, false, null, true);
         DrawMesh(draw, stamp, Vector2.Zero, Engine.Color.White);
-        draw.Flush();
-        Raylib.EndShaderMode();
+        draw.UseShader(null);
         Gl.ColorMask(1, 1, 1, 1);
     }
 
@@ -432,7 +431,7 @@ public sealed class UiRenderer : IDisposable
         // The graphic itself (not a shadow copy) keeps its corners while its mesh, placement on the screen, tint, alpha and
         // atlas place stay: most of the UI stands still from frame to frame.
         var own = offset == Vector2.Zero && colorOverride is null && KeepsVertices;
-        Span<Corner> corners;
+        Span<UiVertex> corners;
         bool seen;
         if (own && kept.HoldsCorners(mesh.Revision, m, tint, item.Alpha, grey, packed, region, draw.Height))
         {
@@ -444,7 +443,7 @@ public sealed class UiRenderer : IDisposable
             if (own) corners = kept.Keep(mesh.Revision, vertices.Count, m, tint, item.Alpha, grey, packed, region, draw.Height);
             else
             {
-                if (_corners.Length < vertices.Count) _corners = new Corner[Math.Max(vertices.Count, _corners.Length * 2)];
+                if (_corners.Length < vertices.Count) _corners = new UiVertex[Math.Max(vertices.Count, _corners.Length * 2)];
                 corners = _corners.AsSpan(0, vertices.Count);
             }
 
@@ -467,7 +466,7 @@ public sealed class UiRenderer : IDisposable
                 }
 
                 var uv = packed ? region.Map(vertex.Uv) : vertex.Uv;
-                corners[v] = new Corner(new Vector2(screen.X, draw.Height - screen.Y), uv, lastRaylib);
+                corners[v] = new UiVertex(new Vector2(screen.X, draw.Height - screen.Y), uv, lastRaylib);
                 seen |= lastRaylib.A != 0;
             }
 
@@ -478,51 +477,31 @@ public sealed class UiRenderer : IDisposable
         // either blend mode, and stamps nothing as a mask: its pixels would cost the rasteriser and show nothing.
         if (!seen) return;
 
+        if (!kept.TryTriangles(g, mesh, out var triangles)) return;
         if (additive) draw.SetBlendMode(BlendMode.Additive);
-        // raylib draws textured shapes in its quad mode (a mode switch would drop the texture). A quad (a, b, c, d) is
-        // drawn as the triangles (a, b, c) and (a, c, d): a mesh's pair of triangles of that shape (every quad a graphic
-        // adds) goes out as that one quad, any other triangle as a quad whose last corner repeats its third.
-        Rlgl.CheckRenderBatchLimit(indices.Count / 3 * 4);
-        draw.UseTexture(texture);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        // rlgl keeps the colour for the vertices after it: most meshes have one, set once.
-        var color = corners[indices[0]].Color;
-        RlglVertices.Color4ub(color.R, color.G, color.B, color.A);
-        for (var i = 0; i + 2 < indices.Count;)
+        if (draw.Triangles(texture, corners.Length, triangles.Length, out var room, out var numbers, out var first))
         {
-            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
-            var d = c;
-            var step = 3;
-            if (i + 5 < indices.Count && indices[i + 3] == a && indices[i + 4] == c)
-            {
-                d = indices[i + 5];
-                step = 6;
-            }
-
-            Emit(corners[a], ref color);
-            Emit(corners[b], ref color);
-            Emit(corners[c], ref color);
-            Emit(corners[d], ref color);
-            i += step;
+            corners.CopyTo(room);
+            Renumber(triangles, numbers, first);
         }
 
-        Rlgl.End();
-        Rlgl.SetTexture(0);
         if (additive) draw.SetBlendMode(BlendMode.Alpha);
     }
 
-    /// <summary>Hands one corner to rlgl, setting the colour only when it differs from the last one set.</summary>
-    private static void Emit(in Corner corner, ref Raylib_cs.Color color)
+    /// <summary>A graphic's vertex numbers as the run holds them: each moved on by the run's vertices before the graphic's.</summary>
+    private static void Renumber(ReadOnlySpan<ushort> triangles, Span<ushort> numbers, int first)
     {
-        if (corner.Color.R != color.R || corner.Color.G != color.G || corner.Color.B != color.B || corner.Color.A != color.A)
+        var i = 0;
+        if (Vector.IsHardwareAccelerated && triangles.Length >= Vector<ushort>.Count)
         {
-            color = corner.Color;
-            RlglVertices.Color4ub(color.R, color.G, color.B, color.A);
+            var add = new Vector<ushort>((ushort)first);
+            for (; i + Vector<ushort>.Count <= triangles.Length; i += Vector<ushort>.Count)
+            {
+                (new Vector<ushort>(triangles[i..]) + add).CopyTo(numbers[i..]);
+            }
         }
 
-        RlglVertices.TexCoord2f(corner.Uv.X, corner.Uv.Y);
-        RlglVertices.Vertex2f(corner.Position.X, corner.Position.Y);
+        for (; i < triangles.Length; i++) numbers[i] = (ushort)(triangles[i] + first);
     }
 
     /// <summary>
@@ -621,23 +600,21 @@ public sealed class UiRenderer : IDisposable
     /// <summary>A glyph's box (window pixels, y down, relative to <paramref name="pivot"/>) turned about the pivot, as one quad.</summary>
     private static void DrawGlyphQuad(Draw2D draw, in AtlasGlyph glyph, Vector2 pivot, float left, float top, float right, float bottom, float sin, float cos, Raylib_cs.Color color)
     {
-        draw.UseTexture(glyph.Texture);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(glyph.Texture);
-        Rlgl.Begin(DrawMode.Quads);
-        RlglVertices.Color4ub(color.R, color.G, color.B, color.A);
-        Emit(left, top, glyph.UvMin.X, glyph.UvMax.Y);
-        Emit(left, bottom, glyph.UvMin.X, glyph.UvMin.Y);
-        Emit(right, bottom, glyph.UvMax.X, glyph.UvMin.Y);
-        Emit(right, top, glyph.UvMax.X, glyph.UvMax.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        if (!draw.Triangles(glyph.Texture, 4, 6, out var corners, out var numbers, out var first)) return;
+        corners[0] = Corner(left, top, glyph.UvMin.X, glyph.UvMax.Y);
+        corners[1] = Corner(left, bottom, glyph.UvMin.X, glyph.UvMin.Y);
+        corners[2] = Corner(right, bottom, glyph.UvMax.X, glyph.UvMin.Y);
+        corners[3] = Corner(right, top, glyph.UvMax.X, glyph.UvMax.Y);
+        // The quad's two triangles as rlgl splits a quad: (a, b, c) and (a, c, d).
+        numbers[0] = (ushort)first;
+        numbers[1] = (ushort)(first + 1);
+        numbers[2] = (ushort)(first + 2);
+        numbers[3] = (ushort)first;
+        numbers[4] = (ushort)(first + 2);
+        numbers[5] = (ushort)(first + 3);
 
-        void Emit(float x, float y, float u, float v)
-        {
-            RlglVertices.TexCoord2f(u, v);
-            RlglVertices.Vertex2f(pivot.X + x * cos - y * sin, pivot.Y + x * sin + y * cos);
-        }
+        UiVertex Corner(float x, float y, float u, float v) =>
+            new(new Vector2(pivot.X + x * cos - y * sin, pivot.Y + x * sin + y * cos), new Vector2(u, v), color);
     }
 
     /// <summary>
@@ -750,7 +727,11 @@ public sealed class UiRenderer : IDisposable
 
         /// <summary>Whether any of the kept corners is not wholly transparent.</summary>
         public bool Seen;
-        public Corner[] Corners = [];
+        private int _trianglesAt = -1;
+        private bool _trianglesDrawable;
+        private ushort[] _triangles = [];
+        private int _triangleCount;
+        public UiVertex[] Corners = [];
         private int _revision = -1;
         private int _count;
         private ScreenProjection _projection;
@@ -765,15 +746,41 @@ public sealed class UiRenderer : IDisposable
             revision == _revision && projection == _projection && tint == _tint && alpha == _alpha && grey == _grey && packed == _packed
             && region == _region && height == _height && _count <= Corners.Length;
 
-        /// <summary>The corners to fill for these inputs, remembered as worked out from them.</summary>
-        public Span<Corner> Keep(int revision, int count, ScreenProjection projection, Engine.Color tint, float alpha, bool grey, bool packed, AtlasRegion region, float height)
+        /// <summary>
+        /// The mesh's whole triangles as 16-bit vertex numbers, kept while its revision stays. False, logged once a
+        /// revision, when a number points past the mesh's vertices (it would read another graphic's) or the mesh has
+        /// more vertices than a run holds.
+        /// </summary>
+        public bool TryTriangles(Graphic graphic, UIMesh mesh, out ReadOnlySpan<ushort> triangles)
         {
-            if (Corners.Length < count) Corners = new Corner[count];
+            if (_trianglesAt != mesh.Revision)
+            {
+                var indices = mesh.Indices;
+                var vertices = mesh.Vertices.Count;
+                var whole = indices.Count - indices.Count % 3;
+                if (_triangles.Length < whole) _triangles = new ushort[whole];
+                var drawable = vertices <= UiVertexBuffer.MaxVertices;
+                for (var i = 0; i < whole && drawable; i++)
+                {
+                    var n = indices[i];
+                    drawable = (uint)n < (uint)vertices;
+                    _triangles[i] = (ushort)n;
+                }
+
+                if (!drawable) Log.Error($"UI graphic '{graphic.GameObject.Name}': its mesh has a triangle beyond its {vertices} vertices or too many vertices; not drawn.");
+                (_trianglesAt, _trianglesDrawable, _triangleCount) = (mesh.Revision, drawable, whole);
+            }
+
+            triangles = _triangles.AsSpan(0, _triangleCount);
+            return _trianglesDrawable;
+        }
+
+        /// <summary>The corners to fill for these inputs, remembered as worked out from them.</summary>
+        public Span<UiVertex> Keep(int revision, int count, ScreenProjection projection, Engine.Color tint, float alpha, bool grey, bool packed, AtlasRegion region, float height)
+        {
+            if (Corners.Length < count) Corners = new UiVertex[count];
             (_revision, _count, _projection, _tint, _alpha, _grey, _packed, _region, _height) = (revision, count, projection, tint, alpha, grey, packed, region, height);
             return Corners.AsSpan(0, count);
         }
     }
-
-    /// <summary>A UI vertex as drawn: its window position (y down), texture coordinate and final colour.</summary>
-    private readonly record struct Corner(Vector2 Position, Vector2 Uv, Raylib_cs.Color Color);
 }
