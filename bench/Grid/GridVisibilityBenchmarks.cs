@@ -49,6 +49,7 @@ public class GridVisibilityBenchmarks
             HorizontalStep = lattice.HorizontalStep,
             VerticalStep = lattice.VerticalStep,
             HorizontalStepCount = lattice.HorizontalStepCount,
+            RayCount = RayCount,
             FirstHits = new int[RayCount],
         };
     }
@@ -68,9 +69,9 @@ public class GridVisibilityBenchmarks
         Thread.Sleep(3);
     }
 
-    /// <summary>The rays of one pass, in batches of 10 as the pass schedules them.</summary>
+    /// <summary>The rays of one pass, in groups of eight, two groups a batch, as the pass schedules them.</summary>
     [Benchmark]
-    public void Rays() => Jobs.ScheduleParallelFor(_rays, RayCount, 10).Complete();
+    public void Rays() => Jobs.ScheduleParallelFor(_rays, _rays.GroupCount, 2).Complete();
 
     [Benchmark]
     public void RaysAfterIdle() => Rays();

@@ -17,7 +17,8 @@ public sealed class GridVisibilityController : Behaviour
     public const int FrameIntervals = 3;
     public const int ResolutionX = 150;
     public const int ResolutionY = 150;
-    private const int BatchSize = 10;
+    // Groups of rays (eight each) per batch of the job.
+    private const int BatchSize = 2;
 
     private GridCell[] _grid = Array.Empty<GridCell>();
     private GridBounds _gridBounds;
@@ -378,9 +379,10 @@ public sealed class GridVisibilityController : Behaviour
         job.GridMinPosition = GridMinPosition;
         job.GridSize = _gridSize;
         job.HorizontalStepCount = ResolutionX;
+        job.RayCount = ResolutionX * ResolutionY;
         job.Grid = rays;
         job.FirstHits = _firstHits;
-        _jobHandle = Jobs.ScheduleParallelFor(job, ResolutionX * ResolutionY, BatchSize);
+        _jobHandle = Jobs.ScheduleParallelFor(job, job.GroupCount, BatchSize);
     }
 
     /// <summary>
