@@ -12,6 +12,9 @@ public sealed class FontLibrary : IDisposable
     public const int MinSize = 6;
     public const int MaxSize = 200;
 
+    // The space raylib leaves around each glyph of a TTF raster's atlas.
+    private const int GlyphPadding = 4;
+
     private static readonly string[] SearchPaths =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
@@ -23,6 +26,7 @@ public sealed class FontLibrary : IDisposable
     ];
 
     private readonly Dictionary<(string Path, int Size), Raylib_cs.Font> _bySize = new();
+    private readonly Dictionary<(string Path, int Size), Raylib_cs.Font> _metricsBySize = new();
     private readonly HashSet<string> _unreadable = new();
     private readonly int[] _codepoints = BuildCodepoints();
     private bool _disposed;
@@ -82,6 +86,69 @@ public sealed class FontLibrary : IDisposable
         return true;
     }
 
+    /// <summary>Font textures made so far (rasters loaded by <see cref="TryLoad"/>; metrics-only ones have none).</summary>
+    internal int TexturesMade => _bySize.Count;
+
+    /// <summary>
+    /// The glyph metrics of the TTF file at <paramref name="path"/> rasterised at <paramref name="size"/> pixels
+    /// (advances, offsets, and each glyph's box in <see cref="Raylib_cs.Font.Recs"/> at its origin), with no
+    /// texture: the UI draws its glyphs from its own atlas and needs only these. They are the metrics of
+    /// <see cref="TryLoad"/>'s raster of the same size, which also makes the font's texture (several megabytes
+    /// at the larger sizes) and is loaded when something draws from it. Kept until the library is disposed.
+    /// </summary>
+    internal unsafe bool TryLoadMetrics(string path, int size, out Raylib_cs.Font font)
+    {
+        if (_bySize.TryGetValue((path, size), out font) || _metricsBySize.TryGetValue((path, size), out font)) return true;
+        if (_unreadable.Contains(path))
+        {
+            font = Raylib.GetFontDefault();
+            return false;
+        }
+
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not read the font \"{path}\" ({e.Message}); text in it uses raylib's built-in font.");
+            _unreadable.Add(path);
+            font = Raylib.GetFontDefault();
+            return false;
+        }
+
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* codepoints = _codepoints)
+        {
+            glyphs = file.Length == 0 ? null : Raylib.LoadFontData(data, file.Length, size, codepoints, _codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
+        {
+            Log.Error($"Could not read the font \"{path}\"; text in it uses raylib's built-in font.");
+            _unreadable.Add(path);
+            font = Raylib.GetFontDefault();
+            return false;
+        }
+
+        // As raylib's atlas packs them: each box as large as its glyph's bitmap, which is then let go.
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(_codepoints.Length * sizeof(Rectangle)));
+        for (var i = 0; i < _codepoints.Length; i++)
+        {
+            ref var image = ref glyphs[i].Image;
+            recs[i] = new Rectangle(0f, 0f, image.Width, image.Height);
+            if (image.Data is null) continue;
+            Raylib.UnloadImage(image);
+            image = default;
+        }
+
+        font = new Raylib_cs.Font { BaseSize = size, GlyphCount = _codepoints.Length, GlyphPadding = GlyphPadding, Recs = recs, Glyphs = glyphs };
+        _metricsBySize[(path, size)] = font;
+        return true;
+    }
+
     /// <summary>
     /// Frees the per-glyph bitmaps raylib keeps beside the atlas: drawing reads only the atlas and the glyph
     /// metrics, and those bitmaps are about as large again as the atlas. Unloading the font later frees the
@@ -105,6 +172,8 @@ public sealed class FontLibrary : IDisposable
         _disposed = true;
         foreach (var font in _bySize.Values) Raylib.UnloadFont(font);
         _bySize.Clear();
+        foreach (var font in _metricsBySize.Values) Raylib.UnloadFont(font);
+        _metricsBySize.Clear();
     }
 
     private static int[] BuildCodepoints()

@@ -23,7 +23,7 @@ public sealed class UiFontMetrics : IFontMetrics
         if (codepoint is '\n' or '\r') return 0f;
         if (!_advances.TryGetValue((codepoint, style), out var advance))
         {
-            var font = _fonts.Get(ReferenceSize, style);
+            var font = _fonts.Metrics(ReferenceSize, style);
             var index = Raylib.GetGlyphIndex(font, codepoint);
             var info = Raylib.GetGlyphInfo(font, codepoint);
             var rec = Raylib.GetGlyphAtlasRec(font, codepoint);
@@ -44,7 +44,7 @@ public sealed class UiFontMetrics : IFontMetrics
     internal float FontAscent(FontStyle style)
     {
         if (_ascents.TryGetValue(style, out var ascent)) return ascent;
-        var font = _fonts.Get(ReferenceSize, style);
+        var font = _fonts.Metrics(ReferenceSize, style);
         // A capital H stands on the baseline: its top offset plus its height is the ascent.
         var info = Raylib.GetGlyphInfo(font, 'H');
         var rec = Raylib.GetGlyphAtlasRec(font, 'H');

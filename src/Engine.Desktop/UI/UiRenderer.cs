@@ -564,7 +564,8 @@ public sealed class UiRenderer : IDisposable
             var baseline = m.ToScreen(glyph.Baseline + text.GetBounceOffset(glyph, time) + offset);
             // A glyph reaches at most about its size from its baseline point, however it is turned.
             if (OffScreen(draw, baseline, 2f * px)) continue;
-            var font = _fonts.Get(px, style);
+            // Metrics only: the font's own texture is made for the glyphs the atlas cannot take.
+            var font = _fonts.Metrics(px, style);
             var c = (colorOverride is { } over ? over.WithAlpha(over.A * glyph.Color.A) : glyph.Color) * tint;
             if (grey) c = Grey(c);
             var rc = Draw2D.ToRaylib(c.WithAlpha(c.A * item.Alpha));
@@ -583,6 +584,7 @@ public sealed class UiRenderer : IDisposable
                 continue;
             }
 
+            font = _fonts.Get(px, style);
             draw.UseTexture(font.Texture.Id);
             if (rotated)
             {
