@@ -52,6 +52,7 @@ public sealed class ChunkedBatch : Behaviour
     private CellShapeCache? _shapes;
     private readonly List<MeshRenderer> _combined = new();
     private readonly MeshWriter _writer = new();
+    private readonly GroupBuffers _buffers = new();
     private int _chunkSize = DefaultChunkSize;
 
     /// <summary>Cells along each side of a chunk, 1 to 64; set before adding objects.</summary>
@@ -451,9 +452,7 @@ public sealed class ChunkedBatch : Behaviour
         renderer.SetPropertyBlock(block);
         renderer.Enabled = false;
         _combined.Add(renderer);
-        var group = new Group(material, layout, layer, sortingOrder, color, mesh, renderer);
-        group.Clear();
-        return group;
+        return new Group(material, layout, layer, sortingOrder, color, mesh, renderer, _buffers);
     }
 
     private enum SourceState
@@ -615,15 +614,29 @@ public sealed class ChunkedBatch : Behaviour
     }
 
     /// <summary>One merged mesh of a chunk: the still objects of one material, vertex layout, layer, sorting order and colour.</summary>
-    private sealed class Group(Material material, VertexLayout layout, int layer, int sortingOrder, Color color, Mesh mesh, MeshRenderer renderer)
+    /// <summary>
+    /// The vertex lists a group is written into before they go to its mesh. A batch's groups are rebuilt one at a
+    /// time and each mesh keeps its own copy, so one set serves them all: a set per group kept a second copy of
+    /// every merged mesh (about 2.4 MB on level 52's board).
+    /// </summary>
+    private sealed class GroupBuffers
     {
-        public readonly Mesh Mesh = mesh;
-        public readonly MeshRenderer Renderer = renderer;
         public readonly List<Vector3> Positions = new();
         public readonly List<Vector3> Normals = new();
         public readonly List<Vector2> Uvs = new();
         public readonly List<Color> Colors = new();
         public readonly List<int> Indices = new();
+    }
+
+    private sealed class Group(Material material, VertexLayout layout, int layer, int sortingOrder, Color color, Mesh mesh, MeshRenderer renderer, GroupBuffers buffers)
+    {
+        public readonly Mesh Mesh = mesh;
+        public readonly MeshRenderer Renderer = renderer;
+        public List<Vector3> Positions => buffers.Positions;
+        public List<Vector3> Normals => buffers.Normals;
+        public List<Vector2> Uvs => buffers.Uvs;
+        public List<Color> Colors => buffers.Colors;
+        public List<int> Indices => buffers.Indices;
         public bool HasNormals => layout.Normals;
         public bool HasUvs => layout.Uvs;
         public bool HasColors => layout.Colors;
