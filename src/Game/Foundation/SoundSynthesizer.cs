@@ -6,12 +6,22 @@ namespace VoxelVolley.Game.Foundation;
 /// buffer of fixed length; a looping buffer wraps notes that run past its end back to its start, so a loop has
 /// no seam. Deterministic: the same calls give the same samples.
 /// </summary>
+/// <remarks>
+/// The calls are kept and mixed, in the order they were made, when the samples are asked for
+/// (<see cref="Finish"/>, or the first read of a <see cref="Finished"/> sound): a game without a sound device
+/// never reads them, yet knows every sound's length from the start.
+/// </remarks>
 public sealed class SoundSynthesizer
 {
     public const int DefaultSampleRate = 22050;
 
-    private readonly float[] _buffer;
+    private readonly int _length;
     private readonly bool _loop;
+    private readonly List<Action> _steps = new();
+    private readonly Lock _mixing = new();
+
+    // The buffer a mix writes into; only set while one runs.
+    private float[] _buffer = Array.Empty<float>();
 
     public SoundSynthesizer(float seconds, int sampleRate = DefaultSampleRate, bool loop = false)
     {
@@ -19,19 +29,25 @@ public sealed class SoundSynthesizer
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1000);
         SampleRate = sampleRate;
         _loop = loop;
-        _buffer = new float[Math.Max(1, (int)MathF.Round(seconds * sampleRate))];
+        _length = Math.Max(1, (int)MathF.Round(seconds * sampleRate));
     }
 
     public int SampleRate { get; }
 
-    public float Seconds => (float)_buffer.Length / SampleRate;
+    /// <summary>Samples in the buffer.</summary>
+    public int FrameCount => _length;
+
+    public float Seconds => (float)_length / SampleRate;
 
     /// <summary>
     /// Adds a tone from <paramref name="start"/> for <paramref name="duration"/> seconds, its frequency sliding
     /// exponentially from <paramref name="fromHz"/> to <paramref name="toHz"/>, shaped by <paramref name="envelope"/>.
     /// </summary>
     public SoundSynthesizer Tone(Waveform wave, float start, float duration, float fromHz, float toHz, float gain, Envelope envelope,
-        float vibratoHz = 0f, float vibratoDepth = 0f)
+        float vibratoHz = 0f, float vibratoDepth = 0f) =>
+        Keep(() => MixTone(wave, start, duration, fromHz, toHz, gain, envelope, vibratoHz, vibratoDepth));
+
+    private void MixTone(Waveform wave, float start, float duration, float fromHz, float toHz, float gain, Envelope envelope, float vibratoHz, float vibratoDepth)
     {
         var first = (int)(start * SampleRate);
         var count = (int)(duration * SampleRate);
@@ -49,8 +65,6 @@ public sealed class SoundSynthesizer
             if (phase >= 1.0) phase -= Math.Floor(phase);
             Add(first + i, sample * gain * envelope.At(t, duration));
         }
-
-        return this;
     }
 
     /// <summary>A note with a second voice an octave up and a slight detune, for a fuller timbre.</summary>
@@ -63,7 +77,10 @@ public sealed class SoundSynthesizer
     /// <paramref name="flutterHz"/> above 0 chops it into grains, as paper, leaves or blades sound.
     /// </summary>
     public SoundSynthesizer Noise(float start, float duration, float gain, Envelope envelope, FilterKind filter, float fromHz, float toHz,
-        float resonance = 0.7f, int seed = 1, float flutterHz = 0f)
+        float resonance = 0.7f, int seed = 1, float flutterHz = 0f) =>
+        Keep(() => MixNoise(start, duration, gain, envelope, filter, fromHz, toHz, resonance, seed, flutterHz));
+
+    private void MixNoise(float start, float duration, float gain, Envelope envelope, FilterKind filter, float fromHz, float toHz, float resonance, int seed, float flutterHz)
     {
         var first = (int)(start * SampleRate);
         var count = (int)(duration * SampleRate);
@@ -103,20 +120,32 @@ public sealed class SoundSynthesizer
 
             Add(first + i, sample * gain * envelope.At(t, duration));
         }
-
-        return this;
     }
 
     /// <summary>Mixes ready-made samples in from <paramref name="start"/> seconds.</summary>
     public SoundSynthesizer Paste(ReadOnlySpan<float> samples, float start = 0f)
     {
+        var copy = samples.ToArray();
+        return Keep(() => MixPaste(copy, start));
+    }
+
+    /// <summary>Mixes another sound in from <paramref name="start"/> seconds, reading its samples only when this one is mixed.</summary>
+    public SoundSynthesizer Paste(SynthesizedSound sound, float start = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(sound);
+        return Keep(() => MixPaste(sound.Samples, start));
+    }
+
+    private void MixPaste(float[] samples, float start)
+    {
         var first = (int)(start * SampleRate);
         for (var i = 0; i < samples.Length; i++) Add(first + i, samples[i]);
-        return this;
     }
 
     /// <summary>Repeats the whole buffer after <paramref name="delaySeconds"/>, each repeat <paramref name="decay"/> of the one before.</summary>
-    public SoundSynthesizer Echo(float delaySeconds, float decay, float wetMix)
+    public SoundSynthesizer Echo(float delaySeconds, float decay, float wetMix) => Keep(() => MixEcho(delaySeconds, decay, wetMix));
+
+    private void MixEcho(float delaySeconds, float decay, float wetMix)
     {
         var delay = Math.Max(1, (int)(delaySeconds * SampleRate));
         var dry = (float[])_buffer.Clone();
@@ -128,11 +157,12 @@ public sealed class SoundSynthesizer
             _buffer[i] = dry[i] + wetMix * echoed;
         }
 
-        return this;
     }
 
     /// <summary>A small room: four feedback combs into two all-passes, mixed in at <paramref name="wetMix"/>.</summary>
-    public SoundSynthesizer Reverb(float roomSeconds, float wetMix)
+    public SoundSynthesizer Reverb(float roomSeconds, float wetMix) => Keep(() => MixReverb(roomSeconds, wetMix));
+
+    private void MixReverb(float roomSeconds, float wetMix)
     {
         var dry = (float[])_buffer.Clone();
         var wet = new float[_buffer.Length];
@@ -165,16 +195,47 @@ public sealed class SoundSynthesizer
         }
 
         for (var i = 0; i < _buffer.Length; i++) _buffer[i] = dry[i] + wetMix * wet[i];
-        return this;
     }
 
     /// <summary>
     /// The samples, scaled so the loudest reaches <paramref name="peak"/>; a one-shot gets a few milliseconds of
     /// fade at both ends so it starts and stops without a click.
     /// </summary>
-    public float[] Finish(float peak = 0.8f)
+    public float[] Finish(float peak = 0.8f) => Mix(_steps.ToArray(), peak);
+
+    /// <summary>
+    /// The sound as <see cref="Finish"/> would give it now, mixed on the first read of its samples (once, from
+    /// the calls made so far; later calls do not change it).
+    /// </summary>
+    public SynthesizedSound Finished(float peak = 0.8f)
     {
-        var result = (float[])_buffer.Clone();
+        var steps = _steps.ToArray();
+        return new SynthesizedSound(_length, SampleRate, () => Mix(steps, peak));
+    }
+
+    private SoundSynthesizer Keep(Action step)
+    {
+        _steps.Add(step);
+        return this;
+    }
+
+    private float[] Mix(Action[] steps, float peak)
+    {
+        float[] result;
+        lock (_mixing)
+        {
+            _buffer = new float[_length];
+            try
+            {
+                foreach (var step in steps) step();
+                result = _buffer;
+            }
+            finally
+            {
+                _buffer = Array.Empty<float>();
+            }
+        }
+
         if (!_loop)
         {
             var fade = Math.Min(result.Length / 4, SampleRate / 200);

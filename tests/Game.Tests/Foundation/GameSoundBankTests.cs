@@ -88,6 +88,30 @@ public sealed class GameSoundBankTests
         Assert.True(echo > 0.05f, $"echo peak {echo}");
     }
 
+    [Fact]
+    public void A_composed_sound_knows_its_length_unmixed_and_mixes_as_the_eager_calls_do()
+    {
+        var dry = new SoundSynthesizer(0.3f)
+            .Tone(SoundSynthesizer.Waveform.Saw, 0f, 0.2f, 300f, 500f, 0.5f, SoundSynthesizer.Envelope.Pluck(0.002f, 0.05f))
+            .Noise(0.1f, 0.15f, 0.4f, SoundSynthesizer.Envelope.Pluck(0.001f, 0.03f), SoundSynthesizer.FilterKind.BandPass, 900f, 1500f, seed: 3);
+        var composed = dry.Finished(0.7f);
+        var wet = new SoundSynthesizer(0.9f).Paste(composed).Echo(0.12f, 0.3f, 0.4f).Reverb(0.8f, 0.3f).Finished(0.8f);
+        var eagerDry = dry.Finish(0.7f);
+        // Calls after a sound was composed belong to later sounds only.
+        dry.Tone(SoundSynthesizer.Waveform.Square, 0f, 0.3f, 100f, 100f, 1f, SoundSynthesizer.Envelope.Pad(0.01f, 0.01f));
+
+        Assert.False(composed.IsMixed);
+        Assert.False(wet.IsMixed);
+        Assert.Equal(eagerDry.Length, composed.FrameCount);
+        Assert.Equal(new SoundSynthesizer(0.9f).FrameCount, wet.FrameCount);
+
+        var eagerWet = new SoundSynthesizer(0.9f).Paste(eagerDry).Echo(0.12f, 0.3f, 0.4f).Reverb(0.8f, 0.3f).Finish(0.8f);
+        Assert.Equal(eagerWet, wet.Samples);
+        Assert.True(composed.IsMixed);
+        Assert.Equal(eagerDry, composed.Samples);
+        Assert.NotEqual(eagerDry, dry.Finish(0.7f));
+    }
+
     /// <summary>Power-weighted mean frequency over 2048-sample windows, in Hz.</summary>
     private static float SpectralCentroid(float[] samples, int rate)
     {
