@@ -11,7 +11,7 @@ namespace VoxelVolley.Desktop.Tests;
 /// The executable in its window against our server as a child process: two levels played by taps, the game
 /// killed, and the same machine starting again on an empty data folder gets its progress back from the server.
 /// </summary>
-[LongRunning]
+[LongRunning(Seconds = 120)]
 public sealed class ServerWindowRunTests : IDisposable
 {
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(600);

@@ -8,7 +8,7 @@ namespace VoxelVolley.Desktop.Tests;
 /// level 14, every tap a press and a release of the operating system's mouse (xdotool) on the game's window, and
 /// the outcome read from the game's own log file.
 /// </summary>
-[LongRunning]
+[LongRunning(Seconds = 200)]
 public sealed class WholeGameWindowTests
 {
     private const int Seed = 54;
