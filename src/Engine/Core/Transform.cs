@@ -17,6 +17,9 @@ public class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
     private bool _inverseDirty = true;
+    private int _version;
+    private List<Transform>? _observedChildren;
+    private bool _observed;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -31,7 +34,14 @@ public class Transform
     public IReadOnlyList<Transform> Children => _children;
 
     /// <summary>Bumped on every change of this transform or an ancestor; renderers use it to skip unchanged objects.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            Observe();
+            return _version;
+        }
+    }
 
     /// <summary>
     /// Bumped only when this transform's own local position, rotation or scale, or its parent, changes: what a
@@ -223,6 +233,7 @@ public class Transform
         if (UiChanges.HoldsCanvas(this)) GameObject.Runtime.TryGetService<UISystem>()?.NoteRootsChanged();
 
         var oldScene = GameObject.Scene;
+        Unobserve();
         if (Parent is null) oldScene?.RemoveRoot(GameObject);
         else Parent._children.Remove(this);
         Parent = parent;
@@ -269,7 +280,7 @@ public class Transform
 
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
-        Version++;
+        _version++;
         UiChanges.Note(this);
     }
 
@@ -312,6 +323,7 @@ public class Transform
 
     internal void DetachChildForDestroy(Transform child)
     {
+        child.Unobserve();
         _children.Remove(child);
         child.GameObject.NoteWatched();
     }
@@ -323,13 +335,47 @@ public class Transform
         MarkDirty();
     }
 
+    /// <summary>
+    /// Tells this transform and the descendants whose world state was read since they last heard of a change (through
+    /// <see cref="Version"/> or a world value) that their world state changed. The others have not been read since, so
+    /// they are stale already and their next read asks their parents afresh: a board of thousands of voxels turning
+    /// every frame touches only the few read in between.
+    /// </summary>
     private void MarkDirty()
     {
-        Version++;
-        // Already dirty: so are the children, since a transform turns clean only after its parent has.
-        if (_dirty) return;
+        _version++;
         _dirty = true;
-        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        var observed = _observedChildren;
+        if (observed is null || observed.Count == 0) return;
+        for (var i = 0; i < observed.Count; i++)
+        {
+            var child = observed[i];
+            child._observed = false;
+            child.MarkDirty();
+        }
+
+        observed.Clear();
+    }
+
+    /// <summary>
+    /// Puts this transform on its parent's list of children to tell of a change above them, and the parent on its own
+    /// parent's list, up to the first already on it: a transform on the list has every ancestor on theirs.
+    /// </summary>
+    private void Observe()
+    {
+        for (var t = this; !t._observed && t.Parent is { } parent; t = parent)
+        {
+            t._observed = true;
+            (parent._observedChildren ??= new List<Transform>()).Add(t);
+        }
+    }
+
+    /// <summary>Takes this transform off its parent's list before it leaves the parent.</summary>
+    private void Unobserve()
+    {
+        if (!_observed) return;
+        _observed = false;
+        Parent?._observedChildren?.Remove(this);
     }
 
     private void UpdateIfDirty()
@@ -349,5 +395,7 @@ public class Transform
 
         _inverseDirty = true;
         _dirty = false;
+        // Clean, it must hear of the next change above it.
+        Observe();
     }
 }

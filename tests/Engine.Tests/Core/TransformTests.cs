@@ -160,4 +160,67 @@ public sealed class TransformTests : EngineFixture
         Assert.Equal(counts, child.LocalVersion != before);
         if (change.StartsWith("parent ", StringComparison.Ordinal)) Assert.NotEqual(version, child.Version);
     }
+
+    /// <summary>
+    /// Reads of a transform's world state (its version or a world value) mixed at random with changes anywhere above
+    /// it (moves, turns, scales, new parents, sibling order): every world value read is what its chain of local values
+    /// gives, and the version read differs from the last one read whenever that world value changed in between. Only
+    /// transforms read since an ancestor's last change hear of the next one, so a missed one would show here.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void World_values_and_versions_follow_every_change_above_a_transform_however_reads_and_changes_interleave(int seed)
+    {
+        var random = new Random(seed);
+        var nodes = Enumerable.Range(0, 9).Select(i => new GameObject($"node {i}").Transform).ToList();
+        // Two roots, the rest in a random tree under them.
+        for (var i = 2; i < nodes.Count; i++) nodes[i].SetParent(nodes[random.Next(i)], worldPositionStays: false);
+        var seen = new Dictionary<Transform, (int Version, Matrix4x4 World)>();
+
+        static Matrix4x4 Chain(Transform t) => t.Parent is null ? t.LocalMatrix : t.LocalMatrix * Chain(t.Parent);
+
+        for (var step = 0; step < 2000; step++)
+        {
+            var node = nodes[random.Next(nodes.Count)];
+            switch (random.Next(8))
+            {
+                case 0:
+                    node.LocalPosition = new Vector3(random.Next(-3, 4), random.Next(-3, 4), random.Next(-3, 4));
+                    break;
+                case 1:
+                    node.LocalRotation = Quat.Euler(0f, 90f * random.Next(4), 30f * random.Next(3));
+                    break;
+                case 2:
+                    node.LocalScale = new Vector3(1f + random.Next(3));
+                    break;
+                case 3:
+                    var parent = nodes[random.Next(nodes.Count)];
+                    if (!parent.IsChildOf(node)) node.SetParent(random.Next(4) == 0 ? null : parent, worldPositionStays: random.Next(2) == 0);
+                    break;
+                case 4:
+                    node.SetAsFirstSibling();
+                    break;
+                default:
+                    var world = random.Next(2) == 0 ? node.LocalToWorldMatrix : Chain(node);
+                    var version = node.Version;
+                    var expected = Chain(node);
+                    for (var k = 0; k < 16; k++) Assert.True(MathF.Abs(world[k / 4, k % 4] - expected[k / 4, k % 4]) < 1e-3f, $"step {step}: {node.Name}'s world value is stale");
+                    if (seen.TryGetValue(node, out var last) && !Same(last.World, expected)) Assert.NotEqual(last.Version, version);
+                    seen[node] = (version, expected);
+                    break;
+            }
+        }
+
+        static bool Same(Matrix4x4 a, Matrix4x4 b)
+        {
+            for (var k = 0; k < 16; k++)
+            {
+                if (MathF.Abs(a[k / 4, k % 4] - b[k / 4, k % 4]) > 1e-4f) return false;
+            }
+
+            return true;
+        }
+    }
 }
