@@ -13,6 +13,7 @@ using VoxelVolley.Game.Tests.Support;
 namespace VoxelVolley.Game.Tests.Level;
 
 /// <summary>The life of a level on the whole game: load, start, next level, retry, quit and the attempt count.</summary>
+[CasesApart]
 public sealed class LevelLifecycleTests : GameFixture
 {
     private readonly List<string> _events;

@@ -15,6 +15,7 @@ using static VoxelVolley.Game.Tests.Play.PlayLevels;
 namespace VoxelVolley.Game.Tests.Play;
 
 /// <summary>The queue: building a level's grid, removals and the rows moving up, taking bullets from outside, the shuffle and the win sequence.</summary>
+[CasesApart]
 public sealed class QueueTests : GameFixture
 {
     private const int ShuffleSeed = 7;

@@ -19,6 +19,7 @@ namespace VoxelVolley.Game.Tests.Play;
 /// lock, the machete and the ivy lock, the stop sign's count, the propeller's aim, and strikes cut short by
 /// leaving the level.
 /// </summary>
+[CasesApart]
 public sealed class ToolTests : GameFixture
 {
     public enum Outcome

@@ -18,6 +18,7 @@ using static VoxelVolley.Game.Tests.Play.PlayLevels;
 namespace VoxelVolley.Game.Tests.Play.Boosters;
 
 /// <summary>The magnet, shuffle, bounce and extra slot fired from the bar, the overlay's taps and the purchase path, on the headless game at level 14.</summary>
+[CasesApart]
 public sealed class BoosterEffectTests : GameFixture
 {
     private const float Frame = 1f / 60f;

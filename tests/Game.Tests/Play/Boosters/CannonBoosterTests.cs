@@ -15,6 +15,7 @@ using static VoxelVolley.Game.Tests.Play.PlayLevels;
 namespace VoxelVolley.Game.Tests.Play.Boosters;
 
 /// <summary>The cannon, on a level whose fifth booster the booster settings make the cannon, fired from the bar and aimed by taps.</summary>
+[CasesApart]
 public sealed class CannonBoosterTests : GameFixture
 {
     private const float Frame = 1f / 60f;
