@@ -7,6 +7,7 @@ using VoxelVolley.Game.Foundation;
 using VoxelVolley.Game.Tests.Backend.Online;
 using VoxelVolley.Game.Tests.Backend.Server;
 using VoxelVolley.Platform.Links;
+using VoxelVolley.Server;
 using VoxelVolley.Game.Tests.Support;
 
 namespace VoxelVolley.Game.Tests.App;
@@ -130,9 +131,8 @@ public sealed class AppUpdateTests : ServerPlayerTests
         Assert.Empty(((RecordingLinkOpener)PlatformServices.Require<ILinkOpener>(game.Runtime)).Opened);
     }
 
-    private void SetFlag(string json)
-    {
-        var (code, output) = ServerProcess.Command("flag", "set", SatoriAppUpdateFlag.DefaultKey, json, "--data", Server.DataFolder);
-        Assert.True(code == 0, output);
-    }
+    // The operator's command on the server's data folder, run in this process: as a child process it cost each
+    // case a runtime's start (what it prints on a failure goes to the test's output).
+    private void SetFlag(string json) =>
+        Assert.Equal(0, ServerProgram.Main(["flag", "set", SatoriAppUpdateFlag.DefaultKey, json, "--data", Server.DataFolder]).GetAwaiter().GetResult());
 }
