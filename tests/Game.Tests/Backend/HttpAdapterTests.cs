@@ -9,6 +9,7 @@ using VoxelVolley.Platform.LiveOps;
 namespace VoxelVolley.Game.Tests.Backend;
 
 /// <summary>The game's HTTP transport: how answers map to errors, which count as transient, how requests are built, and when a stalled one gives up.</summary>
+[CasesApart]
 public sealed class HttpAdapterTests : IDisposable
 {
     private readonly HostFixture _game = new();

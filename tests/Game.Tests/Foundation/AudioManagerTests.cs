@@ -10,6 +10,7 @@ using VoxelVolley.Game.Tests.Support;
 namespace VoxelVolley.Game.Tests.Foundation;
 
 /// <summary>The sound rules on the silent backend: its books say what would be heard, and when.</summary>
+[CasesApart]
 public sealed class AudioManagerTests : IDisposable
 {
     private readonly GameFixture _game = new();

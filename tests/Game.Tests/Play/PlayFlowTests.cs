@@ -10,6 +10,7 @@ using VoxelVolley.Game.Tests.Support;
 namespace VoxelVolley.Game.Tests.Play;
 
 /// <summary>Whole levels played from the finger to the win on the headless game.</summary>
+[CasesApart]
 public sealed class PlayFlowTests : GameFixture
 {
     [Theory]

@@ -15,6 +15,7 @@ using static VoxelVolley.Game.Tests.Play.PlayLevels;
 namespace VoxelVolley.Game.Tests.Play;
 
 /// <summary>The play-on on the dock row, the ghost docks' layout and sizes, the extra slot without a placeholder and the row's reactions to boosters.</summary>
+[CasesApart]
 public sealed class PlayOnTests : GameFixture
 {
     private const float Frame = 1f / 60f;

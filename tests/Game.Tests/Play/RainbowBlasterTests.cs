@@ -20,6 +20,7 @@ namespace VoxelVolley.Game.Tests.Play;
 /// the top, so a level of the player's level 14 has the special booster on its bar: where a rainbow blaster goes,
 /// its flight, the requests that wait, the teardown with the board, and the special booster's meter.
 /// </summary>
+[CasesApart]
 public sealed class RainbowBlasterTests : GameFixture
 {
     public RainbowBlasterTests()

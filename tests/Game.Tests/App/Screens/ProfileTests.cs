@@ -13,6 +13,7 @@ using VoxelVolley.Server;
 namespace VoxelVolley.Game.Tests.App.Screens;
 
 /// <summary>The profile: its rules, the popup on the whole game, and the account on our server across a restart.</summary>
+[CasesApart]
 public sealed class ProfileTests : ServerPlayerTests
 {
     public ProfileTests(ServerFixture server)

@@ -9,6 +9,7 @@ namespace VoxelVolley.Game.Tests.Backend.Online;
 
 /// <summary>Account deletion against our server, and the data wipe at the launch after it.</summary>
 [LongRunning]
+[CasesApart]
 public sealed class AccountDeletionTests : ServerPlayerTests
 {
     public AccountDeletionTests(ServerFixture server)

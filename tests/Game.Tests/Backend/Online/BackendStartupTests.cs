@@ -12,6 +12,7 @@ namespace VoxelVolley.Game.Tests.Backend.Online;
 
 /// <summary>The backend session's start against our game server on a loopback port, as a player's device runs it.</summary>
 [LongRunning]
+[CasesApart]
 public sealed class BackendStartupTests : IClassFixture<ServerFixture>, IDisposable
 {
     private readonly ServerFixture _server;

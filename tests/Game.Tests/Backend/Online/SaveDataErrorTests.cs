@@ -13,6 +13,7 @@ namespace VoxelVolley.Game.Tests.Backend.Online;
 /// fetch outcome is known (uploads can go on).
 /// </summary>
 [LongRunning]
+[CasesApart]
 public sealed class SaveDataErrorTests : ServerPlayerTests
 {
     public SaveDataErrorTests(ServerFixture server)

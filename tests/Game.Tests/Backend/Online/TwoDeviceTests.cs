@@ -11,6 +11,7 @@ namespace VoxelVolley.Game.Tests.Backend.Online;
 /// Two devices of one account, both running, against our server: each writes only over a copy it has seen, so
 /// neither loses the other's progress or purchases; a refused write fetches again and merges.
 /// </summary>
+[CasesApart]
 public sealed class TwoDeviceTests : ServerPlayerTests
 {
     public TwoDeviceTests(ServerFixture server)

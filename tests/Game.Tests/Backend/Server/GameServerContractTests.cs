@@ -11,6 +11,7 @@ namespace VoxelVolley.Game.Tests.Backend.Server;
 /// The game's clients (the game-server client on the game's transport, and ours) against our server on a
 /// loopback port: what one player does, what another player cannot, and what the server refuses.
 /// </summary>
+[CasesApart]
 public sealed class GameServerContractTests : IClassFixture<ServerFixture>, IDisposable
 {
     private readonly ServerFixture _server;

@@ -12,6 +12,7 @@ using static VoxelVolley.Game.Tests.Level.Board.SpecialRecords;
 namespace VoxelVolley.Game.Tests.Level.Board;
 
 /// <summary>The colour box and its planks, the gift wrapper and the ice wrapper.</summary>
+[CasesApart]
 public sealed class BlockerTests : BoardFixture
 {
     private readonly List<(ColorType Color, Vector3 Position)> _splinters = new();

@@ -10,6 +10,7 @@ using static VoxelVolley.Game.Tests.Level.Board.SpecialRecords;
 namespace VoxelVolley.Game.Tests.Level.Board;
 
 /// <summary>Large and double large voxels, the bomb, the hidden chest and the shrinking cover on a real board.</summary>
+[CasesApart]
 public sealed class SpecialTargetTests : BoardFixture
 {
     private readonly List<BaseTargetableController> _destroyed = new();

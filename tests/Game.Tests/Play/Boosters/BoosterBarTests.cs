@@ -16,6 +16,7 @@ using static VoxelVolley.Game.Tests.Play.PlayLevels;
 namespace VoxelVolley.Game.Tests.Play.Boosters;
 
 /// <summary>The booster bar's buttons on the headless game with the shipped booster list (unlocks at 5, 7, 9, 11, 13).</summary>
+[CasesApart]
 public sealed class BoosterBarTests : GameFixture
 {
     private static DockManager Docks => DockManager.Instance!;
