@@ -105,6 +105,7 @@ public class Image : Graphic
                 break;
             default:
                 if (_preserveAspect && _sprite is not null) rect = UIGeometry.PreserveAspect(rect, _sprite, RectTransform.Pivot);
+                if (_sprite is not null) (rect, uv) = _sprite.Visible(rect);
                 UIGeometry.AddSimple(mesh, rect, uv, Color);
                 break;
         }

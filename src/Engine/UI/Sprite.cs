@@ -54,6 +54,24 @@ public sealed class Sprite
     /// <summary>The whole sprite's texture coordinates: min and max.</summary>
     public Rect UvRect => new(PixelRect.X / Texture.Width, PixelRect.Y / Texture.Height, PixelRect.Width / Texture.Width, PixelRect.Height / Texture.Height);
 
+    /// <summary>
+    /// The part of <paramref name="rect"/> (where the whole sprite shows) that the picture inside its padding covers,
+    /// and that part's texture coordinates: drawn alone, it looks the same, and the rasteriser is spared the
+    /// transparent margin.
+    /// </summary>
+    public (Rect Rect, Rect Uv) Visible(Rect rect)
+    {
+        var p = Padding;
+        if (p == Vector4.Zero || p.X + p.Z >= Width || p.Y + p.W >= Height) return (rect, UvRect);
+        var drawn = new Rect(
+            rect.X + rect.Width * p.X / Width, rect.Y + rect.Height * p.Y / Height,
+            rect.Width * (Width - p.X - p.Z) / Width, rect.Height * (Height - p.Y - p.W) / Height);
+        var uv = new Rect(
+            (PixelRect.X + p.X) / Texture.Width, (PixelRect.Y + p.Y) / Texture.Height,
+            (Width - p.X - p.Z) / Texture.Width, (Height - p.Y - p.W) / Texture.Height);
+        return (drawn, uv);
+    }
+
     public override string ToString() => $"Sprite({Name})";
 
     private static Vector4 ClampBorder(string name, Vector4 border, Rect rect)

@@ -30,6 +30,18 @@ public static class HomeArtworkArt
     // An artwork never changes once painted, so every game in the process shares it (games may run on other threads).
     private static readonly Dictionary<(string Scene, string Name), Sprite> Painted = new();
 
+    // The empty margins of each scene's painting (left, bottom, right, top, in pixels), two pixels short of what it
+    // paints so that filtering at the drawn edge still meets only empty pixels: the sprite leaves them out of what is
+    // drawn (the home page's artwork is about a quarter of a million pixels of the screen, near half of them empty).
+    private static readonly Dictionary<string, Vector4> Margins = new(StringComparer.Ordinal)
+    {
+        [Meadow] = new(55f, 0f, 55f, 128f),
+        [Harbor] = new(55f, 0f, 0f, 24f),
+        [Frost] = new(55f, 0f, 55f, 138f),
+        [Dunes] = new(55f, 0f, 55f, 138f),
+        [League] = new(55f, 0f, 55f, 138f),
+    };
+
     // One picture a scene: a city's journey icon and its home artwork are the same 1 MB painting under two names.
     private static readonly Dictionary<string, Texture> Pictures = new(StringComparer.Ordinal);
 
@@ -52,7 +64,7 @@ public static class HomeArtworkArt
                 Pictures[scene] = picture;
             }
 
-            painted = new Sprite(name, picture);
+            painted = new Sprite(name, picture, padding: Margins.GetValueOrDefault(scene));
             Painted[(scene, name)] = painted;
             return painted;
         }
