@@ -93,7 +93,7 @@ public sealed class WholeGameKillTests(ITestOutputHelper log)
             using var child = ChildGame.Start(Arguments(folder, last));
             while (!child.HasExited && SavedLevel(folder) < level) Wait(watch);
             var until = Stopwatch.StartNew();
-            while (!child.HasExited && until.Elapsed.TotalSeconds < delay) Wait(watch);
+            while (!child.HasExited && until.Elapsed.TotalSeconds < delay) Wait(watch, TimeSpan.FromSeconds(delay) - until.Elapsed);
             if (child.HasExited)
             {
                 output.AppendLine(child.Output);
@@ -110,10 +110,12 @@ public sealed class WholeGameKillTests(ITestOutputHelper log)
         return (code, output.ToString(), Report(folder), ChildGame.SaveField(folder, "Level"), ChildGame.SaveField(folder, "Coins"), kills);
     }
 
-    private static void Wait(Stopwatch watch)
+    /// <summary>A look every 20 ms, or sooner when the moment to kill comes within <paramref name="until"/>.</summary>
+    private static void Wait(Stopwatch watch, TimeSpan? until = null)
     {
         if (watch.Elapsed > RunLimit) throw new TimeoutException($"The killed run did not end within {RunLimit.TotalMinutes} minutes.");
-        Thread.Sleep(20);
+        var poll = TimeSpan.FromMilliseconds(20).Ticks;
+        Thread.Sleep(TimeSpan.FromTicks(until is { } left ? Math.Clamp(left.Ticks, 0, poll) : poll));
     }
 
     private static string[] Arguments(string folder, int last) =>

@@ -151,10 +151,15 @@ internal sealed class ChildGame : IDisposable
         return _process.ExitCode;
     }
 
-    /// <summary>Ends the process at once, as the operating system does to a killed app (SIGKILL on Linux): nothing of it runs after.</summary>
+    /// <summary>
+    /// Ends the process at once, as the operating system does to a killed app (SIGKILL on Linux): nothing of it runs
+    /// after. Only the game is killed, as an app is: a helper it started (a link opener, a notification) lives out
+    /// its own short life. Killing the whole tree looked up every process on the machine first, 0.1 to 0.2 s a kill
+    /// on a busy one, which a run killed a hundred times paid a hundred times.
+    /// </summary>
     public void Kill()
     {
-        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        if (!_process.HasExited) _process.Kill(entireProcessTree: false);
         _process.WaitForExit();
         lock (Live) Live.Remove(this);
     }
