@@ -41,6 +41,9 @@ public sealed class KeptUiVerticesTests(WindowFixture window) : IClassFixture<Wi
             Edge.HorizontalOverflow = HorizontalWrapMode.Overflow;
             Edge.FontSize = 120f;
             Edge.Value = "Hi";
+            // A picture whose parent holds it left of the screen.
+            Away = Box("Away", canvas, 300f, 300f, -1500f, 300f);
+            Box("Away Picture", Away, 300f, 300f).GameObject.AddComponent<Image>().Color = Color.FromBytes(90, 230, 230);
             Round = Box("Round", canvas, 500f, 500f, 600f, -650f).GameObject.AddComponent<Image>();
             Round.Sprite = new Sprite("ring", Painted(16, Color.FromBytes(0, 0, 0).WithAlpha(0f), Color.FromBytes(255, 255, 255)));
             Mask = Round.GameObject.AddComponent<Mask>();
@@ -71,6 +74,8 @@ public sealed class KeptUiVerticesTests(WindowFixture window) : IClassFixture<Wi
         public RawImage Picture { get; }
 
         public Text Edge { get; }
+
+        public RectTransform Away { get; }
 
         public Image Round { get; }
 
@@ -124,6 +129,12 @@ public sealed class KeptUiVerticesTests(WindowFixture window) : IClassFixture<Wi
         ["an unseen label moves onto the screen"] = s => s.Edge.RectTransform.AnchoredPosition += new Vector2(1100f, 0f),
         ["a mask goes"] = s => s.Mask.Enabled = false,
         ["a mask's shape changes"] = s => s.Round.Sprite = s.Other,
+        ["a mask comes above a picture"] = s =>
+        {
+            s.Holder.GameObject.AddComponent<Image>().Sprite = s.Round.Sprite;
+            s.Holder.GameObject.AddComponent<Mask>();
+        },
+        ["an unseen picture's parent brings it onto the screen"] = s => s.Away.AnchoredPosition += new Vector2(1400f, 0f),
         ["the camera moves"] = s => s.Camera.Transform.Position += new Vector3(0.4f, 0f, 0f),
         ["a world label's holder moves"] = s => s.WorldHolder.Transform.Position += new Vector3(-0.5f, 0.3f, 0f),
         ["a world label turns"] = s => s.WorldHolder.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f),

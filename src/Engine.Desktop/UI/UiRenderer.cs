@@ -39,6 +39,7 @@ public sealed class UiRenderer : IDisposable
     private ScreenProjection _projection;
     private Camera? _projectionCamera;
     private bool _projectionRead;
+    private long _listings;
 
     public UiRenderer(EngineRuntime runtime, SceneRenderer renderer, FontLibrary fonts)
     {
@@ -65,7 +66,10 @@ public sealed class UiRenderer : IDisposable
 
     public IFontMetrics Metrics => _metrics;
 
-    /// <summary>Whether a graphic keeps its corners as drawn while nothing they are worked out from changes (off: every frame afresh).</summary>
+    /// <summary>
+    /// Whether a graphic keeps what is worked out for it (its corners as drawn, whether it lies off the screen, the masks
+    /// above it) while nothing that is worked out from changes (off: every frame afresh).
+    /// </summary>
     public bool KeepsVertices { get; set; } = true;
 
     /// <summary>Whether sprites and glyphs are drawn from the shared atlas pages (off: each from a texture of its own, one call per change).</summary>
@@ -136,17 +140,20 @@ public sealed class UiRenderer : IDisposable
         _clip = null;
         _clipPushed = false;
         _maskStack.Clear();
+        _listings = ui.ListingsMade;
         // By index: a foreach over the read-only list would box its enumerator every frame.
         var items = ui.DrawList;
         for (var index = Math.Max(0, _coverIndex); index < items.Count; index++)
         {
             var item = items[index];
             if (item.Graphic.IsDestroyed || !item.Graphic.IsActiveAndEnabled) continue;
+            if (!item.Visible || item.Alpha <= 0.002f) continue;
+            var kept = _graphics.GetOrCreateValue(item.Graphic);
             // A graphic drawn nowhere on the screen (the labels of a long queue's back rows) needs no mask stamped for it either.
-            if (!item.Visible || item.Alpha <= 0.002f || OffScreen(draw, item)) continue;
+            if (OffScreen(draw, item, kept)) continue;
             try
             {
-                SyncMasks(draw, item);
+                SyncMasks(draw, item, kept);
             }
             catch (Exception e)
             {
@@ -199,25 +206,33 @@ public sealed class UiRenderer : IDisposable
     /// Shaped masks clip by the stencil: entering a masked subtree stamps the mask's sprite (its opaque
     /// pixels) one level deeper into the stencil, leaving it stamps it back out.
     /// </summary>
-    private void SyncMasks(Draw2D draw, UIDrawItem item)
+    private void SyncMasks(Draw2D draw, in UIDrawItem item, KeptGraphic kept)
     {
-        _maskChain.Clear();
-        for (var t = item.Graphic.Transform.Parent; t is not null; t = t.Parent)
+        // The masks above a graphic change only with its ancestors, their masks and their images: each such change lists
+        // its canvas again.
+        if (!KeepsVertices || kept.MasksListedAt != _listings)
         {
-            if (t.GameObject.GetComponent<Mask>() is not { Enabled: true }) continue;
-            if (t.GameObject.GetComponent<Image>() is { Enabled: true, Sprite: not null } shape) _maskChain.Add(shape);
-            // Masks above the canvas the item was listed under clip nothing of it.
-            if (ReferenceEquals(t, item.RootCanvas.Transform)) break;
+            _maskChain.Clear();
+            for (var t = item.Graphic.Transform.Parent; t is not null; t = t.Parent)
+            {
+                if (t.GameObject.GetComponent<Mask>() is not { Enabled: true }) continue;
+                if (t.GameObject.GetComponent<Image>() is { Enabled: true, Sprite: not null } shape) _maskChain.Add(shape);
+                // Masks above the canvas the item was listed under clip nothing of it.
+                if (ReferenceEquals(t, item.RootCanvas.Transform)) break;
+            }
+
+            _maskChain.Reverse();
+            kept.KeepMasks(_maskChain, _listings);
         }
 
-        _maskChain.Reverse();
+        var chain = kept.Masks;
         var keep = 0;
-        while (keep < _maskStack.Count && keep < _maskChain.Count && ReferenceEquals(_maskStack[keep], _maskChain[keep])) keep++;
-        if (keep == _maskStack.Count && keep == _maskChain.Count) return;
+        while (keep < _maskStack.Count && keep < chain.Length && ReferenceEquals(_maskStack[keep], chain[keep])) keep++;
+        if (keep == _maskStack.Count && keep == chain.Length) return;
         // Masks are stamped whole: no scissor of a previous graphic may cut them.
         ResetClip(draw);
         while (_maskStack.Count > keep) PopMask(draw);
-        for (var i = keep; i < _maskChain.Count; i++) PushMask(draw, _maskChain[i], item.Camera);
+        for (var i = keep; i < chain.Length; i++) PushMask(draw, chain[i], item.Camera);
     }
 
     private void PushMask(Draw2D draw, Graphic mask, Camera? camera)
@@ -302,11 +317,11 @@ public sealed class UiRenderer : IDisposable
     /// Whether all a graphic draws (its mesh or glyphs, with every shadow copy) lies beyond one edge of the screen.
     /// Collects its shadows for <see cref="DrawItem"/>.
     /// </summary>
-    private bool OffScreen(Draw2D draw, UIDrawItem item)
+    private bool OffScreen(Draw2D draw, in UIDrawItem item, KeptGraphic kept)
     {
         var g = item.Graphic;
         CollectShadows(g);
-        if (!LocalBounds(g, out var low, out var high)) return false;
+        if (!LocalBounds(g, kept, out var low, out var high)) return false;
         var (min, max) = (low, high);
         foreach (var shadow in _shadows)
         {
@@ -318,13 +333,18 @@ public sealed class UiRenderer : IDisposable
             }
         }
 
-        return OffScreen(draw, ToScreen(g, item.Camera), item.Camera is not null, min, max);
+        // Read before the matrix: reading that brings the version up to date, and any later move changes it.
+        var moved = g.Transform.Version;
+        var camera = CameraProjection(item.Camera);
+        if (KeepsVertices && kept.HoldsPlacement(moved, min, max, camera, draw.Width, draw.Height)) return kept.Off;
+        var off = OffScreen(draw, ToScreen(g, item.Camera), item.Camera is not null, min, max);
+        kept.KeepPlacement(moved, min, max, camera, draw.Width, draw.Height, off);
+        return off;
     }
 
     /// <summary>The local box a graphic draws in: its mesh's points, or its glyphs' boxes with room for their bounce.</summary>
-    private bool LocalBounds(Graphic g, out Vector2 min, out Vector2 max)
+    private bool LocalBounds(Graphic g, KeptGraphic kept, out Vector2 min, out Vector2 max)
     {
-        var kept = _graphics.GetOrCreateValue(g);
         if (g is not Text text)
         {
             // A mesh is a function of the graphic's version and rectangle, and so is its box.
@@ -376,7 +396,7 @@ public sealed class UiRenderer : IDisposable
         return vertices.Count > 0;
     }
 
-    private void DrawItem(Draw2D draw, UIDrawItem item)
+    private void DrawItem(Draw2D draw, in UIDrawItem item)
     {
         var g = item.Graphic;
         foreach (var shadow in _shadows)
@@ -391,7 +411,7 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    private void DrawGraphic(Draw2D draw, UIDrawItem item, Vector2 offset, Engine.Color? colorOverride)
+    private void DrawGraphic(Draw2D draw, in UIDrawItem item, Vector2 offset, Engine.Color? colorOverride)
     {
         if (item.Graphic is Text text) DrawText(draw, item, text, offset, colorOverride);
         else DrawMesh(draw, item, offset, colorOverride);
@@ -401,7 +421,10 @@ public sealed class UiRenderer : IDisposable
     /// A graphic's local points to screen pixels, its matrix read once for all its points and the camera's terms once
     /// a frame (nothing moves a camera while the UI draws).
     /// </summary>
-    private ScreenProjection ToScreen(Graphic graphic, Camera? camera)
+    private ScreenProjection ToScreen(Graphic graphic, Camera? camera) => CameraProjection(camera).From(graphic.Transform.LocalToWorldMatrix);
+
+    /// <summary>A camera's world-to-screen terms, worked out once a frame per camera (the screen's pixels when null).</summary>
+    private ScreenProjection CameraProjection(Camera? camera)
     {
         if (!_projectionRead || !ReferenceEquals(camera, _projectionCamera))
         {
@@ -410,10 +433,10 @@ public sealed class UiRenderer : IDisposable
             _projectionRead = true;
         }
 
-        return _projection.From(graphic.Transform.LocalToWorldMatrix);
+        return _projection;
     }
 
-    private void DrawMesh(Draw2D draw, UIDrawItem item, Vector2 offset, Engine.Color? colorOverride)
+    private void DrawMesh(Draw2D draw, in UIDrawItem item, Vector2 offset, Engine.Color? colorOverride)
     {
         var g = item.Graphic;
         var mesh = g.Mesh;
@@ -529,7 +552,7 @@ public sealed class UiRenderer : IDisposable
         return inside;
     }
 
-    private void DrawText(Draw2D draw, UIDrawItem item, Text text, Vector2 offset, Engine.Color? colorOverride)
+    private void DrawText(Draw2D draw, in UIDrawItem item, Text text, Vector2 offset, Engine.Color? colorOverride)
     {
         var layout = text.Layout;
         if (layout.Glyphs.Count == 0) return;
@@ -668,7 +691,7 @@ public sealed class UiRenderer : IDisposable
         return text;
     }
 
-    private void DrawCaret(Draw2D draw, UIDrawItem item, InputField field)
+    private void DrawCaret(Draw2D draw, in UIDrawItem item, InputField field)
     {
         var text = field.TextComponent!;
         var (bottom, height) = field.CaretGeometry();
@@ -729,6 +752,15 @@ public sealed class UiRenderer : IDisposable
 
         /// <summary>Whether any of the kept corners is not wholly transparent.</summary>
         public bool Seen;
+        private Graphic[] _masks = [];
+        private int _maskCount;
+        private bool _placed;
+        private int _placedAt;
+        private Vector2 _placedMin;
+        private Vector2 _placedMax;
+        private ScreenProjection _placedBy;
+        private int _placedWidth;
+        private int _placedHeight;
         private int _trianglesAt = -1;
         private bool _trianglesDrawable;
         private ushort[] _triangles = [];
@@ -747,6 +779,31 @@ public sealed class UiRenderer : IDisposable
         public bool HoldsCorners(int revision, in ScreenProjection projection, Engine.Color tint, float alpha, bool grey, bool packed, AtlasRegion region, float height) =>
             revision == _revision && projection == _projection && tint == _tint && alpha == _alpha && grey == _grey && packed == _packed
             && region == _region && height == _height && _count <= Corners.Length;
+
+        /// <summary>The listing count the kept mask chain was worked out at (-1: none kept).</summary>
+        public long MasksListedAt { get; private set; } = -1;
+
+        /// <summary>The shaped masks above the graphic, outermost first.</summary>
+        public ReadOnlySpan<Graphic> Masks => _masks.AsSpan(0, _maskCount);
+
+        /// <summary>Whether the graphic lay off the screen when <see cref="HoldsPlacement"/> last held.</summary>
+        public bool Off { get; private set; }
+
+        public void KeepMasks(List<Graphic> chain, long listings)
+        {
+            if (_masks.Length < chain.Count) _masks = new Graphic[chain.Count];
+            chain.CopyTo(_masks);
+            for (var i = chain.Count; i < _maskCount; i++) _masks[i] = null!;
+            _maskCount = chain.Count;
+            MasksListedAt = listings;
+        }
+
+        /// <summary>Whether the off-screen answer was worked out for this transform version, local box, camera and screen.</summary>
+        public bool HoldsPlacement(int version, Vector2 min, Vector2 max, in ScreenProjection camera, int width, int height) =>
+            _placed && version == _placedAt && min == _placedMin && max == _placedMax && width == _placedWidth && height == _placedHeight && camera == _placedBy;
+
+        public void KeepPlacement(int version, Vector2 min, Vector2 max, in ScreenProjection camera, int width, int height, bool off) =>
+            (_placed, _placedAt, _placedMin, _placedMax, _placedBy, _placedWidth, _placedHeight, Off) = (true, version, min, max, camera, width, height, off);
 
         /// <summary>
         /// The mesh's whole triangles as 16-bit vertex numbers, kept while its revision stays. False, logged once a

@@ -91,6 +91,12 @@ public sealed class UISystem
     /// <summary>Root canvases whose lists the last <see cref="UpdateCanvases"/> built again (for tests and statistics).</summary>
     public int CanvasesRebuilt { get; private set; }
 
+    /// <summary>
+    /// Root canvases listed since the start, counted on: while it stays, every listed graphic has the same ancestors,
+    /// masks and canvases as when it was listed, so what a renderer works out from those may be kept.
+    /// </summary>
+    public long ListingsMade { get; private set; }
+
     /// <summary>A canvas may have become a root or stopped being one.</summary>
     internal void NoteRootsChanged() => _rootsChanged = true;
 
@@ -133,6 +139,7 @@ public sealed class UISystem
             if (!relist) continue;
             ListItems(root, build, camera);
             CanvasesRebuilt++;
+            ListingsMade++;
             changed = true;
         }
 
