@@ -48,7 +48,12 @@ public abstract class Behaviour : EngineObject
             if (_enabled == value) return;
             _enabled = value;
             if (_gameObject is null || IsDestroyed) return;
-            if (TypeInfo.ShapesUi) UiChanges.Note(_gameObject.Transform);
+            if (TypeInfo.ShapesUi)
+            {
+                UiChanges.Note(_gameObject.Transform);
+                UiChanges.NoteStructure();
+            }
+
             _gameObject.NoteWatched();
             _gameObject.Runtime.Lifecycle.OnEnabledChanged(this);
         }
@@ -211,7 +216,11 @@ public abstract class Behaviour : EngineObject
         if (HasState(LifecycleState.Enabled)) lifecycle.CallDisable(this);
         DestroyFromOwner();
         _gameObject.RemoveComponent(this);
-        if (TypeInfo.ShapesUi) UiChanges.Note(_gameObject.Transform);
+        if (TypeInfo.ShapesUi)
+        {
+            UiChanges.Note(_gameObject.Transform);
+            UiChanges.NoteStructure();
+        }
     }
 
     /// <summary>The owner is going: OnDisable has already run for the whole subtree.</summary>

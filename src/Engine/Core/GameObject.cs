@@ -91,7 +91,11 @@ public sealed class GameObject : EngineObject
         component.Bind(this);
         _components.Add(component);
         NoteWatched();
-        if (component.TypeInfo.ShapesUi) UiChanges.Note(Transform);
+        if (component.TypeInfo.ShapesUi)
+        {
+            UiChanges.Note(Transform);
+            UiChanges.NoteStructure();
+        }
         Runtime.Lifecycle.OnComponentAdded(component);
     }
 

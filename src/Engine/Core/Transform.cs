@@ -230,6 +230,7 @@ public class Transform
         var wasActive = GameObject.ActiveInHierarchy;
         // The canvases it leaves and the ones it joins both list it differently; a canvas inside it may become a root or stop being one.
         UiChanges.Note(this);
+        UiChanges.NoteStructure();
         if (UiChanges.HoldsCanvas(this)) GameObject.Runtime.TryGetService<UISystem>()?.NoteRootsChanged();
 
         var oldScene = GameObject.Scene;

@@ -10,6 +10,7 @@ public sealed class CanvasGroup : Behaviour
     private float _alpha = 1f;
     private bool _blocksRaycasts = true;
     private bool _ignoreParentGroups;
+    private bool _interactable = true;
 
     public float Alpha
     {
@@ -23,7 +24,16 @@ public sealed class CanvasGroup : Behaviour
         }
     }
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (value == _interactable) return;
+            _interactable = value;
+            UiChanges.NoteStructure();
+        }
+    }
 
     public bool BlocksRaycasts
     {
@@ -45,6 +55,7 @@ public sealed class CanvasGroup : Behaviour
             if (value == _ignoreParentGroups) return;
             _ignoreParentGroups = value;
             NoteUiChanged();
+            UiChanges.NoteStructure();
         }
     }
 

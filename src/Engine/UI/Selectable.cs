@@ -8,6 +8,9 @@ namespace VoxelVolley.Engine;
 public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IGestureCancelHandler
 {
     private bool _interactable = true;
+    private int _groupsSeen;
+    private bool _groupsKnown;
+    private bool _groupsAllow;
 
     public bool Interactable
     {
@@ -33,7 +36,24 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public bool IsPressed { get; private set; }
 
     /// <summary>Interactable itself and under no canvas group that turns interaction off.</summary>
-    public bool IsInteractable() => _interactable && CanvasGroup.Resolve(Transform).Interactable;
+    public bool IsInteractable() => _interactable && GroupsAllowInteraction();
+
+    /// <summary>
+    /// Whether the canvas groups above let it be pressed: worked out again only after the hierarchy or a canvas or
+    /// group changed somewhere (the tint asks every frame, and the walk up is most of a widget's frame).
+    /// </summary>
+    private bool GroupsAllowInteraction()
+    {
+        var version = UiChanges.StructureVersion;
+        if (!_groupsKnown || version != _groupsSeen)
+        {
+            _groupsAllow = CanvasGroup.Resolve(Transform).Interactable;
+            _groupsSeen = version;
+            _groupsKnown = true;
+        }
+
+        return _groupsAllow;
+    }
 
     public RectTransform RectTransform =>
         Transform as RectTransform ?? throw new InvalidOperationException($"{GetType().Name} on {Name} needs a RectTransform object.");

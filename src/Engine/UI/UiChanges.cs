@@ -8,6 +8,18 @@ namespace VoxelVolley.Engine;
 /// </summary>
 internal static class UiChanges
 {
+    private static int s_structureVersion;
+
+    /// <summary>
+    /// Changes whenever the hierarchy or a canvas or canvas group anywhere changes (a new parent, such a component
+    /// added, enabled, disabled or destroyed, a group's interactable or ignore-parents flag): what a canvas group walk
+    /// answers can only change with it. Shared by every runtime, so one runtime's change also makes the others ask
+    /// afresh, which costs a walk and misses nothing.
+    /// </summary>
+    public static int StructureVersion => Volatile.Read(ref s_structureVersion);
+
+    public static void NoteStructure() => Interlocked.Increment(ref s_structureVersion);
+
     /// <summary>Marks every canvas on the object or above it.</summary>
     public static void Note(Transform transform)
     {
