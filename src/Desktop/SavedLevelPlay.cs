@@ -74,23 +74,34 @@ public static class SavedLevelPlay
     {
         script.WaitUntil(() => !IsChangingScreen() && (IsHomeShown() || IsLevelReady()), "the home screen or " + level, 1200);
         // The journey, the win streak, the tournament and the offers take their turns on the home screen first: each is
-        // tapped away once it rests.
+        // tapped away once it rests. A level already taking taps has none of them to wait for (in a window, the
+        // turns' rests were seven seconds of nothing before each level that opens in play).
         for (var turn = 0; turn < HomeTurns; turn++)
         {
             script
                 .WaitUntil(() => IsLevelReady() || IsHomeClear() || HomeScreenButton() is not null, "the home screen's own screens to rest", 1200)
-                .WaitFrames(20)
+                .WaitUntil(RestUnlessLevelReady(20), "the screen at rest")
                 .Tap(() => HomeScreenButton() is { } button ? Centre(button) : Nowhere, "tap away the journey, the win streak, the tournament or an offer");
         }
 
         return script
-        .WaitFrames(20)
+        .WaitUntil(RestUnlessLevelReady(20), "the home screen at rest")
         .Tap(() => IsHomeShown() && !IsLevelReady() ? Centre(UIManager.Instance?.LevelStartBoosterPopup?.playButton) : Nowhere, "tap the home screen's play button")
         .WaitUntil(() => (IsOfferShown() && !IsInputBlocked()) || IsLevelReady(), "the very-hard offer or " + level, 1200)
         // The offer slides in before its close button takes a tap.
         .WaitFrames(40)
         .Tap(() => IsOfferShown() ? Centre(UIManager.Instance!.LevelStartBoosterPopup!.superHardOffer!.closeButton) : Nowhere, "close the very-hard offer")
         .WaitUntil(IsLevelReady, level + " ready for taps", 1200);
+    }
+
+    /// <summary>
+    /// A wait of <paramref name="frames"/> frames (a screen coming to rest) that ends at once while the level takes
+    /// taps: the condition of one step, counting the frames it is asked on.
+    /// </summary>
+    private static Func<bool> RestUnlessLevelReady(int frames)
+    {
+        var waited = 0;
+        return () => IsLevelReady() || ++waited > frames;
     }
 
     /// <summary>
