@@ -66,7 +66,9 @@ public sealed class FindVisibleGridCellsJob : IJobParallelFor
     {
         var first = group * RaysPerGroup;
         var end = Math.Min(first + RaysPerGroup, RayCount);
-        if (UsesVectorLanes && Grid.Length >= (long)GridSize.X * GridSize.Y * GridSize.Z && Grid.Length > 0)
+        // The lanes read cells kept inside the array without a bounds check of their own: a grid shorter than its
+        // size says takes the lone rays, which fail on the first cell outside it as they always did.
+        if (UsesVectorLanes && Grid.Length > 0 && Grid.Length >= (long)GridSize.X * GridSize.Y * GridSize.Z)
         {
             CastSideBySide(first, end);
             return;
@@ -102,6 +104,7 @@ public sealed class FindVisibleGridCellsJob : IJobParallelFor
             if (!GridJobHelpers.ExecuteDDAStep(ref tMax, tDelta, ref cell, step, size)) return NoHit;
         }
     }
+
     /// <summary>
     /// The rays <paramref name="first"/> to <paramref name="end"/> (at most <see cref="RaysPerGroup"/>) in vector
     /// lanes: the setup of <see cref="GridJobHelpers.InitializeDDAData"/> and the steps of
@@ -116,10 +119,12 @@ public sealed class FindVisibleGridCellsJob : IJobParallelFor
         // Column and row of each lane, as index % columns and index / columns would give them.
         var column = Vector256.Create(first % columns) + Vector256<int>.Indices;
         var row = Vector256.Create(first / columns);
-        for (var wrapped = Vector256.GreaterThanOrEqual(column, Vector256.Create(columns)); wrapped != Vector256<int>.Zero; wrapped = Vector256.GreaterThanOrEqual(column, Vector256.Create(columns)))
+        var wrapped = Vector256.GreaterThanOrEqual(column, Vector256.Create(columns));
+        while (wrapped != Vector256<int>.Zero)
         {
             column -= Vector256.Create(columns) & wrapped;
             row += Vector256<int>.One & wrapped;
+            wrapped = Vector256.GreaterThanOrEqual(column, Vector256.Create(columns));
         }
 
         var inPass = Vector256.LessThan(Vector256.Create(first) + Vector256<int>.Indices, Vector256.Create(end));
