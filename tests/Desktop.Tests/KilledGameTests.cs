@@ -15,20 +15,30 @@ public sealed class KilledGameTests : IDisposable
     public void A_game_killed_while_its_success_panel_shows_credits_the_win_once_at_the_next_start()
     {
         // The walk-through plays level 1 by taps and holds the success panel before it claims; the kill lands there.
-        using (var child = ChildGame.Start("--headless", "--script", "--data-dir", _folder))
+        // Headless, that hold is a few seconds of game time and well under one of the wall clock, so on a busy machine
+        // the look that sees the win can come after the claim has begun: such a run shows nothing about the panel and
+        // is played again on a fresh folder.
+        long coins = 0, reward = 0;
+        var landed = false;
+        for (var attempt = 0; attempt < 4 && !landed; attempt++)
         {
-            var watch = Stopwatch.StartNew();
-            while (!child.HasExited && watch.Elapsed < RunLimit && ReadInt("IsLevelSuccessFromPreviousSession") != 1) Thread.Sleep(5);
-            Assert.False(child.HasExited, "the game ended by itself before its win showed: " + child.Output);
-            child.Kill();
-            Assert.True(ReadInt("IsLevelSuccessFromPreviousSession") == 1, "the win did not show in time: " + child.Output);
+            if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+            using (var child = ChildGame.Start("--headless", "--script", "--data-dir", _folder))
+            {
+                var watch = Stopwatch.StartNew();
+                while (!child.HasExited && watch.Elapsed < RunLimit && ReadInt("IsLevelSuccessFromPreviousSession") != 1) Thread.Sleep(1);
+                Assert.False(child.HasExited, "the game ended by itself before its win showed: " + child.Output);
+                child.Kill();
+                Assert.True(ReadInt("IsLevelSuccessFromPreviousSession") == 1, "the win did not show in time: " + child.Output);
+            }
+
+            // What the kill left behind: the win shown and kept for the next start, the level not moved on, the coins not paid.
+            coins = ChildGame.SaveField(_folder, "Coins");
+            reward = ReadInt("CoinAmountFromPreviousSession");
+            landed = ChildGame.SaveField(_folder, "Level") == 1 && reward > 0;
         }
 
-        // What the kill left behind: the win shown and kept for the next start, the level not moved on, the coins not paid.
-        Assert.Equal(1, ChildGame.SaveField(_folder, "Level"));
-        var coins = ChildGame.SaveField(_folder, "Coins");
-        var reward = ReadInt("CoinAmountFromPreviousSession");
-        Assert.True(reward > 0, "the success panel kept no coins for the next start");
+        Assert.True(landed, "in four runs the kill never landed while the success panel held its unclaimed coins");
 
         for (var start = 0; start < 2; start++)
         {
