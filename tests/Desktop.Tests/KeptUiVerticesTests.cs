@@ -34,6 +34,13 @@ public sealed class KeptUiVerticesTests(WindowFixture window) : IClassFixture<Wi
             Group = Holder.GameObject.AddComponent<CanvasGroup>();
             Picture = Box("Picture", Holder, 500f, 500f).GameObject.AddComponent<RawImage>();
             Picture.Texture = Painted(8, Color.FromBytes(250, 120, 30), Color.FromBytes(30, 200, 250));
+            // A label on the screen, under the holder: its group and its parent's moves reach it.
+            Caption = Box("Caption", Holder, 600f, 200f, 0f, 150f).GameObject.AddComponent<Text>();
+            Caption.FontSize = 110f;
+            Caption.Color = Color.FromBytes(250, 210, 60);
+            Caption.Value = "Go 12";
+            var hop = Box("Hop", canvas, 600f, 200f, 300f, -900f).GameObject.AddComponent<Text>();
+            (hop.RichText, hop.FontSize, hop.Value) = (true, 110f, "<bounce>Hop</bounce>");
 
             // A label left of the screen: skipped while it draws nothing on it.
             Edge = Box("Edge", canvas, 1000f, 200f, -1460f, -850f).GameObject.AddComponent<Text>();
@@ -72,6 +79,8 @@ public sealed class KeptUiVerticesTests(WindowFixture window) : IClassFixture<Wi
         public CanvasGroup Group { get; }
 
         public RawImage Picture { get; }
+
+        public Text Caption { get; }
 
         public Text Edge { get; }
 
@@ -125,6 +134,11 @@ public sealed class KeptUiVerticesTests(WindowFixture window) : IClassFixture<Wi
         ["a group fades"] = s => s.Group.Alpha = 0.4f,
         ["a grey material"] = s => s.Picture.Material = new Material(ShaderNames.Grayscale, "UI Grey"),
         ["another texture"] = s => s.Picture.Texture = s.Other.Texture,
+        ["time passes under a bouncing label"] = _ => { },
+        ["a label's words change"] = s => s.Caption.Value = "Go 13",
+        ["a label's colour changes"] = s => s.Caption.Color = Color.FromBytes(250, 60, 60),
+        ["a label's tint changes"] = s => s.Caption.Tint = Color.FromBytes(80, 250, 80),
+        ["a label turns grey"] = s => s.Caption.Material = new Material(ShaderNames.Grayscale, "UI Grey"),
         ["an unseen label grows onto the screen"] = s => s.Edge.Value = "Hello there, a long line",
         ["an unseen label moves onto the screen"] = s => s.Edge.RectTransform.AnchoredPosition += new Vector2(1100f, 0f),
         ["a mask goes"] = s => s.Mask.Enabled = false,

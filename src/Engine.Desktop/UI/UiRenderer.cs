@@ -557,30 +557,48 @@ public sealed class UiRenderer : IDisposable
         var layout = text.Layout;
         if (layout.Glyphs.Count == 0) return;
         var m = ToScreen(text, item.Camera);
+        // The label itself (not a shadow copy) keeps its glyph quads while its layout, placement on the screen, colours and
+        // the screen stay, unless its glyphs bounce (they move with the clock) or one is drawn from a font's own texture.
+        var tint = text.Tint;
+        var grey = text.Material?.ShaderName == ShaderNames.Grayscale;
+        var style = text.FontStyle;
+        var kept = offset == Vector2.Zero && colorOverride is null && KeepsVertices && UsesAtlas ? _graphics.GetOrCreateValue(text) : null;
+        var revision = text.LayoutRevision;
+        if (kept is not null && kept.HoldsGlyphs(revision, m, tint, item.Alpha, grey, style, draw.Width, draw.Height))
+        {
+            ReplayGlyphs(draw, kept);
+            return;
+        }
+
+        kept?.StartGlyphs();
         var origin = m.ToScreen(Vector2.Zero);
         var up = m.ToScreen(Vector2.UnitY);
         var pixelsPerUnit = Vector2.Distance(origin, up);
         if (pixelsPerUnit <= 1e-4f) return;
         // Twice the farthest a glyph reaches from the text's origin: the scale a perspective camera gives varies
         // across a label by far less than that. A label wholly off the screen costs nothing more.
-        if (OffScreen(draw, origin, 2f * Reach(text, offset) * pixelsPerUnit)) return;
+        if (OffScreen(draw, origin, 2f * Reach(text, offset) * pixelsPerUnit))
+        {
+            kept?.KeepGlyphs(revision, m, tint, item.Alpha, grey, style, draw.Width, draw.Height);
+            return;
+        }
+
         // Glyphs turn with the label: the angle of its x axis on screen (raylib measures clockwise, y down).
         var right = m.ToScreen(Vector2.UnitX) - origin;
         var angle = MathF.Atan2(-right.Y, right.X) * 180f / MathF.PI;
         var rotated = MathF.Abs(angle) > 0.05f;
-        var style = text.FontStyle;
         var ascent = _metrics.FontAscent(style);
         var time = _runtime.GetService<UISystem>().AnimationTime;
-        var tint = text.Tint;
-        var grey = text.Material?.ShaderName == ShaderNames.Grayscale;
         var path = UsesAtlas ? _fonts.PathFor(style) : null;
         var face = path is null ? -1 : _atlas.Face(path);
         var (sin, cos) = rotated ? MathF.SinCos(angle * MathF.PI / 180f) : (0f, 1f);
+        Span<UiVertex> quad = stackalloc UiVertex[4];
         // By index: a foreach over the read-only list would box its enumerator for every label drawn.
         var glyphs = layout.Glyphs;
         for (var g = 0; g < glyphs.Count; g++)
         {
             var glyph = glyphs[g];
+            if (glyph.BounceIndex >= 0) kept = null;
             if (glyph.Codepoint is ' ' or '\u00A0') continue;
             var px = glyph.Size * pixelsPerUnit;
             if (px < 1f) continue;
@@ -595,6 +613,7 @@ public sealed class UiRenderer : IDisposable
             if (rc.A == 0) continue;
             GlyphsDrawn++;
             draw.CountGlyphs(1);
+            kept?.CountGlyph();
             if (path is not null && _atlas.TryGlyph(path, face, font, glyph.Codepoint, out var packed))
             {
                 if (packed.Empty) continue;
@@ -603,10 +622,13 @@ public sealed class UiRenderer : IDisposable
                 var pivot = new Vector2(baseline.X, draw.Height - baseline.Y);
                 var left = packed.Left * scale;
                 var top = packed.Top * scale - ascent * px;
-                DrawGlyphQuad(draw, packed, pivot, left, top, left + packed.Width * scale, top + packed.Height * scale, sin, cos, rc);
+                GlyphQuad(quad, packed, pivot, left, top, left + packed.Width * scale, top + packed.Height * scale, sin, cos, rc);
+                EmitQuads(draw, packed.Texture, quad);
+                kept?.AddGlyphQuad(packed.Texture, quad);
                 continue;
             }
 
+            kept = null;
             font = _fonts.Get(px, style);
             draw.UseTexture(font.Texture.Id);
             if (rotated)
@@ -620,23 +642,52 @@ public sealed class UiRenderer : IDisposable
                 Raylib.DrawTextCodepoint(font, glyph.Codepoint, new Vector2(baseline.X, draw.Height - baseline.Y - ascent * px), px, rc);
             }
         }
+
+        kept?.KeepGlyphs(revision, m, tint, item.Alpha, grey, style, draw.Width, draw.Height);
     }
 
-    /// <summary>A glyph's box (window pixels, y down, relative to <paramref name="pivot"/>) turned about the pivot, as one quad.</summary>
-    private static void DrawGlyphQuad(Draw2D draw, in AtlasGlyph glyph, Vector2 pivot, float left, float top, float right, float bottom, float sin, float cos, Raylib_cs.Color color)
+    /// <summary>Draws a label's kept glyph quads as drawn last, and counts its glyphs as drawing them counted them.</summary>
+    private void ReplayGlyphs(Draw2D draw, KeptGraphic kept)
     {
-        if (!draw.Triangles(glyph.Texture, 4, 6, out var corners, out var numbers, out var first)) return;
+        GlyphsDrawn += kept.GlyphCount;
+        draw.CountGlyphs(kept.GlyphCount);
+        var quads = kept.GlyphQuads;
+        var textures = kept.GlyphTextures;
+        for (var start = 0; start < textures.Length;)
+        {
+            var end = start + 1;
+            while (end < textures.Length && textures[end] == textures[start]) end++;
+            EmitQuads(draw, textures[start], quads[(start * 4)..(end * 4)]);
+            start = end;
+        }
+    }
+
+    /// <summary>Quads of four corners each, split as rlgl splits a quad: (a, b, c) and (a, c, d).</summary>
+    private static void EmitQuads(Draw2D draw, uint texture, ReadOnlySpan<UiVertex> quads)
+    {
+        var count = quads.Length / 4;
+        if (!draw.Triangles(texture, count * 4, count * 6, out var corners, out var numbers, out var first)) return;
+        quads.CopyTo(corners);
+        for (var q = 0; q < count; q++)
+        {
+            var a = first + q * 4;
+            var n = numbers.Slice(q * 6, 6);
+            n[0] = (ushort)a;
+            n[1] = (ushort)(a + 1);
+            n[2] = (ushort)(a + 2);
+            n[3] = (ushort)a;
+            n[4] = (ushort)(a + 2);
+            n[5] = (ushort)(a + 3);
+        }
+    }
+
+    /// <summary>A glyph's box (window pixels, y down, relative to <paramref name="pivot"/>) turned about the pivot, as one quad's corners.</summary>
+    private static void GlyphQuad(Span<UiVertex> corners, in AtlasGlyph glyph, Vector2 pivot, float left, float top, float right, float bottom, float sin, float cos, Raylib_cs.Color color)
+    {
         corners[0] = Corner(left, top, glyph.UvMin.X, glyph.UvMax.Y);
         corners[1] = Corner(left, bottom, glyph.UvMin.X, glyph.UvMin.Y);
         corners[2] = Corner(right, bottom, glyph.UvMax.X, glyph.UvMin.Y);
         corners[3] = Corner(right, top, glyph.UvMax.X, glyph.UvMax.Y);
-        // The quad's two triangles as rlgl splits a quad: (a, b, c) and (a, c, d).
-        numbers[0] = (ushort)first;
-        numbers[1] = (ushort)(first + 1);
-        numbers[2] = (ushort)(first + 2);
-        numbers[3] = (ushort)first;
-        numbers[4] = (ushort)(first + 2);
-        numbers[5] = (ushort)(first + 3);
 
         UiVertex Corner(float x, float y, float u, float v) =>
             new(new Vector2(pivot.X + x * cos - y * sin, pivot.Y + x * sin + y * cos), new Vector2(u, v), color);
@@ -752,6 +803,18 @@ public sealed class UiRenderer : IDisposable
 
         /// <summary>Whether any of the kept corners is not wholly transparent.</summary>
         public bool Seen;
+        private UiVertex[] _glyphQuads = [];
+        private uint[] _glyphTextures = [];
+        private int _glyphQuadCount;
+        private bool _glyphsKept;
+        private int _glyphsAt;
+        private ScreenProjection _glyphsBy;
+        private Engine.Color _glyphsTint;
+        private float _glyphsAlpha;
+        private bool _glyphsGrey;
+        private FontStyle _glyphsStyle;
+        private int _glyphsWidth;
+        private int _glyphsHeight;
         private Graphic[] _masks = [];
         private int _maskCount;
         private bool _placed;
@@ -779,6 +842,44 @@ public sealed class UiRenderer : IDisposable
         public bool HoldsCorners(int revision, in ScreenProjection projection, Engine.Color tint, float alpha, bool grey, bool packed, AtlasRegion region, float height) =>
             revision == _revision && projection == _projection && tint == _tint && alpha == _alpha && grey == _grey && packed == _packed
             && region == _region && height == _height && _count <= Corners.Length;
+
+        /// <summary>Glyphs counted when the kept quads were drawn (blank ones included).</summary>
+        public int GlyphCount { get; private set; }
+
+        public ReadOnlySpan<UiVertex> GlyphQuads => _glyphQuads.AsSpan(0, _glyphQuadCount * 4);
+
+        public ReadOnlySpan<uint> GlyphTextures => _glyphTextures.AsSpan(0, _glyphQuadCount);
+
+        public bool HoldsGlyphs(int revision, in ScreenProjection projection, Engine.Color tint, float alpha, bool grey, FontStyle style, int width, int height) =>
+            _glyphsKept && revision == _glyphsAt && projection == _glyphsBy && tint == _glyphsTint && alpha == _glyphsAlpha && grey == _glyphsGrey
+            && style == _glyphsStyle && width == _glyphsWidth && height == _glyphsHeight;
+
+        /// <summary>Forgets the kept quads, to gather them again as the label is drawn.</summary>
+        public void StartGlyphs()
+        {
+            _glyphsKept = false;
+            _glyphQuadCount = 0;
+            GlyphCount = 0;
+        }
+
+        public void CountGlyph() => GlyphCount++;
+
+        public void AddGlyphQuad(uint texture, ReadOnlySpan<UiVertex> quad)
+        {
+            if (_glyphTextures.Length == _glyphQuadCount)
+            {
+                Array.Resize(ref _glyphTextures, Math.Max(8, _glyphQuadCount * 2));
+                Array.Resize(ref _glyphQuads, _glyphTextures.Length * 4);
+            }
+
+            quad.CopyTo(_glyphQuads.AsSpan(_glyphQuadCount * 4, 4));
+            _glyphTextures[_glyphQuadCount++] = texture;
+        }
+
+        /// <summary>Remembers the gathered quads as drawn from these inputs.</summary>
+        public void KeepGlyphs(int revision, in ScreenProjection projection, Engine.Color tint, float alpha, bool grey, FontStyle style, int width, int height) =>
+            (_glyphsKept, _glyphsAt, _glyphsBy, _glyphsTint, _glyphsAlpha, _glyphsGrey, _glyphsStyle, _glyphsWidth, _glyphsHeight) =
+            (true, revision, projection, tint, alpha, grey, style, width, height);
 
         /// <summary>The listing count the kept mask chain was worked out at (-1: none kept).</summary>
         public long MasksListedAt { get; private set; } = -1;
