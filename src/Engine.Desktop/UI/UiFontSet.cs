@@ -30,25 +30,22 @@ public sealed class UiFontSet
     internal string? PathFor(FontStyle style) => style == FontStyle.Bold ? _boldPath ?? _regularPath : _regularPath;
 
     /// <summary>The font rasterised at the size <see cref="Quantize"/> gives for <paramref name="pixelSize"/>, with its texture.</summary>
-    internal Raylib_cs.Font Get(float pixelSize, FontStyle style)
-    {
-        var size = Quantize(pixelSize);
-        var path = PathFor(style);
-        if (path is null) return Raylib.GetFontDefault();
-        _library.TryLoad(path, size, out var font);
-        return font;
-    }
+    internal Raylib_cs.Font Get(float pixelSize, FontStyle style) => Raster(pixelSize, style, withTexture: true);
 
     /// <summary>
     /// The glyph metrics of <see cref="Get"/>'s font, without making its texture when no one has drawn from it
     /// (<see cref="FontLibrary.TryLoadMetrics"/>): enough to lay text out and to rasterise glyphs into the UI's atlas.
     /// </summary>
-    internal Raylib_cs.Font Metrics(float pixelSize, FontStyle style)
+    internal Raylib_cs.Font Metrics(float pixelSize, FontStyle style) => Raster(pixelSize, style, withTexture: false);
+
+    private Raylib_cs.Font Raster(float pixelSize, FontStyle style, bool withTexture)
     {
         var size = Quantize(pixelSize);
         var path = PathFor(style);
         if (path is null) return Raylib.GetFontDefault();
-        _library.TryLoadMetrics(path, size, out var font);
+        Raylib_cs.Font font;
+        if (withTexture) _library.TryLoad(path, size, out font);
+        else _library.TryLoadMetrics(path, size, out font);
         return font;
     }
 
