@@ -39,7 +39,9 @@ public sealed class SaveDataErrorTests : ServerPlayerTests
         var userId = SignUp(device, serverCopy);
         if (legacy is not null) PlantLegacyRecord(userId, legacy);
 
-        using var game = new ServerGame(Server.Endpoint, device, Folder());
+        // The copy is read at the start only when the server answers within the loader's wait; a busy machine must not
+        // let the wait run out first.
+        using var game = new ServerGame(Server.Endpoint, device, Folder(), answersInTime: true);
         game.WaitUntilSignedIn();
 
         Assert.True(game.CloudSave.IsRemoteDataFetched, error);

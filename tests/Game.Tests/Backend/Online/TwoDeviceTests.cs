@@ -123,7 +123,9 @@ public sealed class TwoDeviceTests : ServerPlayerTests
 
     private ServerGame Start(string device)
     {
-        var game = new ServerGame(Server.Endpoint, device, Folders.New());
+        // Each start reads the server's copy when the server answers within the loader's wait, as a busy machine must
+        // not stop it doing.
+        var game = new ServerGame(Server.Endpoint, device, Folders.New(), answersInTime: true);
         game.WaitUntilSignedIn();
         game.StepUntil(() => game.CloudSave.IsRemoteDataFetched, "the save's fetch outcome is known");
         return game;
