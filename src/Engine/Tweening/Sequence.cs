@@ -153,6 +153,13 @@ public sealed class Sequence : Tween
         foreach (var item in _items) item.Tween?.KillCore();
     }
 
+    // Its tweens stay out of the pool with it: whoever made the sequence may still hold one of them.
+    private protected override void OnReleased()
+    {
+        foreach (var item in _items) item.Tween?.Release();
+        _items.Clear();
+    }
+
     private protected override void OnRetired()
     {
         foreach (var item in _items)

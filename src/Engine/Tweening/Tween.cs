@@ -352,6 +352,25 @@ public abstract partial class Tween
     internal void Retire()
     {
         _generation++;
+        LetGo();
+        _recyclable = false;
+        OnRetired();
+    }
+
+    /// <summary>
+    /// Lets go of what a killed tween that stays out of the pool held (callbacks, link, target, values, a sequence's
+    /// tweens). Its object may have had earlier lives, and a handle of one, kept by whoever started that life (a
+    /// pooled voxel keeps its last pop's), still reaches the object and would keep all of it alive. A killed tween
+    /// does nothing more, so what is cleared is never read again; its handles of this life read it as killed.
+    /// </summary>
+    internal void Release()
+    {
+        LetGo();
+        OnReleased();
+    }
+
+    private void LetGo()
+    {
         _onStart = default;
         _onUpdate = default;
         _onStepComplete = default;
@@ -362,8 +381,6 @@ public abstract partial class Tween
         _hasLink = false;
         Target = null;
         Parent = null;
-        _recyclable = false;
-        OnRetired();
     }
 
     /// <summary>Starts a life: the settings a new tween has, registered with the manager.</summary>
@@ -466,6 +483,11 @@ public abstract partial class Tween
 
     /// <summary>Lets go of what this life held; the object waits in the pool for its next <see cref="Begin"/>.</summary>
     private protected virtual void OnRetired()
+    {
+    }
+
+    /// <summary>Lets go of what this killed life held, the object staying out of the pool (<see cref="Release"/>).</summary>
+    private protected virtual void OnReleased()
     {
     }
 

@@ -170,8 +170,9 @@ public sealed class TweenManager
         {
             var tween = _tweens[read];
             if (IsIndependent(tween)) _tweens[write++] = tween;
-            // A nested tween leaves the list when it joins its sequence and is recycled with it.
+            // A nested tween leaves the list when it joins its sequence and is recycled or released with it.
             else if (tween is { IsActive: false, IsNested: false, IsRecyclable: true }) Recycle(tween);
+            else if (tween is { IsActive: false, IsNested: false }) tween.Release();
         }
 
         if (write < _tweens.Count) _tweens.RemoveRange(write, _tweens.Count - write);

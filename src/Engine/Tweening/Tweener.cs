@@ -110,6 +110,8 @@ public sealed class Tweener<T> : Tween
 
     private protected override void ShowStart() => Write(_start);
 
+    private protected override void OnReleased() => OnRetired();
+
     private protected override void OnRetired()
     {
         _getter = null;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using VoxelVolley.Engine.Tests.Support;
 
 namespace VoxelVolley.Engine.Tests.Tweening;
@@ -89,6 +90,42 @@ public sealed class TweenRecyclingTests : TweenTestBase
         Assert.NotSame(earlier, later);
         Assert.False(handle.IsActive);
         Assert.False(earlier.IsActive);
+    }
+
+    [Theory]
+    [InlineData("played out")]
+    [InlineData("killed")]
+    public void A_killed_sequence_an_old_handle_still_reaches_lets_go_of_what_it_held(string end)
+    {
+        // A recyclable pop plays out and its object goes back to the pool; its owner keeps the old handle, as a
+        // pooled voxel does. The object's next life is a plain sequence, which then ends.
+        var pop = Tween.Sequence().Append(new Box().To(1f, 0.1f)).SetRecyclable();
+        var stale = pop.Handle;
+        var popObject = RuntimeHelpers.GetHashCode(pop);
+        pop = null;
+        Step(0.2f);
+        Step(0.01f);
+
+        var (held, next) = NextLife(end == "killed");
+        Assert.Equal(popObject, next);
+        Step(0.2f);
+        Step(0.01f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(held.IsAlive, "the ended sequence still holds its box and callback");
+        Assert.False(stale.IsActive);
+        GC.KeepAlive(stale);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (WeakReference Held, int Object) NextLife(bool kill)
+    {
+        var box = new Box();
+        var sequence = Tween.Sequence().Append(box.To(1f, 0.1f)).AppendCallback(box, static b => b.Value = 5f);
+        if (kill) sequence.Kill();
+        return (new WeakReference(box), RuntimeHelpers.GetHashCode(sequence));
     }
 
     [Fact]
