@@ -16,7 +16,7 @@ namespace VoxelVolley.Desktop.Tests;
 /// smaller win) and ends streaks. The seed is <see cref="Seed"/>, or the number in the environment variable
 /// <see cref="SeedVariable"/> to try others.
 /// </summary>
-[LongRunning]
+[LongRunning(Seconds = 300)]
 public sealed class WholeGameKillTests(ITestOutputHelper log)
 {
     /// <summary>The kills, and the longest wait after a kill's level is reached before it lands.</summary>
