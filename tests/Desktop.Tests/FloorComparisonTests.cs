@@ -80,4 +80,34 @@ public sealed class FloorComparisonTests : IDisposable
         Assert.Equal((game, "before (abc123)"), (options.Before, options.BeforeLabel));
         Assert.Null(CompareOptions.Parse(["--game", game]).Before);
     }
+
+    /// <summary>
+    /// The script's first argument names the README section it writes: asked for help it must say how it is used
+    /// and start nothing (it once began a whole comparison named "--help"), and any other dash word is refused.
+    /// </summary>
+    [Theory]
+    [InlineData("--help", 0, "bench/floor/compare NAME")]
+    [InlineData("-h", 0, "bench/floor/compare NAME")]
+    [InlineData("--before", 2, "usage: bench/floor/compare NAME")]
+    [InlineData("", 2, "usage: bench/floor/compare NAME")]
+    public async Task The_compare_script_answers_a_request_for_help_or_a_missing_name_without_running(string argument, int exitCode, string says)
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "VoxelVolley.slnx"))) root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("no repository above the tests");
+        var start = new System.Diagnostics.ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(root, "bench", "floor", "compare"));
+        if (argument.Length > 0) start.ArgumentList.Add(argument);
+        using var script = System.Diagnostics.Process.Start(start)!;
+        var output = script.StandardOutput.ReadToEndAsync();
+        var error = script.StandardError.ReadToEndAsync();
+        // A comparison builds for minutes; an answer takes a moment.
+        if (!script.WaitForExit(60_000))
+        {
+            script.Kill(entireProcessTree: true);
+            Assert.Fail($"bench/floor/compare {argument} started a comparison");
+        }
+
+        Assert.Equal(exitCode, script.ExitCode);
+        Assert.Contains(says, await output + await error);
+    }
 }
