@@ -50,9 +50,14 @@ internal sealed partial class ServerProcess : IDisposable
     }
 
     /// <summary>Ends the server at once, with no chance to flush or close anything (SIGKILL on Linux).</summary>
+    /// <remarks>
+    /// The server is one process (the dotnet host runs it in its own), so the kill needs no walk of the process tree;
+    /// that walk looks at every process on the machine first, long enough on a busy one for every write in flight to
+    /// be answered before the kill lands.
+    /// </remarks>
     public void Kill()
     {
-        _process.Kill(entireProcessTree: true);
+        _process.Kill(entireProcessTree: false);
         _process.WaitForExit();
     }
 
