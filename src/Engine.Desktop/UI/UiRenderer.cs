@@ -40,6 +40,8 @@ public sealed class UiRenderer : IDisposable
     private Camera? _projectionCamera;
     private bool _projectionRead;
     private long _listings;
+    private string? _facePath;
+    private int _face;
 
     public UiRenderer(EngineRuntime runtime, SceneRenderer renderer, FontLibrary fonts)
     {
@@ -577,7 +579,8 @@ public sealed class UiRenderer : IDisposable
         if (pixelsPerUnit <= 1e-4f) return;
         // Twice the farthest a glyph reaches from the text's origin: the scale a perspective camera gives varies
         // across a label by far less than that. A label wholly off the screen costs nothing more.
-        if (OffScreen(draw, origin, 2f * Reach(text, offset) * pixelsPerUnit))
+        var reach = kept is not null ? kept.ReachOf(text, revision) : Reach(text, offset);
+        if (OffScreen(draw, origin, 2f * reach * pixelsPerUnit))
         {
             kept?.KeepGlyphs(revision, m, tint, item.Alpha, grey, style, draw.Width, draw.Height);
             return;
@@ -590,7 +593,7 @@ public sealed class UiRenderer : IDisposable
         var ascent = _metrics.FontAscent(style);
         var time = _runtime.GetService<UISystem>().AnimationTime;
         var path = UsesAtlas ? _fonts.PathFor(style) : null;
-        var face = path is null ? -1 : _atlas.Face(path);
+        var face = path is null ? -1 : FaceOf(path);
         var (sin, cos) = rotated ? MathF.SinCos(angle * MathF.PI / 180f) : (0f, 1f);
         Span<UiVertex> quad = stackalloc UiVertex[4];
         // By index: a foreach over the read-only list would box its enumerator for every label drawn.
@@ -722,6 +725,18 @@ public sealed class UiRenderer : IDisposable
         point.X < -margin || point.X > draw.Width + margin || point.Y < -margin || point.Y > draw.Height + margin;
 
     /// <summary>The farthest any glyph's box reaches from the text's origin, bounce included, in its local units.</summary>
+    /// <summary>The atlas's face number of a TTF file, the last one asked for kept: a lookup by the path hashes all its characters.</summary>
+    private int FaceOf(string path)
+    {
+        if (!ReferenceEquals(path, _facePath))
+        {
+            _face = _atlas.Face(path);
+            _facePath = path;
+        }
+
+        return _face;
+    }
+
     private static float Reach(Text text, Vector2 offset)
     {
         var reach = 0f;
@@ -842,6 +857,21 @@ public sealed class UiRenderer : IDisposable
         public bool HoldsCorners(int revision, in ScreenProjection projection, Engine.Color tint, float alpha, bool grey, bool packed, AtlasRegion region, float height) =>
             revision == _revision && projection == _projection && tint == _tint && alpha == _alpha && grey == _grey && packed == _packed
             && region == _region && height == _height && _count <= Corners.Length;
+
+        private int _reachAt = -1;
+        private float _reachBounce;
+        private float _reach;
+
+        /// <summary><see cref="Reach"/> of the label itself (no shadow offset), kept while its layout revision and bounce stay.</summary>
+        public float ReachOf(Text text, int revision)
+        {
+            if (revision != _reachAt || text.BounceAmplitude != _reachBounce)
+            {
+                (_reach, _reachAt, _reachBounce) = (Reach(text, Vector2.Zero), revision, text.BounceAmplitude);
+            }
+
+            return _reach;
+        }
 
         /// <summary>Glyphs counted when the kept quads were drawn (blank ones included).</summary>
         public int GlyphCount { get; private set; }
