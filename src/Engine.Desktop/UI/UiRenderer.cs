@@ -338,9 +338,10 @@ public sealed class UiRenderer : IDisposable
         // Read before the matrix: reading that brings the version up to date, and any later move changes it.
         var moved = g.Transform.Version;
         var camera = CameraProjection(item.Camera);
-        if (KeepsVertices && kept.HoldsPlacement(moved, min, max, camera, draw.Width, draw.Height)) return kept.Off;
+        var placement = new PlacementInputs(moved, min, max, camera, draw.Width, draw.Height);
+        if (KeepsVertices && kept.Holds(placement)) return kept.Off;
         var off = OffScreen(draw, ToScreen(g, item.Camera), item.Camera is not null, min, max);
-        kept.KeepPlacement(moved, min, max, camera, draw.Width, draw.Height, off);
+        kept.Keep(placement, off);
         return off;
     }
 
@@ -458,14 +459,15 @@ public sealed class UiRenderer : IDisposable
         var own = offset == Vector2.Zero && colorOverride is null && KeepsVertices;
         Span<UiVertex> corners;
         bool seen;
-        if (own && kept.HoldsCorners(mesh.Revision, m, tint, item.Alpha, grey, packed, region, draw.Height))
+        var inputs = new CornerInputs(mesh.Revision, m, tint, item.Alpha, grey, packed, region, draw.Height);
+        if (own && kept.Holds(inputs))
         {
             corners = kept.Corners.AsSpan(0, vertices.Count);
             seen = kept.Seen;
         }
         else
         {
-            if (own) corners = kept.Keep(mesh.Revision, vertices.Count, m, tint, item.Alpha, grey, packed, region, draw.Height);
+            if (own) corners = kept.Keep(inputs, vertices.Count);
             else
             {
                 if (_corners.Length < vertices.Count) _corners = new UiVertex[Math.Max(vertices.Count, _corners.Length * 2)];
@@ -566,7 +568,8 @@ public sealed class UiRenderer : IDisposable
         var style = text.FontStyle;
         var kept = offset == Vector2.Zero && colorOverride is null && KeepsVertices && UsesAtlas ? _graphics.GetOrCreateValue(text) : null;
         var revision = text.LayoutRevision;
-        if (kept is not null && kept.HoldsGlyphs(revision, m, tint, item.Alpha, grey, style, draw.Width, draw.Height))
+        var inputs = new GlyphInputs(revision, m, tint, item.Alpha, grey, style, draw.Width, draw.Height);
+        if (kept is not null && kept.Holds(inputs))
         {
             ReplayGlyphs(draw, kept);
             return;
@@ -582,7 +585,7 @@ public sealed class UiRenderer : IDisposable
         var reach = kept is not null ? kept.ReachOf(text, revision) : Reach(text, offset);
         if (OffScreen(draw, origin, 2f * reach * pixelsPerUnit))
         {
-            kept?.KeepGlyphs(revision, m, tint, item.Alpha, grey, style, draw.Width, draw.Height);
+            kept?.KeepGlyphs(inputs);
             return;
         }
 
@@ -646,7 +649,7 @@ public sealed class UiRenderer : IDisposable
             }
         }
 
-        kept?.KeepGlyphs(revision, m, tint, item.Alpha, grey, style, draw.Width, draw.Height);
+        kept?.KeepGlyphs(inputs);
     }
 
     /// <summary>Draws a label's kept glyph quads as drawn last, and counts its glyphs as drawing them counted them.</summary>
@@ -821,42 +824,18 @@ public sealed class UiRenderer : IDisposable
         private UiVertex[] _glyphQuads = [];
         private uint[] _glyphTextures = [];
         private int _glyphQuadCount;
-        private bool _glyphsKept;
-        private int _glyphsAt;
-        private ScreenProjection _glyphsBy;
-        private Engine.Color _glyphsTint;
-        private float _glyphsAlpha;
-        private bool _glyphsGrey;
-        private FontStyle _glyphsStyle;
-        private int _glyphsWidth;
-        private int _glyphsHeight;
+        private GlyphInputs? _glyphsFrom;
         private Graphic[] _masks = [];
         private int _maskCount;
-        private bool _placed;
-        private int _placedAt;
-        private Vector2 _placedMin;
-        private Vector2 _placedMax;
-        private ScreenProjection _placedBy;
-        private int _placedWidth;
-        private int _placedHeight;
+        private PlacementInputs? _placedFrom;
         private int _trianglesAt = -1;
         private bool _trianglesDrawable;
         private ushort[] _triangles = [];
         private int _triangleCount;
         public UiVertex[] Corners = [];
-        private int _revision = -1;
-        private int _count;
-        private ScreenProjection _projection;
-        private Engine.Color _tint;
-        private float _alpha;
-        private bool _grey;
-        private bool _packed;
-        private AtlasRegion _region;
-        private float _height;
+        private CornerInputs? _cornersFrom;
 
-        public bool HoldsCorners(int revision, in ScreenProjection projection, Engine.Color tint, float alpha, bool grey, bool packed, AtlasRegion region, float height) =>
-            revision == _revision && projection == _projection && tint == _tint && alpha == _alpha && grey == _grey && packed == _packed
-            && region == _region && height == _height && _count <= Corners.Length;
+        public bool Holds(in CornerInputs inputs) => _cornersFrom == inputs;
 
         private int _reachAt = -1;
         private float _reachBounce;
@@ -880,14 +859,12 @@ public sealed class UiRenderer : IDisposable
 
         public ReadOnlySpan<uint> GlyphTextures => _glyphTextures.AsSpan(0, _glyphQuadCount);
 
-        public bool HoldsGlyphs(int revision, in ScreenProjection projection, Engine.Color tint, float alpha, bool grey, FontStyle style, int width, int height) =>
-            _glyphsKept && revision == _glyphsAt && projection == _glyphsBy && tint == _glyphsTint && alpha == _glyphsAlpha && grey == _glyphsGrey
-            && style == _glyphsStyle && width == _glyphsWidth && height == _glyphsHeight;
+        public bool Holds(in GlyphInputs inputs) => _glyphsFrom == inputs;
 
         /// <summary>Forgets the kept quads, to gather them again as the label is drawn.</summary>
         public void StartGlyphs()
         {
-            _glyphsKept = false;
+            _glyphsFrom = null;
             _glyphQuadCount = 0;
             GlyphCount = 0;
         }
@@ -907,9 +884,7 @@ public sealed class UiRenderer : IDisposable
         }
 
         /// <summary>Remembers the gathered quads as drawn from these inputs.</summary>
-        public void KeepGlyphs(int revision, in ScreenProjection projection, Engine.Color tint, float alpha, bool grey, FontStyle style, int width, int height) =>
-            (_glyphsKept, _glyphsAt, _glyphsBy, _glyphsTint, _glyphsAlpha, _glyphsGrey, _glyphsStyle, _glyphsWidth, _glyphsHeight) =
-            (true, revision, projection, tint, alpha, grey, style, width, height);
+        public void KeepGlyphs(in GlyphInputs inputs) => _glyphsFrom = inputs;
 
         /// <summary>The listing count the kept mask chain was worked out at (-1: none kept).</summary>
         public long MasksListedAt { get; private set; } = -1;
@@ -917,7 +892,7 @@ public sealed class UiRenderer : IDisposable
         /// <summary>The shaped masks above the graphic, outermost first.</summary>
         public ReadOnlySpan<Graphic> Masks => _masks.AsSpan(0, _maskCount);
 
-        /// <summary>Whether the graphic lay off the screen when <see cref="HoldsPlacement"/> last held.</summary>
+        /// <summary>Whether the graphic lay off the screen when its placement was last kept.</summary>
         public bool Off { get; private set; }
 
         public void KeepMasks(List<Graphic> chain, long listings)
@@ -930,11 +905,9 @@ public sealed class UiRenderer : IDisposable
         }
 
         /// <summary>Whether the off-screen answer was worked out for this transform version, local box, camera and screen.</summary>
-        public bool HoldsPlacement(int version, Vector2 min, Vector2 max, in ScreenProjection camera, int width, int height) =>
-            _placed && version == _placedAt && min == _placedMin && max == _placedMax && width == _placedWidth && height == _placedHeight && camera == _placedBy;
+        public bool Holds(in PlacementInputs inputs) => _placedFrom == inputs;
 
-        public void KeepPlacement(int version, Vector2 min, Vector2 max, in ScreenProjection camera, int width, int height, bool off) =>
-            (_placed, _placedAt, _placedMin, _placedMax, _placedBy, _placedWidth, _placedHeight, Off) = (true, version, min, max, camera, width, height, off);
+        public void Keep(in PlacementInputs inputs, bool off) => (_placedFrom, Off) = (inputs, off);
 
         /// <summary>
         /// The mesh's whole triangles as 16-bit vertex numbers, kept while its revision stays. False, logged once a
@@ -966,11 +939,20 @@ public sealed class UiRenderer : IDisposable
         }
 
         /// <summary>The corners to fill for these inputs, remembered as worked out from them.</summary>
-        public Span<UiVertex> Keep(int revision, int count, ScreenProjection projection, Engine.Color tint, float alpha, bool grey, bool packed, AtlasRegion region, float height)
+        public Span<UiVertex> Keep(CornerInputs inputs, int count)
         {
             if (Corners.Length < count) Corners = new UiVertex[count];
-            (_revision, _count, _projection, _tint, _alpha, _grey, _packed, _region, _height) = (revision, count, projection, tint, alpha, grey, packed, region, height);
+            _cornersFrom = inputs;
             return Corners.AsSpan(0, count);
         }
     }
+
+    /// <summary>What a graphic's corners are worked out from: its mesh's revision, its place on the screen, its look and its atlas place.</summary>
+    private readonly record struct CornerInputs(int Revision, ScreenProjection Projection, Engine.Color Tint, float Alpha, bool Grey, bool Packed, AtlasRegion Region, float Height);
+
+    /// <summary>What a label's glyph quads are worked out from.</summary>
+    private readonly record struct GlyphInputs(int Revision, ScreenProjection Projection, Engine.Color Tint, float Alpha, bool Grey, FontStyle Style, int Width, int Height);
+
+    /// <summary>What a graphic's off-screen answer is worked out from: its transform's version, its local box, the camera and the screen.</summary>
+    private readonly record struct PlacementInputs(int Version, Vector2 Min, Vector2 Max, ScreenProjection Camera, int Width, int Height);
 }
