@@ -72,13 +72,7 @@ public sealed class FontLibrary : IDisposable
         }
 
         font = Raylib.LoadFontEx(path, size, _codepoints, _codepoints.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0)
-        {
-            Log.Error($"Could not read the font \"{path}\"; text in it uses raylib's built-in font.");
-            _unreadable.Add(path);
-            font = Raylib.GetFontDefault();
-            return false;
-        }
+        if (font.GlyphCount == 0 || font.Texture.Id == 0) return Unreadable(path, null, out font);
 
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         DropGlyphBitmaps(font);
@@ -112,10 +106,7 @@ public sealed class FontLibrary : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not read the font \"{path}\" ({e.Message}); text in it uses raylib's built-in font.");
-            _unreadable.Add(path);
-            font = Raylib.GetFontDefault();
-            return false;
+            return Unreadable(path, e.Message, out font);
         }
 
         GlyphInfo* glyphs;
@@ -125,13 +116,7 @@ public sealed class FontLibrary : IDisposable
             glyphs = file.Length == 0 ? null : Raylib.LoadFontData(data, file.Length, size, codepoints, _codepoints.Length, FontType.Default);
         }
 
-        if (glyphs is null)
-        {
-            Log.Error($"Could not read the font \"{path}\"; text in it uses raylib's built-in font.");
-            _unreadable.Add(path);
-            font = Raylib.GetFontDefault();
-            return false;
-        }
+        if (glyphs is null) return Unreadable(path, null, out font);
 
         // As raylib's atlas packs them: each box as large as its glyph's bitmap, which is then let go.
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(_codepoints.Length * sizeof(Rectangle)));
@@ -174,6 +159,15 @@ public sealed class FontLibrary : IDisposable
         _bySize.Clear();
         foreach (var font in _metricsBySize.Values) Raylib.UnloadFont(font);
         _metricsBySize.Clear();
+    }
+
+    /// <summary>Reports a font file that cannot be read, once: later asks for it give raylib's own font at once.</summary>
+    private bool Unreadable(string path, string? why, out Raylib_cs.Font font)
+    {
+        Log.Error($"Could not read the font \"{path}\"{(why is null ? "" : $" ({why})")}; text in it uses raylib's built-in font.");
+        _unreadable.Add(path);
+        font = Raylib.GetFontDefault();
+        return false;
     }
 
     private static int[] BuildCodepoints()
